@@ -1,0 +1,10 @@
+namespace Zav.Benchmarks;
+
+/// <summary>The benchmarks by name; each writes its figures to the console.</summary>
+public static class BenchmarkCatalog
+{
+    public static readonly Dictionary<string, Action<string[]>> All = new()
+    {
+        ["frame"] = FrameBenchmark.Run,
+    };
+}

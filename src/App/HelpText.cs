@@ -1,0 +1,35 @@
+namespace Zav.App;
+
+static class HelpText
+{
+    public const string Text = """
+        zav - a multiplayer naval role-playing game
+
+        Usage:
+          zav                 run the desktop client (needs a display; use xvfb-run -a without one)
+          zav --host          run the server and a local client in one window
+          zav --server        run the headless dedicated server until Ctrl+C or SIGTERM
+          zav --help          show this text
+
+        Server options (any mode):
+          -zav-server-tick=<10..60>        server tick rate in Hz
+          -zav-no-idle-throttle            unobserved monsters and NPC ships tick every frame
+          -zav-no-npc-speed-cache          recompute NPC speed bonuses every frame
+          -zav-no-skill-health-cache       recompute health and mana bonuses on every read
+          -zav-npc-agent, -zav-npc-route-hz=<n>
+          -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
+          -zav-keep-npc-map-contacts, -zav-keep-npc-ground-contacts
+          -zav-no-telemetry, -zav-no-detail-timing, -zav-no-phase-cpu, -zav-no-join-diagnostics
+
+        Environment:
+          ZAV_DATA_DIR        persistent data folder (holds Database.sqlite; "logs" lies beside it)
+                              default: $XDG_DATA_HOME/zav/data or ~/.local/share/zav/data
+          ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
+          ZAV_FONT            a TrueType font file to use instead of DejaVu Sans
+          ZAV_PASSWORD_PEPPER, ZAV_FIREBASE_PROJECT_ID, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
+          ZAV_REGISTRATION_TEST_MODE, ZAV_ACCOUNT_SYNC_ENABLED, ZAV_ACCOUNT_SYNC_URL,
+          ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,
+          ZAV_RANK_REFRESH_SECONDS, ZAV_CONTROL_DIR, ZAV_GAME_EVENTS_DIR,
+          ZAV_LOADTEST_PASSWORD, ZAV_FEEDBACK_WEBHOOK_URL, ZAV_FEEDBACK_EDITOR_SEND
+        """;
+}

@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+using Zav.Engine.Config;
+using Zav.Engine.Core;
+using Zav.Engine.Hosting;
+using Zav.Engine.Logging;
+using Zav.Engine.Rendering;
+using Zav.Game.Server;
+
+namespace Zav.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine.Set(args);
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(HelpText.Text);
+            return 0;
+        }
+        var unknownMode = args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && a is not ("--server" or "--host"));
+        if (unknownMode != null)
+        {
+            Console.Error.WriteLine($"[Program] unknown option {unknownMode}; see --help");
+            return 2;
+        }
+        if (args.Contains("--server")) return RunServer();
+        return RunWindowed(host: args.Contains("--host"));
+    }
+
+    static int RunServer()
+    {
+        var world = GameWorlds.CreateServer();
+        using var stop = new CancellationTokenSource();
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; stop.Cancel(); });
+
+        Log.Info($"[Server] starting headless server; data folder {world.DataPath}");
+        world.LoadScene(GameWorlds.WorldSceneName);
+        Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
+        FrameLoop.Run([world], () => GameWorlds.DefaultServerTickRate, stop.Token);
+        Log.Info("[Server] stopping");
+        world.Quit();
+        Log.Info("[Server] stopped cleanly");
+        return 0;
+    }
+
+    static int RunWindowed(bool host)
+    {
+        var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
+        using var window = new ClientWindow(world, host ? "Zav (host)" : "Zav");
+        world.LoadScene(GameWorlds.WorldSceneName);
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
+        FrameLoop.Run([world], () => 60, stop.Token, () => !window.CloseRequested);
+        world.Quit();
+        return 0;
+    }
+}

@@ -1,0 +1,119 @@
+namespace Zav.Engine.Core;
+
+/// <summary>The objects of a world: root order, lookups and destruction.</summary>
+public sealed class Scene
+{
+    readonly World world;
+    readonly List<SceneObject> roots = new();
+    readonly List<SceneObject> allObjects = new();
+    int destroyedSinceCompaction;
+
+    internal Scene(World world) => this.world = world;
+
+    public string Name { get; internal set; } = "";
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public int ObjectCount => allObjects.Count - destroyedSinceCompaction;
+
+    internal void Register(SceneObject o)
+    {
+        allObjects.Add(o);
+        roots.Add(o);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        if (!roots.Remove(o)) return;
+        roots.Insert(System.Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    /// <summary>Every live object in creation order.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var o in allObjects.ToArray())
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) yield return o;
+    }
+
+    /// <summary>The first object with the name, or a path ("A/B/C") from a root object.</summary>
+    public SceneObject? Find(string nameOrPath, bool includeInactive = false)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            var slash = trimmed.IndexOf('/');
+            var rootName = trimmed[..slash];
+            foreach (var r in roots)
+            {
+                if (r.Name != rootName || r.IsDestroyed) continue;
+                var found = r.Transform.Find(trimmed[(slash + 1)..]);
+                if (found != null && (includeInactive || found.SceneObject.ActiveInHierarchy)) return found.SceneObject;
+            }
+            return null;
+        }
+        foreach (var o in allObjects)
+            if (!o.IsDestroyed && o.Name == nameOrPath && (includeInactive || o.ActiveInHierarchy)) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in allObjects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in allObjects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in allObjects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not T t || c.IsDestroyed) continue;
+                if (!includeInactive && c is Behaviour { Enabled: false }) continue;
+                list.Add(t);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Destroys an object and its descendants now: disable, then destroy callbacks, children first.</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Transform.ChildrenSnapshot()) DestroyNow(child.SceneObject);
+        if (o.ActiveInHierarchy)
+            foreach (var c in o.Components.ToArray()) world.Lifecycle.OnObjectDeactivated(c);
+        foreach (var c in o.Components.ToArray()) world.Lifecycle.DestroyComponent(c);
+        o.Transform.DetachFromParentForDestroy();
+        roots.Remove(o);
+        o.MarkDestroyed();
+        destroyedSinceCompaction++;
+    }
+
+    internal void CompactIfNeeded()
+    {
+        if (destroyedSinceCompaction < 64 && destroyedSinceCompaction * 4 < allObjects.Count) return;
+        allObjects.RemoveAll(o => o.IsDestroyed);
+        destroyedSinceCompaction = 0;
+    }
+}

@@ -1,0 +1,190 @@
+namespace Zav.Engine.Core;
+
+/// <summary>
+/// A named object of a scene: a transform (its place in the hierarchy) and a list of components.
+/// Objects built for a template belong to no world and never run callbacks.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    readonly List<Component> components = new();
+    bool activeSelf = true;
+    bool activeInHierarchy;
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>The world the object lives in; none for template objects.</summary>
+    public World? World { get; private set; }
+
+    /// <summary>Kept when a new scene is loaded (only meaningful on root objects).</summary>
+    public bool KeepAcrossSceneLoads { get; set; }
+
+    /// <summary>Creates an object at the scene root of the current world.</summary>
+    public SceneObject(string name = "Object", Transform? transform = null)
+        : this(name, World.Current, transform) { }
+
+    SceneObject(string name, World? world, Transform? transform)
+    {
+        Name = name;
+        World = world;
+        Transform = transform ?? new Transform();
+        AttachComponent(Transform);
+        if (world != null)
+        {
+            world.Scene.Register(this);
+            activeInHierarchy = true;
+        }
+    }
+
+    /// <summary>An object outside every world, for templates.</summary>
+    public static SceneObject CreateDetached(string name, Transform? transform = null) => new(name, null, transform);
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
+    public bool IsTemplate => World == null;
+    public IReadOnlyList<Component> Components => components;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        var parentActive = Transform.Parent == null ? World != null : Transform.Parent.SceneObject.activeInHierarchy;
+        UpdateActiveInHierarchy(parentActive);
+    }
+
+    /// <summary>Sets the flag without callbacks; only while an ancestor is inactive (copying a tree).</summary>
+    internal void SetActiveQuietly(bool value) => activeSelf = value;
+
+    internal void UpdateActiveInHierarchy(bool parentActiveInHierarchy)
+    {
+        var now = World != null && parentActiveInHierarchy && activeSelf && !destroyed;
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in components.ToArray()) if (c.SceneObject == this) World!.Lifecycle.OnObjectActivated(c);
+        }
+        else
+        {
+            foreach (var c in components.ToArray()) if (c.SceneObject == this) World!.Lifecycle.OnObjectDeactivated(c);
+        }
+        foreach (var child in Transform.ChildrenSnapshot()) child.SceneObject.UpdateActiveInHierarchy(now);
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"[SceneObject] {type.Name} is not a concrete component type");
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>Adds a component instance built by the caller (created, then enabled when the object is active).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (destroyed) throw new InvalidOperationException($"[SceneObject] cannot add a component to destroyed \"{Name}\"");
+        if (component is Transform) throw new InvalidOperationException("[SceneObject] an object has exactly one transform");
+        AttachComponent(component);
+        if (activeInHierarchy) World!.Lifecycle.OnObjectActivated(component);
+        return component;
+    }
+
+    void AttachComponent(Component component)
+    {
+        if (component.HasObject) throw new InvalidOperationException("[SceneObject] component already attached");
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    internal void DetachComponent(Component component) => components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components) if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    /// <summary>The first component of type T on this object or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && World != null) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && World != null) return;
+        GetComponents(list);
+        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of type T on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (!includeInactive && !o.ActiveInHierarchy && World != null) continue;
+            var found = o.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void MarkDestroyed()
+    {
+        destroyed = true;
+        activeInHierarchy = false;
+    }
+
+    internal void MoveToWorld(World world)
+    {
+        World = world;
+        world.Scene.Register(this);
+    }
+
+    public override string ToString() => $"{Name} ({InstanceId})";
+}

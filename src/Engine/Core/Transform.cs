@@ -1,0 +1,213 @@
+using System.Numerics;
+
+namespace Zav.Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of an object and its place in the hierarchy. Yaw 0 looks along +z,
+/// yaw 90 along +x; forward is +z, right is +x, up is +y.
+/// </summary>
+public class Transform : Component
+{
+    readonly List<Transform> children = new();
+    Transform? parent;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    public Transform? Parent => parent;
+    public IReadOnlyList<Transform> Children => children;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+
+    internal Transform[] ChildrenSnapshot() => children.ToArray();
+
+    /// <summary>Raised after the local or world pose changed (position, rotation, scale or parent).</summary>
+    public event Action<Transform>? Changed;
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnPoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnPoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; OnPoseChanged(); } }
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
+        set
+        {
+            if (parent == null) LocalPosition = value;
+            else
+            {
+                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
+                LocalPosition = Vector3.Transform(value, inverse);
+            }
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    /// <summary>Yaw of the world rotation in degrees, in [0, 360).</summary>
+    public float Yaw
+    {
+        get => Math.MathUtil.Yaw(Rotation);
+        set => Rotation = Math.MathUtil.YawRotation(value);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the object so its forward axis points at the point (up stays +y).</summary>
+    public void LookAt(Vector3 point)
+    {
+        var direction = point - Position;
+        if (direction.LengthSquared() > 1e-12f) Rotation = Math.MathUtil.LookRotation(direction);
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Moves the object under a new parent (null for the scene root), keeping its world pose by default.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t != null; t = t.parent)
+            if (t == this) throw new InvalidOperationException("[Transform] an object cannot be its own ancestor");
+        if (newParent != null && newParent.SceneObject.World != SceneObject.World)
+            throw new InvalidOperationException("[Transform] parent belongs to another world");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (parent != null) parent.children.Remove(this);
+        else SceneObject.World?.Scene.RemoveRoot(SceneObject);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else SceneObject.World?.Scene.AddRoot(SceneObject);
+
+        if (worldPositionStays)
+        {
+            if (parent == null) { localPosition = worldPos; localRotation = worldRot; localScale = worldScale; }
+            else
+            {
+                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
+                localPosition = Vector3.Transform(worldPos, inverse);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+        }
+        OnParentChanged();
+        var parentActive = parent == null ? SceneObject.World != null : parent.SceneObject.ActiveInHierarchy;
+        SceneObject.UpdateActiveInHierarchy(parentActive);
+        OnPoseChanged();
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    /// <summary>Called after the parent changed; rect nodes use it to mark their layout dirty.</summary>
+    protected virtual void OnParentChanged() { }
+
+    protected void RaiseChanged() => Changed?.Invoke(this);
+
+    protected virtual void OnPoseChanged() => Changed?.Invoke(this);
+
+    public int GetSiblingIndex()
+    {
+        if (parent != null) return parent.children.IndexOf(this);
+        return SceneObject.World?.Scene.RootIndexOf(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) { SceneObject.World?.Scene.SetRootIndex(SceneObject, index); return; }
+        parent.children.Remove(this);
+        parent.children.Insert(System.Math.Clamp(index, 0, parent.children.Count), this);
+        OnParentChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by name path ("A/B/C"), inactive objects included.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children) if (c.SceneObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>The first descendant at any depth with the name, depth first, inactive objects included.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.SceneObject.Name == name) return c;
+            var found = c.FindDeep(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Links two template objects (no world, no callbacks).</summary>
+    internal void AttachDetachedChild(Transform newParent)
+    {
+        if (SceneObject.World != null || newParent.SceneObject.World != null)
+            throw new InvalidOperationException("[Transform] only template objects are linked this way");
+        parent = newParent;
+        newParent.children.Add(this);
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (parent != null) parent.children.Remove(this);
+        parent = null;
+    }
+
+    internal void CopyPoseFrom(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+    }
+}

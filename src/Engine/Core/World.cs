@@ -1,0 +1,294 @@
+using Zav.Engine.Config;
+using Zav.Engine.Logging;
+using Zav.Engine.Prefs;
+using Zav.Engine.Routines;
+using Zav.Engine.Time;
+
+namespace Zav.Engine.Core;
+
+/// <summary>Options fixed when a world is made.</summary>
+public sealed record WorldOptions
+{
+    public string Name { get; init; } = "world";
+    /// <summary>Batch mode: no window, no graphics, no audio. The dedicated server is headless.</summary>
+    public bool Headless { get; init; }
+    /// <summary>The clock; a <see cref="ManualClock"/> lets tests step frames.</summary>
+    public IClock? Clock { get; init; }
+    /// <summary>Stored preferences; by default the profile's JSON file in the user's config folder.</summary>
+    public Preferences? Preferences { get; init; }
+    /// <summary>Persistent data folder ("Database.sqlite" lives here); by default $ZAV_DATA_DIR or the per-user folder.</summary>
+    public string? DataPath { get; init; }
+    /// <summary>Fixed physics step in seconds.</summary>
+    public double FixedDeltaTime { get; init; } = 0.02;
+}
+
+/// <summary>
+/// A scene with its clocks, network roles, preferences and singletons, ticked on one thread.
+/// <para>
+/// The current world is the one being ticked (set for the whole <see cref="Tick"/>). Transport events
+/// are polled inside the tick, so they see it; async continuations started inside a tick resume on
+/// the world's synchronisation context, which runs them in a later tick. Outside a tick, code that
+/// needs a world (tests, start-up) enters it with <see cref="Enter"/>.
+/// </para>
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] static World? current;
+
+    object?[] locals = new object?[64];
+    readonly Dictionary<FramePhase, List<Action>> phaseHandlers = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<(double due, EngineObject target)> delayedDestroys = new();
+    readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
+    bool quitting;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Name = options.Name;
+        IsHeadless = options.Headless;
+        Clock = new WorldClock(options.Clock ?? new SystemClock(), options.FixedDeltaTime);
+        Preferences = options.Preferences ?? Preferences.ForProfile(options.Name);
+        DataPath = options.DataPath ?? DataPaths.DefaultDataPath();
+        Scene = new Scene(this);
+        Lifecycle = new Lifecycle();
+        Routines = new RoutineScheduler(this);
+        SyncContext = new WorldSynchronizationContext(this);
+    }
+
+    public string Name { get; }
+    public bool IsHeadless { get; }
+    public WorldClock Clock { get; }
+    public Preferences Preferences { get; }
+    public Scene Scene { get; }
+    public string DataPath { get; set; }
+    public string LogsPath => DataPaths.LogsPathFor(DataPath);
+
+    /// <summary>Set by the networking layer: a host world has both roles.</summary>
+    public bool IsServer { get; set; }
+    public bool IsClient { get; set; }
+
+    /// <summary>Environment variables this world sees in place of the process's (see <see cref="Settings.Env(string)"/>).</summary>
+    public Dictionary<string, string> EnvironmentOverrides { get; } = new(StringComparer.Ordinal);
+
+    internal Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public WorldSynchronizationContext SyncContext { get; }
+    public bool IsQuitting => quitting;
+    public int BehavioursWithUpdate => Lifecycle.UpdateCount;
+
+    /// <summary>Raised after a scene was loaded by <see cref="LoadScene"/>.</summary>
+    public event Action<string>? SceneLoaded;
+    /// <summary>Raised once when the world quits, after the behaviours' quit callbacks.</summary>
+    public event Action? Quitting;
+
+    public static World? CurrentOrNull => current;
+
+    public static World Current => current ?? throw new InvalidOperationException(
+        "[World] no current world: this code runs inside a world's tick or inside World.Enter()");
+
+    /// <summary>Makes this world current on this thread until the scope is disposed.</summary>
+    public Scope Enter() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly World? previous;
+        readonly SynchronizationContext? previousContext;
+
+        internal Scope(World world)
+        {
+            previous = current;
+            previousContext = SynchronizationContext.Current;
+            current = world;
+            SynchronizationContext.SetSynchronizationContext(world.SyncContext);
+        }
+
+        public void Dispose()
+        {
+            current = previous;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    internal ref object? LocalSlot(int slot)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, System.Math.Max(slot + 1, locals.Length * 2));
+        return ref locals[slot];
+    }
+
+    // ---- frame ----
+
+    /// <summary>Adds a handler to a frame phase; handlers run in the order they were added.</summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler)
+    {
+        if (!phaseHandlers.TryGetValue(phase, out var list)) phaseHandlers[phase] = list = new();
+        list.Add(handler);
+    }
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler)
+    {
+        if (phaseHandlers.TryGetValue(phase, out var list)) list.Remove(handler);
+    }
+
+    /// <summary>
+    /// One frame: receive, fixed steps, update, timed routines, late update, send, draw, then the
+    /// destructions asked for during the frame.
+    /// </summary>
+    public void Tick()
+    {
+        using var scope = Enter();
+        Clock.BeginFrame();
+        RunPhase(FramePhase.Receive);
+
+        var steps = Clock.FixedStepsThisFrame();
+        for (var i = 0; i < steps; i++)
+        {
+            Clock.BeginFixedStep();
+            Lifecycle.RunStarts();
+            Lifecycle.RunFixedUpdate();
+            RunPhase(FramePhase.FixedStep);
+        }
+        Clock.EndFixedSteps();
+
+        RunPhase(FramePhase.PreUpdate);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdate();
+        SyncContext.RunPending();
+        Routines.RunFrame();
+        RunDelayedDestroys();
+        RunPhase(FramePhase.PostRoutines);
+        Lifecycle.RunLateUpdate();
+        RunPhase(FramePhase.Send);
+        RunPhase(FramePhase.Draw);
+        FlushDestroyQueue();
+        Scene.CompactIfNeeded();
+    }
+
+    /// <summary>Steps frames with a manual clock (tests): each frame advances it by the delta.</summary>
+    public void RunFrames(int frames, double deltaSeconds = 1.0 / 60)
+    {
+        var manual = Clock.Source as ManualClock ?? throw new InvalidOperationException("[World] RunFrames needs a ManualClock");
+        for (var i = 0; i < frames; i++)
+        {
+            manual.Advance(deltaSeconds);
+            Tick();
+        }
+    }
+
+    void RunPhase(FramePhase phase)
+    {
+        if (!phaseHandlers.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var handler in list.ToArray())
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Exception(e, $"[World] {phase} handler:"); }
+        }
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame.</summary>
+    public void Destroy(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject o when !o.IsDestroyed:
+                if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+                break;
+            case Transform t:
+                Destroy(t.SceneObject);
+                break;
+            case Component c when !c.IsDestroyed:
+                Lifecycle.DestroyComponent(c);
+                c.SceneObject.DetachComponent(c);
+                break;
+        }
+    }
+
+    /// <summary>Destroys after a delay in game seconds.</summary>
+    public void Destroy(EngineObject target, double delaySeconds)
+    {
+        if (delaySeconds <= 0) { Destroy(target); return; }
+        delayedDestroys.Add((Clock.Time + delaySeconds, target));
+    }
+
+    /// <summary>Destroys now: callbacks run before this returns.</summary>
+    public void DestroyImmediate(EngineObject target)
+    {
+        using var scope = Enter();
+        switch (target)
+        {
+            case SceneObject o: Scene.DestroyNow(o); break;
+            case Transform t: Scene.DestroyNow(t.SceneObject); break;
+            case Component c when !c.IsDestroyed:
+                Lifecycle.DestroyComponent(c);
+                c.SceneObject.DetachComponent(c);
+                break;
+        }
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (delayedDestroys.Count == 0) return;
+        var now = Clock.Time;
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].due > now) continue;
+            var target = delayedDestroys[i].target;
+            delayedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    void FlushDestroyQueue()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) Scene.DestroyNow(o);
+        }
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Registers how a named scene is built.</summary>
+    public void RegisterScene(string name, Action<World> builder) => sceneBuilders[name] = builder;
+
+    /// <summary>
+    /// Destroys every root object not kept across scene loads, builds the named scene and raises
+    /// <see cref="SceneLoaded"/>.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var builder))
+            throw new ArgumentException($"[World] unknown scene \"{name}\"");
+        using var scope = Enter();
+        foreach (var root in Scene.RootObjects.ToArray())
+            if (!root.KeepAcrossSceneLoads) Scene.DestroyNow(root);
+        Scene.Name = name;
+        builder(this);
+        var loaded = SceneLoaded;
+        if (loaded == null) return;
+        try { loaded(name); }
+        catch (Exception e) { Log.Exception(e, "[World] SceneLoaded handler:"); }
+    }
+
+    // ---- quit ----
+
+    /// <summary>Runs the quit callbacks of every behaviour once, then destroys the scene.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        using var scope = Enter();
+        foreach (var o in Scene.AllObjects(includeInactive: true))
+            foreach (var c in o.Components)
+                if (c is Behaviour { awakened: true } b)
+                    Lifecycle.Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "[World] Quitting handler:"); }
+        foreach (var root in Scene.RootObjects.ToArray()) Scene.DestroyNow(root);
+        Preferences.Save();
+    }
+}

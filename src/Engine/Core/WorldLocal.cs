@@ -1,0 +1,39 @@
+namespace Zav.Engine.Core;
+
+/// <summary>
+/// A value that each world keeps for itself: the game's "static" singletons and registries
+/// (<c>Database.singleton</c>, <c>Player.onlinePlayers</c>...) are declared with it, so two worlds
+/// in one process never share them. Reads and writes go to the world being ticked.
+/// </summary>
+public sealed class WorldLocal<T>
+{
+    static int nextSlot;
+    readonly int slot = Interlocked.Increment(ref nextSlot) - 1;
+    readonly Func<T>? factory;
+
+    public WorldLocal() { }
+
+    /// <summary>With a factory, each world gets its own fresh value on first read.</summary>
+    public WorldLocal(Func<T> factory) => this.factory = factory;
+
+    public T Value
+    {
+        get => Get(World.Current);
+        set => Set(World.Current, value);
+    }
+
+    public T Get(World world)
+    {
+        ref var stored = ref world.LocalSlot(slot);
+        if (stored is T value) return value;
+        if (stored == null && factory != null)
+        {
+            var created = factory();
+            stored = created;
+            return created;
+        }
+        return default!;
+    }
+
+    public void Set(World world, T value) => world.LocalSlot(slot) = value;
+}

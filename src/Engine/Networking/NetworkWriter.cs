@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// Writes the wire's primitive encodings: fixed-width values little-endian, the prefix varuint,
+/// zigzag varints, strings with a u16 header and arrays and bytes with a varuint header.
+/// </summary>
+public sealed class NetworkWriter
+{
+    static readonly UTF8Encoding strictUtf8 = new(false, true);
+    byte[] buffer;
+    int position;
+
+    public NetworkWriter(int capacity = 256) => buffer = new byte[System.Math.Max(16, capacity)];
+
+    public int Position => position;
+    public ReadOnlySpan<byte> WrittenSpan => buffer.AsSpan(0, position);
+    public ArraySegment<byte> ToArraySegment() => new(buffer, 0, position);
+    public byte[] ToArray() => WrittenSpan.ToArray();
+    public void Reset() => position = 0;
+
+    Span<byte> Take(int count)
+    {
+        if (position + count > buffer.Length)
+            Array.Resize(ref buffer, System.Math.Max(buffer.Length * 2, position + count));
+        var span = buffer.AsSpan(position, count);
+        position += count;
+        return span;
+    }
+
+    public void WriteByte(byte value) => Take(1)[0] = value;
+    public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
+    public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), value);
+    public void WriteUInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), value);
+    public void WriteULong(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), value);
+    public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+    public void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), value);
+    public void WriteBytesRaw(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
+    /// <summary>The prefix varint: the first byte tells the length; the shortest form is always chosen.</summary>
+    public void WriteVarUInt(ulong value)
+    {
+        if (value <= 240) { WriteByte((byte)value); return; }
+        if (value <= 2287)
+        {
+            var v = value - 240;
+            WriteByte((byte)(241 + (v >> 8)));
+            WriteByte((byte)(v & 0xFF));
+            return;
+        }
+        if (value <= 67823)
+        {
+            var v = value - 2288;
+            WriteByte(249);
+            WriteByte((byte)(v >> 8));
+            WriteByte((byte)(v & 0xFF));
+            return;
+        }
+        var bytes = value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
+            : value <= 0xFFFFFFFFFFFF ? 6 : value <= 0xFFFFFFFFFFFFFF ? 7 : 8;
+        WriteByte((byte)(247 + bytes));
+        for (var i = 0; i < bytes; i++) WriteByte((byte)(value >> (8 * i)));
+    }
+
+    /// <summary>A 32-bit value sign-extended to 64 bits, zigzag-mapped, then written as varuint.</summary>
+    public void WriteVarInt(int value) => WriteVarLong(value);
+
+    public void WriteVarLong(long value) => WriteVarUInt((ulong)((value << 1) ^ (value >> 63)));
+
+    /// <summary>u16 header then UTF-8 bytes: 0 is null, otherwise byte count + 1.</summary>
+    public void WriteString(string? value)
+    {
+        if (value == null) { WriteUShort(0); return; }
+        var count = strictUtf8.GetByteCount(value);
+        if (count + 1 > ushort.MaxValue)
+            throw new InvalidOperationException($"[Net] string of {count} bytes is longer than the wire allows");
+        WriteUShort((ushort)(count + 1));
+        strictUtf8.GetBytes(value, Take(count));
+    }
+
+    /// <summary>varuint header (0 is null, else count + 1) then the raw bytes.</summary>
+    public void WriteBytes(byte[]? value)
+    {
+        if (value == null) { WriteVarUInt(0); return; }
+        WriteVarUInt((ulong)value.Length + 1);
+        WriteBytesRaw(value);
+    }
+
+    /// <summary>varuint header (0 is null, else count + 1) then each element.</summary>
+    public void WriteArray<T>(IReadOnlyList<T>? items, Action<NetworkWriter, T> writeItem)
+    {
+        if (items == null) { WriteVarUInt(0); return; }
+        WriteVarUInt((ulong)items.Count + 1);
+        for (var i = 0; i < items.Count; i++) writeItem(this, items[i]);
+    }
+
+    /// <summary>An array of any registered type.</summary>
+    public void WriteArray<T>(IReadOnlyList<T>? items) => WriteArray(items, static (w, item) => NetCodecs<T>.Write(w, item));
+
+    public void WriteVector3(Vector3 v) { WriteFloat(v.X); WriteFloat(v.Y); WriteFloat(v.Z); }
+    public void WriteQuaternion(Quaternion q) { WriteFloat(q.X); WriteFloat(q.Y); WriteFloat(q.Z); WriteFloat(q.W); }
+
+    /// <summary>A registered type with its codec.</summary>
+    public void Write<T>(T value) => NetCodecs<T>.Write(this, value);
+}
