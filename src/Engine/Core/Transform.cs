@@ -54,8 +54,8 @@ public class Transform : Component
     /// <summary>Yaw of the world rotation in degrees, in [0, 360).</summary>
     public float Yaw
     {
-        get => Math.MathUtil.Yaw(Rotation);
-        set => Rotation = Math.MathUtil.YawRotation(value);
+        get => Mathematics.MathUtil.Yaw(Rotation);
+        set => Rotation = Mathematics.MathUtil.YawRotation(value);
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -88,7 +88,7 @@ public class Transform : Component
     public void LookAt(Vector3 point)
     {
         var direction = point - Position;
-        if (direction.LengthSquared() > 1e-12f) Rotation = Math.MathUtil.LookRotation(direction);
+        if (direction.LengthSquared() > 1e-12f) Rotation = Mathematics.MathUtil.LookRotation(direction);
     }
 
     // ---- hierarchy ----

@@ -10,12 +10,12 @@ public sealed class WorldClock
     double lastReal;
     double fixedAccumulator;
     bool inFixedStep;
-    bool started;
 
     internal WorldClock(IClock source, double fixedDeltaTime)
     {
         Source = source;
         FixedDeltaTime = fixedDeltaTime;
+        startReal = lastReal = source.RealSeconds;
     }
 
     public IClock Source { get; }
@@ -39,12 +39,6 @@ public sealed class WorldClock
     internal void BeginFrame()
     {
         var now = Source.RealSeconds;
-        if (!started)
-        {
-            started = true;
-            startReal = now;
-            lastReal = now;
-        }
         var unscaled = System.Math.Min(now - lastReal, MaximumDeltaTime);
         lastReal = now;
         FrameCount++;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zav.Engine.Math;
+namespace Zav.Engine.Mathematics;
 
 /// <summary>An axis-aligned box by centre and extents (half sizes).</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zav.Engine.Math;
+namespace Zav.Engine.Mathematics;
 
 /// <summary>
 /// Math in the game's conventions: yaw is the rotation about +y in degrees, 0 along +z and 90

@@ -1,4 +1,4 @@
-namespace Zav.Engine.Math;
+namespace Zav.Engine.Mathematics;
 
 /// <summary>
 /// A seeded random generator (xoshiro128** seeded by splitmix64) that draws the same numbers on

@@ -1,4 +1,4 @@
-namespace Zav.Engine.Math;
+namespace Zav.Engine.Mathematics;
 
 /// <summary>
 /// Two-dimensional gradient noise in 0..1 (about 0.5 on average), smooth and the same on every
