@@ -7,8 +7,7 @@ namespace Zav.Engine.Core;
 /// </summary>
 public sealed class WorldLocal<T>
 {
-    static int nextSlot;
-    readonly int slot = Interlocked.Increment(ref nextSlot) - 1;
+    readonly int slot = WorldLocalSlots.Next();
     readonly Func<T>? factory;
 
     public WorldLocal() { }
@@ -36,4 +35,11 @@ public sealed class WorldLocal<T>
     }
 
     public void Set(World world, T value) => world.LocalSlot(slot) = value;
+}
+
+/// <summary>Hands out slot numbers; one counter for every value type of <see cref="WorldLocal{T}"/>.</summary>
+internal static class WorldLocalSlots
+{
+    static int next;
+    public static int Next() => Interlocked.Increment(ref next) - 1;
 }
