@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Zav.Game.Tests.App;
+
+/// <summary>Runs the built program (src/App) as a separate process, as a player or operator would.</summary>
+sealed class ProgramProcess : IDisposable
+{
+    readonly Process process;
+    readonly StringBuilder output = new();
+    readonly object gate = new();
+
+    public ProgramProcess(string arguments, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo("dotnet", $"\"{ProgramPath()}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(e.Data);
+        process.ErrorDataReceived += (_, e) => Append(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public int Id => process.Id;
+
+    public string Output { get { lock (gate) return output.ToString(); } }
+
+    void Append(string? line)
+    {
+        if (line == null) return;
+        lock (gate) output.AppendLine(line);
+    }
+
+    /// <summary>Waits until a line containing the text was printed.</summary>
+    public bool WaitForOutput(string text, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (Output.Contains(text, StringComparison.Ordinal)) return true;
+            if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public void SendSignal(string signal)
+    {
+        using var kill = Process.Start("kill", $"-{signal} {process.Id}");
+        kill.WaitForExit();
+    }
+
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return null;
+        process.WaitForExit(); // flush the redirected streams
+        return process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+    }
+
+    /// <summary>The program built beside the tests in the same configuration.</summary>
+    static string ProgramPath()
+    {
+        var testDir = new DirectoryInfo(AppContext.BaseDirectory);
+        var framework = testDir.Name;
+        var configuration = testDir.Parent!.Name;
+        var root = testDir;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zav.sln"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("the repository root (Zav.sln) was not found");
+        var path = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "zav.dll");
+        if (!File.Exists(path)) throw new InvalidOperationException($"build the program first: {path} is missing");
+        return path;
+    }
+}
