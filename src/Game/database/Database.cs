@@ -1,0 +1,143 @@
+using SQLite;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Game.Server.Auth;
+
+namespace Zav.Game.Database;
+
+/// <summary>
+/// The server's store: owns the one connection to the SQLite file in the data folder for the
+/// server's lifetime, and every feature reads and writes its tables through it. Only the server
+/// opens it; all store work runs on the main thread, so nothing is locked.
+/// </summary>
+public sealed partial class Database : Behaviour
+{
+    public const string FirebasePasswordMarker = "firebase";
+
+    static readonly WorldLocal<Database?> instance = new();
+
+    /// <summary>The store every caller uses; the first instance in a world takes the role.</summary>
+    public static Database? singleton => instance.Value;
+
+    public string databaseFile = "Database.sqlite";
+
+    /// <summary>The open connection; none before <see cref="Connect"/> and after a failed one.</summary>
+    public SQLiteConnection? connection { get; private set; }
+    public bool IsReady { get; private set; }
+    public string? ConnectedDatabasePath { get; private set; }
+
+    public event Action? onConnected;
+
+    protected override void Awake()
+    {
+        if (instance.Get(World!) == null) instance.Set(World!, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance.Get(World!) == this) instance.Set(World!, null);
+        CloseConnection();
+    }
+
+    /// <summary>
+    /// Opens the file and prepares the schema. Does nothing when already ready; a failure leaves
+    /// the store not ready, is logged and is thrown on, and a later call starts again.
+    /// </summary>
+    public void Connect()
+    {
+        if (IsReady && connection != null) return;
+        var world = World ?? throw new InvalidOperationException("[Database] the store is not in a world");
+        if (!world.IsServer)
+        {
+            Log.Warning("[Database] Connect refused: the store opens only on the server.");
+            return;
+        }
+        IsReady = false;
+        ConnectedDatabasePath = null;
+        var path = Path.Combine(world.DataPath, databaseFile);
+        try
+        {
+            using (world.Enter())
+            {
+                Open(path);
+                PrepareSchema(connection!);
+            }
+            ConnectedDatabasePath = path;
+            IsReady = true;
+            Log.Info("[Database] Ready. SQLite: " + path);
+        }
+        catch (Exception e)
+        {
+            IsReady = false;
+            ConnectedDatabasePath = null;
+            CloseAfterStartupError();
+            Log.Error($"[Database] Startup failed while opening or preparing SQLite '{path}': {e}");
+            throw;
+        }
+    }
+
+    void Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        connection = new SQLiteConnection(new SQLiteConnectionString(path,
+            SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
+        // Readers (backups, tools) never block the server's writes, and a crash loses no committed save.
+        var mode = connection.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Warning($"[Database] WAL journal not available; using '{mode}'.");
+    }
+
+    void PrepareSchema(SQLiteConnection db)
+    {
+        CreateBaseTables(db);
+        RetireAncientCrystal();
+        db.CreateIndex("auction_history", ["itemName", "endedAtUnix", "id"]);
+        db.CreateTable<character_logs>();
+        db.CreateIndex("character_logs", "character");
+        db.CreateTable<web_market_history>();
+        RaiseConnected();
+        PlayerIdAllocator.Initialize(db);
+        MigrateExistingCharactersToPlayerId();
+        db.Execute("CREATE UNIQUE INDEX IF NOT EXISTS idx_characters_active_player_id ON characters(playerId) WHERE deleted=0 AND playerId>0");
+        MigrateGuildIdAndIslandOwnerIdSchema();
+        SealLegacyPasswords(db);
+    }
+
+    void RaiseConnected()
+    {
+        try { onConnected?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "[Database] onConnected listener:"); }
+    }
+
+    static void SealLegacyPasswords(SQLiteConnection db)
+    {
+        if (PasswordStore.Pepper == null)
+        {
+            Log.Warning("[Database] ZAV_PASSWORD_PEPPER is not set: password hashes are stored in the legacy format, so a leaked database or backup allows logins.");
+            return;
+        }
+        var sealedRows = PasswordStore.MigrateLegacy(db);
+        if (sealedRows > 0) Log.Info($"[Database] Sealed {sealedRows} legacy password hashes.");
+    }
+
+    /// <summary>Player id for a new captain; reserved (and committed) before the captain is saved.</summary>
+    public int GeneratePlayerId() => PlayerIdAllocator.Reserve(OpenConnection);
+
+    SQLiteConnection OpenConnection => connection ?? throw new InvalidOperationException("[Database] the store is not open");
+
+    void CloseAfterStartupError()
+    {
+        if (connection == null) return;
+        try { connection.Close(); }
+        catch (Exception e) { Log.Warning("[Database] Failed to close after startup error: " + e.Message); }
+        connection = null;
+    }
+
+    void CloseConnection()
+    {
+        if (connection == null) return;
+        try { connection.Close(); }
+        catch (Exception e) { Log.Warning("[Database] Failed to close: " + e.Message); }
+        connection = null;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
+using Zav.Game.Server;
+
+namespace Zav.Game.Tests.Database;
+
+/// <summary>
+/// A server world on a manual clock with its own empty data folder, and the log lines written
+/// while that world was current (each world has a unique name, so parallel tests do not mix).
+/// </summary>
+sealed class StoreTestWorld : IDisposable
+{
+    static int counter;
+    readonly ConcurrentQueue<LogEntry> entries = new();
+
+    public StoreTestWorld(string? dataPath = null, ManualClock? clock = null)
+    {
+        var name = $"store-test-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "zav-tests", name, "data");
+        Clock = clock ?? new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        World = GameWorlds.CreateServer(new WorldOptions
+        {
+            Name = name,
+            Clock = Clock,
+            Preferences = Preferences.InMemory(),
+            DataPath = DataPath,
+        });
+        Log.AddListener(OnEntry);
+    }
+
+    public World World { get; }
+    public ManualClock Clock { get; }
+    public string DataPath { get; }
+    public string DatabasePath => Path.Combine(DataPath, "Database.sqlite");
+
+    void OnEntry(LogEntry e)
+    {
+        if (e.WorldName == World.Name) entries.Enqueue(e);
+    }
+
+    public IReadOnlyList<string> Lines => entries.Select(e => e.Message).ToList();
+    public IEnumerable<string> Errors => entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public IEnumerable<string> Warnings => entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message);
+
+    /// <summary>A scene object carrying a store, made inside the world.</summary>
+    public Game.Database.Database AddStore()
+    {
+        using (World.Enter()) return new SceneObject("Database").AddComponent<Game.Database.Database>();
+    }
+
+    /// <summary>A store that has connected.</summary>
+    public Game.Database.Database ConnectedStore()
+    {
+        var store = AddStore();
+        using (World.Enter()) store.Connect();
+        return store;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(OnEntry);
+        World.Quit();
+    }
+}
