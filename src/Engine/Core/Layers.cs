@@ -19,6 +19,14 @@ public static class Layers
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
+        // The game's own layers, named by its templates and queries.
+        names[8] = "Player";
+        names[9] = "Monster";
+        names[10] = "Npc";
+        names[11] = "Pet";
+        names[12] = "Terrain";
+        names[13] = "Ground";
+        names[14] = "TerrainMinimap";
     }
 
     /// <summary>Names a layer; called once at start by the game for its own layers.</summary>

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// A shape on a scene object that queries can hit and that takes part in trigger contacts while it
+/// is enabled and its object is active. Its layer is its object's layer.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    /// <summary>A trigger reports contacts instead of blocking.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Layers this collider makes no contacts with (queries are not affected).</summary>
+    public int ExcludeLayers { get; set; }
+
+    /// <summary>Layers this collider makes contacts with even when the layer table says no.</summary>
+    public int IncludeLayers { get; set; }
+
+    /// <summary>When the two colliders of a pair disagree, the one with the higher priority decides.</summary>
+    public int LayerOverridePriority { get; set; }
+
+    /// <summary>The rigid body on this object or the nearest one above it.</summary>
+    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds Bounds => ComputeBounds();
+
+    /// <summary>The point of the shape nearest to the given one; the point itself when it lies inside.</summary>
+    public abstract Vector3 ClosestPoint(Vector3 point);
+
+    /// <summary>The first entry of the ray into the shape; rays starting inside report nothing.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (length < 1e-12f || !(maxDistance > 0)) return false;
+        var unit = direction / length;
+        if (!RaycastShape(origin, unit, maxDistance, out var distance, out var normal)) return false;
+        hit = new RaycastHit { Point = origin + unit * distance, Normal = normal, Distance = distance, Collider = this };
+        return true;
+    }
+
+    internal abstract Bounds ComputeBounds();
+
+    /// <summary>Distance along a unit direction to the shape's surface and its outward normal there.</summary>
+    internal abstract bool RaycastShape(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal);
+
+    /// <summary>The convex pieces of the shape in world space, for overlap tests; none for terrain.</summary>
+    internal abstract void CollectConvexPieces(List<ConvexShape> pieces, Bounds near);
+
+    protected internal override void OnEnable() => PhysicsScene.For(World!).AddCollider(this);
+
+    protected internal override void OnDisable()
+    {
+        if (World is { } world) PhysicsScene.For(world).RemoveCollider(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (World is { } world) PhysicsScene.For(world).ForgetIgnoredPairs(this);
+    }
+
+    /// <summary>Largest absolute scale factor, used for radii.</summary>
+    protected float MaxScale()
+    {
+        var s = Vector3.Abs(Transform.LossyScale);
+        return MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+}

@@ -1,0 +1,29 @@
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// Whether two colliders may make a contact, by layers. A collider's own lists decide before the
+/// world's layer table: the one with the higher <see cref="Collider.LayerOverridePriority"/> is asked
+/// first (an exclusion of the other's layer refuses, an inclusion accepts), then the other. With equal
+/// priorities an exclusion by either refuses before an inclusion by either accepts.
+/// </summary>
+internal static class ContactFilter
+{
+    public static bool Allows(Collider a, Collider b, LayerCollisionTable table)
+    {
+        if (a.LayerOverridePriority == b.LayerOverridePriority)
+        {
+            if (Excludes(a, b) || Excludes(b, a)) return false;
+            if (Includes(a, b) || Includes(b, a)) return true;
+            return table.Collides(a.Layer, b.Layer);
+        }
+        var (first, second) = a.LayerOverridePriority > b.LayerOverridePriority ? (a, b) : (b, a);
+        if (Excludes(first, second)) return false;
+        if (Includes(first, second)) return true;
+        if (Excludes(second, first)) return false;
+        if (Includes(second, first)) return true;
+        return table.Collides(a.Layer, b.Layer);
+    }
+
+    static bool Excludes(Collider self, Collider other) => (self.ExcludeLayers & (1 << other.Layer)) != 0;
+    static bool Includes(Collider self, Collider other) => (self.IncludeLayers & (1 << other.Layer)) != 0;
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// A world's physics: its enabled colliders and bodies, the layer table, ignored pairs and the
+/// trigger contacts stepped in the world's <see cref="FramePhase.FixedStep"/> slot. Queries read the
+/// transforms as they are at the call, so they see every move made earlier in the frame.
+/// </summary>
+public sealed class PhysicsScene
+{
+    static readonly WorldLocal<PhysicsScene?> scenes = new();
+
+    readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly Dictionary<long, HashSet<long>> ignoredPairs = new();
+    readonly TriggerContacts triggers;
+
+    PhysicsScene(World world)
+    {
+        this.world = world;
+        triggers = new TriggerContacts(this);
+        world.AddPhaseHandler(FramePhase.FixedStep, Step);
+    }
+
+    /// <summary>The physics of a world, made on first use.</summary>
+    public static PhysicsScene For(World world)
+    {
+        var scene = scenes.Get(world);
+        if (scene != null) return scene;
+        scene = new PhysicsScene(world);
+        scenes.Set(world, scene);
+        return scene;
+    }
+
+    public LayerCollisionTable LayerCollisions { get; } = new();
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Whether queries that do not say otherwise report triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+    public int ContactCount => triggers.Count;
+
+    internal void AddCollider(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    internal void RemoveCollider(Collider c) => colliders.Remove(c);
+    internal void AddBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
+    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
+
+    // ---- ignored pairs ----
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (ignore)
+        {
+            Partners(a.InstanceId, create: true)!.Add(b.InstanceId);
+            Partners(b.InstanceId, create: true)!.Add(a.InstanceId);
+            return;
+        }
+        Partners(a.InstanceId, create: false)?.Remove(b.InstanceId);
+        Partners(b.InstanceId, create: false)?.Remove(a.InstanceId);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => Partners(a.InstanceId, create: false)?.Contains(b.InstanceId) == true;
+
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (!ignoredPairs.Remove(c.InstanceId, out var partners)) return;
+        foreach (var other in partners) Partners(other, create: false)?.Remove(c.InstanceId);
+    }
+
+    HashSet<long>? Partners(long id, bool create)
+    {
+        if (ignoredPairs.TryGetValue(id, out var set)) return set;
+        if (!create) return null;
+        return ignoredPairs[id] = new HashSet<long>();
+    }
+
+    // ---- stepping ----
+
+    void Step()
+    {
+        var dt = (float)world.Clock.FixedDeltaTime;
+        foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
+        triggers.Step(colliders);
+    }
+
+    // ---- queries ----
+
+    bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggerInteraction, Transform? ignoreRoot)
+    {
+        if ((layerMask & (1 << c.Layer)) == 0) return false;
+        if (c.IsTrigger)
+        {
+            var hitTriggers = triggerInteraction == QueryTriggerInteraction.UseGlobal ? QueriesHitTriggers : triggerInteraction == QueryTriggerInteraction.Collide;
+            if (!hitTriggers) return false;
+        }
+        return ignoreRoot == null || !c.Transform.IsChildOf(ignoreRoot);
+    }
+
+    /// <summary>The nearest hit along the ray within the distance; an object tree to ignore may be given.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggerInteraction, Transform? ignoreRoot = null)
+    {
+        hit = default;
+        if (!ValidRay(origin, direction, maxDistance)) return false;
+        var unit = Vector3.Normalize(direction);
+        var best = maxDistance;
+        var found = false;
+        foreach (var c in colliders)
+        {
+            if (!Accepts(c, layerMask, triggerInteraction, ignoreRoot)) continue;
+            if (!c.ComputeBounds().IntersectRay(origin, unit, out var entry) || entry > best) continue;
+            if (!c.Raycast(origin, unit, out var candidate, best)) continue;
+            best = candidate.Distance;
+            hit = candidate;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>Every hit along the ray, nearest first, into the caller's list (cleared first).</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggerInteraction)
+    {
+        results.Clear();
+        if (!ValidRay(origin, direction, maxDistance)) return 0;
+        var unit = Vector3.Normalize(direction);
+        foreach (var c in colliders)
+        {
+            if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
+            if (!c.ComputeBounds().IntersectRay(origin, unit, out var entry) || entry > maxDistance) continue;
+            if (c.Raycast(origin, unit, out var hit, maxDistance)) results.Add(hit);
+        }
+        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return results.Count;
+    }
+
+    /// <summary>The colliders touching a convex query shape, in the order they were enabled, up to the buffer's length.</summary>
+    internal int Overlap(in ConvexShape shape, Bounds shapeBounds, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggerInteraction)
+    {
+        var count = 0;
+        foreach (var c in colliders)
+        {
+            if (count >= results.Length) break;
+            if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
+            if (ShapeOverlap.Shape(shape, shapeBounds, c, c.ComputeBounds())) results[count++] = c;
+        }
+        return count;
+    }
+
+    /// <summary>The terrain covering the point in x and z and its ground height there (world y).</summary>
+    public bool TryGetTerrainHeight(Vector3 position, out float height, out TerrainCollider? terrain)
+    {
+        foreach (var c in colliders)
+        {
+            if (c is not TerrainCollider { Data: not null } t || !t.Covers(position)) continue;
+            height = t.Transform.Position.Y + t.SampleHeight(position);
+            terrain = t;
+            return true;
+        }
+        height = 0;
+        terrain = null;
+        return false;
+    }
+
+    static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance) =>
+        maxDistance > 0 && float.IsFinite(origin.X) && float.IsFinite(origin.Y) && float.IsFinite(origin.Z) &&
+        float.IsFinite(direction.X) && float.IsFinite(direction.Y) && float.IsFinite(direction.Z) && direction.LengthSquared() > 1e-20f;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using NetTopologySuite.Geometries;
+using NetTopologySuite.Triangulate.Polygon;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// An upright prism over a footprint polygon: an island's outline (x and z of each point, in local
+/// coordinates) between a bottom and a top height.
+/// </summary>
+public sealed class PolygonCollider : Collider
+{
+    Vector2[] points = [];
+    [NotCloned] Vector2[][]? triangles;
+    float orientation = 1;
+
+    /// <summary>The outline in local x (X) and z (Y), in either winding, without repeating the first point.</summary>
+    public Vector2[] Points
+    {
+        get => points;
+        set
+        {
+            points = value.ToArray();
+            triangles = null;
+            orientation = SignedArea(points) >= 0 ? 1 : -1;
+        }
+    }
+
+    public float Bottom { get; set; } = -1f;
+    public float Top { get; set; } = 1f;
+
+    public override Vector3 ClosestPoint(Vector3 point)
+    {
+        if (points.Length < 3) return Transform.Position;
+        var local = Transform.InverseTransformPoint(point);
+        var flat = new Vector2(local.X, local.Z);
+        var y = System.Math.Clamp(local.Y, Bottom, Top);
+        if (ContainsFlat(flat)) return y == local.Y ? point : Transform.TransformPoint(new Vector3(local.X, y, local.Z));
+        var nearest = NearestOnOutline(flat);
+        return Transform.TransformPoint(new Vector3(nearest.X, y, nearest.Y));
+    }
+
+    /// <summary>Whether a local (x, z) point lies inside the outline.</summary>
+    public bool ContainsFlat(Vector2 p)
+    {
+        var inside = false;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[i];
+            var b = points[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    Vector2 NearestOnOutline(Vector2 p)
+    {
+        var best = points[0];
+        var bestDistance = float.PositiveInfinity;
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[j];
+            var e = points[i] - a;
+            var lengthSquared = e.LengthSquared();
+            var t = lengthSquared < 1e-20f ? 0 : System.Math.Clamp(Vector2.Dot(p - a, e) / lengthSquared, 0f, 1f);
+            var candidate = a + e * t;
+            var distance = Vector2.DistanceSquared(candidate, p);
+            if (distance < bestDistance) { bestDistance = distance; best = candidate; }
+        }
+        return best;
+    }
+
+    internal override Bounds ComputeBounds()
+    {
+        if (points.Length == 0) return new Bounds(Transform.Position, Vector3.Zero);
+        var matrix = Transform.LocalToWorldMatrix;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var p in points)
+        {
+            foreach (var y in (ReadOnlySpan<float>)[Bottom, Top])
+            {
+                var w = Vector3.Transform(new Vector3(p.X, y, p.Y), matrix);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return Bounds.FromMinMax(min, max);
+    }
+
+    internal override bool RaycastShape(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0;
+        normal = default;
+        if (points.Length < 3) return false;
+        var matrix = Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(matrix, out var inverse)) return false;
+        // An affine map keeps the ray parameter, so distances found locally are world distances.
+        var o = Vector3.Transform(origin, inverse);
+        var d = Vector3.TransformNormal(unitDirection, inverse);
+        if (o.Y >= Bottom && o.Y <= Top && ContainsFlat(new Vector2(o.X, o.Z))) return false;
+
+        var best = float.PositiveInfinity;
+        var bestNormal = Vector3.Zero;
+        TryCap(Top, d.Y < 0 && o.Y > Top, Vector3.UnitY);
+        TryCap(Bottom, d.Y > 0 && o.Y < Bottom, -Vector3.UnitY);
+        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        {
+            var a = points[j];
+            var e = points[i] - a;
+            var outward = new Vector2(e.Y, -e.X) * orientation;
+            var flatDirection = new Vector2(d.X, d.Z);
+            if (Vector2.Dot(flatDirection, outward) >= 0) continue;
+            var denominator = Cross(flatDirection, e);
+            if (MathF.Abs(denominator) < 1e-20f) continue;
+            var ao = a - new Vector2(o.X, o.Z);
+            var t = Cross(ao, e) / denominator;
+            var s = Cross(ao, flatDirection) / denominator;
+            if (t < 0 || t >= best || s < 0 || s > 1) continue;
+            var y = o.Y + d.Y * t;
+            if (y < Bottom || y > Top) continue;
+            best = t;
+            bestNormal = new Vector3(outward.X, 0, outward.Y);
+        }
+        if (float.IsPositiveInfinity(best) || best > maxDistance) return false;
+        distance = best;
+        normal = Vector3.Normalize(Vector3.TransformNormal(bestNormal, Matrix4x4.Transpose(inverse)));
+        return true;
+
+        void TryCap(float height, bool facing, Vector3 capNormal)
+        {
+            if (!facing) return;
+            var t = (height - o.Y) / d.Y;
+            if (t < 0 || t >= best) return;
+            var p = o + d * t;
+            if (!ContainsFlat(new Vector2(p.X, p.Z))) return;
+            best = t;
+            bestNormal = capNormal;
+        }
+    }
+
+    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near)
+    {
+        if (points.Length < 3) return;
+        var matrix = Transform.LocalToWorldMatrix;
+        foreach (var triangle in Triangles())
+        {
+            var hull = new Vector3[6];
+            for (var k = 0; k < 3; k++)
+            {
+                hull[k] = Vector3.Transform(new Vector3(triangle[k].X, Bottom, triangle[k].Y), matrix);
+                hull[k + 3] = Vector3.Transform(new Vector3(triangle[k].X, Top, triangle[k].Y), matrix);
+            }
+            var min = hull[0];
+            var max = hull[0];
+            foreach (var p in hull) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            if (Bounds.FromMinMax(min, max).Intersects(near)) pieces.Add(ConvexShape.Hull(hull));
+        }
+    }
+
+    Vector2[][] Triangles()
+    {
+        if (triangles != null) return triangles;
+        var factory = new GeometryFactory();
+        var ring = points.Select(p => new Coordinate(p.X, p.Y)).Append(new Coordinate(points[0].X, points[0].Y)).ToArray();
+        var result = PolygonTriangulator.Triangulate(factory.CreatePolygon(ring));
+        var list = new List<Vector2[]>();
+        for (var i = 0; i < result.NumGeometries; i++)
+        {
+            var c = result.GetGeometryN(i).Coordinates;
+            list.Add([new((float)c[0].X, (float)c[0].Y), new((float)c[1].X, (float)c[1].Y), new((float)c[2].X, (float)c[2].Y)]);
+        }
+        return triangles = list.ToArray();
+    }
+
+    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    static float SignedArea(Vector2[] polygon)
+    {
+        var area = 0f;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++) area += Cross(polygon[j], polygon[i]);
+        return area * 0.5f;
+    }
+}

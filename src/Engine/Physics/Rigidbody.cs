@@ -1,0 +1,29 @@
+using System.Numerics;
+using Zav.Engine.Core;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// A body for the colliders on its object and below it. Only bodies take part in trigger contacts
+/// (a pair needs a body on at least one side). A kinematic body is moved by its transform alone; a
+/// dynamic one drifts with its velocity (and gravity) each fixed step; there is no collision response.
+/// </summary>
+public sealed class Rigidbody : Behaviour
+{
+    public bool IsKinematic { get; set; }
+    public bool UseGravity { get; set; } = true;
+    public Vector3 Velocity { get; set; }
+
+    protected internal override void OnEnable() => PhysicsScene.For(World!).AddBody(this);
+    protected internal override void OnDisable()
+    {
+        if (World is { } world) PhysicsScene.For(world).RemoveBody(this);
+    }
+
+    internal void Integrate(float dt, Vector3 gravity)
+    {
+        if (IsKinematic) return;
+        if (UseGravity) Velocity += gravity * dt;
+        if (Velocity != Vector3.Zero) Transform.Position += Velocity * dt;
+    }
+}

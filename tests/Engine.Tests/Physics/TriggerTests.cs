@@ -1,0 +1,182 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Physics;
+using Zav.Engine.Tests.Core;
+using PhysicsApi = Zav.Engine.Physics.Physics;
+
+namespace Zav.Engine.Tests.Physics;
+
+[Collection(LogCapture.Collection)]
+public class TriggerTests
+{
+    sealed class Journal : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = new();
+        public void OnTriggerEnter(Collider other) => Lines.Add($"{Name}+{other.Name}");
+        public void OnTriggerStay(Collider other) => Lines.Add($"{Name}={other.Name}");
+        public void OnTriggerExit(Collider other) => Lines.Add($"{Name}-{other.Name}");
+    }
+
+    /// <summary>Moves its object along x by a fixed amount each fixed step.</summary>
+    sealed class Mover : Behaviour
+    {
+        public float Step = 1;
+        protected internal override void FixedUpdate() => Transform.Position += new Vector3(Step, 0, 0);
+    }
+
+    static World NewWorld() => TestWorld.Create(fixedDeltaTime: 0.1);
+
+    static (SceneObject ball, Journal journal) MovingBall(float x, bool trigger = false)
+    {
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(x, 0, 0);
+        ball.AddComponent<Rigidbody>().IsKinematic = true;
+        ball.AddComponent<SphereCollider>().IsTrigger = trigger;
+        var journal = ball.AddComponent<Journal>();
+        ball.AddComponent<Mover>();
+        return (ball, journal);
+    }
+
+    static (SceneObject zone, Journal journal) Zone(Vector3 position, Vector3 size)
+    {
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = position;
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return (zone, zone.AddComponent<Journal>());
+    }
+
+    [Fact]
+    public void A_moving_sphere_enters_stays_and_exits_a_trigger_box_in_order_on_both_sides()
+    {
+        var world = NewWorld();
+        Journal ballJournal, zoneJournal;
+        using (world.Enter())
+        {
+            (_, ballJournal) = MovingBall(-3);
+            (_, zoneJournal) = Zone(Vector3.Zero, new Vector3(2, 2, 2));
+        }
+        // Ten fixed steps: the ball's centre goes -2, -1, 0, ... 7; it touches the box from -1.5 to 1.5.
+        world.RunFrames(10, 0.1);
+        Assert.Equal(["ball+zone", "ball=zone", "ball=zone", "ball-zone"], ballJournal.Lines);
+        Assert.Equal(["zone+ball", "zone=ball", "zone=ball", "zone-ball"], zoneJournal.Lines);
+    }
+
+    [Fact]
+    public void Two_overlapping_triggers_fire_and_pairs_without_a_body_do_not()
+    {
+        var world = NewWorld();
+        Journal ballJournal, zoneJournal, staticJournal;
+        using (world.Enter())
+        {
+            (var ball, ballJournal) = MovingBall(0, trigger: true);
+            ball.GetComponent<Mover>()!.Step = 0;
+            (_, zoneJournal) = Zone(new Vector3(0.5f, 0, 0), new Vector3(2, 2, 2));
+            // A static trigger over a static one: nothing moves them, nothing is reported.
+            var (other, j) = Zone(new Vector3(0.5f, 0, 0), new Vector3(1, 1, 1));
+            other.Name = "inner";
+            staticJournal = j;
+        }
+        world.RunFrames(2, 0.1);
+        Assert.Equal(["ball+zone", "ball+inner", "ball=zone", "ball=inner"], ballJournal.Lines);
+        Assert.Equal(["zone+ball", "zone=ball"], zoneJournal.Lines);
+        Assert.Equal(["inner+ball", "inner=ball"], staticJournal.Lines);
+    }
+
+    [Fact]
+    public void Ignored_pairs_and_excluded_layers_make_no_contact_and_the_higher_priority_decides()
+    {
+        var world = NewWorld();
+        Journal ballJournal;
+        SphereCollider ballCollider;
+        BoxCollider zoneCollider;
+        using (world.Enter())
+        {
+            (var ball, ballJournal) = MovingBall(0);
+            ball.GetComponent<Mover>()!.Step = 0;
+            ball.Layer = Layers.NameToLayer("Monster");
+            ballCollider = ball.GetComponent<SphereCollider>()!;
+            var (zone, _) = Zone(Vector3.Zero, Vector3.One);
+            zoneCollider = zone.GetComponent<BoxCollider>()!;
+            PhysicsApi.IgnoreCollision(ballCollider, zoneCollider);
+            Assert.True(PhysicsApi.GetIgnoreCollision(zoneCollider, ballCollider));
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Empty(ballJournal.Lines);
+
+        using (world.Enter()) PhysicsApi.IgnoreCollision(ballCollider, zoneCollider, false);
+        zoneCollider.ExcludeLayers = Layers.GetMask("Monster");
+        world.RunFrames(1, 0.1);
+        Assert.Empty(ballJournal.Lines);
+
+        // The ball's inclusion outranks the zone's exclusion once its priority is higher.
+        ballCollider.IncludeLayers = 1 << Layers.Default;
+        ballCollider.LayerOverridePriority = 1;
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ball+zone"], ballJournal.Lines);
+
+        // Disabling the zone ends the contact with an exit on the other side.
+        zoneCollider.Enabled = false;
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ball+zone", "ball-zone"], ballJournal.Lines);
+    }
+
+    [Fact]
+    public void Listeners_on_the_bodys_object_hear_the_contacts_of_child_colliders()
+    {
+        var world = NewWorld();
+        Journal shipJournal;
+        using (world.Enter())
+        {
+            var ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            shipJournal = ship.AddComponent<Journal>();
+            var hull = new SceneObject("hull");
+            hull.Transform.SetParent(ship.Transform);
+            hull.AddComponent<SphereCollider>();
+            Zone(Vector3.Zero, Vector3.One);
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ship+zone"], shipJournal.Lines);
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_others_still_hear()
+    {
+        using var log = new LogCapture();
+        var world = NewWorld();
+        Journal zoneJournal;
+        using (world.Enter())
+        {
+            var (ball, _) = MovingBall(0);
+            ball.GetComponent<Mover>()!.Step = 0;
+            ball.AddComponent<Thrower>();
+            (_, zoneJournal) = Zone(Vector3.Zero, Vector3.One);
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["zone+ball"], zoneJournal.Lines);
+        Assert.Contains(log.Errors, e => e.Contains("[Thrower] OnTriggerEnter"));
+    }
+
+    sealed class Thrower : Behaviour, ITriggerListener
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_dynamic_body_falls_with_gravity_and_a_kinematic_one_does_not()
+    {
+        var world = NewWorld();
+        Rigidbody falling, held;
+        using (world.Enter())
+        {
+            falling = new SceneObject("falling").AddComponent<Rigidbody>();
+            held = new SceneObject("held").AddComponent<Rigidbody>();
+            held.IsKinematic = true;
+        }
+        world.RunFrames(10, 0.1);
+        Assert.True(falling.Transform.Position.Y < -4);
+        Assert.Equal(0, held.Transform.Position.Y);
+    }
+}
