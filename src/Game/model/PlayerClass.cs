@@ -1,0 +1,38 @@
+using Zav.Engine.Content;
+using Zav.Game.Skills;
+
+namespace Zav.Game.Model;
+
+/// <summary>
+/// The data of a player class ("Player"): its skills in slot order (slot 0 the primary attack),
+/// its equipment slots with their default items (the ship at index 2), its inventory size and
+/// starting items. The class's object template reads it.
+/// </summary>
+public class PlayerClass : Asset
+{
+    public const int ShipSlotIndex = 2;
+
+    public ScriptableSkill[] skillTemplates = [];
+    public EquipmentInfo[] slotInfo = [];
+    public int inventorySize = 60;
+    public ScriptableItemAndAmount[] defaultItems = [];
+
+    protected override void OnLoaded(AssetLoadContext context)
+    {
+        for (var i = 0; i < skillTemplates.Length; i++)
+            if (skillTemplates[i] == null) context.Error($"skillTemplates[{i}]", "names no skill");
+        if (slotInfo.Length <= ShipSlotIndex || slotInfo[ShipSlotIndex].requiredCategory != EquipmentItem.ShipCategory)
+            context.Error(nameof(slotInfo), $"slot {ShipSlotIndex} holds the ship: its requiredCategory is \"{EquipmentItem.ShipCategory}\"");
+        for (var i = 0; i < slotInfo.Length; i++)
+        {
+            var defaultItem = slotInfo[i].defaultItem;
+            if (defaultItem?.item == null) continue;
+            if (defaultItem.amount == 0) defaultItem.amount = 1;
+            if (defaultItem.item is not EquipmentItem equipment || !equipment.category.StartsWith(slotInfo[i].requiredCategory, StringComparison.Ordinal))
+                context.Error($"slotInfo[{i}].defaultItem.item", $"{defaultItem.item.name} does not fit a slot of category \"{slotInfo[i].requiredCategory}\"");
+        }
+        for (var i = 0; i < defaultItems.Length; i++)
+            if (defaultItems[i].item != null && defaultItems[i].amount == 0) defaultItems[i].amount = 1;
+        if (defaultItems.Length > inventorySize) context.Error(nameof(defaultItems), $"{defaultItems.Length} starting items do not fit {inventorySize} slots");
+    }
+}

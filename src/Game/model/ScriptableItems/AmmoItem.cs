@@ -1,0 +1,37 @@
+using Zav.Engine.Content;
+
+namespace Zav.Game.Model;
+
+/// <summary>Cannonballs, harpoons and other ammunition.</summary>
+public class AmmoItem : EquipmentItem
+{
+    public const string BasicCannonballName = "cannonball_hollow";
+    public const string RetiredHarpoonName = "harpoon_001";
+    public const string StandardHarpoonPath = "Quorvandell/Ammo/Harpoons/harpoon_002";
+
+    public AmmoType type;
+    /// <summary>Damage factor of a shot, or healing factor for healing ammunition.</summary>
+    public float dmgMultiplier;
+    public bool healsTarget;
+    public ObjectTemplateReference? projectileVisual;
+
+    /// <summary>The retired harpoon kind, replaced by the standard harpoon wherever a new item is made.</summary>
+    public bool IsRetired => type == AmmoType.Harpoon && name == RetiredHarpoonName;
+
+    /// <summary>The basic cannonball: never consumed and fired without stock.</summary>
+    public bool IsUnlimited => type == AmmoType.Cannonball && !healsTarget && name == BasicCannonballName;
+
+    public static string? CanonicalName(string? itemName) => ItemRenames.Current(itemName);
+
+    /// <summary>The definition a new item is built from: a retired ammunition becomes the standard harpoon when that resource exists.</summary>
+    public static ScriptableItem? CanonicalData(ScriptableItem? data)
+    {
+        if (data is AmmoItem { IsRetired: true })
+            return GameContent.Load<ScriptableItem>(StandardHarpoonPath) ?? data;
+        return data;
+    }
+
+    /// <summary>The registered "cannonball_hollow" when it is the unlimited kind.</summary>
+    public static AmmoItem? BasicCannonball =>
+        TryGetByName(BasicCannonballName, out var item) && item is AmmoItem { IsUnlimited: true } ammo ? ammo : null;
+}

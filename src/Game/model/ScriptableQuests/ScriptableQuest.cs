@@ -1,0 +1,54 @@
+using Zav.Engine.Content;
+
+namespace Zav.Game.Model;
+
+/// <summary>
+/// The definition of a quest, found by the stable hash of its asset name. A quest in progress is
+/// only a record; the definition decides how its progress counts and what it rewards.
+/// </summary>
+public abstract class ScriptableQuest : Asset
+{
+    public string toolTip = "";
+    public int requiredLevel;
+    /// <summary>Above 0: a promotion quest that unlocks this level.</summary>
+    public int promotionTargetLevel;
+    public bool exactLevelOnly;
+    public string displayNameKey = "";
+    /// <summary>Names of the maps where the quest is done, separated by '/'.</summary>
+    public string mapHint = "";
+    public int objectiveRevision;
+    public ScriptableQuest? predecessor;
+    public long rewardGold;
+    public int rewardPearls;
+    public long rewardExperience;
+    public int rewardShipPoint;
+    public QuestRewardItem[] rewardItems = [];
+
+    static readonly DefinitionRegistryCache<int, ScriptableQuest> registry = new(BuildRegistry);
+
+    /// <summary>Every quest by the stable hash of its name, in load order. Empty while two quests share a name (logged on each access).</summary>
+    public static DefinitionRegistry<int, ScriptableQuest> All => registry.Get();
+
+    public static bool TryGetValue(int hash, out ScriptableQuest quest) => All.TryGetValue(hash, out quest!);
+
+    public static ScriptableQuest Get(int hash) => TryGetValue(hash, out var quest) ? quest
+        : throw new KeyNotFoundException("There is no ScriptableQuest with hash=" + hash + ". Make sure that all ScriptableQuests are in the Resources folder so they are loaded properly.");
+
+    public static bool TryGetByName(string name, out ScriptableQuest quest) => TryGetValue(StableHash.Of(name), out quest);
+
+    static DefinitionRegistry<int, ScriptableQuest>? BuildRegistry(AssetCatalog catalog) =>
+        DefinitionNames.BuildByHash(catalog.OfType<ScriptableQuest>(),
+            name => "Resources folder contains multiple ScriptableQuests with the name " + name + ". If you are using subfolders like 'Warrior/BeginnerQuest' and 'Archer/BeginnerQuest', then rename them to 'Warrior/(Warrior)BeginnerQuest' and 'Archer/(Archer)BeginnerQuest' instead.");
+
+    protected override void OnLoaded(AssetLoadContext context)
+    {
+        for (var i = 0; i < rewardItems.Length; i++)
+        {
+            var reward = rewardItems[i];
+            if (reward == null || reward.item == null) context.Error($"rewardItems[{i}].item", "a reward names an item");
+            else if (reward.amount <= 0) context.Error($"rewardItems[{i}].amount", "must be above 0");
+        }
+        if (rewardGold < 0 || rewardExperience < 0 || rewardShipPoint < 0)
+            context.Error(nameof(rewardGold), "rewards must not be negative");
+    }
+}

@@ -1,0 +1,15 @@
+using Zav.Engine.Content;
+using Zav.Game.Model;
+
+namespace Zav.Game.Skills;
+
+/// <summary>A skill whose effect is a timed buff on an entity.</summary>
+public abstract class BuffSkill : BonusSkill
+{
+    public LinearFloat buffTime = new(60, 0);
+    public bool remainAfterDeath;
+    /// <summary>Networked visual that follows the buffed entity.</summary>
+    public ObjectTemplateReference? effect;
+    /// <summary>Icon of the buff bar; the skill's image when empty.</summary>
+    public string buffImage = "";
+}

@@ -1,0 +1,13 @@
+using Zav.Engine.Content;
+using Zav.Game.Model;
+
+namespace Zav.Game.Skills;
+
+/// <summary>A skill that adds health and mana.</summary>
+public abstract class HealSkill : ScriptableSkill
+{
+    public LinearInt healsHealth;
+    public LinearInt healsMana;
+    /// <summary>One-shot visual played on each healed entity.</summary>
+    public ObjectTemplateReference? effect;
+}

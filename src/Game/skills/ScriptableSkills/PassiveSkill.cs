@@ -1,0 +1,6 @@
+namespace Zav.Game.Skills;
+
+/// <summary>Bonuses that hold while the skill is learned; it is never cast.</summary>
+public class PassiveSkill : BonusSkill
+{
+}

@@ -1,0 +1,55 @@
+using Zav.Engine.Content;
+using Zav.Game.Model;
+
+namespace Zav.Game.Skills;
+
+/// <summary>
+/// The definition of a skill, found by the stable hash of its asset name; <c>Skill</c> and
+/// <c>Buff</c> records store that hash. Level-scaled values are read at the skill level.
+/// </summary>
+public abstract class ScriptableSkill : Asset
+{
+    public bool followupDefaultAttack;
+    public string toolTip = "";
+    /// <summary>Resource path of the icon.</summary>
+    public string image = "";
+    public bool learnDefault;
+    public bool showCastBar;
+    public bool cancelCastIfTargetDied;
+    public bool allowMovement;
+    public ScriptableSkill? predecessor;
+    public int predecessorLevel = 1;
+    /// <summary>Prefix of the equipped weapon's category the skill needs; empty: no weapon needed.</summary>
+    public string requiredWeaponCategory = "";
+    public LinearInt requiredLevel;
+    public ScriptableItem? requiredUpgradeItem;
+    public LinearInt requiredUpgradeItemAmount;
+    public int maxLevel = 1;
+    public LinearInt manaCosts;
+    public LinearFloat castTime;
+    public LinearFloat cooldown;
+    public LinearFloat castRange;
+    /// <summary>Resource path of the sound played when the cast starts.</summary>
+    public string castSound = "";
+
+    static readonly DefinitionRegistryCache<int, ScriptableSkill> registry = new(BuildRegistry);
+
+    /// <summary>Every skill by the stable hash of its name, in load order. Empty while two skills share a name (logged on each access).</summary>
+    public static DefinitionRegistry<int, ScriptableSkill> All => registry.Get();
+
+    public static bool TryGetValue(int hash, out ScriptableSkill skill) => All.TryGetValue(hash, out skill!);
+
+    public static ScriptableSkill Get(int hash) => TryGetValue(hash, out var skill) ? skill
+        : throw new KeyNotFoundException("There is no ScriptableSkill with hash=" + hash + ". Make sure that all ScriptableSkills are in the Resources folder so they are loaded properly.");
+
+    public static bool TryGetByName(string name, out ScriptableSkill skill) => TryGetValue(StableHash.Of(name), out skill);
+
+    static DefinitionRegistry<int, ScriptableSkill>? BuildRegistry(AssetCatalog catalog) =>
+        DefinitionNames.BuildByHash(catalog.OfType<ScriptableSkill>(),
+            name => "Resources folder contains multiple ScriptableSkills with the name " + name + ". If you are using subfolders like 'Warrior/NormalAttack' and 'Archer/NormalAttack', then rename them to 'Warrior/(Warrior)NormalAttack' and 'Archer/(Archer)NormalAttack' instead.");
+
+    protected override void OnLoaded(AssetLoadContext context)
+    {
+        if (maxLevel < 1) context.Warning(nameof(maxLevel), $"{name} has maxLevel {maxLevel}; it can never be learned beyond level 1");
+    }
+}

@@ -1,0 +1,6 @@
+namespace Zav.Game.Skills;
+
+/// <summary>Direct damage to the caster's target.</summary>
+public class TargetDamageSkill : DamageSkill
+{
+}
