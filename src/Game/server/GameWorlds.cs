@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Game.Model;
 
 namespace Zav.Game.Server;
 
@@ -36,5 +37,9 @@ public static class GameWorlds
         return world;
     }
 
-    static void RegisterScenes(World world) => world.RegisterScene(WorldSceneName, _ => { });
+    static void RegisterScenes(World world)
+    {
+        GameModelStartup.Initialize(world);
+        world.RegisterScene(WorldSceneName, _ => { });
+    }
 }
