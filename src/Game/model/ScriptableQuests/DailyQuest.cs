@@ -4,7 +4,7 @@ namespace Zav.Game.Model;
 /// A quest taken once a day: kill, glitter, damage or sea-route. The kind is decided in that
 /// order of precedence: routePoints, then glitterAmount, then damageTargetType, else kill.
 /// </summary>
-public class DailyQuest : KillQuest
+public partial class DailyQuest : KillQuest
 {
     public int glitterAmount;
     /// <summary>0: none; 1: damage to NPC ships; 2: damage to monsters.</summary>
