@@ -37,9 +37,12 @@ public static class Program
 
         Log.Info($"[Server] starting headless server; data folder {world.DataPath}");
         world.LoadScene(GameWorlds.WorldSceneName);
+        GameWorlds.StartServer(world);
         Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
-        FrameLoop.Run([world], () => GameWorlds.DefaultServerTickRate, stop.Token);
+        var tick = ServerTickSettings.Of(world);
+        FrameLoop.Run([world], () => tick.TickRate, stop.Token);
         Log.Info("[Server] stopping");
+        GameWorlds.StopServer(world);
         world.Quit();
         Log.Info("[Server] stopped cleanly");
         return 0;
@@ -50,6 +53,7 @@ public static class Program
         var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
         using var window = new ClientWindow(world, host ? "Zav (host)" : "Zav");
         world.LoadScene(GameWorlds.WorldSceneName);
+        if (host) GameWorlds.StartServer(world);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         FrameLoop.Run([world], () => 60, stop.Token, () => !window.CloseRequested);

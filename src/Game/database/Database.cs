@@ -1,6 +1,7 @@
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Game.Server;
 using Zav.Game.Server.Auth;
 
 namespace Zav.Game.Database;
@@ -13,6 +14,9 @@ namespace Zav.Game.Database;
 public sealed partial class Database : Behaviour
 {
     public const string FirebasePasswordMarker = "firebase";
+
+    /// <summary>Keeps the captains of excluded accounts out of a query over characters aliased c.</summary>
+    public const string RankingAccountFilter = "NOT EXISTS (SELECT 1 FROM ranking_excluded_accounts x WHERE x.account = c.account)";
 
     static readonly WorldLocal<Database?> instance = new();
 
@@ -31,6 +35,17 @@ public sealed partial class Database : Behaviour
     protected override void Awake()
     {
         if (instance.Get(World!) == null) instance.Set(World!, this);
+    }
+
+    // The store's last act: the final save when the server still runs, then the file is closed.
+    protected override void OnApplicationQuit()
+    {
+        if (NetworkManagerMMO.IsServerActive && NetworkManagerMMO.singleton is { } manager)
+        {
+            try { manager.ServerSaveAllForStop("application-quit"); }
+            catch (Exception e) { Log.Error("[Database] Final save at quit failed: " + e); }
+        }
+        CloseConnection();
     }
 
     protected override void OnDestroy()
@@ -136,8 +151,34 @@ public sealed partial class Database : Behaviour
     void CloseConnection()
     {
         if (connection == null) return;
-        try { connection.Close(); }
+        try
+        {
+            connection.Close();
+            Log.Info("[Database] Closed SQLite: " + (ConnectedDatabasePath ?? connection.DatabasePath));
+        }
         catch (Exception e) { Log.Warning("[Database] Failed to close: " + e.Message); }
         connection = null;
+    }
+
+    /// <summary>
+    /// The final save at a stop, in one transaction (its own unless the caller has one open).
+    /// Returns the number of captains written; the captain save itself comes with the save rules,
+    /// and until a captain can be in the world there is none to write.
+    /// </summary>
+    public int SaveFinalShutdown()
+    {
+        var db = OpenConnection;
+        var ownsTransaction = !db.IsInTransaction;
+        if (ownsTransaction) db.BeginTransaction();
+        try
+        {
+            if (ownsTransaction) db.Commit();
+            return 0;
+        }
+        catch
+        {
+            if (ownsTransaction && db.IsInTransaction) db.Rollback();
+            throw;
+        }
     }
 }

@@ -40,6 +40,33 @@ public static class GameWorlds
     static void RegisterScenes(World world)
     {
         GameModelStartup.Initialize(world);
-        world.RegisterScene(WorldSceneName, _ => { });
+        world.RegisterScene(WorldSceneName, BuildWorldScene);
+    }
+
+    /// <summary>
+    /// The world scene: the network manager in every program; the store and the level manager
+    /// only where a server runs (a client never opens the store).
+    /// </summary>
+    static void BuildWorldScene(World world)
+    {
+        new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
+        if (!world.IsServer) return;
+        new SceneObject("Database").AddComponent<Database.Database>();
+        new SceneObject("LevelManager").AddComponent<LevelManager>();
+    }
+
+    /// <summary>Starts the server role of a world whose scene is loaded (the server and the host).</summary>
+    public static void StartServer(World world)
+    {
+        using var scope = world.Enter();
+        var manager = NetworkManagerMMO.singleton ?? throw new InvalidOperationException("[Server] the world scene has no NetworkManagerMMO");
+        manager.StartServer();
+    }
+
+    /// <summary>Stops the server role: the final save runs once and the store stays open until the world quits.</summary>
+    public static void StopServer(World world)
+    {
+        using var scope = world.Enter();
+        NetworkManagerMMO.singleton?.StopServer();
     }
 }

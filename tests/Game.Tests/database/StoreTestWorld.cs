@@ -59,6 +59,12 @@ sealed class StoreTestWorld : IDisposable
         return store;
     }
 
+    /// <summary>Loads the program's world scene (network manager, store, level manager).</summary>
+    public void LoadWorldScene() => World.LoadScene(GameWorlds.WorldSceneName);
+
+    /// <summary>Steps the world at the server's 30 frames a second.</summary>
+    public void RunSeconds(double seconds) => World.RunFrames((int)Math.Ceiling(seconds * 30), 1.0 / 30);
+
     public void Dispose()
     {
         Log.RemoveListener(OnEntry);

@@ -1,0 +1,70 @@
+using Zav.Engine.Logging;
+using Zav.Game.Social;
+
+namespace Zav.Game.Server;
+
+/// <summary>The server's stop: one final save, then the start-up's timers and services end.</summary>
+public sealed partial class NetworkManagerMMO
+{
+    const string ServerStopReason = "server-stop";
+
+    /// <summary>Stops the server role; the stop path runs once, whoever asks first.</summary>
+    public void StopServer()
+    {
+        if (!isServerActive) return;
+        OnStopServer();
+        isServerActive = false;
+    }
+
+    void OnStopServer()
+    {
+        ServerSaveAllForStop(ServerStopReason);
+        serverSystemsReady = false;
+        StopRoutine(serverInitialization);
+        serverInitialization = null;
+        StopRoutine(savePlayersTimer);
+        savePlayersTimer = null;
+        GetComponent<GuildTreasuryService>()?.Stop();
+        GetComponent<ServerRestartCountdown>()?.Stop();
+        onStopServer?.Invoke();
+    }
+
+    // Quitting the program stops the server role, as any other stop does.
+    protected override void OnApplicationQuit() => StopServer();
+
+    /// <summary>
+    /// Saves the online captains every save interval. The online-player registry and the captain
+    /// save come with the player and save rules; until then there is no captain in the world to save.
+    /// </summary>
+    public void SavePlayers() { }
+
+    /// <summary>
+    /// The final save of a stop that is not a delayed shutdown. Saves at most once per stop: later
+    /// calls (the application quitting after the server stopped) find it done.
+    /// </summary>
+    public void ServerSaveAllForStop(string reason)
+    {
+        if (!isServerActive) return;
+        serverStopping = true;
+        var store = Database.Database.singleton;
+        if (store?.connection == null || !store.IsReady || shutdownSaveCompleted) return;
+        try
+        {
+            var saved = store.SaveFinalShutdown();
+            shutdownSaveCompleted = true;
+            Log.Info($"[Shutdown] Final save on {reason}: {saved} player(s) incl. 0 lingering.");
+        }
+        catch (Exception e)
+        {
+            RollBackOpenTransaction(store);
+            Log.Error($"[Shutdown] Final save on {reason} failed; saving players one by one. {e}");
+        }
+    }
+
+    static void RollBackOpenTransaction(Database.Database store)
+    {
+        if (store.connection is not { IsInTransaction: true } db) return;
+        try { db.Rollback(); }
+        catch (Exception e) { Log.Error("[Shutdown] Rollback after a failed final save failed: " + e.Message); }
+    }
+}
