@@ -1,5 +1,6 @@
 using SQLite;
 using Zav.Engine.Logging;
+using Zav.Game.Model;
 
 namespace Zav.Game.Database;
 
@@ -26,6 +27,38 @@ public sealed partial class Database
             db.Execute("UPDATE offline_auction_items SET isDelivered=1 WHERE itemName=? AND isDelivered=0", RetiredCrystalName);
             db.Commit();
             if (removed > 0) Log.Info($"[Database] Archived and removed {removed} retired Ancient Crystal stacks.");
+        }
+        catch
+        {
+            if (db.IsInTransaction) db.Rollback();
+            throw;
+        }
+    }
+
+    // Fixed names of this file's schema, never input: the only text joined into these statements.
+    static readonly string[] ItemNameColumns =
+    [
+        "character_inventory.name", "character_equipment.name", "auction_items.itemName",
+        "offline_auction_items.itemName", "auction_history.itemName",
+        "characters.selectedCannonballName", "characters.selectedHarpoonName",
+    ];
+
+    /// <summary>Rewrites stored item names of legacy items to their current names, all or nothing.</summary>
+    void MigrateRenamedItems()
+    {
+        var db = OpenConnection;
+        db.BeginTransaction();
+        try
+        {
+            var changed = 0;
+            foreach (var column in ItemNameColumns)
+            {
+                var (table, name) = (column[..column.IndexOf('.')], column[(column.IndexOf('.') + 1)..]);
+                foreach (var (legacy, current) in ItemRenames.Map)
+                    changed += db.Execute("UPDATE " + table + " SET " + name + "=? WHERE " + name + "=?", current, legacy);
+            }
+            db.Commit();
+            if (changed > 0) Log.Info($"[Database] Renamed item ids updated in {changed} rows.");
         }
         catch
         {

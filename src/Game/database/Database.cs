@@ -106,6 +106,7 @@ public sealed partial class Database : Behaviour
     {
         CreateBaseTables(db);
         RetireAncientCrystal();
+        MigrateRenamedItems();
         db.CreateIndex("auction_history", ["itemName", "endedAtUnix", "id"]);
         db.CreateTable<character_logs>();
         db.CreateIndex("character_logs", "character");

@@ -122,6 +122,10 @@ public class DatabaseConnectTests
             legacy.Execute("INSERT INTO characters (name, account, level, deleted) VALUES ('Old', 'acc', 12, 0), ('Gone', 'acc', 3, 1)");
             legacy.Execute("CREATE TABLE character_equipment (character varchar, slot integer, name varchar, amount integer)");
             legacy.Execute("INSERT INTO character_equipment VALUES ('Old', 2, 'Ancient Crystal', 1), ('Old', 3, 'Sail', 1)");
+            legacy.Execute("CREATE TABLE character_inventory (character varchar, slot integer, name varchar, amount integer)");
+            legacy.Execute("INSERT INTO character_inventory VALUES ('Old', 0, 'cannonball_004', 20)");
+            legacy.Execute("ALTER TABLE characters ADD COLUMN selectedHarpoonName varchar");
+            legacy.Execute("UPDATE characters SET selectedHarpoonName='harpoon_001' WHERE name='Old'");
             legacy.Execute("CREATE TABLE offline_auction_items (deliveryId integer primary key, playerName varchar, itemName varchar, isDelivered integer)");
             legacy.Execute("INSERT INTO offline_auction_items VALUES (7, 'Old', 'Ancient Crystal', 0)");
             legacy.Execute("CREATE TABLE guild_info (name varchar primary key not null, notice varchar)");
@@ -145,6 +149,10 @@ public class DatabaseConnectTests
         Assert.Equal(1, db.ExecuteScalar<int>("SELECT isDelivered FROM offline_auction_items WHERE deliveryId=7"));
         Assert.Contains("[Database] Archived and removed 1 retired Ancient Crystal stacks.", t.Lines);
 
+        Assert.Equal("cannonball_flare", db.ExecuteScalar<string>("SELECT name FROM character_inventory WHERE character='Old'"));
+        Assert.Equal("harpoon_002", old.selectedHarpoonName);
+        Assert.Contains("[Database] Renamed item ids updated in 2 rows.", t.Lines);
+
         Assert.Equal(1001, db.ExecuteScalar<int>("SELECT guildId FROM guild_info WHERE name='A'"));
         Assert.Equal(1002, db.ExecuteScalar<int>("SELECT guildId FROM guild_info WHERE name='B'"));
         Assert.Equal((0, "MOD"), IslandOwner(db, "Isle2"));
@@ -157,6 +165,7 @@ public class DatabaseConnectTests
         Assert.Equal(1, reopened.ExecuteScalar<int>("SELECT COUNT(*) FROM retired_crystal_equipment"));
         Assert.Contains("[Database] Migration completed. 0 characters migrated.", again.Lines);
         Assert.DoesNotContain(again.Lines, l => l.StartsWith("[Database] Archived", StringComparison.Ordinal));
+        Assert.DoesNotContain(again.Lines, l => l.StartsWith("[Database] Renamed", StringComparison.Ordinal));
     }
 
     static (int, string) IslandOwner(SQLiteConnection db, string island)
