@@ -1,3 +1,4 @@
+using System.Text;
 using Zav.Engine.Content;
 
 namespace Zav.Game.Model;
@@ -29,6 +30,17 @@ public class EquipmentItem : UsableItem
 
     /// <summary>True for a ship: category exactly "Ship".</summary>
     public bool IsShip => string.Equals(category, ShipCategory, StringComparison.Ordinal);
+
+    protected override StringBuilder FillToolTip(StringBuilder tip) => base.FillToolTip(tip)
+        .Set("{CATEGORY}", category)
+        .Set("{DAMAGEBONUS}", damageBonus)
+        .Set("{DEFENSEBONUS}", defenseBonus)
+        .Set("{HEALTHBONUS}", healthBonus)
+        .Set("{MANABONUS}", manaBonus)
+        .SetPercent("{BLOCKCHANCEBONUS}", blockChanceBonus)
+        .SetPercent("{CRITICALCHANCEBONUS}", criticalChanceBonus)
+        .Set("{CANNONMULTIPLIER}", cannonMultiplier)
+        .Set("{HARPOONMULTIPLIER}", harpoonMultiplier);
 
     protected override void OnLoaded(AssetLoadContext context)
     {

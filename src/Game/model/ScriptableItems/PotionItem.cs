@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Zav.Game.Model;
 
 /// <summary>Restores health, mana or the pet's health, or gives experience, when used.</summary>
@@ -7,4 +9,10 @@ public class PotionItem : UsableItem
     public int usageMana;
     public int usageExperience;
     public int usagePetHealth;
+
+    protected override StringBuilder FillToolTip(StringBuilder tip) => base.FillToolTip(tip)
+        .Set("{USAGEHEALTH}", usageHealth)
+        .Set("{USAGEMANA}", usageMana)
+        .Set("{USAGEEXPERIENCE}", usageExperience)
+        .Set("{USAGEPETHEALTH}", usagePetHealth);
 }

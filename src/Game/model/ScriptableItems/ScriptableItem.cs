@@ -1,3 +1,4 @@
+using System.Text;
 using Zav.Engine.Content;
 
 namespace Zav.Game.Model;
@@ -56,6 +57,18 @@ public class ScriptableItem : Asset
 
     /// <summary>The name shown to players.</summary>
     public virtual string DisplayName => string.IsNullOrWhiteSpace(displayName) ? name : displayName;
+
+    /// <summary>The tooltip with this definition's placeholders filled; the item record fills its own afterwards.</summary>
+    public virtual string ToolTip() => FillToolTip(new StringBuilder(toolTip)).ToString();
+
+    /// <summary>Fills the placeholders every item has; subclasses add theirs after calling it.</summary>
+    protected virtual StringBuilder FillToolTip(StringBuilder tip) => tip
+        .Set("{NAME}", DisplayName)
+        .Set("{DESTROYABLE}", destroyable ? "Yes" : "No")
+        .Set("{SELLABLE}", sellable ? "Yes" : "No")
+        .Set("{TRADABLE}", tradable ? "Yes" : "No")
+        .Set("{BUYPRICE}", buyPrice)
+        .Set("{SELLPRICE}", sellPrice);
 
     protected override void OnLoaded(AssetLoadContext context)
     {

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Zav.Game.Model;
 
 /// <summary>An item the player can use from the inventory.</summary>
@@ -11,4 +13,6 @@ public class UsableItem : ScriptableItem
 
     /// <summary>The category whose cooldown this item starts and waits for: the asset name unless set.</summary>
     public string CooldownCategory => string.IsNullOrWhiteSpace(cooldownCategory) ? name : cooldownCategory;
+
+    protected override StringBuilder FillToolTip(StringBuilder tip) => base.FillToolTip(tip).Set("{MINLEVEL}", minLevel);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Zav.Engine.Content;
 using Zav.Game.Model;
 
@@ -47,6 +49,23 @@ public abstract class ScriptableSkill : Asset
     static DefinitionRegistry<int, ScriptableSkill>? BuildRegistry(AssetCatalog catalog) =>
         DefinitionNames.BuildByHash(catalog.OfType<ScriptableSkill>(),
             name => "Resources folder contains multiple ScriptableSkills with the name " + name + ". If you are using subfolders like 'Warrior/NormalAttack' and 'Archer/NormalAttack', then rename them to 'Warrior/(Warrior)NormalAttack' and 'Archer/(Archer)NormalAttack' instead.");
+
+    /// <summary>The tooltip template at a level; kinds with localized templates override it.</summary>
+    public virtual string ToolTipTemplate(int level) => toolTip;
+
+    /// <summary>The tooltip at a level with the base placeholders filled; kinds add their own.</summary>
+    public virtual string ToolTip(int level, bool showRequirements = false) => FillToolTip(new StringBuilder(ToolTipTemplate(level)), level, showRequirements).ToString();
+
+    protected virtual StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements)
+    {
+        tip.Replace("{NAME}", name)
+            .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
+            .Replace("{CASTTIME}", SkillText.Seconds(castTime.Get(level)))
+            .Replace("{COOLDOWN}", SkillText.Seconds(cooldown.Get(level)))
+            .Replace("{CASTRANGE}", castRange.Get(level).ToString(CultureInfo.CurrentCulture))
+            .Replace("{MANACOSTS}", manaCosts.Get(level).ToString(CultureInfo.InvariantCulture));
+        return tip;
+    }
 
     protected override void OnLoaded(AssetLoadContext context)
     {
