@@ -88,6 +88,20 @@ public class ServerStartupTests
     }
 
     [Fact]
+    public void Without_a_store_in_the_scene_the_start_stops_at_its_first_check()
+    {
+        using var t = new StoreTestWorld();
+        t.LoadWorldScene();
+        using (t.World.Enter()) EngineObject.DestroyImmediate(t.World.Scene.FindObjectOfType<Game.Database.Database>()!.SceneObject);
+        GameWorlds.StartServer(t.World);
+        t.RunSeconds(2);
+
+        Assert.Contains("[ServerStartup] Sistem açılışı durduruldu: DB hazır değil: Database component/singleton bulunamadı.", t.Errors);
+        Assert.Equal("DB hazır değil.", Manager(t).ServerStartupFailure);
+        Assert.False(Manager(t).serverSystemsReady);
+    }
+
+    [Fact]
     public void Without_a_level_manager_in_the_scene_the_start_stops_before_the_world_systems()
     {
         using var t = new StoreTestWorld();
@@ -161,5 +175,74 @@ public class ServerStartupTests
         Assert.Null(manager.ServerStartupFailure);
         t.RunSeconds(2);
         Assert.True(manager.serverSystemsReady);
+    }
+}
+
+/// <summary>A stepped clock whose date reading can be made to fail, as a broken system clock would.</summary>
+sealed class FailingDateClock : Zav.Engine.Time.IClock
+{
+    DateTime utc = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public bool DateFails { get; set; }
+    public double RealSeconds { get; private set; }
+    public DateTime UtcNow => DateFails ? throw new InvalidOperationException("clock unreadable") : utc;
+
+    public void Step(World world, double seconds, double delta = 1.0 / 30)
+    {
+        for (var elapsed = 0.0; elapsed < seconds; elapsed += delta)
+        {
+            RealSeconds += delta;
+            utc = utc.AddSeconds(delta);
+            world.Tick();
+        }
+    }
+}
+
+public class ServerClockTimeoutTests
+{
+    [Fact]
+    public void A_clock_that_never_becomes_ready_fails_the_start_after_thirty_seconds()
+    {
+        var clock = new FailingDateClock();
+        var name = "clock-timeout-" + Guid.NewGuid().ToString("N");
+        var world = GameWorlds.CreateServer(new WorldOptions
+        {
+            Name = name,
+            Clock = clock,
+            Preferences = Zav.Engine.Prefs.Preferences.InMemory(),
+            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", name, "data"),
+        });
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Listen(Zav.Engine.Logging.LogEntry e) { if (e.WorldName == name) lines.Enqueue(e.Message); }
+        Zav.Engine.Logging.Log.AddListener(Listen);
+        try
+        {
+            world.LoadScene(GameWorlds.WorldSceneName);
+            GameWorlds.StartServer(world);
+            clock.DateFails = true;
+            clock.Step(world, 29);
+            NetworkManagerMMO manager;
+            using (world.Enter()) manager = NetworkManagerMMO.singleton!;
+            Assert.Null(manager.ServerStartupFailure);
+
+            clock.Step(world, 2);
+
+            const string failure = "ServerTimeSync zaman aşımı: 30 saniyede hazır olmadı.";
+            Assert.Equal(failure, manager.ServerStartupFailure);
+            Assert.False(manager.serverSystemsReady);
+            Assert.Contains("[ServerStartup] " + failure, lines);
+            Assert.Contains("[ServerTimeSync] ❌ System time initialization failed: clock unreadable", lines);
+            Assert.Contains("[ServerTimeSync] ❌ System time initialization failed!", lines);
+            var waits = lines.Where(l => l.StartsWith("[NetworkManagerMMO] ⏳ Waiting for ServerTimeSync...", StringComparison.Ordinal)).ToList();
+            Assert.Equal(14, waits.Count);
+            Assert.Equal("[NetworkManagerMMO] ⏳ Waiting for ServerTimeSync... (2s)", waits[0]);
+            Assert.Equal("[NetworkManagerMMO] ⏳ Waiting for ServerTimeSync... (28s)", waits[^1]);
+        }
+        finally
+        {
+            Zav.Engine.Logging.Log.RemoveListener(Listen);
+            clock.DateFails = false;
+            world.Quit();
+        }
     }
 }
