@@ -51,12 +51,12 @@ public static class Program
     static int RunWindowed(bool host)
     {
         var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
-        using var window = new ClientWindow(world, host ? "Zav (host)" : "Zav");
+        using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav" });
         world.LoadScene(GameWorlds.WorldSceneName);
         if (host) GameWorlds.StartServer(world);
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        FrameLoop.Run([world], () => 60, stop.Token, () => !window.CloseRequested);
+        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested);
         world.Quit();
         return 0;
     }

@@ -1,0 +1,7 @@
+namespace Zav.Engine.Rendering;
+
+public enum TextureFilter
+{
+    Point,
+    Bilinear,
+}
