@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model.Codecs;
@@ -17,6 +19,65 @@ public partial struct Item : IEquatable<Item>, IWireRecord<Item>
     public int summonedHealth;
     public int summonedLevel;
     public long summonedExperience;
+
+    static Func<ObjectTemplate, int> companionMaxHealth = static _ => 0;
+
+    /// <summary>
+    /// A fresh item of a definition (a retired ammunition kind becomes the standard harpoon): full
+    /// durability, no companion out, and for a companion item the template's maximum health at level 1.
+    /// </summary>
+    public Item(ScriptableItem definition)
+    {
+        var data = AmmoItem.CanonicalData(definition) ?? definition;
+        hash = StableHash.Of(data.name);
+        durability = data.maxDurability;
+        summoned = null;
+        if (data is SummonableItem summonable)
+        {
+            summonedHealth = summonable.summonPrefab?.Template is { } template ? companionMaxHealth(template) : 0;
+            summonedLevel = 1;
+        }
+        summonedExperience = 0;
+    }
+
+    /// <summary>Called once by the entity layer: the maximum health of a companion's object template.</summary>
+    public static void UseCompanionMaxHealth(Func<ObjectTemplate, int> maxHealthOfTemplate) => companionMaxHealth = maxHealthOfTemplate;
+
+    /// <summary>The definition registered under the hash; a missing one is a content error.</summary>
+    public readonly ScriptableItem data => ScriptableItem.Get(hash);
+
+    public readonly string name => data.name;
+    public readonly int maxStack => data.maxStack;
+    public readonly int maxDurability => data.maxDurability;
+    public readonly long buyPrice => data.buyPrice;
+    public readonly long sellPrice => data.sellPrice;
+    public readonly long itemMallPrice => data.itemMallPrice;
+    public readonly bool sellable => data.sellable;
+    public readonly bool tradable => data.tradable;
+    public readonly bool destroyable => data.destroyable;
+    public readonly string image => data.image;
+
+    public readonly float DurabilityPercent()
+    {
+        var max = maxDurability;
+        return durability != 0 && max != 0 ? (float)durability / max : 0;
+    }
+
+    /// <summary>True when the kind does not wear or the item is not worn out.</summary>
+    public readonly bool CheckDurability() => maxDurability == 0 || durability > 0;
+
+    public readonly string ToolTip()
+    {
+        var definition = data;
+        var tip = new StringBuilder(definition.ToolTip());
+        if (definition.maxDurability > 0)
+            tip.Replace("{DURABILITY}", MathF.Round(DurabilityPercent() * 100, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture));
+        tip.Replace("{SUMMONEDHEALTH}", summonedHealth.ToString(CultureInfo.InvariantCulture));
+        tip.Replace("{SUMMONEDLEVEL}", summonedLevel.ToString(CultureInfo.InvariantCulture));
+        tip.Replace("{SUMMONEDEXPERIENCE}", summonedExperience.ToString(CultureInfo.InvariantCulture));
+        Utils.InvokeMany(typeof(Item), this, "ToolTip_", tip);
+        return tip.ToString();
+    }
 
     // Full equality: a worn item or one with a companion out does not stack with a fresh one.
     public readonly bool Equals(Item other) =>

@@ -15,6 +15,25 @@ public partial struct ItemSlot : IEquatable<ItemSlot>, IWireRecord<ItemSlot>
         this.amount = amount;
     }
 
+    /// <summary>Takes clamp(reduceBy, 0, amount) and returns what was taken.</summary>
+    public int DecreaseAmount(int reduceBy)
+    {
+        var taken = System.Math.Clamp(reduceBy, 0, System.Math.Max(0, amount));
+        amount -= taken;
+        return taken;
+    }
+
+    /// <summary>Adds clamp(increaseBy, 0, maxStack - amount) and returns what was added.</summary>
+    public int IncreaseAmount(int increaseBy)
+    {
+        var added = System.Math.Clamp(increaseBy, 0, System.Math.Max(0, item.maxStack - amount));
+        amount += added;
+        return added;
+    }
+
+    public readonly string ToolTip() =>
+        amount == 0 ? "" : item.ToolTip().Replace("{AMOUNT}", amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public readonly bool Equals(ItemSlot other) => item.Equals(other.item) && amount == other.amount;
     public override readonly bool Equals(object? obj) => obj is ItemSlot other && Equals(other);
     public override readonly int GetHashCode() => HashCode.Combine(item, amount);

@@ -15,6 +15,31 @@ public partial struct Quest : IEquatable<Quest>, IWireRecord<Quest>
     public double acceptTime;
     public double cancelledUntil;
 
+    /// <summary>A quest of a definition, accepted now (whole UTC Unix seconds).</summary>
+    public Quest(ScriptableQuest definition) : this(definition, DateTimeOffset.UtcNow.ToUnixTimeSeconds()) { }
+
+    public Quest(ScriptableQuest definition, long acceptedAtUnixSeconds)
+    {
+        hash = StableHash.Of(definition.name);
+        progress = 0;
+        completed = false;
+        acceptTime = acceptedAtUnixSeconds;
+        cancelledUntil = 0;
+    }
+
+    /// <summary>The definition registered under the hash; a missing one is a content error.</summary>
+    public readonly ScriptableQuest data => ScriptableQuest.Get(hash);
+
+    public readonly string name => data.name;
+    public readonly int requiredLevel => data.requiredLevel;
+    /// <summary>The predecessor's name, the empty text when there is none.</summary>
+    public readonly string predecessor => data.predecessor?.name ?? "";
+    public readonly long rewardGold => data.rewardGold;
+    public readonly int rewardPearls => data.rewardPearls;
+    public readonly long rewardExperience => data.rewardExperience;
+    public readonly int rewardShipPoint => data.rewardShipPoint;
+    public readonly QuestRewardItem[] rewardItems => data.rewardItems;
+
     public readonly bool IsCancelled => cancelledUntil > 0;
 
     public readonly bool Equals(Quest other) =>

@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Text;
 using Zav.Engine.Networking;
 using Zav.Game.Model.Codecs;
+using Zav.Game.Skills;
 
 namespace Zav.Game.Model;
 
@@ -10,6 +13,53 @@ public partial struct Skill : IEquatable<Skill>, IWireRecord<Skill>
     public int level;
     public double castTimeEnd;
     public double cooldownEnd;
+
+    /// <summary>A skill of a definition: learned at level 1 when it is learned by default, ready now.</summary>
+    public Skill(ScriptableSkill definition)
+    {
+        hash = StableHash.Of(definition.name);
+        level = definition.learnDefault ? 1 : 0;
+        castTimeEnd = cooldownEnd = NetworkTime.Now;
+    }
+
+    /// <summary>The definition registered under the hash; a missing one is a content error.</summary>
+    public readonly ScriptableSkill data => ScriptableSkill.Get(hash);
+
+    public readonly string name => data.name;
+    public readonly float castTime => data.castTime.Get(level);
+    public readonly float cooldown => data.cooldown.Get(level);
+    public readonly float castRange => data.castRange.Get(level);
+    public readonly int manaCosts => data.manaCosts.Get(level);
+    public readonly bool followupDefaultAttack => data.followupDefaultAttack;
+    public readonly string image => data.image;
+    public readonly bool learnDefault => data.learnDefault;
+    public readonly bool showCastBar => data.showCastBar;
+    public readonly bool cancelCastIfTargetDied => data.cancelCastIfTargetDied;
+    public readonly bool allowMovement => data.allowMovement;
+    public readonly int maxLevel => data.maxLevel;
+    public readonly ScriptableSkill? predecessor => data.predecessor;
+    public readonly int predecessorLevel => data.predecessorLevel;
+    public readonly string requiredWeaponCategory => data.requiredWeaponCategory;
+    public readonly ScriptableItem? upgradeRequiredItem => data.requiredUpgradeItem;
+    public readonly int upgradeRequiredLevel => data.requiredLevel.Get(level + 1);
+    public readonly int upgradeRequiredItemAmount => data.requiredUpgradeItemAmount.Get(level + 1);
+
+    /// <summary>The definition's tooltip at the learned level (1 when not learned), then the hooks and the upgrade requirements.</summary>
+    public readonly string ToolTip(bool showRequirements = false)
+    {
+        var definition = data;
+        var tip = new StringBuilder(definition.ToolTip(System.Math.Max(level, 1), showRequirements));
+        Utils.InvokeMany(typeof(Skill), this, "ToolTip_", tip);
+        if (level > 0 && level < definition.maxLevel)
+        {
+            tip.Append("\n<i>Upgrade:</i>\n<i>  Required Level: ").Append(upgradeRequiredLevel.ToString(CultureInfo.InvariantCulture)).Append("</i>\n");
+            var amount = upgradeRequiredItemAmount;
+            if (definition.requiredUpgradeItem != null && amount > 0)
+                tip.Append("<i>  Required Item: ").Append(amount.ToString(CultureInfo.InvariantCulture)).Append("x ")
+                    .Append(definition.requiredUpgradeItem.name).Append("</i>\n");
+        }
+        return tip.ToString();
+    }
 
     public readonly float CastTimeRemaining(double now) => Remaining(castTimeEnd, now);
     public readonly float CooldownRemaining(double now) => Remaining(cooldownEnd, now);

@@ -11,6 +11,19 @@ public partial record struct CharactersAvailableMsg : IGameMessage<CharactersAva
 
     public CharacterPreview[]? characters;
 
+    /// <summary>
+    /// One preview per player, in list order (the player layer says how a player becomes a
+    /// preview: its object name, class, game-master flag and a copy of its equipment slots), then
+    /// the "Load_" hooks with the player list.
+    /// </summary>
+    public void Load<TPlayer>(List<TPlayer> players, Func<TPlayer, CharacterPreview> toPreview)
+    {
+        characters = players.Select(toPreview).ToArray();
+        object boxed = this;
+        Utils.InvokeMany(typeof(CharactersAvailableMsg), boxed, "Load_", players);
+        this = (CharactersAvailableMsg)boxed;
+    }
+
     public static int MinWireSize => 1;
 
     public readonly void Write(NetworkWriter writer)

@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.RegularExpressions;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+using Zav.Engine.Physics;
+
+namespace Zav.Game.Model;
+
+/// <summary>
+/// Shared helpers: distances between entities (their collider's mean horizontal half-size is
+/// their radius), raycasts that ignore the caster, duration texts, the client's password hash
+/// and the extension hooks of records.
+/// </summary>
+public static partial class Utils
+{
+    const int PasswordHashIterations = 10000;
+    const int PasswordHashBytes = 20;
+
+    static readonly Dictionary<(Type, string), MethodInfo[]> hooksByPrefix = new();
+
+    [GeneratedRegex("([A-Z][a-z]*)")]
+    private static partial Regex CapitalisedWord();
+
+    // ---- geometry between entities ----
+
+    public static float BoundsRadius(Bounds bounds) => (bounds.Extents.X + bounds.Extents.Z) / 2;
+
+    /// <summary>The radius of an entity: that of its collider's bounds, 0 without a collider.</summary>
+    public static float Radius(Component entity) =>
+        entity.GetComponent<Collider>() is { } collider ? BoundsRadius(collider.Bounds) : 0;
+
+    /// <summary>The gap between two entities' circles, never negative: the rule of "close enough to act".</summary>
+    public static float ClosestDistance(Component a, Component b)
+    {
+        var distance = Vector3.Distance(a.Transform.Position, b.Transform.Position);
+        return System.Math.Max(distance - Radius(a) - Radius(b), 0);
+    }
+
+    /// <summary>The point on the entity's circle facing the given point, or its centre for a point deep inside.</summary>
+    public static Vector3 ClosestPoint(Component entity, Vector3 point)
+    {
+        var position = entity.Transform.Position;
+        var offset = position - point;
+        var radius = Radius(entity);
+        var length = offset.Length();
+        var toCircle = length - radius;
+        if (offset.LengthSquared() > toCircle * toCircle)
+            return point + Vector3.Normalize(offset) * toCircle;
+        return position;
+    }
+
+    /// <summary>The nearest transform by straight distance; the earlier of equally near ones; null for none.</summary>
+    public static Transform? GetNearestTransform(IReadOnlyList<Transform> transforms, Vector3 from)
+    {
+        Transform? nearest = null;
+        var best = float.PositiveInfinity;
+        foreach (var candidate in transforms)
+        {
+            var distance = Vector3.DistanceSquared(candidate.Position, from);
+            if (distance >= best) continue;
+            best = distance;
+            nearest = candidate;
+        }
+        return nearest;
+    }
+
+    /// <summary>A raycast that cannot hit the ignored object or anything below it; false with an empty hit without one.</summary>
+    public static bool RaycastWithout(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, SceneObject? ignore,
+        int layerMask = Physics.DefaultRaycastLayers) =>
+        Physics.RaycastIgnoring(ignore, origin, direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Clamps the pitch of a rotation; the result is not normalised.</summary>
+    public static Quaternion ClampRotationAroundXAxis(Quaternion q, float minimumDegrees, float maximumDegrees)
+    {
+        q.X /= q.W;
+        q.Y /= q.W;
+        q.Z /= q.W;
+        q.W = 1;
+        var angle = 2f * MathF.Atan(q.X) * (180f / MathF.PI);
+        angle = System.Math.Clamp(angle, minimumDegrees, maximumDegrees);
+        q.X = MathF.Tan(angle * (MathF.PI / 180f) / 2f);
+        return q;
+    }
+
+    // ---- texts ----
+
+    /// <summary>A duration as "1d 1h 1m 1s", with tenths of a second when there are milliseconds ("5.2s").</summary>
+    public static string PrettySeconds(float seconds)
+    {
+        var total = TimeSpan.FromMilliseconds(System.Math.Round((double)seconds * 1000));
+        var parts = new List<string>();
+        if (total.Days > 0) parts.Add(total.Days + "d");
+        if (total.Hours > 0) parts.Add(total.Hours + "h");
+        if (total.Minutes > 0) parts.Add(total.Minutes + "m");
+        if (total.Milliseconds > 0) parts.Add(total.Seconds + "." + total.Milliseconds / 100 + "s");
+        else if (total.Seconds > 0) parts.Add(total.Seconds + "s");
+        return parts.Count == 0 ? "0s" : string.Join(' ', parts);
+    }
+
+    /// <summary>The last capitalised word of a compound name ("LeftHandWeapon" gives "Weapon"), or the empty text.</summary>
+    public static string ParseLastNoun(string text)
+    {
+        var matches = CapitalisedWord().Matches(text ?? "");
+        return matches.Count > 0 ? matches[^1].Value : "";
+    }
+
+    // ---- security ----
+
+    /// <summary>
+    /// PBKDF2 with HMAC-SHA1 over the text's UTF-8 bytes with the salt's UTF-8 bytes, 10000
+    /// iterations, 20 bytes, as 40 upper-case hexadecimal digits. The client sends it in place of
+    /// the password.
+    /// </summary>
+    public static string PBKDF2Hash(string text, string salt)
+    {
+        var bytes = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(salt),
+            PasswordHashIterations, HashAlgorithmName.SHA1, PasswordHashBytes);
+        return Convert.ToHexString(bytes);
+    }
+
+    // ---- extension hooks ----
+
+    /// <summary>The type's operations (public or not, instance or static) whose names begin with the prefix, in declaration order; collected once.</summary>
+    public static MethodInfo[] GetMethodsByPrefix(Type type, string prefix)
+    {
+        lock (hooksByPrefix)
+        {
+            if (hooksByPrefix.TryGetValue((type, prefix), out var cached)) return cached;
+            var found = type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly)
+                .Where(m => m.Name.StartsWith(prefix, StringComparison.Ordinal))
+                .OrderBy(m => m.MetadataToken)
+                .ToArray();
+            hooksByPrefix[(type, prefix)] = found;
+            return found;
+        }
+    }
+
+    /// <summary>Calls every hook of the type with the prefix on the object, in declaration order.</summary>
+    public static void InvokeMany(Type type, object? target, string prefix, params object?[] args)
+    {
+        foreach (var method in GetMethodsByPrefix(type, prefix))
+            method.Invoke(method.IsStatic ? null : target, args);
+    }
+}
