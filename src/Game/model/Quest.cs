@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model.Codecs;
 
@@ -16,7 +17,8 @@ public partial struct Quest : IEquatable<Quest>, IWireRecord<Quest>
     public double cancelledUntil;
 
     /// <summary>A quest of a definition, accepted now (whole UTC Unix seconds).</summary>
-    public Quest(ScriptableQuest definition) : this(definition, DateTimeOffset.UtcNow.ToUnixTimeSeconds()) { }
+    public Quest(ScriptableQuest definition)
+        : this(definition, new DateTimeOffset(World.CurrentOrNull?.Clock.UtcNow ?? DateTime.UtcNow).ToUnixTimeSeconds()) { }
 
     public Quest(ScriptableQuest definition, long acceptedAtUnixSeconds)
     {
