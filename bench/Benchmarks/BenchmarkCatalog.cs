@@ -6,5 +6,6 @@ public static class BenchmarkCatalog
     public static readonly Dictionary<string, Action<string[]>> All = new()
     {
         ["frame"] = FrameBenchmark.Run,
+        ["nav"] = NavBenchmark.Run,
     };
 }

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Zav.Engine.Navigation;
+
+/// <summary>
+/// What a map's navigation mesh is made from, on the sea plane (each point is x and z): the sea's
+/// outline, the islands cut out of it, and areas painted onto the water (a later area wins where
+/// two overlap; the rest is area 0).
+/// </summary>
+public sealed class NavMeshBuildSource
+{
+    public NavMeshBuildSource(IReadOnlyList<Vector2> seaOutline) => SeaOutline = seaOutline.ToArray();
+
+    /// <summary>A sea rectangle from its two corners.</summary>
+    public static NavMeshBuildSource Rectangle(float minX, float minZ, float maxX, float maxZ) =>
+        new([new(minX, minZ), new(maxX, minZ), new(maxX, maxZ), new(minX, maxZ)]);
+
+    public Vector2[] SeaOutline { get; }
+    public List<Vector2[]> Islands { get; } = new();
+    public List<(Vector2[] outline, int area)> Areas { get; } = new();
+
+    /// <summary>The height of the water surface.</summary>
+    public float Height { get; set; }
+
+    public NavMeshBuildSource AddIsland(params Vector2[] outline)
+    {
+        Islands.Add(outline);
+        return this;
+    }
+
+    public NavMeshBuildSource AddArea(int area, params Vector2[] outline)
+    {
+        if (area is < 0 or >= NavMeshQueryFilter.AreaCount) throw new ArgumentOutOfRangeException(nameof(area), "[Navigation] areas are 0 to 31");
+        Areas.Add((outline, area));
+        return this;
+    }
+}

@@ -1,0 +1,37 @@
+namespace Zav.Engine.Navigation;
+
+/// <summary>What a query may use: the agent type's mesh, the areas allowed and the cost of crossing each of the 32 areas.</summary>
+public sealed class NavMeshQueryFilter
+{
+    public const int AreaCount = 32;
+    readonly float[] costs = Enumerable.Repeat(1f, AreaCount).ToArray();
+
+    public NavMeshQueryFilter() { }
+
+    public NavMeshQueryFilter(int agentTypeId, int areaMask)
+    {
+        AgentTypeId = agentTypeId;
+        AreaMask = areaMask;
+    }
+
+    public int AgentTypeId { get; set; }
+    public int AreaMask { get; set; } = NavMesh.AllAreas;
+
+    public float GetAreaCost(int area) => area is >= 0 and < AreaCount ? costs[area] : 1f;
+
+    /// <summary>Costs below 1 are raised to 1, so the straight distance stays a lower bound of every path.</summary>
+    public void SetAreaCost(int area, float cost)
+    {
+        if (area is < 0 or >= AreaCount) throw new ArgumentOutOfRangeException(nameof(area), "[Navigation] areas are 0 to 31");
+        costs[area] = float.IsFinite(cost) ? MathF.Max(cost, 1f) : 1f;
+    }
+
+    public NavMeshQueryFilter Clone()
+    {
+        var copy = new NavMeshQueryFilter(AgentTypeId, AreaMask);
+        costs.CopyTo(copy.costs, 0);
+        return copy;
+    }
+
+    internal bool Allows(int area) => (AreaMask & (1 << area)) != 0;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Navigation;
+using Zav.Engine.Tests.Core;
+
+namespace Zav.Engine.Tests.Navigation;
+
+public class NavMeshQueryTests
+{
+    static World WorldWithMap()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        NavMesh.AddNavMeshData(TestMap.Build());
+        return world;
+    }
+
+    [Theory]
+    [InlineData(21f, 2f, true, 19.5f)]
+    [InlineData(21f, 1f, false, 0f)]
+    [InlineData(10f, 0.1f, true, 10f)]
+    public void Sample_position_snaps_a_point_on_land_to_the_nearest_water_within_the_radius(float x, float radius, bool found, float expectedX)
+    {
+        using var scope = WorldWithMap().Enter();
+        var result = NavMesh.SamplePosition(new Vector3(x, 0, 30), out var hit, radius, NavMesh.AllAreas);
+        Assert.Equal(found, result);
+        Assert.Equal(found, hit.Hit);
+        if (!found) return;
+        Assert.Equal(expectedX, hit.Position.X, 3);
+        Assert.Equal(30f, hit.Position.Z, 3);
+        Assert.Equal(MathF.Abs(x - expectedX), hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(1.5f, false)]
+    public void A_spawn_point_is_valid_only_within_one_unit_of_the_mesh(float distanceFromWater, bool valid)
+    {
+        using var scope = WorldWithMap().Enter();
+        // The padded coast of the west island lies at x = 19.5; land starts at 20.
+        var point = new Vector3(19.5f + distanceFromWater, 0, 30);
+        Assert.Equal(valid, NavMesh.SamplePosition(point, out _, 1.0f, NavMesh.AllAreas));
+        // Above the water counts the same way: 0.5 above the mesh resolves to the point below.
+        Assert.True(NavMesh.SamplePosition(new Vector3(10, 0.5f, 30), out var below, 1.0f, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(10, 0, 30), below.Position);
+    }
+
+    [Fact]
+    public void A_path_around_an_island_is_complete_and_never_crosses_land()
+    {
+        using var scope = WorldWithMap().Enter();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 30), new Vector3(50, 0, 30), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.Corners;
+        Assert.Equal(new Vector3(10, 0, 30), corners[0]);
+        Assert.Equal(new Vector3(50, 0, 30), corners[^1]);
+        Assert.True(corners.Length >= 4, "the path bends round two corners of the island");
+        Assert.Null(TestMap.FirstPointOnLand(corners));
+        // The straight line is 40; round the island it is at least 2 x 20.5 + 25.
+        Assert.InRange(path.Length, 66f, 75f);
+    }
+
+    [Fact]
+    public void A_path_into_the_enclosed_lagoon_is_partial_and_stays_outside()
+    {
+        using var scope = WorldWithMap().Enter();
+        var path = new NavMeshPath();
+        var lagoon = new Vector3(100, 0, 30);
+        Assert.True(NavMesh.SamplePosition(lagoon, out _, 0.1f, NavMesh.AllAreas), "the lagoon has its own water");
+        Assert.True(NavMesh.CalculatePath(new Vector3(10, 0, 5), lagoon, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        // It stops on the padded coast of the ring, as near to the lagoon as the sea allows.
+        var end = path.Corners[^1];
+        Assert.InRange(MathF.Max(MathF.Abs(end.X - 100), MathF.Abs(end.Z - 30)), 10.3f, 10.51f);
+        Assert.Null(TestMap.FirstPointOnLand(path.Corners));
+    }
+
+    [Fact]
+    public void A_path_from_off_the_mesh_is_invalid()
+    {
+        using var scope = WorldWithMap().Enter();
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(new Vector3(32, 0, 30), new Vector3(10, 0, 30), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Equal(0, path.CornerCount);
+    }
+
+    [Fact]
+    public void A_mesh_raycast_across_an_island_reports_the_edge_hit()
+    {
+        using var scope = WorldWithMap().Enter();
+        Assert.True(NavMesh.Raycast(new Vector3(10, 0, 30), new Vector3(50, 0, 30), out var hit, NavMesh.AllAreas));
+        Assert.True(hit.Hit);
+        Assert.Equal(19.5f, hit.Position.X, 3);
+        Assert.Equal(30f, hit.Position.Z, 3);
+        Assert.Equal(9.5f, hit.Distance, 3);
+        Assert.True(Vector3.Distance(-Vector3.UnitX, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+
+        // Down the strait nothing is in the way.
+        Assert.False(NavMesh.Raycast(new Vector3(50, 0, 2), new Vector3(50, 0, 58), out hit, NavMesh.AllAreas));
+        Assert.False(hit.Hit);
+        Assert.Equal(new Vector3(50, 0, 58), hit.Position);
+    }
+
+    [Fact]
+    public void The_same_map_built_twice_gives_the_same_mesh_and_the_same_paths()
+    {
+        var first = TestMap.Build();
+        var second = TestMap.Build();
+        Assert.Equal(first.Fingerprint(), second.Fingerprint());
+        Assert.True(first.TriangleCount > 10);
+
+        Vector3[] PathOn(NavMeshData data)
+        {
+            var world = TestWorld.Create();
+            using var scope = world.Enter();
+            NavMesh.AddNavMeshData(data);
+            var path = new NavMeshPath();
+            NavMesh.CalculatePath(new Vector3(3, 0, 3), new Vector3(115, 0, 55), NavMesh.AllAreas, path);
+            return path.Corners;
+        }
+        Assert.Equal(PathOn(first), PathOn(second));
+    }
+
+    [Fact]
+    public void A_saved_mesh_loads_exactly_and_a_damaged_file_is_refused()
+    {
+        var mesh = TestMap.Build();
+        using var stream = new MemoryStream();
+        mesh.Save(stream);
+        stream.Position = 0;
+        Assert.Equal(mesh.Fingerprint(), NavMeshData.Load(stream).Fingerprint());
+
+        var cut = new MemoryStream(stream.ToArray()[..(int)(stream.Length / 2)]);
+        var error = Assert.Throws<InvalidDataException>(() => NavMeshData.Load(cut));
+        Assert.StartsWith("[Navigation]", error.Message);
+        Assert.Throws<InvalidDataException>(() => NavMeshData.Load(new MemoryStream(new byte[64])));
+    }
+
+    [Fact]
+    public void Area_costs_and_masks_steer_paths_around_the_strait()
+    {
+        var source = TestMap.Source().AddArea(3, new(45, 0), new(55, 0), new(55, 60), new(45, 60));
+        var mesh = NavMeshBuilder.Build(source, new NavMeshBuildSettings { AgentRadius = TestMap.AgentRadius });
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        NavMesh.AddNavMeshData(mesh);
+        var from = new Vector3(40, 0, 5);
+        var to = new Vector3(40, 0, 55);
+
+        var direct = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, direct));
+        var expensive = new NavMeshQueryFilter();
+        expensive.SetAreaCost(3, 50);
+        var detour = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, expensive, detour));
+        Assert.Equal(NavMeshPathStatus.PathComplete, detour.Status);
+        Assert.True(detour.Corners.All(c => c.X < 44 || c.X > 56 || c.Z < 1 || c.Z > 59), "the detour avoids the strait: " + string.Join(" ", detour.Corners));
+
+        var forbidden = new NavMeshQueryFilter { AreaMask = ~(1 << 3) };
+        Assert.True(NavMesh.Raycast(new Vector3(40, 0, 5), new Vector3(60, 0, 5), out var hit, forbidden));
+        Assert.InRange(hit.Position.X, 44f, 46f);
+        Assert.False(NavMesh.Raycast(new Vector3(40, 0, 5), new Vector3(60, 0, 5), out _, NavMesh.AllAreas));
+        Assert.True(direct.Length <= detour.Length);
+    }
+
+    [Fact]
+    public void Each_agent_type_has_its_own_mesh()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        NavMesh.AddNavMeshData(TestMap.Build(agentTypeId: 0, radius: 0.5f));
+        NavMesh.AddNavMeshData(TestMap.Build(agentTypeId: 1, radius: 3f));
+        var point = new Vector3(18, 0, 30);
+        Assert.True(NavMesh.SamplePosition(point, out var small, 0.1f, new NavMeshQueryFilter(0, NavMesh.AllAreas)));
+        Assert.True(NavMesh.SamplePosition(point, out var large, 5f, new NavMeshQueryFilter(1, NavMesh.AllAreas)));
+        Assert.Equal(18f, small.Position.X, 3);
+        Assert.Equal(17f, large.Position.X, 3);
+        Assert.False(NavMesh.SamplePosition(point, out _, 1f, new NavMeshQueryFilter(2, NavMesh.AllAreas)));
+    }
+}
