@@ -32,6 +32,35 @@ public class ScriptableRecipe : Asset
     /// <summary>True when some ingredient has an item and an amount above 0.</summary>
     public bool IngredientsNotEmpty => ingredients.Any(i => i.item != null && i.amount > 0);
 
+    /// <summary>The first stack holding at least the amount of the definition (worn items match too), else -1.</summary>
+    public static int FindMatchingStack(IReadOnlyList<ItemSlot> stacks, ScriptableItem item, int amount)
+    {
+        for (var i = 0; i < stacks.Count; i++)
+            if (stacks[i].amount >= amount && ScriptableItem.TryGetValue(stacks[i].item.hash, out var definition) && definition == item) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// True when every real ingredient takes its own stack and no stack is left over: extra
+    /// stacks, even of unrelated items, fail the match. Stacks are not added together.
+    /// </summary>
+    public virtual bool CanCraftWith(IReadOnlyList<ItemSlot> stacks)
+    {
+        if (!IngredientsNotEmpty) return false;
+        var left = stacks.ToList();
+        foreach (var ingredient in ingredients)
+        {
+            if (ingredient.item == null || ingredient.amount < 1) continue;
+            var index = FindMatchingStack(left, ingredient.item, ingredient.amount);
+            if (index == -1) return false;
+            left.RemoveAt(index);
+        }
+        return left.Count == 0;
+    }
+
+    /// <summary>The first recipe, in registry order, that the stacks craft; null when none does.</summary>
+    public static ScriptableRecipe? Find(IReadOnlyList<ItemSlot> stacks) => All.Values.FirstOrDefault(r => r.CanCraftWith(stacks));
+
     protected override void OnLoaded(AssetLoadContext context)
     {
         if (ingredients.Count > recipeSize) context.Error(nameof(ingredients), $"a recipe has at most {recipeSize} ingredients, found {ingredients.Count}");
