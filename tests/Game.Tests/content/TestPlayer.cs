@@ -29,6 +29,29 @@ public sealed class TestPlayer : IItemUser
     public bool HasPremiumBonuses { get; set; } = true;
     public List<string> Calls { get; } = [];
 
+    /// <summary>Tops up equal stacks, then fills empty slots; nothing changes when it does not all fit.</summary>
+    public bool AddToInventory(Item item, int amount)
+    {
+        if (!RewardFit.FitsAll(InventorySlots!, [(item, amount)])) return false;
+        var maxStack = item.data.maxStack;
+        for (var i = 0; i < InventorySlots!.Count && amount > 0; i++)
+        {
+            var slot = InventorySlots[i];
+            if (slot.amount == 0 || !slot.item.Equals(item)) continue;
+            var added = Math.Min(amount, maxStack - slot.amount);
+            InventorySlots[i] = new ItemSlot(item, slot.amount + added);
+            amount -= added;
+        }
+        for (var i = 0; i < InventorySlots.Count && amount > 0; i++)
+        {
+            if (InventorySlots[i].amount != 0) continue;
+            var placed = Math.Min(amount, maxStack);
+            InventorySlots[i] = new ItemSlot(item, placed);
+            amount -= placed;
+        }
+        return true;
+    }
+
     public int CannonOwned(int calibre) => Cannons.GetValueOrDefault(calibre);
     public float GetItemCooldown(string category) => Cooldowns.GetValueOrDefault(category);
     public void SetItemCooldown(string category, float seconds) => Cooldowns[category] = seconds;
@@ -47,7 +70,6 @@ public sealed class TestPlayer : IItemUser
     /// <summary>A stack of a definition of the shipped content, as a fresh item.</summary>
     public static ItemSlot Stack(string itemName, int amount)
     {
-        var definition = ScriptableItem.All[StableHash.Of(itemName)];
-        return new ItemSlot(new Item { hash = StableHash.Of(definition.name), durability = definition.maxDurability }, amount);
+        return new ItemSlot(new Item(ScriptableItem.All[StableHash.Of(itemName)]), amount);
     }
 }

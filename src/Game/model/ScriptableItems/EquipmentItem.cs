@@ -1,5 +1,6 @@
 using System.Text;
 using Zav.Engine.Content;
+using Zav.Engine.Logging;
 
 namespace Zav.Game.Model;
 
@@ -30,6 +31,45 @@ public class EquipmentItem : UsableItem
 
     /// <summary>True for a ship: category exactly "Ship".</summary>
     public bool IsShip => string.Equals(category, ShipCategory, StringComparison.Ordinal);
+
+    public override bool CanUse(IItemUser player, int inventoryIndex) => FindEquipableSlotFor(player, inventoryIndex) != -1;
+
+    /// <summary>The first equipment slot this item may go into, else -1.</summary>
+    public int FindEquipableSlotFor(IItemUser player, int inventoryIndex)
+    {
+        var count = player.EquipmentSlotCategories?.Count ?? 0;
+        for (var i = 0; i < Math.Max(count, 1); i++)
+            if (CanEquip(player, inventoryIndex, i)) return i;
+        return -1;
+    }
+
+    /// <summary>Usable, and the slot's required category is a (case-sensitive) prefix of this item's category.</summary>
+    public bool CanEquip(IItemUser? player, int inventoryIndex, int equipmentIndex)
+    {
+        var categories = player?.EquipmentSlotCategories;
+        if (player == null || categories == null || player.EquipmentSlots == null)
+        {
+            Log.Error("Player or player.equipment is null");
+            return false;
+        }
+        if (equipmentIndex < 0 || equipmentIndex >= categories.Count) return false;
+        var required = categories[equipmentIndex];
+        return base.CanUse(player, inventoryIndex) && !string.IsNullOrEmpty(required) && category.StartsWith(required, StringComparison.Ordinal);
+    }
+
+    /// <summary>Moves the item into its equipment slot: merged onto an equal stack there, otherwise swapped.</summary>
+    public override void Use(IItemUser player, int inventoryIndex)
+    {
+        if (!ServerSide.Check(nameof(EquipmentItem) + ".Use")) return;
+        base.Use(player, inventoryIndex);
+        var equipmentIndex = FindEquipableSlotFor(player, inventoryIndex);
+        if (equipmentIndex == -1 || !TryGetSlot(player, inventoryIndex, out var inventorySlot)) return;
+        var equipped = player.EquipmentSlots![equipmentIndex];
+        if (inventorySlot.amount > 0 && equipped.amount > 0 && inventorySlot.item.Equals(equipped.item))
+            player.MergeInventoryEquip(inventoryIndex, equipmentIndex);
+        else
+            player.SwapInventoryEquip(inventoryIndex, equipmentIndex);
+    }
 
     protected override StringBuilder FillToolTip(StringBuilder tip) => base.FillToolTip(tip)
         .Set("{CATEGORY}", category)

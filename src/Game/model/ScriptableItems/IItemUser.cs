@@ -28,6 +28,9 @@ public interface IItemUser
     /// <summary>The inventory's slots; null when the player has no inventory.</summary>
     IList<ItemSlot>? InventorySlots { get; }
 
+    /// <summary>Adds items to the inventory with stacking (<c>Inventory.Add</c>); false when they do not fit.</summary>
+    bool AddToInventory(Item item, int amount);
+
     /// <summary>The equipment's slots; null when the player has no equipment.</summary>
     IList<ItemSlot>? EquipmentSlots { get; }
 

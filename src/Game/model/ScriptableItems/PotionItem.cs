@@ -10,6 +10,17 @@ public class PotionItem : UsableItem
     public int usageExperience;
     public int usagePetHealth;
 
+    public override void Use(IItemUser player, int inventoryIndex)
+    {
+        if (!ServerSide.Check(nameof(PotionItem) + ".Use")) return;
+        base.Use(player, inventoryIndex);
+        player.AddHealth(usageHealth);
+        player.AddMana(usageMana);
+        player.AddExperience(usageExperience);
+        if (player.HasActivePet) player.AddPetHealth(usagePetHealth);
+        DecreaseUsedSlot(player, inventoryIndex);
+    }
+
     protected override StringBuilder FillToolTip(StringBuilder tip) => base.FillToolTip(tip)
         .Set("{USAGEHEALTH}", usageHealth)
         .Set("{USAGEMANA}", usageMana)

@@ -24,6 +24,14 @@ public class ScriptableBonusItem : UsableItem
     public float marketDiscountPercent;
     public float damageBonusPercent;
 
+    public override void Use(IItemUser player, int inventoryIndex)
+    {
+        if (!ServerSide.Check(nameof(ScriptableBonusItem) + ".Use")) return;
+        base.Use(player, inventoryIndex);
+        if (player.HasPremiumBonuses) player.AddBonus(bonusType, durationDays, durationHours, durationMinutes);
+        DecreaseUsedSlot(player, inventoryIndex);
+    }
+
     /// <summary>The bonus duration in minutes.</summary>
     public long DurationMinutes => durationDays * 1440L + durationHours * 60L + durationMinutes;
 }

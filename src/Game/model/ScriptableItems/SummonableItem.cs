@@ -8,4 +8,23 @@ public class SummonableItem : UsableItem
     public ObjectTemplateReference? summonPrefab;
     public long revivePrice = 10;
     public bool removeItemIfDied;
+
+    /// <summary>
+    /// Also: the player is idle or sailing, past its risky-action time, the companion is alive
+    /// (saved health at least 1) and its level is not above the player's.
+    /// </summary>
+    public override bool CanUse(IItemUser player, int inventoryIndex) =>
+        base.CanUse(player, inventoryIndex)
+        && player.State is "IDLE" or "MOVING"
+        && NetworkTime.Now >= player.NextRiskyActionTime
+        && summonPrefab != null
+        && TryGetSlot(player, inventoryIndex, out var slot)
+        && slot.item.summonedHealth >= 1
+        && slot.item.summonedLevel <= player.Level;
+
+    public override void Use(IItemUser player, int inventoryIndex)
+    {
+        base.Use(player, inventoryIndex);
+        player.NextRiskyActionTime = NetworkTime.Now + 1;
+    }
 }

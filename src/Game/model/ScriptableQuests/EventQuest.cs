@@ -30,6 +30,8 @@ public class EventQuest : KillQuest
         && rewardGold >= 0 && rewardExperience >= 0 && rewardShipPoint >= 0
         && rewardItems.All(r => r != null && r.item != null && r.item.maxStack > 0 && r.amount > 0);
 
+    public override bool CanFitRewards(IItemUser? player) => IsConfigurationValid && base.CanFitRewards(player);
+
     public bool IsAvailable => IsAvailableAt(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     /// <summary>Available at a Unix time: enabled, valid, and start &lt;= now &lt; end.</summary>

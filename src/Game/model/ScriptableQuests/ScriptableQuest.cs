@@ -40,6 +40,30 @@ public abstract class ScriptableQuest : Asset
         DefinitionNames.BuildByHash(catalog.OfType<ScriptableQuest>(),
             name => "Resources folder contains multiple ScriptableQuests with the name " + name + ". If you are using subfolders like 'Warrior/BeginnerQuest' and 'Archer/BeginnerQuest', then rename them to 'Warrior/(Warrior)BeginnerQuest' and 'Archer/(Archer)BeginnerQuest' instead.");
 
+    public const int CannonStorageLimit = 999;
+
+    /// <summary>
+    /// Whether every item reward fits at once: cannons against the calibre's storage limit, other
+    /// items simulated on a copy of the inventory so that the rewards compete for its space.
+    /// </summary>
+    public virtual bool CanFitRewards(IItemUser? player)
+    {
+        if (player?.InventorySlots == null) return false;
+        var stacks = new List<(Item, int)>();
+        foreach (var reward in rewardItems)
+        {
+            if (reward?.item == null || reward.amount <= 0 || reward.item.maxStack <= 0) return false;
+            if (reward.item.GetType() == typeof(CannonItem))
+            {
+                var calibre = ((CannonItem)reward.item).calibre;
+                if (!player.HasPlayerEquipment || CannonStorageLimit - player.CannonOwned(calibre) < reward.amount) return false;
+                continue;
+            }
+            stacks.Add((new Item(reward.item), reward.amount));
+        }
+        return RewardFit.FitsAll(player.InventorySlots, stacks);
+    }
+
     protected override void OnLoaded(AssetLoadContext context)
     {
         for (var i = 0; i < rewardItems.Length; i++)
