@@ -60,8 +60,8 @@ public abstract class ScriptableSkill : Asset
     {
         tip.Replace("{NAME}", name)
             .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
-            .Replace("{CASTTIME}", SkillText.Seconds(castTime.Get(level)))
-            .Replace("{COOLDOWN}", SkillText.Seconds(cooldown.Get(level)))
+            .Replace("{CASTTIME}", Utils.PrettySeconds(castTime.Get(level)))
+            .Replace("{COOLDOWN}", Utils.PrettySeconds(cooldown.Get(level)))
             .Replace("{CASTRANGE}", castRange.Get(level).ToString(CultureInfo.CurrentCulture))
             .Replace("{MANACOSTS}", manaCosts.Get(level).ToString(CultureInfo.InvariantCulture));
         return tip;
