@@ -28,6 +28,14 @@ public sealed class NavMeshBuildSource
         return this;
     }
 
+    /// <summary>Adds the world outline of every island collider given (those with fewer than three points are skipped).</summary>
+    public NavMeshBuildSource AddIslands(IEnumerable<Physics.PolygonCollider> islands)
+    {
+        foreach (var island in islands)
+            if (island.Points.Length >= 3) Islands.Add(island.WorldOutline());
+        return this;
+    }
+
     public NavMeshBuildSource AddArea(int area, params Vector2[] outline)
     {
         if (area is < 0 or >= NavMeshQueryFilter.AreaCount) throw new ArgumentOutOfRangeException(nameof(area), "[Navigation] areas are 0 to 31");

@@ -28,6 +28,17 @@ public sealed class PolygonCollider : Collider
         }
     }
 
+    /// <summary>The outline in world x and z (for building the navigation mesh around the island).</summary>
+    public Vector2[] WorldOutline()
+    {
+        var matrix = Transform.LocalToWorldMatrix;
+        return points.Select(p =>
+        {
+            var w = Vector3.Transform(new Vector3(p.X, 0, p.Y), matrix);
+            return new Vector2(w.X, w.Z);
+        }).ToArray();
+    }
+
     public float Bottom { get; set; } = -1f;
     public float Top { get; set; } = 1f;
 

@@ -179,4 +179,24 @@ public class NavMeshQueryTests
         Assert.Equal(17f, large.Position.X, 3);
         Assert.False(NavMesh.SamplePosition(point, out _, 1f, new NavMeshQueryFilter(2, NavMesh.AllAreas)));
     }
+
+    [Fact]
+    public void Island_colliders_of_a_scene_build_the_same_mesh_as_their_outlines()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        var source = NavMeshBuildSource.Rectangle(0, 0, 120, 60);
+        var colliders = new List<Zav.Engine.Physics.PolygonCollider>();
+        foreach (var outline in new[] { TestMap.West, TestMap.East, TestMap.Ring })
+        {
+            // Each island object sits at its first point; the collider's outline is local to it.
+            var o = new SceneObject("island");
+            o.Transform.Position = new Vector3(outline[0].X, 0, outline[0].Y);
+            var collider = o.AddComponent<Zav.Engine.Physics.PolygonCollider>();
+            collider.Points = outline.Select(p => p - outline[0]).ToArray();
+            colliders.Add(collider);
+        }
+        var fromScene = NavMeshBuilder.Build(source.AddIslands(colliders), new NavMeshBuildSettings { AgentRadius = TestMap.AgentRadius });
+        Assert.Equal(TestMap.Build().Fingerprint(), fromScene.Fingerprint());
+    }
 }
