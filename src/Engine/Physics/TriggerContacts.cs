@@ -8,8 +8,8 @@ namespace Zav.Engine.Physics;
 /// Finds the touching trigger pairs at each fixed step and reports enter, stay and exit.
 /// <para>
 /// A pair fires when at least one of the two colliders is a trigger, at least one belongs to a
-/// rigid body (kinematic or not) and the two do not share that body, collisions between them are
-/// not ignored, the layers allow the contact (<see cref="ContactFilter"/>) and the shapes overlap.
+/// rigid body (kinematic or not) or is a character controller, the two do not share a body,
+/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>) and the shapes overlap.
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
@@ -30,6 +30,8 @@ internal sealed class TriggerContacts
         public Collider Collider;
         public Bounds Bounds;
         public Rigidbody? Body;
+        /// <summary>Has a body or is a character controller: something that moves it.</summary>
+        public bool Moves;
     }
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
@@ -54,7 +56,8 @@ internal sealed class TriggerContacts
         foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled) continue;
-            entries.Add(new Entry { Collider = c, Bounds = c.ComputeBounds(), Body = c.AttachedRigidbody });
+            var body = c.AttachedRigidbody;
+            entries.Add(new Entry { Collider = c, Bounds = c.ComputeBounds(), Body = body, Moves = body is not null || c is CharacterController });
         }
         // Stable sort by the lower x of the box, so that the sweep below can stop early.
         entries.Sort(static (p, q) =>
@@ -84,7 +87,7 @@ internal sealed class TriggerContacts
     bool MayTouch(in Entry p, in Entry q)
     {
         if (!p.Collider.IsTrigger && !q.Collider.IsTrigger) return false;
-        if (p.Body is null && q.Body is null) return false;
+        if (!p.Moves && !q.Moves) return false;
         if (p.Body is not null && ReferenceEquals(p.Body, q.Body)) return false;
         if (!p.Bounds.Intersects(q.Bounds)) return false;
         if (scene.GetIgnoreCollision(p.Collider, q.Collider)) return false;
