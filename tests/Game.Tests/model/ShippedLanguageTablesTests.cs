@@ -1,0 +1,27 @@
+using System.Text.RegularExpressions;
+using Zav.Game.Model.Localization;
+
+namespace Zav.Game.Tests.Model;
+
+public partial class ShippedLanguageTablesTests
+{
+    [GeneratedRegex(@"(?<!\{)\{(\d+)")]
+    private static partial Regex Placeholder();
+
+    static int[] Placeholders(string text) => Placeholder().Matches(text).Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order().ToArray();
+
+    [Fact]
+    public void Turkish_and_English_have_the_same_keys_with_the_same_arguments()
+    {
+        var turkish = LanguageTables.Get("TR");
+        var english = LanguageTables.Get("EN");
+        Assert.True(turkish.Count > 0);
+        Assert.Equal(english.Entries.Select(e => e.Key).Order(), turkish.Entries.Select(e => e.Key).Order());
+        foreach (var (key, text) in english.Entries)
+        {
+            Assert.True(turkish.TryGetValue(key, out var translated));
+            Assert.True(Placeholders(text).SequenceEqual(Placeholders(translated)), key);
+            _ = string.Format(LanguageCatalog.Culture("TR"), translated, Enumerable.Range(0, 5).Select(i => (object)(i + 0.5)).ToArray());
+        }
+    }
+}
