@@ -1,0 +1,18 @@
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+
+namespace Zav.Game.Model;
+
+/// <summary>The guard of server-only operations: off the server they log a warning naming themselves and do nothing.</summary>
+public static class ServerOnly
+{
+    public static bool IsActive(Component component) => component.World is { IsServer: true };
+
+    /// <summary>True where a server runs; otherwise warns "[Class] Operation called on a client" and answers false.</summary>
+    public static bool Check(Component component, string operation)
+    {
+        if (IsActive(component)) return true;
+        Log.Warning($"[{component.GetType().Name}] {operation} called without an active server; ignored.");
+        return false;
+    }
+}
