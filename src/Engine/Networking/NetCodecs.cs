@@ -25,7 +25,22 @@ public static class NetCodecs
         Register<Quaternion>((w, v) => w.WriteQuaternion(v), r => r.ReadQuaternion());
         Register<int[]?>((w, v) => w.WriteArray(v, static (x, i) => x.WriteVarInt(i)), r => r.ReadArray(static x => x.ReadVarInt()));
         Register<string?[]?>((w, v) => w.WriteArray(v, static (x, s) => x.WriteString(s)), r => r.ReadArray(static x => x.ReadString(), minBytesPerElement: 2));
+        Register<NetworkIdentity?>((w, v) => w.WriteNetworkIdentity(v), r => r.ReadNetworkIdentity());
+        Register<Core.SceneObject?>((w, v) => w.WriteNetworkIdentity(v?.GetComponent<NetworkIdentity>()), r => r.ReadNetworkIdentity()?.SceneObject);
+        Register<NetworkBehaviour?>((w, v) => w.WriteNetworkBehaviour(v), r => r.ReadNetworkBehaviour());
     }
+
+    /// <summary>Networked component types travel as component-refs without being registered one by one.</summary>
+    internal static bool TryRegisterReference<T>()
+    {
+        if (!typeof(NetworkBehaviour).IsAssignableFrom(typeof(T))) return false;
+        typeof(NetCodecs).GetMethod(nameof(RegisterComponentReference), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .MakeGenericMethod(typeof(T)).Invoke(null, null);
+        return true;
+    }
+
+    static void RegisterComponentReference<T>() where T : NetworkBehaviour =>
+        Register<T?>((w, v) => w.WriteNetworkBehaviour(v), r => r.ReadNetworkBehaviour<T>());
 
     /// <summary>Makes sure the built-in codecs are registered.</summary>
     public static void EnsureBuiltIns() { }
@@ -36,7 +51,7 @@ public static class NetCodecs
         NetCodecs<T>.read = read;
     }
 
-    public static bool IsRegistered<T>() { EnsureBuiltIns(); return NetCodecs<T>.write != null; }
+    public static bool IsRegistered<T>() { EnsureBuiltIns(); return NetCodecs<T>.write != null || TryRegisterReference<T>(); }
 
     /// <summary>Registers an int-backed enum as a zigzag varint.</summary>
     public static void RegisterIntEnum<T>() where T : struct, Enum =>
@@ -55,14 +70,20 @@ public static class NetCodecs<T>
 
     public static void Write(NetworkWriter writer, T value)
     {
-        if (write == null) { NetCodecs.EnsureBuiltIns(); if (write == null) throw Missing(); }
-        write(writer, value);
+        if (write == null) Resolve();
+        write!(writer, value);
     }
 
     public static T Read(NetworkReader reader)
     {
-        if (read == null) { NetCodecs.EnsureBuiltIns(); if (read == null) throw Missing(); }
-        return read(reader);
+        if (read == null) Resolve();
+        return read!(reader);
+    }
+
+    static void Resolve()
+    {
+        NetCodecs.EnsureBuiltIns();
+        if (write == null && !NetCodecs.TryRegisterReference<T>()) throw Missing();
     }
 
     static InvalidOperationException Missing() => new($"[Net] no codec registered for {typeof(T).Name}");

@@ -13,8 +13,8 @@ public sealed class NetReadException(string message) : Exception(message);
 /// </summary>
 public sealed class NetworkReader
 {
-    /// <summary>The largest element count an array header may give.</summary>
-    public const int DefaultMaxArrayCount = 100_000;
+    /// <summary>The largest element count an array header may give (the wire's limit).</summary>
+    public const int DefaultMaxArrayCount = NetworkWriter.MaxArrayCount;
 
     static readonly UTF8Encoding strictUtf8 = new(false, true);
     readonly ReadOnlyMemory<byte> data;
@@ -44,6 +44,30 @@ public sealed class NetworkReader
     public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
     public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
     public ReadOnlySpan<byte> ReadBytesRaw(int count) => Take(count);
+
+    /// <summary>A length-prefixed block (varuint length, then the bytes) as a slice of this buffer.</summary>
+    public ReadOnlyMemory<byte> ReadBlock(int maxCount = NetworkProtocol.MaxMessageBytes)
+    {
+        var length = ReadVarUInt();
+        if (length > (ulong)maxCount || length > (ulong)Remaining)
+            throw new NetReadException($"block of {length} bytes exceeds the limit or the {Remaining} bytes that remain");
+        var block = data.Slice(position, (int)length);
+        position += (int)length;
+        return block;
+    }
+
+    /// <summary>The bytes not read yet, without moving.</summary>
+    public ReadOnlySpan<byte> PeekRemaining() => data.Span[position..];
+
+    /// <summary>A reader over the next count bytes; this reader moves past them.</summary>
+    public NetworkReader Slice(int count)
+    {
+        if (count < 0 || count > Remaining)
+            throw new NetReadException($"needed {count} bytes at {position}, {Remaining} remain");
+        var slice = new NetworkReader(data.Slice(position, count));
+        position += count;
+        return slice;
+    }
 
     public ulong ReadVarUInt()
     {
@@ -123,4 +147,25 @@ public sealed class NetworkReader
     public Quaternion ReadQuaternion() => new(ReadFloat(), ReadFloat(), ReadFloat(), ReadFloat());
 
     public T Read<T>() => NetCodecs<T>.Read(this);
+
+    /// <summary>An entity-ref: the u32 net id, looked up among the objects spawned on the reading side.</summary>
+    public NetworkIdentity? ReadNetworkIdentity()
+    {
+        var netId = ReadUInt();
+        return netId == 0 ? null : NetworkSpawned.Find(netId);
+    }
+
+    /// <summary>A component-ref: u32 net id then the u8 index of the component; a net id of 0 has no index.</summary>
+    public NetworkBehaviour? ReadNetworkBehaviour()
+    {
+        var netId = ReadUInt();
+        if (netId == 0) return null;
+        var index = ReadByte();
+        var identity = NetworkSpawned.Find(netId);
+        if (identity == null) return null;
+        var behaviours = identity.NetworkBehaviours;
+        return index < behaviours.Length ? behaviours[index] : null;
+    }
+
+    public T? ReadNetworkBehaviour<T>() where T : NetworkBehaviour => ReadNetworkBehaviour() as T;
 }

@@ -10,6 +10,9 @@ namespace Zav.Engine.Networking;
 /// </summary>
 public sealed class NetworkWriter
 {
+    /// <summary>The most elements an array may hold on the wire.</summary>
+    public const int MaxArrayCount = 16_777_216;
+
     static readonly UTF8Encoding strictUtf8 = new(false, true);
     byte[] buffer;
     int position;
@@ -19,6 +22,8 @@ public sealed class NetworkWriter
     public int Position => position;
     public ReadOnlySpan<byte> WrittenSpan => buffer.AsSpan(0, position);
     public ArraySegment<byte> ToArraySegment() => new(buffer, 0, position);
+    /// <summary>A view of the written bytes; valid until the writer is written to again.</summary>
+    public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, position);
     public byte[] ToArray() => WrittenSpan.ToArray();
     public void Reset() => position = 0;
 
@@ -76,15 +81,23 @@ public sealed class NetworkWriter
         if (value == null) { WriteUShort(0); return; }
         var count = strictUtf8.GetByteCount(value);
         if (count + 1 > ushort.MaxValue)
-            throw new InvalidOperationException($"[Net] string of {count} bytes is longer than the wire allows");
+            throw new InvalidOperationException($"[Net] string of {count} UTF-8 bytes is longer than the wire allows ({ushort.MaxValue - 1})");
         WriteUShort((ushort)(count + 1));
         strictUtf8.GetBytes(value, Take(count));
+    }
+
+    /// <summary>A length-prefixed block: varuint length, then the bytes (the layer's own framing).</summary>
+    public void WriteBlock(ReadOnlySpan<byte> bytes)
+    {
+        WriteVarUInt((ulong)bytes.Length);
+        WriteBytesRaw(bytes);
     }
 
     /// <summary>varuint header (0 is null, else count + 1) then the raw bytes.</summary>
     public void WriteBytes(byte[]? value)
     {
         if (value == null) { WriteVarUInt(0); return; }
+        CheckArrayCount(value.Length);
         WriteVarUInt((ulong)value.Length + 1);
         WriteBytesRaw(value);
     }
@@ -93,6 +106,7 @@ public sealed class NetworkWriter
     public void WriteArray<T>(IReadOnlyList<T>? items, Action<NetworkWriter, T> writeItem)
     {
         if (items == null) { WriteVarUInt(0); return; }
+        CheckArrayCount(items.Count);
         WriteVarUInt((ulong)items.Count + 1);
         for (var i = 0; i < items.Count; i++) writeItem(this, items[i]);
     }
@@ -105,4 +119,32 @@ public sealed class NetworkWriter
 
     /// <summary>A registered type with its codec.</summary>
     public void Write<T>(T value) => NetCodecs<T>.Write(this, value);
+
+    /// <summary>An entity-ref: the u32 net id, 0 for none. An object that was never spawned writes 0 with a warning.</summary>
+    public void WriteNetworkIdentity(NetworkIdentity? identity)
+    {
+        if (identity is null || identity.IsDestroyed) { WriteUInt(0); return; }
+        if (identity.netId == 0) Logging.Log.Warning($"[Net] unspawned object \"{identity.Name}\" was serialised as a reference; it reads as none");
+        WriteUInt(identity.netId);
+    }
+
+    /// <summary>A component-ref: u32 net id then the u8 component index; a missing or unspawned component is the single u32 0.</summary>
+    public void WriteNetworkBehaviour(NetworkBehaviour? behaviour)
+    {
+        var identity = behaviour is null || behaviour.IsDestroyed ? null : behaviour.netIdentity;
+        if (identity is null || identity.netId == 0)
+        {
+            if (identity is not null) Logging.Log.Warning($"[Net] unspawned component on \"{identity.Name}\" was serialised as a reference; it reads as none");
+            WriteUInt(0);
+            return;
+        }
+        WriteUInt(identity.netId);
+        WriteByte(behaviour!.ComponentIndex);
+    }
+
+    static void CheckArrayCount(int count)
+    {
+        if (count > MaxArrayCount)
+            throw new InvalidOperationException($"[Net] array of {count} elements is longer than the wire allows ({MaxArrayCount})");
+    }
 }

@@ -1,0 +1,107 @@
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// One end of a client-server link. Messages sent during a frame are batched and leave in the
+/// frame's send phase; a packet holds whole messages, each as a varuint length, a u16 id and its payload.
+/// </summary>
+public abstract class NetworkConnection
+{
+    readonly NetworkWriter batch = new(1024);
+    readonly NetworkWriter scratch = new(256);
+    int badMessages;
+    double badWindowStart;
+
+    protected NetworkConnection(int connectionId) => this.connectionId = connectionId;
+
+    public int connectionId { get; }
+    public abstract string address { get; }
+    /// <summary>Signed in: messages that need an authenticated connection are accepted.</summary>
+    public bool isAuthenticated { get; set; }
+    /// <summary>Ready to receive the world (set when the client says so).</summary>
+    public bool isReady { get; internal set; }
+    /// <summary>Game time of the last message that arrived on this connection.</summary>
+    public double lastMessageTime { get; internal set; }
+    /// <summary>Free for the authenticator to keep what it learned about the peer.</summary>
+    public object? authenticationData { get; set; }
+    /// <summary>The connection's player object, if any.</summary>
+    public NetworkIdentity? identity { get; internal set; }
+    /// <summary>Why the connection ended, when known.</summary>
+    public string? disconnectReason { get; internal set; }
+    public bool isDisconnecting { get; private set; }
+
+    /// <summary>How many bad messages within the window drop the connection; 0 never drops it.</summary>
+    public int badMessageLimit { get; set; } = NetworkProtocol.DefaultBadMessageLimit;
+    public int badMessageCount => badMessages;
+
+    /// <summary>Told when the transport throws while sending on this connection.</summary>
+    internal Action<NetworkConnection, Exception>? transportException;
+
+    /// <summary>Bytes handed to the transport so far.</summary>
+    public long bytesSent { get; private set; }
+
+    public void Send<T>(T message)
+    {
+        scratch.Reset();
+        NetCodecs<T>.Write(scratch, message);
+        SendRaw(NetworkMessageId.Of<T>(), scratch.WrittenSpan);
+    }
+
+    internal void SendRaw(ushort id, ReadOnlySpan<byte> payload)
+    {
+        if (isDisconnecting) return;
+        var length = payload.Length + 2;
+        if (batch.Position > 0 && batch.Position + length + 5 > NetworkProtocol.PacketSoftLimit) Flush();
+        batch.WriteVarUInt((ulong)length);
+        batch.WriteUShort(id);
+        batch.WriteBytesRaw(payload);
+    }
+
+    /// <summary>Hands the batched messages to the transport as one packet.</summary>
+    internal void Flush()
+    {
+        if (batch.Position == 0) return;
+        bytesSent += batch.Position;
+        try { SendPacket(batch.WrittenSpan); }
+        catch (Exception e)
+        {
+            if (transportException != null) transportException(this, e);
+            else Log.Warning($"[Net] sending on {this} failed: {e.Message}");
+        }
+        batch.Reset();
+    }
+
+    protected abstract void SendPacket(ReadOnlySpan<byte> packet);
+
+    /// <summary>Ends the connection; what was sent before still goes out first.</summary>
+    public void Disconnect(string? reason = null)
+    {
+        if (isDisconnecting) return;
+        Flush();
+        isDisconnecting = true;
+        disconnectReason ??= reason;
+        CloseTransport(reason);
+    }
+
+    protected abstract void CloseTransport(string? reason);
+
+    /// <summary>Counts a bad message; past the limit within the window the connection is dropped.</summary>
+    internal void RecordBadMessage(string what, double now)
+    {
+        if (now - badWindowStart > NetworkProtocol.BadMessageWindowSeconds)
+        {
+            badWindowStart = now;
+            badMessages = 0;
+        }
+        badMessages++;
+        if (badMessages <= 3) Log.Warning($"[Net] connection {connectionId} ({address}): {what}; dropped");
+        if (badMessageLimit > 0 && badMessages >= badMessageLimit && !isDisconnecting)
+        {
+            Log.Warning($"[Net] connection {connectionId} ({address}) sent {badMessages} bad messages; disconnecting");
+            Disconnect("too many bad messages");
+        }
+    }
+
+    public override string ToString() => $"connection {connectionId} ({address})";
+}

@@ -1,0 +1,22 @@
+using LiteNetLib;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>A client on the far end of a LiteNetLib peer.</summary>
+public sealed class RemoteConnectionToClient : NetworkConnectionToClient
+{
+    readonly NetPeer peer;
+
+    internal RemoteConnectionToClient(NetPeer peer) : base(peer.Id + 1)
+    {
+        this.peer = peer;
+        address = peer.Address.ToString();
+    }
+
+    public override string address { get; }
+    public override double rtt => peer.RoundTripTime / 1000.0;
+
+    protected override void SendPacket(ReadOnlySpan<byte> packet) => peer.Send(packet, DeliveryMethod.ReliableOrdered);
+
+    protected override void CloseTransport(string? reason) => peer.NetManager.DisconnectPeer(peer, LiteNetTransport.EncodeReason(reason));
+}

@@ -1,0 +1,3 @@
+namespace Zav.Engine.Networking;
+
+public enum NetworkManagerMode { Offline, ServerOnly, ClientOnly, Host }

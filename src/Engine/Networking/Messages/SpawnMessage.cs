@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>An object enters a client's view: its template, pose and full state.</summary>
+public struct SpawnMessage
+{
+    public const byte OwnerFlag = 1;
+    public const byte LocalPlayerFlag = 2;
+
+    public uint netId;
+    public uint assetId;
+    public byte flags;
+    public Vector3 position;
+    public Quaternion rotation;
+    public Vector3 scale;
+    /// <summary>The components' states: per component its u8 index and a length-prefixed block.</summary>
+    public ReadOnlyMemory<byte> payload;
+
+    public static void Write(NetworkWriter w, SpawnMessage m)
+    {
+        w.WriteVarUInt(m.netId);
+        w.WriteUInt(m.assetId);
+        w.WriteByte(m.flags);
+        w.WriteVector3(m.position);
+        w.WriteQuaternion(m.rotation);
+        w.WriteVector3(m.scale);
+        w.WriteBlock(m.payload.Span);
+    }
+
+    public static SpawnMessage Read(NetworkReader r) => new()
+    {
+        netId = r.ReadVarUInt32(),
+        assetId = r.ReadUInt(),
+        flags = r.ReadByte(),
+        position = r.ReadVector3(),
+        rotation = r.ReadQuaternion(),
+        scale = r.ReadVector3(),
+        payload = r.ReadBlock(),
+    };
+}

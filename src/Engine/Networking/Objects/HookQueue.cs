@@ -1,0 +1,20 @@
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// While a client applies one update, the hooks of changed variables wait here and run after
+/// every value of the update is in place.
+/// </summary>
+internal static class HookQueue
+{
+    [ThreadStatic] static List<Action>? current;
+
+    public static List<Action>? Current => current;
+
+    public static List<Action> Begin()
+    {
+        var list = current = new List<Action>();
+        return list;
+    }
+
+    public static void End() => current = null;
+}

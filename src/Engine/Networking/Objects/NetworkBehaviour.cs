@@ -1,0 +1,217 @@
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// A component with networked state and remote calls. Synchronised fields are <see cref="SyncVar{T}"/>,
+/// <see cref="SyncList{T}"/> and <see cref="SyncDictionary{TKey, TValue}"/> members marked with
+/// <see cref="SyncOrderAttribute"/>; remote calls are methods marked <see cref="CommandAttribute"/>,
+/// <see cref="ClientRpcAttribute"/> or <see cref="TargetRpcAttribute"/>, sent with
+/// <c>SendCommand</c>, <c>SendRpc</c> and <c>SendTarget</c>.
+/// </summary>
+public abstract partial class NetworkBehaviour : Behaviour
+{
+    [NotCloned] readonly SyncLayout layout;
+    [NotCloned] readonly ISyncVarField[][] levelVariables;
+    [NotCloned] readonly ISyncCollection[] collections;
+    [NotCloned] ulong dirtyBits;
+    [NotCloned] bool collectionsDirty;
+    [NotCloned] internal bool queuedForSync;
+    [NotCloned] internal double lastSyncTime = double.NegativeInfinity;
+    [NotCloned] NetworkIdentity? identity;
+    [NotCloned] internal byte componentIndex;
+
+    /// <summary>Least seconds between two updates of this component; 0 sends in every frame it changed.</summary>
+    public float syncInterval;
+    public SyncMode syncMode = SyncMode.Observers;
+    public SyncDirection syncDirection = SyncDirection.ServerToClient;
+
+    protected NetworkBehaviour()
+    {
+        layout = SyncLayout.Of(GetType());
+        levelVariables = new ISyncVarField[layout.Levels.Length][];
+        for (var l = 0; l < layout.Levels.Length; l++)
+        {
+            var level = layout.Levels[l];
+            var vars = new ISyncVarField[level.Variables.Length];
+            for (var i = 0; i < vars.Length; i++)
+            {
+                vars[i] = (ISyncVarField)(level.Variables[i].GetValue(this)
+                    ?? throw new InvalidOperationException($"[Net] {GetType().Name}.{level.Variables[i].Name} is not initialised"));
+                vars[i].Bind(this, 1UL << (level.FirstBit + i));
+            }
+            levelVariables[l] = vars;
+        }
+        collections = new ISyncCollection[layout.Collections.Length];
+        for (var i = 0; i < collections.Length; i++)
+        {
+            collections[i] = (ISyncCollection)(layout.Collections[i].GetValue(this)
+                ?? throw new InvalidOperationException($"[Net] {GetType().Name}.{layout.Collections[i].Name} is not initialised"));
+            collections[i].Bind(this);
+        }
+    }
+
+    // ---- identity and roles ----
+
+    public NetworkIdentity? netIdentity
+    {
+        get
+        {
+            if (identity is null && HasObject) identity = SceneObject.GetComponentInParent<NetworkIdentity>(includeInactive: true);
+            return identity;
+        }
+    }
+
+    public uint netId => netIdentity?.netId ?? 0;
+    public bool isServer => netIdentity?.isServer ?? false;
+    public bool isClient => netIdentity?.isClient ?? false;
+    public bool isLocalPlayer => netIdentity?.isLocalPlayer ?? false;
+    public bool isOwned => netIdentity?.isOwned ?? false;
+    /// <summary>Server: the owning client's connection, if any.</summary>
+    public NetworkConnectionToClient? connectionToClient => netIdentity?.connectionToClient;
+    /// <summary>Client: the link to the server.</summary>
+    public NetworkConnectionToServer? connectionToServer => isClient ? netIdentity?.client?.connection : null;
+    /// <summary>The index of this component among the object's networked components (the u8 of a component-ref).</summary>
+    public byte ComponentIndex { get { _ = netIdentity?.NetworkBehaviours; return componentIndex; } }
+
+    internal void SetIdentity(NetworkIdentity owner, byte index)
+    {
+        identity = owner;
+        componentIndex = index;
+    }
+
+    // ---- callbacks ----
+
+    /// <summary>The object was spawned on the server.</summary>
+    public virtual void OnStartServer() { }
+    public virtual void OnStopServer() { }
+    /// <summary>The object appeared on this client (also on the host's client role).</summary>
+    public virtual void OnStartClient() { }
+    /// <summary>The object left this client's view or was destroyed.</summary>
+    public virtual void OnStopClient() { }
+    public virtual void OnStartLocalPlayer() { }
+    public virtual void OnStopLocalPlayer() { }
+    /// <summary>This client owns the object.</summary>
+    public virtual void OnStartAuthority() { }
+    public virtual void OnStopAuthority() { }
+
+    // ---- dirty state ----
+
+    public ulong syncVarDirtyBits => dirtyBits;
+    public bool IsDirty => dirtyBits != 0 || collectionsDirty;
+
+    /// <summary>Marks state as changed; components that write their own payload use this (bit 0x1 by convention).</summary>
+    public void SetDirtyBit(ulong bits)
+    {
+        dirtyBits |= bits;
+        QueueForSync();
+    }
+
+    internal void SetSyncVarDirtyBit(ulong bit) => SetDirtyBit(bit);
+
+    internal void SetCollectionDirty()
+    {
+        collectionsDirty = true;
+        QueueForSync();
+    }
+
+    public void ClearAllDirtyBits()
+    {
+        dirtyBits = 0;
+        collectionsDirty = false;
+        foreach (var c in collections) c.ClearChanges();
+    }
+
+    void QueueForSync()
+    {
+        var id = identity ?? netIdentity;
+        if (id is null || id.netId == 0) return;
+        if (id.isServer && syncDirection == SyncDirection.ServerToClient) id.server?.QueueForSync(this);
+        else if (id.isClient && !id.isServer && id.isOwned && syncDirection == SyncDirection.ClientToServer) id.client?.QueueForSync(this);
+    }
+
+    internal bool RunsHooksOnSet => identity is { isServer: true, isClient: true };
+    internal bool RecordsCollectionChanges => identity is { isServer: true, netId: not 0 };
+    internal bool HasCollections => collections.Length > 0;
+
+    internal void RunHook(Action hook)
+    {
+        try { hook(); }
+        catch (Exception e) { Log.Exception(e, $"[{GetType().Name}] synchronised variable hook:"); }
+    }
+
+    // ---- payload ----
+
+    /// <summary>
+    /// Writes this component's state. The default writes the synchronised fields: for every class
+    /// level that declares variables, base first, all of them (full state) or the whole dirty mask
+    /// followed by that level's dirty variables in bit order (delta); then, when the class has
+    /// collections, each one's content (full state) or a mask of the changed ones and their
+    /// changes (delta). A component may write its own payload instead.
+    /// </summary>
+    public virtual void OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        SerializeVariables(writer, initialState);
+        SerializeCollections(writer, initialState);
+    }
+
+    /// <summary>Reads what <see cref="OnSerialize"/> wrote.</summary>
+    public virtual void OnDeserialize(NetworkReader reader, bool initialState)
+    {
+        DeserializeVariables(reader, initialState);
+        DeserializeCollections(reader, initialState);
+    }
+
+    protected void SerializeVariables(NetworkWriter writer, bool initialState)
+    {
+        for (var l = 0; l < levelVariables.Length; l++)
+        {
+            var vars = levelVariables[l];
+            if (!initialState) writer.WriteVarUInt(dirtyBits);
+            var firstBit = layout.Levels[l].FirstBit;
+            for (var i = 0; i < vars.Length; i++)
+                if (initialState || (dirtyBits & (1UL << (firstBit + i))) != 0) vars[i].Serialize(writer);
+        }
+    }
+
+    protected void DeserializeVariables(NetworkReader reader, bool initialState)
+    {
+        var hooks = HookQueue.Current ?? new List<Action>();
+        for (var l = 0; l < levelVariables.Length; l++)
+        {
+            var vars = levelVariables[l];
+            var mask = initialState ? ulong.MaxValue : reader.ReadVarUInt();
+            var firstBit = layout.Levels[l].FirstBit;
+            for (var i = 0; i < vars.Length; i++)
+                if ((mask & (1UL << (firstBit + i))) != 0) vars[i].Deserialize(reader, hooks);
+        }
+        if (HookQueue.Current == null) foreach (var hook in hooks) RunHook(hook);
+    }
+
+    void SerializeCollections(NetworkWriter writer, bool initialState)
+    {
+        if (collections.Length == 0) return;
+        if (initialState)
+        {
+            foreach (var c in collections) c.SerializeAll(writer);
+            return;
+        }
+        ulong mask = 0;
+        for (var i = 0; i < collections.Length; i++) if (collections[i].HasChanges) mask |= 1UL << i;
+        writer.WriteVarUInt(mask);
+        for (var i = 0; i < collections.Length; i++) if ((mask & (1UL << i)) != 0) collections[i].SerializeChanges(writer);
+    }
+
+    void DeserializeCollections(NetworkReader reader, bool initialState)
+    {
+        if (collections.Length == 0) return;
+        if (initialState)
+        {
+            foreach (var c in collections) c.DeserializeAll(reader);
+            return;
+        }
+        var mask = reader.ReadVarUInt();
+        for (var i = 0; i < collections.Length; i++) if ((mask & (1UL << i)) != 0) collections[i].DeserializeChanges(reader);
+    }
+}

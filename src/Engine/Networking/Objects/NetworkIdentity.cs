@@ -1,0 +1,120 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// Makes a scene object networked: its net id (unique in a world, never 0), the asset id of the
+/// template it was made from, its owner and its observers. Put it on the root of a template and
+/// register the template as spawnable.
+/// </summary>
+public sealed class NetworkIdentity : Behaviour
+{
+    [NotCloned] NetworkBehaviour[]? behaviours;
+
+    [field: NotCloned] public uint netId { get; internal set; }
+    /// <summary>The <see cref="ObjectTemplate.AssetId"/> of the template this object was made from; 0 when none.</summary>
+    public uint assetId { get; internal set; }
+
+    [field: NotCloned] public bool isServer { get; internal set; }
+    [field: NotCloned] public bool isClient { get; internal set; }
+    [field: NotCloned] public bool isLocalPlayer { get; internal set; }
+    /// <summary>Client: this client owns the object. Server: it has an owning connection.</summary>
+    public bool isOwned => isServer ? connectionToClient != null : ownedOnClient;
+    [field: NotCloned] internal bool ownedOnClient { get; set; }
+
+    /// <summary>Server: the owning connection.</summary>
+    [field: NotCloned] public NetworkConnectionToClient? connectionToClient { get; internal set; }
+
+    /// <summary>Server: the connections that observe this object, by connection id.</summary>
+    [field: NotCloned] public Dictionary<int, NetworkConnectionToClient> observers { get; private set; } = new();
+
+    /// <summary>How the server picks observers; change it with <see cref="NetworkServer.Hide"/> and <see cref="NetworkServer.Show"/>.</summary>
+    [field: NotCloned] public Visibility visibility { get; internal set; }
+
+    [field: NotCloned] internal NetworkServer? server { get; set; }
+    [field: NotCloned] internal NetworkClient? client { get; set; }
+    [field: NotCloned] internal Vector3 lastInterestPosition { get; set; }
+
+    /// <summary>The object's networked components, on it and its children, in order; their index is their place here.</summary>
+    public NetworkBehaviour[] NetworkBehaviours
+    {
+        get
+        {
+            if (behaviours != null) return behaviours;
+            var found = SceneObject.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
+            if (found.Length > 255) throw new InvalidOperationException($"[Net] \"{Name}\" has {found.Length} networked components; at most 255 fit a component-ref");
+            for (var i = 0; i < found.Length; i++) found[i].SetIdentity(this, (byte)i);
+            return behaviours = found;
+        }
+    }
+
+    public bool HasObservers => observers.Count > 0;
+
+    protected internal override void OnDestroy()
+    {
+        if (netId == 0) return;
+        if (isServer && server != null) server.OnIdentityDestroyed(this);
+        else if (isClient && client != null) client.OnIdentityDestroyed(this);
+    }
+
+    // ---- callbacks of the components ----
+
+    internal void InvokeStartServer() => ForEach(static b => b.OnStartServer(), "OnStartServer");
+    internal void InvokeStopServer() => ForEach(static b => b.OnStopServer(), "OnStopServer");
+    internal void InvokeStartClient() => ForEach(static b => b.OnStartClient(), "OnStartClient");
+    internal void InvokeStopClient() => ForEach(static b => b.OnStopClient(), "OnStopClient");
+    internal void InvokeStartLocalPlayer() => ForEach(static b => b.OnStartLocalPlayer(), "OnStartLocalPlayer");
+    internal void InvokeStopLocalPlayer() => ForEach(static b => b.OnStopLocalPlayer(), "OnStopLocalPlayer");
+    internal void InvokeStartAuthority() => ForEach(static b => b.OnStartAuthority(), "OnStartAuthority");
+    internal void InvokeStopAuthority() => ForEach(static b => b.OnStopAuthority(), "OnStopAuthority");
+
+    void ForEach(Action<NetworkBehaviour> callback, string what)
+    {
+        foreach (var b in NetworkBehaviours)
+        {
+            if (b.IsDestroyed) continue;
+            try { callback(b); }
+            catch (Exception e) { Log.Exception(e, $"[{b.GetType().Name}] {what} on \"{Name}\":"); }
+        }
+    }
+
+    internal void ClearAllComponentsDirtyBits()
+    {
+        foreach (var b in NetworkBehaviours) b.ClearAllDirtyBits();
+    }
+
+    /// <summary>Forgets the server-side spawn (net id, owner, observers).</summary>
+    internal void ResetServerState()
+    {
+        isServer = false;
+        server = null;
+        connectionToClient = null;
+        observers = new();
+        if (!isClient) netId = 0;
+    }
+
+    internal void ResetClientState()
+    {
+        isClient = false;
+        isLocalPlayer = false;
+        ownedOnClient = false;
+        client = null;
+        if (!isServer) netId = 0;
+    }
+
+    /// <summary>
+    /// A copy of a networked template for local display (a preview model): its components stay,
+    /// its identity is removed, so it is never spawned and takes no part in the network.
+    /// </summary>
+    public static SceneObject InstantiateLocalCopy(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = template.Instantiate(position, rotation, parent);
+        var identity = copy.GetComponent<NetworkIdentity>();
+        if (identity != null) EngineObject.DestroyImmediate(identity);
+        return copy;
+    }
+
+    public override string ToString() => $"{Name} (net id {netId})";
+}

@@ -1,0 +1,277 @@
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+public sealed partial class NetworkServer
+{
+    readonly NetworkWriter spawnPayload = new(1024);
+    readonly NetworkWriter componentScratch = new(256);
+    uint lastNetId;
+
+    /// <summary>The spawned objects by net id.</summary>
+    public Dictionary<uint, NetworkIdentity> spawned { get; } = new();
+
+    public NetworkIdentity? FindSpawned(uint netId) => spawned.TryGetValue(netId, out var identity) ? identity : null;
+
+    /// <summary>
+    /// Spawns an object made from a registered template to the connections that see it, with its
+    /// full state, optionally owned by a connection.
+    /// </summary>
+    public bool Spawn(SceneObject obj, NetworkConnectionToClient? owner = null)
+    {
+        if (!active) { Log.Warning($"[Net] Spawn of \"{obj.Name}\" refused: the server is not active"); return false; }
+        var identity = obj.GetComponent<NetworkIdentity>();
+        if (identity == null) { Log.Error($"[Net] Spawn of \"{obj.Name}\": it has no NetworkIdentity"); return false; }
+        if (identity.netId != 0 && identity.isServer) { Log.Warning($"[Net] \"{obj.Name}\" is already spawned"); return false; }
+        if (identity.assetId == 0) { Log.Error($"[Net] Spawn of \"{obj.Name}\": it was not made from a registered spawnable template"); return false; }
+        if (obj.World != world) { Log.Error($"[Net] Spawn of \"{obj.Name}\": it belongs to another world"); return false; }
+
+        identity.netId = NextNetId();
+        identity.isServer = true;
+        identity.server = this;
+        spawned[identity.netId] = identity;
+        if (owner != null) SetOwner(identity, owner);
+        identity.ClearAllComponentsDirtyBits();
+        identity.InvokeStartServer();
+        RebuildObservers(identity);
+        return true;
+    }
+
+    uint NextNetId()
+    {
+        do { lastNetId++; } while (lastNetId == 0 || spawned.ContainsKey(lastNetId));
+        return lastNetId;
+    }
+
+    /// <summary>Removes the object from every client and destroys it.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        var identity = obj.GetComponent<NetworkIdentity>();
+        if (identity == null || !identity.isServer) { EngineObject.Destroy(obj); return; }
+        UnSpawn(identity, destroyObject: true);
+    }
+
+    /// <summary>Removes the object from every client but keeps it in the server's world, unspawned.</summary>
+    public void UnSpawn(SceneObject obj)
+    {
+        var identity = obj.GetComponent<NetworkIdentity>();
+        if (identity != null && identity.isServer) UnSpawn(identity, destroyObject: false);
+    }
+
+    internal void UnSpawn(NetworkIdentity identity, bool destroyObject)
+    {
+        if (!spawned.Remove(identity.netId))
+        {
+            if (destroyObject) EngineObject.Destroy(identity.SceneObject);
+            return;
+        }
+        foreach (var connection in identity.observers.Values.ToArray()) RemoveObserver(identity, connection, notifyClient: true);
+        if (identity.connectionToClient is { } owner)
+        {
+            owner.owned.Remove(identity);
+            if (owner.identity == identity) owner.identity = null;
+        }
+        foreach (var b in identity.NetworkBehaviours) b.queuedForSync = false;
+        identity.InvokeStopServer();
+        identity.ResetServerState();
+        if (destroyObject) EngineObject.Destroy(identity.SceneObject);
+    }
+
+    internal void OnIdentityDestroyed(NetworkIdentity identity) => UnSpawn(identity, destroyObject: false);
+
+    // ---- owners and players ----
+
+    void SetOwner(NetworkIdentity identity, NetworkConnectionToClient owner)
+    {
+        identity.connectionToClient = owner;
+        owner.owned.Add(identity);
+    }
+
+    /// <summary>
+    /// Makes the object the connection's player and spawns it (or, when it is already spawned,
+    /// hands it over). The connection must be ready. False when it cannot be done.
+    /// </summary>
+    public bool AddPlayerForConnection(NetworkConnectionToClient connection, SceneObject player)
+    {
+        var identity = player.GetComponent<NetworkIdentity>();
+        if (identity == null) { Log.Error($"[Net] AddPlayerForConnection: \"{player.Name}\" has no NetworkIdentity"); return false; }
+        if (connection.identity != null) { Log.Warning($"[Net] AddPlayerForConnection: {connection} already has a player"); return false; }
+        if (!connection.isReady) { Log.Warning($"[Net] AddPlayerForConnection: {connection} is not ready"); return false; }
+        if (!connections.ContainsKey(connection.connectionId)) { Log.Warning($"[Net] AddPlayerForConnection: {connection} is gone"); return false; }
+        if (identity.isServer && identity.connectionToClient != null && identity.connectionToClient != connection)
+        {
+            Log.Warning($"[Net] AddPlayerForConnection: \"{player.Name}\" belongs to {identity.connectionToClient}");
+            return false;
+        }
+        connection.identity = identity;
+        if (!identity.isServer) return Spawn(player, connection) || Forget(connection);
+        SetOwner(identity, connection);
+        // Observers that already had it keep it; the new owner gets it with its owner flags.
+        RemoveObserver(identity, connection, notifyClient: false);
+        RebuildObservers(identity);
+        return true;
+    }
+
+    static bool Forget(NetworkConnectionToClient connection)
+    {
+        connection.identity = null;
+        return false;
+    }
+
+    /// <summary>Gives the connection another player object; the old one is kept or destroyed.</summary>
+    public bool ReplacePlayerForConnection(NetworkConnectionToClient connection, SceneObject player, bool keepOldPlayer = false)
+    {
+        var old = connection.identity;
+        if (old != null) RemovePlayerForConnection(connection, destroyObject: !keepOldPlayer);
+        return AddPlayerForConnection(connection, player);
+    }
+
+    /// <summary>
+    /// Takes the player away from its connection; with <paramref name="destroyObject"/> false the
+    /// object lives on in the world, spawned, without an owner (a lingering ship).
+    /// </summary>
+    public void RemovePlayerForConnection(NetworkConnectionToClient connection, bool destroyObject)
+    {
+        var identity = connection.identity;
+        if (identity == null) return;
+        connection.identity = null;
+        connection.owned.Remove(identity);
+        if (identity.connectionToClient == connection) identity.connectionToClient = null;
+        if (destroyObject) Destroy(identity.SceneObject);
+        else if (connection.observing.Contains(identity) && !connection.isDisconnecting) RemoveObserver(identity, connection, notifyClient: true);
+    }
+
+    /// <summary>The layer's own disconnect handling: the player and every object the connection owns are destroyed.</summary>
+    public void DestroyPlayerForConnection(NetworkConnectionToClient connection)
+    {
+        foreach (var identity in connection.owned.ToArray())
+            if (identity != null && !identity.IsDestroyed) Destroy(identity.SceneObject);
+        connection.owned.Clear();
+        connection.identity = null;
+    }
+
+    // ---- ready ----
+
+    /// <summary>Marks the connection ready and spawns what it sees.</summary>
+    public void SetClientReady(NetworkConnectionToClient connection)
+    {
+        connection.isReady = true;
+        foreach (var identity in spawned.Values.ToArray())
+            if (interest.IsVisible(identity, connection)) AddObserver(identity, connection);
+    }
+
+    /// <summary>Marks the connection not ready: it stops observing everything (its client is told).</summary>
+    public void SetClientNotReady(NetworkConnectionToClient connection)
+    {
+        connection.isReady = false;
+        RemoveConnectionFromObservers(connection, notifyClient: true);
+    }
+
+    // ---- observers ----
+
+    /// <summary>Drops the connection from every observer set; it receives nothing more about those objects.</summary>
+    public void RemoveConnectionFromObservers(NetworkConnectionToClient connection, bool notifyClient = false)
+    {
+        foreach (var identity in connection.observing.ToArray()) RemoveObserver(identity, connection, notifyClient);
+        connection.observing.Clear();
+    }
+
+    /// <summary>Recomputes one object's observers now.</summary>
+    public void RebuildObservers(NetworkIdentity identity)
+    {
+        if (!identity.isServer) return;
+        foreach (var connection in connections.Values.ToArray())
+        {
+            var sees = interest.IsVisible(identity, connection);
+            var has = identity.observers.ContainsKey(connection.connectionId);
+            if (sees && !has) AddObserver(identity, connection);
+            else if (!sees && has) RemoveObserver(identity, connection, notifyClient: true);
+        }
+    }
+
+    /// <summary>Hides the object from every observer until <see cref="Show"/>.</summary>
+    public void Hide(NetworkIdentity identity)
+    {
+        identity.visibility = Visibility.ForceHidden;
+        RebuildObservers(identity);
+    }
+
+    public void Show(NetworkIdentity identity)
+    {
+        identity.visibility = Visibility.Default;
+        RebuildObservers(identity);
+    }
+
+    /// <summary>Sets how observers are chosen (shown to everyone, hidden, or by distance) and rebuilds.</summary>
+    public void SetVisibility(NetworkIdentity identity, Visibility visibility)
+    {
+        identity.visibility = visibility;
+        RebuildObservers(identity);
+    }
+
+    /// <summary>Host: whether its own client role observes the object.</summary>
+    public bool LocalConnectionObserves(NetworkIdentity identity) =>
+        localConnection != null && identity.observers.ContainsKey(localConnection.connectionId);
+
+    /// <summary>Makes sure the connection observes the object when the rules allow; false when it cannot see it.</summary>
+    internal bool EnsureObserves(NetworkIdentity identity, NetworkConnectionToClient connection)
+    {
+        if (identity.observers.ContainsKey(connection.connectionId)) return true;
+        if (!interest.IsVisible(identity, connection)) return false;
+        AddObserver(identity, connection);
+        return true;
+    }
+
+    internal void AddObserver(NetworkIdentity identity, NetworkConnectionToClient connection)
+    {
+        if (identity.observers.ContainsKey(connection.connectionId) || !identity.isServer) return;
+        // Changes waiting for the send phase go to the current observers first, so that the newcomer's
+        // full state is not followed by a change it already holds.
+        if (HasQueuedState(identity)) BroadcastIdentity(identity, world.Clock.UnscaledTime, force: true);
+        identity.observers[connection.connectionId] = connection;
+        connection.observing.Add(identity);
+        SendSpawn(identity, connection);
+    }
+
+    internal void RemoveObserver(NetworkIdentity identity, NetworkConnectionToClient connection, bool notifyClient)
+    {
+        if (!identity.observers.Remove(connection.connectionId)) return;
+        connection.observing.Remove(identity);
+        if (!notifyClient || connection.isDisconnecting) return;
+        if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);
+        else connection.Send(new ObjectDestroyMessage { netId = identity.netId });
+    }
+
+    void SendSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)
+    {
+        var isOwner = identity.connectionToClient == connection;
+        var isLocalPlayer = connection.identity == identity;
+        if (connection is LocalConnectionToClient)
+        {
+            NetworkClient.For(world).OnHostObjectShown(identity, isOwner, isLocalPlayer);
+            return;
+        }
+        spawnPayload.Reset();
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            if (b.syncMode == SyncMode.Owner && !isOwner) continue;
+            componentScratch.Reset();
+            b.OnSerialize(componentScratch, true);
+            if (componentScratch.Position == 0) continue;
+            spawnPayload.WriteByte(b.componentIndex);
+            spawnPayload.WriteBlock(componentScratch.WrittenSpan);
+        }
+        var t = identity.Transform;
+        connection.Send(new SpawnMessage
+        {
+            netId = identity.netId,
+            assetId = identity.assetId,
+            flags = (byte)((isOwner ? SpawnMessage.OwnerFlag : 0) | (isLocalPlayer ? SpawnMessage.LocalPlayerFlag : 0)),
+            position = t.Position,
+            rotation = t.Rotation,
+            scale = t.LocalScale,
+            payload = spawnPayload.WrittenMemory,
+        });
+    }
+}

@@ -1,0 +1,147 @@
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+public sealed partial class NetworkServer
+{
+    List<NetworkBehaviour> queuedForSync = new();
+    List<NetworkBehaviour> queuedSpare = new();
+    readonly NetworkWriter observerPayload = new(1024);
+    readonly NetworkWriter ownerPayload = new(1024);
+
+    /// <summary>Bytes of state updates written this run (all connections), for measurements.</summary>
+    public long stateBytesWritten { get; private set; }
+
+    internal void QueueForSync(NetworkBehaviour behaviour)
+    {
+        if (behaviour.queuedForSync) return;
+        behaviour.queuedForSync = true;
+        queuedForSync.Add(behaviour);
+    }
+
+    static bool HasQueuedState(NetworkIdentity identity)
+    {
+        foreach (var b in identity.NetworkBehaviours) if (b.queuedForSync) return true;
+        return false;
+    }
+
+    /// <summary>The send phase: every changed component whose interval has passed goes to its observers once.</summary>
+    void BroadcastChangedState(double now)
+    {
+        if (queuedForSync.Count == 0) return;
+        (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
+        foreach (var b in queuedSpare)
+        {
+            if (!b.queuedForSync) continue;
+            var identity = b.netIdentity;
+            if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
+            BroadcastIdentity(identity, now, force: false);
+        }
+        queuedSpare.Clear();
+    }
+
+    void BroadcastIdentity(NetworkIdentity identity, double now, bool force)
+    {
+        observerPayload.Reset();
+        ownerPayload.Reset();
+        var hasObservers = identity.observers.Count > 0;
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            if (!b.queuedForSync) continue;
+            if (!force && now - b.lastSyncTime < b.syncInterval)
+            {
+                queuedForSync.Add(b);
+                continue;
+            }
+            b.queuedForSync = false;
+            b.lastSyncTime = now;
+            if (!hasObservers || !b.IsDirty) { b.ClearAllDirtyBits(); continue; }
+            componentScratch.Reset();
+            b.OnSerialize(componentScratch, false);
+            b.ClearAllDirtyBits();
+            if (componentScratch.Position == 0) continue;
+            AppendComponent(ownerPayload, b.componentIndex, componentScratch.WrittenSpan);
+            if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, b.componentIndex, componentScratch.WrittenSpan);
+        }
+        if (ownerPayload.Position == 0) return;
+        var owner = identity.connectionToClient;
+        foreach (var connection in identity.observers.Values)
+        {
+            if (connection is LocalConnectionToClient) continue;
+            var payload = connection == owner ? ownerPayload : observerPayload;
+            if (payload.Position == 0) continue;
+            stateBytesWritten += payload.Position;
+            connection.Send(new EntityStateMessage { netId = identity.netId, payload = payload.WrittenMemory });
+        }
+    }
+
+    static void AppendComponent(NetworkWriter payload, byte index, ReadOnlySpan<byte> state)
+    {
+        payload.WriteByte(index);
+        payload.WriteBlock(state);
+    }
+
+    // ---- commands ----
+
+    void DispatchCommand(NetworkConnectionToClient connection, CommandMessage message)
+    {
+        if (!spawned.TryGetValue(message.netId, out var identity))
+            throw new BadMessageException($"command for object {message.netId}, which is not spawned");
+        var behaviours = identity.NetworkBehaviours;
+        if (message.componentIndex >= behaviours.Length)
+            throw new BadMessageException($"command for component {message.componentIndex} of \"{identity.Name}\", which has {behaviours.Length}");
+        var behaviour = behaviours[message.componentIndex];
+        var call = RemoteCalls.ForId(message.functionId, behaviour.GetType());
+        if (call == null || call.Kind != RemoteCallKind.Command || !call.Method.DeclaringType!.IsInstanceOfType(behaviour))
+            throw new BadMessageException($"unknown command 0x{message.functionId:X8} for {behaviour.GetType().Name}");
+        var refusal = RunCommand(connection, identity, message.componentIndex, call, new NetworkReader(message.payload));
+        if (refusal != null) throw new BadMessageException(refusal);
+    }
+
+    /// <summary>Checks the sender's right to the call and runs it; the reason when it is refused.</summary>
+    internal string? RunCommand(NetworkConnectionToClient sender, NetworkIdentity identity, byte componentIndex, RemoteCall call, NetworkReader arguments)
+    {
+        if (call.RequiresAuthority && identity.connectionToClient != sender)
+            return $"{call.Name} on \"{identity.Name}\" refused: {sender} does not own it";
+        if (!call.RequiresAuthority && identity.connectionToClient != sender && !identity.observers.ContainsKey(sender.connectionId))
+            return $"{call.Name} on \"{identity.Name}\" refused: {sender} does not observe it";
+        var behaviour = identity.NetworkBehaviours[componentIndex];
+        object?[] values = call.ReadArguments(arguments, sender);
+        try { call.Run(behaviour, values); }
+        catch (Exception e) { Log.Exception(e, $"[{behaviour.GetType().Name}] {call.Method.Name} from {sender}:"); }
+        return null;
+    }
+
+    // ---- state written by owning clients ----
+
+    void OnClientState(NetworkConnectionToClient connection, EntityStateMessage message)
+    {
+        if (!spawned.TryGetValue(message.netId, out var identity))
+            throw new BadMessageException($"state for object {message.netId}, which is not spawned");
+        if (identity.connectionToClient != connection)
+            throw new BadMessageException($"state for \"{identity.Name}\", which {connection} does not own");
+        var behaviours = identity.NetworkBehaviours;
+        var reader = new NetworkReader(message.payload);
+        observerPayload.Reset();
+        var hooks = HookQueue.Begin();
+        try
+        {
+            while (reader.Remaining > 0)
+            {
+                var index = reader.ReadByte();
+                var block = reader.ReadBlock();
+                if (index >= behaviours.Length || behaviours[index].syncDirection != SyncDirection.ClientToServer)
+                    throw new BadMessageException($"state for component {index} of \"{identity.Name}\", which its client may not write");
+                var b = behaviours[index];
+                b.OnDeserialize(new NetworkReader(block), false);
+                if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, index, block.Span);
+            }
+        }
+        finally { HookQueue.End(); }
+        if (identity.isClient) foreach (var hook in hooks) behaviours[0].RunHook(hook);
+        if (observerPayload.Position == 0) return;
+        foreach (var observer in identity.observers.Values)
+            if (observer != connection && observer is not LocalConnectionToClient)
+                observer.Send(new EntityStateMessage { netId = identity.netId, payload = observerPayload.WrittenMemory });
+    }
+}

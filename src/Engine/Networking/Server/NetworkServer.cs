@@ -1,0 +1,242 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// The server role of one world: listening, connections, message handlers, spawned objects,
+/// observers and the per-frame send of changed state. Reach it with <see cref="Current"/> (the
+/// world being ticked) or <see cref="For"/>; a process may run several worlds, each with its own.
+/// </summary>
+public sealed partial class NetworkServer
+{
+    static readonly WorldLocal<NetworkServer?> perWorld = new();
+
+    readonly World world;
+    readonly MessageHandlers<NetworkConnectionToClient> handlers = new();
+    readonly Dictionary<int, RemoteConnectionToClient> byPeerId = new();
+    LiteNetTransport? transport;
+    bool phasesAdded;
+
+    NetworkServer(World world)
+    {
+        this.world = world;
+        CommandDispatcher = DispatchCommand;
+    }
+
+    public static NetworkServer Current => For(World.Current);
+
+    public static NetworkServer For(World world)
+    {
+        var server = perWorld.Get(world);
+        if (server != null) return server;
+        server = new NetworkServer(world);
+        perWorld.Set(world, server);
+        return server;
+    }
+
+    public World World => world;
+    public bool active { get; private set; }
+    public int maxConnections { get; set; } = 100;
+    /// <summary>The port the server listens on (useful after listening on port 0).</summary>
+    public int listenPort => transport?.LocalPort ?? 0;
+    /// <summary>Connections by id; the host's own client role is id 0.</summary>
+    public Dictionary<int, NetworkConnectionToClient> connections { get; } = new();
+    public LocalConnectionToClient? localConnection { get; private set; }
+    public InterestManagement interest { get; } = new();
+
+    /// <summary>A new connection arrived (before it is authenticated).</summary>
+    public Action<NetworkConnectionToClient>? OnConnected { get; set; }
+    /// <summary>A connection ended; null leaves the default (its player and owned objects are destroyed).</summary>
+    public Action<NetworkConnectionToClient>? OnDisconnected { get; set; }
+    /// <summary>A client said it is ready; null marks it ready and spawns what it sees.</summary>
+    public Action<NetworkConnectionToClient>? OnReady { get; set; }
+    /// <summary>A client asked for a player object; null ignores the request.</summary>
+    public Action<NetworkConnectionToClient>? OnAddPlayer { get; set; }
+    /// <summary>The transport threw while sending on a connection.</summary>
+    public Action<NetworkConnectionToClient, Exception>? OnTransportException { get; set; }
+    /// <summary>A transport error, with the connection when known.</summary>
+    public Action<NetworkConnectionToClient?, SocketError>? OnTransportError { get; set; }
+
+    /// <summary>The layer's own handler of command messages; register it again to undo a replacement.</summary>
+    public Action<NetworkConnectionToClient, CommandMessage> CommandDispatcher { get; }
+
+    // ---- start and stop ----
+
+    /// <summary>Starts listening on a UDP port (0 picks a free one). False when the port cannot be opened.</summary>
+    public bool Listen(int port = NetworkProtocol.DefaultPort)
+    {
+        if (active) return true;
+        LayerMessages.EnsureRegistered();
+        transport = new LiteNetTransport()
+        {
+            PeerConnected = OnPeerConnected,
+            PeerDisconnected = OnPeerDisconnected,
+            DataReceived = OnPeerData,
+            TransportError = OnPeerError,
+            AcceptsConnections = () => connections.Count < maxConnections,
+        };
+        if (!transport.StartServer(port))
+        {
+            Log.Error($"[Net] the server could not listen on port {port}");
+            transport = null;
+            return false;
+        }
+        Activate();
+        Log.Info($"[Net] server listening on port {transport.LocalPort}");
+        return true;
+    }
+
+    void Activate()
+    {
+        active = true;
+        world.IsServer = true;
+        RegisterLayerHandlers();
+        if (phasesAdded) return;
+        phasesAdded = true;
+        world.AddPhaseHandler(FramePhase.Receive, Receive);
+        world.AddPhaseHandler(FramePhase.Send, Send);
+    }
+
+    void RegisterLayerHandlers()
+    {
+        RegisterHandler<ReadyMessage>((c, _) => { if (OnReady != null) OnReady(c); else SetClientReady(c); });
+        RegisterHandler<AddPlayerMessage>((c, _) => OnAddPlayer?.Invoke(c));
+        RegisterHandler(CommandDispatcher);
+        RegisterHandler<EntityStateMessage>(OnClientState);
+        RegisterHandler<NetworkPingMessage>((c, m) => c.Send(new NetworkPongMessage { clientTime = m.clientTime, serverTime = NetworkTime.LocalTimeOf(world) }), requireAuthentication: false);
+    }
+
+    /// <summary>Disconnects everyone, unspawns and destroys the spawned objects and closes the port.</summary>
+    public void Shutdown()
+    {
+        if (!active) return;
+        foreach (var connection in connections.Values.ToArray()) connection.Disconnect("server stopped");
+        foreach (var connection in connections.Values.ToArray()) HandleDisconnect(connection);
+        foreach (var identity in spawned.Values.ToArray()) UnSpawn(identity, destroyObject: true);
+        transport?.Poll();
+        transport?.Stop();
+        transport = null;
+        byPeerId.Clear();
+        localConnection = null;
+        handlers.Clear();
+        queuedForSync.Clear();
+        active = false;
+        world.IsServer = false;
+        Log.Info("[Net] server stopped");
+    }
+
+    // ---- handlers ----
+
+    /// <summary>Registers (or replaces) the handler of one message type.</summary>
+    public void RegisterHandler<T>(Action<NetworkConnectionToClient, T> handler, bool requireAuthentication = true) =>
+        handlers.Register(handler, requireAuthentication);
+
+    public bool UnregisterHandler<T>() => handlers.Unregister<T>();
+
+    /// <summary>The handler now registered for a message type, if any.</summary>
+    public Action<NetworkConnectionToClient, T>? GetHandler<T>() => handlers.Get<T>();
+
+    public void SendToAll<T>(T message, bool onlyReady = false)
+    {
+        foreach (var connection in connections.Values)
+            if (!onlyReady || connection.isReady) connection.Send(message);
+    }
+
+    // ---- transport events ----
+
+    internal void AttachLocalConnection(LocalConnectionToClient connection)
+    {
+        connection.transportException = RaiseTransportException;
+        localConnection = connection;
+        connections[connection.connectionId] = connection;
+        connection.lastMessageTime = world.Clock.Time;
+        Log.Info("[Net] the host's client role is connected");
+        RaiseConnected(connection);
+    }
+
+    void OnPeerConnected(NetPeer peer)
+    {
+        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException };
+        byPeerId[peer.Id] = connection;
+        connections[connection.connectionId] = connection;
+        Log.Info($"[Net] {connection} connected");
+        RaiseConnected(connection);
+    }
+
+    void RaiseTransportException(NetworkConnection connection, Exception exception)
+    {
+        if (OnTransportException == null) { Log.Warning($"[Net] sending on {connection} failed: {exception.Message}"); return; }
+        try { OnTransportException((NetworkConnectionToClient)connection, exception); }
+        catch (Exception e) { Log.Exception(e, "[Net] server transport exception handler:"); }
+    }
+
+    void RaiseConnected(NetworkConnectionToClient connection)
+    {
+        try { OnConnected?.Invoke(connection); }
+        catch (Exception e) { Log.Exception(e, "[Net] server connect handler:"); }
+    }
+
+    void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!byPeerId.Remove(peer.Id, out var connection)) return;
+        connection.disconnectReason ??= LiteNetTransport.DecodeReason(info) ?? info.Reason.ToString();
+        HandleDisconnect(connection);
+    }
+
+    void HandleDisconnect(NetworkConnectionToClient connection)
+    {
+        if (!connections.Remove(connection.connectionId)) return;
+        if (connection == localConnection) localConnection = null;
+        Log.Info($"[Net] {connection} disconnected ({connection.disconnectReason ?? "no reason"})");
+        RemoveConnectionFromObservers(connection, notifyClient: false);
+        try
+        {
+            if (OnDisconnected != null) OnDisconnected(connection);
+            else DestroyPlayerForConnection(connection);
+        }
+        catch (Exception e) { Log.Exception(e, "[Net] server disconnect handler:"); }
+    }
+
+    void OnPeerData(NetPeer peer, ReadOnlyMemory<byte> packet)
+    {
+        if (byPeerId.TryGetValue(peer.Id, out var connection)) handlers.HandlePacket(connection, packet, world.Clock.Time);
+    }
+
+    void OnPeerError(IPEndPoint endPoint, SocketError error)
+    {
+        var connection = byPeerId.Values.FirstOrDefault(c => c.address == endPoint.Address.ToString());
+        try { OnTransportError?.Invoke(connection, error); }
+        catch (Exception e) { Log.Exception(e, "[Net] server transport error handler:"); }
+    }
+
+    /// <summary>Feeds a packet to the server as if it had arrived on the connection (tests, tools).</summary>
+    internal void HandlePacket(NetworkConnectionToClient connection, ReadOnlyMemory<byte> packet) =>
+        handlers.HandlePacket(connection, packet, world.Clock.Time);
+
+    // ---- the frame ----
+
+    void Receive()
+    {
+        if (!active) return;
+        transport?.Poll();
+        if (localConnection is { } local)
+        {
+            while (local.inbox.Count > 0 && active) handlers.HandlePacket(local, local.inbox.Dequeue(), world.Clock.Time);
+            if (local.closed) HandleDisconnect(local);
+        }
+    }
+
+    void Send()
+    {
+        if (!active) return;
+        var now = world.Clock.UnscaledTime;
+        BroadcastChangedState(now);
+        interest.RebuildIfDue(this, now);
+        foreach (var connection in connections.Values) connection.Flush();
+        transport?.Kick();
+    }
+}
