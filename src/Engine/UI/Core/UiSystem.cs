@@ -1,0 +1,163 @@
+using System.Numerics;
+using Zav.Engine.Core;
+
+namespace Zav.Engine.UI;
+
+/// <summary>
+/// A world's UI: its root canvases, the screen size, the input of the frame, the event system and
+/// the drawing sink. It runs twice a frame: before the behaviours' updates it brings layouts up to
+/// date and turns input into events; in the draw phase it lays out again and draws every root
+/// canvas (lowest sorting order first) on top of the frame.
+/// </summary>
+public sealed class UiSystem
+{
+    static readonly WorldLocal<UiSystem?> instance = new();
+
+    readonly World world;
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> sortedTopFirst = new();
+    readonly List<LayoutGroup> layoutGroups = new();
+    bool sortDirty = true;
+
+    UiSystem(World world)
+    {
+        this.world = world;
+        Events = new EventSystem(this);
+        world.AddPhaseHandler(FramePhase.PreUpdate, PreUpdate);
+        world.AddPhaseHandler(FramePhase.Draw, Draw);
+    }
+
+    /// <summary>The UI of a world, made on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var ui = instance.Get(world);
+        if (ui != null) return ui;
+        ui = new UiSystem(world);
+        instance.Set(world, ui);
+        return ui;
+    }
+
+    public static UiSystem Current => Of(World.Current);
+
+    public World World => world;
+    public EventSystem Events { get; }
+    public UiInput Input { get; } = new();
+    /// <summary>Fills <see cref="Input"/> each frame (the window's input); tests write into Input directly.</summary>
+    public IUiInputSource? InputSource { get; set; }
+    /// <summary>Where canvases draw; none on a machine without a window (layout and events still run).</summary>
+    public IUiDrawSink? DrawSink { get; set; }
+
+    Vector2 screenSize = new(1280, 720);
+    UiRect? safeArea;
+
+    /// <summary>The screen in pixels; the window's size on a client.</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set => screenSize = Vector2.Max(value, Vector2.One);
+    }
+
+    /// <summary>The part of the screen clear of cut-outs (y up); the whole screen unless set.</summary>
+    public UiRect SafeArea
+    {
+        get => safeArea ?? new UiRect(0, 0, screenSize.X, screenSize.Y);
+        set => safeArea = value;
+    }
+
+    internal double RealTime => world.Clock.RealtimeSinceStartup;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Root canvases from the top one (highest sorting order, latest enabled) down.</summary>
+    public IReadOnlyList<Canvas> CanvasesTopFirst
+    {
+        get
+        {
+            if (sortDirty)
+            {
+                sortedTopFirst.Clear();
+                foreach (var c in canvases) if (c.IsRootCanvas) sortedTopFirst.Add(c);
+                var order = sortedTopFirst.Select((c, i) => (c, i)).OrderByDescending(p => p.c.SortingOrder).ThenByDescending(p => p.i).Select(p => p.c).ToList();
+                sortedTopFirst.Clear();
+                sortedTopFirst.AddRange(order);
+                sortDirty = false;
+            }
+            return sortedTopFirst;
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        sortDirty = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        sortDirty = true;
+    }
+
+    /// <summary>Call after changing a canvas's sorting order or moving a canvas in the hierarchy.</summary>
+    public void MarkCanvasOrderDirty() => sortDirty = true;
+
+    internal void Register(LayoutGroup group) { if (!layoutGroups.Contains(group)) layoutGroups.Add(group); }
+    internal void Unregister(LayoutGroup group) => layoutGroups.Remove(group);
+
+    /// <summary>The topmost UI object that takes pointer hits at a screen point (y up), or null.</summary>
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        UpdateCanvases();
+        return UiRaycaster.Raycast(CanvasesTopFirst, screen);
+    }
+
+    /// <summary>Whether the mouse is over a UI object that takes pointer hits.</summary>
+    public bool IsPointerOverUI() => Raycast(Input.MousePosition) != null;
+
+    public bool IsPointerOverUI(Vector2 screen) => Raycast(screen) != null;
+
+    /// <summary>True while a text field has the keyboard focus: hotkeys must stay silent then.</summary>
+    public bool AnyInputFocused
+    {
+        get
+        {
+            var s = Events.Selected;
+            return s != null && s.GetComponent<InputField>() is { IsFocused: true };
+        }
+    }
+
+    /// <summary>Fits screen canvases to the screen and runs every pending layout pass.</summary>
+    public void UpdateCanvases()
+    {
+        foreach (var group in layoutGroups)
+            if (group.ChildrenChangedSinceLayout()) group.RectTransform.MarkLayoutDirty();
+        foreach (var canvas in canvases.ToArray())
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.UpdateCanvas(screenSize);
+    }
+
+    void PreUpdate()
+    {
+        InputSource?.Sample(Input);
+        UpdateCanvases();
+        Events.Process(Input);
+        Input.EndFrame();
+    }
+
+    void Draw()
+    {
+        if (DrawSink == null) return;
+        UpdateCanvases();
+        var top = CanvasesTopFirst;
+        for (var i = top.Count - 1; i >= 0; i--)
+            if (top[i].IsActiveAndEnabled) CanvasDrawer.Draw(top[i], DrawSink, screenSize);
+    }
+
+    /// <summary>Lays out and draws now into a sink (screenshots, tests).</summary>
+    public void DrawNow(IUiDrawSink sink)
+    {
+        UpdateCanvases();
+        var top = CanvasesTopFirst;
+        for (var i = top.Count - 1; i >= 0; i--)
+            if (top[i].IsActiveAndEnabled) CanvasDrawer.Draw(top[i], sink, screenSize);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Zav.Engine.UI;
+
+/// <summary>The state a graphic draws under: the sink, the screen height (to flip y), the alpha of the groups above and the node's matrix.</summary>
+public sealed class UiDrawContext
+{
+    readonly List<UiVertex> transformed = new();
+
+    internal UiDrawContext(IUiDrawSink sink, Canvas canvas, float screenHeight)
+    {
+        Sink = sink;
+        Canvas = canvas;
+        ScreenHeight = screenHeight;
+    }
+
+    public IUiDrawSink Sink { get; }
+    public Canvas Canvas { get; }
+    public float ScreenHeight { get; }
+    public float Alpha { get; internal set; } = 1f;
+    /// <summary>The state tint of the graphic being drawn.</summary>
+    public Color Tint { get; set; } = Color.White;
+    public Matrix4x4 Matrix { get; internal set; } = Matrix4x4.Identity;
+
+    /// <summary>A local point as a sink point (pixels, y down).</summary>
+    public Vector2 ToSink(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0), Matrix);
+        var s = Canvas.WorldToScreen(w);
+        return new Vector2(s.X, ScreenHeight - s.Y);
+    }
+
+    /// <summary>Pixels per local unit along x (canvas scale times node scales).</summary>
+    public float Scale
+    {
+        get
+        {
+            var a = ToSink(Vector2.Zero);
+            var b = ToSink(Vector2.UnitX);
+            return Vector2.Distance(a, b);
+        }
+    }
+
+    /// <summary>
+    /// Draws a mesh built in local space, faded by the groups above, optionally shifted in local
+    /// units and with every vertex recoloured (outlines and shadows keep only the vertices' alpha).
+    /// </summary>
+    public void DrawMesh(UiMesh mesh, UiTexture? texture, Vector2 offset = default, Color? recolour = null)
+    {
+        if (mesh.VertexCount == 0) return;
+        transformed.Clear();
+        foreach (var v in mesh.VertexList)
+        {
+            var c = recolour is { } r ? r.WithAlpha(r.A * v.Color.A * Tint.A) : v.Color * Tint;
+            transformed.Add(new UiVertex(ToSink(v.Position + offset), c.WithAlpha(c.A * Alpha), v.Uv));
+        }
+        Sink.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transformed),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.IndexList), texture);
+    }
+}
