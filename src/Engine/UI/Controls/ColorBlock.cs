@@ -1,3 +1,4 @@
+using Zav.Engine.Rendering;
 namespace Zav.Engine.UI;
 
 /// <summary>The tints of a control's target graphic per state.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Zav.Engine.Rendering;
 namespace Zav.Engine.UI;
 
 /// <summary>One choice of a drop-down.</summary>

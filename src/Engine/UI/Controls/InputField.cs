@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
+using Zav.Engine.Text;
 
 namespace Zav.Engine.UI;
 

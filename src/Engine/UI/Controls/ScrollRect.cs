@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Time;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -93,7 +94,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     static float Get(Vector2 v, int i) => i == 0 ? v.X : v.Y;
 
     /// <summary>Viewport and content rectangles in the viewport's local space.</summary>
-    (UiRect view, UiRect content) Bounds()
+    (Rect view, Rect content) Bounds()
     {
         var view = ViewRect;
         var viewRect = view.Rect;
@@ -109,7 +110,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             min = Vector2.Min(min, new Vector2(l.X, l.Y));
             max = Vector2.Max(max, new Vector2(l.X, l.Y));
         }
-        return (viewRect, UiRect.FromMinMax(min, max));
+        return (viewRect, Rect.FromMinMax(min, max));
     }
 
     /// <summary>How far the content must move to sit inside the clamping limits.</summary>

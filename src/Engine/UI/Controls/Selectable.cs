@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 

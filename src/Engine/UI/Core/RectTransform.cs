@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -58,7 +59,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space (the pivot is the origin).</summary>
-    public UiRect Rect => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+    public Rect Rect => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
     public Vector2 Size => size;
     public float Width => size.X;
@@ -146,7 +147,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The screen-aligned bounds of the rectangle in screen space (y up).</summary>
-    public UiRect ScreenRect
+    public Rect ScreenRect
     {
         get
         {
@@ -161,7 +162,7 @@ public sealed class RectTransform : Transform
                 min = Vector2.Min(min, s);
                 max = Vector2.Max(max, s);
             }
-            return UiRect.FromMinMax(min, max);
+            return Rect.FromMinMax(min, max);
         }
     }
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
 /// <summary>Keeps a node's anchors on the screen's safe area (screen cut-outs and rounded corners), checked each frame.</summary>
 public sealed class SafeAreaFitter : Behaviour
 {
-    [NotCloned] UiRect applied;
+    [NotCloned] Rect applied;
     [NotCloned] Vector2 appliedScreen;
 
     protected internal override void LateUpdate()

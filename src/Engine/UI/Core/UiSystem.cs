@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -24,7 +25,7 @@ public sealed class UiSystem
         this.world = world;
         Events = new EventSystem(this);
         world.AddPhaseHandler(FramePhase.PreUpdate, PreUpdate);
-        world.AddPhaseHandler(FramePhase.Draw, Draw);
+        RenderPipeline.Of(world).AddUiDrawer(Draw);
     }
 
     /// <summary>The UI of a world, made on first use.</summary>
@@ -44,23 +45,23 @@ public sealed class UiSystem
     public UiInput Input { get; } = new();
     /// <summary>Fills <see cref="Input"/> each frame (the window's input); tests write into Input directly.</summary>
     public IUiInputSource? InputSource { get; set; }
-    /// <summary>Where canvases draw; none on a machine without a window (layout and events still run).</summary>
-    public IUiDrawSink? DrawSink { get; set; }
+    /// <summary>Where canvases draw: the renderer's 2D drawing unless set (a recording sink in tests).</summary>
+    public IUiDrawSink DrawSink { get; set; } = Draw2DSink.Instance;
 
     Vector2 screenSize = new(1280, 720);
-    UiRect? safeArea;
+    Rect? safeArea;
 
-    /// <summary>The screen in pixels; the window's size on a client.</summary>
+    /// <summary>The screen in pixels: the window's size while a window is open, else what was set (tests).</summary>
     public Vector2 ScreenSize
     {
-        get => screenSize;
+        get => GraphicsDevice.IsOpen && Screen.Width > 0 ? new Vector2(Screen.Width, Screen.Height) : screenSize;
         set => screenSize = Vector2.Max(value, Vector2.One);
     }
 
     /// <summary>The part of the screen clear of cut-outs (y up); the whole screen unless set.</summary>
-    public UiRect SafeArea
+    public Rect SafeArea
     {
-        get => safeArea ?? new UiRect(0, 0, screenSize.X, screenSize.Y);
+        get => safeArea ?? new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
         set => safeArea = value;
     }
 
@@ -132,7 +133,7 @@ public sealed class UiSystem
         foreach (var group in layoutGroups)
             if (group.ChildrenChangedSinceLayout()) group.RectTransform.MarkLayoutDirty();
         foreach (var canvas in canvases.ToArray())
-            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.UpdateCanvas(screenSize);
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.UpdateCanvas(ScreenSize);
     }
 
     void PreUpdate()
@@ -143,21 +144,15 @@ public sealed class UiSystem
         Input.EndFrame();
     }
 
-    void Draw()
-    {
-        if (DrawSink == null) return;
-        UpdateCanvases();
-        var top = CanvasesTopFirst;
-        for (var i = top.Count - 1; i >= 0; i--)
-            if (top[i].IsActiveAndEnabled) CanvasDrawer.Draw(top[i], DrawSink, screenSize);
-    }
+    void Draw() => DrawNow(DrawSink);
 
-    /// <summary>Lays out and draws now into a sink (screenshots, tests).</summary>
+    /// <summary>Lays out and draws every root canvas now into a sink, lowest sorting order first.</summary>
     public void DrawNow(IUiDrawSink sink)
     {
         UpdateCanvases();
         var top = CanvasesTopFirst;
+        var screen = ScreenSize;
         for (var i = top.Count - 1; i >= 0; i--)
-            if (top[i].IsActiveAndEnabled) CanvasDrawer.Draw(top[i], sink, screenSize);
+            if (top[i].IsActiveAndEnabled) CanvasDrawer.Draw(top[i], sink, screen);
     }
 }

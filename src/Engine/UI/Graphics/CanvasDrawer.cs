@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -17,7 +18,7 @@ internal static class CanvasDrawer
         DrawNode(root, context, parentMatrix, 1f, null);
     }
 
-    static void DrawNode(RectTransform node, UiDrawContext context, Matrix4x4 parentMatrix, float alpha, UiRect? clip)
+    static void DrawNode(RectTransform node, UiDrawContext context, Matrix4x4 parentMatrix, float alpha, Rect? clip)
     {
         var o = node.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -68,7 +69,7 @@ internal static class CanvasDrawer
     }
 
     /// <summary>The node's rectangle as an axis-aligned sink rectangle (pixels, y down).</summary>
-    static UiRect SinkBounds(RectTransform node, UiDrawContext context)
+    static Rect SinkBounds(RectTransform node, UiDrawContext context)
     {
         var r = node.Rect;
         var a = context.ToSink(r.Min);
@@ -77,6 +78,6 @@ internal static class CanvasDrawer
         var d = context.ToSink(new Vector2(r.XMax, r.Y));
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return UiRect.FromMinMax(min, max);
+        return Rect.FromMinMax(min, max);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -33,7 +34,7 @@ public abstract class Graphic : Behaviour
         ?? throw new InvalidOperationException($"[UI] graphic on \"{Name}\" needs a RectTransform");
 
     /// <summary>The texture the mesh's uv coordinates refer to, or none for plain colour.</summary>
-    public virtual UiTexture? MainTexture => null;
+    public virtual Texture? MainTexture => null;
 
     /// <summary>Rebuild the mesh before the next draw.</summary>
     public void SetVerticesDirty() => verticesDirty = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -27,7 +28,7 @@ public sealed class Image : Graphic, ILayoutElement
     public bool FillClockwise { get => fillClockwise; set { fillClockwise = value; SetVerticesDirty(); } }
     public bool PreserveAspect { get => preserveAspect; set { preserveAspect = value; SetVerticesDirty(); } }
 
-    public override UiTexture? MainTexture => sprite?.Texture;
+    public override Texture? MainTexture => sprite?.Texture;
 
     protected override void OnPopulateMesh(UiMesh target)
     {
@@ -51,7 +52,7 @@ public sealed class Image : Graphic, ILayoutElement
 
     (Vector2 min, Vector2 max) UvRange => sprite?.Uv ?? (new Vector2(0, 1), new Vector2(1, 0));
 
-    void Simple(UiMesh target, UiRect r)
+    void Simple(UiMesh target, Rect r)
     {
         if (preserveAspect && sprite != null && sprite.Size.X > 0 && sprite.Size.Y > 0 && r.Width > 0 && r.Height > 0)
         {
@@ -60,16 +61,17 @@ public sealed class Image : Graphic, ILayoutElement
             var h = r.Height;
             if (w / h > aspect) w = h * aspect; else h = w / aspect;
             var pivot = RectTransform.Pivot;
-            r = new UiRect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
+            r = new Rect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
         }
         var (uvMin, uvMax) = UvRange;
         target.AddQuad(r.Min, r.Max, Color, uvMin, uvMax);
     }
 
-    void Sliced(UiMesh target, UiRect r)
+    void Sliced(UiMesh target, Rect r)
     {
         var s = sprite!;
-        var border = s.Border; // left, bottom, right, top in pixels
+        var b = s.Border; // left, top, right, bottom in pixels
+        var border = new Vector4(b.X, b.W, b.Z, b.Y); // left, bottom, right, top: UI space has y up
         var scale = 1f;
         var bw = border.X + border.Z;
         var bh = border.Y + border.W;
@@ -90,7 +92,7 @@ public sealed class Image : Graphic, ILayoutElement
             }
     }
 
-    void Linear(UiMesh target, UiRect r)
+    void Linear(UiMesh target, Rect r)
     {
         if (fillAmount <= 0) return;
         var (uvMin, uvMax) = UvRange;
@@ -115,7 +117,7 @@ public sealed class Image : Graphic, ILayoutElement
         target.AddQuad(min, max, Color, uMin, uMax);
     }
 
-    void Radial(UiMesh target, UiRect r)
+    void Radial(UiMesh target, Rect r)
     {
         if (fillAmount <= 0) return;
         var (uvMin, uvMax) = UvRange;
@@ -139,7 +141,7 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Where a ray from the centre leaves the rectangle.</summary>
-    static Vector2 EdgePoint(UiRect r, Vector2 center, Vector2 direction)
+    static Vector2 EdgePoint(Rect r, Vector2 center, Vector2 direction)
     {
         var tx = System.Math.Abs(direction.X) < 1e-6f ? float.MaxValue : (r.Width * 0.5f) / System.Math.Abs(direction.X);
         var ty = System.Math.Abs(direction.Y) < 1e-6f ? float.MaxValue : (r.Height * 0.5f) / System.Math.Abs(direction.Y);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 
@@ -45,7 +46,7 @@ public sealed class UiDrawContext
     /// Draws a mesh built in local space, faded by the groups above, optionally shifted in local
     /// units and with every vertex recoloured (outlines and shadows keep only the vertices' alpha).
     /// </summary>
-    public void DrawMesh(UiMesh mesh, UiTexture? texture, Vector2 offset = default, Color? recolour = null)
+    public void DrawMesh(UiMesh mesh, Texture? texture, Vector2 offset = default, Color? recolour = null)
     {
         if (mesh.VertexCount == 0) return;
         transformed.Clear();

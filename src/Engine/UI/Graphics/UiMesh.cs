@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
 

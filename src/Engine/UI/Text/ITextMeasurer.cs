@@ -1,3 +1,5 @@
+using Zav.Engine.Text;
+
 namespace Zav.Engine.UI;
 
 /// <summary>Font metrics the text layout needs (pixels at a font size).</summary>

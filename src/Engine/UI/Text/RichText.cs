@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Zav.Engine.Rendering;
+using Zav.Engine.Text;
 
 namespace Zav.Engine.UI;
 
@@ -14,7 +16,7 @@ public static class RichText
     {
         ["white"] = Color.White, ["black"] = Color.Black, ["red"] = Color.Red, ["green"] = new(0, 0.5f, 0),
         ["lime"] = Color.Green, ["blue"] = Color.Blue, ["yellow"] = new(1, 1, 0), ["orange"] = new(1, 0.647f, 0),
-        ["grey"] = Color.Grey, ["gray"] = Color.Grey, ["cyan"] = new(0, 1, 1), ["aqua"] = new(0, 1, 1),
+        ["grey"] = Color.Gray, ["gray"] = Color.Gray, ["cyan"] = new(0, 1, 1), ["aqua"] = new(0, 1, 1),
         ["magenta"] = new(1, 0, 1), ["purple"] = new(0.5f, 0, 0.5f), ["brown"] = new(0.647f, 0.165f, 0.165f),
         ["silver"] = new(0.753f, 0.753f, 0.753f), ["navy"] = new(0, 0, 0.5f), ["maroon"] = new(0.5f, 0, 0),
         ["olive"] = new(0.5f, 0.5f, 0), ["teal"] = new(0, 0.5f, 0.5f), ["lightblue"] = new(0.678f, 0.847f, 0.902f),
@@ -39,7 +41,7 @@ public static class RichText
         void Flush()
         {
             if (current.Length == 0) return;
-            var style = baseStyle | (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
+            var style = UiGeometry.Style(bold > 0 || baseStyle.IsBold(), italic > 0 || baseStyle.IsItalic());
             var (factor, absolute) = sizes.Count > 0 ? sizes.Peek() : (1f, (float?)null);
             runs.Add(new TextRun(current.ToString(), style, colors.Count > 0 ? colors.Peek() : null, factor, absolute));
             current.Clear();
@@ -109,7 +111,7 @@ public static class RichText
 
     static bool TryColor(ReadOnlySpan<char> value, out Color color)
     {
-        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value, out color);
+        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value.ToString(), out color);
         return namedColors.TryGetValue(value.ToString(), out color);
     }
 
@@ -117,7 +119,7 @@ public static class RichText
     public static string StripTags(string text)
     {
         var sb = new StringBuilder();
-        foreach (var run in Parse(text, true, FontStyle.Normal)) sb.Append(run.Text);
+        foreach (var run in Parse(text, true, FontStyle.Regular)) sb.Append(run.Text);
         return sb.ToString();
     }
 }

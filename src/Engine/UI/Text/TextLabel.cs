@@ -1,5 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
+using Zav.Engine.Text;
 
 namespace Zav.Engine.UI;
 
@@ -14,7 +16,7 @@ public sealed class TextLabel : Graphic, ILayoutElement
 {
     string text = "";
     float fontSize = 14;
-    FontStyle fontStyle = FontStyle.Normal;
+    FontStyle fontStyle = FontStyle.Regular;
     TextAnchor alignment = TextAnchor.UpperLeft;
     bool wordWrap = true;
     TextOverflow overflow = TextOverflow.Overflow;

@@ -1,4 +1,6 @@
 using System.Text;
+using Zav.Engine.Rendering;
+using Zav.Engine.Text;
 
 namespace Zav.Engine.UI;
 
@@ -181,7 +183,7 @@ public static class TextLayout
 
         void EndLine(bool soft)
         {
-            if (line.Height <= 0) line.Height = measurer.LineHeight(baseSize, FontStyle.Normal) * lineSpacing;
+            if (line.Height <= 0) line.Height = measurer.LineHeight(baseSize, FontStyle.Regular) * lineSpacing;
             TrimTrailingSpaces(line);
             lines.Add(line);
             line = new TextLine();

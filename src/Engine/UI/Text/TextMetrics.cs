@@ -1,16 +1,7 @@
 namespace Zav.Engine.UI;
 
-/// <summary>The process's font metrics for UI layout (the pinned font, loaded once).</summary>
+/// <summary>The font metrics UI layout uses: the game font's, unless a program sets another.</summary>
 public static class TextMetrics
 {
-    static ITextMeasurer? measurer;
-
-    /// <summary>The measurer text layout uses; set once at start-up by the rendering layer.</summary>
-    public static ITextMeasurer Measurer
-    {
-        get => measurer ?? throw new InvalidOperationException("[UI] no text measurer: the rendering layer sets TextMetrics.Measurer at start-up");
-        set => measurer = value;
-    }
-
-    public static bool HasMeasurer => measurer != null;
+    public static ITextMeasurer Measurer { get; set; } = FontTextMeasurer.Instance;
 }

@@ -1,3 +1,5 @@
+using Zav.Engine.Rendering;
+using Zav.Engine.Text;
 namespace Zav.Engine.UI;
 
 /// <summary>A piece of text with one look: style, colour (none: the component's) and size factor.</summary>
