@@ -37,6 +37,9 @@ public sealed class Canvas : Behaviour
 
     public bool IsLayoutDirty => layoutDirty;
 
+    /// <summary>How many layout passes this canvas ran (layout runs only after a change).</summary>
+    public int LayoutPasses { get; private set; }
+
     protected internal override void OnEnable()
     {
         RectTransform.BumpHierarchyGeneration();
@@ -87,6 +90,7 @@ public sealed class Canvas : Behaviour
         }
         if (!layoutDirty) return;
         rebuilding = true;
+        LayoutPasses++;
         try { LayoutRebuilder.Rebuild(RectTransform); }
         finally { rebuilding = false; }
         layoutDirty = false;
