@@ -4,6 +4,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Hosting;
 using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 using Zav.Game.Server;
 
 namespace Zav.App;
@@ -52,6 +53,7 @@ public static class Program
     {
         var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
         using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav" });
+        GameModelStartup.AttachWindow(world, window);
         world.LoadScene(GameWorlds.WorldSceneName);
         if (host) GameWorlds.StartServer(world);
         using var stop = new CancellationTokenSource();

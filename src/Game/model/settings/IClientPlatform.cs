@@ -1,0 +1,28 @@
+using Zav.Engine.Rendering;
+
+namespace Zav.Game.Model.Settings;
+
+/// <summary>
+/// What the client settings read from and apply to the platform: the display, the renderer's
+/// quality and frame pacing, the audio volumes, and the looks other client parts own (camera pan
+/// speed, 3D water).
+/// </summary>
+public interface IClientPlatform
+{
+    /// <summary>The current screen resolution.</summary>
+    Resolution CurrentScreen { get; }
+    IReadOnlyList<Resolution> SupportedResolutions { get; }
+    void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator);
+
+    int QualityLevelCount { get; }
+    int QualityLevel { get; set; }
+    int AntiAliasing { get; set; }
+    int VSyncCount { get; set; }
+    int TargetFrameRate { get; set; }
+
+    float MasterVolume { get; set; }
+    float EffectsVolume { get; set; }
+    float CameraPanSpeed { get; }
+    /// <summary>The 3D water look in use: 2 or 3.</summary>
+    int Water3DLook { get; }
+}

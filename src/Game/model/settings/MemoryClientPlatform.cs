@@ -1,0 +1,27 @@
+using Zav.Engine.Rendering;
+
+namespace Zav.Game.Model.Settings;
+
+/// <summary>
+/// A platform that only remembers what it was told: the state of a client without a window (tests,
+/// tools) and the parts of the platform that are not built yet.
+/// </summary>
+public class MemoryClientPlatform : IClientPlatform
+{
+    public virtual Resolution CurrentScreen { get; set; } = new(1920, 1080, 60, 1);
+    public virtual IReadOnlyList<Resolution> SupportedResolutions { get; set; } = [new(1920, 1080, 60, 1)];
+    public (int Width, int Height, DisplayMode Mode, uint Numerator, uint Denominator)? LastResolutionSet { get; private set; }
+
+    public virtual void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator) =>
+        LastResolutionSet = (width, height, mode, refreshNumerator, refreshDenominator);
+
+    public virtual int QualityLevelCount { get; set; } = 6;
+    public virtual int QualityLevel { get; set; } = 2;
+    public virtual int AntiAliasing { get; set; }
+    public virtual int VSyncCount { get; set; }
+    public virtual int TargetFrameRate { get; set; } = -1;
+    public float MasterVolume { get; set; } = 1;
+    public float EffectsVolume { get; set; } = 1;
+    public float CameraPanSpeed { get; set; } = 1;
+    public int Water3DLook { get; set; } = 3;
+}

@@ -1,0 +1,27 @@
+using Zav.Engine.Rendering;
+
+namespace Zav.Game.Model.Settings;
+
+/// <summary>
+/// The client window as the settings' platform: display, quality and frame pacing go to the
+/// window. Volumes, camera pan and water are remembered until the audio and camera parts take
+/// them over.
+/// </summary>
+public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlatform
+{
+    public override Resolution CurrentScreen => window.CurrentDisplay;
+    public override IReadOnlyList<Resolution> SupportedResolutions => window.Resolutions;
+
+    public override void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator)
+    {
+        base.SetResolution(width, height, mode, refreshNumerator, refreshDenominator);
+        window.SetMode(mode, width, height);
+    }
+
+    public override int QualityLevelCount => ClientWindow.QualityLevelCount;
+    public override int QualityLevel { get => window.QualityLevel; set => window.QualityLevel = value; }
+    // Multisampling is fixed when the window opens.
+    public override int AntiAliasing { get => window.Antialiased ? 4 : 0; set { } }
+    public override int VSyncCount { get => window.VSync ? 1 : 0; set => window.VSync = value > 0; }
+    public override int TargetFrameRate { get => window.TargetFps; set => window.TargetFps = value; }
+}
