@@ -17,7 +17,7 @@ public partial struct Buff : IEquatable<Buff>, IWireRecord<Buff>
     {
         hash = StableHash.Of(definition.name);
         this.level = level;
-        buffTimeEnd = NetworkTime.Now + definition.buffTime.Get(level);
+        buffTimeEnd = NetworkTime.time + definition.buffTime.Get(level);
     }
 
     /// <summary>The buff skill registered under the hash; a missing one is a content error.</summary>
@@ -51,7 +51,7 @@ public partial struct Buff : IEquatable<Buff>, IWireRecord<Buff>
     }
 
     public readonly float BuffTimeRemaining(double now) => Skill.Remaining(buffTimeEnd, now);
-    public readonly float BuffTimeRemaining() => BuffTimeRemaining(NetworkTime.Now);
+    public readonly float BuffTimeRemaining() => BuffTimeRemaining(NetworkTime.time);
 
     public readonly bool Equals(Buff other) => hash == other.hash && level == other.level && buffTimeEnd.Equals(other.buffTimeEnd);
     public override readonly bool Equals(object? obj) => obj is Buff other && Equals(other);

@@ -97,7 +97,7 @@ public partial struct Item : IEquatable<Item>, IWireRecord<Item>
     {
         writer.WriteVarInt(hash);
         writer.WriteVarInt(durability);
-        EntityReferences.Write(writer, summoned);
+        writer.WriteNetworkIdentity(summoned?.GetComponent<NetworkIdentity>());
         writer.WriteVarInt(summonedHealth);
         writer.WriteVarInt(summonedLevel);
         writer.WriteVarLong(summonedExperience);
@@ -107,7 +107,7 @@ public partial struct Item : IEquatable<Item>, IWireRecord<Item>
     {
         hash = reader.ReadVarInt(),
         durability = reader.ReadVarInt(),
-        summoned = EntityReferences.Read(reader),
+        summoned = reader.ReadNetworkIdentity()?.SceneObject,
         summonedHealth = reader.ReadVarInt(),
         summonedLevel = reader.ReadVarInt(),
         summonedExperience = reader.ReadVarLong(),

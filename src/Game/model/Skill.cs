@@ -19,7 +19,7 @@ public partial struct Skill : IEquatable<Skill>, IWireRecord<Skill>
     {
         hash = StableHash.Of(definition.name);
         level = definition.learnDefault ? 1 : 0;
-        castTimeEnd = cooldownEnd = NetworkTime.Now;
+        castTimeEnd = cooldownEnd = NetworkTime.time;
     }
 
     /// <summary>The definition registered under the hash; a missing one is a content error.</summary>
@@ -67,11 +67,11 @@ public partial struct Skill : IEquatable<Skill>, IWireRecord<Skill>
     public readonly bool IsOnCooldown(double now) => CooldownRemaining(now) > 0;
     public readonly bool IsReady(double now) => !IsCasting(now) && !IsOnCooldown(now);
 
-    public readonly float CastTimeRemaining() => CastTimeRemaining(NetworkTime.Now);
-    public readonly float CooldownRemaining() => CooldownRemaining(NetworkTime.Now);
-    public readonly bool IsCasting() => IsCasting(NetworkTime.Now);
-    public readonly bool IsOnCooldown() => IsOnCooldown(NetworkTime.Now);
-    public readonly bool IsReady() => IsReady(NetworkTime.Now);
+    public readonly float CastTimeRemaining() => CastTimeRemaining(NetworkTime.time);
+    public readonly float CooldownRemaining() => CooldownRemaining(NetworkTime.time);
+    public readonly bool IsCasting() => IsCasting(NetworkTime.time);
+    public readonly bool IsOnCooldown() => IsOnCooldown(NetworkTime.time);
+    public readonly bool IsReady() => IsReady(NetworkTime.time);
 
     internal static float Remaining(double end, double now) => now >= end ? 0 : (float)(end - now);
 

@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Model;
@@ -113,7 +114,7 @@ public sealed class RecordTests : IDisposable
         using var scope = TestWorld().Enter();
         var haste = (BuffSkill)ScriptableSkill.All["Haste".GetStableHashCode()];
         var buff = new Buff(haste, 2);
-        Assert.Equal(GameTime.Time + 15, buff.buffTimeEnd);
+        Assert.Equal(NetworkTime.time + 15, buff.buffTimeEnd);
         Assert.Equal(15f, buff.buffTime);
         Assert.Equal(1.5f, buff.speedBonus);
         Assert.Equal(haste.image, buff.panelImage);

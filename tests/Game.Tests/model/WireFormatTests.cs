@@ -1,3 +1,5 @@
+using Zav.Engine.Core;
+using Zav.Engine.Prefs;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Model.Codecs;
@@ -55,7 +57,7 @@ public class WireFormatTests
     [MemberData(nameof(MessageIds))]
     public void Message_ids_follow_from_the_names(string name, ushort id)
     {
-        Assert.Equal(id, NetMessageId.Of(name));
+        Assert.Equal(id, NetworkMessageId.Of(name));
         var info = Assert.Single(GameMessages.All, m => m.Name == name);
         Assert.Equal(id, info.Id);
     }
@@ -152,6 +154,29 @@ public class WireFormatTests
         Assert.Equal(1, bytes[2]);
         bytes[2] = 0x7F;
         Assert.True(new NetworkReader(bytes).Read<Quest>().completed);
+    }
+
+    [Fact]
+    public void A_companion_that_is_not_spawned_on_the_reading_side_reads_as_none_and_keeps_the_rest()
+    {
+        var world = new World(new WorldOptions { Preferences = Preferences.InMemory() });
+        using var scope = world.Enter();
+        var warnings = new List<string>();
+        void Listen(Zav.Engine.Logging.LogEntry e) { lock (warnings) warnings.Add(e.Message); }
+        Zav.Engine.Logging.Log.AddListener(Listen);
+        try
+        {
+            var parrot = new SceneObject("parrot-never-spawned");
+            parrot.AddComponent<NetworkIdentity>();
+            var slot = new ItemSlot(new Item { hash = 5, durability = 7, summoned = parrot, summonedHealth = 90, summonedLevel = 2, summonedExperience = 300 }, 1);
+            Assert.Equal("0A0E" + "00000000" + "B404F26802", Encode(slot));
+            lock (warnings) Assert.Contains(warnings, w => w.Contains("parrot-never-spawned", StringComparison.Ordinal));
+        }
+        finally { Zav.Engine.Logging.Log.RemoveListener(Listen); }
+
+        var read = Decode<ItemSlot>("0A0E" + "07000000" + "B404F26802");
+        Assert.Null(read.item.summoned);
+        Assert.Equal((5, 7, 90, 2, 300L, 1), (read.item.hash, read.item.durability, read.item.summonedHealth, read.item.summonedLevel, read.item.summonedExperience, read.amount));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using Zav.Engine.Content;
+using Zav.Engine.Networking;
 
 namespace Zav.Game.Model;
 
@@ -16,7 +17,7 @@ public class SummonableItem : UsableItem
     public override bool CanUse(IItemUser player, int inventoryIndex) =>
         base.CanUse(player, inventoryIndex)
         && player.State is "IDLE" or "MOVING"
-        && NetworkTime.Now >= player.NextRiskyActionTime
+        && NetworkTime.time >= player.NextRiskyActionTime
         && summonPrefab != null
         && TryGetSlot(player, inventoryIndex, out var slot)
         && slot.item.summonedHealth >= 1
@@ -25,6 +26,6 @@ public class SummonableItem : UsableItem
     public override void Use(IItemUser player, int inventoryIndex)
     {
         base.Use(player, inventoryIndex);
-        player.NextRiskyActionTime = NetworkTime.Now + 1;
+        player.NextRiskyActionTime = NetworkTime.time + 1;
     }
 }
