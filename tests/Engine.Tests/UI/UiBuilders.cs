@@ -35,7 +35,7 @@ internal static class UiBuilders
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         if (click != null) button.OnClick.AddListener(click);
-        Label(rt, name, 4, 2, w - 8, h - 4);
+        Label(rt, name, 4, 2, w - 8, h - 4).Alignment = TextAnchor.MiddleCenter;
         return button;
     }
 
