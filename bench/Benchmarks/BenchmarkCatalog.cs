@@ -7,5 +7,6 @@ public static class BenchmarkCatalog
     {
         ["frame"] = FrameBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
+        ["ui"] = UiBenchmark.Run,
     };
 }
