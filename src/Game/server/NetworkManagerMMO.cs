@@ -3,6 +3,7 @@ using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Routines;
+using Zav.Game.Model.Settings;
 
 namespace Zav.Game.Server;
 
@@ -71,7 +72,8 @@ public sealed partial class NetworkManagerMMO : Behaviour
     protected override void Awake()
     {
         if (instance.Get(World!) == null) instance.Set(World!, this);
-        if (World!.IsHeadless) ApplyServerTickOverride(CommandLine.Args);
+        if (ClientSettings.IsHeadless) ApplyServerTickOverride(CommandLine.Args);
+        ClientSettings.ApplyFramePacing();
     }
 
     protected override void OnDestroy()
