@@ -182,7 +182,7 @@ public sealed class ClientWindow : IDisposable
         PollWindowEvents();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Draw2D.ToRl(Background));
-        RenderPipeline.Of(World).Render();
+        RenderPipeline.Of(World).Render(World);
         foreach (var (capture, path) in pendingCaptures) capture.Fill(path);
         pendingCaptures.Clear();
         Raylib.EndDrawing();

@@ -1,22 +1,52 @@
+using Raylib_cs;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Rendering;
 
 /// <summary>
-/// What a world draws in its Draw phase, in order: the cameras' 3D scenes, the world-space
-/// overlay, then the UI canvases last (on top of everything). Headless worlds have one too, so
-/// components can register, but nothing is drawn without a window.
+/// What a world draws in its Draw phase, in order: each camera's 3D scene (ascending depth), the
+/// world-space overlay over the main camera's picture, then the UI drawers last (on top of
+/// everything). Headless worlds have one too, so components register and bounds work, but nothing
+/// is drawn without a window.
 /// </summary>
 public sealed class RenderPipeline
 {
+    public const string MainCameraTag = "MainCamera";
+
     static readonly WorldLocal<RenderPipeline> perWorld = new(() => new RenderPipeline());
 
     readonly List<(int order, long sequence, Action draw)> uiDrawers = new();
+    readonly List<Action<Camera>> overlayDrawers = new();
+    readonly List<Camera> cameras = new();
+    readonly List<Renderer> renderers = new();
+    readonly List<OverlayElement> overlay = new();
+    readonly List<Renderer> opaque = new();
+    readonly List<(Renderer renderer, float distance)> transparent = new();
     long sequence;
 
     public static RenderPipeline Of(World world) => perWorld.Get(world);
     public static RenderPipeline Current => perWorld.Value;
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Renderer> Renderers => renderers;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.SceneObject.Tag == MainCameraTag) return c;
+            return null;
+        }
+    }
+
+    internal void Register(Camera camera) { if (!cameras.Contains(camera)) cameras.Add(camera); }
+    internal void Unregister(Camera camera) => cameras.Remove(camera);
+    internal void Register(Renderer renderer) => renderers.Add(renderer);
+    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    internal void Register(OverlayElement element) => overlay.Add(element);
+    internal void Unregister(OverlayElement element) => overlay.Remove(element);
 
     /// <summary>
     /// Adds a drawer of UI canvases; drawers run after the scene and overlay in ascending order
@@ -30,11 +60,133 @@ public sealed class RenderPipeline
         return new Removal(() => uiDrawers.Remove(entry));
     }
 
-    /// <summary>Draws the frame's layers into the current target (called by the window between begin and end of drawing).</summary>
-    internal void Render()
+    /// <summary>
+    /// Adds a drawer to the world-space overlay (after the 3D scene, before the UI), called with the
+    /// camera whose picture it lies over; world-space canvases draw here, projecting with the camera.
+    /// </summary>
+    public IDisposable AddOverlayDrawer(Action<Camera> draw)
     {
+        overlayDrawers.Add(draw);
+        return new Removal(() => overlayDrawers.Remove(draw));
+    }
+
+    /// <summary>Whether some enabled camera's view holds the renderer (works without a window once the screen has a size).</summary>
+    public bool IsVisibleToAnyCamera(Renderer renderer)
+    {
+        foreach (var c in cameras) if (c.Sees(renderer)) return true;
+        return false;
+    }
+
+    /// <summary>The camera the overlay is drawn over: the main camera, else the first one drawing to the screen.</summary>
+    public Camera? OverlayCamera => MainCamera ?? cameras.OrderBy(c => c.Depth).FirstOrDefault(c => c.TargetTexture == null);
+
+    /// <summary>Draws the frame's layers (called by the window between the begin and end of drawing).</summary>
+    internal void Render(World world)
+    {
+        foreach (var r in renderers) r.IsVisible = false;
+        var settings = RenderSettings.Of(world);
+        var time = (float)world.Clock.Time;
+        foreach (var camera in cameras.OrderBy(c => c.Depth).ToArray())
+        {
+            try { camera.RaisePreDraw(); }
+            catch (Exception e) { Log.Exception(e, "[Rendering] camera pre-draw hook:"); }
+            if (camera.IsActiveAndEnabled) DrawCamera(camera, settings, time);
+        }
+        DrawOverlay();
         foreach (var (_, _, draw) in uiDrawers.ToArray()) Run(draw, "UI drawer");
         Draw2D.ResetClips();
+    }
+
+    void DrawCamera(Camera camera, RenderSettings settings, float time)
+    {
+        var target = camera.TargetTexture;
+        if (target != null)
+        {
+            if (!target.TryGetTarget(out var handle)) return;
+            Raylib.BeginTextureMode(handle);
+        }
+        var rect = camera.PixelRect;
+        var size = camera.TargetSize;
+        if (rect.IsEmpty) { if (target != null) Raylib.EndTextureMode(); return; }
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+        var context = new RenderContext(camera, settings, time);
+        context.Begin();
+        try { DrawRenderers(camera, context); }
+        catch (Exception e) { Log.Exception(e, "[Rendering] drawing a camera:"); }
+        context.End();
+        Rlgl.Viewport(0, 0, (int)size.X, (int)size.Y);
+        if (target != null) Raylib.EndTextureMode();
+    }
+
+    static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.ClearMode == CameraClearMode.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        if (camera.ClearMode == CameraClearMode.Background)
+        {
+            var (r, g, b, a) = camera.BackgroundColor.ToBytes();
+            Rlgl.ClearColor(r, g, b, a);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    void DrawRenderers(Camera camera, RenderContext context)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var frustum = camera.Frustum;
+        var eye = camera.Transform.Position;
+        foreach (var r in renderers)
+        {
+            if ((camera.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var bounds = r.Bounds;
+            if (!frustum.Intersects(bounds)) continue;
+            r.IsVisible = true;
+            if (r.Queue >= RenderQueue.TransparentFrom) transparent.Add((r, System.Numerics.Vector3.DistanceSquared(bounds.Center, eye)));
+            else opaque.Add(r);
+        }
+        opaque.Sort((a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.SortingOrder.CompareTo(b.SortingOrder));
+        transparent.Sort((a, b) =>
+            a.renderer.Queue != b.renderer.Queue ? a.renderer.Queue.CompareTo(b.renderer.Queue)
+            : a.renderer.SortingOrder != b.renderer.SortingOrder ? a.renderer.SortingOrder.CompareTo(b.renderer.SortingOrder)
+            : b.distance.CompareTo(a.distance));
+        foreach (var r in opaque) DrawOne(r, context);
+        if (transparent.Count == 0) return;
+        context.SetTransparent(true);
+        foreach (var (r, _) in transparent) DrawOne(r, context);
+        context.SetTransparent(false);
+    }
+
+    static void DrawOne(Renderer renderer, RenderContext context)
+    {
+        try { renderer.Draw(context); }
+        catch (Exception e) { Log.Exception(e, $"[Rendering] {renderer}:"); }
+    }
+
+    void DrawOverlay()
+    {
+        var camera = OverlayCamera;
+        if (camera == null) return;
+        if (overlay.Count > 0)
+        {
+            var ordered = overlay.Where(e => (camera.CullingMask & (1 << e.SceneObject.Layer)) != 0).OrderBy(e => e.SortingOrder).ToArray();
+            foreach (var element in ordered)
+            {
+                if (!element.TryGetGuiPoint(camera, out var point)) continue;
+                try { element.DrawAt(point); }
+                catch (Exception e) { Log.Exception(e, $"[Rendering] {element}:"); }
+            }
+        }
+        foreach (var draw in overlayDrawers.ToArray()) Run(() => draw(camera), "overlay drawer");
     }
 
     static void Run(Action draw, string what)

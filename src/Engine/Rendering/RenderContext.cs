@@ -1,0 +1,145 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zav.Engine.Rendering;
+
+/// <summary>
+/// The state of one camera's draw: its matrices on the graphics library and the scene's light.
+/// Renderers hand it world-space triangles; it shades lit materials per vertex and batches them.
+/// </summary>
+internal sealed unsafe class RenderContext
+{
+    /// <summary>For renderers without a material: lit white.</summary>
+    public static readonly Material DefaultMaterial = new("default");
+
+    const int TrianglesPerChunk = 1000;
+
+    public RenderContext(Camera camera, RenderSettings settings, float time)
+    {
+        Camera = camera;
+        Settings = settings;
+        Time = time;
+        CameraPosition = camera.Transform.Position;
+        CameraRight = camera.Transform.Right;
+        CameraUp = camera.Transform.Up;
+        CameraForward = camera.Transform.Forward;
+    }
+
+    public Camera Camera { get; }
+    public RenderSettings Settings { get; }
+    public float Time { get; }
+    public Vector3 CameraPosition { get; }
+    public Vector3 CameraRight { get; }
+    public Vector3 CameraUp { get; }
+    public Vector3 CameraForward { get; }
+
+    /// <summary>Loads the camera's projection and view into the graphics library.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var projection = Camera.ProjectionMatrix;
+        Rlgl.MultMatrixf(&projection.M11);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = Camera.ViewMatrix;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Switches between opaque (depth written) and transparent (depth tested only) drawing.</summary>
+    public void SetTransparent(bool transparent)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (transparent) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
+    }
+
+    public static Color Tint(Material material, MaterialPropertyBlock? overrides) =>
+        overrides != null && overrides.TryGetColor(MaterialPropertyBlock.ColorProperty, out var c) ? c : material.Color;
+
+    static Texture? MainTexture(Material material, MaterialPropertyBlock? overrides) =>
+        overrides != null && overrides.TryGetTexture(MaterialPropertyBlock.MainTextureProperty, out var t) ? t : material.MainTexture;
+
+    public void DrawMesh(Mesh mesh, int subMesh, Matrix4x4 model, Material material, MaterialPropertyBlock? overrides)
+    {
+        var triangles = mesh.GetTriangles(subMesh);
+        if (triangles.Length == 0) return;
+        var tint = Tint(material, overrides);
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        var lit = material.Lit && normals.Length == vertices.Length;
+        var shaded = BeginMaterial(material, overrides, MainTexture(material, overrides));
+        for (var start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
+        {
+            var count = System.Math.Min(TrianglesPerChunk * 3, triangles.Length - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var k = start; k < start + count; k++)
+            {
+                var i = triangles[k];
+                var color = colors.Length == vertices.Length ? colors[i] * tint : tint;
+                if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)));
+                var (r, g, b, a) = color.ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                if (uvs.Length == vertices.Length) Rlgl.TexCoord2f(uvs[i].X, 1 - uvs[i].Y);
+                var p = Vector3.Transform(vertices[i], model);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
+        EndMaterial(shaded);
+    }
+
+    /// <summary>World-space triangles with texture coordinates in the image's convention (0,0 top-left).</summary>
+    public void DrawTriangles(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> imageUvs, ReadOnlySpan<Color> colors,
+        Material material, MaterialPropertyBlock? overrides, Texture? texture)
+    {
+        if (positions.Length < 3) return;
+        var tint = Tint(material, overrides);
+        var shaded = BeginMaterial(material, overrides, texture ?? MainTexture(material, overrides));
+        for (var start = 0; start + 2 < positions.Length; start += TrianglesPerChunk * 3)
+        {
+            var count = System.Math.Min(TrianglesPerChunk * 3, positions.Length - start) / 3 * 3;
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = start; i < start + count; i++)
+            {
+                var (r, g, b, a) = (colors.IsEmpty ? tint : colors[i] * tint).ToBytes();
+                Rlgl.Color4ub(r, g, b, a);
+                if (!imageUvs.IsEmpty) Rlgl.TexCoord2f(imageUvs[i].X, imageUvs[i].Y);
+                Rlgl.Vertex3f(positions[i].X, positions[i].Y, positions[i].Z);
+            }
+            Rlgl.End();
+        }
+        EndMaterial(shaded);
+    }
+
+    bool BeginMaterial(Material material, MaterialPropertyBlock? overrides, Texture? texture)
+    {
+        var shaded = material.Shader != null && material.Shader.TryBegin(material, overrides, Time);
+        var id = texture != null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.SetTexture(id);
+        return shaded;
+    }
+
+    static void EndMaterial(bool shaded)
+    {
+        Rlgl.SetTexture(0);
+        if (shaded) Raylib.EndShaderMode();
+    }
+}
