@@ -77,6 +77,23 @@ public sealed class RenderPipeline
         return false;
     }
 
+    /// <summary>
+    /// The nearest enabled renderer a world ray meets (mesh triangles for mesh renderers, bounds for
+    /// the others) on the layers of the mask; works without a window.
+    /// </summary>
+    public Renderer? Raycast(Ray ray, out float distance, int layerMask = Layers.AllLayers)
+    {
+        Renderer? nearest = null;
+        distance = float.MaxValue;
+        foreach (var r in renderers)
+        {
+            if ((layerMask & (1 << r.SceneObject.Layer)) == 0 || !r.Raycast(ray, out var d) || d >= distance) continue;
+            nearest = r;
+            distance = d;
+        }
+        return nearest;
+    }
+
     /// <summary>The camera the overlay is drawn over: the main camera, else the first one drawing to the screen.</summary>
     public Camera? OverlayCamera => MainCamera ?? cameras.OrderBy(c => c.Depth).FirstOrDefault(c => c.TargetTexture == null);
 
