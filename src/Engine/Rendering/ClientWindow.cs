@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Rendering;
@@ -56,6 +57,8 @@ public sealed class ClientWindow : IDisposable
         UpdateScreen();
         Log.Info($"[ClientWindow] opened {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} ({options.Mode}, msaa {options.Msaa}, vsync {vsync})");
         world.AddPhaseHandler(FramePhase.Draw, Draw);
+        var input = InputState.Of(world);
+        input.Source ??= new RaylibInputSource();
     }
 
     public World World { get; }
