@@ -6,7 +6,7 @@ using Zav.Game.Model;
 namespace Zav.Game.Tests.Content;
 
 /// <summary>A player as the item rules see it, with plain lists and counters that the tests inspect.</summary>
-public sealed class TestPlayer : IItemUser
+public sealed class TestPlayer : IGamePlayer
 {
     public int Level { get; set; } = 1;
     public string State { get; set; } = "IDLE";

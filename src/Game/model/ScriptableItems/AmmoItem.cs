@@ -1,4 +1,6 @@
+using System.Globalization;
 using Zav.Engine.Content;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Model;
 
@@ -29,6 +31,22 @@ public class AmmoItem : EquipmentItem
         if (data is AmmoItem { IsRetired: true })
             return GameContent.Load<ScriptableItem>(StandardHarpoonPath) ?? data;
         return data;
+    }
+
+    /// <summary>Numbered harpoons without a designer name are "Harpoon n" unless the tables name them.</summary>
+    public override string DisplayName
+    {
+        get
+        {
+            if (string.IsNullOrWhiteSpace(displayName) && type == AmmoType.Harpoon && name.StartsWith("harpoon_", StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan("harpoon_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0)
+            {
+                return LocalizationManager.TryGet("item_" + name + "_name", out var translated)
+                    ? translated
+                    : LocalizationManager.Get("ui_ammo_harpoon") + " " + number;
+            }
+            return ItemLocalization.Name(this);
+        }
     }
 
     /// <summary>The registered "cannonball_hollow" when it is the unlimited kind.</summary>

@@ -32,10 +32,10 @@ public class EquipmentItem : UsableItem
     /// <summary>True for a ship: category exactly "Ship".</summary>
     public bool IsShip => string.Equals(category, ShipCategory, StringComparison.Ordinal);
 
-    public override bool CanUse(IItemUser player, int inventoryIndex) => FindEquipableSlotFor(player, inventoryIndex) != -1;
+    public override bool CanUse(IGamePlayer player, int inventoryIndex) => FindEquipableSlotFor(player, inventoryIndex) != -1;
 
     /// <summary>The first equipment slot this item may go into, else -1.</summary>
-    public int FindEquipableSlotFor(IItemUser player, int inventoryIndex)
+    public int FindEquipableSlotFor(IGamePlayer player, int inventoryIndex)
     {
         var count = player.EquipmentSlotCategories?.Count ?? 0;
         for (var i = 0; i < Math.Max(count, 1); i++)
@@ -44,7 +44,7 @@ public class EquipmentItem : UsableItem
     }
 
     /// <summary>Usable, and the slot's required category is a (case-sensitive) prefix of this item's category.</summary>
-    public bool CanEquip(IItemUser? player, int inventoryIndex, int equipmentIndex)
+    public bool CanEquip(IGamePlayer? player, int inventoryIndex, int equipmentIndex)
     {
         var categories = player?.EquipmentSlotCategories;
         if (player == null || categories == null || player.EquipmentSlots == null)
@@ -58,7 +58,7 @@ public class EquipmentItem : UsableItem
     }
 
     /// <summary>Moves the item into its equipment slot: merged onto an equal stack there, otherwise swapped.</summary>
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(EquipmentItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

@@ -10,7 +10,7 @@ public static class ItemOwnership
     /// Cannons: the owned count of their calibre. Other items: the amounts in inventory and
     /// equipment; the ship being sailed counts at least 1 even without an item of it.
     /// </summary>
-    public static long Count(IItemUser? player, ScriptableItem? item)
+    public static long Count(IGamePlayer? player, ScriptableItem? item)
     {
         if (player == null || item == null) return 0;
         if (item.GetType() == typeof(CannonItem))
@@ -22,7 +22,7 @@ public static class ItemOwnership
     }
 
     /// <summary>The auction refuses bids on a ship design the player already owns.</summary>
-    public static bool BlocksDesignBid(IItemUser? player, ScriptableItem? item) => IsShipDesign(item) && Count(player, item) > 0;
+    public static bool BlocksDesignBid(IGamePlayer? player, ScriptableItem? item) => IsShipDesign(item) && Count(player, item) > 0;
 
     static long Sum(IList<ItemSlot>? slots, int hash)
     {

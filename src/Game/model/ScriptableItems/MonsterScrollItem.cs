@@ -8,7 +8,7 @@ public class MonsterScrollItem : UsableItem
     public SpawnInfo[] spawns = [];
 
     /// <summary>Spawns each entry's monsters at random points of its circle around the player, then spends the scroll.</summary>
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(MonsterScrollItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

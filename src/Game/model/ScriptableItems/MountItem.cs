@@ -4,11 +4,11 @@ namespace Zav.Game.Model;
 public class MountItem : SummonableItem
 {
     /// <summary>Refused while another mount is out; this item's own mount may be dismissed.</summary>
-    public override bool CanUse(IItemUser player, int inventoryIndex) =>
+    public override bool CanUse(IGamePlayer player, int inventoryIndex) =>
         base.CanUse(player, inventoryIndex)
         && (player.ActiveMount == null || (TryGetSlot(player, inventoryIndex, out var slot) && ReferenceEquals(player.ActiveMount, slot.item.summoned)));
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(MountItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

@@ -3,9 +3,9 @@ namespace Zav.Game.Model;
 /// <summary>Summons a pet that follows the ship.</summary>
 public class PetItem : SummonableItem
 {
-    public override bool CanUse(IItemUser player, int inventoryIndex) => base.CanUse(player, inventoryIndex) && !player.HasActivePet;
+    public override bool CanUse(IGamePlayer player, int inventoryIndex) => base.CanUse(player, inventoryIndex) && !player.HasActivePet;
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(PetItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

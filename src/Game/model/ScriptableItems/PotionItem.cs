@@ -10,7 +10,7 @@ public class PotionItem : UsableItem
     public int usageExperience;
     public int usagePetHealth;
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(PotionItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

@@ -24,7 +24,7 @@ public class ScriptableBonusItem : UsableItem
     public float marketDiscountPercent;
     public float damageBonusPercent;
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(ScriptableBonusItem) + ".Use")) return;
         base.Use(player, inventoryIndex);

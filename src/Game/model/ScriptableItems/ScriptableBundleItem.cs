@@ -8,11 +8,11 @@ public class ScriptableBundleItem : UsableItem
     IEnumerable<BundleItemInfo> RealEntries => itemsToGive.Where(e => e?.item != null && e.amount > 0);
 
     /// <summary>Usable only when every entry fits the inventory at once, so a bundle is never spent on a full inventory.</summary>
-    public override bool CanUse(IItemUser player, int inventoryIndex) =>
+    public override bool CanUse(IGamePlayer player, int inventoryIndex) =>
         base.CanUse(player, inventoryIndex)
         && RewardFit.FitsAll(player.InventorySlots!, RealEntries.Select(e => (new Item(e.item!), e.amount)));
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         if (!ServerSide.Check(nameof(ScriptableBundleItem) + ".Use")) return;
         if (!RewardFit.FitsAll(player.InventorySlots ?? [], RealEntries.Select(e => (new Item(e.item!), e.amount))))

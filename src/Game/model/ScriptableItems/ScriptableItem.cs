@@ -1,5 +1,6 @@
 using System.Text;
 using Zav.Engine.Content;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Model;
 
@@ -55,20 +56,22 @@ public class ScriptableItem : Asset
         return built;
     }
 
-    /// <summary>The name shown to players.</summary>
-    public virtual string DisplayName => string.IsNullOrWhiteSpace(displayName) ? name : displayName;
+    /// <summary>The name shown to players, in the current language.</summary>
+    public virtual string DisplayName => ItemLocalization.Name(this);
 
     /// <summary>The tooltip with this definition's placeholders filled; the item record fills its own afterwards.</summary>
-    public virtual string ToolTip() => FillToolTip(new StringBuilder(toolTip)).ToString();
+    public virtual string ToolTip() => FillToolTip(new StringBuilder(ItemLocalization.Template(this, toolTip))).ToString();
 
     /// <summary>Fills the placeholders every item has; subclasses add theirs after calling it.</summary>
     protected virtual StringBuilder FillToolTip(StringBuilder tip) => tip
         .Set("{NAME}", DisplayName)
-        .Set("{DESTROYABLE}", destroyable ? "Yes" : "No")
-        .Set("{SELLABLE}", sellable ? "Yes" : "No")
-        .Set("{TRADABLE}", tradable ? "Yes" : "No")
+        .Set("{DESTROYABLE}", YesNo(destroyable))
+        .Set("{SELLABLE}", YesNo(sellable))
+        .Set("{TRADABLE}", YesNo(tradable))
         .Set("{BUYPRICE}", buyPrice)
         .Set("{SELLPRICE}", sellPrice);
+
+    static string YesNo(bool flag) => LocalizationManager.Get(flag ? "item_yes" : "item_no");
 
     protected override void OnLoaded(AssetLoadContext context)
     {

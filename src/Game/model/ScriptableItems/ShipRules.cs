@@ -28,18 +28,18 @@ public static class ShipRules
             ? Math.Max(number, 0) : 0;
     }
 
-    public static bool CanClaimElite(IItemUser? player, EquipmentItem? ship) =>
+    public static bool CanClaimElite(IGamePlayer? player, EquipmentItem? ship) =>
         player != null && ship != null && !ship.isSpecialShip && player.ShipPoint >= ship.requiredShipPoint;
 
     /// <summary>True when the inventory or the equipment holds an item of the ship's kind.</summary>
-    public static bool HasShipItem(IItemUser? player, EquipmentItem? ship)
+    public static bool HasShipItem(IGamePlayer? player, EquipmentItem? ship)
     {
         if (player == null || ship == null) return false;
         var hash = StableHash.Of(ship.name);
         return Holds(player.InventorySlots, hash) || Holds(player.EquipmentSlots, hash);
     }
 
-    public static bool CanEquip(IItemUser? player, EquipmentItem? ship)
+    public static bool CanEquip(IGamePlayer? player, EquipmentItem? ship)
     {
         if (ship == null) return false;
         return ship.isSpecialShip ? HasShipItem(player, ship) : CanClaimElite(player, ship);

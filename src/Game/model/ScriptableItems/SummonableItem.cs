@@ -14,7 +14,7 @@ public class SummonableItem : UsableItem
     /// Also: the player is idle or sailing, past its risky-action time, the companion is alive
     /// (saved health at least 1) and its level is not above the player's.
     /// </summary>
-    public override bool CanUse(IItemUser player, int inventoryIndex) =>
+    public override bool CanUse(IGamePlayer player, int inventoryIndex) =>
         base.CanUse(player, inventoryIndex)
         && player.State is "IDLE" or "MOVING"
         && NetworkTime.time >= player.NextRiskyActionTime
@@ -23,7 +23,7 @@ public class SummonableItem : UsableItem
         && slot.item.summonedHealth >= 1
         && slot.item.summonedLevel <= player.Level;
 
-    public override void Use(IItemUser player, int inventoryIndex)
+    public override void Use(IGamePlayer player, int inventoryIndex)
     {
         base.Use(player, inventoryIndex);
         player.NextRiskyActionTime = NetworkTime.time + 1;

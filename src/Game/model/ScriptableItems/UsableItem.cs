@@ -15,22 +15,22 @@ public class UsableItem : ScriptableItem
     public string CooldownCategory => string.IsNullOrWhiteSpace(cooldownCategory) ? name : cooldownCategory;
 
     /// <summary>Level, cooldown category and durability allow using the item in that inventory slot.</summary>
-    public virtual bool CanUse(IItemUser player, int inventoryIndex) =>
+    public virtual bool CanUse(IGamePlayer player, int inventoryIndex) =>
         TryGetSlot(player, inventoryIndex, out var slot)
         && player.Level >= minLevel
         && player.GetItemCooldown(CooldownCategory) == 0
         && slot.item.CheckDurability();
 
     /// <summary>Uses the item (server): starts its cooldown; the kinds add their effect.</summary>
-    public virtual void Use(IItemUser player, int inventoryIndex)
+    public virtual void Use(IGamePlayer player, int inventoryIndex)
     {
         if (cooldown > 0) player.SetItemCooldown(CooldownCategory, cooldown);
     }
 
     /// <summary>Runs on every client after the server used the item, for its presentation.</summary>
-    public virtual void OnUsed(IItemUser player) { }
+    public virtual void OnUsed(IGamePlayer player) { }
 
-    protected static bool TryGetSlot(IItemUser player, int inventoryIndex, out ItemSlot slot)
+    protected static bool TryGetSlot(IGamePlayer player, int inventoryIndex, out ItemSlot slot)
     {
         var slots = player.InventorySlots;
         var valid = slots != null && inventoryIndex >= 0 && inventoryIndex < slots.Count;
@@ -39,7 +39,7 @@ public class UsableItem : ScriptableItem
     }
 
     /// <summary>Takes one from the used slot and writes it back.</summary>
-    protected static void DecreaseUsedSlot(IItemUser player, int inventoryIndex)
+    protected static void DecreaseUsedSlot(IGamePlayer player, int inventoryIndex)
     {
         if (!TryGetSlot(player, inventoryIndex, out var slot)) return;
         slot.DecreaseAmount(1);

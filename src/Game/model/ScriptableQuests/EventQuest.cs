@@ -30,7 +30,15 @@ public class EventQuest : KillQuest
         && rewardGold >= 0 && rewardExperience >= 0 && rewardShipPoint >= 0
         && rewardItems.All(r => r != null && r.item != null && r.item.maxStack > 0 && r.amount > 0);
 
-    public override bool CanFitRewards(IItemUser? player) => IsConfigurationValid && base.CanFitRewards(player);
+    public override bool CanFitRewards(IGamePlayer? player) => IsConfigurationValid && base.CanFitRewards(player);
+
+    /// <summary>Kills count only while the event runs.</summary>
+    public override void OnKilled(IGamePlayer player, int questIndex, string victimName)
+    {
+        if (IsAvailable) base.OnKilled(player, questIndex, victimName);
+    }
+
+    public override bool IsFulfilled(IGamePlayer player, Quest quest) => IsAvailable && IsKillFulfilled(quest);
 
     public bool IsAvailable => IsAvailableAt(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 

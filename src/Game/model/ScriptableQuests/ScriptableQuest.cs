@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text;
 using Zav.Engine.Content;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Model;
 
@@ -42,11 +45,47 @@ public abstract class ScriptableQuest : Asset
 
     public const int CannonStorageLimit = 999;
 
+    /// <summary>The quest's display name: the translation of displayNameKey when set, else the asset name.</summary>
+    public string DisplayName => string.IsNullOrEmpty(displayNameKey) ? name : LocalizationManager.Get(displayNameKey);
+
+    /// <summary>A victim was sunk: kinds that count kills update the record at questIndex.</summary>
+    public virtual void OnKilled(IGamePlayer player, int questIndex, string victimName) { }
+
+    /// <summary>The ship entered a location trigger named locationName.</summary>
+    public virtual void OnLocation(IGamePlayer player, int questIndex, string locationName) { }
+
+    public abstract bool IsFulfilled(IGamePlayer player, Quest quest);
+
+    /// <summary>Runs when the journal completes the quest, before the rewards.</summary>
+    public virtual void OnCompleted(IGamePlayer player, Quest quest) { }
+
+    /// <summary>The tooltip with the base placeholders filled: name, scaled rewards and item rewards.</summary>
+    public virtual string ToolTip(IGamePlayer player, Quest quest) => FillToolTip(new StringBuilder(toolTip), player, quest).ToString();
+
+    protected virtual StringBuilder FillToolTip(StringBuilder tip, IGamePlayer player, Quest quest)
+    {
+        var rules = EconomyRules.Current;
+        var items = rewardItems.Where(r => r?.item != null).Select(r => r.amount > 1 ? r.item!.name + " x" + r.amount : r.item!.name);
+        return tip.Replace("{NAME}", DisplayName)
+            .Replace("{REWARDGOLD}", rules.Reward(rewardGold).ToString(CultureInfo.InvariantCulture))
+            .Replace("{REWARDEXPERIENCE}", rules.Reward(rewardExperience).ToString(CultureInfo.InvariantCulture))
+            .Replace("{REWARDSHIPPOINT}", rules.Reward(rewardShipPoint).ToString(CultureInfo.InvariantCulture))
+            .Replace("{REWARDITEMS}", string.Join(", ", items));
+    }
+
+    /// <summary>Reads the journal record at questIndex, changes it and writes it back.</summary>
+    protected static void UpdateRecord(IGamePlayer player, int questIndex, Func<Quest, Quest> change)
+    {
+        var quests = player.Quests;
+        if (quests == null || questIndex < 0 || questIndex >= quests.Count) return;
+        quests[questIndex] = change(quests[questIndex]);
+    }
+
     /// <summary>
     /// Whether every item reward fits at once: cannons against the calibre's storage limit, other
     /// items simulated on a copy of the inventory so that the rewards compete for its space.
     /// </summary>
-    public virtual bool CanFitRewards(IItemUser? player)
+    public virtual bool CanFitRewards(IGamePlayer? player)
     {
         if (player?.InventorySlots == null) return false;
         var stacks = new List<(Item, int)>();

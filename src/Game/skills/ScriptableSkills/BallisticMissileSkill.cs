@@ -1,5 +1,7 @@
 using Zav.Engine.Content;
+using System.Text;
 using Zav.Game.Model;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Skills;
 
@@ -12,6 +14,18 @@ public class BallisticMissileSkill : DamageSkill, IRequiredItemSkill
 
     /// <summary>The slow's buff time at the level clamped to 0..maxLevel; 0 without a slow buff.</summary>
     public float SlowDuration(int level) => slowBuff == null ? 0 : slowBuff.buffTime.Get(Math.Clamp(level, 0, maxLevel));
+
+    public override string ToolTipTemplate(int level) => LocalizationManager.Get("ui_ballistic_tooltip",
+        LocalizationManager.Get("ui_castle_name_missile"), "{LEVEL}", "{DAMAGE}", "{COOLDOWN}", "{CASTRANGE}", "{SLOWPERCENT}", "{SLOWTIME}");
+
+    protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements)
+    {
+        base.FillToolTip(tip, level, showRequirements);
+        var slowLevel = Math.Clamp(level, 0, maxLevel);
+        var slowPercent = slowBuff == null ? 0 : -100 * slowBuff.speedPercentBonus.Get(slowLevel);
+        var culture = CannonLocalization.Culture;
+        return tip.Replace("{SLOWPERCENT}", slowPercent.ToString("0.#", culture)).Replace("{SLOWTIME}", SlowDuration(level).ToString("0.#", culture));
+    }
 
     public ScriptableItem? GetRequiredItem() => requiredItem;
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Zav.Engine.Content;
 using Zav.Game.Model;
 
@@ -12,4 +13,7 @@ public abstract class BuffSkill : BonusSkill
     public ObjectTemplateReference? effect;
     /// <summary>Icon of the buff bar; the skill's image when empty.</summary>
     public string buffImage = "";
+
+    protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements) =>
+        base.FillToolTip(tip, level, showRequirements).Replace("{BUFFTIME}", Utils.PrettySeconds(buffTime.Get(level)));
 }

@@ -1,4 +1,6 @@
+using System.Text;
 using Zav.Game.Model;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Skills;
 
@@ -12,4 +14,10 @@ public abstract class DamageSkill : ScriptableSkill
     public LinearFloat stunTime;
 
     public virtual int DamageAtLevel(int skillLevel) => damage.Get(skillLevel);
+
+    protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements) =>
+        base.FillToolTip(tip, level, showRequirements)
+            .Replace("{DAMAGE}", Whole(DamageAtLevel(level)))
+            .Replace("{STUNCHANCE}", Percent(stunChance.Get(level)))
+            .Replace("{STUNTIME}", stunTime.Get(level).ToString("F1", LocalizationManager.Culture));
 }

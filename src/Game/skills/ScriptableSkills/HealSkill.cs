@@ -1,3 +1,4 @@
+using System.Text;
 using Zav.Engine.Content;
 using Zav.Game.Model;
 
@@ -10,4 +11,9 @@ public abstract class HealSkill : ScriptableSkill
     public LinearInt healsMana;
     /// <summary>One-shot visual played on each healed entity.</summary>
     public ObjectTemplateReference? effect;
+
+    protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements) =>
+        base.FillToolTip(tip, level, showRequirements)
+            .Replace("{HEALSHEALTH}", Whole(healsHealth.Get(level)))
+            .Replace("{HEALSMANA}", Whole(healsMana.Get(level)));
 }

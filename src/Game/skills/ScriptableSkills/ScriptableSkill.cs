@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zav.Engine.Content;
 using Zav.Game.Model;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Skills;
 
@@ -62,9 +63,25 @@ public abstract class ScriptableSkill : Asset
             .Replace("{LEVEL}", level.ToString(CultureInfo.InvariantCulture))
             .Replace("{CASTTIME}", Utils.PrettySeconds(castTime.Get(level)))
             .Replace("{COOLDOWN}", Utils.PrettySeconds(cooldown.Get(level)))
-            .Replace("{CASTRANGE}", castRange.Get(level).ToString(CultureInfo.CurrentCulture))
+            .Replace("{CASTRANGE}", castRange.Get(level).ToString(LocalizationManager.Culture))
             .Replace("{MANACOSTS}", manaCosts.Get(level).ToString(CultureInfo.InvariantCulture));
+        if (showRequirements) AppendRequirements(tip);
         return tip;
+    }
+
+    protected static string Whole(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>A fraction as a whole percent, halves to even (0.125 gives 12).</summary>
+    protected static string Percent(float fraction) => Whole((long)Math.Round(fraction * 100.0, MidpointRounding.ToEven));
+
+    /// <summary>What learning the skill needs, always at level 1.</summary>
+    void AppendRequirements(StringBuilder tip)
+    {
+        tip.Append(LocalizationManager.Get("ui_skill_required_level", requiredLevel.Get(1)));
+        var itemAmount = requiredUpgradeItemAmount.Get(1);
+        if (requiredUpgradeItem != null && itemAmount > 0)
+            tip.Append(LocalizationManager.Get("ui_skill_required_item", itemAmount, requiredUpgradeItem.DisplayName));
+        if (predecessor != null) tip.Append(LocalizationManager.Get("ui_skill_required_skill", predecessor.name, predecessorLevel));
     }
 
     protected override void OnLoaded(AssetLoadContext context)

@@ -5,11 +5,11 @@ using Zav.Engine.Core;
 namespace Zav.Game.Model;
 
 /// <summary>
-/// The player as the item rules see it: what using, equipping, owning and claiming items reads and
-/// changes. The player entity implements it; slot lists are its synchronised lists, so writing an
-/// element back is what sends the change to the observers.
+/// The player as the definitions see it: what using, equipping, owning and claiming items and the
+/// quest hooks read and change. The player entity implements it; slot and quest lists are its
+/// synchronised lists, so writing an element back is what sends the change to the observers.
 /// </summary>
-public interface IItemUser
+public interface IGamePlayer
 {
     /// <summary>The captain's level.</summary>
     int Level { get; }
@@ -30,6 +30,15 @@ public interface IItemUser
 
     /// <summary>Adds items to the inventory with stacking (<c>Inventory.Add</c>); false when they do not fit.</summary>
     bool AddToInventory(Item item, int amount);
+
+    /// <summary>The inventory's count of items equal to this one (<c>Inventory.Count</c>).</summary>
+    int CountInInventory(Item item);
+
+    /// <summary>Removes items from the inventory by full item equality (<c>Inventory.Remove</c>).</summary>
+    bool RemoveFromInventory(Item item, int amount);
+
+    /// <summary>The quest journal's records (<c>PlayerQuests.quests</c>); null without a journal.</summary>
+    IList<Quest>? Quests { get; }
 
     /// <summary>The equipment's slots; null when the player has no equipment.</summary>
     IList<ItemSlot>? EquipmentSlots { get; }
