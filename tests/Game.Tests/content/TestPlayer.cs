@@ -52,6 +52,22 @@ public sealed class TestPlayer : IGamePlayer
         return true;
     }
 
+    public IList<Quest>? Quests { get; set; } = new List<Quest>();
+
+    public int CountInInventory(Item item) => InventorySlots!.Where(s => s.amount > 0 && s.item.Equals(item)).Sum(s => s.amount);
+
+    public bool RemoveFromInventory(Item item, int amount)
+    {
+        for (var i = 0; i < InventorySlots!.Count && amount > 0; i++)
+        {
+            var slot = InventorySlots[i];
+            if (slot.amount == 0 || !slot.item.Equals(item)) continue;
+            amount -= slot.DecreaseAmount(amount);
+            InventorySlots[i] = slot;
+        }
+        return amount == 0;
+    }
+
     public int CannonOwned(int calibre) => Cannons.GetValueOrDefault(calibre);
     public float GetItemCooldown(string category) => Cooldowns.GetValueOrDefault(category);
     public void SetItemCooldown(string category, float seconds) => Cooldowns[category] = seconds;

@@ -90,7 +90,8 @@ public sealed class RecordTests : IDisposable
         Assert.Equal(5, skill.upgradeRequiredLevel);
         Assert.Equal(2, skill.upgradeRequiredItemAmount);
         Assert.True(skill.IsReady());
-        Assert.Equal("Broadside\n<i>Upgrade:</i>\n<i>  Required Level: 5</i>\n<i>  Required Item: 2x Rope</i>\n", skill.ToolTip(true));
+        var requirements = Zav.Game.Model.Localization.LocalizationManager.Get("ui_skill_required_level", 1);
+        Assert.Equal("Broadside" + requirements + "\n<i>Upgrade:</i>\n<i>  Required Level: 5</i>\n<i>  Required Item: 2x Rope</i>\n", skill.ToolTip(true));
         Assert.Equal("Broadside", (skill with { level = 0 }).ToolTip());
         Assert.Equal("Broadside", (skill with { level = 3 }).ToolTip());
     }

@@ -21,7 +21,7 @@ public partial class ShippedLanguageTablesTests
         {
             Assert.True(turkish.TryGetValue(key, out var translated));
             Assert.True(Placeholders(text).SequenceEqual(Placeholders(translated)), key);
-            _ = string.Format(LanguageCatalog.Culture("TR"), translated, Enumerable.Range(0, 5).Select(i => (object)(i + 0.5)).ToArray());
+            _ = string.Format(LanguageCatalog.Culture("TR"), translated, Enumerable.Range(0, 10).Select(i => (object)(i + 0.5)).ToArray());
         }
     }
 }

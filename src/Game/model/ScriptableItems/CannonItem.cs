@@ -15,8 +15,7 @@ public class CannonItem : ScriptableItem
         var source = calibre switch { 40 => "ui_cannon_source_gold", 50 => "ui_cannon_source_auction", _ => "ui_cannon_source_chest" };
         var culture = CannonLocalization.Culture;
         var tip = LocalizationManager.Get("ui_cannon_tooltip", DisplayName, LocalizationManager.Get(source), CannonRules.Quality(calibre).ToString("0.00", culture));
-        if (calibre == 55) tip += "
-" + LocalizationManager.Get("ui_cannon_critical_bonus", 0.1f.ToString("0.0", culture));
+        if (calibre == 55) tip += "\n" + LocalizationManager.Get("ui_cannon_critical_bonus", 0.1f.ToString("0.0", culture));
         return tip;
     }
 }

@@ -13,11 +13,9 @@ public class WeaponItem : EquipmentItem
     {
         var tip = new StringBuilder(base.ToolTip());
         if (requiredAmmos.Length == 0) return tip.ToString();
-        tip.Append('
-').Append(LocalizationManager.Get("item_required_ammo"));
+        tip.Append('\n').Append(LocalizationManager.Get("item_required_ammo"));
         foreach (var ammo in requiredAmmos)
-            if (ammo != null) tip.Append('
-').Append(ammo.DisplayName);
+            if (ammo != null) tip.Append('\n').Append(ammo.DisplayName);
         return tip.ToString();
     }
 }
