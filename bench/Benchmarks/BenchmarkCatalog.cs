@@ -8,5 +8,6 @@ public static class BenchmarkCatalog
         ["frame"] = FrameBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 }

@@ -24,12 +24,16 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds ComputeBounds()
     {
-        var rotation = Transform.Rotation;
-        var half = WorldHalfExtents;
-        var x = Vector3.Abs(Vector3.Transform(Vector3.UnitX, rotation) * half.X);
-        var y = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation) * half.Y);
-        var z = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, rotation) * half.Z);
-        return new Bounds(WorldCenter, (x + y + z) * 2);
+        TryGetConvex(out var shape);
+        return shape.Bounds;
+    }
+
+    internal override bool TryGetConvex(out ConvexShape shape)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var half = Size * 0.5f;
+        shape = ConvexShape.BoxAxes(Vector3.Transform(Center, m), AxisX(m) * half.X, AxisY(m) * half.Y, AxisZ(m) * half.Z);
+        return true;
     }
 
     internal override bool RaycastShape(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)
@@ -46,7 +50,4 @@ public sealed class BoxCollider : Collider
         normal = Vector3.Transform(localNormal, rotation);
         return true;
     }
-
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near) =>
-        pieces.Add(ConvexShape.Box(WorldCenter, Transform.Rotation, WorldHalfExtents));
 }

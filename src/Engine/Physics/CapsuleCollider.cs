@@ -51,9 +51,10 @@ public sealed class CapsuleCollider : Collider
         return ShapeMath.RayCapsule(origin, unitDirection, a, b, r, out distance, out normal) && distance <= maxDistance;
     }
 
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near)
+    internal override bool TryGetConvex(out ConvexShape shape)
     {
         var (a, b, r) = WorldSegment();
-        pieces.Add(ConvexShape.Capsule(a, b, r));
+        shape = ConvexShape.Capsule(a, b, r);
+        return true;
     }
 }

@@ -199,9 +199,10 @@ public sealed class CharacterController : Collider
         return ShapeMath.RayCapsule(origin, unitDirection, a, b, r, out distance, out normal) && distance <= maxDistance;
     }
 
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near)
+    internal override bool TryGetConvex(out ConvexShape shape)
     {
         var (a, b, r) = Segment(Transform.Position, Center, Height);
-        pieces.Add(ConvexShape.Capsule(a, b, r));
+        shape = ConvexShape.Capsule(a, b, r);
+        return true;
     }
 }

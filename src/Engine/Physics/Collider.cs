@@ -50,8 +50,25 @@ public abstract class Collider : Behaviour
     /// <summary>Distance along a unit direction to the shape's surface and its outward normal there.</summary>
     internal abstract bool RaycastShape(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal);
 
-    /// <summary>The convex pieces of the shape in world space, for overlap tests; none for terrain.</summary>
-    internal abstract void CollectConvexPieces(List<ConvexShape> pieces, Bounds near);
+    /// <summary>The convex pieces of the shape in world space near a box, for overlap tests; none for terrain.</summary>
+    internal virtual void CollectConvexPieces(List<ConvexShape> pieces, Bounds near)
+    {
+        if (TryGetConvex(out var shape)) pieces.Add(shape);
+    }
+
+    /// <summary>The whole shape as one convex volume in world space, when it is one.</summary>
+    internal virtual bool TryGetConvex(out ConvexShape shape)
+    {
+        shape = default;
+        return false;
+    }
+
+    /// <summary>The length of the longest scaled axis of a world matrix.</summary>
+    internal static float MaxAxisScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(AxisX(m).LengthSquared(), MathF.Max(AxisY(m).LengthSquared(), AxisZ(m).LengthSquared())));
+
+    internal static Vector3 AxisX(in Matrix4x4 m) => new(m.M11, m.M12, m.M13);
+    internal static Vector3 AxisY(in Matrix4x4 m) => new(m.M21, m.M22, m.M23);
+    internal static Vector3 AxisZ(in Matrix4x4 m) => new(m.M31, m.M32, m.M33);
 
     protected internal override void OnEnable() => PhysicsScene.For(World!).AddCollider(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Physics;
 
@@ -36,6 +37,59 @@ internal readonly struct ConvexShape
         Vector3.Transform(Vector3.UnitX, rotation) * halfExtents.X,
         Vector3.Transform(Vector3.UnitY, rotation) * halfExtents.Y,
         Vector3.Transform(Vector3.UnitZ, rotation) * halfExtents.Z, null);
+
+    /// <summary>A box from its centre and its three half-axes (each scaled to the half size).</summary>
+    public static ConvexShape BoxAxes(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ) => new(Kind.Box, center, default, 0, halfX, halfY, halfZ, null);
+
+    /// <summary>The world box around the shape (hulls are measured point by point).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            switch (kind)
+            {
+                case Kind.Capsule:
+                    var r = new Vector3(radius);
+                    return Bounds.FromMinMax(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
+                case Kind.Box:
+                    return new Bounds(a, (Vector3.Abs(axisX) + Vector3.Abs(axisY) + Vector3.Abs(axisZ)) * 2);
+                default:
+                    var min = points![0];
+                    var max = points[0];
+                    foreach (var p in points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+                    return Bounds.FromMinMax(min, max);
+            }
+        }
+    }
+
+    /// <summary>Both are balls (capsules of no length): the overlap test is a distance.</summary>
+    public bool IsSphere => kind == Kind.Capsule && a == b;
+    public Vector3 SphereCenter => a;
+    public float SphereRadius => radius;
+
+    public bool IsBox => kind == Kind.Box;
+
+    /// <summary>A box whose axes are the world's: its world bounds are the box itself.</summary>
+    public bool IsAxisAlignedBox => kind == Kind.Box
+        && axisX.Y == 0 && axisX.Z == 0 && axisY.X == 0 && axisY.Z == 0 && axisZ.X == 0 && axisZ.Y == 0;
+    public bool IsCapsule => kind == Kind.Capsule;
+
+    /// <summary>The point of a box nearest to p (p itself inside); the box's axes are at right angles.</summary>
+    public Vector3 ClosestOnBox(Vector3 p)
+    {
+        var offset = p - a;
+        var result = a;
+        foreach (var axis in (ReadOnlySpan<Vector3>)[axisX, axisY, axisZ])
+        {
+            var lengthSquared = axis.LengthSquared();
+            if (lengthSquared < 1e-20f) continue;
+            result += axis * System.Math.Clamp(Vector3.Dot(offset, axis) / lengthSquared, -1f, 1f);
+        }
+        return result;
+    }
+
+    /// <summary>The point of a capsule's inner segment nearest to p.</summary>
+    public Vector3 ClosestOnSegment(Vector3 p) => ShapeMath.ClosestOnSegment(a, b, p);
 
     /// <summary>The convex hull of the points.</summary>
     public static ConvexShape Hull(Vector3[] points) => new(Kind.Hull, points[0], default, 0, default, default, default, points);

@@ -59,9 +59,7 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider?[] results, int layerMask = AllLayers,
         QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var shape = ConvexShape.Sphere(center, MathF.Abs(radius));
-        var bounds = new Mathematics.Bounds(center, new Vector3(MathF.Abs(radius) * 2));
-        return Scene.Overlap(shape, bounds, results, layerMask, triggerInteraction);
+        return Scene.Overlap(ConvexShape.Sphere(center, MathF.Abs(radius)), results, layerMask, triggerInteraction);
     }
 
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
@@ -76,13 +74,7 @@ public static class Physics
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider?[] results, Quaternion orientation,
         int layerMask = AllLayers, QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        var half = Vector3.Abs(halfExtents);
-        var shape = ConvexShape.Box(center, orientation, half);
-        var x = Vector3.Abs(Vector3.Transform(Vector3.UnitX, orientation) * half.X);
-        var y = Vector3.Abs(Vector3.Transform(Vector3.UnitY, orientation) * half.Y);
-        var z = Vector3.Abs(Vector3.Transform(Vector3.UnitZ, orientation) * half.Z);
-        var bounds = new Mathematics.Bounds(center, (x + y + z) * 2);
-        return Scene.Overlap(shape, bounds, results, layerMask, triggerInteraction);
+        return Scene.Overlap(ConvexShape.Box(center, orientation, Vector3.Abs(halfExtents)), results, layerMask, triggerInteraction);
     }
 
     public static Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,

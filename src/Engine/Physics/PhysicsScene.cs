@@ -140,14 +140,15 @@ public sealed class PhysicsScene
     }
 
     /// <summary>The colliders touching a convex query shape, in the order they were enabled, up to the buffer's length.</summary>
-    internal int Overlap(in ConvexShape shape, Bounds shapeBounds, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggerInteraction)
+    internal int Overlap(in ConvexShape shape, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggerInteraction)
     {
         var count = 0;
+        var query = ShapeSnapshot.Query(shape);
         foreach (var c in colliders)
         {
             if (count >= results.Length) break;
             if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
-            if (ShapeOverlap.Shape(shape, shapeBounds, c, c.ComputeBounds())) results[count++] = c;
+            if (ShapeOverlap.Overlaps(query, ShapeSnapshot.Of(c))) results[count++] = c;
         }
         return count;
     }

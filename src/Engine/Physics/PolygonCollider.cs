@@ -14,6 +14,8 @@ public sealed class PolygonCollider : Collider
 {
     Vector2[] points = [];
     [NotCloned] Vector2[][]? triangles;
+    [NotCloned] Matrix4x4 piecesMatrix;
+    [NotCloned] (ConvexShape shape, Bounds bounds)[]? pieces;
     float orientation = 1;
 
     /// <summary>The outline in local x (X) and z (Y), in either winding, without repeating the first point.</summary>
@@ -24,6 +26,7 @@ public sealed class PolygonCollider : Collider
         {
             points = value.ToArray();
             triangles = null;
+            pieces = null;
             orientation = SignedArea(points) >= 0 ? 1 : -1;
         }
     }
@@ -39,8 +42,20 @@ public sealed class PolygonCollider : Collider
         }).ToArray();
     }
 
-    public float Bottom { get; set; } = -1f;
-    public float Top { get; set; } = 1f;
+    public float Bottom
+    {
+        get => bottom;
+        set { bottom = value; pieces = null; }
+    }
+
+    public float Top
+    {
+        get => top;
+        set { top = value; pieces = null; }
+    }
+
+    float bottom = -1f;
+    float top = 1f;
 
     public override Vector3 ClosestPoint(Vector3 point)
     {
@@ -152,10 +167,19 @@ public sealed class PolygonCollider : Collider
         }
     }
 
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near)
+    internal override void CollectConvexPieces(List<ConvexShape> result, Bounds near)
     {
         if (points.Length < 3) return;
+        foreach (var (shape, bounds) in WorldPieces())
+            if (bounds.Intersects(near)) result.Add(shape);
+    }
+
+    /// <summary>The triangle prisms in world space, kept while the object does not move (islands never do).</summary>
+    (ConvexShape shape, Bounds bounds)[] WorldPieces()
+    {
         var matrix = Transform.LocalToWorldMatrix;
+        if (pieces != null && matrix == piecesMatrix) return pieces;
+        var list = new List<(ConvexShape, Bounds)>();
         foreach (var triangle in Triangles())
         {
             var hull = new Vector3[6];
@@ -164,11 +188,11 @@ public sealed class PolygonCollider : Collider
                 hull[k] = Vector3.Transform(new Vector3(triangle[k].X, Bottom, triangle[k].Y), matrix);
                 hull[k + 3] = Vector3.Transform(new Vector3(triangle[k].X, Top, triangle[k].Y), matrix);
             }
-            var min = hull[0];
-            var max = hull[0];
-            foreach (var p in hull) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            if (Bounds.FromMinMax(min, max).Intersects(near)) pieces.Add(ConvexShape.Hull(hull));
+            var shape = ConvexShape.Hull(hull);
+            list.Add((shape, shape.Bounds));
         }
+        piecesMatrix = matrix;
+        return pieces = list.ToArray();
     }
 
     Vector2[][] Triangles()

@@ -1,44 +1,55 @@
-using Zav.Engine.Mathematics;
+using System.Numerics;
 
 namespace Zav.Engine.Physics;
 
 /// <summary>
-/// Overlap between colliders and query shapes. Boxes, balls and capsules are exact; a polygon prism
-/// is tested piece by piece (its triangles as prisms); terrain compares the other shape's box with
-/// the ground below it; two non-convex shapes (prism or terrain on both sides) compare boxes only.
+/// Overlap between shapes. Boxes, balls and capsules are exact; a polygon prism is tested piece by
+/// piece (its triangles as prisms); terrain compares the other shape's box with the ground below it;
+/// two non-convex shapes (prism or terrain on both sides) compare boxes only.
 /// </summary>
 internal static class ShapeOverlap
 {
     [ThreadStatic] static List<ConvexShape>? piecesA;
-    [ThreadStatic] static List<ConvexShape>? piecesB;
 
-    public static bool Colliders(Collider a, Bounds boundsA, Collider b, Bounds boundsB)
+    public static bool Overlaps(in ShapeSnapshot a, in ShapeSnapshot b)
     {
-        if (!boundsA.Intersects(boundsB)) return false;
-        if (a is TerrainCollider ta) return b is TerrainCollider || ta.TouchesBox(boundsB);
-        if (b is TerrainCollider tb) return tb.TouchesBox(boundsA);
-        if (a is PolygonCollider && b is PolygonCollider) return true;
-        var first = piecesA ??= new();
-        var second = piecesB ??= new();
-        first.Clear();
-        second.Clear();
-        a.CollectConvexPieces(first, boundsB);
-        b.CollectConvexPieces(second, boundsA);
-        foreach (var p in first)
-            foreach (var q in second)
-                if (Gjk.Intersects(p, q)) return true;
+        if (!a.Bounds.Intersects(b.Bounds)) return false;
+        // A shape whose box lies inside an upright box touches it (map-wide zones hold most shapes).
+        if (a.IsConvex && a.Convex.IsAxisAlignedBox && Contains(a.Bounds, b.Bounds)) return true;
+        if (b.IsConvex && b.Convex.IsAxisAlignedBox && Contains(b.Bounds, a.Bounds)) return true;
+        if (a.IsConvex && b.IsConvex) return Convex(a.Convex, b.Convex);
+        if (a.Collider is TerrainCollider ta) return b.Collider is TerrainCollider || ta.TouchesBox(b.Bounds);
+        if (b.Collider is TerrainCollider tb) return tb.TouchesBox(a.Bounds);
+        if (!a.IsConvex && !b.IsConvex) return true;
+        var (shape, other, near) = a.IsConvex ? (a.Convex, b.Collider, a.Bounds) : (b.Convex, a.Collider, b.Bounds);
+        var pieces = piecesA ??= new();
+        pieces.Clear();
+        other.CollectConvexPieces(pieces, near);
+        foreach (var p in pieces)
+            if (Convex(shape, p)) return true;
         return false;
     }
 
-    public static bool Shape(in ConvexShape shape, Bounds shapeBounds, Collider collider, Bounds colliderBounds)
+    static bool Contains(in Mathematics.Bounds outer, in Mathematics.Bounds inner) =>
+        outer.Contains(inner.Min) && outer.Contains(inner.Max);
+
+    static bool Convex(in ConvexShape a, in ConvexShape b)
     {
-        if (!shapeBounds.Intersects(colliderBounds)) return false;
-        if (collider is TerrainCollider terrain) return terrain.TouchesBox(shapeBounds);
-        var pieces = piecesA ??= new();
-        pieces.Clear();
-        collider.CollectConvexPieces(pieces, shapeBounds);
-        foreach (var p in pieces)
-            if (Gjk.Intersects(shape, p)) return true;
-        return false;
+        if (a.IsSphere) return SphereAgainst(a, b);
+        if (b.IsSphere) return SphereAgainst(b, a);
+        return Gjk.Intersects(a, b);
+    }
+
+    static bool SphereAgainst(in ConvexShape sphere, in ConvexShape other)
+    {
+        var center = sphere.SphereCenter;
+        var r = sphere.SphereRadius;
+        if (other.IsBox) return Vector3.DistanceSquared(center, other.ClosestOnBox(center)) <= r * r;
+        if (other.IsCapsule)
+        {
+            var reach = r + other.SphereRadius;
+            return Vector3.DistanceSquared(center, other.ClosestOnSegment(center)) <= reach * reach;
+        }
+        return Gjk.Intersects(sphere, other);
     }
 }

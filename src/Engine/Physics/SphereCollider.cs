@@ -21,7 +21,18 @@ public sealed class SphereCollider : Collider
         return distance <= r ? point : c + offset * (r / distance);
     }
 
-    internal override Bounds ComputeBounds() => new(WorldCenter, new Vector3(WorldRadius * 2));
+    internal override Bounds ComputeBounds()
+    {
+        TryGetConvex(out var shape);
+        return shape.Bounds;
+    }
+
+    internal override bool TryGetConvex(out ConvexShape shape)
+    {
+        var m = Transform.LocalToWorldMatrix;
+        shape = ConvexShape.Sphere(Vector3.Transform(Center, m), MathF.Abs(Radius) * MaxAxisScale(m));
+        return true;
+    }
 
     internal override bool RaycastShape(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)
     {
@@ -32,6 +43,4 @@ public sealed class SphereCollider : Collider
         normal = Vector3.Normalize(origin + unitDirection * distance - c);
         return true;
     }
-
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near) => pieces.Add(ConvexShape.Sphere(WorldCenter, WorldRadius));
 }

@@ -109,8 +109,6 @@ public sealed class TerrainCollider : Collider
         return exit;
     }
 
-    internal override void CollectConvexPieces(List<ConvexShape> pieces, Bounds near) { }
-
     /// <summary>Whether a box reaches down to the ground below it.</summary>
     internal bool TouchesBox(Bounds box)
     {

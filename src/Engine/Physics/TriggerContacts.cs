@@ -19,19 +19,42 @@ namespace Zav.Engine.Physics;
 internal sealed class TriggerContacts
 {
     readonly PhysicsScene scene;
-    List<(Collider a, Collider b)> current = new();
-    List<(Collider a, Collider b)> next = new();
+    List<Pair> current = new();
+    List<Pair> next = new();
     HashSet<(long, long)> currentKeys = new();
     HashSet<(long, long)> nextKeys = new();
-    readonly List<Entry> entries = new();
+    Entry[] entries = new Entry[64];
+    SweepBox[] boxes = new SweepBox[64];
+    int count;
+
+    /// <summary>Two touching colliders, the lower instance id first, with the bodies they had when found.</summary>
+    readonly record struct Pair(Collider A, Rigidbody? BodyA, Collider B, Rigidbody? BodyB);
 
     struct Entry
     {
-        public Collider Collider;
-        public Bounds Bounds;
+        public ShapeSnapshot Shape;
         public Rigidbody? Body;
-        /// <summary>Has a body or is a character controller: something that moves it.</summary>
-        public bool Moves;
+    }
+
+    /// <summary>The part of an entry the sweep reads for every candidate pair, kept small and together.</summary>
+    struct SweepBox
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public int Entry;
+        public byte Flags;
+    }
+
+    const byte IsTriggerFlag = 1;
+    const byte MovesFlag = 2;
+
+    sealed class ByMinX : IComparer<SweepBox>
+    {
+        public static readonly ByMinX Instance = new();
+        public int Compare(SweepBox p, SweepBox q)
+        {
+            var byX = p.MinX.CompareTo(q.MinX);
+            return byX != 0 ? byX : p.Entry.CompareTo(q.Entry);
+        }
     }
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
@@ -48,88 +71,97 @@ internal sealed class TriggerContacts
         (currentKeys, nextKeys) = (nextKeys, currentKeys);
         next.Clear();
         nextKeys.Clear();
+        Array.Clear(entries, 0, count);
     }
 
     void Gather(IReadOnlyList<Collider> colliders)
     {
-        entries.Clear();
+        if (entries.Length < colliders.Count)
+        {
+            entries = new Entry[colliders.Count * 2];
+            boxes = new SweepBox[colliders.Count * 2];
+        }
+        count = 0;
         foreach (var c in colliders)
         {
             if (!c.IsActiveAndEnabled) continue;
             var body = c.AttachedRigidbody;
-            entries.Add(new Entry { Collider = c, Bounds = c.ComputeBounds(), Body = body, Moves = body is not null || c is CharacterController });
+            var shape = ShapeSnapshot.Of(c);
+            entries[count] = new Entry { Shape = shape, Body = body };
+            var min = shape.Bounds.Min;
+            var max = shape.Bounds.Max;
+            var flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (body is not null || c is CharacterController ? MovesFlag : 0));
+            boxes[count] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Entry = count, Flags = flags };
+            count++;
         }
-        // Stable sort by the lower x of the box, so that the sweep below can stop early.
-        entries.Sort(static (p, q) =>
-        {
-            var byX = p.Bounds.Min.X.CompareTo(q.Bounds.Min.X);
-            return byX != 0 ? byX : p.Collider.InstanceId.CompareTo(q.Collider.InstanceId);
-        });
+        // By the lower x of the box (then the order of enabling), so that the sweep below can stop early.
+        Array.Sort(boxes, 0, count, ByMinX.Instance);
     }
 
     void FindPairs()
     {
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < count; i++)
         {
-            var p = entries[i];
-            var maxX = p.Bounds.Max.X;
-            for (var j = i + 1; j < entries.Count; j++)
+            ref var p = ref boxes[i];
+            for (var j = i + 1; j < count; j++)
             {
-                var q = entries[j];
-                if (q.Bounds.Min.X > maxX) break;
-                if (!MayTouch(p, q)) continue;
-                if (!ShapeOverlap.Colliders(p.Collider, p.Bounds, q.Collider, q.Bounds)) continue;
-                Touching(p.Collider, q.Collider);
+                ref var q = ref boxes[j];
+                if (q.MinX > p.MaxX) break;
+                if (q.MinZ > p.MaxZ || q.MaxZ < p.MinZ || q.MinY > p.MaxY || q.MaxY < p.MinY) continue;
+                var flags = p.Flags | q.Flags;
+                if ((flags & IsTriggerFlag) == 0 || (flags & MovesFlag) == 0) continue;
+                ref var a = ref entries[p.Entry];
+                ref var b = ref entries[q.Entry];
+                if (!MayTouch(a, b)) continue;
+                if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) continue;
+                Touching(a, b);
             }
         }
     }
 
     bool MayTouch(in Entry p, in Entry q)
     {
-        if (!p.Collider.IsTrigger && !q.Collider.IsTrigger) return false;
-        if (!p.Moves && !q.Moves) return false;
         if (p.Body is not null && ReferenceEquals(p.Body, q.Body)) return false;
-        if (!p.Bounds.Intersects(q.Bounds)) return false;
-        if (scene.GetIgnoreCollision(p.Collider, q.Collider)) return false;
-        return ContactFilter.Allows(p.Collider, q.Collider, scene.LayerCollisions);
+        if (scene.GetIgnoreCollision(p.Shape.Collider, q.Shape.Collider)) return false;
+        return ContactFilter.Allows(p.Shape.Collider, q.Shape.Collider, scene.LayerCollisions);
     }
 
-    void Touching(Collider a, Collider b)
+    void Touching(in Entry p, in Entry q)
     {
-        if (a.InstanceId > b.InstanceId) (a, b) = (b, a);
-        var key = (a.InstanceId, b.InstanceId);
-        if (nextKeys.Add(key)) next.Add((a, b));
+        var pair = p.Shape.Collider.InstanceId < q.Shape.Collider.InstanceId
+            ? new Pair(p.Shape.Collider, p.Body, q.Shape.Collider, q.Body)
+            : new Pair(q.Shape.Collider, q.Body, p.Shape.Collider, p.Body);
+        if (nextKeys.Add((pair.A.InstanceId, pair.B.InstanceId))) next.Add(pair);
     }
 
     void ReportTouching()
     {
-        foreach (var (a, b) in next)
+        foreach (var pair in next)
         {
-            var kind = currentKeys.Contains((a.InstanceId, b.InstanceId)) ? Kind.Stay : Kind.Enter;
-            Deliver(a, b, kind);
-            Deliver(b, a, kind);
+            var kind = currentKeys.Contains((pair.A.InstanceId, pair.B.InstanceId)) ? Kind.Stay : Kind.Enter;
+            Deliver(pair.A, pair.BodyA, pair.B, kind);
+            Deliver(pair.B, pair.BodyB, pair.A, kind);
         }
     }
 
     void ReportExits()
     {
-        foreach (var (a, b) in current)
+        foreach (var pair in current)
         {
-            if (nextKeys.Contains((a.InstanceId, b.InstanceId))) continue;
-            Deliver(a, b, Kind.Exit);
-            Deliver(b, a, Kind.Exit);
+            if (nextKeys.Contains((pair.A.InstanceId, pair.B.InstanceId))) continue;
+            Deliver(pair.A, pair.BodyA, pair.B, Kind.Exit);
+            Deliver(pair.B, pair.BodyB, pair.A, Kind.Exit);
         }
     }
 
     enum Kind { Enter, Stay, Exit }
 
-    static void Deliver(Collider self, Collider other, Kind kind)
+    static void Deliver(Collider self, Rigidbody? body, Collider other, Kind kind)
     {
         if (self.IsDestroyed) return;
         var own = self.SceneObject;
         DeliverTo(own, other, kind);
-        var body = self.AttachedRigidbody;
-        if (body is not null && body.SceneObject != own) DeliverTo(body.SceneObject, other, kind);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, own)) DeliverTo(body.SceneObject, other, kind);
     }
 
     static void DeliverTo(SceneObject target, Collider other, Kind kind)

@@ -211,4 +211,17 @@ public class PhysicsQueryTests
         var overlap = PhysicsApi.OverlapBox(Vector3.Zero, new Vector3(0.5f), Quaternion.Identity);
         Assert.Equal(expected, overlap.Length == 1);
     }
+
+    [Theory]
+    [InlineData(1.55f, true)]
+    [InlineData(1.65f, false)]
+    public void A_ball_near_the_corner_of_a_turned_box_overlaps_exactly(float x, bool expected)
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        // The corner of a 2 x 2 box turned 45 degrees reaches 1.414 along x.
+        var box = Add<BoxCollider>("box", Vector3.Zero, b => b.Size = new Vector3(2, 2, 2));
+        box.Transform.Yaw = 45;
+        Assert.Equal(expected, PhysicsApi.OverlapSphere(new Vector3(x, 0, 0), 0.2f).Length == 1);
+    }
 }
