@@ -19,6 +19,7 @@ public sealed class AssetCatalog
     readonly List<Asset> assets = [];
     readonly Dictionary<string, Asset> byPath = new(StringComparer.Ordinal);
     readonly List<ContentProblem> problems = [];
+    readonly List<TemplateReferenceSite> templateReferences = [];
 
     AssetCatalog(string root) => Root = root;
 
@@ -28,6 +29,12 @@ public sealed class AssetCatalog
     public IReadOnlyList<Asset> Assets => assets;
 
     public IReadOnlyList<ContentProblem> Problems => problems;
+
+    /// <summary>
+    /// Every object template the definitions name, with file and field. Templates are built by the
+    /// subsystems that own them, so these are checked once those are registered.
+    /// </summary>
+    public IReadOnlyList<TemplateReferenceSite> TemplateReferences => templateReferences;
 
     public IEnumerable<ContentProblem> Errors => problems.Where(p => p.Level == LogLevel.Error);
 
@@ -65,6 +72,7 @@ public sealed class AssetCatalog
             catalog.byPath[resourcePath] = asset;
             contexts[asset] = context;
             references.AddRange(context.References);
+            catalog.templateReferences.AddRange(context.TemplateReferences);
         }
         catalog.Resolve(references);
         foreach (var asset in catalog.assets) asset.OnLoaded(contexts[asset]);

@@ -78,6 +78,7 @@ public static class AssetFieldReader
                 return false;
             }
             value = new ObjectTemplateReference(json.GetString()!);
+            context.AddTemplateReference(path, (ObjectTemplateReference)value);
             return true;
         }
         if (type.IsClass || (type.IsValueType && !type.IsPrimitive))

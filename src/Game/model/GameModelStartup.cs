@@ -17,6 +17,7 @@ public static class GameModelStartup
     {
         ArgumentNullException.ThrowIfNull(world);
         GameCodecs.RegisterAll();
+        LocalizationManager.UseItemMessageNames(CannonLocalization.MessageName);
         using (world.Enter())
         {
             LocalizationManager.Initialize();

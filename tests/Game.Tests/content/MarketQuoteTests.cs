@@ -75,4 +75,16 @@ public class MarketQuoteTests
         Assert.False(healing.IsUnlimited);
         Assert.False(((AmmoItem)Item("cannonball_fire")).IsUnlimited);
     }
+
+    [Fact]
+    public void Every_entry_of_the_shipped_market_can_be_quoted()
+    {
+        var market = GameContent.Load<ScriptableMarket>("Quorvandell/Merket/Anamarket");
+        Assert.NotNull(market);
+        var entries = market.categories.SelectMany(c => c.items).ToList();
+        Assert.Contains(entries, e => e.item!.name == "Balistik Fuze");
+        Assert.All(entries, e => Assert.True(e.TryCreateQuote(1, 1, out var quote) && quote.totalItems == e.packSize, e.item!.name));
+        var cannons = entries.Single(e => e.item is CannonItem);
+        Assert.Equal(50000, cannons.EffectivePrice);
+    }
 }

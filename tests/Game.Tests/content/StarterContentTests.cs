@@ -116,4 +116,13 @@ public class StarterContentTests
         Assert.Contains("ScriptableSkills are in the Resources folder", Assert.Throws<KeyNotFoundException>(() => ScriptableSkill.Get(1)).Message);
         Assert.Contains("ScriptableQuests are in the Resources folder", Assert.Throws<KeyNotFoundException>(() => ScriptableQuest.Get(1)).Message);
     }
+
+    [Fact]
+    public void Template_references_are_listed_for_the_subsystems_that_build_them()
+    {
+        var sites = Catalog.TemplateReferences;
+        Assert.Contains(sites, s => s.File == "Quests/Level/NAV27-Level-01.json" && s.Field == "killTargets[0].monster" && s.Reference.Name == "Shark");
+        Assert.Contains(sites, s => s.File == "Items/Pets/Parrot.json" && s.Field == "summonPrefab");
+        Assert.All(sites, s => Assert.False(string.IsNullOrWhiteSpace(s.Reference.Name)));
+    }
 }
