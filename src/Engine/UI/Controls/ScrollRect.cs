@@ -32,6 +32,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float ScrollSensitivity { get; set; } = 20f;
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
+    /// <summary>A vertical scrollbar kept in step with the content (and moving it when dragged).</summary>
+    public Scrollbar? VerticalScrollbar
+    {
+        get => verticalScrollbar;
+        set
+        {
+            verticalScrollbar?.OnValueChanged.RemoveListener(OnScrollbarMoved);
+            verticalScrollbar = value;
+            verticalScrollbar?.OnValueChanged.AddListener(OnScrollbarMoved);
+        }
+    }
+
+    Scrollbar? verticalScrollbar;
+
     public Vector2 Velocity => velocity;
     public bool IsDragging => dragging;
 
@@ -158,7 +172,29 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var n = NormalizedPosition;
         if (n == lastNormalized) return;
         lastNormalized = n;
+        SyncScrollbar();
         OnValueChanged.Invoke(n);
+    }
+
+    void SyncScrollbar()
+    {
+        if (verticalScrollbar == null || verticalScrollbar.IsDestroyed || Content == null) return;
+        var (view, content) = Bounds();
+        verticalScrollbar.Size = content.Height > 0 ? System.Math.Min(1, view.Height / content.Height) : 1;
+        verticalScrollbar.SetValueWithoutNotify(System.Math.Clamp(VerticalNormalizedPosition, 0, 1));
+    }
+
+    void OnScrollbarMoved(float value) => VerticalNormalizedPosition = value;
+
+    protected internal override void Start() => SyncScrollbar();
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        base.OnCloned(source, map);
+        // The listener is not copied with the clone; bind the copy's own scrollbar again.
+        var bar = verticalScrollbar;
+        verticalScrollbar = null;
+        VerticalScrollbar = bar;
     }
 
     // ---- input ----
@@ -202,9 +238,16 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         MoveContent(Content.AnchoredPosition + delta * ScrollSensitivity);
     }
 
+    [NotCloned] Vector2 syncedContentSize;
+
     protected internal override void LateUpdate()
     {
         if (Content == null) return;
+        if (Content.Size != syncedContentSize)
+        {
+            syncedContentSize = Content.Size;
+            SyncScrollbar();
+        }
         var dt = GameTime.UnscaledDeltaTime;
         var position = Content.AnchoredPosition;
         if (dragging)
