@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
@@ -24,8 +25,12 @@ public sealed class UiSystem
     {
         this.world = world;
         Events = new EventSystem(this);
+        InputSource = new InputStateSource(world);
+        Input.Clipboard = new DeviceClipboard();
         world.AddPhaseHandler(FramePhase.PreUpdate, PreUpdate);
         RenderPipeline.Of(world).AddUiDrawer(Draw);
+        // World picking asks the UI first.
+        InputState.Of(world).UiHitTest ??= (point, _) => IsPointerOverUI(point);
     }
 
     /// <summary>The UI of a world, made on first use.</summary>
@@ -43,7 +48,7 @@ public sealed class UiSystem
     public World World => world;
     public EventSystem Events { get; }
     public UiInput Input { get; } = new();
-    /// <summary>Fills <see cref="Input"/> each frame (the window's input); tests write into Input directly.</summary>
+    /// <summary>Fills <see cref="Input"/> each frame: the world's input layer unless replaced; tests set none and write into Input directly.</summary>
     public IUiInputSource? InputSource { get; set; }
     /// <summary>Where canvases draw: the renderer's 2D drawing unless set (a recording sink in tests).</summary>
     public IUiDrawSink DrawSink { get; set; } = Draw2DSink.Instance;

@@ -22,6 +22,8 @@ public sealed class UiTestHarness : IDisposable
         scope = World.Enter();
         Ui = UiSystem.Of(World);
         Ui.ScreenSize = new Vector2(width, height);
+        Ui.InputSource = null;
+        Ui.Input.Clipboard = new MemoryClipboard();
         Sink = new RecordingDrawSink();
         Ui.DrawSink = Sink;
     }
