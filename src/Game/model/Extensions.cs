@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using Zav.Engine.Navigation;
+using Zav.Engine.UI;
 
 namespace Zav.Game.Model;
 
@@ -29,6 +32,37 @@ public static class Extensions
             else { counts[key] = 1; order.Add(key); }
         }
         return order.Where(k => counts[k] > 1).ToList();
+    }
+
+    /// <summary>Replaces every listener of the event by the one action.</summary>
+    public static void SetListener(this UiEvent uiEvent, Action action) => uiEvent.Set(action);
+
+    public static void SetListener<T>(this UiEvent<T> uiEvent, Action<T> action)
+    {
+        uiEvent.RemoveAllListeners();
+        uiEvent.AddListener(action);
+    }
+
+    /// <summary>
+    /// Where the agent can actually go: the end of a path to the destination, else the end of a
+    /// path to the mesh point nearest the destination (within twice the agent's speed), else where
+    /// the agent stands.
+    /// </summary>
+    public static Vector3 NearestValidDestination(this NavMeshAgent agent, Vector3 destination)
+    {
+        var path = new NavMeshPath();
+        if (agent.CalculatePath(destination, path) && path.CornerCount > 0) return path.Corners[^1];
+        if (NavMesh.SamplePosition(destination, out var hit, 2 * agent.Speed, agent.AreaMask)
+            && agent.CalculatePath(hit.Position, path) && path.CornerCount > 0)
+            return path.Corners[^1];
+        return agent.Transform.Position;
+    }
+
+    /// <summary>Drops the agent's path and stops it.</summary>
+    public static void ResetMovement(this NavMeshAgent agent)
+    {
+        agent.ResetPath();
+        agent.Velocity = Vector3.Zero;
     }
 
     public static bool HasDuplicates<T>(this IReadOnlyCollection<T> list) => list.Distinct().Count() < list.Count;

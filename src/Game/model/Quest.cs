@@ -1,3 +1,4 @@
+using System.Text;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model.Codecs;
@@ -41,6 +42,20 @@ public partial struct Quest : IEquatable<Quest>, IWireRecord<Quest>
     public readonly long rewardExperience => data.rewardExperience;
     public readonly int rewardShipPoint => data.rewardShipPoint;
     public readonly QuestRewardItem[] rewardItems => data.rewardItems;
+
+    public readonly void OnKilled(IGamePlayer player, int questIndex, string victimName) => data.OnKilled(player, questIndex, victimName);
+    public readonly void OnLocation(IGamePlayer player, int questIndex, string locationName) => data.OnLocation(player, questIndex, locationName);
+    public readonly bool IsFulfilled(IGamePlayer player) => data.IsFulfilled(player, this);
+    public readonly void OnCompleted(IGamePlayer player) => data.OnCompleted(player, this);
+
+    /// <summary>The definition's tooltip for the player, "{STATUS}" telling whether it is complete, then the hooks.</summary>
+    public readonly string ToolTip(IGamePlayer player)
+    {
+        var tip = new StringBuilder(data.ToolTip(player, this));
+        tip.Replace("{STATUS}", IsFulfilled(player) ? "<i>Complete!</i>" : "");
+        Utils.InvokeMany(typeof(Quest), this, "ToolTip_", tip);
+        return tip.ToString();
+    }
 
     public readonly bool IsCancelled => cancelledUntil > 0;
 

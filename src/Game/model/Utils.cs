@@ -4,8 +4,10 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Physics;
+using Zav.Engine.Rendering;
 
 namespace Zav.Game.Model;
 
@@ -67,6 +69,16 @@ public static partial class Utils
         return nearest;
     }
 
+    /// <summary>The union of the bounds of every renderer of the object and its children; empty bounds at the origin without one.</summary>
+    public static Bounds CalculateBoundsForAllRenderers(SceneObject target)
+    {
+        var renderers = target.GetComponentsInChildren<Renderer>();
+        if (renderers.Length == 0) return new Bounds(Vector3.Zero, Vector3.Zero);
+        var bounds = renderers[0].Bounds;
+        foreach (var renderer in renderers.Skip(1)) bounds.Encapsulate(renderer.Bounds);
+        return bounds;
+    }
+
     /// <summary>A raycast that cannot hit the ignored object or anything below it; false with an empty hit without one.</summary>
     public static bool RaycastWithout(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, SceneObject? ignore,
         int layerMask = Physics.DefaultRaycastLayers) =>
@@ -84,6 +96,42 @@ public static partial class Utils
         q.X = MathF.Tan(angle * (MathF.PI / 180f) / 2f);
         return q;
     }
+
+    // ---- input (client) ----
+
+    public static bool AnyKeyUp(IEnumerable<KeyCode> keys) => keys.Any(Input.GetKeyUp);
+    public static bool AnyKeyDown(IEnumerable<KeyCode> keys) => keys.Any(Input.GetKeyDown);
+    public static bool AnyKeyPressed(IEnumerable<KeyCode> keys) => keys.Any(Input.GetKey);
+
+    public static bool IsPointInScreen(Vector2 point) => point.X >= 0 && point.X < Screen.Width && point.Y >= 0 && point.Y < Screen.Height;
+
+    /// <summary>The mouse pointer or any current touch is over an interface element.</summary>
+    public static bool IsCursorOverUserInterface()
+    {
+        if (Input.IsPointerOverUi(Input.MousePosition)) return true;
+        for (var i = 0; i < Input.TouchCount; i++)
+        {
+            var touch = Input.GetTouch(i);
+            if (Input.IsPointerOverUi(touch.Position, touch.FingerId)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>-1, 0 or 1: the direction of the scroll wheel this frame.</summary>
+    public static float GetAxisRawScrollUniversal() => MathF.Sign(Input.GetAxisRaw(InputState.ScrollWheelAxis));
+
+    /// <summary>With exactly two touches, how much their distance grew since the last frame; otherwise 0.</summary>
+    public static float GetPinch()
+    {
+        if (Input.TouchCount != 2) return 0;
+        var a = Input.GetTouch(0);
+        var b = Input.GetTouch(1);
+        var before = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
+        return Vector2.Distance(a.Position, b.Position) - before;
+    }
+
+    /// <summary>The zoom gesture: a pinch while two fingers are down, otherwise the scroll wheel.</summary>
+    public static float GetZoomUniversal() => Input.TouchCount == 2 ? GetPinch() : GetAxisRawScrollUniversal();
 
     // ---- texts ----
 

@@ -136,5 +136,18 @@ public sealed class RecordTests : IDisposable
         Assert.True((quest with { cancelledUntil = 1 }).IsCancelled);
     }
 
+    [Fact]
+    public void A_quest_record_forwards_to_its_definition_and_shows_when_it_is_complete()
+    {
+        using var writer = new ContentFixtureFolder()
+            .Write("Quests/Lighthouse", """{ "$type": "LocationQuest", "toolTip": "Light {STATUS}" }""")
+            .Activate();
+        var player = new TestPlayer { Quests = [new Quest(ScriptableQuest.All["Lighthouse".GetStableHashCode()], 0)] };
+        Assert.Equal("Light ", player.Quests[0].ToolTip(player));
+        player.Quests[0].OnLocation(player, 0, "Lighthouse");
+        Assert.True(player.Quests[0].IsFulfilled(player));
+        Assert.Equal("Light <i>Complete!</i>", player.Quests[0].ToolTip(player));
+    }
+
     static World TestWorld() => new(new WorldOptions { Preferences = Preferences.InMemory(), Clock = new ManualClock() });
 }

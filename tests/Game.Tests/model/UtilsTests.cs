@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Physics;
 using Zav.Engine.Prefs;
 using Zav.Game.Model;
@@ -147,5 +148,47 @@ public class UtilsTests
         Assert.Equal(["first", "second", "third 0"], log);
         Assert.Same(Utils.GetMethodsByPrefix(typeof(Hooked), "Load_"), Utils.GetMethodsByPrefix(typeof(Hooked), "Load_"));
         Assert.Empty(Utils.GetMethodsByPrefix(typeof(Item), "ToolTip_"));
+    }
+
+    [Fact]
+    public void Key_sets_scroll_and_pinch_read_the_world_input()
+    {
+        var world = new World(new WorldOptions { Preferences = Preferences.InMemory(), Clock = new Zav.Engine.Time.ManualClock() });
+        var sim = new SimulatedInput();
+        InputState.Of(world).Source = sim;
+        using var scope = world.Enter();
+        KeyCode[] keys = [KeyCode.Q, KeyCode.E];
+
+        sim.Press(KeyCode.E);
+        sim.Scroll(-2);
+        world.RunFrames(1);
+        Assert.True(Utils.AnyKeyDown(keys) && Utils.AnyKeyPressed(keys) && !Utils.AnyKeyUp(keys));
+        Assert.Equal(-1f, Utils.GetZoomUniversal());
+
+        sim.Release(KeyCode.E);
+        sim.PutFinger(1, new Vector2(100, 100));
+        sim.PutFinger(2, new Vector2(200, 100));
+        world.RunFrames(1);
+        Assert.True(Utils.AnyKeyUp(keys));
+        Assert.Equal(0f, Utils.GetPinch());
+        sim.PutFinger(2, new Vector2(250, 100));
+        world.RunFrames(1);
+        Assert.Equal(50f, Utils.GetZoomUniversal());
+    }
+
+    [Fact]
+    public void An_agent_off_every_mesh_stays_where_it_is()
+    {
+        var world = new World(new WorldOptions { Preferences = Preferences.InMemory() });
+        using var scope = world.Enter();
+        var ship = new SceneObject("agent");
+        ship.Transform.Position = new Vector3(4, 0, 2);
+        var agent = ship.AddComponent<Zav.Engine.Navigation.NavMeshAgent>();
+        Assert.Equal(new Vector3(4, 0, 2), agent.NearestValidDestination(new Vector3(50, 0, 50)));
+        agent.Velocity = Vector3.One;
+        agent.ResetMovement();
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Zav.Engine.Mathematics.Bounds(Vector3.Zero, Vector3.Zero), Utils.CalculateBoundsForAllRenderers(ship));
     }
 }
