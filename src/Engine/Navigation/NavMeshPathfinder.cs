@@ -138,7 +138,7 @@ internal sealed class NavMeshPathfinder
                 }
                 else
                 {
-                    points.Add(left);
+                    AddCorner(points, left);
                     apex = left;
                     apexIndex = leftIndex;
                     right = left = apex;
@@ -156,7 +156,7 @@ internal sealed class NavMeshPathfinder
                 }
                 else
                 {
-                    points.Add(right);
+                    AddCorner(points, right);
                     apex = right;
                     apexIndex = rightIndex;
                     right = left = apex;
@@ -165,8 +165,14 @@ internal sealed class NavMeshPathfinder
                 }
             }
         }
-        if (!Near(points[^1], end) || points.Count == 1) points.Add(end);
+        if (points.Count == 1 || !Near(points[^1], end)) points.Add(end);
         foreach (var p in points) corners.Add(new Vector3(p.X, mesh.Height, p.Y));
+    }
+
+    /// <summary>The funnel may bend at the same vertex twice when it restarts from it; keep one.</summary>
+    static void AddCorner(List<Vector2> points, Vector2 corner)
+    {
+        if (!Near(points[^1], corner)) points.Add(corner);
     }
 
     /// <summary>Twice the signed area with the sign flipped: positive when c lies clockwise of a to b.</summary>

@@ -26,6 +26,16 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Scene.Raycast(origin, direction, out _, maxDistance, layerMask, triggerInteraction);
 
+    /// <summary>A raycast along a camera or picking ray.</summary>
+    public static bool Raycast(Rendering.Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Scene.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggerInteraction);
+
+    public static bool RaycastIgnoring(SceneObject? ignore, Rendering.Ray ray, out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        RaycastIgnoring(ignore, ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggerInteraction);
+
     /// <summary>A raycast that cannot hit the object or anything below it; false with an empty hit without an object.</summary>
     public static bool RaycastIgnoring(SceneObject? ignore, Vector3 origin, Vector3 direction, out RaycastHit hit,
         float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,

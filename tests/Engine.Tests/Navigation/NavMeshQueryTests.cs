@@ -199,4 +199,32 @@ public class NavMeshQueryTests
         var fromScene = NavMeshBuilder.Build(source.AddIslands(colliders), new NavMeshBuildSettings { AgentRadius = TestMap.AgentRadius });
         Assert.Equal(TestMap.Build().Fingerprint(), fromScene.Fingerprint());
     }
+
+    public static TheoryData<Vector3, Vector3> RouteEnds => new()
+    {
+        { new Vector3(10, 0, 30), new Vector3(50, 0, 30) },
+        { new Vector3(3, 0, 3), new Vector3(115, 0, 55) },
+        { new Vector3(50, 0, 55), new Vector3(100, 0, 5) },
+        { new Vector3(85, 0, 30), new Vector3(115, 0, 30) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RouteEnds))]
+    public void Every_leg_of_a_path_stays_on_the_mesh_when_traced_from_just_inside_its_ends(Vector3 from, Vector3 to)
+    {
+        using var scope = WorldWithMap().Enter();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = path.Corners;
+        for (var i = 1; i < corners.Length; i++)
+        {
+            var a = corners[i - 1];
+            var b = corners[i];
+            var direction = Vector3.Normalize(b - a);
+            var start = a + direction * 0.01f;
+            var end = b - direction * 0.01f;
+            Assert.False(NavMesh.Raycast(start, end, out var hit, NavMesh.AllAreas), $"leg {i} {a} -> {b} stopped at {hit.Position}");
+        }
+    }
 }
