@@ -11,6 +11,7 @@ namespace Zav.Game.Model;
 public class PlayerClass : Asset
 {
     public const int ShipSlotIndex = 2;
+    public const string PrimaryAttackName = "Normal Attack (Archer)";
 
     public ScriptableSkill[] skillTemplates = [];
     public EquipmentInfo[] slotInfo = [];
@@ -21,6 +22,8 @@ public class PlayerClass : Asset
     {
         for (var i = 0; i < skillTemplates.Length; i++)
             if (skillTemplates[i] == null) context.Error($"skillTemplates[{i}]", "names no skill");
+        if (skillTemplates.Length == 0 || skillTemplates[0]?.name != PrimaryAttackName)
+            context.Warning("skillTemplates[0]", $"slot 0 is the primary attack \"{PrimaryAttackName}\" that auto-attack and the castle range bonus use");
         if (slotInfo.Length <= ShipSlotIndex || slotInfo[ShipSlotIndex].requiredCategory != EquipmentItem.ShipCategory)
             context.Error(nameof(slotInfo), $"slot {ShipSlotIndex} holds the ship: its requiredCategory is \"{EquipmentItem.ShipCategory}\"");
         for (var i = 0; i < slotInfo.Length; i++)

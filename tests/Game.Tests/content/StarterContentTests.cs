@@ -125,4 +125,11 @@ public class StarterContentTests
         Assert.Contains(sites, s => s.File == "Items/Pets/Parrot.json" && s.Field == "summonPrefab");
         Assert.All(sites, s => Assert.False(string.IsNullOrWhiteSpace(s.Reference.Name)));
     }
+
+    [Fact]
+    public void Every_market_price_of_the_economy_rules_names_a_shipped_item()
+    {
+        var rules = EconomyRules.LoadFromResources();
+        Assert.All(rules.marketPrices, row => Assert.True(ScriptableItem.TryGetByName(row.itemName, out var item) && item.name == row.itemName, row.itemName));
+    }
 }

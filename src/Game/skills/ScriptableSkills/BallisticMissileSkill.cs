@@ -29,5 +29,11 @@ public class BallisticMissileSkill : DamageSkill, IRequiredItemSkill
 
     public ScriptableItem? GetRequiredItem() => requiredItem;
 
+    protected override void OnLoaded(AssetLoadContext context)
+    {
+        base.OnLoaded(context);
+        if (slowBuff == null) context.Warning(nameof(slowBuff), $"{name} has no slow buff; its hits do not slow");
+    }
+
     public bool IsBuffActive() => false;
 }

@@ -1,3 +1,4 @@
+using Zav.Engine.Content;
 using Zav.Game.Model;
 
 namespace Zav.Game.Skills;
@@ -13,4 +14,10 @@ public abstract class CustomBuffSkill : BuffSkill, IRequiredItemSkill
 
     /// <summary>Toggles are switched on and off by casting; the others are one use per item.</summary>
     public virtual bool IsToggle => false;
+
+    protected override void OnLoaded(AssetLoadContext context)
+    {
+        base.OnLoaded(context);
+        if (requiredItem == null) context.Warning(nameof(requiredItem), $"{name} names no paying item, so it can never be used");
+    }
 }
