@@ -42,6 +42,11 @@ public partial class DailyQuest
 
     public static int RouteSlotCount(Quest quest) => RouteSlots;
 
+    public static int MapId(ISeaRouteMap? map) => MapId(map?.Name);
+
+    /// <summary>The progress of a newly accepted route quest on a map.</summary>
+    public static int NewRouteProgress(ISeaRouteMap? map, int seed) => EncodeRoute(MapId(map), seed);
+
     public static int EncodeRoute(int mapId, int seed) => ((mapId & 31) << 25) | ((seed & 1023) << 15) | SequentialRouteFlag;
 
     /// <summary>The number of visited waypoints.</summary>
