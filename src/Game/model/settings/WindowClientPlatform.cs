@@ -1,11 +1,12 @@
+using Zav.Engine.Audio;
 using Zav.Engine.Rendering;
 
 namespace Zav.Game.Model.Settings;
 
 /// <summary>
 /// The client window as the settings' platform: display, quality and frame pacing go to the
-/// window. Volumes, camera pan and water are remembered until the audio and camera parts take
-/// them over.
+/// window, the master volume to the sound device. The effects volume, camera pan and water look
+/// are remembered until the effects audio and the camera take them over.
 /// </summary>
 public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlatform
 {
@@ -24,4 +25,5 @@ public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlat
     public override int AntiAliasing { get => window.Antialiased ? 4 : 0; set { } }
     public override int VSyncCount { get => window.VSync ? 1 : 0; set => window.VSync = value > 0; }
     public override int TargetFrameRate { get => window.TargetFps; set => window.TargetFps = value; }
+    public override float MasterVolume { get => AudioDevice.MasterVolume; set => AudioDevice.MasterVolume = value; }
 }
