@@ -120,6 +120,61 @@ public class GraphicsAndCanvasTests
         Assert.Equal(Color.Black, sink.Meshes[0].FirstColor);
     }
 
+    /// <summary>A filled circle, the usual shape of an artwork mask.</summary>
+    sealed class Circle : Graphic
+    {
+        protected override void OnPopulateMesh(UiMesh mesh)
+        {
+            var r = RectTransform.Rect;
+            var c = mesh.AddVertex(r.Center, Color);
+            var first = -1;
+            var previous = -1;
+            for (var i = 0; i < 32; i++)
+            {
+                var a = i * MathF.Tau / 32;
+                var v = mesh.AddVertex(r.Center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r.Width * 0.5f, Color);
+                if (previous >= 0) mesh.AddTriangle(c, previous, v); else first = v;
+                previous = v;
+            }
+            mesh.AddTriangle(c, previous, first);
+        }
+    }
+
+    [Fact]
+    public void A_circle_mask_cuts_the_artwork_to_its_shape_for_drawing_and_hits()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        var canvas = ui.Canvas();
+        var ring = UiBuilders.Node(canvas.RectTransform, "ArtworkCircle", 100, 100, 100, 100);
+        ring.SceneObject.AddComponent<Circle>();
+        ring.SceneObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var art = UiBuilders.Panel(ring, "Art", 0, 0, 100, 100, Color.Blue);
+        var sink = ui.Draw();
+        var mesh = sink.Meshes.Single();
+        Assert.True(mesh.Triangles > 2);
+        var center = new Vector2(150, 150);
+        // Every drawn corner lies on or inside the circle, though the art is a square.
+        var recorder = new VertexRecorder();
+        ui.Ui.DrawNow(recorder);
+        Assert.All(recorder.Positions, p => Assert.True(Vector2.Distance(p, center) <= 50.01f, $"{p} outside"));
+        Assert.Contains(recorder.Positions, p => Vector2.Distance(p, center) > 49.5f);
+
+        Assert.Equal(art.SceneObject, ui.Ui.Raycast(new Vector2(150, 450)));
+        Assert.Null(ui.Ui.Raycast(new Vector2(103, 600 - 103)));
+    }
+
+    sealed class VertexRecorder : IUiDrawSink
+    {
+        public List<Vector2> Positions { get; } = new();
+        public void DrawTriangles(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Texture? texture)
+        {
+            foreach (var i in indices) Positions.Add(vertices[i].Position);
+        }
+        public void DrawText(string text, Vector2 topLeft, float fontSize, Zav.Engine.Text.FontStyle style, Color color) { }
+        public void PushClip(Rect screenRect) { }
+        public void PopClip() { }
+    }
+
     [Fact]
     public void Canvases_switched_on_and_off_among_children_and_sorting_order_decide_drawing_and_hits()
     {

@@ -26,6 +26,8 @@ public class UiWindowScreenshotTests
             using (world.Enter())
             {
                 sample.Input.Text = "Şişli'de çiğ köfte ığdır";
+                sample.Input.ActivateInputField();
+                sample.Input.CaretBlinkRate = 0;
                 sample.Dropdown.Show();
             }
             var capture = window.CaptureNextFrame(WindowCollection.ArtefactPath("ui-sample-window.png"));
@@ -48,6 +50,10 @@ public class UiWindowScreenshotTests
             Assert.Equal(SampleWindow.ListColor, capture.PixelAt(listLeft + 2, listTop + 2));
             Assert.Equal(SampleWindow.ListColor, capture.PixelAt(listLeft + 170, listTop + 60));
             Assert.True(InkPixels(capture, listLeft + 12, listTop + 9, 120, 20, SampleWindow.ListColor) > 40);
+
+            // The focused input shows its caret after the text.
+            var caretX = 40 + 12 + 8 + (int)Zav.Engine.Text.TextMeasurer.MeasureWidth(sample.Input.Text, 15, Zav.Engine.Text.FontStyle.Regular);
+            Assert.Equal(sample.Input.CaretColor.ToBytes(), capture.PixelAt(caretX, 30 + 48 + 16).ToBytes());
 
             // The input's Turkish text is drawn.
             Assert.True(InkPixels(capture, 40 + 12 + 8, 30 + 48 + 7, 200, 20, Color.FromBytes(12, 17, 19)) > 100);

@@ -36,8 +36,9 @@ internal static class UiRaycaster
                     return null;
                 case Canvas { Enabled: false }:
                     return null;
-                case IClipper { ClipsChildren: true } clipper when !node.ContainsScreenPoint(screen):
-                    _ = clipper;
+                case Mask { ClipsChildren: true } mask when !mask.ContainsScreenPoint(screen):
+                    return null;
+                case IClipper { ClipsChildren: true } and not Mask when !node.ContainsScreenPoint(screen):
                     return null;
                 case Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g when hitGraphic == null:
                     hitGraphic = g;

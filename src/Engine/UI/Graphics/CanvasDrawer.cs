@@ -15,10 +15,10 @@ internal static class CanvasDrawer
         var context = new UiDrawContext(sink, canvas, screenSize.Y);
         var root = canvas.RectTransform;
         var parentMatrix = root.Parent?.LocalToWorldMatrix ?? Matrix4x4.Identity;
-        DrawNode(root, context, parentMatrix, 1f, null);
+        DrawNode(root, context, parentMatrix, 1f, null, null);
     }
 
-    static void DrawNode(RectTransform node, UiDrawContext context, Matrix4x4 parentMatrix, float alpha, Rect? clip)
+    static void DrawNode(RectTransform node, UiDrawContext context, Matrix4x4 parentMatrix, float alpha, Rect? clip, Vector2[]? shape)
     {
         var o = node.SceneObject;
         if (!o.ActiveInHierarchy) return;
@@ -47,6 +47,7 @@ internal static class CanvasDrawer
         var matrix = node.LocalMatrix * parentMatrix;
         context.Alpha = alpha;
         context.Matrix = matrix;
+        context.ClipShape = shape;
         var bounds = SinkBounds(node, context);
         var visible = clip is not { } c || !c.Intersect(bounds).IsEmpty;
         for (var i = 0; i < components.Count; i++)
@@ -57,15 +58,32 @@ internal static class CanvasDrawer
             graphic.Draw(context);
         }
         var childClip = clip;
+        var childShape = shape;
         if (clips)
         {
             childClip = clip is { } outer ? outer.Intersect(bounds) : bounds;
             context.Sink.PushClip(childClip.Value);
+            if (mask?.LocalOutline is { } outline) childShape = ToSinkShape(outline, context, shape);
         }
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i] is RectTransform child) DrawNode(child, context, matrix, alpha, childClip);
+            if (children[i] is RectTransform child) DrawNode(child, context, matrix, alpha, childClip, childShape);
         if (clips) context.Sink.PopClip();
+    }
+
+    /// <summary>A mask outline in sink pixels, cut to the shape of an outer mask.</summary>
+    static Vector2[] ToSinkShape(Vector2[] localOutline, UiDrawContext context, Vector2[]? outer)
+    {
+        var points = localOutline.Select(context.ToSink).ToArray();
+        if (outer == null) return points;
+        var vertices = new List<UiVertex>();
+        var indices = new List<int>();
+        for (var i = 1; i + 1 < points.Length; i++)
+            ConvexClip.ClipTriangle(new UiVertex(points[0], default, default), new UiVertex(points[i], default, default), new UiVertex(points[i + 1], default, default), outer, vertices, indices);
+        var mesh = new UiMesh();
+        foreach (var v in vertices) mesh.AddVertex(v.Position, default);
+        for (var i = 0; i + 2 < indices.Count; i += 3) mesh.AddTriangle(indices[i], indices[i + 1], indices[i + 2]);
+        return ConvexClip.OutlineOf(mesh) ?? points;
     }
 
     /// <summary>The node's rectangle as an axis-aligned sink rectangle (pixels, y down).</summary>

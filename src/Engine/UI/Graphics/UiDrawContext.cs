@@ -19,6 +19,12 @@ public sealed class UiDrawContext
     public Canvas Canvas { get; }
     public float ScreenHeight { get; }
     public float Alpha { get; internal set; } = 1f;
+    /// <summary>The convex shape meshes are cut to (sink pixels), from the masks above; null for none.</summary>
+    internal Vector2[]? ClipShape { get; set; }
+
+    readonly List<UiVertex> clipped = new();
+    readonly List<int> clippedIndices = new();
+
     /// <summary>The state tint of the graphic being drawn.</summary>
     public Color Tint { get; set; } = Color.White;
     public Matrix4x4 Matrix { get; internal set; } = Matrix4x4.Identity;
@@ -54,6 +60,18 @@ public sealed class UiDrawContext
         {
             var c = recolour is { } r ? r.WithAlpha(r.A * v.Color.A * Tint.A) : v.Color * Tint;
             transformed.Add(new UiVertex(ToSink(v.Position + offset), c.WithAlpha(c.A * Alpha), v.Uv));
+        }
+        if (ClipShape is { } shape)
+        {
+            clipped.Clear();
+            clippedIndices.Clear();
+            var idx = mesh.IndexList;
+            for (var i = 0; i + 2 < idx.Count; i += 3)
+                ConvexClip.ClipTriangle(transformed[idx[i]], transformed[idx[i + 1]], transformed[idx[i + 2]], shape, clipped, clippedIndices);
+            if (clippedIndices.Count > 0)
+                Sink.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clipped),
+                    System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clippedIndices), texture);
+            return;
         }
         Sink.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(transformed),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh.IndexList), texture);
