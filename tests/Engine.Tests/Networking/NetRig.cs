@@ -43,7 +43,7 @@ public sealed class NetRig : IDisposable
         for (var i = 0; i < clientCount; i++) rig.AddClient(configure);
         var expected = clientCount + (host ? 1 : 0);
         Assert.True(rig.RunUntil(() => rig.Server.connections.Count == expected && rig.Server.connections.Values.All(c => c.isAuthenticated)
-            && rig.clients.All(c => NetworkClient.For(c).isConnected)), "clients did not connect");
+            && rig.clients.All(c => NetworkClient.For(c).connection?.isAuthenticated == true)), "clients did not connect");
         return rig;
     }
 

@@ -114,5 +114,32 @@ public static class TestTemplates
         root.AddComponent<TestLoot>();
     });
 
-    public static readonly ObjectTemplate[] All = [Ship, Monster];
+    public static ObjectTemplate[] All => [Ship, Monster, TestAvatarTemplate.Avatar];
+}
+
+/// <summary>State its owning client writes.</summary>
+public class TestClientAim : NetworkBehaviour
+{
+    [SyncOrder(1)] public readonly SyncVar<int> aim = new();
+
+    public TestClientAim() => syncDirection = SyncDirection.ClientToServer;
+}
+
+/// <summary>State only the owner receives.</summary>
+public class TestOwnerSecret : NetworkBehaviour
+{
+    [SyncOrder(1)] public readonly SyncVar<int> secret = new();
+
+    public TestOwnerSecret() => syncMode = SyncMode.Owner;
+}
+
+public static class TestAvatarTemplate
+{
+    public static readonly ObjectTemplate Avatar = ObjectTemplate.Build("NetTestAvatar", root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        root.AddComponent<TestEntity>();
+        root.AddComponent<TestClientAim>();
+        root.AddComponent<TestOwnerSecret>();
+    });
 }
