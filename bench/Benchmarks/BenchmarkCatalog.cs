@@ -6,6 +6,7 @@ public static class BenchmarkCatalog
     public static readonly Dictionary<string, Action<string[]>> All = new()
     {
         ["frame"] = FrameBenchmark.Run,
+        ["net"] = NetworkBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,

@@ -48,6 +48,25 @@ public abstract class NetworkConnection
         SendRaw(NetworkMessageId.Of<T>(), scratch.WrittenSpan);
     }
 
+    /// <summary>Frames one message for many connections: varuint length, u16 id, then the payload.</summary>
+    internal static void Frame<T>(NetworkWriter frame, NetworkWriter payloadScratch, T message)
+    {
+        payloadScratch.Reset();
+        NetCodecs<T>.Write(payloadScratch, message);
+        frame.Reset();
+        frame.WriteVarUInt((ulong)payloadScratch.Position + 2);
+        frame.WriteUShort(NetworkMessageId.Of<T>());
+        frame.WriteBytesRaw(payloadScratch.WrittenSpan);
+    }
+
+    /// <summary>Adds a message framed by <see cref="Frame"/> to this frame's batch.</summary>
+    internal void SendFramed(ReadOnlySpan<byte> framed)
+    {
+        if (isDisconnecting) return;
+        if (batch.Position > 0 && batch.Position + framed.Length > NetworkProtocol.PacketSoftLimit) Flush();
+        batch.WriteBytesRaw(framed);
+    }
+
     internal void SendRaw(ushort id, ReadOnlySpan<byte> payload)
     {
         if (isDisconnecting) return;

@@ -8,6 +8,9 @@ public sealed partial class NetworkServer
     List<NetworkBehaviour> queuedSpare = new();
     readonly NetworkWriter observerPayload = new(1024);
     readonly NetworkWriter ownerPayload = new(1024);
+    readonly NetworkWriter observerFrame = new(1024);
+    readonly NetworkWriter ownerFrame = new(1024);
+    readonly NetworkWriter frameScratch = new(1024);
 
     /// <summary>Bytes of state updates written this run (all connections), for measurements.</summary>
     public long stateBytesWritten { get; private set; }
@@ -64,14 +67,21 @@ public sealed partial class NetworkServer
             if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, b.componentIndex, componentScratch.WrittenSpan);
         }
         if (ownerPayload.Position == 0) return;
+        // Framed once, copied into every observer's batch.
         var owner = identity.connectionToClient;
+        observerFrame.Reset();
+        if (observerPayload.Position > 0)
+            NetworkConnection.Frame(observerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = observerPayload.WrittenMemory });
+        ownerFrame.Reset();
+        if (owner != null && identity.observers.ContainsKey(owner.connectionId))
+            NetworkConnection.Frame(ownerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = ownerPayload.WrittenMemory });
         foreach (var connection in identity.observers.Values)
         {
             if (connection is LocalConnectionToClient) continue;
-            var payload = connection == owner ? ownerPayload : observerPayload;
-            if (payload.Position == 0) continue;
-            stateBytesWritten += payload.Position;
-            connection.Send(new EntityStateMessage { netId = identity.netId, payload = payload.WrittenMemory });
+            var frame = connection == owner ? ownerFrame : observerFrame;
+            if (frame.Position == 0) continue;
+            stateBytesWritten += frame.Position;
+            connection.SendFramed(frame.WrittenSpan);
         }
     }
 
