@@ -3,12 +3,13 @@ using Zav.Engine.Core;
 namespace Zav.Engine.Networking;
 
 /// <summary>
-/// The network clock of the current world in seconds: the server's own clock on a server or host,
-/// the server's clock as estimated by a client (corrected by half the round trip) elsewhere.
+/// The network clock of the current world in seconds: the server's game time on a server or host,
+/// the server's game time as estimated by a client (its own plus the offset measured by pings,
+/// corrected by half the round trip) elsewhere.
 /// </summary>
 public static class NetworkTime
 {
-    /// <summary>This world's own clock (real time since its start).</summary>
+    /// <summary>This world's own clock (its game time).</summary>
     public static double localTime => LocalTimeOf(World.Current);
 
     public static double time => TimeOf(World.Current);
@@ -24,7 +25,7 @@ public static class NetworkTime
         }
     }
 
-    public static double LocalTimeOf(World world) => world.Clock.RealtimeSinceStartup;
+    public static double LocalTimeOf(World world) => world.Clock.Time;
 
     public static double TimeOf(World world)
     {

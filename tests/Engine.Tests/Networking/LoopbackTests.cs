@@ -53,7 +53,7 @@ public class LoopbackTests
         rig.OnClient(0, () => rig.OnClient<TestEntity>(0, playerA)!.ClientSetGold(42));
         rig.OnClient(1, () => rig.OnClient<TestEntity>(1, playerA)!.ClientSetGold(666));
         rig.OnClient(1, () => rig.OnClient<TestMonster>(1, monster)!.ClientSetGold(666));
-        Assert.True(rig.RunUntil(() => playerA.gold.Value == 42));
+        Assert.True(rig.RunUntil(() => playerA.gold.Value == 42 && connB.badMessageCount == 2));
         rig.Run(10);
         Assert.Equal(42, playerA.gold.Value);
         Assert.Equal(0, monster.gold.Value);

@@ -20,7 +20,7 @@ public class SessionTests
         Assert.True(rig.RunUntil(() => rig.clientManagers[1].events.Contains("client disconnect")));
         Assert.Equal("outdated version", NetworkClient.For(wrong).disconnectReason);
         Assert.DoesNotContain("client connect", rig.clientManagers[1].events);
-        Assert.Single(rig.Server.connections);
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Count == 1));
     }
 
     [Fact]
