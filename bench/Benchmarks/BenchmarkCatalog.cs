@@ -10,5 +10,6 @@ public static class BenchmarkCatalog
         ["nav"] = NavBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["content"] = ContentBenchmark.Run,
     };
 }

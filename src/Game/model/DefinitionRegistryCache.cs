@@ -10,8 +10,9 @@ internal sealed class DefinitionRegistryCache<TKey, T> where TKey : notnull wher
 {
     readonly object gate = new();
     readonly Func<AssetCatalog, DefinitionRegistry<TKey, T>?> build;
-    AssetCatalog? builtFrom;
-    DefinitionRegistry<TKey, T>? registry;
+    volatile Built? built;
+
+    sealed record Built(AssetCatalog Catalog, DefinitionRegistry<TKey, T> Registry);
 
     public DefinitionRegistryCache(Func<AssetCatalog, DefinitionRegistry<TKey, T>?> build) => this.build = build;
 
@@ -19,11 +20,13 @@ internal sealed class DefinitionRegistryCache<TKey, T> where TKey : notnull wher
     public DefinitionRegistry<TKey, T> Get()
     {
         var catalog = GameContent.Current;
+        var current = built;
+        if (current != null && current.Catalog == catalog) return current.Registry;
         lock (gate)
         {
-            if (registry != null && builtFrom == catalog) return registry;
-            registry = build(catalog);
-            builtFrom = catalog;
+            if (built != null && built.Catalog == catalog) return built.Registry;
+            var registry = build(catalog);
+            built = registry == null ? null : new Built(catalog, registry);
             return registry ?? DefinitionRegistry<TKey, T>.Empty;
         }
     }

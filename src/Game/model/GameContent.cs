@@ -12,17 +12,23 @@ public static class GameContent
 {
     static readonly object gate = new();
     static readonly Lazy<Dictionary<string, Type>> types = new(() => AssetCatalog.TypesOf(typeof(GameContent).Assembly));
-    static AssetCatalog? loaded;
+    static volatile LoadedContent? loaded;
+
+    sealed record LoadedContent(string Root, AssetCatalog Catalog);
 
     /// <summary>The catalog of the current content folder, loaded on first use.</summary>
     public static AssetCatalog Current
     {
         get
         {
+            // every definition lookup passes here: no lock while the folder is unchanged
+            var current = loaded;
+            if (current != null && ReferenceEquals(current.Root, Resources.Root)) return current.Catalog;
             lock (gate)
             {
-                if (loaded == null || loaded.Root != Resources.Root) loaded = AssetCatalog.Load(Resources.Root, types.Value);
-                return loaded;
+                var root = Resources.Root;
+                if (loaded == null || loaded.Root != root) loaded = new LoadedContent(root, AssetCatalog.Load(root, types.Value));
+                return loaded.Catalog;
             }
         }
     }
