@@ -17,7 +17,6 @@ public static class GameModelStartup
     {
         ArgumentNullException.ThrowIfNull(world);
         GameCodecs.RegisterAll();
-        LocalizationManager.UseItemMessageNames(CannonLocalization.MessageName);
         using (world.Enter())
         {
             LocalizationManager.Initialize();

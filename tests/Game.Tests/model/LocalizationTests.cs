@@ -23,6 +23,7 @@ public sealed class LocalizationTests : IDisposable
         .Write("Languages/FR", """{ "entries": [ { "key": "ui_y", "value": "est" }, { "key": "ui_y", "value": "encore" } ] }""")
         .Write("Languages/ES", """{ "entries": [] }""")
         .Write("Languages/LiteralAliases", Table(("ui_ok", "Okay")))
+        .Write("Items/Hook", """{ "$type": "ScriptableItem", "maxStack": 1, "displayName": "Grappling Hook" }""")
         .Activate();
 
     readonly World world = new(new WorldOptions { Preferences = Preferences.InMemory() });
@@ -170,6 +171,7 @@ public sealed class LocalizationTests : IDisposable
     {
         Assert.Equal("Kayıp: Demir gülle", LocalizationManager.ParseAndTranslate("LOC:log_chest_inventory_full|Iron Cannonball"));
         Assert.Equal("Kayıp: Unknown Thing", LocalizationManager.ParseAndTranslate("LOC:log_chest_inventory_full|Unknown Thing"));
+        Assert.Equal("Kayıp: Grappling Hook", LocalizationManager.ParseAndTranslate("LOC:log_chest_inventory_full|Hook"));
         LocalizationManager.SetLanguage("EN");
         Assert.Equal("Chest: 3 x Iron cannonball", LocalizationManager.ParseAndTranslate("LOC:log_chest_reward_item|Chest|3|Iron Cannonball"));
         // Only the third argument of that key is an item name.

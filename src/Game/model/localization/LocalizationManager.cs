@@ -19,7 +19,6 @@ public static class LocalizationManager
 
     static readonly WorldLocal<LocalizationState> worldState = new(() => new LocalizationState());
     static readonly LocalizationState noWorldState = new();
-    static Func<string, string>? itemMessageName;
 
     static LocalizationState State => World.CurrentOrNull is { } world ? worldState.Get(world) : noWorldState;
 
@@ -62,12 +61,6 @@ public static class LocalizationManager
         LoadLanguage(normalized);
         State.LanguageChanged?.Invoke();
     }
-
-    /// <summary>
-    /// Called by the cannon texts: the name in which a server message shows an item that has no
-    /// translated name.
-    /// </summary>
-    public static void UseItemMessageNames(Func<string, string> messageNameOfItem) => itemMessageName = messageNameOfItem;
 
     public static bool TryGet(string key, out string text)
     {
@@ -135,7 +128,7 @@ public static class LocalizationManager
     {
         var itemKey = TranslationKeys.ItemKey(itemName) + "_name";
         if (TryGet(itemKey, out _)) return LocMarkup.KeyPrefix + itemKey;
-        return itemMessageName?.Invoke(itemName) ?? itemName;
+        return CannonLocalization.MessageName(itemName);
     }
 
     /// <summary>For labels and popups: markup decoded, bold-wrapped text translated inside, literal texts with a key translated.</summary>
