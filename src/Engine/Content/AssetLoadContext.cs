@@ -41,9 +41,3 @@ public sealed class AssetLoadContext
     internal void AddReference(string name, Type expected, string field, Action<Asset> assign) =>
         references.Add(new PendingReference(name, expected, File, field, assign));
 }
-
-/// <summary>Where a definition names an object template.</summary>
-public sealed record TemplateReferenceSite(string File, string Field, ObjectTemplateReference Reference);
-
-/// <summary>A reference by name, resolved once every file of the catalog is read.</summary>
-internal sealed record PendingReference(string Name, Type Expected, string File, string Field, Action<Asset> Assign);

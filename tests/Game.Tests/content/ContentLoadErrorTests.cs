@@ -95,4 +95,13 @@ public class ContentLoadErrorTests
         var buff = (TargetBuffSkill)ScriptableSkill.Get(StableHash.Of("Buff"));
         Assert.Equal((60f, true, 1, 5f, 0f), (buff.buffTime.baseValue, buff.canBuffSelf, buff.predecessorLevel, buff.castRange.baseValue, buff.castRange.bonusPerLevel));
     }
+
+    [Fact]
+    public void Two_names_with_the_same_stable_hash_leave_no_registry()
+    {
+        using var content = new ContentFixtureFolder().Write("Items/Aa", Potion).Write("Items/BB", Potion).Activate();
+        Assert.Equal(StableHash.Of("Aa"), StableHash.Of("BB"));
+        Assert.Empty(ScriptableItem.All);
+        Assert.Contains(content.Errors, e => e.Contains("\"BB\" and \"Aa\" have the same stable name hash", StringComparison.Ordinal));
+    }
 }
