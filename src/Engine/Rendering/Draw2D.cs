@@ -94,13 +94,43 @@ public static class Draw2D
     /// Draws text with its first line's top at the position; lines break at '\n'. Glyphs advance by
     /// <see cref="TextMeasurer"/>'s metrics. Returns the width drawn.
     /// </summary>
-    public static float Text(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color)
+    public static float Text(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color) =>
+        DrawText(text, topLeft, fontSize, style, color, default, 0);
+
+    /// <summary>Text with an outline of the given width in pixels around every glyph (world labels, HUD numbers).</summary>
+    public static float TextOutlined(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color, Color outline, float outlineWidth = 1f) =>
+        DrawText(text, topLeft, fontSize, style, color, outline, outline.A > 0 ? outlineWidth : 0);
+
+    static readonly List<(Rectangle source, Rectangle destination)> glyphQuads = new();
+
+    static float DrawText(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color, Color outline, float outlineWidth)
     {
         if (!GraphicsDevice.IsOpen || text.Length == 0 || fontSize <= 0) return 0;
         var atlas = FontAtlas.For(style, fontSize);
         if (!atlas.Texture.TryGetGpu(out var gpu)) return 0;
-        var k = fontSize / atlas.BakeSize;
+        var width = LayOut(text, topLeft, fontSize, style, atlas);
+        if (outlineWidth > 0)
+        {
+            var rim = ToRl(outline);
+            for (var dy = -1; dy <= 1; dy++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if (dx != 0 || dy != 0)
+                    {
+                        var shift = new Vector2(dx, dy) * outlineWidth;
+                        foreach (var (src, dst) in glyphQuads)
+                            Raylib.DrawTexturePro(gpu, src, dst with { X = dst.X + shift.X, Y = dst.Y + shift.Y }, Vector2.Zero, 0, rim);
+                    }
+        }
         var tint = ToRl(color);
+        foreach (var (src, dst) in glyphQuads) Raylib.DrawTexturePro(gpu, src, dst, Vector2.Zero, 0, tint);
+        return width;
+    }
+
+    /// <summary>Places the glyphs of the text into <see cref="glyphQuads"/>; returns the widest line's width.</summary>
+    static float LayOut(string text, Vector2 topLeft, float fontSize, FontStyle style, FontAtlas atlas)
+    {
+        glyphQuads.Clear();
+        var k = fontSize / atlas.BakeSize;
         var lineHeight = TextMeasurer.LineHeight(fontSize, style);
         var baseline = topLeft.Y + TextMeasurer.Ascent(fontSize, style);
         float x = topLeft.X, widest = 0;
@@ -111,24 +141,11 @@ public static class Draw2D
             if (cp == '\n') { widest = MathF.Max(widest, x - topLeft.X); x = topLeft.X; baseline += lineHeight; continue; }
             var drawn = TextMeasurer.DrawnCodePoint(cp, style);
             if (cp != '\t' && atlas.TryGetGlyph(drawn, out var glyph) && !glyph.Source.IsEmpty)
-            {
-                var dst = new Rectangle(x + glyph.OffsetX * k, baseline + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k);
-                Raylib.DrawTexturePro(gpu, ToRl(glyph.Source), dst, Vector2.Zero, 0, tint);
-            }
+                glyphQuads.Add((ToRl(glyph.Source),
+                    new Rectangle(x + glyph.OffsetX * k, baseline + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k)));
             x += TextMeasurer.Advance(cp, fontSize, style);
         }
         return MathF.Max(widest, x - topLeft.X);
-    }
-
-    /// <summary>Text with an outline of the given width in pixels around every glyph (world labels, HUD numbers).</summary>
-    public static float TextOutlined(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color, Color outline, float outlineWidth = 1f)
-    {
-        if (outlineWidth > 0 && outline.A > 0)
-            for (var dy = -1; dy <= 1; dy++)
-                for (var dx = -1; dx <= 1; dx++)
-                    if (dx != 0 || dy != 0)
-                        Text(text, topLeft + new Vector2(dx, dy) * outlineWidth, fontSize, style, outline);
-        return Text(text, topLeft, fontSize, style, color);
     }
 
     /// <summary>

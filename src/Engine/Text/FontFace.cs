@@ -62,7 +62,16 @@ public sealed unsafe class FontFace
     /// <summary>Pixels per font unit at a size.</summary>
     public float Scale(float size) => size / (Ascent - Descent);
 
-    public bool HasGlyph(int codePoint) => StbTrueType.stbtt_FindGlyphIndex(info, codePoint) != 0;
+    readonly Dictionary<int, bool> hasGlyph = new();
+
+    public bool HasGlyph(int codePoint)
+    {
+        lock (gate)
+        {
+            if (!hasGlyph.TryGetValue(codePoint, out var has)) hasGlyph[codePoint] = has = StbTrueType.stbtt_FindGlyphIndex(info, codePoint) != 0;
+            return has;
+        }
+    }
 
     /// <summary>The advance of a code point in font units.</summary>
     public float AdvanceUnits(int codePoint)
