@@ -76,6 +76,7 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("tr-TR", LanguageCatalog.Culture("TR").Name);
         Assert.Equal("cs-CZ", LanguageCatalog.Culture("CS").Name);
         Assert.Equal(0, LanguageCatalog.IndexOf("xx"));
+        Assert.Null(LanguageCatalog.Flag("TR"));
     }
 
     [Fact]

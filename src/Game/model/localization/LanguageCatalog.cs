@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Zav.Engine.Content;
+using Zav.Engine.Rendering;
 
 namespace Zav.Game.Model.Localization;
 
@@ -29,7 +29,7 @@ public static class LanguageCatalog
     ];
 
     static readonly ConcurrentDictionary<string, CultureInfo> cultures = new(StringComparer.Ordinal);
-    static readonly ConcurrentDictionary<string, object> flags = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Texture> flags = new(StringComparer.Ordinal);
 
     /// <summary>A catalogue code for any loose code ("pt_br", "en-us", "uk"...); "TR" when nothing fits.</summary>
     public static string Normalize(string? code)
@@ -70,15 +70,12 @@ public static class LanguageCatalog
         });
     }
 
-    /// <summary>
-    /// The flag image from "Settings/Flags/" + the flag name, read by the image loader registered
-    /// for <typeparamref name="TImage"/>; cached per flag, and tried again while it is missing.
-    /// </summary>
-    public static TImage? Flag<TImage>(string? code) where TImage : class
+    /// <summary>The flag image "Settings/Flags/" + the flag name, cached per flag; none (and tried again next time) when missing.</summary>
+    public static Texture? Flag(string? code)
     {
         var flag = Get(code).Flag;
-        if (flags.TryGetValue(flag, out var cached) && cached is TImage image) return image;
-        var loaded = Resources.Load<TImage>("Settings/Flags/" + flag);
+        if (flags.TryGetValue(flag, out var cached)) return cached;
+        var loaded = Texture.Load("Settings/Flags/" + flag);
         if (loaded != null) flags[flag] = loaded;
         return loaded;
     }
