@@ -4,7 +4,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 
-namespace Zav.Game.Tests.Entity;
+namespace Zav.Game.Tests.Entities;
 
 /// <summary>
 /// A plain world on a manual clock that collects the log lines written while it was current

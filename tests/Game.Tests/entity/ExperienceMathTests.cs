@@ -1,6 +1,6 @@
 using Zav.Game.Model;
 
-namespace Zav.Game.Tests.Entity;
+namespace Zav.Game.Tests.Entities;
 
 public class ExperienceMathTests
 {

@@ -1,7 +1,7 @@
 using Zav.Engine.Core;
 using Zav.Game.Model;
 
-namespace Zav.Game.Tests.Entity;
+namespace Zav.Game.Tests.Entities;
 
 public class LevelManagerTests
 {

@@ -1,0 +1,17 @@
+using Zav.Game.Model;
+
+namespace Zav.Game.MovementSystems;
+
+/// <summary>
+/// The server-driven enemy entity. Unobserved monsters on a dedicated server tick only on their
+/// refresh frames (see <see cref="Entity.SkipIdleServerTick"/>). The state machine keeps the
+/// current state until the monster behaviour fills it in.
+/// </summary>
+public class Monster : Entity
+{
+    protected override string UpdateServer() => state;
+
+    protected override void UpdateClient() { }
+
+    public override void OnInteract() { }
+}

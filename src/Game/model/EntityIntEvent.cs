@@ -1,0 +1,7 @@
+namespace Zav.Game.Model;
+
+/// <summary>An event about an entity and an amount (the attacker and the damage received).</summary>
+public sealed class EntityIntEvent : ListenerList<Action<Entity, int>>
+{
+    public void Invoke(Entity entity, int amount) => InvokeEach(listener => listener(entity, amount));
+}

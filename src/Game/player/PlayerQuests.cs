@@ -1,0 +1,32 @@
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+
+namespace Zav.Game.Players;
+
+/// <summary>The captain's quest journal: the quest records the server keeps and the queries both sides ask.</summary>
+public class PlayerQuests : NetworkBehaviour
+{
+    [SyncOrder(1)] public readonly SyncList<Quest> quests = new();
+
+    /// <summary>
+    /// The record of a quest name, matched by its stable hash; when the definition exists its name
+    /// must match too (a hash collision is skipped). -1 when there is none.
+    /// </summary>
+    public int GetIndexByName(string questName)
+    {
+        var hash = StableHash.Of(questName);
+        for (var i = 0; i < quests.Count; i++)
+        {
+            if (quests[i].hash != hash) continue;
+            if (ScriptableQuest.TryGetValue(hash, out var definition) && definition.name != questName) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    public bool HasCompleted(string questName)
+    {
+        var index = GetIndexByName(questName);
+        return index != -1 && quests[index].completed;
+    }
+}
