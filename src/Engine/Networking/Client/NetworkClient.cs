@@ -138,17 +138,18 @@ public sealed partial class NetworkClient
         catch (Exception e) { Log.Exception(e, "[Net] client transport error handler:"); }
     }
 
-    /// <summary>Ends the connection; the disconnect handlers run in this world's next receive phase at the latest.</summary>
+    /// <summary>Ends the connection now: the spawned copies go and the disconnect handler runs before this returns.</summary>
     public void Disconnect(string? reason = null)
     {
         if (connection == null) return;
         connection.Disconnect(reason);
-        if (connection is LocalConnectionToServer) HandleDisconnect(reason ?? "client disconnected");
+        HandleDisconnect(reason ?? "client disconnected");
     }
 
     void HandleDisconnect(string reason)
     {
         if (connection == null) return;
+        connection.MarkClosed();
         disconnectReason = connection.disconnectReason ?? reason;
         Log.Info($"[Net] client disconnected ({disconnectReason})");
         ClearSpawned();

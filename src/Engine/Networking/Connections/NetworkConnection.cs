@@ -19,8 +19,8 @@ public abstract class NetworkConnection
     public abstract string address { get; }
     /// <summary>Signed in: messages that need an authenticated connection are accepted.</summary>
     public bool isAuthenticated { get; set; }
-    /// <summary>Ready to receive the world (set when the client says so).</summary>
-    public bool isReady { get; internal set; }
+    /// <summary>Ready to receive the world (set when the client says so; the server may clear it).</summary>
+    public bool isReady { get; set; }
     /// <summary>Game time of the last message that arrived on this connection.</summary>
     public double lastMessageTime { get; internal set; }
     /// <summary>Free for the authenticator to keep what it learned about the peer.</summary>
@@ -29,6 +29,7 @@ public abstract class NetworkConnection
     public NetworkIdentity? identity { get; internal set; }
     /// <summary>Why the connection ended, when known.</summary>
     public string? disconnectReason { get; internal set; }
+    /// <summary>Closing or closed: nothing more is sent on it.</summary>
     public bool isDisconnecting { get; private set; }
 
     /// <summary>How many bad messages within the window drop the connection; 0 never drops it.</summary>
@@ -104,6 +105,9 @@ public abstract class NetworkConnection
     }
 
     protected abstract void CloseTransport(string? reason);
+
+    /// <summary>The transport reported the end: whatever is still sent is dropped.</summary>
+    internal void MarkClosed() => isDisconnecting = true;
 
     /// <summary>Counts a bad message; past the limit within the window the connection is dropped.</summary>
     internal void RecordBadMessage(string what, double now)

@@ -105,11 +105,13 @@ public class NetworkManager : Behaviour
     public void StopServer()
     {
         if (mode is not (NetworkManagerMode.ServerOnly or NetworkManagerMode.Host)) return;
-        if (mode == NetworkManagerMode.Host) StopClientRole();
+        var wasHost = mode == NetworkManagerMode.Host;
+        // Offline first: the hooks this runs may ask to stop again.
+        mode = NetworkManagerMode.Offline;
+        if (wasHost) StopClientRole();
         if (authenticator != null) Call(authenticator.OnStopServer, "authenticator server stop");
         Call(OnStopServer, "OnStopServer");
         Server.Shutdown();
-        mode = NetworkManagerMode.Offline;
     }
 
     public void StartClient() => StartClient(networkAddress, port);
@@ -146,8 +148,8 @@ public class NetworkManager : Behaviour
     {
         if (mode == NetworkManagerMode.Host) { StopHost(); return; }
         if (mode != NetworkManagerMode.ClientOnly) return;
-        StopClientRole();
         mode = NetworkManagerMode.Offline;
+        StopClientRole();
     }
 
     void StopClientRole()
@@ -176,6 +178,8 @@ public class NetworkManager : Behaviour
         Call(OnStopHost, "OnStopHost");
         StopServer();
     }
+
+    public bool isNetworkActive => mode != NetworkManagerMode.Offline;
 
     // ---- start positions ----
 

@@ -190,6 +190,7 @@ public sealed partial class NetworkServer
     void HandleDisconnect(NetworkConnectionToClient connection)
     {
         if (!connections.Remove(connection.connectionId)) return;
+        connection.MarkClosed();
         if (connection == localConnection) localConnection = null;
         Log.Info($"[Net] {connection} disconnected ({connection.disconnectReason ?? "no reason"})");
         RemoveConnectionFromObservers(connection, notifyClient: false);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Zav.Engine.Networking;
+
+namespace Zav.Engine.Tests.Networking;
+
+/// <summary>Visibility overrides, send intervals, player replacement, the connection limit and restarts.</summary>
+public class ObserverAndLifecycleTests
+{
+    [Fact]
+    public void Hide_removes_an_object_from_every_observer_and_show_brings_it_back()
+    {
+        using var rig = NetRig.Start(2);
+        rig.ReadyWithPlayers(0, 1000);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        Assert.True(monster.netIdentity!.HasObservers);
+
+        rig.OnServer(() => rig.Server.Hide(monster.netIdentity!));
+        Assert.False(monster.netIdentity!.HasObservers);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) == null));
+        rig.Run(3);
+        Assert.False(monster.netIdentity!.HasObservers);
+
+        rig.OnServer(() => rig.Server.Show(monster.netIdentity!));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        Assert.Null(rig.OnClient<TestMonster>(1, monster));
+
+        rig.OnServer(() => rig.Server.SetVisibility(monster.netIdentity!, Visibility.ForceShown));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(1, monster) != null));
+        Assert.Equal(2, monster.netIdentity!.observers.Count);
+    }
+
+    [Fact]
+    public void A_sync_interval_holds_changes_back_and_sends_the_latest_value_once()
+    {
+        using var rig = NetRig.Start(1);
+        rig.ReadyWithPlayers(0);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5), m => m.syncInterval = 100);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        rig.OnServer(() => monster.gold.Value = 1);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster)!.gold.Value == 1));
+        rig.OnServer(() => monster.gold.Value = 2);
+        rig.OnServer(() => monster.gold.Value = 3);
+        rig.Run(30);
+        Assert.Equal(1, rig.OnClient<TestMonster>(0, monster)!.gold.Value);
+        rig.OnServer(() => monster.syncInterval = 0);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster)!.gold.Value == 3));
+        Assert.Equal([(0L, 1L), (1L, 3L)], rig.OnClient<TestMonster>(0, monster)!.goldHooks);
+    }
+
+    [Fact]
+    public void Replacing_a_player_hands_the_connection_its_new_object()
+    {
+        using var rig = NetRig.Start(1);
+        var first = rig.ReadyWithPlayers(0)[0];
+        var connection = first.connectionToClient!;
+        Assert.True(rig.RunUntil(() => rig.Client(0).localPlayer?.netId == first.netId));
+        rig.OnServer(() =>
+        {
+            var next = TestTemplates.Ship.Instantiate(new Vector3(3, 0, 0), Quaternion.Identity);
+            Assert.True(rig.Server.ReplacePlayerForConnection(connection, next, keepOldPlayer: true));
+        });
+        Assert.True(rig.RunUntil(() => rig.Client(0).localPlayer != null && rig.Client(0).localPlayer!.netId != first.netId));
+        Assert.False(first.IsDestroyed);
+        Assert.Null(first.connectionToClient);
+        Assert.Same(connection.identity, rig.Server.FindSpawned(rig.Client(0).localPlayer!.netId));
+        Assert.True(rig.Client(0).localPlayer!.isOwned);
+    }
+
+    [Fact]
+    public void The_connection_limit_refuses_the_next_client()
+    {
+        using var rig = NetRig.Start(1, configure: m => m.maxConnections = 1);
+        var extra = rig.AddClient();
+        Assert.True(rig.RunUntil(() => !NetworkClient.For(extra).active));
+        Assert.Equal("server full", NetworkClient.For(extra).disconnectReason);
+        Assert.Single(rig.Server.connections);
+    }
+
+    [Fact]
+    public void Server_and_client_restart_at_run_time()
+    {
+        using var rig = NetRig.Start(1);
+        rig.OnClient(0, () => rig.clientManagers[0].StopClient());
+        rig.OnServer(() => rig.serverManager.StopServer());
+        Assert.False(rig.Server.active);
+        rig.Run(3);
+
+        rig.OnServer(() => Assert.True(rig.serverManager.StartServer()));
+        rig.OnClient(0, () => rig.clientManagers[0].StartClient("127.0.0.1", rig.Server.listenPort));
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Count == 1 && rig.Client(0).connection?.isAuthenticated == true));
+        var player = rig.ReadyWithPlayers(0)[0];
+        Assert.True(rig.RunUntil(() => rig.Client(0).localPlayer?.netId == player.netId));
+    }
+
+    [Fact]
+    public void A_local_copy_of_a_networked_template_has_no_identity()
+    {
+        var world = NetRig.NewWorld("preview");
+        using var scope = world.Enter();
+        var copy = NetworkIdentity.InstantiateLocalCopy(TestTemplates.Ship, Vector3.Zero, Quaternion.Identity);
+        Assert.Null(copy.GetComponent<NetworkIdentity>());
+        var entity = copy.GetComponent<TestEntity>()!;
+        entity.gold.Value = 4;
+        Assert.False(entity.isServer || entity.isClient);
+        Assert.Equal(0u, entity.netId);
+    }
+}
