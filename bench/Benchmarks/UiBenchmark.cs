@@ -77,29 +77,45 @@ public static class UiBenchmark
             }
         }
 
-        var (changing, layoutsChanging) = Measure(world, sink, 300);
+        var changing = Measure(world, sink, 300);
         writer.changing = false;
-        var (still, layoutsStill) = Measure(world, sink, 300);
+        var still = Measure(world, sink, 300);
         Log.WriteToConsole = true;
-        Console.WriteLine($"ui: window with {rows} rows, all texts changing every frame: {changing:F3} ms per frame ({layoutsChanging} layout passes per frame)");
-        Console.WriteLine($"ui: same window, nothing changing: {still:F3} ms per frame ({layoutsStill} layout passes per frame)");
+        Console.WriteLine($"ui: window with {rows} rows, all texts changing every frame: {changing}");
+        Console.WriteLine($"ui: same window, nothing changing: {still}");
     }
 
-    static (double ms, double layouts) Measure(World world, CountingSink sink, int frames)
+    static string Measure(World world, CountingSink sink, int frames)
     {
         var ui = UiSystem.Of(world);
         var canvas = ui.Canvases[0];
+        var tick = new Stopwatch();
+        var layout = new Stopwatch();
+        var draw = new Stopwatch();
         void Frame()
         {
+            tick.Start();
             world.RunFrames(1);
-            using (world.Enter()) ui.DrawNow(sink);
+            tick.Stop();
+            using (world.Enter())
+            {
+                layout.Start();
+                ui.UpdateCanvases();
+                layout.Stop();
+                draw.Start();
+                ui.DrawNow(sink);
+                draw.Stop();
+            }
         }
         for (var i = 0; i < 30; i++) Frame();
+        tick.Reset(); layout.Reset(); draw.Reset();
+        sink.Texts = 0;
         var passes = canvas.LayoutPasses;
-        var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) Frame();
-        watch.Stop();
-        return (watch.Elapsed.TotalMilliseconds / frames, (canvas.LayoutPasses - passes) / (double)frames);
+        double Ms(Stopwatch w) => w.Elapsed.TotalMilliseconds / frames;
+        var total = Ms(tick) + Ms(layout) + Ms(draw);
+        return $"{total:F3} ms per frame (tick with text writes and input {Ms(tick):F3}, layout {Ms(layout):F3}, draw {Ms(draw):F3}; " +
+            $"{(canvas.LayoutPasses - passes) / (double)frames:F0} layout passes per frame, {sink.Texts / (double)frames:F0} texts drawn)";
     }
 
     static RectTransform Node(RectTransform parent, string name, float x, float y, float w, float h) =>

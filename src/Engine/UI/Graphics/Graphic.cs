@@ -39,10 +39,20 @@ public abstract class Graphic : Behaviour
     /// <summary>Rebuild the mesh before the next draw.</summary>
     public void SetVerticesDirty() => verticesDirty = true;
 
-    /// <summary>Asks for a layout pass (when a size preference changed).</summary>
+    /// <summary>
+    /// Asks for a layout pass after a size preference changed, when anything reads it: a fitter or
+    /// group on this node, or a group on the parent (a label in a fixed row changes no layout).
+    /// </summary>
     public void SetLayoutDirty()
     {
-        if (HasObject && Transform is RectTransform rt) rt.MarkLayoutDirty();
+        if (!HasObject || Transform is not RectTransform rt) return;
+        if (ReadByLayout(rt)) rt.MarkLayoutDirty();
+    }
+
+    static bool ReadByLayout(RectTransform rt)
+    {
+        if (rt.SceneObject.GetComponent<ContentSizeFitter>() != null || rt.SceneObject.GetComponent<LayoutGroup>() != null) return true;
+        return rt.Parent?.SceneObject.GetComponent<LayoutGroup>() is { IsActiveAndEnabled: true };
     }
 
     protected internal override void OnEnable()
