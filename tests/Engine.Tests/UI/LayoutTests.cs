@@ -140,6 +140,17 @@ public class LayoutTests
         rows[0].Text = "Row zero";
         ui.Frame();
         Assert.Equal(passes + 2, canvas.LayoutPasses);
+
+        // A label inside a row of fixed height is read by no layout: changing it lays out nothing.
+        var row = UiBuilders.Node(scroll.Content, "Fixed", 0, 0, 300, 30);
+        row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 30;
+        var inner = UiBuilders.Label(row, "inner", 4, 4, 200, 20);
+        ui.Frame();
+        passes = canvas.LayoutPasses;
+        inner.Text = "changed every frame";
+        ui.Frame();
+        Assert.Equal(passes, canvas.LayoutPasses);
+        Assert.Equal("changed every frame", ui.Draw().Texts.Single(t => t.Text.StartsWith("changed")).Text);
     }
 
     [Fact]
