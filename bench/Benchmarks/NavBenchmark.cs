@@ -36,26 +36,20 @@ public static class NavBenchmark
         var path = new NavMeshPath();
         var complete = 0;
         var corners = 0L;
+        var length = 0.0;
         double pathsPerSecond, raysPerSecond, samplesPerSecond;
         using (world.Enter())
         {
-            for (var i = 0; i < 200; i++) NavMesh.CalculatePath(points[i * 2], points[i * 2 + 1], NavMesh.AllAreas, path);
-            watch.Restart();
+            pathsPerSecond = PerSecond(Paths, i => NavMesh.CalculatePath(points[i * 2], points[i * 2 + 1], NavMesh.AllAreas, path));
             for (var i = 0; i < Paths; i++)
             {
                 NavMesh.CalculatePath(points[i * 2], points[i * 2 + 1], NavMesh.AllAreas, path);
                 if (path.Status == NavMeshPathStatus.PathComplete) complete++;
                 corners += path.CornerCount;
+                length += path.Length;
             }
-            pathsPerSecond = Paths / watch.Elapsed.TotalSeconds;
-
-            watch.Restart();
-            for (var i = 0; i < Paths; i++) NavMesh.Raycast(points[i * 2], points[i * 2 + 1], out _, NavMesh.AllAreas);
-            raysPerSecond = Paths / watch.Elapsed.TotalSeconds;
-
-            watch.Restart();
-            for (var i = 0; i < Paths * 2; i++) NavMesh.SamplePosition(points[i] + new Vector3(3, 0, 3), out _, 8, NavMesh.AllAreas);
-            samplesPerSecond = Paths * 2 / watch.Elapsed.TotalSeconds;
+            raysPerSecond = PerSecond(Paths, i => NavMesh.Raycast(points[i * 2], points[i * 2 + 1], out _, NavMesh.AllAreas));
+            samplesPerSecond = PerSecond(Paths * 2, i => NavMesh.SamplePosition(points[i] + new Vector3(3, 0, 3), out _, 8, NavMesh.AllAreas));
         }
 
         var agents = new NavMeshAgent[Agents];
@@ -71,6 +65,17 @@ public static class NavBenchmark
                 agents[i].SetDestination(points[i * 2 + 1]);
             }
         }
+        // A second of frames first, so the figures are those of a server that has run for a while.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1) world.RunFrames(10);
+        using (world.Enter())
+        {
+            for (var i = 0; i < Agents; i++)
+            {
+                agents[i].Warp(points[i * 2]);
+                agents[i].SetDestination(points[i * 2 + 1]);
+            }
+        }
         world.RunFrames(2);
         const int frames = 300;
         watch.Restart();
@@ -80,9 +85,20 @@ public static class NavBenchmark
 
         Log.WriteToConsole = true;
         Console.WriteLine($"nav: mesh of {mesh.TriangleCount} triangles ({mesh.VertexCount} vertices) built in {buildMs:F0} ms");
-        Console.WriteLine($"nav: {pathsPerSecond:F0} paths/s ({complete}/{Paths} complete, {corners / (double)Paths:F1} corners each)");
+        Console.WriteLine($"nav: {pathsPerSecond:F0} paths/s ({complete}/{Paths} complete, {corners / (double)Paths:F1} corners and {length / Paths:F1} long each)");
         Console.WriteLine($"nav: {raysPerSecond:F0} mesh raycasts/s, {samplesPerSecond:F0} position samples/s");
-        Console.WriteLine($"nav: {Agents} agents stepping: {perFrame:F3} ms per frame ({moving} still moving after {frames} frames)");
+        Console.WriteLine($"nav: {Agents} agents stepping: {perFrame:F3} ms per frame ({moving} still moving)");
+    }
+
+    /// <summary>Runs the operation over the indices for a second (so the compiler settles), then times one pass.</summary>
+    static double PerSecond(int count, Action<int> operation)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1)
+            for (var i = 0; i < count; i++) operation(i);
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < count; i++) operation(i);
+        return count / watch.Elapsed.TotalSeconds;
     }
 
     static NavMeshBuildSource MakeMap(DeterministicRandom random)

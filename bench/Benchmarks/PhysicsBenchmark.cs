@@ -72,7 +72,9 @@ public static class PhysicsBenchmark
                 ships.Add(drift);
             }
         }
-        world.RunFrames(10, 0.02);
+        // A second of steps first, so the figures are those of a server that has run for a while.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1) world.RunFrames(10, 0.02);
         const int steps = 200;
         var watch = Stopwatch.StartNew();
         world.RunFrames(steps, 0.02);
@@ -87,6 +89,11 @@ public static class PhysicsBenchmark
             colliders = PhysicsApi.Scene.Colliders.Count;
             const int queries = 2000;
             var buffer = new Collider?[10000];
+            for (var i = 0; i < queries * 4; i++)
+            {
+                PhysicsApi.Raycast(new Vector3(random.Range(0f, MapSize), 100, random.Range(0f, MapSize)), -Vector3.UnitY, out _, 200);
+                PhysicsApi.OverlapSphereNonAlloc(new Vector3(random.Range(0f, MapSize), 0, random.Range(0f, MapSize)), 30, buffer);
+            }
             watch.Restart();
             for (var i = 0; i < queries; i++)
                 PhysicsApi.Raycast(new Vector3(random.Range(0f, MapSize), 100, random.Range(0f, MapSize)), -Vector3.UnitY, out _, 200, triggerInteraction: QueryTriggerInteraction.Ignore);

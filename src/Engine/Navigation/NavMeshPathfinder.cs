@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Zav.Engine.Navigation;
 
 /// <summary>
-/// Path search on one mesh: A* over triangles (a step costs the distance between edge midpoints
-/// times the area cost of the triangle it crosses), then the corridor is pulled tight into corners.
+/// Path search on one mesh: A* over triangles (a step costs the distance between the points where
+/// the way to the goal crosses the edges, times the area cost of the triangle it crosses), then the corridor is pulled tight into corners.
 /// When the goal cannot be reached the path ends at the reachable point nearest to it (partial).
 /// </summary>
 internal sealed class NavMeshPathfinder
@@ -61,11 +61,11 @@ internal sealed class NavMeshPathfinder
                 var n = mesh.Neighbours[t * 3 + i];
                 if (n < 0 || !filter.Allows(mesh.Areas[n])) continue;
                 if (stamp[n] == generation && closed[n]) continue;
-                var mid = (mesh.Corner(t, i) + mesh.Corner(t, (i + 1) % 3)) * 0.5f;
-                var g = cost[t] + Vector2.Distance(entry[t], mid) * areaCost;
+                var crossing = Crossing(entry[t], goal, mesh.Corner(t, i), mesh.Corner(t, (i + 1) % 3));
+                var g = cost[t] + Vector2.Distance(entry[t], crossing) * areaCost;
                 if (stamp[n] == generation && g >= cost[n]) continue;
-                Visit(n, t, mid, g);
-                open.Enqueue(n, g + Vector2.Distance(mid, goal) * minCost);
+                Visit(n, t, crossing, g);
+                open.Enqueue(n, g + Vector2.Distance(crossing, goal) * minCost);
             }
         }
 
@@ -73,6 +73,23 @@ internal sealed class NavMeshPathfinder
         BuildCorridor(best);
         PullString(start, end, corners);
         return reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    /// <summary>
+    /// Where the way to the goal crosses an edge: the straight line's crossing when it meets the
+    /// edge, else the edge's end nearer to that line. It keeps the step costs close to the taut path.
+    /// </summary>
+    static Vector2 Crossing(Vector2 from, Vector2 goal, Vector2 a, Vector2 b)
+    {
+        var edge = b - a;
+        var line = goal - from;
+        var denominator = NavGeometry.Cross(line, edge);
+        if (MathF.Abs(denominator) > 1e-12f)
+        {
+            var s = NavGeometry.Cross(a - from, line) / denominator;
+            return a + edge * System.Math.Clamp(s, 0f, 1f);
+        }
+        return Vector2.DistanceSquared(from, a) <= Vector2.DistanceSquared(from, b) ? a : b;
     }
 
     void Visit(int t, int from, Vector2 at, float g)

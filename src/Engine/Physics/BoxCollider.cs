@@ -6,8 +6,8 @@ namespace Zav.Engine.Physics;
 /// <summary>A box around a local centre with a local size, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Center { get; set { field = value; ShapeChanged(); } }
+    public Vector3 Size { get; set { field = value; ShapeChanged(); } } = Vector3.One;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
     public Vector3 WorldHalfExtents => Vector3.Abs(Size * Transform.LossyScale) * 0.5f;

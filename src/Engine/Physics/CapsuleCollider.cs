@@ -6,10 +6,10 @@ namespace Zav.Engine.Physics;
 /// <summary>A capsule along a local axis (0 x, 1 y, 2 z) with a radius and an overall height.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    public Vector3 Center { get; set { field = value; ShapeChanged(); } }
+    public float Radius { get; set { field = value; ShapeChanged(); } } = 0.5f;
+    public float Height { get; set { field = value; ShapeChanged(); } } = 2f;
+    public int Direction { get; set { field = value; ShapeChanged(); } } = 1;
 
     /// <summary>The two centres of the end balls in world space and the world radius.</summary>
     public (Vector3 a, Vector3 b, float radius) WorldSegment()

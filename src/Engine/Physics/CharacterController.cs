@@ -15,9 +15,9 @@ public sealed class CharacterController : Collider
     const int ResolveIterations = 4;
     [NotCloned] readonly List<Collider> nearby = new();
 
-    public Vector3 Center { get; set; } = new(0, 1, 0);
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    public Vector3 Center { get; set { field = value; ShapeChanged(); } } = new(0, 1, 0);
+    public float Radius { get; set { field = value; ShapeChanged(); } } = 0.5f;
+    public float Height { get; set { field = value; ShapeChanged(); } } = 2f;
     /// <summary>Ground steeper than this (degrees) is slid down instead of stood on.</summary>
     public float SlopeLimit { get; set; } = 45f;
     /// <summary>Contacts closer than this count as touching.</summary>
@@ -167,7 +167,7 @@ public sealed class CharacterController : Collider
             if (c == this || c.IsTrigger || c is CharacterController || !c.IsActiveAndEnabled) continue;
             if (c.Transform.IsChildOf(Transform) || scene.GetIgnoreCollision(this, c)) continue;
             if (!ContactFilter.Allows(this, c, scene.LayerCollisions)) continue;
-            if (c.ComputeBounds().Intersects(box)) nearby.Add(c);
+            if (c.Bounds.Intersects(box)) nearby.Add(c);
         }
     }
 

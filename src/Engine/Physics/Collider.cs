@@ -10,6 +10,13 @@ namespace Zav.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
+    // The world shape is kept between queries and recomputed only after this object or one of its
+    // parents moved (their Changed events) or a shape setting changed.
+    [NotCloned] Transform[] watched = [];
+    [NotCloned] Action<Transform>? onPoseChanged;
+    [NotCloned] bool shapeDirty = true;
+    [NotCloned] bool chainDirty = true;
+    [NotCloned] ShapeSnapshot snapshot;
     /// <summary>A trigger reports contacts instead of blocking.</summary>
     public bool IsTrigger { get; set; }
 
@@ -28,7 +35,54 @@ public abstract class Collider : Behaviour
     public int Layer => SceneObject.Layer;
 
     /// <summary>The world-space box around the shape.</summary>
-    public Bounds Bounds => ComputeBounds();
+    public Bounds Bounds => Snapshot().Bounds;
+
+    /// <summary>The world box and convex volume, from the cache while nothing moved.</summary>
+    internal ShapeSnapshot Snapshot()
+    {
+        if (!IsActiveAndEnabled) return ShapeSnapshot.Of(this);
+        if (chainDirty) WatchParents();
+        if (shapeDirty)
+        {
+            snapshot = ShapeSnapshot.Of(this);
+            shapeDirty = false;
+        }
+        return snapshot;
+    }
+
+    /// <summary>Called by the shape settings' setters.</summary>
+    protected void ShapeChanged() => shapeDirty = true;
+
+    void WatchParents()
+    {
+        Unwatch();
+        onPoseChanged ??= PoseChanged;
+        var chain = new List<Transform>();
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            chain.Add(t);
+            t.Changed += onPoseChanged;
+        }
+        watched = chain.ToArray();
+        chainDirty = false;
+        shapeDirty = true;
+    }
+
+    void Unwatch()
+    {
+        if (onPoseChanged != null) foreach (var t in watched) t.Changed -= onPoseChanged;
+        watched = [];
+        chainDirty = true;
+    }
+
+    void PoseChanged(Transform moved)
+    {
+        shapeDirty = true;
+        // A new parent anywhere up the chain changes which transforms move this shape.
+        var index = Array.IndexOf(watched, moved);
+        var expectedParent = index + 1 < watched.Length ? watched[index + 1] : null;
+        if (index < 0 || moved.Parent != expectedParent) chainDirty = true;
+    }
 
     /// <summary>The point of the shape nearest to the given one; the point itself when it lies inside.</summary>
     public abstract Vector3 ClosestPoint(Vector3 point);
@@ -70,10 +124,17 @@ public abstract class Collider : Behaviour
     internal static Vector3 AxisY(in Matrix4x4 m) => new(m.M21, m.M22, m.M23);
     internal static Vector3 AxisZ(in Matrix4x4 m) => new(m.M31, m.M32, m.M33);
 
-    protected internal override void OnEnable() => PhysicsScene.For(World!).AddCollider(this);
+    protected internal override void OnEnable()
+    {
+        shapeDirty = true;
+        chainDirty = true;
+        PhysicsScene.For(World!).AddCollider(this);
+    }
 
     protected internal override void OnDisable()
     {
+        Unwatch();
+        shapeDirty = true;
         if (World is { } world) PhysicsScene.For(world).RemoveCollider(this);
     }
 

@@ -113,7 +113,7 @@ public sealed class PhysicsScene
         foreach (var c in colliders)
         {
             if (!Accepts(c, layerMask, triggerInteraction, ignoreRoot)) continue;
-            if (!c.ComputeBounds().IntersectRay(origin, unit, out var entry) || entry > best) continue;
+            if (!c.Bounds.IntersectRay(origin, unit, out var entry) || entry > best) continue;
             if (!c.Raycast(origin, unit, out var candidate, best)) continue;
             best = candidate.Distance;
             hit = candidate;
@@ -132,7 +132,7 @@ public sealed class PhysicsScene
         foreach (var c in colliders)
         {
             if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
-            if (!c.ComputeBounds().IntersectRay(origin, unit, out var entry) || entry > maxDistance) continue;
+            if (!c.Bounds.IntersectRay(origin, unit, out var entry) || entry > maxDistance) continue;
             if (c.Raycast(origin, unit, out var hit, maxDistance)) results.Add(hit);
         }
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
@@ -148,7 +148,7 @@ public sealed class PhysicsScene
         {
             if (count >= results.Length) break;
             if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
-            if (ShapeOverlap.Overlaps(query, ShapeSnapshot.Of(c))) results[count++] = c;
+            if (ShapeOverlap.Overlaps(query, c.Snapshot())) results[count++] = c;
         }
         return count;
     }

@@ -27,6 +27,7 @@ public sealed class PolygonCollider : Collider
             points = value.ToArray();
             triangles = null;
             pieces = null;
+            ShapeChanged();
             orientation = SignedArea(points) >= 0 ? 1 : -1;
         }
     }
@@ -45,13 +46,13 @@ public sealed class PolygonCollider : Collider
     public float Bottom
     {
         get => bottom;
-        set { bottom = value; pieces = null; }
+        set { bottom = value; pieces = null; ShapeChanged(); }
     }
 
     public float Top
     {
         get => top;
-        set { top = value; pieces = null; }
+        set { top = value; pieces = null; ShapeChanged(); }
     }
 
     float bottom = -1f;

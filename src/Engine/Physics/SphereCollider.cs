@@ -6,8 +6,8 @@ namespace Zav.Engine.Physics;
 /// <summary>A ball around a local centre; its radius grows with the largest scale axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 Center { get; set; }
-    public float Radius { get; set; } = 0.5f;
+    public Vector3 Center { get; set { field = value; ShapeChanged(); } }
+    public float Radius { get; set { field = value; ShapeChanged(); } } = 0.5f;
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
     public float WorldRadius => MathF.Abs(Radius) * MaxScale();

@@ -11,7 +11,7 @@ public sealed class TerrainCollider : Collider
 {
     const int RefineSteps = 12;
 
-    public HeightField? Data { get; set; }
+    public HeightField? Data { get; set { field = value; ShapeChanged(); } }
 
     /// <summary>Whether the terrain covers a world point in x and z (edges included).</summary>
     public bool Covers(Vector3 worldPosition)

@@ -86,7 +86,7 @@ internal sealed class TriggerContacts
         {
             if (!c.IsActiveAndEnabled) continue;
             var body = c.AttachedRigidbody;
-            var shape = ShapeSnapshot.Of(c);
+            var shape = c.Snapshot();
             entries[count] = new Entry { Shape = shape, Body = body };
             var min = shape.Bounds.Min;
             var max = shape.Bounds.Max;

@@ -63,6 +63,36 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Queries_follow_moved_parents_new_parents_and_changed_shapes()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        var ship = new SceneObject("ship");
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(100, 0, 0);
+        var hull = new SceneObject("hull");
+        hull.Transform.SetParent(ship.Transform);
+        var box = hull.AddComponent<BoxCollider>();
+        bool Hit(float x) => PhysicsApi.OverlapSphere(new Vector3(x, 0, 0), 0.1f).Length == 1;
+
+        Assert.True(Hit(0));
+        ship.Transform.Position = new Vector3(10, 0, 0);
+        Assert.True(Hit(10));
+        Assert.False(Hit(0));
+
+        hull.Transform.SetParent(other.Transform, worldPositionStays: false);
+        Assert.True(Hit(100));
+        ship.Transform.Position = new Vector3(20, 0, 0);
+        other.Transform.Position = new Vector3(50, 0, 0);
+        Assert.True(Hit(50));
+        Assert.False(Hit(20));
+
+        box.Size = new Vector3(8, 1, 1);
+        Assert.True(Hit(53.9f));
+        Assert.Equal(new Vector3(4, 0.5f, 0.5f), box.Bounds.Extents);
+    }
+
+    [Fact]
     public void A_cast_ignoring_an_object_tree_passes_through_it_and_needs_an_object()
     {
         var world = TestWorld.Create();
