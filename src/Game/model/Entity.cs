@@ -29,6 +29,8 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     public Movement? movement;
     public Skills? skills;
     public Collider? entityCollider;
+    /// <summary>Client: shown exactly while the entity is stunned.</summary>
+    public SceneObject? stunnedOverlay;
 
     [SyncOrder(1)] readonly SyncVar<string> stateValue = new(StateIdle);
     [SyncOrder(2)] readonly SyncVar<double> lastCombatTimeValue = new();
@@ -158,7 +160,12 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     protected abstract void UpdateClient();
 
     /// <summary>Client: the stunned overlay follows the state.</summary>
-    protected virtual void UpdateOverlays() { }
+    protected virtual void UpdateOverlays()
+    {
+        if (stunnedOverlay == null) return;
+        var stunned = state == StateStunned;
+        if (stunnedOverlay.ActiveSelf != stunned) stunnedOverlay.SetActive(stunned);
+    }
 
     // ---- speed ----
 

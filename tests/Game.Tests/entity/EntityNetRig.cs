@@ -18,14 +18,17 @@ sealed class EntityNetRig : IDisposable
     public World Server { get; }
     public List<World> Clients { get; } = new();
 
-    public EntityNetRig(int clients, params ObjectTemplate[] templates)
+    public EntityNetRig(int clients, params ObjectTemplate[] templates) : this(clients, true, templates) { }
+
+    /// <summary>With <paramref name="headlessClients"/> false the clients are drawing clients (without a window), so their looks run.</summary>
+    public EntityNetRig(int clients, bool headlessClients, params ObjectTemplate[] templates)
     {
         this.templates = templates;
-        Server = NewWorld("server");
+        Server = NewWorld("server", headless: true);
         using (Server.Enter()) Assert.True(AddManager(Server).StartServer());
         for (var i = 0; i < clients; i++)
         {
-            var client = NewWorld("client" + i);
+            var client = NewWorld("client" + i, headlessClients);
             Clients.Add(client);
             using (client.Enter()) AddManager(client).StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
         }
@@ -43,12 +46,12 @@ sealed class EntityNetRig : IDisposable
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connection, EntityTemplates.Captain.Instantiate(Vector3.Zero, Quaternion.Identity)));
     }
 
-    World NewWorld(string role)
+    World NewWorld(string role, bool headless)
     {
         var world = new World(new WorldOptions
         {
             Name = $"entity-net-{role}-{Interlocked.Increment(ref counter)}",
-            Headless = true,
+            Headless = headless,
             Clock = new ManualClock(),
             Preferences = Preferences.InMemory(),
             DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "entity-unused"),

@@ -1,5 +1,6 @@
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
+using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -9,7 +10,7 @@ namespace Zav.Game.Tests.Entities;
 /// <summary>Entity object templates as the game builds them: identity, level, health, mana, a mover and the entity.</summary>
 static class EntityTemplates
 {
-    public static ObjectTemplate Of<TEntity>(string name, EntityType type = EntityType.Monster, bool withMovement = true)
+    public static ObjectTemplate Of<TEntity>(string name, EntityType type = EntityType.Monster, bool withMovement = true, Action<SceneObject>? more = null)
         where TEntity : Entity, new() => ObjectTemplate.Build("EntityTest" + name, root =>
     {
         root.AddComponent<NetworkIdentity>();
@@ -26,6 +27,7 @@ static class EntityTemplates
         entity.health = health;
         entity.mana = mana;
         entity.movement = movement;
+        more?.Invoke(root);
     });
 
     public static readonly ObjectTemplate Monster = Of<Monster>("Monster");
@@ -34,7 +36,11 @@ static class EntityTemplates
     public static readonly ObjectTemplate Captain = Of<Player>("Captain", EntityType.Ship);
     public static readonly ObjectTemplate StillMonster = Of<Monster>("StillMonster", withMovement: false);
 
-    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster];
+    /// <summary>An NPC ship with an overhead canvas (its name label).</summary>
+    public static readonly ObjectTemplate LabelledShip = Of<NPCShip>("LabelledShip", EntityType.NPCShip,
+        more: root => ObjectTemplate.AddChild(root, "Name label").AddComponent<Canvas>());
+
+    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster, LabelledShip];
 }
 
 /// <summary>

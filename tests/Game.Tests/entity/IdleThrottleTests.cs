@@ -5,14 +5,7 @@ using Zav.Game.Players;
 
 namespace Zav.Game.Tests.Entities;
 
-/// <summary>The idle throttle switch is process-wide, so these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class IdleThrottleCollection
-{
-    public const string Name = "Entity idle throttle";
-}
-
-[Collection(IdleThrottleCollection.Name)]
+[Collection(EntitySwitchesCollection.Name)]
 public sealed class IdleThrottleTests : IDisposable
 {
     const int Frames = 64;
