@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 
@@ -248,6 +249,19 @@ public class EventAndControlTests
         Assert.False(dropdown.IsExpanded);
         Assert.Equal(0, coverClicks);
         Assert.Equal([1], values);
+    }
+
+    [Fact]
+    public void A_drop_down_near_the_bottom_of_the_screen_opens_its_list_above()
+    {
+        var (ui, canvas) = Screen();
+        using var _ = ui;
+        var dropdown = MakeDropdown(canvas, "A", "B", "C");
+        dropdown.RectTransform().AnchoredPosition = new Vector2(100, -550);
+        ui.Click(dropdown);
+        var list = (RectTransform)dropdown.OpenList!.Transform;
+        Assert.Equal(dropdown.RectTransform().ScreenRect.YMax, list.ScreenRect.Y, 2);
+        Assert.True(list.ScreenRect.YMax <= 600);
     }
 
     [Fact]

@@ -109,6 +109,20 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var item = list.GetComponentInChildren<Toggle>(includeInactive: true);
         if (item != null) FillItems(list, item);
         if (!wasActive) Template.SceneObject.SetActive(false);
+        KeepOnScreen((RectTransform)list.Transform, canvas);
+    }
+
+    /// <summary>A list that would run off the bottom of the screen opens above the drop-down instead.</summary>
+    void KeepOnScreen(RectTransform list, Canvas canvas)
+    {
+        UiSystem.Of(World!).UpdateCanvases();
+        var listRect = list.ScreenRect;
+        if (listRect.Y >= 0) return;
+        var own = ((RectTransform)Transform).ScreenRect;
+        var scale = canvas.ScaleFactor <= 0 ? 1 : canvas.ScaleFactor;
+        var lift = (own.YMax + listRect.Height - listRect.YMax) / scale;
+        if (own.YMax + listRect.Height > UiSystem.Of(World!).ScreenSize.Y) return;
+        list.AnchoredPosition += new Vector2(0, lift);
     }
 
     void FillItems(SceneObject list, Toggle item)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Engine.Text;

@@ -3,9 +3,6 @@ using Zav.Engine.Core;
 
 namespace Zav.Engine.UI;
 
-/// <summary>How a <see cref="CanvasScaler"/> picks the scale factor.</summary>
-public enum ScaleMode { ConstantPixelSize, ScaleWithScreenSize }
-
 /// <summary>
 /// Scales a screen canvas: a constant factor, or the screen size against a reference resolution,
 /// matching width (0), height (1) or between. The reference resolution may change at run time.

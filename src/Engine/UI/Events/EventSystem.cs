@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Input;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
@@ -101,7 +102,7 @@ public sealed class EventSystem
             Press(data, hit);
         }
         if (data.IsPressed) Drag(data);
-        if (touch.Phase == TouchPhase.Ended)
+        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
             Release(data, hit);
             UpdateEnterExit(data, null);

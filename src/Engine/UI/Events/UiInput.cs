@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Input;
 
 namespace Zav.Engine.UI;
 
@@ -57,7 +58,7 @@ public sealed class UiInput
         TypedCharacters.Clear();
         for (var i = Touches.Count - 1; i >= 0; i--)
         {
-            if (Touches[i].Phase == TouchPhase.Ended) Touches.RemoveAt(i);
+            if (Touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled) Touches.RemoveAt(i);
             else Touches[i] = Touches[i] with { Phase = TouchPhase.Stationary };
         }
     }

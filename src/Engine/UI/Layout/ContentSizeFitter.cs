@@ -2,9 +2,6 @@ using Zav.Engine.Core;
 
 namespace Zav.Engine.UI;
 
-/// <summary>Which size a <see cref="ContentSizeFitter"/> gives its node on an axis.</summary>
-public enum FitMode { Unconstrained, MinSize, PreferredSize }
-
 /// <summary>Sizes its own node to what its content reports (a text's length, a list's rows).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Zav.Engine.UI;
 
-/// <summary>How a grid decides its column count.</summary>
-public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
-
 /// <summary>Children in equal cells, filled row by row from the upper-left corner.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {

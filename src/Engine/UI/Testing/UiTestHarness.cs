@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Input;
 using Zav.Engine.Core;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;

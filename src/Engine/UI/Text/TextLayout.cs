@@ -1,20 +1,7 @@
-using System.Text;
 using Zav.Engine.Rendering;
 using Zav.Engine.Text;
 
 namespace Zav.Engine.UI;
-
-/// <summary>A run of text placed on a line (x from the line's left edge).</summary>
-public readonly record struct PlacedRun(string Text, float X, float Width, float FontSize, FontStyle Style, Color? Color);
-
-/// <summary>One laid-out line.</summary>
-public sealed class TextLine
-{
-    public List<PlacedRun> Runs { get; } = new();
-    public float Width { get; internal set; }
-    public float Height { get; internal set; }
-    public string PlainText => string.Concat(Runs.Select(r => r.Text));
-}
 
 /// <summary>
 /// Breaks runs into lines: words move to the next line when they pass the width, a word wider
