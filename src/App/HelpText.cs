@@ -24,6 +24,7 @@ static class HelpText
         Environment:
           ZAV_DATA_DIR        persistent data folder (holds Database.sqlite; "logs" lies beside it)
                               default: $XDG_DATA_HOME/zav/data or ~/.local/share/zav/data
+          ZAV_SERVER_PORT     UDP port the server listens on (default 7777)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file to use instead of DejaVu Sans
           ZAV_PASSWORD_PEPPER, ZAV_FIREBASE_PROJECT_ID, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,

@@ -38,10 +38,11 @@ public static class Program
 
         Log.Info($"[Server] starting headless server; data folder {world.DataPath}");
         world.LoadScene(GameWorlds.WorldSceneName);
-        GameWorlds.StartServer(world);
+        if (!GameWorlds.StartServer(world)) Log.Error("[Server] the network port could not be opened; no client can connect");
         Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
-        var tick = ServerTickSettings.Of(world);
-        FrameLoop.Run([world], () => tick.TickRate, stop.Token);
+        NetworkManagerMMO manager;
+        using (world.Enter()) manager = NetworkManagerMMO.singleton!;
+        FrameLoop.Run([world], () => manager.sendRate, stop.Token);
         Log.Info("[Server] stopping");
         GameWorlds.StopServer(world);
         world.Quit();
@@ -55,7 +56,7 @@ public static class Program
         using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav" });
         GameModelStartup.AttachWindow(world, window);
         world.LoadScene(GameWorlds.WorldSceneName);
-        if (host) GameWorlds.StartServer(world);
+        if (host && !GameWorlds.StartServer(world, host: true)) Log.Error("[Server] the network port could not be opened; the host runs without its server");
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested);

@@ -1,3 +1,4 @@
+using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Game.Model;
 
@@ -11,6 +12,8 @@ public static class GameWorlds
 {
     public const string WorldSceneName = "World";
     public const int DefaultServerTickRate = 30;
+    /// <summary>The UDP port the server listens on (a deployment setting; 0 picks a free port).</summary>
+    public const string ServerPortVariable = "ZAV_SERVER_PORT";
 
     public static World CreateServer(WorldOptions? options = null)
     {
@@ -55,12 +58,17 @@ public static class GameWorlds
         new SceneObject("LevelManager").AddComponent<LevelManager>();
     }
 
-    /// <summary>Starts the server role of a world whose scene is loaded (the server and the host).</summary>
-    public static void StartServer(World world)
+    /// <summary>
+    /// Starts the server role of a world whose scene is loaded, on the manager's port or the given
+    /// one (0 picks a free port); with <paramref name="host"/> the local client role too.
+    /// False when the port could not be opened.
+    /// </summary>
+    public static bool StartServer(World world, int? port = null, bool host = false)
     {
         using var scope = world.Enter();
         var manager = NetworkManagerMMO.singleton ?? throw new InvalidOperationException("[Server] the world scene has no NetworkManagerMMO");
-        manager.StartServer();
+        manager.port = port ?? Settings.EnvInt(ServerPortVariable, manager.port);
+        return host ? manager.StartHost() : manager.StartServer();
     }
 
     /// <summary>Stops the server role: the final save runs once and the store stays open until the world quits.</summary>

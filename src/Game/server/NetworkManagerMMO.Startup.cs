@@ -15,25 +15,14 @@ public sealed partial class NetworkManagerMMO
     const double TimeSyncWaitStep = 0.5;
     const double TimeSyncTimeoutSeconds = 30;
 
-    /// <summary>Starts the server role of this world and its start-up.</summary>
-    public void StartServer()
-    {
-        if (!World!.IsServer)
-        {
-            Log.Warning("[NetworkManagerMMO] StartServer refused: this world has no server role.");
-            return;
-        }
-        if (isServerActive) return;
-        isServerActive = true;
-        OnStartServer();
-    }
-
-    void OnStartServer()
+    /// <summary>The server role started: run the start-up gate.</summary>
+    public override void OnStartServer()
     {
         shutdownInProgress = false;
         shutdownSaveCompleted = false;
         ShutdownAuditId = 0;
         serverStopping = false;
+        lobby.Clear();
         serverSystemsReady = false;
         serverStartupFailure = null;
         startupFailureForClients = null;
@@ -77,7 +66,7 @@ public sealed partial class NetworkManagerMMO
             var waited = 0.0;
             while (ServerTimeSync.singleton is not { isTimeInitialized: true })
             {
-                if (!isServerActive) yield break;
+                if (!Server.active) yield break;
                 waited += TimeSyncWaitStep;
                 if (waited >= TimeSyncTimeoutSeconds)
                 {
@@ -88,7 +77,7 @@ public sealed partial class NetworkManagerMMO
                 if (waited % 2 == 0) Log.Warning($"[NetworkManagerMMO] ⏳ Waiting for ServerTimeSync... ({waited.ToString(CultureInfo.InvariantCulture)}s)");
                 yield return Wait.Seconds(TimeSyncWaitStep);
             }
-            if (!isServerActive) yield break;
+            if (!Server.active) yield break;
             LogServerStartup(string.Format(CultureInfo.InvariantCulture, "ServerTimeSync aktif; saat {0:yyyy-MM-dd HH:mm:ss}.", ServerTimeSync.singleton.GetServerDateTime()));
             LogServerStartup("LevelManager doğrulanıyor...");
             StartWorldSystems();
@@ -167,7 +156,7 @@ public sealed partial class NetworkManagerMMO
     {
         yield return Wait.RealSeconds(RankingRefreshShiftSeconds);
         var period = RankingRefreshSeconds;
-        while (isServerActive && !shutdownInProgress)
+        while (Server.active && !shutdownInProgress)
         {
             var store = Database.Database.singleton;
             if (store is { IsReady: true })

@@ -8,15 +8,8 @@ public sealed partial class NetworkManagerMMO
 {
     const string ServerStopReason = "server-stop";
 
-    /// <summary>Stops the server role; the stop path runs once, whoever asks first.</summary>
-    public void StopServer()
-    {
-        if (!isServerActive) return;
-        OnStopServer();
-        isServerActive = false;
-    }
-
-    void OnStopServer()
+    /// <summary>The server role is stopping (still active until this returns).</summary>
+    public override void OnStopServer()
     {
         ServerSaveAllForStop(ServerStopReason);
         serverSystemsReady = false;
@@ -28,9 +21,6 @@ public sealed partial class NetworkManagerMMO
         GetComponent<ServerRestartCountdown>()?.Stop();
         onStopServer?.Invoke();
     }
-
-    // Quitting the program stops the server role, as any other stop does.
-    protected override void OnApplicationQuit() => StopServer();
 
     /// <summary>
     /// Saves the online captains every save interval. The online-player registry and the captain
@@ -44,7 +34,7 @@ public sealed partial class NetworkManagerMMO
     /// </summary>
     public void ServerSaveAllForStop(string reason)
     {
-        if (!isServerActive) return;
+        if (!Server.active) return;
         serverStopping = true;
         var store = Database.Database.singleton;
         if (store?.connection == null || !store.IsReady || shutdownSaveCompleted) return;

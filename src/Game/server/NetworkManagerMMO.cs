@@ -2,6 +2,7 @@ using System.Globalization;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Engine.Networking;
 using Zav.Engine.Routines;
 using Zav.Game.Model.Settings;
 
@@ -12,14 +13,16 @@ namespace Zav.Game.Server;
 /// server it starts behind the start-up gate: the store opens, the clock becomes ready and the
 /// world systems start before any client gets its character list.
 /// </summary>
-public sealed partial class NetworkManagerMMO : Behaviour
+public sealed partial class NetworkManagerMMO : NetworkManager
 {
     public const string ServerTickOption = "-zav-server-tick=";
     public const string RankRefreshVariable = "ZAV_RANK_REFRESH_SECONDS";
 
-    static readonly WorldLocal<NetworkManagerMMO?> instance = new();
+    /// <summary>The networking layer's manager of the current world, when it is the game's.</summary>
+    public static new NetworkManagerMMO? singleton => NetworkManager.singleton as NetworkManagerMMO;
 
-    public static NetworkManagerMMO? singleton => instance.Value;
+    /// <summary>Server: signed-in connections that have not entered the world, with their account.</summary>
+    public readonly Dictionary<NetworkConnectionToClient, string> lobby = new();
 
     public NetworkState state = NetworkState.Offline;
     public float combatLogoutDelay = 5;
@@ -30,6 +33,8 @@ public sealed partial class NetworkManagerMMO : Behaviour
 
     public event Action? onStartServer;
     public event Action? onStopServer;
+    /// <summary>Raised when a client's character list was sent.</summary>
+    public event Action<NetworkConnectionToClient>? onServerConnect;
 
     public Routine? rankingRefresh;
     public Routine? serverInitialization;
@@ -52,10 +57,8 @@ public sealed partial class NetworkManagerMMO : Behaviour
 
     static readonly WorldLocal<long> shutdownAuditId = new();
 
-    /// <summary>Whether this world's server role is running.</summary>
-    public bool isServerActive { get; private set; }
-
-    public static bool IsServerActive => singleton?.isServerActive ?? false;
+    /// <summary>Whether the current world's server role is running.</summary>
+    public static bool IsServerActive => World.CurrentOrNull is { } world && NetworkServer.For(world).active;
 
     /// <summary>
     /// The failure as clients and the authenticator may show it: the fixed text of the failed stage,
@@ -71,14 +74,9 @@ public sealed partial class NetworkManagerMMO : Behaviour
 
     protected override void Awake()
     {
-        if (instance.Get(World!) == null) instance.Set(World!, this);
         if (ClientSettings.IsHeadless) ApplyServerTickOverride(CommandLine.Args);
+        base.Awake();
         ClientSettings.ApplyFramePacing();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance.Get(World!) == this) instance.Set(World!, null);
     }
 
     public static void LogServerStartup(string stage) => Log.Info("[ServerStartup] " + stage);
@@ -99,12 +97,12 @@ public sealed partial class NetworkManagerMMO : Behaviour
         return false;
     }
 
-    /// <summary>Sets this world's tick rate and idle mask from the tick option; without one nothing changes.</summary>
-    public static void ApplyServerTickOverride(IReadOnlyList<string>? args)
+    /// <summary>Sets the server's tick rate and the idle mask from the tick option; without one nothing changes.</summary>
+    public void ApplyServerTickOverride(IReadOnlyList<string>? args)
     {
         if (!TryParseServerTick(args, out var hz)) return;
-        var settings = ServerTickSettings.Current;
-        settings.TickRate = hz;
+        sendRate = hz;
+        var settings = ServerTickSettings.Of(World!);
         settings.IdleTickMask = hz >= 50 ? 7u : hz < 25 ? 1u : 3u;
         Log.Info($"[Server] Tick rate override: {hz} Hz (-zav-server-tick); idle NPC refresh mask {settings.IdleTickMask}.");
     }

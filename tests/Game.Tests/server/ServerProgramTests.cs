@@ -20,7 +20,7 @@ public class ServerProgramTests : IDisposable
     public void On_an_empty_data_folder_the_server_starts_in_order_and_stops_on_sigterm_with_one_final_save()
     {
         var dataDir = Path.Combine(root, "data");
-        using var server = new ProgramProcess("--server -zav-server-tick=30", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir });
+        using var server = new ProgramProcess("--server -zav-server-tick=30", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = "0", ["ZAV_DATA_DIR"] = dataDir });
         Assert.True(server.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(60)), server.Output);
 
         server.SendSignal("TERM");
@@ -60,7 +60,7 @@ public class ServerProgramTests : IDisposable
         Directory.CreateDirectory(root);
         var blocker = Path.Combine(root, "not-a-folder");
         File.WriteAllText(blocker, "");
-        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = Path.Combine(blocker, "data") });
+        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = "0", ["ZAV_DATA_DIR"] = Path.Combine(blocker, "data") });
         Assert.True(server.WaitForOutput("[ServerStartup] Sistem açılışı durduruldu: DB hazır değil: ", TimeSpan.FromSeconds(60)), server.Output);
         Assert.Contains("[Database] Startup failed while opening or preparing SQLite", server.Output);
 

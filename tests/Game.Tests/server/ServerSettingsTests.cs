@@ -23,28 +23,16 @@ public class ServerSettingsTests
     public void The_tick_option_sets_the_rate_and_the_idle_mask(string[] args, int expectedHz, uint expectedMask)
     {
         using var t = new StoreTestWorld();
+        t.LoadWorldScene();
         Assert.Equal(expectedHz != 0, NetworkManagerMMO.TryParseServerTick(args, out var hz));
         Assert.Equal(expectedHz, hz);
-        using (t.World.Enter()) NetworkManagerMMO.ApplyServerTickOverride(args);
-        var settings = ServerTickSettings.Of(t.World);
-        Assert.Equal(expectedHz == 0 ? 30 : expectedHz, settings.TickRate);
-        Assert.Equal(expectedMask, settings.IdleTickMask);
+        NetworkManagerMMO manager;
+        using (t.World.Enter()) manager = NetworkManagerMMO.singleton!;
+        using (t.World.Enter()) manager.ApplyServerTickOverride(args);
+        Assert.Equal(expectedHz == 0 ? 30 : expectedHz, manager.sendRate);
+        Assert.Equal(expectedMask, ServerTickSettings.Of(t.World).IdleTickMask);
         if (expectedHz != 0)
             Assert.Contains($"[Server] Tick rate override: {expectedHz} Hz (-zav-server-tick); idle NPC refresh mask {expectedMask}.", t.Lines);
-    }
-
-    [Fact]
-    public void A_client_ignores_the_tick_option()
-    {
-        using var t = new StoreTestWorld();
-        t.World.IsServer = false;
-        t.World.IsClient = true;
-        var client = Game.Server.GameWorlds.CreateClient(new() { Name = t.World.Name + "-client", Preferences = Zav.Engine.Prefs.Preferences.InMemory() });
-        using (Zav.Engine.Config.CommandLine.Override("-zav-server-tick=50"))
-            client.LoadScene(GameWorlds.WorldSceneName);
-        Assert.Equal(7u, ServerTickSettings.Of(client).IdleTickMask);
-        Assert.Equal(30, ServerTickSettings.Of(client).TickRate);
-        client.Quit();
     }
 
     [Theory]
@@ -65,5 +53,29 @@ public class ServerSettingsTests
             t.World.EnvironmentOverrides[NetworkManagerMMO.RankRefreshVariable] = "300";
             Assert.Equal(300f, NetworkManagerMMO.RankingRefreshSeconds);
         }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CommandLineCollection
+{
+    public const string Name = "process command line";
+}
+
+[Collection(CommandLineCollection.Name)]
+public class ServerTickCommandLineTests
+{
+    [Theory]
+    [InlineData(true, 50, 7u)]
+    [InlineData(false, 30, 7u)]
+    public void The_program_option_counts_on_the_headless_server_only(bool server, int expectedRate, uint expectedMask)
+    {
+        using var t = new StoreTestWorld();
+        var world = server ? t.World : GameWorlds.CreateClient(new() { Name = t.World.Name + "-client", Preferences = Zav.Engine.Prefs.Preferences.InMemory() });
+        using (Zav.Engine.Config.CommandLine.Override("--server", "-zav-server-tick=50"))
+            world.LoadScene(GameWorlds.WorldSceneName);
+        using (world.Enter()) Assert.Equal(expectedRate, NetworkManagerMMO.singleton!.sendRate);
+        Assert.Equal(expectedMask, ServerTickSettings.Of(world).IdleTickMask);
+        if (!server) world.Quit();
     }
 }

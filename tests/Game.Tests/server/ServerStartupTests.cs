@@ -39,7 +39,7 @@ public class ServerStartupTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         var manager = Manager(t);
         Assert.False(manager.serverSystemsReady);
 
@@ -73,12 +73,12 @@ public class ServerStartupTests
         File.WriteAllText(blocker, "not a folder");
         using var t = new StoreTestWorld(dataPath: Path.Combine(blocker, "data"));
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(3);
 
         var manager = Manager(t);
         Assert.False(manager.serverSystemsReady);
-        Assert.True(manager.isServerActive);
+        using (t.World.Enter()) Assert.True(NetworkManagerMMO.IsServerActive);
         Assert.Contains(t.Errors, e => e.StartsWith("[Database] Startup failed while opening or preparing SQLite", StringComparison.Ordinal));
         Assert.Contains(t.Errors, e => e.StartsWith("[ServerStartup] DB hazır değil: ", StringComparison.Ordinal));
         Assert.Contains(t.Errors, e => e.StartsWith("[ServerStartup] Sistem açılışı durduruldu: DB hazır değil: ", StringComparison.Ordinal));
@@ -93,7 +93,7 @@ public class ServerStartupTests
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
         using (t.World.Enter()) EngineObject.DestroyImmediate(t.World.Scene.FindObjectOfType<Game.Database.Database>()!.SceneObject);
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(2);
 
         Assert.Contains("[ServerStartup] Sistem açılışı durduruldu: DB hazır değil: Database component/singleton bulunamadı.", t.Errors);
@@ -107,7 +107,7 @@ public class ServerStartupTests
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
         using (t.World.Enter()) EngineObject.DestroyImmediate(t.World.Scene.FindObjectOfType<LevelManager>()!.SceneObject);
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(2);
 
         var manager = Manager(t);
@@ -124,7 +124,7 @@ public class ServerStartupTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(2);
         var manager = Manager(t);
         Game.Database.Database store;
@@ -149,7 +149,7 @@ public class ServerStartupTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(2);
         t.World.Quit();
         Assert.Single(t.Lines, l => l.StartsWith("[Shutdown] Final save on ", StringComparison.Ordinal));
@@ -164,14 +164,14 @@ public class ServerStartupTests
         var levels = t.World.Scene.FindObjectOfType<LevelManager>()!.SceneObject;
         levels.SetActive(false);
         using (t.World.Enter()) LevelManager.singleton = null;
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(2);
         var manager = Manager(t);
         Assert.NotNull(manager.ServerStartupFailure);
 
         GameWorlds.StopServer(t.World);
         levels.SetActive(true);
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         Assert.Null(manager.ServerStartupFailure);
         t.RunSeconds(2);
         Assert.True(manager.serverSystemsReady);
@@ -218,7 +218,7 @@ public class ServerClockTimeoutTests
         try
         {
             world.LoadScene(GameWorlds.WorldSceneName);
-            GameWorlds.StartServer(world);
+            GameWorlds.StartServer(world, port: 0);
             clock.DateFails = true;
             clock.Step(world, 29);
             NetworkManagerMMO manager;

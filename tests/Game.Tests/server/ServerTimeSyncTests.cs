@@ -11,7 +11,7 @@ public class ServerTimeSyncTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(1);
         ServerTimeSync clock;
         using (t.World.Enter()) clock = ServerTimeSync.singleton!;
@@ -36,7 +36,7 @@ public class ServerTimeSyncTests
             first = new SceneObject("Clock A").AddComponent<ServerTimeSync>();
             second = new SceneObject("Clock B").AddComponent<ServerTimeSync>();
         }
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(3);
 
         using (t.World.Enter()) Assert.Same(first, ServerTimeSync.singleton);
@@ -56,7 +56,7 @@ public class ServerTimeSyncTests
         Assert.Contains("[ServerTimeSync] ⚠️ Not a server yet - waiting for server to start...", t.Lines);
         Assert.False(clock.isTimeInitialized);
 
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(1);
         Assert.True(clock.isTimeInitialized);
         Assert.Contains("[ServerTimeSync] ✅ Server started - initializing time sync", t.Lines);
@@ -67,7 +67,7 @@ public class ServerTimeSyncTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
-        GameWorlds.StartServer(t.World);
+        GameWorlds.StartServer(t.World, port: 0);
         t.RunSeconds(1);
         SceneObject late;
         using (t.World.Enter()) late = new SceneObject("Late clock");
