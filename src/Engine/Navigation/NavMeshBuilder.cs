@@ -1,5 +1,6 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Operation.Buffer;
 using NetTopologySuite.Operation.Union;
 using NetTopologySuite.Precision;
@@ -98,6 +99,6 @@ public static class NavMeshBuilder
         var ring = outline.Select(p => new Coordinate(p.X, p.Y)).Append(new Coordinate(outline[0].X, outline[0].Y)).ToArray();
         foreach (var c in ring) factory.PrecisionModel.MakePrecise(c);
         Geometry polygon = factory.CreatePolygon(ring);
-        return polygon.IsValid ? polygon : polygon.Buffer(0);
+        return polygon.IsValid ? polygon : GeometryFixer.Fix(polygon);
     }
 }

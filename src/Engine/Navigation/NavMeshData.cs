@@ -74,6 +74,13 @@ public sealed class NavMeshData
     /// <summary>Reads a saved mesh; a damaged or foreign file is refused with a clear error.</summary>
     public static NavMeshData Load(Stream stream)
     {
+        if (!stream.CanSeek)
+        {
+            var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            copy.Position = 0;
+            stream = copy;
+        }
         using var reader = new BinaryReader(stream, System.Text.Encoding.UTF8, leaveOpen: true);
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Triangulate.Polygon;
 using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
@@ -201,14 +202,37 @@ public sealed class PolygonCollider : Collider
         if (triangles != null) return triangles;
         var factory = new GeometryFactory();
         var ring = points.Select(p => new Coordinate(p.X, p.Y)).Append(new Coordinate(points[0].X, points[0].Y)).ToArray();
-        var result = PolygonTriangulator.Triangulate(factory.CreatePolygon(ring));
         var list = new List<Vector2[]>();
-        for (var i = 0; i < result.NumGeometries; i++)
+        try
         {
-            var c = result.GetGeometryN(i).Coordinates;
-            list.Add([new((float)c[0].X, (float)c[0].Y), new((float)c[1].X, (float)c[1].Y), new((float)c[2].X, (float)c[2].Y)]);
+            Geometry outline = factory.CreatePolygon(ring);
+            // A crossing outline is mended into the area it encloses before it is cut.
+            if (!outline.IsValid) outline = GeometryFixer.Fix(outline);
+            for (var p = 0; p < outline.NumGeometries; p++)
+            {
+                if (outline.GetGeometryN(p) is not Polygon polygon || polygon.IsEmpty) continue;
+                var result = PolygonTriangulator.Triangulate(polygon);
+                for (var i = 0; i < result.NumGeometries; i++)
+                {
+                    var c = result.GetGeometryN(i).Coordinates;
+                    list.Add([new((float)c[0].X, (float)c[0].Y), new((float)c[1].X, (float)c[1].Y), new((float)c[2].X, (float)c[2].Y)]);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Logging.Log.Warning($"[Physics] the outline of \"{SceneObject.Name}\" cannot be cut into triangles ({e.GetType().Name}); overlaps use its convex hull");
+            list.Clear();
+            var hull = factory.CreateMultiPointFromCoords(ring).ConvexHull();
+            if (hull is Polygon convex) list.AddRange(FanOf(convex.ExteriorRing.Coordinates));
         }
         return triangles = list.ToArray();
+    }
+
+    static IEnumerable<Vector2[]> FanOf(Coordinate[] ring)
+    {
+        for (var i = 1; i + 2 < ring.Length; i++)
+            yield return [new((float)ring[0].X, (float)ring[0].Y), new((float)ring[i].X, (float)ring[i].Y), new((float)ring[i + 1].X, (float)ring[i + 1].Y)];
     }
 
     static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

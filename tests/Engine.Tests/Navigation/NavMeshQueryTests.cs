@@ -227,4 +227,16 @@ public class NavMeshQueryTests
             Assert.False(NavMesh.Raycast(start, end, out var hit, NavMesh.AllAreas), $"leg {i} {a} -> {b} stopped at {hit.Position}");
         }
     }
+
+    [Fact]
+    public void A_crossing_island_outline_blocks_both_of_its_lobes()
+    {
+        var source = NavMeshBuildSource.Rectangle(0, 0, 40, 40).AddIsland(new(10, 10), new(30, 30), new(30, 10), new(10, 30));
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        NavMesh.AddNavMeshData(NavMeshBuilder.Build(source, new NavMeshBuildSettings { AgentRadius = 0.5f }));
+        Assert.False(NavMesh.SamplePosition(new Vector3(12, 0, 20), out _, 0.5f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(new Vector3(28, 0, 20), out _, 0.5f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(20, 0, 12), out _, 0.1f, NavMesh.AllAreas));
+    }
 }

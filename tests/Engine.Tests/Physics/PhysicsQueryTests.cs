@@ -254,4 +254,15 @@ public class PhysicsQueryTests
         box.Transform.Yaw = 45;
         Assert.Equal(expected, PhysicsApi.OverlapSphere(new Vector3(x, 0, 0), 0.2f).Length == 1);
     }
+
+    [Fact]
+    public void A_crossing_island_outline_is_mended_and_still_overlaps_where_it_encloses()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        // A bow tie: two triangles meeting at (5, 5).
+        Add<PolygonCollider>("bow tie", Vector3.Zero, p => p.Points = [new(0, 0), new(10, 10), new(10, 0), new(0, 10)]);
+        Assert.Single(PhysicsApi.OverlapSphere(new Vector3(1, 0, 5), 0.5f));
+        Assert.Empty(PhysicsApi.OverlapSphere(new Vector3(5, 0, 1), 0.5f));
+    }
 }
