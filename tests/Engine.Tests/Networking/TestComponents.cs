@@ -114,7 +114,19 @@ public static class TestTemplates
         root.AddComponent<TestLoot>();
     });
 
-    public static ObjectTemplate[] All => [Ship, Monster, TestAvatarTemplate.Avatar];
+    public static readonly ObjectTemplate Mover = ObjectTemplate.Build("NetTestMover", root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        root.AddComponent<NetworkTransform>();
+    });
+
+    public static readonly ObjectTemplate OwnerMover = ObjectTemplate.Build("NetTestOwnerMover", root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        root.AddComponent<NetworkTransform>().syncDirection = SyncDirection.ClientToServer;
+    });
+
+    public static ObjectTemplate[] All => [Ship, Monster, TestAvatarTemplate.Avatar, Mover, OwnerMover];
 }
 
 /// <summary>State its owning client writes.</summary>

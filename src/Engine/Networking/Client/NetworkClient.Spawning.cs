@@ -136,7 +136,7 @@ public sealed partial class NetworkClient
     {
         var behaviours = identity.NetworkBehaviours;
         var reader = new NetworkReader(payload);
-        var hooks = HookQueue.Begin();
+        var hooks = HookQueue.Begin(out var outer);
         try
         {
             while (reader.Remaining > 0)
@@ -147,7 +147,7 @@ public sealed partial class NetworkClient
                 behaviours[index].OnDeserialize(new NetworkReader(block), initialState);
             }
         }
-        finally { HookQueue.End(); }
+        finally { HookQueue.End(outer); }
         foreach (var hook in hooks) behaviours[0].RunHook(hook);
     }
 

@@ -13,6 +13,8 @@ public sealed class RemoteConnectionToClient : NetworkConnectionToClient
         address = peer.Address.ToString();
     }
 
+    internal bool IsAt(System.Net.IPEndPoint endPoint) => peer.Address.Equals(endPoint.Address) && peer.Port == endPoint.Port;
+
     public override string address { get; }
     public override double rtt => peer.RoundTripTime / 1000.0;
 

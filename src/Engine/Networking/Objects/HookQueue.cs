@@ -10,11 +10,13 @@ internal static class HookQueue
 
     public static List<Action>? Current => current;
 
-    public static List<Action> Begin()
+    /// <summary>Starts collecting; pass what it returns as <c>previous</c> to <see cref="End"/>.</summary>
+    public static List<Action> Begin(out List<Action>? previous)
     {
+        previous = current;
         var list = current = new List<Action>();
         return list;
     }
 
-    public static void End() => current = null;
+    public static void End(List<Action>? previous) => current = previous;
 }

@@ -127,11 +127,27 @@ public abstract partial class NetworkBehaviour : Behaviour
     {
         var id = identity ?? netIdentity;
         if (id is null || id.netId == 0) return;
-        if (id.isServer && syncDirection == SyncDirection.ServerToClient) id.server?.QueueForSync(this);
-        else if (id.isClient && !id.isServer && id.isOwned && syncDirection == SyncDirection.ClientToServer) id.client?.QueueForSync(this);
+        if (id.isServer)
+        {
+            // State a client writes is passed on by the server as it arrives, except when the owner is the host itself.
+            if (syncDirection == SyncDirection.ServerToClient || id.connectionToClient is LocalConnectionToClient) id.server?.QueueForSync(this);
+        }
+        else if (id.isClient && id.isOwned && syncDirection == SyncDirection.ClientToServer) id.client?.QueueForSync(this);
     }
 
     internal bool RunsHooksOnSet => identity is { isServer: true, isClient: true };
+
+    /// <summary>This side writes the component's state: the server, or the owning client when the client writes it.</summary>
+    public bool HasSyncAuthority
+    {
+        get
+        {
+            var id = netIdentity;
+            if (id is null || id.netId == 0) return false;
+            if (syncDirection == SyncDirection.ServerToClient) return id.isServer;
+            return id.isServer ? id.connectionToClient is LocalConnectionToClient : id.isOwned;
+        }
+    }
     internal bool RecordsCollectionChanges => identity is { isServer: true, netId: not 0 };
     internal bool HasCollections => collections.Length > 0;
 

@@ -133,7 +133,7 @@ public sealed partial class NetworkServer
         var behaviours = identity.NetworkBehaviours;
         var reader = new NetworkReader(message.payload);
         observerPayload.Reset();
-        var hooks = HookQueue.Begin();
+        var hooks = HookQueue.Begin(out var outer);
         try
         {
             while (reader.Remaining > 0)
@@ -147,7 +147,7 @@ public sealed partial class NetworkServer
                 if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, index, block.Span);
             }
         }
-        finally { HookQueue.End(); }
+        finally { HookQueue.End(outer); }
         if (identity.isClient) foreach (var hook in hooks) behaviours[0].RunHook(hook);
         if (observerPayload.Position == 0) return;
         foreach (var observer in identity.observers.Values)

@@ -209,7 +209,7 @@ public sealed partial class NetworkServer
 
     void OnPeerError(IPEndPoint endPoint, SocketError error)
     {
-        var connection = byPeerId.Values.FirstOrDefault(c => c.address == endPoint.Address.ToString());
+        var connection = byPeerId.Values.FirstOrDefault(c => c.IsAt(endPoint));
         try { OnTransportError?.Invoke(connection, error); }
         catch (Exception e) { Log.Exception(e, "[Net] server transport error handler:"); }
     }

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using LiteNetLib;
 
 namespace Zav.Engine.Networking;
@@ -20,6 +19,8 @@ internal sealed class LiteNetTransport : INetEventListener
             AutoRecycle = true,
             UpdateTime = 5,
             DisconnectTimeout = 5000,
+            // Bounds what a peer can make the transport reassemble (about 1.4 MB per packet).
+            MaxFragmentsCount = 1024,
             UnsyncedEvents = false,
             ReuseAddress = false,
             IPv6Enabled = false,
