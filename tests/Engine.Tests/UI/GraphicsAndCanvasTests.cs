@@ -206,6 +206,27 @@ public class GraphicsAndCanvasTests
 
         popups.SceneObject.SetActive(false);
         Assert.Equal(under.SceneObject, ui.Ui.Raycast(new Vector2(50, 550)));
+
+        // A root canvas moved under another one draws once, as part of it.
+        popups.SceneObject.SetActive(true);
+        popups.Transform.SetParent(hud.Transform, worldPositionStays: false);
+        sink = ui.Draw();
+        Assert.Single(sink.Meshes, m => m.FirstColor == Color.Blue);
+    }
+
+    [Fact]
+    public void A_dedicated_server_lays_out_and_draws_no_canvas()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        ui.World.IsClient = false;
+        ui.World.IsServer = true;
+        var warnings = Logging.Log.WarningCount;
+        var canvas = ui.Canvas();
+        UiBuilders.Panel(canvas.RectTransform, "Panel", 0, 0, 100, 100, Color.Red);
+        Assert.Empty(ui.Ui.Canvases);
+        Assert.Empty(ui.Draw().Meshes);
+        Assert.Null(ui.Ui.Raycast(new Vector2(50, 550)));
+        Assert.True(Logging.Log.WarningCount > warnings);
     }
 
     sealed class FlatCamera : IUiCamera

@@ -97,7 +97,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
 
     void Focus()
     {
-        if (focused || ReadOnly && !IsInteractable()) return;
+        if (focused) return;
         focused = true;
         caret = text.Length;
         Refresh();

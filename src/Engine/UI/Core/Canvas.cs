@@ -16,7 +16,19 @@ public sealed class Canvas : Behaviour
     [NotCloned] Vector2 appliedScreenSize;
     [NotCloned] float appliedScale;
 
-    public int SortingOrder { get; set; }
+    int sortingOrder;
+
+    /// <summary>Root canvases draw in this order (higher on top) and take pointer hits from the top.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            if (World != null) UiSystem.Of(World).MarkCanvasOrderDirty();
+        }
+    }
 
     public CanvasRenderMode RenderMode
     {
@@ -43,7 +55,12 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         RectTransform.BumpHierarchyGeneration();
-        UiSystem.Of(World!).Register(this);
+        if (World!.IsServer && !World.IsClient)
+        {
+            Logging.Log.Warning($"[UI] canvas \"{Name}\" is client presentation; a dedicated server neither lays it out nor draws it");
+            return;
+        }
+        UiSystem.Of(World).Register(this);
         appliedScale = 0;
         layoutDirty = true;
     }

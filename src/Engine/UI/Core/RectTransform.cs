@@ -220,6 +220,7 @@ public sealed class RectTransform : Transform
     }
 
     internal static void BumpHierarchyGeneration() => Interlocked.Increment(ref hierarchyGeneration);
+    internal static int HierarchyGeneration => Volatile.Read(ref hierarchyGeneration);
 
     /// <summary>A child node by name (inactive ones included), or null.</summary>
     public RectTransform? FindChild(string path) => Find(path) as RectTransform;

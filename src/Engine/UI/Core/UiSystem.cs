@@ -20,6 +20,7 @@ public sealed class UiSystem
     readonly List<Canvas> sortedTopFirst = new();
     readonly List<LayoutGroup> layoutGroups = new();
     bool sortDirty = true;
+    int sortedAtGeneration = -1;
 
     UiSystem(World world)
     {
@@ -79,8 +80,10 @@ public sealed class UiSystem
     {
         get
         {
-            if (sortDirty)
+            // A canvas moved under another one stops being a root canvas.
+            if (sortDirty || sortedAtGeneration != RectTransform.HierarchyGeneration)
             {
+                sortedAtGeneration = RectTransform.HierarchyGeneration;
                 sortedTopFirst.Clear();
                 foreach (var c in canvases) if (c.IsRootCanvas) sortedTopFirst.Add(c);
                 var order = sortedTopFirst.Select((c, i) => (c, i)).OrderByDescending(p => p.c.SortingOrder).ThenByDescending(p => p.i).Select(p => p.c).ToList();
