@@ -11,7 +11,6 @@ namespace Zav.Game.Server;
 public static class GameWorlds
 {
     public const string WorldSceneName = "World";
-    public const int DefaultServerTickRate = 30;
     /// <summary>The UDP port the server listens on (a deployment setting; 0 picks a free port).</summary>
     public const string ServerPortVariable = "ZAV_SERVER_PORT";
 

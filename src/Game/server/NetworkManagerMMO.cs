@@ -79,6 +79,11 @@ public sealed partial class NetworkManagerMMO : NetworkManager
         ClientSettings.ApplyFramePacing();
     }
 
+    protected override void Update()
+    {
+        if (state != NetworkState.World && Client.localPlayer != null) state = NetworkState.World;
+    }
+
     public static void LogServerStartup(string stage) => Log.Info("[ServerStartup] " + stage);
 
     /// <summary>The first "-zav-server-tick=" argument whose value is a whole number from 10 to 60.</summary>
