@@ -1,7 +1,11 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
+using Zav.Game.Server;
 
 namespace Zav.Game.Tests.Entities;
 
@@ -13,10 +17,10 @@ public sealed class IdleThrottleTests : IDisposable
     public void Dispose() => Entity.IdleThrottleEnabled = true;
 
     /// <summary>Spawns the entities on a server without clients and records the frames each one ticks in.</summary>
-    static Dictionary<string, (uint netId, List<long> frames)> TicksOnDedicatedServer(uint? mask = null)
+    static Dictionary<string, (uint netId, List<long> frames)> TicksOnDedicatedServer(string? tickOption = null)
     {
         using var rig = new EntityNetRig(0, EntityTemplates.All);
-        if (mask is { } m) rig.OnServer(() => Entity.IdleTickMask = m);
+        if (tickOption != null) rig.OnServer(() => NetworkManagerMMO.ApplyServerTickOverride([tickOption]));
         var spawned = new Dictionary<string, Entity>
         {
             ["Monster"] = rig.Spawn<Monster>(EntityTemplates.Monster),
@@ -35,11 +39,12 @@ public sealed class IdleThrottleTests : IDisposable
 
     [Theory]
     [InlineData(null, 7u)]
-    [InlineData(3u, 3u)]
-    [InlineData(1u, 1u)]
-    public void Unobserved_monsters_and_npc_ships_tick_only_on_their_refresh_frames(uint? mask, uint expectedMask)
+    [InlineData("-zav-server-tick=50", 7u)]
+    [InlineData("-zav-server-tick=30", 3u)]
+    [InlineData("-zav-server-tick=20", 1u)]
+    public void Unobserved_monsters_and_npc_ships_tick_only_on_their_refresh_frames(string? tickOption, uint expectedMask)
     {
-        var ticks = TicksOnDedicatedServer(mask);
+        var ticks = TicksOnDedicatedServer(tickOption);
         foreach (var kind in new[] { "Monster", "NPCShip" })
         {
             var (netId, frames) = ticks[kind];
@@ -56,6 +61,35 @@ public sealed class IdleThrottleTests : IDisposable
         Entity.IdleThrottleEnabled = false;
         var ticks = TicksOnDedicatedServer();
         Assert.All(ticks.Values, t => Assert.Equal(Frames, t.frames.Count));
+    }
+
+    [Fact]
+    public void In_host_mode_no_tick_is_skipped()
+    {
+        var world = new World(new WorldOptions { Name = "entity-host-" + Guid.NewGuid().ToString("N"), Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        try
+        {
+            CountingMovement movement;
+            using (world.Enter())
+            {
+                GameModelStartup.Initialize(world);
+                var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+                manager.port = 0;
+                manager.spawnPrefabs.AddRange(EntityTemplates.All);
+                Assert.True(manager.StartHost());
+                var monster = EntityTemplates.Monster.Instantiate();
+                Assert.True(NetworkServer.For(world).Spawn(monster));
+                movement = monster.GetComponent<CountingMovement>()!;
+            }
+            world.RunFrames(16, 1.0 / 60);
+            movement.tickFrames.Clear();
+            world.RunFrames(Frames, 1.0 / 60);
+            Assert.Equal(Frames, movement.tickFrames.Count);
+        }
+        finally
+        {
+            world.Quit();
+        }
     }
 
     [Fact]
