@@ -15,8 +15,12 @@ public static class ParallelJobs
     static readonly WorldLocal<List<JobHandle>> outstanding = new(() => new List<JobHandle>());
     static readonly WorldLocal<bool> guardInstalled = new();
 
+    /// <summary>Jobs run as ordinary managed code here; there is no separate native compilation to switch on.</summary>
+    public const bool NativeCompilationEnabled = false;
+
     public static JobHandle Schedule(int length, int innerBatchSize, Action<int> body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         if (length < 0) throw new ArgumentOutOfRangeException(nameof(length));
         if (length == 0) return JobHandle.Completed;
         var batch = System.Math.Max(1, innerBatchSize);
