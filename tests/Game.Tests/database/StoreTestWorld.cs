@@ -15,11 +15,13 @@ sealed class StoreTestWorld : IDisposable
 {
     static int counter;
     readonly ConcurrentQueue<LogEntry> entries = new();
+    readonly string? ownFolder;
 
     public StoreTestWorld(string? dataPath = null, ManualClock? clock = null)
     {
         var name = $"store-test-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "zav-tests", name, "data");
+        if (dataPath == null) ownFolder = Path.Combine(Path.GetTempPath(), "zav-tests", name);
+        DataPath = dataPath ?? Path.Combine(ownFolder!, "data");
         Clock = clock ?? new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         World = GameWorlds.CreateServer(new WorldOptions
         {
@@ -69,5 +71,11 @@ sealed class StoreTestWorld : IDisposable
     {
         Log.RemoveListener(OnEntry);
         World.Quit();
+        // A later world may reopen the same folder (a restart), so only the folder's maker removes it.
+        if (ownFolder != null && Directory.Exists(ownFolder))
+        {
+            try { Directory.Delete(ownFolder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }
