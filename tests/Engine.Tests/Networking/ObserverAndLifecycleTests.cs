@@ -105,4 +105,26 @@ public class ObserverAndLifecycleTests
         Assert.False(entity.isServer || entity.isClient);
         Assert.Equal(0u, entity.netId);
     }
+
+    [Fact]
+    public void An_object_made_before_its_template_was_registered_still_spawns()
+    {
+        var late = Zav.Engine.Core.ObjectTemplate.Build("NetTestLateTemplate", root =>
+        {
+            root.AddComponent<NetworkIdentity>();
+            root.AddComponent<TestEntity>();
+        });
+        var world = NetRig.NewWorld("early");
+        Zav.Engine.Core.SceneObject early;
+        using (world.Enter()) early = late.Instantiate();
+        Assert.Equal(0u, early.GetComponent<NetworkIdentity>()!.assetId);
+        var manager = NetRig.AddManager(world, m => m.spawnPrefabs.Add(late));
+        using (world.Enter())
+        {
+            Assert.True(manager.StartServer());
+            Assert.True(NetworkServer.Current.Spawn(early));
+            Assert.Equal(late.AssetId, early.GetComponent<NetworkIdentity>()!.assetId);
+        }
+        world.Quit();
+    }
 }

@@ -149,7 +149,6 @@ public abstract partial class NetworkBehaviour : Behaviour
         }
     }
     internal bool RecordsCollectionChanges => identity is { isServer: true, netId: not 0 };
-    internal bool HasCollections => collections.Length > 0;
 
     internal void RunHook(Action hook)
     {

@@ -14,8 +14,21 @@ public sealed class NetworkIdentity : Behaviour
     [NotCloned] NetworkBehaviour[]? behaviours;
 
     [field: NotCloned] public uint netId { get; internal set; }
+    uint assetIdValue;
+    // The template root this object was copied from: a copy made before its template was
+    // registered as spawnable still finds its asset id.
+    [NotCloned] SceneObject? templateRoot;
+
     /// <summary>The <see cref="ObjectTemplate.AssetId"/> of the template this object was made from; 0 when none.</summary>
-    public uint assetId { get; internal set; }
+    public uint assetId
+    {
+        get
+        {
+            if (assetIdValue == 0 && templateRoot != null) assetIdValue = NetworkSpawnables.AssetIdOf(templateRoot);
+            return assetIdValue;
+        }
+        internal set => assetIdValue = value;
+    }
 
     [field: NotCloned] public bool isServer { get; internal set; }
     [field: NotCloned] public bool isClient { get; internal set; }
@@ -51,6 +64,12 @@ public sealed class NetworkIdentity : Behaviour
     }
 
     public bool HasObservers => observers.Count > 0;
+
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        var original = (NetworkIdentity)source;
+        templateRoot = original.SceneObject.IsTemplate ? original.SceneObject : original.templateRoot;
+    }
 
     protected internal override void OnDestroy()
     {

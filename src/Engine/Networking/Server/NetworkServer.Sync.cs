@@ -12,9 +12,6 @@ public sealed partial class NetworkServer
     readonly NetworkWriter ownerFrame = new(1024);
     readonly NetworkWriter frameScratch = new(1024);
 
-    /// <summary>Bytes of state updates written this run (all connections), for measurements.</summary>
-    public long stateBytesWritten { get; private set; }
-
     internal void QueueForSync(NetworkBehaviour behaviour)
     {
         if (behaviour.queuedForSync) return;
@@ -80,7 +77,6 @@ public sealed partial class NetworkServer
             if (connection is LocalConnectionToClient) continue;
             var frame = connection == owner ? ownerFrame : observerFrame;
             if (frame.Position == 0) continue;
-            stateBytesWritten += frame.Position;
             connection.SendFramed(frame.WrittenSpan);
         }
     }

@@ -35,8 +35,6 @@ internal sealed class LiteNetTransport : INetEventListener
     public Func<bool>? AcceptsConnections;
 
     public int LocalPort => manager.LocalPort;
-    public bool IsRunning => manager.IsRunning;
-    public int ConnectedPeers => manager.ConnectedPeersCount;
 
     public int DisconnectTimeoutMs
     {
