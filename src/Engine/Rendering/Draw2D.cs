@@ -156,21 +156,16 @@ public static class Draw2D
         ReadOnlySpan<Vector2> uvs = default, Texture? texture = null)
     {
         if (!GraphicsDevice.IsOpen || indices.Length < 3) return;
-        var textureId = texture != null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i + 2 < indices.Length; i += 3)
-            for (var j = 0; j < 3; j++)
-            {
-                var v = indices[i + j];
-                var (r, g, b, a) = colors.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[v].ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                var uv = uvs.IsEmpty ? Vector2.Zero : uvs[v];
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(positions[v].X, positions[v].Y);
-            }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var count = indices.Length / 3 * 3;
+        var emitter = TriangleEmitter.Begin(texture, count);
+        for (var i = 0; i < count; i++)
+        {
+            var v = indices[i];
+            var (r, g, b, a) = colors.IsEmpty ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[v].ToBytes();
+            var uv = uvs.IsEmpty ? Vector2.Zero : uvs[v];
+            emitter.Vertex(r, g, b, a, uv.X, uv.Y, positions[v].X, positions[v].Y, 0);
+        }
+        emitter.End();
     }
 
     // ---- clipping ----

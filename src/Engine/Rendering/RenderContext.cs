@@ -47,6 +47,8 @@ internal sealed unsafe class RenderContext
         var view = Camera.ViewMatrix;
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
+        // Meshes are drawn from both sides: code-built meshes need not care about winding.
+        Rlgl.DisableBackfaceCulling();
     }
 
     public void End()
@@ -83,24 +85,23 @@ internal sealed unsafe class RenderContext
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
         var lit = material.Lit && normals.Length == vertices.Length;
-        var shaded = BeginMaterial(material, overrides, MainTexture(material, overrides));
+        var texture = MainTexture(material, overrides);
+        var hasUvs = uvs.Length == vertices.Length;
+        var shaded = BeginMaterial(material, overrides);
         for (var start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
         {
             var count = System.Math.Min(TrianglesPerChunk * 3, triangles.Length - start);
-            Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.Begin(DrawMode.Triangles);
+            var emitter = TriangleEmitter.Begin(texture, count);
             for (var k = start; k < start + count; k++)
             {
                 var i = triangles[k];
                 var color = colors.Length == vertices.Length ? colors[i] * tint : tint;
                 if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)));
                 var (r, g, b, a) = color.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                if (uvs.Length == vertices.Length) Rlgl.TexCoord2f(uvs[i].X, 1 - uvs[i].Y);
                 var p = Vector3.Transform(vertices[i], model);
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                emitter.Vertex(r, g, b, a, hasUvs ? uvs[i].X : 0, hasUvs ? 1 - uvs[i].Y : 0, p.X, p.Y, p.Z);
             }
-            Rlgl.End();
+            emitter.End();
         }
         EndMaterial(shaded);
     }
@@ -111,35 +112,28 @@ internal sealed unsafe class RenderContext
     {
         if (positions.Length < 3) return;
         var tint = Tint(material, overrides);
-        var shaded = BeginMaterial(material, overrides, texture ?? MainTexture(material, overrides));
+        texture ??= MainTexture(material, overrides);
+        var shaded = BeginMaterial(material, overrides);
         for (var start = 0; start + 2 < positions.Length; start += TrianglesPerChunk * 3)
         {
             var count = System.Math.Min(TrianglesPerChunk * 3, positions.Length - start) / 3 * 3;
-            Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.Begin(DrawMode.Triangles);
+            var emitter = TriangleEmitter.Begin(texture, count);
             for (var i = start; i < start + count; i++)
             {
                 var (r, g, b, a) = (colors.IsEmpty ? tint : colors[i] * tint).ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                if (!imageUvs.IsEmpty) Rlgl.TexCoord2f(imageUvs[i].X, imageUvs[i].Y);
-                Rlgl.Vertex3f(positions[i].X, positions[i].Y, positions[i].Z);
+                var uv = imageUvs.IsEmpty ? default : imageUvs[i];
+                emitter.Vertex(r, g, b, a, uv.X, uv.Y, positions[i].X, positions[i].Y, positions[i].Z);
             }
-            Rlgl.End();
+            emitter.End();
         }
         EndMaterial(shaded);
     }
 
-    bool BeginMaterial(Material material, MaterialPropertyBlock? overrides, Texture? texture)
-    {
-        var shaded = material.Shader != null && material.Shader.TryBegin(material, overrides, Time);
-        var id = texture != null && texture.TryGetGpu(out var gpu) ? gpu.Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(id);
-        return shaded;
-    }
+    bool BeginMaterial(Material material, MaterialPropertyBlock? overrides) =>
+        material.Shader != null && material.Shader.TryBegin(material, overrides, Time);
 
     static void EndMaterial(bool shaded)
     {
-        Rlgl.SetTexture(0);
         if (shaded) Raylib.EndShaderMode();
     }
 }

@@ -51,8 +51,8 @@ public sealed class Shader
         return new Shader(name, vertex, fragment);
     }
 
-    /// <summary>Forgets looked-up shaders (after the content folder changed).</summary>
-    internal static void ClearCache() => byName.Clear();
+    /// <summary>A shader from files outside the content folder (tools, tests); either stage may be null.</summary>
+    public static Shader FromFiles(string name, string? vertexPath, string? fragmentPath) => new(name, vertexPath, fragmentPath);
 
     internal bool TryBegin(MaterialPropertyBlock material, MaterialPropertyBlock? overrides, float time)
     {

@@ -20,6 +20,8 @@ public class Draw2DWindowTests
             var pipeline = RenderPipeline.Of(world);
             const string label = "İstanbul ş ğ ∞ ★";
             const float size = 28;
+            var cyanPixels = Enumerable.Range(0, 4).SelectMany(_ => new byte[] { 0, 255, 255, 255 }).ToArray();
+            var cyan = new Texture(2, 2, cyanPixels, "cyan");
             pipeline.AddUiDrawer(() => Draw2D.FillRect(new Rect(0, 0, 100, 100), Color.Red), order: 1);
             // Order 0 runs first, so the red square of order 1 covers the green one where they overlap.
             pipeline.AddUiDrawer(() =>
@@ -29,6 +31,10 @@ public class Draw2DWindowTests
                 Draw2D.FillRect(new Rect(180, 0, 100, 100), Color.Blue);
                 Draw2D.PopClip();
                 Draw2D.Text(label, new Vector2(20, 200), size, FontStyle.Bold, Color.White);
+                // A textured square of two triangles after text (another texture), then an untextured triangle.
+                Vector2[] corners = [new(300, 100), new(360, 100), new(360, 160), new(300, 160)];
+                Draw2D.Triangles(corners, [0, 1, 2, 0, 2, 3], uvs: [new(0, 0), new(1, 0), new(1, 1), new(0, 1)], texture: cyan);
+                Draw2D.Triangles([new(400, 100), new(460, 100), new(400, 160)], [0, 1, 2], [Color.Yellow, Color.Yellow, Color.Yellow]);
             });
             var capture = window.CaptureNextFrame(WindowCollection.ArtefactPath("draw2d.png"));
             world.RunFrames(1);
@@ -39,6 +45,10 @@ public class Draw2DWindowTests
             Assert.Equal(Color.Blue, capture.PixelAt(220, 20));
             Assert.Equal(background, capture.PixelAt(260, 20)); // clipped away
             Assert.Equal(background, capture.PixelAt(220, 60));
+
+            Assert.Equal(Color.FromBytes(0, 255, 255), capture.PixelAt(310, 150)); // the square's second triangle
+            Assert.Equal(Color.FromBytes(0, 255, 255), capture.PixelAt(350, 110));
+            Assert.Equal(Color.Yellow.ToBytes(), capture.PixelAt(410, 110).ToBytes());
 
             var (left, right) = InkExtent(capture, 200, 200 + (int)TextMeasurer.LineHeight(size, FontStyle.Bold));
             var measured = TextMeasurer.MeasureWidth(label, size, FontStyle.Bold);
