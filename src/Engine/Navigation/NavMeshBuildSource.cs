@@ -36,6 +36,15 @@ public sealed class NavMeshBuildSource
         return this;
     }
 
+    /// <summary>Adds the land of a terrain that rises above the water surface (<see cref="Height"/>) as islands.</summary>
+    public NavMeshBuildSource AddLand(Physics.TerrainCollider terrain)
+    {
+        if (terrain.Data == null) return this;
+        var origin = terrain.Transform.Position;
+        Islands.AddRange(TerrainCoastline.Outlines(terrain.Data, new Vector2(origin.X, origin.Z), Height - origin.Y));
+        return this;
+    }
+
     public NavMeshBuildSource AddArea(int area, params Vector2[] outline)
     {
         if (area is < 0 or >= NavMeshQueryFilter.AreaCount) throw new ArgumentOutOfRangeException(nameof(area), "[Navigation] areas are 0 to 31");

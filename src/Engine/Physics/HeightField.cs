@@ -33,6 +33,9 @@ public sealed class HeightField
     public float CellWidth => Width / (Columns - 1);
     public float CellLength => Length / (Rows - 1);
 
+    /// <summary>The sample at column i (along x) and row j (along z).</summary>
+    public float this[int i, int j] => heights[i, j];
+
     public bool Covers(float x, float z) => x >= 0 && x <= Width && z >= 0 && z <= Length;
 
     /// <summary>The height at a local point, clamped to the field's edges.</summary>

@@ -239,4 +239,33 @@ public class NavMeshQueryTests
         Assert.False(NavMesh.SamplePosition(new Vector3(28, 0, 20), out _, 0.5f, NavMesh.AllAreas));
         Assert.True(NavMesh.SamplePosition(new Vector3(20, 0, 12), out _, 0.1f, NavMesh.AllAreas));
     }
+
+    [Fact]
+    public void Terrain_above_the_water_becomes_land_and_ships_sail_round_it()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        // A 100 x 100 sea floor at -5 with a round hill of radius 20 in the middle rising to +5.
+        var heights = new float[51, 51];
+        for (var i = 0; i <= 50; i++)
+            for (var j = 0; j <= 50; j++)
+                heights[i, j] = Vector2.Distance(new Vector2(i * 2, j * 2), new Vector2(50, 50)) < 20 ? 10 : 0;
+        var o = new SceneObject("terrain");
+        o.Transform.Position = new Vector3(0, -5, 0);
+        var terrain = o.AddComponent<Zav.Engine.Physics.TerrainCollider>();
+        terrain.Data = new Zav.Engine.Physics.HeightField(heights, 100, 100);
+
+        var source = NavMeshBuildSource.Rectangle(0, 0, 100, 100).AddLand(terrain);
+        Assert.Single(source.Islands);
+        NavMesh.AddNavMeshData(NavMeshBuilder.Build(source, new NavMeshBuildSettings { AgentRadius = 1 }));
+        Assert.False(NavMesh.SamplePosition(new Vector3(50, 0, 50), out _, 5, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(50, 0, 75), out _, 0.1f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(50, 0, 50), out var coast, 25, NavMesh.AllAreas));
+        Assert.InRange(Vector2.Distance(new Vector2(coast.Position.X, coast.Position.Z), new Vector2(50, 50)), 19.5f, 23.5f);
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(5, 0, 50), new Vector3(95, 0, 50), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.Length > 95, "the path bends round the hill");
+    }
 }
