@@ -68,6 +68,30 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void A_lingering_ship_in_view_handed_to_a_new_connection_becomes_its_local_player()
+    {
+        using var rig = NetRig.Start(2, configure: m => m.keepPlayersOnDisconnect = true);
+        var players = rig.ReadyWithPlayers(0, 10);
+        var ship = players[0];
+        var other = players[1].connectionToClient!;
+        Assert.True(rig.RunUntil(() => rig.Client(1).FindSpawned(ship.netId) != null));
+        rig.OnClient(0, () => rig.Client(0).Disconnect());
+        Assert.True(rig.RunUntil(() => rig.serverManager.lingering.Count == 1));
+
+        // The second client gives up its own ship and takes over the lingering one, which it already sees.
+        rig.OnServer(() =>
+        {
+            rig.Server.RemovePlayerForConnection(other, destroyObject: true);
+            Assert.True(rig.Server.AddPlayerForConnection(other, ship.SceneObject));
+        });
+        Assert.True(rig.RunUntil(() => rig.Client(1).localPlayer?.netId == ship.netId));
+        var copy = rig.Client(1).FindSpawned(ship.netId)!;
+        Assert.True(copy.isOwned && copy.isLocalPlayer);
+        Assert.Equal(1, copy.GetComponent<TestEntity>()!.startLocalPlayerCount);
+        Assert.Same(other, ship.connectionToClient);
+    }
+
+    [Fact]
     public void The_connection_limit_refuses_the_next_client()
     {
         using var rig = NetRig.Start(1, configure: m => m.maxConnections = 1);

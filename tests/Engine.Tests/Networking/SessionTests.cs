@@ -91,6 +91,22 @@ public class SessionTests
     }
 
     [Fact]
+    public void With_auto_create_player_a_client_gets_the_managers_player_at_a_start_position()
+    {
+        using var rig = NetRig.Start(0, configure: m => { m.autoCreatePlayer = true; m.playerPrefab = TestTemplates.Ship; });
+        rig.OnServer(() =>
+        {
+            var start = new Zav.Engine.Core.SceneObject("start");
+            start.Transform.Position = new Vector3(7, 0, 3);
+            rig.serverManager.RegisterStartPosition(start.Transform);
+        });
+        rig.AddClient(m => { m.autoCreatePlayer = true; m.playerPrefab = TestTemplates.Ship; });
+        Assert.True(rig.RunUntil(() => rig.Client(0).localPlayer != null));
+        Assert.Equal(new Vector3(7, 0, 3), rig.Client(0).localPlayer!.Transform.Position);
+        Assert.Equal(1, rig.Client(0).localPlayer!.GetComponent<TestEntity>()!.startLocalPlayerCount);
+    }
+
+    [Fact]
     public void Network_time_follows_the_server_clock_with_a_round_trip_estimate()
     {
         using var rig = NetRig.Start(1);

@@ -19,7 +19,11 @@ public sealed class TestNetworkManager : NetworkManager
         lingering.Add(connection);
     }
 
-    public override void OnClientConnect() => events.Add("client connect");
+    public override void OnClientConnect()
+    {
+        events.Add("client connect");
+        base.OnClientConnect();
+    }
 
     public override void OnClientDisconnect()
     {

@@ -35,6 +35,7 @@ public sealed partial class NetworkClient
         if (spawned.TryGetValue(message.netId, out var existing))
         {
             ApplyPayload(existing, message.payload, initialState: true);
+            UpdateOwnership(existing, (message.flags & SpawnMessage.OwnerFlag) != 0, (message.flags & SpawnMessage.LocalPlayerFlag) != 0);
             return;
         }
         if (!templates.TryGetValue(message.assetId, out var template))
@@ -65,6 +66,27 @@ public sealed partial class NetworkClient
             localPlayer = identity;
             identity.InvokeStartLocalPlayer();
         }
+    }
+
+    /// <summary>An object this client already has was handed to it (or taken away): the flags and callbacks follow.</summary>
+    void UpdateOwnership(NetworkIdentity identity, bool isOwner, bool isLocalPlayer)
+    {
+        if (isOwner != identity.ownedOnClient)
+        {
+            identity.ownedOnClient = isOwner;
+            if (isOwner) identity.InvokeStartAuthority(); else identity.InvokeStopAuthority();
+        }
+        if (isLocalPlayer == identity.isLocalPlayer) return;
+        if (!isLocalPlayer)
+        {
+            identity.InvokeStopLocalPlayer();
+            identity.isLocalPlayer = false;
+            if (localPlayer == identity) localPlayer = null;
+            return;
+        }
+        identity.isLocalPlayer = true;
+        localPlayer = identity;
+        identity.InvokeStartLocalPlayer();
     }
 
     void OnObjectDestroy(ObjectDestroyMessage message)
@@ -107,7 +129,8 @@ public sealed partial class NetworkClient
 
     internal void OnHostObjectShown(NetworkIdentity identity, bool isOwner, bool isLocalPlayer)
     {
-        if (!isHostClient || spawned.ContainsKey(identity.netId)) return;
+        if (!isHostClient) return;
+        if (spawned.ContainsKey(identity.netId)) { UpdateOwnership(identity, isOwner, isLocalPlayer); return; }
         identity.isClient = true;
         identity.client = this;
         identity.ownedOnClient = isOwner;
