@@ -152,4 +152,27 @@ public class NavMeshAgentTests
         Assert.False(agent.HasPath);
         Assert.Equal(0f, agent.RemainingDistance);
     }
+
+    [Fact]
+    public void Server_and_client_build_their_own_mesh_and_sail_the_same_course()
+    {
+        var server = TestWorld.Create("server");
+        server.IsServer = true;
+        var client = TestWorld.Create("client");
+        client.IsClient = true;
+        foreach (var world in new[] { server, client })
+            using (world.Enter()) NavMesh.AddNavMeshData(TestMap.Build());
+        var onServer = Ship(server, new Vector3(3, 0, 3), a => a.Speed = 9);
+        var onClient = Ship(client, new Vector3(3, 0, 3), a => a.Speed = 9);
+        onServer.SetDestination(new Vector3(115, 0, 55));
+        onClient.SetDestination(new Vector3(115, 0, 55));
+        for (var i = 0; i < 400; i++)
+        {
+            server.RunFrames(1, Frame);
+            client.RunFrames(1, Frame);
+            Assert.Equal(onServer.Transform.Position, onClient.Transform.Position);
+        }
+        Assert.Equal(onServer.Path.Corners, onClient.Path.Corners);
+        Assert.True(onServer.Path.Length - onServer.RemainingDistance > 50, "both sailed well along the course");
+    }
 }
