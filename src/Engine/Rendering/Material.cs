@@ -22,6 +22,20 @@ public sealed class Material : MaterialPropertyBlock
         Queue = source.Queue;
     }
 
+    static Material() => Content.Resources.RegisterLoader(MaterialFile.Read);
+
+    /// <summary>
+    /// A material from the content folder (see <see cref="MaterialFile"/> for the format), shared by
+    /// every caller: copy it before changing it. Null, with an error naming the file, when missing or wrong.
+    /// </summary>
+    public static Material? Load(string resourcePath)
+    {
+        var material = Content.Resources.Load<Material>(resourcePath);
+        if (material == null && Content.Resources.Find(resourcePath) == null)
+            Logging.Log.Error($"[Rendering] material \"{resourcePath}\" not found in {Content.Resources.Root}");
+        return material;
+    }
+
     public string Name { get; set; }
     public Shader? Shader { get; set; }
     /// <summary>Shaded by the scene's directional light (needs normals); unlit draws its colours as they are.</summary>

@@ -91,4 +91,23 @@ public class CameraProjectionTests
         Assert.False(pipeline.IsVisibleToAnyCamera(scene.SeaPlane));
         Screen.SetSize(0, 0);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_part_of_the_screen_projects_into_its_pixel_rect()
+    {
+        Screen.SetSize(480, 320);
+        var world = TestWorld.Create("viewport");
+        var camera = SeaScene.Build(world).Camera;
+        camera.PixelRect = new Rect(240, 0, 240, 320);
+        Assert.Equal(new Rect(0.5f, 0, 0.5f, 1), camera.ViewportRect);
+        var centre = camera.WorldToScreenPoint(Vector3.Zero);
+        Assert.Equal(360, centre.X, 2);
+        Assert.Equal(160, centre.Y, 2);
+        Assert.Equal(0.75f, camera.Aspect, 3);
+        var ray = camera.ScreenPointToRay(new Vector2(360, 160));
+        Assert.True(ray.IntersectHorizontalPlane(0, out var sea) && sea.Length() < 0.01f);
+        camera.TargetTexture = new RenderTexture(64, 32);
+        Assert.Equal(new Rect(32, 0, 32, 32), camera.PixelRect); // the rect is relative to its target
+        Screen.SetSize(0, 0);
+    }
 }
