@@ -20,11 +20,9 @@ public partial struct Item : IEquatable<Item>, IWireRecord<Item>
     public int summonedLevel;
     public long summonedExperience;
 
-    static Func<ObjectTemplate, int> companionMaxHealth = static _ => 0;
-
     /// <summary>
     /// A fresh item of a definition (a retired ammunition kind becomes the standard harpoon): full
-    /// durability, no companion out, and for a companion item the template's maximum health at level 1.
+    /// durability, no companion out, and for a companion item the health of its template at level 1.
     /// </summary>
     public Item(ScriptableItem definition)
     {
@@ -34,14 +32,11 @@ public partial struct Item : IEquatable<Item>, IWireRecord<Item>
         summoned = null;
         if (data is SummonableItem summonable)
         {
-            summonedHealth = summonable.summonPrefab?.Template is { } template ? companionMaxHealth(template) : 0;
+            summonedHealth = summonable.summonPrefab?.Template?.GetComponent<Health>() is { } health ? health.baseHealth.Get(1) : 0;
             summonedLevel = 1;
         }
         summonedExperience = 0;
     }
-
-    /// <summary>Called once by the entity layer: the maximum health of a companion's object template.</summary>
-    public static void UseCompanionMaxHealth(Func<ObjectTemplate, int> maxHealthOfTemplate) => companionMaxHealth = maxHealthOfTemplate;
 
     /// <summary>The definition registered under the hash; a missing one is a content error.</summary>
     public readonly ScriptableItem data => ScriptableItem.Get(hash);

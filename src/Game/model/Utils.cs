@@ -31,8 +31,11 @@ public static partial class Utils
     public static float BoundsRadius(Bounds bounds) => (bounds.Extents.X + bounds.Extents.Z) / 2;
 
     /// <summary>The radius of an entity: that of its collider's bounds, 0 without a collider.</summary>
-    public static float Radius(Component entity) =>
-        entity.GetComponent<Collider>() is { } collider ? BoundsRadius(collider.Bounds) : 0;
+    public static float Radius(Component entity)
+    {
+        var collider = entity is Entity { entityCollider: { } own } ? own : entity.GetComponent<Collider>();
+        return collider != null ? BoundsRadius(collider.Bounds) : 0;
+    }
 
     /// <summary>The gap between two entities' circles, never negative: the rule of "close enough to act".</summary>
     public static float ClosestDistance(Component a, Component b)

@@ -1,3 +1,4 @@
+using Zav.Engine.Content;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -22,6 +23,7 @@ public sealed class RecordTests : IDisposable
               "requiredUpgradeItemAmount": { "baseValue": 0, "bonusPerLevel": 2 } }
             """)
         .Write("Skills/Haste", """{ "$type": "SpeedBuffSkill", "maxLevel": 2, "buffTime": { "baseValue": 10, "bonusPerLevel": 5 }, "speedBonus": { "baseValue": 1.5, "bonusPerLevel": 0 }, "buffImage": "" }""")
+        .Write("Items/Gull", """{ "$type": "PetItem", "maxStack": 1, "summonPrefab": "Record Test Gull" }""")
         .Write("Quests/Patrol", """{ "$type": "KillQuest", "requiredLevel": 2, "rewardGold": 500 }""")
         .Activate();
 
@@ -42,6 +44,17 @@ public sealed class RecordTests : IDisposable
         var rope = new Item(Definition("Rope"));
         Assert.Equal(0f, rope.DurabilityPercent());
         Assert.Equal("Rope {DURABILITY} 0", rope.ToolTip());
+    }
+
+    [Fact]
+    public void A_companion_item_starts_at_level_one_with_its_template_health()
+    {
+        ObjectTemplates.Register(ObjectTemplate.Build("Record Test Gull", o => o.AddComponent<Health>().baseHealth = new LinearInt(250, 10)));
+        var gull = new Item(Definition("Gull"));
+        Assert.Equal((250, 1, 0L), (gull.summonedHealth, gull.summonedLevel, gull.summonedExperience));
+        Assert.Null(gull.summoned);
+        var rope = new Item(Definition("Rope"));
+        Assert.Equal((0, 0), (rope.summonedHealth, rope.summonedLevel));
     }
 
     [Fact]
