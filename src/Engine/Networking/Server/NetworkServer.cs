@@ -103,11 +103,19 @@ public sealed partial class NetworkServer
 
     void RegisterLayerHandlers()
     {
-        RegisterHandler<ReadyMessage>((c, _) => { if (OnReady != null) OnReady(c); else SetClientReady(c); });
+        RegisterHandler<ReadyMessage>(OnReadyMessage);
         RegisterHandler<AddPlayerMessage>((c, _) => OnAddPlayer?.Invoke(c));
         RegisterHandler(CommandDispatcher);
         RegisterHandler<EntityStateMessage>(OnClientState);
         RegisterHandler<NetworkPingMessage>((c, m) => c.Send(new NetworkPongMessage { clientTime = m.clientTime, serverTime = NetworkTime.LocalTimeOf(world) }), requireAuthentication: false);
+    }
+
+    void OnReadyMessage(NetworkConnectionToClient connection, ReadyMessage message)
+    {
+        // A repeated ready would walk every spawned object again; it changes nothing.
+        if (connection.isReady) return;
+        if (OnReady != null) OnReady(connection);
+        else SetClientReady(connection);
     }
 
     /// <summary>Disconnects everyone, unspawns and destroys the spawned objects and closes the port.</summary>
