@@ -163,6 +163,32 @@ public class EventAndControlTests
     }
 
     [Fact]
+    public void A_multi_line_field_takes_Enter_as_a_new_line_and_keeps_typing()
+    {
+        var (ui, canvas) = Screen();
+        using var _ = ui;
+        var field = MakeInput(canvas);
+        field.LineType = InputLineType.MultiLineNewline;
+        var submitted = 0;
+        field.OnSubmit.AddListener(_ => submitted++);
+        field.ActivateInputField();
+        ui.Type("Ahoy");
+        ui.Key(UiKey.Enter);
+        ui.Type("kaptan");
+        Assert.Equal("Ahoy\nkaptan", field.Text);
+        Assert.True(field.IsFocused);
+        Assert.Equal(0, submitted);
+        ui.Key(UiKey.Escape);
+        Assert.False(field.IsFocused);
+
+        field.LineType = InputLineType.SingleLine;
+        field.ActivateInputField();
+        ui.Input.Clipboard.SetText("bir\niki");
+        ui.Key(UiKey.V, control: true);
+        Assert.Equal("Ahoy\nkaptanbiriki", field.Text);
+    }
+
+    [Fact]
     public void Set_text_without_event_and_the_placeholder()
     {
         var (ui, canvas) = Screen();

@@ -131,6 +131,20 @@ public class TextTests
         Assert.Equal(W("Bold", 16, FontStyle.Bold) + W(" plain"), line.Width, 2);
     }
 
+    [Fact]
+    public void Smaller_runs_sit_on_the_line_baseline()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        var label = Label(ui, "Big <size=50%>small</size>", 400, 100);
+        var calls = ui.Draw().Texts;
+        Assert.Equal(2, calls.Count);
+        Assert.Equal(8f, calls[1].FontSize);
+        var baselineBig = calls[0].TopLeft.Y + TextMeasurer.Ascent(16, FontStyle.Regular);
+        var baselineSmall = calls[1].TopLeft.Y + TextMeasurer.Ascent(8, FontStyle.Regular);
+        Assert.Equal(baselineBig, baselineSmall, 2);
+        Assert.Equal(10 + W("Big "), calls[1].TopLeft.X, 2);
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 10f, 10f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]

@@ -127,12 +127,6 @@ public sealed class RectTransform : Transform
         Recalculate();
     }
 
-    internal void SetSizeDeltaAxis(Axis axis, float value)
-    {
-        if (axis == Axis.Horizontal) sizeDelta.X = value; else sizeDelta.Y = value;
-        Recalculate();
-    }
-
     // ---- conversions ----
 
     /// <summary>The four corners in world space (lower-left, upper-left, upper-right, lower-right).</summary>
@@ -221,9 +215,6 @@ public sealed class RectTransform : Transform
 
     internal static void BumpHierarchyGeneration() => Interlocked.Increment(ref hierarchyGeneration);
     internal static int HierarchyGeneration => Volatile.Read(ref hierarchyGeneration);
-
-    /// <summary>A child node by name (inactive ones included), or null.</summary>
-    public RectTransform? FindChild(string path) => Find(path) as RectTransform;
 
     /// <summary>The index read from the node's name ("7" reads 7; a name that is not a number reads 0).</summary>
     public int IndexFromName => int.TryParse(SceneObject.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : 0;

@@ -155,7 +155,6 @@ public sealed class EventSystem
         data.EligibleForClick = true;
         data.Dragging = false;
         data.UseDragThreshold = true;
-        data.Used = false;
 
         var selectable = hit == null ? null : FindUp<ISelectHandler>(hit);
         if (selectable != Selected) SetSelected(null);

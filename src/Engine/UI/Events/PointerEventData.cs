@@ -35,8 +35,5 @@ public sealed class PointerEventData
     internal double ClickTime { get; set; }
     /// <summary>Handlers may switch the drag threshold off in their potential-drag callback.</summary>
     public bool UseDragThreshold { get; set; } = true;
-    /// <summary>Set by a handler to stop the event from reaching the objects above it.</summary>
-    public bool Used { get; set; }
     internal bool IsPressed { get; set; }
-    internal bool IsTouch => PointerId >= 0;
 }

@@ -14,14 +14,11 @@ public sealed class RecordingDrawSink : IUiDrawSink
 
     public List<TextCall> Texts { get; } = new();
     public List<MeshCall> Meshes { get; } = new();
-    /// <summary>Texts and meshes in draw order (index into <see cref="Texts"/> or <see cref="Meshes"/>).</summary>
-    public List<(bool isText, int index)> Order { get; } = new();
 
     public void Clear()
     {
         Texts.Clear();
         Meshes.Clear();
-        Order.Clear();
         clips.Clear();
     }
 
@@ -31,13 +28,11 @@ public sealed class RecordingDrawSink : IUiDrawSink
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var v in vertices) { min = Vector2.Min(min, v.Position); max = Vector2.Max(max, v.Position); }
-        Order.Add((false, Meshes.Count));
         Meshes.Add(new MeshCall(indices.Length / 3, Rect.FromMinMax(min, max), texture, vertices[0].Color, CurrentClip));
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color)
     {
-        Order.Add((true, Texts.Count));
         Texts.Add(new TextCall(text, topLeft, fontSize, style, color, CurrentClip));
     }
 

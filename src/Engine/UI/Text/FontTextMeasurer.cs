@@ -25,4 +25,5 @@ public sealed class FontTextMeasurer : ITextMeasurer
     }
 
     public float LineHeight(float fontSize, FontStyle style) => TextMeasurer.LineHeight(fontSize, style);
+    public float Ascent(float fontSize, FontStyle style) => TextMeasurer.Ascent(fontSize, style);
 }

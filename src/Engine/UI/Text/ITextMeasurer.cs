@@ -7,4 +7,6 @@ public interface ITextMeasurer
 {
     float MeasureWidth(string text, float fontSize, FontStyle style);
     float LineHeight(float fontSize, FontStyle style);
+    /// <summary>From a line's top to its baseline.</summary>
+    float Ascent(float fontSize, FontStyle style);
 }

@@ -198,15 +198,17 @@ public sealed class TextLabel : Graphic, ILayoutElement
         foreach (var line in lines)
         {
             var left = column switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) * 0.5f, _ => r.XMax - line.Width };
+            // Runs of different sizes share the line's baseline.
+            var ascent = 0f;
+            foreach (var run in line.Runs) ascent = System.Math.Max(ascent, Measurer.Ascent(run.FontSize, run.Style));
             foreach (var run in line.Runs)
             {
                 if (run.Text.Length == 0) continue;
                 var colour = recolour ?? run.Color ?? Color;
                 if (recolour == null) colour = colour * context.Tint;
                 colour = colour.WithAlpha(colour.A * (run.Color is not null && recolour == null ? Color.A : 1f) * context.Alpha);
-                var lineHeight = Measurer.LineHeight(run.FontSize, run.Style) * lineSpacing;
-                var baselineShift = line.Height - lineHeight;
-                var topLeft = context.ToSink(new Vector2(left + run.X, y - baselineShift) + offset);
+                var drop = ascent - Measurer.Ascent(run.FontSize, run.Style);
+                var topLeft = context.ToSink(new Vector2(left + run.X, y - drop) + offset);
                 context.Sink.DrawText(run.Text, topLeft, run.FontSize * scale, run.Style, colour);
             }
             y -= line.Height;
