@@ -9,7 +9,7 @@ namespace Zav.Engine.Physics;
 /// </summary>
 internal static class ShapeOverlap
 {
-    [ThreadStatic] static List<ConvexShape>? piecesA;
+    [ThreadStatic] static List<ConvexShape>? scratchPieces;
 
     public static bool Overlaps(in ShapeSnapshot a, in ShapeSnapshot b)
     {
@@ -22,7 +22,7 @@ internal static class ShapeOverlap
         if (b.Collider is TerrainCollider tb) return tb.TouchesBox(a.Bounds);
         if (!a.IsConvex && !b.IsConvex) return true;
         var (shape, other, near) = a.IsConvex ? (a.Convex, b.Collider, a.Bounds) : (b.Convex, a.Collider, b.Bounds);
-        var pieces = piecesA ??= new();
+        var pieces = scratchPieces ??= new();
         pieces.Clear();
         other.CollectConvexPieces(pieces, near);
         foreach (var p in pieces)
