@@ -55,6 +55,7 @@ public static class Program
         var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
         using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav" });
         GameModelStartup.AttachWindow(world, window);
+        RenderPipeline.Of(world).AddUiDrawer(() => Draw2D.TextOutlined($"Frame {world.Clock.FrameCount}", new System.Numerics.Vector2(16, 16), 20, Engine.Text.FontStyle.Bold, Color.White, Color.Black));
         world.LoadScene(GameWorlds.WorldSceneName);
         if (host && !GameWorlds.StartServer(world, host: true)) Log.Error("[Server] the network port could not be opened; the host runs without its server");
         using var stop = new CancellationTokenSource();

@@ -11,10 +11,11 @@ namespace Zav.Engine.Audio;
 /// </summary>
 public class AudioSource : Behaviour
 {
-    Sound voice;
-    bool hasVoice;
-    bool playing;
-    readonly List<(Sound alias, float volume)> oneShots = new();
+    // What plays belongs to this source: a copy of the object starts silent.
+    [NotCloned] Sound voice;
+    [NotCloned] bool hasVoice;
+    [NotCloned] bool playing;
+    [NotCloned] readonly List<(Sound alias, float volume)> oneShots = new();
 
     public AudioClip? Clip { get; set; }
     /// <summary>0..1.</summary>

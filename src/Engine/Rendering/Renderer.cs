@@ -52,6 +52,15 @@ public abstract class Renderer : Behaviour
         RenderPipeline.Of(World!).Unregister(this);
     }
 
+    /// <summary>A copied renderer gets its own overrides, so changing one copy leaves the others alone.</summary>
+    protected internal override void OnCloned(Component source, CloneMap map)
+    {
+        if (PropertyBlock == null) return;
+        var own = new MaterialPropertyBlock();
+        own.CopyFrom(PropertyBlock);
+        PropertyBlock = own;
+    }
+
     /// <summary>Draws for a camera (only called on a client, between the camera's begin and end).</summary>
     internal abstract void Draw(RenderContext context);
 

@@ -98,4 +98,23 @@ public class MeshAndSpriteTests
         world.RunFrames(20, 0.05);
         Assert.Equal(0, trail.PointCount);
     }
+
+    [Fact]
+    public void Copies_of_a_renderer_share_mesh_and_material_but_not_their_overrides_and_register_themselves()
+    {
+        var world = TestWorld.Create("copies");
+        using var _ = world.Enter();
+        var original = new SceneObject("ship").AddComponent<PrimitiveRenderer>();
+        original.Material = Material.Unlit(Color.White);
+        original.PropertyBlock = new MaterialPropertyBlock();
+        original.PropertyBlock.SetColor(MaterialPropertyBlock.ColorProperty, Color.Red);
+        var copy = EngineObject.Instantiate(original.SceneObject).GetComponent<PrimitiveRenderer>()!;
+        copy.PropertyBlock!.SetColor(MaterialPropertyBlock.ColorProperty, Color.Blue);
+        Assert.True(original.PropertyBlock.TryGetColor(MaterialPropertyBlock.ColorProperty, out var c) && c == Color.Red);
+        Assert.Same(original.Mesh, copy.Mesh);
+        Assert.Same(original.Material, copy.Material);
+        Assert.Equal(2, RenderPipeline.Of(world).Renderers.Count);
+        copy.Enabled = false;
+        Assert.Single(RenderPipeline.Of(world).Renderers);
+    }
 }
