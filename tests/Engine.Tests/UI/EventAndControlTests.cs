@@ -491,6 +491,49 @@ public class EventAndControlTests
     }
 
     [Fact]
+    public void A_detached_template_makes_rows_and_rows_destroyed_this_frame_leave_the_list_after_it()
+    {
+        var (ui, canvas) = Screen();
+        using var _ = ui;
+        var root = SceneObject.CreateDetached("Row", new RectTransform());
+        var rootRect = (RectTransform)root.Transform;
+        rootRect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(200, 30));
+        root.AddComponent<Image>().Color = Color.Gray;
+        root.AddComponent<Button>();
+        root.AddComponent<LayoutElement>().PreferredHeight = 30;
+        var labelObject = ObjectTemplate.AddChild(root, "Name", new RectTransform());
+        ((RectTransform)labelObject.Transform).Stretch();
+        labelObject.AddComponent<TextLabel>().Text = "?";
+        var template = new ObjectTemplate("Row", root);
+
+        var list = UiBuilders.Node(canvas.RectTransform, "List", 0, 0, 200, 300);
+        var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.ChildForceExpandHeight = false;
+        column.ChildControlHeight = true;
+        for (var i = 0; i < 4; i++)
+        {
+            var row = template.Instantiate(list);
+            row.Name = i.ToString();
+            row.Transform.Find("Name")!.SceneObject.GetComponent<TextLabel>()!.Text = $"Satır {i}";
+        }
+        ui.Frame();
+        Assert.Equal(4, list.ChildCount);
+        Assert.Equal(600 - 90, ((RectTransform)list.GetChild(3)).ScreenRect.YMax, 2);
+        Assert.Equal(new Vector2(200, 30), ((RectTransform)list.GetChild(3).Find("Name")!).Size);
+
+        // Rows destroyed now still count until the frame ends, then the column closes up.
+        using (ui.World.Enter())
+        {
+            EngineObject.Destroy(list.GetChild(1).SceneObject);
+            Assert.Equal(4, list.ChildCount);
+        }
+        ui.Frame(2);
+        Assert.Equal(3, list.ChildCount);
+        Assert.Equal(600 - 60, ((RectTransform)list.GetChild(2)).ScreenRect.YMax, 2);
+        Assert.Equal("Satır 3", list.GetChild(2).Find("Name")!.SceneObject.GetComponent<TextLabel>()!.Text);
+    }
+
+    [Fact]
     public void A_template_row_clones_deep_with_its_references_and_without_listeners()
     {
         var (ui, canvas) = Screen();

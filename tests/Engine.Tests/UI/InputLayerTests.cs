@@ -13,10 +13,11 @@ public class InputLayerTests
     public void The_world_input_layer_drives_clicks_typing_editing_keys_and_the_pointer_over_ui_query()
     {
         var world = new World(new WorldOptions { Name = "ui-input", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        using var scope = world.Enter();
+        // The UI may exist before the window gives the input layer its source.
+        var ui = UiSystem.Of(world);
         var simulated = new SimulatedInput();
         InputState.Of(world).Source = simulated;
-        using var scope = world.Enter();
-        var ui = UiSystem.Of(world);
         ui.ScreenSize = new Vector2(800, 600);
         var canvas = new SceneObject("Canvas", new RectTransform()).AddComponent<Canvas>();
         var clicks = 0;

@@ -144,8 +144,18 @@ public sealed class UiSystem
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas) canvas.UpdateCanvas(ScreenSize);
     }
 
+    bool orderedAfterInput;
+
     void PreUpdate()
     {
+        // The UI reads the input layer's frame, so its pass must follow the layer's sampling, which
+        // starts when the window sets a source (possibly after the first canvas).
+        if (!orderedAfterInput && InputState.Of(world).Source != null)
+        {
+            orderedAfterInput = true;
+            world.RemovePhaseHandler(FramePhase.PreUpdate, PreUpdate);
+            world.AddPhaseHandler(FramePhase.PreUpdate, PreUpdate);
+        }
         InputSource?.Sample(Input);
         UpdateCanvases();
         Events.Process(Input);
