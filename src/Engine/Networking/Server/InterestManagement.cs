@@ -4,14 +4,15 @@ namespace Zav.Engine.Networking;
 
 /// <summary>
 /// Who observes what: a uniform grid of cells as wide as the visibility range over the x/z plane.
-/// Every rebuild interval each ready connection's set is recomputed from the cells around its
-/// player, plus its own objects and the objects shown to everyone; hidden objects are seen by nobody.
+/// Every rebuild interval each ready connection's set of distance-ruled objects is recomputed from
+/// the cells around its player, plus its own objects. Objects shown to everyone or hidden change
+/// their observers only when they spawn, change visibility or a connection becomes ready, so the
+/// rebuild leaves them alone.
 /// </summary>
 public sealed class InterestManagement
 {
     readonly Dictionary<(int x, int z), List<NetworkIdentity>> cells = new();
     readonly List<List<NetworkIdentity>> spareLists = new();
-    readonly List<NetworkIdentity> shownToAll = new();
     readonly HashSet<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
     double lastRebuild = double.NegativeInfinity;
@@ -52,7 +53,8 @@ public sealed class InterestManagement
             if (!connection.isReady || connection.isDisconnecting) continue;
             CollectVisible(connection);
             scratch.Clear();
-            foreach (var identity in connection.observing) if (!visible.Contains(identity)) scratch.Add(identity);
+            foreach (var identity in connection.observing)
+                if (identity.visibility == Visibility.Default && !visible.Contains(identity)) scratch.Add(identity);
             foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
             foreach (var identity in visible) if (!connection.observing.Contains(identity)) server.AddObserver(identity, connection);
         }
@@ -63,12 +65,9 @@ public sealed class InterestManagement
     {
         foreach (var list in cells.Values) { list.Clear(); spareLists.Add(list); }
         cells.Clear();
-        shownToAll.Clear();
         foreach (var identity in server.spawned.Values)
         {
-            if (identity.IsDestroyed) continue;
-            if (identity.visibility == Visibility.ForceShown) { shownToAll.Add(identity); continue; }
-            if (identity.visibility == Visibility.ForceHidden) continue;
+            if (identity.IsDestroyed || identity.visibility != Visibility.Default) continue;
             var key = CellOf(identity.Transform.Position);
             if (!cells.TryGetValue(key, out var list))
             {
@@ -83,8 +82,7 @@ public sealed class InterestManagement
     void CollectVisible(NetworkConnectionToClient connection)
     {
         visible.Clear();
-        foreach (var identity in shownToAll) visible.Add(identity);
-        foreach (var identity in connection.owned) if (identity.visibility != Visibility.ForceHidden) visible.Add(identity);
+        foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) visible.Add(identity);
         var player = connection.identity;
         if (player is null || player.IsDestroyed) return;
         var center = player.Transform.Position;

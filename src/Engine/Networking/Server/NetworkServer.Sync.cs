@@ -72,12 +72,12 @@ public sealed partial class NetworkServer
         ownerFrame.Reset();
         if (owner != null && identity.observers.ContainsKey(owner.connectionId))
             NetworkConnection.Frame(ownerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = ownerPayload.WrittenMemory });
+        var observerBytes = observerFrame.WrittenSpan;
+        var ownerBytes = ownerFrame.WrittenSpan;
         foreach (var connection in identity.observers.Values)
         {
-            if (connection is LocalConnectionToClient) continue;
-            var frame = connection == owner ? ownerFrame : observerFrame;
-            if (frame.Position == 0) continue;
-            connection.SendFramed(frame.WrittenSpan);
+            var frame = connection == owner ? ownerBytes : observerBytes;
+            if (frame.Length > 0 && connection != localConnection) connection.SendFramed(frame);
         }
     }
 
