@@ -259,6 +259,35 @@ public class GraphicsAndCanvasTests
     }
 
     [Fact]
+    public void A_world_space_canvas_follows_a_renderer_camera()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        var cameraObject = new SceneObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5;
+        camera.TargetTexture = new RenderTexture(800, 600);
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+
+        var o = new SceneObject("Sign", new RectTransform());
+        var canvas = o.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.Camera = new CameraProjection(camera);
+        canvas.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(4, 2));
+        var clicks = 0;
+        var button = UiBuilders.Button(canvas.RectTransform, "Board", 0, 0, 4, 2, () => clicks++);
+        ui.Frame();
+        var screen = button.RectTransform().ScreenRect;
+        Assert.Equal(new Vector2(400, 300), screen.Center);
+        // 600 pixels show 10 units.
+        Assert.Equal(240, screen.Width, 1);
+        ui.Click(new Vector2(450, 320));
+        Assert.Equal(1, clicks);
+        ui.Click(new Vector2(600, 300));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_safe_area_fitter_keeps_a_node_inside_the_safe_area()
     {
         using var ui = new UiTestHarness(1000, 500);

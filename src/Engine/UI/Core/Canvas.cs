@@ -36,8 +36,10 @@ public sealed class Canvas : Behaviour
         set { renderMode = value; appliedScale = 0; }
     }
 
-    /// <summary>The camera of a world-space canvas (screen modes ignore it).</summary>
+    /// <summary>The camera of a world-space canvas, the main camera when not set (screen modes ignore it).</summary>
     public IUiCamera? Camera { get; set; }
+
+    IUiCamera Projection => Camera ?? CameraProjection.Main;
 
     public RectTransform RectTransform => Transform as RectTransform
         ?? throw new InvalidOperationException($"[UI] canvas \"{Name}\" needs a RectTransform");
@@ -117,8 +119,8 @@ public sealed class Canvas : Behaviour
     public Vector2 WorldToScreen(Vector3 world)
     {
         var root = RootCanvasOf(this);
-        if (root.renderMode == CanvasRenderMode.WorldSpace && root.Camera != null)
-            return root.Camera.WorldToScreen(world) ?? new Vector2(float.NaN);
+        if (root.renderMode == CanvasRenderMode.WorldSpace)
+            return root.Projection.WorldToScreen(world) ?? new Vector2(float.NaN);
         return new Vector2(world.X, world.Y);
     }
 
@@ -126,8 +128,8 @@ public sealed class Canvas : Behaviour
     public Vector3? ScreenToWorld(Vector2 screen, RectTransform onPlaneOf)
     {
         var root = RootCanvasOf(this);
-        if (root.renderMode != CanvasRenderMode.WorldSpace || root.Camera == null) return new Vector3(screen, 0);
-        var (origin, direction) = root.Camera.ScreenPointToRay(screen);
+        if (root.renderMode != CanvasRenderMode.WorldSpace) return new Vector3(screen, 0);
+        var (origin, direction) = root.Projection.ScreenPointToRay(screen);
         var m = onPlaneOf.LocalToWorldMatrix;
         var planePoint = m.Translation;
         var normal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, m));
