@@ -87,6 +87,7 @@ internal sealed unsafe class RenderContext
         var lit = material.Lit && normals.Length == vertices.Length;
         var texture = MainTexture(material, overrides);
         var hasUvs = uvs.Length == vertices.Length;
+        ShadeVertices(vertices, normals, colors, model, tint, lit);
         var shaded = BeginMaterial(material, overrides);
         for (var start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
         {
@@ -95,15 +96,36 @@ internal sealed unsafe class RenderContext
             for (var k = start; k < start + count; k++)
             {
                 var i = triangles[k];
-                var color = colors.Length == vertices.Length ? colors[i] * tint : tint;
-                if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)));
-                var (r, g, b, a) = color.ToBytes();
-                var p = Vector3.Transform(vertices[i], model);
+                var (r, g, b, a) = vertexColors[i];
+                var p = worldPositions[i];
                 emitter.Vertex(r, g, b, a, hasUvs ? uvs[i].X : 0, hasUvs ? 1 - uvs[i].Y : 0, p.X, p.Y, p.Z);
             }
             emitter.End();
         }
         EndMaterial(shaded);
+    }
+
+    (byte, byte, byte, byte)[] vertexColors = [];
+    Vector3[] worldPositions = [];
+
+    /// <summary>Each vertex once (not once per triangle corner): its world position and lit colour.</summary>
+    void ShadeVertices(Vector3[] vertices, Vector3[] normals, Color[] colors, Matrix4x4 model, Color tint, bool lit)
+    {
+        if (vertexColors.Length < vertices.Length)
+        {
+            vertexColors = new (byte, byte, byte, byte)[vertices.Length];
+            worldPositions = new Vector3[vertices.Length];
+        }
+        var perVertex = colors.Length == vertices.Length;
+        var flat = tint.ToBytes();
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            worldPositions[i] = Vector3.Transform(vertices[i], model);
+            if (!lit && !perVertex) { vertexColors[i] = flat; continue; }
+            var color = perVertex ? colors[i] * tint : tint;
+            if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)));
+            vertexColors[i] = color.ToBytes();
+        }
     }
 
     /// <summary>World-space triangles with texture coordinates in the image's convention (0,0 top-left).</summary>

@@ -24,8 +24,15 @@ public sealed class RenderTexture : IDisposable
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>The colour image; null before the target was first made (no window yet).</summary>
-    public Texture? Texture => texture;
+    /// <summary>The colour image, made on first use; null without a window.</summary>
+    public Texture? Texture
+    {
+        get
+        {
+            TryGetTarget(out _);
+            return texture;
+        }
+    }
 
     internal bool TryGetTarget(out RenderTexture2D handle)
     {

@@ -21,6 +21,7 @@ public class SpriteRenderer : Renderer
 
     readonly List<Vector3> positions = new();
     readonly List<Vector2> uvs = new();
+    readonly List<Color> colors = new();
 
     Vector2 DrawnSize => Sprite == null ? Vector2.Zero : DrawMode == SpriteDrawMode.Sliced ? Size : Sprite.WorldSize;
 
@@ -46,8 +47,10 @@ public class SpriteRenderer : Renderer
         var up = Vector3.TransformNormal(Vector3.UnitY, m);
         SpriteQuads.Append(positions, uvs, Sprite, origin, right, up, DrawnSize, DrawMode == SpriteDrawMode.Sliced, 1f / Sprite.PixelsPerUnit, FlipX, FlipY);
         var material = Material ?? defaultSpriteMaterial;
-        var colors = Enumerable.Repeat(Color, positions.Count).ToArray();
+        colors.Clear();
+        for (var i = 0; i < positions.Count; i++) colors.Add(Color);
         context.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs), colors, material, PropertyBlock, Sprite.Texture);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors),
+            material, PropertyBlock, Sprite.Texture);
     }
 }

@@ -35,7 +35,7 @@ internal struct TriangleEmitter
     public void Vertex(byte r, byte g, byte b, byte a, float u, float v, float x, float y, float z)
     {
         Rlgl.Color4ub(r, g, b, a);
-        Rlgl.TexCoord2f(u, v);
+        if (quads) Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(x, y, z);
         if (!quads || ++corner < 3) return;
         corner = 0;
