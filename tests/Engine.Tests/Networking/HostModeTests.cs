@@ -87,4 +87,31 @@ public class HostModeTests
         Assert.True(hostPlayer.IsDestroyed);
         Assert.Equal("server stopped", rig.Client(0).disconnectReason);
     }
+
+    [Fact]
+    public void A_late_remote_joiner_gets_the_full_state_and_its_player_lingers_after_it_leaves()
+    {
+        using var rig = NetRig.Start(0, host: true, configure: m => m.keepPlayersOnDisconnect = true);
+        rig.OnServer(() => NetworkClient.Current.Ready());
+        Assert.True(rig.RunUntil(() => rig.Server.localConnection!.isReady));
+        rig.SpawnPlayer(rig.Server.localConnection!, 0);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(5, 0, 0), m => m.gold.Value = 31);
+        rig.OnServer(() => monster.kills.Value = 4);
+        rig.Run(3);
+
+        rig.AddClient(m => m.keepPlayersOnDisconnect = true);
+        Assert.True(rig.RunUntil(() => rig.Client(0).connection?.isAuthenticated == true));
+        rig.OnClient(0, () => rig.Client(0).Ready());
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Values.All(c => c.isReady)));
+        var remote = rig.SpawnPlayer(rig.Server.connections.Values.First(c => c is RemoteConnectionToClient), 10);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        Assert.Equal(31, rig.OnClient<TestMonster>(0, monster)!.gold.Value);
+        Assert.Equal(4, rig.OnClient<TestMonster>(0, monster)!.kills.Value);
+
+        rig.OnClient(0, () => rig.Client(0).Disconnect());
+        Assert.True(rig.RunUntil(() => rig.serverManager.lingering.Count == 1));
+        Assert.False(remote.IsDestroyed);
+        Assert.True(rig.Server.LocalConnectionObserves(remote));
+        Assert.Null(remote.connectionToClient);
+    }
 }
