@@ -189,6 +189,37 @@ public class EventAndControlTests
     }
 
     [Fact]
+    public void Tab_moves_between_fields_and_select_all_replaces_the_text()
+    {
+        var (ui, canvas) = Screen();
+        using var _ = ui;
+        var account = MakeInput(canvas, 100, 100);
+        var password = MakeInput(canvas, 100, 150);
+        password.ContentType = InputContentType.Password;
+        var ended = new List<string>();
+        account.OnEndEdit.AddListener(ended.Add);
+        ui.Click(account);
+        ui.Type("kaptan@zav");
+        ui.Key(UiKey.Tab);
+        Assert.True(password.IsFocused);
+        Assert.False(account.IsFocused);
+        Assert.Equal(["kaptan@zav"], ended);
+        ui.Type("gizli");
+        ui.Input.Shift = true;
+        ui.Key(UiKey.Tab);
+        ui.Input.Shift = false;
+        Assert.True(account.IsFocused);
+
+        ui.Key(UiKey.A, control: true);
+        var selection = account.TextComponent!.RectTransform().Find("Caret")!.SceneObject.GetComponent<Image>()!;
+        Assert.Equal(account.SelectionColor, selection.Color);
+        ui.Type("yeni");
+        Assert.Equal("yeni", account.Text);
+        Assert.Equal(account.CaretColor, selection.Color);
+        Assert.Equal("gizli", password.Text);
+    }
+
+    [Fact]
     public void Set_text_without_event_and_the_placeholder()
     {
         var (ui, canvas) = Screen();

@@ -30,6 +30,8 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
     public bool ReadOnly { get; set; }
     public char AsteriskChar { get; set; } = '*';
     public Color CaretColor { get; set; } = new(0.95f, 0.95f, 0.95f);
+    /// <summary>The highlight over the text while all of it is selected (Ctrl+A).</summary>
+    public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.4f);
     public float CaretBlinkRate { get; set; } = 0.85f;
 
     /// <summary>Per-character filter: (text so far, insert position, character) → the character to insert, or '\0' to drop it.</summary>
@@ -173,7 +175,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             case UiKey.Right: caret = System.Math.Min(text.Length, caret + 1); allSelected = false; break;
             case UiKey.Home: caret = 0; allSelected = false; break;
             case UiKey.End: caret = text.Length; allSelected = false; break;
-            case UiKey.A when input.Control: allSelected = text.Length > 0; break;
+            case UiKey.A when input.Control: allSelected = text.Length > 0; caret = text.Length; break;
             case UiKey.C when input.Control:
                 if (contentType != InputContentType.Password && contentType != InputContentType.Pin) input.Clipboard.SetText(text);
                 break;
@@ -192,7 +194,25 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             case UiKey.Escape:
                 DeactivateInputField();
                 break;
+            case UiKey.Tab:
+                FocusNeighbour(input.Shift ? -1 : 1);
+                break;
         }
+    }
+
+    /// <summary>Tab moves to the next field of the window (in reading order: top to bottom, then left to right).</summary>
+    void FocusNeighbour(int step)
+    {
+        var root = ((RectTransform)Transform).RootCanvas;
+        if (root == null) return;
+        var fields = root.GetComponentsInChildren<InputField>()
+            .Where(f => f == this || f.IsInteractable())
+            .OrderByDescending(f => System.MathF.Round(((RectTransform)f.Transform).ScreenRect.YMax))
+            .ThenBy(f => ((RectTransform)f.Transform).ScreenRect.X)
+            .ToList();
+        if (fields.Count < 2) return;
+        var next = fields[(fields.IndexOf(this) + step + fields.Count) % fields.Count];
+        next.ActivateInputField();
     }
 
     void ReplaceAll(string value)
@@ -298,9 +318,18 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
             caretNode = existing;
         }
         caretNode.SceneObject.SetActive(true);
-        caretNode.GetComponent<Image>()!.Color = CaretColor;
         var (x, yTop, height) = CaretPlace(host);
-        caretNode.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, yTop), new Vector2(System.Math.Max(1, TextComponent.FontSize / 14f), height));
+        var width = System.Math.Max(1, TextComponent.FontSize / 14f);
+        if (allSelected)
+        {
+            // The selection covers the whole (single-line) text.
+            var measured = TextMetrics.Measurer.MeasureWidth(DisplayText, TextComponent.FontSize, TextComponent.FontStyle);
+            caretNode.GetComponent<Image>()!.Color = SelectionColor;
+            caretNode.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x - measured, yTop), new Vector2(measured, height));
+            return;
+        }
+        caretNode.GetComponent<Image>()!.Color = CaretColor;
+        caretNode.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, yTop), new Vector2(width, height));
     }
 
     /// <summary>Where the caret sits in the text node (from its top-left corner) and how tall it is.</summary>
@@ -351,6 +380,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
         if (!focused || caretNode == null || caretNode.IsDestroyed) return;
         var image = caretNode.GetComponent<Image>();
         if (image == null) return;
+        if (allSelected) { image.Enabled = true; return; }
         var period = CaretBlinkRate > 0 ? 1.0 / CaretBlinkRate : 0;
         var visible = period <= 0 || (World!.Clock.RealtimeSinceStartup % period) < period * 0.5;
         image.Enabled = visible;
