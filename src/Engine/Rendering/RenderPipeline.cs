@@ -20,6 +20,7 @@ public sealed class RenderPipeline
     readonly List<Action<Camera>> overlayDrawers = new();
     readonly List<Camera> cameras = new();
     readonly List<Renderer> renderers = new();
+    readonly Dictionary<Renderer, int> rendererSlots = new(ReferenceEqualityComparer.Instance);
     readonly List<OverlayElement> overlay = new();
     readonly List<Renderer> opaque = new();
     readonly List<(Renderer renderer, float distance)> transparent = new();
@@ -43,8 +44,22 @@ public sealed class RenderPipeline
 
     internal void Register(Camera camera) { if (!cameras.Contains(camera)) cameras.Add(camera); }
     internal void Unregister(Camera camera) => cameras.Remove(camera);
-    internal void Register(Renderer renderer) => renderers.Add(renderer);
-    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    internal void Register(Renderer renderer)
+    {
+        if (!rendererSlots.TryAdd(renderer, renderers.Count)) return;
+        renderers.Add(renderer);
+    }
+
+    /// <summary>Swaps the last renderer into the freed slot: a server that spawns and despawns thousands stays linear.</summary>
+    internal void Unregister(Renderer renderer)
+    {
+        if (!rendererSlots.Remove(renderer, out var slot)) return;
+        var last = renderers[^1];
+        renderers.RemoveAt(renderers.Count - 1);
+        if (slot == renderers.Count) return;
+        renderers[slot] = last;
+        rendererSlots[last] = slot;
+    }
     internal void Register(OverlayElement element) => overlay.Add(element);
     internal void Unregister(OverlayElement element) => overlay.Remove(element);
 

@@ -117,4 +117,20 @@ public class MeshAndSpriteTests
         copy.Enabled = false;
         Assert.Single(RenderPipeline.Of(world).Renderers);
     }
+
+    [Fact]
+    public void Renderers_leave_and_rejoin_the_pipeline_as_they_are_disabled_destroyed_and_enabled()
+    {
+        var world = TestWorld.Create("registry");
+        var pipeline = RenderPipeline.Of(world);
+        List<PrimitiveRenderer> all;
+        using (world.Enter()) all = Enumerable.Range(0, 6).Select(i => new SceneObject($"r{i}").AddComponent<PrimitiveRenderer>()).ToList();
+        all[1].Enabled = false;
+        all[5].SceneObject.SetActive(false);
+        world.DestroyImmediate(all[3].SceneObject);
+        Assert.Equal(["r0", "r2", "r4"], pipeline.Renderers.Select(r => r.Name).Order());
+        all[1].Enabled = true;
+        all[1].Enabled = true;
+        Assert.Equal(["r0", "r1", "r2", "r4"], pipeline.Renderers.Select(r => r.Name).Order());
+    }
 }
