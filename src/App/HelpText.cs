@@ -26,7 +26,7 @@ static class HelpText
                               default: $XDG_DATA_HOME/zav/data or ~/.local/share/zav/data
           ZAV_SERVER_PORT     UDP port the server listens on (default 7777)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
-          ZAV_FONT            a TrueType font file to use instead of DejaVu Sans
+          ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
           ZAV_PASSWORD_PEPPER, ZAV_FIREBASE_PROJECT_ID, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
           ZAV_REGISTRATION_TEST_MODE, ZAV_ACCOUNT_SYNC_ENABLED, ZAV_ACCOUNT_SYNC_URL,
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,
