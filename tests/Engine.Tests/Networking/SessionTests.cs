@@ -75,9 +75,11 @@ public class SessionTests
 
         var mine = rig.Client(0).localPlayer!;
         Assert.Equal(avatars[0].netId, mine.netId);
-        rig.OnClient(0, () => mine.GetComponent<TestClientAim>()!.aim.Value = 5);
+        rig.OnClient(0, () => { mine.GetComponent<TestClientAim>()!.aim.Value = 5; mine.GetComponent<TestClientAim>()!.marks.Add(8); });
         Assert.True(rig.RunUntil(() => avatars[0].GetComponent<TestClientAim>()!.aim.Value == 5
             && rig.Client(1).FindSpawned(mine.netId)!.GetComponent<TestClientAim>()!.aim.Value == 5));
+        Assert.True(rig.RunUntil(() => rig.Client(1).FindSpawned(mine.netId)!.GetComponent<TestClientAim>()!.marks.Count == 1));
+        Assert.Equal([8], avatars[0].GetComponent<TestClientAim>()!.marks.ToArray());
 
         // A client may not write state of an object it does not own.
         rig.OnClient(1, () => rig.Client(1).FindSpawned(mine.netId)!.GetComponent<TestClientAim>()!.aim.Value = 9);

@@ -133,6 +133,7 @@ public static class TestTemplates
 public class TestClientAim : NetworkBehaviour
 {
     [SyncOrder(1)] public readonly SyncVar<int> aim = new();
+    [SyncOrder(2)] public readonly SyncList<int> marks = new();
 
     public TestClientAim() => syncDirection = SyncDirection.ClientToServer;
 }

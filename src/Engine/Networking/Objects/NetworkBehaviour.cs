@@ -148,7 +148,7 @@ public abstract partial class NetworkBehaviour : Behaviour
             return id.isServer ? id.connectionToClient is LocalConnectionToClient : id.isOwned;
         }
     }
-    internal bool RecordsCollectionChanges => identity is { isServer: true, netId: not 0 };
+    internal bool RecordsCollectionChanges => HasSyncAuthority;
 
     internal void RunHook(Action hook)
     {
