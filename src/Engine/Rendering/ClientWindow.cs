@@ -45,7 +45,7 @@ public sealed class ClientWindow : IDisposable
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("[ClientWindow] the window could not be opened (is there a display?)");
         open = true;
-        GraphicsDevice.IsOpen = true;
+        GraphicsDevice.MarkOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Rlgl.DisableBackfaceCulling();

@@ -8,16 +8,21 @@ namespace Zav.Engine.Rendering;
 /// </summary>
 public static class GraphicsDevice
 {
-    public static bool IsOpen { get; internal set; }
+    public static bool IsOpen { get; private set; }
 
-    /// <summary>Raised after the window closed: GPU handles are gone, uploads start over in the next window.</summary>
-    internal static event Action? Closed;
+    /// <summary>
+    /// Counts the windows opened in this process. GPU handles belong to one window: a resource
+    /// uploaded under an older number uploads again (no event, so resources never stay referenced).
+    /// </summary>
+    internal static int Generation { get; private set; }
 
-    internal static void MarkClosed()
+    internal static void MarkOpen()
     {
-        IsOpen = false;
-        Closed?.Invoke();
+        IsOpen = true;
+        Generation++;
     }
+
+    internal static void MarkClosed() => IsOpen = false;
 
     /// <summary>False, with a warning, when a graphics call is asked for without a window.</summary>
     internal static bool Require(string what)

@@ -10,6 +10,7 @@ public sealed class RenderTexture : IDisposable
 {
     RenderTexture2D target;
     Texture? texture;
+    int madeIn;
 
     public RenderTexture(int width, int height, string name = "render texture")
     {
@@ -17,7 +18,6 @@ public sealed class RenderTexture : IDisposable
         Width = width;
         Height = height;
         Name = name;
-        GraphicsDevice.Closed += Forget;
     }
 
     public string Name { get; }
@@ -25,37 +25,25 @@ public sealed class RenderTexture : IDisposable
     public int Height { get; }
 
     /// <summary>The colour image, made on first use; null without a window.</summary>
-    public Texture? Texture
-    {
-        get
-        {
-            TryGetTarget(out _);
-            return texture;
-        }
-    }
+    public Texture? Texture => TryGetTarget(out _) ? texture : null;
 
     internal bool TryGetTarget(out RenderTexture2D handle)
     {
-        if (texture == null)
+        if (!GraphicsDevice.IsOpen) { handle = default; return false; }
+        if (texture == null || madeIn != GraphicsDevice.Generation)
         {
-            if (!GraphicsDevice.IsOpen) { handle = default; return false; }
             target = Raylib.LoadRenderTexture(Width, Height);
             texture = new Texture(target.Texture, Name);
+            madeIn = GraphicsDevice.Generation;
         }
         handle = target;
         return target.Id != 0;
     }
 
-    void Forget()
-    {
-        texture = null;
-        target = default;
-    }
-
     public void Dispose()
     {
-        GraphicsDevice.Closed -= Forget;
-        if (texture != null && GraphicsDevice.IsOpen) Raylib.UnloadRenderTexture(target);
-        Forget();
+        if (texture != null && madeIn == GraphicsDevice.Generation && GraphicsDevice.IsOpen) Raylib.UnloadRenderTexture(target);
+        texture = null;
+        target = default;
     }
 }

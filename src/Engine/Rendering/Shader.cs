@@ -19,7 +19,7 @@ public sealed class Shader
     static readonly ConcurrentDictionary<string, Shader?> byName = new(StringComparer.Ordinal);
 
     RlShader gpu;
-    bool compiled;
+    int compiledIn;
     readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
     Shader(string name, string? vertexPath, string? fragmentPath)
@@ -27,7 +27,6 @@ public sealed class Shader
         Name = name;
         VertexPath = vertexPath;
         FragmentPath = fragmentPath;
-        GraphicsDevice.Closed += () => { compiled = false; gpu = default; locations.Clear(); };
     }
 
     public string Name { get; }
@@ -57,9 +56,10 @@ public sealed class Shader
     internal bool TryBegin(MaterialPropertyBlock material, MaterialPropertyBlock? overrides, float time)
     {
         if (!GraphicsDevice.IsOpen) return false;
-        if (!compiled)
+        if (compiledIn != GraphicsDevice.Generation)
         {
-            compiled = true;
+            compiledIn = GraphicsDevice.Generation;
+            locations.Clear();
             gpu = Raylib.LoadShader(VertexPath, FragmentPath);
             if (!Raylib.IsShaderValid(gpu)) Log.Error($"[Rendering] shader \"{Name}\" did not compile; drawing with the default");
         }

@@ -15,7 +15,7 @@ public sealed class Texture : IDisposable
     readonly string? file;
     byte[]? pixels;
     Texture2D gpu;
-    bool uploaded;
+    int uploadedIn;
     bool dirty;
 
     Texture(int width, int height, string name)
@@ -23,7 +23,6 @@ public sealed class Texture : IDisposable
         Width = width;
         Height = height;
         Name = name;
-        GraphicsDevice.Closed += Forget;
     }
 
     /// <summary>An image of RGBA bytes, row by row from the top.</summary>
@@ -40,9 +39,11 @@ public sealed class Texture : IDisposable
     internal Texture(Texture2D handle, string name) : this(handle.Width, handle.Height, name)
     {
         gpu = handle;
-        uploaded = true;
+        uploadedIn = GraphicsDevice.Generation;
         IsRenderTarget = true;
     }
+
+    bool Uploaded => uploadedIn == GraphicsDevice.Generation && uploadedIn != 0;
 
     public string Name { get; }
     public int Width { get; }
@@ -85,9 +86,10 @@ public sealed class Texture : IDisposable
     internal unsafe bool TryGetGpu(out Texture2D handle)
     {
         handle = gpu;
-        if (uploaded && !dirty) return true;
         if (!GraphicsDevice.IsOpen) return false;
-        if (uploaded && dirty && pixels != null)
+        if (Uploaded && !dirty) return true;
+        if (IsRenderTarget) return false; // its window is gone
+        if (Uploaded && dirty && pixels != null)
         {
             fixed (byte* p = pixels) Raylib.UpdateTexture(gpu, p);
             dirty = false;
@@ -105,7 +107,7 @@ public sealed class Texture : IDisposable
                 gpu = Raylib.LoadTextureFromImage(image);
             }
         }
-        uploaded = true;
+        uploadedIn = GraphicsDevice.Generation;
         dirty = false;
         if (gpu.Id == 0) Log.Error($"[Rendering] texture \"{Name}\" could not be uploaded");
         Raylib.SetTextureFilter(gpu, Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
@@ -113,17 +115,10 @@ public sealed class Texture : IDisposable
         return gpu.Id != 0;
     }
 
-    void Forget()
-    {
-        uploaded = false;
-        gpu = default;
-    }
-
     public void Dispose()
     {
-        GraphicsDevice.Closed -= Forget;
-        if (uploaded && !IsRenderTarget && GraphicsDevice.IsOpen && gpu.Id != 0) Raylib.UnloadTexture(gpu);
-        uploaded = false;
+        if (Uploaded && !IsRenderTarget && GraphicsDevice.IsOpen && gpu.Id != 0) Raylib.UnloadTexture(gpu);
+        uploadedIn = 0;
         gpu = default;
     }
 }
