@@ -440,7 +440,10 @@ public class EventAndControlTests
         ui.MoveMouse(ui.CenterOf(button));
         Assert.True(button.IsHovered);
         Assert.Equal(SelectionState.Highlighted, button.State);
-        Assert.Equal(button.Colors.Highlighted, button.TargetGraphic!.Tint);
+        // The tint fades towards the state's colour over the fade duration.
+        Assert.NotEqual(button.Colors.Highlighted, button.TargetGraphic!.Tint);
+        ui.Frame(10);
+        Assert.Equal(button.Colors.Highlighted, button.TargetGraphic.Tint);
         ui.MoveMouse(new Vector2(700, 30));
         Assert.False(button.IsHovered);
 
@@ -454,6 +457,7 @@ public class EventAndControlTests
         ui.Touch(6, at, TouchPhase.Began);
         ui.Touch(6, at, TouchPhase.Ended);
         Assert.Equal(1, clicks);
+        ui.Frame(10);
         Assert.Equal(button.Colors.Disabled, button.TargetGraphic.Tint);
     }
 

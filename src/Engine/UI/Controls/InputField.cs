@@ -377,6 +377,7 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
     /// <summary>Caret blinking: shown half of each blink period while focused.</summary>
     protected internal override void LateUpdate()
     {
+        base.LateUpdate();
         if (!focused || caretNode == null || caretNode.IsDestroyed) return;
         var image = caretNode.GetComponent<Image>();
         if (image == null) return;

@@ -15,6 +15,10 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     [NotCloned] bool hovered;
     [NotCloned] bool pressed;
     [NotCloned] bool selected;
+    [NotCloned] Color fadeFrom;
+    [NotCloned] Color fadeTo;
+    [NotCloned] double fadeStart;
+    [NotCloned] bool fading;
 
     public Graphic? TargetGraphic { get; set; }
 
@@ -24,7 +28,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         set { if (interactable == value) return; interactable = value; if (!value) pressed = false; ApplyState(); }
     }
 
-    public ColorBlock Colors { get => colors; set { colors = value; ApplyState(); } }
+    public ColorBlock Colors { get => colors; set { colors = value; ApplyState(instant: true); } }
 
     /// <summary>Interactable and not held off by a canvas group above.</summary>
     public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Transform);
@@ -42,12 +46,12 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void OnEnable() => ApplyState();
+    protected internal override void OnEnable() => ApplyState(instant: true);
 
     protected internal override void OnDisable()
     {
         hovered = pressed = selected = false;
-        ApplyState();
+        ApplyState(instant: true);
     }
 
     /// <summary>Makes this control the selected one (focus).</summary>
@@ -77,18 +81,47 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public virtual void OnSelect() { selected = true; ApplyState(); }
     public virtual void OnDeselect() { selected = false; ApplyState(); }
 
-    /// <summary>Tints the target graphic for the current state.</summary>
-    protected void ApplyState()
+    /// <summary>The tint of the current state (times the colour multiplier).</summary>
+    public Color StateTint
+    {
+        get
+        {
+            var tint = State switch
+            {
+                SelectionState.Highlighted => colors.Highlighted,
+                SelectionState.Pressed => colors.Pressed,
+                SelectionState.Selected => colors.Selected,
+                SelectionState.Disabled => colors.Disabled,
+                _ => colors.Normal,
+            };
+            var k = colors.ColorMultiplier;
+            return new Color(tint.R * k, tint.G * k, tint.B * k, tint.A * k);
+        }
+    }
+
+    /// <summary>Tints the target graphic for the current state, fading over the colours' fade duration.</summary>
+    protected void ApplyState(bool instant = false)
     {
         if (TargetGraphic is not { } g || g.IsDestroyed) return;
-        var tint = State switch
+        var target = StateTint;
+        if (instant || colors.FadeDuration <= 0 || World == null || !IsActiveAndEnabled)
         {
-            SelectionState.Highlighted => colors.Highlighted,
-            SelectionState.Pressed => colors.Pressed,
-            SelectionState.Selected => colors.Selected,
-            SelectionState.Disabled => colors.Disabled,
-            _ => colors.Normal,
-        };
-        g.Tint = new Color(tint.R * colors.ColorMultiplier, tint.G * colors.ColorMultiplier, tint.B * colors.ColorMultiplier, tint.A * colors.ColorMultiplier);
+            fading = false;
+            g.Tint = target;
+            return;
+        }
+        if (fading && fadeTo == target) return;
+        fadeFrom = g.Tint;
+        fadeTo = target;
+        fadeStart = World.Clock.UnscaledTime;
+        fading = fadeFrom != fadeTo;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!fading || TargetGraphic is not { } g || g.IsDestroyed) return;
+        var t = (float)((World!.Clock.UnscaledTime - fadeStart) / colors.FadeDuration);
+        g.Tint = Color.Lerp(fadeFrom, fadeTo, t);
+        if (t >= 1) fading = false;
     }
 }
