@@ -57,11 +57,20 @@ public sealed class UiSystem
     Vector2 screenSize = new(1280, 720);
     Rect? safeArea;
 
-    /// <summary>The screen in pixels: the window's size while a window is open, else what was set (tests).</summary>
+    bool followsWindow = true;
+
+    /// <summary>
+    /// The screen in pixels: the window's size while a window is open, unless a size was set (tests
+    /// and benchmarks set one, so a window opened elsewhere in the process does not move them).
+    /// </summary>
     public Vector2 ScreenSize
     {
-        get => GraphicsDevice.IsOpen && Screen.Width > 0 ? new Vector2(Screen.Width, Screen.Height) : screenSize;
-        set => screenSize = Vector2.Max(value, Vector2.One);
+        get => followsWindow && GraphicsDevice.IsOpen && Screen.Width > 0 ? new Vector2(Screen.Width, Screen.Height) : screenSize;
+        set
+        {
+            screenSize = Vector2.Max(value, Vector2.One);
+            followsWindow = false;
+        }
     }
 
     /// <summary>The part of the screen clear of cut-outs (y up); the whole screen unless set.</summary>
