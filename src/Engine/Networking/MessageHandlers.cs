@@ -60,6 +60,7 @@ internal sealed class MessageHandlers<TConnection> where TConnection : NetworkCo
             connection.RecordBadMessage($"unknown message id 0x{id:X4}", now);
             return;
         }
+        connection.statistics?.CountReceived(entry.MessageType.Name, message.Length + 1);
         if (entry.RequireAuthentication && !connection.isAuthenticated)
         {
             connection.RecordBadMessage($"{entry.MessageType.Name} needs a signed-in connection", now);

@@ -119,5 +119,13 @@ public class SessionTests
         rig.OnClient(0, () => clientTime = NetworkTime.time);
         Assert.InRange(clientTime - serverTime, -0.5, 0.5);
         Assert.InRange(rig.Client(0).rtt, 0, 1);
+
+        // The statistics telemetry reads: the tick rate the frames ran at, phase costs, traffic per message type.
+        var stats = rig.Server.statistics;
+        Assert.Equal(60, stats.actualTickRate);
+        Assert.True(stats.fullUpdateEmaMs >= stats.sendEmaMs);
+        Assert.True(stats.Received[nameof(NetworkPingMessage)].Messages >= 2);
+        Assert.Equal(stats.Received[nameof(NetworkPingMessage)].Messages, stats.Sent[nameof(NetworkPongMessage)].Messages);
+        Assert.Equal(11, stats.Received[nameof(NetworkPingMessage)].Bytes / stats.Received[nameof(NetworkPingMessage)].Messages);
     }
 }

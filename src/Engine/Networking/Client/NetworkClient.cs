@@ -46,6 +46,8 @@ public sealed partial class NetworkClient
     /// <summary>Why the last connection ended, when known.</summary>
     public string? disconnectReason { get; private set; }
 
+    public NetworkStatistics statistics { get; } = new();
+
     public Action? OnConnected { get; set; }
     public Action? OnDisconnected { get; set; }
     public Action<SocketError>? OnTransportError { get; set; }
@@ -74,7 +76,7 @@ public sealed partial class NetworkClient
             transport = null;
             return;
         }
-        connection = new RemoteConnectionToServer(peer, $"{address}:{port}") { transportException = RaiseTransportException };
+        connection = new RemoteConnectionToServer(peer, $"{address}:{port}") { transportException = RaiseTransportException, statistics = statistics };
         Activate();
         Log.Info($"[Net] client connecting to {address}:{port}");
     }
@@ -92,6 +94,7 @@ public sealed partial class NetworkClient
         toClient.peer = toServer;
         connection = toServer;
         toServer.transportException = RaiseTransportException;
+        toServer.statistics = statistics;
         Activate();
         server.AttachLocalConnection(toClient);
         OnTransportConnected();
@@ -202,20 +205,25 @@ public sealed partial class NetworkClient
 
     void Receive()
     {
+        if (connection == null) return;
+        statistics.BeginPhase();
         transport?.Poll();
         if (connection is LocalConnectionToServer local)
         {
             while (local.inbox.Count > 0 && connection == local) handlers.HandlePacket(local, local.inbox.Dequeue(), world.Clock.Time);
             if (local.closed && connection == local) HandleDisconnect(local.disconnectReason ?? "server closed the connection");
         }
+        statistics.EndReceive();
     }
 
     void Send()
     {
         if (connection == null || !isConnected) return;
+        statistics.BeginPhase();
         SendOwnedState();
         PingIfDue();
         connection.Flush();
         transport?.Kick();
+        statistics.EndSend(world.Clock.RealtimeSinceStartup);
     }
 }

@@ -42,10 +42,14 @@ public abstract class NetworkConnection
     /// <summary>Bytes handed to the transport so far.</summary>
     public long bytesSent { get; private set; }
 
+    /// <summary>The side's statistics this connection counts its messages in.</summary>
+    internal NetworkStatistics? statistics;
+
     public void Send<T>(T message)
     {
         scratch.Reset();
         NetCodecs<T>.Write(scratch, message);
+        statistics?.CountSent(typeof(T).Name, scratch.Position + 3);
         SendRaw(NetworkMessageId.Of<T>(), scratch.WrittenSpan);
     }
 

@@ -74,11 +74,15 @@ public sealed partial class NetworkServer
             NetworkConnection.Frame(ownerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = ownerPayload.WrittenMemory });
         var observerBytes = observerFrame.WrittenSpan;
         var ownerBytes = ownerFrame.WrittenSpan;
+        var copies = 0;
         foreach (var connection in identity.observers.Values)
         {
             var frame = connection == owner ? ownerBytes : observerBytes;
-            if (frame.Length > 0 && connection != localConnection) connection.SendFramed(frame);
+            if (frame.Length == 0 || connection == localConnection) continue;
+            connection.SendFramed(frame);
+            copies++;
         }
+        statistics.CountSent(nameof(EntityStateMessage), observerBytes.Length, copies);
     }
 
     static void AppendComponent(NetworkWriter payload, byte index, ReadOnlySpan<byte> state)

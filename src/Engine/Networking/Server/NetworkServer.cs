@@ -47,6 +47,7 @@ public sealed partial class NetworkServer
     public Dictionary<int, NetworkConnectionToClient> connections { get; } = new();
     public LocalConnectionToClient? localConnection { get; private set; }
     public InterestManagement interest { get; } = new();
+    public NetworkStatistics statistics { get; } = new();
 
     /// <summary>A new connection arrived (before it is authenticated).</summary>
     public Action<NetworkConnectionToClient>? OnConnected { get; set; }
@@ -159,6 +160,7 @@ public sealed partial class NetworkServer
     internal void AttachLocalConnection(LocalConnectionToClient connection)
     {
         connection.transportException = RaiseTransportException;
+        connection.statistics = statistics;
         localConnection = connection;
         connections[connection.connectionId] = connection;
         connection.lastMessageTime = world.Clock.Time;
@@ -168,7 +170,7 @@ public sealed partial class NetworkServer
 
     void OnPeerConnected(NetPeer peer)
     {
-        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException };
+        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics };
         byPeerId[peer.Id] = connection;
         connections[connection.connectionId] = connection;
         Log.Info($"[Net] {connection} connected");
@@ -231,21 +233,25 @@ public sealed partial class NetworkServer
     void Receive()
     {
         if (!active) return;
+        statistics.BeginPhase();
         transport?.Poll();
         if (localConnection is { } local)
         {
             while (local.inbox.Count > 0 && active) handlers.HandlePacket(local, local.inbox.Dequeue(), world.Clock.Time);
             if (local.closed) HandleDisconnect(local);
         }
+        statistics.EndReceive();
     }
 
     void Send()
     {
         if (!active) return;
+        statistics.BeginPhase();
         var now = world.Clock.UnscaledTime;
         BroadcastChangedState(now);
         interest.RebuildIfDue(this, now);
         foreach (var connection in connections.Values) connection.Flush();
         transport?.Kick();
+        statistics.EndSend(world.Clock.RealtimeSinceStartup);
     }
 }

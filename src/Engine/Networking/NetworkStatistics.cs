@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// What one side of a world's network costs: moving averages of its receive and send phases,
+/// the measured tick rate and the traffic per message type (messages and bytes, both ways).
+/// </summary>
+public sealed class NetworkStatistics
+{
+    const double Smoothing = 0.05;
+    readonly Dictionary<string, MessageTraffic> sent = new(StringComparer.Ordinal);
+    readonly Dictionary<string, MessageTraffic> received = new(StringComparer.Ordinal);
+    readonly Stopwatch phase = new();
+    double receiveMs;
+    double tickWindowStart = double.NaN;
+    int ticksInWindow;
+
+    /// <summary>Moving average of the receive phase, in milliseconds.</summary>
+    public double receiveEmaMs { get; private set; }
+    /// <summary>Moving average of the send phase, in milliseconds.</summary>
+    public double sendEmaMs { get; private set; }
+    /// <summary>Moving average of both phases of a frame together, in milliseconds.</summary>
+    public double fullUpdateEmaMs { get; private set; }
+    /// <summary>Frames per second the layer saw in the last whole second of real time.</summary>
+    public int actualTickRate { get; private set; }
+
+    public IReadOnlyDictionary<string, MessageTraffic> Sent => sent;
+    public IReadOnlyDictionary<string, MessageTraffic> Received => received;
+
+    internal void BeginPhase() => phase.Restart();
+
+    internal void EndReceive()
+    {
+        receiveMs = phase.Elapsed.TotalMilliseconds;
+        receiveEmaMs = Smooth(receiveEmaMs, receiveMs);
+    }
+
+    internal void EndSend(double realSeconds)
+    {
+        var sendMs = phase.Elapsed.TotalMilliseconds;
+        sendEmaMs = Smooth(sendEmaMs, sendMs);
+        fullUpdateEmaMs = Smooth(fullUpdateEmaMs, receiveMs + sendMs);
+        CountTick(realSeconds);
+    }
+
+    void CountTick(double realSeconds)
+    {
+        if (double.IsNaN(tickWindowStart)) tickWindowStart = realSeconds;
+        ticksInWindow++;
+        if (realSeconds - tickWindowStart < 1) return;
+        actualTickRate = (int)System.Math.Round(ticksInWindow / (realSeconds - tickWindowStart));
+        tickWindowStart = realSeconds;
+        ticksInWindow = 0;
+    }
+
+    internal void CountSent(string message, int bytes, int times = 1) => Count(sent, message, bytes, times);
+    internal void CountReceived(string message, int bytes) => Count(received, message, bytes, 1);
+
+    static void Count(Dictionary<string, MessageTraffic> table, string message, int bytes, int times)
+    {
+        table.TryGetValue(message, out var traffic);
+        table[message] = new MessageTraffic(traffic.Messages + times, traffic.Bytes + (long)bytes * times);
+    }
+
+    static double Smooth(double average, double sample) => average == 0 ? sample : average + (sample - average) * Smoothing;
+}
