@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using System.Numerics;
 using Zav.Engine.Rendering;
 using Zav.Engine.Tests.Core;
@@ -108,6 +109,27 @@ public class CameraProjectionTests
         Assert.True(ray.IntersectHorizontalPlane(0, out var sea) && sea.Length() < 0.01f);
         camera.TargetTexture = new RenderTexture(64, 32);
         Assert.Equal(new Rect(32, 0, 32, 32), camera.PixelRect); // the rect is relative to its target
+        Screen.SetSize(0, 0);
+    }
+
+    [Fact]
+    public void The_follow_camera_behind_and_above_a_ship_keeps_east_right_and_north_up()
+    {
+        Screen.SetSize(1280, 720);
+        var world = TestWorld.Create("follow");
+        using var _ = world.Enter();
+        var ship = new Vector3(100, 0, 50);
+        var o = new SceneObject("Main Camera");
+        o.Transform.Position = ship + new Vector3(0, 31, -12.21f);
+        o.Transform.LookAt(ship);
+        var camera = o.AddComponent<Camera>();
+        var centre = camera.WorldToScreenPoint(ship);
+        Assert.Equal(640, centre.X, 1);
+        Assert.Equal(360, centre.Y, 1);
+        Assert.True(camera.WorldToScreenPoint(ship + new Vector3(3, 0, 0)).X > 680);
+        Assert.True(camera.WorldToScreenPoint(ship + new Vector3(0, 0, 3)).Y > 380);
+        Assert.True(camera.ScreenPointToRay(new Vector2(640, 360)).IntersectHorizontalPlane(0, out var hit));
+        Assert.True(Vector3.Distance(hit, ship) < 0.01f);
         Screen.SetSize(0, 0);
     }
 }
