@@ -87,9 +87,6 @@ public static class GameCodecs
         NetCodecs.RegisterByteEnum<GuildDiplomacyType>();
         NetCodecs.RegisterByteEnum<CastleUpgradeOutcome>();
 
-        // The engine's own int and string arrays keep its smaller default limit; the game's use the wire limit.
-        NetCodecs.Register<int[]?>(Wire.WriteInts, Wire.ReadInts);
-        NetCodecs.Register<string?[]?>(Wire.WriteStrings, Wire.ReadStrings);
     }
 
     /// <summary>The record and the array of it.</summary>
