@@ -24,6 +24,16 @@ public class SessionTests
     }
 
     [Fact]
+    public void The_hosts_own_client_role_signs_in_through_the_authenticator_too()
+    {
+        using var rig = NetRig.Start(0, host: true, configure: WithAuthenticator);
+        Assert.True(rig.RunUntil(() => NetworkClient.For(rig.server).connection?.isAuthenticated == true));
+        Assert.Equal(1, ((TestAuthenticator)rig.serverManager.authenticator!).clientAuthenticated);
+        Assert.Contains($"server connect {LocalConnectionToClient.LocalConnectionId}", rig.serverManager.events);
+        Assert.Contains("client connect", rig.serverManager.events);
+    }
+
+    [Fact]
     public void A_message_that_needs_a_signed_in_connection_is_refused_before_sign_in()
     {
         TestMessages.EnsureRegistered();
