@@ -24,34 +24,41 @@ public static class GameCodecs
 
     static void RegisterEverything()
     {
-        foreach (var register in new Action[]
-        {
-            Record<Item>,
-            Record<ItemSlot>,
-            Record<Skill>,
-            Record<Buff>,
-            Record<Quest>,
-            Record<CharacterPreview>,
-            Record<LogEntry>,
-            Record<MarketPurchaseQuote>,
-            Record<Party>,
-            Record<Guild>,
-            Record<GuildMember>,
-            Record<GuildRole>,
-            Record<GuildApplicationInfo>,
-            Record<GuildDiplomacy>,
-            Record<GuildDiplomacyRequest>,
-            Record<GuildSearchResult>,
-            Record<GuildApplicationSyncData>,
-            Record<GuildNewsItem>,
-            Record<GuildIslandSyncData>,
-            Record<RankingInfo>,
-            Record<GuildRankingInfo>,
-            Record<RankingPage>,
-            Record<AuctionItem>,
-            Record<GameMasterSnapshot>,
-        }) register();
+        RegisterRecords();
+        RegisterMessages();
+        RegisterEnumerations();
+    }
 
+    static void RegisterRecords()
+    {
+        Record<Item>();
+        Record<ItemSlot>();
+        Record<Skill>();
+        Record<Buff>();
+        Record<Quest>();
+        Record<CharacterPreview>();
+        Record<LogEntry>();
+        Record<MarketPurchaseQuote>();
+        Record<Party>();
+        Record<Guild>();
+        Record<GuildMember>();
+        Record<GuildRole>();
+        Record<GuildApplicationInfo>();
+        Record<GuildDiplomacy>();
+        Record<GuildDiplomacyRequest>();
+        Record<GuildSearchResult>();
+        Record<GuildApplicationSyncData>();
+        Record<GuildNewsItem>();
+        Record<GuildIslandSyncData>();
+        Record<RankingInfo>();
+        Record<GuildRankingInfo>();
+        Record<RankingPage>();
+        Record<AuctionItem>();
+        Record<GameMasterSnapshot>();
+    }
+
+    static void RegisterMessages()
+    {
         Message<LoginMsg>();
         Message<RegisterMsg>();
         Message<FirebaseLoginMsg>();
@@ -74,7 +81,10 @@ public static class GameCodecs
         Message<SpecialMapLoadPing>();
         Message<SpecialMapLoadPong>();
         Message<SpecialMapLoadStop>();
+    }
 
+    static void RegisterEnumerations()
+    {
         NetCodecs.RegisterIntEnum<DamageType>();
         NetCodecs.RegisterIntEnum<Direction>();
         NetCodecs.RegisterIntEnum<GuildPermission>();
@@ -86,7 +96,6 @@ public static class GameCodecs
         NetCodecs.RegisterByteEnum<GuildRank>();
         NetCodecs.RegisterByteEnum<GuildDiplomacyType>();
         NetCodecs.RegisterByteEnum<CastleUpgradeOutcome>();
-
     }
 
     /// <summary>The record and the array of it.</summary>
