@@ -59,6 +59,7 @@ public static class NetworkBenchmark
         using var scope = world.Enter();
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
         manager.port = 0;
+        manager.listenAddress = "127.0.0.1";
         manager.maxConnections = Clients + 1;
         manager.spawnPrefabs.Add(template);
         return manager;
@@ -150,12 +151,12 @@ public static class NetworkBenchmark
     {
         var serverListener = new RawListener();
         var server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5 };
-        server.Start(0);
+        server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         var clients = new List<NetManager>();
         for (var i = 0; i < Clients; i++)
         {
             var client = new NetManager(new RawListener()) { AutoRecycle = true, UpdateTime = 5 };
-            client.Start();
+            client.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
             client.Connect("127.0.0.1", server.LocalPort, "raw");
             clients.Add(client);
         }

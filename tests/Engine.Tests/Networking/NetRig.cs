@@ -24,6 +24,7 @@ public sealed class NetRig : IDisposable
         using var scope = world.Enter();
         var manager = new SceneObject("NetworkManager").AddComponent<TestNetworkManager>();
         manager.port = 0;
+        manager.listenAddress = "127.0.0.1";
         manager.visibilityRange = 100;
         manager.interestRebuildInterval = 0;
         manager.spawnPrefabs.AddRange(TestTemplates.All);

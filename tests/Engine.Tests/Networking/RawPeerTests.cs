@@ -53,7 +53,7 @@ public class RawPeerTests
         var peerManager = new NetManager(listener);
         try
         {
-            peerManager.Start();
+            peerManager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
             var peer = peerManager.Connect("127.0.0.1", rig.Server.listenPort, "ZavNet1");
             Assert.True(rig.RunUntil(() => { peerManager.PollEvents(); return listener.connected && rig.Server.connections.Count == 1; }));
 

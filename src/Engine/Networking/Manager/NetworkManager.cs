@@ -18,6 +18,8 @@ public class NetworkManager : Behaviour
 
     public string networkAddress = "localhost";
     public int port = NetworkProtocol.DefaultPort;
+    /// <summary>The server's listening address; empty listens on every interface.</summary>
+    public string listenAddress = "";
     public int maxConnections = 100;
     /// <summary>The server's tick rate (frames per second) the program loop runs at.</summary>
     public int sendRate = 30;
@@ -91,7 +93,7 @@ public class NetworkManager : Behaviour
         server.OnAddPlayer = c => OnServerAddPlayer(c);
         server.OnTransportError = (c, e) => OnServerError(c, e);
         server.OnTransportException = (c, e) => OnServerTransportException(c, e);
-        if (!server.Listen(port)) return false;
+        if (!server.Listen(port, listenAddress)) return false;
         if (authenticator != null)
         {
             authenticator.OnServerAuthenticated -= OnServerAuthenticated;

@@ -67,8 +67,11 @@ public sealed partial class NetworkServer
 
     // ---- start and stop ----
 
-    /// <summary>Starts listening on a UDP port (0 picks a free one). False when the port cannot be opened.</summary>
-    public bool Listen(int port = NetworkProtocol.DefaultPort)
+    /// <summary>
+    /// Starts listening on a UDP port (0 picks a free one), on every interface or only on
+    /// <paramref name="listenAddress"/> (an IPv4 address). False when the port cannot be opened.
+    /// </summary>
+    public bool Listen(int port = NetworkProtocol.DefaultPort, string? listenAddress = null)
     {
         if (active) return true;
         LayerMessages.EnsureRegistered();
@@ -80,9 +83,9 @@ public sealed partial class NetworkServer
             TransportError = OnPeerError,
             AcceptsConnections = () => connections.Count < maxConnections,
         };
-        if (!transport.StartServer(port))
+        if (!transport.StartServer(port, listenAddress))
         {
-            Log.Error($"[Net] the server could not listen on port {port}");
+            Log.Error($"[Net] the server could not listen on {listenAddress ?? "all interfaces"} port {port}");
             transport = null;
             return false;
         }

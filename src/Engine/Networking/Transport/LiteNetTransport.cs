@@ -42,12 +42,20 @@ internal sealed class LiteNetTransport : INetEventListener
         set => manager.DisconnectTimeout = value;
     }
 
-    public bool StartServer(int port) => manager.Start(port);
+    /// <summary>Listens on the port, on every interface or on the one address given.</summary>
+    public bool StartServer(int port, string? listenAddress)
+    {
+        if (string.IsNullOrEmpty(listenAddress)) return manager.Start(port);
+        if (!IPAddress.TryParse(listenAddress, out var address)) return false;
+        return manager.Start(address, IPAddress.IPv6None, port);
+    }
 
     public NetPeer? Connect(string address, int port)
     {
-        if (!manager.IsRunning && !manager.Start()) return null;
-        return manager.Connect(address, port, NetworkProtocol.ConnectionKey);
+        // A client of a server on this machine stays on the loopback interface.
+        var local = address == "localhost" || (IPAddress.TryParse(address, out var ip) && IPAddress.IsLoopback(ip));
+        var started = manager.IsRunning || (local ? manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0) : manager.Start());
+        return started ? manager.Connect(address, port, NetworkProtocol.ConnectionKey) : null;
     }
 
     public void Poll() => manager.PollEvents();
