@@ -154,6 +154,16 @@ public class EncodingTests
     [InlineData("SpecialMapLoadPing", 0xF90B)]
     [InlineData("SpecialMapLoadPong", 0xD8B4)]
     [InlineData("SpecialMapLoadStop", 0x0CDF)]
+    // The layer's own messages, as the README lists them for third-party tools.
+    [InlineData(nameof(ReadyMessage), 0x4B0A)]
+    [InlineData(nameof(AddPlayerMessage), 0x8CFB)]
+    [InlineData(nameof(NetworkPingMessage), 0x3007)]
+    [InlineData(nameof(NetworkPongMessage), 0x5D7D)]
+    [InlineData(nameof(SpawnMessage), 0x0216)]
+    [InlineData(nameof(EntityStateMessage), 0xFCAB)]
+    [InlineData(nameof(ObjectDestroyMessage), 0x98D8)]
+    [InlineData(nameof(RpcMessage), 0x1423)]
+    [InlineData(nameof(CommandMessage), 0x047C)]
     public void Message_ids_follow_the_name_hash(string name, int id) => Assert.Equal((ushort)id, NetworkMessageId.Of(name));
 
     [Fact]
