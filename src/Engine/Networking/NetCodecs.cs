@@ -30,12 +30,27 @@ public static class NetCodecs
         Register<NetworkBehaviour?>((w, v) => w.WriteNetworkBehaviour(v), r => r.ReadNetworkBehaviour());
     }
 
-    /// <summary>Networked component types travel as component-refs without being registered one by one.</summary>
+    /// <summary>
+    /// Types that need no registration of their own: networked component types travel as
+    /// component-refs, enumerations as their underlying integer (byte as u8, int as varint32...).
+    /// </summary>
     internal static bool TryRegisterReference<T>()
     {
+        if (typeof(T).IsEnum) return TryRegisterEnum<T>();
         if (!typeof(NetworkBehaviour).IsAssignableFrom(typeof(T))) return false;
         typeof(NetCodecs).GetMethod(nameof(RegisterComponentReference), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
             .MakeGenericMethod(typeof(T)).Invoke(null, null);
+        return true;
+    }
+
+    static bool TryRegisterEnum<T>()
+    {
+        var underlying = Enum.GetUnderlyingType(typeof(T));
+        if (underlying == typeof(byte)) Register<T>((w, v) => w.WriteByte(Convert.ToByte(v)), r => (T)Enum.ToObject(typeof(T), r.ReadByte()));
+        else if (underlying == typeof(int)) Register<T>((w, v) => w.WriteVarInt(Convert.ToInt32(v)), r => (T)Enum.ToObject(typeof(T), r.ReadVarInt()));
+        else if (underlying == typeof(uint)) Register<T>((w, v) => w.WriteVarUInt(Convert.ToUInt32(v)), r => (T)Enum.ToObject(typeof(T), r.ReadVarUInt32()));
+        else if (underlying == typeof(long)) Register<T>((w, v) => w.WriteVarLong(Convert.ToInt64(v)), r => (T)Enum.ToObject(typeof(T), r.ReadVarLong()));
+        else return false;
         return true;
     }
 

@@ -82,6 +82,18 @@ public class EncodingTests
         Assert.True(new NetworkReader(Hex("07")).ReadBool());
     }
 
+    enum TestByteKind : byte { A, B, C }
+    enum TestIntKind { Low = -1, High = 300 }
+
+    [Fact]
+    public void An_enumeration_without_its_own_codec_travels_as_its_underlying_integer()
+    {
+        Assert.Equal(Hex("02"), Written(w => w.Write(TestByteKind.C)));
+        Assert.Equal(Hex("01"), Written(w => w.Write(TestIntKind.Low)));
+        Assert.Equal(Hex("F2 68"), Written(w => w.Write(TestIntKind.High)));
+        Assert.Equal(TestIntKind.High, new NetworkReader(Hex("F2 68")).Read<TestIntKind>());
+    }
+
     [Fact]
     public void Fixed_width_values_are_little_endian()
     {

@@ -31,6 +31,25 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void A_component_that_cannot_write_its_state_does_not_stop_the_others()
+    {
+        using var rig = NetRig.Start(1);
+        rig.ReadyWithPlayers(0);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5));
+        var other = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 6));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, other) != null));
+        rig.OnServer(() =>
+        {
+            var broken = monster.GetComponent<TestCustomPayload>()!;
+            broken.failWriting = true;
+            broken.SetDirtyBit(1);
+            monster.gold.Value = 8;
+            other.gold.Value = 9;
+        });
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster)!.gold.Value == 8 && rig.OnClient<TestMonster>(0, other)!.gold.Value == 9));
+    }
+
+    [Fact]
     public void A_sync_interval_holds_changes_back_and_sends_the_latest_value_once()
     {
         using var rig = NetRig.Start(1);

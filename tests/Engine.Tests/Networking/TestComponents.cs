@@ -88,8 +88,13 @@ public class TestCustomPayload : NetworkBehaviour
 {
     public float speed;
     public int received;
+    public bool failWriting;
 
-    public override void OnSerialize(NetworkWriter writer, bool initialState) => writer.WriteFloat(speed);
+    public override void OnSerialize(NetworkWriter writer, bool initialState)
+    {
+        if (failWriting) throw new InvalidOperationException("test: this component cannot write its state");
+        writer.WriteFloat(speed);
+    }
 
     public override void OnDeserialize(NetworkReader reader, bool initialState)
     {

@@ -16,7 +16,7 @@ internal sealed class RemoteCall
         RequiresAuthority = requiresAuthority;
         Name = $"{method.DeclaringType!.FullName}.{method.Name}";
         Id = Fnv1a32(Name);
-        Signature = Name + "(" + string.Join(",", method.GetParameters().Select(p => p.ParameterType.FullName)) + ")";
+        Signature = SignatureOf(method);
         readArguments = CompileReader(method);
         invoke = CompileInvoker(method);
     }
@@ -34,6 +34,9 @@ internal sealed class RemoteCall
     public void Run(NetworkBehaviour target, object?[] arguments) => invoke(target, arguments);
 
     public static bool IsConnectionParameter(Type type) => typeof(NetworkConnection).IsAssignableFrom(type);
+
+    public static string SignatureOf(MethodInfo method) =>
+        $"{method.DeclaringType!.FullName}.{method.Name}(" + string.Join(",", method.GetParameters().Select(p => p.ParameterType.FullName)) + ")";
 
     static Func<NetworkReader, NetworkConnection?, object?[]> CompileReader(MethodInfo method)
     {

@@ -34,7 +34,7 @@ public static class RemoteCalls
     public static string TableHash()
     {
         var signatures = AllComponentTypes()
-            .SelectMany(t => DeclaredCalls(t).Select(m => new RemoteCall(m.method, m.kind, m.requiresAuthority).Signature))
+            .SelectMany(t => DeclaredCalls(t).Select(m => $"{m.kind} {RemoteCall.SignatureOf(m.method)}"))
             .Order(StringComparer.Ordinal);
         var h = 14695981039346656037UL;
         foreach (var s in signatures)

@@ -256,9 +256,7 @@ public sealed partial class NetworkServer
         foreach (var b in identity.NetworkBehaviours)
         {
             if (b.syncMode == SyncMode.Owner && !isOwner) continue;
-            componentScratch.Reset();
-            b.OnSerialize(componentScratch, true);
-            if (componentScratch.Position == 0) continue;
+            if (!WriteComponent(b, initialState: true)) continue;
             spawnPayload.WriteByte(b.componentIndex);
             spawnPayload.WriteBlock(componentScratch.WrittenSpan);
         }

@@ -56,10 +56,9 @@ public sealed partial class NetworkServer
             b.queuedForSync = false;
             b.lastSyncTime = now;
             if (!hasObservers || !b.IsDirty) { b.ClearAllDirtyBits(); continue; }
-            componentScratch.Reset();
-            b.OnSerialize(componentScratch, false);
+            var written = WriteComponent(b, initialState: false);
             b.ClearAllDirtyBits();
-            if (componentScratch.Position == 0) continue;
+            if (!written) continue;
             AppendComponent(ownerPayload, b.componentIndex, componentScratch.WrittenSpan);
             if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, b.componentIndex, componentScratch.WrittenSpan);
         }
@@ -83,6 +82,22 @@ public sealed partial class NetworkServer
             copies++;
         }
         statistics.CountSent(nameof(EntityStateMessage), observerBytes.Length, copies);
+    }
+
+    /// <summary>
+    /// Writes one component's state into the scratch writer; false when it wrote nothing or
+    /// failed (logged), so one broken component does not stop the others.
+    /// </summary>
+    bool WriteComponent(NetworkBehaviour b, bool initialState)
+    {
+        componentScratch.Reset();
+        try { b.OnSerialize(componentScratch, initialState); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[{b.GetType().Name}] writing the state of \"{b.Name}\":");
+            componentScratch.Reset();
+        }
+        return componentScratch.Position > 0;
     }
 
     static void AppendComponent(NetworkWriter payload, byte index, ReadOnlySpan<byte> state)
