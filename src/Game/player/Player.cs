@@ -5,12 +5,14 @@ using Zav.Game.Model;
 namespace Zav.Game.Players;
 
 /// <summary>
-/// A captain's ship. This part holds what the entity base and the level-up gate need: the local
-/// player of this client, the class name, the journal, the pending skill and the target command.
+/// A captain's ship: the captain's synchronised identity and counters, the registry of online
+/// players, the server's state machine with death and respawn, targeting and the attack rule, and
+/// the small services other features use through the ship (log, cooldowns, notifications, spy).
 /// </summary>
-public class Player : Entity
+public partial class Player : Entity
 {
     static readonly WorldLocal<Player?> local = new();
+    static readonly WorldLocal<Dictionary<string, Player>> online = new(() => new Dictionary<string, Player>());
 
     /// <summary>The player of this client; null on a dedicated server.</summary>
     public static Player? localPlayer
@@ -19,10 +21,81 @@ public class Player : Entity
         set => local.Value = value;
     }
 
-    public string className = "";
+    /// <summary>The players spawned in this world by name: on the server all online players, on a client those it observes.</summary>
+    public static Dictionary<string, Player> onlinePlayers => online.Value;
+
+    public static Dictionary<string, Player> OnlinePlayersOf(World world) => online.Get(world);
+
+    [SyncOrder(1)] readonly SyncVar<int> shipPointValue = new();
+    [SyncOrder(2)] readonly SyncVar<int> sunkPlayerValue = new();
+    [SyncOrder(3)] readonly SyncVar<int> sunkNpcValue = new();
+    [SyncOrder(4)] readonly SyncVar<int> monsterKillsValue = new();
+    [SyncOrder(5)] readonly SyncVar<long> totalDamageValue = new();
+    [SyncOrder(6)] readonly SyncVar<string> medalsValue = new("");
+    [SyncOrder(7)] readonly SyncVar<int> familyNumberValue = new(1);
+    [SyncOrder(8)] readonly SyncVar<int> playerIdValue = new();
+    [SyncOrder(9)] readonly SyncVar<bool> isGameMasterValue = new();
+    [SyncOrder(10)] readonly SyncVar<int> globalOnlinePlayersValue = new();
+    [SyncOrder(11)] readonly SyncVar<double> nextRiskyActionTimeValue = new();
+    [SyncOrder(12)] readonly SyncVar<Entity?> nextTargetValue = new();
+
+    /// <summary>Cooldown category to its end on the network clock.</summary>
+    [SyncOrder(13)] public readonly SyncDictionary<string, double> itemCooldowns = new();
+    /// <summary>The captain's log, oldest first, at most <see cref="MaxLogEntries"/> lines.</summary>
+    [SyncOrder(14)] public readonly SyncList<LogEntry> logs = new();
+
+    // Sibling components, set on the object template.
+    public Experience? experience;
+    public Intelligence? intelligence;
+    public Strength? strength;
+    public PlayerInventory? inventory;
     public PlayerQuests? quests;
+    public PlayerPremiumBonuses? premiumBonuses;
+
+    public string account = "";
+    public string className = "";
+    /// <summary>Distance within which the captain may trade, loot or talk.</summary>
+    public float interactionRange = 4;
+    public bool continueCastAfterStunned = true;
+    /// <summary>The base experience a captain earns for sinking this one.</summary>
+    public long rewardExperience = 100;
+    /// <summary>Server: the fraction of a ship point carried to the next hit.</summary>
+    public float shipPointRemainder;
     /// <summary>The skill to use once the target is close enough; -1 for none.</summary>
     public int useSkillWhenCloser = -1;
+    /// <summary>A scene object under which an empty "Model" is made at start.</summary>
+    public SceneObject? modelParent;
+    public SceneObject? model;
+
+    public int shipPoint { get => shipPointValue.Value; set => shipPointValue.Value = value; }
+    public int sunkPlayer { get => sunkPlayerValue.Value; set => sunkPlayerValue.Value = value; }
+    public int sunkNpc { get => sunkNpcValue.Value; set => sunkNpcValue.Value = value; }
+    public int monsterKills { get => monsterKillsValue.Value; set => monsterKillsValue.Value = value; }
+    public long totalDamage { get => totalDamageValue.Value; set => totalDamageValue.Value = value; }
+    public string medals { get => medalsValue.Value; set => medalsValue.Value = value ?? ""; }
+    public int familyNumber { get => familyNumberValue.Value; set => familyNumberValue.Value = value; }
+    public int playerId { get => playerIdValue.Value; set => playerIdValue.Value = value; }
+    public bool isGameMaster { get => isGameMasterValue.Value; set => isGameMasterValue.Value = value; }
+    public int globalOnlinePlayers { get => globalOnlinePlayersValue.Value; set => globalOnlinePlayersValue.Value = value; }
+    public double nextRiskyActionTime { get => nextRiskyActionTimeValue.Value; set => nextRiskyActionTimeValue.Value = value; }
+    /// <summary>The target chosen while casting; it becomes the target when the cast ends.</summary>
+    public Entity? nextTarget { get => nextTargetValue.Value; set => nextTargetValue.Value = value; }
+
+    // ---- lifecycle ----
+
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        Register();
+        StartTimer(UpdateGlobalPlayerCount, 1, 5);
+        LoadLogs();
+    }
+
+    public override void OnStartClient()
+    {
+        base.OnStartClient();
+        if (!World!.IsServer) Register();
+    }
 
     public override void OnStartLocalPlayer() => local.Set(World!, this);
 
@@ -31,27 +104,32 @@ public class Player : Entity
         if (local.Get(World!) == this) local.Set(World!, null);
     }
 
+    void Register()
+    {
+        onlinePlayers[Name] = this;
+        if (modelParent != null && model == null)
+            model = ObjectTemplate.AddChild(modelParent, "Model");
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (World == null) return;
+        var players = online.Get(World);
+        if (players.TryGetValue(Name, out var registered) && registered == this) players.Remove(Name);
+        if (local.Get(World) == this) local.Set(World, null);
+    }
+
+    // ---- queries ----
+
+    /// <summary>Network time from which the captain may log out: the last combat plus the manager's delay.</summary>
+    public double allowedLogoutTime => lastCombatTime + (Server.NetworkManagerMMO.singleton?.combatLogoutDelay ?? 5);
+
+    public double remainingLogoutTime => Math.Max(0, allowedLogoutTime - NetworkTime.time);
+
     protected override string UpdateServer() => state;
 
     protected override void UpdateClient() { }
 
     public override void OnInteract() { }
-
-    /// <summary>Server: sets the target directly; on the owning client asks the server with <see cref="CmdSetTarget"/>.</summary>
-    public void RequestTargetSelection(NetworkIdentity? identity)
-    {
-        if (ServerOnly.IsActive(this)) ServerSetTarget(identity);
-        else SendCommand(CmdSetTarget, identity);
-    }
-
-    [Command]
-    public void CmdSetTarget(NetworkIdentity? identity) => ServerSetTarget(identity);
-
-    /// <summary>Server: the target follows the choice in the states where a captain may pick one.</summary>
-    public void ServerSetTarget(NetworkIdentity? identity)
-    {
-        if (!ServerOnly.Check(this, nameof(ServerSetTarget))) return;
-        if (state is not ("IDLE" or "MOVING" or "STUNNED" or "ATTACKING")) return;
-        target = identity?.GetComponent<Entity>();
-    }
 }

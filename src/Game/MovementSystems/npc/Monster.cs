@@ -9,6 +9,12 @@ namespace Zav.Game.MovementSystems;
 /// </summary>
 public class Monster : Entity
 {
+    /// <summary>Server: the player id whose autopilot claimed this monster; 0 while unclaimed.</summary>
+    public int assistantCaptainClaimId;
+
+    /// <summary>Not yet claimed by an autopilot, or claimed by this player id.</summary>
+    public bool AvailableForAssistantCaptain(int playerId) => assistantCaptainClaimId == 0 || assistantCaptainClaimId == playerId;
+
     protected override string UpdateServer() => state;
 
     protected override void UpdateClient() { }

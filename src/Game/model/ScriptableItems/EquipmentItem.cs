@@ -91,5 +91,11 @@ public class EquipmentItem : UsableItem
             harpoonMultiplier = multiplier / 2 > 1 ? multiplier / 2 : 1;
             context.Warning(nameof(multiplier), $"{name} legacy multiplier {multiplier} became cannonMultiplier {cannonMultiplier} and harpoonMultiplier {harpoonMultiplier}");
         }
+        // A regular ship is claimed free with ship points; selling or trading one would mint gold or ships.
+        if (IsShip && !isSpecialShip && (sellable || tradable))
+        {
+            sellable = tradable = false;
+            context.Warning(nameof(sellable), $"{name} is a regular ship claimed with ship points; it was made neither sellable nor tradable");
+        }
     }
 }

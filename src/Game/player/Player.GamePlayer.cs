@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Content;
+using Zav.Engine.Logging;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+
+namespace Zav.Game.Players;
+
+// The player as item definitions and quest hooks see it. The pet, mount and ship equipment
+// members answer "none" until the ship carries those components.
+public partial class Player : IGamePlayer
+{
+    [NotCloned] readonly RateLimitedLog rateLimitedLog = new();
+
+    int IGamePlayer.Level => level?.current ?? 0;
+    string IGamePlayer.State => state;
+    int IGamePlayer.ShipPoint => shipPoint;
+    double IGamePlayer.NextRiskyActionTime { get => nextRiskyActionTime; set => nextRiskyActionTime = value; }
+    Vector3 IGamePlayer.Position => Transform.Position;
+
+    public IList<ItemSlot>? InventorySlots => inventory?.slots;
+    public bool AddToInventory(Item item, int amount) => inventory != null && inventory.Add(item, amount);
+    public int CountInInventory(Item item) => inventory?.Count(item) ?? 0;
+    public bool RemoveFromInventory(Item item, int amount) => inventory != null && inventory.Remove(item, amount);
+
+    IList<Quest>? IGamePlayer.Quests => quests?.quests;
+    public IList<ItemSlot>? EquipmentSlots => equipment?.slots;
+    public virtual IReadOnlyList<string>? EquipmentSlotCategories => null;
+    public virtual string EquippedShipName => "";
+    public virtual bool HasPlayerEquipment => false;
+    public virtual int CannonOwned(int calibre) => 0;
+
+    public void AddHealth(int amount) { if (health != null) health.current += amount; }
+    public void AddMana(int amount) { if (mana != null) mana.current += amount; }
+    public void AddExperience(long amount) { if (experience != null) experience.current += amount; }
+
+    public virtual bool HasActivePet => false;
+    public virtual void AddPetHealth(int amount) { }
+    public virtual SceneObject? ActiveMount => null;
+
+    public bool HasPremiumBonuses => premiumBonuses != null;
+    public void AddBonus(string bonusType, int days, int hours, int minutes) => premiumBonuses?.AddBonus(bonusType, days, hours, minutes);
+
+    public virtual void MergeInventoryEquip(int inventoryIndex, int equipmentIndex) => MissingSibling(nameof(MergeInventoryEquip));
+    public virtual void SwapInventoryEquip(int inventoryIndex, int equipmentIndex) => MissingSibling(nameof(SwapInventoryEquip));
+    public virtual void SummonPet(PetItem pet, int inventoryIndex) => MissingSibling(nameof(SummonPet));
+    public virtual void SummonMount(MountItem mount, int inventoryIndex) => MissingSibling(nameof(SummonMount));
+    public virtual void Dismount() { }
+
+    /// <summary>Server: a monster of the template at the position, with no owner.</summary>
+    public void SpawnMonster(ObjectTemplateReference monster, Vector3 position)
+    {
+        if (!ServerOnly.Check(this, nameof(SpawnMonster))) return;
+        var template = monster.Template;
+        if (template == null)
+        {
+            Log.Warning("[Player] no object template \"" + monster.Name + "\" to spawn");
+            return;
+        }
+        NetworkServer.For(World!).Spawn(template.Instantiate(position, Quaternion.Identity));
+    }
+
+    void MissingSibling(string operation) =>
+        WarnRateLimited(operation, $"[Player] {operation}: {Name} has no component for it; ignored.");
+
+    /// <summary>A warning a client can cause with every request, at most once per interval and key.</summary>
+    public void WarnRateLimited(string key, string message) =>
+        rateLimitedLog.Write(LogLevel.Warning, key, message, World?.Clock.Time ?? 0);
+
+    /// <summary>An information line a client can cause with every request, at most once per interval and key.</summary>
+    public void InfoRateLimited(string key, string message) =>
+        rateLimitedLog.Write(LogLevel.Info, key, message, World?.Clock.Time ?? 0);
+}

@@ -1,0 +1,127 @@
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+using Zav.Game.Skills;
+
+namespace Zav.Game.Players;
+
+// Choosing a target, the attack rule and the offender and murderer marks.
+public partial class Player
+{
+    public const string StartMapName = "Map Start";
+
+    /// <summary>The buff that marks a captain who damaged an innocent captain; null leaves nobody marked.</summary>
+    public BuffSkill? offenderBuff;
+    /// <summary>The buff that marks a captain who sank an innocent captain; null leaves nobody marked.</summary>
+    public BuffSkill? murdererBuff;
+
+    /// <summary>Server: set while an autopilot run of this captain is active (the assistant captain keeps it).</summary>
+    public bool botRunActive;
+
+    /// <summary>Server: sets the target directly; on the owning client asks the server with <see cref="CmdSetTarget"/>.</summary>
+    public void RequestTargetSelection(NetworkIdentity? identity)
+    {
+        if (ServerOnly.IsActive(this)) ServerSetTarget(identity);
+        else SendCommand(CmdSetTarget, identity);
+    }
+
+    [Command]
+    public void CmdSetTarget(NetworkIdentity? identity) => ServerSetTarget(identity);
+
+    /// <summary>Server: a cast keeps its target and queues the new one; trading, crafting and death ignore the choice.</summary>
+    public void ServerSetTarget(NetworkIdentity? identity)
+    {
+        if (!ServerOnly.Check(this, nameof(ServerSetTarget))) return;
+        var chosen = identity?.GetComponent<Entity>();
+        switch (state)
+        {
+            case "IDLE" or "MOVING" or "STUNNED" or "ATTACKING":
+                target = chosen;
+                nextTarget = null;
+                break;
+            case "CASTING":
+                nextTarget = chosen;
+                break;
+        }
+    }
+
+    /// <summary>The target queued during a cast becomes the target.</summary>
+    public void UseNextTargetIfAny()
+    {
+        if (nextTarget == null) return;
+        target = nextTarget;
+        nextTarget = null;
+    }
+
+    // ---- marks ----
+
+    public bool IsOffender() => HasBuffOf(offenderBuff);
+    public bool IsMurderer() => HasBuffOf(murdererBuff);
+    public bool IsInnocent() => !IsOffender() && !IsMurderer();
+
+    bool HasBuffOf(BuffSkill? mark)
+    {
+        if (mark == null || skills == null) return false;
+        var hash = StableHash.Of(mark.name);
+        foreach (var buff in skills.buffs)
+            if (buff.hash == hash) return true;
+        return false;
+    }
+
+    /// <summary>Server: damage to an innocent captain (or an innocent captain's pet) makes a non-murderer an offender.</summary>
+    public void OnDamageDealtTo(Entity victim)
+    {
+        if (!ServerOnly.Check(this, nameof(OnDamageDealtTo))) return;
+        if (victim is Player hurt && hurt.IsInnocent() && !IsMurderer()) StartMark(offenderBuff);
+    }
+
+    /// <summary>Server: sinking an innocent captain (or an innocent captain's pet) makes the killer a murderer, renewed each time.</summary>
+    public void OnKilledEnemy(Entity victim)
+    {
+        if (!ServerOnly.Check(this, nameof(OnKilledEnemy))) return;
+        if (victim is Player sunk && sunk.IsInnocent()) StartMark(murdererBuff);
+    }
+
+    void StartMark(BuffSkill? mark)
+    {
+        if (mark == null || skills == null) return;
+        var buff = new Buff(mark, 1);
+        for (var i = 0; i < skills.buffs.Count; i++)
+        {
+            if (skills.buffs[i].hash != buff.hash) continue;
+            skills.buffs[i] = buff;
+            return;
+        }
+        skills.buffs.Add(buff);
+    }
+
+    // ---- the attack rule ----
+
+    /// <summary>
+    /// Monsters the autopilot rule allows and other captains, never on the start map except to heal;
+    /// every other kind is no target. Then the entity's base rule (alive, no safe zone, open water).
+    /// </summary>
+    public override bool CanAttack(Entity entity)
+    {
+        if (entity is Monster monster && !BotAllowsTarget(monster)) return false;
+        if (entity is Player other && (OnStartMap(this) || OnStartMap(other))) return CanHealOnStartMap(other);
+        var candidate = entity is Monster or Player;
+        return candidate && base.CanAttack(entity);
+    }
+
+    /// <summary>The ship's map manager says it is on the start map ("Map Start").</summary>
+    public static bool OnStartMap(Player player) => player.mapManager?.CurrentMap?.Name == StartMapName;
+
+    /// <summary>On the start map captains may only heal one another, with a healing cannonball selected.</summary>
+    public bool CanHealOnStartMap(Player other) =>
+        HasPlayerEquipment && SelectedAmmoHeals(other) && base.CanAttack(other);
+
+    /// <summary>The selected ammunition heals and may target that ship; the ship equipment answers it.</summary>
+    protected virtual bool SelectedAmmoHeals(Player other) => false;
+
+    public bool BotAllowsTarget(Monster monster) => BotServerAllowsTarget(monster);
+
+    /// <summary>While an autopilot run is active, only monsters no other captain's autopilot claimed.</summary>
+    public bool BotServerAllowsTarget(Monster? monster) =>
+        !botRunActive || monster == null || monster.AvailableForAssistantCaptain(playerId);
+}

@@ -1,0 +1,79 @@
+using Zav.Engine.Content;
+using Zav.Engine.Core;
+using Zav.Engine.Navigation;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+
+namespace Zav.Game.Players;
+
+/// <summary>
+/// Builds a captain's ship object template from a player class's data: identity, level, energies,
+/// experience, skills, inventory, attributes, premium bonuses, the quest journal, the agent with the
+/// ship's mover and the player entity, each wired to its siblings. Later features add their
+/// components to the template the same way.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const string ClassName = "Player";
+    public const string ClassPath = "Classes/" + ClassName;
+
+    /// <summary>The "Player" class of the loaded content, or null when the content lacks it.</summary>
+    public static PlayerClass? StarterClass => GameContent.Load<PlayerClass>(ClassPath);
+
+    /// <summary>The template of a class, named after it; <typeparamref name="TMovement"/> is the ship's mover.</summary>
+    public static ObjectTemplate Build<TMovement>(PlayerClass data, string? name = null, Action<SceneObject>? more = null)
+        where TMovement : Movement, new() => ObjectTemplate.Build(name ?? data.name, root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        var level = root.AddComponent<Level>();
+        var health = root.AddComponent<Health>();
+        var mana = root.AddComponent<Mana>();
+        var experience = root.AddComponent<Experience>();
+        var skills = root.AddComponent<Model.Skills>();
+        var inventory = root.AddComponent<PlayerInventory>();
+        var strength = root.AddComponent<Strength>();
+        var intelligence = root.AddComponent<Intelligence>();
+        var premium = root.AddComponent<PlayerPremiumBonuses>();
+        var quests = root.AddComponent<PlayerQuests>();
+        var agent = root.AddComponent<NavMeshAgent>();
+        var movement = root.AddComponent<TMovement>();
+        var player = root.AddComponent<Player>();
+
+        health.level = mana.level = experience.level = level;
+        mana.health = health;
+        strength.level = intelligence.level = level;
+        strength.health = intelligence.health = health;
+        inventory.player = player;
+        inventory.size = data.inventorySize;
+        inventory.defaultItems = data.defaultItems;
+        if (movement is NavMeshMovement navMeshMovement) navMeshMovement.agent = agent;
+
+        player.type = EntityType.Ship;
+        player.className = data.name;
+        player.level = level;
+        player.health = health;
+        player.mana = mana;
+        player.experience = experience;
+        player.skills = skills;
+        player.inventory = inventory;
+        player.strength = strength;
+        player.intelligence = intelligence;
+        player.premiumBonuses = premium;
+        player.quests = quests;
+        player.movement = movement;
+        premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
+        more?.Invoke(root);
+    });
+
+    /// <summary>A new character's skills and inventory from its class (the store fills a loaded one instead).</summary>
+    public static void FillNewCharacter(Player player, PlayerClass data)
+    {
+        if (player.skills != null)
+        {
+            player.skills.skills.Clear();
+            foreach (var definition in data.skillTemplates) player.skills.skills.Add(new Skill(definition));
+        }
+        player.inventory?.FillWithDefaultItems();
+    }
+}

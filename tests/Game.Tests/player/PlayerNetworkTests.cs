@@ -1,0 +1,88 @@
+using System.Numerics;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.Tests.Entities;
+
+namespace Zav.Game.Tests.Players;
+
+/// <summary>A headless server and a loopback client with a ship spawned from the "Player" class template.</summary>
+public sealed class PlayerNetworkTests : IDisposable
+{
+    readonly EntityNetRig rig;
+
+    public PlayerNetworkTests()
+    {
+        var all = EntityTemplates.All.Append(PlayerTemplates.Starter).ToArray();
+        rig = new EntityNetRig(1, all);
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    Player SpawnOwnedShip(Action<Player>? before = null)
+    {
+        Player? ship = null;
+        rig.OnServer(() =>
+        {
+            var server = NetworkServer.For(rig.Server);
+            var connection = server.connections.Values.Single();
+            var obj = PlayerTemplates.Starter.Instantiate(Vector3.Zero, Quaternion.Identity);
+            ship = obj.GetComponent<Player>()!;
+            PlayerTemplate.FillNewCharacter(ship, PlayerTemplate.StarterClass!);
+            before?.Invoke(ship);
+            Assert.True(server.ReplacePlayerForConnection(connection, obj));
+        });
+        Assert.True(rig.RunUntil(() => rig.OnClient<Player>(ship!) is { isLocalPlayer: true }), "the client did not get its ship");
+        return ship!;
+    }
+
+    [Fact]
+    public void The_full_state_carries_every_captain_variable_and_the_collections()
+    {
+        var ship = SpawnOwnedShip(p =>
+        {
+            p.shipPoint = 7; p.sunkPlayer = 2; p.sunkNpc = 3; p.monsterKills = 4; p.totalDamage = 5_000_000_000;
+            p.medals = "gold"; p.familyNumber = 3; p.playerId = 123456; p.isGameMaster = true;
+            p.nextRiskyActionTime = 9.5;
+            p.itemCooldowns["Potion"] = 1e9;
+        });
+        var seen = rig.OnClient<Player>(ship)!;
+        Assert.Equal((7, 2, 3, 4, 5_000_000_000L, "gold", 3, 123456, true, 9.5),
+            (seen.shipPoint, seen.sunkPlayer, seen.sunkNpc, seen.monsterKills, seen.totalDamage, seen.medals, seen.familyNumber, seen.playerId, seen.isGameMaster, seen.nextRiskyActionTime));
+        Assert.True(seen.itemCooldowns.ContainsKey("Potion"));
+        Assert.Equal(60, seen.inventory!.slots.Count);
+        using (rig.Clients[0].Enter()) Assert.Same(seen, Player.localPlayer);
+        Assert.Contains(seen.Name, Player.OnlinePlayersOf(rig.Clients[0]).Keys);
+    }
+
+    [Fact]
+    public void The_online_count_reaches_the_client()
+    {
+        var ship = SpawnOwnedShip();
+        var seen = rig.OnClient<Player>(ship)!;
+        Assert.True(rig.RunUntil(() => seen.globalOnlinePlayers == Player.OnlinePlayersOf(rig.Server).Count && seen.globalOnlinePlayers >= 1));
+    }
+
+    [Fact]
+    public void Set_target_picks_the_target_when_idle_and_queues_it_while_casting()
+    {
+        var ship = SpawnOwnedShip();
+        var monster = rig.Spawn<Monster>(EntityTemplates.Monster, x: 3);
+        var other = rig.Spawn<Monster>(EntityTemplates.Monster, x: 6);
+        Assert.True(rig.RunUntil(() => rig.OnClient<Monster>(monster) != null && rig.OnClient<Monster>(other) != null));
+        var seen = rig.OnClient<Player>(ship)!;
+
+        using (rig.Clients[0].Enter()) seen.RequestTargetSelection(rig.OnClient<Monster>(monster)!.netIdentity);
+        Assert.True(rig.RunUntil(() => ship.target == monster && seen.target == rig.OnClient<Monster>(monster)));
+
+        rig.OnServer(() => ship.state = "CASTING");
+        Assert.True(rig.RunUntil(() => seen.state == "CASTING"));
+        using (rig.Clients[0].Enter()) seen.RequestTargetSelection(rig.OnClient<Monster>(other)!.netIdentity);
+        Assert.True(rig.RunUntil(() => ship.nextTarget == other && seen.nextTarget == rig.OnClient<Monster>(other)));
+        Assert.Equal(monster, ship.target);
+
+        rig.OnServer(ship.UseNextTargetIfAny);
+        Assert.Equal((other, (Entity?)null), (ship.target, ship.nextTarget));
+    }
+}
