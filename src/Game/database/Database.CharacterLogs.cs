@@ -6,7 +6,7 @@ public sealed partial class Database
     /// <summary>Stores one line of a captain's log stamped with the current UTC Unix seconds.</summary>
     public void SaveCharacterLog(string characterName, string message)
     {
-        var row = new character_logs { character = characterName, message = message, timestampUnix = DateTimeOffset.UtcNow.ToUnixTimeSeconds() };
+        var row = new character_logs { character = characterName, message = message, timestampUnix = new DateTimeOffset(StoreClock.UtcNow).ToUnixTimeSeconds() };
         OpenConnection.Insert(row);
     }
 
