@@ -21,16 +21,19 @@ public static class PlayerTemplate
     /// <summary>The "Player" class of the loaded content, or null when the content lacks it.</summary>
     public static PlayerClass? StarterClass => GameContent.Load<PlayerClass>(ClassPath);
 
-    /// <summary>The template of a class, named after it; <typeparamref name="TMovement"/> is the ship's mover.</summary>
-    public static ObjectTemplate Build<TMovement>(PlayerClass data, string? name = null, Action<SceneObject>? more = null)
-        where TMovement : Movement, new() => ObjectTemplate.Build(name ?? data.name, root =>
+    /// <summary>
+    /// The template of a class, named after it: <typeparamref name="TSkills"/> is the captain's skills
+    /// component and <typeparamref name="TMovement"/> the ship's mover.
+    /// </summary>
+    public static ObjectTemplate Build<TSkills, TMovement>(PlayerClass data, string? name = null, Action<SceneObject>? more = null)
+        where TSkills : Model.Skills, new() where TMovement : Movement, new() => ObjectTemplate.Build(name ?? data.name, root =>
     {
         root.AddComponent<NetworkIdentity>();
         var level = root.AddComponent<Level>();
         var health = root.AddComponent<Health>();
         var mana = root.AddComponent<Mana>();
         var experience = root.AddComponent<Experience>();
-        var skills = root.AddComponent<Model.Skills>();
+        var skills = root.AddComponent<TSkills>();
         var inventory = root.AddComponent<PlayerInventory>();
         var strength = root.AddComponent<Strength>();
         var intelligence = root.AddComponent<Intelligence>();

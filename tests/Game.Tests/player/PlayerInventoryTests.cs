@@ -24,7 +24,7 @@ public sealed class PlayerInventoryTests : IDisposable
 
     public PlayerInventoryTests()
     {
-        var template = PlayerTemplate.Build<TestShipMovement>(new PlayerClass { inventorySize = 6 }, "PlayerTest Inventory");
+        var template = PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(new PlayerClass { inventorySize = 6 }, "PlayerTest Inventory");
         using var scope = world.World.Enter();
         player = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
         inventory = player.inventory!;

@@ -9,7 +9,7 @@ namespace Zav.Game.Tests.Players;
 /// <summary>The spy query over the network: its price, its spacing and its refusals.</summary>
 public sealed class PlayerSpyTests : IDisposable
 {
-    static readonly ObjectTemplate Mapped = PlayerTemplate.Build<TestShipMovement>(PlayerTemplate.StarterClass!, "PlayerTest Mapped",
+    static readonly ObjectTemplate Mapped = PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(PlayerTemplate.StarterClass!, "PlayerTest Mapped",
         root => root.AddComponent<TestMapManager>());
 
     readonly EntityNetRig rig = new(1, EntityTemplates.All.Append(Mapped).ToArray());

@@ -8,7 +8,7 @@ namespace Zav.Game.Tests.Players;
 static class PlayerTemplates
 {
     static readonly Lazy<ObjectTemplate> starter = new(() =>
-        PlayerTemplate.Build<TestShipMovement>(PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "PlayerTest Player"));
+        PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "PlayerTest Player"));
 
     public static ObjectTemplate Starter => starter.Value;
 }
