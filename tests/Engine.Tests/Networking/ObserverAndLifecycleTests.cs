@@ -137,6 +137,21 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void A_scene_load_keeps_the_manager_and_the_connection_but_unspawns_the_scenes_objects()
+    {
+        using var rig = NetRig.Start(1);
+        rig.ReadyWithPlayers(0);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        rig.server.RegisterScene("Other", _ => { });
+        rig.server.LoadScene("Other");
+        Assert.False(rig.serverManager.IsDestroyed);
+        Assert.True(rig.Server.active);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) == null));
+        Assert.True(rig.Client(0).isConnected);
+    }
+
+    [Fact]
     public void A_local_copy_of_a_networked_template_has_no_identity()
     {
         var world = NetRig.NewWorld("preview");

@@ -21,6 +21,13 @@ public sealed partial class NetworkClient
         connection!.Send(new NetworkPingMessage { clientTime = now });
     }
 
+    void ForgetTimeSamples()
+    {
+        hasTimeSample = false;
+        rtt = 0;
+        serverTimeOffset = 0;
+    }
+
     void OnPong(NetworkPongMessage message)
     {
         var now = NetworkTime.LocalTimeOf(world);

@@ -156,6 +156,7 @@ public sealed partial class NetworkClient
         disconnectReason = connection.disconnectReason ?? reason;
         Log.Info($"[Net] client disconnected ({disconnectReason})");
         ClearSpawned();
+        ForgetTimeSamples();
         connection = null;
         isConnected = false;
         ready = false;

@@ -41,10 +41,11 @@ public class NetworkManager : Behaviour
     public NetworkClient Client => NetworkClient.For(World!);
     public IReadOnlyList<Transform> StartPositions => startPositions;
 
-    /// <summary>The layer's creation step: makes this the world's manager.</summary>
+    /// <summary>The layer's creation step: makes this the world's manager, kept across scene loads.</summary>
     protected internal override void Awake()
     {
         var world = World!;
+        EngineObject.KeepOnSceneLoad(SceneObject);
         if (singletonLocal.Get(world) is { } other && other != this && !other.IsDestroyed)
             Log.Warning("[Net] a second NetworkManager was created in this world; the newest one is used");
         singletonLocal.Set(world, this);
@@ -74,6 +75,7 @@ public class NetworkManager : Behaviour
     public bool StartServer()
     {
         if (mode is NetworkManagerMode.ServerOnly or NetworkManagerMode.Host) return true;
+        if (mode == NetworkManagerMode.ClientOnly) { Log.Warning("[Net] StartServer refused: the manager runs a client; use StartHost"); return false; }
         if (!StartServerRole()) return false;
         mode = NetworkManagerMode.ServerOnly;
         return true;
