@@ -1,122 +1,92 @@
-using Zav.Engine.Config;
+using Zav.Engine.Core;
 using Zav.Engine.Networking;
+using Zav.Engine.Routines;
 using Zav.Game.Skills;
 
 namespace Zav.Game.Model;
 
 /// <summary>
-/// An entity's learned skills and active buffs. This part holds the movement-speed bonuses that
-/// the entity's speed reads, with the server's cache of them, and the process-wide switches of the
-/// server's bonus caches.
+/// An entity's skills: the records of the skills it can have (one per template, same order, the
+/// index is the slot everywhere), the buffs on it and the slot being cast. On the server it runs
+/// one cast at a time, the buffs' expiry, the ship repair and the bonus caches; on clients it
+/// plays the cast presentation. The state machines of the entities decide when to cast.
 /// </summary>
-public class Skills : NetworkBehaviour
+public abstract partial class Skills : NetworkBehaviour, IHealthBonus, IManaBonus, ICombatBonus
 {
+    bool castlePassivesValid;
+    float castleSlowReduction;
+    float castleReloadReduction;
+    float castleRangeBonus;
+
+    public Entity? entity;
+    public Health? health;
+    public Mana? mana;
+    /// <summary>The skills this entity can have, in slot order.</summary>
+    public ScriptableSkill[] skillTemplates = [];
+
     [SyncOrder(1)] public readonly SyncList<Skill> skills = new();
     [SyncOrder(2)] public readonly SyncList<Buff> buffs = new();
+    [SyncOrder(3)] readonly SyncVar<int> currentSkillValue = new(-1);
 
-    static readonly Lazy<bool> movementCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-npc-speed-cache"));
-    static readonly Lazy<bool> healthCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-skill-health-cache"));
-    static bool? movementCacheOverride;
-    static bool? healthCacheOverride;
+    Routine? activeRepairRoutine;
+    TargetHealSkill? activeRepairSkill;
+    Transform? effectMountValue;
 
-    /// <summary>The server caches the movement-speed bonuses of monsters; off with "-zav-no-npc-speed-cache".</summary>
-    public static bool ServerMovementSpeedCacheEnabled
+    /// <summary>Client: raised with the record when a cast starts.</summary>
+    public readonly SkillEvent onSkillCastStarted = new();
+    /// <summary>Client: raised with the record when a cast finishes.</summary>
+    public readonly SkillEvent onSkillCastFinished = new();
+
+    /// <summary>The slot being cast or about to be cast; -1 for none.</summary>
+    public int currentSkill
     {
-        get => movementCacheOverride ?? movementCacheFromCommandLine.Value;
-        set => movementCacheOverride = value;
+        get => currentSkillValue.Value;
+        set => currentSkillValue.Value = value;
     }
 
-    /// <summary>The server caches health bonus sums; off with "-zav-no-skill-health-cache".</summary>
-    public static bool ServerHealthBonusCacheEnabled
+    /// <summary>Where projectile and flash visuals start; the entity itself when unset.</summary>
+    public virtual Transform? effectMount
     {
-        get => healthCacheOverride ?? healthCacheFromCommandLine.Value;
-        set => healthCacheOverride = value;
+        get => effectMountValue ?? Transform;
+        set => effectMountValue = value;
     }
 
-    MovementSpeedBonuses cachedMovementSpeedBonuses;
-    bool movementSpeedCacheValid;
-    bool movementSpeedCacheSubscribed;
-
-    /// <summary>Raised by one (wrapping) at every invalidation of the caches.</summary>
-    public uint MovementSpeedRevision { get; set; }
-
-    public bool MovementSpeedCacheCurrent => movementSpeedCacheValid && movementSpeedCacheSubscribed;
-
-    public MovementSpeedBonuses GetMovementSpeedBonuses(bool useCache)
+    protected override void Awake()
     {
-        if (!useCache) return SumMovementSpeedBonuses();
-        Subscribe();
-        if (movementSpeedCacheValid) return cachedMovementSpeedBonuses;
-        cachedMovementSpeedBonuses = SumMovementSpeedBonuses();
-        movementSpeedCacheValid = true;
-        return cachedMovementSpeedBonuses;
+        base.Awake();
+        entity ??= GetComponent<Entity>();
+        health ??= entity?.health ?? GetComponent<Health>();
+        mana ??= entity?.mana ?? GetComponent<Mana>();
+        health?.onEmpty.AddListener(OnHealthEmpty);
     }
 
-    MovementSpeedBonuses SumMovementSpeedBonuses()
+    // The empty event also fires where no server runs (a host's client copy never sets health).
+    void OnHealthEmpty()
     {
-        float passiveFlat = 0, passivePercent = 0, buffFlat = 0, buffPercent = 0;
-        foreach (var skill in skills)
-        {
-            if (skill.level <= 0 || skill.data is not PassiveSkill passive) continue;
-            passiveFlat += passive.speedBonus.Get(skill.level);
-            passivePercent += passive.speedPercentBonus.Get(skill.level);
-        }
-        foreach (var buff in buffs)
-        {
-            buffFlat += buff.speedBonus;
-            buffPercent += buff.speedPercentBonus;
-        }
-        return new MovementSpeedBonuses(passiveFlat, passivePercent, buffFlat, buffPercent);
+        if (ServerOnly.IsActive(this)) OnDeath();
     }
 
-    protected override void OnEnable()
+    protected override void Update()
     {
-        base.OnEnable();
-        Subscribe();
-        Invalidate();
+        base.Update();
+        ExpireBuffs();
     }
 
-    protected override void OnDisable()
+    /// <summary>The first slot whose skill has the name, else -1.</summary>
+    public int GetSkillIndexByName(string name)
     {
-        base.OnDisable();
-        Invalidate();
+        var hash = StableHash.Of(name);
+        for (var i = 0; i < skills.Count; i++)
+            if (skills[i].hash == hash) return i;
+        return -1;
     }
 
-    public override void OnStartServer()
+    /// <summary>The first buff of the named skill, else -1.</summary>
+    public int GetBuffIndexByName(string name)
     {
-        Subscribe();
-        Invalidate();
-    }
-
-    public override void OnStopServer()
-    {
-        Invalidate();
-        if (!movementSpeedCacheSubscribed) return;
-        skills.Changed -= OnSkillsChanged;
-        buffs.Changed -= OnBuffsChanged;
-        movementSpeedCacheSubscribed = false;
-    }
-
-    void Subscribe()
-    {
-        if (movementSpeedCacheSubscribed) return;
-        skills.Changed += OnSkillsChanged;
-        buffs.Changed += OnBuffsChanged;
-        movementSpeedCacheSubscribed = true;
-    }
-
-    // Cast and cooldown writes keep hash and level; they cannot change a sum.
-    void OnSkillsChanged(SyncListOperation operation, int index, Skill oldSkill, Skill newSkill)
-    {
-        if (operation == SyncListOperation.Set && oldSkill.hash == newSkill.hash && oldSkill.level == newSkill.level) return;
-        Invalidate();
-    }
-
-    void OnBuffsChanged(SyncListOperation operation, int index, Buff oldBuff, Buff newBuff) => Invalidate();
-
-    void Invalidate()
-    {
-        movementSpeedCacheValid = false;
-        unchecked { MovementSpeedRevision++; }
+        var hash = StableHash.Of(name);
+        for (var i = 0; i < buffs.Count; i++)
+            if (buffs[i].hash == hash) return i;
+        return -1;
     }
 }

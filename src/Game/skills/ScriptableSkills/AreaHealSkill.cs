@@ -1,6 +1,33 @@
+using System.Numerics;
+using Zav.Engine.Physics;
+using Zav.Game.Model;
+
 namespace Zav.Game.Skills;
 
-/// <summary>Heals every living entity of the caster's class around the caster.</summary>
+/// <summary>Heals every living entity of the caster's class around the caster, the caster included.</summary>
 public class AreaHealSkill : HealSkill
 {
+    static readonly Collider?[] hits = new Collider?[10000];
+
+    public override bool CheckTarget(Entity caster)
+    {
+        caster.target = caster;
+        return true;
+    }
+
+    public override bool CheckDistance(Entity caster, int skillLevel, out Vector3 destination)
+    {
+        destination = caster.CachedTransform.Position;
+        return true;
+    }
+
+    public override void Apply(Entity caster, int skillLevel)
+    {
+        foreach (var ally in AreaSelection.Allies(caster, castRange.Get(skillLevel), hits))
+        {
+            if (ally.health != null) ally.health.current += healsHealth.Get(skillLevel);
+            if (ally.mana != null) ally.mana.current += healsMana.Get(skillLevel);
+            SpawnEffect(effect, caster, ally, null);
+        }
+    }
 }

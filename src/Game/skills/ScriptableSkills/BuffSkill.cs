@@ -14,6 +14,13 @@ public abstract class BuffSkill : BonusSkill
     /// <summary>Icon of the buff bar; the skill's image when empty.</summary>
     public string buffImage = "";
 
+    /// <summary>Server: the buff at the level on the target, and its effect following it.</summary>
+    protected void Grant(Entity caster, Entity target, int skillLevel)
+    {
+        target.skills?.AddOrRefreshBuff(new Buff(this, skillLevel));
+        SpawnEffect(effect, caster, target, name);
+    }
+
     protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements) =>
         base.FillToolTip(tip, level, showRequirements).Replace("{BUFFTIME}", Utils.PrettySeconds(buffTime.Get(level)));
 }

@@ -12,7 +12,6 @@ public class CastlePassiveSkill : PassiveSkill
     /// <summary>The most the kind can give: a fraction for Helmsman, seconds for Reload, metres for Range.</summary>
     public float MaximumAmount => kind == CastlePassiveKind.Range ? RangeMaxMeters : 0.5f;
 
-    /// <summary>The kind's amount at a level: its maximum times level / maxLevel (at least 1), the fraction clamped to 0..1.</summary>
     /// <summary>The castle window's localized template: name, level, description, stat, amount and unit.</summary>
     public override string ToolTipTemplate(int level)
     {
@@ -28,5 +27,6 @@ public class CastlePassiveSkill : PassiveSkill
             LocalizationManager.Get("ui_castle_stat_" + id), shown.ToString("0.##", LocalizationManager.Culture), unit);
     }
 
+    /// <summary>The kind's amount at a level: its maximum times level / maxLevel (at least 1), the fraction clamped to 0..1.</summary>
     public float Amount(int level) => MaximumAmount * Math.Clamp((float)level / Math.Max(maxLevel, 1), 0f, 1f);
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Skills;
@@ -7,6 +9,14 @@ namespace Zav.Game.Skills;
 public class IslandOwnerBuffSkill : BuffSkill
 {
     public float damageMultiplier = 1.1f;
+
+    public override bool CheckTarget(Entity caster) => true;
+
+    public override bool CheckDistance(Entity caster, int skillLevel, out Vector3 destination)
+    {
+        destination = caster.CachedTransform.Position;
+        return true;
+    }
 
     protected override StringBuilder FillToolTip(StringBuilder tip, int level, bool showRequirements) =>
         base.FillToolTip(tip, level, showRequirements)

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using Zav.Engine.Audio;
 using Zav.Engine.Content;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
@@ -50,6 +52,80 @@ public abstract class ScriptableSkill : Asset
     static DefinitionRegistry<int, ScriptableSkill>? BuildRegistry(AssetCatalog catalog) =>
         DefinitionNames.BuildByHash(catalog.OfType<ScriptableSkill>(),
             name => "Resources folder contains multiple ScriptableSkills with the name " + name + ". If you are using subfolders like 'Warrior/NormalAttack' and 'Archer/NormalAttack', then rename them to 'Warrior/(Warrior)NormalAttack' and 'Archer/(Archer)NormalAttack' instead.");
+
+    // ---- casting ----
+
+    /// <summary>The caster is alive, has the mana the level costs and carries the weapon the skill needs.</summary>
+    public virtual bool CheckSelf(Entity caster, int skillLevel) =>
+        caster.health is { current: > 0 } && (caster.mana?.current ?? 0) >= manaCosts.Get(skillLevel) && CheckWeapon(caster);
+
+    /// <summary>Whether the caster's target suits the skill; kinds may correct the target. Kinds that never name one cannot be cast.</summary>
+    public virtual bool CheckTarget(Entity caster) => false;
+
+    /// <summary>Whether the caster is in range; <paramref name="destination"/> is where it must go otherwise.</summary>
+    public virtual bool CheckDistance(Entity caster, int skillLevel, out Vector3 destination)
+    {
+        destination = caster.CachedTransform.Position;
+        return false;
+    }
+
+    /// <summary>Server: the skill's effect when a cast finishes.</summary>
+    public virtual void Apply(Entity caster, int skillLevel) { }
+
+    /// <summary>Client: the cast sound, once, on the caster's audio source.</summary>
+    public virtual void OnCastStarted(Entity caster)
+    {
+        if (string.IsNullOrWhiteSpace(castSound)) return;
+        var source = caster.GetComponent<AudioSource>();
+        var clip = source == null ? null : Resources.Load<AudioClip>(castSound);
+        if (clip != null) source!.PlayOneShot(clip, 1);
+    }
+
+    /// <summary>Client: when a cast finishes; nothing by default.</summary>
+    public virtual void OnCastFinished(Entity caster) { }
+
+    /// <summary>No weapon needed, or an equipped weapon of the category (prefix) that is still usable.</summary>
+    public bool CheckWeapon(Entity caster)
+    {
+        if (string.IsNullOrWhiteSpace(requiredWeaponCategory)) return true;
+        var equipment = caster.equipment;
+        if (equipment == null) return false;
+        var index = equipment.GetEquippedWeaponIndex();
+        return index != -1
+            && equipment.GetEquippedWeaponCategory().StartsWith(requiredWeaponCategory, StringComparison.Ordinal)
+            && equipment.slots[index].item.CheckDurability();
+    }
+
+    /// <summary>Set and with health above 0.</summary>
+    protected static bool IsAlive(Entity? entity) => entity != null && entity.health is { current: > 0 };
+
+    /// <summary>Destination and range test against a target: its closest point, within the range by closest distance.</summary>
+    protected static bool InRangeOf(Entity caster, Entity? target, float range, out Vector3 destination)
+    {
+        if (target == null)
+        {
+            destination = caster.CachedTransform.Position;
+            return false;
+        }
+        destination = Utils.ClosestPoint(target, caster.CachedTransform.Position);
+        return Utils.ClosestDistance(caster, target) <= range;
+    }
+
+    /// <summary>Server: spawns an effect object from a template at the target, for every observer.</summary>
+    protected static void SpawnEffect(ObjectTemplateReference? effect, Entity caster, Entity target, string? buffName)
+    {
+        var template = effect?.Template;
+        if (template == null) return;
+        var instance = template.Instantiate(target.CachedTransform.Position, Quaternion.Identity);
+        var skillEffect = instance.GetComponent<SkillEffect>();
+        if (skillEffect != null)
+        {
+            skillEffect.caster = caster;
+            skillEffect.target = target;
+            if (buffName != null && skillEffect is BuffSkillEffect buffEffect) buffEffect.buffName = buffName;
+        }
+        Zav.Engine.Networking.NetworkServer.For(caster.World!).Spawn(instance);
+    }
 
     /// <summary>The tooltip template at a level; kinds with localized templates override it.</summary>
     public virtual string ToolTipTemplate(int level) => toolTip;

@@ -1,0 +1,271 @@
+using Zav.Engine.Config;
+using Zav.Engine.Networking;
+using Zav.Game.Skills;
+
+namespace Zav.Game.Model;
+
+// Buffs (granting, expiry, death), the bonus sums of learned passives and active buffs, and the
+// server's caches of the speed and health sums, kept valid by listening to both lists.
+public abstract partial class Skills
+{
+    static readonly Lazy<bool> movementCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-npc-speed-cache"));
+    static readonly Lazy<bool> healthCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-skill-health-cache"));
+    static bool? movementCacheOverride;
+    static bool? healthCacheOverride;
+
+    /// <summary>The server caches the movement-speed bonuses of monsters; off with "-zav-no-npc-speed-cache".</summary>
+    public static bool ServerMovementSpeedCacheEnabled
+    {
+        get => movementCacheOverride ?? movementCacheFromCommandLine.Value;
+        set => movementCacheOverride = value;
+    }
+
+    /// <summary>The server caches health bonus sums; off with "-zav-no-skill-health-cache".</summary>
+    public static bool ServerHealthBonusCacheEnabled
+    {
+        get => healthCacheOverride ?? healthCacheFromCommandLine.Value;
+        set => healthCacheOverride = value;
+    }
+
+    MovementSpeedBonuses cachedMovementSpeedBonuses;
+    bool movementSpeedCacheValid;
+    bool movementSpeedCacheSubscribed;
+    int cachedHealthBonus;
+    bool healthBonusCacheValid;
+
+    /// <summary>Raised by one (wrapping) at every invalidation of the caches.</summary>
+    public uint MovementSpeedRevision { get; set; }
+
+    public bool MovementSpeedCacheCurrent => movementSpeedCacheValid && movementSpeedCacheSubscribed;
+
+    // ---- buffs ----
+
+    /// <summary>Server: one buff per skill name: a buff of the same name is replaced (level and end, even when shorter), else added.</summary>
+    public void AddOrRefreshBuff(Buff buff)
+    {
+        if (!ServerOnly.Check(this, nameof(AddOrRefreshBuff))) return;
+        for (var i = 0; i < buffs.Count; i++)
+        {
+            if (buffs[i].hash != buff.hash) continue;
+            buffs[i] = buff;
+            return;
+        }
+        buffs.Add(buff);
+    }
+
+    /// <summary>Server: the buffs that do not outlive death go, the cast is cancelled and the repair stops.</summary>
+    public virtual void OnDeath()
+    {
+        if (!ServerOnly.Check(this, nameof(OnDeath))) return;
+        for (var i = 0; i < buffs.Count;)
+        {
+            if (buffs[i].remainAfterDeath) i++;
+            else buffs.RemoveAt(i);
+        }
+        CancelCast(true);
+        StopRepairSkill(null);
+    }
+
+    // Unobserved entities keep their ended buffs until someone sees them again.
+    void ExpireBuffs()
+    {
+        if (World is not { IsServer: true } || buffs.Count == 0 || entity == null || !entity.IsWorthUpdating()) return;
+        var now = NetworkTime.time;
+        for (var i = 0; i < buffs.Count;)
+        {
+            if (buffs[i].BuffTimeRemaining(now) == 0) buffs.RemoveAt(i);
+            else i++;
+        }
+    }
+
+    // ---- bonus sums ----
+
+    public virtual int GetHealthBonus(int baseHealth)
+    {
+        if (!(ServerOnly.IsActive(this) && ServerHealthBonusCacheEnabled)) return SumHealthBonus();
+        Subscribe();
+        if (healthBonusCacheValid) return cachedHealthBonus;
+        cachedHealthBonus = SumHealthBonus();
+        healthBonusCacheValid = true;
+        return cachedHealthBonus;
+    }
+
+    int SumHealthBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.healthMaxBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.healthMaxBonus;
+        return sum;
+    }
+
+    /// <summary>The passive and the buff fractions of the health maximum, each rounded on its own (halves to even).</summary>
+    public virtual int GetHealthRecoveryBonus()
+    {
+        float passive = 0, buffed = 0;
+        foreach (var (skill, level) in LearnedPassives()) passive += skill.healthPercentPerSecondBonus.Get(level);
+        foreach (var buff in buffs) buffed += buff.healthPercentPerSecondBonus;
+        return ShareOf(passive, health?.max ?? 0) + ShareOf(buffed, health?.max ?? 0);
+    }
+
+    public virtual int GetManaBonus(int baseMana)
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.manaMaxBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.manaMaxBonus;
+        return sum;
+    }
+
+    public virtual int GetManaRecoveryBonus()
+    {
+        float passive = 0, buffed = 0;
+        foreach (var (skill, level) in LearnedPassives()) passive += skill.manaPercentPerSecondBonus.Get(level);
+        foreach (var buff in buffs) buffed += buff.manaPercentPerSecondBonus;
+        return ShareOf(passive, mana?.max ?? 0) + ShareOf(buffed, mana?.max ?? 0);
+    }
+
+    static int ShareOf(float fraction, int maximum) => (int)Math.Round(fraction * maximum, MidpointRounding.ToEven);
+
+    public virtual int GetDamageBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.damageBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.damageBonus;
+        return sum;
+    }
+
+    /// <summary>Cannon mastery points of the learned passives.</summary>
+    public int GetCannonDamageBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.cannonDamageBonus.Get(level);
+        return sum;
+    }
+
+    /// <summary>Harpoon mastery points of the learned passives.</summary>
+    public int GetHarpoonDamageBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.harpoonDamageBonus.Get(level);
+        return sum;
+    }
+
+    public virtual int GetDefenseBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.defenseBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.defenseBonus;
+        return sum;
+    }
+
+    public virtual float GetCriticalChanceBonus()
+    {
+        var sum = 0f;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.criticalChanceBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.criticalChanceBonus;
+        return sum;
+    }
+
+    public virtual float GetBlockChanceBonus()
+    {
+        var sum = 0f;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.blockChanceBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.blockChanceBonus;
+        return sum;
+    }
+
+    public virtual int GetSuccessRateBonus()
+    {
+        var sum = 0;
+        foreach (var (passive, level) in LearnedPassives()) sum += passive.successRateBonus.Get(level);
+        foreach (var buff in buffs) sum += buff.successRateBonus;
+        return sum;
+    }
+
+    public MovementSpeedBonuses GetMovementSpeedBonuses(bool useCache)
+    {
+        if (!useCache) return SumMovementSpeedBonuses();
+        Subscribe();
+        if (movementSpeedCacheValid) return cachedMovementSpeedBonuses;
+        cachedMovementSpeedBonuses = SumMovementSpeedBonuses();
+        movementSpeedCacheValid = true;
+        return cachedMovementSpeedBonuses;
+    }
+
+    MovementSpeedBonuses SumMovementSpeedBonuses()
+    {
+        float passiveFlat = 0, passivePercent = 0, buffFlat = 0, buffPercent = 0;
+        foreach (var (passive, level) in LearnedPassives())
+        {
+            passiveFlat += passive.speedBonus.Get(level);
+            passivePercent += passive.speedPercentBonus.Get(level);
+        }
+        foreach (var buff in buffs)
+        {
+            buffFlat += buff.speedBonus;
+            buffPercent += buff.speedPercentBonus;
+        }
+        return new MovementSpeedBonuses(passiveFlat, passivePercent, buffFlat, buffPercent);
+    }
+
+    /// <summary>The records above level 0 whose skill is a passive (castle passives included), with their level.</summary>
+    IEnumerable<(PassiveSkill passive, int level)> LearnedPassives()
+    {
+        foreach (var skill in skills)
+            if (skill.level > 0 && skill.data is PassiveSkill passive) yield return (passive, skill.level);
+    }
+
+    // ---- invalidation ----
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Subscribe();
+        Invalidate();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Invalidate();
+    }
+
+    public override void OnStartServer()
+    {
+        Subscribe();
+        Invalidate();
+    }
+
+    public override void OnStopServer()
+    {
+        Invalidate();
+        if (!movementSpeedCacheSubscribed) return;
+        skills.Changed -= OnSkillsChanged;
+        buffs.Changed -= OnBuffsChanged;
+        movementSpeedCacheSubscribed = false;
+    }
+
+    void Subscribe()
+    {
+        if (movementSpeedCacheSubscribed) return;
+        skills.Changed += OnSkillsChanged;
+        buffs.Changed += OnBuffsChanged;
+        movementSpeedCacheSubscribed = true;
+    }
+
+    // Cast and cooldown writes keep hash and level; they cannot change a sum.
+    void OnSkillsChanged(SyncListOperation operation, int index, Skill oldSkill, Skill newSkill)
+    {
+        if (operation == SyncListOperation.Set && oldSkill.hash == newSkill.hash && oldSkill.level == newSkill.level) return;
+        Invalidate();
+    }
+
+    void OnBuffsChanged(SyncListOperation operation, int index, Buff oldBuff, Buff newBuff) => Invalidate();
+
+    void Invalidate()
+    {
+        castlePassivesValid = false;
+        movementSpeedCacheValid = false;
+        healthBonusCacheValid = false;
+        unchecked { MovementSpeedRevision++; }
+    }
+}
