@@ -8,23 +8,30 @@ namespace Zav.Game.Model;
 // server's caches of the speed and health sums, kept valid by listening to both lists.
 public abstract partial class Skills
 {
-    static readonly Lazy<bool> movementCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-npc-speed-cache"));
-    static readonly Lazy<bool> healthCacheFromCommandLine = new(() => !CommandLine.HasFlag("-zav-no-skill-health-cache"));
-    static bool? movementCacheOverride;
-    static bool? healthCacheOverride;
+    const string NoSpeedCacheFlag = "-zav-no-npc-speed-cache";
+    const string NoHealthCacheFlag = "-zav-no-skill-health-cache";
+    static bool? movementCacheEnabled;
+    static bool? healthCacheEnabled;
 
     /// <summary>The server caches the movement-speed bonuses of monsters; off with "-zav-no-npc-speed-cache".</summary>
     public static bool ServerMovementSpeedCacheEnabled
     {
-        get => movementCacheOverride ?? movementCacheFromCommandLine.Value;
-        set => movementCacheOverride = value;
+        get => movementCacheEnabled ??= !CommandLine.HasFlag(NoSpeedCacheFlag);
+        set => movementCacheEnabled = value;
     }
 
     /// <summary>The server caches health bonus sums; off with "-zav-no-skill-health-cache".</summary>
     public static bool ServerHealthBonusCacheEnabled
     {
-        get => healthCacheOverride ?? healthCacheFromCommandLine.Value;
-        set => healthCacheOverride = value;
+        get => healthCacheEnabled ??= !CommandLine.HasFlag(NoHealthCacheFlag);
+        set => healthCacheEnabled = value;
+    }
+
+    /// <summary>Sets both cache options from the command line (done on first use; start-up may call it again once the arguments are set).</summary>
+    public static void ReadOptionsFromCommandLine()
+    {
+        movementCacheEnabled = !CommandLine.HasFlag(NoSpeedCacheFlag);
+        healthCacheEnabled = !CommandLine.HasFlag(NoHealthCacheFlag);
     }
 
     MovementSpeedBonuses cachedMovementSpeedBonuses;

@@ -22,7 +22,7 @@ static class SkillContent
         .Write("Skills/Strike", $$"""{ "$type": "TargetDamageSkill", "learnDefault": true, "castRange": {{Linear(10)}}, "damage": {{Linear(30)}} }""")
         .Write("Skills/Island Owner", $$"""{ "$type": "IslandOwnerBuffSkill" }""")
         .Write("Skills/Seamanship", $$"""{ "$type": "PassiveSkill", "maxLevel": 5, "damageBonus": {{Linear(5, 3)}}, "healthPercentPerSecondBonus": {{Linear(0.0125f)}}, "speedPercentBonus": {{Linear(0.1f)}} }""")
-        .Write("Skills/Normal Attack (Archer)", $$"""{ "$type": "TargetProjectileSkill", "learnDefault": true, "cooldown": {{Linear(0.5f)}}, "castRange": {{Linear(25)}}, "harpoonCastRange": {{Linear(18)}} }""")
+        .Write("Skills/Normal Attack (Archer)", $$"""{ "$type": "TargetProjectileSkill", "learnDefault": true, "cooldown": {{Linear(0.5f, 1)}}, "castRange": {{Linear(25)}}, "harpoonCastRange": {{Linear(18)}} }""")
         .Write("Skills/Ballistic Missile", $$"""{ "$type": "BallisticMissileSkill", "castRange": {{Linear(40)}} }""")
         .Write("Skills/Castle Reload", $$"""{ "$type": "CastlePassiveSkill", "maxLevel": 10, "kind": "Reload" }""")
         .Write("Skills/Castle Reload II", $$"""{ "$type": "CastlePassiveSkill", "maxLevel": 10, "kind": "Reload" }""")
