@@ -23,7 +23,7 @@ static class SkillTemplates
             var combat = root.AddComponent<Combat>();
             var skills = root.AddComponent<TestSkills>();
             var entity = root.AddComponent<TEntity>();
-            if (entity is Player) root.AddComponent<PlayerPremiumBonuses>();
+            if (entity is Player player) player.premiumBonuses = root.AddComponent<PlayerPremiumBonuses>();
             collider.Radius = 0.5f;
             health.level = level;
             mana.level = level;

@@ -58,7 +58,7 @@ public class TargetHealSkill : HealSkill
     {
         var health = caster.health;
         if (health == null || health.current <= 0 || health.current >= health.max) return;
-        var multiplier = caster is Player ? caster.GetComponent<PlayerPremiumBonuses>()?.GetRepairAmountMultiplier() ?? 1f : 1f;
+        var multiplier = (caster as Player)?.premiumBonuses?.GetRepairAmountMultiplier() ?? 1f;
         var step = (int)Math.Round(healsHealth.Get(skillLevel) * multiplier, MidpointRounding.ToEven);
         health.current = Math.Min(health.current + step, health.max);
         var manaStep = healsMana.Get(skillLevel);
