@@ -16,9 +16,10 @@ public sealed class CastingNetworkTests : IDisposable
     readonly ContentFixtureFolder content = SkillContent.Activate();
     readonly ObjectTemplate caster = SkillTemplates.Monster("Slow Cast", "Repair", "Fleet Buff", "Lasting Buff");
     readonly ObjectTemplate ship = SkillTemplates.Ship("Repair");
+    readonly ObjectTemplate casterShip = SkillTemplates.Ship("Slow Cast");
     readonly EntityNetRig rig;
 
-    public CastingNetworkTests() => rig = new EntityNetRig(1, EntityTemplates.Captain, caster, ship);
+    public CastingNetworkTests() => rig = new EntityNetRig(1, EntityTemplates.Captain, caster, ship, casterShip);
 
     public void Dispose()
     {
@@ -343,6 +344,27 @@ public sealed class CastingNetworkTests : IDisposable
         {
             Assert.Equal(480, monster.health!.current);
             Assert.Equal(-1, monster.skills!.currentSkill);
+        });
+    }
+
+    [Fact]
+    public void A_captain_upgraded_during_a_cast_keeps_the_new_level_and_gets_the_cooldown()
+    {
+        var player = rig.Spawn<Player>(casterShip, p => p.mana!.baseMana = new LinearInt(100, 0), x: 3);
+        rig.OnServer(() =>
+        {
+            player.skills!.currentSkill = 0;
+            player.skills.StartCast(player.skills.skills[0]);
+        });
+        rig.RunSeconds(1);
+        rig.OnServer(() => player.skills!.skills[0] = player.skills.skills[0] with { level = 2 });
+        rig.RunSeconds(1.2);
+        rig.OnServer(() =>
+        {
+            var record = player.skills!.skills[0];
+            Assert.Equal(2, record.level);
+            Assert.True(record.IsOnCooldown());
+            Assert.Equal(-1, player.skills.currentSkill);
         });
     }
 }
