@@ -50,6 +50,43 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void Spawns_beyond_the_per_frame_cap_wait_and_their_calls_wait_behind_them()
+    {
+        using var rig = NetRig.Start(1);
+        var player = rig.ReadyWithPlayers(0)[0];
+        var connection = player.connectionToClient!;
+        rig.Server.spawnsPerConnectionPerFrame = 2;
+        Assert.True(rig.RunUntil(() => rig.Client(0).localPlayer != null));
+
+        var monsters = new List<TestMonster>();
+        rig.OnServer(() =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                var obj = TestTemplates.Monster.Instantiate(new Vector3(i, 0, 5), Quaternion.Identity);
+                rig.Server.Spawn(obj);
+                monsters.Add(obj.GetComponent<TestMonster>()!);
+            }
+            monsters[4].ServerPing("after spawn");
+            monsters[4].gold.Value = 6;
+            monsters[3].ServerHello(connection, 5);
+        });
+        Assert.Equal(3, connection.pendingSpawnCount);
+        Assert.False(monsters[4].netIdentity!.observers.ContainsKey(connection.connectionId));
+
+        rig.Run(1);
+        Assert.Equal(3, connection.pendingSpawnCount);
+        rig.Run(1);
+        Assert.Equal(1, connection.pendingSpawnCount);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monsters[4])?.calls.Count == 1));
+        Assert.Equal("rpc after spawn spawned=True", rig.OnClient<TestMonster>(0, monsters[4])!.calls[0]);
+        Assert.Equal(6, rig.OnClient<TestMonster>(0, monsters[4])!.gold.Value);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monsters[3])?.calls.Count == 1));
+        Assert.Equal("target 5", rig.OnClient<TestMonster>(0, monsters[3])!.calls[0]);
+        Assert.Equal(6, rig.Client(0).spawned.Count);
+    }
+
+    [Fact]
     public void A_sync_interval_holds_changes_back_and_sends_the_latest_value_once()
     {
         using var rig = NetRig.Start(1);

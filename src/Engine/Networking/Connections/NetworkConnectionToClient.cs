@@ -10,6 +10,15 @@ public abstract class NetworkConnectionToClient : NetworkConnection
     /// <summary>The objects this client owns (its player among them).</summary>
     public HashSet<NetworkIdentity> owned { get; } = new();
 
+    // Objects this client will see whose spawn waits for a later frame (the per-frame spawn cap),
+    // each with the calls made for it meanwhile; they go out right after its spawn.
+    internal readonly List<NetworkIdentity> pendingSpawnOrder = new();
+    internal readonly Dictionary<NetworkIdentity, List<byte[]>> pendingSpawns = new();
+    internal int spawnsThisFrame;
+
+    /// <summary>Objects that wait for their spawn on this client.</summary>
+    public int pendingSpawnCount => pendingSpawnOrder.Count;
+
     /// <summary>Round-trip estimate of the transport, in seconds.</summary>
     public abstract double rtt { get; }
 }

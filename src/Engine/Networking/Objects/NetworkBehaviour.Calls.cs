@@ -208,9 +208,19 @@ public abstract partial class NetworkBehaviour
     void FinishClientRpc(RemoteCall call, NetworkWriter writer)
     {
         var id = netIdentity!;
-        if (id.observers.Count == 0) return;
-        var message = new RpcMessage { netId = id.netId, componentIndex = componentIndex, functionId = call.Id, payload = writer.ToArray() };
-        foreach (var observer in id.observers.Values) observer.Send(message);
+        if (id.observers.Count == 0 && id.pendingObservers.Count == 0) return;
+        var framed = FrameCall(id, call, writer);
+        foreach (var observer in id.observers.Values) observer.SendFramed(framed);
+        foreach (var waiting in id.pendingObservers) id.server!.DeliverCall(id, waiting, framed);
+        id.server!.statistics.CountSent(nameof(RpcMessage), framed.Length, id.observers.Count + id.pendingObservers.Count);
+    }
+
+    byte[] FrameCall(NetworkIdentity id, RemoteCall call, NetworkWriter arguments)
+    {
+        var frame = new NetworkWriter(arguments.Position + 16);
+        var scratch = new NetworkWriter(arguments.Position + 16);
+        NetworkConnection.Frame(frame, scratch, new RpcMessage { netId = id.netId, componentIndex = componentIndex, functionId = call.Id, payload = arguments.WrittenMemory });
+        return frame.ToArray();
     }
 
     void FinishTarget(RemoteCall call, NetworkWriter writer, NetworkConnectionToClient? target)
@@ -227,6 +237,8 @@ public abstract partial class NetworkBehaviour
             Log.Warning($"[Net] {call.Name} on \"{Name}\": {target} does not see the object; the call was not sent");
             return;
         }
-        target.Send(new RpcMessage { netId = id.netId, componentIndex = componentIndex, functionId = call.Id, payload = writer.ToArray() });
+        var framed = FrameCall(id, call, writer);
+        id.server!.DeliverCall(id, target, framed);
+        id.server.statistics.CountSent(nameof(RpcMessage), framed.Length);
     }
 }

@@ -43,6 +43,9 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Server: the connections that observe this object, by connection id.</summary>
     [field: NotCloned] public Dictionary<int, NetworkConnectionToClient> observers { get; private set; } = new();
 
+    /// <summary>Server: connections that will observe this object once its queued spawn goes out.</summary>
+    [field: NotCloned] internal HashSet<NetworkConnectionToClient> pendingObservers { get; private set; } = new();
+
     /// <summary>How the server picks observers; change it with <see cref="NetworkServer.Hide"/> and <see cref="NetworkServer.Show"/>.</summary>
     [field: NotCloned] public Visibility visibility { get; internal set; }
 
@@ -111,6 +114,7 @@ public sealed class NetworkIdentity : Behaviour
         server = null;
         connectionToClient = null;
         observers = new();
+        pendingObservers = new();
         if (!isClient) netId = 0;
     }
 

@@ -55,6 +55,8 @@ public sealed class InterestManagement
             scratch.Clear();
             foreach (var identity in connection.observing)
                 if (identity.visibility == Visibility.Default && !visible.Contains(identity)) scratch.Add(identity);
+            foreach (var identity in connection.pendingSpawnOrder)
+                if (identity.visibility == Visibility.Default && !visible.Contains(identity)) scratch.Add(identity);
             foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
             foreach (var identity in visible) if (!connection.observing.Contains(identity)) server.AddObserver(identity, connection);
         }

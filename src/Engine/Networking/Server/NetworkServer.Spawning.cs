@@ -9,6 +9,13 @@ public sealed partial class NetworkServer
     readonly NetworkWriter componentScratch = new(256);
     uint lastNetId;
 
+    /// <summary>
+    /// At most this many objects are spawned on one connection per frame (0: no limit); the rest
+    /// wait for the next frames, with the calls made for them meanwhile. A connection's own
+    /// objects and the host's client role are never held back.
+    /// </summary>
+    public int spawnsPerConnectionPerFrame { get; set; } = 100;
+
     /// <summary>The spawned objects by net id.</summary>
     public Dictionary<uint, NetworkIdentity> spawned { get; } = new();
 
@@ -67,6 +74,7 @@ public sealed partial class NetworkServer
             return;
         }
         foreach (var connection in identity.observers.Values.ToArray()) RemoveObserver(identity, connection, notifyClient: true);
+        foreach (var connection in identity.pendingObservers.ToArray()) DropPendingSpawn(identity, connection);
         if (identity.connectionToClient is { } owner)
         {
             owner.owned.Remove(identity);
@@ -174,6 +182,7 @@ public sealed partial class NetworkServer
     public void RemoveConnectionFromObservers(NetworkConnectionToClient connection, bool notifyClient = false)
     {
         foreach (var identity in connection.observing.ToArray()) RemoveObserver(identity, connection, notifyClient);
+        foreach (var identity in connection.pendingSpawnOrder.ToArray()) DropPendingSpawn(identity, connection);
         connection.observing.Clear();
     }
 
@@ -184,7 +193,7 @@ public sealed partial class NetworkServer
         foreach (var connection in connections.Values.ToArray())
         {
             var sees = interest.IsVisible(identity, connection);
-            var has = identity.observers.ContainsKey(connection.connectionId);
+            var has = identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection);
             if (sees && !has) AddObserver(identity, connection);
             else if (!sees && has) RemoveObserver(identity, connection, notifyClient: true);
         }
@@ -217,7 +226,7 @@ public sealed partial class NetworkServer
     /// <summary>Makes sure the connection observes the object when the rules allow; false when it cannot see it.</summary>
     internal bool EnsureObserves(NetworkIdentity identity, NetworkConnectionToClient connection)
     {
-        if (identity.observers.ContainsKey(connection.connectionId)) return true;
+        if (identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection)) return true;
         if (!interest.IsVisible(identity, connection)) return false;
         AddObserver(identity, connection);
         return true;
@@ -225,17 +234,64 @@ public sealed partial class NetworkServer
 
     internal void AddObserver(NetworkIdentity identity, NetworkConnectionToClient connection)
     {
-        if (identity.observers.ContainsKey(connection.connectionId) || !identity.isServer) return;
+        if (!identity.isServer || identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection)) return;
+        var held = spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame
+            && connection is not LocalConnectionToClient && identity.connectionToClient != connection;
+        if (!held) { SpawnNow(identity, connection); return; }
+        connection.pendingSpawnOrder.Add(identity);
+        connection.pendingSpawns[identity] = new List<byte[]>();
+        identity.pendingObservers.Add(connection);
+    }
+
+    void SpawnNow(NetworkIdentity identity, NetworkConnectionToClient connection)
+    {
         // Changes waiting for the send phase go to the current observers first, so that the newcomer's
         // full state is not followed by a change it already holds.
         if (HasQueuedState(identity)) BroadcastIdentity(identity, world.Clock.UnscaledTime, force: true);
         identity.observers[connection.connectionId] = connection;
         connection.observing.Add(identity);
+        connection.spawnsThisFrame++;
         SendSpawn(identity, connection);
+    }
+
+    /// <summary>The send phase: queued spawns go out up to the cap, each followed by the calls made for it.</summary>
+    void SendPendingSpawns()
+    {
+        foreach (var connection in connections.Values)
+        {
+            var order = connection.pendingSpawnOrder;
+            var sent = 0;
+            while (sent < order.Count && (spawnsPerConnectionPerFrame <= 0 || connection.spawnsThisFrame < spawnsPerConnectionPerFrame))
+            {
+                var identity = order[sent++];
+                var calls = connection.pendingSpawns[identity];
+                connection.pendingSpawns.Remove(identity);
+                identity.pendingObservers.Remove(connection);
+                SpawnNow(identity, connection);
+                foreach (var call in calls) connection.SendFramed(call);
+            }
+            order.RemoveRange(0, sent);
+            connection.spawnsThisFrame = 0;
+        }
+    }
+
+    void DropPendingSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)
+    {
+        if (!connection.pendingSpawns.Remove(identity)) return;
+        connection.pendingSpawnOrder.Remove(identity);
+        identity.pendingObservers.Remove(connection);
+    }
+
+    /// <summary>A framed call for one connection: sent when it has the object, held behind the spawn when that is queued.</summary>
+    internal void DeliverCall(NetworkIdentity identity, NetworkConnectionToClient connection, ReadOnlySpan<byte> framed)
+    {
+        if (identity.observers.ContainsKey(connection.connectionId)) connection.SendFramed(framed);
+        else if (connection.pendingSpawns.TryGetValue(identity, out var calls)) calls.Add(framed.ToArray());
     }
 
     internal void RemoveObserver(NetworkIdentity identity, NetworkConnectionToClient connection, bool notifyClient)
     {
+        if (identity.pendingObservers.Contains(connection)) { DropPendingSpawn(identity, connection); return; }
         if (!identity.observers.Remove(connection.connectionId)) return;
         connection.observing.Remove(identity);
         if (!notifyClient || connection.isDisconnecting) return;

@@ -253,6 +253,7 @@ public sealed partial class NetworkServer
         var now = world.Clock.UnscaledTime;
         BroadcastChangedState(now);
         interest.RebuildIfDue(this, now);
+        SendPendingSpawns();
         foreach (var connection in connections.Values) connection.Flush();
         transport?.Kick();
         statistics.EndSend(world.Clock.RealtimeSinceStartup);
