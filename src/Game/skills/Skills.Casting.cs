@@ -30,6 +30,11 @@ public abstract partial class Skills
     public void StartCast(Skill skill)
     {
         if (!ServerOnly.Check(this, nameof(StartCast))) return;
+        if (currentSkill < 0 || currentSkill >= skills.Count)
+        {
+            Log.Warning($"[Skills] StartCast called with invalid currentSkill index: {currentSkill}. Skills count: {skills.Count}");
+            return;
+        }
         var now = NetworkTime.time;
         skill.castTimeEnd = skill.data is TargetHealSkill ? now + float.MaxValue : now + skill.castTime;
         skills[currentSkill] = skill;

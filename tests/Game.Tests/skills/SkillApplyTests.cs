@@ -158,4 +158,23 @@ public sealed class SkillApplyTests : IDisposable
         repair.ApplyDuringCasting(monster, 1);
         Assert.Equal((100, 100), (monster.health.current, monster.mana.current));
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void Starting_or_finishing_at_an_invalid_slot_logs_and_changes_nothing(int slot)
+    {
+        var caster = Monster(0, "Slow Cast");
+        using var scope = t.World.Enter();
+        var skills = caster.skills!;
+        var before = skills.skills[0];
+        skills.currentSkill = slot;
+        skills.StartCast(before);
+        skills.FinishCast(before);
+        skills.CancelCast(true);
+        Assert.Equal(before, skills.skills[0]);
+        Assert.Equal(100, caster.mana!.current);
+        Assert.Contains(t.Test.Warnings, w => w.StartsWith("[Skills] StartCast called with invalid currentSkill index: " + slot));
+        Assert.Contains(t.Test.Warnings, w => w == $"[Skills] FinishCast called with invalid currentSkill index: {slot}. Skills count: 1");
+    }
 }

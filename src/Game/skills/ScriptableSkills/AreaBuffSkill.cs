@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zav.Engine.Physics;
 using Zav.Game.Model;
 
 namespace Zav.Game.Skills;
@@ -7,8 +6,6 @@ namespace Zav.Game.Skills;
 /// <summary>Buffs every living entity of the caster's class around the caster, the caster included.</summary>
 public class AreaBuffSkill : BuffSkill
 {
-    static readonly Collider?[] hits = new Collider?[10000];
-
     public override bool CheckTarget(Entity caster)
     {
         caster.target = caster;
@@ -23,7 +20,7 @@ public class AreaBuffSkill : BuffSkill
 
     public override void Apply(Entity caster, int skillLevel)
     {
-        foreach (var ally in AreaSelection.Allies(caster, castRange.Get(skillLevel), hits))
+        foreach (var ally in AreaSelection.Allies(caster, castRange.Get(skillLevel)))
             Grant(caster, ally, skillLevel);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zav.Engine.Physics;
 using Zav.Game.Model;
 
 namespace Zav.Game.Skills;
@@ -7,8 +6,6 @@ namespace Zav.Game.Skills;
 /// <summary>Heals every living entity of the caster's class around the caster, the caster included.</summary>
 public class AreaHealSkill : HealSkill
 {
-    static readonly Collider?[] hits = new Collider?[10000];
-
     public override bool CheckTarget(Entity caster)
     {
         caster.target = caster;
@@ -23,7 +20,7 @@ public class AreaHealSkill : HealSkill
 
     public override void Apply(Entity caster, int skillLevel)
     {
-        foreach (var ally in AreaSelection.Allies(caster, castRange.Get(skillLevel), hits))
+        foreach (var ally in AreaSelection.Allies(caster, castRange.Get(skillLevel)))
         {
             if (ally.health != null) ally.health.current += healsHealth.Get(skillLevel);
             if (ally.mana != null) ally.mana.current += healsMana.Get(skillLevel);

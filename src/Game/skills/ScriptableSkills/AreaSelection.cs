@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Engine.Physics;
 using Zav.Game.Model;
 
@@ -6,8 +7,12 @@ namespace Zav.Game.Skills;
 /// <summary>The living entities of exactly the caster's class within a radius of it, the caster included, each once.</summary>
 static class AreaSelection
 {
-    public static List<Entity> Allies(Entity caster, float radius, Collider?[] buffer)
+    /// <summary>The area kinds' query buffer; one per world, since worlds may run on their own threads.</summary>
+    static readonly WorldLocal<Collider?[]> hits = new(() => new Collider?[10000]);
+
+    public static List<Entity> Allies(Entity caster, float radius)
     {
+        var buffer = hits.Value;
         var count = Physics.OverlapSphereNonAlloc(caster.CachedTransform.Position, radius, buffer);
         var selected = new List<Entity>();
         for (var i = 0; i < count; i++)
