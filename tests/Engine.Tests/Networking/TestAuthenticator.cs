@@ -2,30 +2,6 @@ using Zav.Engine.Networking;
 
 namespace Zav.Engine.Tests.Networking;
 
-public struct TestLoginMsg
-{
-    public string? password;
-}
-
-public struct TestLoginOkMsg { }
-
-public struct TestSecretMsg
-{
-    public int value;
-}
-
-public static class TestMessages
-{
-    static TestMessages()
-    {
-        NetCodecs.Register<TestLoginMsg>((w, m) => w.WriteString(m.password), r => new TestLoginMsg { password = r.ReadString() });
-        NetCodecs.Register<TestLoginOkMsg>((_, _) => { }, _ => default);
-        NetCodecs.Register<TestSecretMsg>((w, m) => w.WriteVarInt(m.value), r => new TestSecretMsg { value = r.ReadVarInt() });
-    }
-
-    public static void EnsureRegistered() { }
-}
-
 /// <summary>Accepts a client whose login carries the right password; refuses the others with a reason.</summary>
 public sealed class TestAuthenticator : NetworkAuthenticator
 {

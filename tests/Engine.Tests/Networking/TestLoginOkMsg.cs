@@ -1,0 +1,5 @@
+using Zav.Engine.Networking;
+
+namespace Zav.Engine.Tests.Networking;
+
+public struct TestLoginOkMsg { }
