@@ -116,6 +116,7 @@ public sealed partial class Database : Behaviour
         MigrateExistingCharactersToPlayerId();
         db.Execute("CREATE UNIQUE INDEX IF NOT EXISTS idx_characters_active_player_id ON characters(playerId) WHERE deleted=0 AND playerId>0");
         MigrateGuildIdAndIslandOwnerIdSchema();
+        BackfillNameKeys(db);
         SealLegacyPasswords(db);
     }
 
@@ -125,8 +126,9 @@ public sealed partial class Database : Behaviour
         catch (Exception e) { Log.Exception(e, "[Database] onConnected listener:"); }
     }
 
-    static void SealLegacyPasswords(SQLiteConnection db)
+    void SealLegacyPasswords(SQLiteConnection db)
     {
+        PasswordPepperFile.Prepare(World!, World!.DataPath);
         if (PasswordStore.Pepper == null)
         {
             Log.Warning("[Database] ZAV_PASSWORD_PEPPER is not set: password hashes are stored in the legacy format, so a leaked database or backup allows logins.");

@@ -51,7 +51,8 @@ public static class GameWorlds
     /// </summary>
     static void BuildWorldScene(World world)
     {
-        new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
+        var manager = new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
+        manager.authenticator = manager.SceneObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();

@@ -1,4 +1,5 @@
 using SQLite;
+using Zav.Game.Model;
 
 namespace Zav.Game.Database;
 
@@ -14,4 +15,6 @@ public sealed class accounts
     public DateTime lastlogin { get; set; }
     public bool banned { get; set; }
     public string? email { get; set; }
+    /// <summary>The name's uniqueness key, kept from the name on every write; what is read back is ignored.</summary>
+    [Indexed] public string nameKey { get => CaptainName.Key(name); set { } }
 }

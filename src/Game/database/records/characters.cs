@@ -1,4 +1,5 @@
 using SQLite;
+using Zav.Game.Model;
 
 namespace Zav.Game.Database;
 
@@ -38,4 +39,6 @@ public sealed class characters
     public bool online { get; set; }
     public DateTime lastsaved { get; set; }
     public bool deleted { get; set; }
+    /// <summary>The name's uniqueness key, kept from the name on every write; what is read back is ignored.</summary>
+    [Indexed] public string nameKey { get => CaptainName.Key(name); set { } }
 }

@@ -1,0 +1,61 @@
+using Zav.Engine.Logging;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+
+namespace Zav.Game.Server.Auth;
+
+/// <summary>Registration of a new account, completed by this server when local registration is on.</summary>
+public partial class NetworkAuthenticatorMMO
+{
+    public const string RegisterOnWebsiteText = "Kayıt artık web sitesinden yapılıyor: ";
+    public const string AccountExistsText = "account already exists";
+    public const string RegistrationUnavailableText = "Kayıt şu anda yapılamıyor. Lütfen daha sonra tekrar deneyin.";
+
+    void OnServerRegister(NetworkConnectionToClient connection, RegisterMsg message)
+    {
+        if (IgnoredSignIn(connection)) return;
+        if (FirebaseConfig.Configured) { Refuse(connection, RegisterOnWebsiteText + FirebaseConfig.RegisterUrl); return; }
+        if (Manager?.shutdownInProgress == true) { Refuse(connection, ShuttingDownText); return; }
+        if (!StoreUsable(connection, "Register")) return;
+        if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
+        if (RefusedWhileLocked(connection)) return;
+        // Every attempt counts, so names cannot be probed nor accounts made without limit.
+        var limitReached = Throttled(connection) && loginThrottle.RecordFailure(connection.connectionId, connection.address);
+        if (!IsAllowedNewAccountName(message.account) || !PasswordStore.IsLegacy(message.password))
+        {
+            Refuse(connection, CaptainName.RuleText(false));
+            return;
+        }
+        if (Database.Database.singleton!.AccountNameTaken(message.account))
+        {
+            Refuse(connection, AccountExistsText, causesDisconnect: limitReached);
+            return;
+        }
+        if (!GameSyncConfig.LocalRegistrationOnly)
+        {
+            Log.Warning("[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
+            Refuse(connection, RegistrationUnavailableText, causesDisconnect: limitReached);
+            return;
+        }
+        CompleteRegistration(connection, message, connection.connectionId);
+    }
+
+    /// <summary>Creates the account and, when the client is still there, signs it into the lobby.</summary>
+    public void CompleteRegistration(NetworkConnectionToClient connection, RegisterMsg message, int connectionId)
+    {
+        var stillConnected = StillConnected(connectionId);
+        var email = GameSyncConfig.RegistrationTestMode ? "" : message.email;
+        if (Database.Database.singleton!.TryRegister(message.account, message.password, email))
+        {
+            Log.Info("register successful: " + message.account);
+            if (!stillConnected) return;
+            loginThrottle.RecordSuccess(connectionId);
+            Manager!.lobby[connection] = message.account!;
+            connection.Send(new RegisterSuccessMsg());
+            ServerAccept(connection);
+            return;
+        }
+        Log.Info("Register failed - account already exists: " + message.account);
+        if (stillConnected) Refuse(connection, AccountExistsText, causesDisconnect: false);
+    }
+}

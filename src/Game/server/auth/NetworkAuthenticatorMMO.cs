@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Reflection;
+using Zav.Engine.Logging;
+using Zav.Engine.Networking;
+using Zav.Engine.Routines;
+using Zav.Game.Model;
+
+namespace Zav.Game.Server.Auth;
+
+/// <summary>
+/// The game's sign-in. The client sends a password login or a registration as soon as its
+/// connection is open, with a hash of the typed password (never the password). The server checks
+/// it, throttles failures, resolves a second login of an online account and puts the connection
+/// into the character lobby; every refusal is an <see cref="ErrorMsg"/>.
+/// </summary>
+public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
+{
+    /// <summary>The salt prefix of the client password hash; every client must use the same one, as every stored hash depends on it.</summary>
+    public const string DefaultPasswordSalt = "zav_naval_salt01";
+    /// <summary>A connection that has not signed in by then is dropped; longer than any web call of the sign-in.</summary>
+    public const double SignInTimeoutSeconds = 60;
+
+    static readonly Lazy<string> wireVersion = new(MakeWireVersion);
+
+    public NetworkManagerMMO? manager;
+
+    // ---- client ----
+    public string loginAccount = "";
+    /// <summary>Only hashed before sending; never sent nor kept elsewhere.</summary>
+    public string loginPassword = "";
+    public string loginEmail = "";
+    public string loginCode = "";
+    public bool isRegisterMode;
+    /// <summary>The account name the server confirmed.</summary>
+    public string captainName = "";
+    public string passwordSalt = DefaultPasswordSalt;
+
+    // ---- server ----
+    public readonly LoginThrottle loginThrottle;
+    public readonly HashSet<string> pendingTakeovers = new();
+    public readonly HashSet<int> registrationsInProgress = new();
+    public readonly HashSet<int> firebaseLoginsInProgress = new();
+
+    public NetworkAuthenticatorMMO() => loginThrottle = new LoginThrottle(() => World?.Clock.RealtimeSinceStartup ?? 0);
+
+    /// <summary>
+    /// The build's version as every sign-in message carries it: the program's version and the
+    /// table of remote calls, so a client whose calls differ is told it is outdated.
+    /// </summary>
+    public static string WireVersion => wireVersion.Value;
+
+    static string MakeWireVersion()
+    {
+        var assembly = typeof(NetworkAuthenticatorMMO).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "0";
+        return version + "+" + RemoteCalls.TableHash();
+    }
+
+    NetworkManagerMMO? Manager => manager ??= GetComponent<NetworkManagerMMO>() ?? NetworkManagerMMO.singleton;
+
+    public string CaptainNameOrLogin => captainName.Length > 0 ? captainName : loginAccount;
+
+    public virtual bool IsAllowedAccountName(string? account) => CaptainName.IsAcceptedExisting(account);
+
+    public virtual bool IsAllowedNewAccountName(string? account) => CaptainName.IsValid(account);
+
+    /// <summary>Every connection but the host's own client is counted and can be locked out.</summary>
+    public static bool Throttled(NetworkConnectionToClient? connection) => connection is not LocalConnectionToClient;
+
+    // ---- server hooks ----
+
+    public override void OnStartServer()
+    {
+        Server.RegisterHandler<LoginMsg>(OnServerLogin, requireAuthentication: false);
+        Server.RegisterHandler<FirebaseLoginMsg>(OnServerFirebaseLogin, requireAuthentication: false);
+        Server.RegisterHandler<RegisterMsg>(OnServerRegister, requireAuthentication: false);
+        Log.Info(GameSyncConfig.LocalRegistrationOnly
+            ? "[Authentication] Local registration is on: new accounts are created by this server."
+            : "[Authentication] Local registration is off.");
+    }
+
+    /// <summary>The server waits for the sign-in message, but not for ever.</summary>
+    public override void OnServerAuthenticate(NetworkConnectionToClient connection)
+    {
+        if (connection is not LocalConnectionToClient) StartRoutine(DropIfNotSignedIn(connection));
+    }
+
+    IEnumerator DropIfNotSignedIn(NetworkConnectionToClient connection)
+    {
+        yield return Wait.RealSeconds(SignInTimeoutSeconds);
+        if (connection.isAuthenticated || !StillConnected(connection)) yield break;
+        Log.Warning($"[Authentication] Connection {connection.connectionId} did not sign in within {SignInTimeoutSeconds:0} s; closing.");
+        connection.Disconnect("sign-in timed out");
+    }
+
+    /// <summary>Whether the server's connection table still holds this very connection.</summary>
+    bool StillConnected(NetworkConnectionToClient connection) =>
+        Server.connections.TryGetValue(connection.connectionId, out var current) && current == connection;
+
+    public bool StillConnected(int connectionId) => Server.connections.ContainsKey(connectionId);
+
+    // ---- client hooks ----
+
+    public override void OnStartClient()
+    {
+        Client.RegisterHandler<LoginSuccessMsg>(OnClientLoginSuccess, requireAuthentication: false);
+        Client.RegisterHandler<RegisterSuccessMsg>(OnClientRegisterSuccess, requireAuthentication: false);
+    }
+
+    /// <summary>Sends the registration or the password login, with the client hash in place of the password.</summary>
+    public override void OnClientAuthenticate()
+    {
+        var hash = Utils.PBKDF2Hash(loginPassword, passwordSalt + loginAccount);
+        if (isRegisterMode)
+        {
+            Client.Send(new RegisterMsg { account = loginAccount, password = hash, email = loginEmail, code = loginCode, version = WireVersion });
+            Log.Info("register message was sent");
+        }
+        else Client.Send(new LoginMsg { account = loginAccount, password = hash, version = WireVersion });
+        if (Manager is { } m) m.state = NetworkState.Handshake;
+    }
+
+    void OnClientLoginSuccess(LoginSuccessMsg message)
+    {
+        captainName = message.account ?? "";
+        ClientAccept();
+    }
+
+    void OnClientRegisterSuccess(RegisterSuccessMsg message)
+    {
+        Log.Info("Register successful, logging in...");
+        isRegisterMode = false;
+        ClientAccept();
+    }
+}

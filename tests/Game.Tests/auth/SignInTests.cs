@@ -1,0 +1,176 @@
+using Zav.Game.Model;
+using Zav.Game.Server.Auth;
+
+namespace Zav.Game.Tests.Auth;
+
+/// <summary>Registration and password login end to end: a real server and real clients over loopback.</summary>
+public sealed class SignInTests : IDisposable
+{
+    readonly AuthRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    static string ClientHash(string account, string password) =>
+        Utils.PBKDF2Hash(password, NetworkAuthenticatorMMO.DefaultPasswordSalt + account);
+
+    AuthClient Register(string account, string password)
+    {
+        var client = rig.Connect(account, password, register: true);
+        Assert.True(rig.StepUntil(() => client.SignedIn || client.Errors.Count > 0), "no answer to the registration");
+        Assert.Empty(client.Errors);
+        return client;
+    }
+
+    void Leave(AuthClient client)
+    {
+        client.Stop();
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0 && rig.Manager.lobby.Count == 0), "the server kept the connection");
+    }
+
+    [Fact]
+    public void A_newcomer_registers_then_logs_in_on_a_new_connection_and_gets_an_empty_list()
+    {
+        var first = Register("Ali", "sea-secret");
+        Assert.False(first.Authenticator.isRegisterMode);
+        Assert.Contains(rig.Server.Lines, l => l == "[Authentication] Local registration is on: new accounts are created by this server.");
+        Leave(first);
+
+        var second = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => second.Lists.Count == 1), "no character list after the login");
+        Assert.Equal("Ali", second.Authenticator.captainName);
+        Assert.True(second.SignedIn);
+        Assert.Empty(second.Lists[0].characters!);
+        Assert.Empty(second.Errors);
+        Assert.Equal("Ali", rig.Manager.lobby.Values.Single());
+    }
+
+    [Fact]
+    public void The_database_file_holds_nothing_the_client_sent_but_the_name()
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var hash = ClientHash("Ali", "sea-secret");
+        using (rig.Server.World.Enter())
+        {
+            var stored = rig.Store.connection!.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'");
+            Assert.True(PasswordStore.IsSealed(stored));
+            rig.Store.connection!.ExecuteScalar<string>("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        var bytes = File.ReadAllBytes(rig.Server.DatabasePath);
+        Assert.Equal(-1, IndexOf(bytes, System.Text.Encoding.UTF8.GetBytes(hash)));
+        Assert.Equal(-1, IndexOf(bytes, System.Text.Encoding.UTF8.GetBytes("sea-secret")));
+        Assert.DoesNotContain(rig.Server.Lines, l => l.Contains(hash, StringComparison.Ordinal));
+    }
+
+    static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
+
+    [Fact]
+    public void A_wrong_version_is_outdated_before_the_name_is_looked_at()
+    {
+        var client = rig.Connect("", "", custom: () => new RawSignInAuthenticator
+        {
+            message = new LoginMsg { account = "bad name!", password = ClientHash("x", "y"), version = "an-older-build" },
+        });
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "outdated version", causesDisconnect = true }, client.Errors[0]);
+    }
+
+    [Fact]
+    public void A_name_typed_in_another_case_gets_the_hint_to_type_it_as_registered()
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var client = rig.Connect("ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        Assert.Equal("Kullanıcı adını kayıttaki gibi yaz: büyük-küçük harf ve semboller dahil.", client.Errors[0].text);
+        Assert.False(client.Errors[0].causesDisconnect);
+        Assert.False(client.SignedIn);
+    }
+
+    [Theory]
+    [InlineData("ali")]
+    [InlineData("AlI")]
+    [InlineData("Alİ")]
+    public void A_taken_name_on_registration_is_refused_without_a_disconnect(string name)
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var client = rig.Connect(name, "other", register: true);
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "account already exists", causesDisconnect = false }, client.Errors[0]);
+        rig.StepFor(1.5);
+        Assert.True(client.Connected);
+    }
+
+    [Fact]
+    public void A_second_login_of_an_online_account_is_refused_and_the_first_stays()
+    {
+        var first = Register("Ali", "sea-secret");
+        var second = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => second.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "already logged in", causesDisconnect = true }, second.Errors[0]);
+        Assert.True(rig.StepUntil(() => !second.Connected), "the server did not close the refused connection");
+        Assert.True(first.SignedIn);
+        Assert.Single(rig.Manager.lobby);
+    }
+
+    [Fact]
+    public void Three_bad_hashes_on_one_connection_end_it()
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var client = rig.Connect("Ali", "wrong");
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        client.Send(new LoginMsg { account = "Ali", password = ClientHash("Ali", "wrong2"), version = NetworkAuthenticatorMMO.WireVersion });
+        client.Send(new LoginMsg { account = "Ali", password = ClientHash("Ali", "wrong3"), version = NetworkAuthenticatorMMO.WireVersion });
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 3));
+        Assert.Equal([false, false, true], client.Errors.Select(e => e.causesDisconnect));
+        Assert.All(client.Errors, e => Assert.Equal("invalid account", e.text));
+        Assert.Contains(rig.Server.Warnings, w => w == "[Authentication] Too many failed logins on one connection; closing. Address=127.0.0.1");
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the server did not close the connection");
+    }
+
+    void Seed(string account, string password)
+    {
+        using (rig.Server.World.Enter()) Assert.True(rig.Store.TryRegister(account, ClientHash(account, password), null));
+    }
+
+    [Fact]
+    public void Ten_failures_from_one_address_lock_it_for_ten_minutes()
+    {
+        Seed("Ali", "sea-secret");
+        var failures = 0;
+        while (failures < 10)
+        {
+            var client = rig.Connect("Ali", "wrong");
+            Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+            failures++;
+            for (var i = 1; i < 3 && failures < 10; i++, failures++)
+            {
+                client.Send(new LoginMsg { account = "Ali", password = ClientHash("Ali", "wrong"), version = NetworkAuthenticatorMMO.WireVersion });
+                Assert.True(rig.StepUntil(() => client.Errors.Count == i + 1));
+            }
+            client.Stop();
+        }
+        var locked = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => locked.Errors.Count == 1));
+        Assert.Equal("Çok fazla hatalı giriş denemesi. Lütfen 10 dakika sonra tekrar deneyin.", locked.Errors[0].text);
+        Assert.True(locked.Errors[0].causesDisconnect);
+        locked.Stop();
+
+        rig.Server.Clock.Advance(LoginThrottle.LockSeconds);
+        var later = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => later.Lists.Count == 1), "the address stayed locked");
+        Assert.Empty(later.Errors);
+    }
+
+    [Fact]
+    public void Registration_attempts_count_like_failed_logins()
+    {
+        for (var i = 0; i < LoginThrottle.MaxFailuresPerIp; i++)
+        {
+            var client = rig.Connect("Captain" + (char)('a' + i), "pw", register: true);
+            Assert.True(rig.StepUntil(() => client.SignedIn || client.Errors.Count > 0));
+            client.Stop();
+        }
+        var refused = rig.Connect("Latecomer", "pw", register: true);
+        Assert.True(rig.StepUntil(() => refused.Errors.Count == 1));
+        Assert.StartsWith("Çok fazla hatalı giriş denemesi.", refused.Errors[0].text);
+    }
+}
