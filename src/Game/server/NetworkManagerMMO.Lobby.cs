@@ -27,7 +27,8 @@ public sealed partial class NetworkManagerMMO
     /// <summary>
     /// Waits, frame by frame, while the server is not ready and the connection is still in the
     /// lobby: a recorded start-up failure is answered at once, and a server still not ready after
-    /// the wait gets the time-out text. Both ask the client to disconnect; the server closes nothing.
+    /// the wait gets the time-out text. Both ask the client to disconnect, and the server closes
+    /// the connection after a short grace.
     /// </summary>
     public IEnumerator SendCharactersWhenServerReady(NetworkConnectionToClient connection)
     {
@@ -37,14 +38,14 @@ public sealed partial class NetworkManagerMMO
             if (startupFailureForClients != null)
             {
                 Log.Error($"[ServerStartup] Client {connection.connectionId} reddedildi: Sunucu başlatma sorunu: {serverStartupFailure}");
-                connection.Send(new ErrorMsg { text = "Sunucu başlatma sorunu: " + startupFailureForClients, causesDisconnect = true });
+                ServerSendError(connection, "Sunucu başlatma sorunu: " + startupFailureForClients, causesDisconnect: true);
                 yield break;
             }
             if (GameTime.RealtimeSinceStartup >= deadline)
             {
                 const string text = "Sunucu sistemleri zamanında hazır olmadı. Lütfen daha sonra tekrar deneyin.";
                 Log.Error($"[ServerStartup] Client {connection.connectionId} karakter listesi beklerken zaman aşımına uğradı. {text}");
-                connection.Send(new ErrorMsg { text = text, causesDisconnect = true });
+                ServerSendError(connection, text, causesDisconnect: true);
                 yield break;
             }
             yield return null;
@@ -64,7 +65,7 @@ public sealed partial class NetworkManagerMMO
         var store = Database.Database.singleton;
         if (store is not { IsReady: true })
         {
-            connection.Send(new ErrorMsg { text = "Character loading failed. Please contact support.", causesDisconnect = true });
+            ServerSendError(connection, "Character loading failed. Please contact support.", causesDisconnect: true);
             return false;
         }
         var previews = store.CharactersForAccount(account)

@@ -19,15 +19,18 @@ sealed class AuthRig : IDisposable
 {
     readonly List<AuthClient> clients = new();
 
-    public AuthRig(bool localRegistration = true)
+    /// <summary>A ready server; <paramref name="settings"/> are its environment overrides, <paramref name="dataPath"/> its data folder.</summary>
+    public AuthRig(IReadOnlyDictionary<string, string>? settings = null, string? dataPath = null, bool waitUntilReady = true)
     {
-        Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = localRegistration ? "1" : "0";
+        Server = new StoreTestWorld(dataPath);
+        Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
+        foreach (var (name, value) in settings ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.LoadWorldScene();
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
-        Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
+        if (waitUntilReady) Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
     }
 
-    public StoreTestWorld Server { get; } = new();
+    public StoreTestWorld Server { get; }
 
     public NetworkManagerMMO Manager
     {

@@ -101,8 +101,9 @@ public sealed class CharacterListGateTests : IDisposable
         Assert.True(errors[0].causesDisconnect);
         Assert.Empty(lists);
         Assert.Contains(server.Errors, e => e.StartsWith("[ServerStartup] Client ", StringComparison.Ordinal) && e.Contains(" reddedildi: Sunucu başlatma sorunu: LevelManager", StringComparison.Ordinal));
-        // The server leaves the closing to the client.
+        // The message arrives first; the server closes the connection itself after the grace.
         Assert.Single(NetworkServer.For(server.World).connections);
+        Assert.True(StepUntil(() => NetworkServer.For(server.World).connections.Count == 0), "the server kept the refused connection");
     }
 
     [Fact]
