@@ -84,15 +84,7 @@ public partial class Player
 
     void StartMark(BuffSkill? mark)
     {
-        if (mark == null || skills == null) return;
-        var buff = new Buff(mark, 1);
-        for (var i = 0; i < skills.buffs.Count; i++)
-        {
-            if (skills.buffs[i].hash != buff.hash) continue;
-            skills.buffs[i] = buff;
-            return;
-        }
-        skills.buffs.Add(buff);
+        if (mark != null) skills?.AddOrRefreshBuff(new Buff(mark, 1));
     }
 
     // ---- the attack rule ----

@@ -127,8 +127,6 @@ public partial class Player : Entity
 
     public double remainingLogoutTime => Math.Max(0, allowedLogoutTime - NetworkTime.time);
 
-    protected override string UpdateServer() => state;
-
     protected override void UpdateClient() { }
 
     public override void OnInteract() { }

@@ -9,7 +9,7 @@ namespace Zav.Game.Players;
 
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
-/// experience, skills, inventory, attributes, premium bonuses, the quest journal, the agent with the
+/// experience, combat, skills, inventory, attributes, premium bonuses, the quest journal, the agent with the
 /// ship's mover and the player entity, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
@@ -33,6 +33,7 @@ public static class PlayerTemplate
         var health = root.AddComponent<Health>();
         var mana = root.AddComponent<Mana>();
         var experience = root.AddComponent<Experience>();
+        var combat = root.AddComponent<Combat>();
         var skills = root.AddComponent<TSkills>();
         var inventory = root.AddComponent<PlayerInventory>();
         var strength = root.AddComponent<Strength>();
@@ -47,6 +48,12 @@ public static class PlayerTemplate
         mana.health = health;
         strength.level = intelligence.level = level;
         strength.health = intelligence.health = health;
+        combat.level = level;
+        combat.entity = player;
+        skills.entity = player;
+        skills.health = health;
+        skills.mana = mana;
+        skills.skillTemplates = data.skillTemplates;
         inventory.player = player;
         inventory.size = data.inventorySize;
         inventory.defaultItems = data.defaultItems;

@@ -65,24 +65,16 @@ public sealed class PlayerNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Set_target_picks_the_target_when_idle_and_queues_it_while_casting()
+    public void Set_target_from_the_client_picks_the_target_on_the_server()
     {
         var ship = SpawnOwnedShip();
         var monster = rig.Spawn<Monster>(EntityTemplates.Monster, x: 3);
-        var other = rig.Spawn<Monster>(EntityTemplates.Monster, x: 6);
-        Assert.True(rig.RunUntil(() => rig.OnClient<Monster>(monster) != null && rig.OnClient<Monster>(other) != null));
+        Assert.True(rig.RunUntil(() => rig.OnClient<Monster>(monster) != null));
         var seen = rig.OnClient<Player>(ship)!;
 
         using (rig.Clients[0].Enter()) seen.RequestTargetSelection(rig.OnClient<Monster>(monster)!.netIdentity);
         Assert.True(rig.RunUntil(() => ship.target == monster && seen.target == rig.OnClient<Monster>(monster)));
-
-        rig.OnServer(() => ship.state = "CASTING");
-        Assert.True(rig.RunUntil(() => seen.state == "CASTING"));
-        using (rig.Clients[0].Enter()) seen.RequestTargetSelection(rig.OnClient<Monster>(other)!.netIdentity);
-        Assert.True(rig.RunUntil(() => ship.nextTarget == other && seen.nextTarget == rig.OnClient<Monster>(other)));
-        Assert.Equal(monster, ship.target);
-
-        rig.OnServer(ship.UseNextTargetIfAny);
-        Assert.Equal((other, (Entity?)null), (ship.target, ship.nextTarget));
+        using (rig.Clients[0].Enter()) seen.RequestTargetSelection(null);
+        Assert.True(rig.RunUntil(() => ship.target == null && seen.target == null));
     }
 }

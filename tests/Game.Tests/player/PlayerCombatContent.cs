@@ -1,0 +1,48 @@
+using Zav.Engine.Core;
+using Zav.Game.Model;
+using Zav.Game.Players;
+using Zav.Game.Skills;
+using Zav.Game.Tests.Content;
+
+namespace Zav.Game.Tests.Players;
+
+/// <summary>Skills and marks of the state-machine tests, and a captain template carrying them.</summary>
+static class PlayerCombatContent
+{
+    // Combat adds its base damage of 1 to each hit.
+    public const int Primary = 0, Broadside = 1, Repair = 2, Signal = 3;
+
+    static string Linear(float baseValue) => $$"""{ "baseValue": {{baseValue}}, "bonusPerLevel": 0 }""";
+
+    public static ContentFixtureFolder Activate() => new ContentFixtureFolder()
+        .Write("Skills/Normal Attack (Archer)", $$"""{ "$type": "TargetDamageSkill", "learnDefault": true, "cooldown": {{Linear(1)}}, "castRange": {{Linear(20)}}, "damage": {{Linear(5)}} }""")
+        .Write("Skills/Broadside", $$"""{ "$type": "TargetDamageSkill", "learnDefault": true, "castTime": {{Linear(2)}}, "cooldown": {{Linear(5)}}, "castRange": {{Linear(20)}}, "damage": {{Linear(20)}}, "cancelCastIfTargetDied": true }""")
+        .Write("Skills/RepairTest", $$"""{ "$type": "TargetHealSkill", "learnDefault": true, "castTime": {{Linear(3)}}, "healsHealth": {{Linear(10)}}, "tickInterval": 1 }""")
+        .Write("Skills/Signal", $$"""{ "$type": "TargetBuffSkill", "learnDefault": true, "castTime": {{Linear(2)}}, "buffTime": {{Linear(5)}} }""")
+        .Write("Skills/Offender", $$"""{ "$type": "TargetBuffSkill", "buffTime": {{Linear(6)}} }""")
+        .Write("Skills/Murderer", $$"""{ "$type": "TargetBuffSkill", "buffTime": {{Linear(120)}} }""")
+        .Write("Items/VIP", """{ "$type": "ScriptableBonusItem", "bonusType": "VIP", "modifyRespawn": true, "respawnTimeMultiplier": 0.5 }""")
+        .Activate();
+
+    static ScriptableSkill Skill(string name) => ScriptableSkill.TryGetByName(name, out var skill) ? skill : throw new KeyNotFoundException(name);
+
+    /// <summary>A captain with the four skills and both marks; built once the content is active.</summary>
+    public static ObjectTemplate Captain(string name, Action<SceneObject>? more = null)
+    {
+        var data = new PlayerClass { skillTemplates = [Skill("Normal Attack (Archer)"), Skill("Broadside"), Skill("RepairTest"), Skill("Signal")], inventorySize = 4 };
+        return PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(data, name, root =>
+        {
+            var player = root.GetComponent<Player>()!;
+            player.offenderBuff = (BuffSkill)Skill("Offender");
+            player.murdererBuff = (BuffSkill)Skill("Murderer");
+            player.className = "Player";
+            more?.Invoke(root);
+        });
+    }
+
+    public static void Fill(Player player)
+    {
+        foreach (var definition in player.skills!.skillTemplates) player.skills.skills.Add(new Skill(definition));
+        player.inventory!.FillWithDefaultItems();
+    }
+}
