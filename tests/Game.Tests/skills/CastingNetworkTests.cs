@@ -355,6 +355,8 @@ public sealed class CastingNetworkTests : IDisposable
         {
             player.skills!.currentSkill = 0;
             player.skills.StartCast(player.skills.skills[0]);
+            // The captain's state machine follows a started cast only in CASTING.
+            player.state = "CASTING";
         });
         rig.RunSeconds(1);
         rig.OnServer(() => player.skills!.skills[0] = player.skills.skills[0] with { level = 2 });
