@@ -20,6 +20,7 @@ public static class GraphicsDevice
     {
         IsOpen = true;
         Generation++;
+        GraphicsDriverPin.PinLoadedDriverLibraries();
     }
 
     internal static void MarkClosed() => IsOpen = false;

@@ -65,6 +65,7 @@ sealed class EntityNetRig : IDisposable
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
         manager.port = 0;
+        manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
         manager.spawnPrefabs.AddRange(templates);
         return manager;
