@@ -76,6 +76,15 @@ public partial class Player
 
     // ---- feedback and promotion codes ----
 
+    /// <summary>Client: the feedback window's report.</summary>
+    public void RequestFeedback(string requestId, string message) => SendCommand(CmdFeedbackSubmit, requestId, message);
+
+    /// <summary>Client: the promotion window's redemption.</summary>
+    public void RequestPromoRedeem(int request, string code) => SendCommand(CmdPromoRedeem, request, code);
+
+    /// <summary>Client: the promotion editor's list, history, save and delete.</summary>
+    public void RequestPromoAdmin(int request, string action, string json, int page) => SendCommand(CmdPromoAdmin, request, action, json, page);
+
     [Command]
     public void CmdFeedbackSubmit(string requestId, string message)
     {

@@ -77,4 +77,43 @@ public sealed class PlayerNetworkTests : IDisposable
         using (rig.Clients[0].Enter()) seen.RequestTargetSelection(null);
         Assert.True(rig.RunUntil(() => ship.target == null && seen.target == null));
     }
+
+    [Fact]
+    public void Promotion_requests_are_answered_busy_and_bad_feedback_ids_invalid()
+    {
+        var ship = SpawnOwnedShip(p => p.isGameMaster = true);
+        var seen = rig.OnClient<Player>(ship)!;
+        var promo = new List<(int, bool, string)>();
+        var feedback = new List<string>();
+        seen.PromoResponse += (request, canManage, key, _) => promo.Add((request, canManage, key));
+        seen.FeedbackResponse += (_, key, _, _) => feedback.Add(key);
+        using (rig.Clients[0].Enter())
+        {
+            seen.RequestPromoRedeem(7, "SUMMER");
+            seen.RequestPromoAdmin(8, "list", "", 0);
+            seen.RequestFeedback("not-an-id", "hello");
+            seen.RequestFeedback("0123456789abcdef0123456789abcdef", "hello");
+        }
+        Assert.True(rig.RunUntil(() => promo.Count == 2 && feedback.Count == 1));
+        rig.RunSeconds(0.2);
+        Assert.Equal([(7, false, "promo_busy"), (8, false, "promo_busy")], promo);
+        Assert.Equal(["feedback_invalid"], feedback);
+    }
+
+    [Fact]
+    public void A_notification_reaches_the_registered_stack_of_the_owning_client()
+    {
+        var ship = SpawnOwnedShip();
+        var stack = new RecordingStack();
+        using (rig.Clients[0].Enter()) NotificationStacks.Registered = stack;
+        rig.OnServer(() => ship.ShowGlobalNotification("LOC:reward_chest", 4));
+        Assert.True(rig.RunUntil(() => stack.shown.Count == 1));
+        Assert.Equal(("LOC:reward_chest", 4f), stack.shown[0]);
+    }
+
+    sealed class RecordingStack : INotificationStack
+    {
+        public readonly List<(string, float)> shown = new();
+        public void ShowInfo(string message, float duration) => shown.Add((message, duration));
+    }
 }

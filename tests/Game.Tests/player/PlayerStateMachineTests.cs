@@ -314,4 +314,28 @@ public sealed class PlayerStateMachineTests : IDisposable
             ship.state = state;
             Assert.Equal(allowed, ship.IsMovementAllowed());
         });
+
+    [Fact]
+    public void A_cast_that_cancels_when_its_target_sinks_ends_in_idle_without_a_shot()
+    {
+        var monster = SpawnTarget();
+        rig.OnServer(() => ship.target = monster);
+        Request(PlayerCombatContent.Broadside);
+        Assert.True(Becomes("CASTING"));
+        rig.OnServer(() => monster.health!.current = 0);
+        Assert.True(Becomes("IDLE", 1));
+        Assert.Equal(-1, ship.skills!.currentSkill);
+        rig.OnServer(() => Assert.False(ship.skills!.skills[PlayerCombatContent.Broadside].IsOnCooldown()));
+    }
+
+    [Fact]
+    public void A_skill_requested_while_attacking_is_used_in_the_same_frame()
+    {
+        var monster = SpawnTarget();
+        rig.OnServer(() => ship.target = monster);
+        Request(PlayerCombatContent.Primary);
+        Assert.True(Becomes("ATTACKING"));
+        Request(PlayerCombatContent.Broadside);
+        Assert.True(Becomes("CASTING", 0.5));
+    }
 }
