@@ -81,7 +81,8 @@ sealed class AuthRig : IDisposable
     void StepOnce()
     {
         Server.World.RunFrames(1, 1.0 / 30);
-        foreach (var client in clients) client.World.RunFrames(1, 1.0 / 30);
+        foreach (var client in clients)
+            if (!client.Paused) client.World.RunFrames(1, 1.0 / 30);
     }
 
     public void Dispose()
@@ -120,6 +121,8 @@ sealed class AuthClient
 
     public World World { get; }
     public NetworkAuthenticatorMMO Authenticator { get; }
+    /// <summary>A paused client is not stepped: it sends nothing, like a half-open link.</summary>
+    public bool Paused { get; set; }
     public List<ErrorMsg> Errors { get; } = new();
     public List<CharactersAvailableMsg> Lists { get; } = new();
 

@@ -92,7 +92,7 @@ public partial class NetworkAuthenticatorMMO
     }
 
     /// <summary>The lobby holds the account, or an online ship belongs to it.</summary>
-    public bool AccountLoggedIn(string account) => Manager?.lobby.ContainsValue(account) == true;
+    public bool AccountLoggedIn(string account) => Manager?.AccountPresent(account) == true;
 
     public void CompleteLogin(NetworkConnectionToClient connection, string account)
     {

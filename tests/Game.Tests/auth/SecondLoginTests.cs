@@ -1,0 +1,83 @@
+using System.Collections;
+using Zav.Engine.Core;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+using Zav.Game.Server.Auth;
+
+namespace Zav.Game.Tests.Auth;
+
+/// <summary>A login of an account that still seems to be online.</summary>
+public sealed class SecondLoginTests : IDisposable
+{
+    readonly AuthRig rig = new();
+
+    public SecondLoginTests()
+    {
+        using (rig.Server.World.Enter())
+            Assert.True(rig.Store.TryRegister("Ali", Utils.PBKDF2Hash("pw", NetworkAuthenticatorMMO.DefaultPasswordSalt + "Ali"), null));
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    AuthClient SignIn()
+    {
+        var client = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => client.Lists.Count == 1), "the first login failed");
+        return client;
+    }
+
+    static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
+    [Fact]
+    public void A_session_that_went_silent_is_closed_and_the_new_login_gets_in()
+    {
+        var first = SignIn();
+        first.Paused = true;
+        rig.Server.World.RunFrames(30 * 9, 1.0 / 30);
+
+        var second = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => second.Lists.Count == 1), "the new login was refused");
+        Assert.Empty(second.Errors);
+        Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[SessionRecovery] account=Ali conn=", StringComparison.Ordinal) && w.EndsWith("; closing half-open session for new login.", StringComparison.Ordinal));
+        Assert.Single(rig.Connections);
+        Assert.Equal("Ali", rig.Manager.lobby.Values.Single());
+        Assert.Empty(rig.Authenticator.pendingTakeovers);
+    }
+
+    [Fact]
+    public void An_account_present_only_as_a_lingering_session_signs_in_at_once()
+    {
+        SignIn();
+        using (rig.Server.World.Enter())
+        {
+            var lingering = rig.Connections.Single();
+            rig.Manager.lingeringSessions[lingering] = rig.Manager.StartRoutine(Forever());
+            Assert.True(rig.Manager.IsOnlyLingering("Ali"));
+            Assert.Same(lingering, rig.Manager.FindLingeringConnection("Ali"));
+        }
+
+        var second = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => second.Lists.Count == 1), "the login behind a lingering session was refused");
+        Assert.Equal(2, rig.Manager.lobby.Count(p => p.Value == "Ali"));
+    }
+
+    [Fact]
+    public void A_lobby_entry_whose_connection_is_gone_is_released()
+    {
+        var first = SignIn();
+        using (rig.Server.World.Enter())
+        {
+            var connection = rig.Connections.Single();
+            first.Stop();
+            Assert.True(rig.StepUntil(() => rig.Connections.Count == 0));
+            // A disconnect whose clean-up did not run leaves the entry behind.
+            rig.Manager.lobby[connection] = "Ali";
+        }
+        var second = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => second.Lists.Count == 1), "the orphaned entry blocked the login");
+        Assert.Single(rig.Manager.lobby);
+    }
+}
