@@ -21,6 +21,11 @@ public partial class Player
     {
         base.Awake();
         health?.onEmpty.AddListener(OnHealthEmpty);
+        if (GetComponent<Combat>() is { } combat)
+        {
+            combat.onDamageDealtTo.AddListener(OnDamageDealtTo);
+            combat.onKilledEnemy.AddListener(OnKilledEnemy);
+        }
     }
 
     void OnHealthEmpty()

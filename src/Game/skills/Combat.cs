@@ -14,6 +14,11 @@ public class Combat : NetworkBehaviour
     public Entity? entity;
     public LinearInt baseDamage = new(1, 0);
 
+    /// <summary>Server: raised with the victim after a hit landed.</summary>
+    public readonly EntityEvent onDamageDealtTo = new();
+    /// <summary>Server: raised with the victim when a hit sank it.</summary>
+    public readonly EntityEvent onKilledEnemy = new();
+
     ICombatBonus[]? bonusComponents;
 
     ICombatBonus[] BonusComponents => bonusComponents ??= GetComponents<ICombatBonus>();
@@ -37,6 +42,8 @@ public class Combat : NetworkBehaviour
         StopRepairs(victim);
         health.current -= amount;
         victim.lastDamageReceivedTime = NetworkTime.time;
+        onDamageDealtTo.Invoke(victim);
+        if (health.current == 0) onKilledEnemy.Invoke(victim);
     }
 
     static void StopRepairs(Entity victim)

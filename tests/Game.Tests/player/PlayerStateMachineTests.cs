@@ -338,4 +338,19 @@ public sealed class PlayerStateMachineTests : IDisposable
         Request(PlayerCombatContent.Broadside);
         Assert.True(Becomes("CASTING", 0.5));
     }
+
+    [Fact]
+    public void Shots_at_an_innocent_captain_mark_an_offender_and_sinking_it_a_murderer()
+    {
+        var bonny = rig.Spawn<Player>(captain, p => { p.SceneObject.Name = "Bonny"; p.lastCombatTime = -10; }, x: 5);
+        rig.OnServer(() => { ship.target = bonny; bonny.health!.current = 7; });
+        Request(PlayerCombatContent.Primary);
+        Assert.True(rig.RunUntil(() => ship.IsOffender() && seen.IsOffender()));
+        Assert.False(ship.IsMurderer());
+        rig.RunSeconds(1.1);
+        Request(PlayerCombatContent.Primary);
+        Assert.True(rig.RunUntil(() => bonny.health!.current == 0));
+        Assert.True(ship.IsMurderer());
+        Assert.True(bonny.IsInnocent());
+    }
 }
