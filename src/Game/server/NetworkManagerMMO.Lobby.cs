@@ -17,6 +17,7 @@ public sealed partial class NetworkManagerMMO
     public override void OnServerDisconnect(NetworkConnectionToClient connection)
     {
         lobby.Remove(connection);
+        (authenticator as Auth.NetworkAuthenticatorMMO)?.OnServerDisconnected(connection);
         base.OnServerDisconnect(connection);
     }
 

@@ -132,6 +132,19 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void A_closed_connection_leaves_only_its_address_count_behind()
+    {
+        // Connection ids are reused, so a later connection must not inherit the count.
+        Seed("Ali", "sea-secret");
+        var first = rig.Connect("Ali", "wrong");
+        Assert.True(rig.StepUntil(() => first.Errors.Count == 1));
+        Assert.Equal(2, rig.Authenticator.loginThrottle.TrackedEntries);
+        first.Stop();
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0));
+        Assert.Equal(1, rig.Authenticator.loginThrottle.TrackedEntries);
+    }
+
+    [Fact]
     public void Ten_failures_from_one_address_lock_it_for_ten_minutes()
     {
         Seed("Ali", "sea-secret");

@@ -39,10 +39,9 @@ public partial class NetworkAuthenticatorMMO
         LoginFailed(connection, account, store.AccountSpelledDifferently(account) ? NameCaseText : InvalidAccountText);
     }
 
-    /// <summary>A connection already signed in, or with a sign-in under way, sends no second one.</summary>
+    /// <summary>A connection already signed in sends no second sign-in.</summary>
     bool IgnoredSignIn(NetworkConnectionToClient connection)
     {
-        if (registrationsInProgress.Contains(connection.connectionId) || firebaseLoginsInProgress.Contains(connection.connectionId)) return true;
         if (!connection.isAuthenticated) return false;
         Log.Warning($"[Authentication] Connection {connection.connectionId} is already signed in; a further sign-in message is ignored.");
         return true;

@@ -37,9 +37,8 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
 
     // ---- server ----
     public readonly LoginThrottle loginThrottle;
+    /// <summary>Accounts whose earlier session is being released for a new login.</summary>
     public readonly HashSet<string> pendingTakeovers = new();
-    public readonly HashSet<int> registrationsInProgress = new();
-    public readonly HashSet<int> firebaseLoginsInProgress = new();
 
     public NetworkAuthenticatorMMO() => loginThrottle = new LoginThrottle(() => World?.Clock.RealtimeSinceStartup ?? 0);
 
@@ -93,6 +92,12 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         Log.Warning($"[Authentication] Connection {connection.connectionId} did not sign in within {SignInTimeoutSeconds:0} s; closing.");
         connection.Disconnect("sign-in timed out");
     }
+
+    /// <summary>
+    /// A connection ended: its failure count goes with it, as connection ids are reused; its
+    /// address keeps its own count.
+    /// </summary>
+    public void OnServerDisconnected(NetworkConnectionToClient connection) => loginThrottle.ForgetConnection(connection.connectionId);
 
     /// <summary>Whether the server's connection table still holds this very connection.</summary>
     bool StillConnected(NetworkConnectionToClient connection) =>
