@@ -2,6 +2,7 @@ using System.Collections;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.Players;
 using Zav.Game.Server.Auth;
 
 namespace Zav.Game.Tests.Auth;
@@ -79,5 +80,21 @@ public sealed class SecondLoginTests : IDisposable
         var second = rig.Connect("Ali", "pw");
         Assert.True(rig.StepUntil(() => second.Lists.Count == 1), "the orphaned entry blocked the login");
         Assert.Single(rig.Manager.lobby);
+    }
+
+    [Fact]
+    public void A_ship_of_the_account_without_a_live_owner_keeps_the_account_signed_in_elsewhere()
+    {
+        using (rig.Server.World.Enter())
+        {
+            var ship = new SceneObject("Ali").AddComponent<Player>();
+            ship.account = "Ali";
+            Player.onlinePlayers["Ali"] = ship;
+        }
+        var client = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "already logged in", causesDisconnect = true }, client.Errors[0]);
+        Assert.Contains(rig.Server.Warnings, w => w == "[SessionRecovery] Ali: ship has no live owner connection; it stays until the disconnect handling saves it.");
+        Assert.Empty(rig.Manager.lobby);
     }
 }

@@ -39,29 +39,21 @@ public partial class NetworkAuthenticatorMMO
         LoginFailed(connection, account, store.AccountSpelledDifferently(account) ? NameCaseText : InvalidAccountText);
     }
 
-    /// <summary>A connection already signed in sends no second sign-in.</summary>
-    bool IgnoredSignIn(NetworkConnectionToClient connection)
-    {
-        if (!connection.isAuthenticated) return false;
-        Log.Warning($"[Authentication] Connection {connection.connectionId} is already signed in; a further sign-in message is ignored.");
-        return true;
-    }
+    /// <summary>A connection already signed in gets no second sign-in; the message is ignored without an answer.</summary>
+    static bool IgnoredSignIn(NetworkConnectionToClient connection) => connection.isAuthenticated;
 
-    void Refuse(NetworkConnectionToClient connection, string text, bool causesDisconnect = true) => SendError(connection, text, causesDisconnect);
-
-    void SendError(NetworkConnectionToClient connection, string text, bool causesDisconnect)
+    void Refuse(NetworkConnectionToClient connection, string text, bool causesDisconnect = true)
     {
         if (Manager is { } m) m.ServerSendError(connection, text, causesDisconnect);
         else connection.Send(new ErrorMsg { text = text, causesDisconnect = causesDisconnect });
     }
 
     /// <summary>The store is open; otherwise logs why (the start-up failure, for the log only) and refuses.</summary>
-    bool StoreUsable(NetworkConnectionToClient connection, string what)
+    bool StoreUsable(NetworkConnectionToClient connection, string refusedWhat)
     {
         if (Database.Database.singleton is { IsReady: true, connection: not null }) return true;
         var reason = string.IsNullOrEmpty(Manager?.serverStartupFailure) ? "DB bağlantısı veya şema hazırlığı tamamlanmadı." : Manager!.serverStartupFailure;
-        var verb = what == "Login" ? "Login" : "Kayıt";
-        Log.Error($"[Authentication] {verb} reddedildi; veritabanı hazır değil. Connection={connection.connectionId}. {reason}");
+        Log.Error($"[Authentication] {refusedWhat} reddedildi; veritabanı hazır değil. Connection={connection.connectionId}. {reason}");
         Refuse(connection, StoreNotReadyText);
         return false;
     }

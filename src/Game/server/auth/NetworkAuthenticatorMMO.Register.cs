@@ -16,7 +16,7 @@ public partial class NetworkAuthenticatorMMO
         if (IgnoredSignIn(connection)) return;
         if (FirebaseConfig.Configured) { Refuse(connection, RegisterOnWebsiteText + FirebaseConfig.RegisterUrl); return; }
         if (Manager?.shutdownInProgress == true) { Refuse(connection, ShuttingDownText); return; }
-        if (!StoreUsable(connection, "Register")) return;
+        if (!StoreUsable(connection, "Kayıt")) return;
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (RefusedWhileLocked(connection)) return;
         // Every attempt counts, so names cannot be probed nor accounts made without limit.
