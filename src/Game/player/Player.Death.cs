@@ -20,6 +20,8 @@ public partial class Player
     protected override void Awake()
     {
         base.Awake();
+        trading = GetComponent<IPlayerTrading>();
+        crafting = GetComponent<IPlayerCrafting>();
         health?.onEmpty.AddListener(OnHealthEmpty);
         if (GetComponent<Combat>() is { } combat)
         {

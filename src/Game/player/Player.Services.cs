@@ -18,8 +18,8 @@ public partial class Player
     /// <summary>Client: a promotion answer arrived (request, canManage, key, json).</summary>
     public event Action<int, bool, string, string>? PromoResponse;
 
-    /// <summary>The server's local time zone for log times; tests replace it.</summary>
-    public static TimeZoneInfo LogTimeZone = TimeZoneInfo.Local;
+    /// <summary>Log times are shown in the server's local time zone.</summary>
+    public static readonly TimeZoneInfo LogTimeZone = TimeZoneInfo.Local;
 
     // ---- item cooldowns ----
 

@@ -27,8 +27,9 @@ public partial class Player
     /// <summary>Server: a damage skill is under way; cannon requests are refused meanwhile.</summary>
     public bool isAttacking => attacking;
 
-    IPlayerTrading? trading => GetComponent<IPlayerTrading>();
-    IPlayerCrafting? crafting => GetComponent<IPlayerCrafting>();
+    // The trading and crafting components, when the template carries them (found once at wake-up).
+    IPlayerTrading? trading;
+    IPlayerCrafting? crafting;
 
     double Now => NetworkTime.TimeOf(World!);
 
@@ -236,7 +237,9 @@ public partial class Player
         if (EventMoveStart()) return StateMoving;
         if (EventCancelAction()) { attacking = false; return StateIdle; }
         if (EventSkillRequest()) return UpdateServer_IDLE();
-        return attacking || PrimaryOnCooldown() ? StateAttacking : StateIdle;
+        // The 3 seconds after the last combat hold here too: otherwise IDLE and ATTACKING would
+        // alternate every frame until they pass.
+        return attacking ? StateAttacking : AttackingOrIdle();
     }
 
     string UpdateServer_STUNNED()

@@ -10,7 +10,7 @@ namespace Zav.Game.Players;
 public abstract class PlayerAttribute : NetworkBehaviour
 {
     /// <summary>Points granted per player level.</summary>
-    public static int SpendablePerLevel = 2;
+    public const int SpendablePerLevel = 2;
 
     public Level? level;
     public Health? health;

@@ -91,10 +91,12 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.InRange(ship.lastCombatTime - shot, 0, 0.1);
         Assert.Equal(-1, ship.skills!.currentSkill);
 
-        rig.RunSeconds(2.5);
-        Assert.Equal("ATTACKING", ship.state);
-        Assert.True(Becomes("IDLE", 1));
-        Assert.InRange(Now - ship.lastCombatTime, 3, 3.2);
+        var seenStates = new HashSet<string>();
+        Assert.True(rig.RunUntil(() => { seenStates.Add(ship.state); return Now >= ship.lastCombatTime + 2.9; }));
+        Assert.Equal(["ATTACKING"], seenStates);
+        Assert.True(rig.RunUntil(() => ship.state == "IDLE", 1));
+        Assert.InRange(Now - ship.lastCombatTime, 3, 3.05);
+        Assert.True(Becomes("IDLE"));
     }
 
     [Fact]
@@ -112,7 +114,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         rig.RunSeconds(1);
         Assert.Equal("CASTING", ship.state);
 
-        Assert.True(Becomes("ATTACKING", 2));
+        Assert.True(Becomes("ATTACKING"));
         Assert.Equal(100 - 1 - 20, first.health!.current);
         Assert.Equal(100, second.health!.current);
         Assert.Equal((second, (Entity?)null), (ship.target, ship.nextTarget));
@@ -141,7 +143,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         rig.RunSeconds(0.2);
         Assert.Equal("CASTING", ship.state);
         Movement.movingOverride = true;
-        Assert.True(Becomes("IDLE", 0.5));
+        Assert.True(Becomes("IDLE"));
         Assert.Equal(-1, ship.skills!.currentSkill);
     }
 
@@ -153,10 +155,10 @@ public sealed class PlayerStateMachineTests : IDisposable
         Request(PlayerCombatContent.Broadside);
         Assert.True(Becomes("CASTING"));
         rig.OnServer(() => ship.stunTimeEnd = Now + 1);
-        Assert.True(Becomes("STUNNED", 0.5));
+        Assert.True(Becomes("STUNNED"));
         Assert.Equal(PlayerCombatContent.Broadside, ship.skills!.currentSkill);
-        Assert.True(Becomes("CASTING", 2));
-        Assert.True(Becomes("ATTACKING", 3));
+        Assert.True(Becomes("CASTING"));
+        Assert.True(Becomes("ATTACKING"));
         Assert.Equal(100 - 1 - 20, monster.health!.current);
     }
 
@@ -168,7 +170,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Request(PlayerCombatContent.Broadside);
         Assert.True(Becomes("CASTING"));
         using (rig.Clients[0].Enter()) seen.RequestCancelAction();
-        Assert.True(Becomes("IDLE", 1));
+        Assert.True(Becomes("IDLE"));
         rig.RunSeconds(2.5);
         Assert.Equal(100, monster.health!.current);
         Assert.Equal("IDLE", ship.state);
@@ -197,7 +199,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         try
         {
             rig.OnServer(() => ship.state = "SWIMMING");
-            Assert.True(Becomes("IDLE", 1));
+            Assert.True(Becomes("IDLE"));
         }
         finally { Zav.Engine.Logging.Log.RemoveListener(listener); }
         lock (errors) Assert.Contains("invalid state:SWIMMING", errors);
@@ -208,18 +210,22 @@ public sealed class PlayerStateMachineTests : IDisposable
     {
         double sunk = 0;
         rig.OnServer(() => { sunk = Now; ship.health!.current = 0; });
-        Assert.True(Becomes("DEAD", 1));
+        Assert.True(Becomes("DEAD"));
         Assert.InRange(ship.respawnAllowedAt - sunk, 4.75, 4.85);
 
         rig.RunSeconds(4.0);
-        using (rig.Clients[0].Enter()) seen.RequestRespawn();
-        rig.RunSeconds(0.3);
+        rig.OnServer(() =>
+        {
+            Assert.True(Now < ship.respawnAllowedAt);
+            ship.CmdRespawn();
+        });
+        rig.RunSeconds(0.1);
         Assert.Equal("DEAD", ship.state);
         Assert.Empty(ship.cmdEvents);
 
-        rig.RunSeconds(0.6);
+        Assert.True(rig.RunUntil(() => Now >= ship.respawnAllowedAt));
         using (rig.Clients[0].Enter()) seen.RequestRespawn();
-        Assert.True(Becomes("IDLE", 1));
+        Assert.True(Becomes("IDLE"));
         Assert.Equal(ship.health!.max / 2, ship.health.current);
     }
 
@@ -253,13 +259,13 @@ public sealed class PlayerStateMachineTests : IDisposable
     public void Crafting_swallows_cancel_and_movement_and_ends_when_its_time_is_over()
     {
         rig.OnServer(() => { Crafting.endTime = Now + 1; Crafting.requested = true; });
-        Assert.True(Becomes("CRAFTING", 1));
+        Assert.True(Becomes("CRAFTING"));
         using (rig.Clients[0].Enter()) seen.RequestCancelAction();
         Movement.movingOverride = true;
         rig.RunSeconds(0.5);
         Assert.Equal("CRAFTING", ship.state);
         Assert.True(Movement.resets > 0);
-        Assert.True(Becomes("IDLE", 1));
+        Assert.True(Becomes("IDLE"));
         Assert.Equal(1, Crafting.crafted);
     }
 
@@ -268,14 +274,14 @@ public sealed class PlayerStateMachineTests : IDisposable
     {
         var partner = rig.Spawn<Player>(captain, p => p.SceneObject.Name = "Bonny", x: 3);
         rig.OnServer(() => { Trading.acceptedInviter = partner; Trading.requestName = "Bonny"; });
-        Assert.True(Becomes("TRADING", 1));
+        Assert.True(Becomes("TRADING"));
         Assert.Equal(partner, ship.target);
         Movement.movingOverride = true;
         rig.RunSeconds(0.2);
         Assert.Equal("TRADING", ship.state);
         Assert.False(Movement.IsMoving());
         rig.OnServer(() => Trading.requestName = "");
-        Assert.True(Becomes("IDLE", 1));
+        Assert.True(Becomes("IDLE"));
         Assert.Equal(1, Trading.cleanups);
     }
 
@@ -323,7 +329,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Request(PlayerCombatContent.Broadside);
         Assert.True(Becomes("CASTING"));
         rig.OnServer(() => monster.health!.current = 0);
-        Assert.True(Becomes("IDLE", 1));
+        Assert.True(Becomes("IDLE"));
         Assert.Equal(-1, ship.skills!.currentSkill);
         rig.OnServer(() => Assert.False(ship.skills!.skills[PlayerCombatContent.Broadside].IsOnCooldown()));
     }
@@ -336,7 +342,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Request(PlayerCombatContent.Primary);
         Assert.True(Becomes("ATTACKING"));
         Request(PlayerCombatContent.Broadside);
-        Assert.True(Becomes("CASTING", 0.5));
+        Assert.True(Becomes("CASTING"));
     }
 
     [Fact]
