@@ -48,6 +48,17 @@ public class PasswordPepperFileTests
     }
 
     [Fact]
+    public void A_configured_pepper_other_than_the_kept_one_is_warned_about()
+    {
+        using var t = new StoreTestWorld();
+        Directory.CreateDirectory(t.DataPath);
+        File.WriteAllText(PepperPath(t), new string('z', 40));
+        t.World.EnvironmentOverrides[PasswordStore.PepperVariable] = new string('k', 32);
+        t.ConnectedStore();
+        Assert.Contains(t.Warnings, w => w.StartsWith("[Database] ZAV_PASSWORD_PEPPER differs from the pepper kept in", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Web_account_sync_without_a_configured_pepper_stops_the_store()
     {
         using var t = new StoreTestWorld();

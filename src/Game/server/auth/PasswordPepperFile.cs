@@ -27,16 +27,19 @@ public static class PasswordPepperFile
     public static void Prepare(World world, string dataFolder)
     {
         using var scope = world.Enter();
-        if (PasswordStore.ConfiguredPepper != null)
+        var path = Path.Combine(dataFolder, FileName);
+        if (PasswordStore.ConfiguredPepper is { } configured)
         {
             PasswordStore.UseFilePepper(world, null);
+            if (File.Exists(path) && !PasswordStore.FixedEquals(configured, File.ReadAllText(path).Trim()))
+                Log.Warning($"[Database] {PasswordStore.PepperVariable} differs from the pepper kept in '{path}': passwords sealed with the kept one no longer match.");
             return;
         }
         if (Settings.Env(PasswordStore.PepperVariable) != null)
             Log.Warning($"[Database] {PasswordStore.PepperVariable} has fewer than {PasswordStore.MinimumPepperLength} characters and is ignored.");
         if (AccountSyncEnabled)
             throw new InvalidOperationException($"{PasswordStore.PepperVariable} (at least {PasswordStore.MinimumPepperLength} characters) is required while {AccountSyncVariable} is on: the website compares peppered password values.");
-        PasswordStore.UseFilePepper(world, ReadOrCreate(Path.Combine(dataFolder, FileName)));
+        PasswordStore.UseFilePepper(world, ReadOrCreate(path));
     }
 
     static string ReadOrCreate(string path)
@@ -44,7 +47,7 @@ public static class PasswordPepperFile
         if (File.Exists(path)) return ReadExisting(path);
         var pepper = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         Write(path, pepper);
-        Log.Warning($"[Database] {PasswordStore.PepperVariable} is not set: made a server pepper in '{path}'. Backups of the database must keep this file; without it no sealed password matches.");
+        Log.Warning($"[Database] {PasswordStore.PepperVariable} is not set: made a server pepper in '{path}'. Backups of the database must keep this file; without it no sealed password matches. To configure the pepper instead, set {PasswordStore.PepperVariable} to the file's content.");
         return pepper;
     }
 
