@@ -97,4 +97,32 @@ public sealed class SecondLoginTests : IDisposable
         Assert.Contains(rig.Server.Warnings, w => w == "[SessionRecovery] Ali: ship has no live owner connection; it stays until the disconnect handling saves it.");
         Assert.Empty(rig.Manager.lobby);
     }
+
+    [Fact]
+    public void A_release_that_does_not_free_the_account_within_three_seconds_refuses_the_login()
+    {
+        var first = SignIn();
+        first.Paused = true;
+        using (rig.Server.World.Enter())
+        {
+            // A ship the release cannot free keeps the account present after the silent session closes.
+            var ship = new SceneObject("Ali").AddComponent<Player>();
+            ship.account = "Ali";
+            Player.onlinePlayers["Ali"] = ship;
+        }
+        rig.Server.World.RunFrames(30 * 9, 1.0 / 30);
+
+        var second = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => rig.Authenticator.pendingTakeovers.Count == 1));
+        var third = rig.Connect("Ali", "pw");
+        Assert.True(rig.StepUntil(() => third.Errors.Count == 1));
+        Assert.Equal("already logged in", third.Errors[0].text);
+        Assert.Empty(second.Errors);
+
+        Assert.True(rig.StepUntil(() => second.Errors.Count == 1), "the wait never ended");
+        Assert.Equal(new ErrorMsg { text = "already logged in", causesDisconnect = true }, second.Errors[0]);
+        Assert.Contains(rig.Server.Warnings, w => w == "[SessionRecovery] account=Ali: previous session did not close in time; login refused.");
+        Assert.Empty(rig.Authenticator.pendingTakeovers);
+        Assert.Empty(rig.Manager.lobby);
+    }
 }
