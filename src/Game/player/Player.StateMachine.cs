@@ -160,7 +160,6 @@ public partial class Player
         }
         else
         {
-            EventCancelAction();
             EventRespawn();
             if (EventTargetDied() || EventTargetDisappeared()) attacking = false;
         }
