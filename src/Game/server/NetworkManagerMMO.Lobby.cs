@@ -58,23 +58,41 @@ public sealed partial class NetworkManagerMMO
 
     /// <summary>
     /// Sends the account's character list, in the store's stable order (by name), which the
-    /// lobby's select and delete indexes refer to. The previews carry name, class and the
-    /// game-master flag; their equipment comes with the character load.
+    /// lobby's select and delete indexes refer to. When the list cannot be made the client gets
+    /// the loading error and is disconnected; the result says whether the list was sent.
     /// </summary>
     public bool ServerSendCharactersAvailable(NetworkConnectionToClient connection, string account)
     {
-        var store = Database.Database.singleton;
-        if (store is not { IsReady: true })
+        var characters = MakeCharactersAvailableMessage(account);
+        if (characters == null)
         {
             ServerSendError(connection, "Character loading failed. Please contact support.", causesDisconnect: true);
             return false;
         }
-        var previews = store.CharactersForAccount(account)
-            .Select(name => store.GetCharacterByName(name))
-            .OfType<Database.characters>()
-            .Select(c => new CharacterPreview { name = c.name, className = c.classname, isGameMaster = c.gamemaster, equipment = [] })
-            .ToArray();
-        connection.Send(new CharactersAvailableMsg { characters = previews });
+        connection.Send(new CharactersAvailableMsg { characters = characters });
         return true;
+    }
+
+    /// <summary>
+    /// The account's previews (name, class, game-master flag; their equipment comes with the
+    /// character load), or none when the store is not open or fails to list them.
+    /// </summary>
+    public CharacterPreview[]? MakeCharactersAvailableMessage(string account)
+    {
+        var store = Database.Database.singleton;
+        if (store is not { IsReady: true }) return null;
+        try
+        {
+            return store.CharactersForAccount(account)
+                .Select(name => store.GetCharacterByName(name))
+                .OfType<Database.characters>()
+                .Select(c => new CharacterPreview { name = c.name, className = c.classname, isGameMaster = c.gamemaster, equipment = [] })
+                .ToArray();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Lobby] The character list of {account} could not be read: {e.Message}");
+            return null;
+        }
     }
 }

@@ -186,4 +186,16 @@ public sealed class SignInTests : IDisposable
         Assert.True(rig.StepUntil(() => refused.Errors.Count == 1));
         Assert.StartsWith("Çok fazla hatalı giriş denemesi.", refused.Errors[0].text);
     }
+
+    [Fact]
+    public void A_list_the_store_cannot_read_is_answered_with_the_loading_error()
+    {
+        Seed("Ali", "sea-secret");
+        using (rig.Server.World.Enter()) rig.Store.connection!.Execute("ALTER TABLE characters RENAME TO characters_away");
+        var client = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "Character loading failed. Please contact support.", causesDisconnect = true }, client.Errors[0]);
+        Assert.Contains(rig.Server.Errors, e => e.StartsWith("[Lobby] The character list of Ali could not be read:", StringComparison.Ordinal));
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the server kept the connection");
+    }
 }
