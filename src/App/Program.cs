@@ -5,6 +5,7 @@ using Zav.Engine.Hosting;
 using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
+using Zav.Game.Model.Settings;
 using Zav.Game.Server;
 
 namespace Zav.App;
@@ -53,7 +54,9 @@ public static class Program
     static int RunWindowed(bool host)
     {
         var world = host ? GameWorlds.CreateHost() : GameWorlds.CreateClient();
-        using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav" });
+        int msaa;
+        using (world.Enter()) msaa = ClientSettings.StoredAntiAliasing();
+        using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav", Msaa = msaa });
         GameModelStartup.AttachWindow(world, window);
         RenderPipeline.Of(world).AddUiDrawer(() => Draw2D.TextOutlined($"Frame {world.Clock.FrameCount}", new System.Numerics.Vector2(16, 16), 20, Engine.Text.FontStyle.Bold, Color.White, Color.Black));
         world.LoadScene(GameWorlds.WorldSceneName);

@@ -124,6 +124,18 @@ public sealed class ClientSettingsTests : IDisposable
         Assert.Equal((1280, 720, DisplayMode.BorderlessFullscreen, 0u, 1u), platform.LastResolutionSet);
     }
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("{ broken", 0)]
+    [InlineData("{\"aa\":2}", 2)]
+    [InlineData("{\"aa\":4}", 4)]
+    [InlineData("{\"aa\":8}", 0)]
+    public void The_window_takes_the_stored_multisampling_at_creation(string? stored, int expected)
+    {
+        if (stored != null) Prefs.SetString(ClientSettings.PreferenceKey, stored);
+        Assert.Equal(expected, ClientSettings.StoredAntiAliasing());
+    }
+
     [Fact]
     public void A_window_never_exceeds_the_screen()
     {

@@ -79,6 +79,16 @@ public static partial class ClientSettings
         return values;
     }
 
+    /// <summary>
+    /// The multisampling of the stored record (0 without one, or for a value the window cannot
+    /// take): a window chooses it when it is created and never again, so the client reads it first.
+    /// </summary>
+    public static int StoredAntiAliasing()
+    {
+        if (!Prefs.HasKey(PreferenceKey)) return 0;
+        return ReadStored()?.aa is { } aa && (aa == 2 || aa == 4) ? aa : 0;
+    }
+
     static Values? ReadStored()
     {
         var stored = Prefs.GetString(PreferenceKey);
