@@ -70,6 +70,12 @@ public class SignInRefusalTests
             world.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
             Assert.True(GameSyncConfig.LocalRegistrationOnly);
             Assert.False(FirebaseConfig.Configured);
+            world.EnvironmentOverrides[FirebaseConfig.SiteUrlVariable] = "https://zav.example.org";
+            Assert.Equal("https://zav.example.org/yasal.php?doc=gizlilik%20ve%20kullan%C4%B1m&lang=en", FirebaseConfig.LegalUrl("gizlilik ve kullanım", "ID"));
+            Assert.Equal("https://zav.example.org/api/game_sync.php", GameSyncConfig.DefaultUrl);
+            Assert.Equal(FirebaseConfig.BuiltInProjectId, FirebaseConfig.ProjectId);
+            world.EnvironmentOverrides[FirebaseConfig.WebApiKeyVariable] = "key";
+            Assert.True(FirebaseConfig.Configured);
         }
     }
 

@@ -1,4 +1,5 @@
 using Zav.Engine.Config;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Server.Auth;
 
@@ -26,4 +27,8 @@ public static class FirebaseConfig
     public static string RegisterUrl => (SiteUrl ?? "") + "/?auth=register";
 
     public static string SiteFirebaseApi => (SiteUrl ?? "") + "/api/firebase/";
+
+    /// <summary>A legal document of the website in the game's language.</summary>
+    public static string LegalUrl(string doc, string? gameLanguage) =>
+        (SiteUrl ?? "") + "/yasal.php?doc=" + Uri.EscapeDataString(doc) + "&lang=" + LanguageCatalog.WebsiteCode(gameLanguage);
 }
