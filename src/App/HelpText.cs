@@ -27,7 +27,11 @@ static class HelpText
           ZAV_SERVER_PORT     UDP port the server listens on (default 7777)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
-          ZAV_PASSWORD_PEPPER, ZAV_FIREBASE_PROJECT_ID, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
+          ZAV_LOCAL_REGISTRATION  1 or 0: this server registers new accounts itself
+                              (default 1 unless a website or the identity service is configured)
+          ZAV_PASSWORD_PEPPER secret (32+ characters) sealing stored passwords; without it the
+                              server keeps one in password-pepper.key in the data folder (back it up)
+          ZAV_FIREBASE_PROJECT_ID, ZAV_FIREBASE_WEB_API_KEY, ZAV_SITE_URL, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
           ZAV_REGISTRATION_TEST_MODE, ZAV_ACCOUNT_SYNC_ENABLED, ZAV_ACCOUNT_SYNC_URL,
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,
           ZAV_RANK_REFRESH_SECONDS, ZAV_CONTROL_DIR, ZAV_GAME_EVENTS_DIR,
