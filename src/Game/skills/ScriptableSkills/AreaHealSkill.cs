@@ -6,17 +6,10 @@ namespace Zav.Game.Skills;
 /// <summary>Heals every living entity of the caster's class around the caster, the caster included.</summary>
 public class AreaHealSkill : HealSkill
 {
-    public override bool CheckTarget(Entity caster)
-    {
-        caster.target = caster;
-        return true;
-    }
+    public override bool CheckTarget(Entity caster) => AreaSelection.TargetSelf(caster);
 
-    public override bool CheckDistance(Entity caster, int skillLevel, out Vector3 destination)
-    {
-        destination = caster.CachedTransform.Position;
-        return true;
-    }
+    public override bool CheckDistance(Entity caster, int skillLevel, out Vector3 destination) =>
+        AreaSelection.AtCaster(caster, out destination);
 
     public override void Apply(Entity caster, int skillLevel)
     {

@@ -1,12 +1,30 @@
+using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Physics;
 using Zav.Game.Model;
 
 namespace Zav.Game.Skills;
 
-/// <summary>The living entities of exactly the caster's class within a radius of it, the caster included, each once.</summary>
+/// <summary>
+/// What the area kinds share: they are cast on the caster itself, at its own position, and reach
+/// the living entities of exactly the caster's class within a radius, the caster included, each once.
+/// </summary>
 static class AreaSelection
 {
+    /// <summary>An area skill always targets its caster.</summary>
+    public static bool TargetSelf(Entity caster)
+    {
+        caster.target = caster;
+        return true;
+    }
+
+    /// <summary>An area skill is always in range: it is cast where the caster is.</summary>
+    public static bool AtCaster(Entity caster, out Vector3 destination)
+    {
+        destination = caster.CachedTransform.Position;
+        return true;
+    }
+
     /// <summary>The area kinds' query buffer; one per world, since worlds may run on their own threads.</summary>
     static readonly WorldLocal<Collider?[]> hits = new(() => new Collider?[10000]);
 
