@@ -11,147 +11,165 @@ public abstract partial class NetworkBehaviour
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
         if (call == null) return;
-        if (call != null) FinishCommand(call, writer);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1>(Action<T1> method, T1 a1)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1, T2>(Action<T1, T2> method, T1 a1, T2 a2)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1, T2, T3>(Action<T1, T2, T3> method, T1 a1, T2 a2, T3 a3)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1, T2, T3, T4>(Action<T1, T2, T3, T4> method, T1 a1, T2 a2, T3 a3, T4 a4)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
+        FinishCommand(call, writer);
     }
 
     protected void SendCommand<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T4, T5, T6> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.Command, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
-        if (call != null) FinishCommand(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
+        FinishCommand(call, writer);
     }
 
     protected void SendRpc(Action method)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
         if (call == null) return;
-        if (call != null) FinishClientRpc(call, writer);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1>(Action<T1> method, T1 a1)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1, T2>(Action<T1, T2> method, T1 a1, T2 a2)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1, T2, T3>(Action<T1, T2, T3> method, T1 a1, T2 a2, T3 a3)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1, T2, T3, T4>(Action<T1, T2, T3, T4> method, T1 a1, T2 a2, T3 a3, T4 a4)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendRpc<T1, T2, T3, T4, T5, T6>(Action<T1, T2, T3, T4, T5, T6> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.ClientRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
-        if (call != null) FinishClientRpc(call, writer);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
+        FinishClientRpc(call, writer);
     }
 
     protected void SendTarget(NetworkConnectionToClient? target, Action method)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
         if (call == null) return;
-        if (call != null) FinishTarget(call, writer, target);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1>(NetworkConnectionToClient? target, Action<T1> method, T1 a1)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1, T2>(NetworkConnectionToClient? target, Action<T1, T2> method, T1 a1, T2 a2)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1, T2, T3>(NetworkConnectionToClient? target, Action<T1, T2, T3> method, T1 a1, T2 a2, T3 a3)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1, T2, T3, T4>(NetworkConnectionToClient? target, Action<T1, T2, T3, T4> method, T1 a1, T2 a2, T3 a3, T4 a4)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1, T2, T3, T4, T5>(NetworkConnectionToClient? target, Action<T1, T2, T3, T4, T5> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5);
+        FinishTarget(call, writer, target);
     }
 
     protected void SendTarget<T1, T2, T3, T4, T5, T6>(NetworkConnectionToClient? target, Action<T1, T2, T3, T4, T5, T6> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6)
     {
         var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
-        if (call == null) return; Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
-        if (call != null) FinishTarget(call, writer, target);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6);
+        FinishTarget(call, writer, target);
     }
 
     static void Argument<T>(NetworkWriter writer, T value)
