@@ -19,9 +19,9 @@ public sealed partial class Database
             db.Execute("CREATE TABLE IF NOT EXISTS retired_crystal_inventory AS SELECT * FROM character_inventory WHERE 0");
             db.Execute("CREATE TABLE IF NOT EXISTS retired_crystal_equipment AS SELECT * FROM character_equipment WHERE 0");
             db.Execute("CREATE TABLE IF NOT EXISTS retired_crystal_deliveries AS SELECT * FROM offline_auction_items WHERE 0");
-            db.Execute("INSERT INTO retired_crystal_inventory SELECT * FROM character_inventory WHERE name=?", RetiredCrystalName);
-            db.Execute("INSERT INTO retired_crystal_equipment SELECT * FROM character_equipment WHERE name=?", RetiredCrystalName);
-            db.Execute("INSERT INTO retired_crystal_deliveries SELECT * FROM offline_auction_items WHERE itemName=? AND isDelivered=0", RetiredCrystalName);
+            ArchiveRows(db, "retired_crystal_inventory", "character_inventory", "name=?");
+            ArchiveRows(db, "retired_crystal_equipment", "character_equipment", "name=?");
+            ArchiveRows(db, "retired_crystal_deliveries", "offline_auction_items", "itemName=? AND isDelivered=0");
             var removed = db.Execute("DELETE FROM character_inventory WHERE name=?", RetiredCrystalName)
                         + db.Execute("DELETE FROM character_equipment WHERE name=?", RetiredCrystalName);
             db.Execute("UPDATE offline_auction_items SET isDelivered=1 WHERE itemName=? AND isDelivered=0", RetiredCrystalName);
@@ -34,6 +34,26 @@ public sealed partial class Database
             throw;
         }
     }
+
+    /// <summary>
+    /// Copies the crystal rows of a source table into its archive by column name. An archive made
+    /// under an older schema first gains the columns its source has gained since, so the copy
+    /// neither fails on a column count nor depends on the column order.
+    /// </summary>
+    static void ArchiveRows(SQLiteConnection db, string archive, string source, string condition)
+    {
+        var archived = db.QueryScalars<string>("SELECT name FROM pragma_table_info(?)", archive).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var columns = db.QueryScalars<string>("SELECT name FROM pragma_table_info(?) ORDER BY cid", source);
+        foreach (var column in columns.Where(c => !archived.Contains(c)))
+        {
+            var type = db.ExecuteScalar<string>("SELECT type FROM pragma_table_info(?) WHERE name=?", source, column);
+            db.Execute($"ALTER TABLE {archive} ADD COLUMN {Quoted(column)} {type}");
+        }
+        var list = string.Join(", ", columns.Select(Quoted));
+        db.Execute($"INSERT INTO {archive} ({list}) SELECT {list} FROM {source} WHERE {condition}", RetiredCrystalName);
+    }
+
+    static string Quoted(string identifier) => "\"" + identifier.Replace("\"", "\"\"") + "\"";
 
     // Fixed names of this file's schema, never input: the only text joined into these statements.
     static readonly string[] ItemNameColumns =
