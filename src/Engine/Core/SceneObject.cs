@@ -62,15 +62,19 @@ public sealed class SceneObject : EngineObject
         var now = World != null && parentActiveInHierarchy && activeSelf && !destroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now)
+        // A callback may switch the object again; that inner change has then done the whole pass.
+        foreach (var c in components.ToArray())
         {
-            foreach (var c in components.ToArray()) if (c.SceneObject == this) World!.Lifecycle.OnObjectActivated(c);
+            if (activeInHierarchy != now) return;
+            if (c.SceneObject != this) continue;
+            if (now) World!.Lifecycle.OnObjectActivated(c);
+            else World!.Lifecycle.OnObjectDeactivated(c);
         }
-        else
+        foreach (var child in Transform.ChildrenSnapshot())
         {
-            foreach (var c in components.ToArray()) if (c.SceneObject == this) World!.Lifecycle.OnObjectDeactivated(c);
+            if (activeInHierarchy != now) return;
+            child.SceneObject.UpdateActiveInHierarchy(now);
         }
-        foreach (var child in Transform.ChildrenSnapshot()) child.SceneObject.UpdateActiveInHierarchy(now);
     }
 
     // ---- components ----
