@@ -104,9 +104,11 @@ internal sealed class Lifecycle
         startBatch.Clear();
     }
 
-    public void RunFixedUpdate() => fixedUpdate.ForEach(static b => Call(b, static x => x.FixedUpdate(), "FixedUpdate"));
-    public void RunUpdate() => update.ForEach(static b => Call(b, static x => x.Update(), "Update"));
-    public void RunLateUpdate() => lateUpdate.ForEach(static b => Call(b, static x => x.LateUpdate(), "LateUpdate"));
+    // A behaviour enabled during a Start or after the updates is listed before its own Start has run;
+    // it waits for the next start pass instead of getting a frame callback first.
+    public void RunFixedUpdate() => fixedUpdate.ForEach(static b => { if (b.started) Call(b, static x => x.FixedUpdate(), "FixedUpdate"); });
+    public void RunUpdate() => update.ForEach(static b => { if (b.started) Call(b, static x => x.Update(), "Update"); });
+    public void RunLateUpdate() => lateUpdate.ForEach(static b => { if (b.started) Call(b, static x => x.LateUpdate(), "LateUpdate"); });
 
     /// <summary>Runs one callback; an exception is logged with the class's tag and goes no further.</summary>
     public static void Call(Behaviour b, Action<Behaviour> callback, string what)

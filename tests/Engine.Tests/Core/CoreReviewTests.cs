@@ -50,4 +50,49 @@ public class CoreReviewTests
         Assert.DoesNotContain("p.Update", journal);
         Assert.DoesNotContain("c.Update", journal);
     }
+
+    sealed class SpawnsOnStart : Behaviour
+    {
+        public List<string> Journal = new();
+        protected internal override void Start() => AddRecorder(new SceneObject("spawned"), Journal, "s");
+    }
+
+    static void AssertStartComesFirst(List<string> journal)
+    {
+        var start = journal.IndexOf("s.Start");
+        Assert.True(start >= 0, string.Join(", ", journal));
+        foreach (var callback in new[] { "s.FixedUpdate", "s.Update", "s.LateUpdate" })
+        {
+            var first = journal.IndexOf(callback);
+            Assert.True(first < 0 || first > start, $"{callback} before s.Start: {string.Join(", ", journal)}");
+        }
+    }
+
+    [Fact]
+    public void A_behaviour_spawned_in_a_start_gets_no_update_before_its_own_start()
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 1.0 / 60);
+        SpawnsOnStart spawner;
+        using (world.Enter()) spawner = new SceneObject("spawner").AddComponent<SpawnsOnStart>();
+        world.RunFrames(3, 1.0 / 60);
+        AssertStartComesFirst(spawner.Journal);
+        Assert.Contains("s.Update", spawner.Journal);
+    }
+
+    [Fact]
+    public void A_behaviour_spawned_after_the_updates_gets_no_late_update_before_its_start()
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0);
+        var journal = new List<string>();
+        var spawned = false;
+        world.AddPhaseHandler(FramePhase.PostRoutines, () =>
+        {
+            if (spawned) return;
+            spawned = true;
+            AddRecorder(new SceneObject("spawned"), journal, "s");
+        });
+        world.RunFrames(3);
+        AssertStartComesFirst(journal);
+        Assert.Contains("s.LateUpdate", journal);
+    }
 }
