@@ -44,24 +44,33 @@ public sealed class RoutineScheduler
         ResumeDue(byGameTime, world.Clock.Time);
         ResumeDue(byRealTime, world.Clock.RealtimeSinceStartup);
 
-        for (var i = 0; i < polled.Count; i++)
+        // Waits filed during this pass are looked at next frame, so a routine whose wait is already
+        // over resumes once a frame instead of looping here.
+        var polledBefore = polled.Count;
+        for (var i = 0; i < polledBefore; i++)
         {
             var (r, gen) = polled[i];
-            if (r.generation != gen || !r.IsRunning) { polled.RemoveAt(i--); continue; }
+            if (r.generation != gen || !r.IsRunning) { polled.RemoveAt(i--); polledBefore--; continue; }
             if (!IsSatisfied(r, frame)) continue;
             polled.RemoveAt(i--);
+            polledBefore--;
             Advance(r);
         }
     }
 
     void ResumeDue(PriorityQueue<(Routine r, int gen), (double due, long seq)> queue, double now)
     {
+        var filedBefore = sequence;
+        List<((Routine r, int gen) entry, (double due, long seq) key)>? filedDuringPass = null;
         while (queue.TryPeek(out var entry, out var key) && key.due <= now)
         {
             queue.Dequeue();
             if (entry.r.generation != entry.gen || !entry.r.IsRunning) continue;
+            if (key.seq > filedBefore) { (filedDuringPass ??= new()).Add((entry, key)); continue; }
             Advance(entry.r);
         }
+        if (filedDuringPass != null)
+            foreach (var (entry, key) in filedDuringPass) queue.Enqueue(entry, key);
     }
 
     bool IsSatisfied(Routine r, long frame)

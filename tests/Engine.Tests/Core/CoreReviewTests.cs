@@ -95,4 +95,41 @@ public class CoreReviewTests
         AssertStartComesFirst(journal);
         Assert.Contains("s.LateUpdate", journal);
     }
+
+    sealed class Host : Behaviour { }
+
+    /// <summary>Counts its resumes; gives up after a thousand so a runaway loop fails instead of hanging.</summary>
+    static IEnumerator CountResumes(int[] count, Func<object?> wait)
+    {
+        while (count[0] < 1000)
+        {
+            count[0]++;
+            yield return wait();
+        }
+    }
+
+    public static TheoryData<string> ImmediateWaits => new() { "zero seconds", "negative seconds", "zero real seconds", "condition already true" };
+
+    static object? ImmediateWait(string kind) => kind switch
+    {
+        "zero seconds" => Wait.Seconds(0),
+        "negative seconds" => Wait.Seconds(-1),
+        "zero real seconds" => Wait.RealSeconds(0),
+        _ => Wait.Until(() => true),
+    };
+
+    [Theory]
+    [MemberData(nameof(ImmediateWaits))]
+    public void A_wait_that_is_already_over_resumes_a_routine_at_most_once_a_frame(string kind)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0);
+        var count = new int[1];
+        using (world.Enter())
+            new SceneObject("host").AddComponent<Host>().StartRoutine(CountResumes(count, () => ImmediateWait(kind)));
+        Assert.Equal(1, count[0]);
+
+        world.RunFrames(3);
+
+        Assert.InRange(count[0], 2, 4);
+    }
 }
