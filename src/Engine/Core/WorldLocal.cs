@@ -28,7 +28,8 @@ public sealed class WorldLocal<T>
         if (stored == null && factory != null)
         {
             var created = factory();
-            stored = created;
+            // The factory may have read other values and grown the slot table: store anew.
+            world.LocalSlot(slot) = created;
             return created;
         }
         return default!;

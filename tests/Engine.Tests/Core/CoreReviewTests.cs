@@ -132,4 +132,20 @@ public class CoreReviewTests
 
         Assert.InRange(count[0], 2, 4);
     }
+
+    [Fact]
+    public void A_world_local_factory_that_reads_another_world_local_keeps_its_value()
+    {
+        var world = TestWorld.Create();
+        WorldLocal<object>? inner = null;
+        var outer = new WorldLocal<List<object>>(() => [inner!.Get(world)]);
+        // Slots taken later lie past the world's slot table, so the inner read grows the table
+        // while the outer factory is running.
+        for (var i = 0; i < 1000; i++) inner = new WorldLocal<object>(() => new object());
+
+        var first = outer.Get(world);
+
+        Assert.Same(first, outer.Get(world));
+        Assert.Same(first[0], inner!.Get(world));
+    }
 }
