@@ -42,13 +42,14 @@ public sealed class Scene
     {
         if (nameOrPath.Contains('/'))
         {
-            var trimmed = nameOrPath.TrimStart('/');
+            var trimmed = nameOrPath.Trim('/');
             var slash = trimmed.IndexOf('/');
-            var rootName = trimmed[..slash];
+            var rootName = slash < 0 ? trimmed : trimmed[..slash];
+            var below = slash < 0 ? "" : trimmed[(slash + 1)..];
             foreach (var r in roots)
             {
                 if (r.Name != rootName || r.IsDestroyed) continue;
-                var found = r.Transform.Find(trimmed[(slash + 1)..]);
+                var found = r.Transform.Find(below);
                 if (found != null && (includeInactive || found.SceneObject.ActiveInHierarchy)) return found.SceneObject;
             }
             return null;

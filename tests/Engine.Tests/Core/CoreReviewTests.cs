@@ -148,4 +148,20 @@ public class CoreReviewTests
         Assert.Same(first, outer.Get(world));
         Assert.Same(first[0], inner!.Get(world));
     }
+
+    [Theory]
+    [InlineData("/Root", "Root")]
+    [InlineData("/Root/Child", "Child")]
+    [InlineData("Root/Child/", "Child")]
+    [InlineData("Root/Child", "Child")]
+    public void Find_takes_a_path_with_a_leading_or_trailing_slash(string path, string expected)
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var root = new SceneObject("Root");
+        new SceneObject("Child").Transform.SetParent(root.Transform);
+
+        Assert.Equal(expected, world.Scene.Find(path)?.Name);
+        Assert.Null(world.Scene.Find("/Missing"));
+    }
 }
