@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Zav.Engine.Config;
 using Zav.Engine.Logging;
 
@@ -96,8 +97,7 @@ public sealed class Preferences
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                var json = JsonSerializer.Serialize(new StoredPreferences { Ints = ints, Floats = floats, Strings = strings },
-                    new JsonSerializerOptions { WriteIndented = true });
+                var json = JsonSerializer.Serialize(new StoredPreferences { Ints = ints, Floats = floats, Strings = strings }, FileFormat);
                 var temporary = filePath + ".tmp";
                 File.WriteAllText(temporary, json);
                 File.Move(temporary, filePath, overwrite: true);
@@ -117,7 +117,7 @@ public sealed class Preferences
         if (filePath == null || !File.Exists(filePath)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<StoredPreferences>(File.ReadAllText(filePath));
+            var stored = JsonSerializer.Deserialize<StoredPreferences>(File.ReadAllText(filePath), FileFormat);
             if (stored == null) return;
             ints = new(stored.Ints ?? new(), StringComparer.Ordinal);
             floats = new(stored.Floats ?? new(), StringComparer.Ordinal);
@@ -128,6 +128,13 @@ public sealed class Preferences
             Log.Warning($"[Preferences] {filePath} is unreadable and starts empty: {e.Message}");
         }
     }
+
+    // A float that became NaN or infinite is stored as "NaN"/"Infinity" rather than failing the whole save.
+    static readonly JsonSerializerOptions FileFormat = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     sealed class StoredPreferences
     {

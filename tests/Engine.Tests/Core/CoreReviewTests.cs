@@ -164,4 +164,29 @@ public class CoreReviewTests
         Assert.Equal(expected, world.Scene.Find(path)?.Name);
         Assert.Null(world.Scene.Find("/Missing"));
     }
+
+    [Fact]
+    public void Preferences_holding_a_non_finite_float_still_save_and_load()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zav-tests", "core-review-prefs-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(folder, "prefs.json");
+        try
+        {
+            var prefs = Preferences.AtFile(path);
+            prefs.SetInt("volume", 7);
+            prefs.SetFloat("ratio", float.NaN);
+            prefs.SetFloat("far", float.PositiveInfinity);
+
+            prefs.Save();
+
+            var reloaded = Preferences.AtFile(path);
+            Assert.Equal(7, reloaded.GetInt("volume"));
+            Assert.True(float.IsNaN(reloaded.GetFloat("ratio", 1)));
+            Assert.Equal(float.PositiveInfinity, reloaded.GetFloat("far"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
