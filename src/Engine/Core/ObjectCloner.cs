@@ -123,7 +123,7 @@ internal static class ObjectCloner
             if (definition == typeof(List<>) || definition == typeof(HashSet<>))
             {
                 var list = (IEnumerable)value;
-                var result = Activator.CreateInstance(type)!;
+                var result = NewCollectionLike(value, type);
                 var add = type.GetMethod("Add")!;
                 foreach (var item in list) add.Invoke(result, [CopyValue(item, typeof(object), map)]);
                 return result;
@@ -131,12 +131,19 @@ internal static class ObjectCloner
             if (definition == typeof(Dictionary<,>))
             {
                 var dict = (IDictionary)value;
-                var result = (IDictionary)Activator.CreateInstance(type)!;
+                var result = (IDictionary)NewCollectionLike(value, type);
                 foreach (DictionaryEntry e in dict) result[map.RemapObject(e.Key)!] = CopyValue(e.Value, typeof(object), map);
                 return result;
             }
         }
         return value;
+    }
+
+    /// <summary>An empty collection of the same type with the same key comparer (sets and dictionaries).</summary>
+    static object NewCollectionLike(object value, Type type)
+    {
+        var comparer = type.GetProperty("Comparer")?.GetValue(value);
+        return comparer == null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
     }
 
     static FieldInfo[] FieldsOf(Type type) => fieldsByType.GetOrAdd(type, static t =>

@@ -189,4 +189,29 @@ public class CoreReviewTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    sealed class KeyedState : Behaviour
+    {
+        public Dictionary<string, int> counts = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_copy_keeps_the_key_comparers_of_its_dictionaries_and_sets()
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var original = new SceneObject("keyed").AddComponent<KeyedState>();
+        original.counts["Gold"] = 3;
+        original.names.Add("Anna");
+
+        var copy = EngineObject.Instantiate(original);
+        copy.counts["gold"] += 1;
+        copy.names.Add("ANNA");
+
+        Assert.Equal(4, copy.counts["GOLD"]);
+        Assert.Single(copy.counts);
+        Assert.Single(copy.names);
+        Assert.Equal(3, original.counts["gold"]);
+    }
 }
