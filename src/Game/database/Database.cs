@@ -128,7 +128,7 @@ public sealed partial class Database : Behaviour
 
     void SealLegacyPasswords(SQLiteConnection db)
     {
-        PasswordPepperFile.Prepare(World!, World!.DataPath);
+        PasswordPepperFile.Prepare(World!, World!.DataPath, HoldsSealedPasswords(db));
         if (PasswordStore.Pepper == null)
         {
             Log.Warning("[Database] ZAV_PASSWORD_PEPPER is not set: password hashes are stored in the legacy format, so a leaked database or backup allows logins.");
@@ -137,6 +137,9 @@ public sealed partial class Database : Behaviour
         var sealedRows = PasswordStore.MigrateLegacy(db);
         if (sealedRows > 0) Log.Info($"[Database] Sealed {sealedRows} legacy password hashes.");
     }
+
+    static bool HoldsSealedPasswords(SQLiteConnection db) =>
+        db.ExecuteScalar<int>("SELECT EXISTS(SELECT 1 FROM accounts WHERE substr(password, 1, 3) = ?)", PasswordStore.SealedPrefix) != 0;
 
     /// <summary>Player id for a new captain; reserved (and committed) before the captain is saved.</summary>
     public int GeneratePlayerId() => PlayerIdAllocator.Reserve(OpenConnection);

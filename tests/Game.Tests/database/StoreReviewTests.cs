@@ -31,4 +31,29 @@ public class StoreReviewTests
         var reopened = again.ConnectedStore().connection!;
         Assert.Equal(2, reopened.ExecuteScalar<int>("SELECT COUNT(*) FROM retired_crystal_inventory"));
     }
+
+    [Fact]
+    public void A_missing_pepper_file_beside_sealed_passwords_stops_the_start_instead_of_making_a_new_pepper()
+    {
+        using var t = new StoreTestWorld();
+        var first = t.ConnectedStore();
+        using (t.World.Enter()) Assert.True(first.TryRegister("Ali", new string('A', 40), null));
+        first.connection!.Insert(new accounts { name = "Veli", password = new string('B', 40), created = DateTime.UtcNow, lastlogin = DateTime.UtcNow });
+        var sealedValue = first.connection.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'");
+        Assert.StartsWith("v2$", sealedValue, StringComparison.Ordinal);
+        using (t.World.Enter()) Zav.Engine.Core.EngineObject.DestroyImmediate(first.SceneObject);
+        var pepperFile = Path.Combine(t.DataPath, Zav.Game.Server.Auth.PasswordPepperFile.FileName);
+        File.Delete(pepperFile); // a backup restored without its key file
+
+        using var restored = new StoreTestWorld(dataPath: t.DataPath);
+        var store = restored.AddStore();
+        using (restored.World.Enter()) Assert.Throws<InvalidOperationException>(store.Connect);
+
+        Assert.False(store.IsReady);
+        Assert.False(File.Exists(pepperFile));
+        Assert.Contains(restored.Errors, e => e.Contains("pepper file", StringComparison.Ordinal) && e.Contains("missing", StringComparison.Ordinal));
+        using var file = new SQLiteConnection(t.DatabasePath);
+        Assert.Equal(sealedValue, file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'"));
+        Assert.Equal(new string('B', 40), file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Veli'"));
+    }
 }

@@ -22,9 +22,10 @@ public static class PasswordPepperFile
     /// <summary>
     /// Settles the world's pepper before the store seals or compares anything. Throws when web
     /// account sync is on without a configured pepper, or when the kept file is unreadable or
-    /// damaged: a new pepper would make every sealed password stop matching.
+    /// damaged, or missing while the store already holds sealed passwords: a new pepper would make
+    /// every sealed password stop matching, and values sealed with it would then need a second one.
     /// </summary>
-    public static void Prepare(World world, string dataFolder)
+    public static void Prepare(World world, string dataFolder, bool storeHoldsSealedPasswords = false)
     {
         using var scope = world.Enter();
         var path = Path.Combine(dataFolder, FileName);
@@ -39,12 +40,14 @@ public static class PasswordPepperFile
             Log.Warning($"[Database] {PasswordStore.PepperVariable} has fewer than {PasswordStore.MinimumPepperLength} characters and is ignored.");
         if (AccountSyncEnabled)
             throw new InvalidOperationException($"{PasswordStore.PepperVariable} (at least {PasswordStore.MinimumPepperLength} characters) is required while {AccountSyncVariable} is on: the website compares peppered password values.");
-        PasswordStore.UseFilePepper(world, ReadOrCreate(path));
+        PasswordStore.UseFilePepper(world, ReadOrCreate(path, storeHoldsSealedPasswords));
     }
 
-    static string ReadOrCreate(string path)
+    static string ReadOrCreate(string path, bool storeHoldsSealedPasswords)
     {
         if (File.Exists(path)) return ReadExisting(path);
+        if (storeHoldsSealedPasswords)
+            throw new InvalidOperationException($"The store holds sealed passwords but the pepper file '{path}' is missing; restore it from a backup or set {PasswordStore.PepperVariable}.");
         var pepper = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         Write(path, pepper);
         Log.Warning($"[Database] {PasswordStore.PepperVariable} is not set: made a server pepper in '{path}'. Backups of the database must keep this file; without it no sealed password matches. To configure the pepper instead, set {PasswordStore.PepperVariable} to the file's content.");
