@@ -167,23 +167,23 @@ public sealed partial class Database : Behaviour
     }
 
     /// <summary>
-    /// The final save at a stop, in one transaction (its own unless the caller has one open).
-    /// Returns the number of captains written; the captain save itself comes with the save rules,
-    /// and until a captain can be in the world there is none to write.
+    /// The final save at a stop, always in a transaction of its own: inside one left open it could
+    /// not commit, and its writes would be lost when the file closes while it reported success,
+    /// so an open transaction fails it. Returns the number of captains written; the captain save
+    /// itself comes with the save rules, and until a captain can be in the world there is none to write.
     /// </summary>
     public int SaveFinalShutdown()
     {
         var db = OpenConnection;
-        var ownsTransaction = !db.IsInTransaction;
-        if (ownsTransaction) db.BeginTransaction();
+        db.BeginTransaction();
         try
         {
-            if (ownsTransaction) db.Commit();
+            db.Commit();
             return 0;
         }
         catch
         {
-            if (ownsTransaction && db.IsInTransaction) db.Rollback();
+            if (db.IsInTransaction) db.Rollback();
             throw;
         }
     }

@@ -56,4 +56,29 @@ public class StoreReviewTests
         Assert.Equal(sealedValue, file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'"));
         Assert.Equal(new string('B', 40), file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Veli'"));
     }
+
+    [Fact]
+    public void The_final_save_never_reports_success_inside_a_transaction_it_cannot_commit()
+    {
+        using var t = new StoreTestWorld();
+        t.LoadWorldScene();
+        Zav.Game.Server.GameWorlds.StartServer(t.World, port: 0);
+        t.RunSeconds(2);
+        Zav.Game.Server.NetworkManagerMMO manager;
+        Game.Database.Database store;
+        using (t.World.Enter())
+        {
+            manager = Zav.Game.Server.NetworkManagerMMO.singleton!;
+            store = Game.Database.Database.singleton!;
+        }
+        // A transaction some earlier step left open: whatever joins it is lost when the file closes.
+        store.connection!.BeginTransaction();
+
+        Zav.Game.Server.GameWorlds.StopServer(t.World);
+
+        Assert.False(manager.shutdownSaveCompleted);
+        Assert.DoesNotContain(t.Lines, l => l.StartsWith("[Shutdown] Final save on server-stop:", StringComparison.Ordinal));
+        Assert.Contains(t.Errors, e => e.StartsWith("[Shutdown] Final save on server-stop failed", StringComparison.Ordinal));
+        Assert.False(store.connection.IsInTransaction);
+    }
 }
