@@ -33,28 +33,44 @@ public class StoreReviewTests
     }
 
     [Fact]
-    public void A_missing_pepper_file_beside_sealed_passwords_stops_the_start_instead_of_making_a_new_pepper()
+    public void A_missing_pepper_file_beside_sealed_passwords_gives_no_new_pepper_and_a_restore_brings_the_sealed_logins_back()
     {
         using var t = new StoreTestWorld();
         var first = t.ConnectedStore();
-        using (t.World.Enter()) Assert.True(first.TryRegister("Ali", new string('A', 40), null));
-        first.connection!.Insert(new accounts { name = "Veli", password = new string('B', 40), created = DateTime.UtcNow, lastlogin = DateTime.UtcNow });
-        var sealedValue = first.connection.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'");
+        var aliHash = new string('A', 40);
+        using (t.World.Enter()) Assert.True(first.TryRegister("Ali", aliHash, null));
+        var sealedValue = first.connection!.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'");
         Assert.StartsWith("v2$", sealedValue, StringComparison.Ordinal);
         using (t.World.Enter()) Zav.Engine.Core.EngineObject.DestroyImmediate(first.SceneObject);
         var pepperFile = Path.Combine(t.DataPath, Zav.Game.Server.Auth.PasswordPepperFile.FileName);
+        var keptPepper = File.ReadAllText(pepperFile);
         File.Delete(pepperFile); // a backup restored without its key file
 
-        using var restored = new StoreTestWorld(dataPath: t.DataPath);
-        var store = restored.AddStore();
-        using (restored.World.Enter()) Assert.Throws<InvalidOperationException>(store.Connect);
+        var veliHash = new string('B', 40);
+        using (var restored = new StoreTestWorld(dataPath: t.DataPath))
+        {
+            var store = restored.ConnectedStore();
+            using (restored.World.Enter())
+            {
+                Assert.True(store.TryRegister("Veli", veliHash, null));
+                Assert.True(store.TryLogin("Veli", veliHash));
+                Assert.False(store.TryLogin("Ali", aliHash));
+            }
+            Assert.False(File.Exists(pepperFile));
+            Assert.Contains(restored.Errors, e => e.StartsWith("[Database] The store holds sealed passwords but the pepper file", StringComparison.Ordinal));
+            Assert.Equal(sealedValue, store.connection!.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'"));
+            Assert.Equal(veliHash, store.connection.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Veli'"));
+        }
 
-        Assert.False(store.IsReady);
-        Assert.False(File.Exists(pepperFile));
-        Assert.Contains(restored.Errors, e => e.Contains("pepper file", StringComparison.Ordinal) && e.Contains("missing", StringComparison.Ordinal));
-        using var file = new SQLiteConnection(t.DatabasePath);
-        Assert.Equal(sealedValue, file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Ali'"));
-        Assert.Equal(new string('B', 40), file.ExecuteScalar<string>("SELECT password FROM accounts WHERE name='Veli'"));
+        File.WriteAllText(pepperFile, keptPepper);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(pepperFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using var repaired = new StoreTestWorld(dataPath: t.DataPath);
+        var again = repaired.ConnectedStore();
+        using (repaired.World.Enter())
+        {
+            Assert.True(again.TryLogin("Ali", aliHash));
+            Assert.True(again.TryLogin("Veli", veliHash));
+        }
     }
 
     [Fact]

@@ -22,8 +22,10 @@ public static class PasswordPepperFile
     /// <summary>
     /// Settles the world's pepper before the store seals or compares anything. Throws when web
     /// account sync is on without a configured pepper, or when the kept file is unreadable or
-    /// damaged, or missing while the store already holds sealed passwords: a new pepper would make
-    /// every sealed password stop matching, and values sealed with it would then need a second one.
+    /// damaged: a new pepper would make every sealed password stop matching. A file missing while
+    /// the store already holds sealed passwords gives no pepper at all, as a removed one would: the
+    /// sealed accounts wait for the kept pepper, legacy ones keep working and are not sealed under
+    /// a new pepper that no restore could then reconcile with the old one.
     /// </summary>
     public static void Prepare(World world, string dataFolder, bool storeHoldsSealedPasswords = false)
     {
@@ -43,11 +45,14 @@ public static class PasswordPepperFile
         PasswordStore.UseFilePepper(world, ReadOrCreate(path, storeHoldsSealedPasswords));
     }
 
-    static string ReadOrCreate(string path, bool storeHoldsSealedPasswords)
+    static string? ReadOrCreate(string path, bool storeHoldsSealedPasswords)
     {
         if (File.Exists(path)) return ReadExisting(path);
         if (storeHoldsSealedPasswords)
-            throw new InvalidOperationException($"The store holds sealed passwords but the pepper file '{path}' is missing; restore it from a backup or set {PasswordStore.PepperVariable}.");
+        {
+            Log.Error($"[Database] The store holds sealed passwords but the pepper file '{path}' is missing: no new pepper is made, and sealed passwords match again once the file is restored from a backup or {PasswordStore.PepperVariable} is set to its content.");
+            return null;
+        }
         var pepper = Convert.ToHexString(RandomNumberGenerator.GetBytes(32));
         Write(path, pepper);
         Log.Warning($"[Database] {PasswordStore.PepperVariable} is not set: made a server pepper in '{path}'. Backups of the database must keep this file; without it no sealed password matches. To configure the pepper instead, set {PasswordStore.PepperVariable} to the file's content.");
