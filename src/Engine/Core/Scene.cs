@@ -105,6 +105,8 @@ public sealed class Scene
         if (o.ActiveInHierarchy)
             foreach (var c in o.Components.ToArray()) world.Lifecycle.OnObjectDeactivated(c);
         foreach (var c in o.Components.ToArray()) world.Lifecycle.DestroyComponent(c);
+        // A destroy callback may have destroyed the object again already.
+        if (o.IsDestroyed) return;
         o.Transform.DetachFromParentForDestroy();
         roots.Remove(o);
         o.MarkDestroyed();

@@ -214,4 +214,27 @@ public class CoreReviewTests
         Assert.Single(copy.names);
         Assert.Equal(3, original.counts["gold"]);
     }
+
+    sealed class DestroysItsObjectOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => EngineObject.DestroyImmediate(SceneObject);
+    }
+
+    [Fact]
+    public void Destroying_an_object_again_from_its_own_destroy_callbacks_counts_it_once()
+    {
+        var world = TestWorld.Create();
+        var journal = new List<string>();
+        using var _ = world.Enter();
+        var doomed = new SceneObject("doomed");
+        doomed.AddComponent<DestroysItsObjectOnDestroy>();
+        AddRecorder(doomed, journal, "d");
+        new SceneObject("kept");
+        var before = world.Scene.ObjectCount;
+
+        EngineObject.DestroyImmediate(doomed);
+
+        Assert.Equal(before - 1, world.Scene.ObjectCount);
+        Assert.Equal(["d.Awake", "d.OnEnable", "d.OnDisable", "d.OnDestroy"], journal);
+    }
 }
