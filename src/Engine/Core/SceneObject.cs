@@ -73,6 +73,8 @@ public sealed class SceneObject : EngineObject
         foreach (var child in Transform.ChildrenSnapshot())
         {
             if (activeInHierarchy != now) return;
+            // A callback may have moved the child under another parent, which set its state then.
+            if (!ReferenceEquals(child.Parent, Transform)) continue;
             child.SceneObject.UpdateActiveInHierarchy(now);
         }
     }

@@ -237,4 +237,41 @@ public class CoreReviewTests
         Assert.Equal(before - 1, world.Scene.ObjectCount);
         Assert.Equal(["d.Awake", "d.OnEnable", "d.OnDisable", "d.OnDestroy"], journal);
     }
+
+    sealed class MovesObjectOnAwake : Behaviour
+    {
+        public Transform? Moved;
+        public Transform? NewParent;
+        protected internal override void Awake() => Moved!.SetParent(NewParent);
+    }
+
+    [Fact]
+    public void A_child_moved_away_while_its_old_parent_activates_follows_its_new_parent()
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0);
+        var journal = new List<string>();
+        SceneObject parent, second, elsewhere;
+        using (world.Enter())
+        {
+            elsewhere = new SceneObject("elsewhere");
+            elsewhere.SetActive(false);
+            parent = new SceneObject("parent");
+            parent.SetActive(false);
+            var first = new SceneObject("first");
+            first.Transform.SetParent(parent.Transform);
+            second = new SceneObject("second");
+            second.Transform.SetParent(parent.Transform);
+            AddRecorder(second, journal, "s");
+            var mover = first.AddComponent<MovesObjectOnAwake>();
+            mover.Moved = second.Transform;
+            mover.NewParent = elsewhere.Transform;
+
+            parent.SetActive(true);
+        }
+        world.RunFrames(1);
+
+        Assert.Same(elsewhere.Transform, second.Transform.Parent);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Empty(journal);
+    }
 }
