@@ -131,7 +131,7 @@ public class PlayerInventory : Inventory
     }
 
     static string Shorten(string? text) =>
-        text == null ? "" : text.Length <= ShipRules.MaxShipNameLength ? text : text[..ShipRules.MaxShipNameLength] + "...";
+        LogText.SingleLine(text == null ? "" : text.Length <= ShipRules.MaxShipNameLength ? text : text[..ShipRules.MaxShipNameLength] + "...");
 
     // ---- client drop handlers ----
 
