@@ -196,7 +196,9 @@ public sealed partial class NetworkServer
     void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!byPeerId.Remove(peer.Id, out var connection)) return;
-        connection.disconnectReason ??= LiteNetTransport.DecodeReason(info) ?? info.Reason.ToString();
+        // The reason a remote peer sends is its own text, and it goes into the log.
+        var sentReason = LiteNetTransport.DecodeReason(info);
+        connection.disconnectReason ??= sentReason != null ? LogText.SingleLine(sentReason) : info.Reason.ToString();
         HandleDisconnect(connection);
     }
 
