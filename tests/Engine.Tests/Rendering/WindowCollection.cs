@@ -25,7 +25,17 @@ public sealed class WindowCollection
             DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "window"),
         });
         world.IsClient = true;
-        var window = new ClientWindow(world, new WindowOptions { Title = name, Width = width, Height = height, Resizable = false, TargetFps = -1 });
-        return (world, window);
+        var options = new WindowOptions { Title = name, Width = width, Height = height, Resizable = false, TargetFps = -1 };
+        try
+        {
+            return (world, new ClientWindow(world, options));
+        }
+        catch (InvalidOperationException)
+        {
+            // The shared virtual display now and then refuses a window while the other test
+            // process opens and closes its own; one more try after a moment gets it.
+            Thread.Sleep(500);
+            return (world, new ClientWindow(world, options));
+        }
     }
 }
