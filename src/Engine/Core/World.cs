@@ -283,7 +283,7 @@ public sealed class World
         quitting = true;
         using var scope = Enter();
         foreach (var o in Scene.AllObjects(includeInactive: true))
-            foreach (var c in o.Components)
+            foreach (var c in o.Components.ToArray())
                 if (c is Behaviour { awakened: true } b)
                     Lifecycle.Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         try { Quitting?.Invoke(); }

@@ -274,4 +274,36 @@ public class CoreReviewTests
         Assert.False(second.ActiveInHierarchy);
         Assert.Empty(journal);
     }
+
+    sealed class DestroysSiblingOnQuit : Behaviour
+    {
+        public Component? Sibling;
+        protected internal override void OnApplicationQuit() => Destroy(Sibling);
+    }
+
+    [Fact]
+    public void A_quit_callback_that_destroys_a_component_does_not_break_the_quit()
+    {
+        var world = TestWorld.Create();
+        var journal = new List<string>();
+        var quitting = false;
+        world.Quitting += () => quitting = true;
+        SceneObject later;
+        using (world.Enter())
+        {
+            var o = new SceneObject("o");
+            var quitter = o.AddComponent<DestroysSiblingOnQuit>();
+            quitter.Sibling = AddRecorder(o, journal, "sibling");
+            later = new SceneObject("later");
+            AddRecorder(later, journal, "later");
+        }
+        journal.Clear();
+
+        world.Quit();
+
+        Assert.True(quitting);
+        Assert.Contains("later.OnApplicationQuit", journal);
+        Assert.DoesNotContain("sibling.OnApplicationQuit", journal);
+        Assert.True(later.IsDestroyed);
+    }
 }
