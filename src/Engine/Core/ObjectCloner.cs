@@ -111,9 +111,7 @@ internal static class ObjectCloner
             case EngineObject: return map.RemapObject(value);
             case string: return value;
             case Array array:
-                var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++) copy.SetValue(CopyValue(copy.GetValue(i), typeof(object), map), i);
-                return copy;
+                return CopyArray(array, map);
         }
         var type = value.GetType();
         if (type.IsValueType) return value;
@@ -137,6 +135,25 @@ internal static class ObjectCloner
             }
         }
         return value;
+    }
+
+    static Array CopyArray(Array array, CloneMap map)
+    {
+        var copy = (Array)array.Clone();
+        var indices = new int[array.Rank];
+        for (var flat = 0; flat < array.Length; flat++)
+        {
+            // Row-major index of the flat position, so arrays of any rank are walked.
+            var rest = flat;
+            for (var d = array.Rank - 1; d >= 0; d--)
+            {
+                var length = array.GetLength(d);
+                indices[d] = array.GetLowerBound(d) + rest % length;
+                rest /= length;
+            }
+            copy.SetValue(CopyValue(copy.GetValue(indices), typeof(object), map), indices);
+        }
+        return copy;
     }
 
     /// <summary>An empty collection of the same type with the same key comparer (sets and dictionaries).</summary>

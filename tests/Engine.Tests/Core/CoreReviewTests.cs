@@ -306,4 +306,30 @@ public class CoreReviewTests
         Assert.DoesNotContain("sibling.OnApplicationQuit", journal);
         Assert.True(later.IsDestroyed);
     }
+
+    sealed class Grid : Behaviour
+    {
+        public float[,] heights = new float[2, 3];
+        public Transform?[,] anchors = new Transform?[2, 2];
+    }
+
+    [Fact]
+    public void A_copy_takes_its_own_multi_dimensional_arrays_with_references_remapped()
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var original = new SceneObject("grid").AddComponent<Grid>();
+        var outside = new SceneObject("outside").Transform;
+        original.heights[1, 2] = 5;
+        original.anchors[0, 1] = original.Transform;
+        original.anchors[1, 0] = outside;
+
+        var copy = EngineObject.Instantiate(original);
+        copy.heights[1, 2] = 9;
+
+        Assert.Equal(5, original.heights[1, 2]);
+        Assert.Same(copy.Transform, copy.anchors[0, 1]);
+        Assert.Same(outside, copy.anchors[1, 0]);
+        Assert.Same(original.Transform, original.anchors[0, 1]);
+    }
 }
