@@ -13,6 +13,7 @@ namespace Zav.Engine.Core;
 internal static class ObjectCloner
 {
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldsByType = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]?> referenceFieldsByStruct = new();
 
     public static SceneObject Clone(SceneObject source, World world, Transform? parent, (System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)? pose)
     {
@@ -114,7 +115,7 @@ internal static class ObjectCloner
                 return CopyArray(array, map);
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType) return CopyStruct(value, type, map);
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
@@ -136,6 +137,22 @@ internal static class ObjectCloner
         }
         return value;
     }
+
+    /// <summary>A struct holding references gets each field copied, so references into the tree are remapped.</summary>
+    static object CopyStruct(object boxed, Type type, CloneMap map)
+    {
+        var fields = referenceFieldsByStruct.GetOrAdd(type, static t => ContainsReferences(t) ? InstanceFields(t) : null);
+        if (fields == null) return boxed;
+        // The box is a copy made when the value was read, so it can be changed in place.
+        foreach (var f in fields) f.SetValue(boxed, CopyValue(f.GetValue(boxed), f.FieldType, map));
+        return boxed;
+    }
+
+    static FieldInfo[] InstanceFields(Type t) => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+
+    static bool ContainsReferences(Type t) =>
+        !t.IsPrimitive && !t.IsEnum && !t.IsPointer &&
+        InstanceFields(t).Any(f => !f.FieldType.IsValueType || (f.FieldType != t && ContainsReferences(f.FieldType)));
 
     static Array CopyArray(Array array, CloneMap map)
     {

@@ -332,4 +332,56 @@ public class CoreReviewTests
         Assert.Same(outside, copy.anchors[1, 0]);
         Assert.Same(original.Transform, original.anchors[0, 1]);
     }
+
+    struct Link
+    {
+        public Transform? Target;
+        public float Weight;
+        public List<int> Marks;
+    }
+
+    readonly struct Pinned(Transform target)
+    {
+        public readonly Transform Target = target;
+    }
+
+    sealed class Linked : Behaviour
+    {
+        public Link single;
+        public Link? maybe;
+        public Pinned pinned;
+        public Link[] many = [];
+        public List<(Component who, int order)> pairs = new();
+    }
+
+    [Fact]
+    public void A_copy_remaps_references_held_inside_structs()
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var original = new SceneObject("linked").AddComponent<Linked>();
+        var child = new SceneObject("child");
+        child.Transform.SetParent(original.Transform);
+        var outside = new SceneObject("outside").Transform;
+        original.single = new Link { Target = child.Transform, Weight = 2, Marks = [1] };
+        original.many = [new Link { Target = outside, Weight = 3, Marks = [] }, new Link { Target = original.Transform, Marks = [] }];
+        original.pairs.Add((original, 7));
+        original.maybe = new Link { Target = original.Transform, Marks = [] };
+        original.pinned = new Pinned(child.Transform);
+
+        var copy = EngineObject.Instantiate(original);
+        var copiedChild = copy.Transform.GetChild(0);
+
+        Assert.Same(copiedChild, copy.single.Target);
+        Assert.Equal(2, copy.single.Weight);
+        copy.single.Marks.Add(2);
+        Assert.Equal([1], original.single.Marks);
+        Assert.Same(outside, copy.many[0].Target);
+        Assert.Same(copy.Transform, copy.many[1].Target);
+        Assert.Same(copy, copy.pairs[0].who);
+        Assert.Equal(7, copy.pairs[0].order);
+        Assert.Same(copy.Transform, copy.maybe!.Value.Target);
+        Assert.Same(copiedChild, copy.pinned.Target);
+        Assert.Same(child.Transform, original.single.Target);
+    }
 }
