@@ -12,7 +12,9 @@ sealed class ProgramProcess : IDisposable
 
     public ProgramProcess(string arguments, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var start = new ProcessStartInfo("dotnet", $"\"{ProgramPath()}\" {arguments}")
+        // Started through env with the default signal actions: a test run launched as a background
+        // job inherits an ignored SIGINT, which the program would keep, as an operator's would not.
+        var start = new ProcessStartInfo("env", $"--default-signal=INT,TERM dotnet \"{ProgramPath()}\" {arguments}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
