@@ -107,6 +107,9 @@ public sealed class Scene
         foreach (var c in o.Components.ToArray()) world.Lifecycle.DestroyComponent(c);
         // A destroy callback may have destroyed the object again already.
         if (o.IsDestroyed) return;
+        // Children that the callbacks attached meanwhile go with the object too.
+        foreach (var child in o.Transform.ChildrenSnapshot()) DestroyNow(child.SceneObject);
+        if (o.IsDestroyed) return;
         o.Transform.DetachFromParentForDestroy();
         roots.Remove(o);
         o.MarkDestroyed();

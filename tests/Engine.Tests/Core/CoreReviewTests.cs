@@ -384,4 +384,33 @@ public class CoreReviewTests
         Assert.Same(copiedChild, copy.pinned.Target);
         Assert.Same(child.Transform, original.single.Target);
     }
+
+    sealed class LeavesAChildOnDisable : Behaviour
+    {
+        public List<string> Journal = new();
+        public SceneObject? Left;
+
+        protected internal override void OnDisable()
+        {
+            Left = new SceneObject("left behind");
+            Left.Transform.SetParent(Transform);
+            AddRecorder(Left, Journal, "left");
+        }
+    }
+
+    [Fact]
+    public void A_child_added_by_a_disable_callback_of_a_dying_object_goes_with_it()
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0);
+        LeavesAChildOnDisable dying;
+        using (world.Enter()) dying = new SceneObject("dying").AddComponent<LeavesAChildOnDisable>();
+        var count = world.Scene.ObjectCount;
+
+        EngineObject.Destroy(dying.SceneObject);
+        world.RunFrames(2);
+
+        Assert.True(dying.Left!.IsDestroyed);
+        Assert.Equal(count - 1, world.Scene.ObjectCount);
+        Assert.Equal(["left.Awake", "left.OnEnable", "left.OnDisable", "left.OnDestroy"], dying.Journal);
+    }
 }
