@@ -12,5 +12,6 @@ public static class BenchmarkCatalog
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["content"] = ContentBenchmark.Run,
+        ["destroy"] = DestroyBenchmark.Run,
     };
 }

@@ -38,6 +38,7 @@ public sealed class World
     object?[] locals = new object?[64];
     readonly Dictionary<FramePhase, List<Action>> phaseHandlers = new();
     readonly List<SceneObject> destroyQueue = new();
+    readonly HashSet<SceneObject> queuedForDestroy = new(ReferenceEqualityComparer.Instance);
     readonly List<(double due, EngineObject target)> delayedDestroys = new();
     readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
     bool quitting;
@@ -193,7 +194,7 @@ public sealed class World
         switch (target)
         {
             case SceneObject o when !o.IsDestroyed:
-                if (!destroyQueue.Contains(o)) destroyQueue.Add(o);
+                if (queuedForDestroy.Add(o)) destroyQueue.Add(o);
                 break;
             case Transform t:
                 Destroy(t.SceneObject);
@@ -246,6 +247,7 @@ public sealed class World
         {
             var batch = destroyQueue.ToArray();
             destroyQueue.Clear();
+            queuedForDestroy.Clear();
             foreach (var o in batch) Scene.DestroyNow(o);
         }
     }
