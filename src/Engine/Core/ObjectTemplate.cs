@@ -47,12 +47,7 @@ public sealed class ObjectTemplate
     /// <summary>FNV-1a of the name: the same on every machine and in every build.</summary>
     public static uint StableAssetId(string name)
     {
-        var hash = 2166136261u;
-        foreach (var ch in name)
-        {
-            hash ^= ch;
-            hash *= 16777619u;
-        }
+        var hash = Mathematics.Fnv1a.Hash32(name);
         return hash == 0 ? 1u : hash;
     }
 

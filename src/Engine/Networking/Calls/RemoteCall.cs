@@ -15,7 +15,7 @@ internal sealed class RemoteCall
         Kind = kind;
         RequiresAuthority = requiresAuthority;
         Name = $"{method.DeclaringType!.FullName}.{method.Name}";
-        Id = Fnv1a32(Name);
+        Id = Mathematics.Fnv1a.Hash32(Name);
         Signature = SignatureOf(method);
         readArguments = CompileReader(method);
         invoke = CompileInvoker(method);
@@ -57,16 +57,5 @@ internal sealed class RemoteCall
             (Expression)Expression.Convert(Expression.ArrayIndex(args, Expression.Constant(i)), p.ParameterType));
         var call = Expression.Call(Expression.Convert(target, method.DeclaringType!), method, parameters);
         return Expression.Lambda<Action<NetworkBehaviour, object?[]>>(call, target, args).Compile();
-    }
-
-    internal static uint Fnv1a32(string text)
-    {
-        var h = 2166136261u;
-        foreach (var ch in text)
-        {
-            h ^= ch;
-            h *= 16777619u;
-        }
-        return h;
     }
 }
