@@ -15,4 +15,12 @@ public static class ServerOnly
         Log.Warning($"[{component.GetType().Name}] {operation} called without an active server; ignored.");
         return false;
     }
+
+    /// <summary>For code outside components (definitions): true in a server world; otherwise warns with the tag and answers false.</summary>
+    public static bool Check(string tag, string operation)
+    {
+        if (World.CurrentOrNull is { IsServer: true }) return true;
+        Log.Warning($"[{tag}] {operation} called without an active server; ignored.");
+        return false;
+    }
 }

@@ -60,7 +60,7 @@ public class EquipmentItem : UsableItem
     /// <summary>Moves the item into its equipment slot: merged onto an equal stack there, otherwise swapped.</summary>
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(EquipmentItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(EquipmentItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         var equipmentIndex = FindEquipableSlotFor(player, inventoryIndex);
         if (equipmentIndex == -1 || !TryGetSlot(player, inventoryIndex, out var inventorySlot)) return;

@@ -10,7 +10,7 @@ public class MonsterScrollItem : UsableItem
     /// <summary>Spawns each entry's monsters at random points of its circle around the player, then spends the scroll.</summary>
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(MonsterScrollItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(MonsterScrollItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         var origin = player.Position;
         foreach (var spawn in spawns)

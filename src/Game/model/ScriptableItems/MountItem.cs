@@ -10,7 +10,7 @@ public class MountItem : SummonableItem
 
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(MountItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(MountItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         if (player.ActiveMount != null) player.Dismount();
         else player.SummonMount(this, inventoryIndex);

@@ -7,7 +7,7 @@ public class PetItem : SummonableItem
 
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(PetItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(PetItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         player.SummonPet(this, inventoryIndex);
     }

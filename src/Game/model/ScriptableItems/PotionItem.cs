@@ -12,7 +12,7 @@ public class PotionItem : UsableItem
 
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(PotionItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(PotionItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         player.AddHealth(usageHealth);
         player.AddMana(usageMana);

@@ -26,7 +26,7 @@ public class ScriptableBonusItem : UsableItem
 
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(ScriptableBonusItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(ScriptableBonusItem) + ".Use")) return;
         base.Use(player, inventoryIndex);
         if (player.HasPremiumBonuses) player.AddBonus(bonusType, durationDays, durationHours, durationMinutes);
         DecreaseUsedSlot(player, inventoryIndex);

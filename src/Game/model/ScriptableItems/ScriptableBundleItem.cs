@@ -14,7 +14,7 @@ public class ScriptableBundleItem : UsableItem
 
     public override void Use(IGamePlayer player, int inventoryIndex)
     {
-        if (!ServerSide.Check(nameof(ScriptableBundleItem) + ".Use")) return;
+        if (!ServerOnly.Check("Item", nameof(ScriptableBundleItem) + ".Use")) return;
         if (!RewardFit.FitsAll(player.InventorySlots ?? [], RealEntries.Select(e => (new Item(e.item!), e.amount))))
         {
             Zav.Engine.Logging.Log.Warning($"[Item] {name} was not opened: its items do not fit the inventory");
