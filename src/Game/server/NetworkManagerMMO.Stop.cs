@@ -23,8 +23,8 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// Saves the online captains every save interval. The online-player registry and the captain
-    /// save come with the player and save rules; until then there is no captain in the world to save.
+    /// Saves the online captains every save interval. Captains enter the world only through the
+    /// character load, which comes with the captain save; until then there is no captain to save.
     /// </summary>
     public void SavePlayers() { }
 
