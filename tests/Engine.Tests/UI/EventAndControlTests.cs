@@ -6,6 +6,8 @@ using Zav.Engine.UI;
 
 namespace Zav.Engine.Tests.UI;
 
+// One test counts the errors logged in the process, so these run when nothing else logs.
+[Collection(Tests.Core.LogCapture.Collection)]
 public class EventAndControlTests
 {
     static (UiTestHarness ui, Canvas canvas) Screen()
