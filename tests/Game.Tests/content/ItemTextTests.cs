@@ -15,9 +15,9 @@ public sealed class ItemTextTests : IDisposable
     [Theory]
     [InlineData("EN", "Health Potion", "<b>Repair Kit</b>\nPatches the hull at once.\nRestores 500 health")]
     [InlineData("TR", "Health Potion", "<b>Tamir Kiti</b>\nGövdeyi anında onarır.\n500 can yeniler")]
-    [InlineData("EN", "Ship3", "<b>Ship3</b>\nA sturdy brigantine.\nCannons: ×8\nHarpoons: ×4\nRequired ship points: 3,000\nDefence: +15\nHealth: +1200")]
-    [InlineData("TR", "Ship3", "<b>Ship3</b>\nSağlam bir brigantin.\nToplar: ×8\nZıpkınlar: ×4\nGerekli gemi puanı: 3.000\nSavunma: +15\nCan: +1200")]
-    [InlineData("EN", "Kraken Hunter", "<b>Kraken Hunter</b>\nA special hunting design.\nExtra cannons: +4\nExtra harpoons: +2\nDefence: +30\nHealth: +2000")]
+    [InlineData("EN", "Ship3", "<b>Ship3</b>\nA sturdy brigantine.\nCannons: ×50\nHarpoons: ×4\nRequired ship points: 3,000\nDefence: +15\nHealth: +260")]
+    [InlineData("TR", "Ship3", "<b>Ship3</b>\nSağlam bir brigantin.\nToplar: ×50\nZıpkınlar: ×4\nGerekli gemi puanı: 3.000\nSavunma: +15\nCan: +260")]
+    [InlineData("EN", "Kraken Hunter", "<b>Kraken Hunter</b>\nA special hunting design.\nExtra cannons: +10\nExtra harpoons: +5\nDefence: +30\nHealth: +400")]
     [InlineData("EN", "harpoon_002", "<b>Harpoon 2</b>\nThe standard harpoon against sea monsters.\nHarpoon damage: ×30")]
     [InlineData("TR", "harpoon_003", "<b>Zıpkın 3</b>\nKeskin uçlu zıpkın.\nZıpkın hasarı: ×45")]
     [InlineData("EN", "cannonball_healing", "<b>Healing Cannonball</b>\nRepairs friendly ships.\nHealing: ×0.5")]
@@ -80,7 +80,7 @@ public sealed class ItemTextTests : IDisposable
     [InlineData("EN", "Reload Mastery", 10, "<b>Reload Mastery</b> (Level 10)\nShortens the reload of the broadside.\nReload gain: 0.5 s")]
     [InlineData("EN", "Cannon Mastery", 3, "<b>Cannon Mastery</b> (Level 3)\nCannon damage: +4.5%")]
     [InlineData("TR", "Harpoon Mastery", 3, "<b>Zıpkın Ustalığı</b> (Seviye 3)\nZıpkın hasarı: +%4,5")]
-    [InlineData("EN", "Ballistic Missile", 2, "<b>Ballistic Missile</b> (Level 2)\nDamage: 1750\nCooldown: 20s\nRange: 35 m\nSlows the target by 32% for 3.5 s")]
+    [InlineData("EN", "Ballistic Missile", 2, "<b>Ballistic Missile</b> (Level 2)\nDamage: 50\nCooldown: 20s\nRange: 35 m\nSlows the target by 32% for 3.5 s")]
     [InlineData("EN", "RepairTest", 2, "<b>RepairTest</b> (level 2)\nRepairs 30 per second.\nCooldown 30s")]
     public void Skill_tooltips_fill_their_kind_placeholders(string language, string skill, int level, string expected)
     {
