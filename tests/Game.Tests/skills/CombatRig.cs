@@ -27,7 +27,11 @@ sealed class CombatRig : IDisposable
         root => root.AddComponent<TestIslandOwnership>()));
 
     public static ObjectTemplate Captain => captain.Value;
-    public static readonly ObjectTemplate NpcShip = EntityTemplates.Of<NPCShip>("CombatNpcShip", EntityType.NPCShip, more: root => root.AddComponent<Combat>());
+    public static readonly ObjectTemplate NpcShip = EntityTemplates.Of<NPCShip>("CombatNpcShip", EntityType.NPCShip, more: root =>
+    {
+        root.AddComponent<Combat>();
+        root.GetComponent<NPCShip>()!.skills = root.AddComponent<PlayerTestSkills>();
+    });
     public static readonly ObjectTemplate Monster = EntityTemplates.Of<Monster>("CombatMonster", more: root => root.AddComponent<Combat>());
 
     readonly ConcurrentQueue<LogEntry> lines = new();
