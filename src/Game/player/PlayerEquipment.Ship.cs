@@ -9,12 +9,23 @@ namespace Zav.Game.Players;
 // between inventory and equipment.
 public partial class PlayerEquipment
 {
-    int eliteHealthPoints = int.MinValue;
-    int eliteHealthBonus;
+    // The elite and the sailed ship are read several times per broadside: they are kept until the
+    // ship points, the sailed ship's name or the loaded content change.
+    int shipsForPoints = int.MinValue;
+    string? shipsForName;
+    object? shipsForRegistry;
+    EquipmentItem? eliteShip;
+    EquipmentItem? sailedShip;
 
     /// <summary>The sailed ship's definition under "Quorvandell/Ships/", or null.</summary>
-    public EquipmentItem? equipedShip =>
-        string.IsNullOrEmpty(equipedShipName) ? null : GameContent.Load<EquipmentItem>(ShipRules.ShipFolder + equipedShipName);
+    public EquipmentItem? equipedShip
+    {
+        get
+        {
+            RefreshShips();
+            return sailedShip;
+        }
+    }
 
     int ShipPoint => player?.shipPoint ?? 0;
 
@@ -24,9 +35,25 @@ public partial class PlayerEquipment
     /// </summary>
     public EquipmentItem? GetHighestEligibleEliteShip()
     {
-        EquipmentItem? best = null;
+        RefreshShips();
+        return eliteShip;
+    }
+
+    void RefreshShips()
+    {
         var points = ShipPoint;
-        foreach (var item in ScriptableItem.All.Values)
+        var name = equipedShipName;
+        var registry = ScriptableItem.All;
+        if (points == shipsForPoints && name == shipsForName && ReferenceEquals(registry, shipsForRegistry)) return;
+        sailedShip = name.Length == 0 ? null : GameContent.Load<EquipmentItem>(ShipRules.ShipFolder + name);
+        eliteShip = BestRegularShip(registry.Values, points) ?? (sailedShip is { isSpecialShip: false } ? sailedShip : null);
+        (shipsForPoints, shipsForName, shipsForRegistry) = (points, name, registry);
+    }
+
+    static EquipmentItem? BestRegularShip(IEnumerable<ScriptableItem> items, int points)
+    {
+        EquipmentItem? best = null;
+        foreach (var item in items)
         {
             if (item is not EquipmentItem ship || !ship.category.Contains(EquipmentItem.ShipCategory, StringComparison.Ordinal)) continue;
             if (ship.isSpecialShip || ship.requiredShipPoint > points) continue;
@@ -34,8 +61,7 @@ public partial class PlayerEquipment
                 || (ship.requiredShipPoint == best.requiredShipPoint && ShipRules.EliteClass(ship) > ShipRules.EliteClass(best)))
                 best = ship;
         }
-        if (best != null) return best;
-        return equipedShip is { isSpecialShip: false } sailed ? sailed : null;
+        return best;
     }
 
     EquipmentItem? SpecialShip => equipedShip is { isSpecialShip: true } special ? special : null;
@@ -48,15 +74,8 @@ public partial class PlayerEquipment
     public int GetActualHarpoonMultiplier() =>
         (GetHighestEligibleEliteShip()?.harpoonMultiplier ?? 1) + (SpecialShip?.extraHarpoonBonus ?? 0);
 
-    /// <summary>The elite ship's health bonus, recomputed only when the ship points changed.</summary>
-    public int GetEliteHealthBonus()
-    {
-        var points = ShipPoint;
-        if (points == eliteHealthPoints) return eliteHealthBonus;
-        eliteHealthBonus = GetHighestEligibleEliteShip()?.healthBonus ?? 0;
-        eliteHealthPoints = points;
-        return eliteHealthBonus;
-    }
+    /// <summary>The elite ship's health bonus.</summary>
+    public int GetEliteHealthBonus() => GetHighestEligibleEliteShip()?.healthBonus ?? 0;
 
     protected override int EliteHealthBonus() => GetEliteHealthBonus();
 
