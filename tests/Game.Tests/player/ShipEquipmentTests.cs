@@ -147,4 +147,29 @@ public sealed class ShipEquipmentTests : IDisposable
         Assert.Equal(AmmoItem.BasicCannonballName, E.selectedCannonball!.name);
         Assert.False(E.HasHealingCannonballSelected);
     }
+
+    [Fact]
+    public void The_ten_synchronised_variables_raise_their_bits_in_order_and_only_on_a_change()
+    {
+        PutInInventory("harpoon_002");
+        Action[] changes =
+        [
+            () => E.cannonOwned40 = 1, () => E.cannonOwned50 = 1, () => E.cannonOwned55 = 1,
+            () => E.cannonEquipped40 = 1, () => E.cannonEquipped50 = 1, () => E.cannonEquipped55 = 1,
+            () => E.cannonsInitialized = true, () => E.selectedCannonballName = "cannonball_hollow",
+            () => E.selectedHarpoonName = "harpoon_002", () => E.equipedShipName = "Ship7",
+        ];
+        t.Enter(() =>
+        {
+            for (var i = 0; i < changes.Length; i++)
+            {
+                E.ClearAllDirtyBits();
+                changes[i]();
+                Assert.Equal(1UL << i, E.syncVarDirtyBits);
+                E.ClearAllDirtyBits();
+                changes[i]();
+                Assert.Equal(0UL, E.syncVarDirtyBits);
+            }
+        });
+    }
 }
