@@ -62,6 +62,9 @@ public sealed class DeterministicRandom
         return (int)(minInclusive + r % span);
     }
 
-    /// <summary>A float in [min, max].</summary>
+    /// <summary>A float in [min, max], both ends reachable.</summary>
+    public float RangeInclusive(float min, float max) => min + (max - min) * ((NextUInt() >> 8) * (1f / 16777215f));
+
+    /// <summary>A float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Value();
 }

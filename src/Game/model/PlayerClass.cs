@@ -33,6 +33,12 @@ public class PlayerClass : Asset
             if (defaultItem.amount == 0) defaultItem.amount = 1;
             if (defaultItem.item is not EquipmentItem equipment || !equipment.category.StartsWith(slotInfo[i].requiredCategory, StringComparison.Ordinal))
                 context.Error($"slotInfo[{i}].defaultItem.item", $"{defaultItem.item.name} does not fit a slot of category \"{slotInfo[i].requiredCategory}\"");
+            // An emptied slot gets its default item back after the frame: selling or trading one would mint gold or items.
+            if (defaultItem.item.sellable || defaultItem.item.tradable)
+            {
+                defaultItem.item.sellable = defaultItem.item.tradable = false;
+                context.Warning($"slotInfo[{i}].defaultItem.item", $"{defaultItem.item.name} refills an emptied equipment slot; it was made neither sellable nor tradable");
+            }
         }
         for (var i = 0; i < defaultItems.Length; i++)
             if (defaultItems[i].item != null && defaultItems[i].amount == 0) defaultItems[i].amount = 1;

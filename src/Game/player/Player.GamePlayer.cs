@@ -7,8 +7,8 @@ using Zav.Game.Model;
 
 namespace Zav.Game.Players;
 
-// The player as item definitions and quest hooks see it. The pet, mount and ship equipment
-// members answer "none" until the ship carries those components.
+// The player as item definitions and quest hooks see it. The pet and mount members answer
+// "none" until the ship carries those components.
 public partial class Player : IGamePlayer
 {
     [NotCloned] readonly RateLimitedLog rateLimitedLog = new();
@@ -26,10 +26,12 @@ public partial class Player : IGamePlayer
 
     IList<Quest>? IGamePlayer.Quests => quests?.quests;
     public IList<ItemSlot>? EquipmentSlots => equipment?.slots;
-    public virtual IReadOnlyList<string>? EquipmentSlotCategories => null;
-    public virtual string EquippedShipName => "";
-    public virtual bool HasPlayerEquipment => false;
-    public virtual int CannonOwned(int calibre) => 0;
+    /// <summary>The ship's player equipment (slots, ship, cannons, ammunition), when it carries one.</summary>
+    public PlayerEquipment? playerEquipment => equipment as PlayerEquipment;
+    public IReadOnlyList<string>? EquipmentSlotCategories => playerEquipment?.SlotCategories;
+    public string EquippedShipName => playerEquipment?.equipedShipName ?? "";
+    public bool HasPlayerEquipment => playerEquipment != null;
+    public int CannonOwned(int calibre) => playerEquipment?.CannonOwned(calibre) ?? 0;
 
     public void AddHealth(int amount) { if (health != null) health.current += amount; }
     public void AddMana(int amount) { if (mana != null) mana.current += amount; }
@@ -42,8 +44,18 @@ public partial class Player : IGamePlayer
     public bool HasPremiumBonuses => premiumBonuses != null;
     public void AddBonus(string bonusType, int days, int hours, int minutes) => premiumBonuses?.AddBonus(bonusType, days, hours, minutes);
 
-    public virtual void MergeInventoryEquip(int inventoryIndex, int equipmentIndex) => MissingSibling(nameof(MergeInventoryEquip));
-    public virtual void SwapInventoryEquip(int inventoryIndex, int equipmentIndex) => MissingSibling(nameof(SwapInventoryEquip));
+    public void MergeInventoryEquip(int inventoryIndex, int equipmentIndex)
+    {
+        if (playerEquipment is { } own) own.MergeInventoryEquip(inventoryIndex, equipmentIndex);
+        else MissingSibling(nameof(MergeInventoryEquip));
+    }
+
+    public void SwapInventoryEquip(int inventoryIndex, int equipmentIndex)
+    {
+        if (playerEquipment is { } own) own.SwapInventoryEquip(inventoryIndex, equipmentIndex);
+        else MissingSibling(nameof(SwapInventoryEquip));
+    }
+
     public virtual void SummonPet(PetItem pet, int inventoryIndex) => MissingSibling(nameof(SummonPet));
     public virtual void SummonMount(MountItem mount, int inventoryIndex) => MissingSibling(nameof(SummonMount));
     public virtual void Dismount() { }

@@ -108,8 +108,9 @@ public partial class Player
     public bool CanHealOnStartMap(Player other) =>
         HasPlayerEquipment && SelectedAmmoHeals(other) && base.CanAttack(other);
 
-    /// <summary>The selected ammunition heals and may target that ship; the ship equipment answers it.</summary>
-    protected virtual bool SelectedAmmoHeals(Player other) => false;
+    /// <summary>A healing cannonball is chosen and may target that ship.</summary>
+    protected bool SelectedAmmoHeals(Player other) =>
+        playerEquipment is { HasHealingCannonballSelected: true, selectedCannonball: { } ball } && ball.CanTarget(this, other);
 
     public bool BotAllowsTarget(Monster monster) => BotServerAllowsTarget(monster);
 

@@ -100,6 +100,9 @@ public class PlayerInventory : Inventory
         SendRpc(RpcUsedItem, slot.item);
     }
 
+    /// <summary>Client: asks the server to use the item of a slot.</summary>
+    public void RequestUseItem(int index) => SendCommand(CmdUseItem, index);
+
     [ClientRpc]
     public void RpcUsedItem(Item item)
     {

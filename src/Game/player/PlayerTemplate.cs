@@ -9,8 +9,8 @@ namespace Zav.Game.Players;
 
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
-/// experience, combat, skills, inventory, attributes, premium bonuses, the quest journal, the agent with the
-/// ship's mover and the player entity, each wired to its siblings. Later features add their
+/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal,
+/// the agent with the ship's mover and the player entity, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -36,6 +36,7 @@ public static class PlayerTemplate
         var combat = root.AddComponent<Combat>();
         var skills = root.AddComponent<TSkills>();
         var inventory = root.AddComponent<PlayerInventory>();
+        var equipment = root.AddComponent<PlayerEquipment>();
         var strength = root.AddComponent<Strength>();
         var intelligence = root.AddComponent<Intelligence>();
         var premium = root.AddComponent<PlayerPremiumBonuses>();
@@ -57,6 +58,10 @@ public static class PlayerTemplate
         inventory.player = player;
         inventory.size = data.inventorySize;
         inventory.defaultItems = data.defaultItems;
+        equipment.player = player;
+        equipment.inventory = inventory;
+        equipment.slotInfo = data.slotInfo;
+        if (skills is Skills.PlayerSkills playerSkills) playerSkills.ConfigureFrom(data.skillTemplates);
         if (movement is NavMeshMovement navMeshMovement) navMeshMovement.agent = agent;
 
         player.type = EntityType.Ship;
@@ -67,6 +72,7 @@ public static class PlayerTemplate
         player.experience = experience;
         player.skills = skills;
         player.inventory = inventory;
+        player.equipment = equipment;
         player.strength = strength;
         player.intelligence = intelligence;
         player.premiumBonuses = premium;
@@ -76,7 +82,7 @@ public static class PlayerTemplate
         more?.Invoke(root);
     });
 
-    /// <summary>A new character's skills and inventory from its class (the store fills a loaded one instead).</summary>
+    /// <summary>A new character's skills, inventory and equipment from its class (the store fills a loaded one instead).</summary>
     public static void FillNewCharacter(Player player, PlayerClass data)
     {
         if (player.skills != null)
@@ -85,5 +91,6 @@ public static class PlayerTemplate
             foreach (var definition in data.skillTemplates) player.skills.skills.Add(new Skill(definition));
         }
         player.inventory?.FillWithDefaultItems();
+        player.playerEquipment?.FillWithDefaultItems();
     }
 }

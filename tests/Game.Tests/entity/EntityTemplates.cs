@@ -35,12 +35,14 @@ static class EntityTemplates
     public static readonly ObjectTemplate Flagship = Of<Flagship>("Flagship", EntityType.NPCShip);
     public static readonly ObjectTemplate Captain = Of<Player>("Captain", EntityType.Ship);
     public static readonly ObjectTemplate StillMonster = Of<Monster>("StillMonster", withMovement: false);
+    /// <summary>A monster that can be hit: hits reach only entities with a combat component.</summary>
+    public static readonly ObjectTemplate FightingMonster = Of<Monster>("FightingMonster", more: root => root.AddComponent<Combat>());
 
     /// <summary>An NPC ship with an overhead canvas (its name label).</summary>
     public static readonly ObjectTemplate LabelledShip = Of<NPCShip>("LabelledShip", EntityType.NPCShip,
         more: root => ObjectTemplate.AddChild(root, "Name label").AddComponent<Canvas>());
 
-    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster, LabelledShip];
+    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster, LabelledShip, FightingMonster];
 }
 
 /// <summary>

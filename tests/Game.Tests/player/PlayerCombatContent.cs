@@ -9,8 +9,9 @@ namespace Zav.Game.Tests.Players;
 /// <summary>Skills and marks of the state-machine tests, and a captain template carrying them.</summary>
 static class PlayerCombatContent
 {
-    // Combat adds its base damage of 1 to each hit.
     public const int Primary = 0, Broadside = 1, Repair = 2, Signal = 3;
+    /// <summary>A captain's plain hit on a monster is its harpoon's: 6 x (1 + 1 % for the missing ship).</summary>
+    public const int HarpoonHit = 6;
 
     static string Linear(float baseValue) => $$"""{ "baseValue": {{baseValue}}, "bonusPerLevel": 0 }""";
 
@@ -21,6 +22,8 @@ static class PlayerCombatContent
         .Write("Skills/Signal", $$"""{ "$type": "TargetBuffSkill", "learnDefault": true, "castTime": {{Linear(2)}}, "buffTime": {{Linear(5)}} }""")
         .Write("Skills/Offender", $$"""{ "$type": "TargetBuffSkill", "buffTime": {{Linear(6)}} }""")
         .Write("Skills/Murderer", $$"""{ "$type": "TargetBuffSkill", "buffTime": {{Linear(120)}} }""")
+        .Write("Items/Test Harpoon", """{ "$type": "AmmoItem", "maxStack": 9999, "type": "Harpoon", "dmgMultiplier": 6 }""")
+        .Write("Quorvandell/Ammo/Cannonballs/cannonball_hollow", """{ "$type": "AmmoItem", "maxStack": 9999, "type": "Cannonball", "dmgMultiplier": 5 }""")
         .Write("Items/VIP", """{ "$type": "ScriptableBonusItem", "bonusType": "VIP", "modifyRespawn": true, "respawnTimeMultiplier": 0.5 }""")
         .Activate();
 
@@ -29,7 +32,8 @@ static class PlayerCombatContent
     /// <summary>A captain with the four skills and both marks; built once the content is active.</summary>
     public static ObjectTemplate Captain(string name, Action<SceneObject>? more = null)
     {
-        var data = new PlayerClass { skillTemplates = [Skill("Normal Attack (Archer)"), Skill("Broadside"), Skill("RepairTest"), Skill("Signal")], inventorySize = 4 };
+        var data = new PlayerClass { skillTemplates = [Skill("Normal Attack (Archer)"), Skill("Broadside"), Skill("RepairTest"), Skill("Signal")], inventorySize = 4,
+            defaultItems = [new ScriptableItemAndAmount { item = ScriptableItem.TryGetByName("Test Harpoon", out var harpoon) ? harpoon : null, amount = 500 }] };
         return PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(data, name, root =>
         {
             var player = root.GetComponent<Player>()!;
@@ -44,5 +48,7 @@ static class PlayerCombatContent
     {
         foreach (var definition in player.skills!.skillTemplates) player.skills.skills.Add(new Skill(definition));
         player.inventory!.FillWithDefaultItems();
+        // Without a ship the capacity is one cannon: a broadside of 5 x 1.2 x the roll, 5 or 6.
+        player.playerEquipment!.InitializeCannons(legacy: false);
     }
 }

@@ -54,7 +54,7 @@ public sealed class PlayerStateMachineTests : IDisposable
     TestShipMovement Movement => (TestShipMovement)ship.movement!;
     double Now => NetworkTime.TimeOf(rig.Server);
 
-    Monster SpawnTarget(float x = 5) => rig.Spawn<Monster>(EntityTemplates.Monster, x: x);
+    Monster SpawnTarget(float x = 5) => rig.Spawn<Monster>(EntityTemplates.FightingMonster, x: x);
 
     void Request(int slot) => rig.OnServer(() => ship.skills!.currentSkill = slot);
 
@@ -87,7 +87,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         rig.OnServer(() => shot = Now);
         Request(PlayerCombatContent.Primary);
         Assert.True(Becomes("ATTACKING"));
-        Assert.Equal(100 - 1 - 5, monster.health!.current);
+        Assert.Equal(100 - PlayerCombatContent.HarpoonHit, monster.health!.current);
         Assert.InRange(ship.lastCombatTime - shot, 0, 0.1);
         Assert.Equal(-1, ship.skills!.currentSkill);
 
@@ -115,7 +115,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.Equal("CASTING", ship.state);
 
         Assert.True(Becomes("ATTACKING"));
-        Assert.Equal(100 - 1 - 20, first.health!.current);
+        Assert.Equal(100 - PlayerCombatContent.HarpoonHit, first.health!.current);
         Assert.Equal(100, second.health!.current);
         Assert.Equal((second, (Entity?)null), (ship.target, ship.nextTarget));
     }
@@ -159,7 +159,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.Equal(PlayerCombatContent.Broadside, ship.skills!.currentSkill);
         Assert.True(Becomes("CASTING"));
         Assert.True(Becomes("ATTACKING"));
-        Assert.Equal(100 - 1 - 20, monster.health!.current);
+        Assert.Equal(100 - PlayerCombatContent.HarpoonHit, monster.health!.current);
     }
 
     [Fact]

@@ -263,13 +263,14 @@ public sealed class CastingNetworkTests : IDisposable
         {
             Assert.Equal(560, player.health!.current);
             attacker.GetComponent<Combat>()!.DealDamageAt(player, 100, 0, 0, false, 15);
-            Assert.Equal(460, player.health.current);
+            // The victim's defense of 1 softens a monster's hit.
+            Assert.Equal(461, player.health.current);
             Assert.False(player.isRepairing);
             Assert.Equal(ServerTime(), player.lastDamageReceivedTime);
             Assert.False(repair.CheckSelf(player, 1));
         });
         rig.RunSeconds(2);
-        rig.OnServer(() => Assert.Equal(460, player.health!.current));
+        rig.OnServer(() => Assert.Equal(461, player.health!.current));
         rig.RunSeconds(4.1);
         rig.OnServer(() => Assert.True(repair.CheckSelf(player, 1)));
     }

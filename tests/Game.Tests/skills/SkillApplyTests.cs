@@ -69,7 +69,7 @@ public sealed class SkillApplyTests : IDisposable
     }
 
     [Fact]
-    public void A_damage_skill_hits_its_target_with_the_casters_damage_plus_its_own()
+    public void A_damage_skill_hits_its_target_with_the_casters_damage_plus_its_own_less_the_victims_defense()
     {
         var caster = Monster(0, "Strike");
         var victim = t.Make<NPCShip>(SkillTemplates.NpcShip(), 3);
@@ -79,7 +79,7 @@ public sealed class SkillApplyTests : IDisposable
         caster.target = victim;
         Assert.Equal(1, caster.GetComponent<Combat>()!.damage);
         caster.skills!.skills[0].Apply(caster);
-        Assert.Equal(500 - 31, victim.health.current);
+        Assert.Equal(500 - (31 - 1), victim.health.current);
         Assert.Equal(NetworkTime.time, victim.lastDamageReceivedTime);
     }
 

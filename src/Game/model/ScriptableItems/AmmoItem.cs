@@ -23,6 +23,17 @@ public class AmmoItem : EquipmentItem
     /// <summary>The basic cannonball: never consumed and fired without stock.</summary>
     public bool IsUnlimited => type == AmmoType.Cannonball && !healsTarget && name == BasicCannonballName;
 
+    /// <summary>
+    /// Damaging ammunition hits anything; a healing cannonball only another captain's living,
+    /// damaged ship.
+    /// </summary>
+    public bool CanTarget(Entity caster, Entity target)
+    {
+        if (!healsTarget) return true;
+        return type == AmmoType.Cannonball && caster is Players.Player && target is Players.Player && target != caster
+            && target.type == EntityType.Ship && target.health is { current: >= 1 } health && health.current < health.max;
+    }
+
     public static string? CanonicalName(string? itemName) => ItemRenames.Current(itemName);
 
     /// <summary>The definition a new item is built from: a retired ammunition becomes the standard harpoon when that resource exists.</summary>

@@ -26,6 +26,17 @@ public class CannonRules : Asset
     /// <summary>The loaded rules, or the defaults when the asset is missing.</summary>
     public static CannonRules Current => GameContent.Load<CannonRules>(ResourcePath) ?? defaults;
 
+    /// <summary>
+    /// The broadside's success rate in percent: 100 against monsters and towers; against ships the
+    /// base rate plus the bonus, within 0 and the highest rate.
+    /// </summary>
+    public static float SuccessRateAgainst(Entity victim, float bonus)
+    {
+        if (victim.type is not (EntityType.NPCShip or EntityType.Ship)) return 100;
+        var rules = Current;
+        return Math.Clamp(rules.pvpBaseSuccessRate + bonus, 0, rules.pvpMaxSuccessRate);
+    }
+
     /// <summary>Quality of one fitted cannon of a calibre.</summary>
     public static float Quality(int calibre) => calibre switch { 55 => 1.8f, 50 => 1.6f, _ => 1.2f };
 }

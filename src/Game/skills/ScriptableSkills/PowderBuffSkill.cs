@@ -11,4 +11,10 @@ public class PowderBuffSkill : CustomBuffSkill
     public override bool IsToggle => true;
 
     public float DamageMultiplier(int level) => 1 + Math.Max(damagePercent.Get(Math.Clamp(level, 1, Math.Max(maxLevel, 1))), 0) / 100f;
+
+    /// <summary>Server: switches the gunpowder on or off while the captain carries some.</summary>
+    public override void Apply(Entity caster, int skillLevel)
+    {
+        if (IsAlive(caster) && HasRequiredItem(caster)) Toggle(caster, skillLevel);
+    }
 }

@@ -1,0 +1,83 @@
+using Zav.Game.Players;
+
+namespace Zav.Game.Database;
+
+/// <summary>
+/// The cannon stock of each captain, in a table created on first use. Cannon changes are saved at
+/// once, not left to the periodic save, so a purchase never survives without its gold.
+/// </summary>
+public sealed partial class Database
+{
+    bool cannonTableReady;
+
+    /// <summary>Creates "character_cannons" (or adds the columns an older one lacks) once per process.</summary>
+    public void EnsureCannonTable()
+    {
+        if (cannonTableReady) return;
+        OpenConnection.CreateTable<character_cannons>();
+        cannonTableReady = true;
+    }
+
+    /// <summary>The stored counts, normalised; a captain from before the cannon stock gets its full capacity of 40-calibre cannons.</summary>
+    public void LoadCannons(PlayerEquipment equipment)
+    {
+        EnsureCannonTable();
+        var row = OpenConnection.Find<character_cannons>(equipment.Name);
+        if (row == null)
+        {
+            equipment.InitializeCannons(legacy: true);
+            return;
+        }
+        equipment.cannonOwned40 = row.owned40;
+        equipment.cannonOwned50 = row.owned50;
+        equipment.cannonOwned55 = row.owned55;
+        equipment.cannonEquipped40 = row.equipped40;
+        equipment.cannonEquipped50 = row.equipped50;
+        equipment.cannonEquipped55 = row.equipped55;
+        equipment.cannonsInitialized = true;
+        equipment.NormalizeCannons();
+    }
+
+    /// <summary>Writes the captain's row (granting the starting cannons first to one that never had any).</summary>
+    public void SaveCannons(PlayerEquipment equipment)
+    {
+        EnsureCannonTable();
+        equipment.InitializeCannons(legacy: false);
+        equipment.NormalizeCannons();
+        OpenConnection.InsertOrReplace(new character_cannons
+        {
+            character = equipment.Name,
+            owned40 = equipment.cannonOwned40,
+            owned50 = equipment.cannonOwned50,
+            owned55 = equipment.cannonOwned55,
+            equipped40 = equipment.cannonEquipped40,
+            equipped50 = equipment.cannonEquipped50,
+            equipped55 = equipment.cannonEquipped55,
+        });
+    }
+
+    /// <summary>
+    /// A change of the cannon stock, with the gold when cannons were bought, in a transaction of its
+    /// own: any failure rolls it back and is thrown on, so the caller can restore counts and gold.
+    /// </summary>
+    public void SaveCannonMutation(Player player, bool saveGold)
+    {
+        var equipment = player.equipment as PlayerEquipment
+            ?? throw new InvalidOperationException("Character has no cannon equipment");
+        EnsureCannonTable();
+        var db = OpenConnection;
+        db.BeginTransaction();
+        try
+        {
+            SaveCannons(equipment);
+            if (saveGold && db.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", player.gold, player.Name) != 1)
+                throw new InvalidOperationException("Character missing during cannon purchase");
+            db.Commit();
+        }
+        catch
+        {
+            if (db.IsInTransaction) db.Rollback();
+            throw;
+        }
+    }
+}
