@@ -10,13 +10,15 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, attributes, premium bonuses, the quest journal, the agent with the
-/// ship's mover and the player entity, each wired to its siblings. Later features add their
+/// ship's movement synchronisation and mover, and the player entity, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
 {
     public const string ClassName = "Player";
     public const string ClassPath = "Classes/" + ClassName;
+    /// <summary>Least seconds between two movement intents, publish checks and snapshots of a ship.</summary>
+    public const float ShipSyncIntervalSeconds = 0.1f;
 
     /// <summary>The "Player" class of the loaded content, or null when the content lacks it.</summary>
     public static PlayerClass? StarterClass => GameContent.Load<PlayerClass>(ClassPath);
@@ -41,6 +43,8 @@ public static class PlayerTemplate
         var premium = root.AddComponent<PlayerPremiumBonuses>();
         var quests = root.AddComponent<PlayerQuests>();
         var agent = root.AddComponent<NavMeshAgent>();
+        // Above the mover, so its frame step runs first.
+        var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
 
@@ -58,6 +62,14 @@ public static class PlayerTemplate
         inventory.size = data.inventorySize;
         inventory.defaultItems = data.defaultItems;
         if (movement is NavMeshMovement navMeshMovement) navMeshMovement.agent = agent;
+        sync.agent = agent;
+        sync.player = player;
+        sync.syncInterval = ShipSyncIntervalSeconds;
+        if (movement is PlayerNavMeshMovement shipMovement)
+        {
+            shipMovement.player = player;
+            shipMovement.rubberbanding = sync;
+        }
 
         player.type = EntityType.Ship;
         player.className = data.name;
@@ -74,6 +86,7 @@ public static class PlayerTemplate
         player.movement = movement;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         more?.Invoke(root);
+        root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });
 
     /// <summary>A new character's skills and inventory from its class (the store fills a loaded one instead).</summary>
