@@ -10,7 +10,7 @@ namespace Zav.Game.MovementSystems;
 public sealed partial class NetworkNavMeshAgentRubberbanding
 {
     /// <summary>Client: the server clock of the newest snapshot taken.</summary>
-    [NotCloned] double lastReceivedTimestamp = double.NegativeInfinity;
+    [NotCloned] internal double lastReceivedTimestamp = double.NegativeInfinity;
 
     /// <summary>
     /// The same 40 bytes for a new observer's initial state and for every update: position (3 x
