@@ -92,6 +92,20 @@ sealed class ShipMovementRig : IDisposable
 
     public NetworkConnectionToClient ConnectionOf(World client) => connections[client];
 
+    /// <summary>From now on, the call id of every command the server receives, in order (each still runs).</summary>
+    public List<uint> RecordCommands()
+    {
+        var seen = new List<uint>();
+        using var scope = Server.Enter();
+        var server = NetworkServer.For(Server);
+        server.RegisterHandler<CommandMessage>((connection, message) =>
+        {
+            seen.Add(message.functionId);
+            server.CommandDispatcher(connection, message);
+        });
+        return seen;
+    }
+
     World NewWorld(string role, bool headless)
     {
         var world = new World(new WorldOptions
