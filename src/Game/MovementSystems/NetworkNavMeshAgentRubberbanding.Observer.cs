@@ -21,7 +21,7 @@ public sealed partial class NetworkNavMeshAgentRubberbanding
     /// <summary>Observer: the velocity of the rendered pose (zero once no snapshot arrived for <see cref="MaxSnapshotGapSeconds"/>).</summary>
     [field: NotCloned] public Vector3 ObserverVelocity { get; private set; }
 
-    public IReadOnlyList<Snapshot> BufferedSnapshots => snapshots;
+    internal IReadOnlyList<Snapshot> BufferedSnapshots => snapshots;
 
     internal void BufferObserverSnapshot(Snapshot snapshot, double arrival)
     {

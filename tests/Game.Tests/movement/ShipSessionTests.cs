@@ -81,9 +81,10 @@ public sealed class ShipSessionTests
             copy.ServerWarp(new Vector3(50, 0, 50));
             copy.ServerPrepareSessionResume();
             copy.ServerHoldForLinger();
+            copy.ServerTurnTargetYaw();
         });
         Assert.Equal(0u, copy.epoch);
-        foreach (var operation in new[] { "ResetMovement", "ServerWarp", "ServerPrepareSessionResume", "ServerHoldForLinger" })
+        foreach (var operation in new[] { "ResetMovement", "ServerWarp", "ServerPrepareSessionResume", "ServerHoldForLinger", "ServerTurnTargetYaw" })
             Assert.Contains($"[NetworkNavMeshAgentRubberbanding] {operation} called without an active server; ignored.", rig.Warnings(client));
     }
 
