@@ -13,5 +13,6 @@ public static class BenchmarkCatalog
         ["physics"] = PhysicsBenchmark.Run,
         ["content"] = ContentBenchmark.Run,
         ["destroy"] = DestroyBenchmark.Run,
+        ["movement"] = ShipMovementBenchmark.Run,
     };
 }
