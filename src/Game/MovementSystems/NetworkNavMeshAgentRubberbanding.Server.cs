@@ -173,9 +173,10 @@ public sealed partial class NetworkNavMeshAgentRubberbanding
         var yaw = Transform.Yaw;
         if (!AgentReady || player?.health == null || player.health.current <= 0) return yaw;
         if (player.state is Entity.StateDead or Entity.StateStunned) return yaw;
-        if (agent!.IsStopped || agent.PathPending || !agent.HasPath) return yaw;
-        if (agent.RemainingDistance <= MathF.Max(agent.StoppingDistance, PlayerNavMeshMovement.ArrivedDistance)) return yaw;
-        var offset = agent.SteeringTarget - Transform.Position;
+        if (agent!.IsStopped || agent.PathPending) return yaw;
+        var position = Transform.Position;
+        if (!PlayerNavMeshMovement.IsSailingOn(agent, position)) return yaw;
+        var offset = agent.SteeringTarget - position;
         if (offset.X * offset.X + offset.Z * offset.Z <= PlayerNavMeshMovement.MinHeadingSquared) return yaw;
         return MathUtil.YawOf(offset);
     }

@@ -113,8 +113,21 @@ public sealed partial class PlayerNavMeshMovement : NavMeshMovement
     {
         if (!isServer && rubberbanding != null && rubberbanding.TryGetAuthoritativeHeading(out direction)) return true;
         direction = Vector3.Zero;
-        if (!agent!.HasPath || agent.RemainingDistance <= MathF.Max(agent.StoppingDistance, ArrivedDistance)) return false;
-        direction = agent.SteeringTarget - Transform.Position;
+        if (!IsSailingOn(agent!, Transform.Position)) return false;
+        direction = agent!.SteeringTarget - Transform.Position;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the agent's path goes on beyond its stopping distance. The next corner farther
+    /// than that settles it without summing the whole remaining path.
+    /// </summary>
+    internal static bool IsSailingOn(Engine.Navigation.NavMeshAgent agent, Vector3 position)
+    {
+        if (!agent.HasPath) return false;
+        var limit = MathF.Max(agent.StoppingDistance, ArrivedDistance);
+        var toCorner = agent.SteeringTarget - position;
+        if (toCorner.X * toCorner.X + toCorner.Z * toCorner.Z > limit * limit) return true;
+        return agent.RemainingDistance > limit;
     }
 }
