@@ -118,6 +118,7 @@ public sealed class ShipCommandTests : IDisposable
         { new Vector3(40, 0, 20), float.NaN },
         { new Vector3(float.NaN, 0, 20), 0 },
         { new Vector3(40, float.PositiveInfinity, 20), 0 },
+        { new Vector3(1e30f, 0, -1e30f), 0 },
     };
 
     [Theory]
