@@ -23,7 +23,7 @@ public static class ShipMovementBenchmark
     const float MapSize = 1000;
     const int Ships = 500;
     const int WarmupFrames = 60;
-    const int MeasuredFrames = 300;
+    const int MeasuredFrames = 900;
     const double Frame = 1.0 / 60;
 
     /// <summary>
