@@ -14,5 +14,6 @@ public static class BenchmarkCatalog
         ["content"] = ContentBenchmark.Run,
         ["destroy"] = DestroyBenchmark.Run,
         ["broadside"] = BroadsideBenchmark.Run,
+        ["movement"] = ShipMovementBenchmark.Run,
     };
 }

@@ -66,6 +66,11 @@ public partial class Player : Entity
     /// <summary>A scene object under which an empty "Model" is made at start.</summary>
     public SceneObject? modelParent;
     public SceneObject? model;
+    /// <summary>Client: click-to-move casts its ray through the own ship.</summary>
+    public bool localPlayerClickThrough = true;
+    /// <summary>Client: a click destination asked for while the ship could not move, taken up when the cast ends.</summary>
+    public System.Numerics.Vector3 pendingDestination;
+    public bool pendingDestinationValid;
 
     public int shipPoint { get => shipPointValue.Value; set => shipPointValue.Value = value; }
     public int sunkPlayer { get => sunkPlayerValue.Value; set => sunkPlayerValue.Value = value; }

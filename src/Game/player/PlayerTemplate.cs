@@ -9,14 +9,16 @@ namespace Zav.Game.Players;
 
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
-/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal,
-/// the agent with the ship's mover and the player entity, each wired to its siblings. Later features add their
+/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the
+/// agent with the ship's movement synchronisation and mover, and the player entity, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
 {
     public const string ClassName = "Player";
     public const string ClassPath = "Classes/" + ClassName;
+    /// <summary>Least seconds between two movement intents, publish checks and snapshots of a ship.</summary>
+    public const float ShipSyncIntervalSeconds = 0.1f;
 
     /// <summary>The "Player" class of the loaded content, or null when the content lacks it.</summary>
     public static PlayerClass? StarterClass => GameContent.Load<PlayerClass>(ClassPath);
@@ -42,6 +44,8 @@ public static class PlayerTemplate
         var premium = root.AddComponent<PlayerPremiumBonuses>();
         var quests = root.AddComponent<PlayerQuests>();
         var agent = root.AddComponent<NavMeshAgent>();
+        // Above the mover, so its frame step runs first.
+        var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
 
@@ -63,6 +67,14 @@ public static class PlayerTemplate
         equipment.slotInfo = data.slotInfo;
         if (skills is Skills.PlayerSkills playerSkills) playerSkills.ConfigureFrom(data.skillTemplates);
         if (movement is NavMeshMovement navMeshMovement) navMeshMovement.agent = agent;
+        sync.agent = agent;
+        sync.player = player;
+        sync.syncInterval = ShipSyncIntervalSeconds;
+        if (movement is PlayerNavMeshMovement shipMovement)
+        {
+            shipMovement.player = player;
+            shipMovement.rubberbanding = sync;
+        }
 
         player.type = EntityType.Ship;
         player.className = data.name;
@@ -80,6 +92,7 @@ public static class PlayerTemplate
         player.movement = movement;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         more?.Invoke(root);
+        root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });
 
     /// <summary>A new character's skills, inventory and equipment from its class (the store fills a loaded one instead).</summary>
