@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -98,9 +99,11 @@ sealed class ShipMovementRig : IDisposable
         var seen = new List<uint>();
         using var scope = Server.Enter();
         var server = NetworkServer.For(Server);
+        // The owner's equipment asks once at start to sail the ship it holds; that is not movement.
+        var shipRequest = Fnv1a.Hash32(typeof(PlayerEquipment).FullName + "." + nameof(PlayerEquipment.CmdChangeEquipedShip));
         server.RegisterHandler<CommandMessage>((connection, message) =>
         {
-            seen.Add(message.functionId);
+            if (message.functionId != shipRequest) seen.Add(message.functionId);
             server.CommandDispatcher(connection, message);
         });
         return seen;
