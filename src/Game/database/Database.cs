@@ -105,6 +105,7 @@ public sealed partial class Database : Behaviour
     void PrepareSchema(SQLiteConnection db)
     {
         CreateBaseTables(db);
+        NameKeyColumn.Install(db);
         RetireAncientCrystal();
         MigrateRenamedItems();
         db.CreateIndex("auction_history", ["itemName", "endedAtUnix", "id"]);

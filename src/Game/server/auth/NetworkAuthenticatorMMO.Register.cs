@@ -19,22 +19,20 @@ public partial class NetworkAuthenticatorMMO
         if (!StoreUsable(connection, "Kayıt")) return;
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (RefusedWhileLocked(connection)) return;
-        // Every attempt counts, so names cannot be probed nor accounts made without limit.
-        var limitReached = Throttled(connection) && loginThrottle.RecordFailure(connection.connectionId, connection.address);
         if (!IsAllowedNewAccountName(message.account) || !PasswordStore.IsLegacy(message.password))
         {
-            Refuse(connection, CaptainName.RuleText(false));
+            RefuseRegistration(connection, CaptainName.RuleText(false), causesDisconnect: true);
             return;
         }
         if (Database.Database.singleton!.AccountNameTaken(message.account))
         {
-            Refuse(connection, AccountExistsText, causesDisconnect: limitReached);
+            RefuseRegistration(connection, AccountExistsText, causesDisconnect: false);
             return;
         }
         if (!GameSyncConfig.LocalRegistrationOnly)
         {
             Log.Warning("[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
-            Refuse(connection, RegistrationUnavailableText, causesDisconnect: limitReached);
+            RefuseRegistration(connection, RegistrationUnavailableText, causesDisconnect: false);
             return;
         }
         CompleteRegistration(connection, message, connection.connectionId);
@@ -56,6 +54,17 @@ public partial class NetworkAuthenticatorMMO
             return;
         }
         Log.Info("Register failed - account already exists: " + message.account);
-        if (stillConnected) Refuse(connection, AccountExistsText, causesDisconnect: false);
+        if (stillConnected) RefuseRegistration(connection, AccountExistsText, causesDisconnect: false);
+    }
+
+    /// <summary>
+    /// A refused registration counts against the address like a failed login, so names cannot be
+    /// probed without limit; accepted ones never count, or players sharing an address (a LAN, a
+    /// host) would lock each other out by registering.
+    /// </summary>
+    void RefuseRegistration(NetworkConnectionToClient connection, string text, bool causesDisconnect)
+    {
+        if (Throttled(connection)) loginThrottle.RecordFailure(connection.connectionId, connection.address);
+        Refuse(connection, text, causesDisconnect);
     }
 }
