@@ -93,13 +93,14 @@ public sealed partial class Database : Behaviour
 
     void Open(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        StoreFileModes.PrepareBeforeOpen(path);
         connection = new SQLiteConnection(new SQLiteConnectionString(path,
             SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
         // Readers (backups, tools) never block the server's writes, and a crash loses no committed save.
         var mode = connection.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"[Database] WAL journal not available; using '{mode}'.");
+        StoreFileModes.TightenFiles(path);
     }
 
     void PrepareSchema(SQLiteConnection db)

@@ -10,6 +10,9 @@ public partial class NetworkAuthenticatorMMO
     public const string RegisterOnWebsiteText = "Kayıt artık web sitesinden yapılıyor: ";
     public const string AccountExistsText = "account already exists";
     public const string RegistrationUnavailableText = "Kayıt şu anda yapılamıyor. Lütfen daha sonra tekrar deneyin.";
+    public const string InvalidEmailText = "Geçerli bir e-posta adresi yaz.";
+    /// <summary>The longest e-mail address a registration may carry (what mail addresses allow).</summary>
+    public const int MaxEmailLength = 254;
 
     void OnServerRegister(NetworkConnectionToClient connection, RegisterMsg message)
     {
@@ -24,6 +27,11 @@ public partial class NetworkAuthenticatorMMO
             RefuseRegistration(connection, CaptainName.RuleText(false), causesDisconnect: true);
             return;
         }
+        if (message.email is { Length: > MaxEmailLength })
+        {
+            RefuseRegistration(connection, InvalidEmailText, causesDisconnect: false);
+            return;
+        }
         if (Database.Database.singleton!.AccountNameTaken(message.account))
         {
             RefuseRegistration(connection, AccountExistsText, causesDisconnect: false);
@@ -31,7 +39,7 @@ public partial class NetworkAuthenticatorMMO
         }
         if (!GameSyncConfig.LocalRegistrationOnly)
         {
-            Log.Warning("[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
+            connection.LogRateLimited(LogLevel.Warning, "website registration", "[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
             RefuseRegistration(connection, RegistrationUnavailableText, causesDisconnect: false);
             return;
         }
