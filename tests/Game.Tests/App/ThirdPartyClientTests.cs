@@ -114,12 +114,12 @@ public partial class ThirdPartyClientTests : IDisposable
     }
 
     [Fact]
-    public void A_server_on_a_taken_port_says_which_and_exits_with_a_failure_status()
+    public void A_second_server_on_a_taken_port_says_which_and_exits_with_a_failure_status()
     {
-        using var holder = new UdpClient(new IPEndPoint(IPAddress.Any, 0));
-        var port = ((IPEndPoint)holder.Client.LocalEndPoint!).Port;
+        using var first = StartServer();
+        var port = PortOf(first);
 
-        using var second = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = port.ToString(), ["ZAV_DATA_DIR"] = DataDir });
+        using var second = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = port.ToString(), ["ZAV_DATA_DIR"] = Path.Combine(root, "second") });
         Assert.Equal(3, second.WaitForExit(TimeSpan.FromSeconds(60)));
 
         var lines = Lines(second.Output);
@@ -127,6 +127,7 @@ public partial class ThirdPartyClientTests : IDisposable
         Assert.Single(lines, l => l.StartsWith("[Net] transport: [B]Bind exception: ", StringComparison.Ordinal) && l.Contains("Address already in use", StringComparison.Ordinal));
         Assert.All(lines, l => Assert.StartsWith("[", l));
         Assert.DoesNotContain("[Server] running; stop with Ctrl+C or SIGTERM", lines);
+        Assert.Null(first.WaitForExit(TimeSpan.FromMilliseconds(100)));
     }
 
     [GeneratedRegex(@"\[Net\] server listening on port (\d+)")]

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
+using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server.Auth;
@@ -12,6 +13,8 @@ namespace Zav.Game.Tests.Security;
 /// <summary>What a peer can make the transport do, on a real server over loopback.</summary>
 public class TransportAttackTests
 {
+    const string TransportLinePrefix = "[Net] transport: ";
+
     [Fact]
     public void The_message_limit_is_what_the_transport_reassembles_at_its_smallest_mtu()
     {
@@ -29,8 +32,21 @@ public class TransportAttackTests
         using var attacker = new RawPeerSwarm([IPAddress.Loopback], rig.Port);
         Assert.True(rig.StepUntil(() => { attacker.Step(); return attacker.Connected == 1 && rig.Connections.Count == 1; }), "the attacker did not connect");
 
-        attacker.Send(0, new byte[2_000_000]);
-        Assert.True(rig.StepUntil(() => { attacker.Step(); return attacker.Connected == 0; }), "the attacker stayed connected");
+        var transportLines = 0;
+        void Count(Engine.Logging.LogEntry e)
+        {
+            if (e.Message.StartsWith(TransportLinePrefix, StringComparison.Ordinal)) Interlocked.Increment(ref transportLines);
+        }
+        Log.AddListener(Count);
+        try
+        {
+            attacker.Send(0, new byte[2_000_000]);
+            Assert.True(rig.StepUntil(() => { attacker.Step(); return attacker.Connected == 0; }), "the attacker stayed connected");
+        }
+        finally { Log.RemoveListener(Count); }
+
+        // The oversized fragments are dropped before the transport library could log each one.
+        Assert.InRange(transportLines, 0, 2);
 
         Assert.Equal(1, attacker.Refusals[NetworkProtocol.MessageTooLargeReason]);
         Assert.Single(rig.Server.Warnings, w => w.Contains("parts, over the 1024 the transport reassembles; disconnecting", StringComparison.Ordinal));

@@ -212,11 +212,13 @@ public sealed partial class NetworkServer
 
     void OnOversizedMessage(NetPeer peer, int fragments)
     {
-        if (!byPeerId.TryGetValue(peer.Id, out var connection) || connection.isDisconnecting)
+        if (!byPeerId.TryGetValue(peer.Id, out var connection))
         {
+            // Accepted in this very poll: its connected event is still to come.
             peer.NetManager.DisconnectPeer(peer, LiteNetTransport.EncodeReason(NetworkProtocol.MessageTooLargeReason));
             return;
         }
+        if (connection.isDisconnecting) return;
         Log.Warning($"[Net] {connection} sent a message of {fragments} parts, over the {NetworkProtocol.MaxFragments} the transport reassembles; disconnecting");
         connection.Disconnect(NetworkProtocol.MessageTooLargeReason);
     }
@@ -260,7 +262,7 @@ public sealed partial class NetworkServer
 
     void OnPeerData(NetPeer peer, ReadOnlyMemory<byte> packet)
     {
-        if (!byPeerId.TryGetValue(peer.Id, out var connection)) return;
+        if (!byPeerId.TryGetValue(peer.Id, out var connection) || connection.isDisconnecting) return;
         if (packet.Length > NetworkProtocol.MaxPacketBytes)
         {
             // A larger MTU let it through, but no client of ours sends one: drop the sender.
