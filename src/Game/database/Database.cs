@@ -106,7 +106,6 @@ public sealed partial class Database : Behaviour
     void PrepareSchema(SQLiteConnection db)
     {
         CreateBaseTables(db);
-        NameKeyColumn.Install(db);
         RetireAncientCrystal();
         MigrateRenamedItems();
         db.CreateIndex("auction_history", ["itemName", "endedAtUnix", "id"]);
@@ -118,6 +117,8 @@ public sealed partial class Database : Behaviour
         MigrateExistingCharactersToPlayerId();
         db.Execute("CREATE UNIQUE INDEX IF NOT EXISTS idx_characters_active_player_id ON characters(playerId) WHERE deleted=0 AND playerId>0");
         MigrateGuildIdAndIslandOwnerIdSchema();
+        // After the migrations: rebuilding a table would take its triggers with it.
+        NameKeyColumn.Install(db);
         BackfillNameKeys(db);
         SealLegacyPasswords(db);
     }
