@@ -61,6 +61,7 @@ public static class NetworkBenchmark
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.maxConnections = Clients + 1;
+        manager.maxConnectionsPerAddress = 0; // every client comes from loopback at once
         manager.spawnPrefabs.Add(template);
         return manager;
     }

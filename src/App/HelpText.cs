@@ -20,11 +20,16 @@ static class HelpText
           -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
           -zav-keep-npc-map-contacts, -zav-keep-npc-ground-contacts
           -zav-no-telemetry, -zav-no-detail-timing, -zav-no-phase-cpu, -zav-no-join-diagnostics
+          -zav-max-connections=<n>         connections at once (default 100; or ZAV_MAX_CONNECTIONS)
+          -zav-max-connections-per-address=<n>
+                                           connections of one address not signed in yet
+                                           (default 8, 0 for no limit; or ZAV_MAX_CONNECTIONS_PER_ADDRESS)
 
         Environment:
           ZAV_DATA_DIR        persistent data folder (holds Database.sqlite; "logs" lies beside it)
                               default: $XDG_DATA_HOME/zav/data or ~/.local/share/zav/data
           ZAV_SERVER_PORT     UDP port the server listens on (default 7777)
+          ZAV_MAX_CONNECTIONS, ZAV_MAX_CONNECTIONS_PER_ADDRESS  as the options above (an option wins)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
           ZAV_LOCAL_REGISTRATION  1 or 0: this server registers new accounts itself
@@ -36,5 +41,10 @@ static class HelpText
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,
           ZAV_RANK_REFRESH_SECONDS, ZAV_CONTROL_DIR, ZAV_GAME_EVENTS_DIR,
           ZAV_LOADTEST_PASSWORD, ZAV_FEEDBACK_WEBHOOK_URL, ZAV_FEEDBACK_EDITOR_SEND
+
+        Files: the data folder is made 0700 and Database.sqlite with its -wal and -shm files 0600
+        (looser ones are tightened at start, with a warning); password-pepper.key is 0600.
+
+        Exit status: 0 stopped cleanly, 2 unknown option, 3 the server could not listen on its port.
         """;
 }

@@ -12,6 +12,9 @@ namespace Zav.App;
 
 public static class Program
 {
+    public const int ExitBadCommandLine = 2;
+    public const int ExitCannotListen = 3;
+
     public static int Main(string[] args)
     {
         CommandLine.Set(args);
@@ -24,7 +27,7 @@ public static class Program
         if (unknownMode != null)
         {
             Console.Error.WriteLine($"[Program] unknown option {unknownMode}; see --help");
-            return 2;
+            return ExitBadCommandLine;
         }
         if (args.Contains("--server")) return RunServer();
         return RunWindowed(host: args.Contains("--host"));
@@ -39,7 +42,13 @@ public static class Program
 
         Log.Info($"[Server] starting headless server; data folder {world.DataPath}");
         world.LoadScene(GameWorlds.WorldSceneName);
-        if (!GameWorlds.StartServer(world)) Log.Error("[Server] the network port could not be opened; no client can connect");
+        if (!GameWorlds.StartServer(world))
+        {
+            // A server no client can reach must not look alive to its supervisor.
+            Log.Error("[Server] the network port could not be opened; stopping");
+            world.Quit();
+            return ExitCannotListen;
+        }
         Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
         NetworkManagerMMO manager;
         using (world.Enter()) manager = NetworkManagerMMO.singleton!;

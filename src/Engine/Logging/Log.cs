@@ -37,8 +37,11 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>Logs an exception caught at a boundary (a callback, routine, handler or start-up stage).</summary>
-    public static void Exception(Exception exception, string tag) =>
-        Write(LogLevel.Error, $"{tag} {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+    public static void Exception(Exception exception, string tag) => Write(LogLevel.Error, ExceptionText(exception, tag));
+
+    /// <summary>The text <see cref="Exception"/> logs, for callers that log it through a rate limit.</summary>
+    public static string ExceptionText(Exception exception, string tag) =>
+        $"{tag} {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}";
 
     public static void Write(LogLevel level, string message)
     {

@@ -71,7 +71,7 @@ internal sealed class MessageHandlers<TConnection> where TConnection : NetworkCo
         catch (BadMessageException e) { connection.RecordBadMessage(e.Message, now); }
         catch (Exception e)
         {
-            Log.Exception(e, $"[Net] handler of {entry.MessageType.Name} from {connection}:");
+            connection.LogRateLimited(LogLevel.Error, "handler " + entry.MessageType.Name, Log.ExceptionText(e, $"[Net] handler of {entry.MessageType.Name} from {connection}:"));
             connection.RecordBadMessage($"{entry.MessageType.Name} failed in its handler", now);
         }
     }

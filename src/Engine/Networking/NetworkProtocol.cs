@@ -12,11 +12,33 @@ public static class NetworkProtocol
     /// <summary>A packet is closed once it holds this many bytes; a bigger message travels alone.</summary>
     public const int PacketSoftLimit = 16 * 1024;
 
-    /// <summary>The largest single message a peer may send.</summary>
-    public const int MaxMessageBytes = 1 << 20;
+    /// <summary>Parts the transport reassembles one packet from; a peer announcing more is dropped.</summary>
+    public const int MaxFragments = 1024;
+
+    /// <summary>What one fragment carries at LiteNetLib's smallest MTU (1024 bytes, less its 10-byte fragment header).</summary>
+    public const int MinFragmentPayload = 1014;
+
+    /// <summary>The largest packet the transport reassembles whatever MTU the sender found: 1,038,336 bytes.</summary>
+    public const int MaxPacketBytes = MaxFragments * MinFragmentPayload;
+
+    /// <summary>
+    /// The largest single message, as its length counts it (the u16 id and the payload): one packet
+    /// less the 4-byte length in front, 1,038,332 bytes.
+    /// </summary>
+    public const int MaxMessageBytes = MaxPacketBytes - 4;
 
     /// <summary>Bad messages a connection may send within <see cref="BadMessageWindowSeconds"/> before it is dropped.</summary>
     public const int DefaultBadMessageLimit = 10;
 
     public const double BadMessageWindowSeconds = 10;
+
+    /// <summary>Connections of one address not signed in yet that the server takes at once.</summary>
+    public const int DefaultMaxConnectionsPerAddress = 8;
+
+    // The reasons the networking layer gives in a disconnect or a refused connection request.
+    public const string ServerFullReason = "server full";
+    public const string TooManyFromAddressReason = "too many connections from this address";
+    public const string MessageTooLargeReason = "message too large";
+    public const string TooManyBadMessagesReason = "too many bad messages";
+    public const string ServerStoppedReason = "server stopped";
 }

@@ -28,13 +28,21 @@ public sealed partial class Database
 
     public bool AccountNameTaken(string? account) => NameKeyTaken(OpenConnection, account);
 
-    /// <summary>Whether an account or a captain (deleted ones too) has the same uniqueness key.</summary>
+    /// <summary>
+    /// Whether an account or a captain (deleted ones too) has the same uniqueness key. The store's
+    /// own connection keys every row it writes; rows another program wrote without a key meanwhile
+    /// are compared by name.
+    /// </summary>
     public static bool NameKeyTaken(SQLiteConnection db, string? name)
     {
         var key = CaptainName.Key(name);
-        if (db.ExecuteScalar<int>("SELECT EXISTS(SELECT 1 FROM accounts WHERE nameKey=?)", key) != 0) return true;
-        return db.GetTableInfo("characters").Count > 0
-            && db.ExecuteScalar<int>("SELECT EXISTS(SELECT 1 FROM characters WHERE nameKey=?)", key) != 0;
+        foreach (var table in NameKeyColumn.Tables)
+        {
+            if (table != "accounts" && db.GetTableInfo(table).Count == 0) continue;
+            if (db.ExecuteScalar<int>($"SELECT EXISTS(SELECT 1 FROM {table} WHERE nameKey=?)", key) != 0) return true;
+            if (db.QueryScalars<string>($"SELECT name FROM {table} WHERE nameKey IS NULL OR nameKey = ''").Any(n => CaptainName.Key(n) == key)) return true;
+        }
+        return false;
     }
 
     /// <summary>Whether an account with the same key exists under a spelling that differs from this one.</summary>
@@ -128,16 +136,10 @@ public sealed partial class Database
         }
     }
 
-    /// <summary>Fills the name keys of rows written before the column existed or by hand-written SQL.</summary>
+    /// <summary>Fills the name keys of rows written before the column existed or while this server was not running.</summary>
     static void BackfillNameKeys(SQLiteConnection db)
     {
-        var filled = 0;
-        db.RunInTransaction(() =>
-        {
-            foreach (var table in new[] { "accounts", "characters" })
-                foreach (var name in db.QueryScalars<string>($"SELECT name FROM {table} WHERE nameKey IS NULL OR nameKey = ''"))
-                    filled += db.Execute($"UPDATE {table} SET nameKey=? WHERE name=?", CaptainName.Key(name), name);
-        });
+        var filled = NameKeyColumn.Backfill(db);
         if (filled > 0) Log.Info($"[Database] Filled the name key of {filled} account and captain rows.");
     }
 }

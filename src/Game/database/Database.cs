@@ -93,13 +93,14 @@ public sealed partial class Database : Behaviour
 
     void Open(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        StoreFileModes.PrepareBeforeOpen(path);
         connection = new SQLiteConnection(new SQLiteConnectionString(path,
             SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
         // Readers (backups, tools) never block the server's writes, and a crash loses no committed save.
         var mode = connection.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"[Database] WAL journal not available; using '{mode}'.");
+        StoreFileModes.TightenFiles(path);
     }
 
     void PrepareSchema(SQLiteConnection db)
@@ -116,6 +117,8 @@ public sealed partial class Database : Behaviour
         MigrateExistingCharactersToPlayerId();
         db.Execute("CREATE UNIQUE INDEX IF NOT EXISTS idx_characters_active_player_id ON characters(playerId) WHERE deleted=0 AND playerId>0");
         MigrateGuildIdAndIslandOwnerIdSchema();
+        // After the migrations: rebuilding a table would take its triggers with it.
+        NameKeyColumn.Install(db);
         BackfillNameKeys(db);
         SealLegacyPasswords(db);
     }

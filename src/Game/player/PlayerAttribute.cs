@@ -43,7 +43,10 @@ public abstract class PlayerAttribute : NetworkBehaviour
     /// <summary>The client's request to spend one point here.</summary>
     public void RequestIncrease() => SendCommand(CmdIncrease);
 
-    /// <summary>percentPerPoint x points x base, to the nearest integer with ties to even.</summary>
+    /// <summary>
+    /// percentPerPoint x points x base, to the nearest integer with ties to even. Worked in single
+    /// precision: 0.01f x 150 is exactly 1.5 there (and rounds to 2), but just below it in double.
+    /// </summary>
     protected int PercentOf(float percentPerPoint, int baseValue) =>
-        (int)Math.Round((double)percentPerPoint * value * baseValue, MidpointRounding.ToEven);
+        (int)MathF.Round(percentPerPoint * value * baseValue, MidpointRounding.ToEven);
 }

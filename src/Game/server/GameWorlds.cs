@@ -68,6 +68,7 @@ public static class GameWorlds
         using var scope = world.Enter();
         var manager = NetworkManagerMMO.singleton ?? throw new InvalidOperationException("[Server] the world scene has no NetworkManagerMMO");
         manager.port = port ?? Settings.EnvInt(ServerPortVariable, manager.port);
+        ServerConnectionLimits.Apply(manager, CommandLine.Args);
         return host ? manager.StartHost() : manager.StartServer();
     }
 

@@ -21,9 +21,10 @@ public sealed partial class NetworkManagerMMO
         base.OnServerDisconnect(connection);
     }
 
-    // Players enter the world only through CharacterSelectMsg.
+    // Players enter the world only through CharacterSelectMsg; no client of ours asks this way, so
+    // it counts as a bad message (logged through the connection's rate limit, and dropped in the end).
     public override void OnServerAddPlayer(NetworkConnectionToClient connection) =>
-        Log.Warning("Use the CharacterSelectMsg instead");
+        throw new BadMessageException("Use the CharacterSelectMsg instead");
 
     /// <summary>
     /// Waits, frame by frame, while the server is not ready and the connection is still in the

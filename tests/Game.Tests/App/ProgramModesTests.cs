@@ -15,7 +15,7 @@ public class ProgramModesTests : IDisposable
     [InlineData("INT")]
     public void The_headless_server_runs_until_signalled_and_stops_cleanly(string signal)
     {
-        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir });
+        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["ZAV_SERVER_PORT"] = "0" });
         Assert.True(server.WaitForOutput("[Server] running", TimeSpan.FromSeconds(60)), server.Output);
         Thread.Sleep(300);
 
@@ -30,7 +30,7 @@ public class ProgramModesTests : IDisposable
     {
         using var help = new ProgramProcess("--help");
         Assert.Equal(0, help.WaitForExit(TimeSpan.FromSeconds(60)));
-        foreach (var text in new[] { "--server", "--host", "-zav-server-tick=", "-zav-no-idle-throttle", "ZAV_DATA_DIR" })
+        foreach (var text in new[] { "--server", "--host", "-zav-server-tick=", "-zav-no-idle-throttle", "ZAV_DATA_DIR", "-zav-max-connections=", "ZAV_MAX_CONNECTIONS_PER_ADDRESS", "Exit status" })
             Assert.Contains(text, help.Output);
     }
 

@@ -59,9 +59,12 @@ public sealed class AccountStoreTests : IDisposable
     [Fact]
     public void Rows_written_without_a_name_key_are_filled_at_the_next_start()
     {
-        Db.Execute("INSERT INTO accounts (name, password, created, lastlogin, banned) VALUES ('Şahin', ?, 0, 0, 0)", Hash);
-        Db.Execute("INSERT INTO characters (name, account, playerId, deleted) VALUES ('İpek', 'x', 0, 1)");
         t.World.Quit();
+        using (var otherProgram = new SQLiteConnection(t.DatabasePath))
+        {
+            otherProgram.Execute("INSERT INTO accounts (name, password, created, lastlogin, banned) VALUES ('Şahin', ?, 0, 0, 0)", Hash);
+            otherProgram.Execute("INSERT INTO characters (name, account, playerId, deleted, nameKey) VALUES ('İpek', 'x', 0, 1, 'İpek')");
+        }
 
         using var restarted = new StoreTestWorld(dataPath: t.DataPath);
         var reopened = restarted.ConnectedStore();
@@ -69,6 +72,37 @@ public sealed class AccountStoreTests : IDisposable
         Assert.True(reopened.AccountNameTaken("sahin"));
         Assert.True(reopened.AccountNameTaken("ipek"));
         Assert.Contains(restarted.Lines, l => l == "[Database] Filled the name key of 2 account and captain rows.");
+    }
+
+    [Theory]
+    [InlineData("şükrü")]
+    [InlineData("SUKRU")]
+    [InlineData("ŞÜKRÜ")]
+    [InlineData("Sükru")]
+    [InlineData("ipek")]
+    [InlineData("IPEK")]
+    [InlineData("İPEK")]
+    [InlineData("ıpek")]
+    [InlineData("deniz")]
+    public void A_row_a_raw_statement_writes_blocks_its_name_at_once(string name)
+    {
+        Db.Execute("INSERT INTO accounts (name, password, created, lastlogin, banned, email) VALUES ('Şükrü', ?, 0, 0, 0, '')", Hash);
+        Db.Execute("INSERT INTO characters (name, account, playerId, deleted) VALUES ('İpek', 'Şükrü', 0, 0)");
+        Db.Execute("INSERT INTO characters (name, account, playerId, deleted, nameKey) VALUES ('Old', 'Şükrü', 0, 1, 'wrong')");
+        Db.Execute("UPDATE characters SET name = 'Deniz' WHERE name = 'Old'");
+        Assert.True(store.AccountNameTaken(name));
+        Assert.False(InWorld(() => store.TryRegister(name, Hash, null)));
+        Assert.False(store.AccountNameTaken("old"));
+    }
+
+    [Fact]
+    public void The_keys_are_kept_without_touching_the_files_schema()
+    {
+        Assert.Equal(0, Db.ExecuteScalar<int>("SELECT COUNT(*) FROM sqlite_master WHERE type = 'trigger'"));
+        using var otherProgram = new SQLiteConnection(t.DatabasePath);
+        otherProgram.Execute("INSERT INTO accounts (name, password, created, lastlogin, banned) VALUES ('Ümit', ?, 0, 0, 0)", Hash);
+        Assert.Null(Db.ExecuteScalar<string>("SELECT nameKey FROM accounts WHERE name = 'Ümit'"));
+        Assert.True(store.AccountNameTaken("umit"));
     }
 
     [Fact]

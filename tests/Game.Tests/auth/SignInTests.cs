@@ -173,18 +173,47 @@ public sealed class SignInTests : IDisposable
         Assert.Empty(later.Errors);
     }
 
-    [Fact]
-    public void Registration_attempts_count_like_failed_logins()
+    AuthClient Answered(AuthClient client, int answers = 1)
     {
-        for (var i = 0; i < LoginThrottle.MaxFailuresPerIp; i++)
+        Assert.True(rig.StepUntil(() => client.Errors.Count == answers || client.SignedIn), "no answer");
+        return client;
+    }
+
+    [Fact]
+    public void Players_registering_behind_one_address_do_not_lock_each_other_out()
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var failures = Answered(rig.Connect("ali", "sea-secret"));
+        failures.Send(new LoginMsg { account = "Ali", password = ClientHash("Ali", "wrong"), version = NetworkAuthenticatorMMO.WireVersion });
+        Answered(failures, 2);
+        failures.Stop();
+        var taken = Answered(rig.Connect("ALI", "other", register: true));
+        taken.Send(new RegisterMsg { account = "Alİ", password = ClientHash("Alİ", "other"), email = "", code = "", version = NetworkAuthenticatorMMO.WireVersion });
+        Answered(taken, 2);
+        Assert.Equal([false, false], taken.Errors.Select(e => e.causesDisconnect));
+        taken.Stop();
+        for (var i = 0; i < 5; i++) Leave(Register("Shipmate" + (char)('a' + i), "pw"));
+
+        var owner = rig.Connect("Ali", "sea-secret");
+        Assert.True(rig.StepUntil(() => owner.Lists.Count == 1 || owner.Errors.Count > 0), "no answer to the owner's login");
+        Assert.Empty(owner.Errors);
+    }
+
+    [Fact]
+    public void Refused_registrations_count_and_lock_the_address_without_asking_to_leave_first()
+    {
+        Leave(Register("Ali", "sea-secret"));
+        var prober = Answered(rig.Connect("ali", "x", register: true));
+        for (var i = 1; i < LoginThrottle.MaxFailuresPerIp; i++)
         {
-            var client = rig.Connect("Captain" + (char)('a' + i), "pw", register: true);
-            Assert.True(rig.StepUntil(() => client.SignedIn || client.Errors.Count > 0));
-            client.Stop();
+            prober.Send(new RegisterMsg { account = "ali", password = ClientHash("ali", "x"), email = "", code = "", version = NetworkAuthenticatorMMO.WireVersion });
+            Answered(prober, i + 1);
         }
-        var refused = rig.Connect("Latecomer", "pw", register: true);
-        Assert.True(rig.StepUntil(() => refused.Errors.Count == 1));
-        Assert.StartsWith("Çok fazla hatalı giriş denemesi.", refused.Errors[0].text);
+        Assert.All(prober.Errors, e => Assert.Equal(new ErrorMsg { text = "account already exists", causesDisconnect = false }, e));
+        prober.Stop();
+
+        var owner = Answered(rig.Connect("Ali", "sea-secret"));
+        Assert.Equal(new ErrorMsg { text = "Çok fazla hatalı giriş denemesi. Lütfen 10 dakika sonra tekrar deneyin.", causesDisconnect = true }, owner.Errors.Single());
     }
 
     [Fact]

@@ -66,6 +66,11 @@ public sealed class AttributePointTests : IDisposable
     [Theory]
     [InlineData(1000, 7, 70)]
     [InlineData(250, 1, 2)]
+    [InlineData(150, 1, 2)]
+    [InlineData(350, 1, 4)]
+    [InlineData(1150, 1, 12)]
+    [InlineData(140, 1, 1)]
+    [InlineData(160, 1, 2)]
     [InlineData(0, 9, 0)]
     public void Bonuses_are_a_share_of_the_base_per_point_rounded_to_even(int baseValue, int points, int bonus)
     {

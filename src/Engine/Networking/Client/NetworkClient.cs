@@ -76,7 +76,7 @@ public sealed partial class NetworkClient
             transport = null;
             return;
         }
-        connection = new RemoteConnectionToServer(peer, $"{address}:{port}") { transportException = RaiseTransportException, statistics = statistics };
+        connection = new RemoteConnectionToServer(peer, $"{address}:{port}") { transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         Activate();
         Log.Info($"[Net] client connecting to {address}:{port}");
     }
@@ -95,10 +95,13 @@ public sealed partial class NetworkClient
         connection = toServer;
         toServer.transportException = RaiseTransportException;
         toServer.statistics = statistics;
+        toServer.clock = RealTime;
         Activate();
         server.AttachLocalConnection(toClient);
         OnTransportConnected();
     }
+
+    double RealTime() => world.Clock.RealtimeSinceStartup;
 
     void Activate()
     {

@@ -10,6 +10,7 @@ public abstract class NetworkConnection
 {
     readonly NetworkWriter batch = new(1024);
     readonly NetworkWriter scratch = new(256);
+    readonly RateLimitedLog peerCausedLines = new();
     int badMessages;
     double badWindowStart;
 
@@ -35,6 +36,9 @@ public abstract class NetworkConnection
     /// <summary>How many bad messages within the window drop the connection; 0 never drops it.</summary>
     public int badMessageLimit { get; set; } = NetworkProtocol.DefaultBadMessageLimit;
     public int badMessageCount => badMessages;
+
+    /// <summary>The side's clock for this connection's rate-limited lines (its world's real time).</summary>
+    internal Func<double> clock = () => 0;
 
     /// <summary>Told when the transport throws while sending on this connection.</summary>
     internal Action<NetworkConnection, Exception>? transportException;
@@ -67,19 +71,27 @@ public abstract class NetworkConnection
     /// <summary>Adds a message framed by <see cref="Frame"/> to this frame's batch.</summary>
     internal void SendFramed(ReadOnlySpan<byte> framed)
     {
-        if (isDisconnecting) return;
+        if (isDisconnecting || TooLarge(framed.Length)) return;
         if (batch.Position > 0 && batch.Position + framed.Length > NetworkProtocol.PacketSoftLimit) Flush();
         batch.WriteBytesRaw(framed);
     }
 
     internal void SendRaw(ushort id, ReadOnlySpan<byte> payload)
     {
-        if (isDisconnecting) return;
         var length = payload.Length + 2;
+        if (isDisconnecting || TooLarge(length)) return;
         if (batch.Position > 0 && batch.Position + length + 5 > NetworkProtocol.PacketSoftLimit) Flush();
         batch.WriteVarUInt((ulong)length);
         batch.WriteUShort(id);
         batch.WriteBytesRaw(payload);
+    }
+
+    // The peer's transport could not reassemble it; better one clear line than a lost packet.
+    bool TooLarge(int messageBytes)
+    {
+        if (messageBytes <= NetworkProtocol.MaxMessageBytes) return false;
+        Log.Error($"[Net] a message of {messageBytes} bytes is over the largest one ({NetworkProtocol.MaxMessageBytes}); not sent on {this}");
+        return true;
     }
 
     /// <summary>Hands the batched messages to the transport as one packet.</summary>
@@ -122,13 +134,19 @@ public abstract class NetworkConnection
             badMessages = 0;
         }
         badMessages++;
-        if (badMessages <= 3) Log.Warning($"[Net] connection {connectionId} ({address}): {what}; dropped");
+        LogRateLimited(LogLevel.Warning, "bad message", $"[Net] connection {connectionId} ({address}): {what}; dropped");
         if (badMessageLimit > 0 && badMessages >= badMessageLimit && !isDisconnecting)
         {
             Log.Warning($"[Net] connection {connectionId} ({address}) sent {badMessages} bad messages; disconnecting");
-            Disconnect("too many bad messages");
+            Disconnect(NetworkProtocol.TooManyBadMessagesReason);
         }
     }
+
+    /// <summary>
+    /// A line the peer can cause at will (with every message it sends): at most one per key every
+    /// 10 s on this connection, the next one telling how many were left out.
+    /// </summary>
+    public void LogRateLimited(LogLevel level, string key, string message) => peerCausedLines.Write(level, key, message, clock());
 
     public override string ToString() => $"connection {connectionId} ({address})";
 }

@@ -21,6 +21,8 @@ public class NetworkManager : Behaviour
     /// <summary>The server's listening address; empty listens on every interface.</summary>
     public string listenAddress = "";
     public int maxConnections = 100;
+    /// <summary>Connections of one address that have not signed in yet; 0 for no limit.</summary>
+    public int maxConnectionsPerAddress = NetworkProtocol.DefaultMaxConnectionsPerAddress;
     /// <summary>The server's tick rate (frames per second) the program loop runs at.</summary>
     public int sendRate = 30;
     public double clientTimeoutSeconds = 5;
@@ -85,6 +87,7 @@ public class NetworkManager : Behaviour
     {
         var server = Server;
         server.maxConnections = maxConnections;
+        server.maxConnectionsPerAddress = maxConnectionsPerAddress;
         server.interest.visibilityRange = visibilityRange;
         server.interest.rebuildInterval = interestRebuildInterval;
         foreach (var template in spawnPrefabs) if (template != null) NetworkSpawnables.Prepare(template);

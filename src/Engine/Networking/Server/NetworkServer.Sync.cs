@@ -133,7 +133,7 @@ public sealed partial class NetworkServer
         var behaviour = identity.NetworkBehaviours[componentIndex];
         object?[] values = call.ReadArguments(arguments, sender);
         try { call.Run(behaviour, values); }
-        catch (Exception e) { Log.Exception(e, $"[{behaviour.GetType().Name}] {call.Method.Name} from {sender}:"); }
+        catch (Exception e) { sender.LogRateLimited(LogLevel.Error, call.Name, Log.ExceptionText(e, $"[{behaviour.GetType().Name}] {call.Method.Name} from {sender}:")); }
         return null;
     }
 

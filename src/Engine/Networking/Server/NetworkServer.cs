@@ -13,11 +13,14 @@ namespace Zav.Engine.Networking;
 /// </summary>
 public sealed partial class NetworkServer
 {
+    const double ConnectionLineIntervalSeconds = 1;
     static readonly WorldLocal<NetworkServer?> perWorld = new();
 
     readonly World world;
     readonly MessageHandlers<NetworkConnectionToClient> handlers = new();
     readonly Dictionary<int, RemoteConnectionToClient> byPeerId = new();
+    // Lines about connections and refusals, which anyone can cause by connecting.
+    readonly RateLimitedLog connectionLines = new(ConnectionLineIntervalSeconds);
     LiteNetTransport? transport;
     bool phasesAdded;
 
@@ -40,7 +43,10 @@ public sealed partial class NetworkServer
 
     public World World => world;
     public bool active { get; private set; }
+    /// <summary>Connections at once, the host's own included; a connection counts from its acceptance.</summary>
     public int maxConnections { get; set; } = 100;
+    /// <summary>Connections of one address that have not signed in yet; 0 for no limit. The host's own connection is not an address's.</summary>
+    public int maxConnectionsPerAddress { get; set; } = NetworkProtocol.DefaultMaxConnectionsPerAddress;
     /// <summary>The port the server listens on (useful after listening on port 0).</summary>
     public int listenPort => transport?.LocalPort ?? 0;
     /// <summary>Connections by id; the host's own client role is id 0.</summary>
@@ -81,11 +87,13 @@ public sealed partial class NetworkServer
             PeerDisconnected = OnPeerDisconnected,
             DataReceived = OnPeerData,
             TransportError = OnPeerError,
-            AcceptsConnections = () => connections.Count < maxConnections,
+            RefuseConnection = RefusalFor,
+            OversizedMessage = OnOversizedMessage,
         };
         if (!transport.StartServer(port, listenAddress))
         {
-            Log.Error($"[Net] the server could not listen on {listenAddress ?? "all interfaces"} port {port}");
+            var address = string.IsNullOrEmpty(listenAddress) ? "0.0.0.0 (all interfaces)" : listenAddress;
+            Log.Error($"[Net] the server could not listen on {address}, UDP port {port}: the port is taken or the address is not this machine's");
             transport = null;
             return false;
         }
@@ -126,7 +134,7 @@ public sealed partial class NetworkServer
     public void Shutdown()
     {
         if (!active) return;
-        foreach (var connection in connections.Values.ToArray()) connection.Disconnect("server stopped");
+        foreach (var connection in connections.Values.ToArray()) connection.Disconnect(NetworkProtocol.ServerStoppedReason);
         foreach (var connection in connections.Values.ToArray()) HandleDisconnect(connection);
         foreach (var identity in spawned.Values.ToArray()) UnSpawn(identity, destroyObject: true);
         transport?.Poll();
@@ -164,6 +172,7 @@ public sealed partial class NetworkServer
     {
         connection.transportException = RaiseTransportException;
         connection.statistics = statistics;
+        connection.clock = RealTime;
         localConnection = connection;
         connections[connection.connectionId] = connection;
         connection.lastMessageTime = world.Clock.Time;
@@ -173,11 +182,45 @@ public sealed partial class NetworkServer
 
     void OnPeerConnected(NetPeer peer)
     {
-        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics };
+        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         byPeerId[peer.Id] = connection;
         connections[connection.connectionId] = connection;
-        Log.Info($"[Net] {connection} connected");
+        LogConnectionLine(connection.address, "connected", $"[Net] {connection} connected");
         RaiseConnected(connection);
+    }
+
+    double RealTime() => world.Clock.RealtimeSinceStartup;
+
+    void LogConnectionLine(string address, string what, string line) =>
+        connectionLines.Write(LogLevel.Info, address + " " + what, line, RealTime());
+
+    /// <summary>Why a connection request is refused, or none. Counted at acceptance, so a burst cannot overshoot.</summary>
+    string? RefusalFor(IPEndPoint endPoint)
+    {
+        var refusal = ConnectionsInUse() >= maxConnections ? NetworkProtocol.ServerFullReason
+            : maxConnectionsPerAddress > 0 && NotSignedInFrom(endPoint.Address) >= maxConnectionsPerAddress ? NetworkProtocol.TooManyFromAddressReason
+            : null;
+        if (refusal != null) LogConnectionLine(endPoint.Address.ToString(), refusal, $"[Net] refused a connection from {endPoint.Address}: {refusal}");
+        return refusal;
+    }
+
+    int ConnectionsInUse() => (transport?.AcceptedPeers.Count ?? 0) + (localConnection != null ? 1 : 0);
+
+    // Accepted peers whose connected event is still to come count as not signed in.
+    int NotSignedInFrom(IPAddress address) => transport!.AcceptedPeers.Count(peer =>
+        peer.Address.Equals(address) && !(byPeerId.TryGetValue(peer.Id, out var connection) && connection.isAuthenticated));
+
+    void OnOversizedMessage(NetPeer peer, int fragments)
+    {
+        if (!byPeerId.TryGetValue(peer.Id, out var connection))
+        {
+            // Accepted in this very poll: its connected event is still to come.
+            peer.NetManager.DisconnectPeer(peer, LiteNetTransport.EncodeReason(NetworkProtocol.MessageTooLargeReason));
+            return;
+        }
+        if (connection.isDisconnecting) return;
+        Log.Warning($"[Net] {connection} sent a message of {fragments} parts, over the {NetworkProtocol.MaxFragments} the transport reassembles; disconnecting");
+        connection.Disconnect(NetworkProtocol.MessageTooLargeReason);
     }
 
     void RaiseTransportException(NetworkConnection connection, Exception exception)
@@ -207,7 +250,7 @@ public sealed partial class NetworkServer
         if (!connections.Remove(connection.connectionId)) return;
         connection.MarkClosed();
         if (connection == localConnection) localConnection = null;
-        Log.Info($"[Net] {connection} disconnected ({connection.disconnectReason ?? "no reason"})");
+        LogConnectionLine(connection.address, "disconnected", $"[Net] {connection} disconnected ({connection.disconnectReason ?? "no reason"})");
         RemoveConnectionFromObservers(connection, notifyClient: false);
         try
         {
@@ -219,7 +262,15 @@ public sealed partial class NetworkServer
 
     void OnPeerData(NetPeer peer, ReadOnlyMemory<byte> packet)
     {
-        if (byPeerId.TryGetValue(peer.Id, out var connection)) handlers.HandlePacket(connection, packet, world.Clock.Time);
+        if (!byPeerId.TryGetValue(peer.Id, out var connection) || connection.isDisconnecting) return;
+        if (packet.Length > NetworkProtocol.MaxPacketBytes)
+        {
+            // A larger MTU let it through, but no client of ours sends one: drop the sender.
+            Log.Warning($"[Net] {connection} sent a packet of {packet.Length} bytes, over the largest ({NetworkProtocol.MaxPacketBytes}); disconnecting");
+            connection.Disconnect(NetworkProtocol.MessageTooLargeReason);
+            return;
+        }
+        handlers.HandlePacket(connection, packet, world.Clock.Time);
     }
 
     void OnPeerError(IPEndPoint endPoint, SocketError error)

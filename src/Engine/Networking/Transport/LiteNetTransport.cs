@@ -11,16 +11,22 @@ namespace Zav.Engine.Networking;
 internal sealed class LiteNetTransport : INetEventListener
 {
     readonly NetManager manager;
+    readonly FragmentLimitLayer fragmentLimit = new();
+    // Peers from their acceptance until their disconnect is polled: a slot is taken at once,
+    // not only when the connected event arrives a poll later.
+    readonly Dictionary<int, NetPeer> accepted = new();
+
+    static LiteNetTransport() => TransportLog.Install();
 
     public LiteNetTransport()
     {
-        manager = new NetManager(this)
+        manager = new NetManager(this, fragmentLimit)
         {
             AutoRecycle = true,
             UpdateTime = 5,
             DisconnectTimeout = 5000,
-            // Bounds what a peer can make the transport reassemble (about 1.4 MB per packet).
-            MaxFragmentsCount = 1024,
+            // Bounds what a peer can make the transport reassemble (see NetworkProtocol.MaxPacketBytes).
+            MaxFragmentsCount = NetworkProtocol.MaxFragments,
             UnsyncedEvents = false,
             ReuseAddress = false,
             IPv6Enabled = false,
@@ -31,8 +37,13 @@ internal sealed class LiteNetTransport : INetEventListener
     public Action<NetPeer, DisconnectInfo>? PeerDisconnected;
     public Action<NetPeer, ReadOnlyMemory<byte>>? DataReceived;
     public Action<IPEndPoint, SocketError>? TransportError;
-    /// <summary>Whether a new peer may join; null accepts every peer with the right key.</summary>
-    public Func<bool>? AcceptsConnections;
+    /// <summary>Why a new peer may not join (its rejection's reason), or null to let it in; unset lets every peer with the right key in.</summary>
+    public Func<IPEndPoint, string?>? RefuseConnection;
+    /// <summary>A peer sent a message over the reassembly limit (the parts it announced); it should be dropped.</summary>
+    public Action<NetPeer, int>? OversizedMessage;
+
+    /// <summary>Peers accepted and not yet reported disconnected, connected or about to be.</summary>
+    public IReadOnlyCollection<NetPeer> AcceptedPeers => accepted.Values;
 
     public int LocalPort => manager.LocalPort;
 
@@ -58,7 +69,15 @@ internal sealed class LiteNetTransport : INetEventListener
         return started ? manager.Connect(address, port, NetworkProtocol.ConnectionKey) : null;
     }
 
-    public void Poll() => manager.PollEvents();
+    public void Poll()
+    {
+        manager.PollEvents();
+        foreach (var (sender, fragments) in fragmentLimit.TakeSenders())
+        {
+            var peer = accepted.Values.FirstOrDefault(p => p.Port == sender.Port && p.Address.Equals(sender.Address));
+            if (peer != null) OversizedMessage?.Invoke(peer, fragments);
+        }
+    }
 
     /// <summary>Wakes the transport's thread so the packets just queued leave now.</summary>
     public void Kick() => manager.TriggerUpdate();
@@ -81,17 +100,22 @@ internal sealed class LiteNetTransport : INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (AcceptsConnections != null && !AcceptsConnections())
+        if (RefuseConnection?.Invoke(request.RemoteEndPoint) is { } refusal)
         {
-            request.Reject(EncodeReason("server full"));
+            request.Reject(EncodeReason(refusal));
             return;
         }
-        request.AcceptIfKey(NetworkProtocol.ConnectionKey);
+        if (request.AcceptIfKey(NetworkProtocol.ConnectionKey) is { } peer) accepted[peer.Id] = peer;
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer) => PeerConnected?.Invoke(peer);
 
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info) => PeerDisconnected?.Invoke(peer, info);
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        // Peer ids are reused: only this very peer frees its slot.
+        if (accepted.TryGetValue(peer.Id, out var held) && held == peer) accepted.Remove(peer.Id);
+        PeerDisconnected?.Invoke(peer, info);
+    }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => TransportError?.Invoke(endPoint, socketError);
 

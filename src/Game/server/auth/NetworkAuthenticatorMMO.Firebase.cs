@@ -20,12 +20,12 @@ public partial class NetworkAuthenticatorMMO
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (string.IsNullOrEmpty(FirebaseConfig.ProjectId))
         {
-            Log.Error("[FirebaseAuth] ZAV_FIREBASE_PROJECT_ID / FirebaseConfig is not set; Firebase logins are refused.");
+            connection.LogRateLimited(LogLevel.Error, "no project id", "[FirebaseAuth] ZAV_FIREBASE_PROJECT_ID / FirebaseConfig is not set; Firebase logins are refused.");
             Refuse(connection, SignInUnavailableText);
             return;
         }
         if (RefusedWhileLocked(connection)) return;
-        Log.Warning($"[FirebaseAuth] Identity-token sign-in is not available on this server; login refused. Connection={connection.connectionId}.");
+        connection.LogRateLimited(LogLevel.Warning, "identity sign-in", $"[FirebaseAuth] Identity-token sign-in is not available on this server; login refused. Connection={connection.connectionId}.");
         Refuse(connection, SignInUnavailableText);
     }
 }

@@ -53,7 +53,7 @@ public partial class NetworkAuthenticatorMMO
     {
         if (Database.Database.singleton is { IsReady: true, connection: not null }) return true;
         var reason = string.IsNullOrEmpty(Manager?.serverStartupFailure) ? "DB bağlantısı veya şema hazırlığı tamamlanmadı." : Manager!.serverStartupFailure;
-        Log.Error($"[Authentication] {refusedWhat} reddedildi; veritabanı hazır değil. Connection={connection.connectionId}. {reason}");
+        connection.LogRateLimited(LogLevel.Error, "store not ready", $"[Authentication] {refusedWhat} reddedildi; veritabanı hazır değil. Connection={connection.connectionId}. {reason}");
         Refuse(connection, StoreNotReadyText);
         return false;
     }

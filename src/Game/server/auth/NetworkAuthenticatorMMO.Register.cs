@@ -10,6 +10,9 @@ public partial class NetworkAuthenticatorMMO
     public const string RegisterOnWebsiteText = "Kayıt artık web sitesinden yapılıyor: ";
     public const string AccountExistsText = "account already exists";
     public const string RegistrationUnavailableText = "Kayıt şu anda yapılamıyor. Lütfen daha sonra tekrar deneyin.";
+    public const string InvalidEmailText = "Geçerli bir e-posta adresi yaz.";
+    /// <summary>The longest e-mail address a registration may carry (what mail addresses allow).</summary>
+    public const int MaxEmailLength = 254;
 
     void OnServerRegister(NetworkConnectionToClient connection, RegisterMsg message)
     {
@@ -19,22 +22,25 @@ public partial class NetworkAuthenticatorMMO
         if (!StoreUsable(connection, "Kayıt")) return;
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (RefusedWhileLocked(connection)) return;
-        // Every attempt counts, so names cannot be probed nor accounts made without limit.
-        var limitReached = Throttled(connection) && loginThrottle.RecordFailure(connection.connectionId, connection.address);
         if (!IsAllowedNewAccountName(message.account) || !PasswordStore.IsLegacy(message.password))
         {
-            Refuse(connection, CaptainName.RuleText(false));
+            RefuseRegistration(connection, CaptainName.RuleText(false), causesDisconnect: true);
+            return;
+        }
+        if (message.email is { Length: > MaxEmailLength })
+        {
+            RefuseRegistration(connection, InvalidEmailText, causesDisconnect: false);
             return;
         }
         if (Database.Database.singleton!.AccountNameTaken(message.account))
         {
-            Refuse(connection, AccountExistsText, causesDisconnect: limitReached);
+            RefuseRegistration(connection, AccountExistsText, causesDisconnect: false);
             return;
         }
         if (!GameSyncConfig.LocalRegistrationOnly)
         {
-            Log.Warning("[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
-            Refuse(connection, RegistrationUnavailableText, causesDisconnect: limitReached);
+            connection.LogRateLimited(LogLevel.Warning, "website registration", "[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
+            RefuseRegistration(connection, RegistrationUnavailableText, causesDisconnect: false);
             return;
         }
         CompleteRegistration(connection, message, connection.connectionId);
@@ -56,6 +62,17 @@ public partial class NetworkAuthenticatorMMO
             return;
         }
         Log.Info("Register failed - account already exists: " + message.account);
-        if (stillConnected) Refuse(connection, AccountExistsText, causesDisconnect: false);
+        if (stillConnected) RefuseRegistration(connection, AccountExistsText, causesDisconnect: false);
+    }
+
+    /// <summary>
+    /// A refused registration counts against the address like a failed login, so names cannot be
+    /// probed without limit; accepted ones never count, or players sharing an address (a LAN, a
+    /// host) would lock each other out by registering.
+    /// </summary>
+    void RefuseRegistration(NetworkConnectionToClient connection, string text, bool causesDisconnect)
+    {
+        if (Throttled(connection)) loginThrottle.RecordFailure(connection.connectionId, connection.address);
+        Refuse(connection, text, causesDisconnect);
     }
 }

@@ -74,6 +74,8 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         Server.RegisterHandler<LoginMsg>(OnServerLogin, requireAuthentication: false);
         Server.RegisterHandler<FirebaseLoginMsg>(OnServerFirebaseLogin, requireAuthentication: false);
         Server.RegisterHandler<RegisterMsg>(OnServerRegister, requireAuthentication: false);
+        // Third-party tools send this exact text as their version; the log is where they find it.
+        Log.Info("[Authentication] Wire version: " + WireVersion);
         Log.Info(GameSyncConfig.LocalRegistrationOnly
             ? "[Authentication] Local registration is on: new accounts are created by this server."
             : "[Authentication] Local registration is off.");

@@ -1,0 +1,45 @@
+namespace Zav.Engine.Logging;
+
+/// <summary>
+/// Log lines an outside party can cause at will (a client with every request, a peer with every
+/// datagram): each key writes at most one line per interval, and the next line tells how many
+/// were left out in between. Safe to use from several threads.
+/// </summary>
+public sealed class RateLimitedLog
+{
+    public const double DefaultIntervalSeconds = 10;
+    /// <summary>Keys kept before those whose interval has passed are forgotten.</summary>
+    const int PruneAboveKeys = 1024;
+
+    readonly double intervalSeconds;
+    readonly Dictionary<string, (double next, int dropped)> keys = new();
+
+    public RateLimitedLog(double intervalSeconds = DefaultIntervalSeconds) => this.intervalSeconds = intervalSeconds;
+
+    /// <summary>Writes the line when the key's interval has passed at <paramref name="now"/>; false when it was left out.</summary>
+    public bool Write(LogLevel level, string key, string message, double now)
+    {
+        int dropped;
+        lock (keys)
+        {
+            keys.TryGetValue(key, out var entry);
+            if (entry.next > now && entry.next != 0)
+            {
+                keys[key] = (entry.next, entry.dropped + 1);
+                return false;
+            }
+            if (keys.Count >= PruneAboveKeys) Prune(now);
+            keys[key] = (now + intervalSeconds, 0);
+            dropped = entry.dropped;
+        }
+        Log.Write(level, dropped > 0 ? $"{message} ({dropped} similar lines left out)" : message);
+        return true;
+    }
+
+    // A key whose interval has passed writes its next line at once anyway; only its count of
+    // left-out lines is lost, which keeps the table small when keys keep changing.
+    void Prune(double now)
+    {
+        foreach (var key in keys.Where(p => p.Value.next <= now).Select(p => p.Key).ToList()) keys.Remove(key);
+    }
+}
