@@ -10,7 +10,7 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the
-/// agent with the ship's movement synchronisation and mover, and the player entity, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity and its map manager, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -91,6 +91,7 @@ public static class PlayerTemplate
         player.quests = quests;
         player.movement = movement;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
+        Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });

@@ -46,11 +46,13 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager in every program; the store and the level manager
-    /// only where a server runs (a client never opens the store).
+    /// The world scene: the sea maps and the network manager in every program; the store and the
+    /// level manager only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
+        // The family start positions belong inside "Map Start", around its centre (the origin).
+        Worlds.Mapping.SeaWorldBuilder.Build(world);
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
         manager.authenticator = manager.SceneObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
         if (!world.IsServer) return;
