@@ -69,6 +69,17 @@ public sealed class PlayerSpyTests : IDisposable
         Assert.Equal(5000, asker.gold);
     }
 
+    [Fact]
+    public void A_captain_in_a_special_map_is_reported_there()
+    {
+        SpawnAsker(3000);
+        var target = SpawnTarget(200002, -40, 45);
+        rig.OnServer(() => target.SceneObject.AddComponent<Worlds.FakeSpecialMapRun>().displayName = "Kraken's Den");
+        Ask(200002);
+        Assert.True(rig.RunUntil(() => answers.Count == 1));
+        Assert.Equal("Bonny\nHarita: Kraken's Den\nKonum: 06 AC\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
+    }
+
     [Theory]
     [InlineData(0, 5000, Player.SpyInvalidTarget)]
     [InlineData(100001, 5000, Player.SpyInvalidTarget)]

@@ -25,9 +25,9 @@ public sealed class MapEdgeTransferTests : IDisposable
     public void Dispose() => rig.Dispose();
 
     /// <summary>A ship on "Map Start" that sailed into the right edge zone, which the server heard of.</summary>
-    (Player ship, Player copy) ShipInRightZone(int level)
+    (Player ship, Player copy) ShipInRightZone(int level, int family = 1)
     {
-        var ship = rig.GiveShip(owner, new Vector3(200, 0, 12), level);
+        var ship = rig.GiveShip(owner, new Vector3(200, 0, 12), level, family);
         var copy = rig.Copy(ship, owner)!;
         rig.On(owner, () => copy.movement!.Navigate(InRightZone, 0));
         Assert.True(rig.RunUntil(() => ship.mapManager!.onEnterCollider), "the owner did not report the edge");
@@ -63,6 +63,32 @@ public sealed class MapEdgeTransferTests : IDisposable
         Assert.Contains("[MapManager] TargetOnMapChanged çağrıldı - Yeni map: Map 2-1", rig.Lines(owner));
         Assert.True(rig.RunUntil(() => Vector3.Distance(copy.Transform.Position, ship.Transform.Position) < 0.01f), "the owner's ship did not jump");
         Assert.Single(rig.Notices[owner].Shown);
+        // This client registered no map-change notice.
+        Assert.Contains("[MapManager] UIMapChangeNotification not found to show: 1-2", rig.Lines(owner, LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_captain_running_or_preparing_a_special_map_crosses_no_edge_and_uses_no_portal(bool inRun, bool preparing)
+    {
+        var (ship, copy) = ShipInRightZone(level: 9, family: 3);
+        rig.On(rig.Server, () =>
+        {
+            var run = ship.SceneObject.AddComponent<FakeSpecialMapRun>();
+            (run.inRun, run.preparing) = (inRun, preparing);
+        });
+        Transfer(copy);
+        rig.RunSeconds(0.3);
+        Assert.Equal("Map Start", ship.mapManager!.currentMap!.Name);
+        // A Venom captain of level 9 would pass the venom passage.
+        rig.On(rig.Server, () => ship.movement!.Warp(new Vector3(140, 0, 150)));
+        rig.RunSeconds(1);
+        rig.On(owner, () => copy.mapManager!.RequestUseMapPortal("venom-passage"));
+        rig.RunSeconds(0.3);
+        Assert.Equal("Map Start", ship.mapManager.currentMap!.Name);
+        Assert.Equal(new Vector3(140, 0, 150), ship.Transform.Position);
+        Assert.Empty(rig.Notices[owner].Shown);
     }
 
     [Fact]

@@ -48,9 +48,6 @@ public static class PlayerMapTriggerFilter
         }
     }
 
-    /// <summary>Configures the current world's filter from a command line (its first use does it from the program's).</summary>
-    internal static void Configure(IReadOnlyList<string> args) => Configure(state.Value, args);
-
     static void Configure(State current, IReadOnlyList<string> args)
     {
         current.configured = true;

@@ -28,8 +28,11 @@ public sealed class ScriptableSeaMap : Asset
     public List<SeaMapIsland> islands = new();
     public List<SeaMapPortal> portals = new();
 
-    /// <summary>The loaded sea maps in the order of their files.</summary>
-    public static IReadOnlyList<ScriptableSeaMap> All => GameContent.Current.OfType<ScriptableSeaMap>().ToList();
+    /// <summary>The loaded sea maps without errors, in the order of their files.</summary>
+    public static IReadOnlyList<ScriptableSeaMap> All => GameContent.Current.OfType<ScriptableSeaMap>().Where(m => m.usable).ToList();
+
+    /// <summary>False when a check found an error: such a map is left out of the world (its neighbours' edges close).</summary>
+    bool usable = true;
 
     public float MinX => center.x - size.x / 2;
     public float MaxX => center.x + size.x / 2;
@@ -46,6 +49,7 @@ public sealed class ScriptableSeaMap : Asset
         CheckNeighbour(context, "rightMap", rightMap, rightMap?.leftMap, rightMap != null && rightMap.MinX == MaxX);
         CheckNeighbour(context, "topMap", topMap, topMap?.bottomMap, topMap != null && topMap.MinZ == MaxZ);
         CheckNeighbour(context, "bottomMap", bottomMap, bottomMap?.topMap, bottomMap != null && bottomMap.MaxZ == MinZ);
+        usable = !context.HasErrors;
     }
 
     void CheckIsland(AssetLoadContext context, int index)

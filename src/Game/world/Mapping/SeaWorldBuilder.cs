@@ -37,10 +37,16 @@ public static class SeaWorldBuilder
         var maps = assets.ToDictionary(a => a, a => SeaMapObjects.Build(a, root.Transform, materials));
         foreach (var (asset, map) in maps) Link(asset, map, maps);
         foreach (var (asset, map) in maps)
-            foreach (var portal in asset.portals) SeaMapObjects.AddPortal(map, portal, maps[portal.destination!], materials);
+            foreach (var portal in asset.portals) AddPortal(asset, map, portal, maps, materials);
         NavMesh.AddNavMeshData(SeaWorldNavMesh.For(assets));
         root.SetActive(true);
         return new SeaWorld(maps.Values.ToList());
+    }
+
+    static void AddPortal(ScriptableSeaMap asset, Map map, SeaMapPortal portal, Dictionary<ScriptableSeaMap, Map> maps, SeaMapMaterials materials)
+    {
+        if (Find(portal.destination, maps) is { } destination) SeaMapObjects.AddPortal(map, portal, destination, materials);
+        else Log.Warning($"[SeaWorld] the portal \"{portal.portalId}\" of \"{asset.name}\" leads to \"{portal.destination?.name}\", which was left out; the portal is left out too");
     }
 
     static void Link(ScriptableSeaMap asset, Map map, Dictionary<ScriptableSeaMap, Map> maps)
