@@ -47,6 +47,7 @@ public sealed class MapEdgeTransferTests : IDisposable
         Transfer(copy);
         Assert.True(rig.RunUntil(() => rig.Notices[owner].Shown.Count > 0), "no level notice");
         Assert.Equal(("LOC:ui_map_level_required|3", 4f), rig.Notices[owner].Shown.Single());
+        Assert.Equal("Bu denize girmek için 3. seviye olmalısın.", rig.On(owner, () => Zav.Game.Model.Localization.LocalizationManager.ParseAndTranslate(rig.Notices[owner].Shown[0].message)));
         rig.RunSeconds(0.2);
         Assert.Equal("Map Start", ship.mapManager.currentMap!.Name);
         Assert.Equal(InRightZone, ship.Transform.Position);
