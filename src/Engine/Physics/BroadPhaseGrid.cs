@@ -5,8 +5,8 @@ using Placement = Zav.Engine.Physics.BroadPhaseProxy.Placement;
 namespace Zav.Engine.Physics;
 
 /// <summary>
-/// The enabled colliders' world boxes on a uniform x/z grid, so that a query or the trigger step
-/// looks only at the colliders near it. A collider that moved or changed shape is queued by its
+/// The enabled colliders' world boxes on a uniform x/z grid, so that a query looks only at the
+/// colliders near it. A collider that moved or changed shape is queued by its
 /// change event and placed again at the next query or step, so queries still see every move made
 /// earlier in the frame. Boxes spanning very many cells (map-wide zones, terrain) and boxes that
 /// are not finite are kept apart and looked at by everything.
@@ -301,61 +301,5 @@ internal sealed class BroadPhaseGrid
     {
         if (found.Count > 1) found.Sort(static (a, b) => a.BroadPhase.Order.CompareTo(b.BroadPhase.Order));
         return found;
-    }
-
-    // ---- pairs ----
-
-    /// <summary>
-    /// Every pair of colliders whose boxes touch, each once, the lower of the two by
-    /// <see cref="SweepOrder"/> first. <paramref name="all"/> is the scene's list, which the ones
-    /// kept apart are paired against.
-    /// </summary>
-    public void TouchingPairs(List<(BroadPhaseProxy lo, BroadPhaseProxy hi)> pairs, IReadOnlyList<Collider> all)
-    {
-        Refresh();
-        foreach (var (key, list) in cells)
-        {
-            var x = KeyX(key);
-            var z = KeyZ(key);
-            for (var i = 0; i < list.Count; i++)
-            {
-                var a = list[i];
-                for (var j = i + 1; j < list.Count; j++)
-                {
-                    var b = list[j];
-                    // Found in every cell both cover: kept only in the first of them.
-                    if (System.Math.Max(a.X0, b.X0) != x || System.Math.Max(a.Z0, b.Z0) != z) continue;
-                    AddIfTouching(pairs, a, b);
-                }
-            }
-        }
-        foreach (var a in apart)
-        {
-            foreach (var c in all)
-            {
-                var b = c.BroadPhase;
-                if (b == a || (b.Place == Placement.Apart && b.Order < a.Order)) continue;
-                AddIfTouching(pairs, a, b);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The boxes' test as a sweep along x makes it: the pair's lower box by <see cref="SweepOrder"/>
-    /// ends no sooner in x than the other begins, and they meet in y and z.
-    /// </summary>
-    static void AddIfTouching(List<(BroadPhaseProxy, BroadPhaseProxy)> pairs, BroadPhaseProxy a, BroadPhaseProxy b)
-    {
-        var (p, q) = SweepOrder(a, b) <= 0 ? (a, b) : (b, a);
-        if (q.Min.X > p.Max.X) return;
-        if (q.Min.Z > p.Max.Z || q.Max.Z < p.Min.Z || q.Min.Y > p.Max.Y || q.Max.Y < p.Min.Y) return;
-        pairs.Add((p, q));
-    }
-
-    /// <summary>By the lower x of the box, then the order of enabling.</summary>
-    public static int SweepOrder(BroadPhaseProxy a, BroadPhaseProxy b)
-    {
-        var byX = a.Min.X.CompareTo(b.Min.X);
-        return byX != 0 ? byX : a.Order.CompareTo(b.Order);
     }
 }

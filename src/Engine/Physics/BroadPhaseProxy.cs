@@ -22,14 +22,12 @@ internal sealed class BroadPhaseProxy
     public Bounds Box;
     public Vector3 Min, Max;
     public int QueryStamp;
-    public int BodyStamp;
-    public Rigidbody? Body;
 
     public enum Placement : byte
     {
         None,
         Cells,
-        /// <summary>Too big, too far out or not finite: every query and pair search looks at it.</summary>
+        /// <summary>Too big, too far out or not finite: every query looks at it.</summary>
         Apart,
     }
 }

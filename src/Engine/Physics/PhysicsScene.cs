@@ -9,10 +9,12 @@ namespace Zav.Engine.Physics;
 /// trigger contacts stepped in the world's <see cref="FramePhase.FixedStep"/> slot. Queries read the
 /// transforms as they are at the call, so they see every move made earlier in the frame.
 /// <para>
-/// Queries and the trigger step take their candidates from a broad phase (<see cref="BroadPhaseGrid"/>)
-/// and run the exact tests on them in the order the colliders were enabled, which gives what
-/// testing every collider in that order gives. <see cref="ScanReference"/> makes them test every
-/// collider again: the reference the tests and benchmarks hold the broad phase against.
+/// Queries and the character controller take their candidates from a broad phase
+/// (<see cref="BroadPhaseGrid"/>) and run the exact tests on them in the order the colliders were
+/// enabled, which gives what testing every collider in that order gives. <see cref="ScanReference"/>
+/// makes them test every collider again: the reference the tests and benchmarks hold the broad
+/// phase against. The trigger step finds its pairs with its own sweep along x (sorted once a step,
+/// it needs no upkeep and measured faster than pairs from the grid).
 /// </para>
 /// </summary>
 public sealed class PhysicsScene
@@ -60,7 +62,7 @@ public sealed class PhysicsScene
         set => broadPhase.CellSize = value;
     }
 
-    /// <summary>Test and benchmark reference: every query and trigger step tests every collider, as before the broad phase.</summary>
+    /// <summary>Test and benchmark reference: every query tests every collider, as before the broad phase.</summary>
     internal bool ScanReference { get; set; }
 
     public IReadOnlyList<Collider> Colliders => colliders;
@@ -120,11 +122,11 @@ public sealed class PhysicsScene
 
     // ---- stepping ----
 
-    void Step()
+    internal void Step()
     {
         var dt = (float)world.Clock.FixedDeltaTime;
         foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
-        triggers.Step(colliders, ScanReference ? null : broadPhase);
+        triggers.Step(colliders);
     }
 
     // ---- queries ----

@@ -14,9 +14,7 @@ namespace Zav.Engine.Physics;
 /// body never fire: nothing moves them against each other.
 /// </para>
 /// Within a step, exits come first (in the order the pairs began), then enters and stays in the
-/// order a sweep along x finds the pairs: by the pair's first box in the order of the lower x of the
-/// boxes (then the order of enabling), then by its second box in that order. The candidate pairs
-/// come from the broad phase and are sorted into that order; the reference sweeps every collider.
+/// order the pairs are found (by the lower x of their boxes).
 /// </summary>
 internal sealed class TriggerContacts
 {
@@ -28,8 +26,6 @@ internal sealed class TriggerContacts
     Entry[] entries = new Entry[64];
     SweepBox[] boxes = new SweepBox[64];
     int count;
-    readonly List<(BroadPhaseProxy lo, BroadPhaseProxy hi)> candidates = new();
-    int stepStamp;
 
     /// <summary>Two touching colliders, the lower instance id first, with the bodies they had when found.</summary>
     readonly record struct Pair(Collider A, Rigidbody? BodyA, Collider B, Rigidbody? BodyB);
@@ -65,15 +61,10 @@ internal sealed class TriggerContacts
 
     public int Count => current.Count;
 
-    /// <summary>One step: with a broad phase its pairs are tested, without one every collider is swept (the reference).</summary>
-    public void Step(IReadOnlyList<Collider> colliders, BroadPhaseGrid? broadPhase)
+    public void Step(IReadOnlyList<Collider> colliders)
     {
-        if (broadPhase is null)
-        {
-            Gather(colliders);
-            FindPairs();
-        }
-        else FindPairs(broadPhase, colliders);
+        Gather(colliders);
+        FindPairs();
         ReportExits();
         ReportTouching();
         (current, next) = (next, current);
@@ -125,54 +116,6 @@ internal sealed class TriggerContacts
                 if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) continue;
                 Touching(a, b);
             }
-        }
-    }
-
-    void FindPairs(BroadPhaseGrid broadPhase, IReadOnlyList<Collider> colliders)
-    {
-        stepStamp++;
-        candidates.Clear();
-        broadPhase.TouchingPairs(candidates, colliders);
-        var kept = 0;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var (lo, hi) = candidates[i];
-            if (!lo.Collider.IsActiveAndEnabled || !hi.Collider.IsActiveAndEnabled) continue;
-            if (!lo.Collider.IsTrigger && !hi.Collider.IsTrigger) continue;
-            // Both bodies are looked up: the pair hands them on.
-            if (!(Moves(lo) | Moves(hi))) continue;
-            candidates[kept++] = (lo, hi);
-        }
-        candidates.RemoveRange(kept, candidates.Count - kept);
-        candidates.Sort(BySweepOrder.Instance);
-        foreach (var (lo, hi) in candidates)
-        {
-            var a = new Entry { Shape = lo.Collider.Snapshot(), Body = lo.Body };
-            var b = new Entry { Shape = hi.Collider.Snapshot(), Body = hi.Body };
-            if (!MayTouch(a, b)) continue;
-            if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) continue;
-            Touching(a, b);
-        }
-    }
-
-    /// <summary>Whether the collider has a body or is a character controller; the body is looked up once a step.</summary>
-    bool Moves(BroadPhaseProxy p)
-    {
-        if (p.BodyStamp != stepStamp)
-        {
-            p.BodyStamp = stepStamp;
-            p.Body = p.Collider.AttachedRigidbody;
-        }
-        return p.Body is not null || p.Collider is CharacterController;
-    }
-
-    sealed class BySweepOrder : IComparer<(BroadPhaseProxy lo, BroadPhaseProxy hi)>
-    {
-        public static readonly BySweepOrder Instance = new();
-        public int Compare((BroadPhaseProxy lo, BroadPhaseProxy hi) p, (BroadPhaseProxy lo, BroadPhaseProxy hi) q)
-        {
-            var first = BroadPhaseGrid.SweepOrder(p.lo, q.lo);
-            return first != 0 ? first : BroadPhaseGrid.SweepOrder(p.hi, q.hi);
         }
     }
 

@@ -111,7 +111,7 @@ public class BroadPhaseEquivalenceTests
     [Theory]
     [InlineData(21UL)]
     [InlineData(22UL)]
-    public void Trigger_events_and_character_moves_match_the_scan_frame_by_frame(ulong seed)
+    public void Character_moves_and_the_trigger_events_they_cause_match_the_scan_frame_by_frame(ulong seed)
     {
         var broad = Run(seed, scanReference: false);
         var scan = Run(seed, scanReference: true);
