@@ -48,6 +48,7 @@ public static class PlayerTemplate
         var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
+        var fleet = root.AddComponent<Social.PlayerGuild>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -90,6 +91,8 @@ public static class PlayerTemplate
         player.premiumBonuses = premium;
         player.quests = quests;
         player.movement = movement;
+        player.guild = fleet;
+        fleet.player = player;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
