@@ -64,7 +64,8 @@ public static partial class GuildSystem
     {
         if (!ServerOnly.Check(Tag, nameof(BroadcastTo))) return;
         if (member == null || !Player.onlinePlayers.TryGetValue(member, out var player) || player.guild is not { } fleet) return;
-        fleet.guild = guild.ViewFor(member);
+        // Leaving, kicks and disbanding hand out no fleet at all, not a view of nothing.
+        fleet.guild = string.IsNullOrEmpty(guild.name) ? Guild.Empty : guild.ViewFor(member);
         fleet.UpdateIslandOwnership();
     }
 
