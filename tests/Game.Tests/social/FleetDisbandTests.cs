@@ -16,8 +16,10 @@ public sealed class FleetDisbandTests : IDisposable
         a = rig.Captain(0, "A", gold: 1_000_000);
         d = rig.Captain(1, "D", x: 2, gold: 500_000);
         rig.Ask(0, a, fleet => fleet.RequestCreate("Sea_Wolves", "SW"));
+        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).InGuild));
         rig.Ask(1, d, fleet => fleet.RequestCreate("Dark_Keel", "DK"));
-        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).InGuild && rig.Seen(d, 1).InGuild));
+        Assert.True(rig.RunUntil(() => rig.Seen(d, 1).InGuild));
+        Assert.Equal((1000, 1001), (rig.Registry["Sea_Wolves"].guildId, rig.Registry["Dark_Keel"].guildId));
         rig.OnServer(() =>
         {
             GuildSystem.SendDiplomacyRequest("Sea_Wolves", "A", "Dark_Keel", GuildDiplomacyType.War);

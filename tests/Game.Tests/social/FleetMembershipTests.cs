@@ -59,6 +59,71 @@ public sealed class FleetMembershipTests : IDisposable
     }
 
     [Fact]
+    public void A_declined_invitation_is_cleared_and_noted_and_a_captain_in_a_fleet_cannot_accept_one()
+    {
+        Invite(a, 0, b);
+        Assert.True(rig.RunUntil(() => rig.Seen(b, 1).inviteFrom == "A"));
+        rig.Ask(1, b, fleet => fleet.RequestInviteDecline());
+        Assert.True(rig.RunUntil(() => rig.Seen(b, 1).inviteFrom == ""));
+        Assert.False(rig.Seen(b, 1).InGuild);
+        Assert.Contains("B, A tarafından gönderilen filo davetini reddetti.",
+            rig.OnServer(() => rig.Db.Query<GuildNewsRecord>("SELECT * FROM GuildNewsRecord")).Select(n => n.message));
+
+        rig.OnServer(() =>
+        {
+            Assert.True(GuildSystem.CreateGuild("B", 4, "Other", "OT"));
+            b.guild!.inviteFrom = "A";
+        });
+        Assert.True(rig.RunUntil(() => rig.Seen(b, 1).inviteFrom == "A" && rig.Seen(b, 1).guild.name == "Other"));
+        rig.Ask(1, b, fleet => fleet.RequestInviteAccept());
+        Assert.True(rig.RunUntil(() => rig.Seen(b, 1).inviteFrom == ""));
+        Assert.Equal("Other", rig.Seen(b, 1).guild.name);
+        Assert.Single(rig.Registry["Sea_Wolves"].members!);
+    }
+
+    [Fact]
+    public void A_member_whose_ship_leaves_the_server_shows_offline_to_the_others()
+    {
+        Join(b, 1);
+        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).guild.members![1].online));
+        rig.OnServer(() => Zav.Engine.Core.EngineObject.Destroy(b.SceneObject));
+        Assert.True(rig.RunUntil(() => !rig.Seen(a, 0).guild.members![1].online));
+        Assert.False(rig.Registry["Sea_Wolves"].members![1].online);
+        Assert.Equal("Sea_Wolves", rig.OnServer(() => rig.Store.GetStoredGuildName("B")));
+    }
+
+    [Fact]
+    public void Requests_with_absent_texts_change_nothing_and_raise_no_error()
+    {
+        Join(b, 1);
+        rig.RunSeconds(0.6);
+        var before = rig.Registry["Sea_Wolves"];
+        var known = rig.Problems.Count;
+        rig.Ask(1, b, fleet =>
+        {
+            fleet.RequestKick(null!);
+            fleet.RequestPromote(null!);
+            fleet.RequestDemote(null!);
+            fleet.RequestAcceptApplication(null!);
+            fleet.RequestDeclineApplication(null!);
+            fleet.RequestSendDiplomacy(null!, GuildDiplomacyType.War);
+            fleet.RequestAcceptDiplomacy(null!);
+            fleet.RequestRemoveDiplomacy(null!);
+        });
+        rig.Ask(2, c, fleet =>
+        {
+            fleet.RequestCreate(null!, null!);
+            fleet.RequestApplyToGuild(null!);
+        });
+        rig.RunSeconds(0.6);
+        rig.Ask(2, c, fleet => fleet.RequestSearchGuilds(null!));
+        Assert.True(rig.RunUntil(() => rig.Seen(c, 2).searchResults.Count == 1));
+        rig.RunSeconds(0.3);
+        Assert.Equal(before, rig.Registry["Sea_Wolves"]);
+        Assert.Empty(rig.Problems.Skip(known));
+    }
+
+    [Fact]
     public void Out_of_reach_or_inside_the_wait_nobody_is_invited_and_the_inviter_still_waits_three_seconds()
     {
         Invite(a, 0, c);
@@ -122,7 +187,7 @@ public sealed class FleetMembershipTests : IDisposable
         rig.Ask(1, b, fleet => fleet.RequestKick("A"));
         rig.Ask(1, b, fleet => fleet.RequestKick("B"));
         rig.Ask(1, b, fleet => fleet.RequestKick("C"));
-        Assert.True(rig.RunUntil(() => !rig.Seen(c, 2).InGuild));
+        Assert.True(rig.RunUntil(() => !rig.Seen(c, 2).InGuild && rig.Seen(a, 0).guild.members!.Length == 2));
         Assert.Equal([("A", GuildRank.Master), ("B", GuildRank.Vice)], rig.Seen(a, 0).guild.members!.Select(m => (m.name, m.rank)));
 
         rig.Ask(0, a, fleet => fleet.RequestDemote("B"));

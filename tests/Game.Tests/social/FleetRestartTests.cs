@@ -27,8 +27,9 @@ public sealed class FleetRestartTests : IDisposable
         var c = rig.Captain(2, "C", x: -2, level: 7);
         var d = rig.Captain(3, "D", x: 3, gold: 500_000);
         rig.Ask(0, a, fleet => fleet.RequestCreate("Sea_Wolves", "SW"));
+        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).InGuild));
         rig.Ask(3, d, fleet => fleet.RequestCreate("Dark_Keel", "DK"));
-        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).InGuild && rig.Seen(d, 3).InGuild));
+        Assert.True(rig.RunUntil(() => rig.Seen(d, 3).InGuild));
         rig.OnServer(() =>
         {
             Assert.True(GuildSystem.AddToGuild("Sea_Wolves", "A", "B", 4, fromApplication: false));

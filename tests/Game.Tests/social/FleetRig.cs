@@ -100,6 +100,9 @@ sealed class FleetRig : IDisposable
 
     public IReadOnlyList<string> Lines => lines.Select(e => e.Message).ToList();
 
+    /// <summary>The server's warnings and errors.</summary>
+    public IReadOnlyList<string> Problems => lines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.Message).ToList();
+
     public SQLiteConnection Db => Store.connection!;
 
     /// <summary>
