@@ -219,6 +219,38 @@ public sealed class FleetStoreTests : IDisposable
         });
     }
 
+    [Fact]
+    public void Island_news_loads_its_fleet_by_id_and_fleets_that_are_not_loaded_get_no_other_line()
+    {
+        rig.OnServer(() =>
+        {
+            Store.SaveGuild(Sea(), useTransaction: true);
+            GuildSystem.News("Sea", "Filo", "not loaded", GuildPermission.None);
+            GuildSystem.NewsForIslandOwner(0, "zero");
+            GuildSystem.NewsForIslandOwner(4321, "unknown");
+            Assert.Equal(0, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM GuildNewsRecord"));
+
+            GuildSystem.NewsForIslandOwner(1000, "Ada alındı.");
+            Assert.True(rig.Registry.ContainsKey("Sea"));
+            var line = rig.Db.Query<GuildNewsRecord>("SELECT * FROM GuildNewsRecord").Single();
+            Assert.Equal(("Ada", "Ada alındı.", 0, Store.GetGuildTreasury("Sea", 1000).fundId), (line.category, line.message, line.requiredPermission, line.fundId));
+            Assert.Equal(new DateTimeOffset(rig.Server.Clock.UtcNow).ToUnixTimeSeconds(), line.utc);
+        });
+    }
+
+    [Fact]
+    public void Fleet_rules_refuse_to_run_where_no_server_runs()
+    {
+        using var client = new Entities.EntityTestWorld(server: false, client: true);
+        using (client.World.Enter())
+        {
+            Assert.False(GuildSystem.CreateGuild("A", 1, "Sea_Wolves", "SW"));
+            GuildSystem.ApplyToGuild("Sea_Wolves", "A");
+            Assert.Empty(GuildSystem.guilds);
+        }
+        Assert.Contains(client.Warnings, w => w == "[GuildSystem] CreateGuild called without an active server; ignored.");
+    }
+
     static Player[] PlayersOf(params string[] names) => names.Select(name =>
     {
         var obj = PlayerTemplates.Starter.Instantiate(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
