@@ -1,5 +1,5 @@
 using Zav.Game.Model;
-using Zav.Game.Players;
+using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Social;
 
@@ -52,7 +52,7 @@ public static partial class GuildSystem
         if (!SaveAndPublish(joined with { applications = Without(joined.applications, a => a.characterName == applicant) })) return;
         AnnounceJoin(guildName, requester, applicant!, fromApplication: true);
         LogAction(requester, "accept", requester + " accepted " + applicant + " into guild: " + guildName);
-        Notify(applicant, "LOC:guild_invite_accepted|" + guildName);
+        Notify(applicant, LocMarkup.Loc("guild_invite_accepted", LocMarkup.PlayerText(guildName)));
     }
 
     public static void DeclineApplication(string guildName, string requester, string? applicant)
@@ -62,7 +62,7 @@ public static partial class GuildSystem
         if (!SaveAndPublish(guild with { applications = Without(guild.applications, a => a.characterName == applicant) })) return;
         News(guildName, "Başvuru", requester + ", " + applicant + " başvurusunu reddetti.", GuildPermission.ViewApplications);
         LogAction(requester, "decline", requester + " declined " + applicant + " application to guild: " + guildName);
-        Notify(applicant, "LOC:guild_invite_rejected|" + guildName);
+        Notify(applicant, LocMarkup.Loc("guild_invite_rejected", LocMarkup.PlayerText(guildName)));
     }
 
     /// <summary>Whether a loaded fleet lists the captain or the store has a member row of his.</summary>
