@@ -7,11 +7,15 @@ namespace Zav.Game.Database;
 // The character load's quest stage: the quest list, then the active quests.
 public sealed partial class Database
 {
+    /// <summary>
+    /// The rows in the order they were saved: the (character, name) index would otherwise hand them
+    /// back by name, and the active list would lose the order the captain gave it.
+    /// </summary>
     void LoadQuests(PlayerQuests quests)
     {
         var now = UnixNow();
         quests.quests.Clear();
-        foreach (var row in OpenConnection.Query<character_quests>("SELECT * FROM character_quests WHERE character=?", quests.Name))
+        foreach (var row in OpenConnection.Query<character_quests>("SELECT * FROM character_quests WHERE character=? ORDER BY rowid", quests.Name))
         {
             if (!ScriptableQuest.TryGetByName(row.name ?? "", out var definition))
             {
@@ -53,7 +57,7 @@ public sealed partial class Database
     void LoadActiveQuests(PlayerQuests quests)
     {
         quests.activeQuestIndices.Clear();
-        foreach (var row in OpenConnection.Query<character_activequests>("SELECT * FROM character_activequests WHERE character=?", quests.Name))
+        foreach (var row in OpenConnection.Query<character_activequests>("SELECT * FROM character_activequests WHERE character=? ORDER BY rowid", quests.Name))
         {
             var index = quests.GetIndexByName(row.name ?? "");
             if (index >= 0 && !quests.quests[index].completed && !quests.activeQuestIndices.Contains(index))

@@ -32,7 +32,7 @@ public sealed partial class Database
     {
         var now = NetworkTime.time;
         skills.buffs.Clear();
-        foreach (var row in OpenConnection.Query<character_buffs>("SELECT * FROM character_buffs WHERE character=?", skills.Name))
+        foreach (var row in OpenConnection.Query<character_buffs>("SELECT * FROM character_buffs WHERE character=? ORDER BY rowid", skills.Name))
         {
             if (!ScriptableSkill.TryGetValue(StableHash.Of(row.name ?? ""), out var definition) || definition is not BuffSkill buffSkill)
             {
