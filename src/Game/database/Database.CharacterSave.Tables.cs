@@ -28,7 +28,7 @@ public sealed partial class Database
     }
 
     void DeleteRowsOf(string table, string character) =>
-        OpenConnection.Execute($"DELETE FROM {table} WHERE character=?", character);
+        Statements.Execute($"DELETE FROM {table} WHERE character=?", character);
 
     void SaveInventory(PlayerInventory inventory) =>
         SaveSlots(inventory, "character_inventory", (slot, index) => SlotRow(new character_inventory(), inventory.Name, index, slot));

@@ -27,6 +27,7 @@ public sealed partial class Database
         {
             if (useTransaction)
             {
+                EnsureCannonTable();
                 db.BeginTransaction();
                 began = true;
             }
@@ -47,6 +48,7 @@ public sealed partial class Database
     public void CharacterSaveMany(IEnumerable<Player> players, bool online)
     {
         var db = OpenConnection;
+        EnsureCannonTable();
         db.BeginTransaction();
         try
         {
@@ -68,6 +70,7 @@ public sealed partial class Database
     public int SaveFinalShutdown(IReadOnlyCollection<Player> players, long auditId)
     {
         var db = OpenConnection;
+        EnsureCannonTable();
         db.BeginTransaction();
         try
         {

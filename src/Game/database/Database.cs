@@ -150,9 +150,21 @@ public sealed partial class Database : Behaviour
 
     SQLiteConnection OpenConnection => connection ?? throw new InvalidOperationException("[Database] the store is not open");
 
+    CachedStatements? statements;
+
+    /// <summary>The prepared statements of the open connection.</summary>
+    CachedStatements Statements => statements ??= new CachedStatements(OpenConnection);
+
+    void ReleaseStatements()
+    {
+        statements?.Dispose();
+        statements = null;
+    }
+
     void CloseAfterStartupError()
     {
         if (connection == null) return;
+        ReleaseStatements();
         try { connection.Close(); }
         catch (Exception e) { Log.Warning("[Database] Failed to close after startup error: " + e.Message); }
         connection = null;
@@ -161,6 +173,7 @@ public sealed partial class Database : Behaviour
     void CloseConnection()
     {
         if (connection == null) return;
+        ReleaseStatements();
         try
         {
             connection.Close();

@@ -24,12 +24,12 @@ public sealed class BulkSaveTests : IDisposable
     {
         var captains = Captains(200);
         rig.Db.Execute("CREATE TEMP TRIGGER fail_hundredth BEFORE INSERT ON character_inventory WHEN NEW.character = 'Captain100' BEGIN SELECT RAISE(ABORT, 'injected failure'); END");
-        commits = 0;
 
         var error = Assert.ThrowsAny<SQLite.SQLiteException>(() => rig.On(() => rig.Store.CharacterSaveMany(captains, online: true)));
 
         Assert.Contains("injected failure", error.Message);
-        Assert.Equal((0, 0), (StoredCaptains(), commits));
+        Assert.Equal(0, StoredCaptains());
+        Assert.Equal(0, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM character_cannons"));
         Assert.Equal(0, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM character_inventory"));
         Assert.False(rig.Db.IsInTransaction);
 
@@ -63,6 +63,10 @@ public sealed class BulkSaveTests : IDisposable
         Assert.Equal(1, StoredCaptains());
         rig.Db.Rollback();
         Assert.Equal(0, StoredCaptains());
+
+        // The cannon table made inside the undone transaction went with it; the next save makes it again.
+        rig.Save(captain);
+        Assert.Equal(30, rig.Db.Find<character_cannons>("Captain1").owned40);
     }
 
     [Fact]
@@ -94,5 +98,18 @@ public sealed class BulkSaveTests : IDisposable
 
         Assert.Equal(5, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM character_inventory WHERE character='Captain1'"));
         Assert.False(rig.Db.IsInTransaction);
+    }
+
+    [Fact]
+    public void The_server_stop_saves_every_ship_in_the_world_offline()
+    {
+        rig.SaveNew("Marlin");
+        rig.On(() => Zav.Engine.Networking.NetworkServer.For(rig.Server.World).Spawn(rig.Load("Marlin")!.SceneObject));
+        Assert.True(rig.Db.Find<characters>("Marlin").online);
+
+        Game.Server.GameWorlds.StopServer(rig.Server.World);
+
+        Assert.False(rig.Db.Find<characters>("Marlin").online);
+        Assert.Contains("[Shutdown] Final save on server-stop: 1 player(s) incl. 0 lingering.", rig.Server.Lines);
     }
 }

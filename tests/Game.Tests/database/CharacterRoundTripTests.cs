@@ -114,6 +114,8 @@ public sealed class CharacterRoundTripTests : IDisposable
             Assert.Equal([1, 0], quests.activeQuestIndices);
             Assert.Equal(1, quests.currentActiveQuestIndex);
         });
+        // A quest completed while it was active is not stored as active.
+        rig.On(() => captain.quests!.activeQuestIndices.Add(3));
         rig.Save(captain);
         Assert.Equal(["NAV28-Starter-02-Salvage", "NAV28-Starter-01-FirstHunt"],
             rig.Db.QueryScalars<string>("SELECT name FROM character_activequests WHERE character='Marlin' ORDER BY rowid"));

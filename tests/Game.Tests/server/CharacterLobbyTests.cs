@@ -168,4 +168,19 @@ public sealed class CharacterLobbyTests : IDisposable
         }
         Assert.Equal(0, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM characters"));
     }
+
+    [Fact]
+    public void An_account_whose_captain_cannot_be_loaded_is_told_and_asked_to_leave()
+    {
+        rig.Db.Insert(new characters { name = "Castaway", account = "Castaway", classname = "Player", x = 500, z = 500 });
+        rig.On(() => { foreach (var start in rig.Manager.StartPositions.ToList()) rig.Manager.UnRegisterStartPosition(start); });
+        var client = rig.Join("Castaway");
+
+        Assert.True(rig.StepUntil(() => client.Errors.Count == 1), "no answer");
+
+        Assert.Equal(new ErrorMsg { text = "Character loading failed. Please contact support.", causesDisconnect = true }, client.Errors[0]);
+        Assert.Empty(client.Lists);
+        Assert.Contains("[Lobby] The character list of Castaway could not be read: Castaway did not load.", rig.Server.Errors);
+    }
 }
+

@@ -47,9 +47,16 @@ sealed class LobbyRig : IDisposable
     /// <summary>A client signed in as the account, once its first character list arrived.</summary>
     public LobbyClient Connect(string account)
     {
+        var client = Join(account);
+        Assert.True(StepUntil(() => client.Lists.Count == 1), account + " got no character list");
+        return client;
+    }
+
+    /// <summary>A client that starts signing in as the account; the rig steps it from now on.</summary>
+    public LobbyClient Join(string account)
+    {
         var client = new LobbyClient(this, account);
         clients.Add(client);
-        Assert.True(StepUntil(() => client.Lists.Count == 1), account + " got no character list");
         return client;
     }
 
