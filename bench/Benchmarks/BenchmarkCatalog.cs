@@ -16,5 +16,7 @@ public static class BenchmarkCatalog
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
         ["seaworld"] = SeaWorldNavBenchmark.Run,
+        ["save"] = CharacterSaveBenchmark.Run,
+        ["guildsave"] = GuildSaveBenchmark.Run,
     };
 }

@@ -51,6 +51,8 @@ public partial class Player : Entity
     public PlayerInventory? inventory;
     public PlayerQuests? quests;
     public PlayerPremiumBonuses? premiumBonuses;
+    public Economy.PlayerItemMall? itemMall;
+    public Social.PlayerGuild? guild;
 
     public string account = "";
     public string className = "";

@@ -9,8 +9,8 @@ namespace Zav.Game.Players;
 
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
-/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the
-/// agent with the ship's movement synchronisation and mover, the player entity and its map manager, each wired to its siblings. Later features add their
+/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet component and its map manager, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -43,11 +43,13 @@ public static class PlayerTemplate
         var intelligence = root.AddComponent<Intelligence>();
         var premium = root.AddComponent<PlayerPremiumBonuses>();
         var quests = root.AddComponent<PlayerQuests>();
+        var itemMall = root.AddComponent<Economy.PlayerItemMall>();
         var agent = root.AddComponent<NavMeshAgent>();
         // Above the mover, so its frame step runs first.
         var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
+        var fleet = root.AddComponent<Social.PlayerGuild>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -89,7 +91,11 @@ public static class PlayerTemplate
         player.intelligence = intelligence;
         player.premiumBonuses = premium;
         player.quests = quests;
+        player.itemMall = itemMall;
+        itemMall.player = player;
         player.movement = movement;
+        player.guild = fleet;
+        fleet.player = player;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

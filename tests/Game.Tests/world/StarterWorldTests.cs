@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
+using Zav.Game.Server;
 using Zav.Game.Worlds;
 using Zav.Game.Worlds.Mapping;
 
@@ -74,6 +75,24 @@ public sealed class StarterWorldTests : IDisposable
             // The family start positions stand round the centre of the start map: open sea there.
             Assert.True(NavMesh.SamplePosition(map.CentrePoint(), out var hit, 0.01f, NavMesh.AllAreas));
             Assert.True(NavMesh.Raycast(map.CentrePoint() + new Vector3(-60, 0, 0), map.CentrePoint() + new Vector3(60, 0, 0), out _, NavMesh.AllAreas) == false);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_family_start_positions_stand_in_map_start_near_its_centre(bool server)
+    {
+        var world = Loaded(server);
+        using var scope = world.Enter();
+        var start = world.Scene.FindObjectsOfType<Map>().Single(MapLevelRules.IsStartMap);
+        foreach (var family in new[] { 1, 2, 3 })
+        {
+            var marker = NetworkManagerMMO.singleton!.GetStartPositionFor("Player", family)!;
+            Assert.Equal(family, marker.SceneObject.GetComponent<StartPositionMarker>()!.familyNumber);
+            Assert.Same(start.Transform, marker.Parent);
+            Assert.InRange(Vector3.Distance(marker.Position, start.CentrePoint()), 1, 60);
+            Assert.True(NavMesh.SamplePosition(marker.Position, out var hit, 0.01f, NavMesh.AllAreas));
         }
     }
 
