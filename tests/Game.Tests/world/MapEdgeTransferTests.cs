@@ -60,6 +60,8 @@ public sealed class MapEdgeTransferTests : IDisposable
         Assert.Equal(new Vector3(neighbour.minX + EdgeArrivalInset, 0, InRightZone.Z), ship.Transform.Position);
         Assert.Equal(252.5f, ship.Transform.Position.X);
         Assert.False(ship.mapManager.onEnterCollider && ship.mapManager.direction == Direction.ToRight);
+        rig.RunSeconds(0.1);
+        Assert.Equal((250f, 750f, -250f, 250f), (ship.mapManager.minX, ship.mapManager.maxX, ship.mapManager.maxY, ship.mapManager.minY));
         Assert.True(rig.RunUntil(() => copy.mapManager!.currentMap?.Name == "Map 2-1"), "the owner was not told the new map");
         Assert.Contains("[MapManager] TargetOnMapChanged çağrıldı - Yeni map: Map 2-1", rig.Lines(owner));
         Assert.True(rig.RunUntil(() => Vector3.Distance(copy.Transform.Position, ship.Transform.Position) < 0.01f), "the owner's ship did not jump");

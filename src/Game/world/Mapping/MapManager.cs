@@ -34,8 +34,6 @@ public sealed partial class MapManager : NetworkBehaviour
     /// <summary>The ship's hull on which the map triggers fire; a kinematic body carries it.</summary>
     public const float HullRadius = 1;
 
-    /// <summary>Every sea map of the world in scene order, taken from the scene when the ship starts.</summary>
-    [NotCloned] public Map[] maps = [];
     /// <summary>The map the ship is on; server and client each keep their own (never sent, never saved).</summary>
     [NotCloned] public Map? currentMap;
     public Player? player;
@@ -82,8 +80,6 @@ public sealed partial class MapManager : NetworkBehaviour
     }
 
     protected override void Awake() => player ??= GetComponent<Player>();
-
-    protected override void Start() => maps = World!.Scene.FindObjectsOfType<Map>(includeInactive: true);
 
     public override void OnStartServer() => onEnterCollider = false;
 
