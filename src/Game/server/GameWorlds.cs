@@ -46,16 +46,20 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager in every program; the store and the level manager
-    /// only where a server runs (a client never opens the store).
+    /// The world scene: the network manager (with the monsters' templates) in every program; the
+    /// store, the level manager, the server's notices and the admirals only where a server runs (a
+    /// client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
         manager.authenticator = manager.SceneObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
+        manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
+        new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
     }
 
     /// <summary>
