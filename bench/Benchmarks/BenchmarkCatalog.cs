@@ -16,5 +16,6 @@ public static class BenchmarkCatalog
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
         ["npc"] = NpcContactBenchmark.Run,
+        ["save"] = CharacterSaveBenchmark.Run,
     };
 }

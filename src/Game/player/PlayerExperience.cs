@@ -72,7 +72,7 @@ public partial class PlayerExperience : Experience
         captain.gold += gold;
         // The loot window would pay the same gold again.
         monster.gold = 0;
-        if (coins >= 1 && GetComponent<IPremiumCoins>() is { } wallet) wallet.coins += coins;
+        if (coins >= 1 && captain.itemMall is { } itemMall) itemMall.coins += coins;
         string notice;
         if (coins >= 1)
         {

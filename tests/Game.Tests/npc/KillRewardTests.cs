@@ -19,7 +19,7 @@ public sealed class KillRewardTests : IDisposable
     Player Anne => rig.Ship;
 
     (long experience, long gold, long coins, int logs) Purse(Player captain) => rig.OnServer(() =>
-        (captain.experience!.current, captain.gold, captain.GetComponent<TestCoinPurse>()!.coins, captain.logs.Count));
+        (captain.experience!.current, captain.gold, captain.itemMall!.coins, captain.logs.Count));
 
     [Theory]
     [InlineData("NpcTest Tower", 0, "LOC:log_exp_monster_killed_reward|NpcTest Tower(Clone)|5|40", "LOC:log_exp_reward|5|40")]

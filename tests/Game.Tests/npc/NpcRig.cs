@@ -37,7 +37,7 @@ sealed class NpcRig : IDisposable
     static readonly Lazy<NavMeshData> sea = new(() =>
         NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-SeaHalf, -SeaHalf, SeaHalf, SeaHalf), new NavMeshBuildSettings { AgentRadius = 0.5f }));
 
-    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on a kinematic body and a coin purse.</summary>
+    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on a kinematic body.</summary>
     public static readonly Lazy<ObjectTemplate> Captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
         PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "NpcTest Captain", root =>
         {
@@ -49,7 +49,6 @@ sealed class NpcRig : IDisposable
             hull.Radius = 1;
             hull.IsTrigger = true;
             root.GetComponent<Player>()!.entityCollider = hull;
-            root.AddComponent<TestCoinPurse>();
         }));
 
     /// <summary>A bare captain with a chat but without the notice link.</summary>
