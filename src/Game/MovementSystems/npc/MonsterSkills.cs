@@ -44,7 +44,4 @@ public class MonsterSkills : Model.Skills
         lastSkill = 0;
         return 0;
     }
-
-    /// <summary>The cast range of the skill being cast; 0 when none is.</summary>
-    public float CurrentCastRange() => currentSkill >= 0 && currentSkill < skills.Count ? skills[currentSkill].castRange : 0;
 }
