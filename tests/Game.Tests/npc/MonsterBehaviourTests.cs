@@ -134,6 +134,22 @@ public sealed class MonsterBehaviourTests : IDisposable
         Assert.True(farthest <= 10.5f, $"wandered {farthest} from its start");
     }
 
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(8, true)]
+    [InlineData(0, true)]
+    public void An_island_guard_spares_the_captains_of_its_own_fleet(int captainFleet, bool attacks)
+    {
+        var guard = rig.Spawn<Monster>("NpcTest Biter", new Vector3(6, 0, 0), m => m.ownerGuildId = 7);
+        rig.OnServer(() =>
+        {
+            if (captainFleet > 0) rig.Ship.guild!.guild = Guild.Create("Fleet " + captainFleet, "F" + captainFleet, captainFleet, "Anne", 1);
+            Assert.Equal(attacks, guard.CanAttack(rig.Ship));
+        });
+        rig.Advance(0.5);
+        Assert.Equal(attacks ? rig.Ship : null, guard.target);
+    }
+
     public static TheoryData<string, ulong> Bits => new() { { "ownerGuildId", 0x40 }, { "ownerGuildName", 0x80 }, { "assistantCaptainFirstPlayerId", 0x100 } };
 
     [Theory]

@@ -55,8 +55,9 @@ public partial class Monster
         return attackableKind;
     }
 
+    // Pets of the fleet's captains are spared too, once pets exist; mounts never are.
     bool IsOwningFleetMember(Entity entity) =>
-        entity is Player && entity.GetComponent<IGuildMembership>() is { } fleet && fleet.guildId == ownerGuildId;
+        entity is Player { guild: { } fleet } && fleet.guild.guildId == ownerGuildId;
 
     // ---- wave-survival approach ----
 
