@@ -16,6 +16,7 @@ public static class BenchmarkCatalog
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
         ["seaworld"] = SeaWorldNavBenchmark.Run,
+        ["npc"] = NpcContactBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
     };
