@@ -12,7 +12,7 @@ static class TestSeaMap
     {
         using var scope = world.Enter();
         var obj = new SceneObject(name);
-        obj.AddComponent<MeshRenderer>().Mesh = SeaMapMeshes.SeaPlane(size, size);
+        obj.AddComponent<MeshRenderer>().Mesh = SeaMapMeshes.SeaPlane(new Vector3(-size / 2, 0, -size / 2), size, size);
         var map = obj.AddComponent<Map>();
         map.displayName = displayName;
         world.RunFrames(1);

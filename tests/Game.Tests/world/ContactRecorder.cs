@@ -12,13 +12,15 @@ sealed class ContactRecorder : Behaviour, ITriggerListener
     public void OnTriggerEnter(Collider other) => entered.Add(other.SceneObject.Name);
 
     /// <summary>A kinematic sphere on the layer at the point, recording what it touches.</summary>
-    public static ContactRecorder BodyAt(World world, string layer, Vector3 position)
+    public static ContactRecorder BodyAt(World world, string layer, Vector3 position, bool trigger = false)
     {
         using var scope = world.Enter();
         var body = new SceneObject("Body on " + layer) { Layer = Layers.NameToLayer(layer) };
         body.Transform.Position = position;
         body.AddComponent<Rigidbody>().IsKinematic = true;
-        body.AddComponent<SphereCollider>().Radius = 1;
+        var sphere = body.AddComponent<SphereCollider>();
+        sphere.Radius = 1;
+        sphere.IsTrigger = trigger;
         return body.AddComponent<ContactRecorder>();
     }
 }

@@ -223,7 +223,7 @@ public sealed class MapRulesTests : IDisposable
     {
         var map = Players.TestSeaMap.Create(world.World, "Map Custom", "", 1);
         using var scope = world.World.Enter();
-        map.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh = SeaMapMeshes.SeaPlane(width, depth);
+        map.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh = SeaMapMeshes.SeaPlane(new Vector3(-width / 2, 0, -depth / 2), width, depth);
         var sea = pool
             ? NavMeshBuildSource.Rectangle(-30, -30, -20, -20)
             : NavMeshBuildSource.Rectangle(-width, -depth, width, depth);

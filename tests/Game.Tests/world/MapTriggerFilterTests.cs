@@ -54,6 +54,19 @@ public sealed class MapTriggerFilterTests : IDisposable
         Assert.Equal(4, Contacts(client, layer).Count);
     }
 
+    [Theory]
+    [InlineData("Monster", false)]
+    [InlineData("Pet", false)]
+    [InlineData("Player", true)]
+    public void A_captains_map_hull_is_touched_by_other_captains_triggers_but_by_no_monster(string layer, bool touched)
+    {
+        var client = Loaded(server: false);
+        using (client.Enter()) SeaWorldRig.Ship.Value.Instantiate(new Vector3(40, 0, 40), System.Numerics.Quaternion.Identity);
+        var trigger = ContactRecorder.BodyAt(client, layer, new Vector3(40.5f, 0, 40), trigger: true);
+        client.RunFrames(3);
+        Assert.Equal(touched, trigger.entered.Contains(Zav.Game.Worlds.Mapping.MapManager.MapHullName));
+    }
+
     [Fact]
     public void Only_body_less_triggers_of_pure_map_trigger_objects_are_filtered()
     {

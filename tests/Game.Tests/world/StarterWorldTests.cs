@@ -68,7 +68,7 @@ public sealed class StarterWorldTests : IDisposable
             Assert.Same(map, terrain.parentMap);
             Assert.Equal((min.X, max.X, min.Z, max.Z), (terrain.GetComponent<BoxCollider>()!.Bounds.Min.X, terrain.GetComponent<BoxCollider>()!.Bounds.Max.X,
                 terrain.GetComponent<BoxCollider>()!.Bounds.Min.Z, terrain.GetComponent<BoxCollider>()!.Bounds.Max.Z));
-            Assert.True(map.GetComponentInChildren<TerrainCollider>()!.Covers(map.CentrePoint()));
+            Assert.True(map.GetComponent<TerrainCollider>()!.Covers(map.CentrePoint()));
             var islands = map.GetComponentsInChildren<PolygonCollider>();
             Assert.InRange(islands.Length, 3, 4);
             Assert.All(islands, i => Assert.NotNull(i.GetComponent<IslandNavigationBlocker>()));
@@ -94,6 +94,17 @@ public sealed class StarterWorldTests : IDisposable
             Assert.InRange(Vector3.Distance(marker.Position, start.CentrePoint()), 1, 60);
             Assert.True(NavMesh.SamplePosition(marker.Position, out var hit, 0.01f, NavMesh.AllAreas));
         }
+    }
+
+    [Fact]
+    public void The_monsters_ground_filter_finds_the_ground_of_every_map()
+    {
+        var world = Loaded(server: true);
+        using var scope = world.Enter();
+        var shark = Engine.Content.ObjectTemplates.Find("Shark")!.Instantiate(new Vector3(10, 0, 10), Quaternion.Identity).GetComponent<Zav.Game.MovementSystems.Monster>()!;
+        Zav.Game.MovementSystems.NpcGroundContactFilter.Apply(shark);
+        Assert.Equal(17, Zav.Game.MovementSystems.NpcGroundContactFilter.CandidateGrounds);
+        Assert.True(Zav.Game.MovementSystems.NpcGroundContactFilter.IgnoredPairs > 0);
     }
 
     [Fact]

@@ -31,8 +31,9 @@ public sealed partial class MapManager : NetworkBehaviour
     public const float NoticeSeconds = 4;
     public const string LevelRequiredNotice = "LOC:ui_map_level_required|";
     public const string FamilyOnlyNotice = "LOC:ui_map_family_only|";
-    /// <summary>The ship's hull on which the map triggers fire; a kinematic body carries it.</summary>
+    /// <summary>The ship's sphere on which the map triggers fire; a kinematic body carries it.</summary>
     public const float HullRadius = 1;
+    public const string MapHullName = "MapHull";
 
     /// <summary>The map the ship is on; server and client each keep their own (never sent, never saved).</summary>
     [NotCloned] public Map? currentMap;
@@ -64,18 +65,23 @@ public sealed partial class MapManager : NetworkBehaviour
     bool InSpecialMap => GetComponent<ISpecialMapRun>() is { } run && (run.InRun || run.Preparing);
 
     /// <summary>
-    /// Gives a ship template its map manager and the hull the map triggers see: a small sphere on
-    /// the "Player" layer under a kinematic body, on a child, so the ship's own collider (which
-    /// sets its size in combat) stays its own choice.
+    /// Gives a ship template its map manager and the collider the map triggers see: a small
+    /// sphere on the "Player" layer under a kinematic body on the ship. It sits on a child, so the
+    /// ship's own collider (which sets its size in combat) stays the ship model's choice, and it
+    /// makes no contacts with monsters, NPCs and pets: it is there for the maps alone.
     /// </summary>
     public static MapManager AddTo(SceneObject shipRoot, Player player)
     {
         var manager = shipRoot.AddComponent<MapManager>();
         manager.player = player;
-        shipRoot.AddComponent<Rigidbody>().IsKinematic = true;
-        var hull = ObjectTemplate.AddChild(shipRoot, "MapHull");
+        var body = shipRoot.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var hull = ObjectTemplate.AddChild(shipRoot, MapHullName);
         hull.Layer = Layers.NameToLayer("Player");
-        hull.AddComponent<SphereCollider>().Radius = HullRadius;
+        var sphere = hull.AddComponent<SphereCollider>();
+        sphere.Radius = HullRadius;
+        sphere.ExcludeLayers = Layers.GetMask("Monster", "Npc", "Pet");
         return manager;
     }
 

@@ -11,8 +11,8 @@ public static class SeaMapMeshes
 {
     const int SeaCells = 10;
 
-    /// <summary>A flat grid of the map's width (x) and depth (z), centred on its object, facing up.</summary>
-    public static Mesh SeaPlane(float width, float depth)
+    /// <summary>A flat grid of the map's width (x) and depth (z) from a corner in its object's space, facing up.</summary>
+    public static Mesh SeaPlane(Vector3 corner, float width, float depth)
     {
         var vertices = new Vector3[(SeaCells + 1) * (SeaCells + 1)];
         var uvs = new Vector2[vertices.Length];
@@ -21,7 +21,7 @@ public static class SeaMapMeshes
             {
                 var i = z * (SeaCells + 1) + x;
                 uvs[i] = new Vector2((float)x / SeaCells, (float)z / SeaCells);
-                vertices[i] = new Vector3((uvs[i].X - 0.5f) * width, 0, (uvs[i].Y - 0.5f) * depth);
+                vertices[i] = corner + new Vector3(uvs[i].X * width, 0, uvs[i].Y * depth);
             }
         var triangles = new List<int>();
         for (var z = 0; z < SeaCells; z++)

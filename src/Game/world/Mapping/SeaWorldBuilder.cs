@@ -45,7 +45,7 @@ public static class SeaWorldBuilder
 
     static void AddPortal(ScriptableSeaMap asset, Map map, SeaMapPortal portal, Dictionary<ScriptableSeaMap, Map> maps, SeaMapMaterials materials)
     {
-        if (Find(portal.destination, maps) is { } destination) SeaMapObjects.AddPortal(map, portal, destination, materials);
+        if (Find(portal.destination, maps) is { } destination) SeaMapObjects.AddPortal(map, asset, portal, destination, materials);
         else Log.Warning($"[SeaWorld] the portal \"{portal.portalId}\" of \"{asset.name}\" leads to \"{portal.destination?.name}\", which was left out; the portal is left out too");
     }
 
