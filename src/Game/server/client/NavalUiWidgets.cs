@@ -120,6 +120,7 @@ public static class NavalUiWidgets
         var toggle = rect.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = Sliced(box, UiArt.AuthInput);
         var check = Solid(box, "Check", 5, -5, 12, 12, GoldColor);
+        check.Enabled = false;
         toggle.Graphic = check;
         var label = Label(rect, "Label", text, 32, 0, width - 32, height, 15);
         label.RectTransform.SetSizeWithCurrentAnchors(Axis.Horizontal, width - 32);
@@ -133,7 +134,7 @@ public static class NavalUiWidgets
         var dropdown = rect.SceneObject.AddComponent<Dropdown>();
         dropdown.TargetGraphic = Sliced(rect, UiArt.AuthInput);
         dropdown.CaptionText = Label(rect, "Caption", "", 14, 0, width - 44, height, 17);
-        Label(rect, "Arrow", "▾", width - 30, 0, 20, height, 17).Color = GoldColor;
+        Label(rect, "Arrow", "▼", width - 30, 0, 20, height, 17).Color = GoldColor;
         var template = Panel(rect, "Template", 0, -height, width, height * 4).RectTransform;
         var item = Rect(template, "Item", 4, -4, width - 8, height - 4);
         var itemToggle = item.SceneObject.AddComponent<Toggle>();
@@ -141,6 +142,7 @@ public static class NavalUiWidgets
         itemBack.Color = new Color(1, 1, 1, 0.04f);
         itemToggle.TargetGraphic = itemBack;
         itemToggle.Graphic = Solid(item, "Marker", 0, 0, 3, height - 4, GoldColor);
+        itemToggle.Graphic.Enabled = false;
         dropdown.ItemText = Label(item, "ItemLabel", "", 12, 0, width - 30, height - 4, 16);
         template.SceneObject.SetActive(false);
         dropdown.Template = template;

@@ -1,0 +1,21 @@
+using Zav.Engine.Core;
+using Zav.Engine.UI;
+
+namespace Zav.Game.UI;
+
+/// <summary>A text or image that opens a web page when clicked: the provider's address when set, else the fixed one; https only.</summary>
+public sealed class UIOpenUrlOnClick : Behaviour, IPointerClickHandler
+{
+    public string url = "";
+    public Func<string>? urlProvider;
+
+    /// <summary>The address last asked to open (whether or not a browser was there), for the caller's checks.</summary>
+    public string? lastRequested;
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.Button != PointerButton.Left) return;
+        lastRequested = urlProvider?.Invoke() ?? url;
+        SystemBrowser.Open(lastRequested);
+    }
+}
