@@ -25,12 +25,13 @@ sealed class ClientScreenRig : IDisposable
     readonly ConcurrentQueue<LogEntry> entries = new();
     readonly List<World> alsoStepped = new();
 
-    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null)
+    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
     {
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         Name = name ?? $"client-screens-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
         Preferences = preferences ?? Preferences.InMemory();
-        World = GameWorlds.CreateClient(new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences });
+        var options = new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences, DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", Name) };
+        World = host ? GameWorlds.CreateHost(options) : GameWorlds.CreateClient(options);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) World.EnvironmentOverrides[key] = value;
         Log.AddListener(OnEntry);
         Window = window?.Invoke(World);

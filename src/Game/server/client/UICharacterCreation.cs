@@ -194,7 +194,11 @@ public sealed class UICharacterCreation : Behaviour
             if (i < cardNames.Count) cardNames[i].Text = hasFamily ? pirateFamilies![i].familyName : "";
             if (i < cardDescriptions.Count)
                 cardDescriptions[i].Text = i < Descriptions.Length ? LocalizationManager.TranslatePair(Descriptions[i].tr, Descriptions[i].en) : "";
-            if (i < cardEmblems.Count) cardEmblems[i].Sprite = hasFamily ? UiArt.Get(pirateFamilies![i].EmblemPath) : null;
+            if (i < cardEmblems.Count)
+            {
+                cardEmblems[i].Sprite = hasFamily ? UiArt.Get(pirateFamilies![i].EmblemPath) : null;
+                cardEmblems[i].Enabled = cardEmblems[i].Sprite != null;
+            }
         }
     }
 

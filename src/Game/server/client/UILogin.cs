@@ -139,6 +139,9 @@ public sealed class UILogin : Behaviour
         Bind(loginButton, !active && accountAllowed, SignIn);
         Bind(hostButton, !active && accountAllowed && CanHost, Host);
         Bind(dedicatedButton, !active && CanHost, RunServer);
+        // A client-only program carries no server to start.
+        hostButton?.SceneObject.SetActive(CanHost);
+        dedicatedButton?.SceneObject.SetActive(CanHost);
         if (cancelButton != null)
         {
             cancelButton.SceneObject.SetActive(m.Client.isConnecting);
