@@ -11,16 +11,19 @@ using Zav.Engine.Time;
 namespace Zav.Benchmarks;
 
 /// <summary>
-/// The server's cost per frame of 1,000 networked objects each changing one variable per frame,
-/// observed by 50 clients over loopback, beside raw LiteNetLib sending the same bytes to 50 peers.
+/// The server's cost per frame of networked objects each changing one variable per frame, seen by
+/// clients over loopback through the interest grid (each client's ship sees the objects within
+/// 100 m, a few dozen of them), beside raw LiteNetLib sending the same bytes to the same peers,
+/// at 1,000 objects x 50 clients and 5,000 objects x 200 clients.
 /// </summary>
 public static class NetworkBenchmark
 {
-    const int Objects = 1000;
-    const int Clients = 50;
     const int WarmupFrames = 60;
     const int MeasuredFrames = 150;
     const int TickRate = 30;
+    const float VisibilityRange = 100;
+    /// <summary>About this many objects within each client's range.</summary>
+    const int SeenPerClient = 60;
 
     public sealed class BenchCounter : NetworkBehaviour
     {
@@ -38,75 +41,89 @@ public static class NetworkBenchmark
         root.AddComponent<BenchCounter>();
     });
 
+    static readonly ObjectTemplate shipTemplate = ObjectTemplate.Build("BenchShip", root => root.AddComponent<NetworkIdentity>());
+
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
-        var (layerMs, bytesPerFrame) = MeasureLayer();
-        var perConnection = bytesPerFrame / Clients;
-        var rawMs = MeasureRaw((int)perConnection);
+        var lines = new List<string>();
+        foreach (var (objects, clients) in new[] { (1000, 50), (5000, 200) })
+        {
+            var layer = MeasureLayer(objects, clients);
+            var rawMs = MeasureRaw(layer.bytesPerPeer);
+            var total = layer.bytesPerPeer.Sum();
+            lines.Add($"{objects} objects x 1 variable per frame, {clients} clients, {layer.seen:F0} objects seen per client on average:");
+            lines.Add($"  layer: {layer.layerMs:F3} ms per frame in its receive and send phases ({layer.tickMs:F3} ms the whole server frame with the objects' updates), {total / 1024.0:F1} KiB per frame ({total / clients:F0} B per client)");
+            lines.Add($"  raw LiteNetLib, same bytes to the same {clients} peers: {rawMs:F3} ms per frame");
+            lines.Add($"  ratio layer/raw: {layer.layerMs / rawMs:F2} (whole server frame/raw: {layer.tickMs / rawMs:F2})");
+        }
         Log.WriteToConsole = true;
-        Console.WriteLine($"net: {Objects} objects x 1 variable per frame, {Clients} clients, loopback, {TickRate} frames/s");
-        Console.WriteLine($"  layer: {layerMs:F3} ms per server frame, {bytesPerFrame / 1024.0:F1} KiB per frame ({perConnection:F0} B per client), {bytesPerFrame * TickRate / (1024.0 * 1024.0):F2} MiB/s");
-        Console.WriteLine($"  raw LiteNetLib, same bytes to {Clients} peers: {rawMs:F3} ms per frame");
-        Console.WriteLine($"  overhead ratio layer/raw: {layerMs / rawMs:F2}");
+        Console.WriteLine($"net: loopback, {TickRate} frames/s, visibility {VisibilityRange:F0} m");
+        foreach (var line in lines) Console.WriteLine(line);
     }
 
     static World NewWorld(string name, bool headless) =>
         new(new WorldOptions { Name = name, Headless = headless, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
 
-    static NetworkManager AddManager(World world)
+    static NetworkManager AddManager(World world, int clients)
     {
         using var scope = world.Enter();
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
-        manager.maxConnections = Clients + 1;
+        manager.maxConnections = clients + 1;
         manager.maxConnectionsPerAddress = 0; // every client comes from loopback at once
+        manager.visibilityRange = VisibilityRange;
         manager.spawnPrefabs.Add(template);
+        manager.spawnPrefabs.Add(shipTemplate);
         return manager;
     }
 
-    static (double msPerFrame, double bytesPerFrame) MeasureLayer()
+    static (double tickMs, double layerMs, long[] bytesPerPeer, double seen) MeasureLayer(int objects, int clientCount)
     {
+        var side = MathF.Sqrt(MathF.PI * VisibilityRange * VisibilityRange * objects / SeenPerClient);
+        var random = new Zav.Engine.Mathematics.DeterministicRandom(9);
+        System.Numerics.Vector3 Somewhere() => new(random.Range(0f, side), 0, random.Range(0f, side));
         var server = NewWorld("bench-server", headless: true);
-        var serverManager = AddManager(server);
+        var serverManager = AddManager(server, clientCount);
         using (server.Enter()) serverManager.StartServer();
         var port = NetworkServer.For(server).listenPort;
         var clients = new List<World>();
-        for (var i = 0; i < Clients; i++)
+        for (var i = 0; i < clientCount; i++)
         {
             var client = NewWorld($"bench-client{i}", headless: true);
-            var manager = AddManager(client);
+            var manager = AddManager(client, clientCount);
             using (client.Enter()) manager.StartClient("127.0.0.1", port);
             clients.Add(client);
         }
         var all = clients.Prepend(server).ToList();
-        StepUntil(all, () => NetworkServer.For(server).connections.Count == Clients && clients.All(c => NetworkClient.For(c).isConnected));
+        var net = NetworkServer.For(server);
+        StepUntil(all, () => net.connections.Count == clientCount && clients.All(c => NetworkClient.For(c).isConnected));
         foreach (var c in clients) using (c.Enter()) NetworkClient.For(c).Ready();
-        StepUntil(all, () => NetworkServer.For(server).connections.Values.All(c => c.isReady));
+        StepUntil(all, () => net.connections.Values.All(c => c.isReady));
         using (server.Enter())
         {
-            var net = NetworkServer.For(server);
-            for (var i = 0; i < Objects; i++)
-            {
-                var obj = template.Instantiate(new System.Numerics.Vector3(i, 0, 0), System.Numerics.Quaternion.Identity);
-                net.SetVisibility(obj.GetComponent<NetworkIdentity>()!, Visibility.ForceShown);
-                net.Spawn(obj);
-            }
+            foreach (var connection in net.connections.Values.OrderBy(c => c.connectionId).ToList())
+                net.AddPlayerForConnection(connection, shipTemplate.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
+            for (var i = 0; i < objects; i++) net.Spawn(template.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
         }
-        StepUntil(all, () => clients.All(c => NetworkClient.For(c).spawned.Count == Objects));
+        StepUntil(all, () => net.connections.Values.All(c => c.pendingSpawnCount == 0));
         RunPaced(all, server, WarmupFrames);
-        var sentBefore = NetworkServer.For(server).connections.Values.Sum(c => c.bytesSent);
-        var serverTicks = RunPaced(all, server, MeasuredFrames);
-        var sent = NetworkServer.For(server).connections.Values.Sum(c => c.bytesSent) - sentBefore;
+        var peers = net.connections.Values.OrderBy(c => c.connectionId).ToList();
+        var before = peers.Select(c => c.bytesSent).ToArray();
+        var (serverTicks, layerMs) = RunPaced(all, server, MeasuredFrames);
+        var perPeer = peers.Select((c, i) => (c.bytesSent - before[i]) / MeasuredFrames).ToArray();
+        var seen = peers.Average(c => c.observing.Count - 1.0);
         foreach (var w in all.AsEnumerable().Reverse()) w.Quit();
-        return (serverTicks.TotalMilliseconds / MeasuredFrames, (double)sent / MeasuredFrames);
+        return (serverTicks.TotalMilliseconds / MeasuredFrames, layerMs / MeasuredFrames, perPeer, seen);
     }
 
-    /// <summary>Steps every world at the tick rate; returns the time spent in the server's ticks.</summary>
-    static TimeSpan RunPaced(List<World> worlds, World server, int frames)
+    /// <summary>Steps every world at the tick rate; returns the time of the server's ticks and of its network phases in them.</summary>
+    static (TimeSpan ticks, double layerMs) RunPaced(List<World> worlds, World server, int frames)
     {
         var serverTime = TimeSpan.Zero;
+        var layerMs = 0.0;
+        var statistics = NetworkServer.For(server).statistics;
         var frameWatch = new Stopwatch();
         var tick = new Stopwatch();
         for (var f = 0; f < frames; f++)
@@ -116,12 +133,14 @@ public static class NetworkBenchmark
             {
                 if (w == server) tick.Restart();
                 w.RunFrames(1, 1.0 / TickRate);
-                if (w == server) serverTime += tick.Elapsed;
+                if (w != server) continue;
+                serverTime += tick.Elapsed;
+                layerMs += statistics.lastFrameMs;
             }
             var rest = 1000.0 / TickRate - frameWatch.Elapsed.TotalMilliseconds;
             if (rest > 1) Thread.Sleep((int)rest);
         }
-        return serverTime;
+        return (serverTime, layerMs);
     }
 
     static void StepUntil(List<World> worlds, Func<bool> condition)
@@ -129,7 +148,7 @@ public static class NetworkBenchmark
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed.TotalSeconds > 30) throw new TimeoutException("[Bench] the network set-up did not finish in 30 s");
+            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException("[Bench] the network set-up did not finish in 60 s");
             foreach (var w in worlds) w.RunFrames(1, 1.0 / TickRate);
             Thread.Sleep(1);
         }
@@ -147,14 +166,15 @@ public static class NetworkBenchmark
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
     }
 
-    /// <summary>The same bytes per peer per frame, in packets of the layer's size, straight through LiteNetLib.</summary>
-    static double MeasureRaw(int bytesPerPeer)
+    /// <summary>Each peer's bytes per frame, in packets of the layer's size, straight through LiteNetLib.</summary>
+    static double MeasureRaw(long[] bytesPerPeer)
     {
+        var peerCount = bytesPerPeer.Length;
         var serverListener = new RawListener();
         var server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5 };
         server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         var clients = new List<NetManager>();
-        for (var i = 0; i < Clients; i++)
+        for (var i = 0; i < peerCount; i++)
         {
             var client = new NetManager(new RawListener()) { AutoRecycle = true, UpdateTime = 5 };
             client.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
@@ -162,13 +182,13 @@ public static class NetworkBenchmark
             clients.Add(client);
         }
         var watch = Stopwatch.StartNew();
-        while (serverListener.peers.Count < Clients && watch.Elapsed.TotalSeconds < 30)
+        while (serverListener.peers.Count < peerCount && watch.Elapsed.TotalSeconds < 30)
         {
             server.PollEvents();
             foreach (var c in clients) c.PollEvents();
             Thread.Sleep(1);
         }
-        var payload = new byte[Math.Max(1, bytesPerPeer)];
+        var payload = new byte[Math.Max(1, bytesPerPeer.Max())];
         new Random(1).NextBytes(payload);
         var packetSize = NetworkProtocol.PacketSoftLimit;
         double total = 0;
@@ -179,9 +199,12 @@ public static class NetworkBenchmark
             frameWatch.Restart();
             tick.Restart();
             server.PollEvents();
-            foreach (var peer in serverListener.peers)
-                for (var offset = 0; offset < payload.Length; offset += packetSize)
-                    peer.Send(payload.AsSpan(offset, Math.Min(packetSize, payload.Length - offset)), DeliveryMethod.ReliableOrdered);
+            for (var p = 0; p < serverListener.peers.Count; p++)
+            {
+                var bytes = (int)bytesPerPeer[p];
+                for (var offset = 0; offset < bytes; offset += packetSize)
+                    serverListener.peers[p].Send(payload.AsSpan(offset, Math.Min(packetSize, bytes - offset)), DeliveryMethod.ReliableOrdered);
+            }
             server.TriggerUpdate();
             if (f >= WarmupFrames) total += tick.Elapsed.TotalMilliseconds;
             foreach (var c in clients) c.PollEvents();

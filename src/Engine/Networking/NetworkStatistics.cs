@@ -36,9 +36,13 @@ public sealed class NetworkStatistics
         receiveEmaMs = Smooth(receiveEmaMs, receiveMs);
     }
 
+    /// <summary>The receive and send phases of the last frame together, in milliseconds.</summary>
+    internal double lastFrameMs { get; private set; }
+
     internal void EndSend(double realSeconds)
     {
         var sendMs = phase.Elapsed.TotalMilliseconds;
+        lastFrameMs = receiveMs + sendMs;
         sendEmaMs = Smooth(sendEmaMs, sendMs);
         fullUpdateEmaMs = Smooth(fullUpdateEmaMs, receiveMs + sendMs);
         CountTick(realSeconds);
@@ -56,6 +60,13 @@ public sealed class NetworkStatistics
 
     internal void CountSent(string message, int bytes, int times = 1) => Count(sent, message, bytes, times);
     internal void CountReceived(string message, int bytes) => Count(received, message, bytes, 1);
+
+    /// <summary>Adds messages of one type counted elsewhere, with their bytes.</summary>
+    internal void CountSentTotals(string message, long messages, long bytes)
+    {
+        sent.TryGetValue(message, out var traffic);
+        sent[message] = new MessageTraffic(traffic.Messages + messages, traffic.Bytes + bytes);
+    }
 
     static void Count(Dictionary<string, MessageTraffic> table, string message, int bytes, int times)
     {

@@ -162,8 +162,10 @@ public sealed class CharacterController : Collider
         nearby.Clear();
         var box = Bounds.FromMinMax(Vector3.Min(a, b) - new Vector3(r), Vector3.Max(a, b) + new Vector3(r));
         var scene = PhysicsScene.For(World!);
-        foreach (var c in scene.Colliders)
+        var candidates = scene.CollidersTouching(box);
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (c == this || c.IsTrigger || c is CharacterController || !c.IsActiveAndEnabled) continue;
             if (c.Transform.IsChildOf(Transform) || scene.GetIgnoreCollision(this, c)) continue;
             if (!ContactFilter.Allows(this, c, scene.LayerCollisions)) continue;

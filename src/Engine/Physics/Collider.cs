@@ -17,6 +17,7 @@ public abstract class Collider : Behaviour
     [NotCloned] bool shapeDirty = true;
     [NotCloned] bool chainDirty = true;
     [NotCloned] ShapeSnapshot snapshot;
+    [NotCloned] BroadPhaseProxy? broadPhase;
     /// <summary>A trigger reports contacts instead of blocking.</summary>
     public bool IsTrigger { get; set; }
 
@@ -50,8 +51,17 @@ public abstract class Collider : Behaviour
         return snapshot;
     }
 
+    /// <summary>Its entry in the scene's broad phase.</summary>
+    internal BroadPhaseProxy BroadPhase => broadPhase ??= new BroadPhaseProxy(this);
+
     /// <summary>Called by the shape settings' setters.</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged() => MarkShapeDirty();
+
+    void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        if (broadPhase?.Grid is { } grid) grid.Queue(broadPhase);
+    }
 
     void WatchParents()
     {
@@ -77,7 +87,7 @@ public abstract class Collider : Behaviour
 
     void PoseChanged(Transform moved)
     {
-        shapeDirty = true;
+        MarkShapeDirty();
         // A new parent anywhere up the chain changes which transforms move this shape.
         var index = Array.IndexOf(watched, moved);
         var expectedParent = index + 1 < watched.Length ? watched[index + 1] : null;

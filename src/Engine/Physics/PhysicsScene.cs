@@ -8,6 +8,14 @@ namespace Zav.Engine.Physics;
 /// A world's physics: its enabled colliders and bodies, the layer table, ignored pairs and the
 /// trigger contacts stepped in the world's <see cref="FramePhase.FixedStep"/> slot. Queries read the
 /// transforms as they are at the call, so they see every move made earlier in the frame.
+/// <para>
+/// Queries and the character controller take their candidates from a broad phase
+/// (<see cref="BroadPhaseGrid"/>) and run the exact tests on them in the order the colliders were
+/// enabled, which gives what testing every collider in that order gives. <see cref="ScanReference"/>
+/// makes them test every collider again: the reference the tests and benchmarks hold the broad
+/// phase against. The trigger step finds its pairs with its own sweep along x (sorted once a step,
+/// it needs no upkeep and measured faster than pairs from the grid).
+/// </para>
 /// </summary>
 public sealed class PhysicsScene
 {
@@ -15,6 +23,8 @@ public sealed class PhysicsScene
 
     readonly World world;
     readonly List<Collider> colliders = new();
+    readonly List<TerrainCollider> terrains = new();
+    readonly BroadPhaseGrid broadPhase = new(DefaultCellSize);
     readonly List<Rigidbody> bodies = new();
     readonly Dictionary<long, HashSet<long>> ignoredPairs = new();
     readonly TriggerContacts triggers;
@@ -42,11 +52,42 @@ public sealed class PhysicsScene
     /// <summary>Whether queries that do not say otherwise report triggers.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
+    /// <summary>The width of the broad phase's square x/z cells, sized for ships and their aggro ranges.</summary>
+    public const float DefaultCellSize = 32f;
+
+    /// <summary>The broad phase's cell width in metres; a map of much bigger or smaller things may want another.</summary>
+    public float BroadPhaseCellSize
+    {
+        get => broadPhase.CellSize;
+        set => broadPhase.CellSize = value;
+    }
+
+    /// <summary>Test and benchmark reference: every query tests every collider, as before the broad phase.</summary>
+    internal bool ScanReference { get; set; }
+
     public IReadOnlyList<Collider> Colliders => colliders;
     public int ContactCount => triggers.Count;
 
-    internal void AddCollider(Collider c) { if (!colliders.Contains(c)) colliders.Add(c); }
-    internal void RemoveCollider(Collider c) => colliders.Remove(c);
+    internal void AddCollider(Collider c)
+    {
+        var proxy = c.BroadPhase;
+        if (proxy.Member) return;
+        colliders.Add(c);
+        broadPhase.Add(proxy);
+        if (c is TerrainCollider terrain) terrains.Add(terrain);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var proxy = c.BroadPhase;
+        if (!proxy.Member) return;
+        colliders.Remove(c);
+        broadPhase.Remove(proxy);
+        if (c is TerrainCollider terrain) terrains.Remove(terrain);
+    }
+
+    /// <summary>The colliders whose box touches the box, in enabling order (all of them for the reference).</summary>
+    internal IReadOnlyList<Collider> CollidersTouching(in Bounds box) => ScanReference ? colliders : broadPhase.Touching(box, colliders);
     internal void AddBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
     internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
 
@@ -81,7 +122,7 @@ public sealed class PhysicsScene
 
     // ---- stepping ----
 
-    void Step()
+    internal void Step()
     {
         var dt = (float)world.Clock.FixedDeltaTime;
         foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
@@ -110,8 +151,10 @@ public sealed class PhysicsScene
         var unit = Vector3.Normalize(direction);
         var best = maxDistance;
         var found = false;
-        foreach (var c in colliders)
+        var candidates = CollidersAlongRay(origin, unit, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (!Accepts(c, layerMask, triggerInteraction, ignoreRoot)) continue;
             if (!c.Bounds.IntersectRay(origin, unit, out var entry) || entry > best) continue;
             if (!c.Raycast(origin, unit, out var candidate, best)) continue;
@@ -129,8 +172,10 @@ public sealed class PhysicsScene
         results.Clear();
         if (!ValidRay(origin, direction, maxDistance)) return 0;
         var unit = Vector3.Normalize(direction);
-        foreach (var c in colliders)
+        var candidates = CollidersAlongRay(origin, unit, maxDistance);
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
             if (!c.Bounds.IntersectRay(origin, unit, out var entry) || entry > maxDistance) continue;
             if (c.Raycast(origin, unit, out var hit, maxDistance)) results.Add(hit);
@@ -144,8 +189,10 @@ public sealed class PhysicsScene
     {
         var count = 0;
         var query = ShapeSnapshot.Query(shape);
-        foreach (var c in colliders)
+        var candidates = CollidersTouching(query.Bounds);
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (count >= results.Length) break;
             if (!Accepts(c, layerMask, triggerInteraction, null)) continue;
             if (ShapeOverlap.Overlaps(query, c.Snapshot())) results[count++] = c;
@@ -156,8 +203,10 @@ public sealed class PhysicsScene
     /// <summary>The terrain covering the point in x and z and its ground height there (world y).</summary>
     public bool TryGetTerrainHeight(Vector3 position, out float height, out TerrainCollider? terrain)
     {
-        foreach (var c in colliders)
+        var candidates = ScanReference ? colliders : (IReadOnlyList<Collider>)terrains;
+        for (var i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (c is not TerrainCollider { Data: not null } t || !t.Covers(position)) continue;
             height = t.Transform.Position.Y + t.SampleHeight(position);
             terrain = t;
@@ -167,6 +216,9 @@ public sealed class PhysicsScene
         terrain = null;
         return false;
     }
+
+    IReadOnlyList<Collider> CollidersAlongRay(Vector3 origin, Vector3 unit, float maxDistance) =>
+        ScanReference ? colliders : broadPhase.AlongRay(origin, unit, maxDistance);
 
     static bool ValidRay(Vector3 origin, Vector3 direction, float maxDistance) =>
         maxDistance > 0 && float.IsFinite(origin.X) && float.IsFinite(origin.Y) && float.IsFinite(origin.Z) &&

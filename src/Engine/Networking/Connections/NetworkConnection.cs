@@ -60,9 +60,15 @@ public abstract class NetworkConnection
     /// <summary>Frames one message for many connections: varuint length, u16 id, then the payload.</summary>
     internal static void Frame<T>(NetworkWriter frame, NetworkWriter payloadScratch, T message)
     {
+        frame.Reset();
+        AppendFrame(frame, payloadScratch, message);
+    }
+
+    /// <summary>Frames one message after what the writer already holds.</summary>
+    internal static void AppendFrame<T>(NetworkWriter frame, NetworkWriter payloadScratch, T message)
+    {
         payloadScratch.Reset();
         NetCodecs<T>.Write(payloadScratch, message);
-        frame.Reset();
         frame.WriteVarUInt((ulong)payloadScratch.Position + 2);
         frame.WriteUShort(NetworkMessageId.Of<T>());
         frame.WriteBytesRaw(payloadScratch.WrittenSpan);
@@ -74,6 +80,39 @@ public abstract class NetworkConnection
         if (isDisconnecting || TooLarge(framed.Length)) return;
         if (batch.Position > 0 && batch.Position + framed.Length > NetworkProtocol.PacketSoftLimit) Flush();
         batch.WriteBytesRaw(framed);
+    }
+
+    /// <summary>
+    /// Adds whole framed messages, back to back, to this frame's batch: one copy when they fit the
+    /// packet, else message by message, so the packets close where <see cref="SendFramed"/> would close them.
+    /// </summary>
+    internal void SendFramedRun(ReadOnlySpan<byte> frames)
+    {
+        if (isDisconnecting) return;
+        if (batch.Position + frames.Length <= NetworkProtocol.PacketSoftLimit)
+        {
+            batch.WriteBytesRaw(frames);
+            return;
+        }
+        while (frames.Length > 0)
+        {
+            var length = FramedLength(frames);
+            SendFramed(frames[..length]);
+            frames = frames[length..];
+        }
+    }
+
+    /// <summary>The whole length of the framed message at the start: its varuint prefix and what the prefix counts.</summary>
+    static int FramedLength(ReadOnlySpan<byte> framed)
+    {
+        var first = framed[0];
+        if (first <= 240) return 1 + first;
+        if (first <= 248) return 2 + 240 + ((first - 241) << 8) + framed[1];
+        if (first == 249) return 3 + 2288 + (framed[1] << 8) + framed[2];
+        var bytes = first - 247;
+        var value = 0L;
+        for (var i = 0; i < bytes; i++) value |= (long)framed[1 + i] << (8 * i);
+        return checked((int)(1 + bytes + value));
     }
 
     internal void SendRaw(ushort id, ReadOnlySpan<byte> payload)

@@ -8,9 +8,16 @@ public sealed partial class NetworkServer
     List<NetworkBehaviour> queuedSpare = new();
     readonly NetworkWriter observerPayload = new(1024);
     readonly NetworkWriter ownerPayload = new(1024);
-    readonly NetworkWriter observerFrame = new(1024);
-    readonly NetworkWriter ownerFrame = new(1024);
     readonly NetworkWriter frameScratch = new(1024);
+    // Every state frame of a send phase, written once; each observer's batch gets its frames from
+    // here as runs (adjacent frames for the same client merge into one run), copied in one go at
+    // the phase's end. Outside the phase a frame is copied to its observers at once.
+    readonly NetworkWriter sharedFrames = new(16 * 1024);
+    readonly List<NetworkConnectionToClient> clientsWithRuns = new();
+    bool sharingFrames;
+    bool stateFramed;
+    long stateMessagesSent;
+    long stateBytesSent;
 
     internal void QueueForSync(NetworkBehaviour behaviour)
     {
@@ -30,14 +37,44 @@ public sealed partial class NetworkServer
     {
         if (queuedForSync.Count == 0) return;
         (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
-        foreach (var b in queuedSpare)
+        sharingFrames = true;
+        try
         {
-            if (!b.queuedForSync) continue;
-            var identity = b.netIdentity;
-            if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
-            BroadcastIdentity(identity, now, force: false);
+            foreach (var b in queuedSpare)
+            {
+                if (!b.queuedForSync) continue;
+                var identity = b.netIdentity;
+                if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
+                BroadcastIdentity(identity, now, force: false);
+            }
         }
-        queuedSpare.Clear();
+        finally
+        {
+            sharingFrames = false;
+            queuedSpare.Clear();
+            CopySharedRuns();
+            CountStateTraffic();
+        }
+    }
+
+    void CopySharedRuns()
+    {
+        var frames = sharedFrames.WrittenSpan;
+        foreach (var connection in clientsWithRuns)
+        {
+            foreach (var (start, length) in connection.stateRuns) connection.SendFramedRun(frames.Slice(start, length));
+            connection.stateRuns.Clear();
+        }
+        clientsWithRuns.Clear();
+        sharedFrames.Reset();
+    }
+
+    void CountStateTraffic()
+    {
+        if (stateFramed) statistics.CountSentTotals(nameof(EntityStateMessage), stateMessagesSent, stateBytesSent);
+        stateFramed = false;
+        stateMessagesSent = 0;
+        stateBytesSent = 0;
     }
 
     void BroadcastIdentity(NetworkIdentity identity, double now, bool force)
@@ -63,25 +100,37 @@ public sealed partial class NetworkServer
             if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, b.componentIndex, componentScratch.WrittenSpan);
         }
         if (ownerPayload.Position == 0) return;
-        // Framed once, copied into every observer's batch.
+        // Framed once into the shared buffer, whatever the number of observers.
         var owner = identity.connectionToClient;
-        observerFrame.Reset();
-        if (observerPayload.Position > 0)
-            NetworkConnection.Frame(observerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = observerPayload.WrittenMemory });
-        ownerFrame.Reset();
-        if (owner != null && identity.observers.ContainsKey(owner.connectionId))
-            NetworkConnection.Frame(ownerFrame, frameScratch, new EntityStateMessage { netId = identity.netId, payload = ownerPayload.WrittenMemory });
-        var observerBytes = observerFrame.WrittenSpan;
-        var ownerBytes = ownerFrame.WrittenSpan;
+        var observerFrame = AppendStateFrame(identity.netId, observerPayload);
+        var ownerFrame = owner != null && identity.observers.ContainsKey(owner.connectionId) ? AppendStateFrame(identity.netId, ownerPayload) : default;
         var copies = 0;
         foreach (var connection in identity.observers.Values)
         {
-            var frame = connection == owner ? ownerBytes : observerBytes;
-            if (frame.Length == 0 || connection == localConnection) continue;
-            connection.SendFramed(frame);
+            var (start, length) = connection == owner ? ownerFrame : observerFrame;
+            if (length == 0 || connection == localConnection) continue;
+            if (!sharingFrames) connection.SendFramed(sharedFrames.WrittenSpan.Slice(start, length));
+            else
+            {
+                if (connection.stateRuns.Count == 0) clientsWithRuns.Add(connection);
+                connection.AddStateRun(start, length);
+            }
             copies++;
         }
-        statistics.CountSent(nameof(EntityStateMessage), observerBytes.Length, copies);
+        stateFramed = true;
+        stateMessagesSent += copies;
+        stateBytesSent += (long)observerFrame.length * copies;
+        if (sharingFrames) return;
+        sharedFrames.Reset();
+        CountStateTraffic();
+    }
+
+    (int start, int length) AppendStateFrame(uint netId, NetworkWriter payload)
+    {
+        if (payload.Position == 0) return default;
+        var start = sharedFrames.Position;
+        NetworkConnection.AppendFrame(sharedFrames, frameScratch, new EntityStateMessage { netId = netId, payload = payload.WrittenMemory });
+        return (start, sharedFrames.Position - start);
     }
 
     /// <summary>
