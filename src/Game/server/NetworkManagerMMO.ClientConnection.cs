@@ -44,6 +44,8 @@ public sealed partial class NetworkManagerMMO
     public double handshakeStartedAt;
     public bool clientErrorShownThisConnection;
     public bool quittingClient;
+    /// <summary>The captain this client last entered the world with (the list's name; the ship's copy does not carry it).</summary>
+    public string enteredCharacter = "";
     List<ServerInfo>? servers;
 
     public event Action? onStartClient;
@@ -259,6 +261,7 @@ public sealed partial class NetworkManagerMMO
         if (!Client.isConnected || Client.connection != connection || state != NetworkState.Lobby || index < 0) yield break;
         Client.Ready();
         Client.Send(new CharacterSelectMsg { index = index });
+        if (charactersAvailableMsg.characters is { } list && index < list.Length) enteredCharacter = list[index].name ?? "";
         ClearPreviews();
         FindScreen<UICharacterSelection>()?.Hide();
     }

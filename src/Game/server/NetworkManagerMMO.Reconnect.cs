@@ -44,7 +44,7 @@ public sealed partial class NetworkManagerMMO
         if (reconnecting) return true;
         if (!MayReconnect()) return false;
         reconnectAddress = networkAddress;
-        reconnectCharacter = Client.localPlayer!.SceneObject.Name;
+        reconnectCharacter = enteredCharacter.Length > 0 ? enteredCharacter : Client.localPlayer!.SceneObject.Name;
         reconnecting = true;
         reconnectDeadline = World!.Clock.RealtimeSinceStartup + ReconnectWindowSeconds;
         Log.Info("[ClientReconnect] Unexpected disconnect; starting one 45-second recovery window.");

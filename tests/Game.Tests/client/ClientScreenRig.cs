@@ -22,7 +22,7 @@ namespace Zav.Game.Tests.Client;
 sealed class ClientScreenRig : IDisposable
 {
     static int counter;
-    readonly ConcurrentQueue<LogEntry> entries = new();
+    readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
 
     public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
@@ -62,10 +62,13 @@ sealed class ClientScreenRig : IDisposable
 
     void OnEntry(LogEntry e)
     {
-        if (e.WorldName == Name) entries.Enqueue(e);
+        if (e.WorldName == Name) entries.Enqueue((Clock.RealSeconds, e));
     }
 
-    public IReadOnlyList<string> Lines => entries.Select(e => e.Message).ToList();
+    public IReadOnlyList<string> Lines => entries.Select(e => e.entry.Message).ToList();
+
+    /// <summary>The lines with the time of this client's clock at which they were written.</summary>
+    public IReadOnlyList<(double at, string line)> TimedLines => entries.Select(e => (e.at, e.entry.Message)).ToList();
 
     /// <summary>Steps another world (an in-process server) after every frame of this one.</summary>
     public void StepWith(World other) => alsoStepped.Add(other);
