@@ -44,7 +44,7 @@ public sealed partial class NetworkManagerMMO
         if (reconnecting) return true;
         if (!MayReconnect()) return false;
         reconnectAddress = networkAddress;
-        reconnectCharacter = enteredCharacter.Length > 0 ? enteredCharacter : Client.localPlayer!.SceneObject.Name;
+        reconnectCharacter = enteredCharacter;
         reconnecting = true;
         reconnectDeadline = World!.Clock.RealtimeSinceStartup + ReconnectWindowSeconds;
         Log.Info("[ClientReconnect] Unexpected disconnect; starting one 45-second recovery window.");
@@ -57,8 +57,9 @@ public sealed partial class NetworkManagerMMO
         if (quittingClient || intentionalDisconnect || state != NetworkState.World) return false;
         if (Server.active || World!.IsHeadless) return false;
         if (GameAuthenticator is not { } auth || auth.isRegisterMode || auth.loginAccount.Length == 0) return false;
-        if (auth.loginPassword.Length == 0) return false;
-        return Client.localPlayer != null;
+        // The world state stands for the local ship: the networking layer has already removed the
+        // spawned copies when it reports the loss.
+        return auth.loginPassword.Length > 0;
     }
 
     IEnumerator ReconnectWithinWindow()

@@ -79,7 +79,8 @@ sealed class ClientScreenRig : IDisposable
         {
             Clock.Advance(seconds);
             World.Tick();
-            foreach (var other in alsoStepped) other.RunFrames(1, seconds);
+            foreach (var other in alsoStepped)
+                if (!other.IsQuitting) other.RunFrames(1, seconds);
         }
     }
 
