@@ -36,9 +36,9 @@ public class SignInWindowTests : IDisposable
         }
     }
 
-    ClientScreenRig Client(ServerProcess server, IReadOnlyDictionary<string, string>? environment = null)
+    ClientScreenRig Client(ServerProcess server, IReadOnlyDictionary<string, string>? environment = null, string busAddress = "")
     {
-        var env = new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = server.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = "" };
+        var env = new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = server.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = busAddress };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) env[k] = v;
         return new ClientScreenRig(Preferences.AtFile(PrefsFile), env, OpenWindow);
     }
@@ -78,5 +78,98 @@ public class SignInWindowTests : IDisposable
         client.Shot("signin-03-creation.png");
         client.StepFor(3.1);
         Assert.False(scene.Creation.successNotice.ActiveSelf);
+    }
+
+    static void Register(ClientScreenRig client, string account, string password)
+    {
+        var register = client.Scene.Register;
+        client.Click(client.Scene.Login.registerButton!);
+        client.Type(register.accountInput!, account);
+        client.Type(register.passwordInput!, password);
+        Toggle(client, register.kvkkToggle!, true);
+        Toggle(client, register.agreementToggle!, true);
+        client.Click(register.confirmButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
+    }
+
+    static void SignIn(ClientScreenRig client, string account, string password, bool remember)
+    {
+        var login = client.Scene.Login;
+        client.Type(login.accountInput!, account);
+        client.Type(login.passwordInput!, password);
+        Toggle(client, login.rememberMeToggle!, remember);
+        client.Click(login.loginButton!);
+    }
+
+    [DisplayFact]
+    public void A_returning_player_finds_account_server_and_dock_filled_and_the_password_only_in_the_credential_store()
+    {
+        Assert.True(SecretServiceSession.Available, "the credential store programs are missing (dbus-daemon, gnome-keyring)");
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var keyring = new SecretServiceSession();
+        using (var first = Client(server, busAddress: keyring.Address))
+        {
+            Register(first, "Denizci", "gizli-rota");
+            first.Click(first.Scene.Creation.cancelButton!);
+            Assert.True(first.StepUntil(() => first.Scene.Login.IsVisible && !first.Manager.isNetworkActive));
+            SignIn(first, "Denizci", "gizli-rota", remember: true);
+            Assert.True(first.StepUntil(() => first.Scene.Creation.IsVisible), string.Join("\n", first.Lines));
+            Assert.Equal(("Denizci", "Local", "Denizci"), Saved(first));
+        }
+        var stored = File.ReadAllText(PrefsFile);
+        Assert.DoesNotContain("gizli-rota", stored);
+        var prefs = Preferences.AtFile(PrefsFile);
+        Assert.Equal(1, prefs.GetInt("RememberMe"));
+        Assert.Equal("Denizci", prefs.GetString("SavedAccount"));
+        Assert.Equal("Local", prefs.GetString("LastServer"));
+        Assert.False(prefs.HasKey("SavedPassword"));
+
+        using (var withStore = Client(server, busAddress: keyring.Address))
+        {
+            Assert.Equal("Denizci", withStore.Scene.Login.accountInput!.Text);
+            Assert.Equal("gizli-rota", withStore.Scene.Login.passwordInput!.Text);
+            Assert.True(withStore.Scene.Login.rememberMeToggle!.IsOn);
+            Assert.Equal("Local", withStore.Scene.Login.SelectedServerName);
+            Assert.Single(withStore.Scene.Presentation.accountRows);
+            withStore.Shot("signin-04-returning.png");
+            withStore.Click(withStore.Scene.Login.loginButton!);
+            Assert.True(withStore.StepUntil(() => withStore.Scene.Creation.IsVisible), string.Join("\n", withStore.Lines));
+        }
+        using (var withoutStore = Client(server))
+        {
+            Assert.Equal("Denizci", withoutStore.Scene.Login.accountInput!.Text);
+            Assert.Equal("", withoutStore.Scene.Login.passwordInput!.Text);
+        }
+    }
+
+    [DisplayFact]
+    public void A_password_an_earlier_version_kept_in_the_preferences_moves_to_the_credential_store()
+    {
+        Assert.True(SecretServiceSession.Available, "the credential store programs are missing (dbus-daemon, gnome-keyring)");
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var keyring = new SecretServiceSession();
+        var prefs = Preferences.AtFile(PrefsFile);
+        prefs.SetInt("RememberMe", 1);
+        prefs.SetString("SavedAccount", "Eski");
+        prefs.SetString("LastServer", "Local");
+        prefs.SetString("SavedPassword", "acik-sifre");
+        prefs.Save();
+        using (var client = Client(server, busAddress: keyring.Address))
+        {
+            Assert.Equal("acik-sifre", client.Scene.Login.passwordInput!.Text);
+            Assert.Equal("Eski", client.Scene.Presentation.shown.Single().account);
+        }
+        Assert.DoesNotContain("acik-sifre", File.ReadAllText(PrefsFile));
+        using (var again = Client(server, busAddress: keyring.Address))
+            Assert.Equal("acik-sifre", again.Scene.Login.passwordInput!.Text);
+    }
+
+    static (string, string, string) Saved(ClientScreenRig client)
+    {
+        using (client.World.Enter())
+        {
+            var entry = SavedLoginAccounts.Read().Single();
+            return (entry.account, entry.server, entry.captain);
+        }
     }
 }

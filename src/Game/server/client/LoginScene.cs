@@ -49,7 +49,11 @@ public sealed class LoginScene
         var (popup, confirmation) = DialogLayout.Create();
         selection.uiConfirmation = confirmation;
         login.uiPopup = popup;
-        if (NetworkManagerMMO.singleton is { } manager) manager.uiPopup = popup;
+        if (NetworkManagerMMO.singleton is { } manager)
+        {
+            manager.uiPopup = popup;
+            login.manager = register.manager = creation.manager = selection.manager = loading.manager = manager;
+        }
         Log.Info("[LoginScene] Sign-in screens ready.");
         return new LoginScene
         {

@@ -273,10 +273,12 @@ public sealed class UICharacterCreation : Behaviour
         return -1;
     }
 
+    /// <summary>The player chose to leave: no connection-lost popup follows.</summary>
     public void ReturnToLogin()
     {
-        if (pending) return;
+        if (pending || Manager is not { } m) return;
         Hide();
-        Manager?.StopClient();
+        m.intentionalDisconnect = true;
+        m.StopClient();
     }
 }
