@@ -15,5 +15,6 @@ public static class BenchmarkCatalog
         ["destroy"] = DestroyBenchmark.Run,
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
+        ["save"] = CharacterSaveBenchmark.Run,
     };
 }

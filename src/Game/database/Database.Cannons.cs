@@ -10,12 +10,14 @@ public sealed partial class Database
 {
     bool cannonTableReady;
 
-    /// <summary>Creates "character_cannons" (or adds the columns an older one lacks) once per process.</summary>
+    /// <summary>Creates "character_cannons" (or adds the columns an older one lacks) once per store.</summary>
     public void EnsureCannonTable()
     {
         if (cannonTableReady) return;
-        OpenConnection.CreateTable<character_cannons>();
-        cannonTableReady = true;
+        var db = OpenConnection;
+        db.CreateTable<character_cannons>();
+        // Made inside a transaction (a batch save), the table lasts only if that one commits: look again next time.
+        cannonTableReady = !db.IsInTransaction;
     }
 
     /// <summary>The stored counts, normalised; a captain from before the cannon stock gets its full capacity of 40-calibre cannons.</summary>

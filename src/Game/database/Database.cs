@@ -112,6 +112,7 @@ public sealed partial class Database : Behaviour
         db.CreateTable<character_logs>();
         db.CreateIndex("character_logs", "character");
         db.CreateTable<web_market_history>();
+        db.CreateTable<character_skipped_rows>();
         RaiseConnected();
         PlayerIdAllocator.Initialize(db);
         MigrateExistingCharactersToPlayerId();
@@ -149,9 +150,21 @@ public sealed partial class Database : Behaviour
 
     SQLiteConnection OpenConnection => connection ?? throw new InvalidOperationException("[Database] the store is not open");
 
+    CachedStatements? statements;
+
+    /// <summary>The prepared statements of the open connection.</summary>
+    CachedStatements Statements => statements ??= new CachedStatements(OpenConnection);
+
+    void ReleaseStatements()
+    {
+        statements?.Dispose();
+        statements = null;
+    }
+
     void CloseAfterStartupError()
     {
         if (connection == null) return;
+        ReleaseStatements();
         try { connection.Close(); }
         catch (Exception e) { Log.Warning("[Database] Failed to close after startup error: " + e.Message); }
         connection = null;
@@ -160,6 +173,7 @@ public sealed partial class Database : Behaviour
     void CloseConnection()
     {
         if (connection == null) return;
+        ReleaseStatements();
         try
         {
             connection.Close();
@@ -167,27 +181,5 @@ public sealed partial class Database : Behaviour
         }
         catch (Exception e) { Log.Warning("[Database] Failed to close: " + e.Message); }
         connection = null;
-    }
-
-    /// <summary>
-    /// The final save at a stop, always in a transaction of its own: inside one left open it could
-    /// not commit, and its writes would be lost when the file closes while it reported success,
-    /// so an open transaction fails it. Returns the number of captains written; the captain save
-    /// itself comes with the save rules, and until a captain can be in the world there is none to write.
-    /// </summary>
-    public int SaveFinalShutdown()
-    {
-        var db = OpenConnection;
-        db.BeginTransaction();
-        try
-        {
-            db.Commit();
-            return 0;
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
     }
 }

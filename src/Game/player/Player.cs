@@ -51,6 +51,7 @@ public partial class Player : Entity
     public PlayerInventory? inventory;
     public PlayerQuests? quests;
     public PlayerPremiumBonuses? premiumBonuses;
+    public Economy.PlayerItemMall? itemMall;
 
     public string account = "";
     public string className = "";

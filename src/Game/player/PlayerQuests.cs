@@ -7,6 +7,16 @@ namespace Zav.Game.Players;
 public class PlayerQuests : NetworkBehaviour
 {
     [SyncOrder(1)] public readonly SyncList<Quest> quests = new();
+    /// <summary>Indices into <see cref="quests"/> of the quests the captain marked active, in the order marked.</summary>
+    [SyncOrder(2)] public readonly SyncList<int> activeQuestIndices = new();
+    [SyncOrder(3)] readonly SyncVar<int> currentActiveQuestIndexValue = new(-1);
+
+    /// <summary>The active quest the captain follows; -1 for none.</summary>
+    public int currentActiveQuestIndex
+    {
+        get => currentActiveQuestIndexValue.Value;
+        set => currentActiveQuestIndexValue.Value = value;
+    }
 
     /// <summary>
     /// The record of a quest name, matched by its stable hash; when the definition exists its name

@@ -9,7 +9,7 @@ namespace Zav.Game.Players;
 
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
-/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the
+/// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, and the player entity, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
@@ -43,6 +43,7 @@ public static class PlayerTemplate
         var intelligence = root.AddComponent<Intelligence>();
         var premium = root.AddComponent<PlayerPremiumBonuses>();
         var quests = root.AddComponent<PlayerQuests>();
+        var itemMall = root.AddComponent<Economy.PlayerItemMall>();
         var agent = root.AddComponent<NavMeshAgent>();
         // Above the mover, so its frame step runs first.
         var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
@@ -89,6 +90,8 @@ public static class PlayerTemplate
         player.intelligence = intelligence;
         player.premiumBonuses = premium;
         player.quests = quests;
+        player.itemMall = itemMall;
+        itemMall.player = player;
         player.movement = movement;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         more?.Invoke(root);

@@ -1,5 +1,6 @@
 using Zav.Engine.Config;
 using Zav.Engine.Core;
+using Zav.Engine.Logging;
 using Zav.Game.Model;
 
 namespace Zav.Game.Server;
@@ -46,13 +47,21 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager in every program; the store and the level manager
-    /// only where a server runs (a client never opens the store).
+    /// The world scene: the network manager with the player class templates and the starter sea
+    /// in every program; the store and the level manager only where a server runs (a client
+    /// never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
-        var manager = new SceneObject("NetworkManager").AddComponent<NetworkManagerMMO>();
-        manager.authenticator = manager.SceneObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
+        var managerObject = new SceneObject("NetworkManager");
+        // Inactive until configured: the manager collects its player classes when it wakes.
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<NetworkManagerMMO>();
+        manager.authenticator = managerObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
+        if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
+        else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
+        managerObject.SetActive(true);
+        StarterSea.Build(manager);
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();

@@ -2,7 +2,9 @@ using System.Collections;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Time;
+using Zav.Engine.Core;
 using Zav.Game.Model;
+using Zav.Game.Players;
 
 namespace Zav.Game.Server;
 
@@ -75,25 +77,47 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// The account's previews (name, class, game-master flag; their equipment comes with the
-    /// character load), or none when the store is not open or fails to list them.
+    /// The account's previews, one preview load per captain in the list's order (its name, class,
+    /// game-master flag and equipment), or none when the store is not open, fails, or a captain
+    /// cannot be loaded. The preview objects are destroyed at the end of the frame in every case.
     /// </summary>
     public CharacterPreview[]? MakeCharactersAvailableMessage(string account)
     {
         var store = Database.Database.singleton;
         if (store is not { IsReady: true }) return null;
+        var previews = new List<Player>();
         try
         {
-            return store.CharactersForAccount(account)
-                .Select(name => store.GetCharacterByName(name))
-                .OfType<Database.characters>()
-                .Select(c => new CharacterPreview { name = c.name, className = c.classname, isGameMaster = c.gamemaster, equipment = [] })
-                .ToArray();
+            foreach (var name in store.CharactersForAccount(account))
+            {
+                var player = store.CharacterLoad(name, playerClasses, isPreview: true);
+                if (player == null)
+                {
+                    Log.Error($"[Lobby] The character list of {account} could not be read: {name} did not load.");
+                    return null;
+                }
+                previews.Add(player);
+            }
+            var message = new CharactersAvailableMsg();
+            message.Load(previews, ToPreview);
+            return message.characters;
         }
         catch (Exception e)
         {
             Log.Error($"[Lobby] The character list of {account} could not be read: {e.Message}");
             return null;
         }
+        finally
+        {
+            foreach (var player in previews) EngineObject.Destroy(player.SceneObject);
+        }
     }
+
+    static CharacterPreview ToPreview(Player player) => new()
+    {
+        name = player.Name,
+        className = player.className,
+        isGameMaster = player.isGameMaster,
+        equipment = player.equipment?.slots.ToArray() ?? [],
+    };
 }

@@ -28,6 +28,8 @@ public sealed partial class NetworkManagerMMO
         startupFailureForClients = null;
         LogServerStartup("Başlatılıyor; login kapısı DB hazır olana kadar kapalı.");
         OpenStore();
+        Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);
+        Server.RegisterHandler<CharacterDeleteMsg>(OnServerCharacterDelete);
         LogServerStartup("ServerTimeSync bekleniyor.");
         StopRoutine(serverInitialization);
         var routine = StartRoutine(WaitForTimeSyncThenInitialize());

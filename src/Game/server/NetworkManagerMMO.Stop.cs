@@ -1,4 +1,5 @@
 using Zav.Engine.Logging;
+using Zav.Game.Players;
 using Zav.Game.Social;
 
 namespace Zav.Game.Server;
@@ -40,9 +41,10 @@ public sealed partial class NetworkManagerMMO
         if (store?.connection == null || !store.IsReady || shutdownSaveCompleted) return;
         try
         {
-            var saved = store.SaveFinalShutdown();
+            // Every ship still in the world, the lingering ones too, leaves the store offline.
+            var saved = store.SaveFinalShutdown(Player.onlinePlayers.Values.ToList(), ShutdownAuditId);
             shutdownSaveCompleted = true;
-            Log.Info($"[Shutdown] Final save on {reason}: {saved} player(s) incl. 0 lingering.");
+            Log.Info($"[Shutdown] Final save on {reason}: {saved} player(s) incl. {lingeringSessions.Count} lingering.");
         }
         catch (Exception e)
         {

@@ -77,6 +77,7 @@ public sealed partial class NetworkManagerMMO : NetworkManager
         if (ClientSettings.IsHeadless) ApplyServerTickOverride(CommandLine.Args);
         base.Awake();
         ClientSettings.ApplyFramePacing();
+        playerClasses = FindPlayerClasses();
     }
 
     protected override void Update()

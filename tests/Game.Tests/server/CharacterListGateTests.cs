@@ -81,7 +81,8 @@ public sealed class CharacterListGateTests : IDisposable
 
         Assert.True(StepUntil(() => lists.Count == 1), "no character list arrived");
         Assert.Equal(["Ada", "Zora"], lists[0].characters!.Select(c => c.name));
-        Assert.True(lists[0].characters![0].isGameMaster);
+        // The row's game-master flag gives no rights in the lobby: those come with the join.
+        Assert.False(lists[0].characters![0].isGameMaster);
         Assert.Equal("Player", lists[0].characters![1].className);
         Assert.Empty(errors);
         Assert.Single(connected);

@@ -3,7 +3,7 @@ using SQLite;
 namespace Zav.Game.Database;
 
 /// <summary>One equipment slot of a captain with an amount above 0.</summary>
-public sealed class character_equipment
+public sealed class character_equipment : IItemSlotRow
 {
     public string? character { get; set; }
     public int slot { get; set; }

@@ -3,7 +3,7 @@ using SQLite;
 namespace Zav.Game.Database;
 
 /// <summary>One inventory slot of a captain with an amount above 0.</summary>
-public sealed class character_inventory
+public sealed class character_inventory : IItemSlotRow
 {
     public string? character { get; set; }
     public int slot { get; set; }

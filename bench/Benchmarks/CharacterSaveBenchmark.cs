@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using SQLitePCL;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
+using Zav.Game.Model;
+using Zav.Game.Players;
+using Zav.Game.Server;
+using Zav.Game.Skills;
+
+namespace Zav.Benchmarks;
+
+/// <summary>
+/// The periodic save's cost per captain: 500 online starter captains (skills, buffs, quests,
+/// inventory, equipment, cannons) saved in one batch by the store, beside raw SQLite statements
+/// writing the same rows (the same deletes per captain and table, then the inserts) in one
+/// transaction on a copy of the same file.
+/// </summary>
+public static class CharacterSaveBenchmark
+{
+    const int Captains = 500;
+    const int Rounds = 10;
+
+    static readonly string[] Tables =
+    [
+        "characters", "character_inventory", "character_equipment", "character_cannons", "character_itemcooldowns",
+        "character_skills", "character_buffs", "character_bonuses", "character_quests", "character_activequests",
+    ];
+
+    public static void Run(string[] args)
+    {
+        Log.WriteToConsole = false;
+        var folder = Path.Combine(Path.GetTempPath(), "zav-bench-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (ours, rowsPerCaptain, copy) = MeasureStore(folder);
+            var raw = MeasureRaw(copy);
+            Log.WriteToConsole = true;
+            Console.WriteLine($"save: {Captains} online captains in one batch, {Rounds} rounds, {rowsPerCaptain:F1} rows per captain");
+            Console.WriteLine($"  store (CharacterSaveMany): {ours:F4} ms per captain");
+            Console.WriteLine($"  raw SQLite statements:     {raw:F4} ms per captain");
+            Console.WriteLine($"  ratio store/raw: {ours / raw:F2}");
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static (double msPerCaptain, double rowsPerCaptain, string copy) MeasureStore(string folder)
+    {
+        var world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-save", Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
+        world.LoadScene(GameWorlds.WorldSceneName);
+        try
+        {
+            using var scope = world.Enter();
+            var store = Zav.Game.Database.Database.singleton!;
+            store.Connect();
+            var players = OnlineCaptains(NetworkManagerMMO.singleton!);
+            store.CharacterSaveMany(players, online: true);
+            var watch = Stopwatch.StartNew();
+            for (var round = 0; round < Rounds; round++) store.CharacterSaveMany(players, online: true);
+            var ms = watch.Elapsed.TotalMilliseconds / (Rounds * Captains);
+            var db = store.connection!;
+            var rows = Tables.Sum(t => db.ExecuteScalar<int>($"SELECT COUNT(*) FROM {t}"));
+            db.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)");
+            var copy = Path.Combine(folder, "Raw.sqlite");
+            File.Copy(store.ConnectedDatabasePath!, copy);
+            return (ms, (double)rows / Captains, copy);
+        }
+        finally { world.Quit(); }
+    }
+
+    /// <summary>Starter captains as the lobby makes them, with what play gives them: the class's skills, two buffs, a bonus and a quest.</summary>
+    static List<Player> OnlineCaptains(NetworkManagerMMO manager)
+    {
+        var data = PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class in the content");
+        var speed = (BuffSkill)ScriptableSkill.All[StableHash.Of("Speed")];
+        var powder = (BuffSkill)ScriptableSkill.All[StableHash.Of("powdertest")];
+        var quest = ScriptableQuest.All.Values.First();
+        var players = new List<Player>();
+        for (var i = 0; i < Captains; i++)
+        {
+            var player = manager.CreateCharacter(manager.playerClasses[0], "Captain" + i, "Captain" + i, 1 + i % 3)
+                ?? throw new InvalidOperationException("the world has no start position");
+            PlayerTemplate.FillNewCharacter(player, data);
+            player.skills!.buffs.Add(new Buff(speed, 1));
+            player.skills.buffs.Add(new Buff(powder, 1));
+            player.premiumBonuses!.AddBonus("VIP", 1, 0, 0);
+            player.quests!.quests.Add(new Quest(quest));
+            player.quests.activeQuestIndices.Add(0);
+            players.Add(player);
+        }
+        return players;
+    }
+
+    /// <summary>The same rows written with prepared statements: per captain and table a delete, then the inserts, all in one transaction.</summary>
+    static double MeasureRaw(string file)
+    {
+        Check(raw.sqlite3_open_v2(file, out var db, raw.SQLITE_OPEN_READWRITE, null), db);
+        try
+        {
+            Exec(db, "PRAGMA journal_mode=WAL");
+            var tables = Tables.Select(t => RawTable.Read(db, t)).ToList();
+            var captains = tables[0].RowsByCaptain.Keys.ToList();
+            var watch = Stopwatch.StartNew();
+            for (var round = 0; round < Rounds; round++)
+            {
+                Exec(db, "BEGIN");
+                foreach (var captain in captains)
+                    foreach (var table in tables) table.Write(captain);
+                Exec(db, "COMMIT");
+            }
+            var ms = watch.Elapsed.TotalMilliseconds / (Rounds * captains.Count);
+            foreach (var table in tables) table.Dispose();
+            return ms;
+        }
+        finally { raw.sqlite3_close_v2(db); }
+    }
+
+    static void Exec(sqlite3 db, string sql) => Check(raw.sqlite3_exec(db, sql), db);
+
+    internal static void Check(int result, sqlite3 db)
+    {
+        if (result is not (raw.SQLITE_OK or raw.SQLITE_DONE or raw.SQLITE_ROW))
+            throw new InvalidOperationException("[Bench] SQLite: " + raw.sqlite3_errmsg(db).utf8_to_string());
+    }
+}

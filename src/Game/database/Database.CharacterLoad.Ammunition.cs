@@ -1,0 +1,93 @@
+using Zav.Engine.Logging;
+using Zav.Game.Model;
+using Zav.Game.Players;
+
+namespace Zav.Game.Database;
+
+// The character load's last values: the chosen ammunition, then health and mana.
+public sealed partial class Database
+{
+    const string HarpoonFolder = "Quorvandell/Ammo/Harpoons/";
+    /// <summary>The equipment slot a loaded harpoon choice is shown in ("Shoulders").</summary>
+    const int HarpoonEquipmentSlot = 5;
+
+    /// <summary>Health and mana come last: their maximum depends on the level and the equipment just loaded.</summary>
+    static void AmmoAndVitals(Player player, characters row)
+    {
+        if (player.playerEquipment is { } equipment)
+        {
+            ChooseCannonball(equipment, row.selectedCannonballName, row.name);
+            ChooseHarpoon(equipment, player.inventory, row.selectedHarpoonName, row.name);
+        }
+        if (player.health != null) player.health.current = row.health;
+        if (player.mana != null) player.mana.current = row.mana;
+    }
+
+    static void ChooseCannonball(PlayerEquipment equipment, string? stored, string captain)
+    {
+        if (string.IsNullOrEmpty(stored))
+        {
+            if (AmmoItem.BasicCannonball is { } basic)
+            {
+                equipment.selectedCannonballName = basic.name;
+                Log.Info($"[DATABASE DEBUG] First-time player - Auto-selected cannonball from inventory: {basic.name} for player: {captain}");
+            }
+            else Log.Info("[DATABASE DEBUG] No selectedCannonballName in database and no cannonball in inventory for player: " + captain);
+            return;
+        }
+        equipment.selectedCannonballName = AmmoItem.CanonicalName(stored) ?? stored;
+        Log.Info($"[DATABASE DEBUG] Loaded selectedCannonballName: {stored} for player: {captain}");
+    }
+
+    static void ChooseHarpoon(PlayerEquipment equipment, PlayerInventory? inventory, string? stored, string captain)
+    {
+        if (string.IsNullOrEmpty(stored))
+        {
+            if (FindFirstAmmoInInventory(inventory, AmmoType.Harpoon) is { } found)
+            {
+                equipment.selectedHarpoonName = found;
+                Log.Info($"[DATABASE DEBUG] First-time player - Auto-selected harpoon from inventory: {found} for player: {captain}");
+            }
+            else Log.Info("[DATABASE DEBUG] No selectedHarpoonName in database and no harpoon in inventory for player: " + captain);
+            return;
+        }
+        var selected = AmmoItem.CanonicalName(stored) ?? stored;
+        equipment.selectedHarpoonName = selected;
+        Log.Info($"[DATABASE DEBUG] Loaded selectedHarpoonName: {stored} for player: {captain}");
+        ShowHarpoonInEquipment(equipment, selected);
+    }
+
+    /// <summary>
+    /// The chosen harpoon goes into the harpoon slot only while that slot is empty: whatever the
+    /// slot holds (an item, or harpoons stacked onto an earlier one) is the captain's and stays.
+    /// </summary>
+    static void ShowHarpoonInEquipment(PlayerEquipment equipment, string harpoonName)
+    {
+        if (GameContent.Load<ScriptableItem>(HarpoonFolder + harpoonName) is not { } harpoon) return;
+        if (equipment.slots.Count <= HarpoonEquipmentSlot || equipment.slots[HarpoonEquipmentSlot].amount > 0) return;
+        equipment.slots[HarpoonEquipmentSlot] = new ItemSlot(new Item(harpoon), 1);
+        Log.Info("[DATABASE DEBUG] Loaded harpoon equipped to Shoulders slot: " + harpoon.name);
+    }
+
+    /// <summary>The name of the first inventory item that is ammunition of the type, or none.</summary>
+    public static string? FindFirstAmmoInInventory(PlayerInventory? inventory, AmmoType ammoType)
+    {
+        if (inventory == null)
+        {
+            Log.Warning("[DATABASE DEBUG] FindFirstAmmoInInventory: inventory veya slots null!");
+            return null;
+        }
+        var slots = inventory.slots;
+        Log.Info($"[DATABASE DEBUG] FindFirstAmmoInInventory: Aranan AmmoType: {ammoType}, Envanter slot sayısı: {slots.Count}");
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].amount <= 0 || !ScriptableItem.TryGetValue(slots[i].item.hash, out var data) || data is not AmmoItem ammo) continue;
+            Log.Info($"[DATABASE DEBUG] Envanter slot {i}: {ammo.name}, Type: {ammo.type}, Aranan: {ammoType}");
+            if (ammo.type != ammoType) continue;
+            Log.Info($"[DATABASE DEBUG] ✅ Bulundu! {ammo.name} -> {ammo.type}");
+            return ammo.name;
+        }
+        Log.Warning($"[DATABASE DEBUG] ❌ {ammoType} tipinde item bulunamadı!");
+        return null;
+    }
+}

@@ -1,0 +1,34 @@
+using Zav.Engine.Core;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.Skills;
+
+namespace Zav.Game.Server;
+
+/// <summary>
+/// The ship templates of the player classes the world scene registers as spawnable: the starter
+/// class's, with the captain's skills and the ship movers. Built once per loaded class asset, so
+/// every world of the process shares it and a test that loads other content gets its own.
+/// </summary>
+public static class PlayerClassTemplates
+{
+    static readonly object gate = new();
+    static (PlayerClass data, ObjectTemplate template)? starter;
+
+    /// <summary>The template of "Classes/Player", or none when the content lacks the class.</summary>
+    public static ObjectTemplate? Starter
+    {
+        get
+        {
+            var data = PlayerTemplate.StarterClass;
+            if (data == null) return null;
+            lock (gate)
+            {
+                if (starter is not { } built || built.data != data)
+                    starter = built = (data, PlayerTemplate.Build<PlayerSkills, PlayerNavMeshMovement>(data));
+                return built.template;
+            }
+        }
+    }
+}
