@@ -266,10 +266,6 @@ public sealed partial class NetworkManagerMMO
         FindScreen<UICharacterSelection>()?.Hide();
     }
 
-    /// <summary>The names of the class templates a creation request indexes: the spawnable templates with a player ship.</summary>
-    public List<string> PlayerClassNames() =>
-        spawnPrefabs.Where(t => t?.GetComponent<Players.Player>() != null).Select(t => t!.Name).ToList();
-
     public void ClearPreviews()
     {
         selection = -1;

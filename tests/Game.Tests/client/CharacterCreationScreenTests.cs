@@ -27,18 +27,8 @@ public class CharacterCreationScreenTests : IDisposable
             [LoginCredentialVault.BusAddressVariable] = "",
         });
         client.StepWith(server.Server.World);
-        using (client.World.Enter())
-        {
-            var manager = NetworkManagerMMO.singleton!;
-            manager.spawnPrefabs.Add(ShipTemplate("Archer"));
-            manager.spawnPrefabs.Add(ShipTemplate("Player"));
-        }
-        Creation.pirateFamilies =
-        [
-            new PirateFamilyChoice { familyNumber = 1, familyName = "Crimson" },
-            new PirateFamilyChoice { familyNumber = 2, familyName = "Armada" },
-            new PirateFamilyChoice { familyNumber = 3, familyName = "Venom" },
-        ];
+        // A class ahead of "Player" shows that the request names the "Player" template by its index.
+        using (client.World.Enter()) NetworkManagerMMO.singleton!.playerClasses.Insert(0, ShipTemplate("Archer").Root.GetComponent<Player>()!);
     }
 
     static ObjectTemplate ShipTemplate(string name) =>
@@ -74,12 +64,16 @@ public class CharacterCreationScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Al", false)]
+    [InlineData("a!", false)]
     [InlineData("Kaptan", true)]
-    public void Begin_and_cards_are_enabled_only_for_a_captain_name_within_the_rules(string account, bool allowed)
+    public void Begin_and_cards_are_enabled_only_for_a_captain_name_within_the_rules(string captain, bool allowed)
     {
-        SignInToLobby(account);
-        Assert.Equal("Kaptan adı: " + account, Creation.characterNameText!.Text);
+        SignInToLobby("Kaptan");
+        // The name the server confirmed at sign-in is the captain's; one outside the rules keeps the form shut.
+        client.Auth.captainName = captain;
+        client.Frame();
+        Assert.Equal("Kaptan adı: " + captain, Creation.characterNameText!.Text);
+        Assert.Equal(["Crimson", "Armada", "Venom"], Creation.cardNames.Select(l => l.Text));
         Assert.Equal(allowed, Creation.beginButton!.Interactable);
         Assert.All(Creation.familySelectButtons, b => Assert.Equal(allowed, b.Interactable));
         client.Click(Creation.familySelectButtons[2]);

@@ -7,6 +7,7 @@ using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 using Zav.Game.UI;
 
 namespace Zav.Game.Server.Client;
@@ -52,7 +53,7 @@ public sealed class UICharacterCreation : Behaviour
     public readonly List<TextLabel> stepLabels = new();
     public TextLabel? heading, title, subtitle, backLabel;
 
-    public List<PirateFamilyChoice>? pirateFamilies;
+    public List<PirateFamilyData>? pirateFamilies;
     public int selectedIndex;
     public bool pending;
     public double successUntil = double.NegativeInfinity;
@@ -74,7 +75,7 @@ public sealed class UICharacterCreation : Behaviour
             Enabled = false;
             return;
         }
-        pirateFamilies ??= PirateFamilyChoice.LoadAll();
+        pirateFamilies ??= LoadFamilies();
         for (var i = 0; i < familySelectButtons.Count; i++)
         {
             var index = i;
@@ -84,9 +85,12 @@ public sealed class UICharacterCreation : Behaviour
         cancelButton?.OnClick.Set(ReturnToLogin);
     }
 
+    /// <summary>The family definitions, by family number.</summary>
+    public static List<PirateFamilyData> LoadFamilies() => PirateFamilyData.All.OrderBy(f => f.familyNumber).ToList();
+
     public void Show()
     {
-        pirateFamilies ??= PirateFamilyChoice.LoadAll();
+        pirateFamilies ??= LoadFamilies();
         selectedIndex = 0;
         pending = false;
         registration?.HidePanel(showMessage: false);
@@ -146,7 +150,7 @@ public sealed class UICharacterCreation : Behaviour
         UIPopup.singleton?.ShowError(LocalizationManager.Get("ui_text_5611ef8879e1"));
     }
 
-    bool NameAllowed => Auth is { } a && CaptainName.IsValid(a.CaptainNameOrLogin);
+    bool NameAllowed => Auth is { } a && Manager is { } m && m.IsAllowedCharacterName(a.CaptainNameOrLogin);
 
     bool SelectionValid => selectedIndex >= 0 && selectedIndex < FamilyCount;
 
@@ -196,7 +200,7 @@ public sealed class UICharacterCreation : Behaviour
                 cardDescriptions[i].Text = i < Descriptions.Length ? LocalizationManager.TranslatePair(Descriptions[i].tr, Descriptions[i].en) : "";
             if (i < cardEmblems.Count)
             {
-                cardEmblems[i].Sprite = hasFamily ? UiArt.Get(pirateFamilies![i].EmblemPath) : null;
+                cardEmblems[i].Sprite = hasFamily && pirateFamilies![i].icon.Length > 0 ? UiArt.Get(pirateFamilies[i].icon) : null;
                 cardEmblems[i].Enabled = cardEmblems[i].Sprite != null;
             }
         }
@@ -240,7 +244,7 @@ public sealed class UICharacterCreation : Behaviour
         var a = Auth;
         if (pending || m == null || a == null || !m.Client.isConnected || m.state != NetworkState.Lobby) return;
         if (FamilyCount == 0 || !SelectionValid || !NameAllowed) return;
-        var classIndex = ClassTemplateIndex(m.PlayerClassNames());
+        var classIndex = ClassTemplateIndex(m.playerClasses.Select(p => p.SceneObject.Name).ToList());
         if (classIndex < 0)
         {
             SetStatus(LocalizationManager.Get("ui_text_2eb3e6b6f5ef"));
