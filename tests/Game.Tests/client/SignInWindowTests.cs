@@ -76,9 +76,25 @@ public class SignInWindowTests : IDisposable
         Assert.Equal(NetworkState.Lobby, client.Manager.state);
         Assert.False(scene.Register.IsVisible);
         client.Shot("signin-03-creation.png");
+        Assert.Equal(["Crimson", "Armada", "Venom"], scene.Creation.cardNames.Select(l => l.Text));
+        client.Click(scene.Creation.familySelectButtons[1]);
+        client.Shot("signin-04-family-chosen.png");
         client.StepFor(3.1);
         Assert.False(scene.Creation.successNotice.ActiveSelf);
+
+        // The server creates the captain under the account's name and answers with the new list,
+        // from which the client enters the world with that captain without further input.
+        client.Click(scene.Creation.beginButton!);
+        Assert.True(client.StepUntil(() => client.Manager.charactersAvailableMsg.characters is { Length: 1 }), string.Join("\n", client.Lines));
+        Assert.Equal("Yelkenci", client.Manager.charactersAvailableMsg.characters![0].name);
+        Assert.True(client.StepUntil(() => Sent(client, "CharacterSelectMsg") == 1));
+        Assert.Equal(1, Sent(client, "CharacterCreateMsg"));
+        Assert.False(scene.Creation.IsVisible);
+        Assert.Equal("Yelkenci", client.Manager.enteredCharacter);
     }
+
+    static long Sent(ClientScreenRig client, string message) =>
+        client.Manager.Client.statistics.Sent.TryGetValue(message, out var traffic) ? traffic.Messages : 0;
 
     static void Register(ClientScreenRig client, string account, string password)
     {
