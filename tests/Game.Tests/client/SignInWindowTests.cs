@@ -188,4 +188,61 @@ public class SignInWindowTests : IDisposable
             return (entry.account, entry.server, entry.captain);
         }
     }
+
+    [DisplayFact]
+    public void Refusals_of_the_server_program_show_as_popups_and_a_taken_name_reopens_the_registration()
+    {
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var client = Client(server);
+        Register(client, "Rota", "dogru-sifre");
+        client.Click(client.Scene.Creation.cancelButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive));
+
+        SignIn(client, "Rota", "yanlis-sifre", remember: false);
+        Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible), string.Join("\n", client.Lines));
+        client.StepFor(1.5);
+        Assert.Equal("<b>invalid account\n\nHesabınız yoksa Kayıt Ol düğmesini kullanın.</b>", client.Scene.Popup.messageText!.Text);
+        Assert.False(client.Manager.isNetworkActive);
+        client.Shot("signin-05-wrong-password.png");
+        client.Click(client.Scene.Popup.panel!.GetComponentsInChildren<Button>().Single());
+
+        var register = client.Scene.Register;
+        client.Click(client.Scene.Login.registerButton!);
+        client.Type(register.accountInput!, "rota");
+        client.Type(register.passwordInput!, "baska");
+        Toggle(client, register.kvkkToggle!, true);
+        Toggle(client, register.agreementToggle!, true);
+        client.Click(register.confirmButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Popup.messageText!.Text.Contains("account already exists", StringComparison.Ordinal)));
+        Assert.Equal("<b>account already exists\n\nBaşka bir hesap adı deneyin.</b>", client.Scene.Popup.messageText!.Text);
+        client.StepFor(1.2);
+        Assert.True(register.IsVisible);
+        Assert.Equal("", register.accountInput!.Text);
+        client.Shot("signin-06-name-taken.png");
+    }
+
+    [DisplayFact]
+    public void A_silent_server_turns_the_status_at_8_seconds_and_gives_up_at_45_and_an_outdated_client_gets_the_update_dialog()
+    {
+        using var silent = new FakeGameServer();
+        silent.On<Zav.Game.Model.LoginMsg>();
+        using var client = new ClientScreenRig(Preferences.AtFile(PrefsFile),
+            new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = silent.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = "" }, OpenWindow);
+        client.StepWith(silent.World);
+        SignIn(client, "Kaptan", "pw", remember: false);
+        client.StepFor(1);
+        client.Shot("signin-07-loading-verify.png");
+        client.StepFor(8);
+        Assert.Equal("Sunucunun yanıtı bekleniyor...", client.Scene.Loading.stageLabel!.Text);
+        client.Shot("signin-08-loading-wait.png");
+        client.StepFor(37, 0.1);
+        Assert.Equal("<b>Giriş zaman aşımına uğradı. Sunucu 45 saniye içinde yanıt vermedi. Lütfen daha sonra tekrar deneyin.</b>", client.Scene.Popup.messageText!.Text);
+        client.Shot("signin-09-timeout.png");
+
+        silent.On<Zav.Game.Model.LoginMsg>((connection, _) => connection.Send(new Zav.Game.Model.ErrorMsg { text = "outdated version", causesDisconnect = true }));
+        client.Click(client.Scene.Popup.panel!.GetComponentsInChildren<Button>().Single());
+        client.Click(client.Scene.Login.loginButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Confirmation.IsVisible));
+        client.Shot("signin-10-update-required.png");
+    }
 }

@@ -69,9 +69,8 @@ public static class DialogLayout
 
     static RectTransform CenteredPanel(RectTransform holder, string name, float width, float height)
     {
-        var panel = NavalUiWidgets.Panel(holder, name, 0, 0, width, height).RectTransform;
+        var panel = NavalUiWidgets.Sliced(NavalUiWidgets.Rect(holder, name, 0, 0, width, height), UiArt.Dialog).RectTransform;
         panel.Set(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(width, height));
-        panel.SceneObject.GetComponent<Image>()!.Color = new Color(1, 1, 1, 1);
         return panel;
     }
 }

@@ -14,6 +14,7 @@ public static class UiArt
     public const string AuthInput = "NavalUI/AuthInput";
     public const string AuthGold = "NavalUI/AuthGold";
     public const string LoginBackdrop = "NavalUI/LoginBackdrop";
+    public const string Dialog = "NavalUI/Dialog";
 
     static readonly ConcurrentDictionary<string, Sprite?> painted = new(StringComparer.Ordinal);
 
