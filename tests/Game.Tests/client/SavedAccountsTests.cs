@@ -95,6 +95,30 @@ public class SavedAccountsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sign_in_reaching_the_lobby_remembers_the_account_with_its_captain_or_with_remember_me_off_removes_it(bool remember)
+    {
+        using var server = new FakeGameServer();
+        server.AcceptLogins("Barbaros");
+        server.On<Zav.Game.Model.CharacterSelectMsg>();
+        client.World.EnvironmentOverrides[Zav.Game.Server.GameWorlds.ServerPortVariable] = server.Port.ToString();
+        client.StepWith(server.World);
+        In(() => SavedLoginAccounts.Remember("kaptan", "Local", "Eski"));
+        var login = client.Scene.Login;
+        client.Type(login.accountInput!, "kaptan");
+        client.Type(login.passwordInput!, "pw");
+        if (login.rememberMeToggle!.IsOn != remember) client.Click(login.rememberMeToggle.TargetGraphic!);
+        client.Click(login.loginButton!);
+        Assert.True(client.StepUntil(() => client.Manager.state == Zav.Game.Server.NetworkState.Lobby));
+        client.Frame();
+        var entries = Read();
+        if (remember) Assert.Equal(("kaptan", "Local", "kaptan"), (entries.Single().account, entries.Single().server, entries.Single().captain));
+        else Assert.Empty(entries);
+        Assert.Equal(remember ? 1 : 0, Dock.accountRows.Count);
+    }
+
+    [Theory]
     [InlineData("{not json")]
     [InlineData("{\"entries\": 5}")]
     [InlineData("{}")]
