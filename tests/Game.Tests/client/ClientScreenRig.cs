@@ -24,13 +24,15 @@ sealed class ClientScreenRig : IDisposable
     static int counter;
     readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
+    readonly string dataPath;
 
     public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
     {
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         Name = name ?? $"client-screens-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
         Preferences = preferences ?? Preferences.InMemory();
-        var options = new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences, DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", Name) };
+        dataPath = Path.Combine(Path.GetTempPath(), "zav-tests", Name);
+        var options = new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences, DataPath = dataPath };
         World = host ? GameWorlds.CreateHost(options) : GameWorlds.CreateClient(options);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) World.EnvironmentOverrides[key] = value;
         Log.AddListener(OnEntry);
@@ -148,5 +150,6 @@ sealed class ClientScreenRig : IDisposable
         Log.RemoveListener(OnEntry);
         World.Quit();
         Window?.Dispose();
+        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.UI;
