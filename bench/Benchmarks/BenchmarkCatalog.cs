@@ -16,5 +16,6 @@ public static class BenchmarkCatalog
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
+        ["guildsave"] = GuildSaveBenchmark.Run,
     };
 }

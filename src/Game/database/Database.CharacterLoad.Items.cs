@@ -27,6 +27,7 @@ public sealed partial class Database
         }
         LoadBonuses(player);
         if (player.quests != null) LoadQuests(player.quests);
+        if (player.guild != null) LoadGuildOnDemand(player.guild);
     }
 
     void LoadInventory(PlayerInventory inventory) =>

@@ -25,6 +25,7 @@ public sealed partial class Database
         }
         SaveBonuses(player);
         if (player.quests != null) SaveQuests(player.quests);
+        SaveGuildOfMember(player, fleetsWrittenInBatch);
     }
 
     void DeleteRowsOf(string table, string character) =>

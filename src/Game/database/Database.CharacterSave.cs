@@ -14,6 +14,9 @@ public sealed partial class Database
     /// <summary>Raised with the player at the end of every save, inside its transaction.</summary>
     public readonly PlayerEvent onCharacterSave = new();
 
+    // The fleets a running batch has written, so each is written once however many of its members are saved.
+    HashSet<string>? fleetsWrittenInBatch;
+
     /// <summary>
     /// Saves one captain. With <paramref name="useTransaction"/> in a transaction of its own (which
     /// a failure rolls back, leaving the captain's rows as they were); without, inside whatever
@@ -50,6 +53,7 @@ public sealed partial class Database
         var db = OpenConnection;
         EnsureCannonTable();
         db.BeginTransaction();
+        fleetsWrittenInBatch = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             foreach (var player in players) CharacterSave(player, online, useTransaction: false);
@@ -60,6 +64,7 @@ public sealed partial class Database
             if (db.IsInTransaction) db.Rollback();
             throw;
         }
+        finally { fleetsWrittenInBatch = null; }
     }
 
     /// <summary>
@@ -72,6 +77,7 @@ public sealed partial class Database
         var db = OpenConnection;
         EnsureCannonTable();
         db.BeginTransaction();
+        fleetsWrittenInBatch = new HashSet<string>(StringComparer.Ordinal);
         try
         {
             foreach (var player in players) CharacterSave(player, online: false, useTransaction: false);
@@ -85,6 +91,7 @@ public sealed partial class Database
             if (db.IsInTransaction) db.Rollback();
             throw;
         }
+        finally { fleetsWrittenInBatch = null; }
     }
 
     void WriteCharacterRow(Player player, bool online)

@@ -52,6 +52,7 @@ public partial class Player : Entity
     public PlayerQuests? quests;
     public PlayerPremiumBonuses? premiumBonuses;
     public Economy.PlayerItemMall? itemMall;
+    public Social.PlayerGuild? guild;
 
     public string account = "";
     public string className = "";

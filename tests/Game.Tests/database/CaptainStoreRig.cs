@@ -11,9 +11,10 @@ namespace Zav.Game.Tests.Database;
 /// </summary>
 sealed class CaptainStoreRig : IDisposable
 {
-    public CaptainStoreRig(bool startPositions = true)
+    /// <param name="dataPath">A data folder to reuse (a restart); none gives the rig its own.</param>
+    public CaptainStoreRig(bool startPositions = true, string? dataPath = null)
     {
-        Server = new StoreTestWorld();
+        Server = new StoreTestWorld(dataPath);
         Server.LoadWorldScene();
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         Server.RunSeconds(2);

@@ -49,7 +49,7 @@ public sealed class BroadsideTests : IDisposable
                 var now = new DateTimeOffset(rig.Net.Server.Clock.UtcNow).ToUnixTimeSeconds();
                 ship.premiumBonuses!.activeBonuses["Gunnery"] = now + 3600;
             }
-            ship.GetComponent<TestIslandOwnership>()!.owns = island;
+            ship.guild!.ownsIsland = island;
         });
     }
 

@@ -23,8 +23,7 @@ namespace Zav.Game.Tests.SkillTests;
 sealed class CombatRig : IDisposable
 {
     static readonly Lazy<ObjectTemplate> captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
-        PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "CombatTest Captain",
-        root => root.AddComponent<TestIslandOwnership>()));
+        PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "CombatTest Captain"));
 
     public static ObjectTemplate Captain => captain.Value;
     public static readonly ObjectTemplate NpcShip = EntityTemplates.Of<NPCShip>("CombatNpcShip", EntityType.NPCShip, more: root =>

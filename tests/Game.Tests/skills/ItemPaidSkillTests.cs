@@ -39,7 +39,7 @@ public sealed class ItemPaidSkillTests : IDisposable
             rig.CombatOf(npc).baseDefense = new LinearInt(0, 0);
             var now = new DateTimeOffset(rig.Net.Server.Clock.UtcNow).ToUnixTimeSeconds();
             ship.premiumBonuses!.activeBonuses["Gunnery"] = now + 3600;
-            ship.GetComponent<TestIslandOwnership>()!.owns = true;
+            ship.guild!.ownsIsland = true;
             ship.target = npc;
             Assert.True(rocket.CheckSelf(ship, 2) && rocket.CheckTarget(ship));
             rocket.Apply(ship, 2);
