@@ -41,6 +41,10 @@ public class LoadingScreenTests : IDisposable
         server.AcceptLogins(1.0, "Kaptan");
         server.EnterWorldOnSelect(1.0);
         SignIn();
+        // The click's own frame already covers the screen: the connection is being opened.
+        Assert.True(Loading.IsVisible);
+        Assert.Equal("Sunucuya bağlanılıyor...", Loading.stageLabel!.Text);
+        Assert.InRange(Loading.displayedProgress, 0.001f, 0.1f);
         var samples = new List<(double at, bool visible, float progress, string stage)>();
         for (var i = 0; i < 200; i++)
         {

@@ -110,4 +110,29 @@ public class RegistrationPanelTests : IDisposable
         Assert.False(Register.kvkkToggle!.IsOn);
         Assert.Equal("", Register.accountInput!.Text);
     }
+
+    [Fact]
+    public void Each_consent_links_its_legal_document_in_the_current_language_and_only_https_opens()
+    {
+        string Link(Toggle toggle) => toggle.GetComponentInChildren<Zav.Game.UI.UIOpenUrlOnClick>(includeInactive: true)!.Address;
+        string kvkk = "", terms = "";
+        using (client.World.Enter())
+        {
+            kvkk = Link(Register.kvkkToggle!);
+            terms = Link(Register.agreementToggle!);
+        }
+        Assert.Equal(website.Url + "/yasal.php?doc=kvkk&lang=tr", kvkk);
+        Assert.Equal(website.Url + "/yasal.php?doc=sartlar&lang=tr", terms);
+        Assert.Equal("KVKK aydınlatma metnini okudum, kabul ediyorum.", Register.kvkkToggle!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.False(Zav.Game.UI.SystemBrowser.IsAllowed(kvkk));
+    }
+
+    [Theory]
+    [InlineData("https://zav.example/yasal.php?doc=kvkk&lang=tr", true)]
+    [InlineData("http://zav.example/", false)]
+    [InlineData("https://", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData(null, false)]
+    public void Only_https_addresses_are_opened(string? url, bool allowed) => Assert.Equal(allowed, Zav.Game.UI.SystemBrowser.IsAllowed(url));
 }

@@ -9,13 +9,11 @@ public sealed class UIOpenUrlOnClick : Behaviour, IPointerClickHandler
     public string url = "";
     public Func<string>? urlProvider;
 
-    /// <summary>The address last asked to open (whether or not a browser was there), for the caller's checks.</summary>
-    public string? lastRequested;
+    public string Address => urlProvider?.Invoke() ?? url;
 
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button != PointerButton.Left) return;
-        lastRequested = urlProvider?.Invoke() ?? url;
-        SystemBrowser.Open(lastRequested);
+        SystemBrowser.Open(Address);
     }
 }
