@@ -230,7 +230,7 @@ public sealed class NavalAuthPresentation : Behaviour
         var s = Math.Max(0.4f, Math.Min(1f, Math.Min((parent.Height - 120) / 780f, parent.Width / 1360f)));
         var scale = new Vector3(s, s, 1);
         foreach (var node in new[] { login.panel.Transform, registration?.panel?.Transform, accountDock?.Transform, brand })
-            if (node != null) node.LocalScale = scale;
+            if (node != null && node.LocalScale != scale) node.LocalScale = scale;
     }
 
     public void ApplyLanguage()

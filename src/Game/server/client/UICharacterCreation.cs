@@ -210,7 +210,8 @@ public sealed class UICharacterCreation : Behaviour
     {
         if (panel?.Transform.Parent is not RectTransform parent) return;
         var s = Math.Clamp(Math.Min((parent.Width - 48) / 1200f, (parent.Height - 165) / 820f), 0.35f, 1f);
-        panel.Transform.LocalScale = new Vector3(s, s, 1);
+        var scale = new Vector3(s, s, 1);
+        if (panel.Transform.LocalScale != scale) panel.Transform.LocalScale = scale;
     }
 
     static void SetKey(TextLabel? label, string key)
