@@ -164,4 +164,38 @@ public class ClientConnectionTests : IDisposable
         Assert.Equal("<b>Giriş sırasında sunucu bağlantıyı kapattı. Sunucu başlangıç loglarını kontrol edin veya tekrar deneyin.</b>", Shown(client));
         Assert.False(client.Manager.reconnecting);
     }
+
+    [Fact]
+    public void A_list_that_arrives_after_the_client_moved_on_sends_no_selection()
+    {
+        var (server, client) = ScriptedServerAndClient();
+        server.AcceptLogins("Kaptan");
+        server.On<CharacterSelectMsg>();
+        SignIn(client, "Kaptan", "pw");
+        Assert.True(client.StepUntil(() => client.Manager.state == NetworkState.Lobby, frameSeconds: 0.01));
+        using (client.World.Enter())
+        {
+            client.Manager.intentionalDisconnect = true;
+            client.Manager.StopClient();
+        }
+        client.StepFor(1);
+        Assert.Empty(server.Received.OfType<CharacterSelectMsg>());
+        Assert.Equal("", Shown(client));
+    }
+
+    [Fact]
+    public void A_refusal_without_disconnect_and_no_pending_creation_returns_to_login_without_the_lost_connection_popup()
+    {
+        var (server, client) = ScriptedServerAndClient();
+        server.AcceptLogins();
+        SignIn(client, "Kaptan", "pw");
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible));
+        using (server.World.Enter())
+            foreach (var connection in server.Server.connections.Values) connection.Send(new ErrorMsg { text = "Sunucu bakımda.", causesDisconnect = false });
+        Assert.True(client.StepUntil(() => !client.Manager.Client.active));
+        client.StepFor(1);
+        Assert.Equal("<b>Sunucu bakımda.</b>", Shown(client));
+        Assert.True(client.Scene.Login.IsVisible);
+        Assert.False(client.Scene.Creation.IsVisible);
+    }
 }
