@@ -147,7 +147,7 @@ public class SignInWindowTests : IDisposable
             Assert.True(withStore.Scene.Login.rememberMeToggle!.IsOn);
             Assert.Equal("Local", withStore.Scene.Login.SelectedServerName);
             Assert.Single(withStore.Scene.Presentation.accountRows);
-            withStore.Shot("signin-04-returning.png");
+            withStore.Shot("signin-11-returning.png");
             withStore.Click(withStore.Scene.Login.loginButton!);
             Assert.True(withStore.StepUntil(() => withStore.Scene.Creation.IsVisible), string.Join("\n", withStore.Lines));
         }
