@@ -10,7 +10,8 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity and its fleet component, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity and its fleet component,
+/// and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -34,7 +35,7 @@ public static class PlayerTemplate
         var level = root.AddComponent<Level>();
         var health = root.AddComponent<Health>();
         var mana = root.AddComponent<Mana>();
-        var experience = root.AddComponent<Experience>();
+        var experience = root.AddComponent<PlayerExperience>();
         var combat = root.AddComponent<Combat>();
         var skills = root.AddComponent<TSkills>();
         var inventory = root.AddComponent<PlayerInventory>();
@@ -50,6 +51,8 @@ public static class PlayerTemplate
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
         var fleet = root.AddComponent<Social.PlayerGuild>();
+        root.AddComponent<Worlds.PlayerSystemLink>();
+        root.AddComponent<Social.PlayerChat>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;

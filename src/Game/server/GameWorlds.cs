@@ -47,9 +47,9 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager with the player class templates and the starter sea
-    /// in every program; the store and the level manager only where a server runs (a client
-    /// never opens the store).
+    /// The world scene: the network manager with the player class templates, the monsters' templates
+    /// and the starter sea in every program; the store, the level manager, the server's notices and
+    /// the admirals only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -60,11 +60,14 @@ public static class GameWorlds
         manager.authenticator = managerObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
+        manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         managerObject.SetActive(true);
         StarterSea.Build(manager);
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
+        new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
     }
 
     /// <summary>

@@ -100,8 +100,8 @@ public sealed class AttackRuleTests : IDisposable
         anne.playerId = 111111;
         var claimedByOther = Entity<Monster>(EntityTemplates.Monster, 5);
         var claimedByAnne = Entity<Monster>(EntityTemplates.Monster, -5);
-        claimedByOther.assistantCaptainClaimId = 222222;
-        claimedByAnne.assistantCaptainClaimId = 111111;
+        claimedByOther.assistantCaptainFirstPlayerId = 222222;
+        claimedByAnne.assistantCaptainFirstPlayerId = 111111;
 
         anne.botRunActive = true;
         Assert.False(CanAttack(anne, claimedByOther));
