@@ -44,10 +44,13 @@ sealed class SecretServiceSession : IDisposable
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TimeSpan.FromSeconds(15))
         {
-            using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets",
-                "org.freedesktop.DBus.Peer.Ping"]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, Environment = { ["DBUS_SESSION_BUS_ADDRESS"] = Address } })!;
+            // Ready once the default collection exists and is unlocked (the keyring makes it after it answers).
+            using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default",
+                "org.freedesktop.DBus.Properties.Get", "string:org.freedesktop.Secret.Collection", "string:Locked"])
+                { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, Environment = { ["DBUS_SESSION_BUS_ADDRESS"] = Address } })!;
+            var reply = probe.StandardOutput.ReadToEnd();
             probe.WaitForExit();
-            if (probe.ExitCode == 0) return true;
+            if (probe.ExitCode == 0 && reply.Contains("boolean false", StringComparison.Ordinal)) return true;
             Thread.Sleep(100);
         }
         return false;

@@ -13,7 +13,7 @@ public static class LoginCredentialVault
 {
     public const string BusAddressVariable = "DBUS_SESSION_BUS_ADDRESS";
     const string Application = "zav";
-    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
 
     public static void Save(string account, string server, string secret)
     {
