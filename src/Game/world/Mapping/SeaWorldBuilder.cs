@@ -1,9 +1,6 @@
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Navigation;
-using Zav.Engine.Physics;
-using Zav.Engine.Rendering;
 
 namespace Zav.Game.Worlds.Mapping;
 
