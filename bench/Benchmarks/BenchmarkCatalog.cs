@@ -15,6 +15,7 @@ public static class BenchmarkCatalog
         ["destroy"] = DestroyBenchmark.Run,
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
+        ["seaworld"] = SeaWorldNavBenchmark.Run,
         ["npc"] = NpcContactBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,

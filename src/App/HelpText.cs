@@ -18,7 +18,8 @@ static class HelpText
           -zav-no-skill-health-cache       recompute health and mana bonuses on every read
           -zav-npc-agent, -zav-npc-route-hz=<n>
           -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
-          -zav-keep-npc-map-contacts, -zav-keep-npc-ground-contacts
+          -zav-keep-npc-map-contacts       monsters, NPCs and pets touch the map triggers too
+          -zav-keep-npc-ground-contacts
           -zav-no-telemetry, -zav-no-detail-timing, -zav-no-phase-cpu, -zav-no-join-diagnostics
           -zav-max-connections=<n>         connections at once (default 100; or ZAV_MAX_CONNECTIONS)
           -zav-max-connections-per-address=<n>
