@@ -105,6 +105,9 @@ sealed class FleetRig : IDisposable
 
     public SQLiteConnection Db => Store.connection!;
 
+    /// <summary>The server's clock; tests set its date to cross a UTC midnight.</summary>
+    public ManualClock ServerClock => (ManualClock)Server.Clock.Source;
+
     /// <summary>
     /// Stores a character row and spawns its captain for a client, loading his fleet first as the
     /// character load does. The captain sails at x on the z = 0 line.
