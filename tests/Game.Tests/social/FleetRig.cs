@@ -133,6 +133,23 @@ sealed class FleetRig : IDisposable
         return ship!;
     }
 
+    /// <summary>
+    /// A fleet stored but not loaded, the first member its leader, with its treasury (created on
+    /// today's server day) at the rate and the members' character rows; a null gold stores no row.
+    /// </summary>
+    public void StoredFleet(string name, int id, int percent, params (string member, long? gold)[] members) => OnServer(() =>
+    {
+        foreach (var (member, gold) in members)
+            if (gold != null) Db.Insert(new characters { name = member, account = "acc-" + member, classname = "Player", gold = gold.Value });
+        Store.SaveGuild(new Guild
+        {
+            name = name, abbreviation = "T", guildId = id,
+            members = members.Select((m, i) => new GuildMember { name = m.member, rank = i == 0 ? GuildRank.Master : GuildRank.Member }).ToArray(),
+        }, useTransaction: true);
+        Store.GetGuildTreasury(name, id);
+        Store.SaveGuildTaxPercent(name, percent);
+    });
+
     /// <summary>The client's copy of a server object, or none.</summary>
     public T? OnClient<T>(NetworkBehaviour serverSide, int client) where T : Component =>
         NetworkClient.For(Clients[client]).FindSpawned(serverSide.netId)?.GetComponent<T>();

@@ -22,19 +22,7 @@ public sealed class FleetTaxStoreTests : IDisposable
 
     Game.Database.Database Store => rig.Store;
 
-    /// <summary>A fleet stored with its treasury (created now) and the members' character rows; a null gold stores no row.</summary>
-    void StoredFleet(string name, int id, int percent, params (string member, long? gold)[] members)
-    {
-        foreach (var (member, gold) in members)
-            if (gold != null) rig.Db.Insert(new characters { name = member, account = "acc-" + member, gold = gold.Value });
-        Store.SaveGuild(new Guild
-        {
-            name = name, abbreviation = "T", guildId = id,
-            members = members.Select((m, i) => new GuildMember { name = m.member, rank = i == 0 ? GuildRank.Master : GuildRank.Member }).ToArray(),
-        }, useTransaction: true);
-        Store.GetGuildTreasury(name, id);
-        Store.SaveGuildTaxPercent(name, percent);
-    }
+    void StoredFleet(string name, int id, int percent, params (string member, long? gold)[] members) => rig.StoredFleet(name, id, percent, members);
 
     long Gold(string name) => rig.Db.Find<characters>(name)!.gold;
 
