@@ -1,5 +1,4 @@
 using System.Globalization;
-using SQLite;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Social;
@@ -105,7 +104,7 @@ public sealed partial class Database
         try
         {
             SaveGuild(guild, useTransaction: false);
-            online = TaxMembers(db, guild, treasury, day, now);
+            online = TaxMembers(guild, treasury, day, now);
             db.Update(treasury);
             AddGuildNews(guild, "Vergi", TaxNews(treasury, day), GuildPermission.None);
             db.Commit();
@@ -122,35 +121,29 @@ public sealed partial class Database
 
     static bool IsBeforeDay(string? day, string today) => day == null || string.CompareOrdinal(day, today) < 0;
 
-    // Takes each member's tax into the treasury record (written by the caller); returns the online members' new gold.
-    List<(Player, long)> TaxMembers(SQLiteConnection db, Guild guild, GuildTreasuryRecord treasury, string day, long now)
+    // Takes each member's tax into the treasury record (written by the caller); returns the online
+    // members' new gold. Prepared statements: a run takes every member of every fleet.
+    List<(Player, long)> TaxMembers(Guild guild, GuildTreasuryRecord treasury, string day, long now)
     {
         var online = new List<(Player, long)>();
         long total = 0;
         var percent = Math.Clamp(treasury.taxPercent, 0, MaxTaxPercent);
+        var detail = "%" + percent + " • " + day + " UTC";
         foreach (var member in guild.members ?? [])
         {
             var name = member.name ?? "";
             var key = "tax:" + day + ":" + name;
-            if (db.ExecuteScalar<int>("SELECT COUNT(*) FROM GuildTreasuryEntry WHERE key=?", key) > 0) continue;
-            var stored = db.ExecuteScalar<long?>("SELECT gold FROM characters WHERE name=? AND deleted=0", name);
+            if (Statements.ScalarInt64("SELECT COUNT(*) FROM GuildTreasuryEntry WHERE key=?", key) > 0) continue;
+            var stored = Statements.ScalarInt64("SELECT gold FROM characters WHERE name=? AND deleted=0", name);
             if (stored == null) continue;
             var player = OnlineMemberOf(guild.name, name);
             var gold = Math.Max(0, player != null ? player.gold : stored.Value);
             var tax = DailyTax(gold, percent);
             treasury.balance = checked(treasury.balance + tax);
             total = checked(total + tax);
-            db.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", gold - tax, name);
-            db.Insert(new GuildTreasuryEntry
-            {
-                key = key,
-                fundId = treasury.fundId,
-                character = name,
-                operation = DailyTaxOperation,
-                amount = tax,
-                utc = now,
-                detail = "%" + percent + " • " + day + " UTC",
-            });
+            Statements.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", gold - tax, name);
+            Statements.Execute("INSERT INTO GuildTreasuryEntry(key,fundId,character,operation,amount,utc,detail) VALUES(?,?,?,?,?,?,?)",
+                key, treasury.fundId, name, DailyTaxOperation, tax, now, detail);
             if (player != null) online.Add((player, gold - tax));
         }
         treasury.lastTaxDay = day;
