@@ -19,5 +19,6 @@ public static class BenchmarkCatalog
         ["npc"] = NpcContactBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
+        ["guildtax"] = GuildTaxBenchmark.Run,
     };
 }
