@@ -44,9 +44,11 @@ public static class CommandLine
     /// The argument after the first one that equals the flag exactly ("-zav-npc-route-hz 60"); false
     /// when the flag is missing or is the last argument.
     /// </summary>
-    public static bool TryGetFollowingValue(string flag, out string value)
+    public static bool TryGetFollowingValue(string flag, out string value) => TryGetFollowingValue(Args, flag, out value);
+
+    /// <summary>The same over a given argument list.</summary>
+    public static bool TryGetFollowingValue(IReadOnlyList<string> arguments, string flag, out string value)
     {
-        var arguments = Args;
         for (var i = 0; i < arguments.Count; i++)
         {
             if (!string.Equals(arguments[i], flag, StringComparison.Ordinal)) continue;

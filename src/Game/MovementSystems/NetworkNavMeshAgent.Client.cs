@@ -50,7 +50,7 @@ public sealed partial class NetworkNavMeshAgent
         if (isServer) return;
         if (IsNpcShip)
         {
-            ReceiveSnapshot(time, yaw, snapshotVelocity, epoch, initialState, Now);
+            ReceiveSnapshot(time, position, yaw, snapshotVelocity, epoch, initialState, Now);
             return;
         }
         pendingClientState = true;

@@ -32,13 +32,17 @@ public sealed partial class NetworkNavMeshAgent
     /// <summary>Client: the render clock, in server time.</summary>
     public double SnapshotRenderTime => snapshotRenderTime;
 
+    /// <summary>Client: when the newest snapshot arrived, on this process's unscaled clock.</summary>
+    internal double NewestSnapshotArrival => newestSnapshotArrival;
+
     /// <summary>Client: the buffered snapshots, oldest first.</summary>
     public IReadOnlyList<NpcSnapshot> BufferedSnapshots => clientSnapshots;
 
     /// <summary>Client: the epoch last seen, if any.</summary>
     public uint? ClientMovementEpoch => hasClientMovementEpoch ? clientMovementEpoch : null;
 
-    internal void ReceiveSnapshot(double time, float yaw, Vector3 velocity, uint epoch, bool initialState, double now)
+    /// <summary>Takes an NPC ship's snapshot into the buffer, or drops it (an older epoch, or not newer than the newest).</summary>
+    internal void ReceiveSnapshot(double time, Vector3 position, float yaw, Vector3 velocity, uint epoch, bool initialState, double now)
     {
         if (!initialState && hasClientMovementEpoch && epoch != clientMovementEpoch && !SerialNumbers.Newer(epoch, clientMovementEpoch)) return;
         var restart = initialState || !hasClientMovementEpoch || SerialNumbers.Newer(epoch, clientMovementEpoch) || clientSnapshots.Count == 0;
@@ -46,7 +50,7 @@ public sealed partial class NetworkNavMeshAgent
         {
             clientSnapshots.Clear();
             snapshotRenderTime = time - NpcSnapshotBuffer;
-            MovementTransform.SetPositionAndRotation(receivedPosition, MathUtil.YawRotation(yaw));
+            MovementTransform.SetPositionAndRotation(position, MathUtil.YawRotation(yaw));
         }
         clientMovementEpoch = epoch;
         hasClientMovementEpoch = true;
@@ -57,7 +61,7 @@ public sealed partial class NetworkNavMeshAgent
         if (clientSnapshots.Count > 0 && time <= clientSnapshots[^1].time) return;
         if (!restart && time - clientSnapshots[^1].time > MaximumSnapshotGap) RestartFromShownPose(time);
         if (clientSnapshots.Count == MaxSnapshots) clientSnapshots.RemoveAt(0);
-        clientSnapshots.Add(new NpcSnapshot(time, receivedPosition, velocity, yaw));
+        clientSnapshots.Add(new NpcSnapshot(time, position, velocity, yaw));
         newestSnapshotArrival = now;
         ConfigureAgentForRendering();
     }
@@ -71,14 +75,14 @@ public sealed partial class NetworkNavMeshAgent
         clientSnapshots.Add(new NpcSnapshot(snapshotRenderTime, transform.Position, Vector3.Zero, transform.Yaw));
     }
 
-    void RenderSnapshots(double now)
+    internal void RenderSnapshots(double now, double deltaTime)
     {
         if (clientSnapshots.Count == 0) return;
         ConfigureAgentForRendering();
         var newest = clientSnapshots[^1];
         var lead = newest.time + (now - newestSnapshotArrival) - NpcSnapshotBuffer - snapshotRenderTime;
         var rate = Math.Clamp(1 + 2 * lead, MinimumRenderRate, MaximumRenderRate);
-        snapshotRenderTime += World!.Clock.UnscaledDeltaTime * rate;
+        snapshotRenderTime += deltaTime * rate;
         while (clientSnapshots.Count >= 2 && clientSnapshots[1].time <= snapshotRenderTime) clientSnapshots.RemoveAt(0);
 
         var a = clientSnapshots[0];

@@ -74,7 +74,7 @@ public sealed partial class NetworkNavMeshAgent : NetworkBehaviour
     protected override void Update()
     {
         if (isServer || !isClient) return;
-        if (clientSnapshotMode) RenderSnapshots(Now);
+        if (clientSnapshotMode) RenderSnapshots(Now, World!.Clock.UnscaledDeltaTime);
         else UpdateAgentState(Now);
     }
 

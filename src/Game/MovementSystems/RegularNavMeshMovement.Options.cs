@@ -15,27 +15,24 @@ public partial class RegularNavMeshMovement
     public const int MinimumRouteTickRate = 10;
     public const int MaximumRouteTickRate = 120;
 
-    static RouteOptions? processOptions;
+    static (bool Enabled, int TickRate)? processOptions;
     static readonly WorldLocal<RouteState> routeStates = new(() => new RouteState(ProcessOptions));
 
-    readonly record struct RouteOptions(bool Enabled, int TickRate);
-
-    sealed class RouteState(RouteOptions options)
+    sealed class RouteState((bool Enabled, int TickRate) options)
     {
         public bool enabled = options.Enabled;
         public int tickRate = options.TickRate;
         public int active;
     }
 
-    static RouteOptions ProcessOptions => processOptions ??= ReadOptions();
+    /// <summary>Read on first use, after the program set its arguments.</summary>
+    static (bool Enabled, int TickRate) ProcessOptions => processOptions ??= ReadRouteOptions(CommandLine.Args);
 
-    /// <summary>Reads the options again (program start, once the arguments are set); worlds made afterwards start from them.</summary>
-    public static void ConfigureServerRoutes() => processOptions = ReadOptions();
-
-    static RouteOptions ReadOptions()
+    /// <summary>Routes unless "-zav-npc-agent" is given; the tick rate from the argument after "-zav-npc-route-hz", else 30.</summary>
+    public static (bool Enabled, int TickRate) ReadRouteOptions(IReadOnlyList<string> arguments)
     {
-        var rate = CommandLine.TryGetFollowingValue(RouteTickRateOption, out var text) ? ParseRouteTickRate(text) : DefaultRouteTickRate;
-        return new RouteOptions(!CommandLine.HasFlag(AgentModeFlag), rate);
+        var rate = CommandLine.TryGetFollowingValue(arguments, RouteTickRateOption, out var text) ? ParseRouteTickRate(text) : DefaultRouteTickRate;
+        return (!arguments.Contains(AgentModeFlag, StringComparer.Ordinal), rate);
     }
 
     /// <summary>A whole number: 0 stays 0 (a step every frame), above 120 gives 120, 10 or below gives 10; anything else 30.</summary>

@@ -48,13 +48,14 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' templates, and the family start positions inside "Map Start" in every program; the
-    /// store, the level manager, the server's notices and the admirals only where a server runs (a
-    /// client never opens the store).
+    /// monsters' templates, the path-search budget, and the family start positions inside "Map Start"
+    /// in every program; the store, the level manager, the server's notices, the admirals and the NPC
+    /// population only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
+        new SceneObject("NavMeshPathfinding").AddComponent<MovementSystems.NavMeshPathfindingIterationsPerFrame>();
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);
@@ -70,6 +71,7 @@ public static class GameWorlds
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
+        new SceneObject("MobManager").AddComponent<Worlds.MobManager>().LoadConfigsFromContent(sea);
     }
 
     /// <summary>
