@@ -27,6 +27,8 @@ public sealed partial class MobManager
         NetworkServer.For(World!).Spawn(obj);
         if (fresh.health != null && old.health != null) fresh.health.spawnFull = old.health.spawnFull;
         if (fresh.mana != null && old.mana != null) fresh.mana.spawnFull = old.mana.spawnFull;
+        // The monster's start clears its reward state, so the tracker is carried over once it has started.
+        CopyDamageTracker(old, fresh);
 
         byMonster.Remove(old);
         old.mobManager = null;
@@ -86,11 +88,6 @@ public sealed partial class MobManager
             fresh.inventory.slots.Clear();
             foreach (var slot in old.inventory.slots) fresh.inventory.slots.Add(slot);
         }
-        foreach (var (attacker, damage) in old.damageTracker)
-        {
-            fresh.damageTracker.TryGetValue(attacker, out var dealt);
-            fresh.damageTracker[attacker] = dealt + damage;
-        }
         fresh.lastCombatTime = old.lastCombatTime;
         fresh.lastDamageReceivedTime = old.lastDamageReceivedTime;
         if (fresh.combat != null && old.combat != null)
@@ -106,6 +103,16 @@ public sealed partial class MobManager
         fresh.respawnTime = old.respawnTime;
         fresh.moveProbability = old.moveProbability;
         fresh.moveDistance = old.moveDistance;
+    }
+
+    /// <summary>Every attacker's damage is added, so the rewards of the fight stay with the same captains.</summary>
+    static void CopyDamageTracker(Monster old, Monster fresh)
+    {
+        foreach (var (attacker, damage) in old.damageTracker)
+        {
+            fresh.damageTracker.TryGetValue(attacker, out var dealt);
+            fresh.damageTracker[attacker] = dealt + damage;
+        }
     }
 
     static void CopySkills(Monster old, Monster fresh)
