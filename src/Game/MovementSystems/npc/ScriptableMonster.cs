@@ -89,6 +89,9 @@ public sealed class ScriptableMonster : Asset
         var sync = root.AddComponent<NetworkNavMeshAgent>();
         root.AddComponent<NetworkName>();
         var monster = type == EntityType.NPCShip ? root.AddComponent<NPCShip>() : root.AddComponent<Monster>();
+        var gizmo = root.AddComponent<NavMeshPathGizmo>();
+        gizmo.agent = agent;
+        gizmo.Enabled = false;
         if (bossShipDesign != null)
         {
             var reward = root.AddComponent<BossShipDesignReward>();
