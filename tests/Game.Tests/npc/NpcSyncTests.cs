@@ -36,13 +36,41 @@ public sealed class NpcSyncTests : IDisposable
     T Spawned<T>(T npc) where T : Monster
     {
         Assert.True(rig.RunUntil(() => rig.Copy<Monster>(npc, Client(0)) != null && rig.Copy<Monster>(npc, Client(1)) != null), "the clients did not get the NPC");
-        rig.Advance(1.6);
-        Settle();
+        DeliverFor(1.6);
         return npc;
     }
 
-    /// <summary>Lets the transport deliver what was sent (a fifth of a second of real time, frames stepping on).</summary>
-    void Settle() => rig.RunUntil(() => false, 0.2);
+    long StatesSent => NetworkServer.For(rig.Server).statistics.Sent.TryGetValue(nameof(EntityStateMessage), out var traffic) ? traffic.Messages : 0;
+
+    /// <summary>
+    /// One frame in which the clients get what the server sent in it, however busy the machine: the
+    /// transport is given real time (client frames of no game time) until they have it all.
+    /// </summary>
+    double DeliveredFrame(double seconds)
+    {
+        rig.Server.RunFrames(1, seconds);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (StatesReceived(0) + StatesReceived(1) < StatesSent && watch.Elapsed.TotalSeconds < 2)
+        {
+            foreach (var client in rig.Clients) client.RunFrames(1, 0);
+            Thread.Sleep(1);
+        }
+        foreach (var client in rig.Clients) client.RunFrames(1, seconds);
+        return seconds;
+    }
+
+    /// <summary>Delivered frames until the condition holds, at most the game time; whether it held.</summary>
+    bool DeliverUntil(Func<bool> condition, double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += NpcRig.FrameSeconds)
+        {
+            DeliveredFrame(NpcRig.FrameSeconds);
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
+    void DeliverFor(double seconds) => DeliverUntil(() => false, seconds);
 
     static byte[] Record(NetworkNavMeshAgent sync)
     {
@@ -76,7 +104,7 @@ public sealed class NpcSyncTests : IDisposable
         Assert.True(velocity.LengthSquared() > 1, "the ship was not under way");
 
         Assert.True(rig.AdvanceUntil(() => !ship.Mover().IsMoving(), 20));
-        rig.Advance(0.5);
+        DeliverFor(0.5);
         var withoutPath = rig.OnServer(() => Record(sync));
         Assert.Equal(NetworkNavMeshAgent.RecordBytesWithoutPath, withoutPath.Length);
         reader = new NetworkReader(withoutPath);
@@ -97,11 +125,11 @@ public sealed class NpcSyncTests : IDisposable
     {
         var ship = Spawned(rig.SpawnShip(new Vector3(0, 0, 60)));
         var before = StatesReceived(0);
-        rig.Advance(0.5);
+        DeliverFor(0.5);
         Assert.Equal(before, StatesReceived(0));
 
         rig.OnServer(() => ship.CachedTransform.Yaw += degrees);
-        Assert.Equal(sent, rig.RunUntil(() => StatesReceived(0) > before, 0.3));
+        Assert.Equal(sent, DeliverUntil(() => StatesReceived(0) > before, 0.5));
         var shown = CopyOf(ship).BufferedSnapshots[^1].yaw;
         Assert.Equal(sent, MathF.Abs(MathUtil.DeltaAngle(shown, ship.CachedTransform.Yaw)) < 1e-3f);
     }
@@ -116,7 +144,7 @@ public sealed class NpcSyncTests : IDisposable
         var shown = copy.CachedTransform.Position;
         var before = StatesReceived(0);
         rig.OnServer(() => monster.CachedTransform.Position += new Vector3(push, 0, 0));
-        Assert.Equal(sent, rig.RunUntil(() => StatesReceived(0) > before, 0.5));
+        Assert.Equal(sent, DeliverUntil(() => StatesReceived(0) > before, 2));
         // A state at rest corrects any error beyond 0.05.
         var expected = sent ? monster.CachedTransform.Position : shown;
         Assert.True(Vector3.Distance(expected, copy.CachedTransform.Position) < 1e-3f, $"shown at {copy.CachedTransform.Position}");
@@ -132,7 +160,7 @@ public sealed class NpcSyncTests : IDisposable
         for (var i = 0; i < 32; i++) monsters.Add(rig.SpawnNpc<Monster>("NpcTest Skilless", new Vector3(-150 + i * 9, 0, -120)));
         // Turned and pushed once their spawn and their first record (the speed) went out: the first
         // position check finds them changed and sends, and the clients show it.
-        rig.Advance(frame);
+        DeliveredFrame(frame);
         rig.OnServer(() =>
         {
             foreach (var ship in ships) ship.CachedTransform.Yaw = 1;
@@ -140,7 +168,7 @@ public sealed class NpcSyncTests : IDisposable
         });
         var firstUpdate = new Dictionary<Monster, double>();
         var appeared = new Dictionary<Monster, double>();
-        Assert.True(rig.RunUntil(() =>
+        Assert.True(DeliverUntil(() =>
         {
             foreach (var ship in ships)
             {
@@ -157,7 +185,7 @@ public sealed class NpcSyncTests : IDisposable
                     firstUpdate[monster] = ClientNow(0) - appeared[monster];
             }
             return firstUpdate.Count == 64;
-        }, 10), $"only {firstUpdate.Count} first updates seen");
+        }, 3), $"only {firstUpdate.Count} first updates seen");
 
         foreach (var ship in ships)
         {
@@ -179,7 +207,7 @@ public sealed class NpcSyncTests : IDisposable
         var ship = Spawned(rig.SpawnShip(new Vector3(-100, 0, 60)));
         rig.OnServer(() => ship.Mover().Navigate(new Vector3(100, 0, 60), 0));
         // The first snapshot under way comes after a silence: it restarts the buffer at the shown pose.
-        Assert.True(rig.RunUntil(() => CopyOf(ship).BufferedSnapshots.Count >= 3));
+        Assert.True(DeliverUntil(() => CopyOf(ship).BufferedSnapshots.Count >= 3, 1));
         var copy = CopyOf(ship);
         var speed = ship.Mover().ServerSpeed;
         var lastRender = copy.SnapshotRenderTime;
@@ -187,8 +215,7 @@ public sealed class NpcSyncTests : IDisposable
         var moving = 0;
         for (var i = 0; i < 240; i++)
         {
-            rig.Advance(NpcRig.FrameSeconds);
-            var dt = Client(0).Clock.UnscaledDeltaTime;
+            var dt = DeliveredFrame(NpcRig.FrameSeconds);
             var rate = (copy.SnapshotRenderTime - lastRender) / dt;
             Assert.InRange(rate, 0.9 - 1e-6, 1.1 + 1e-6);
             var step = Vector3.Distance(lastShown, copy.MovementTransform.Position);
@@ -283,12 +310,12 @@ public sealed class NpcSyncTests : IDisposable
         using (Client(0).Enter()) clientAgent.Enabled = false;
         var target = new Vector3(30, 0, 90);
         rig.OnServer(() => monster.Mover().Warp(target));
-        Assert.True(rig.RunUntil(() => sync.HasPendingClientState), "the state never came");
+        Assert.True(DeliverUntil(() => sync.HasPendingClientState, 1), "the state never came");
         var failedAt = ClientNow(0);
         using (Client(0).Enter()) clientAgent.Enabled = true;
-        rig.Advance(0.2);
+        DeliverFor(0.2);
         Assert.True(sync.HasPendingClientState);
-        Assert.True(rig.RunUntil(() => !sync.HasPendingClientState, 1));
+        Assert.True(DeliverUntil(() => !sync.HasPendingClientState, 1));
         Assert.InRange(ClientNow(0) - failedAt, NetworkNavMeshAgent.ClientApplyRetrySeconds - 1e-6, NetworkNavMeshAgent.ClientApplyRetrySeconds + 2 * NpcRig.FrameSeconds);
         Assert.True(Vector3.Distance(target, copy.CachedTransform.Position) < 1e-3f);
     }
