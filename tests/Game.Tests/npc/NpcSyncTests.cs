@@ -300,6 +300,25 @@ public sealed class NpcSyncTests : IDisposable
     public void A_monster_is_corrected_only_beyond_a_tolerance_of_its_speed_and_round_trip(float speed, double roundTrip, bool hasPath, float tolerance) =>
         Assert.Equal(tolerance, NetworkNavMeshAgent.CorrectionTolerance(speed, roundTrip, hasPath, Vector3.Zero), 5);
 
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(2f, true)]
+    public void A_walking_monsters_copy_is_put_back_only_when_it_strayed_beyond_the_tolerance(float offset, bool corrected)
+    {
+        var monster = Spawned(rig.SpawnNpc<Monster>("NpcTest Skilless", new Vector3(30, 0, 60)));
+        rig.OnServer(() => monster.Mover().Navigate(new Vector3(30, 0, 120), 0));
+        DeliverFor(0.5);
+        var copy = rig.Copy<Monster>(monster, Client(0))!;
+        var before = StatesReceived(0);
+        // Pushed off sideways on the client; the walk along z goes on there.
+        using (Client(0).Enter()) copy.CachedTransform.Position += new Vector3(offset, 0, 0);
+        Assert.True(DeliverUntil(() => StatesReceived(0) > before, 1.5), "no position check came");
+        DeliveredFrame(NpcRig.FrameSeconds);
+        var stray = MathF.Abs(copy.CachedTransform.Position.X - monster.CachedTransform.Position.X);
+        if (corrected) Assert.True(stray < 0.05f, $"still {stray} off after the record");
+        else Assert.InRange(stray, offset - 0.05f, offset + 0.05f);
+    }
+
     [Fact]
     public void A_monster_state_its_agent_could_not_take_is_tried_again_a_quarter_second_later()
     {
