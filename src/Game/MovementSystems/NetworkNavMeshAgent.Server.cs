@@ -3,7 +3,6 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Networking;
-using Zav.Game.Model;
 
 namespace Zav.Game.MovementSystems;
 

@@ -60,7 +60,6 @@ public sealed class NpcNavMeshRoute
     /// <summary>The last step's displacement over its duration; zero without a path.</summary>
     public Vector3 Velocity { get; private set; }
     public bool HasPath { get; private set; }
-    public int CornerCount => cornerCount;
     public float BaseOffset { get; }
     public float Acceleration { get; }
     /// <summary>Degrees a second.</summary>

@@ -31,9 +31,7 @@ public partial class RegularNavMeshMovement
 
     public bool ServerPathFollowing => serverRoute != null;
     public bool ServerHasPath => serverRoute is { HasPath: true };
-    public Vector3 ServerDestination => serverRoute?.Destination ?? Transform.Position;
     public float ServerSpeed => serverRoute?.Speed ?? agent?.Speed ?? 0;
-    public float ServerStoppingDistance => serverRoute?.StoppingDistance ?? agent?.StoppingDistance ?? 0;
     /// <summary>The route's filter (agent type, area mask, area costs), else the agent's.</summary>
     public NavMeshQueryFilter ServerQueryFilter => serverRoute?.Filter ?? agent?.Filter ?? new NavMeshQueryFilter();
     /// <summary>The NPC lowered by the route's base offset onto the mesh surface.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zav.Engine.Navigation;
-using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 
 namespace Zav.Game.Worlds;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Zav.Engine.Logging;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zav.Engine.Physics;
-using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 

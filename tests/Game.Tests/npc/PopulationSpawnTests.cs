@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Game.MovementSystems;
 using Zav.Game.Worlds;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
-using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 
 namespace Zav.Game.Tests.Npc;

@@ -3,7 +3,6 @@ using Zav.Engine.Content;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
-using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 
 namespace Zav.Game.Tests.Npc;

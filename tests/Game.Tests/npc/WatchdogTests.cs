@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zav.Engine.Core;
-using Zav.Engine.Networking;
 using Zav.Game.MovementSystems;
 using Zav.Game.Worlds;
 

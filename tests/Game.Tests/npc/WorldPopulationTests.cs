@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
