@@ -253,10 +253,12 @@ public sealed class IslandTower : NetworkBehaviour, IIslandTower, IRestoredHealt
         if (deathPending) HandleDeath();
     }
 
+    // Several towers may die in one frame; when an earlier one's death completed a capture, the
+    // capture already brought this one back (its forced respawn is set) and it is no destruction.
     void HandleDeath()
     {
         deathPending = false;
-        if (islandMap == null || IslandManager.singleton is not { RestoringTowerState: false } manager) return;
+        if (islandMap == null || monster is { forceRespawn: true } || IslandManager.singleton is not { RestoringTowerState: false } manager) return;
         manager.OnTowerDestroyed(this);
         manager.CheckOwnershipTransition(islandMap);
     }
