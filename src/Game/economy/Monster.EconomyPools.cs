@@ -40,12 +40,18 @@ public partial class Monster
 
     /// <summary>
     /// Server: credits a hit to the captain behind it (a companion's to its owner), before the hit
-    /// lowers the health; the first credited hit fills the pools.
+    /// lowers the health; the first credited hit fills the pools. An NPC outside the pooled economy
+    /// that pays by damage records the captain's hit by name instead.
     /// </summary>
     public void RecordEconomyDamage(Entity attacker, int damage)
     {
         if (!ServerOnly.Check(this, nameof(RecordEconomyDamage))) return;
-        if (!UsesEconomyRewards || economyPaid || damage <= 0 || health is not { current: > 0 } life) return;
+        if (!UsesEconomyRewards)
+        {
+            if (damage > 0) TrackDamage(attacker, damage);
+            return;
+        }
+        if (economyPaid || damage <= 0 || health is not { current: > 0 } life) return;
         var captain = attacker as Player ?? (attacker as IOwnedCompanion)?.owner;
         if (captain == null || captain.playerId <= 0) return;
         if (assistantCaptainFirstPlayerId == 0) assistantCaptainFirstPlayerId = captain.playerId;
