@@ -61,6 +61,8 @@ sealed class RewardRig : IDisposable
             var connection = manager.lobby.Single(e => e.Value == name).Key;
             var player = Game.Database.Database.singleton!.CharacterLoad(name, manager.playerClasses, isPreview: false)!;
             if (position is { } at) player.Transform.Position = at;
+            // No fight before the test's own.
+            player.lastCombatTime = -100;
             manager.lobby.Remove(connection);
             NetworkServer.For(Server).SetClientReady(connection);
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connection, player.SceneObject));
@@ -69,6 +71,10 @@ sealed class RewardRig : IDisposable
         Assert.True(Lobby.StepUntil(() => Copy<Player>(ship, name) is { isLocalPlayer: true }), name + " did not enter the world");
         return ship;
     }
+
+    /// <summary>Waits until each of the captains' clients has every one of them spawned (they are in each other's view).</summary>
+    public void WaitUntilInView(params Player[] captains) =>
+        Assert.True(StepUntil(() => captains.All(a => captains.All(b => Copy<Player>(b, a.Name) != null))), "the captains do not see each other");
 
     /// <summary>Server: a monster of the economy's test templates, spawned at the position.</summary>
     public Monster Spawn(ObjectTemplate template, Vector3 position, Action<Monster>? adjust = null) => OnServer(() =>
