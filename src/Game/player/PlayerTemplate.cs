@@ -10,7 +10,7 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity and its fleet component,
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet component and its map manager,
 /// the links for the world's notices and chat lines, the party and the looting, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
@@ -107,6 +107,7 @@ public static class PlayerTemplate
         looting.inventory = inventory;
         looting.party = party;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
+        Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });

@@ -47,12 +47,14 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager with the player class templates, the monsters' templates
-    /// and the starter sea in every program; the store, the level manager, the server's notices and
-    /// the admirals only where a server runs (a client never opens the store).
+    /// The world scene: the sea maps, the network manager with the player class templates and the
+    /// monsters' templates, and the family start positions inside "Map Start" in every program; the
+    /// store, the level manager, the server's notices and the admirals only where a server runs (a
+    /// client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
+        var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);
@@ -62,7 +64,7 @@ public static class GameWorlds
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         managerObject.SetActive(true);
-        StarterSea.Build(manager);
+        FamilyStartPositions.Build(manager, sea.StartMap);
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();

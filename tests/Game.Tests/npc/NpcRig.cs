@@ -37,14 +37,11 @@ sealed class NpcRig : IDisposable
     static readonly Lazy<NavMeshData> sea = new(() =>
         NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-SeaHalf, -SeaHalf, SeaHalf, SeaHalf), new NavMeshBuildSettings { AgentRadius = 0.5f }));
 
-    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on a kinematic body.</summary>
+    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on its kinematic body (every captain's template has the body).</summary>
     public static readonly Lazy<ObjectTemplate> Captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
         PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "NpcTest Captain", root =>
         {
             root.Layer = Layers.NameToLayer("Player");
-            var body = root.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
-            body.UseGravity = false;
             var hull = root.AddComponent<SphereCollider>();
             hull.Radius = 1;
             hull.IsTrigger = true;
