@@ -7,6 +7,7 @@ using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server;
+using Zav.Game.Social;
 using Zav.Game.Tests.Npc;
 using Zav.Game.Tests.Server;
 
@@ -15,7 +16,7 @@ namespace Zav.Game.Tests.Economy;
 /// <summary>
 /// A ready server of the world scene with its real "Database.sqlite" and captains of real clients
 /// on loopback: each signs in, creates its captain in the lobby (a real player id) and enters the
-/// world with the stored captain loaded as the join loads it. The server and the clients know the
+/// world with the stored captain loaded as the join loads it, and gets the kill feed's history. The server and the clients know the
 /// economy's test monsters; each client records the notices it is shown.
 /// </summary>
 sealed class RewardRig : IDisposable
@@ -66,6 +67,7 @@ sealed class RewardRig : IDisposable
             manager.lobby.Remove(connection);
             NetworkServer.For(Server).SetClientReady(connection);
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connection, player.SceneObject));
+            ServerKillBoard.SendHistory(connection);
             return player;
         });
         Assert.True(Lobby.StepUntil(() => Copy<Player>(ship, name) is { isLocalPlayer: true }), name + " did not enter the world");
