@@ -1,3 +1,4 @@
+using SQLite;
 using Zav.Game.Players;
 
 namespace Zav.Game.Database;
@@ -9,19 +10,29 @@ namespace Zav.Game.Database;
 /// </summary>
 public sealed partial class Database
 {
+    const int ClaimedOrder = 2;
+
     /// <summary>
     /// The coin amounts of the character's waiting orders, in the store's order, each row marked
-    /// delivered as it is read (a row another writer marked meanwhile is left out). Runs in the
-    /// caller's transaction when one is open; throws on a storage error.
+    /// delivered. Runs in the caller's transaction, or in one of its own; throws on a storage error.
     /// </summary>
     public List<long> GrabCharacterOrders(string characterName)
     {
         var db = OpenConnection;
-        var rows = db.Query<character_orders>("SELECT * FROM character_orders WHERE character=? AND processed=0", characterName);
-        var amounts = new List<long>(rows.Count);
-        foreach (var row in rows)
-            if (db.Execute("UPDATE character_orders SET processed=1 WHERE orderid=? AND processed=0", row.orderid) == 1)
-                amounts.Add(row.coins);
+        if (db.IsInTransaction) return TakeWaitingOrders(db, characterName);
+        var amounts = new List<long>();
+        db.RunInTransaction(() => amounts = TakeWaitingOrders(db, characterName));
+        return amounts;
+    }
+
+    // The rows are claimed before anything is read: the first statement takes the write lock (an
+    // outside writer's lock is waited for, see BusyTimeout) and nothing can change them between the
+    // read and the mark. The claim mark is never committed: the same transaction marks them 1.
+    static List<long> TakeWaitingOrders(SQLiteConnection db, string characterName)
+    {
+        if (db.Execute("UPDATE character_orders SET processed=? WHERE character=? AND processed=0", ClaimedOrder, characterName) == 0) return [];
+        var amounts = db.QueryScalars<long>("SELECT coins FROM character_orders WHERE character=? AND processed=?", characterName, ClaimedOrder);
+        db.Execute("UPDATE character_orders SET processed=1 WHERE character=? AND processed=?", characterName, ClaimedOrder);
         return amounts;
     }
 
