@@ -1,4 +1,3 @@
-using Zav.Engine.Logging;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -16,12 +15,7 @@ public partial class PlayerParty
     /// <summary>Server: this captain's hit sank the victim.</summary>
     public void OnKilledEnemy(Entity victim)
     {
-        if (World is not { IsServer: true })
-        {
-            Log.Warning("[PlayerParty] OnKilledEnemy called without an active server; ignored.");
-            return;
-        }
-        if (!InParty || victim == null) return;
+        if (!ServerOnly.Check(this, nameof(OnKilledEnemy)) || !InParty || victim == null) return;
         // A copy: a quest hook may ask for the members again.
         var members = GetMembersInProximity().ToList();
         foreach (var member in members)
