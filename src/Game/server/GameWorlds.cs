@@ -47,9 +47,9 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager with the player class templates and the starter sea
-    /// in every program; the store and the level manager only where a server runs (a client
-    /// never opens the store).
+    /// The world scene: the network manager with the player class templates, the starter sea and
+    /// the rank and family assets in every program; the store and the level manager only where a
+    /// server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -62,6 +62,7 @@ public static class GameWorlds
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         managerObject.SetActive(true);
         StarterSea.Build(manager);
+        new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
