@@ -17,5 +17,6 @@ public static class BenchmarkCatalog
         ["movement"] = ShipMovementBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
+        ["ranking"] = RankingBenchmark.Run,
     };
 }

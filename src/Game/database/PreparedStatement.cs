@@ -4,8 +4,9 @@ using SQLitePCL;
 namespace Zav.Game.Database;
 
 /// <summary>
-/// One statement prepared once and run for many rows of a bulk write: bind the row's values,
-/// then <see cref="Run"/>. Dispose it before the connection closes.
+/// One statement prepared once for a bulk read or write: bind a row's values, then
+/// <see cref="Run"/>; or step through a query's rows with <see cref="NextRow"/> and read their
+/// columns by position. Dispose it before the connection closes.
 /// </summary>
 internal sealed class PreparedStatement : IDisposable
 {
@@ -50,6 +51,25 @@ internal sealed class PreparedStatement : IDisposable
             raw.sqlite3_clear_bindings(statement);
         }
     }
+
+    /// <summary>Steps to the query's next row; false (and the statement reset) after the last one.</summary>
+    public bool NextRow()
+    {
+        var result = raw.sqlite3_step(statement);
+        if (result == raw.SQLITE_ROW) return true;
+        raw.sqlite3_reset(statement);
+        Check(result, raw.SQLITE_DONE);
+        return false;
+    }
+
+    /// <summary>The column's text of the current row; none for NULL.</summary>
+    public string? Text(int column) =>
+        raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL ? null : raw.sqlite3_column_text(statement, column).utf8_to_string();
+
+    /// <summary>The column's integer of the current row (NULL reads as 0, as the mapped records do).</summary>
+    public long Long(int column) => raw.sqlite3_column_int64(statement, column);
+
+    public int Int(int column) => raw.sqlite3_column_int(statement, column);
 
     void Check(int result, int expected)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SQLite;
 using Zav.Engine.Logging;
+using Zav.Game.Database;
 using Zav.Game.Model;
 using Zav.Game.Players;
 
@@ -29,8 +30,7 @@ public sealed partial class RankingSnapshot
         if (connection == null || !ServerOnly.Check("Ranking", nameof(Rebuild))) return;
         var watch = Stopwatch.StartNew();
         var online = Player.onlinePlayers;
-        var source = connection.Query<SourceRow>(CharacterQuery);
-        var snapshot = new RankingSnapshot(RowsOf(source, online));
+        var snapshot = new RankingSnapshot(ReadRows(connection, online));
         snapshot.AssignTiers(RankDataList);
         var written = WriteRankedTable(connection, snapshot, current.Value, fullWrite);
         current.Value = snapshot;
@@ -40,16 +40,22 @@ public sealed partial class RankingSnapshot
             snapshot.Rows.Count, watch.ElapsedMilliseconds, written, rankChanges));
     }
 
-    // A captain made game master while online is left out before storage knows it; the others
-    // count with what their ship holds now.
-    static List<Row> RowsOf(List<SourceRow> source, Dictionary<string, Player> online)
+    // Read by position straight into the rows: a mapped query costs more than the rest of a
+    // refresh over many captains. A captain made game master while online is left out before
+    // storage knows it; the others count with what their ship holds now.
+    static List<Row> ReadRows(SQLiteConnection connection, Dictionary<string, Player> online)
     {
         var gameMasters = online.Where(p => p.Value.isGameMaster).Select(p => p.Key).ToHashSet(StringComparer.Ordinal);
-        var rows = new List<Row>(source.Count);
-        foreach (var character in source)
+        var rows = new List<Row>();
+        using var query = new PreparedStatement(connection, CharacterQuery);
+        while (query.NextRow())
         {
-            if (gameMasters.Contains(character.name)) continue;
-            var row = Row.From(character);
+            var row = new Row
+            {
+                name = query.Text(0) ?? "", playerId = query.Int(1), experience = query.Long(2), shipPoint = query.Int(3), level = query.Int(4),
+                familyNumber = query.Int(5), sunkPlayer = query.Int(6), sunkNpc = query.Int(7), medals = query.Text(8) ?? "",
+            };
+            if (gameMasters.Contains(row.name)) continue;
             if (online.TryGetValue(row.name, out var ship)) OverlayLiveValues(row, ship);
             row.score = Score(row.experience, row.shipPoint, row.level);
             rows.Add(row);

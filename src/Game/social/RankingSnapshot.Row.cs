@@ -20,18 +20,5 @@ public sealed partial class RankingSnapshot
         public int sunkNpc { get; internal set; }
         public int rankNumber { get; internal set; }
         public double score { get; internal set; }
-
-        internal static Row From(SourceRow source) => new()
-        {
-            name = source.name,
-            medals = source.medals ?? "",
-            experience = source.experience,
-            playerId = source.playerId,
-            shipPoint = source.shipPoint,
-            level = source.level,
-            familyNumber = source.familyNumber,
-            sunkPlayer = source.sunkPlayer,
-            sunkNpc = source.sunkNpc,
-        };
     }
 }

@@ -71,8 +71,9 @@ public sealed partial class RankingSnapshot
 
     static string RankNameIn(int rank, IReadOnlyList<RankData> tiers)
     {
-        foreach (var tier in tiers)
-            if (tier.rankNumber == rank) return string.IsNullOrEmpty(tier.rankName) ? UnknownRankName : tier.rankName;
+        // Indexed, not foreach: a rebuild asks once per captain, and the interface's enumerator would be garbage each time.
+        for (var i = 0; i < tiers.Count; i++)
+            if (tiers[i].rankNumber == rank) return string.IsNullOrEmpty(tiers[i].rankName) ? UnknownRankName : tiers[i].rankName;
         return UnknownRankName;
     }
 

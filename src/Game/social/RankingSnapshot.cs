@@ -47,14 +47,14 @@ public sealed partial class RankingSnapshot
 
     public IReadOnlyList<Row> ByShipPoint => byShipPoint ??= Sorted(Rows, (a, b) => b.shipPoint.CompareTo(a.shipPoint));
 
-    public IReadOnlyList<Row> ByScore => byScore ??= Sorted(Rows, CompareScore);
+    public IReadOnlyList<Row> ByScore => byScore ??= SortedByScore(Rows);
 
     /// <summary>The family's rows by score, best first; empty for a family nobody belongs to.</summary>
     public IReadOnlyList<Row> FamilyByScore(int family)
     {
         if (familyViews.TryGetValue(family, out var view)) return view;
         familyMembers ??= GroupByFamily(Rows);
-        view = familyMembers.TryGetValue(family, out var members) ? Sorted(members, CompareScore) : [];
+        view = familyMembers.TryGetValue(family, out var members) ? SortedByScore(members) : [];
         familyViews[family] = view;
         return view;
     }
@@ -103,6 +103,13 @@ public sealed partial class RankingSnapshot
             var first = primary(a, b);
             return first != 0 ? first : string.CompareOrdinal(a.name, b.name);
         });
+        return sorted;
+    }
+
+    static List<Row> SortedByScore(IReadOnlyList<Row> rows)
+    {
+        var sorted = new List<Row>(rows);
+        sorted.Sort(CompareScore);
         return sorted;
     }
 
