@@ -16,7 +16,6 @@ public sealed partial class Database
     public const string GuildRankingNotReady = "Guild ranking database is not ready on the server.";
     /// <summary>Seconds of network time a fleet ranking is served again before it is read anew.</summary>
     public const double GuildRankingCacheSeconds = 15;
-    public const int GuildRankingLimit = 50;
 
     const string GuildRankingQuery =
         "SELECT g.guildId AS guildId, g.name AS guildName, COALESCE(g.abbreviation, '') AS guildTag, " +
