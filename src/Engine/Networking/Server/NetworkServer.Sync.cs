@@ -4,16 +4,15 @@ namespace Zav.Engine.Networking;
 
 public sealed partial class NetworkServer
 {
-    List<NetworkBehaviour> queuedForSync = new();
-    List<NetworkBehaviour> queuedSpare = new();
+    SyncQueue queuedForSync = new();
+    SyncQueue queuedSpare = new();
     readonly NetworkWriter observerPayload = new(1024);
     readonly NetworkWriter ownerPayload = new(1024);
-    readonly NetworkWriter frameScratch = new(1024);
     // Every state frame of a send phase, written once; each observer's batch gets its frames from
     // here as runs (adjacent frames for the same client merge into one run), copied in one go at
     // the phase's end. Outside the phase a frame is copied to its observers at once.
     readonly NetworkWriter sharedFrames = new(16 * 1024);
-    readonly List<NetworkConnectionToClient> clientsWithRuns = new();
+    readonly StateRuns stateRuns = new();
     bool sharingFrames;
     bool stateFramed;
     long stateMessagesSent;
@@ -23,7 +22,7 @@ public sealed partial class NetworkServer
     {
         if (behaviour.queuedForSync) return;
         behaviour.queuedForSync = true;
-        queuedForSync.Add(behaviour);
+        queuedForSync.Add(behaviour, behaviour.netIdentity?.interestCell ?? 0);
     }
 
     static bool HasQueuedState(NetworkIdentity identity)
@@ -40,12 +39,17 @@ public sealed partial class NetworkServer
         sharingFrames = true;
         try
         {
-            foreach (var b in queuedSpare)
+            for (var c = 0; c < queuedSpare.CellCount; c++)
             {
-                if (!b.queuedForSync) continue;
-                var identity = b.netIdentity;
-                if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
-                BroadcastIdentity(identity, now, force: false);
+                var cell = queuedSpare.Cell(c);
+                for (var i = 0; i < cell.Count; i++)
+                {
+                    var b = cell[i];
+                    if (!b.queuedForSync) continue;
+                    var identity = b.netIdentity;
+                    if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
+                    BroadcastIdentity(identity, now, force: false);
+                }
             }
         }
         finally
@@ -59,13 +63,7 @@ public sealed partial class NetworkServer
 
     void CopySharedRuns()
     {
-        var frames = sharedFrames.WrittenSpan;
-        foreach (var connection in clientsWithRuns)
-        {
-            foreach (var (start, length) in connection.stateRuns) connection.SendFramedRun(frames.Slice(start, length));
-            connection.stateRuns.Clear();
-        }
-        clientsWithRuns.Clear();
+        stateRuns.CopyInto(sharedFrames.WrittenSpan);
         sharedFrames.Reset();
     }
 
@@ -79,42 +77,23 @@ public sealed partial class NetworkServer
 
     void BroadcastIdentity(NetworkIdentity identity, double now, bool force)
     {
-        observerPayload.Reset();
-        ownerPayload.Reset();
-        var hasObservers = identity.observers.Count > 0;
-        foreach (var b in identity.NetworkBehaviours)
-        {
-            if (!b.queuedForSync) continue;
-            if (!force && now - b.lastSyncTime < b.syncInterval)
-            {
-                queuedForSync.Add(b);
-                continue;
-            }
-            b.queuedForSync = false;
-            b.lastSyncTime = now;
-            if (!hasObservers || !b.IsDirty) { b.ClearAllDirtyBits(); continue; }
-            var written = WriteComponent(b, initialState: false);
-            b.ClearAllDirtyBits();
-            if (!written) continue;
-            AppendComponent(ownerPayload, b.componentIndex, componentScratch.WrittenSpan);
-            if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, b.componentIndex, componentScratch.WrittenSpan);
-        }
-        if (ownerPayload.Position == 0) return;
-        // Framed once into the shared buffer, whatever the number of observers.
+        if (!WriteChangedComponents(identity, now, force, out var ownerOnly)) return;
+        // Framed once into the shared buffer, whatever the number of observers; the owner gets its
+        // own frame only when an owner-only component wrote something.
         var owner = identity.connectionToClient;
-        var observerFrame = AppendStateFrame(identity.netId, observerPayload);
-        var ownerFrame = owner != null && identity.observers.ContainsKey(owner.connectionId) ? AppendStateFrame(identity.netId, ownerPayload) : default;
+        var observerPayload = ownerOnly ? this.observerPayload : ownerPayload;
+        var observerFrame = AppendStateFrame(identity.netId, observerPayload.WrittenSpan);
+        var ownerFrame = !ownerOnly ? observerFrame
+            : owner != null && identity.observers.ContainsKey(owner.connectionId) ? AppendStateFrame(identity.netId, ownerPayload.WrittenSpan) : default;
+        var observers = identity.observerList;
         var copies = 0;
-        foreach (var connection in identity.observers.Values)
+        for (var i = 0; i < observers.Count; i++)
         {
+            var connection = observers[i];
             var (start, length) = connection == owner ? ownerFrame : observerFrame;
             if (length == 0 || connection == localConnection) continue;
-            if (!sharingFrames) connection.SendFramed(sharedFrames.WrittenSpan.Slice(start, length));
-            else
-            {
-                if (connection.stateRuns.Count == 0) clientsWithRuns.Add(connection);
-                connection.AddStateRun(start, length);
-            }
+            if (sharingFrames) stateRuns.Add(connection, start, length);
+            else connection.SendFramed(sharedFrames.WrittenSpan.Slice(start, length));
             copies++;
         }
         stateFramed = true;
@@ -125,13 +104,66 @@ public sealed partial class NetworkServer
         CountStateTraffic();
     }
 
-    (int start, int length) AppendStateFrame(uint netId, NetworkWriter payload)
+    /// <summary>
+    /// Writes the queued components whose interval has passed: every one into the owner's payload,
+    /// and, once an owner-only one wrote, the others also into the observers' payload. False when
+    /// nothing was written; components that are not due yet stay queued.
+    /// </summary>
+    bool WriteChangedComponents(NetworkIdentity identity, double now, bool force, out bool ownerOnly)
     {
-        if (payload.Position == 0) return default;
+        ownerPayload.Reset();
+        observerPayload.Reset();
+        ownerOnly = false;
+        var hasObservers = identity.observerList.Count > 0;
+        var behaviours = identity.NetworkBehaviours;
+        for (var i = 0; i < behaviours.Length; i++)
+        {
+            var b = behaviours[i];
+            if (!b.queuedForSync) continue;
+            if (!force && now - b.lastSyncTime < b.syncInterval)
+            {
+                queuedForSync.Add(b, identity.interestCell);
+                continue;
+            }
+            b.queuedForSync = false;
+            b.lastSyncTime = now;
+            if (!hasObservers || !b.IsDirty) { b.ClearAllDirtyBits(); continue; }
+            var written = WriteComponent(b, initialState: false);
+            b.ClearAllDirtyBits();
+            if (!written) continue;
+            var blockStart = ownerPayload.Position;
+            AppendComponent(ownerPayload, b.componentIndex, componentScratch.WrittenSpan);
+            if (b.syncMode == SyncMode.Observers)
+            {
+                if (ownerOnly) observerPayload.WriteBytesRaw(ownerPayload.WrittenSpan[blockStart..]);
+            }
+            else if (!ownerOnly)
+            {
+                ownerOnly = true;
+                observerPayload.WriteBytesRaw(ownerPayload.WrittenSpan[..blockStart]);
+            }
+        }
+        return ownerPayload.Position > 0;
+    }
+
+    /// <summary>
+    /// An <see cref="EntityStateMessage"/> framed straight into the shared buffer: varuint length,
+    /// u16 id, varuint net id, varuint payload length, payload (what framing the message writes).
+    /// </summary>
+    (int start, int length) AppendStateFrame(uint netId, ReadOnlySpan<byte> payload)
+    {
+        if (payload.Length == 0) return default;
         var start = sharedFrames.Position;
-        NetworkConnection.AppendFrame(sharedFrames, frameScratch, new EntityStateMessage { netId = netId, payload = payload.WrittenMemory });
+        var messageLength = 2 + NetworkWriter.VarUIntSize(netId) + NetworkWriter.VarUIntSize((ulong)payload.Length) + payload.Length;
+        sharedFrames.WriteVarUInt((ulong)messageLength);
+        sharedFrames.WriteUShort(EntityStateId);
+        sharedFrames.WriteVarUInt(netId);
+        sharedFrames.WriteVarUInt((ulong)payload.Length);
+        sharedFrames.WriteBytesRaw(payload);
         return (start, sharedFrames.Position - start);
     }
+
+    static readonly ushort EntityStateId = NetworkMessageId.Of<EntityStateMessage>();
 
     /// <summary>
     /// Writes one component's state into the scratch writer; false when it wrote nothing or
