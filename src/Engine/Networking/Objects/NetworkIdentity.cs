@@ -43,8 +43,24 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Server: the connections that observe this object, by connection id.</summary>
     [field: NotCloned] public Dictionary<int, NetworkConnectionToClient> observers { get; private set; } = new();
 
-    /// <summary>Server: the same observers in a list, which the send phase walks for every changed object.</summary>
-    [field: NotCloned] internal List<NetworkConnectionToClient> observerList { get; } = new();
+    /// <summary>Server: the same observers side by side (the first <see cref="observerCount"/>), which the send phase walks for every changed object.</summary>
+    [NotCloned] internal NetworkConnectionToClient[] observerArray = [];
+    [NotCloned] internal int observerCount;
+
+    internal void AddObserverEntry(NetworkConnectionToClient connection)
+    {
+        if (observerCount == observerArray.Length) Array.Resize(ref observerArray, System.Math.Max(4, observerCount * 2));
+        observerArray[observerCount++] = connection;
+    }
+
+    /// <summary>The order does not matter: each connection gets its own copy of the frames.</summary>
+    internal void RemoveObserverEntry(NetworkConnectionToClient connection)
+    {
+        var index = Array.IndexOf(observerArray, connection, 0, observerCount);
+        if (index < 0) return;
+        observerArray[index] = observerArray[--observerCount];
+        observerArray[observerCount] = null!;
+    }
 
     /// <summary>Server: connections that will observe this object once its queued spawn goes out.</summary>
     [field: NotCloned] internal HashSet<NetworkConnectionToClient> pendingObservers { get; private set; } = new();
@@ -121,7 +137,8 @@ public sealed class NetworkIdentity : Behaviour
         server = null;
         connectionToClient = null;
         observers = new();
-        observerList.Clear();
+        Array.Clear(observerArray);
+        observerCount = 0;
         pendingObservers = new();
         if (!isClient) netId = 0;
     }

@@ -249,7 +249,7 @@ public sealed partial class NetworkServer
         // full state is not followed by a change it already holds.
         if (HasQueuedState(identity)) BroadcastIdentity(identity, world.Clock.UnscaledTime, force: true);
         identity.observers[connection.connectionId] = connection;
-        identity.observerList.Add(connection);
+        identity.AddObserverEntry(connection);
         connection.observing.Add(identity);
         connection.spawnsThisFrame++;
         SendSpawn(identity, connection);
@@ -294,20 +294,11 @@ public sealed partial class NetworkServer
     {
         if (identity.pendingObservers.Contains(connection)) { DropPendingSpawn(identity, connection); return; }
         if (!identity.observers.Remove(connection.connectionId)) return;
-        ForgetObserver(identity.observerList, connection);
+        identity.RemoveObserverEntry(connection);
         connection.observing.Remove(identity);
         if (!notifyClient || connection.isDisconnecting) return;
         if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);
         else connection.Send(new ObjectDestroyMessage { netId = identity.netId });
-    }
-
-    // The order of the list does not matter: each connection gets its own copy of the frames.
-    static void ForgetObserver(List<NetworkConnectionToClient> list, NetworkConnectionToClient connection)
-    {
-        var index = list.IndexOf(connection);
-        if (index < 0) return;
-        list[index] = list[^1];
-        list.RemoveAt(list.Count - 1);
     }
 
     void SendSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)

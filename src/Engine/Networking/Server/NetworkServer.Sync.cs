@@ -85,9 +85,9 @@ public sealed partial class NetworkServer
         var observerFrame = AppendStateFrame(identity.netId, observerPayload.WrittenSpan);
         var ownerFrame = !ownerOnly ? observerFrame
             : owner != null && identity.observers.ContainsKey(owner.connectionId) ? AppendStateFrame(identity.netId, ownerPayload.WrittenSpan) : default;
-        var observers = identity.observerList;
+        var observers = identity.observerArray;
         var copies = 0;
-        for (var i = 0; i < observers.Count; i++)
+        for (var i = 0; i < identity.observerCount; i++)
         {
             var connection = observers[i];
             var (start, length) = connection == owner ? ownerFrame : observerFrame;
@@ -114,7 +114,7 @@ public sealed partial class NetworkServer
         ownerPayload.Reset();
         observerPayload.Reset();
         ownerOnly = false;
-        var hasObservers = identity.observerList.Count > 0;
+        var hasObservers = identity.observerCount > 0;
         var behaviours = identity.NetworkBehaviours;
         for (var i = 0; i < behaviours.Length; i++)
         {
