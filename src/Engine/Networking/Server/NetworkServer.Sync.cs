@@ -146,24 +146,13 @@ public sealed partial class NetworkServer
         return ownerPayload.Position > 0;
     }
 
-    /// <summary>
-    /// An <see cref="EntityStateMessage"/> framed straight into the shared buffer: varuint length,
-    /// u16 id, varuint net id, varuint payload length, payload (what framing the message writes).
-    /// </summary>
     (int start, int length) AppendStateFrame(uint netId, ReadOnlySpan<byte> payload)
     {
         if (payload.Length == 0) return default;
         var start = sharedFrames.Position;
-        var messageLength = 2 + NetworkWriter.VarUIntSize(netId) + NetworkWriter.VarUIntSize((ulong)payload.Length) + payload.Length;
-        sharedFrames.WriteVarUInt((ulong)messageLength);
-        sharedFrames.WriteUShort(EntityStateId);
-        sharedFrames.WriteVarUInt(netId);
-        sharedFrames.WriteVarUInt((ulong)payload.Length);
-        sharedFrames.WriteBytesRaw(payload);
+        NetworkConnection.AppendStateFrame(sharedFrames, netId, payload);
         return (start, sharedFrames.Position - start);
     }
-
-    static readonly ushort EntityStateId = NetworkMessageId.Of<EntityStateMessage>();
 
     /// <summary>
     /// Writes one component's state into the scratch writer; false when it wrote nothing or
