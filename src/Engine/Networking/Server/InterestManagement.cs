@@ -33,6 +33,7 @@ public sealed class InterestManagement
     readonly List<Cell> spareCells = new();
     readonly List<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
+    readonly List<NetworkConnectionToClient> connectionsScratch = new();
     double lastRebuild = double.NegativeInfinity;
     // Marks the objects already in the visible list of the connection being rebuilt.
     int visibleStamp;
@@ -68,7 +69,10 @@ public sealed class InterestManagement
     public void RebuildAll(NetworkServer server)
     {
         FillGrid(server);
-        foreach (var connection in server.connections.Values.ToArray())
+        // A copy: a connection whose send fails may leave the table during the rebuild.
+        connectionsScratch.Clear();
+        connectionsScratch.AddRange(server.connections.Values);
+        foreach (var connection in connectionsScratch)
         {
             if (!connection.isReady || connection.isDisconnecting) continue;
             var stamp = CollectVisible(connection);
@@ -81,6 +85,7 @@ public sealed class InterestManagement
             foreach (var identity in visible) if (!connection.observing.Contains(identity)) server.AddObserver(identity, connection);
         }
         visible.Clear();
+        connectionsScratch.Clear();
     }
 
     void FillGrid(NetworkServer server)
