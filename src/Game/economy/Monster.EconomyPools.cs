@@ -1,4 +1,3 @@
-using Zav.Engine.Networking;
 using Zav.Game.Economy;
 using Zav.Game.Model;
 using Zav.Game.Players;

@@ -81,6 +81,26 @@ public sealed class EconomyRewardTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_companions_hits_count_for_its_owner_and_an_ownerless_ones_for_nobody(bool owned)
+    {
+        var npc = rig.Spawn(EconomyMonsters.Pool.Value, Near);
+        var pet = rig.OnServer(() =>
+        {
+            var companion = Tests.Entities.EntityTemplates.Of<TestCompanion>("EconPet", more: root => root.AddComponent<Combat>())
+                .Instantiate(Near, System.Numerics.Quaternion.Identity).GetComponent<TestCompanion>()!;
+            if (owned) companion.owner = anne;
+            return companion;
+        });
+        rig.Hit(pet, npc, 300);
+        rig.Hit(anne, npc, 100);
+
+        Assert.Equal(0, rig.OnServer(() => npc.health!.current));
+        Assert.Equal(owned ? 400 : 100, rig.OnServer(() => npc.economyContributions[anne.playerId].damage));
+    }
+
+    [Theory]
     [InlineData(2f, 3f, 240)]
     [InlineData(2000f, 1f, 40_000)]
     [InlineData(50f, 40f, 40_000)]
