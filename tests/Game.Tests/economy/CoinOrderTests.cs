@@ -60,6 +60,20 @@ public sealed class CoinOrderTests : IDisposable
     }
 
     [Fact]
+    public void Grabbing_returns_the_waiting_amounts_in_order_id_order_once_and_leaves_other_captains_rows()
+    {
+        Order(7, "Zed", 100);
+        Order(3, "Zed", 250);
+        Order(5, "Yan", 40);
+        var store = rig.OnServer(() => Game.Database.Database.singleton!);
+
+        // The order id is the row id: the store reads the rows in its order.
+        Assert.Equal([250, 100], rig.OnServer(() => store.GrabCharacterOrders("Zed")));
+        Assert.Empty(rig.OnServer(() => store.GrabCharacterOrders("Zed")));
+        Assert.Equal([1, 1, 0], Processed(7, 3, 5));
+    }
+
+    [Fact]
     public void The_orders_of_a_captain_who_is_not_in_the_world_wait()
     {
         Order(1, "Bart", 100);
