@@ -48,8 +48,9 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' and towers' templates, and the family start positions inside "Map Start" in every
-    /// program; the store, the level manager, the server's notices, the admirals and the islands
+    /// monsters' and towers' templates, the family start positions inside "Map Start" and the rank
+    /// and family assets in every program; the store, the level manager, the server's notices, the
+    /// admirals and the islands
     /// only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
@@ -66,6 +67,7 @@ public static class GameWorlds
         manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
+        new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
