@@ -50,8 +50,7 @@ public static class GameWorlds
     /// The world scene: the sea maps, the network manager with the player class templates and the
     /// monsters' and towers' templates, the family start positions inside "Map Start" and the rank
     /// and family assets in every program; the store, the level manager, the server's notices, the
-    /// admirals and the islands
-    /// only where a server runs (a client never opens the store).
+    /// admirals and the islands only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
