@@ -74,10 +74,11 @@ public sealed partial class Database
     public void SaveIslandTowerLevelsCsv(string islandName, int[]? perTowerLevels) =>
         UpdateIslandColumn("UPDATE island_ownership SET towerLevelsCsv=? WHERE islandName=?", islandName, perTowerLevels);
 
+    // Prepared once: the periodic save and every tower job write these.
     void UpdateIslandColumn(string sql, string islandName, int[]? values)
     {
         if (values == null || values.Length == 0 || connection == null) return;
-        connection.Execute(sql, JoinCsv(values), islandName);
+        Statements.Execute(sql, JoinCsv(values), islandName);
     }
 
     /// <summary>Decimal values joined by "," without spaces (1, 3 and 2 give "1,3,2").</summary>
@@ -94,7 +95,7 @@ public sealed partial class Database
         connection?.Execute("UPDATE island_ownership SET takenDate=? WHERE islandName=?", date, islandName);
 
     public bool IslandOwnershipRowExists(string islandName) =>
-        connection != null && connection.ExecuteScalar<int>("SELECT COUNT(*) FROM island_ownership WHERE islandName=?", islandName) > 0;
+        connection != null && Statements.ScalarInt64("SELECT COUNT(*) FROM island_ownership WHERE islandName=?", islandName) > 0;
 
     // ---- tower jobs ----
 
