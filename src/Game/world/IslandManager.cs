@@ -99,10 +99,9 @@ public sealed partial class IslandManager : Behaviour, IIslandOwnerLookup
         else if (!active && serverRunning) StopServerState(persist: false);
     }
 
-    /// <summary>Server: spawns the content's towers and starts waiting for the store.</summary>
-    public void OnServerStarted()
+    // Spawns the content's towers and starts waiting for the store.
+    void OnServerStarted()
     {
-        if (!ServerOnly.Check(this, nameof(OnServerStarted))) return;
         serverRunning = true;
         Log.Info(Tag + string.Format("Başlatılıyor; {0} ada için DB sahiplik verisi bekleniyor.", islands.Count));
         SpawnContentTowers();
