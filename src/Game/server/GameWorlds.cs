@@ -48,9 +48,9 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' templates, the family start positions inside "Map Start" and the rank and family
-    /// assets in every program; the store, the level manager, the server's notices and the admirals
-    /// only where a server runs (a client never opens the store).
+    /// monsters' and towers' templates, the family start positions inside "Map Start" and the rank
+    /// and family assets in every program; the store, the level manager, the server's notices, the
+    /// admirals and the islands only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -63,6 +63,7 @@ public static class GameWorlds
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
@@ -71,6 +72,7 @@ public static class GameWorlds
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
+        new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
     }
 
     /// <summary>
