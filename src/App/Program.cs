@@ -52,7 +52,7 @@ public static class Program
         Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
         NetworkManagerMMO manager;
         using (world.Enter()) manager = NetworkManagerMMO.singleton!;
-        FrameLoop.Run([world], () => manager.sendRate, stop.Token);
+        FrameLoop.Run([world], () => manager.sendRate, stop.Token, () => !world.QuitRequested);
         Log.Info("[Server] stopping");
         GameWorlds.StopServer(world);
         world.Quit();
@@ -72,7 +72,7 @@ public static class Program
         if (host && !GameWorlds.StartServer(world, host: true)) Log.Error("[Server] the network port could not be opened; the host runs without its server");
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested);
+        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !world.QuitRequested);
         world.Quit();
         return 0;
     }

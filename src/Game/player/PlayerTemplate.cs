@@ -10,7 +10,7 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity and its fleet component, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity with its fleet and chat components, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -50,6 +50,7 @@ public static class PlayerTemplate
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
         var fleet = root.AddComponent<Social.PlayerGuild>();
+        var chat = root.AddComponent<Social.PlayerChat>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -96,6 +97,8 @@ public static class PlayerTemplate
         player.movement = movement;
         player.guild = fleet;
         fleet.player = player;
+        player.chat = chat;
+        chat.player = player;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();

@@ -48,8 +48,8 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the network manager with the player class templates and the starter sea
-    /// in every program; the store and the level manager only where a server runs (a client
-    /// never opens the store).
+    /// in every program; the store, the level manager and the server-wide notices only where a
+    /// server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -65,6 +65,7 @@ public static class GameWorlds
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
     }
 
     /// <summary>
