@@ -36,6 +36,8 @@ sealed class SessionRig : IDisposable
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
         On(() => TestSea.Install(Manager));
+        // A ship whose last combat is at 0 counts as fighting for the combat delay after the start.
+        StepUntilServerTime(6);
     }
 
     public StoreTestWorld Server { get; }
@@ -99,7 +101,8 @@ sealed class SessionRig : IDisposable
         client.Select(index);
         Assert.True(StepUntil(() => client.OwnShip != null || client.Errors.Count > errors), client.Account + " did not enter the world");
         Assert.Equal(errors, client.Errors.Count);
-        return Ship(client.Account)!;
+        var netId = client.OwnShip!.netId;
+        return On(() => Net.FindSpawned(netId)!.GetComponent<Player>()!);
     }
 
     /// <summary>The server's end of the client's live connection: its lobby entry, else the one owning its captain's ship.</summary>
