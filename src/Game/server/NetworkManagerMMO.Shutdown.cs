@@ -65,6 +65,9 @@ public sealed partial class NetworkManagerMMO
         if (Server.active && !returnToLogin) SendChatInfoToConnected(ShutdownNoticeText);
         if (delay > 0) yield return Wait.RealSeconds(delay);
         if (Server.active && !TryFinalSave()) yield break;
+        // A frame for what was sent (the notice above, the last state) to leave before the
+        // connections close: the transport drops what is still queued on a closing connection.
+        yield return null;
         // The client's automatic reconnect is switched off for good here once the client has one.
         StopNetworking();
         yield return null;
