@@ -217,6 +217,11 @@ sealed class SessionClient
         using (World.Enter()) action();
     }
 
+    public T On<T>(Func<T> read)
+    {
+        using (World.Enter()) return read();
+    }
+
     public void Send<T>(T message) => On(() => Client.Send(message));
 
     /// <summary>As the client does: it gets ready for the world, then asks for the captain.</summary>
