@@ -7,9 +7,14 @@ sealed class ControlFolder : IDisposable
 {
     string? lastStatus;
 
-    public ControlFolder() => Directory.CreateDirectory(Path);
+    /// <summary>A folder of its own, or the one at the path (a server may make it first).</summary>
+    public ControlFolder(string? path = null)
+    {
+        Path = path ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zav-tests", "control-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zav-tests", "control-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; }
     public string RequestPath => System.IO.Path.Combine(Path, "shutdown.request");
     public string StatusPath => System.IO.Path.Combine(Path, "shutdown.status");
     public bool RequestWaiting => File.Exists(RequestPath);

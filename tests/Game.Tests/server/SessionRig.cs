@@ -89,7 +89,7 @@ sealed class SessionRig : IDisposable
     /// <summary>A client program that starts signing in; the rig steps it from now on.</summary>
     public SessionClient Connect(string account)
     {
-        var client = new SessionClient(this, account);
+        var client = new SessionClient(Server.World.Name, Port, account);
         clients.Add(client);
         return client;
     }
@@ -163,19 +163,21 @@ sealed class SessionClient
 {
     static int counter;
 
-    public SessionClient(SessionRig rig, string account)
+    /// <param name="testSea">The tests' sea in place of the program's own (a rig's server has it too).</param>
+    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true)
     {
         Account = account;
-        World = GameWorlds.CreateClient(new WorldOptions { Name = $"{rig.Server.World.Name}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
-        TestSea.Install(manager);
+        if (testSea) TestSea.Install(manager);
         NotificationStacks.Registered = Notifications;
         var authenticator = (NetworkAuthenticatorMMO)manager.authenticator!;
         authenticator.loginAccount = account;
         authenticator.loginPassword = SessionRig.Password;
-        manager.StartClient("127.0.0.1", rig.Port);
+        authenticator.isRegisterMode = register;
+        manager.StartClient("127.0.0.1", port);
         Client.RegisterHandler<ErrorMsg>(Errors.Add, requireAuthentication: false);
         Client.RegisterHandler<CharactersAvailableMsg>(Lists.Add);
     }
