@@ -16,6 +16,8 @@ public sealed partial class NetworkManagerMMO
 {
     public const string ShutdownNoticeText = "LOC:gm_shutdown_notice";
     public const string ShutdownFailedText = "LOC:gm_shutdown_failed";
+    /// <summary>Real seconds a shutdown notice sent right before the final save has to reach the clients.</summary>
+    public const double NoticeDeliverySeconds = 0.25;
 
     static readonly WorldLocal<Action<bool, string>?> finalSaveFinished = new();
 
@@ -62,12 +64,15 @@ public sealed partial class NetworkManagerMMO
     IEnumerator CoDelayedShutdownAndQuit(bool countdownCompleted, bool returnToLogin)
     {
         var delay = countdownCompleted ? 0 : Math.Max(0, shutdownDelaySeconds);
-        if (Server.active && !returnToLogin) SendChatInfoToConnected(ShutdownNoticeText);
+        var notice = Server.active && !returnToLogin;
+        if (notice) SendChatInfoToConnected(ShutdownNoticeText);
         if (delay > 0) yield return Wait.RealSeconds(delay);
         if (Server.active && !TryFinalSave()) yield break;
-        // A frame for what was sent (the notice above, the last state) to leave before the
-        // connections close: the transport drops what is still queued on a closing connection.
-        yield return null;
+        // The transport drops what is still queued on a closing connection: a notice sent just now
+        // gets a moment to leave (after a countdown the world is frozen meanwhile), and whatever
+        // was sent in this frame at least the frame's send.
+        if (notice && delay <= 0) yield return Wait.RealSeconds(NoticeDeliverySeconds);
+        else yield return null;
         // The client's automatic reconnect is switched off for good here once the client has one.
         StopNetworking();
         yield return null;

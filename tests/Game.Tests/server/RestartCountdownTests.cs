@@ -105,7 +105,7 @@ public sealed partial class RestartCountdownTests : IDisposable
         Assert.True(rig.On(() => ServerRestartCountdown.droppedCommands) >= 1);
 
         Assert.True(StepUntilStatus(s => s.phase == "saved"), "the final save never finished");
-        rig.StepFor(0.2);
+        Assert.True(rig.StepUntil(() => rig.Server.World.QuitRequested), "the program was never asked to end");
 
         Assert.Equal(
             [("countdown", 10), ("countdown", 9), ("countdown", 8), ("countdown", 7), ("countdown", 6),
@@ -122,7 +122,6 @@ public sealed partial class RestartCountdownTests : IDisposable
         Assert.Empty(cem.ChatInfo);
         Assert.Single(rig.Lines, l => l.StartsWith("[ServerRestart] World frozen:", StringComparison.Ordinal));
         Assert.Contains("[ServerRestart] Final save committed; process will exit. 2 player(s) saved", rig.Lines);
-        Assert.True(rig.Server.World.QuitRequested);
         Assert.False(rig.Net.active);
         Assert.Equal((false, false), (rig.Row("Anna").online, rig.Row("Bora").online));
     }
