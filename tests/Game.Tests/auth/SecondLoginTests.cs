@@ -46,6 +46,8 @@ public sealed class SecondLoginTests : IDisposable
         Assert.Empty(second.Errors);
         Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[SessionRecovery] account=Ali conn=", StringComparison.Ordinal) && w.EndsWith("; closing half-open session for new login.", StringComparison.Ordinal));
         Assert.Single(rig.Connections);
+        // The closed session's lobby entry goes with its cleanup, on the frame after its disconnect.
+        Assert.True(rig.StepUntil(() => rig.Manager.lobby.Count == 1));
         Assert.Equal("Ali", rig.Manager.lobby.Values.Single());
         Assert.Empty(rig.Authenticator.pendingTakeovers);
     }

@@ -1,3 +1,4 @@
+using Zav.Engine.Networking;
 using Zav.Game.Server;
 
 namespace Zav.Game.Tests.Server;
@@ -33,11 +34,13 @@ public sealed class SaveTests : IDisposable
         OneLingeringOneConnected();
         var before = LinesStartingWith("saved 2 player(s)");
 
-        rig.StepFor(Interval + 0.1);
+        Assert.True(rig.StepUntil(() => LinesStartingWith("saved 2 player(s)") > before));
+        var savedAt = rig.On(() => NetworkTime.time);
 
-        Assert.Equal(before + 1, LinesStartingWith("saved 2 player(s)"));
         Assert.Equal((111L, true), (rig.Row("Anna").gold, rig.Row("Anna").online));
         Assert.Equal((222L, true), (rig.Row("Bora").gold, rig.Row("Bora").online));
+        Assert.True(rig.StepUntil(() => LinesStartingWith("saved 2 player(s)") > before + 1));
+        Assert.Equal(Interval, rig.On(() => NetworkTime.time) - savedAt, 0.05);
     }
 
     [Fact]
