@@ -15,7 +15,11 @@ public static class BenchmarkCatalog
         ["destroy"] = DestroyBenchmark.Run,
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
+        ["seaworld"] = SeaWorldNavBenchmark.Run,
+        ["npc"] = NpcContactBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
+        ["guildtax"] = GuildTaxBenchmark.Run,
+        ["ranking"] = RankingBenchmark.Run,
     };
 }

@@ -7,7 +7,7 @@ static class HelpText
 
         Usage:
           zav                 run the desktop client (needs a display; use xvfb-run -a without one)
-          zav --host          run the server and a local client in one window
+          zav --host          a window whose login screen can also host (server and local client)
           zav --server        run the headless dedicated server until Ctrl+C or SIGTERM
           zav --help          show this text
 
@@ -18,7 +18,8 @@ static class HelpText
           -zav-no-skill-health-cache       recompute health and mana bonuses on every read
           -zav-npc-agent, -zav-npc-route-hz=<n>
           -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
-          -zav-keep-npc-map-contacts, -zav-keep-npc-ground-contacts
+          -zav-keep-npc-map-contacts       monsters, NPCs and pets touch the map triggers too
+          -zav-keep-npc-ground-contacts
           -zav-no-telemetry, -zav-no-detail-timing, -zav-no-phase-cpu, -zav-no-join-diagnostics
           -zav-max-connections=<n>         connections at once (default 100; or ZAV_MAX_CONNECTIONS)
           -zav-max-connections-per-address=<n>
@@ -41,6 +42,14 @@ static class HelpText
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,
           ZAV_RANK_REFRESH_SECONDS, ZAV_CONTROL_DIR, ZAV_GAME_EVENTS_DIR,
           ZAV_LOADTEST_PASSWORD, ZAV_FEEDBACK_WEBHOOK_URL, ZAV_FEEDBACK_EDITOR_SEND
+
+        Client (the window):
+          ZAV_SERVER_PORT     also the port the client connects to
+          ZAV_LOCAL_SERVER    address of the login screen's "Local" server (default 127.0.0.1)
+          ZAV_REGISTER_SKIP_VERIFICATION  1 or 0: registration without the website's e-mail code
+                              (default 1 unless ZAV_SITE_URL is set)
+          ZAV_REGISTER_TEST_EMAIL, ZAV_REGISTER_TEST_CODE  sent with such a registration
+          A remembered password is kept only in the desktop's credential store (Secret Service).
 
         Files: the data folder is made 0700 and Database.sqlite with its -wal and -shm files 0600
         (looser ones are tightened at start, with a warning); password-pepper.key is 0600.

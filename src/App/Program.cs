@@ -7,6 +7,7 @@ using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.Model.Settings;
 using Zav.Game.Server;
+using Zav.Game.Server.Client;
 
 namespace Zav.App;
 
@@ -67,12 +68,12 @@ public static class Program
         using (world.Enter()) msaa = ClientSettings.StoredAntiAliasing();
         using var window = new ClientWindow(world, new WindowOptions { Title = host ? "Zav (host)" : "Zav", Msaa = msaa });
         GameModelStartup.AttachWindow(world, window);
-        RenderPipeline.Of(world).AddUiDrawer(() => Draw2D.TextOutlined($"Frame {world.Clock.FrameCount}", new System.Numerics.Vector2(16, 16), 20, Engine.Text.FontStyle.Bold, Color.White, Color.Black));
         world.LoadScene(GameWorlds.WorldSceneName);
-        if (host && !GameWorlds.StartServer(world, host: true)) Log.Error("[Server] the network port could not be opened; the host runs without its server");
+        // The window opens on the login screen; in host mode its Host button starts server and client.
+        using (world.Enter()) LoginScene.Build();
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !world.QuitRequested);
+        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !ClientApplication.QuitRequested(world));
         world.Quit();
         return 0;
     }

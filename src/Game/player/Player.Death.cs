@@ -52,9 +52,10 @@ public partial class Player
     public Vector3 RespawnPoint()
     {
         var position = Transform.Position;
-        if (mapManager is { CurrentMap: not null } map)
+        // The map's minY holds its larger z and maxY its smaller one; a point between them is inside either way.
+        if (mapManager?.currentMap is { } map)
         {
-            var point = new Vector3(Between(map.MinX, map.MaxX), position.Y, Between(map.MinY, map.MaxY));
+            var point = new Vector3(Between(map.minX, map.maxX), position.Y, Between(map.minY, map.maxY));
             return NavMesh.SamplePosition(point, out var hit, RespawnSnapDistance, NavMesh.AllAreas) ? hit.Position : point;
         }
         var manager = NetworkManagerMMO.singleton;

@@ -1,5 +1,5 @@
 using Zav.Engine.Networking;
-using Zav.Game.Model;
+using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Players;
 
@@ -20,8 +20,8 @@ public partial class Player
     /// <summary>Client: a spy answer arrived (the server board shows it).</summary>
     public event Action<string>? SpyResult;
 
-    /// <summary>The map manager on the ship, when the world gave it one.</summary>
-    public IMapManager? mapManager => GetComponent<IMapManager>();
+    /// <summary>The ship's place in the sea maps (on every captain's template).</summary>
+    public MapManager? mapManager => GetComponent<MapManager>();
 
     /// <summary>Client: asks where the captain with that id is (the server board's spy button).</summary>
     public void RequestSpy(int targetId) => SendCommand(CmdSpyPlayer, targetId);
@@ -50,7 +50,7 @@ public partial class Player
     {
         mapName = cell = "";
         var manager = target.mapManager;
-        var map = manager?.CurrentMap;
+        var map = manager?.currentMap;
         if (map == null || !map.TryGetBounds(out var bounds)) return false;
         var position = target.Transform.Position;
         var min = bounds.Center - bounds.Extents;

@@ -2,14 +2,13 @@ using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Skills;
+using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Players;
 
 // Choosing a target, the attack rule and the offender and murderer marks.
 public partial class Player
 {
-    public const string StartMapName = "Map Start";
-
     /// <summary>The buff that marks a captain who damaged an innocent captain; null leaves nobody marked.</summary>
     public BuffSkill? offenderBuff;
     /// <summary>The buff that marks a captain who sank an innocent captain; null leaves nobody marked.</summary>
@@ -102,7 +101,7 @@ public partial class Player
     }
 
     /// <summary>The ship's map manager says it is on the start map ("Map Start").</summary>
-    public static bool OnStartMap(Player player) => player.mapManager?.CurrentMap?.Name == StartMapName;
+    public static bool OnStartMap(Player player) => MapLevelRules.IsStartMap(player.mapManager?.currentMap);
 
     /// <summary>On the start map captains may only heal one another, with a healing cannonball selected.</summary>
     public bool CanHealOnStartMap(Player other) =>

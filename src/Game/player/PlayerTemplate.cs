@@ -10,7 +10,8 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity with its fleet and chat components, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
+/// its map manager, the links for the world's notices and chat lines, the party and the looting, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -34,7 +35,7 @@ public static class PlayerTemplate
         var level = root.AddComponent<Level>();
         var health = root.AddComponent<Health>();
         var mana = root.AddComponent<Mana>();
-        var experience = root.AddComponent<Experience>();
+        var experience = root.AddComponent<PlayerExperience>();
         var combat = root.AddComponent<Combat>();
         var skills = root.AddComponent<TSkills>();
         var inventory = root.AddComponent<PlayerInventory>();
@@ -50,7 +51,11 @@ public static class PlayerTemplate
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
         var fleet = root.AddComponent<Social.PlayerGuild>();
-        var chat = root.AddComponent<Social.PlayerChat>();
+        root.AddComponent<Worlds.PlayerSystemLink>();
+        root.AddComponent<Social.PlayerChat>();
+        var ranked = root.AddComponent<Social.PlayerRanked>();
+        var party = root.AddComponent<Social.PlayerParty>();
+        var looting = root.AddComponent<Economy.PlayerLooting>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -97,9 +102,14 @@ public static class PlayerTemplate
         player.movement = movement;
         player.guild = fleet;
         fleet.player = player;
-        player.chat = chat;
-        chat.player = player;
+        ranked.player = player;
+        player.party = party;
+        party.player = player;
+        looting.player = player;
+        looting.inventory = inventory;
+        looting.party = party;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
+        Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });

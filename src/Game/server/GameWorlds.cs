@@ -47,12 +47,14 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the network manager with the player class templates and the starter sea
-    /// in every program; the store, the level manager and the server-wide notices only where a
-    /// server runs (a client never opens the store).
+    /// The world scene: the sea maps, the network manager with the player class templates and the
+    /// monsters' templates, the family start positions inside "Map Start" and the rank and family
+    /// assets in every program; the store, the level manager, the server's notices and the admirals
+    /// only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
+        var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);
@@ -60,12 +62,15 @@ public static class GameWorlds
         manager.authenticator = managerObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
+        manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         managerObject.SetActive(true);
-        StarterSea.Build(manager);
+        FamilyStartPositions.Build(manager, sea.StartMap);
+        new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
+        new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 
 namespace Zav.Game.Server;
 
@@ -67,9 +68,9 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// Spawns the loaded ship as the connection's player. When any step fails the half-joined ship
-    /// is removed for everyone and the captain stays offline, so the connection, still in the
-    /// lobby, can select again.
+    /// Spawns the loaded ship as the connection's player and replays the kill feed to it. When
+    /// any step fails the half-joined ship is removed for everyone and the captain stays offline,
+    /// so the connection, still in the lobby, can select again.
     /// </summary>
     bool EnterWorld(NetworkConnectionToClient connection, string account, Player player, CharacterSelectMsg message)
     {
@@ -79,6 +80,7 @@ public sealed partial class NetworkManagerMMO
         {
             if (!Server.AddPlayerForConnection(connection, player.SceneObject))
                 throw new InvalidOperationException("the ship could not be added for the connection");
+            ServerKillBoard.SendHistory(connection);
             onServerCharacterSelect?.Invoke(account, player.SceneObject, connection, message);
             return true;
         }

@@ -5,6 +5,7 @@ using Zav.Engine.Routines;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 
 namespace Zav.Game.Server;
 
@@ -57,6 +58,7 @@ public sealed partial class NetworkManagerMMO
         if (!AddResumedPlayer(newConnection, player)) return;
         Server.RebuildObservers(player.netIdentity!);
         player.ServerOnSessionResumed();
+        ServerKillBoard.SendHistory(newConnection);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[SessionResume] {0} resumed live ship: oldConn={1} newConn={2} hp={3} state={4}",
             player.Name, old.connectionId, newConnection.connectionId, player.health?.current ?? 0, player.state));
     }

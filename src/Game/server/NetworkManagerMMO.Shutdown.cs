@@ -73,7 +73,7 @@ public sealed partial class NetworkManagerMMO
         // was sent in this frame at least the frame's send.
         if (notice && delay <= 0) yield return Wait.RealSeconds(NoticeDeliverySeconds);
         else yield return null;
-        // The client's automatic reconnect is switched off for good here once the client has one.
+        StopAutomaticReconnectForQuit();
         StopNetworking();
         yield return null;
         if (!returnToLogin)
@@ -122,7 +122,7 @@ public sealed partial class NetworkManagerMMO
 
     static void SendChatInfoToConnected(string text)
     {
-        foreach (var player in ServerMessageManager.ConnectedPlayers()) player.chat?.ServerMsgInfo(text);
+        foreach (var player in ServerMessageManager.ConnectedPlayers()) player.GetComponent<PlayerChat>()?.SendInfo(text);
     }
 
     void StopNetworking()

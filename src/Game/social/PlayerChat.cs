@@ -1,38 +1,29 @@
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Game.Players;
+using Zav.Game.Model;
 
 namespace Zav.Game.Social;
 
 /// <summary>
-/// A captain's chat on his ship. So far it carries the server's information lines to the owning
-/// client (notices of server features, usually "LOC:" markup), which the chat window shows.
+/// The captain's chat as the server's information lines reach it: the server sends a line to the
+/// owning client, which hands it to whoever shows the chat.
 /// </summary>
-public class PlayerChat : NetworkBehaviour
+public sealed class PlayerChat : NetworkBehaviour
 {
-    /// <summary>The ship this component belongs to, set on the template.</summary>
-    public Player? player;
+    /// <summary>Client: an information line arrived for the chat.</summary>
+    public event Action<string>? InfoLineReceived;
 
-    /// <summary>Client: an information line arrived for this captain.</summary>
-    public event Action<string>? InfoReceived;
-
-    protected override void Awake()
+    /// <summary>Server: an information line (plain text or "LOC:" markup) in the owner's chat.</summary>
+    public void SendInfo(string message)
     {
-        base.Awake();
-        player ??= GetComponent<Player>();
-    }
-
-    /// <summary>Server: puts one information line into this captain's chat.</summary>
-    public void ServerMsgInfo(string message)
-    {
-        if (!Model.ServerOnly.Check(this, nameof(ServerMsgInfo))) return;
+        if (!ServerOnly.Check(this, nameof(SendInfo))) return;
         SendTarget(connectionToClient, TargetMsgInfo, message);
     }
 
     [TargetRpc]
     public void TargetMsgInfo(string message)
     {
-        Log.Info("[PlayerChat] Info: " + LogText.SingleLine(message));
-        InfoReceived?.Invoke(message);
+        if (InfoLineReceived == null) Log.Info("[PlayerChat] info: " + LogText.SingleLine(message));
+        InfoLineReceived?.Invoke(message);
     }
 }

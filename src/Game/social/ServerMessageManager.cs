@@ -1,41 +1,44 @@
 using System.Text.RegularExpressions;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
+using Zav.Game.Model;
 using Zav.Game.Players;
 
 namespace Zav.Game.Social;
 
 /// <summary>
-/// Server-wide notices: one text shown for a while in the on-screen notification line of every
-/// captain whose client is connected. Features send through the scene's one instance and do
-/// nothing when there is none.
+/// The server's notices to every captain at once: one text shown for a while in the on-screen
+/// notification line of every captain whose client is connected. One per server world, on the
+/// world scene; features send through it and do nothing when there is none.
 /// </summary>
 public sealed partial class ServerMessageManager : Behaviour
 {
     public const string GameMasterColor = "#FF4D4D";
     public const float GameMasterAnnouncementSeconds = 8;
 
-    static readonly WorldLocal<ServerMessageManager?> instance = new();
+    static readonly WorldLocal<ServerMessageManager?> registered = new();
 
-    /// <summary>The first instance of the world; later ones do not replace it.</summary>
-    public static ServerMessageManager? singleton => instance.Value;
+    /// <summary>The current world's service, or none: the first one made; later ones do not replace it.</summary>
+    public static ServerMessageManager? singleton => World.CurrentOrNull is { } world ? registered.Get(world) : null;
 
     [GeneratedRegex("</?[A-Za-z][^>]*>")]
     private static partial Regex MarkupTag();
 
     protected override void Awake()
     {
-        if (instance.Get(World!) == null) instance.Set(World!, this);
+        base.Awake();
+        if (registered.Get(World!) == null) registered.Set(World!, this);
     }
 
     protected override void OnDestroy()
     {
-        if (World != null && instance.Get(World) == this) instance.Set(World, null);
+        base.OnDestroy();
+        if (World is { } world && registered.Get(world) == this) registered.Set(world, null);
     }
 
     /// <summary>
     /// The online captains whose client is still connected to this server; ships lingering after
-    /// their connection dropped are not among them.
+    /// their connection dropped keep that connection as their owner but are not among them.
     /// </summary>
     public static IEnumerable<Player> ConnectedPlayers()
     {
@@ -44,19 +47,21 @@ public sealed partial class ServerMessageManager : Behaviour
         foreach (var player in Player.onlinePlayers.Values.ToList())
         {
             if (player == null || player.IsDestroyed || player.connectionToClient is not { } connection) continue;
-            if (server.connections.TryGetValue(connection.connectionId, out var registered) && registered == connection) yield return player;
+            if (server.connections.TryGetValue(connection.connectionId, out var registeredConnection) && registeredConnection == connection) yield return player;
         }
     }
 
-    /// <summary>Server: shows the message (usually "LOC:" markup) to every connected captain for that many seconds.</summary>
+    /// <summary>Server: the on-screen notice (usually "LOC:" markup) for every connected captain, for that many seconds.</summary>
     public void BroadcastGlobalMessage(string message, float duration)
     {
+        if (!ServerOnly.Check(this, nameof(BroadcastGlobalMessage))) return;
         foreach (var player in ConnectedPlayers()) player.ShowGlobalNotification(message, duration);
     }
 
     /// <summary>Server: a game master's announcement in the announcement colour; one that formats to nothing is not sent.</summary>
     public void BroadcastGameMasterAnnouncement(string? message)
     {
+        if (!ServerOnly.Check(this, nameof(BroadcastGameMasterAnnouncement))) return;
         var text = FormatGameMasterAnnouncement(message);
         if (text.Length > 0) BroadcastGlobalMessage(text, GameMasterAnnouncementSeconds);
     }

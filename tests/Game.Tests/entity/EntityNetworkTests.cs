@@ -15,9 +15,9 @@ public sealed class EntityNetworkTests : IDisposable
     [Fact]
     public void The_client_sees_state_gold_and_health_and_gold_never_goes_negative()
     {
-        var monster = rig.Spawn<Monster>(EntityTemplates.Monster, m => { m.gold = 100; m.state = "WANDERING"; });
-        Assert.True(rig.RunUntil(() => rig.OnClient<Monster>(monster) != null));
-        var seen = rig.OnClient<Monster>(monster)!;
+        var monster = rig.Spawn<Drifter>(EntityTemplates.Plain, m => { m.gold = 100; m.state = "WANDERING"; });
+        Assert.True(rig.RunUntil(() => rig.OnClient<Drifter>(monster) != null));
+        var seen = rig.OnClient<Drifter>(monster)!;
         Assert.Equal("WANDERING", seen.state);
         Assert.Equal(100, seen.gold);
         Assert.Equal(100, seen.health!.current);
@@ -40,14 +40,16 @@ public sealed class EntityNetworkTests : IDisposable
             flagship.gold = -50;
             flagship.OnSerialize(written, initialState: false);
         });
-        // Entity's gold is bit 0x20; the subclass's own block repeats the mask and sends none of its variables.
-        Assert.Equal("20 00 20", Hex(written.ToArray()));
+        // Entity's gold is bit 0x20; the monster's block and the subclass's own block each repeat the
+        // mask and send none of their variables.
+        Assert.Equal("20 00 20 20", Hex(written.ToArray()));
         Assert.True(rig.RunUntil(() => seen.lastDelta != null && seen.gold == 0));
-        Assert.Equal("20 00 20", Hex(seen.lastDelta!));
+        Assert.Equal("20 00 20 20", Hex(seen.lastDelta!));
 
         rig.OnServer(() => flagship.Pennants = 3);
         Assert.True(rig.RunUntil(() => seen.Pennants == 3));
-        Assert.Equal("40 40 06", Hex(seen.lastDelta!));
+        // The subclass's first variable follows the monster's three (0x40, 0x80, 0x100): bit 0x200, a two-byte varuint.
+        Assert.Equal("F2 10 F2 10 F2 10 06", Hex(seen.lastDelta!));
     }
 
     [Fact]
@@ -82,6 +84,8 @@ public sealed class EntityNetworkTests : IDisposable
         {
             m.health!.spawnFull = false;
             m.health.current = 0;
+            // The wreck's body stays on the water while this test looks at it.
+            m.deathTimeEnd = m.respawnTimeEnd = double.MaxValue;
         });
         Assert.Equal(Entity.StateDead, wreck.state);
         Assert.True(rig.RunUntil(() => rig.OnClient<Monster>(wreck)?.state == "DEAD"));

@@ -12,12 +12,14 @@ public sealed class EntityRulesTests : IDisposable
 
     public void Dispose() => t.Dispose();
 
-    Monster Make(LinearInt? baseHealth = null, float x = 10)
+    Monster Make(LinearInt? baseHealth = null, float x = 10) => Make<Monster>(EntityTemplates.Monster, baseHealth, x);
+
+    T Make<T>(ObjectTemplate template, LinearInt? baseHealth = null, float x = 10) where T : Entity
     {
         using (t.World.Enter())
         {
-            var copy = EntityTemplates.Monster.Instantiate(new Vector3(x, 0, 50), Quaternion.Identity);
-            var monster = copy.GetComponent<Monster>()!;
+            var copy = template.Instantiate(new Vector3(x, 0, 50), Quaternion.Identity);
+            var monster = copy.GetComponent<T>()!;
             if (baseHealth is { } b) monster.health!.baseHealth = b;
             monster.health!.current = monster.health.max;
             return monster;
@@ -53,9 +55,9 @@ public sealed class EntityRulesTests : IDisposable
             NavMesh.AddNavMeshData(NavMeshBuilder.Build(
                 NavMeshBuildSource.Rectangle(0, 0, 100, 100).AddIsland(new(40, -10), new(60, -10), new(60, 110), new(40, 110)),
                 new NavMeshBuildSettings { AgentRadius = 0.5f }));
-        var a = Make(x: 10);
-        var b = Make(x: 30);
-        var beyond = Make(x: 80);
+        var a = Make<Drifter>(EntityTemplates.Plain, x: 10);
+        var b = Make<Drifter>(EntityTemplates.Plain, x: 30);
+        var beyond = Make<Drifter>(EntityTemplates.Plain, x: 80);
         using (t.World.Enter())
         {
             Assert.True(a.CanAttack(b));

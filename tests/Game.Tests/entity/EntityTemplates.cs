@@ -42,7 +42,10 @@ static class EntityTemplates
     public static readonly ObjectTemplate LabelledShip = Of<NPCShip>("LabelledShip", EntityType.NPCShip,
         more: root => ObjectTemplate.AddChild(root, "Name label").AddComponent<Canvas>());
 
-    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster, LabelledShip, FightingMonster];
+    /// <summary>An entity with only the base rules (its attack rule is the entity's own).</summary>
+    public static readonly ObjectTemplate Plain = Of<Drifter>("Plain");
+
+    public static readonly ObjectTemplate[] All = [Monster, NpcShip, Flagship, Captain, StillMonster, LabelledShip, FightingMonster, Plain];
 }
 
 /// <summary>

@@ -68,6 +68,7 @@ public sealed class PresentationTests : IDisposable
         {
             s.health!.spawnFull = false;
             s.health.current = 0;
+            s.deathTimeEnd = s.respawnTimeEnd = double.MaxValue;
         });
         rig.RunSeconds(0.5);
         Assert.Equal("DEAD", rig.OnClient<NPCShip>(wreck)!.state);

@@ -6,6 +6,7 @@ using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Tests.Content;
 using Zav.Game.Tests.Entities;
+using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Tests.Players;
 
@@ -15,7 +16,6 @@ public sealed class AttackRuleTests : IDisposable
 {
     readonly ContentFixtureFolder content = PlayerCombatContent.Activate();
     readonly ObjectTemplate captain = PlayerCombatContent.Captain("PlayerTest Rules");
-    readonly ObjectTemplate mapped = PlayerCombatContent.Captain("PlayerTest Rules Mapped", root => root.AddComponent<TestMapManager>());
     readonly EntityTestWorld world = new();
     readonly Player anne;
 
@@ -84,9 +84,10 @@ public sealed class AttackRuleTests : IDisposable
     [Fact]
     public void On_the_start_map_captains_cannot_attack_one_another()
     {
-        var onStart = Ship(mapped, "Mary", 6);
-        var elsewhere = Ship(mapped, "Read", -6);
-        onStart.GetComponent<TestMapManager>()!.map = new TestMap(Player.StartMapName, "Start");
+        var onStart = Ship(captain, "Mary", 6);
+        var elsewhere = Ship(captain, "Read", -6);
+        TestSeaMap.Place(onStart, TestSeaMap.Create(world.World, MapLevelRules.StartMapName, "Start"));
+        TestSeaMap.Place(elsewhere, TestSeaMap.Create(world.World));
         Assert.True(Player.OnStartMap(onStart));
         Assert.False(CanAttack(anne, onStart));
         Assert.False(CanAttack(onStart, elsewhere));
@@ -100,8 +101,8 @@ public sealed class AttackRuleTests : IDisposable
         anne.playerId = 111111;
         var claimedByOther = Entity<Monster>(EntityTemplates.Monster, 5);
         var claimedByAnne = Entity<Monster>(EntityTemplates.Monster, -5);
-        claimedByOther.assistantCaptainClaimId = 222222;
-        claimedByAnne.assistantCaptainClaimId = 111111;
+        claimedByOther.assistantCaptainFirstPlayerId = 222222;
+        claimedByAnne.assistantCaptainFirstPlayerId = 111111;
 
         anne.botRunActive = true;
         Assert.False(CanAttack(anne, claimedByOther));

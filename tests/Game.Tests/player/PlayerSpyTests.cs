@@ -9,13 +9,16 @@ namespace Zav.Game.Tests.Players;
 /// <summary>The spy query over the network: its price, its spacing and its refusals.</summary>
 public sealed class PlayerSpyTests : IDisposable
 {
-    static readonly ObjectTemplate Mapped = PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(PlayerTemplate.StarterClass!, "PlayerTest Mapped",
-        root => root.AddComponent<TestMapManager>());
+    static readonly ObjectTemplate Mapped = PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(PlayerTemplate.StarterClass!, "PlayerTest Mapped");
 
     readonly EntityNetRig rig = new(1, EntityTemplates.All.Append(Mapped).ToArray());
+    readonly Zav.Game.Worlds.Mapping.Map map;
     readonly List<string> answers = new();
     Player asker = null!;
     Player seen = null!;
+
+    /// <summary>The server's 100 x 100 "Map 2-3" round the origin, shown as "Stormy Reach".</summary>
+    public PlayerSpyTests() => map = TestSeaMap.Create(rig.Server);
 
     public void Dispose() => rig.Dispose();
 
@@ -29,6 +32,7 @@ public sealed class PlayerSpyTests : IDisposable
             asker = obj.GetComponent<Player>()!;
             asker.playerId = 100001;
             asker.gold = gold;
+            TestSeaMap.Place(asker, map);
             Assert.True(server.ReplacePlayerForConnection(server.connections.Values.Single(), obj));
         });
         Assert.True(rig.RunUntil(() => rig.OnClient<Player>(asker) is { isLocalPlayer: true }));
@@ -38,7 +42,7 @@ public sealed class PlayerSpyTests : IDisposable
 
     Player SpawnTarget(int id, float x, float z)
     {
-        var target = rig.Spawn<Player>(Mapped, p => { p.SceneObject.Name = id == 200002 ? "Bonny" : "Read"; p.playerId = id; });
+        var target = rig.Spawn<Player>(Mapped, p => { p.SceneObject.Name = id == 200002 ? "Bonny" : "Read"; p.playerId = id; TestSeaMap.Place(p, map); });
         rig.OnServer(() => target.Transform.Position = new Vector3(x, 0, z));
         return target;
     }
@@ -55,7 +59,7 @@ public sealed class PlayerSpyTests : IDisposable
         SpawnTarget(200002, 12, -37);
         Ask(200002);
         Assert.True(rig.RunUntil(() => answers.Count == 1));
-        Assert.Equal("Bonny\nHarita: Stormy Reach\nKonum: G 2\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
+        Assert.Equal("Bonny\nHarita: Stormy Reach\nKonum: 32 BR\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
         Assert.Equal(0, asker.gold);
 
         rig.OnServer(() => asker.gold = 5000);
@@ -63,6 +67,17 @@ public sealed class PlayerSpyTests : IDisposable
         rig.RunSeconds(0.5);
         Assert.Single(answers);
         Assert.Equal(5000, asker.gold);
+    }
+
+    [Fact]
+    public void A_captain_in_a_special_map_is_reported_there()
+    {
+        SpawnAsker(3000);
+        var target = SpawnTarget(200002, -40, 45);
+        rig.OnServer(() => target.SceneObject.AddComponent<Worlds.FakeSpecialMapRun>().displayName = "Kraken's Den");
+        Ask(200002);
+        Assert.True(rig.RunUntil(() => answers.Count == 1));
+        Assert.Equal("Bonny\nHarita: Kraken's Den\nKonum: 06 AC\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
     }
 
     [Theory]

@@ -15,13 +15,12 @@ public sealed class RespawnPointTests : IDisposable
 
     Player Ship(Vector3 at, bool withMap = false)
     {
+        var map = withMap ? TestSeaMap.Create(world.World) : null;
         using var scope = world.World.Enter();
-        var template = withMap
-            ? PlayerTemplate.Build<PlayerTestSkills, TestShipMovement>(PlayerTemplate.StarterClass!, "PlayerTest Respawn Map", root => root.AddComponent<TestMapManager>())
-            : PlayerTemplates.Starter;
-        var player = template.Instantiate(at, Quaternion.Identity).GetComponent<Player>()!;
+        var player = PlayerTemplates.Starter.Instantiate(at, Quaternion.Identity).GetComponent<Player>()!;
         player.className = "Player";
         player.familyNumber = 2;
+        TestSeaMap.Place(player, map);
         return player;
     }
 

@@ -9,6 +9,7 @@ using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 using Zav.Game.Tests.Database;
 
 namespace Zav.Game.Tests.Server;
@@ -203,7 +204,7 @@ sealed class SessionClient
             if (ship != null && ship != chatOf)
             {
                 chatOf = ship;
-                ship.chat!.InfoReceived += ChatInfo.Add;
+                ship.GetComponent<PlayerChat>()!.InfoLineReceived += ChatInfo.Add;
             }
             return ship;
         }

@@ -32,7 +32,7 @@ public sealed class WorldSceneTests
         Assert.NotNull(template.GetComponent<PlayerItemMall>());
 
         var filter = template.GetComponent<NavMeshAgent>()!.Filter;
-        foreach (var (family, position) in StarterSea.FamilyStartPositions)
+        foreach (var (family, position) in FamilyStartPositions.Positions)
         {
             var start = manager.GetStartPositionFor("Player", family);
             Assert.Equal(position, start!.Position);
@@ -40,7 +40,7 @@ public sealed class WorldSceneTests
             Assert.True(PlayerSpawnPlacement.TryProject(position, filter, out var onMesh));
             Assert.Equal(position, onMesh);
         }
-        Assert.Equal([1, 2, 3], StarterSea.FamilyStartPositions.Select(s => s.familyNumber));
+        Assert.Equal([1, 2, 3], FamilyStartPositions.Positions.Select(s => s.familyNumber));
     }
 
     [Fact]

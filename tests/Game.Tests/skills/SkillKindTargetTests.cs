@@ -59,9 +59,9 @@ public sealed class SkillKindTargetTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Target_test_of_each_kind(string skill, Situation situation, bool passes, Expected target)
     {
-        var caster = t.Make<Monster>(SkillTemplates.Monster(skill), x: 0);
-        var ally = t.Make<Monster>(SkillTemplates.Monster(), x: 3);
-        var enemy = t.Make<NPCShip>(SkillTemplates.NpcShip(), x: 5);
+        var caster = t.Make<Entities.Drifter>(SkillTemplates.Drifter(skill), x: 0);
+        var ally = t.Make<Entities.Drifter>(SkillTemplates.Drifter(), x: 3);
+        var enemy = t.Make<Entities.Corsair>(SkillTemplates.Corsair(), x: 5);
         using var scope = t.World.Enter();
         Entity? other = situation switch
         {

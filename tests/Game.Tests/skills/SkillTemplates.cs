@@ -45,5 +45,8 @@ static class SkillTemplates
 
     public static ObjectTemplate Monster(params string[] skillNames) => Of<Monster>(EntityType.Monster, skillNames);
     public static ObjectTemplate NpcShip(params string[] skillNames) => Of<NPCShip>(EntityType.NPCShip, skillNames);
+    /// <summary>Entities that keep the base attack rule, of two run-time classes.</summary>
+    public static ObjectTemplate Drifter(params string[] skillNames) => Of<Entities.Drifter>(EntityType.Monster, skillNames);
+    public static ObjectTemplate Corsair(params string[] skillNames) => Of<Entities.Corsair>(EntityType.NPCShip, skillNames);
     public static ObjectTemplate Ship(params string[] skillNames) => Of<Player>(EntityType.Ship, skillNames);
 }

@@ -58,7 +58,8 @@ public sealed class FleetFoundingTests : IDisposable
         rig.RunSeconds(0.3);
         Assert.Equal((1, 1_000_000L), (FleetRows(), rich.gold));
         Assert.Empty(rig.Notices[0].Shown);
-        Assert.Empty(rig.Notices[1].Shown);
+        // Sinking the captain shows only the death notice.
+        Assert.Equal([(Zav.Game.Players.PlayerExperience.DefaultDeathMessage, 5f)], rig.Notices[1].Shown);
     }
 
     [Fact]

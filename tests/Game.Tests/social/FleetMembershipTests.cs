@@ -85,7 +85,8 @@ public sealed class FleetMembershipTests : IDisposable
     public void A_member_whose_ship_leaves_the_server_shows_offline_to_the_others()
     {
         Join(b, 1);
-        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).guild.members![1].online));
+        // The second member reaches the other client a frame or more after the join itself.
+        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).guild.members is { Length: > 1 } members && members[1].online));
         rig.OnServer(() => Zav.Engine.Core.EngineObject.Destroy(b.SceneObject));
         Assert.True(rig.RunUntil(() => !rig.Seen(a, 0).guild.members![1].online));
         Assert.False(rig.Registry["Sea_Wolves"].members![1].online);

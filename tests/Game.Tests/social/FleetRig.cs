@@ -105,6 +105,9 @@ sealed class FleetRig : IDisposable
 
     public SQLiteConnection Db => Store.connection!;
 
+    /// <summary>The server's clock; tests set its date to cross a UTC midnight.</summary>
+    public ManualClock ServerClock => (ManualClock)Server.Clock.Source;
+
     /// <summary>
     /// Stores a character row and spawns its captain for a client, loading his fleet first as the
     /// character load does. The captain sails at x on the z = 0 line.
@@ -129,6 +132,23 @@ sealed class FleetRig : IDisposable
         Assert.True(RunUntil(() => OnClient<Player>(ship!, client) is { isLocalPlayer: true }), $"client {client} did not get {name}");
         return ship!;
     }
+
+    /// <summary>
+    /// A fleet stored but not loaded, the first member its leader, with its treasury (created on
+    /// today's server day) at the rate and the members' character rows; a null gold stores no row.
+    /// </summary>
+    public void StoredFleet(string name, int id, int percent, params (string member, long? gold)[] members) => OnServer(() =>
+    {
+        foreach (var (member, gold) in members)
+            if (gold != null) Db.Insert(new characters { name = member, account = "acc-" + member, classname = "Player", gold = gold.Value });
+        Store.SaveGuild(new Guild
+        {
+            name = name, abbreviation = "T", guildId = id,
+            members = members.Select((m, i) => new GuildMember { name = m.member, rank = i == 0 ? GuildRank.Master : GuildRank.Member }).ToArray(),
+        }, useTransaction: true);
+        Store.GetGuildTreasury(name, id);
+        Store.SaveGuildTaxPercent(name, percent);
+    });
 
     /// <summary>The client's copy of a server object, or none.</summary>
     public T? OnClient<T>(NetworkBehaviour serverSide, int client) where T : Component =>

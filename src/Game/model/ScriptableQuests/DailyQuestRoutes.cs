@@ -15,7 +15,6 @@ public partial class DailyQuest
     public const int SequentialRouteFlag = 0x40000000;
     public const int RouteSlots = 15;
     public const int VisitedMask = 0x7FFF;
-    public const string StartMapName = "Map Start";
 
     /// <summary>
     /// The route map id of a sea map by its object name: 21 for "Map Start"; "Map A-B" with A and B
@@ -24,7 +23,7 @@ public partial class DailyQuest
     public static int MapId(string? mapName)
     {
         if (mapName == null) return 0;
-        if (mapName == StartMapName) return StartRouteMapId;
+        if (mapName == Worlds.Mapping.MapLevelRules.StartMapName) return StartRouteMapId;
         if (!mapName.StartsWith("Map ", StringComparison.Ordinal)) return 0;
         var parts = mapName[4..].Split('-');
         if (parts.Length != 2 || !TryGrid(parts[0], out var a) || !TryGrid(parts[1], out var b)) return 0;
@@ -84,7 +83,7 @@ public partial class DailyQuest
     /// </summary>
     public int RecoverStartSeaRouteProgress(Quest quest, long now)
     {
-        var repairable = routePoints > 0 && mapHint == StartMapName
+        var repairable = routePoints > 0 && mapHint == Worlds.Mapping.MapLevelRules.StartMapName
             && name is "NAV26-L01-RouteDaily" or "NAV26-L02-RouteDaily"
             && !quest.completed && !quest.IsCancelled && !HasExpired(quest, now)
             && IsSequentialRoute(quest) && RouteMapId(quest) == 0;

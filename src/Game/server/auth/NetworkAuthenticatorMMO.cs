@@ -106,38 +106,4 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         Server.connections.TryGetValue(connection.connectionId, out var current) && current == connection;
 
     public bool StillConnected(int connectionId) => Server.connections.ContainsKey(connectionId);
-
-    // ---- client hooks ----
-
-    public override void OnStartClient()
-    {
-        Client.RegisterHandler<LoginSuccessMsg>(OnClientLoginSuccess, requireAuthentication: false);
-        Client.RegisterHandler<RegisterSuccessMsg>(OnClientRegisterSuccess, requireAuthentication: false);
-    }
-
-    /// <summary>Sends the registration or the password login, with the client hash in place of the password.</summary>
-    public override void OnClientAuthenticate()
-    {
-        var hash = Utils.PBKDF2Hash(loginPassword, passwordSalt + loginAccount);
-        if (isRegisterMode)
-        {
-            Client.Send(new RegisterMsg { account = loginAccount, password = hash, email = loginEmail, code = loginCode, version = WireVersion });
-            Log.Info("register message was sent");
-        }
-        else Client.Send(new LoginMsg { account = loginAccount, password = hash, version = WireVersion });
-        if (Manager is { } m) m.state = NetworkState.Handshake;
-    }
-
-    void OnClientLoginSuccess(LoginSuccessMsg message)
-    {
-        captainName = message.account ?? "";
-        ClientAccept();
-    }
-
-    void OnClientRegisterSuccess(RegisterSuccessMsg message)
-    {
-        Log.Info("Register successful, logging in...");
-        isRegisterMode = false;
-        ClientAccept();
-    }
 }

@@ -1,0 +1,61 @@
+using Zav.Engine.Config;
+using Zav.Engine.Core;
+using Zav.Engine.Physics;
+using Zav.Game.Model;
+
+namespace Zav.Game.MovementSystems;
+
+/// <summary>
+/// A sphere trigger on a child of an entity: on the server every contact offers the other
+/// collider's entity to the owner's target choice, as long as the owner may take targets by
+/// proximity. Contacts with the minimap terrain are switched off at creation.
+/// </summary>
+public sealed class AggroArea : Behaviour, ITriggerListener
+{
+    public const string KeepTerrainContactsFlag = "-zav-keep-aggro-terrain-contacts";
+    public const string TerrainMinimapLayer = "TerrainMinimap";
+
+    static bool? terrainContactFilterEnabled;
+
+    /// <summary>The entity it serves, set on the object template.</summary>
+    public Entity? owner;
+    public bool acquireOnProximity = true;
+
+    /// <summary>Process-wide: true unless the command line holds "-zav-keep-aggro-terrain-contacts".</summary>
+    public static bool TerrainContactFilterEnabled
+    {
+        get => terrainContactFilterEnabled ??= !CommandLine.HasFlag(KeepTerrainContactsFlag);
+        set => terrainContactFilterEnabled = value;
+    }
+
+    /// <summary>Reads the option again (program start, once the arguments are set).</summary>
+    public static void ResetTerrainContactFilter() => terrainContactFilterEnabled = !CommandLine.HasFlag(KeepTerrainContactsFlag);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!TerrainContactFilterEnabled) return;
+        var layer = Layers.NameToLayer(TerrainMinimapLayer);
+        if (layer < 0 || GetComponent<SphereCollider>() is not { IsTrigger: true } sphere) return;
+        sphere.ExcludeLayers |= 1 << layer;
+        sphere.LayerOverridePriority = Math.Max(sphere.LayerOverridePriority, 1);
+    }
+
+    /// <summary>An owner that may take targets by proximity (a monster asks its own rule).</summary>
+    public bool CanAcquireOnProximity =>
+        acquireOnProximity && owner != null && (owner is not Monster monster || monster.CanAggroOnProximity);
+
+    public void OnTriggerEnter(Collider other) => TryAcquire(other, entering: true);
+
+    public void OnTriggerStay(Collider other) => TryAcquire(other, entering: false);
+
+    void TryAcquire(Collider other, bool entering)
+    {
+        if (World is not { IsServer: true } world) return;
+        var allowed = CanAcquireOnProximity;
+        var diagnostics = AggroContactDiagnostics.Of(world);
+        if (diagnostics.Capturing) diagnostics.Record(owner, other, allowed, entering);
+        if (!allowed) return;
+        if (other.GetComponentInParent<Entity>() is { } entity) owner!.OnAggro(entity);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Zav.Engine.Config;
+using Zav.Engine.Core;
+using Zav.Engine.Physics;
+using Zav.Game.Model;
+using Zav.Game.Model.Settings;
+
+namespace Zav.Game.MovementSystems;
+
+/// <summary>
+/// On a headless server, switches off the trigger contacts between the body triggers of plain
+/// monsters and NPC ships and the sea maps' large ground colliders: nothing on the server reacts
+/// to them, yet every physics step would test each pair. Only set-ups whose trigger handlers are
+/// all known are filtered, so a component that listens for such contacts keeps them.
+/// </summary>
+public static class NpcGroundContactFilter
+{
+    public const string KeepGroundContactsFlag = "-zav-keep-npc-ground-contacts";
+
+    // The map subsystem's components that may sit on a ground collider's object; matched by class
+    // name, so the filter needs nothing else from that subsystem.
+    static readonly string[] GroundHolderClasses = ["Map", "TerrainWaterController"];
+    static readonly string[] GroundScriptClasses = ["Map", "TerrainWaterController", "TerrainVillageTrigger"];
+    static readonly string[] TriggerCallbacks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
+
+    static bool? enabled;
+    static readonly ConcurrentDictionary<Type, bool> knownHandlerClasses = new();
+    static readonly WorldLocal<GroundState> states = new(() => new GroundState());
+
+    sealed class GroundState
+    {
+        public List<Collider>? grounds;
+        public int ignoredPairs;
+        public bool watchingScenes;
+    }
+
+    /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-ground-contacts".</summary>
+    public static bool Enabled
+    {
+        get => enabled ??= !CommandLine.HasFlag(KeepGroundContactsFlag);
+        set => enabled = value;
+    }
+
+    /// <summary>The collider pairs switched off so far in the current world.</summary>
+    public static int IgnoredPairs => states.Value.ignoredPairs;
+
+    /// <summary>The ground colliders found in the current world; 0 before the first search.</summary>
+    public static int CandidateGrounds => states.Value.grounds?.Count ?? 0;
+
+    /// <summary>Reads the option again and forgets the handler answers (program start).</summary>
+    public static void Reset()
+    {
+        enabled = !CommandLine.HasFlag(KeepGroundContactsFlag);
+        knownHandlerClasses.Clear();
+    }
+
+    /// <summary>Server start of a monster: its body triggers stop touching the ground when every condition holds.</summary>
+    public static void Apply(Monster monster)
+    {
+        if (monster.World is not { IsServer: true } world || !ClientSettings.IsHeadless || !Enabled) return;
+        var type = monster.GetType();
+        if (type != typeof(Monster) && type != typeof(NPCShip)) return;
+        if (monster.GetComponent<Rigidbody>() is not { IsKinematic: true, UseGravity: false } body) return;
+        if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
+        var state = states.Get(world);
+        var grounds = GroundsOf(world, state);
+        foreach (var collider in monster.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!IsFilteredBodyTrigger(collider, monster, body)) continue;
+            foreach (var ground in grounds)
+            {
+                if (!EngineObject.IsAlive(ground) || !ground.Enabled || !ground.SceneObject.ActiveInHierarchy || ground.World != world) continue;
+                if (Physics.GetIgnoreCollision(collider, ground)) continue;
+                Physics.IgnoreCollision(collider, ground);
+                state.ignoredPairs++;
+            }
+        }
+    }
+
+    // The aggro area keeps its contacts: they are what it exists for.
+    static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
+        collider.IsTrigger && collider.Enabled && collider.SceneObject.ActiveInHierarchy
+        && collider.AttachedRigidbody == body && collider.GetComponent<AggroArea>() == null
+        && collider.GetComponentInParent<Entity>(includeInactive: true) == monster
+        && HasKnownTriggerHandlersOnly(collider.SceneObject);
+
+    static List<Collider> GroundsOf(World world, GroundState state)
+    {
+        if (!state.watchingScenes)
+        {
+            // Loading a scene replaces the one the list was made from.
+            world.SceneLoaded += _ => state.grounds = null;
+            state.watchingScenes = true;
+        }
+        return state.grounds ??= PhysicsScene.For(world).Colliders.Where(IsGround).ToList();
+    }
+
+    static bool IsGround(Collider collider) =>
+        collider is TerrainCollider && !collider.IsTrigger && collider.AttachedRigidbody == null && collider.SceneObject.ActiveInHierarchy
+        && ScriptComponents(collider.SceneObject).Any(c => GroundHolderClasses.Contains(c.GetType().Name))
+        && ScriptComponents(collider.SceneObject).All(c => GroundScriptClasses.Contains(c.GetType().Name));
+
+    // The game's own components; the engine's (colliders, renderers, bodies) are no scripts.
+    static IEnumerable<Component> ScriptComponents(SceneObject obj) =>
+        obj.Components.Where(c => c.GetType().Assembly != typeof(Collider).Assembly);
+
+    /// <summary>No script component of the object declares a trigger callback of its own (the entity's are known).</summary>
+    public static bool HasKnownTriggerHandlersOnly(SceneObject obj) =>
+        ScriptComponents(obj).All(c => knownHandlerClasses.GetOrAdd(c.GetType(), DeclaresNoOwnTriggerCallback));
+
+    static bool DeclaresNoOwnTriggerCallback(Type type)
+    {
+        for (var current = type; current != null && current != typeof(Behaviour) && current != typeof(Component); current = current.BaseType)
+        {
+            if (current == typeof(Entity)) continue;
+            foreach (var method in current.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!TriggerCallbacks.Any(name => method.Name == name || method.Name.EndsWith("." + name, StringComparison.Ordinal))) continue;
+                var parameters = method.GetParameters();
+                if (parameters.Length == 1 && parameters[0].ParameterType == typeof(Collider)) return false;
+            }
+        }
+        return true;
+    }
+}

@@ -1,0 +1,44 @@
+using Zav.Engine.Logging;
+using Zav.Game.Model;
+using Zav.Game.Server.Client;
+
+namespace Zav.Game.Server.Auth;
+
+/// <summary>The client's half of the sign-in: the message sent once the connection is open, and the server's confirmations.</summary>
+public partial class NetworkAuthenticatorMMO
+{
+    public override void OnStartClient()
+    {
+        Client.RegisterHandler<LoginSuccessMsg>(OnClientLoginSuccess, requireAuthentication: false);
+        Client.RegisterHandler<RegisterSuccessMsg>(OnClientRegisterSuccess, requireAuthentication: false);
+    }
+
+    /// <summary>Sends the registration or the password login, with the client hash in place of the password, and starts the manager's watchdog.</summary>
+    public override void OnClientAuthenticate()
+    {
+        var hash = Utils.PBKDF2Hash(loginPassword, passwordSalt + loginAccount);
+        if (isRegisterMode)
+        {
+            Client.Send(new RegisterMsg { account = loginAccount, password = hash, email = loginEmail, code = loginCode, version = WireVersion });
+            Log.Info("[Authentication] register message was sent");
+        }
+        else Client.Send(new LoginMsg { account = loginAccount, password = hash, version = WireVersion });
+        if (Manager is not { } m) return;
+        m.state = NetworkState.Handshake;
+        m.BeginHandshakeWatchdog();
+    }
+
+    void OnClientLoginSuccess(LoginSuccessMsg message)
+    {
+        captainName = message.account ?? "";
+        ClientAccept();
+    }
+
+    void OnClientRegisterSuccess(RegisterSuccessMsg message)
+    {
+        Log.Info("[Authentication] Register successful, logging in...");
+        World?.Scene.FindObjectOfType<UICharacterCreation>(includeInactive: true)?.NotifyRegistrationSucceeded();
+        isRegisterMode = false;
+        ClientAccept();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
+using Zav.Engine.Time;
+using Zav.Engine.UI;
+using Zav.Game.Server;
+using Zav.Game.Server.Auth;
+using Zav.Game.Server.Client;
+
+namespace Zav.Game.Tests.Client;
+
+/// <summary>
+/// The client program's world with its sign-in screens, on a manual clock, driven like a player:
+/// pointer and keyboard through the UI's input, one frame per step. Without a window it only lays
+/// out and records; with one (under Xvfb) it draws and keeps screenshots. Other worlds (an
+/// in-process server) can be stepped with it.
+/// </summary>
+sealed class ClientScreenRig : IDisposable
+{
+    static int counter;
+    readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
+    readonly List<World> alsoStepped = new();
+    readonly string dataPath;
+
+    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
+    {
+        Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        Name = name ?? $"client-screens-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
+        Preferences = preferences ?? Preferences.InMemory();
+        dataPath = Path.Combine(Path.GetTempPath(), "zav-tests", Name);
+        var options = new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences, DataPath = dataPath };
+        World = host ? GameWorlds.CreateHost(options) : GameWorlds.CreateClient(options);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) World.EnvironmentOverrides[key] = value;
+        Log.AddListener(OnEntry);
+        Window = window?.Invoke(World);
+        if (Window != null) Game.Model.GameModelStartup.AttachWindow(World, Window);
+        World.LoadScene(GameWorlds.WorldSceneName);
+        using (World.Enter())
+        {
+            Ui = UiSystem.Of(World);
+            if (Window == null) Ui.ScreenSize = new Vector2(1280, 720);
+            Ui.InputSource = null;
+            Ui.Input.Clipboard = new MemoryClipboard();
+            Scene = LoginScene.Build()!;
+        }
+        Frame(2);
+    }
+
+    public string Name { get; }
+    public World World { get; }
+    public ManualClock Clock { get; }
+    public Preferences Preferences { get; }
+    public ClientWindow? Window { get; }
+    public UiSystem Ui { get; }
+    public LoginScene Scene { get; }
+    public UiInput Input => Ui.Input;
+
+    public NetworkManagerMMO Manager { get { using (World.Enter()) return NetworkManagerMMO.singleton!; } }
+    public NetworkAuthenticatorMMO Auth => (NetworkAuthenticatorMMO)Manager.authenticator!;
+
+    void OnEntry(LogEntry e)
+    {
+        if (e.WorldName == Name) entries.Enqueue((Clock.RealSeconds, e));
+    }
+
+    public IReadOnlyList<string> Lines => entries.Select(e => e.entry.Message).ToList();
+
+    /// <summary>The lines with the time of this client's clock at which they were written.</summary>
+    public IReadOnlyList<(double at, string line)> TimedLines => entries.Select(e => (e.at, e.entry.Message)).ToList();
+
+    /// <summary>Steps another world (an in-process server) after every frame of this one.</summary>
+    public void StepWith(World other) => alsoStepped.Add(other);
+
+    public void Frame(int frames = 1, double seconds = 1.0 / 30)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(seconds);
+            World.Tick();
+            foreach (var other in alsoStepped)
+                if (!other.IsQuitting) other.RunFrames(1, seconds);
+        }
+    }
+
+    /// <summary>Steps (sleeping a moment between frames, so sockets deliver) until the condition holds or the real time runs out.</summary>
+    public bool StepUntil(Func<bool> condition, double realSeconds = 15, double frameSeconds = 1.0 / 30)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < realSeconds)
+        {
+            Frame(1, frameSeconds);
+            if (condition()) return true;
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for a span of this client's clock, in frames of the given length.</summary>
+    public void StepFor(double seconds, double frameSeconds = 1.0 / 30)
+    {
+        for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
+        {
+            Frame(1, frameSeconds);
+            Thread.Sleep(1);
+        }
+    }
+
+    public Vector2 CenterOf(Component c)
+    {
+        using (World.Enter()) Ui.UpdateCanvases();
+        return ((RectTransform)c.Transform).ScreenRect.Center;
+    }
+
+    public void Click(Component target)
+    {
+        var at = CenterOf(target);
+        Input.MousePosition = at;
+        Frame();
+        Input.SetButton(PointerButton.Left, true);
+        Frame();
+        Input.SetButton(PointerButton.Left, false);
+        Frame();
+    }
+
+    /// <summary>Clicks into the field, selects what it holds and types over it.</summary>
+    public void Type(InputField field, string text)
+    {
+        Click(field);
+        using (World.Enter()) field.SetTextWithoutNotify("");
+        Input.TypeText(text);
+        Frame();
+    }
+
+    /// <summary>The next drawn frame as a PNG in the test output's "artefacts" folder (needs a window).</summary>
+    public string Shot(string fileName)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "artefacts", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var capture = Window!.CaptureNextFrame(path);
+        Frame(2);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(OnEntry);
+        World.Quit();
+        Window?.Dispose();
+        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
+    }
+}

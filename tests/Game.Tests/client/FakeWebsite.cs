@@ -1,0 +1,60 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Zav.Game.Tests.Client;
+
+/// <summary>The game's website on a loopback port: "/api/verify.php" answers each form post with the reply the test queued.</summary>
+sealed class FakeWebsite : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly ConcurrentQueue<string> replies = new();
+    readonly CancellationTokenSource stop = new();
+
+    public FakeWebsite()
+    {
+        var port = FreePort();
+        Url = $"http://127.0.0.1:{port}";
+        listener.Prefixes.Add(Url + "/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public string Url { get; }
+    public ConcurrentQueue<string> Forms { get; } = new();
+
+    public void Reply(string body) => replies.Enqueue(body);
+
+    static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            Forms.Enqueue(context.Request.Url!.AbsolutePath + "?" + await reader.ReadToEndAsync());
+            var body = Encoding.UTF8.GetBytes(replies.TryDequeue(out var reply) ? reply : "{}");
+            context.Response.ContentType = "text/html; charset=utf-8";
+            await context.Response.OutputStream.WriteAsync(body);
+            context.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+        listener.Close();
+    }
+}

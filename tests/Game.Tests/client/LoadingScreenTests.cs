@@ -1,0 +1,97 @@
+using Zav.Game.Server;
+using Zav.Game.Server.Client;
+
+namespace Zav.Game.Tests.Client;
+
+/// <summary>The loading screen over a sign-in and entry into the world, against a scripted server on loopback.</summary>
+public class LoadingScreenTests : IDisposable
+{
+    readonly FakeGameServer server = new();
+    readonly ClientScreenRig client;
+
+    public LoadingScreenTests()
+    {
+        client = new ClientScreenRig(environment: new Dictionary<string, string>
+        {
+            [GameWorlds.ServerPortVariable] = server.Port.ToString(),
+            [LoginCredentialVault.BusAddressVariable] = "",
+        });
+        using (client.World.Enter()) NetworkManagerMMO.singleton!.spawnPrefabs.Add(FakeGameServer.Ship);
+        client.StepWith(server.World);
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Dispose();
+    }
+
+    NavalLoadingScreen Loading => client.Scene.Loading;
+
+    void SignIn()
+    {
+        client.Type(client.Scene.Login.accountInput!, "Kaptan");
+        client.Type(client.Scene.Login.passwordInput!, "pw");
+        client.Click(client.Scene.Login.loginButton!);
+    }
+
+    [Fact]
+    public void The_bar_passes_the_handshake_and_the_lobby_reaches_100_percent_and_hides_0_3_seconds_later()
+    {
+        server.AcceptLogins(1.0, "Kaptan");
+        server.EnterWorldOnSelect(1.0);
+        SignIn();
+        // The click's own frame already covers the screen: the connection is being opened.
+        Assert.True(Loading.IsVisible);
+        Assert.Equal("Sunucuya bağlanılıyor...", Loading.stageLabel!.Text);
+        Assert.InRange(Loading.displayedProgress, 0.001f, 0.1f);
+        var samples = new List<(double at, bool visible, float progress, string stage)>();
+        for (var i = 0; i < 200; i++)
+        {
+            client.Frame();
+            Thread.Sleep(2);
+            samples.Add((client.World.Clock.UnscaledTime, Loading.IsVisible, Loading.displayedProgress, Loading.stageLabel!.Text));
+            if (samples.Count > 10 && !Loading.IsVisible && client.Manager.Client.localPlayer != null) break;
+        }
+        var shown = samples.Where(s => s.visible).ToList();
+        Assert.NotEmpty(shown);
+        for (var i = 1; i < shown.Count; i++) Assert.True(shown[i].progress >= shown[i - 1].progress, $"the bar went back at sample {i}");
+        Assert.Contains(shown, s => s.stage == "Hesap doğrulanıyor..." && s.progress is > 0.1f and <= 0.3f);
+        Assert.Contains(shown, s => s.stage == "Kaptan bilgileri yükleniyor..." && s.progress is > 0.3f and <= 0.4f);
+        Assert.Contains(shown, s => s.stage == "Denize açılınıyor..." && s.progress == 1f);
+        Assert.Equal("%100", Loading.stageCount!.Text);
+        var hiddenAt = samples.First(s => !s.visible && s.at > shown[^1].at).at;
+        Assert.InRange(hiddenAt - Loading.completedAt, 0.3, 0.3 + 1.5 / 30);
+        Assert.True(client.Manager.state == NetworkState.World);
+    }
+
+    [Fact]
+    public void The_bar_never_goes_back_when_a_handshake_follows_the_lobby()
+    {
+        server.AcceptLogins("Kaptan");
+        server.On<Zav.Game.Model.CharacterSelectMsg>();
+        SignIn();
+        Assert.True(client.StepUntil(() => Loading.displayedProgress >= 0.399f));
+        client.Manager.state = NetworkState.Handshake;
+        client.StepFor(1);
+        Assert.True(Loading.IsVisible);
+        Assert.Equal(0.4f, Loading.displayedProgress);
+        Assert.Equal("Hesap doğrulanıyor...", Loading.stageLabel!.Text);
+    }
+
+    [Fact]
+    public void Tips_change_every_7_seconds_and_follow_a_language_switch_at_once()
+    {
+        server.AcceptLogins("Kaptan");
+        server.On<Zav.Game.Model.CharacterSelectMsg>();
+        SignIn();
+        Assert.True(client.StepUntil(() => Loading.IsVisible));
+        Assert.Equal("Girdap rotaları", Loading.tipTitle!.Text);
+        client.StepFor(7.1);
+        Assert.Equal("Yardımcı kaptan", Loading.tipTitle.Text);
+        using (client.World.Enter()) Zav.Game.Model.Localization.LocalizationManager.SetLanguage("EN");
+        client.Frame();
+        Assert.Equal("Assistant captain", Loading.tipTitle.Text);
+        Assert.Equal("Cancel", Loading.cancel!.GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
+    }
+}

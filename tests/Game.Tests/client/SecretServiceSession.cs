@@ -1,0 +1,70 @@
+using System.Diagnostics;
+
+namespace Zav.Game.Tests.Client;
+
+/// <summary>
+/// A private session bus with an unlocked credential store on it (the desktop keyring's secrets
+/// service in a throw-away home folder), for the tests of the remembered password. Both processes
+/// are this test's own and end with it.
+/// </summary>
+sealed class SecretServiceSession : IDisposable
+{
+    readonly Process bus;
+    readonly Process? keyring;
+    readonly string home = Path.Combine(Path.GetTempPath(), "zav-keyring-" + Guid.NewGuid().ToString("N"));
+
+    public static bool Available => File.Exists("/usr/bin/dbus-daemon") && File.Exists("/usr/bin/gnome-keyring-daemon");
+
+    public SecretServiceSession()
+    {
+        Directory.CreateDirectory(home);
+        bus = Start("dbus-daemon", ["--session", "--nofork", "--print-address=1"], redirectInput: false);
+        Address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the session bus printed no address");
+        keyring = Start("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"], redirectInput: true);
+        keyring.StandardInput.Write("zav-test");
+        keyring.StandardInput.Close();
+        if (!WaitForService()) throw new InvalidOperationException("the credential store did not come up on the session bus");
+    }
+
+    public string Address { get; }
+
+    Process Start(string program, string[] arguments, bool redirectInput)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = redirectInput, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = home;
+        start.Environment["XDG_RUNTIME_DIR"] = home;
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = Address ?? "";
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
+    }
+
+    bool WaitForService()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            // Ready once the default collection exists and is unlocked (the keyring makes it after it answers).
+            using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default",
+                "org.freedesktop.DBus.Properties.Get", "string:org.freedesktop.Secret.Collection", "string:Locked"])
+                { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, Environment = { ["DBUS_SESSION_BUS_ADDRESS"] = Address } })!;
+            var reply = probe.StandardOutput.ReadToEnd();
+            probe.WaitForExit();
+            if (probe.ExitCode == 0 && reply.Contains("boolean false", StringComparison.Ordinal)) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var process in new[] { keyring, bus })
+        {
+            if (process == null) continue;
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit(5000);
+            process.Dispose();
+        }
+        if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Zav.Game.Tests.Entities;
+
+/// <summary>A second run-time class with the base rules, for the "same class" tests.</summary>
+public sealed class Corsair : Drifter
+{
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Zav.Engine.Config;
+using Zav.Engine.Core;
+using Zav.Engine.Physics;
+using Zav.Game.MovementSystems;
+using Zav.Game.Tests.Server;
+
+namespace Zav.Game.Tests.Npc;
+
+/// <summary>What the aggro sphere hands its owner on a real server, and what the contact census records meanwhile.</summary>
+public sealed class AggroAreaTests : IDisposable
+{
+    readonly NpcRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    AggroContactDiagnostics Diagnostics => AggroContactDiagnostics.Of(rig.Server);
+
+    [Theory]
+    [InlineData("NpcTest Biter", true)]
+    [InlineData("NpcTest Merchant", false)]
+    public void A_captain_entering_the_sphere_becomes_the_target_unless_the_owner_is_a_peaceful_ship(string template, bool acquires)
+    {
+        rig.OnServer(() => rig.Ship.GetComponent<Zav.Game.Model.Combat>()!.invincible = true);
+        var monster = rig.Spawn<Monster>(template, new Vector3(100, 0, 0));
+        rig.OnServer(() => Diagnostics.Snapshot(AggroContactDiagnostics.StartAfterSeconds));
+        rig.OnServer(() => rig.Ship.movement!.Warp(new Vector3(105, 0, 0)));
+        rig.Advance(15);
+
+        Assert.Equal(acquires ? rig.Ship : null, monster.target);
+        var report = rig.OnServer(() => Diagnostics.Snapshot(AggroContactDiagnostics.StartAfterSeconds + 1));
+        Assert.True(report.calls > 0 && report.enters >= 1, $"calls {report.calls}, enters {report.enters}");
+        var captainContacts = Assert.Single(report.groups, g => g.entityType == "Player");
+        Assert.Equal(acquires, captainContacts.acquisitionAllowed);
+        Assert.Equal(monster.Name, captainContacts.exampleOwner);
+        Assert.Equal("Anne", captainContacts.exampleCollider);
+        Assert.Equal("SphereCollider", captainContacts.colliderType);
+        Assert.True(captainContacts.trigger);
+    }
+}

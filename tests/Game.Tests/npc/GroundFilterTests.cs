@@ -1,0 +1,93 @@
+using System.Numerics;
+using Zav.Engine.Config;
+using Zav.Engine.Content;
+using Zav.Engine.Core;
+using Zav.Engine.Networking;
+using Zav.Engine.Physics;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+using Zav.Game.Tests.Server;
+
+namespace Zav.Game.Tests.Npc;
+
+/// <summary>
+/// On a headless server, the body triggers of plain monsters and NPC ships stop touching the sea
+/// map's ground; other set-ups, and the keep option, leave the pairs as they are.
+/// </summary>
+[Collection(CommandLineCollection.Name)]
+public sealed class GroundFilterTests : IDisposable
+{
+    public enum Setup { ShippedShark, PlainMonster, PlainNpcShip, Subclass, DynamicBody, OwnTriggerHandler, KeepOption }
+
+    static int counter;
+
+    public void Dispose() => NpcGroundContactFilter.Reset();
+
+    static ObjectTemplate Template(Setup setup) => ObjectTemplate.Build($"NpcTest Ground {setup} {Interlocked.Increment(ref counter)}", root =>
+    {
+        root.Layer = Layers.NameToLayer("Monster");
+        root.AddComponent<NetworkIdentity>();
+        var level = root.AddComponent<Level>();
+        var health = root.AddComponent<Health>();
+        var body = root.AddComponent<Rigidbody>();
+        var hull = root.AddComponent<SphereCollider>();
+        if (setup == Setup.OwnTriggerHandler) root.AddComponent<Tripwire>();
+        Monster monster = setup switch
+        {
+            Setup.PlainNpcShip => root.AddComponent<NPCShip>(),
+            Setup.Subclass => root.AddComponent<Leviathan>(),
+            _ => root.AddComponent<Monster>(),
+        };
+        health.level = level;
+        body.IsKinematic = setup != Setup.DynamicBody;
+        body.UseGravity = false;
+        hull.IsTrigger = true;
+        hull.Radius = 1;
+        monster.type = setup == Setup.PlainNpcShip ? EntityType.NPCShip : EntityType.Monster;
+        monster.level = level;
+        monster.health = health;
+        monster.entityCollider = hull;
+        // The aggro sphere keeps its ground contacts in every set-up.
+        var aggro = ObjectTemplate.AddChild(root, "AggroArea");
+        var sphere = aggro.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = 10;
+        aggro.AddComponent<AggroArea>().owner = monster;
+    });
+
+    /// <summary>A 200 x 200 ground just under the surface, with the map's component on it.</summary>
+    static TerrainCollider Ground()
+    {
+        var obj = new SceneObject("Map Ground");
+        obj.Transform.Position = new Vector3(-100, -0.5f, -100);
+        var terrain = obj.AddComponent<TerrainCollider>();
+        terrain.Data = new HeightField(new float[3, 3], 200, 200);
+        obj.AddComponent<Map>();
+        return terrain;
+    }
+
+    [Theory]
+    [InlineData(Setup.ShippedShark, true)]
+    [InlineData(Setup.PlainMonster, true)]
+    [InlineData(Setup.PlainNpcShip, true)]
+    [InlineData(Setup.Subclass, false)]
+    [InlineData(Setup.DynamicBody, false)]
+    [InlineData(Setup.OwnTriggerHandler, false)]
+    [InlineData(Setup.KeepOption, false)]
+    public void Body_triggers_of_plain_kinematic_monsters_stop_touching_the_ground(Setup setup, bool filtered)
+    {
+        using (CommandLine.Override(setup == Setup.KeepOption ? [NpcGroundContactFilter.KeepGroundContactsFlag] : [])) NpcGroundContactFilter.Reset();
+        var template = setup == Setup.ShippedShark ? ObjectTemplates.Find("Shark")! : Template(setup);
+        using var rig = new NpcRig(clients: 0, extraTemplates: [template]);
+        rig.OnServer(() =>
+        {
+            var ground = Ground();
+            var monster = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
+            Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
+            Assert.Equal(filtered ? 1 : 0, NpcGroundContactFilter.IgnoredPairs);
+            Assert.Equal(filtered, Physics.GetIgnoreCollision(monster.entityCollider!, ground));
+            Assert.False(Physics.GetIgnoreCollision(monster.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!, ground));
+            if (filtered) Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
+        });
+    }
+}

@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zav.Engine.Content;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Engine.Navigation;
+using Zav.Engine.Networking;
+using Zav.Engine.Physics;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
+using Zav.Game.Model;
+using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.Skills;
+using Zav.Game.Social;
+using Zav.Game.Tests.Players;
+using Zav.Game.Worlds;
+using LogEntry = Zav.Engine.Logging.LogEntry;
+
+namespace Zav.Game.Tests.Npc;
+
+/// <summary>
+/// A dedicated headless server and loopback clients on manual clocks over a small sea of two maps
+/// ("Map 1-1" west of x = 0, "Map 4-4" east of it) with a safe zone at its south edge. The server
+/// has the shipped monsters, a notice service and an admiral manager; each client sails a starter
+/// captain with a hull on a kinematic body and records the notices it is shown. Combat draws are
+/// seeded.
+/// </summary>
+sealed class NpcRig : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60;
+    public const float SeaHalf = 300;
+    /// <summary>The safe zone: a box over x -20..20, z -290..-250.</summary>
+    public static readonly Vector3 SafeZoneCentre = new(0, 0, -270);
+
+    static int counter;
+    static readonly Lazy<NavMeshData> sea = new(() =>
+        NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-SeaHalf, -SeaHalf, SeaHalf, SeaHalf), new NavMeshBuildSettings { AgentRadius = 0.5f }));
+
+    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on its kinematic body (every captain's template has the body).</summary>
+    public static readonly Lazy<ObjectTemplate> Captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
+        PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "NpcTest Captain", root =>
+        {
+            root.Layer = Layers.NameToLayer("Player");
+            var hull = root.AddComponent<SphereCollider>();
+            hull.Radius = 1;
+            hull.IsTrigger = true;
+            root.GetComponent<Player>()!.entityCollider = hull;
+        }));
+
+    /// <summary>A bare captain with a chat but without the notice link.</summary>
+    public static readonly Lazy<ObjectTemplate> ChatOnlyCaptain = new(() => ObjectTemplate.Build("NpcTest ChatOnly", root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        var level = root.AddComponent<Level>();
+        var health = root.AddComponent<Health>();
+        var player = root.AddComponent<Player>();
+        root.AddComponent<PlayerChat>();
+        health.level = level;
+        player.type = EntityType.Ship;
+        player.level = level;
+        player.health = health;
+    }));
+
+    readonly List<World> worlds = new();
+    readonly List<LogEntry> log = new();
+    readonly Dictionary<World, NetworkConnectionToClient> connections = new();
+    readonly ObjectTemplate[] templates;
+
+    public World Server { get; }
+    public List<World> Clients { get; } = new();
+    public Dictionary<World, RecordingNotices> Notices { get; } = new();
+    public AdmiralManager Admirals { get; }
+    public TestSeaMap Map11 { get; }
+    public TestSeaMap Map44 { get; }
+    /// <summary>The first client's captain.</summary>
+    public Player Ship { get; }
+
+    public NpcRig(int clients = 1, ulong seed = 1, params ObjectTemplate[] extraTemplates)
+    {
+        templates = [Captain.Value, ChatOnlyCaptain.Value, .. ScriptableMonster.Templates, .. TestMonsters.All, .. extraTemplates];
+        Log.AddListener(OnLog);
+        Server = NewWorld("server");
+        CombatRandom.Seed(Server, seed);
+        using (Server.Enter())
+        {
+            Assert.True(AddManager().StartServer());
+            new SceneObject("ServerMessageManager").AddComponent<ServerMessageManager>();
+            Admirals = new SceneObject("AdmiralManager").AddComponent<AdmiralManager>();
+            Map11 = TestSeaMap.Create("Map 1-1", "1-1 Kuzey Denizi", new Vector3(-SeaHalf / 2, 0, 0), new Vector3(SeaHalf / 2, 10, SeaHalf));
+            Map44 = TestSeaMap.Create("Map 4-4", "4-4 Ejder Körfezi", new Vector3(SeaHalf / 2, 0, 0), new Vector3(SeaHalf / 2, 10, SeaHalf));
+            var zone = new SceneObject("Safe zone");
+            zone.Transform.Position = SafeZoneCentre;
+            var box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(40, 20, 40);
+            box.IsTrigger = true;
+            zone.AddComponent<SafeZone>();
+        }
+        for (var i = 0; i < clients; i++) AddClient();
+        Ship = clients > 0 ? GiveCaptain(Clients[0], "Anne", Vector3.Zero) : null!;
+    }
+
+    World NewWorld(string role)
+    {
+        var world = new World(new WorldOptions
+        {
+            Name = $"npc-{role}-{Interlocked.Increment(ref counter)}",
+            Headless = true,
+            Clock = new ManualClock(),
+            Preferences = Preferences.InMemory(),
+            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "npc-unused"),
+        });
+        GameModelStartup.Initialize(world);
+        using (world.Enter()) NavMesh.AddNavMeshData(sea.Value);
+        worlds.Add(world);
+        return world;
+    }
+
+    NetworkManager AddManager()
+    {
+        var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        manager.port = 0;
+        manager.listenAddress = "127.0.0.1";
+        manager.interestRebuildInterval = 0;
+        manager.visibilityRange = 1000;
+        manager.spawnPrefabs.AddRange(templates);
+        return manager;
+    }
+
+    public World AddClient()
+    {
+        var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
+        var client = NewWorld("client" + Clients.Count);
+        Clients.Add(client);
+        var notices = new RecordingNotices();
+        Notices[client] = notices;
+        using (client.Enter())
+        {
+            AddManager().StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            NotificationStacks.Registered = notices;
+        }
+        Assert.True(RunUntil(() => NetworkClient.For(client).isConnected), "the client did not connect");
+        using (client.Enter()) NetworkClient.For(client).Ready();
+        Assert.True(RunUntil(() => NetworkServer.For(Server).connections.Values.Any(c => !known.Contains(c.connectionId) && c.isReady)), "the client did not get ready");
+        connections[client] = NetworkServer.For(Server).connections.Values.Single(c => !known.Contains(c.connectionId));
+        return client;
+    }
+
+    /// <summary>A captain of the template for the client's connection, waited for until the client holds it.</summary>
+    public Player GiveCaptain(World client, string name, Vector3 position, ObjectTemplate? template = null)
+    {
+        Player ship;
+        using (Server.Enter())
+        {
+            var obj = (template ?? Captain.Value).Instantiate(position, Quaternion.Identity);
+            obj.Name = name;
+            ship = obj.GetComponent<Player>()!;
+            if (template == null)
+            {
+                PlayerTemplate.FillNewCharacter(ship, PlayerTemplate.StarterClass!);
+                ship.playerEquipment!.InitializeCannons(legacy: false);
+            }
+            ship.lastCombatTime = -100;
+            Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connections[client], obj));
+        }
+        Assert.True(RunUntil(() => Copy<Player>(ship, client) is { isLocalPlayer: true }), "the client did not get its captain");
+        return ship;
+    }
+
+    /// <summary>Server: a monster of the registered template at the position, spawned as a monster scroll does.</summary>
+    public T Spawn<T>(string templateName, Vector3 position, Action<T>? adjust = null) where T : Monster
+    {
+        using var scope = Server.Enter();
+        var before = NetworkServer.For(Server).spawned.Keys.ToHashSet();
+        Ship.SpawnMonster(new ObjectTemplateReference(templateName), position);
+        var monster = NetworkServer.For(Server).spawned.Where(p => !before.Contains(p.Key)).Select(p => p.Value.GetComponent<T>()).Single(m => m != null)!;
+        adjust?.Invoke(monster);
+        return monster;
+    }
+
+    /// <summary>A template of a definition made in code, registered so the monster scroll path finds it.</summary>
+    public static ObjectTemplate Register(ScriptableMonster definition)
+    {
+        var template = definition.BuildTemplate();
+        ObjectTemplates.Register(template);
+        return template;
+    }
+
+    public void OnServer(Action action)
+    {
+        using (Server.Enter()) action();
+    }
+
+    public T OnServer<T>(Func<T> read)
+    {
+        using (Server.Enter()) return read();
+    }
+
+    public T? Copy<T>(Component serverSide, World? client = null) where T : Component =>
+        NetworkClient.For(client ?? Clients[0]).FindSpawned(serverSide.GetComponent<NetworkIdentity>()!.netId)?.GetComponent<T>();
+
+    /// <summary>Server: the captain's hit of skill damage (the victim's defense still applies).</summary>
+    public void Hit(Entity attacker, Entity victim, int amount) =>
+        OnServer(() => attacker.GetComponent<Combat>()!.DealDamageAt(victim, amount, 0, 0, isSkillDamage: true, 15));
+
+    /// <summary>Server: sinks the victim with one hit of the attacker.</summary>
+    public void Sink(Entity attacker, Entity victim) => Hit(attacker, victim, 1_000_000);
+
+    public IEnumerable<string> Lines(LogLevel? level = null)
+    {
+        lock (log) return log.Where(e => e.WorldName == Server.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
+    }
+
+    void OnLog(LogEntry entry)
+    {
+        if (worlds.Any(w => w.Name == entry.WorldName)) lock (log) log.Add(entry);
+    }
+
+    /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            Step(FrameSeconds);
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    /// <summary>Advances game time in frames of the given length without waiting for the transport.</summary>
+    public void Advance(double seconds, double frame = FrameSeconds)
+    {
+        var frames = (int)Math.Round(seconds / frame);
+        for (var i = 0; i < frames; i++) Step(frame);
+    }
+
+    /// <summary>Advances game time until the condition holds on the server, at most the given seconds; false when it never did.</summary>
+    public bool AdvanceUntil(Func<bool> condition, double seconds, double frame = FrameSeconds)
+    {
+        var frames = (int)Math.Round(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Step(frame);
+            if (OnServer(condition)) return true;
+        }
+        return false;
+    }
+
+    public double Now => OnServer(() => NetworkTime.time);
+
+    void Step(double frame)
+    {
+        foreach (var world in worlds) world.RunFrames(1, frame);
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveListener(OnLog);
+        foreach (var world in worlds.AsEnumerable().Reverse())
+        {
+            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
+        }
+    }
+}
