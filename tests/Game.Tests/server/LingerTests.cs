@@ -182,4 +182,23 @@ public sealed class LingerTests : IDisposable
         Assert.Equal((777L, 150), rig.On(() => (loaded.gold, loaded.health!.current)));
         Assert.True(rig.StepUntil(() => bora.Copy(ship.netId) == null && bora.Copy(loaded.netId) != null));
     }
+
+    [Fact]
+    public void The_client_program_enters_by_itself_and_after_a_drop_at_sea_reconnects_and_takes_its_lingering_ship_back()
+    {
+        rig.NewCaptain("Anna").Stop();
+        Assert.True(rig.StepUntil(() => rig.On(() => rig.Manager.lobby.Count == 0)));
+        var anna = rig.Connect("Anna", ownSelection: true);
+        Assert.True(rig.StepUntil(() => anna.OwnShip != null), "the program did not enter the world with its captain");
+        var ship = rig.Ship("Anna")!;
+        rig.On(() => ship.health!.current = 120);
+
+        // The link breaks from the server's side; the program did not ask for it.
+        rig.On(() => rig.ConnectionOf(anna).Disconnect("link lost"));
+
+        Assert.True(rig.StepUntil(() => anna.OwnShip != null && anna.Lists.Count == 2), "the program did not get its ship back");
+        Assert.Contains(rig.Lines, l => l.StartsWith("[SessionResume] Anna resumed live ship: oldConn=", StringComparison.Ordinal) && l.EndsWith(" hp=120 state=IDLE", StringComparison.Ordinal));
+        Assert.Equal(ship.netId, anna.OwnShip!.netId);
+        Assert.Same(ship, rig.Ship("Anna"));
+    }
 }

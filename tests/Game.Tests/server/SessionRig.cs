@@ -88,9 +88,9 @@ sealed class SessionRig : IDisposable
     }
 
     /// <summary>A client program that starts signing in; the rig steps it from now on.</summary>
-    public SessionClient Connect(string account)
+    public SessionClient Connect(string account, bool ownSelection = false)
     {
-        var client = new SessionClient(Server.World.Name, Port, account);
+        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection);
         clients.Add(client);
         return client;
     }
@@ -165,7 +165,11 @@ sealed class SessionClient
     static int counter;
 
     /// <param name="testSea">The tests' sea in place of the program's own (a rig's server has it too).</param>
-    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true)
+    /// <param name="ownSelection">
+    /// The program selects its captain itself once the list arrives (and again after a reconnect),
+    /// as a player's does; otherwise the test selects and the lists and errors are only recorded.
+    /// </param>
+    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false)
     {
         Account = account;
         World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
@@ -178,7 +182,14 @@ sealed class SessionClient
         authenticator.loginAccount = account;
         authenticator.loginPassword = SessionRig.Password;
         authenticator.isRegisterMode = register;
-        manager.StartClient("127.0.0.1", port);
+        manager.networkAddress = "127.0.0.1";
+        manager.port = port;
+        manager.StartClient();
+        if (ownSelection)
+        {
+            manager.onClientCharactersAvailable += Lists.Add;
+            return;
+        }
         Client.RegisterHandler<ErrorMsg>(Errors.Add, requireAuthentication: false);
         Client.RegisterHandler<CharactersAvailableMsg>(Lists.Add);
     }
@@ -237,7 +248,13 @@ sealed class SessionClient
         });
     }
 
-    public void Stop() => On(() => NetworkManagerMMO.singleton!.StopClient());
+    /// <summary>The program goes away: its connection closes and it does not come back by itself.</summary>
+    public void Stop() => On(() =>
+    {
+        var manager = NetworkManagerMMO.singleton!;
+        manager.StopAutomaticReconnectForQuit();
+        manager.StopClient();
+    });
 }
 
 /// <summary>The on-screen notifications a client showed, with their durations.</summary>
