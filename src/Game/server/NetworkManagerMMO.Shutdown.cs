@@ -68,11 +68,9 @@ public sealed partial class NetworkManagerMMO
         if (notice) SendChatInfoToConnected(ShutdownNoticeText);
         if (delay > 0) yield return Wait.RealSeconds(delay);
         if (Server.active && !TryFinalSave()) yield break;
-        // The transport drops what is still queued on a closing connection: a notice sent just now
-        // gets a moment to leave (after a countdown the world is frozen meanwhile), and whatever
-        // was sent in this frame at least the frame's send.
+        // The transport drops what is still queued on a closing connection, so a notice sent just
+        // now gets a moment to leave; after a countdown the world is frozen meanwhile.
         if (notice && delay <= 0) yield return Wait.RealSeconds(NoticeDeliverySeconds);
-        else yield return null;
         StopAutomaticReconnectForQuit();
         StopNetworking();
         yield return null;

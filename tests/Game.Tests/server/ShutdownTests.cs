@@ -92,8 +92,6 @@ public sealed class ShutdownTests : IDisposable
         var ship = rig.EnterWorld(anna);
 
         anna.On(NetworkManagerMMO.LogoutToLogin);
-        Assert.True(anna.On(() => NetworkManagerMMO.ShutdownInProgress));
-        anna.World.RunFrames(1, SessionRig.Frame);
         Assert.False(anna.Connected);
         Assert.True(anna.On(() => NetworkManagerMMO.ShutdownInProgress));
         anna.World.RunFrames(1, SessionRig.Frame);
