@@ -57,7 +57,8 @@ public partial class Player
 
     /// <summary>
     /// Server: a new connection took the lingering ship over; a logout window or kick of the old
-    /// session does not carry over.
+    /// session does not carry over. (The assistant captain is switched off and the account's chat
+    /// sanction told again here once those exist.)
     /// </summary>
     public void ServerOnSessionResumed()
     {

@@ -80,6 +80,7 @@ public sealed partial class NetworkManagerMMO
         {
             if (!Server.AddPlayerForConnection(connection, player.SceneObject))
                 throw new InvalidOperationException("the ship could not be added for the connection");
+            // The assistant captain's allowance for the day starts here once the ship has one.
             ServerKillBoard.SendHistory(connection);
             onServerCharacterSelect?.Invoke(account, player.SceneObject, connection, message);
             return true;

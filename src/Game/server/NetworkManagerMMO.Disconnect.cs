@@ -39,6 +39,7 @@ public sealed partial class NetworkManagerMMO
         var player = connection.identity?.GetComponent<Player>();
         var delay = player != null ? LingerDelayFor(player) : 0;
         lingeringSessions[connection] = StartRoutine(DoServerDisconnect(connection, delay));
+        // The assistant captain and a special-map run end here too, once the ship has them.
         if (player == null || delay <= 0) return;
         player.GetComponent<NetworkNavMeshAgentRubberbanding>()?.ServerHoldForLinger();
         DetachFromObservers(connection);

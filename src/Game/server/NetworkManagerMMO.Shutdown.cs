@@ -93,6 +93,8 @@ public sealed partial class NetworkManagerMMO
         try
         {
             if (store is not { IsReady: true }) throw new InvalidOperationException("Database is not ready for final save");
+            // Island towers, assistant captains, special-map runs and game events are flushed
+            // here first once they exist; an error of theirs fails the final save.
             var saved = store.SaveFinalShutdown(ServerPlayers(), ShutdownAuditId);
             shutdownSaveCompleted = true;
             RaiseFinalSaveFinished(true, saved + " player(s) saved");

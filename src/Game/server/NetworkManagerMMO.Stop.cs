@@ -61,6 +61,8 @@ public sealed partial class NetworkManagerMMO
         lingeringSessions.Clear();
     }
 
+    // The assistant captains, special-map runs, island towers and game events are ended and
+    // flushed before this save once those features exist, each step guarded by itself.
     void SaveEveryoneForStop(Database.Database store, string reason)
     {
         try
