@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Game.Database;
+using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 
@@ -103,6 +104,24 @@ public sealed class LingerTests : IDisposable
         Assert.Equal((150, 20f, 30f), (row.health, row.x, row.z));
         Assert.True(rig.StepUntil(() => bora.Copy(ship.netId) == null), "Bora still sees the removed ship");
         Assert.Empty(rig.On(() => rig.Manager.lingeringSessions));
+    }
+
+    [Fact]
+    public void A_takeover_the_new_connection_cannot_take_saves_and_removes_the_ship_and_asks_the_client_to_leave()
+    {
+        var (anna, bora, ship) = TwoCaptainsAtSea();
+        rig.Kill(anna);
+        var again = rig.SignIn("Anna");
+
+        again.Send(new CharacterSelectMsg { index = 0 }); // without telling the server it is ready
+
+        Assert.True(rig.StepUntil(() => again.Errors.Count == 1));
+        Assert.Equal(new ErrorMsg { text = "Oturum devralinamadi. Lutfen tekrar giris yapin.", causesDisconnect = true }, again.Errors[0]);
+        Assert.Contains(rig.Server.Errors, e => e.StartsWith("[SessionResume] Anna: adding the ship for the new connection failed", StringComparison.Ordinal));
+        Assert.Contains("saved:Anna", rig.Lines);
+        Assert.Null(rig.Ship("Anna"));
+        Assert.Equal((false, 150), (rig.Row("Anna").online, rig.Row("Anna").health));
+        Assert.True(rig.StepUntil(() => bora.Copy(ship.netId) == null && !again.Connected), "the ship stayed or the client was not closed");
     }
 
     [Fact]
