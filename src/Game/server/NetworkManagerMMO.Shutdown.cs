@@ -93,8 +93,9 @@ public sealed partial class NetworkManagerMMO
         try
         {
             if (store is not { IsReady: true }) throw new InvalidOperationException("Database is not ready for final save");
-            // Island towers, assistant captains, special-map runs and game events are flushed
-            // here first once they exist; an error of theirs fails the final save.
+            // Island towers, then assistant captains, special-map runs and game events once they
+            // exist, are flushed first; an error of theirs fails the final save.
+            Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow();
             var saved = store.SaveFinalShutdown(ServerPlayers(), ShutdownAuditId);
             shutdownSaveCompleted = true;
             RaiseFinalSaveFinished(true, saved + " player(s) saved");

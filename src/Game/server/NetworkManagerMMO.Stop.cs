@@ -61,10 +61,12 @@ public sealed partial class NetworkManagerMMO
         lingeringSessions.Clear();
     }
 
-    // The assistant captains, special-map runs, island towers and game events are ended and
-    // flushed before this save once those features exist, each step guarded by itself.
+    // The island towers, then the assistant captains, special-map runs and game events once those
+    // features exist, are flushed before this save, each step guarded by itself.
     void SaveEveryoneForStop(Database.Database store, string reason)
     {
+        try { Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow(); }
+        catch (Exception e) { Log.Error("[Shutdown] Island tower healths could not be saved: " + e.Message); }
         try
         {
             var saved = store.SaveFinalShutdown(ServerPlayers(), auditId: 0);

@@ -79,7 +79,7 @@ public sealed partial class RestartProgramTests : IDisposable
             control.Poll();
             return control.Last?.phase == "frozen";
         }), server.Output);
-        Assert.True(server.WaitForOutput("[ServerRestart] World frozen: 2 entities stopped, player commands are dropped.", TimeSpan.FromSeconds(5)), server.Output);
+        Assert.True(server.WaitForOutput(" entities stopped, player commands are dropped.", TimeSpan.FromSeconds(5)), server.Output);
         // While frozen the captains' commands are dropped, and a newcomer still signs in.
         anna.On(() => anna.OwnShip!.BeginCleanLogout());
         Newcomer(port, "Cem");
