@@ -10,8 +10,8 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
-/// its map manager, and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components, crafting,
+/// the cauldron and its map manager, and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -54,6 +54,8 @@ public static class PlayerTemplate
         root.AddComponent<Worlds.PlayerSystemLink>();
         root.AddComponent<Social.PlayerChat>();
         var ranked = root.AddComponent<Social.PlayerRanked>();
+        var crafting = root.AddComponent<PlayerCrafting>();
+        var boiler = root.AddComponent<PlayerDodurBoiler>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -101,6 +103,9 @@ public static class PlayerTemplate
         player.guild = fleet;
         fleet.player = player;
         ranked.player = player;
+        crafting.player = boiler.player = player;
+        crafting.inventory = boiler.inventory = inventory;
+        boiler.rewards = data.boilerRewards;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
