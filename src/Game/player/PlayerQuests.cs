@@ -1,4 +1,5 @@
 using Zav.Engine.Networking;
+using Zav.Game.MovementSystems;
 using Zav.Game.Model;
 
 namespace Zav.Game.Players;
@@ -32,6 +33,18 @@ public class PlayerQuests : NetworkBehaviour
             return i;
         }
         return -1;
+    }
+
+    /// <summary>Server: the captain, or a party member near him, sank the victim. The journal's kill counting enters here.</summary>
+    public void OnKilledEnemy(Entity victim)
+    {
+        if (!ServerOnly.Check(this, nameof(OnKilledEnemy))) return;
+    }
+
+    /// <summary>Server: the pooled economy paid the captain for the NPC. The journal's kill counting of economy NPCs enters here.</summary>
+    public void OnEconomyNpcKilled(Monster monster)
+    {
+        if (!ServerOnly.Check(this, nameof(OnEconomyNpcKilled))) return;
     }
 
     public bool HasCompleted(string questName)

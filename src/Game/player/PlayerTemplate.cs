@@ -10,8 +10,9 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components, crafting,
-/// the cauldron and its map manager, and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
+/// its map manager, the links for the world's notices and chat lines, the party and the looting, crafting and the
+/// cauldron, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -54,6 +55,8 @@ public static class PlayerTemplate
         root.AddComponent<Worlds.PlayerSystemLink>();
         root.AddComponent<Social.PlayerChat>();
         var ranked = root.AddComponent<Social.PlayerRanked>();
+        var party = root.AddComponent<Social.PlayerParty>();
+        var looting = root.AddComponent<Economy.PlayerLooting>();
         var crafting = root.AddComponent<PlayerCrafting>();
         var boiler = root.AddComponent<PlayerDodurBoiler>();
 
@@ -103,6 +106,11 @@ public static class PlayerTemplate
         player.guild = fleet;
         fleet.player = player;
         ranked.player = player;
+        player.party = party;
+        party.player = player;
+        looting.player = player;
+        looting.inventory = inventory;
+        looting.party = party;
         crafting.player = boiler.player = player;
         crafting.inventory = boiler.inventory = inventory;
         boiler.rewards = data.boilerRewards;

@@ -223,6 +223,8 @@ public partial class Combat
         var dealt = Math.Min(amount, health.current);
         victimCombat.lastAttacker = attacker;
         StopRepairs(victim);
+        // The economy credits the hit while the NPC still has the health it takes.
+        if (victim is Monster monster) monster.RecordEconomyDamage(attacker, dealt);
         health.current -= amount;
         victim.lastDamageReceivedTime = NetworkTime.time;
         if (player != null)
