@@ -48,9 +48,10 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' templates, and the family start positions inside "Map Start" in every program; the
-    /// store, the level manager, the server's notices and the admirals only where a server runs (a
-    /// client never opens the store).
+    /// monsters' and service NPCs' templates, the family start positions inside "Map Start" and the
+    /// quest locations in every program; the store, the level manager with the promotion quests,
+    /// the server's notices, the admirals and the spawn of the service NPCs at the server's start
+    /// only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -63,11 +64,14 @@ public static class GameWorlds
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
+        Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
         if (!world.IsServer) return;
+        manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
         new SceneObject("Database").AddComponent<Database.Database>();
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("LevelManager").AddComponent<LevelManager>().levelUpRequirements = ScriptableLevelUpRequirements.FromContent();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
     }

@@ -223,6 +223,8 @@ public partial class Combat
         var dealt = Math.Min(amount, health.current);
         victimCombat.lastAttacker = attacker;
         StopRepairs(victim);
+        // Damage dailies count the hit while the victim still has the health it takes.
+        player?.quests?.OnDamageQuestTarget(victim, dealt);
         health.current -= amount;
         victim.lastDamageReceivedTime = NetworkTime.time;
         if (player != null)
