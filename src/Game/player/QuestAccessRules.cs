@@ -79,6 +79,11 @@ public static class QuestAccessRules
         return entry != null && entry.targetLevel == quest.promotionTargetLevel;
     }
 
+    // Only the server has a level manager; a client reads the names of its configured promotion
+    // quests from the captain's synchronised experience.
+    static bool IsConfiguredPromotionFor(Player player, ScriptableQuest quest) =>
+        LevelManager.singleton != null ? IsConfiguredPromotion(quest) : player.experience?.promotionQuests.Contains(quest.name) == true;
+
     /// <summary>
     /// Whether the captain may see the quest: a promotion quest only one level below its target
     /// (and only while configured); any other by its level rule and its predecessor, never when it
@@ -89,7 +94,7 @@ public static class QuestAccessRules
         if (player?.level == null || quest == null || !IsPlayable(quest)) return false;
         var level = player.level.current;
         if (IsPromotion(quest))
-            return IsConfiguredPromotion(quest) && level < player.level.max && quest.promotionTargetLevel == level + 1;
+            return IsConfiguredPromotionFor(player, quest) && level < player.level.max && quest.promotionTargetLevel == level + 1;
         if (player.experience is { } experience && experience.promotionQuests.Contains(quest.name)) return false;
         var required = quest.requiredLevel < 2 ? 1 : quest.requiredLevel;
         if (quest.exactLevelOnly ? level != required : level < required) return false;

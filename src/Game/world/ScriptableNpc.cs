@@ -80,7 +80,9 @@ public sealed class ScriptableNpc : Asset
                 continue;
             }
             var centre = onMap.CentrePoint();
-            server.Spawn(npc.Template.Instantiate(new Vector3(centre.X + npc.position.x, centre.Y, centre.Z + npc.position.z), Quaternion.Identity));
+            var spawned = npc.Template.Instantiate(new Vector3(centre.X + npc.position.x, centre.Y, centre.Z + npc.position.z), Quaternion.Identity);
+            spawned.Name = npc.name;
+            server.Spawn(spawned);
         }
     }
 }
