@@ -1,6 +1,5 @@
 using Zav.Engine.Core;
 using Zav.Game.Model;
-using Zav.Game.Model.Localization;
 
 namespace Zav.Game.Players;
 
@@ -100,10 +99,6 @@ public static class QuestAccessRules
         if (quest.exactLevelOnly ? level != required : level < required) return false;
         return quest.predecessor == null || (player.quests?.HasCompleted(quest.predecessor.name) ?? false);
     }
-
-    /// <summary>The name players see: the translation of displayNameKey, else the asset name.</summary>
-    public static string Name(ScriptableQuest quest) =>
-        string.IsNullOrEmpty(quest.displayNameKey) ? quest.name : LocalizationManager.Get(quest.displayNameKey);
 
     /// <summary>Expired now (the world's UTC clock): cancelled, an event quest outside its window, or a daily past its time limit.</summary>
     public static bool Expired(Quest quest) => Expired(quest, UnixNow());
