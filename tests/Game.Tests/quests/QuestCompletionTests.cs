@@ -96,4 +96,27 @@ public sealed class QuestCompletionTests : IDisposable
         Assert.Contains("LOC:qj_rewards_item|LOC:item_cannon40_name|2", LogLines(ship));
         Assert.Equal(["NAV27-Level-01", "NAV27-Level-01-Promotion"], rig.Records(ship));
     }
+
+    [Fact]
+    public void The_servers_entry_points_refuse_on_a_client()
+    {
+        var ship = rig.Captain(Client);
+        rig.Hold(ship, rig.Accepted("NAV28-Starter-01-FirstHunt"));
+        Assert.True(rig.RunUntil(() => rig.Copy(ship, Client)!.quests!.quests.Count == 1));
+        var npc = rig.Copy<Zav.Game.Worlds.Npc>(rig.HarbourMaster, Client)!;
+
+        rig.On(Client, () =>
+        {
+            var journal = rig.Copy(ship, Client)!.quests!;
+            journal.OnKilledEnemy(npc);
+            journal.OnDamageQuestTarget(npc, 10);
+            journal.CompleteQuestOnServer(0);
+            journal.UpdateDailyRoutes();
+        });
+
+        var warnings = rig.Lines(Client, Zav.Engine.Logging.LogLevel.Warning);
+        foreach (var operation in new[] { "OnKilledEnemy", "OnDamageQuestTarget", "CompleteQuestOnServer", "UpdateDailyRoutes" })
+            Assert.Contains($"[PlayerQuests] {operation} called without an active server; ignored.", warnings);
+        Assert.False(rig.Record(ship, "NAV28-Starter-01-FirstHunt").completed);
+    }
 }

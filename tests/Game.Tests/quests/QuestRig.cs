@@ -60,9 +60,11 @@ sealed class QuestRig : IDisposable
     }
 
     /// <summary>The server's log lines, of one level when given.</summary>
-    public IReadOnlyList<string> ServerLines(LogLevel? level = null)
+    public IReadOnlyList<string> ServerLines(LogLevel? level = null) => Lines(Server, level);
+
+    public IReadOnlyList<string> Lines(World world, LogLevel? level = null)
     {
-        lock (log) return log.Where(e => e.WorldName == Server.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
+        lock (log) return log.Where(e => e.WorldName == world.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
     }
 
     public NetworkManagerMMO Manager => On(Server, () => NetworkManagerMMO.singleton!);
