@@ -20,5 +20,6 @@ public static class BenchmarkCatalog
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
+        ["ranking"] = RankingBenchmark.Run,
     };
 }

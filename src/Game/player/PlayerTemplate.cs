@@ -10,8 +10,8 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity, its fleet component and its map manager,
-/// and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
+/// its map manager, the links for the world's notices and chat lines, the party and the looting, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -53,6 +53,9 @@ public static class PlayerTemplate
         var fleet = root.AddComponent<Social.PlayerGuild>();
         root.AddComponent<Worlds.PlayerSystemLink>();
         root.AddComponent<Social.PlayerChat>();
+        var ranked = root.AddComponent<Social.PlayerRanked>();
+        var party = root.AddComponent<Social.PlayerParty>();
+        var looting = root.AddComponent<Economy.PlayerLooting>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -101,6 +104,12 @@ public static class PlayerTemplate
         player.movement = movement;
         player.guild = fleet;
         fleet.player = player;
+        ranked.player = player;
+        player.party = party;
+        party.player = player;
+        looting.player = player;
+        looting.inventory = inventory;
+        looting.party = party;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

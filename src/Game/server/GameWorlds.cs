@@ -48,9 +48,10 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' and service NPCs' templates, the family start positions inside "Map Start" and the
-    /// quest locations in every program; the store, the level manager with the promotion quests,
-    /// the server's notices, the admirals and the spawn of the service NPCs at the server's start
+    /// monsters' and service NPCs' templates, the family start positions inside "Map Start", the
+    /// quest locations and the rank and family assets in every program; the store, the level
+    /// manager with the promotion quests, the server's notices, the admirals and the spawn of the
+    /// service NPCs at the server's start
     /// only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
@@ -68,6 +69,7 @@ public static class GameWorlds
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
+        new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
         new SceneObject("Database").AddComponent<Database.Database>();

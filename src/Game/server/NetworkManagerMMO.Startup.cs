@@ -26,6 +26,7 @@ public sealed partial class NetworkManagerMMO
         serverSystemsReady = false;
         serverStartupFailure = null;
         startupFailureForClients = null;
+        ServerKillBoard.ResetServer();
         LogServerStartup("Başlatılıyor; login kapısı DB hazır olana kadar kapalı.");
         OpenStore();
         Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);
