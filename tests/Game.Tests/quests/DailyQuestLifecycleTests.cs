@@ -2,7 +2,6 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
-using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 
 namespace Zav.Game.Tests.Quests;
@@ -30,12 +29,7 @@ public sealed class DailyQuestLifecycleTests : IDisposable
 
     string ClientReason(Player ship) => rig.On(Client, () => rig.Copy(ship, Client)!.quests!.GetCannotAcceptReason(QuestRig.Definition(SharkDaily)));
 
-    void KillShark(Player ship)
-    {
-        var shark = rig.Spawn("Shark", new Vector3(0, 0, -4));
-        rig.Hit(ship, shark, 1_000_000);
-        rig.On(rig.Server, () => ship.quests!.OnEconomyNpcKilled(shark));
-    }
+    void KillShark(Player ship) => rig.Hit(ship, rig.Spawn("Shark", new Vector3(0, 0, -4)), 1_000_000);
 
     [Fact]
     public void An_abandoned_daily_restarts_blocked_for_an_hour_then_leaves_and_can_be_taken_again()
@@ -70,6 +64,8 @@ public sealed class DailyQuestLifecycleTests : IDisposable
     public void A_daily_past_its_time_limit_stays_listed_untracked_and_frozen_until_its_cooldown_passes()
     {
         var ship = TakeSharkDaily(kills: 2);
+        KillShark(ship);
+        Assert.Equal(3, rig.Record(ship, SharkDaily).progress);
         rig.PassMinutes(9.9);
         rig.RunSeconds(0.6);
         Assert.Equal(0, rig.On(rig.Server, () => ship.quests!.currentActiveQuestIndex));
@@ -78,7 +74,7 @@ public sealed class DailyQuestLifecycleTests : IDisposable
         rig.RunSeconds(0.6);
         Assert.Equal((-1, 0), rig.On(rig.Server, () => (ship.quests!.currentActiveQuestIndex, ship.quests.activeQuestIndices.Count)));
         KillShark(ship);
-        Assert.Equal(2, rig.Record(ship, SharkDaily).progress);
+        Assert.Equal(3, rig.Record(ship, SharkDaily).progress);
         rig.Ask(Client, ship, journal => journal.RequestAbandonDailyQuest(0));
         Assert.False(rig.Record(ship, SharkDaily).IsCancelled);
         rig.On(rig.Server, () => ship.quests!.quests[0] = ship.quests.quests[0] with { progress = 5 });

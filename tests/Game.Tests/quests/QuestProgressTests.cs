@@ -38,16 +38,11 @@ public sealed class QuestProgressTests : IDisposable
         var (anne, mary) = TwoCaptainsWith(SharkDaily);
         var shark = rig.Spawn("Shark", new Vector3(0, 0, -4));
 
-        rig.Hit(anne, shark, 1_000_000);
-        Assert.Equal(0, rig.On(rig.Server, () => shark.health!.current));
+        rig.Hit(anne, shark, 30);
         Assert.Equal((0, 0), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
+        rig.Hit(mary, shark, 1_000_000);
 
-        // The pooled payout's call for each captain it paid a share.
-        rig.On(rig.Server, () =>
-        {
-            anne.quests!.OnEconomyNpcKilled(shark);
-            mary.quests!.OnEconomyNpcKilled(shark);
-        });
+        Assert.Equal(0, rig.On(rig.Server, () => shark.health!.current));
         Assert.Equal((1, 1), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
     }
 
@@ -55,22 +50,25 @@ public sealed class QuestProgressTests : IDisposable
     public void Another_kill_counts_through_the_kill_and_for_a_party_member_nearby()
     {
         var (anne, mary) = TwoCaptainsWith(SharkDaily);
-        var tower = rig.Spawn("Shark", new Vector3(0, 0, -4));
-        rig.On(rig.Server, () => tower.SceneObject.AddComponent<TowerMark>());
-        Assert.False(rig.On(rig.Server, () => tower.UsesEconomyRewards));
+        Monster Tower(float z)
+        {
+            var tower = rig.Spawn("Shark", new Vector3(0, 0, z));
+            rig.On(rig.Server, () => tower.SceneObject.AddComponent<TowerMark>());
+            return tower;
+        }
+        var first = Tower(-4);
+        Assert.False(rig.On(rig.Server, () => first.UsesEconomyRewards));
 
-        rig.Hit(anne, tower, 1_000_000);
+        rig.Hit(anne, first, 1_000_000);
         Assert.Equal((1, 0), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
 
-        // The party's call for a member in view of the killer; an economy NPC is not counted that way.
-        var shark = rig.Spawn("Shark", new Vector3(0, 0, -8));
-        rig.On(rig.Server, () =>
-        {
-            mary.quests!.OnKilledEnemy(tower);
-            mary.quests.OnKilledEnemy(shark);
-            mary.quests.OnEconomyNpcKilled(tower);
-        });
-        Assert.Equal((1, 1), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
+        rig.On(rig.Server, () => Zav.Game.Social.PartySystem.FormParty(anne.Name, mary.Name));
+        rig.Hit(anne, Tower(-8), 1_000_000);
+        Assert.Equal((2, 1), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
+
+        // An economy NPC is counted for the captains it paid, not for the party.
+        rig.Hit(anne, rig.Spawn("Shark", new Vector3(0, 0, -12)), 1_000_000);
+        Assert.Equal((3, 1), (Kills(anne, SharkDaily), Kills(mary, SharkDaily)));
     }
 
     [Fact]
