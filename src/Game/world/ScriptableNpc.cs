@@ -17,8 +17,6 @@ namespace Zav.Game.Worlds;
 /// </summary>
 public sealed class ScriptableNpc : Asset
 {
-    public const string Folder = "World/Npcs";
-
     public ScriptableSeaMap? map;
     /// <summary>Where it stands, from its map's centre.</summary>
     public SeaPoint position;
