@@ -100,6 +100,8 @@ public static class PlayerTemplate
         player.intelligence = intelligence;
         player.premiumBonuses = premium;
         player.quests = quests;
+        quests.player = player;
+        quests.inventory = inventory;
         player.itemMall = itemMall;
         itemMall.player = player;
         player.movement = movement;
