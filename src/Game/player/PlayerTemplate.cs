@@ -10,7 +10,7 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request components and
 /// its map manager, and the links for the world's notices and chat lines, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
@@ -54,6 +54,7 @@ public static class PlayerTemplate
         root.AddComponent<Worlds.PlayerSystemLink>();
         root.AddComponent<Social.PlayerChat>();
         var ranked = root.AddComponent<Social.PlayerRanked>();
+        var rankingRequest = root.AddComponent<Social.PlayerRankingRequest>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -101,6 +102,8 @@ public static class PlayerTemplate
         player.guild = fleet;
         fleet.player = player;
         ranked.player = player;
+        rankingRequest.player = player;
+        rankingRequest.ranked = ranked;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
