@@ -31,15 +31,14 @@ public sealed partial class PlayerRankingRequest
 
     public void PreloadAllRankingData()
     {
-        if (!CheckClient(nameof(PreloadAllRankingData))) return;
+        // Lists asked while the preload waits for an answer would be filed under its category.
+        if (!CheckClient(nameof(PreloadAllRankingData)) || isPreloading) return;
         if (!hasPreloadedOnce)
         {
             hasPreloadedOnce = true;
             StartRoutine(Preload());
             return;
         }
-        // Requests made while the preload waits for an answer would be filed under its category.
-        if (isPreloading) return;
         var family = OwnFamily > 0 ? OwnFamily : -1;
         foreach (var category in PreloadOrder)
             if (family > 0 || !IsFamilyCategory(category)) RequestRankingData(category, family);
