@@ -21,5 +21,6 @@ public static class BenchmarkCatalog
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
+        ["rankingsearch"] = RankingSearchBenchmark.Run,
     };
 }

@@ -26,13 +26,13 @@ public sealed partial class PlayerRankingRequest
     /// <summary>The index of the first captain named as the search, else of the first whose name contains it; -1 for none.</summary>
     public static int FindCaptain(IReadOnlyList<RankingSnapshot.Row> list, string search)
     {
-        var folded = FoldSearchText(search);
+        var key = CaptainSearchKey.Of(search);
         var firstContaining = -1;
         for (var i = 0; i < list.Count; i++)
         {
-            var name = FoldSearchText(list[i].name);
-            if (FoldedEquals(name, folded)) return i;
-            if (firstContaining < 0 && FoldedContains(name, folded)) firstContaining = i;
+            var name = list[i].SearchKey;
+            if (name.EqualTo(key)) return i;
+            if (firstContaining < 0 && name.Contains(key)) firstContaining = i;
         }
         return firstContaining;
     }
@@ -43,18 +43,18 @@ public sealed partial class PlayerRankingRequest
     /// </summary>
     public static (string[] names, int[] positions) Suggestions(IReadOnlyList<RankingSnapshot.Row> list, string cleanedSearch)
     {
-        var folded = FoldSearchText(cleanedSearch);
+        var key = CaptainSearchKey.Of(cleanedSearch);
         var picked = new List<int>(RankingSuggestionCount);
         var equal = -1;
         for (var i = 0; i < list.Count; i++)
         {
-            if (!FoldedEquals(FoldSearchText(list[i].name), folded)) continue;
+            if (!list[i].SearchKey.EqualTo(key)) continue;
             equal = i;
             picked.Add(i);
             break;
         }
         for (var i = 0; i < list.Count && picked.Count < RankingSuggestionCount; i++)
-            if (i != equal && FoldedContains(FoldSearchText(list[i].name), folded)) picked.Add(i);
+            if (i != equal && list[i].SearchKey.Contains(key)) picked.Add(i);
         return (picked.Select(i => list[i].name).ToArray(), picked.Select(i => i + 1).ToArray());
     }
 }

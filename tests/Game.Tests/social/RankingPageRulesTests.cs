@@ -37,6 +37,35 @@ public class RankingPageRulesTests
         Assert.Equal((equal, contains), (PlayerRankingRequest.FoldedEquals(n, s), PlayerRankingRequest.FoldedContains(n, s)));
     }
 
+    /// <summary>The plain forms stand in for the culture's comparison: on texts both have, both must give the same answers.</summary>
+    [Theory]
+    [InlineData("abcsçşoöu_1gğiIİı", 1)]
+    [InlineData("aeiouçşğöüéèàâñôûÿÇŞĞÖÜÉ_09\u0301\u0327\u0308", 2)]
+    public void Plain_forms_compare_as_the_culture_comparison_does(string alphabet, int seed)
+    {
+        var random = new Random(seed);
+        string Text(int min, int max) => new(Enumerable.Range(0, random.Next(min, max + 1)).Select(_ => alphabet[random.Next(alphabet.Length)]).ToArray());
+        var compared = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var (name, search) = (CaptainSearchKey.Of(Text(1, 10)), CaptainSearchKey.Of(Text(1, 3)));
+            if (name.Plain == null || search.Plain == null) continue;
+            compared++;
+            Assert.True(PlayerRankingRequest.FoldedEquals(name.Folded, search.Folded) == name.EqualTo(search), $"equal: {name.Folded} / {search.Folded}");
+            Assert.True(PlayerRankingRequest.FoldedContains(name.Folded, search.Folded) == name.Contains(search), $"contains: {name.Folded} / {search.Folded}");
+        }
+        Assert.True(compared > 10_000);
+    }
+
+    [Theory]
+    [InlineData("Işık", "isik")]
+    [InlineData("ÇELİK_7", "celik_7")]
+    [InlineData("Ame\u0301lie", "amelie")]
+    [InlineData("Straße", null)]
+    [InlineData("★Deniz", null)]
+    public void A_plain_form_drops_the_marks_and_exists_only_for_letters_digits_and_underscores(string text, string? plain) =>
+        Assert.Equal(plain, CaptainSearchKey.Of(text).Plain);
+
     [Theory]
     [InlineData(600, 10)]
     [InlineData(90, 2)]
