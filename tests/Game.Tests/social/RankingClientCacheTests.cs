@@ -142,6 +142,31 @@ public class RankingClientCacheTests
         Assert.Equal(asked + 2, rig.Received.Count);
     }
 
+    /// <summary>A ship sailing onto a map at login asks for a refresh while the preload waits for its first list.</summary>
+    [Fact]
+    public void A_refresh_asked_while_the_preload_runs_sends_nothing_and_every_list_lands_in_its_own_place()
+    {
+        using var rig = new RankingRequestRig();
+        rig.Seed("Anne", experience: 12_000, family: 2, shipPoint: 300);
+        rig.Seed("Bess", experience: 8000, family: 2, shipPoint: 5000);
+        var anne = rig.Captain(0, "Anne", waitForPreload: false);
+        var own = rig.Own(anne, 0);
+
+        rig.Ask(0, anne, r =>
+        {
+            r.ClearCache();
+            r.RequestAllRankingData();
+        });
+        Assert.True(rig.RunUntil(() => !own.isPreloading, 30));
+
+        Assert.Equal(Enumerable.Repeat(ListRequest, 5), rig.Received);
+        string[] byPoints = ["Anne", "Bess"], byShipPoints = ["Bess", "Anne"];
+        Assert.Equal(byPoints, own.cachedRankingData[RankingCategory.GlobalExp].Select(e => e.playerName));
+        Assert.Equal(byShipPoints, own.cachedRankingData[RankingCategory.GlobalShipPoint].Select(e => e.playerName));
+        Assert.Equal(byShipPoints, own.cachedRankingData[RankingCategory.FamilyShipPoint].Select(e => e.playerName));
+        Assert.Equal((5, 5), (own.PreloadTotalCategories, own.PreloadCompletedCategories));
+    }
+
     [Fact]
     public void Each_client_world_keeps_its_own_cache()
     {
