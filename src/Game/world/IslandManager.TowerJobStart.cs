@@ -25,6 +25,9 @@ public sealed partial class IslandManager
     public const string TowerUpgradeStarted = "LOC:tower_upgrade_started";
     public const string TowerRepairStarted = "LOC:tower_repair_started";
 
+    // Members can repeat a request that meets a failing store as often as the throttle lets them.
+    readonly RateLimitedLog towerStartLog = new();
+
     /// <summary>Server: the batch upgrade is gone; the member is told to raise towers one by one.</summary>
     public void UpgradeAllIslandTowers(Player? player, string? islandMapName)
     {
@@ -92,9 +95,7 @@ public sealed partial class IslandManager
         }
         var job = NewJob(actor, TowerOperationRules.Repair, level, now, now + approvedDuration, cost);
         job.repairRuleVersion = TowerOperationRules.RepairRuleVersion;
-        if (!StartTowerJob(actor, job)) return;
-        actor.Monster.isRepairing = true;
-        Answer(player, TowerRepairStarted);
+        if (StartTowerJob(actor, job)) Answer(player, TowerRepairStarted);
     }
 
     string? RepairRefusal(TowerActor actor, long now)
@@ -159,7 +160,7 @@ public sealed partial class IslandManager
         }
         catch (Exception e)
         {
-            Log.Error(Tag + "Tower job start failed: " + e);
+            towerStartLog.Write(LogLevel.Error, "tower-job-start", Tag + "Tower job start failed: " + e, World!.Clock.Time);
             Answer(actor.Player, TowerErrorDatabase);
             return false;
         }

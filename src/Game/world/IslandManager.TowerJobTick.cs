@@ -35,7 +35,7 @@ public sealed partial class IslandManager
     /// <summary>Server, every second while the island state is applied and the store is ready.</summary>
     public void TickTowerOperations()
     {
-        if (World is not { IsServer: true } world || !NetworkServer.For(world).active || !TowerStateReady || ReadyStore() is not { } store) return;
+        if (!ServerOnly.Check(this, nameof(TickTowerOperations)) || !NetworkServer.For(World!).active || !TowerStateReady || ReadyStore() is not { } store) return;
         var now = GuildTreasuryService.UtcNowSeconds();
         RetryCanceledTowerJobs(store);
         if (StoredOwners(store) is not { } owners) return;
