@@ -11,7 +11,7 @@ namespace Zav.Game.Players;
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
-/// its map manager, the links for the world's notices and chat lines, the party and the looting, each wired to its siblings. Later features add their
+/// its map manager, the links for the world's notices and chat lines, the party, the looting and the special map, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -56,6 +56,7 @@ public static class PlayerTemplate
         var ranked = root.AddComponent<Social.PlayerRanked>();
         var party = root.AddComponent<Social.PlayerParty>();
         var looting = root.AddComponent<Economy.PlayerLooting>();
+        var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -108,6 +109,8 @@ public static class PlayerTemplate
         looting.player = player;
         looting.inventory = inventory;
         looting.party = party;
+        specialMaps.player = player;
+        specialMaps.map = data.specialMap;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

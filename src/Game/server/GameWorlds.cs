@@ -47,14 +47,16 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' templates, the family start positions inside "Map Start" and the rank and family
+    /// The world scene: the sea maps with the instance templates and their portals, the network
+    /// manager with the player class templates and the monsters' templates, the family start
+    /// positions inside "Map Start" and the rank and family
     /// assets in every program; the store, the level manager, the server's notices and the admirals
     /// only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
+        Worlds.InstanceSceneBuilder.Build(world, sea);
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);
