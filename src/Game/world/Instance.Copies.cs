@@ -27,6 +27,7 @@ public sealed partial class Instance
         Log.Info("[Instance] Creating " + template.Name + " Instance with zOffset=" + zOffset);
         var copy = Copy(template, template.Transform.Position + new Vector3(0, 0, zOffset));
         copy.partyId = partyId;
+        copy.TakeBounds();
         template.instances[partyId] = copy;
         copy.AddGround();
         if (copy.World!.IsServer) copy.SpawnNpcs();
@@ -76,7 +77,9 @@ public sealed partial class Instance
     static Engine.Mathematics.Bounds MapBounds(Instance copy)
     {
         var map = copy.SceneObject.GetComponentInChildren<Mapping.Map>(includeInactive: true);
-        return map?.GetComponent<Engine.Rendering.Renderer>() is { } sea ? sea.Bounds : Model.Utils.CalculateBoundsForAllRenderers(copy.SceneObject);
+        if (map?.GetComponent<Engine.Rendering.Renderer>() is { } sea) return sea.Bounds;
+        copy.TakeBounds();
+        return copy.bounds;
     }
 
     /// <summary>The template's ground moved to the copy, one piece per agent type; removed with the copy.</summary>

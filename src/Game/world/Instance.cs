@@ -3,7 +3,7 @@ using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Physics;
-using Zav.Game.Model;
+using Zav.Engine.Rendering;
 
 namespace Zav.Game.Worlds;
 
@@ -27,7 +27,7 @@ public sealed partial class Instance : Behaviour
     public Transform? entry;
     /// <summary>Level needed to enter through a <see cref="PortalToInstance"/>.</summary>
     public int requiredLevel = 1;
-    /// <summary>World box of the copy: every renderer under it when it woke; for a personal copy its map's sea.</summary>
+    /// <summary>World box of the object: every renderer under it, taken when it was made; for a personal copy its map's sea.</summary>
     public Bounds bounds;
     /// <summary>At most this many copies of the template exist at once (party and personal together).</summary>
     public int instanceLimit = 5;
@@ -61,7 +61,14 @@ public sealed partial class Instance : Behaviour
 
     internal static void RegisterTemplate(ScriptableInstance area, Instance template) => templates.Value[area] = template;
 
-    protected override void Awake() => bounds = Utils.CalculateBoundsForAllRenderers(SceneObject);
+    /// <summary>Takes the box of every renderer under the object, those of an inactive template too.</summary>
+    public void TakeBounds()
+    {
+        var renderers = SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (renderers.Length == 0) return;
+        bounds = renderers[0].Bounds;
+        foreach (var renderer in renderers.Skip(1)) bounds.Encapsulate(renderer.Bounds);
+    }
 
     protected override void Update()
     {

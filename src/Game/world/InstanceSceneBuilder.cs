@@ -60,6 +60,7 @@ public static class InstanceSceneBuilder
         for (var i = 0; i < area.spawnPoints.Count; i++) AddSpawnPoint(templateObject, area.spawnPoints[i], i);
         if (area.exit != null) AddExit(templateObject, area, parent, materials);
         instance.spawnPoints = templateObject.GetComponentsInChildren<InstanceSpawnPoint>(includeInactive: true);
+        instance.TakeBounds();
         return instance;
     }
 
