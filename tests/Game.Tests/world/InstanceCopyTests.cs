@@ -119,6 +119,24 @@ public sealed class InstanceCopyTests : IDisposable
     }
 
     [Fact]
+    public void The_party_check_looks_in_the_copy_s_box_turned_by_its_rotation()
+    {
+        var world = worlds.Load(server: true);
+        var (copy, ship) = On(world, () =>
+        {
+            // The cove is 300 wide and 400 deep; turned a quarter, its box reaches 200 along x.
+            var cove = Instance.CreatePersonalInstance(Instance.TemplateOf(ScriptableInstance.All.Single(a => a.name == "Shark Cove")), 1, Spot)!;
+            cove.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            var player = Game.Server.PlayerClassTemplates.Starter!.Instantiate(Spot + new Vector3(180, 0, 0), Quaternion.Identity).GetComponent<Game.Players.Player>()!;
+            return (cove, player);
+        });
+        Assert.Equal(new Vector3(150, 0, 200), copy.bounds.Extents with { Y = 0 });
+        Assert.Equal([ship], On(world, copy.FindAllPlayersInInstanceBounds));
+        On(world, () => ship.Transform.Position = Spot + new Vector3(0, 0, 180));
+        Assert.Empty(On(world, copy.FindAllPlayersInInstanceBounds));
+    }
+
+    [Fact]
     public void A_template_holding_a_networked_object_is_never_copied()
     {
         var world = worlds.Load(server: true);

@@ -89,12 +89,13 @@ public sealed class PartyInstanceTests : IDisposable
     }
 
     [Fact]
-    public void A_copy_keeps_its_member_sends_other_ships_to_their_start_and_goes_with_its_last_member()
+    public void A_copy_keeps_its_member_sends_another_party_s_ship_to_its_start_and_goes_with_its_last_member()
     {
         var (owner, stranger) = (rig.Clients[0], rig.Clients[1]);
         var member = rig.GiveShip(owner, BeforeEntrance, level: 2);
         var intruder = rig.GiveShip(stranger, new Vector3(60, 0, 60), level: 2);
         FormParty(1, member);
+        FormParty(2, intruder);
         SailIn(member, owner);
         Assert.True(rig.RunUntil(() => CopyIn(rig.Server, 1) is { } copy && member.Transform.Position == EntryOf(copy)), "the member was not taken in");
         var copy = CopyIn(rig.Server, 1)!;
@@ -121,7 +122,7 @@ public sealed class PartyInstanceTests : IDisposable
         var starts = rig.On(rig.Server, () => NetworkManagerMMO.singleton!.StartPositions.Select(t => t.Position).ToList());
         rig.On(rig.Server, () => intruder.movement!.Warp(EntryOf(copy) + new Vector3(20, 0, 0)));
         Assert.True(rig.RunUntil(() => starts.Contains(intruder.Transform.Position), 40), "the intruder stayed in the copy");
-        Assert.Contains($"[Instance] Removed player {intruder.Name} with partyId=0 from instance {CopyName} with partyId=1", rig.Lines(rig.Server));
+        Assert.Contains($"[Instance] Removed player {intruder.Name} with partyId=2 from instance {CopyName} with partyId=1", rig.Lines(rig.Server));
         Assert.Same(copy, CopyIn(rig.Server, 1));
 
         // The member leaves through the way out; its client drops its copy, the server at its next check.
