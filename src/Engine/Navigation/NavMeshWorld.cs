@@ -19,6 +19,7 @@ public sealed class NavMeshWorld
     readonly World world;
     readonly SortedDictionary<int, NavMeshSurface> meshes = new();
     readonly List<NavMeshPiece> pieces = new();
+    readonly Dictionary<int, List<NavMeshSurface>> piecesByAgentType = new();
     readonly List<NavMeshAgent> agents = new();
     readonly List<NavMeshAgent> requests = new();
     readonly List<Vector3> cornerScratch = new();
@@ -75,6 +76,8 @@ public sealed class NavMeshWorld
     {
         var piece = new NavMeshPiece(source, offset) { IsInstalled = true };
         pieces.Add(piece);
+        if (!piecesByAgentType.TryGetValue(piece.AgentTypeId, out var surfaces)) piecesByAgentType[piece.AgentTypeId] = surfaces = new List<NavMeshSurface>();
+        surfaces.Add(piece.Surface);
         Revision++;
         return piece;
     }
@@ -83,6 +86,7 @@ public sealed class NavMeshWorld
     public bool RemovePiece(NavMeshPiece? piece)
     {
         if (piece == null || !pieces.Remove(piece)) return false;
+        piecesByAgentType[piece.AgentTypeId].Remove(piece.Surface);
         piece.IsInstalled = false;
         Revision++;
         return true;
@@ -153,9 +157,10 @@ public sealed class NavMeshWorld
     bool FindNearest(Vector3 point, float maxDistance, NavMeshQueryFilter filter, out NavMeshSurface surface, out int triangle, out Vector3 nearest)
     {
         var found = new Nearest(point);
-        if (meshes.TryGetValue(filter.AgentTypeId, out var main)) found.Consider(main, maxDistance, filter);
-        foreach (var piece in pieces)
-            if (piece.AgentTypeId == filter.AgentTypeId && piece.Surface.MayReach(point, maxDistance)) found.Consider(piece.Surface, maxDistance, filter);
+        if (meshes.TryGetValue(filter.AgentTypeId, out var main) && main.MayReach(point, maxDistance)) found.Consider(main, maxDistance, filter);
+        if (piecesByAgentType.TryGetValue(filter.AgentTypeId, out var surfaces))
+            foreach (var piece in surfaces)
+                if (piece.MayReach(point, maxDistance)) found.Consider(piece, maxDistance, filter);
         (surface, triangle, nearest) = (found.surface!, found.triangle, found.position);
         return found.triangle >= 0;
     }
