@@ -118,6 +118,31 @@ public sealed class InstanceCopyTests : IDisposable
         Assert.Equal(On(server, () => NavMeshWorld.For(server).Pieces.Single().Data.Fingerprint()), On(client, () => NavMeshWorld.For(client).Pieces.Single().Data.Fingerprint()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_party_check_runs_on_the_next_frame_and_sees_a_member_placed_in_the_frame_of_the_copy(bool memberInside)
+    {
+        var world = worlds.Load(server: true);
+        var copy = On(world, () =>
+        {
+            var made = Instance.CreateInstance(StormPass(world), 4)!;
+            // The field's template stands inactive; a party copy of it is woken here for the check.
+            made.SceneObject.SetActive(true);
+            var ship = Game.Server.PlayerClassTemplates.Starter!.Instantiate(new Vector3(60, 0, 60), Quaternion.Identity).GetComponent<Game.Players.Player>()!;
+            ship.party!.party = new Game.Model.Party(4, ship.Name, "Nobody");
+            // Moved after the copy was made, as the portal's warp does.
+            if (memberInside) ship.Transform.Position = made.entry!.Position;
+            return made;
+        });
+        Assert.Equal(0, copy.nextPartyCheckTime);
+        world.RunFrames(1);
+        Assert.True(copy.nextPartyCheckTime > 0, "the first check did not run");
+        world.RunFrames(1);
+        Assert.Equal(memberInside, !copy.IsDestroyed);
+        Assert.Equal(memberInside, StormPass(world).instances.ContainsKey(4));
+    }
+
     [Fact]
     public void The_party_check_looks_in_the_copy_s_box_turned_by_its_rotation()
     {
