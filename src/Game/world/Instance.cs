@@ -1,9 +1,11 @@
 using Zav.Engine.Core;
+using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
+using Zav.Game.Players;
 
 namespace Zav.Game.Worlds;
 
@@ -83,7 +85,7 @@ public sealed partial class Instance : Behaviour
     /// <summary>Client: a party copy stays while the local ship has not come in yet or is still inside.</summary>
     void CheckLocalPlayer()
     {
-        if (Players.Player.localPlayer is not { } local) return;
+        if (Player.localPlayer is not { } local) return;
         if (bounds.Contains(local.Transform.Position))
         {
             localPlayerEnteredYet = true;
@@ -91,7 +93,7 @@ public sealed partial class Instance : Behaviour
         }
         if (!localPlayerEnteredYet) return;
         localPlayerEnteredYet = false;
-        Engine.Logging.Log.Info("[Instance] Instance " + Name + " destroyed for local player because he left the instance.");
+        Log.Info("[Instance] Instance " + Name + " destroyed for local player because he left the instance.");
         Destroy(SceneObject);
     }
 
