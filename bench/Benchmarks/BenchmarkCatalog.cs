@@ -22,5 +22,7 @@ public static class BenchmarkCatalog
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
+        ["islandsave"] = IslandSaveBenchmark.Run,
+        ["rankingsearch"] = RankingSearchBenchmark.Run,
     };
 }

@@ -145,7 +145,8 @@ public sealed partial class Database
     void MarkOnline(string characterName) =>
         OpenConnection.Execute("UPDATE characters SET online=1, lastsaved=? WHERE name=?", StoreClock.UtcNow, characterName);
 
-    void MarkOfflineAfterFailedLoad(string characterName)
+    /// <summary>The captain's row back offline after its load or join failed; an error is logged, not thrown.</summary>
+    public void MarkOfflineAfterFailedLoad(string characterName)
     {
         try { OpenConnection.Execute("UPDATE characters SET online=0 WHERE name=?", characterName); }
         catch (Exception e) { Log.Error($"[Database] {characterName} could not be marked offline after a failed load: {e.Message}"); }

@@ -17,6 +17,8 @@ public class PlayerClass : Asset
     public EquipmentInfo[] slotInfo = [];
     public int inventorySize = 60;
     public ScriptableItemAndAmount[] defaultItems = [];
+    /// <summary>The cauldron's reward table (chances in percent of a 0..100 roll; the rest wins nothing).</summary>
+    public Players.DodurBoilerReward[] boilerRewards = [];
     /// <summary>The one special map captains of this class can enter; none for a class without one.</summary>
     public Worlds.SpecialMapDefinition? specialMap;
 

@@ -22,6 +22,7 @@ public sealed partial class NetworkManagerMMO
         shutdownSaveCompleted = false;
         ShutdownAuditId = 0;
         serverStopping = false;
+        lingeringSessions.Clear();
         lobby.Clear();
         serverSystemsReady = false;
         serverStartupFailure = null;
@@ -30,6 +31,7 @@ public sealed partial class NetworkManagerMMO
         LogServerStartup("Başlatılıyor; login kapısı DB hazır olana kadar kapalı.");
         OpenStore();
         Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);
+        Server.RegisterHandler<CharacterSelectMsg>(OnServerCharacterSelect);
         Server.RegisterHandler<CharacterDeleteMsg>(OnServerCharacterDelete);
         LogServerStartup("ServerTimeSync bekleniyor.");
         StopRoutine(serverInitialization);

@@ -8,8 +8,8 @@ namespace Zav.Game.Worlds;
 /// <summary>
 /// A special map ("SpecialMaps/Firtina Gecidi"): a personal wave-survival map opened with map
 /// fragments. It names the instance area whose copies are its playing field, where those copies
-/// are laid out, its ten waves of NPC ships and the guaranteed part of its prize. The asset's name
-/// is what a stored run records as its map.
+/// are laid out, its ten waves of NPC ships and its prize: the guaranteed gold and pearls and the
+/// item rows. The asset's name is what a stored run records as its map.
 /// </summary>
 public sealed class SpecialMapDefinition : Asset
 {
@@ -41,6 +41,8 @@ public sealed class SpecialMapDefinition : Asset
     public SpecialMapWave?[] waves = Enumerable.Range(0, WaveCount).Select(_ => new SpecialMapWave()).ToArray();
     public long guaranteedGold = 25000;
     public long guaranteedPearls;
+    /// <summary>The prize's extra item rows; each rolls on its own, so several can be won.</summary>
+    public Players.DodurBoilerReward[] rewards = [];
 
     /// <summary>Where the copy under a key lies: along +z from the origin, one spacing (at least 200) per key.</summary>
     public Vector3 CopyPosition(int key) => instanceOrigin + new Vector3(0, 0, MathF.Max(MinimumInstanceSpacing, instanceSpacing) * key);

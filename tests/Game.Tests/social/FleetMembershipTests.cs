@@ -234,6 +234,8 @@ public sealed class FleetMembershipTests : IDisposable
     sealed class OwnedBy(int guildId) : IIslandOwnerLookup
     {
         public bool OwnsAnyIsland(int id) => id == guildId;
+
+        public void ReleaseDisbandedGuild(int id) { }
     }
 
     [Fact]

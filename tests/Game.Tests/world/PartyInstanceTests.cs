@@ -77,13 +77,15 @@ public sealed class PartyInstanceTests : IDisposable
         var clientCopy = CopyIn(first, 3)!;
         Assert.Empty(rig.On(first, () => clientCopy.SceneObject.GetComponentsInChildren<NetworkIdentity>(includeInactive: true)));
         Assert.True(rig.RunUntil(() => npcs.All(n => NetworkClient.For(first).FindSpawned(n.netId) != null)), "the owner does not see the copy's NPCs");
-        Assert.All(rig.On(first, () => first.Scene.FindObjectsOfType<Monster>()), m => Assert.True(m.netIdentity!.isClient && m.netId != 0));
+        Assert.All(rig.On(first, () => first.Scene.FindObjectsOfType<Monster>()), m => Assert.True(m.netIdentity!.isClient && m.netId != 0, m.Name + " was not spawned by the server"));
 
+        var monsters = rig.On(rig.Server, () => rig.Server.Scene.FindObjectsOfType<Monster>().Length);
         SailIn(b, second);
         Assert.True(rig.RunUntil(() => b.Transform.Position == EntryOf(serverCopy)), "the second member was not taken in");
         Assert.Contains($"[PortalToInstance] Teleporting {b.Name} to existing instance={CopyName} with partyId=3", rig.Lines(rig.Server));
         Assert.Single(TemplateIn(rig.Server).instances);
-        Assert.Equal(3, rig.On(rig.Server, () => rig.Server.Scene.FindObjectsOfType<Monster>().Length));
+        Assert.Equal(monsters, rig.On(rig.Server, () => rig.Server.Scene.FindObjectsOfType<Monster>().Length));
+        Assert.Equal(3, ServerNpcsIn(serverCopy).Count);
         Assert.True(rig.RunUntil(() => CopyIn(second, 3) != null), "the second owner made no copy");
         Assert.Equal(expected, CopyIn(second, 3)!.Transform.Position);
     }

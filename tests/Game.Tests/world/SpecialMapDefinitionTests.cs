@@ -122,6 +122,8 @@ public sealed class SpecialMapDefinitionTests
         Assert.All(definition.waves, w => Assert.Equal(["Storm Sloop"], w!.npcPool.Select(p => p!.Name)));
         Assert.Equal(EntityType.NPCShip, GameContent.Current.OfType<Game.MovementSystems.ScriptableMonster>().Single(m => m.name == "Storm Sloop").type);
         Assert.Same(StormPass, definition.template);
+        Assert.Equal(25000, definition.guaranteedGold);
+        Assert.Equal(["Powder", "Shield", "Castle Token"], definition.rewards.Select(r => r.item!.name));
         Assert.Same(definition, PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map);
     }
 }
