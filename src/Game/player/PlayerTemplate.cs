@@ -57,9 +57,10 @@ public static class PlayerTemplate
         var ranked = root.AddComponent<Social.PlayerRanked>();
         var party = root.AddComponent<Social.PlayerParty>();
         var looting = root.AddComponent<Economy.PlayerLooting>();
+        // Before the cauldron: the ranking cache is cleared at login before the cauldron asks for the preload.
+        var rankingRequest = root.AddComponent<Social.PlayerRankingRequest>();
         var crafting = root.AddComponent<PlayerCrafting>();
         var boiler = root.AddComponent<PlayerDodurBoiler>();
-        var rankingRequest = root.AddComponent<Social.PlayerRankingRequest>();
         var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
 
         health.level = mana.level = experience.level = level;

@@ -43,8 +43,8 @@ public sealed partial class PlayerRankingRequest : NetworkBehaviour, IRankingCac
     public override void OnStartLocalPlayer()
     {
         base.OnStartLocalPlayer();
+        // The cauldron, which starts after this component, asks for the preload.
         ClearStaticCache();
-        RequestAllRankingData();
     }
 
     protected override void OnDisable()

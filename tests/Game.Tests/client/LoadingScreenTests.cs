@@ -98,11 +98,15 @@ public class LoadingScreenTests : IDisposable
         Assert.Equal("Cancel", Loading.cancel!.GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
     }
 
-    /// <summary>A ship with the ranking requests: its login preload plans three lists (no family).</summary>
+    /// <summary>
+    /// A ship with the ranking requests and the cauldron, which asks for the login preload: it plans
+    /// three lists (no family).
+    /// </summary>
     static readonly ObjectTemplate RankedShip = ObjectTemplate.Build("FakeRankedShip", o =>
     {
         o.AddComponent<NetworkIdentity>();
         o.AddComponent<PlayerRankingRequest>();
+        o.AddComponent<Game.Players.PlayerDodurBoiler>();
     });
 
     [Fact]
