@@ -8,6 +8,7 @@ public static class BenchmarkCatalog
         ["frame"] = FrameBenchmark.Run,
         ["net"] = NetworkBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
+        ["navpieces"] = NavPieceBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
@@ -21,5 +22,8 @@ public static class BenchmarkCatalog
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
+        ["ranking"] = RankingBenchmark.Run,
+        ["islandsave"] = IslandSaveBenchmark.Run,
+        ["rankingsearch"] = RankingSearchBenchmark.Run,
     };
 }

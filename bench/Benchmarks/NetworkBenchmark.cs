@@ -14,7 +14,9 @@ namespace Zav.Benchmarks;
 /// The server's cost per frame of networked objects each changing one variable per frame, seen by
 /// clients over loopback through the interest grid (each client's ship sees the objects within
 /// 100 m, a few dozen of them), beside raw LiteNetLib sending the same bytes to the same peers,
-/// at 1,000 objects x 50 clients and 5,000 objects x 200 clients.
+/// at 1,000 objects x 50 clients and 5,000 objects x 200 clients. Both sides are given in wall time
+/// and in the server thread's processor time: the clients' hundreds of transport threads run in
+/// this process, and on a busy machine they and other processes hold the cores the server waits for.
 /// </summary>
 public static class NetworkBenchmark
 {
@@ -50,12 +52,14 @@ public static class NetworkBenchmark
         foreach (var (objects, clients) in new[] { (1000, 50), (5000, 200) })
         {
             var layer = MeasureLayer(objects, clients);
-            var rawMs = MeasureRaw(layer.bytesPerPeer);
+            var (rawMs, rawCpuMs) = MeasureRaw(layer.bytesPerPeer);
             var total = layer.bytesPerPeer.Sum();
             lines.Add($"{objects} objects x 1 variable per frame, {clients} clients, {layer.seen:F0} objects seen per client on average:");
             lines.Add($"  layer: {layer.layerMs:F3} ms per frame in its receive and send phases ({layer.tickMs:F3} ms the whole server frame with the objects' updates), {total / 1024.0:F1} KiB per frame ({total / clients:F0} B per client)");
             lines.Add($"  raw LiteNetLib, same bytes to the same {clients} peers: {rawMs:F3} ms per frame");
             lines.Add($"  ratio layer/raw: {layer.layerMs / rawMs:F2} (whole server frame/raw: {layer.tickMs / rawMs:F2})");
+            if (ThreadCpuClock.Available)
+                lines.Add($"  processor time: layer {layer.layerCpuMs:F3} ms, raw {rawCpuMs:F3} ms, ratio {layer.layerCpuMs / rawCpuMs:F2}");
         }
         Log.WriteToConsole = true;
         Console.WriteLine($"net: loopback, {TickRate} frames/s, visibility {VisibilityRange:F0} m");
@@ -79,14 +83,20 @@ public static class NetworkBenchmark
         return manager;
     }
 
-    static (double tickMs, double layerMs, long[] bytesPerPeer, double seen) MeasureLayer(int objects, int clientCount)
+    static (double tickMs, double layerMs, double layerCpuMs, long[] bytesPerPeer, double seen) MeasureLayer(int objects, int clientCount)
     {
         var side = MathF.Sqrt(MathF.PI * VisibilityRange * VisibilityRange * objects / SeenPerClient);
         var random = new Zav.Engine.Mathematics.DeterministicRandom(9);
         System.Numerics.Vector3 Somewhere() => new(random.Range(0f, side), 0, random.Range(0f, side));
         var server = NewWorld("bench-server", headless: true);
         var serverManager = AddManager(server, clientCount);
+        var phaseClock = new PhaseCpuClock();
+        // Around the server's own phase handlers: the first are added before it starts, the second after.
+        server.AddPhaseHandler(FramePhase.Receive, phaseClock.Begin);
+        server.AddPhaseHandler(FramePhase.Send, phaseClock.Begin);
         using (server.Enter()) serverManager.StartServer();
+        server.AddPhaseHandler(FramePhase.Receive, phaseClock.End);
+        server.AddPhaseHandler(FramePhase.Send, phaseClock.End);
         var port = NetworkServer.For(server).listenPort;
         var clients = new List<World>();
         for (var i = 0; i < clientCount; i++)
@@ -111,11 +121,22 @@ public static class NetworkBenchmark
         RunPaced(all, server, WarmupFrames);
         var peers = net.connections.Values.OrderBy(c => c.connectionId).ToList();
         var before = peers.Select(c => c.bytesSent).ToArray();
+        phaseClock.TotalMs = 0;
         var (serverTicks, layerMs) = RunPaced(all, server, MeasuredFrames);
+        var layerCpuMs = phaseClock.TotalMs / MeasuredFrames;
         var perPeer = peers.Select((c, i) => (c.bytesSent - before[i]) / MeasuredFrames).ToArray();
         var seen = peers.Average(c => c.observing.Count - 1.0);
         foreach (var w in all.AsEnumerable().Reverse()) w.Quit();
-        return (serverTicks.TotalMilliseconds / MeasuredFrames, layerMs / MeasuredFrames, perPeer, seen);
+        return (serverTicks.TotalMilliseconds / MeasuredFrames, layerMs / MeasuredFrames, layerCpuMs, perPeer, seen);
+    }
+
+    /// <summary>Adds up the processor time between its begin and end handlers.</summary>
+    sealed class PhaseCpuClock
+    {
+        double started;
+        public double TotalMs;
+        public void Begin() => started = ThreadCpuClock.NowMs();
+        public void End() => TotalMs += ThreadCpuClock.NowMs() - started;
     }
 
     /// <summary>Steps every world at the tick rate; returns the time of the server's ticks and of its network phases in them.</summary>
@@ -166,8 +187,8 @@ public static class NetworkBenchmark
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
     }
 
-    /// <summary>Each peer's bytes per frame, in packets of the layer's size, straight through LiteNetLib.</summary>
-    static double MeasureRaw(long[] bytesPerPeer)
+    /// <summary>Each peer's bytes per frame, in packets of the layer's size, straight through LiteNetLib (wall and processor ms per frame).</summary>
+    static (double wallMs, double cpuMs) MeasureRaw(long[] bytesPerPeer)
     {
         var peerCount = bytesPerPeer.Length;
         var serverListener = new RawListener();
@@ -192,12 +213,14 @@ public static class NetworkBenchmark
         new Random(1).NextBytes(payload);
         var packetSize = NetworkProtocol.PacketSoftLimit;
         double total = 0;
+        double cpuTotal = 0;
         var tick = new Stopwatch();
         var frameWatch = new Stopwatch();
         for (var f = 0; f < WarmupFrames + MeasuredFrames; f++)
         {
             frameWatch.Restart();
             tick.Restart();
+            var cpuStart = ThreadCpuClock.NowMs();
             server.PollEvents();
             for (var p = 0; p < serverListener.peers.Count; p++)
             {
@@ -206,13 +229,17 @@ public static class NetworkBenchmark
                     serverListener.peers[p].Send(payload.AsSpan(offset, Math.Min(packetSize, bytes - offset)), DeliveryMethod.ReliableOrdered);
             }
             server.TriggerUpdate();
-            if (f >= WarmupFrames) total += tick.Elapsed.TotalMilliseconds;
+            if (f >= WarmupFrames)
+            {
+                total += tick.Elapsed.TotalMilliseconds;
+                cpuTotal += ThreadCpuClock.NowMs() - cpuStart;
+            }
             foreach (var c in clients) c.PollEvents();
             var rest = 1000.0 / TickRate - frameWatch.Elapsed.TotalMilliseconds;
             if (rest > 1) Thread.Sleep((int)rest);
         }
         foreach (var c in clients) c.Stop();
         server.Stop();
-        return total / MeasuredFrames;
+        return (total / MeasuredFrames, cpuTotal / MeasuredFrames);
     }
 }

@@ -14,14 +14,16 @@ namespace Zav.Benchmarks;
 /// (kinematic bodies with a trigger hull and an aggro ball), islands, safe zones and one map-wide
 /// trigger, the map growing with the fleet so that the ships stay as dense. Each size prints the
 /// broad phase beside the scan of every collider (the reference it must agree with): raycasts and
-/// sphere overlaps per second and the trigger step's time while every ship moves.
+/// sphere overlaps per second, and the trigger step's time while every ship moves beside the
+/// reference step (every box sorted again each step, pairs in hash sets, listeners searched per event).
+/// Step times are medians, so that a busy machine's spikes do not decide them.
 /// </summary>
 public static class PhysicsBenchmark
 {
     const float DefaultMapSize = 2000;
     const int DefaultShips = 2000;
     const float Dt = 0.02f;
-    const int Steps = 50;
+    const int Steps = 200;
 
     sealed class Counter : Behaviour, ITriggerListener
     {
@@ -50,11 +52,12 @@ public static class PhysicsBenchmark
             lines.Add($"{colliders,6} colliders ({ships} ships, {map.Size:F0} m map), {broad.Pairs} touching pairs:");
             lines.Add($"  raycasts/s         broad phase {broad.RaysPerSecond,10:F0}   scan {scan.RaysPerSecond,9:F0}   x{broad.RaysPerSecond / scan.RaysPerSecond:F1}");
             lines.Add($"  sphere overlaps/s  broad phase {broad.OverlapsPerSecond,10:F0}   scan {scan.OverlapsPerSecond,9:F0}   x{broad.OverlapsPerSecond / scan.OverlapsPerSecond:F1}");
-            lines.Add($"  trigger step       {broad.StepMs:F3} ms (sweep along x, the same code on both sides; the scan side: {scan.StepMs:F3} ms)");
+            lines.Add($"  trigger step ms    broad phase {broad.StepMs,10:F3}   scan {scan.StepMs,9:F3}   x{scan.StepMs / broad.StepMs:F1}");
             map.World.Quit();
         }
         Log.WriteToConsole = true;
-        Console.WriteLine("physics: broad phase (x/z grid, 32 m cells) beside the scan of every collider; raycasts 200 m down, overlaps of 30 m balls");
+        Console.WriteLine("physics: broad phase (x/z grid, 32 m cells; triggers: kept sweep in z bands) beside the scan of every collider and the first trigger step;");
+        Console.WriteLine("         raycasts 200 m down, overlaps of 30 m balls, trigger step: median of 200 steps with every ship moving");
         foreach (var line in lines) Console.WriteLine(line);
     }
 
@@ -117,15 +120,16 @@ public static class PhysicsBenchmark
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 1) MoveAndStep(map);
         ResetFleet(map);
-        var watch = new Stopwatch();
+        var stepTimes = new double[Steps];
         for (var i = 0; i < Steps; i++)
         {
             MoveShips(map);
-            watch.Start();
+            var started = Stopwatch.GetTimestamp();
             scene.Step();
-            watch.Stop();
+            stepTimes[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        var stepMs = watch.Elapsed.TotalMilliseconds / Steps;
+        Array.Sort(stepTimes);
+        var stepMs = stepTimes[Steps / 2];
         var pairs = scene.ContactCount;
 
         var size = map.Size;

@@ -8,7 +8,8 @@ static class HelpText
         Usage:
           zav                 run the desktop client (needs a display; use xvfb-run -a without one)
           zav --host          a window whose login screen can also host (server and local client)
-          zav --server        run the headless dedicated server until Ctrl+C or SIGTERM
+          zav --server        run the headless dedicated server until Ctrl+C, SIGTERM or a
+                              stop or restart request in the control folder
           zav --help          show this text
 
         Server options (any mode):
@@ -35,6 +36,9 @@ static class HelpText
           ZAV_MAX_CONNECTIONS, ZAV_MAX_CONNECTIONS_PER_ADDRESS  as the options above (an option wins)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
+          ZAV_CONTROL_DIR     restart control folder (default: "control" beside the data folder):
+                              shutdown.request {"action":"restart","seconds":60} starts a countdown
+                              of 10..600 s, then a final save and exit 0; progress in shutdown.status
           ZAV_LOCAL_REGISTRATION  1 or 0: this server registers new accounts itself
                               (default 1 unless a website or the identity service is configured)
           ZAV_PASSWORD_PEPPER secret (32+ characters) sealing stored passwords; without it the

@@ -53,7 +53,7 @@ public static class Program
         Log.Info("[Server] running; stop with Ctrl+C or SIGTERM");
         NetworkManagerMMO manager;
         using (world.Enter()) manager = NetworkManagerMMO.singleton!;
-        FrameLoop.Run([world], () => manager.sendRate, stop.Token);
+        FrameLoop.Run([world], () => manager.sendRate, stop.Token, () => !world.QuitRequested);
         Log.Info("[Server] stopping");
         GameWorlds.StopServer(world);
         world.Quit();

@@ -46,6 +46,9 @@ public sealed class SceneObject : EngineObject
     public bool IsTemplate => World == null;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Rises whenever a component is attached or detached, so lookups over the list can be cached.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -105,9 +108,13 @@ public sealed class SceneObject : EngineObject
         if (component.HasObject) throw new InvalidOperationException("[SceneObject] component already attached");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentsVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -76,6 +76,8 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public WorldSynchronizationContext SyncContext { get; }
     public bool IsQuitting => quitting;
+    /// <summary>Something in the world asked the program to end; its frame loop stops and quits the world.</summary>
+    public bool QuitRequested { get; private set; }
     public int BehavioursWithUpdate => Lifecycle.UpdateCount;
 
     /// <summary>Raised after a scene was loaded by <see cref="LoadScene"/>.</summary>
@@ -277,6 +279,12 @@ public sealed class World
     }
 
     // ---- quit ----
+
+    /// <summary>
+    /// Asks the program to end after the current frame (a world cannot quit inside its own tick).
+    /// The program's frame loop reads <see cref="QuitRequested"/> and then calls <see cref="Quit"/>.
+    /// </summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Runs the quit callbacks of every behaviour once, then destroys the scene.</summary>
     public void Quit()

@@ -70,6 +70,16 @@ public sealed class NetworkWriter
         for (var i = 0; i < bytes; i++) WriteByte((byte)(value >> (8 * i)));
     }
 
+    /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
+    internal static int VarUIntSize(ulong value)
+    {
+        if (value <= 240) return 1;
+        if (value <= 2287) return 2;
+        if (value <= 67823) return 3;
+        return 1 + (value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
+            : value <= 0xFFFFFFFFFFFF ? 6 : value <= 0xFFFFFFFFFFFFFF ? 7 : 8);
+    }
+
     /// <summary>A 32-bit value sign-extended to 64 bits, zigzag-mapped, then written as varuint.</summary>
     public void WriteVarInt(int value) => WriteVarLong(value);
 

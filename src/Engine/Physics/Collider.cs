@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     [NotCloned] bool chainDirty = true;
     [NotCloned] ShapeSnapshot snapshot;
     [NotCloned] BroadPhaseProxy? broadPhase;
+    [NotCloned] TriggerEntry? trigger;
     /// <summary>A trigger reports contacts instead of blocking.</summary>
     public bool IsTrigger { get; set; }
 
@@ -53,6 +54,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Its entry in the scene's broad phase.</summary>
     internal BroadPhaseProxy BroadPhase => broadPhase ??= new BroadPhaseProxy(this);
+
+    /// <summary>What the trigger step keeps of it between steps.</summary>
+    internal TriggerEntry Trigger => trigger ??= new TriggerEntry(this);
 
     /// <summary>Called by the shape settings' setters.</summary>
     protected void ShapeChanged() => MarkShapeDirty();

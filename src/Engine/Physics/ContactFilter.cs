@@ -8,15 +8,23 @@ namespace Zav.Engine.Physics;
 /// </summary>
 internal static class ContactFilter
 {
-    public static bool Allows(Collider a, Collider b, LayerCollisionTable table)
+    /// <summary>What the filter reads of a collider, taken once so the trigger step can ask for many pairs.</summary>
+    public readonly record struct Rules(int Layer, int ExcludeLayers, int IncludeLayers, int Priority)
     {
-        if (a.LayerOverridePriority == b.LayerOverridePriority)
+        public static Rules Of(Collider c) => new(c.Layer, c.ExcludeLayers, c.IncludeLayers, c.LayerOverridePriority);
+    }
+
+    public static bool Allows(Collider a, Collider b, LayerCollisionTable table) => Allows(Rules.Of(a), Rules.Of(b), table);
+
+    public static bool Allows(in Rules a, in Rules b, LayerCollisionTable table)
+    {
+        if (a.Priority == b.Priority)
         {
             if (Excludes(a, b) || Excludes(b, a)) return false;
             if (Includes(a, b) || Includes(b, a)) return true;
             return table.Collides(a.Layer, b.Layer);
         }
-        var (first, second) = a.LayerOverridePriority > b.LayerOverridePriority ? (a, b) : (b, a);
+        var (first, second) = a.Priority > b.Priority ? (a, b) : (b, a);
         if (Excludes(first, second)) return false;
         if (Includes(first, second)) return true;
         if (Excludes(second, first)) return false;
@@ -24,6 +32,6 @@ internal static class ContactFilter
         return table.Collides(a.Layer, b.Layer);
     }
 
-    static bool Excludes(Collider self, Collider other) => (self.ExcludeLayers & (1 << other.Layer)) != 0;
-    static bool Includes(Collider self, Collider other) => (self.IncludeLayers & (1 << other.Layer)) != 0;
+    static bool Excludes(in Rules self, in Rules other) => (self.ExcludeLayers & (1 << other.Layer)) != 0;
+    static bool Includes(in Rules self, in Rules other) => (self.IncludeLayers & (1 << other.Layer)) != 0;
 }

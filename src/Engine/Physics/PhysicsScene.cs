@@ -13,8 +13,8 @@ namespace Zav.Engine.Physics;
 /// (<see cref="BroadPhaseGrid"/>) and run the exact tests on them in the order the colliders were
 /// enabled, which gives what testing every collider in that order gives. <see cref="ScanReference"/>
 /// makes them test every collider again: the reference the tests and benchmarks hold the broad
-/// phase against. The trigger step finds its pairs with its own sweep along x (sorted once a step,
-/// it needs no upkeep and measured faster than pairs from the grid).
+/// phase against. The trigger step finds its pairs with its own sweep along x over boxes kept sorted
+/// from step to step (<see cref="TriggerContacts"/>); it measured faster than pairs from the grid.
 /// </para>
 /// </summary>
 public sealed class PhysicsScene
@@ -28,11 +28,13 @@ public sealed class PhysicsScene
     readonly List<Rigidbody> bodies = new();
     readonly Dictionary<long, HashSet<long>> ignoredPairs = new();
     readonly TriggerContacts triggers;
+    readonly TriggerSweepReference triggersReference;
 
     PhysicsScene(World world)
     {
         this.world = world;
         triggers = new TriggerContacts(this);
+        triggersReference = new TriggerSweepReference(this);
         world.AddPhaseHandler(FramePhase.FixedStep, Step);
     }
 
@@ -62,11 +64,15 @@ public sealed class PhysicsScene
         set => broadPhase.CellSize = value;
     }
 
-    /// <summary>Test and benchmark reference: every query tests every collider, as before the broad phase.</summary>
+    /// <summary>
+    /// Test and benchmark reference: every query tests every collider, as before the broad phase, and
+    /// triggers are stepped by <see cref="TriggerSweepReference"/>. Each of the two trigger steps keeps
+    /// its own contacts, so it is set before the first step.
+    /// </summary>
     internal bool ScanReference { get; set; }
 
     public IReadOnlyList<Collider> Colliders => colliders;
-    public int ContactCount => triggers.Count;
+    public int ContactCount => ScanReference ? triggersReference.Count : triggers.Count;
 
     internal void AddCollider(Collider c)
     {
@@ -107,6 +113,9 @@ public sealed class PhysicsScene
 
     public bool GetIgnoreCollision(Collider a, Collider b) => Partners(a.InstanceId, create: false)?.Contains(b.InstanceId) == true;
 
+    /// <summary>The instance ids of the colliders whose collisions with this one are ignored; null when none ever were.</summary>
+    internal HashSet<long>? IgnoredPartners(Collider c) => Partners(c.InstanceId, create: false);
+
     internal void ForgetIgnoredPairs(Collider c)
     {
         if (!ignoredPairs.Remove(c.InstanceId, out var partners)) return;
@@ -126,7 +135,8 @@ public sealed class PhysicsScene
     {
         var dt = (float)world.Clock.FixedDeltaTime;
         foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
-        triggers.Step(colliders);
+        if (ScanReference) triggersReference.Step(colliders);
+        else triggers.Step(colliders);
     }
 
     // ---- queries ----

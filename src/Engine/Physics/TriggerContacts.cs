@@ -1,7 +1,3 @@
-using Zav.Engine.Core;
-using Zav.Engine.Logging;
-using Zav.Engine.Mathematics;
-
 namespace Zav.Engine.Physics;
 
 /// <summary>
@@ -13,176 +9,134 @@ namespace Zav.Engine.Physics;
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
-/// Within a step, exits come first (in the order the pairs began), then enters and stays in the
-/// order the pairs are found (by the lower x of their boxes).
+/// <para>
+/// Within a step, exits come first (in the order the step before found the pairs), then enters and
+/// stays in the order the pairs are found: a sweep along x over the boxes sorted by their lower x,
+/// then by enabling order (<see cref="TriggerSweep"/>, which keeps them sorted from step to step and
+/// looks only at boxes near in z as well). Each collider's
+/// <see cref="TriggerEntry"/> keeps the pairs it was in, so telling a stay from an enter looks at a
+/// few pairs, and its objects' listeners, so an event does not search the components.
+/// </para>
 /// </summary>
 internal sealed class TriggerContacts
 {
+    /// <summary>Step ids are unique over every scene, so an entry's marks cannot be mistaken for another scene's.</summary>
+    static long lastStepId;
+
     readonly PhysicsScene scene;
-    List<Pair> current = new();
-    List<Pair> next = new();
-    HashSet<(long, long)> currentKeys = new();
-    HashSet<(long, long)> nextKeys = new();
-    Entry[] entries = new Entry[64];
-    SweepBox[] boxes = new SweepBox[64];
-    int count;
-
-    /// <summary>Two touching colliders, the lower instance id first, with the bodies they had when found.</summary>
-    readonly record struct Pair(Collider A, Rigidbody? BodyA, Collider B, Rigidbody? BodyB);
-
-    struct Entry
-    {
-        public ShapeSnapshot Shape;
-        public Rigidbody? Body;
-    }
-
-    /// <summary>The part of an entry the sweep reads for every candidate pair, kept small and together.</summary>
-    struct SweepBox
-    {
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-        public int Entry;
-        public byte Flags;
-    }
-
-    const byte IsTriggerFlag = 1;
-    const byte MovesFlag = 2;
-
-    sealed class ByMinX : IComparer<SweepBox>
-    {
-        public static readonly ByMinX Instance = new();
-        public int Compare(SweepBox p, SweepBox q)
-        {
-            var byX = p.MinX.CompareTo(q.MinX);
-            return byX != 0 ? byX : p.Entry.CompareTo(q.Entry);
-        }
-    }
+    readonly TriggerSweep sweep = new();
+    TriggerPair[] current = new TriggerPair[64];
+    int currentCount;
+    TriggerPair[] next = new TriggerPair[64];
+    int nextCount;
+    long step, previousStep;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
-    public int Count => current.Count;
+    public int Count => currentCount;
 
     public void Step(IReadOnlyList<Collider> colliders)
     {
+        previousStep = step;
+        step = Interlocked.Increment(ref lastStepId);
         Gather(colliders);
-        FindPairs();
+        sweep.Sort();
+        sweep.FindCandidates(scene.BroadPhaseCellSize);
+        TestCandidates();
         ReportExits();
         ReportTouching();
-        (current, next) = (next, current);
-        (currentKeys, nextKeys) = (nextKeys, currentKeys);
-        next.Clear();
-        nextKeys.Clear();
-        Array.Clear(entries, 0, count);
+        KeepFound();
     }
 
+    /// <summary>Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step before, the new ones go last.</summary>
     void Gather(IReadOnlyList<Collider> colliders)
     {
-        if (entries.Length < colliders.Count)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            entries = new Entry[colliders.Count * 2];
-            boxes = new SweepBox[colliders.Count * 2];
+            var c = colliders[i];
+            if (c.IsActiveAndEnabled) c.Trigger.Gather(scene, step);
         }
-        count = 0;
-        foreach (var c in colliders)
+        sweep.KeepGathered(step, previousStep);
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            var body = c.AttachedRigidbody;
-            var shape = c.Snapshot();
-            entries[count] = new Entry { Shape = shape, Body = body };
-            var min = shape.Bounds.Min;
-            var max = shape.Bounds.Max;
-            var flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (body is not null || c is CharacterController ? MovesFlag : 0));
-            boxes[count] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Entry = count, Flags = flags };
-            count++;
-        }
-        // By the lower x of the box (then the order of enabling), so that the sweep below can stop early.
-        Array.Sort(boxes, 0, count, ByMinX.Instance);
-    }
-
-    void FindPairs()
-    {
-        for (var i = 0; i < count; i++)
-        {
-            ref var p = ref boxes[i];
-            for (var j = i + 1; j < count; j++)
-            {
-                ref var q = ref boxes[j];
-                if (q.MinX > p.MaxX) break;
-                if (q.MinZ > p.MaxZ || q.MaxZ < p.MinZ || q.MinY > p.MaxY || q.MaxY < p.MinY) continue;
-                var flags = p.Flags | q.Flags;
-                if ((flags & IsTriggerFlag) == 0 || (flags & MovesFlag) == 0) continue;
-                ref var a = ref entries[p.Entry];
-                ref var b = ref entries[q.Entry];
-                if (!MayTouch(a, b)) continue;
-                if (!ShapeOverlap.Overlaps(a.Shape, b.Shape)) continue;
-                Touching(a, b);
-            }
+            var entry = colliders[i].Trigger;
+            if (entry.GatheredStep == step && entry.SweptStep != step) sweep.Add(entry, step);
         }
     }
 
-    bool MayTouch(in Entry p, in Entry q)
+    void TestCandidates()
     {
-        if (p.Body is not null && ReferenceEquals(p.Body, q.Body)) return false;
-        if (scene.GetIgnoreCollision(p.Shape.Collider, q.Shape.Collider)) return false;
-        return ContactFilter.Allows(p.Shape.Collider, q.Shape.Collider, scene.LayerCollisions);
+        nextCount = 0;
+        var layers = scene.LayerCollisions;
+        var candidates = sweep.Candidates;
+        for (var k = 0; k < candidates.Length; k += 2)
+        {
+            var p = sweep[candidates[k]];
+            var q = sweep[candidates[k + 1]];
+            if (!p.MayTouch(q, layers)) continue;
+            if (!ShapeOverlap.Overlaps(p.Shape, q.Shape)) continue;
+            Touching(p, q);
+        }
     }
 
-    void Touching(in Entry p, in Entry q)
+    void Touching(TriggerEntry p, TriggerEntry q)
     {
-        var pair = p.Shape.Collider.InstanceId < q.Shape.Collider.InstanceId
-            ? new Pair(p.Shape.Collider, p.Body, q.Shape.Collider, q.Body)
-            : new Pair(q.Shape.Collider, q.Body, p.Shape.Collider, p.Body);
-        if (nextKeys.Add((pair.A.InstanceId, pair.B.InstanceId))) next.Add(pair);
+        var (a, b) = p.InstanceId < q.InstanceId ? (p, q) : (q, p);
+        // Looked up from the side with fewer contacts: a map-wide zone touches every ship.
+        var before = a.PreviousCount(previousStep) <= b.PreviousCount(previousStep)
+            ? a.FindPrevious(b, current, previousStep)
+            : b.FindPrevious(a, current, previousStep);
+        if (before >= 0) current[before].Continues = true;
+        if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
+        next[nextCount] = new TriggerPair { A = a, BodyA = a.Body, B = b, BodyB = b.Body, Stays = before >= 0 };
+        a.AddFound(nextCount, step);
+        b.AddFound(nextCount, step);
+        nextCount++;
+    }
+
+    void KeepFound()
+    {
+        for (var i = 0; i < nextCount; i++)
+        {
+            next[i].A.KeepFound(step);
+            next[i].B.KeepFound(step);
+        }
+        Array.Clear(current, 0, currentCount);
+        (current, next) = (next, current);
+        currentCount = nextCount;
+        nextCount = 0;
+    }
+
+    // ---- events ----
+
+    void ReportExits()
+    {
+        for (var i = 0; i < currentCount; i++)
+        {
+            ref var pair = ref current[i];
+            if (pair.Continues) continue;
+            Deliver(pair.A, pair.BodyA, pair.B.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(pair.B, pair.BodyB, pair.A.Collider, TriggerDelivery.Kind.Exit);
+        }
     }
 
     void ReportTouching()
     {
-        foreach (var pair in next)
+        for (var i = 0; i < nextCount; i++)
         {
-            var kind = currentKeys.Contains((pair.A.InstanceId, pair.B.InstanceId)) ? Kind.Stay : Kind.Enter;
-            Deliver(pair.A, pair.BodyA, pair.B, kind);
-            Deliver(pair.B, pair.BodyB, pair.A, kind);
+            ref var pair = ref next[i];
+            var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
+            Deliver(pair.A, pair.BodyA, pair.B.Collider, kind);
+            Deliver(pair.B, pair.BodyB, pair.A.Collider, kind);
         }
     }
 
-    void ReportExits()
+    static void Deliver(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind)
     {
-        foreach (var pair in current)
-        {
-            if (nextKeys.Contains((pair.A.InstanceId, pair.B.InstanceId))) continue;
-            Deliver(pair.A, pair.BodyA, pair.B, Kind.Exit);
-            Deliver(pair.B, pair.BodyB, pair.A, Kind.Exit);
-        }
-    }
-
-    enum Kind { Enter, Stay, Exit }
-
-    static void Deliver(Collider self, Rigidbody? body, Collider other, Kind kind)
-    {
-        if (self.IsDestroyed) return;
-        var own = self.SceneObject;
-        DeliverTo(own, other, kind);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, own)) DeliverTo(body.SceneObject, other, kind);
-    }
-
-    static void DeliverTo(SceneObject target, Collider other, Kind kind)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not ITriggerListener listener || components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Enter: listener.OnTriggerEnter(other); break;
-                    case Kind.Stay: listener.OnTriggerStay(other); break;
-                    default: listener.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"[{behaviour.GetType().Name}] OnTrigger{kind} on \"{target.Name}\":");
-            }
-        }
+        var collider = self.Collider;
+        if (collider.IsDestroyed) return;
+        var own = collider.SceneObject;
+        self.OwnListeners.Deliver(own, other, kind);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, own)) self.BodyListeners.Deliver(body.SceneObject, other, kind);
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class Database
                 markedOnline = true;
             }
             onCharacterLoad.Invoke(player);
-            RankAndProgression(player, isPreview);
+            RankAndProgression(player, row, isPreview);
             return player;
         }
         catch
@@ -145,15 +145,17 @@ public sealed partial class Database
     void MarkOnline(string characterName) =>
         OpenConnection.Execute("UPDATE characters SET online=1, lastsaved=? WHERE name=?", StoreClock.UtcNow, characterName);
 
-    void MarkOfflineAfterFailedLoad(string characterName)
+    /// <summary>The captain's row back offline after its load or join failed; an error is logged, not thrown.</summary>
+    public void MarkOfflineAfterFailedLoad(string characterName)
     {
         try { OpenConnection.Execute("UPDATE characters SET online=0 WHERE name=?", characterName); }
         catch (Exception e) { Log.Error($"[Database] {characterName} could not be marked offline after a failed load: {e.Message}"); }
     }
 
-    /// <summary>The family ranks come with the rank state; until then only the level check of a world load runs.</summary>
-    static void RankAndProgression(Player player, bool isPreview)
+    /// <summary>The family and tier (previews too), then the level check of a world load.</summary>
+    void RankAndProgression(Player player, characters row, bool isPreview)
     {
+        LoadRankState(player, row);
         if (!isPreview && NetworkManagerMMO.IsServerActive) player.experience?.ReconcileLoadedLevelOnServer();
     }
 }

@@ -24,6 +24,8 @@ public sealed partial class Database : Behaviour
     public static Database? singleton => instance.Value;
 
     public string databaseFile = "Database.sqlite";
+    /// <summary>How long a statement waits for another program's lock on the file before it fails.</summary>
+    public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The open connection; none before <see cref="Connect"/> and after a failed one.</summary>
     public SQLiteConnection? connection { get; private set; }
@@ -96,6 +98,8 @@ public sealed partial class Database : Behaviour
         StoreFileModes.PrepareBeforeOpen(path);
         connection = new SQLiteConnection(new SQLiteConnectionString(path,
             SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true));
+        // Outside tools write coin orders into the same file: their lock delays a statement instead of failing it.
+        connection.BusyTimeout = BusyTimeout;
         // Readers (backups, tools) never block the server's writes, and a crash loses no committed save.
         var mode = connection.ExecuteScalar<string>("PRAGMA journal_mode=WAL");
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))

@@ -126,7 +126,7 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     {
         var world = World!;
         var onServer = world.IsServer;
-        var running = world.IsClient || !ServerRestartCountdown.WorldFrozen;
+        var running = !onServer || !ServerRestartCountdown.WorldFrozen;
         if (movement != null)
             movement.SetSpeed(onServer ? (running ? PrepareServerMovementSpeed() : 0) : speed);
         if (world.IsClient) UpdateClient();

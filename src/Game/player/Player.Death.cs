@@ -21,7 +21,7 @@ public partial class Player
     {
         base.Awake();
         trading = GetComponent<IPlayerTrading>();
-        crafting = GetComponent<IPlayerCrafting>();
+        crafting = GetComponent<PlayerCrafting>();
         health?.onEmpty.AddListener(OnHealthEmpty);
         if (GetComponent<Combat>() is { } combat)
         {

@@ -29,7 +29,7 @@ public partial class Player
 
     // The trading and crafting components, when the template carries them (found once at wake-up).
     IPlayerTrading? trading;
-    IPlayerCrafting? crafting;
+    PlayerCrafting? crafting;
 
     double Now => NetworkTime.TimeOf(World!);
 
@@ -41,7 +41,7 @@ public partial class Player
     bool EventRespawn() => cmdEvents.Remove(RespawnEvent);
     bool EventTradeDone() => state == StateTrading && (trading?.RequestName ?? "") == "";
     bool EventCraftingStarted() => crafting?.TakeRequest() ?? false;
-    bool EventCraftingDone() => state == StateCrafting && crafting != null && Now > crafting.EndTime;
+    bool EventCraftingDone() => state == StateCrafting && crafting != null && Now > crafting.endTime;
     bool EventMoveStart() => state != StateMoving && movement != null && movement.IsMoving();
     bool EventMoveEnd() => state == StateMoving && (movement == null || !movement.IsMoving());
     bool EventSkillRequest() => skills != null && skills.currentSkill >= 0 && skills.currentSkill < skills.skills.Count;

@@ -90,14 +90,23 @@ public partial class Player
 
     /// <summary>
     /// Monsters the autopilot rule allows and other captains, never on the start map except to heal;
-    /// every other kind is no target. Then the entity's base rule (alive, no safe zone, open water).
+    /// every other kind is no target. Island towers stand on land: both alive, neither in a safe
+    /// zone and not the own fleet's, without the open-water test. The rest: the entity's base rule
+    /// (alive, no safe zone, open water).
     /// </summary>
     public override bool CanAttack(Entity entity)
     {
         if (entity is Monster monster && !BotAllowsTarget(monster)) return false;
         if (entity is Player other && (OnStartMap(this) || OnStartMap(other))) return CanHealOnStartMap(other);
         var candidate = entity is Monster or Player;
+        if (entity is Monster { IsIslandTower: true } tower) return candidate && CanAttackTower(tower);
         return candidate && base.CanAttack(entity);
+    }
+
+    bool CanAttackTower(Monster tower)
+    {
+        if (health is not { current: not 0 } || tower.health is not { current: not 0 } || inSafeZone || tower.inSafeZone) return false;
+        return tower.ownerGuildId <= 0 || guild is not { InGuild: true } fleet || fleet.guild.guildId != tower.ownerGuildId;
     }
 
     /// <summary>The ship's map manager says it is on the start map ("Map Start").</summary>

@@ -53,6 +53,7 @@ public partial class Player : Entity
     public PlayerPremiumBonuses? premiumBonuses;
     public Economy.PlayerItemMall? itemMall;
     public Social.PlayerGuild? guild;
+    public Social.PlayerParty? party;
 
     public string account = "";
     public string className = "";

@@ -47,14 +47,18 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters' templates, the path-search budget, and the family start positions inside "Map Start"
-    /// in every program; the store, the level manager, the server's notices, the admirals and the NPC
-    /// population only where a server runs (a client never opens the store).
+    /// The world scene: the sea maps with the instance templates and their portals, the network
+    /// manager with the player class templates and the monsters', towers' and service NPCs'
+    /// templates, the family start positions inside "Map Start", the quest locations and the rank
+    /// and family assets in every program; the store, the level manager with the promotion quests,
+    /// the server's notices, the admirals, the islands and the spawn of the service NPCs at the
+    /// server's start only where a server runs (a client never opens the store); the path-search
+    /// budget everywhere and the NPC population on a server.
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
+        Worlds.InstanceSceneBuilder.Build(world, sea);
         new SceneObject("NavMeshPathfinding").AddComponent<MovementSystems.NavMeshPathfindingIterationsPerFrame>();
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
@@ -64,13 +68,19 @@ public static class GameWorlds
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
+        Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
+        new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
+        manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
         new SceneObject("Database").AddComponent<Database.Database>();
-        new SceneObject("LevelManager").AddComponent<LevelManager>();
+        new SceneObject("LevelManager").AddComponent<LevelManager>().levelUpRequirements = ScriptableLevelUpRequirements.FromContent();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
+        new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
         new SceneObject("MobManager").AddComponent<Worlds.MobManager>().LoadConfigsFromContent(sea);
     }
 

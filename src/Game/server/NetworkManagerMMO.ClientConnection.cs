@@ -10,6 +10,8 @@ using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
 using Zav.Game.UI;
 
+using Zav.Game.Social;
+
 namespace Zav.Game.Server;
 
 /// <summary>
@@ -69,6 +71,8 @@ public sealed partial class NetworkManagerMMO
         intentionalDisconnect = false;
         Client.RegisterHandler<ErrorMsg>(OnClientErrorMessage, requireAuthentication: false);
         Client.RegisterHandler<CharactersAvailableMsg>(OnClientCharactersAvailable);
+        ServerKillBoard.ResetClient();
+        Client.RegisterHandler<ServerKillBoardMsg>(ServerKillBoard.OnClientMessage);
         onStartClient?.Invoke();
     }
 
@@ -80,6 +84,7 @@ public sealed partial class NetworkManagerMMO
     public override void OnStopClient()
     {
         StopHandshakeWatchdog();
+        ServerKillBoard.ResetClient();
         onStopClient?.Invoke();
     }
 

@@ -16,13 +16,6 @@ public sealed partial class NetworkManagerMMO
     public override void OnServerConnect(NetworkConnectionToClient connection) =>
         StartRoutine(SendCharactersWhenServerReady(connection));
 
-    public override void OnServerDisconnect(NetworkConnectionToClient connection)
-    {
-        lobby.Remove(connection);
-        (authenticator as Auth.NetworkAuthenticatorMMO)?.OnServerDisconnected(connection);
-        base.OnServerDisconnect(connection);
-    }
-
     // Players enter the world only through CharacterSelectMsg; no client of ours asks this way, so
     // it counts as a bad message (logged through the connection's rate limit, and dropped in the end).
     public override void OnServerAddPlayer(NetworkConnectionToClient connection) =>

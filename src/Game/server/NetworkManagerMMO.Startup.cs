@@ -22,13 +22,16 @@ public sealed partial class NetworkManagerMMO
         shutdownSaveCompleted = false;
         ShutdownAuditId = 0;
         serverStopping = false;
+        lingeringSessions.Clear();
         lobby.Clear();
         serverSystemsReady = false;
         serverStartupFailure = null;
         startupFailureForClients = null;
+        ServerKillBoard.ResetServer();
         LogServerStartup("Başlatılıyor; login kapısı DB hazır olana kadar kapalı.");
         OpenStore();
         Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);
+        Server.RegisterHandler<CharacterSelectMsg>(OnServerCharacterSelect);
         Server.RegisterHandler<CharacterDeleteMsg>(OnServerCharacterDelete);
         LogServerStartup("ServerTimeSync bekleniyor.");
         StopRoutine(serverInitialization);

@@ -223,6 +223,9 @@ public partial class Combat
         var dealt = Math.Min(amount, health.current);
         victimCombat.lastAttacker = attacker;
         StopRepairs(victim);
+        // Damage dailies and the economy count the hit while the victim still has the health it takes.
+        player?.quests?.OnDamageQuestTarget(victim, dealt);
+        if (victim is Monster monster) monster.RecordEconomyDamage(attacker, dealt);
         health.current -= amount;
         victim.lastDamageReceivedTime = NetworkTime.time;
         if (player != null)

@@ -7,7 +7,7 @@ namespace Zav.Game.Skills;
 /// A captain's skills: the skills of every entity plus the captain's gunpowder and shield
 /// definitions, which the damage resolution reads, and the captain's skill experience.
 /// </summary>
-public class PlayerSkills : Model.Skills
+public partial class PlayerSkills : Model.Skills
 {
     /// <summary>The ship's gunpowder skill (the class's last gunpowder skill).</summary>
     public PowderBuffSkill? _powderSkill;

@@ -121,6 +121,7 @@ public static partial class GuildSystem
             Log.Error($"[{Tag}] DisbandGuild '{guildName}' failed; the fleet stays: {e.Message}");
             return false;
         }
+        IslandOwners?.ReleaseDisbandedGuild(guild.guildId);
         foreach (var other in guilds.Values.Where(g => g.name != guildName).ToArray()) DropPartner(other, guildName, requester);
         foreach (var member in guild.members ?? []) BroadcastTo(member.name, Guild.Empty);
         guilds.Remove(guildName);

@@ -67,4 +67,36 @@ public class SharedFrameRunTests
         Assert.Equal(oneByOne.Packets.Count, byRuns.Packets.Count);
         for (var p = 0; p < oneByOne.Packets.Count; p++) Assert.Equal(oneByOne.Packets[p], byRuns.Packets[p]);
     }
+
+    /// <summary>Net ids and payload sizes on both sides of every varuint width change (1, 2, 3 and 4 bytes).</summary>
+    [Theory]
+    [InlineData(1u, 1)]
+    [InlineData(240u, 235)]
+    [InlineData(241u, 236)]
+    [InlineData(2287u, 238)]
+    [InlineData(2288u, 241)]
+    [InlineData(67823u, 2280)]
+    [InlineData(67824u, 2290)]
+    [InlineData(16777215u, 67821)]
+    [InlineData(16777216u, 67830)]
+    [InlineData(uint.MaxValue, 70000)]
+    public void A_state_frame_written_in_place_is_the_framed_message(uint netId, int payloadSize)
+    {
+        var random = new DeterministicRandom(netId);
+        var framed = Frame(netId, payloadSize, random);
+        var inPlace = new NetworkWriter();
+        inPlace.WriteByte(0x5A);
+        NetworkConnection.AppendStateFrame(inPlace, netId, Payload(framed));
+        Assert.Equal([0x5A, .. framed], inPlace.ToArray());
+    }
+
+    /// <summary>The payload of a framed state message, read back by the message's own reader.</summary>
+    static byte[] Payload(byte[] framed)
+    {
+        var reader = new NetworkReader(framed);
+        var length = (int)reader.ReadVarUInt();
+        var message = reader.Slice(length);
+        message.ReadUShort();
+        return EntityStateMessage.Read(message).payload.ToArray();
+    }
 }

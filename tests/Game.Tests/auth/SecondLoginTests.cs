@@ -3,7 +3,9 @@ using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Players;
+using Zav.Game.Database;
 using Zav.Game.Server.Auth;
+using Zav.Game.Tests.Server;
 
 namespace Zav.Game.Tests.Auth;
 
@@ -44,6 +46,8 @@ public sealed class SecondLoginTests : IDisposable
         Assert.Empty(second.Errors);
         Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[SessionRecovery] account=Ali conn=", StringComparison.Ordinal) && w.EndsWith("; closing half-open session for new login.", StringComparison.Ordinal));
         Assert.Single(rig.Connections);
+        // The closed session's lobby entry goes with its cleanup, on the frame after its disconnect.
+        Assert.True(rig.StepUntil(() => rig.Manager.lobby.Count == 1));
         Assert.Equal("Ali", rig.Manager.lobby.Values.Single());
         Assert.Empty(rig.Authenticator.pendingTakeovers);
     }
@@ -83,19 +87,39 @@ public sealed class SecondLoginTests : IDisposable
     }
 
     [Fact]
-    public void A_ship_of_the_account_without_a_live_owner_keeps_the_account_signed_in_elsewhere()
+    public void A_ship_of_the_account_without_an_owner_connection_is_saved_offline_and_removed_and_the_login_gets_in()
     {
         using (rig.Server.World.Enter())
         {
-            var ship = new SceneObject("Ali").AddComponent<Player>();
-            ship.account = "Ali";
-            Player.onlinePlayers["Ali"] = ship;
+            TestSea.Install(rig.Manager);
+            Player.onlinePlayers["Ali"] = OwnerlessShip();
         }
         var client = rig.Connect("Ali", "pw");
-        Assert.True(rig.StepUntil(() => client.Errors.Count == 1));
-        Assert.Equal(new ErrorMsg { text = "already logged in", causesDisconnect = true }, client.Errors[0]);
-        Assert.Contains(rig.Server.Warnings, w => w == "[SessionRecovery] Ali: ship has no live owner connection; it stays until the disconnect handling saves it.");
-        Assert.Empty(rig.Manager.lobby);
+        Assert.True(rig.StepUntil(() => client.Lists.Count == 1), "the ownerless ship kept the account signed in");
+        Assert.Empty(client.Errors);
+        Assert.Contains(rig.Server.Warnings, w => w == "[SessionRecovery] Ali: ship had no owner connection; saving and removing.");
+        using (rig.Server.World.Enter())
+        {
+            Assert.False(Player.onlinePlayers.ContainsKey("Ali"));
+            Assert.False(rig.Store.connection!.Find<characters>("Ali").online);
+        }
+        Assert.Equal("Ali", Assert.Single(client.Lists[0].characters!).name);
+    }
+
+    static Player OwnerlessShip()
+    {
+        var ship = new SceneObject("Ali").AddComponent<Player>();
+        ship.account = "Ali";
+        return ship;
+    }
+
+    /// <summary>An account presence that comes back every frame, as no release can free it.</summary>
+    sealed class StubbornShip : Behaviour
+    {
+        protected override void Update()
+        {
+            if (!Player.onlinePlayers.ContainsKey("Ali")) Player.onlinePlayers["Ali"] = OwnerlessShip();
+        }
     }
 
     [Fact]
@@ -106,9 +130,7 @@ public sealed class SecondLoginTests : IDisposable
         using (rig.Server.World.Enter())
         {
             // A ship the release cannot free keeps the account present after the silent session closes.
-            var ship = new SceneObject("Ali").AddComponent<Player>();
-            ship.account = "Ali";
-            Player.onlinePlayers["Ali"] = ship;
+            new SceneObject("stubborn").AddComponent<StubbornShip>();
         }
         rig.Server.World.RunFrames(30 * 9, 1.0 / 30);
 

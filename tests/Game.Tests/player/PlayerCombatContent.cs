@@ -25,6 +25,9 @@ static class PlayerCombatContent
         .Write("Items/Test Harpoon", """{ "$type": "AmmoItem", "maxStack": 9999, "type": "Harpoon", "dmgMultiplier": 6 }""")
         .Write("Quorvandell/Ammo/Cannonballs/cannonball_hollow", """{ "$type": "AmmoItem", "maxStack": 9999, "type": "Cannonball", "dmgMultiplier": 5 }""")
         .Write("Items/VIP", """{ "$type": "ScriptableBonusItem", "bonusType": "VIP", "modifyRespawn": true, "respawnTimeMultiplier": 0.5 }""")
+        .Write("Items/Test Plank", """{ "$type": "ScriptableItem", "maxStack": 99 }""")
+        .Write("Items/Test Raft", """{ "$type": "ScriptableItem", "maxStack": 1 }""")
+        .Write("Recipes/Test Raft", """{ "$type": "ScriptableRecipe", "ingredients": [ { "item": "Test Plank", "amount": 2 } ], "result": "Test Raft", "craftingTime": 1, "probability": 1 }""")
         .Activate();
 
     static ScriptableSkill Skill(string name) => ScriptableSkill.TryGetByName(name, out var skill) ? skill : throw new KeyNotFoundException(name);

@@ -15,11 +15,7 @@ namespace Zav.Game.Tests.Players;
 public sealed class PlayerStateMachineTests : IDisposable
 {
     readonly ContentFixtureFolder content = PlayerCombatContent.Activate();
-    readonly ObjectTemplate captain = PlayerCombatContent.Captain("PlayerTest Combat", root =>
-    {
-        root.AddComponent<TestCrafting>();
-        root.AddComponent<TestTrading>();
-    });
+    readonly ObjectTemplate captain = PlayerCombatContent.Captain("PlayerTest Combat", root => root.AddComponent<TestTrading>());
     readonly EntityNetRig rig;
     readonly Player ship;
     readonly Player seen;
@@ -252,13 +248,19 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.True(rig.RunUntil(() => !ship.IsOffender() && seen.IsInnocent(), 3));
     }
 
-    TestCrafting Crafting => ship.GetComponent<TestCrafting>()!;
     TestTrading Trading => ship.GetComponent<TestTrading>()!;
 
     [Fact]
     public void Crafting_swallows_cancel_and_movement_and_ends_when_its_time_is_over()
     {
-        rig.OnServer(() => { Crafting.endTime = Now + 1; Crafting.requested = true; });
+        rig.OnServer(() => ship.inventory!.slots[1] = new ItemSlot(new Item(ScriptableItem.TryGetByName("Test Plank", out var plank) ? plank : throw new KeyNotFoundException()), 2));
+        Assert.True(rig.RunUntil(() => seen.inventory!.slots[1].amount == 2));
+        using (rig.Clients[0].Enter())
+        {
+            var crafting = seen.GetComponent<PlayerCrafting>()!;
+            crafting.indices[0] = 1;
+            crafting.RequestCraft("Test Raft");
+        }
         Assert.True(Becomes("CRAFTING"));
         using (rig.Clients[0].Enter()) seen.RequestCancelAction();
         Movement.movingOverride = true;
@@ -266,7 +268,8 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.Equal("CRAFTING", ship.state);
         Assert.True(Movement.resets > 0);
         Assert.True(Becomes("IDLE"));
-        Assert.Equal(1, Crafting.crafted);
+        Assert.Equal("Test Raft", ship.inventory!.slots[1].item.name);
+        Assert.Equal(CraftingState.Success, seen.GetComponent<PlayerCrafting>()!.state);
     }
 
     [Fact]

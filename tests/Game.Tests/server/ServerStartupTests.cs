@@ -18,7 +18,7 @@ public class ServerStartupTests
         "ServerTimeSync aktif; saat *",
         "LevelManager doğrulanıyor...",
         "LevelManager aktif.",
-        "Rank tabloları hazır (0 tanım, açılışta hesaplandı, yenileme 315 sn sonra ve her 600 sn).",
+        "Rank tabloları hazır (20 tanım, açılışta hesaplandı, yenileme 315 sn sonra ve her 600 sn).",
         "RankingDataManager oluşturuldu ve aktif.",
         "Server başlangıç event'leri tamamlandı.",
         "GuildTreasuryService aktif.",

@@ -74,6 +74,23 @@ public abstract class NetworkConnection
         frame.WriteBytesRaw(payloadScratch.WrittenSpan);
     }
 
+    static readonly ushort EntityStateId = NetworkMessageId.Of<EntityStateMessage>();
+
+    /// <summary>
+    /// An <see cref="EntityStateMessage"/> framed straight after what the writer holds, as
+    /// <see cref="AppendFrame"/> frames it (varuint length, u16 id, varuint net id, varuint payload
+    /// length, payload) without writing the message into a scratch writer first.
+    /// </summary>
+    internal static void AppendStateFrame(NetworkWriter frame, uint netId, ReadOnlySpan<byte> payload)
+    {
+        var messageLength = 2 + NetworkWriter.VarUIntSize(netId) + NetworkWriter.VarUIntSize((ulong)payload.Length) + payload.Length;
+        frame.WriteVarUInt((ulong)messageLength);
+        frame.WriteUShort(EntityStateId);
+        frame.WriteVarUInt(netId);
+        frame.WriteVarUInt((ulong)payload.Length);
+        frame.WriteBytesRaw(payload);
+    }
+
     /// <summary>Adds a message framed by <see cref="Frame"/> to this frame's batch.</summary>
     internal void SendFramed(ReadOnlySpan<byte> framed)
     {

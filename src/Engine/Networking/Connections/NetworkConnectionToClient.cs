@@ -16,16 +16,9 @@ public abstract class NetworkConnectionToClient : NetworkConnection
     internal readonly Dictionary<NetworkIdentity, List<byte[]>> pendingSpawns = new();
     internal int spawnsThisFrame;
 
-    // The send phase's state frames for this client, as runs of the server's shared frame buffer;
-    // copied into the batch once all changed objects are framed.
-    internal readonly List<(int start, int length)> stateRuns = new();
-
-    internal void AddStateRun(int start, int length)
-    {
-        if (stateRuns.Count > 0 && stateRuns[^1] is var (lastStart, lastLength) && lastStart + lastLength == start)
-            stateRuns[^1] = (lastStart, lastLength + length);
-        else stateRuns.Add((start, length));
-    }
+    // The send phase's latest run of state frames for this client in the server's shared frame
+    // buffer (see StateRuns); kept here, so lengthening it touches only this object.
+    internal int openRunStart, openRunLength;
 
     /// <summary>Objects that wait for their spawn on this client.</summary>
     public int pendingSpawnCount => pendingSpawnOrder.Count;

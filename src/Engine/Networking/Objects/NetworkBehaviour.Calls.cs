@@ -180,6 +180,14 @@ public abstract partial class NetworkBehaviour
         FinishTarget(call, writer, target);
     }
 
+    protected void SendTarget<T1, T2, T3, T4, T5, T6, T7, T8>(NetworkConnectionToClient? target, Action<T1, T2, T3, T4, T5, T6, T7, T8> method, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7, T8 a8)
+    {
+        var writer = BeginCall(method.Method, RemoteCallKind.TargetRpc, out var call);
+        if (call == null) return;
+        Argument(writer, a1); Argument(writer, a2); Argument(writer, a3); Argument(writer, a4); Argument(writer, a5); Argument(writer, a6); Argument(writer, a7); Argument(writer, a8);
+        FinishTarget(call, writer, target);
+    }
+
     static void Argument<T>(NetworkWriter writer, T value)
     {
         if (!IsConnectionType<T>.Value) NetCodecs<T>.Write(writer, value);

@@ -13,7 +13,9 @@ namespace Zav.Engine.Networking;
 public abstract partial class NetworkBehaviour : Behaviour
 {
     [NotCloned] readonly SyncLayout layout;
-    [NotCloned] readonly ISyncVarField[][] levelVariables;
+    // Every level's variables in one array, a variable's place being its dirty bit's index, so that
+    // writing a change reads one array of this component besides the type's shared layout.
+    [NotCloned] readonly ISyncVarField[] variables;
     [NotCloned] readonly ISyncCollection[] collections;
     [NotCloned] ulong dirtyBits;
     [NotCloned] bool collectionsDirty;
@@ -30,20 +32,16 @@ public abstract partial class NetworkBehaviour : Behaviour
     protected NetworkBehaviour()
     {
         layout = SyncLayout.Of(GetType());
-        levelVariables = new ISyncVarField[layout.Levels.Length][];
-        for (var l = 0; l < layout.Levels.Length; l++)
-        {
-            var level = layout.Levels[l];
-            var vars = new ISyncVarField[level.Variables.Length];
-            for (var i = 0; i < vars.Length; i++)
+        variables = layout.VariableCount == 0 ? [] : new ISyncVarField[layout.VariableCount];
+        foreach (var level in layout.Levels)
+            for (var i = 0; i < level.Variables.Length; i++)
             {
-                vars[i] = (ISyncVarField)(level.Variables[i].GetValue(this)
+                var variable = (ISyncVarField)(level.Variables[i].GetValue(this)
                     ?? throw new InvalidOperationException($"[Net] {GetType().Name}.{level.Variables[i].Name} is not initialised"));
-                vars[i].Bind(this, 1UL << (level.FirstBit + i));
+                variable.Bind(this, 1UL << (level.FirstBit + i));
+                variables[level.FirstBit + i] = variable;
             }
-            levelVariables[l] = vars;
-        }
-        collections = new ISyncCollection[layout.Collections.Length];
+        collections = layout.Collections.Length == 0 ? [] : new ISyncCollection[layout.Collections.Length];
         for (var i = 0; i < collections.Length; i++)
         {
             collections[i] = (ISyncCollection)(layout.Collections[i].GetValue(this)
@@ -180,26 +178,28 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     protected void SerializeVariables(NetworkWriter writer, bool initialState)
     {
-        for (var l = 0; l < levelVariables.Length; l++)
+        var levels = layout.Levels;
+        for (var l = 0; l < levels.Length; l++)
         {
-            var vars = levelVariables[l];
             if (!initialState) writer.WriteVarUInt(dirtyBits);
-            var firstBit = layout.Levels[l].FirstBit;
-            for (var i = 0; i < vars.Length; i++)
-                if (initialState || (dirtyBits & (1UL << (firstBit + i))) != 0) vars[i].Serialize(writer);
+            var firstBit = levels[l].FirstBit;
+            var end = firstBit + levels[l].Variables.Length;
+            for (var bit = firstBit; bit < end; bit++)
+                if (initialState || (dirtyBits & (1UL << bit)) != 0) variables[bit].Serialize(writer);
         }
     }
 
     protected void DeserializeVariables(NetworkReader reader, bool initialState)
     {
         var hooks = HookQueue.Current ?? new List<Action>();
-        for (var l = 0; l < levelVariables.Length; l++)
+        var levels = layout.Levels;
+        for (var l = 0; l < levels.Length; l++)
         {
-            var vars = levelVariables[l];
             var mask = initialState ? ulong.MaxValue : reader.ReadVarUInt();
-            var firstBit = layout.Levels[l].FirstBit;
-            for (var i = 0; i < vars.Length; i++)
-                if ((mask & (1UL << (firstBit + i))) != 0) vars[i].Deserialize(reader, hooks);
+            var firstBit = levels[l].FirstBit;
+            var end = firstBit + levels[l].Variables.Length;
+            for (var bit = firstBit; bit < end; bit++)
+                if ((mask & (1UL << bit)) != 0) variables[bit].Deserialize(reader, hooks);
         }
         if (HookQueue.Current == null) foreach (var hook in hooks) RunHook(hook);
     }

@@ -43,6 +43,25 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Server: the connections that observe this object, by connection id.</summary>
     [field: NotCloned] public Dictionary<int, NetworkConnectionToClient> observers { get; private set; } = new();
 
+    /// <summary>Server: the same observers side by side (the first <see cref="observerCount"/>), which the send phase walks for every changed object.</summary>
+    [NotCloned] internal NetworkConnectionToClient[] observerArray = [];
+    [NotCloned] internal int observerCount;
+
+    internal void AddObserverEntry(NetworkConnectionToClient connection)
+    {
+        if (observerCount == observerArray.Length) Array.Resize(ref observerArray, System.Math.Max(4, observerCount * 2));
+        observerArray[observerCount++] = connection;
+    }
+
+    /// <summary>The order does not matter: each connection gets its own copy of the frames.</summary>
+    internal void RemoveObserverEntry(NetworkConnectionToClient connection)
+    {
+        var index = Array.IndexOf(observerArray, connection, 0, observerCount);
+        if (index < 0) return;
+        observerArray[index] = observerArray[--observerCount];
+        observerArray[observerCount] = null!;
+    }
+
     /// <summary>Server: connections that will observe this object once its queued spawn goes out.</summary>
     [field: NotCloned] internal HashSet<NetworkConnectionToClient> pendingObservers { get; private set; } = new();
 
@@ -52,6 +71,10 @@ public sealed class NetworkIdentity : Behaviour
     [field: NotCloned] internal NetworkServer? server { get; set; }
     [field: NotCloned] internal NetworkClient? client { get; set; }
     [field: NotCloned] internal Vector3 lastInterestPosition { get; set; }
+    /// <summary>Server: the number of its interest cell at the last observer rebuild (0: none yet or outside the grid).</summary>
+    [NotCloned] internal int interestCell;
+    /// <summary>Server: marks it as seen by the connection the interest rebuild is looking at.</summary>
+    [NotCloned] internal int interestStamp;
 
     /// <summary>The object's networked components, on it and its children, in order; their index is their place here.</summary>
     public NetworkBehaviour[] NetworkBehaviours
@@ -114,6 +137,8 @@ public sealed class NetworkIdentity : Behaviour
         server = null;
         connectionToClient = null;
         observers = new();
+        Array.Clear(observerArray);
+        observerCount = 0;
         pendingObservers = new();
         if (!isClient) netId = 0;
     }

@@ -8,14 +8,35 @@ namespace Zav.Engine.Networking;
 /// the cells around its player, plus its own objects. Objects shown to everyone or hidden change
 /// their observers only when they spawn, change visibility or a connection becomes ready, so the
 /// rebuild leaves them alone.
+/// <para>
+/// Each cell keeps its objects with the positions read when the grid was filled, so looking
+/// around a player reads no transforms; each object remembers its cell's number, by which the send
+/// phase groups the changed objects (<see cref="SyncQueue"/>).
+/// </para>
 /// </summary>
 public sealed class InterestManagement
 {
-    readonly Dictionary<(int x, int z), List<NetworkIdentity>> cells = new();
-    readonly List<List<NetworkIdentity>> spareLists = new();
-    readonly HashSet<NetworkIdentity> visible = new();
+    struct Placed
+    {
+        public NetworkIdentity Identity;
+        public float X, Z;
+    }
+
+    sealed class Cell
+    {
+        public int Number;
+        public Placed[] Objects = new Placed[8];
+        public int Count;
+    }
+
+    readonly Dictionary<(int x, int z), Cell> cells = new();
+    readonly List<Cell> spareCells = new();
+    readonly List<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
+    readonly List<NetworkConnectionToClient> connectionsScratch = new();
     double lastRebuild = double.NegativeInfinity;
+    // Marks the objects already in the visible list of the connection being rebuilt.
+    int visibleStamp;
 
     /// <summary>How far (x/z distance) a player sees.</summary>
     public float visibilityRange { get; set; } = 100f;
@@ -48,55 +69,85 @@ public sealed class InterestManagement
     public void RebuildAll(NetworkServer server)
     {
         FillGrid(server);
-        foreach (var connection in server.connections.Values.ToArray())
+        // A copy: a connection whose send fails may leave the table during the rebuild.
+        connectionsScratch.Clear();
+        connectionsScratch.AddRange(server.connections.Values);
+        foreach (var connection in connectionsScratch)
         {
             if (!connection.isReady || connection.isDisconnecting) continue;
-            CollectVisible(connection);
+            var stamp = CollectVisible(connection);
             scratch.Clear();
             foreach (var identity in connection.observing)
-                if (identity.visibility == Visibility.Default && !visible.Contains(identity)) scratch.Add(identity);
+                if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
             foreach (var identity in connection.pendingSpawnOrder)
-                if (identity.visibility == Visibility.Default && !visible.Contains(identity)) scratch.Add(identity);
+                if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
             foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
             foreach (var identity in visible) if (!connection.observing.Contains(identity)) server.AddObserver(identity, connection);
         }
         visible.Clear();
+        connectionsScratch.Clear();
     }
 
     void FillGrid(NetworkServer server)
     {
-        foreach (var list in cells.Values) { list.Clear(); spareLists.Add(list); }
+        foreach (var cell in cells.Values)
+        {
+            Array.Clear(cell.Objects, 0, cell.Count);
+            cell.Count = 0;
+            spareCells.Add(cell);
+        }
         cells.Clear();
         foreach (var identity in server.spawned.Values)
         {
+            // Cell 0 of the send phase's grouping is for the objects outside the grid.
+            identity.interestCell = 0;
             if (identity.IsDestroyed || identity.visibility != Visibility.Default) continue;
-            var key = CellOf(identity.Transform.Position);
-            if (!cells.TryGetValue(key, out var list))
+            var position = identity.Transform.Position;
+            var key = CellOf(position);
+            if (!cells.TryGetValue(key, out var cell))
             {
-                list = spareLists.Count > 0 ? spareLists[^1] : new List<NetworkIdentity>();
-                if (spareLists.Count > 0) spareLists.RemoveAt(spareLists.Count - 1);
-                cells[key] = list;
+                cell = spareCells.Count > 0 ? spareCells[^1] : new Cell();
+                if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
+                cell.Number = cells.Count + 1;
+                cells[key] = cell;
             }
-            list.Add(identity);
+            if (cell.Count == cell.Objects.Length) Array.Resize(ref cell.Objects, cell.Count * 2);
+            cell.Objects[cell.Count++] = new Placed { Identity = identity, X = position.X, Z = position.Z };
+            identity.interestCell = cell.Number;
         }
     }
 
-    void CollectVisible(NetworkConnectionToClient connection)
+    /// <summary>Fills the visible list (owned objects first, then the cells around the player); returns the stamp that marks its objects.</summary>
+    int CollectVisible(NetworkConnectionToClient connection)
     {
         visible.Clear();
-        foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) visible.Add(identity);
+        var stamp = ++visibleStamp;
+        foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) MarkVisible(identity, stamp);
         var player = connection.identity;
-        if (player is null || player.IsDestroyed) return;
+        if (player is null || player.IsDestroyed) return stamp;
         var center = player.Transform.Position;
         var (cx, cz) = CellOf(center);
         var rangeSquared = visibilityRange * visibilityRange;
         for (var dx = -1; dx <= 1; dx++)
             for (var dz = -1; dz <= 1; dz++)
             {
-                if (!cells.TryGetValue((cx + dx, cz + dz), out var list)) continue;
-                foreach (var identity in list)
-                    if (DistanceSquaredXZ(center, identity.Transform.Position) <= rangeSquared) visible.Add(identity);
+                if (!cells.TryGetValue((cx + dx, cz + dz), out var cell)) continue;
+                for (var i = 0; i < cell.Count; i++)
+                {
+                    ref var placed = ref cell.Objects[i];
+                    var x = center.X - placed.X;
+                    var z = center.Z - placed.Z;
+                    if (x * x + z * z <= rangeSquared) MarkVisible(placed.Identity, stamp);
+                }
             }
+        return stamp;
+    }
+
+    void MarkVisible(NetworkIdentity identity, int stamp)
+    {
+        if (identity.interestStamp == stamp) return;
+        identity.interestStamp = stamp;
+        visible.Add(identity);
     }
 
     (int x, int z) CellOf(Vector3 p)

@@ -249,6 +249,7 @@ public sealed partial class NetworkServer
         // full state is not followed by a change it already holds.
         if (HasQueuedState(identity)) BroadcastIdentity(identity, world.Clock.UnscaledTime, force: true);
         identity.observers[connection.connectionId] = connection;
+        identity.AddObserverEntry(connection);
         connection.observing.Add(identity);
         connection.spawnsThisFrame++;
         SendSpawn(identity, connection);
@@ -293,6 +294,7 @@ public sealed partial class NetworkServer
     {
         if (identity.pendingObservers.Contains(connection)) { DropPendingSpawn(identity, connection); return; }
         if (!identity.observers.Remove(connection.connectionId)) return;
+        identity.RemoveObserverEntry(connection);
         connection.observing.Remove(identity);
         if (!notifyClient || connection.isDisconnecting) return;
         if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);

@@ -44,9 +44,14 @@ public sealed class SyncVar<T> : ISyncVarField, ICloneableField
             this.value = value;
             if (owner == null) return;
             owner.SetSyncVarDirtyBit(bit);
-            if (Hook != null && owner.RunsHooksOnSet) owner.RunHook(() => Hook(old, value));
+            if (Hook != null && owner.RunsHooksOnSet) RunHookNow(owner, Hook, old, value);
         }
     }
+
+    // Apart from the setter, so that only a set that runs a hook makes the closure.
+    static void RunHookNow(NetworkBehaviour owner, Action<T, T> hook, T old, T now) => owner.RunHook(() => hook(old, now));
+
+    static void QueueHook(List<Action> hooks, Action<T, T> hook, T old, T now) => hooks.Add(() => hook(old, now));
 
     public static implicit operator T(SyncVar<T> v) => v.Value;
 
@@ -65,8 +70,7 @@ public sealed class SyncVar<T> : ISyncVarField, ICloneableField
         if (comparer.Equals(value, received)) return;
         var old = value;
         value = received;
-        var hook = Hook;
-        if (hook != null) hooks.Add(() => hook(old, received));
+        if (Hook != null) QueueHook(hooks, Hook, old, received);
     }
 
     T ReadReference(NetworkReader reader)

@@ -56,7 +56,8 @@ public partial class Monster
         return top;
     }
 
-    // Admiral bosses pay by the damage each captain dealt.
+    // NPCs paid by the damage each captain dealt; recorded before the hit lowers the health, so the
+    // sinking hit counts too (see RecordEconomyDamage).
     void TrackDamage(Entity attacker, int amount)
     {
         if (UsesEconomyRewards || !distributeRewardsByDamage || attacker is not Player player) return;

@@ -137,7 +137,6 @@ public partial class Monster : Entity
     public override void OnStartServer()
     {
         base.OnStartServer();
-        combat?.onServerReceivedDamage.AddListener(TrackDamage);
         ResetEconomySpawn();
         NpcGroundContactFilter.Apply(this);
     }

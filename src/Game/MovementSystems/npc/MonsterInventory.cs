@@ -25,14 +25,14 @@ public class MonsterInventory : Inventory
         return false;
     }
 
-    /// <summary>Server: rolls the gold (none when the economy pays the monster) and each drop in order.</summary>
+    /// <summary>Server: rolls the gold (none when the economy or the damage share paid it) and each drop in order.</summary>
     public void OnDeath()
     {
         if (!ServerOnly.Check(this, nameof(OnDeath))) return;
         var owner = monster ?? GetComponent<Monster>();
         if (owner == null) return;
         var random = CombatRandom.Of(World!);
-        owner.gold = owner.UsesEconomyRewards ? 0 : EconomyRules.Current.Reward((long)random.Range(lootGoldMin, lootGoldMax));
+        owner.gold = owner.LeavesNoLootGold ? 0 : EconomyRules.Current.Reward((long)random.Range(lootGoldMin, lootGoldMax));
         foreach (var drop in dropChances)
         {
             if (drop?.item == null || drop.item is AmmoItem { IsUnlimited: true }) continue;

@@ -38,6 +38,11 @@ public sealed class ScriptableMonster : Asset
     public float stayStillIfAttackedTime = 5;
     public long rewardExperience = 10;
     public long rewardSkillExperience = 2;
+    /// <summary>The pooled economy's settings (see <see cref="Monster.rewardCrystals"/> and the fields beside it).</summary>
+    public int rewardCrystals;
+    public bool noGoldReward;
+    public long fixedGoldReward;
+    public float rewardElitePercentOfMaxHealth;
     public float deathTime = 30;
     public float respawnTime = 10;
     public bool respawn = true;
@@ -149,6 +154,10 @@ public sealed class ScriptableMonster : Asset
         monster.stayStillIfAttackedTime = stayStillIfAttackedTime;
         monster.rewardExperience = rewardExperience;
         monster.rewardSkillExperience = rewardSkillExperience;
+        monster.rewardCrystals = rewardCrystals;
+        monster.noGoldReward = noGoldReward;
+        monster.fixedGoldReward = fixedGoldReward;
+        monster.rewardElitePercentOfMaxHealth = rewardElitePercentOfMaxHealth;
         monster.deathTime = deathTime;
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;

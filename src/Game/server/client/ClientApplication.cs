@@ -9,14 +9,12 @@ namespace Zav.Game.Server.Client;
 /// </summary>
 public static class ClientApplication
 {
-    static readonly WorldLocal<bool> quitRequested = new();
-
-    public static bool QuitRequested(World world) => quitRequested.Get(world);
+    public static bool QuitRequested(World world) => world.QuitRequested;
 
     public static void RequestQuit()
     {
         if (World.CurrentOrNull is not { } world) return;
-        if (!quitRequested.Get(world)) Log.Info("[ClientApplication] Quit requested.");
-        quitRequested.Set(world, true);
+        if (!world.QuitRequested) Log.Info("[ClientApplication] Quit requested.");
+        world.RequestQuit();
     }
 }

@@ -1,0 +1,54 @@
+using Zav.Engine.Core;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// The trigger listeners of one object, found once and looked for again only after the object's
+/// component list changed, so that a contact's events do not walk every component each step.
+/// </summary>
+internal sealed class TriggerListeners
+{
+    struct Listener
+    {
+        public ITriggerListener Target;
+        public Behaviour Behaviour;
+        /// <summary>Its index in the object's component list when the listeners were found.</summary>
+        public int Position;
+    }
+
+    SceneObject? owner;
+    int version;
+    Listener[] listeners = [];
+    int count;
+
+    public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind)
+    {
+        if (!ReferenceEquals(target, owner) || target.ComponentsVersion != version) Find(target);
+        for (var i = 0; i < count; i++)
+        {
+            ref var l = ref listeners[i];
+            TriggerDelivery.Call(target, l.Target, l.Behaviour, other, kind);
+            // The listener changed the object's components: the rest come from the live list, as in a plain loop.
+            if (target.ComponentsVersion != version)
+            {
+                TriggerDelivery.From(target, l.Position + 1, other, kind);
+                return;
+            }
+        }
+    }
+
+    void Find(SceneObject target)
+    {
+        owner = target;
+        version = target.ComponentsVersion;
+        count = 0;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ITriggerListener listener || components[i] is not Behaviour behaviour) continue;
+            if (count == listeners.Length) Array.Resize(ref listeners, System.Math.Max(2, count * 2));
+            listeners[count++] = new Listener { Target = listener, Behaviour = behaviour, Position = i };
+        }
+        Array.Clear(listeners, count, listeners.Length - count);
+    }
+}

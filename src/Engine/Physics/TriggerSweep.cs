@@ -1,0 +1,315 @@
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// The trigger step's broad phase: the gathered colliders' boxes sorted by lower x (then enabling
+/// order), kept from step to step and sorted again by insertion, and the candidate pairs whose
+/// boxes touch, in sweep order: by the first box's place, then the second's.
+/// <para>
+/// A plain sweep tests each box against every box after it that starts before its upper x; on a
+/// wide map most of those lie far off in z. So the boxes are also filed in bands along z, and a
+/// box looks only at the boxes after it in its own bands (a pair is taken in the band of the
+/// larger lower z, where both are filed) and at the boxes too wide or odd to file, which it meets
+/// in one short list. Those wide boxes sweep over everything after them, as in the plain sweep.
+/// </para>
+/// </summary>
+internal sealed class TriggerSweep
+{
+    /// <summary>
+    /// Band lists: a power of two, enough for the bands in use up to a bound; bands further apart
+    /// share one (the tests are exact, the list is only longer).
+    /// </summary>
+    const int MinSlots = 64, MaxSlots = 4096;
+    /// <summary>A box over more bands is wide. Below the slot count, so a box is filed once in a list.</summary>
+    const int MaxBandsPerBox = 16;
+    const float MaxBandIndex = 1 << 28;
+
+    struct SweepBox
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public byte Flags;
+    }
+
+    // The boxes and their entries side by side, so that the sweep reads only boxes.
+    SweepBox[] boxes = new SweepBox[64];
+    TriggerEntry[] entries = new TriggerEntry[64];
+    int count;
+    // Per box in sorted order: its first band, how many (0: wide), where its places in its bands' lists start.
+    int[] firstBand = new int[64];
+    int[] bandCount = new int[64];
+    int[] placesStart = new int[64];
+    int[] places = new int[128];
+    int[][] slots = [];
+    int[] slotCounts = [];
+    int slotMask;
+    int[] wide = new int[16];
+    int wideCount;
+    int[] ahead = new int[16];
+    int[] candidates = new int[256];
+
+    public int Count => count;
+    public TriggerEntry this[int index] => entries[index];
+
+    /// <summary>The candidate pairs of the last <see cref="FindCandidates"/>: indices of boxes, two per pair.</summary>
+    public ReadOnlySpan<int> Candidates => candidates.AsSpan(0, candidateCount);
+    int candidateCount;
+
+    // ---- the boxes ----
+
+    /// <summary>Keeps, in their order, the boxes whose entries the step gathered and the sweep held the step before.</summary>
+    public void KeepGathered(long step, long previousStep)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = entries[i];
+            if (entry.GatheredStep != step || entry.SweptStep != previousStep) continue;
+            Put(kept++, entry, step);
+        }
+        if (kept < count) Array.Clear(entries, kept, count - kept);
+        count = kept;
+    }
+
+    /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
+    public void Add(TriggerEntry entry, long step)
+    {
+        if (count == boxes.Length)
+        {
+            Array.Resize(ref boxes, count * 2);
+            Array.Resize(ref entries, count * 2);
+        }
+        Put(count++, entry, step);
+    }
+
+    void Put(int index, TriggerEntry entry, long step)
+    {
+        entry.SweptStep = step;
+        ref readonly var box = ref entry.Shape.Bounds;
+        var min = box.Min;
+        var max = box.Max;
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags };
+        entries[index] = entry;
+    }
+
+    /// <summary>
+    /// Insertion sort by lower x, then enabling order (NaN first, as float comparison orders it).
+    /// Boxes that jumped far make it slow: past a budget of moves the rest is left to a full sort.
+    /// </summary>
+    public void Sort()
+    {
+        var budget = 4L * count + 4096;
+        for (var i = 1; i < count; i++)
+        {
+            var box = boxes[i];
+            var entry = entries[i];
+            if (!Before(box.MinX, entry.Order, i - 1)) continue;
+            var j = i - 1;
+            do
+            {
+                boxes[j + 1] = boxes[j];
+                entries[j + 1] = entries[j];
+                j--;
+                budget--;
+            } while (j >= 0 && Before(box.MinX, entry.Order, j));
+            boxes[j + 1] = box;
+            entries[j + 1] = entry;
+            if (budget >= 0) continue;
+            FullSort();
+            return;
+        }
+    }
+
+    bool Before(float minX, long order, int other)
+    {
+        var byX = minX.CompareTo(boxes[other].MinX);
+        return byX != 0 ? byX < 0 : order < entries[other].Order;
+    }
+
+    void FullSort()
+    {
+        var keys = new (float MinX, long Order)[count];
+        var order = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = (boxes[i].MinX, entries[i].Order);
+            order[i] = i;
+        }
+        Array.Sort(keys, order);
+        var sortedBoxes = new SweepBox[boxes.Length];
+        var sortedEntries = new TriggerEntry[entries.Length];
+        for (var i = 0; i < count; i++)
+        {
+            sortedBoxes[i] = boxes[order[i]];
+            sortedEntries[i] = entries[order[i]];
+        }
+        (boxes, entries) = (sortedBoxes, sortedEntries);
+    }
+
+    // ---- candidate pairs ----
+
+    /// <summary>The pairs of sorted boxes that touch and of which one is a trigger and one moves, in sweep order.</summary>
+    public void FindCandidates(float bandWidth)
+    {
+        candidateCount = 0;
+        FileInBands(bandWidth);
+        var nextWide = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (bandCount[i] == 0)
+            {
+                SweepAll(i);
+                continue;
+            }
+            while (nextWide < wideCount && wide[nextWide] <= i) nextWide++;
+            SweepBands(i, nextWide);
+        }
+    }
+
+    void FileInBands(float bandWidth)
+    {
+        wideCount = 0;
+        if (firstBand.Length < count)
+        {
+            Array.Resize(ref firstBand, boxes.Length);
+            Array.Resize(ref bandCount, boxes.Length);
+            Array.Resize(ref placesStart, boxes.Length);
+        }
+        var lowest = int.MaxValue;
+        var highest = int.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            if (!TryBands(boxes[i], bandWidth, out var band, out var bands)) bands = 0;
+            firstBand[i] = band;
+            bandCount[i] = bands;
+            if (bands == 0) continue;
+            lowest = System.Math.Min(lowest, band);
+            highest = System.Math.Max(highest, band + bands - 1);
+        }
+        PrepareSlots(lowest <= highest ? (long)highest - lowest + 1 : 0);
+        var placed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var bands = bandCount[i];
+            if (bands == 0)
+            {
+                Append(ref wide, ref wideCount, i);
+                continue;
+            }
+            placesStart[i] = placed;
+            if (places.Length < placed + bands) Array.Resize(ref places, System.Math.Max(places.Length * 2, placed + bands));
+            for (var b = firstBand[i]; b < firstBand[i] + bands; b++)
+            {
+                var slot = b & slotMask;
+                places[placed++] = slotCounts[slot];
+                Append(ref slots[slot], ref slotCounts[slot], i);
+            }
+        }
+    }
+
+    void PrepareSlots(long bandsInUse)
+    {
+        var wanted = MinSlots;
+        while (wanted < bandsInUse && wanted < MaxSlots) wanted *= 2;
+        if (slots.Length != wanted)
+        {
+            slots = new int[wanted][];
+            for (var i = 0; i < wanted; i++) slots[i] = new int[8];
+            slotCounts = new int[wanted];
+            slotMask = wanted - 1;
+        }
+        else Array.Clear(slotCounts);
+    }
+
+    /// <summary>The bands a box covers; false for boxes to sweep over everything (not finite, too tall in z or too far out).</summary>
+    static bool TryBands(in SweepBox box, float bandWidth, out int band, out int bands)
+    {
+        band = bands = 0;
+        if (!float.IsFinite(box.MinX) || !float.IsFinite(box.MaxX) || !float.IsFinite(box.MinZ) || !float.IsFinite(box.MaxZ)) return false;
+        var first = MathF.Floor(box.MinZ / bandWidth);
+        var last = MathF.Floor(box.MaxZ / bandWidth);
+        if (!(first <= last) || MathF.Abs(first) > MaxBandIndex || MathF.Abs(last) > MaxBandIndex || last - first >= MaxBandsPerBox) return false;
+        band = (int)first;
+        bands = (int)(last - first) + 1;
+        return true;
+    }
+
+    /// <summary>A wide box against every box after it, as the plain sweep does.</summary>
+    void SweepAll(int i)
+    {
+        var p = boxes[i];
+        for (var j = i + 1; j < count; j++)
+        {
+            ref var q = ref boxes[j];
+            if (q.MinX > p.MaxX) break;
+            if (Touch(p, q)) AddCandidate(i, j);
+        }
+    }
+
+    /// <summary>A filed box against the boxes after it in its bands and the wide ones after it, merged into sweep order.</summary>
+    void SweepBands(int i, int nextWide)
+    {
+        var p = boxes[i];
+        var band = firstBand[i];
+        var found = 0;
+        for (var b = 0; b < bandCount[i]; b++)
+        {
+            var list = slots[(band + b) & slotMask];
+            var listCount = slotCounts[(band + b) & slotMask];
+            for (var k = places[placesStart[i] + b] + 1; k < listCount; k++)
+            {
+                var j = list[k];
+                ref var q = ref boxes[j];
+                if (q.MinX > p.MaxX) break;
+                // Taken only in the band of the larger lower z, where both boxes are filed.
+                if (System.Math.Max(band, firstBand[j]) != band + b || !Touch(p, q)) continue;
+                Append(ref ahead, ref found, j);
+            }
+        }
+        for (var k = nextWide; k < wideCount; k++)
+        {
+            var j = wide[k];
+            ref var q = ref boxes[j];
+            if (q.MinX > p.MaxX) break;
+            if (Touch(p, q)) Append(ref ahead, ref found, j);
+        }
+        SortAhead(found);
+        for (var k = 0; k < found; k++) AddCandidate(i, ahead[k]);
+    }
+
+    /// <summary>Insertion sort: a box meets only a few others, and the bands hand them nearly in order.</summary>
+    void SortAhead(int found)
+    {
+        for (var k = 1; k < found; k++)
+        {
+            var value = ahead[k];
+            var m = k - 1;
+            while (m >= 0 && ahead[m] > value)
+            {
+                ahead[m + 1] = ahead[m];
+                m--;
+            }
+            ahead[m + 1] = value;
+        }
+    }
+
+    /// <summary>The y and z tests (as "not beyond", so a NaN side passes as in a test per side) and the flags, in one branch.</summary>
+    static bool Touch(in SweepBox p, in SweepBox q)
+    {
+        var flags = p.Flags | q.Flags;
+        return !(q.MinZ > p.MaxZ) & !(q.MaxZ < p.MinZ) & !(q.MinY > p.MaxY) & !(q.MaxY < p.MinY)
+            & ((flags & TriggerEntry.IsTriggerFlag) != 0) & ((flags & TriggerEntry.MovesFlag) != 0);
+    }
+
+    void AddCandidate(int i, int j)
+    {
+        if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+        candidates[candidateCount] = i;
+        candidates[candidateCount + 1] = j;
+        candidateCount += 2;
+    }
+
+    static void Append(ref int[] list, ref int listCount, int value)
+    {
+        if (listCount == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[listCount++] = value;
+    }
+}

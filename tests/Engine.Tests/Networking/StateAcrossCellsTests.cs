@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+using Zav.Engine.Networking;
+
+namespace Zav.Engine.Tests.Networking;
+
+/// <summary>
+/// The send phase frames the changed objects grouped by interest cell and hands each client its
+/// frames as runs of one shared buffer. Over real connections, with objects spread over many
+/// cells and owner-only state on the clients' own objects, each client must still get every
+/// change of what it observes, once, in the order it was made, and the owner-only state only on the owner.
+/// </summary>
+public class StateAcrossCellsTests
+{
+    [Theory]
+    [InlineData(41UL)]
+    [InlineData(42UL)]
+    public void Each_client_gets_every_change_of_what_it_observes_once_and_in_order(ulong seed)
+    {
+        using var rig = NetRig.Start(3);
+        rig.ReadyWithPlayers(0, 60, 400);
+        var random = new DeterministicRandom(seed);
+        var monsters = new List<TestMonster>();
+        var avatars = new List<(TestEntity entity, TestOwnerSecret secret, int owner)>();
+        rig.OnServer(() =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var monster = TestTemplates.Monster.Instantiate(new Vector3(random.Range(-100f, 500f), 0, random.Range(-150f, 150f)), Quaternion.Identity);
+                Assert.True(rig.Server.Spawn(monster));
+                monsters.Add(monster.GetComponent<TestMonster>()!);
+            }
+            var connections = rig.Server.connections.Values.OrderBy(c => c.connectionId).ToList();
+            // The first two clients see each other's avatars; the third sees only its own.
+            float[] xs = [30, 30, 420];
+            for (var i = 0; i < connections.Count; i++)
+            {
+                var avatar = TestAvatarTemplate.Avatar.Instantiate(new Vector3(xs[i], 0, 5), Quaternion.Identity);
+                Assert.True(rig.Server.Spawn(avatar, connections[i]));
+                avatars.Add((avatar.GetComponent<TestEntity>()!, avatar.GetComponent<TestOwnerSecret>()!, i));
+            }
+        });
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Values.All(c => c.pendingSpawnCount == 0)));
+        rig.Run(3);
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            rig.OnServer(() =>
+            {
+                foreach (var monster in monsters)
+                {
+                    if (random.Value() < 0.6f) monster.gold.Value++;
+                    if (random.Value() < 0.3f) monster.kills.Value++;
+                }
+                foreach (var (entity, secret, _) in avatars)
+                {
+                    if (random.Value() < 0.5f) entity.gold.Value++;
+                    if (random.Value() < 0.5f) secret.secret.Value++;
+                }
+            });
+            rig.Run(1);
+        }
+        rig.Run(10);
+
+        var observedMonsters = 0;
+        var foreignAvatars = 0;
+        for (var c = 0; c < rig.clients.Count; c++)
+        {
+            foreach (var monster in monsters)
+            {
+                var copy = rig.OnClient<TestMonster>(c, monster);
+                if (copy is null) continue;
+                observedMonsters++;
+                Assert.Equal(monster.gold.Value, copy.gold.Value);
+                Assert.Equal(monster.kills.Value, copy.kills.Value);
+                AssertOneStepAtATime(copy.goldHooks);
+            }
+            foreach (var (entity, secret, owner) in avatars)
+            {
+                var copy = rig.OnClient<TestEntity>(c, entity);
+                if (copy is null) continue;
+                Assert.Equal(entity.gold.Value, copy.gold.Value);
+                AssertOneStepAtATime(copy.goldHooks);
+                var secretCopy = rig.OnClient<TestOwnerSecret>(c, secret)!;
+                if (owner != c) foreignAvatars++;
+                Assert.Equal(owner == c ? secret.secret.Value : 0, secretCopy.secret.Value);
+            }
+        }
+        Assert.True(observedMonsters > 15, $"only {observedMonsters} monster copies on the clients");
+        Assert.True(foreignAvatars >= 2, "the clients should see avatars they do not own");
+    }
+
+    /// <summary>After the spawn's value, each hook starts where the last one ended and adds one: no change lost, repeated or swapped.</summary>
+    static void AssertOneStepAtATime(List<(long old, long now)> hooks)
+    {
+        for (var k = 1; k < hooks.Count; k++)
+        {
+            Assert.Equal(hooks[k - 1].now, hooks[k].old);
+            Assert.Equal(hooks[k].old + 1, hooks[k].now);
+        }
+    }
+}
