@@ -43,6 +43,31 @@ public sealed class RouteModeTests : IDisposable
         Assert.Equal(routed, mover.ServerPathFollowing);
     }
 
+    [Theory]
+    [InlineData(0, 240)]
+    [InlineData(10, 10)]
+    [InlineData(30, 30)]
+    [InlineData(120, 120)]
+    public void A_ship_under_way_is_stepped_at_the_route_rate_or_every_frame_at_0(int rate, int stepsInASecond)
+    {
+        const double frame = 1.0 / 240;
+        rig.OnServer(() => RegularNavMeshMovement.ServerRouteTickRate = rate);
+        var ship = rig.SpawnShip(new Vector3(0, 0, 60));
+        rig.OnServer(() => ship.Mover().Navigate(new Vector3(0, 0, 140), 0));
+        // The new path is stepped at once; then the rate holds.
+        rig.Advance(frame, frame);
+        var steps = 0;
+        var last = ship.CachedTransform.Position;
+        for (var i = 0; i < 240; i++)
+        {
+            rig.Advance(frame, frame);
+            if (ship.CachedTransform.Position != last) steps++;
+            last = ship.CachedTransform.Position;
+        }
+        Assert.InRange(steps, stepsInASecond - 1, stepsInASecond + 1);
+        Assert.True(ship.Mover().ServerHasPath);
+    }
+
     [Fact]
     public void A_routed_ship_sails_round_the_island_and_stops_at_its_stopping_distance_measured_along_the_path()
     {
