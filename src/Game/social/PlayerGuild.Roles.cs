@@ -17,7 +17,7 @@ public partial class PlayerGuild
     /// <summary>The titles the system gives itself; no custom role may take one, in any letter case.</summary>
     public static readonly string[] ReservedRoleNames = ["Lider", "Üye", "Yardımcı", "Master", "Member", "Vice"];
 
-    internal const string RoleWaitText = "Biraz bekleyip tekrar dene.";
+    const string RoleWaitText = "Biraz bekleyip tekrar dene.";
     const string RoleStoreFailedText = "Değişiklik kaydedilemedi. Tekrar dene.";
 
     /// <summary>Server: network time before which the captain's next role command is only told to wait.</summary>
@@ -99,9 +99,18 @@ public partial class PlayerGuild
     public static bool IsValidRoleName(string name) =>
         name.Length is >= 1 and <= RoleNameMaxLength && !name.Any(c => char.IsControl(c) || c is '<' or '>');
 
-    static bool IsRoleNameTaken(GuildRole[] roles, int roleId, string name) =>
-        ReservedRoleNames.Any(r => string.Equals(r, name, StringComparison.OrdinalIgnoreCase))
-        || roles.Any(r => r.id != roleId && string.Equals(r.name, name, StringComparison.OrdinalIgnoreCase));
+    static bool IsRoleNameTaken(GuildRole[] roles, int roleId, string name)
+    {
+        var key = RoleNameKey(name);
+        return ReservedRoleNames.Any(r => RoleNameKey(r) == key) || roles.Any(r => r.id != roleId && RoleNameKey(r.name) == key);
+    }
+
+    /// <summary>
+    /// A role name with letter case ignored, Turkish case included: I, İ, ı and i are one letter,
+    /// so "YARDIMCI" is "Yardımcı" and "LIDER" is "Lider".
+    /// </summary>
+    static string RoleNameKey(string? name) =>
+        string.Concat((name ?? "").Select(c => c is 'I' or 'İ' or 'ı' ? 'i' : char.ToLowerInvariant(c)));
 
     /// <summary>A positive id no role of the fleet uses, drawn again on a clash.</summary>
     internal static int NewRoleId(GuildRole[] roles, Func<int> draw)
