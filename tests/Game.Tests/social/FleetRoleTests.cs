@@ -85,18 +85,18 @@ public sealed class FleetRoleTests : IDisposable
     public void Names_are_unique_ignoring_case_but_a_role_keeps_its_own_name_and_an_unknown_id_is_gone()
     {
         Save(A, 0, "Gözcü", 0x1);
-        Save(A, 0, "Bosun", 0x10);
+        Save(A, 0, "Kılıç", 0x10);
         var gozcu = IdOf("Gözcü");
 
         Assert.Equal((false, Taken), Save(A, 0, "GÖZCÜ", 0x1));
-        Assert.Equal((false, Taken), Save(A, 0, "BOSUN", 0x1));
-        Assert.Equal((false, Taken), Save(A, IdOf("Bosun"), "gözcü", 0x10));
+        Assert.Equal((false, Taken), Save(A, 0, "KILIÇ", 0x1));
+        Assert.Equal((false, Taken), Save(A, IdOf("Kılıç"), "gözcü", 0x10));
         Assert.Equal((true, Saved), Save(A, gozcu, "gözcü", 0x10));
         // Ids are drawn below int.MaxValue, so no role has this one.
         Assert.Equal((false, "Rütbe artık mevcut değil."), Save(A, int.MaxValue, "Yeni", 0x1));
 
-        Assert.Equal([(gozcu, "gözcü", 0x10), (IdOf("Bosun"), "Bosun", 0x10)], fleet.StoredRoles.Select(r => (r.roleId, r.roleName, r.permissions)));
-        Assert.Equal(["A, Gözcü rütbesini oluşturdu.", "A, Bosun rütbesini oluşturdu.", "A, gözcü rütbesini güncelledi."], fleet.News("Rütbe"));
+        Assert.Equal([(gozcu, "gözcü", 0x10), (IdOf("Kılıç"), "Kılıç", 0x10)], fleet.StoredRoles.Select(r => (r.roleId, r.roleName, r.permissions)));
+        Assert.Equal(["A, Gözcü rütbesini oluşturdu.", "A, Kılıç rütbesini oluşturdu.", "A, gözcü rütbesini güncelledi."], fleet.News("Rütbe"));
     }
 
     [Fact]
