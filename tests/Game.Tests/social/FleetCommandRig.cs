@@ -125,6 +125,26 @@ sealed class FleetCommandRig : IDisposable
         Assert.True(Rig.RunUntil(() => statuses[captain.Name].Count >= count, timeoutSeconds),
             $"{captain.Name} got [{string.Join(", ", statuses[captain.Name])}], not {count} status keys");
 
+    /// <summary>The captain's client's cached emblem of a fleet, looked up as a window does (which may ask the server).</summary>
+    public GuildEmblemCacheEntry? LookUpEmblem(Player captain, string guildName)
+    {
+        using (Rig.Clients[ClientOf(captain)].Enter())
+        {
+            GuildEmblemCache.Get(guildName);
+            return GuildEmblemCache.Entries.GetValueOrDefault(guildName);
+        }
+    }
+
+    /// <summary>The captain's client's entry of a fleet, without a look-up.</summary>
+    public GuildEmblemCacheEntry? CachedEmblem(Player captain, string guildName)
+    {
+        using (Rig.Clients[ClientOf(captain)].Enter()) return GuildEmblemCache.Entries.GetValueOrDefault(guildName);
+    }
+
+    /// <summary>Looks the emblem up every frame, as a window showing it does, until the entry meets the condition.</summary>
+    public bool ShowEmblemUntil(Player captain, string guildName, Func<GuildEmblemCacheEntry, bool> condition, double timeoutSeconds = 10) =>
+        Rig.RunUntil(() => LookUpEmblem(captain, guildName) is { } entry && condition(entry), timeoutSeconds);
+
     public GuildRoleRecord[] StoredRoles => Rig.OnServer(() => Rig.Db.Query<GuildRoleRecord>("SELECT * FROM GuildRoleRecord WHERE guildName=? ORDER BY rowid", Fleet).ToArray());
 
     public string[] News(string category) => Rig.OnServer(() =>
