@@ -38,7 +38,7 @@ sealed class FleetCommandRig : IDisposable
                 Assert.True(GuildSystem.CreateGuild("A", 1, Fleet, "SW"));
                 foreach (var member in Members) Assert.True(GuildSystem.AddToGuild(Fleet, "A", member.Name, 1, fromApplication: false));
             });
-        Assert.True(Rig.RunUntil(() => Members.All(m => View(m).IsMember(m.Name))), "the members did not see their fleet");
+        Assert.True(Rig.RunUntil(() => Members.Append(Leader).All(m => View(m).IsMember(m.Name))), "the members did not see their fleet");
     }
 
     Player Sail(int client, string name)

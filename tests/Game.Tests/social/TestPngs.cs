@@ -78,13 +78,19 @@ static class TestPngs
         return deflated.ToArray();
     }
 
-    /// <summary>The same image, grown to exactly that many bytes by a private chunk before IEND (decoders skip it).</summary>
+    /// <summary>The same image with one more chunk before IEND.</summary>
+    public static byte[] WithChunk(byte[] png, string type, byte[] data)
+    {
+        var end = png.Length - 12;
+        return [.. png.AsSpan(0, end), .. Chunk(type, data), .. png.AsSpan(end)];
+    }
+
+    /// <summary>The same image, grown to exactly that many bytes by a private chunk (decoders skip it).</summary>
     public static byte[] PaddedTo(byte[] png, int length)
     {
         var padding = length - png.Length - 12;
         if (padding < 0) throw new ArgumentException("the file is already longer", nameof(length));
-        var end = png.Length - 12;
-        return [.. png.AsSpan(0, end), .. Chunk("zzPd", new byte[padding]), .. png.AsSpan(end)];
+        return WithChunk(png, "zzPd", new byte[padding]);
     }
 
     public static byte[] Chunk(string type, byte[] data)
