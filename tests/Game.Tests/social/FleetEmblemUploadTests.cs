@@ -1,3 +1,5 @@
+using Zav.Engine.Mathematics;
+using Zav.Engine.Networking;
 using Zav.Game.Database;
 using Zav.Game.Model;
 using Zav.Game.Players;
@@ -185,5 +187,31 @@ public sealed class FleetEmblemUploadTests : IDisposable
         fleet.Rig.RunSeconds(0.3);
         Assert.Equal(["ui_emblem_failed"], fleet.Statuses(fleet.Leader));
         Assert.Null(Stored);
+    }
+
+    [Fact]
+    public void A_client_that_hears_nothing_back_gives_up_thirty_seconds_after_its_last_chunk()
+    {
+        // The server loses every emblem command, so only the client's own deadline can end the upload.
+        var upload = Fnv1a.Hash32(typeof(PlayerGuild).FullName + "." + nameof(PlayerGuild.CmdBeginGuildEmblem));
+        var chunk = Fnv1a.Hash32(typeof(PlayerGuild).FullName + "." + nameof(PlayerGuild.CmdGuildEmblemChunk));
+        fleet.Rig.OnServer(() =>
+        {
+            var server = NetworkServer.Current;
+            server.RegisterHandler<CommandMessage>((connection, message) =>
+            {
+                if (message.functionId != upload && message.functionId != chunk) server.CommandDispatcher(connection, message);
+            });
+        });
+
+        Upload(fleet.Leader, TestPngs.Emblem(1));
+        fleet.Rig.RunSeconds(0.2);
+        Assert.True(fleet.Own(fleet.Leader).EmblemUploadBusy);
+        fleet.Rig.RunLongSeconds(PlayerGuild.EmblemUploadSeconds - 1);
+        Assert.Equal(["ui_emblem_uploading"], fleet.Statuses(fleet.Leader));
+
+        fleet.Rig.RunLongSeconds(1.5);
+        Assert.Equal(["ui_emblem_uploading", "ui_emblem_failed"], fleet.Statuses(fleet.Leader));
+        Assert.False(fleet.Own(fleet.Leader).EmblemUploadBusy);
     }
 }
