@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
@@ -105,7 +106,7 @@ public partial class PlayerGuild
         if (incomingEmblemOffset == buffer.Length) FinishEmblemUpload(buffer);
     }
 
-    bool ChunkFits(byte[] buffer, int offset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] byte[]? chunk) =>
+    bool ChunkFits(byte[] buffer, int offset, [NotNullWhen(true)] byte[]? chunk) =>
         Holds(GuildPermission.ChangeEmblem) && guild.name == incomingEmblemGuild && Now <= incomingEmblemDeadline
         && chunk is { Length: > 0 and <= GuildEmblemPng.ChunkBytes } && offset == incomingEmblemOffset
         && chunk.Length <= buffer.Length - offset;
