@@ -21,8 +21,6 @@ public sealed class FleetEmblemUploadTests : IDisposable
 
     GuildEmblemRecord? Stored => fleet.Rig.OnServer(() => fleet.Rig.Store.LoadGuildEmblem(Fleet));
 
-    static byte[] Noise(int seed) => GuildEmblemPng.Encode(TestPngs.NoisePixels(seed));
-
     [Theory]
     [InlineData("with a text chunk")]
     [InlineData("of the largest size")]
@@ -55,13 +53,13 @@ public sealed class FleetEmblemUploadTests : IDisposable
         "one byte too long" => (TestPngs.PaddedTo(TestPngs.Emblem(1), GuildEmblemPng.MaximumBytes + 1), true),
         "512 x 511" => (TestPngs.Build(512, 511, 6, 8, 0, new byte[511 * 2049]), true),
         "corrupt data" => (Corrupt(), false),
-        "a stream that inflates far past the image" => (TestPngs.Build(512, 512, 6, 8, 0, new byte[20 << 20]), false),
+        "a stream that inflates far past the image" => (TestPngs.Bomb(), false),
         _ => throw new ArgumentException(kind),
     };
 
     static byte[] Corrupt()
     {
-        var png = Noise(2);
+        var png = TestPngs.NoiseEmblem();
         for (var i = 100; i < png.Length - 100; i += 7) png[i] ^= 0xA5;
         return png;
     }
@@ -93,7 +91,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
     [Fact]
     public void A_chunk_out_of_place_ends_the_upload_and_the_chunks_after_it_are_ignored()
     {
-        var png = Noise(3);
+        var png = TestPngs.NoiseEmblem();
         fleet.RawBegin(fleet.Leader, png.Length);
         fleet.RawChunk(fleet.Leader, 0, png[..Chunk]);
         fleet.RawChunk(fleet.Leader, Chunk + 1, png[Chunk..(2 * Chunk)]);
@@ -108,7 +106,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
     [Fact]
     public void Begins_are_ten_seconds_apart_and_a_refused_one_leaves_the_upload_in_progress_running()
     {
-        var png = Noise(4);
+        var png = TestPngs.NoiseEmblem();
         fleet.RawBegin(fleet.Leader, png.Length);
         var half = png.Length / Chunk / 2 * Chunk;
         for (var offset = 0; offset < half; offset += Chunk) fleet.RawChunk(fleet.Leader, offset, png[offset..(offset + Chunk)]);
@@ -118,7 +116,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
         fleet.AwaitStatuses(fleet.Leader, 2);
 
         Assert.Equal(["ui_emblem_wait", "ui_emblem_saved"], fleet.Statuses(fleet.Leader));
-        Assert.Equal(TestPngs.NoisePixels(4), GuildEmblemPng.DecodePixels(Stored!.png));
+        Assert.Equal(TestPngs.NoisePixels(TestPngs.NoiseSeed), GuildEmblemPng.DecodePixels(Stored!.png));
 
         // Ten seconds on, a begin of a wrong length is refused, and it too starts the wait.
         fleet.Rig.RunLongSeconds(PlayerGuild.EmblemUploadSpacing);
@@ -149,7 +147,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
         Assert.Equal(["B filo amblemini değiştirdi."], fleet.News("Amblem"));
 
         fleet.Rig.RunLongSeconds(10);
-        var png = Noise(5);
+        var png = TestPngs.NoiseEmblem();
         fleet.RawBegin(b, png.Length);
         fleet.RawChunk(b, 0, png[..Chunk]);
         fleet.Rig.RunSeconds(0.1);
@@ -173,7 +171,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
     [Fact]
     public void A_stalled_upload_fails_after_thirty_seconds_and_a_late_chunk_is_ignored()
     {
-        var png = Noise(6);
+        var png = TestPngs.NoiseEmblem();
         fleet.RawBegin(fleet.Leader, png.Length);
         fleet.RawChunk(fleet.Leader, 0, png[..Chunk]);
         Assert.True(fleet.Rig.RunUntil(() => fleet.Rig.OnServer(() => fleet.Leader.guild!.incomingEmblemOffset == Chunk)));

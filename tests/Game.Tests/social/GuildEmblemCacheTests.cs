@@ -163,7 +163,7 @@ public sealed class GuildEmblemCacheTests : IDisposable
     [Fact]
     public void The_server_says_try_again_during_a_download_or_within_half_a_second_and_unchanged_for_the_revision_held()
     {
-        var revision = UploadFromA(GuildEmblemPng.Encode(TestPngs.NoisePixels(9)));
+        var revision = UploadFromA(TestPngs.NoiseEmblem());
         fleet.LookUpEmblem(Z, Fleet);
         var entry = fleet.CachedEmblem(Z, Fleet)!;
         Assert.True(fleet.Rig.RunUntil(() => entry.bytes != null));

@@ -96,7 +96,7 @@ public sealed class GuildEmblemPngTests
     static byte[] Refused(string name) => name switch
     {
         // The decoder alone unpacks all of it (20 MB from a file of 20 KB) and answers a valid image.
-        "inflates far past the image" => TestPngs.Build(Size, Size, 6, 8, 0, new byte[20 << 20]),
+        "inflates far past the image" => TestPngs.Bomb(),
         "inflates one byte past the image" => TestPngs.Build(Size, Size, 6, 8, 0, RawRgba(1)),
         "corrupt data" => Mutated(p => { for (var i = 45; i < p.Length - 16; i++) p[i] ^= 0x5A; }),
         "too few pixels" => TestPngs.Build(Size, Size, 6, 8, 0, RawRgba(0)[..1000]),

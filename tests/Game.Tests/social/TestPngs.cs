@@ -36,6 +36,17 @@ static class TestPngs
 
     public static byte[] Emblem(int seed) => GuildEmblemPng.Encode(Pixels(seed));
 
+    static readonly Lazy<byte[]> noise = new(() => GuildEmblemPng.Encode(NoisePixels(NoiseSeed)));
+    static readonly Lazy<byte[]> bomb = new(() => Build(GuildEmblemPng.Size, GuildEmblemPng.Size, 6, 8, 0, new byte[20 << 20]));
+
+    public const int NoiseSeed = 0;
+
+    /// <summary>An emblem of noise (about a megabyte, encoded once per run): a copy the caller may change.</summary>
+    public static byte[] NoiseEmblem() => (byte[])noise.Value.Clone();
+
+    /// <summary>A 512 x 512 header over 20 MB of deflated zeros (about 20 KB), made once per run.</summary>
+    public static byte[] Bomb() => (byte[])bomb.Value.Clone();
+
     /// <summary>A PNG built chunk by chunk: IHDR, the deflated scanlines, the extra chunks, IEND.</summary>
     public static byte[] Build(int width, int height, byte colourType, byte depth, byte interlace, byte[] scanlines, params (string type, byte[] data)[] extra)
     {
@@ -74,7 +85,7 @@ static class TestPngs
     public static byte[] Deflate(byte[] data)
     {
         var deflated = new MemoryStream();
-        using (var zlib = new ZLibStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) zlib.Write(data);
+        using (var zlib = new ZLibStream(deflated, CompressionLevel.Optimal, leaveOpen: true)) zlib.Write(data);
         return deflated.ToArray();
     }
 
