@@ -25,5 +25,6 @@ public static class BenchmarkCatalog
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["emblem"] = EmblemBenchmark.Run,
     };
 }
