@@ -12,9 +12,10 @@ namespace Zav.Game.Tests.Auth;
 /// </summary>
 sealed class IdentityRig : IDisposable
 {
-    public IdentityRig(IReadOnlyDictionary<string, string>? settings = null)
+    /// <summary>A ready server; <paramref name="settings"/> replace the stand-in's (none: left unset).</summary>
+    public IdentityRig(IReadOnlyDictionary<string, string?>? settings = null)
     {
-        var all = new Dictionary<string, string>
+        var all = new Dictionary<string, string?>
         {
             [FirebaseConfig.ProjectIdVariable] = TestTokens.ProjectId,
             [FirebaseConfig.WebApiKeyVariable] = "stand-in-web-api-key",
@@ -23,9 +24,9 @@ sealed class IdentityRig : IDisposable
             [GameSyncConfig.KeyVariable] = IdentityStandIn.GameSyncKey,
             [FirebaseConfig.SiteUrlVariable] = "https://zav.test",
         };
-        foreach (var (name, value) in settings ?? new Dictionary<string, string>()) all[name] = value;
+        foreach (var (name, value) in settings ?? new Dictionary<string, string?>()) all[name] = value;
         StandIn = new IdentityStandIn();
-        Rig = new AuthRig(all);
+        Rig = new AuthRig(all.Where(s => s.Value != null).ToDictionary(s => s.Key, s => s.Value!));
         WebAccess.For(Rig.Server.World).UseHandler(StandIn.Handler());
     }
 
