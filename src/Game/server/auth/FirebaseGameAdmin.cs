@@ -44,6 +44,17 @@ public static class FirebaseGameAdmin
             && string.Equals(session.account, player.account, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Server: the entry of every game-master request. The rights are checked again before an
+    /// action may run; that check needs a session bound by an identity-service sign-in, which no
+    /// connection has yet, so every request takes the refused path at once.
+    /// </summary>
+    public static void Run(Player player, Action action, Action? denied)
+    {
+        if (!Model.ServerOnly.Check(nameof(FirebaseGameAdmin), nameof(Run))) return;
+        denied?.Invoke();
+    }
+
     /// <summary>Server: the connection ended; its rights session goes with it.</summary>
     public static void Forget(NetworkConnectionToClient connection)
     {
