@@ -92,7 +92,12 @@ public sealed partial class PlayerChat
             NoticeColour, bold: false);
     }
 
-    // ---- requests ----
+    // ---- requests (the client's senders are for the chat window and the moderation panel) ----
+
+    public void RequestReportChat(string messageId) => SendCommand(CmdReportChat, messageId);
+    public void RequestChatProfile(string character) => SendCommand(CmdChatProfile, character);
+    public void RequestChatAdministration(byte action, long argument, int offset) => SendCommand(CmdChatAdministration, action, argument, offset);
+    public void RequestModerationFeed(string removeId) => SendCommand(CmdGlobalModerationFeed, removeId);
 
     /// <summary>A captain reports a line. Reports are not stored yet: the request only takes its 2 s cooldown.</summary>
     [Command]
