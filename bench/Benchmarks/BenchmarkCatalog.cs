@@ -22,5 +22,6 @@ public static class BenchmarkCatalog
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
+        ["rankingsearch"] = RankingSearchBenchmark.Run,
     };
 }

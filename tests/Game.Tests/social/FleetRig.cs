@@ -110,9 +110,10 @@ sealed class FleetRig : IDisposable
 
     /// <summary>
     /// Stores a character row and spawns its captain for a client, loading his fleet first as the
-    /// character load does. The captain sails at x on the z = 0 line.
+    /// character load does. The captain sails at x on the z = 0 line; <paramref name="prepare"/>
+    /// runs on the server's ship just before it is handed to the client.
     /// </summary>
-    public Player Captain(int client, string name, float x = 0, long gold = 0, int level = 1, long experience = 0)
+    public Player Captain(int client, string name, float x = 0, long gold = 0, int level = 1, long experience = 0, Action<Player>? prepare = null)
     {
         Player? ship = null;
         OnServer(() =>
@@ -127,6 +128,7 @@ sealed class FleetRig : IDisposable
             ship.level!.max = 100;
             ship.level.current = level;
             Store.LoadGuildOnDemand(ship.guild!);
+            prepare?.Invoke(ship);
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connections[client], obj));
         });
         Assert.True(RunUntil(() => OnClient<Player>(ship!, client) is { isLocalPlayer: true }), $"client {client} did not get {name}");
