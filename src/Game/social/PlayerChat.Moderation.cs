@@ -103,13 +103,27 @@ public sealed partial class PlayerChat
     [Command]
     public void CmdReportChat(string? messageId) => PassCooldown(ref nextReportRequest, 2);
 
-    /// <summary>A captain asks for another's profile from a chat row.</summary>
+    /// <summary>A captain asks for another's profile from a chat row; an unknown captain gets no answer.</summary>
     [Command]
     public void CmdChatProfile(string? character)
     {
         if (string.IsNullOrWhiteSpace(character) || character.Length > MaxProfileNameLength || !PassCooldown(ref nextProfileRequest, 2)) return;
-        // The answer, TargetChatProfile with the ranking's profile of the character, comes with the ranking requests.
+        if (Database.Database.singleton is not { IsReady: true } || RankingDataManager.Instance is not { } ranking) return;
+        try
+        {
+            if (ranking.GetPlayerRankInfo(character) is { } info) SendTarget(connectionToClient, TargetChatProfile, PlayerRankingRequest.ConvertToRankingInfo(info));
+        }
+        catch (Exception e)
+        {
+            player?.WarnRateLimited("chat-profile", "[PlayerChat] Profile error: " + LogText.SingleLine(e.Message));
+        }
     }
+
+    /// <summary>Client: a profile asked from the chat arrived; the ranking window opens its profile page with it.</summary>
+    public event Action<RankingInfo>? ChatProfileReceived;
+
+    [TargetRpc]
+    public void TargetChatProfile(RankingInfo info) => ChatProfileReceived?.Invoke(info);
 
     /// <summary>A moderation panel request (action, argument, offset); it passes the game-master rights check first.</summary>
     [Command]
