@@ -46,7 +46,14 @@ sealed class ChatRig : IDisposable
 
     /// <summary>Waits until every one of the captains' clients has all of them spawned.</summary>
     public void WaitUntilInView(params string[] names) =>
-        Assert.True(StepUntil(() => names.All(a => names.All(b => Clients[a].On(() => Player.onlinePlayers.ContainsKey(b))))), "the captains do not see each other");
+        Assert.True(StepUntil(() => names.All(a => names.All(b => Copy(a, b) != null))), "the captains do not see each other");
+
+    /// <summary>The reader's client copy of the captain's ship, or none.</summary>
+    public Player? Copy(string reader, string captain)
+    {
+        var netId = On(() => Ship(captain).netId);
+        return Clients[reader].On(() => Clients[reader].Copy(netId));
+    }
 
     /// <summary>Runs on the captain's own client, on his copy of his chat.</summary>
     public T Ask<T>(string name, Func<PlayerChat, T> request)
