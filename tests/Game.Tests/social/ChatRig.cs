@@ -23,26 +23,25 @@ sealed class ChatRig : IDisposable
     public Dictionary<string, RecordingChatWindow> Windows { get; } = new();
 
     /// <summary>A new account whose captain enters the world; returns his ship on the server.</summary>
-    public Player Captain(string name)
-    {
-        var client = Sessions.NewCaptain(name);
-        Clients[name] = client;
-        var window = new RecordingChatWindow();
-        Windows[name] = window;
-        client.On(() => ChatWindows.Registered = window);
-        return Sessions.EnterWorld(client);
-    }
+    public Player Captain(string name) => Sessions.EnterWorld(Created(name));
 
     /// <summary>Registered and created, but not in the world yet (a test stores something for the account first).</summary>
-    public SessionClient Created(string name)
+    public SessionClient Created(string name) => WithWindow(name, Sessions.NewCaptain(name));
+
+    /// <summary>An account of an earlier run signs in again; its captain is not in the world yet.</summary>
+    public SessionClient Returning(string name) => WithWindow(name, Sessions.SignIn(name));
+
+    SessionClient WithWindow(string name, SessionClient client)
     {
-        var client = Sessions.NewCaptain(name);
         Clients[name] = client;
         var window = new RecordingChatWindow();
         Windows[name] = window;
         client.On(() => ChatWindows.Registered = window);
         return client;
     }
+
+    /// <summary>The server's clock in UTC Unix seconds.</summary>
+    public long UtcNow => On(() => new DateTimeOffset(World.Current.Clock.UtcNow).ToUnixTimeSeconds());
 
     /// <summary>Waits until every one of the captains' clients has all of them spawned.</summary>
     public void WaitUntilInView(params string[] names) =>
