@@ -1,4 +1,3 @@
-using Zav.Game.Players;
 using Zav.Game.Social;
 
 namespace Zav.Game.Tests.Social;
@@ -24,7 +23,7 @@ public sealed class ChatDeliveryTests : IDisposable
         rig.WaitUntilInView(Everyone);
         // Every client knows the fleet of Anne and Bart, and both know their party.
         Assert.True(rig.StepUntil(() => Everyone.All(reader => new[] { "Anne", "Bart" }.All(member =>
-            rig.Clients[reader].On(() => Player.onlinePlayers[member].guild!.InGuild)))
+            rig.Clients[reader].On(() => rig.Copy(reader, member)!.guild!.InGuild)))
             && rig.Ask("Anne", chat => chat.party!.InParty) && rig.Ask("Bart", chat => chat.party!.InParty)));
     }
 

@@ -96,6 +96,24 @@ public sealed class ChatSanctionTests
     }
 
     [Fact]
+    public void A_new_connection_taking_over_the_lingering_ship_is_told_the_mute_again()
+    {
+        using var rig = new ChatRig();
+        var bart = rig.Created("Bart");
+        var end = rig.UtcNow + 600;
+        rig.On(() => rig.Sessions.Store.ChatSanctionSave("Bart", end, 0, "Gm", ""));
+        var ship = rig.Sessions.EnterWorld(bart);
+        Assert.True(rig.StepUntil(() => rig.Windows["Bart"].Rows.Count == 1));
+
+        rig.Sessions.Kill(bart);
+        var again = rig.Returning("Bart");
+        Assert.Same(ship, rig.Sessions.EnterWorld(again));
+        Assert.True(rig.StepUntil(() => rig.Windows["Bart"].Rows.Count == 1, 5));
+        Assert.Equal(rig.Text("Bart", "chat_mute_notice", LocalEnd(end)), Lines(rig, "Bart")[0]);
+        Assert.Equal((end, 0L), ClientEnds(rig, "Bart"));
+    }
+
+    [Fact]
     public void A_stored_ban_holds_after_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zav-tests", "chat-restart-" + Guid.NewGuid().ToString("N"), "data");
