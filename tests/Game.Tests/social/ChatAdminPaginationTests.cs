@@ -73,4 +73,19 @@ public sealed class ChatAdminPaginationTests
         var unavailable = ChatAdminReply.FromJson(ChatAdminPagination.Encode(huge, 0));
         Assert.Equal(("", "chat_report_unavailable", null), (unavailable.kind, unavailable.error, unavailable.inventory));
     }
+
+    [Theory]
+    [InlineData(40, "Cannon40")]
+    [InlineData(50, "Cannon50")]
+    [InlineData(55, "Cannon55")]
+    [InlineData(45, "Cannon55")]
+    public void A_cannon_row_goes_in_front_named_by_the_cannon_rules_for_its_calibre(int calibre, string item)
+    {
+        var page = Inventory(2).inventory!;
+        ChatAdminPagination.AddAdminCannon(page, calibre, owned: 0, equipped: 0);
+        ChatAdminPagination.AddAdminCannon(page, calibre, owned: 12, equipped: 8);
+        Assert.Equal(3, page.Count);
+        var row = page[0];
+        Assert.Equal((item, calibre.ToString(), "cannons", 12, 8), (row.item, row.label, row.location, row.amount, row.slot));
+    }
 }
