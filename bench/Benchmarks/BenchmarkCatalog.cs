@@ -25,5 +25,6 @@ public static class BenchmarkCatalog
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["emblem"] = EmblemBenchmark.Run,
     };
 }
