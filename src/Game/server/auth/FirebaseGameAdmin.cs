@@ -56,6 +56,17 @@ public static class FirebaseGameAdmin
         yield return null;
     }
 
+    /// <summary>
+    /// Server: the entry of every game-master request. The rights are checked again before an
+    /// action may run; that check needs a rights session, which `Bind` does not make yet, so every
+    /// request takes the refused path at once.
+    /// </summary>
+    public static void Run(Player player, Action action, Action? denied)
+    {
+        if (!Model.ServerOnly.Check(nameof(FirebaseGameAdmin), nameof(Run))) return;
+        denied?.Invoke();
+    }
+
     /// <summary>Server: the connection ended; its rights session goes with it.</summary>
     public static void Forget(NetworkConnectionToClient connection)
     {
