@@ -49,7 +49,7 @@ public static class GameWorlds
     /// <summary>
     /// The world scene: the sea maps, the network manager with the player class templates and the
     /// monsters', towers' and service NPCs' templates, the family start positions inside "Map
-    /// Start", the quest locations and the rank and family assets in every program; the store, the
+    /// Start", the quest locations, the service NPCs' teleport destinations and the rank and family assets in every program; the store, the
     /// level manager with the promotion quests, the server's notices, the admirals, the islands and
     /// the spawn of the service NPCs at the server's start only where a server runs (a client never
     /// opens the store).
@@ -70,6 +70,7 @@ public static class GameWorlds
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
+        Worlds.ScriptableNpc.BuildTeleportDestinations(sea.Maps);
         new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
