@@ -12,7 +12,7 @@ namespace Zav.Game.Players;
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
 /// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
-/// crafting and the cauldron, each wired to its siblings. Later features add their
+/// crafting, the cauldron and the special map, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -61,6 +61,7 @@ public static class PlayerTemplate
         var rankingRequest = root.AddComponent<Social.PlayerRankingRequest>();
         var crafting = root.AddComponent<PlayerCrafting>();
         var boiler = root.AddComponent<PlayerDodurBoiler>();
+        var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -120,6 +121,8 @@ public static class PlayerTemplate
         boiler.rewards = data.boilerRewards;
         rankingRequest.player = player;
         rankingRequest.ranked = ranked;
+        specialMaps.player = player;
+        specialMaps.map = data.specialMap;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
