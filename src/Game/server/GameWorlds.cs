@@ -49,10 +49,10 @@ public static class GameWorlds
     /// <summary>
     /// The world scene: the sea maps with the instance templates and their portals, the network
     /// manager with the player class templates and the monsters', towers' and service NPCs'
-    /// templates, the family start positions inside "Map Start", the quest locations, the service
+    /// templates and the reward chests', the family start positions inside "Map Start", the quest locations, the service
     /// NPCs' teleport destinations and the rank and family assets in every program; the store, the
     /// level manager with the promotion quests, the server's notices, the admirals, the islands and
-    /// the spawn of the service NPCs at the server's start only where a server runs (a client never
+    /// the spawn of the service NPCs and chests at the server's start only where a server runs (a client never
     /// opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
@@ -69,6 +69,7 @@ public static class GameWorlds
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableRewardChest.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
@@ -76,6 +77,7 @@ public static class GameWorlds
         new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
+        manager.onStartServer += () => Worlds.ScriptableRewardChest.SpawnAll(sea.Maps);
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>().levelUpRequirements = ScriptableLevelUpRequirements.FromContent();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
