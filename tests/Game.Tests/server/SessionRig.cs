@@ -27,9 +27,11 @@ sealed class SessionRig : IDisposable
     readonly List<SessionClient> clients = new();
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
-    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null)
+    /// <param name="dataPath">The data folder of an earlier run, for a restart.</param>
+    /// <param name="clock">The server's clock, for a restart at a later date.</param>
+    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null)
     {
-        Server = new StoreTestWorld();
+        Server = new StoreTestWorld(dataPath, clock);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Server.World.EnvironmentOverrides[ServerRestartCountdown.ControlDirVariable] = controlDir ?? Path.Combine(Server.DataPath, "..", "control");
         Server.LoadWorldScene();
