@@ -19,13 +19,17 @@ sealed class AuctionRig : IDisposable
 
     /// <param name="offers">Item name and amount of each offer, in order.</param>
     /// <param name="minutes">The round length; null keeps the settings' 60 minutes.</param>
-    public AuctionRig((string item, int amount)[] offers, string? dataPath = null, DateTime? start = null, int? minutes = 1)
+    /// <param name="onConnected">Runs on the server's store connection as soon as it is open, before the auction house reads it.</param>
+    public AuctionRig((string item, int amount)[] offers, string? dataPath = null, DateTime? start = null, int? minutes = 1,
+        Action<SQLite.SQLiteConnection>? onConnected = null)
     {
         Clock = new ManualClock(start ?? Start);
         Rig = new SessionRig(manager =>
         {
             if (minutes != null) World.Current.EnvironmentOverrides[AuctionManager.DurationVariable] = minutes.Value.ToString();
             manager.uncleanDisconnectLingerSeconds = 0;
+            var store = Game.Database.Database.singleton!;
+            if (onConnected != null) store.onConnected += () => onConnected(store.connection!);
             AuctionManager.singleton!.defaultAuctionItems = offers
                 .Select(o => new ScriptableItemAndAmount { item = ScriptableItem.TryGetByName(o.item, out var item) ? item : null, amount = o.amount })
                 .ToList();
