@@ -30,7 +30,7 @@ public sealed partial class Database
     {
         var db = OpenConnection;
         EnsureCannonTable();
-        EnsureAuctionStateTables();
+        if (removeSavedRows) EnsureAuctionStateTables();
         var inventory = onlineWinner?.inventory;
         var before = inventory?.slots.ToArray();
         db.BeginTransaction();

@@ -104,27 +104,25 @@ public sealed partial class AuctionManager : Behaviour
     {
         while (!ServerActive) yield return Wait.Seconds(StartupCheckSeconds);
         Log.Info(Tag + "Başlatılıyor; DB ve ServerTimeSync hazır olana kadar bekleniyor.");
-        var waited = 0.0;
+        var deadline = World!.Clock.Time + StartupBudgetSeconds;
         while (ServerTimeSync.singleton is not { isTimeInitialized: true })
         {
             if (!ServerActive) yield break;
-            if (waited >= StartupBudgetSeconds)
+            if (World!.Clock.Time >= deadline)
             {
                 Log.Error(Tag + "ServerTimeSync 30 saniyede hazır olmadı; ihale sistemi başlatılmadı.");
                 yield break;
             }
-            waited += StartupCheckSeconds;
             yield return Wait.Seconds(StartupCheckSeconds);
         }
         while (ReadyStore == null)
         {
             if (!ServerActive) yield break;
-            if (waited >= StartupBudgetSeconds)
+            if (World!.Clock.Time >= deadline)
             {
                 Log.Error(Tag + "DB 30 saniyede hazır olmadı; ihale sistemi başlatılmadı.");
                 yield break;
             }
-            waited += StartupCheckSeconds;
             yield return Wait.Seconds(StartupCheckSeconds);
         }
         Initialize();
