@@ -20,7 +20,8 @@ public sealed partial class PlayerAuctionRequest
     /// <summary>Age in game seconds below which the cached answer is used instead of asking.</summary>
     public float cacheExpireTime = 15;
 
-    public double lastRequestTime;
+    /// <summary>Game time of the last request; none yet at start, so a captain who enters soon after the program started still asks at once.</summary>
+    public double lastRequestTime = double.NegativeInfinity;
     public readonly List<AuctionItem> cachedAuctions = new();
     /// <summary>The server clock of the last answer, advanced every second; 0 means none.</summary>
     public long cachedServerTime;
