@@ -23,6 +23,8 @@ public static class BenchmarkCatalog
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
+        ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["emblem"] = EmblemBenchmark.Run,
     };
 }

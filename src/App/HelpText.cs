@@ -41,6 +41,10 @@ static class HelpText
                               (default 1 unless a website or the identity service is configured)
           ZAV_PASSWORD_PEPPER secret (32+ characters) sealing stored passwords; without it the
                               server keeps one in password-pepper.key in the data folder (back it up)
+          ZAV_FIREBASE_KEYS_URL  the identity service's signing-certificate list (https; default
+                              the service's published list)
+          ZAV_FIREBASE_ISSUER_PREFIX  issuer of its tokens before the project id
+                              (default https://securetoken.google.com/)
           ZAV_FIREBASE_PROJECT_ID, ZAV_FIREBASE_WEB_API_KEY, ZAV_SITE_URL, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
           ZAV_REGISTRATION_TEST_MODE, ZAV_ACCOUNT_SYNC_ENABLED, ZAV_ACCOUNT_SYNC_URL,
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,

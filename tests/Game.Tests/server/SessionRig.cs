@@ -27,7 +27,7 @@ sealed class SessionRig : IDisposable
     readonly List<SessionClient> clients = new();
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
-    /// <param name="dataPath">The data folder of an earlier run, for a restart.</param>
+    /// <param name="dataPath">The data folder of an earlier run (a restart); none makes a new one.</param>
     /// <param name="clock">The server's clock, for a restart at a later date.</param>
     public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null)
     {
