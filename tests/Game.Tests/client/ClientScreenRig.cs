@@ -75,6 +75,9 @@ sealed class ClientScreenRig : IDisposable
     /// <summary>Steps another world (an in-process server) after every frame of this one.</summary>
     public void StepWith(World other) => alsoStepped.Add(other);
 
+    /// <summary>Raised after every frame, for tests that watch a screen change over time.</summary>
+    public event Action? Stepped;
+
     public void Frame(int frames = 1, double seconds = 1.0 / 30)
     {
         for (var i = 0; i < frames; i++)
@@ -83,6 +86,7 @@ sealed class ClientScreenRig : IDisposable
             World.Tick();
             foreach (var other in alsoStepped)
                 if (!other.IsQuitting) other.RunFrames(1, seconds);
+            Stepped?.Invoke();
         }
     }
 

@@ -70,6 +70,7 @@ public class SignInWindowTests : IDisposable
         client.Shot("signin-02-register.png");
         Assert.True(scene.Register.confirmButton!.Interactable);
 
+        var loading = new LoadingTrace(client);
         client.Click(scene.Register.confirmButton);
         Assert.True(client.StepUntil(() => scene.Creation.IsVisible), string.Join("\n", client.Lines));
         Assert.True(scene.Creation.successNotice!.ActiveSelf);
@@ -91,6 +92,55 @@ public class SignInWindowTests : IDisposable
         Assert.Equal(1, Sent(client, "CharacterCreateMsg"));
         Assert.False(scene.Creation.IsVisible);
         Assert.Equal("Yelkenci", client.Manager.enteredCharacter);
+
+        Assert.True(client.StepUntil(() => LocalShip(client) != null), string.Join("\n", client.Lines));
+        Assert.True(client.StepUntil(() => !scene.Loading.IsVisible), "the loading screen stayed");
+        Assert.Equal(NetworkState.World, client.Manager.state);
+        loading.AssertCoveredTheWayToSea(scene.Loading);
+        client.StepFor(0.5);
+        client.Shot("signin-12-at-sea-after-creation.png");
+    }
+
+    static Zav.Game.Players.Player? LocalShip(ClientScreenRig client)
+    {
+        using (client.World.Enter()) return Zav.Game.Players.Player.localPlayer;
+    }
+
+    /// <summary>What the loading screen showed, frame by frame, from registration to the world.</summary>
+    sealed class LoadingTrace
+    {
+        readonly List<(double at, bool visible, float progress, string stage, string percent)> frames = new();
+        readonly ClientScreenRig client;
+
+        public LoadingTrace(ClientScreenRig client)
+        {
+            this.client = client;
+            client.Stepped += () =>
+            {
+                var loading = client.Scene.Loading;
+                frames.Add((client.World.Clock.UnscaledTime, loading.IsVisible, loading.displayedProgress, loading.stageLabel!.Text, loading.stageCount!.Text));
+            };
+        }
+
+        /// <summary>
+        /// Connecting (0.1), the sign-in (0.3) and the captain's load (0.4) each showed while the bar
+        /// only moved forward; at sea it reached 100 % and went away 0.3 s after.
+        /// </summary>
+        public void AssertCoveredTheWayToSea(NavalLoadingScreen screen)
+        {
+            var stages = frames.Where(f => f.visible).Select(f => f.stage).Distinct().ToList();
+            Assert.Equal(["Sunucuya bağlanılıyor...", "Hesap doğrulanıyor...", "Kaptan bilgileri yükleniyor...", "Denize açılınıyor..."], stages);
+            Assert.All(frames.Where(f => f.visible && f.stage == "Sunucuya bağlanılıyor..."), f => Assert.InRange(f.progress, 0f, 0.1f));
+            Assert.All(frames.Where(f => f.visible && f.stage == "Hesap doğrulanıyor..."), f => Assert.InRange(f.progress, 0f, 0.3f));
+            Assert.All(frames.Where(f => f.visible && f.stage == "Kaptan bilgileri yükleniyor..."), f => Assert.InRange(f.progress, 0f, 0.4f));
+            var last = frames.FindLastIndex(f => f.visible);
+            var showing = frames.Take(last + 1).Reverse().TakeWhile(f => f.visible).Reverse().ToList();
+            for (var i = 1; i < showing.Count; i++) Assert.True(showing[i].progress >= showing[i - 1].progress, $"the bar went back at frame {i}");
+            var full = showing.First(f => f.progress >= 1);
+            Assert.Equal("%100", full.percent);
+            var hiddenAt = frames[last + 1].at;
+            Assert.InRange(hiddenAt - screen.completedAt, NavalLoadingScreen.HideAfterCompleteSeconds, NavalLoadingScreen.HideAfterCompleteSeconds + 0.05);
+        }
     }
 
     static long Sent(ClientScreenRig client, string message) =>
