@@ -103,6 +103,25 @@ sealed class ClientScreenRig : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps with this client's clock keeping pace with real time, for runs in which the transport's
+    /// own real-time time-outs meet the game's timers, until the condition holds or the time runs out.
+    /// </summary>
+    public bool StepInRealTimeUntil(Func<bool> condition, double realSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (watch.Elapsed.TotalSeconds < realSeconds)
+        {
+            Thread.Sleep(10);
+            var now = watch.Elapsed.TotalSeconds;
+            Frame(1, now - last);
+            last = now;
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
     /// <summary>Steps for a span of this client's clock, in frames of the given length.</summary>
     public void StepFor(double seconds, double frameSeconds = 1.0 / 30)
     {

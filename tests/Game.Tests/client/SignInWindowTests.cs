@@ -7,6 +7,8 @@ using Zav.Game.Server.Client;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
 
+using static Zav.Game.Tests.Client.SignInSteps;
+
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
@@ -41,12 +43,6 @@ public class SignInWindowTests : IDisposable
         var env = new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = server.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = busAddress };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) env[k] = v;
         return new ClientScreenRig(Preferences.AtFile(PrefsFile), env, OpenWindow);
-    }
-
-    static void Toggle(ClientScreenRig client, Toggle toggle, bool on)
-    {
-        if (toggle.IsOn != on) client.Click(toggle.TargetGraphic!);
-        Assert.Equal(on, toggle.IsOn);
     }
 
     [DisplayFact]
@@ -101,11 +97,6 @@ public class SignInWindowTests : IDisposable
         client.Shot("signin-12-at-sea-after-creation.png");
     }
 
-    static Zav.Game.Players.Player? LocalShip(ClientScreenRig client)
-    {
-        using (client.World.Enter()) return Zav.Game.Players.Player.localPlayer;
-    }
-
     /// <summary>What the loading screen showed, frame by frame, from registration to the world.</summary>
     sealed class LoadingTrace
     {
@@ -143,30 +134,6 @@ public class SignInWindowTests : IDisposable
         }
     }
 
-    static long Sent(ClientScreenRig client, string message) =>
-        client.Manager.Client.statistics.Sent.TryGetValue(message, out var traffic) ? traffic.Messages : 0;
-
-    static void Register(ClientScreenRig client, string account, string password)
-    {
-        var register = client.Scene.Register;
-        client.Click(client.Scene.Login.registerButton!);
-        client.Type(register.accountInput!, account);
-        client.Type(register.passwordInput!, password);
-        Toggle(client, register.kvkkToggle!, true);
-        Toggle(client, register.agreementToggle!, true);
-        client.Click(register.confirmButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
-    }
-
-    static void SignIn(ClientScreenRig client, string account, string password, bool remember)
-    {
-        var login = client.Scene.Login;
-        client.Type(login.accountInput!, account);
-        client.Type(login.passwordInput!, password);
-        Toggle(client, login.rememberMeToggle!, remember);
-        client.Click(login.loginButton!);
-    }
-
     [DisplayFact]
     public void A_returning_player_finds_account_server_and_dock_filled_and_the_password_only_in_the_credential_store()
     {
@@ -181,6 +148,8 @@ public class SignInWindowTests : IDisposable
             SignIn(first, "Denizci", "gizli-rota", remember: true);
             Assert.True(first.StepUntil(() => first.Scene.Creation.IsVisible), string.Join("\n", first.Lines));
             Assert.Equal(("Denizci", "Local", "Denizci"), Saved(first));
+            first.Click(first.Scene.Creation.beginButton!);
+            Assert.True(first.StepUntil(() => LocalShip(first) != null), string.Join("\n", first.Lines));
         }
         var stored = File.ReadAllText(PrefsFile);
         Assert.DoesNotContain("gizli-rota", stored);
@@ -198,8 +167,15 @@ public class SignInWindowTests : IDisposable
             Assert.Equal("Local", withStore.Scene.Login.SelectedServerName);
             Assert.Single(withStore.Scene.Presentation.accountRows);
             withStore.Shot("signin-11-returning.png");
+            var creationShown = false;
+            withStore.Stepped += () => creationShown |= withStore.Scene.Creation.IsVisible;
             withStore.Click(withStore.Scene.Login.loginButton!);
-            Assert.True(withStore.StepUntil(() => withStore.Scene.Creation.IsVisible), string.Join("\n", withStore.Lines));
+            Assert.True(withStore.StepUntil(() => LocalShip(withStore) != null && !withStore.Scene.Loading.IsVisible), string.Join("\n", withStore.Lines));
+            Assert.False(creationShown);
+            Assert.Equal(NetworkState.World, withStore.Manager.state);
+            Assert.Equal("Denizci", withStore.Manager.enteredCharacter);
+            Assert.Equal(1, Sent(withStore, "CharacterSelectMsg"));
+            Assert.Equal(0, Sent(withStore, "CharacterCreateMsg"));
         }
         using (var withoutStore = Client(server))
         {
