@@ -26,7 +26,7 @@ sealed class ClientScreenRig : IDisposable
     readonly List<World> alsoStepped = new();
     readonly string dataPath;
 
-    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
+    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false, bool hud = false)
     {
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         Name = name ?? $"client-screens-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
@@ -46,6 +46,7 @@ sealed class ClientScreenRig : IDisposable
             Ui.InputSource = null;
             Ui.Input.Clipboard = new MemoryClipboard();
             Scene = LoginScene.Build()!;
+            if (hud) Hud = Game.UI.HudScene.Build();
         }
         Frame(2);
     }
@@ -57,6 +58,8 @@ sealed class ClientScreenRig : IDisposable
     public ClientWindow? Window { get; }
     public UiSystem Ui { get; }
     public LoginScene Scene { get; }
+    /// <summary>The HUD, when the rig was asked to build it.</summary>
+    public Game.UI.HudScene? Hud { get; }
     public UiInput Input => Ui.Input;
 
     public NetworkManagerMMO Manager { get { using (World.Enter()) return NetworkManagerMMO.singleton!; } }
