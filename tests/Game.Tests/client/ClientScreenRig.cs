@@ -152,6 +152,23 @@ sealed class ClientScreenRig : IDisposable
         Frame();
     }
 
+    /// <summary>Presses on the component, moves to the point in steps and releases there.</summary>
+    public void Drag(Component from, Vector2 to, PointerButton button = PointerButton.Left, int steps = 5)
+    {
+        var start = CenterOf(from);
+        Input.MousePosition = start;
+        Frame();
+        Input.SetButton(button, true);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MousePosition = Vector2.Lerp(start, to, i / (float)steps);
+            Frame();
+        }
+        Input.SetButton(button, false);
+        Frame();
+    }
+
     /// <summary>Clicks into the field, selects what it holds and types over it.</summary>
     public void Type(InputField field, string text)
     {
