@@ -135,6 +135,12 @@ sealed class ClientScreenRig : IDisposable
         }
     }
 
+    /// <summary>Runs inside this client's world (building test UI, reading its state).</summary>
+    public T OnWorld<T>(Func<T> action)
+    {
+        using (World.Enter()) return action();
+    }
+
     public Vector2 CenterOf(Component c)
     {
         using (World.Enter()) Ui.UpdateCanvases();

@@ -71,8 +71,9 @@ public sealed class ClientUiAudio : Behaviour
         click = AudioClip.Create(ClickName, MakeClickSamples(), SampleRate);
         World!.SceneLoaded += OnSceneLoaded;
         ClientSettings.Changed += ApplyVolume;
-        StartRoutine(AttachAfterAFrame());
     }
+
+    protected override void Start() => StartRoutine(AttachAfterAFrame());
 
     protected override void OnDestroy()
     {

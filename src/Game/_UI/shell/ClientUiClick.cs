@@ -4,23 +4,25 @@ using Zav.Engine.UI;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The click of one control: a left click plays the interface click when the control was active and
-/// interactable as it was pressed (its own click may disable it before this hears of the click).
+/// The click of one control: a left click on it plays the interface click while the control is
+/// active and interactable. It sounds as the button is released over the control, just before the
+/// control's own click runs, which may hide or disable it.
 /// </summary>
-public sealed class ClientUiClick : Behaviour, IPointerDownHandler, IPointerClickHandler
+public sealed class ClientUiClick : Behaviour, IPointerUpHandler
 {
-    bool pressedWhileInteractable;
-
-    public void OnPointerDown(PointerEventData e) =>
-        pressedWhileInteractable = e.Button == PointerButton.Left && GetComponent<Selectable>() is { } control && control.IsInteractable();
-
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerUp(PointerEventData e)
     {
-        if (e.Button != PointerButton.Left || !pressedWhileInteractable) return;
-        pressedWhileInteractable = false;
-        ClientUiAudio.Play();
+        if (e.Button != PointerButton.Left || !e.EligibleForClick || !ReleasedOverThis(e.CurrentHit)) return;
+        if (GetComponent<Selectable>() is { } control && control.IsInteractable()) ClientUiAudio.Play();
     }
 
     /// <summary>Plays the click whatever the control's state.</summary>
     public void Play() => ClientUiAudio.Play();
+
+    bool ReleasedOverThis(SceneObject? hit)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
+    }
 }

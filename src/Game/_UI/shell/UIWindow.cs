@@ -30,17 +30,14 @@ public sealed class UIWindow : Behaviour, IBeginDragHandler, IDragHandler, IEndD
         }
     }
 
-    public void OnBeginDrag(PointerEventData e)
-    {
-        dragged.Set(World!, this);
-        HandleDrag(e);
-    }
+    // The event system follows a drag's begin and every move with a drag event of the same pointer
+    // movement, and moves before it ends one: moving only on the drag events keeps the window under the pointer.
+    public void OnBeginDrag(PointerEventData e) => dragged.Set(World!, this);
 
     public void OnDrag(PointerEventData e) => HandleDrag(e);
 
     public void OnEndDrag(PointerEventData e)
     {
-        HandleDrag(e);
         if (dragged.Get(World!) == this) dragged.Set(World!, null);
     }
 
