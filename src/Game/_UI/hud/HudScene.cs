@@ -15,9 +15,9 @@ namespace Zav.Game.UI;
 public sealed class HudScene
 {
     public const int CanvasOrder = 100;
-    const float ButtonWidth = 92;
+    const float ButtonWidth = 80;
     const float ButtonHeight = 40;
-    const float Gap = 6;
+    const float Gap = 4;
 
     public required RectTransform Canvas { get; init; }
     public required UIShortcuts Shortcuts { get; init; }
@@ -59,17 +59,25 @@ public sealed class HudScene
         (UIShortcuts.QuitKey, (s, b) => s.quitButton = b),
     ];
 
+    // A row that fits its shown buttons: the game-master button leaves no gap while it is hidden.
     static void BuildBar(RectTransform canvas, UIShortcuts shortcuts)
     {
-        var width = BarButtons.Length * (ButtonWidth + Gap) + Gap;
-        var bar = NavalUiWidgets.Panel(canvas, "ShortcutBar", 0, 0, width, ButtonHeight + 2 * Gap).RectTransform;
-        bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(width, ButtonHeight + 2 * Gap));
-        for (var i = 0; i < BarButtons.Length; i++)
+        var bar = NavalUiWidgets.Panel(canvas, "ShortcutBar", 0, 0, 0, ButtonHeight + 2 * Gap).RectTransform;
+        bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, ButtonHeight + 2 * Gap));
+        var row = bar.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.Padding = new Padding(Gap);
+        row.Spacing = Gap;
+        row.ChildControlWidth = row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
+        bar.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        foreach (var (key, bind) in BarButtons)
         {
-            var (key, bind) = BarButtons[i];
-            var button = NavalUiWidgets.Button(bar, "Button" + Name(key), LocalizationManager.Get(key), Gap + i * (ButtonWidth + Gap), -Gap, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
+            var button = NavalUiWidgets.Button(bar, "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
+            var size = button.SceneObject.AddComponent<LayoutElement>();
+            size.PreferredWidth = ButtonWidth;
+            size.PreferredHeight = ButtonHeight;
             var label = button.GetComponentInChildren<TextLabel>()!;
-            label.FontSize = 15;
+            label.FontSize = 14;
             if (key != UIShortcuts.QuitKey) label.SceneObject.AddComponent<LocalizedText>().key = key;
             else button.SceneObject.AddComponent<UIShowToolTip>();
             bind(shortcuts, button);
