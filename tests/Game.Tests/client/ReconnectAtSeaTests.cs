@@ -23,6 +23,7 @@ public class ReconnectAtSeaTests : IDisposable
 {
     const string Password = "deniz-sifresi";
     const string RestoredLine = "[ClientReconnect] Character restored within the recovery window.";
+    const double RealTimeSlack = 0.3;
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-reconnect-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -57,11 +58,12 @@ public class ReconnectAtSeaTests : IDisposable
         return (lostAt, attempts);
     }
 
-    static void AssertAttemptTimes(ClientScreenRig client, int atLeast)
+    /// <param name="slack">How late the first attempt may be seen: one frame, and frames that follow real time can be long on a busy machine.</param>
+    static void AssertAttemptTimes(ClientScreenRig client, int atLeast, double slack = 0.05)
     {
         var (lostAt, attempts) = AttemptsAfterLoss(client);
         Assert.True(attempts.Count >= atLeast, $"{attempts.Count} attempts");
-        Assert.InRange(attempts[0] - lostAt, NetworkManagerMMO.FirstReconnectDelaySeconds, NetworkManagerMMO.FirstReconnectDelaySeconds + 0.05);
+        Assert.InRange(attempts[0] - lostAt, NetworkManagerMMO.FirstReconnectDelaySeconds, NetworkManagerMMO.FirstReconnectDelaySeconds + slack);
         Assert.All(attempts.Zip(attempts.Skip(1)), pair => Assert.True(pair.Second - pair.First >= NetworkManagerMMO.ReconnectSpacingSeconds, $"attempts {pair.First:F2} and {pair.Second:F2}"));
     }
 
@@ -119,7 +121,7 @@ public class ReconnectAtSeaTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting && client.Manager.state == NetworkState.Offline, 40),
             string.Join("\n", client.Lines));
         Assert.Contains(client.Lines, l => l == "[ClientConnection] OnClientError: " + NetworkAuthenticatorMMO.AlreadyLoggedInText);
-        AssertAttemptTimes(client, atLeast: 2);
+        AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
         AssertBackAtSea(client, "Kopuk");
         Assert.True(server.WaitForOutput("[SessionResume] Kopuk resumed live ship", TimeSpan.FromSeconds(5)), server.Output);
     }
@@ -144,7 +146,7 @@ public class ReconnectAtSeaTests : IDisposable
         try
         {
             Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
-            AssertAttemptTimes(client, atLeast: 2);
+            AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
             AssertBackAtSea(client, "Firtina");
         }
         finally

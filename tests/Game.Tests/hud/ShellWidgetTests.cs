@@ -114,4 +114,31 @@ public class ShellWidgetTests : IDisposable
         client.Click(link);
         Assert.Equal(opened ? [address] : [], links);
     }
+
+    [Fact]
+    public void An_automatic_tab_selects_itself_and_clears_its_siblings()
+    {
+        var tabs = client.OnWorld(() =>
+        {
+            var strip = NavalUiWidgets.Rect(Canvas, "Tabs", 100, -100, 400, 40);
+            return Enumerable.Range(0, 3).Select(i =>
+            {
+                var button = NavalUiWidgets.Button(strip, "Tab" + i, "Sekme " + i, i * 130, 0, 120, 40, primary: false);
+                var underline = NavalUiWidgets.Solid((RectTransform)button.Transform, "Underline", 0, -36, 120, 4, Engine.Rendering.Color.White);
+                var tab = button.SceneObject.AddComponent<UIMenuButton>();
+                tab.isAutoTab = true;
+                tab.isDefaultTab = i == 0;
+                tab.activeUnderline = underline;
+                tab.SetSelected(tab.isDefaultTab);
+                return tab;
+            }).ToList();
+        });
+        Assert.Equal([true, false, false], tabs.Select(t => t.isSelected));
+        client.Click(tabs[1].button!);
+        Assert.Equal([false, true, false], tabs.Select(t => t.isSelected));
+        Assert.Equal(tabs[1].selectedColor, tabs[1].button!.Colors.Normal);
+        Assert.Equal(tabs[0].unselectedColor, tabs[0].button!.Colors.Pressed);
+        Assert.Equal(UIMenuButton.UnderlineSelected, tabs[1].activeUnderline!.Color);
+        Assert.Equal(0f, tabs[0].activeUnderline!.Color.A);
+    }
 }
