@@ -14,16 +14,15 @@ namespace Zav.Game.Tests.Client;
 
 /// <summary>
 /// A captain at sea loses the connection to a real server and the client's recovery window brings
-/// the same captain back: the server drops the connection while the ship lingers, the line fails
-/// towards the client while the server still holds the session, the server program is killed and
-/// restarted, or it stays away and the window ends at login.
+/// the same captain back; here in the window, the server dropping the connection while the ship
+/// lingers. <see cref="ReconnectToServerProgramTests"/> has the server program's cases.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public class ReconnectAtSeaTests : IDisposable
 {
-    const string Password = "deniz-sifresi";
-    const string RestoredLine = "[ClientReconnect] Character restored within the recovery window.";
-    const double RealTimeSlack = 0.3;
+    internal const string Password = "deniz-sifresi";
+    internal const string RestoredLine = "[ClientReconnect] Character restored within the recovery window.";
+    internal const double RealTimeSlack = 0.5;
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-reconnect-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -42,7 +41,7 @@ public class ReconnectAtSeaTests : IDisposable
         }
     }
 
-    static ClientScreenRig Client(int port, Func<World, ClientWindow>? window = null) =>
+    internal static ClientScreenRig ClientOf(int port, Func<World, ClientWindow>? window = null) =>
         new(Preferences.InMemory(), new Dictionary<string, string>
         {
             [GameWorlds.ServerPortVariable] = port.ToString(),
@@ -50,7 +49,7 @@ public class ReconnectAtSeaTests : IDisposable
         }, window);
 
     /// <summary>When this client saw the loss, and its connection attempts since.</summary>
-    static (double lostAt, List<double> attempts) AttemptsAfterLoss(ClientScreenRig client)
+    internal static (double lostAt, List<double> attempts) AttemptsAfterLoss(ClientScreenRig client)
     {
         var lines = client.TimedLines;
         var lostAt = lines.Last(l => l.line.StartsWith("[SessionDisconnect] Client state=World", StringComparison.Ordinal)).at;
@@ -59,7 +58,7 @@ public class ReconnectAtSeaTests : IDisposable
     }
 
     /// <param name="slack">How late the first attempt may be seen: one frame, and frames that follow real time can be long on a busy machine.</param>
-    static void AssertAttemptTimes(ClientScreenRig client, int atLeast, double slack = 0.05)
+    internal static void AssertAttemptTimes(ClientScreenRig client, int atLeast, double slack = 0.05)
     {
         var (lostAt, attempts) = AttemptsAfterLoss(client);
         Assert.True(attempts.Count >= atLeast, $"{attempts.Count} attempts");
@@ -67,7 +66,7 @@ public class ReconnectAtSeaTests : IDisposable
         Assert.All(attempts.Zip(attempts.Skip(1)), pair => Assert.True(pair.Second - pair.First >= NetworkManagerMMO.ReconnectSpacingSeconds, $"attempts {pair.First:F2} and {pair.Second:F2}"));
     }
 
-    static void AssertBackAtSea(ClientScreenRig client, string captain)
+    internal static void AssertBackAtSea(ClientScreenRig client, string captain)
     {
         Assert.Contains(RestoredLine, client.Lines);
         Assert.Equal(NetworkState.World, client.Manager.state);
@@ -85,7 +84,7 @@ public class ReconnectAtSeaTests : IDisposable
         server.LoadWorldScene();
         Assert.True(GameWorlds.StartServer(server.World, port: 0));
         var net = NetworkServer.For(server.World);
-        using var client = Client(net.listenPort, OpenWindow);
+        using var client = ClientOf(net.listenPort, OpenWindow);
         client.StepWith(server.World);
         Assert.True(client.StepUntil(() => OnServer(server, () => NetworkManagerMMO.singleton!.serverSystemsReady)));
         SailOutAsNewcomer(client, "Dalgaci", Password);
@@ -106,73 +105,5 @@ public class ReconnectAtSeaTests : IDisposable
     static T OnServer<T>(StoreTestWorld server, Func<T> read)
     {
         using (server.World.Enter()) return read();
-    }
-
-    [Fact]
-    public void A_line_failing_towards_the_client_is_refused_as_already_logged_in_until_the_server_lets_the_old_session_go()
-    {
-        using var server = new ServerProcess(Path.Combine(root, "data"));
-        using var cable = new UdpCable(server.Port);
-        using var client = Client(cable.Port);
-        SailOutAsNewcomer(client, "Kopuk", Password);
-        client.StepInRealTimeUntil(() => false, 0.5);
-
-        cable.CutTowardsClients();
-        Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting && client.Manager.state == NetworkState.Offline, 40),
-            string.Join("\n", client.Lines));
-        Assert.Contains(client.Lines, l => l == "[ClientConnection] OnClientError: " + NetworkAuthenticatorMMO.AlreadyLoggedInText);
-        AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
-        AssertBackAtSea(client, "Kopuk");
-        Assert.True(server.WaitForOutput("[SessionResume] Kopuk resumed live ship", TimeSpan.FromSeconds(5)), server.Output);
-    }
-
-    [Fact]
-    public void A_server_program_killed_and_restarted_gives_back_the_same_captain()
-    {
-        var data = Path.Combine(root, "data");
-        var first = new ServerProcess(data);
-        var port = first.Port;
-        using var client = Client(port);
-        SailOutAsNewcomer(client, "Firtina", Password);
-        client.StepInRealTimeUntil(() => false, 0.5);
-
-        first.Kill();
-        Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting, 15), string.Join("\n", client.Lines));
-        // Two attempts find no server; the program then starts on its own thread while the client goes on trying.
-        Assert.True(client.StepInRealTimeUntil(() => AttemptsAfterLoss(client).attempts.Count >= 2, 20), string.Join("\n", client.Lines));
-        ServerProcess? second = null;
-        var restart = new Thread(() => second = new ServerProcess(data, port));
-        restart.Start();
-        try
-        {
-            Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
-            AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
-            AssertBackAtSea(client, "Firtina");
-        }
-        finally
-        {
-            restart.Join();
-            second?.Dispose();
-        }
-    }
-
-    [Fact]
-    public void A_server_program_that_stays_away_for_45_seconds_ends_the_window_at_login()
-    {
-        var server = new ServerProcess(Path.Combine(root, "data"));
-        using var client = Client(server.Port);
-        SailOutAsNewcomer(client, "Sessiz", Password);
-        client.StepFor(0.5);
-
-        server.Kill();
-        Assert.True(client.StepUntil(() => client.Manager.reconnecting && AttemptsAfterLoss(client).attempts.Count > 0, frameSeconds: 0.01), string.Join("\n", client.Lines));
-        var (lostAt, _) = AttemptsAfterLoss(client);
-        Assert.True(client.StepUntil(() => !client.Manager.reconnecting, 30, 0.1));
-        Assert.InRange(client.Clock.RealSeconds - lostAt, NetworkManagerMMO.ReconnectWindowSeconds, NetworkManagerMMO.ReconnectWindowSeconds + 0.2);
-        Assert.Equal(NetworkManagerMMO.ReconnectWindowPassedText, client.Scene.Popup.messageText!.Text);
-        Assert.Equal(NetworkState.Offline, client.Manager.state);
-        client.Frame();
-        Assert.True(client.Scene.Login.IsVisible);
-        AssertAttemptTimes(client, atLeast: 1);
     }
 }

@@ -117,4 +117,17 @@ public class ClickSoundTests : IDisposable
         client.Click(late);
         Assert.Single(played);
     }
+
+    [Fact]
+    public void A_feedback_sound_plays_at_a_little_under_half_the_interface_volume()
+    {
+        var clip = AudioClip.Create("Marker", ClientUiAudio.MakeClickSamples());
+        using (client.World.Enter())
+        {
+            ClientSettings.Current.ui = 0.5f;
+            ClientUiAudio.PlayFeedback(clip);
+            ClientUiAudio.PlayFeedback(null);
+        }
+        Assert.Equal([(clip, 0.45f * 0.5f)], played);
+    }
 }

@@ -79,4 +79,22 @@ public class MenuBarTests : IDisposable
         hud.Client.Frame();
         Assert.False(Bar.panel.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bazaar_section_opens_alone(bool auction)
+    {
+        Bar.buttonItemTenderPanel = hud.Window("ItemTender");
+        Bar.auctionPanel = hud.Window("Market");
+        Bar.inventoryPanel = hud.Window("Inventory");
+        using (hud.Client.World.Enter())
+        {
+            Bar.inventoryPanel.SetActive(true);
+            Bar.OpenBazaarSection(auction);
+        }
+        Assert.Equal(auction, Bar.buttonItemTenderPanel.ActiveSelf);
+        Assert.Equal(!auction, Bar.auctionPanel.ActiveSelf);
+        Assert.False(Bar.inventoryPanel.ActiveSelf);
+    }
 }

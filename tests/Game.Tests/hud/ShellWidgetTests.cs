@@ -141,4 +141,23 @@ public class ShellWidgetTests : IDisposable
         Assert.Equal(UIMenuButton.UnderlineSelected, tabs[1].activeUnderline!.Color);
         Assert.Equal(0f, tabs[0].activeUnderline!.Color.A);
     }
+
+    [Fact]
+    public void Hover_tooltips_stay_hidden_while_their_text_stays_current()
+    {
+        var tooltip = client.OnWorld(() =>
+        {
+            var image = NavalUiWidgets.Solid(Canvas, "Hover", 100, -100, 80, 80, NavalUiWidgets.GoldColor);
+            image.RaycastTarget = true;
+            var component = image.SceneObject.AddComponent<UIShowToolTip>();
+            component.tooltipPrefab = SceneObject.CreateDetached("Tooltip", new RectTransform());
+            return component;
+        });
+        client.Input.MousePosition = client.CenterOf(tooltip);
+        client.StepFor(1);
+        using (client.World.Enter()) tooltip.RefreshText("Ambar");
+        Assert.False(UIShowToolTip.HoverTooltipsEnabled);
+        Assert.False(tooltip.IsVisible);
+        Assert.Equal("Ambar", tooltip.text);
+    }
 }

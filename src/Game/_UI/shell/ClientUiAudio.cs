@@ -47,9 +47,6 @@ public sealed class ClientUiAudio : Behaviour
         return audio;
     }
 
-    /// <summary>Forgets the instance when the program's state is reset.</summary>
-    public static void Reset() => current.Value = null;
-
     /// <summary>e^(−170 t) × sin(2π 820 t) × 0.13 over 30 ms, in single precision.</summary>
     public static float[] MakeClickSamples()
     {

@@ -16,9 +16,6 @@ public sealed class ClientUiClick : Behaviour, IPointerUpHandler
         if (GetComponent<Selectable>() is { } control && control.IsInteractable()) ClientUiAudio.Play();
     }
 
-    /// <summary>Plays the click whatever the control's state.</summary>
-    public void Play() => ClientUiAudio.Play();
-
     bool ReleasedOverThis(SceneObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)

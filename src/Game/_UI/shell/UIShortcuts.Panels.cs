@@ -49,8 +49,6 @@ public sealed partial class UIShortcuts
         nextPanel.SetActive(!wasOpen);
     }
 
-    public void ToggleDodurBoiler() => ToggleMenuPanel(dodurBoilerPanel);
-
     /// <summary>Opens the auction (item tender) section or the market section of the bazaar.</summary>
     public void OpenBazaarSection(bool auction)
     {
