@@ -8,6 +8,7 @@ public static class BenchmarkCatalog
         ["frame"] = FrameBenchmark.Run,
         ["net"] = NetworkBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
+        ["navpieces"] = NavPieceBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
@@ -22,5 +23,7 @@ public static class BenchmarkCatalog
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
+        ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["emblem"] = EmblemBenchmark.Run,
     };
 }

@@ -22,6 +22,10 @@ public static class NavMesh
     public static void AddNavMeshData(NavMeshData data) => Current.Add(data);
     public static void RemoveNavMeshData(int agentTypeId) => Current.Remove(agentTypeId);
 
+    /// <summary>Adds a mesh moved by the offset beside its agent type's main mesh (see <see cref="NavMeshPiece"/>).</summary>
+    public static NavMeshPiece AddNavMeshPiece(NavMeshData source, Vector3 offset) => Current.AddPiece(source, offset);
+    public static bool RemoveNavMeshPiece(NavMeshPiece? piece) => Current.RemovePiece(piece);
+
     public static bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask) =>
         Current.SamplePosition(point, out hit, maxDistance, new NavMeshQueryFilter(0, areaMask));
 

@@ -36,7 +36,11 @@ public sealed class NavMeshData
         Neighbours = LinkNeighbours();
         Components = LabelComponents();
         Grid = new NavMeshTriangleGrid(Vertices, Triangles);
+        (MinCorner, MaxCorner) = CornersOf(Vertices);
     }
+
+    /// <summary>The smallest and largest x/z of the vertices: the mesh's box on the sea plane.</summary>
+    internal readonly Vector2 MinCorner, MaxCorner;
 
     public int AgentTypeId { get; }
     public float AgentRadius { get; }
@@ -47,6 +51,16 @@ public sealed class NavMeshData
     public Vector3 GetVertex(int index) => new(Vertices[index].X, Height, Vertices[index].Y);
     public (int a, int b, int c) GetTriangle(int index) => (Triangles[index * 3], Triangles[index * 3 + 1], Triangles[index * 3 + 2]);
     public int GetArea(int triangle) => Areas[triangle];
+
+    /// <summary>
+    /// The same mesh moved by an offset (x and z move the vertices, y the height). Every side that
+    /// moves the same mesh by the same offset gets the same mesh bit for bit.
+    /// </summary>
+    public NavMeshData Translated(Vector3 offset)
+    {
+        var flat = new Vector2(offset.X, offset.Z);
+        return new NavMeshData(AgentTypeId, AgentRadius, Height + offset.Y, Vertices.Select(v => v + flat).ToArray(), Triangles, Areas);
+    }
 
     /// <summary>A digest of the mesh's saved form: two sides hold the same mesh exactly when it matches.</summary>
     public string Fingerprint()
@@ -171,6 +185,14 @@ public sealed class NavMeshData
             next++;
         }
         return labels;
+    }
+
+    static (Vector2 min, Vector2 max) CornersOf(Vector2[] vertices)
+    {
+        if (vertices.Length == 0) return (Vector2.Zero, Vector2.Zero);
+        var (min, max) = (vertices[0], vertices[0]);
+        foreach (var v in vertices) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
+        return (min, max);
     }
 
     internal Vector2 Corner(int triangle, int corner) => Vertices[Triangles[triangle * 3 + corner]];

@@ -96,7 +96,8 @@ public sealed partial class Database
 
     void WriteCharacterRow(Player player, bool online)
     {
-        var position = player.Transform.Position;
+        // A captain saved during a special-map run is saved where he entered it from.
+        var position = player.GetComponent<Worlds.PlayerSpecialMaps>()?.PersistentPosition ?? player.Transform.Position;
         var equipment = player.playerEquipment;
         OpenConnection.InsertOrReplace(new characters
         {

@@ -107,6 +107,12 @@ public sealed partial class Database
 
     public List<GuildTowerJob> LoadGuildTowerJobs() => OpenConnection.Query<GuildTowerJob>("SELECT * FROM GuildTowerJob");
 
+    /// <summary>Removes one job row whatever it holds; opens no transaction.</summary>
+    public void DeleteGuildTowerJob(string key) => OpenConnection.Execute("DELETE FROM GuildTowerJob WHERE key=?", key);
+
+    /// <summary>Writes a job's row as it now stands (a retimed repair); opens no transaction.</summary>
+    public void UpdateGuildTowerJob(GuildTowerJob job) => OpenConnection.Update(job);
+
     /// <summary>Per tower (0 to count − 1) the time from which its next upgrade may start; 0 where none is stored.</summary>
     public long[] LoadGuildTowerCooldowns(string islandName, int count)
     {

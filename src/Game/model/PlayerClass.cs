@@ -6,7 +6,7 @@ namespace Zav.Game.Model;
 /// <summary>
 /// The data of a player class ("Player"): its skills in slot order (slot 0 the primary attack),
 /// its equipment slots with their default items (the ship at index 2), its inventory size and
-/// starting items. The class's object template reads it.
+/// starting items, and its special map. The class's object template reads it.
 /// </summary>
 public class PlayerClass : Asset
 {
@@ -19,6 +19,8 @@ public class PlayerClass : Asset
     public ScriptableItemAndAmount[] defaultItems = [];
     /// <summary>The cauldron's reward table (chances in percent of a 0..100 roll; the rest wins nothing).</summary>
     public Players.DodurBoilerReward[] boilerRewards = [];
+    /// <summary>The one special map captains of this class can enter; none for a class without one.</summary>
+    public Worlds.SpecialMapDefinition? specialMap;
 
     protected override void OnLoaded(AssetLoadContext context)
     {

@@ -10,9 +10,9 @@ namespace Zav.Game.Players;
 /// <summary>
 /// Builds a captain's ship object template from a player class's data: identity, level, energies,
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
-/// agent with the ship's movement synchronisation and mover, the player entity, its fleet and rank components and
-/// its map manager, the links for the world's notices and chat lines, the party and the looting, crafting and the
-/// cauldron, each wired to its siblings. Later features add their
+/// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
+/// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
+/// crafting, the cauldron and the special map, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -57,8 +57,11 @@ public static class PlayerTemplate
         var ranked = root.AddComponent<Social.PlayerRanked>();
         var party = root.AddComponent<Social.PlayerParty>();
         var looting = root.AddComponent<Economy.PlayerLooting>();
+        // Before the cauldron: the ranking cache is cleared at login before the cauldron asks for the preload.
+        var rankingRequest = root.AddComponent<Social.PlayerRankingRequest>();
         var crafting = root.AddComponent<PlayerCrafting>();
         var boiler = root.AddComponent<PlayerDodurBoiler>();
+        var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -116,6 +119,10 @@ public static class PlayerTemplate
         crafting.player = boiler.player = player;
         crafting.inventory = boiler.inventory = inventory;
         boiler.rewards = data.boilerRewards;
+        rankingRequest.player = player;
+        rankingRequest.ranked = ranked;
+        specialMaps.player = player;
+        specialMaps.map = data.specialMap;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

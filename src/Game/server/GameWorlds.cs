@@ -47,16 +47,17 @@ public static class GameWorlds
     }
 
     /// <summary>
-    /// The world scene: the sea maps, the network manager with the player class templates and the
-    /// monsters', towers' and service NPCs' templates, the family start positions inside "Map
-    /// Start", the quest locations and the rank and family assets in every program; the store, the
-    /// level manager with the promotion quests, the server's notices, the admirals, the islands and
-    /// the spawn of the service NPCs at the server's start only where a server runs (a client never
-    /// opens the store).
+    /// The world scene: the sea maps with the instance templates and their portals, the network
+    /// manager with the player class templates and the monsters', towers' and service NPCs'
+    /// templates, the family start positions inside "Map Start", the quest locations and the rank
+    /// and family assets in every program; the store, the level manager with the promotion quests,
+    /// the server's notices, the admirals, the islands and the spawn of the service NPCs at the
+    /// server's start only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
+        Worlds.InstanceSceneBuilder.Build(world, sea);
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);

@@ -22,11 +22,14 @@ public sealed class RankedRowTexts
     /// <summary>The picture name of the first tier asset of that number; empty without one.</summary>
     public string IconName(int rankNumber) => iconNames.GetValueOrDefault(rankNumber, "");
 
+    /// <summary>The name a family without an asset goes by: "Family N".</summary>
+    public static string FallbackFamilyName(int familyNumber) => "Family " + familyNumber.ToString(CultureInfo.InvariantCulture);
+
     public (string name, string? description) Family(int familyNumber)
     {
         if (families.TryGetValue(familyNumber, out var texts)) return texts;
         var asset = scene?.FindFamily(familyNumber);
-        texts = asset == null ? ("Family " + familyNumber.ToString(CultureInfo.InvariantCulture), "") : (asset.familyName, asset.description);
+        texts = asset == null ? (FallbackFamilyName(familyNumber), "") : (asset.familyName, asset.description);
         families[familyNumber] = texts;
         return texts;
     }

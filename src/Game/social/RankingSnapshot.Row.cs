@@ -20,5 +20,10 @@ public sealed partial class RankingSnapshot
         public int sunkNpc { get; internal set; }
         public int rankNumber { get; internal set; }
         public double score { get; internal set; }
+
+        CaptainSearchKey? searchKey;
+
+        /// <summary>The name as the captain search compares it, made at the first search of this snapshot.</summary>
+        public CaptainSearchKey SearchKey => searchKey ??= CaptainSearchKey.Of(name);
     }
 }

@@ -124,6 +124,25 @@ public sealed partial class IslandManager
         return StoredFleet(s => s.GetGuildAbbreviationById(guildId)) ?? StoredFleet(s => s.GetGuildNameById(guildId)) ?? UnknownFleet(guildId);
     }
 
+    /// <summary>
+    /// The map list's pairs of island map name and owner label, in island order; islands without a
+    /// map are left out. Reads the store up to twice per owned island.
+    /// </summary>
+    public (string[] maps, string[] owners) IslandOwnerList()
+    {
+        var listed = islands.Where(i => i.Key != null).ToArray();
+        return (listed.Select(i => i.Key!).ToArray(), listed.Select(i => MapListOwnerLabel(i.currentOwnerGuildId)).ToArray());
+    }
+
+    /// <summary>"MOD" for no owner; else the fleet's tag, else its name (blank ones skipped), else "#" and the id in at least four digits.</summary>
+    public static string MapListOwnerLabel(int guildId)
+    {
+        if (guildId <= 0) return NoOwnerName;
+        var store = Database.Database.singleton is { connection: not null } ready ? ready : null;
+        var label = store?.GetGuildAbbreviationById(guildId) is { } tag && !string.IsNullOrWhiteSpace(tag) ? tag : store?.GetGuildNameById(guildId);
+        return string.IsNullOrWhiteSpace(label) ? "#" + guildId.ToString("D4", CultureInfo.InvariantCulture) : label;
+    }
+
     static string? StoredFleet(Func<Database.Database, string?> read)
     {
         var value = Database.Database.singleton is { connection: not null } store ? read(store) : null;

@@ -13,19 +13,8 @@ public sealed partial class IslandManager
     public readonly Dictionary<string, GuildTowerJob> towerJobs = new(StringComparer.Ordinal);
     /// <summary>Per island key and tower the stored time before which no new upgrade may start (0 where none).</summary>
     public readonly Dictionary<string, long[]> legacyTowerCooldowns = new(StringComparer.Ordinal);
-    /// <summary>Stopped repairs whose removal from the store failed; stored again at stop.</summary>
+    /// <summary>Stopped repairs whose removal from the store failed; the tick and the stop store them again.</summary>
     public readonly Dictionary<string, GuildTowerJob> canceledTowerJobs = new(StringComparer.Ordinal);
-
-    /// <summary>Called by the restore: the jobs' bookkeeping starts empty and every island's stored upgrade cooldowns are read.</summary>
-    public void LoadTowerOperations()
-    {
-        towerJobs.Clear();
-        legacyTowerCooldowns.Clear();
-        canceledTowerJobs.Clear();
-        if (ReadyStore() is not { } store) return;
-        foreach (var island in islands)
-            if (island.Key is { } key) legacyTowerCooldowns[key] = store.LoadGuildTowerCooldowns(key, island.towers.Count);
-    }
 
     /// <summary>The running job of that kind on the tower, or none.</summary>
     public GuildTowerJob? Job(IslandData island, int index, int kind) =>

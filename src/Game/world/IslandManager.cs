@@ -17,7 +17,8 @@ namespace Zav.Game.Worlds;
 /// towers and restores owners, tower levels and healths from the store (every island operation
 /// but <see cref="RecordDamage"/> is refused until that succeeded), keeps the damage per attacking
 /// fleet, hands an island to the fleet that dealt the most when its last tower sinks, writes the
-/// tower healths back and builds the fleet window's island list. It is the fleets' answer to
+/// tower healths back, runs the towers' paid build, upgrade and repair jobs and builds the fleet
+/// window's island list. It is the fleets' answer to
 /// "does this fleet own an island".
 /// </summary>
 public sealed partial class IslandManager : Behaviour, IIslandOwnerLookup
@@ -131,7 +132,7 @@ public sealed partial class IslandManager : Behaviour, IIslandOwnerLookup
     }
 
     /// <summary>
-    /// The server stops: the timers end, stopped repairs not yet stored are stored, every island's
+    /// The server stops: the timers and the job tick end, stopped repairs not yet stored are stored, every island's
     /// healths are written (while the towers still exist), and the state is no longer applied.
     /// </summary>
     void StopServerState(bool persist)
@@ -141,6 +142,7 @@ public sealed partial class IslandManager : Behaviour, IIslandOwnerLookup
         startRoutine = null;
         StopRoutine(periodicSave);
         periodicSave = null;
+        StopTowerTick();
         if (persist)
         {
             RetryCanceledJobsAtStop();

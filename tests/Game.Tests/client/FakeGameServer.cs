@@ -40,13 +40,18 @@ sealed class FakeGameServer : IDisposable
         foreach (var (_, action) in due) action();
     }
 
-    /// <summary>A selected captain gets a ship of its own, after the delay.</summary>
-    public void EnterWorldOnSelect(double delay = 0) => On<CharacterSelectMsg>((connection, _) => Later(delay, () =>
+    /// <summary>A selected captain gets a ship of its own (of <paramref name="ship"/>, by default <see cref="Ship"/>), after the delay.</summary>
+    public void EnterWorldOnSelect(double delay = 0, ObjectTemplate? ship = null)
     {
-        if (!Server.connections.ContainsKey(connection.connectionId)) return;
-        Server.SetClientReady(connection);
-        Assert.True(Server.AddPlayerForConnection(connection, Ship.Instantiate()));
-    }));
+        var template = ship ?? Ship;
+        NetworkSpawnables.Prepare(template);
+        On<CharacterSelectMsg>((connection, _) => Later(delay, () =>
+        {
+            if (!Server.connections.ContainsKey(connection.connectionId)) return;
+            Server.SetClientReady(connection);
+            Assert.True(Server.AddPlayerForConnection(connection, template.Instantiate()));
+        }));
+    }
 
     /// <summary>Closes every connection, as a server that drops its clients.</summary>
     public void DropEveryone()

@@ -1,5 +1,8 @@
+using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Game.Server;
 using Zav.Game.Server.Client;
+using Zav.Game.Social;
 
 namespace Zav.Game.Tests.Client;
 
@@ -93,5 +96,62 @@ public class LoadingScreenTests : IDisposable
         client.Frame();
         Assert.Equal("Assistant captain", Loading.tipTitle.Text);
         Assert.Equal("Cancel", Loading.cancel!.GetComponentInChildren<Engine.UI.TextLabel>()!.Text);
+    }
+
+    /// <summary>
+    /// A ship with the ranking requests and the cauldron, which asks for the login preload: it plans
+    /// three lists (no family).
+    /// </summary>
+    static readonly ObjectTemplate RankedShip = ObjectTemplate.Build("FakeRankedShip", o =>
+    {
+        o.AddComponent<NetworkIdentity>();
+        o.AddComponent<PlayerRankingRequest>();
+        o.AddComponent<Game.Players.PlayerDodurBoiler>();
+    });
+
+    [Fact]
+    public void While_the_lists_preload_the_stage_is_their_status_and_the_bar_moves_by_the_share_done()
+    {
+        using (server.World.Enter())
+        {
+            // A store without a file answers every list, empty.
+            new SceneObject("Database").AddComponent<Game.Database.Database>();
+            new SceneObject("RankingDataManager").AddComponent<RankingDataManager>();
+        }
+        using (client.World.Enter()) NetworkManagerMMO.singleton!.spawnPrefabs.Add(RankedShip);
+        server.AcceptLogins("Kaptan");
+        server.EnterWorldOnSelect(ship: RankedShip);
+        SignIn();
+        var samples = new List<(bool visible, float progress, string stage)>();
+        for (var i = 0; i < 400; i++)
+        {
+            client.Frame();
+            Thread.Sleep(2);
+            samples.Add((Loading.IsVisible, Loading.displayedProgress, Loading.stageLabel!.Text));
+            if (!Loading.IsVisible && client.Manager.Client.localPlayer is { } ship && !ship.GetComponent<PlayerRankingRequest>()!.isPreloading) break;
+        }
+
+        var shown = samples.Where(s => s.visible).ToList();
+        for (var i = 1; i < shown.Count; i++) Assert.True(shown[i].progress >= shown[i - 1].progress, $"the bar went back at sample {i}");
+        // The bar eases towards 0.4 + 0.6 x lists done / 3, so it never runs ahead of the lists.
+        (string stage, float high)[] preload =
+        [
+            ("Veriler eşitleniyor: Sıralama", 0.6f),
+            ("Veriler eşitleniyor: Tecrübe", 0.8f),
+            ("Veriler eşitleniyor: Gemi Puanı", 1f),
+            ("Veriler hazır!", 1f),
+        ];
+        foreach (var (stage, high) in preload)
+        {
+            var during = shown.Where(s => s.stage == stage).ToList();
+            Assert.True(during.Count > 0, "never shown: " + stage);
+            Assert.All(during, s => Assert.InRange(s.progress, 0f, high));
+        }
+        Assert.True(shown.Where(s => s.stage == "Veriler eşitleniyor: Gemi Puanı").Min(s => s.progress) > 0.6f);
+        Assert.True(shown.Where(s => s.stage == "Veriler hazır!").Max(s => s.progress) >= 0.999f);
+        var order = shown.Select(s => s.stage).Distinct().ToList();
+        Assert.Equal(preload.Select(p => p.stage), order.SkipWhile(s => !s.StartsWith("Veriler", StringComparison.Ordinal)).Take(4));
+        Assert.False(samples[^1].visible);
+        Assert.Equal(NetworkState.World, client.Manager.state);
     }
 }

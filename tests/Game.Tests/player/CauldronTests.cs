@@ -189,9 +189,9 @@ public sealed class CauldronTests : IDisposable
     [Fact]
     public void The_local_captain_asks_for_the_rankings_when_it_starts()
     {
-        Start(root => root.AddComponent<RecordingRankingCache>());
-        Assert.True(Rig.RunUntil(() => Rig.OnClient<RecordingRankingCache>().requests == 1));
-        Assert.Equal(0, Rig.OnServer<RecordingRankingCache>().requests);
+        Start();
+        Assert.True(Rig.RunUntil(() => Rig.OnClient<Zav.Game.Social.PlayerRankingRequest>().PreloadTotalCategories > 0));
+        Assert.Equal(0, Rig.OnServer<Zav.Game.Social.PlayerRankingRequest>().PreloadTotalCategories);
     }
 
     /// <summary>The cauldron window and the notice stack in one, writing what they are shown in order.</summary>
@@ -211,14 +211,5 @@ public sealed class CauldronTests : IDisposable
         public bool ShowNoReward(string text) { Add("no reward: " + text); return true; }
         public void OnCloseResultPanel() => Add("closed");
         public void ShowInfo(string message, float duration) => Add("notice: " + message);
-    }
-
-    public sealed class RecordingRankingCache : Component, IRankingCache
-    {
-        public int requests;
-
-        public bool IsCategoryCached(RankingCategory category) => false;
-        public void ClearCache() { }
-        public void RequestAllRankingData() => requests++;
     }
 }

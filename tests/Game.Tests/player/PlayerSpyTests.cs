@@ -74,10 +74,10 @@ public sealed class PlayerSpyTests : IDisposable
     {
         SpawnAsker(3000);
         var target = SpawnTarget(200002, -40, 45);
-        rig.OnServer(() => target.SceneObject.AddComponent<Worlds.FakeSpecialMapRun>().displayName = "Kraken's Den");
+        rig.OnServer(() => target.GetComponent<Game.Worlds.PlayerSpecialMaps>()!.inRun = true);
         Ask(200002);
         Assert.True(rig.RunUntil(() => answers.Count == 1));
-        Assert.Equal("Bonny\nHarita: Kraken's Den\nKonum: 06 AC\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
+        Assert.Equal("Bonny\nHarita: Fırtına Geçidi\nKonum: 06 AC\n3000 altın harcandı. Bu, sorgu anındaki konumdur.", answers[0]);
     }
 
     [Theory]

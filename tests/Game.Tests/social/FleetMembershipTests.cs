@@ -127,8 +127,10 @@ public sealed class FleetMembershipTests : IDisposable
     [Fact]
     public void Out_of_reach_or_inside_the_wait_nobody_is_invited_and_the_inviter_still_waits_three_seconds()
     {
+        // A busy machine may hold a request back for frames: wait for the server to have handled it.
+        var waitBefore = a.nextRiskyActionTime;
         Invite(a, 0, c);
-        rig.RunSeconds(0.3);
+        Assert.True(rig.RunUntil(() => a.nextRiskyActionTime != waitBefore));
         Assert.Equal("", c.guild!.inviteFrom);
         Assert.InRange(a.nextRiskyActionTime - ServerTime, 2.6, 3.0);
 
@@ -137,8 +139,9 @@ public sealed class FleetMembershipTests : IDisposable
         Assert.True(rig.RunUntil(() => b.guild!.inviteFrom == "A"));
         rig.OnServer(() => c.Transform.Position = new System.Numerics.Vector3(-2, 0, 0));
         rig.RunSeconds(1);
+        waitBefore = a.nextRiskyActionTime;
         Invite(a, 0, c);
-        rig.RunSeconds(0.3);
+        Assert.True(rig.RunUntil(() => a.nextRiskyActionTime != waitBefore));
         Assert.Equal("", c.guild!.inviteFrom);
         Assert.InRange(a.nextRiskyActionTime - ServerTime, 2.6, 3.0);
     }

@@ -110,9 +110,10 @@ sealed class FleetRig : IDisposable
 
     /// <summary>
     /// Stores a character row and spawns its captain for a client, loading his fleet first as the
-    /// character load does. The captain sails at x on the z = 0 line.
+    /// character load does. The captain sails at x on the z = 0 line; <paramref name="prepare"/>
+    /// runs on the server's ship just before it is handed to the client.
     /// </summary>
-    public Player Captain(int client, string name, float x = 0, long gold = 0, int level = 1, long experience = 0)
+    public Player Captain(int client, string name, float x = 0, long gold = 0, int level = 1, long experience = 0, Action<Player>? prepare = null)
     {
         Player? ship = null;
         OnServer(() =>
@@ -127,6 +128,7 @@ sealed class FleetRig : IDisposable
             ship.level!.max = 100;
             ship.level.current = level;
             Store.LoadGuildOnDemand(ship.guild!);
+            prepare?.Invoke(ship);
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connections[client], obj));
         });
         Assert.True(RunUntil(() => OnClient<Player>(ship!, client) is { isLocalPlayer: true }), $"client {client} did not get {name}");
@@ -194,6 +196,18 @@ sealed class FleetRig : IDisposable
     {
         var frames = (int)Math.Round(seconds * 60);
         for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
+    }
+
+    /// <summary>Steps long waits in coarse frames (a quarter second each), letting the transport deliver between them.</summary>
+    public void RunLongSeconds(double seconds, Action? eachFrame = null)
+    {
+        const double frame = 0.25;
+        for (var i = 0; i < (int)Math.Round(seconds / frame); i++)
+        {
+            foreach (var world in worlds) world.RunFrames(1, frame);
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
     }
 
     void Step()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Game.Model;
 using Zav.Game.Players;
+using Zav.Game.Social;
 using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Tests.Worlds;
@@ -64,12 +65,23 @@ public sealed class MapChangeTests : IDisposable
     {
         var ship = rig.GiveShip(owner, new Vector3(244, 0, -20), level: 3);
         var copy = rig.Copy(ship, owner)!;
-        var cache = rig.On(owner, () => copy.SceneObject.AddComponent<FakeRankingCache>());
-        cache.cached.UnionWith(cached);
+        var requests = copy.GetComponent<PlayerRankingRequest>()!;
+        Assert.True(rig.RunUntil(() => !requests.isPreloading), "the login's preload did not end");
+        var cache = RankingClientCache.Of(owner);
+        var seededAt = rig.On(owner, () =>
+        {
+            cache.Clear();
+            foreach (var category in cached) cache.Store(category, [], owner.Clock.Time, -1);
+            return owner.Clock.Time;
+        });
         var waterBefore = presentation.Calls.Count(c => c == "water");
         rig.On(owner, () => copy.movement!.Navigate(new Vector3(262, 0, -20), 0));
         Assert.True(rig.RunUntil(() => ship.mapManager!.currentMap!.Name == "Map 2-1" && copy.mapManager!.currentMap!.Name == "Map 2-1"), "the ship did not take the map");
-        Assert.Equal((refreshes, refreshes), (cache.cleared, cache.requested));
+        rig.RunSeconds(0.5);
+        // A refresh empties the cache and asks again: the quick pass's cooldown lets the first list through.
+        var expected = refreshes == 1 ? [RankingCategory.RankPoint] : cached.Order().ToArray();
+        Assert.Equal(expected, cache.cacheTimeStamps.Keys.Order());
+        Assert.All(cache.cacheTimeStamps.Values, at => Assert.Equal(refreshes == 1, at > seededAt));
         Assert.Equal(waterBefore + 1, presentation.Calls.Count(c => c == "water"));
         Assert.DoesNotContain(presentation.Calls, c => c.StartsWith("notice", StringComparison.Ordinal));
         Assert.Empty(rig.Notices[owner].Shown);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Game.Players;
+using Zav.Game.Worlds;
 using Zav.Game.Worlds.Mapping;
 using static Zav.Game.Worlds.Mapping.MapManager;
 
@@ -78,7 +79,7 @@ public sealed class MapEdgeTransferTests : IDisposable
         var (ship, copy) = ShipInRightZone(level: 9, family: 3);
         rig.On(rig.Server, () =>
         {
-            var run = ship.SceneObject.AddComponent<FakeSpecialMapRun>();
+            var run = ship.GetComponent<PlayerSpecialMaps>()!;
             (run.inRun, run.preparing) = (inRun, preparing);
         });
         Transfer(copy);

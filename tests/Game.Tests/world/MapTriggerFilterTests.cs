@@ -13,6 +13,8 @@ public sealed class MapTriggerFilterTests : IDisposable
     /// <summary>On the seam of "Map Start" and "Map 2-1": inside both terrain triggers and both edge zones.</summary>
     static readonly Vector3 OnTheSeam = new(249.5f, 0, 0);
     const int MapTriggersPerMap = 5;
+    /// <summary>The portals the instances content adds: the Shark Cove's entrance and way out, and the Deep Current.</summary>
+    const int InstancePortals = 3;
 
     readonly LoadedWorlds worlds = new();
 
@@ -39,7 +41,7 @@ public sealed class MapTriggerFilterTests : IDisposable
     public void On_a_headless_server_monsters_npcs_and_pets_touch_no_map_trigger(string layer)
     {
         var server = Loaded(server: true);
-        Assert.Equal((true, 17 * MapTriggersPerMap), Filter(server));
+        Assert.Equal((true, 17 * MapTriggersPerMap + InstancePortals), Filter(server));
         Assert.Empty(Contacts(server, layer));
         Assert.Equal(["Edge ToLeft", "Edge ToRight", "Terrain Trigger", "Terrain Trigger"], Contacts(server, "Player").Order());
     }

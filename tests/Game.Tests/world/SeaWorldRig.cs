@@ -32,14 +32,17 @@ sealed class SeaWorldRig : IDisposable
     static int counter;
     readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
+    readonly float? visibilityRange;
 
     public StoreTestWorld Store { get; }
     public World Server => Store.World;
     public List<World> Clients { get; } = new();
     public Dictionary<World, RecordingNotices> Notices { get; } = new();
 
-    public SeaWorldRig(int clients = 1)
+    /// <summary>The worlds of a server and its clients; a visibility range, when given, is the interest grid's on every side.</summary>
+    public SeaWorldRig(int clients = 1, float? visibilityRange = null)
     {
+        this.visibilityRange = visibilityRange;
         Log.AddListener(OnLog);
         Store = new StoreTestWorld();
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
@@ -50,10 +53,11 @@ sealed class SeaWorldRig : IDisposable
         for (var i = 0; i < clients; i++) AddClient();
     }
 
-    static void Register(NetworkManager manager)
+    void Register(NetworkManager manager)
     {
         manager.spawnPrefabs.Add(Ship.Value);
         manager.interestRebuildInterval = 0;
+        if (visibilityRange is { } range) manager.visibilityRange = range;
     }
 
     void OnLog(LogEntry entry)

@@ -3,13 +3,14 @@ using Zav.Engine.Core;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
+using Zav.Game.Social;
 
 namespace Zav.Game.Server.Client;
 
 /// <summary>
-/// Covers the client from the moment it starts connecting until its ship is in the world: a bar
-/// that only moves forward, the stage, the percentage, rotating tips, animated dots and a cancel
-/// button that aborts the connection or a running reconnect.
+/// Covers the client from the moment it starts connecting until its ship is in the world and the
+/// ranking lists are preloaded: a bar that only moves forward, the stage, the percentage, rotating
+/// tips, animated dots and a cancel button that aborts the connection or a running reconnect.
 /// </summary>
 public sealed class NavalLoadingScreen : Behaviour
 {
@@ -55,7 +56,7 @@ public sealed class NavalLoadingScreen : Behaviour
     public int shownDot = -1;
     public string shownLanguage = "";
 
-    enum Mode { Hidden, Connecting, Finishing }
+    enum Mode { Hidden, Connecting, Preloading, Finishing }
 
     NetworkManagerMMO? Manager => manager != null && !manager.IsDestroyed ? manager : NetworkManagerMMO.singleton;
     double Now => World!.Clock.UnscaledTime;
@@ -92,20 +93,36 @@ public sealed class NavalLoadingScreen : Behaviour
 
     bool LobbyWaiting(NetworkManagerMMO m) => m.state == NetworkState.Lobby && characterCreation is not { IsVisible: true };
 
-    // With no ranking preload in this client, a ship in the world counts as fully loaded.
+    static PlayerRankingRequest? RankingOf(NetworkManagerMMO m) => m.Client.localPlayer?.GetComponent<PlayerRankingRequest>();
+
+    /// <summary>No ranking component, nothing planned, or every planned list arrived.</summary>
+    static bool PreloadComplete(PlayerRankingRequest? ranking) =>
+        ranking == null || ranking.PreloadTotalCategories <= 0 || ranking.PreloadCompletedCategories >= ranking.PreloadTotalCategories;
+
     Mode ModeOf(NetworkManagerMMO m)
     {
+        var ranking = RankingOf(m);
+        if (ranking is { isPreloading: true } && m.Client.active) return Mode.Preloading;
         var hasPlayer = m.Client.localPlayer != null;
         var waiting = m.state == NetworkState.Handshake || m.Client.isConnecting || LobbyWaiting(m) || m.reconnecting;
         if (!hasPlayer && waiting) return Mode.Connecting;
-        if (wasVisible && hasPlayer && m.Client.active && !(completedAt >= 0 && Now - completedAt >= HideAfterCompleteSeconds))
+        if (wasVisible && hasPlayer && m.Client.active && PreloadComplete(ranking) && !(completedAt >= 0 && Now - completedAt >= HideAfterCompleteSeconds))
             return Mode.Finishing;
         return Mode.Hidden;
+    }
+
+    /// <summary>The lobby's 0.4 and the rest of the bar shared out over the planned lists.</summary>
+    public static float PreloadTarget(int completed, int total)
+    {
+        var planned = Math.Max(total, 1);
+        return 0.4f + 0.6f * Math.Clamp(completed, 0, planned) / planned;
     }
 
     (string stage, float target) StageOf(NetworkManagerMMO m, Mode mode)
     {
         if (mode == Mode.Finishing) return (LocalizationManager.Get("ui_text_864dd16e28eb"), 1f);
+        if (mode == Mode.Preloading && RankingOf(m) is { } ranking)
+            return (ranking.PreloadStatusText ?? "", PreloadTarget(ranking.PreloadCompletedCategories, ranking.PreloadTotalCategories));
         var lobbyWaiting = LobbyWaiting(m);
         var handshake = m.state == NetworkState.Handshake;
         var target = lobbyWaiting ? 0.4f : handshake ? 0.3f : 0.1f;
