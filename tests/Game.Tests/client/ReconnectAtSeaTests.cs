@@ -14,8 +14,9 @@ namespace Zav.Game.Tests.Client;
 
 /// <summary>
 /// A captain at sea loses the connection to a real server and the client's recovery window brings
-/// the same captain back; here in the window, the server dropping the connection while the ship
-/// lingers. <see cref="ReconnectToServerProgramTests"/> has the server program's cases.
+/// the same captain back; here in the window with the HUD, the server dropping the connection while
+/// the ship lingers, and the server program killed and restarted, then killed again and the recovery
+/// cancelled on the loading screen. <see cref="ReconnectToServerProgramTests"/> has the program's other cases.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public class ReconnectAtSeaTests : IDisposable
@@ -46,7 +47,7 @@ public class ReconnectAtSeaTests : IDisposable
         {
             [GameWorlds.ServerPortVariable] = port.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
-        }, window);
+        }, window, hud: window != null);
 
     /// <summary>When this client saw the loss, and its connection attempts since.</summary>
     internal static (double lostAt, List<double> attempts) AttemptsAfterLoss(ClientScreenRig client)
@@ -100,6 +101,48 @@ public class ReconnectAtSeaTests : IDisposable
         AssertBackAtSea(client, "Dalgaci");
         Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible));
         client.Shot("reconnect-01-back-at-sea.png");
+    }
+
+    [DisplayFact]
+    public void A_server_program_killed_and_restarted_gives_back_the_same_captain_and_a_cancel_ends_the_next_recovery_at_login()
+    {
+        var data = Path.Combine(root, "data");
+        var first = new ServerProcess(data);
+        var port = first.Port;
+        using var client = ClientOf(port, OpenWindow);
+        SailOutAsNewcomer(client, "Firtina", Password);
+        client.StepInRealTimeUntil(() => false, 0.5);
+        client.Shot("reconnect-02-at-sea-before-the-kill.png");
+
+        first.Kill();
+        Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting && client.Scene.Loading.IsVisible, 15), string.Join("\n", client.Lines));
+        // Two attempts find no server; the program then starts on its own thread while the client goes on trying.
+        Assert.True(client.StepInRealTimeUntil(() => AttemptsAfterLoss(client).attempts.Count >= 2, 20), string.Join("\n", client.Lines));
+        client.Shot("reconnect-03-recovering.png");
+        ServerProcess? second = null;
+        var restart = new Thread(() => second = new ServerProcess(data, port));
+        restart.Start();
+        try
+        {
+            Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
+            AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
+            AssertBackAtSea(client, "Firtina");
+            Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible && client.Hud!.Shortcuts.panel!.ActiveSelf));
+            client.Shot("reconnect-04-restored-after-restart.png");
+        }
+        finally
+        {
+            restart.Join();
+            second?.Dispose();
+        }
+
+        Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting && client.Scene.Loading.IsVisible, 15), string.Join("\n", client.Lines));
+        client.Click(client.Scene.Loading.cancel!);
+        Assert.False(client.Manager.reconnecting);
+        Assert.Equal(NetworkManagerMMO.ReconnectCancelledText, client.Scene.Popup.messageText!.Text);
+        Assert.True(client.StepUntil(() => client.Scene.Login.IsVisible && !client.Manager.Client.active));
+        Assert.False(client.Hud!.Shortcuts.panel!.ActiveSelf);
+        client.Shot("reconnect-05-cancelled-at-login.png");
     }
 
     static T OnServer<T>(StoreTestWorld server, Func<T> read)

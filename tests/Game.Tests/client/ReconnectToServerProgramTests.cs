@@ -7,8 +7,8 @@ namespace Zav.Game.Tests.Client;
 
 /// <summary>
 /// A captain at sea and the `--server` program: the line fails towards the client while the server
-/// still holds the session, the program is killed and restarted, or it stays away and the recovery
-/// window ends at login. The client's clock follows real time where the transport's time-outs count.
+/// still holds the session, or the program stays away and the recovery window ends at login.
+/// <see cref="ReconnectAtSeaTests"/> kills and restarts it under the client's window. The client's clock follows real time where the transport's time-outs count.
 /// </summary>
 public class ReconnectToServerProgramTests : IDisposable
 {
@@ -35,36 +35,6 @@ public class ReconnectToServerProgramTests : IDisposable
         AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
         AssertBackAtSea(client, "Kopuk");
         Assert.True(server.WaitForOutput("[SessionResume] Kopuk resumed live ship", TimeSpan.FromSeconds(5)), server.Output);
-    }
-
-    [Fact]
-    public void A_server_program_killed_and_restarted_gives_back_the_same_captain()
-    {
-        var data = Path.Combine(root, "data");
-        var first = new ServerProcess(data);
-        var port = first.Port;
-        using var client = ClientOf(port);
-        SailOutAsNewcomer(client, "Firtina", Password);
-        client.StepInRealTimeUntil(() => false, 0.5);
-
-        first.Kill();
-        Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting, 15), string.Join("\n", client.Lines));
-        // Two attempts find no server; the program then starts on its own thread while the client goes on trying.
-        Assert.True(client.StepInRealTimeUntil(() => AttemptsAfterLoss(client).attempts.Count >= 2, 20), string.Join("\n", client.Lines));
-        ServerProcess? second = null;
-        var restart = new Thread(() => second = new ServerProcess(data, port));
-        restart.Start();
-        try
-        {
-            Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
-            AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
-            AssertBackAtSea(client, "Firtina");
-        }
-        finally
-        {
-            restart.Join();
-            second?.Dispose();
-        }
     }
 
     [Fact]

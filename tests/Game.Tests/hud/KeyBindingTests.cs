@@ -1,6 +1,8 @@
 using Zav.Engine.Input;
 using Zav.Engine.Prefs;
 using Zav.Engine.UI;
+using Zav.Engine.Core;
+using Zav.Game.Server;
 using Zav.Game.Server.Client;
 using Zav.Game.Tests.Client;
 using Zav.Game.UI;
@@ -106,5 +108,30 @@ public class KeyBindingTests : IDisposable
         using var client = Start();
         using (client.World.Enter()) InputManager.SaveKeys();
         Assert.Contains("[InputManager] Tüm tuş atamaları başarıyla kaydedildi.", client.Lines);
+    }
+
+    [Fact]
+    public void A_server_hears_no_keys_and_stores_none()
+    {
+        var server = GameWorlds.CreateServer(new WorldOptions { Name = "keys-server-" + Guid.NewGuid().ToString("N") });
+        var lines = new List<string>();
+        void Listen(Engine.Logging.LogEntry entry) => lines.Add(entry.Message);
+        Engine.Logging.Log.AddListener(Listen);
+        try
+        {
+            using (server.Enter())
+            {
+                Assert.False(InputManager.GetKey("StackKey"));
+                InputManager.SetKey("Attack", KeyCode.Space);
+                InputManager.SaveKeys();
+            }
+        }
+        finally
+        {
+            Engine.Logging.Log.RemoveListener(Listen);
+            server.Quit();
+        }
+        Assert.Contains("[InputManager] SaveKeys called in a headless world; ignored.", lines);
+        Assert.DoesNotContain(lines, l => l.Contains(InputManager.SavedText, StringComparison.Ordinal));
     }
 }

@@ -97,4 +97,50 @@ public class MenuBarTests : IDisposable
         Assert.Equal(!auction, Bar.auctionPanel.ActiveSelf);
         Assert.False(Bar.inventoryPanel.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Kara Filo")]
+    public void The_fleet_button_opens_the_members_panel_in_a_fleet_and_the_browse_window_otherwise(string fleet)
+    {
+        Bar.newGuildPanel = hud.Window("FleetMain");
+        Bar.newGuildManagementPanel = hud.Window("FleetBrowse");
+        using (hud.Client.World.Enter())
+        {
+            hud.Captain.guild = hud.Captain.SceneObject.AddComponent<Zav.Game.Social.PlayerGuild>();
+            hud.Captain.guild.guild = new Zav.Game.Model.Guild { name = fleet };
+            (fleet == "" ? Bar.newGuildPanel : Bar.newGuildManagementPanel).SetActive(true);
+        }
+        hud.Client.Click(Bar.guildButton!);
+        Assert.Equal(fleet != "", Bar.newGuildPanel.ActiveSelf);
+        Assert.Equal(fleet == "", Bar.newGuildManagementPanel.ActiveSelf);
+        hud.Client.Click(Bar.guildButton!);
+        Assert.False(Bar.newGuildPanel.ActiveSelf || Bar.newGuildManagementPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_server_keeps_no_bar_and_runs_no_logout()
+    {
+        var server = Zav.Game.Server.GameWorlds.CreateServer(new Engine.Core.WorldOptions { Name = "bar-server-" + Guid.NewGuid().ToString("N"), Clock = new Engine.Time.ManualClock() });
+        try
+        {
+            UIShortcuts bar;
+            Engine.Core.SceneObject row;
+            Player captain;
+            using (server.Enter())
+            {
+                bar = new Engine.Core.SceneObject("Hud").AddComponent<UIShortcuts>();
+                row = new Engine.Core.SceneObject("Bar");
+                bar.panel = row;
+                captain = new Engine.Core.SceneObject("Kaptan").AddComponent<Player>();
+            }
+            server.RunFrames(2);
+            using (server.Enter()) bar.Logout(captain);
+            server.RunFrames(2);
+            Assert.False(bar.Enabled);
+            Assert.False(row.ActiveSelf);
+            Assert.False(bar.LogoutCountdownRunning);
+        }
+        finally { server.Quit(); }
+    }
 }

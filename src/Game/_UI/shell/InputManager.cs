@@ -60,6 +60,11 @@ public static class InputManager
 
     public static void SaveKeys()
     {
+        if (World.Current.IsHeadless)
+        {
+            Log.Warning("[InputManager] SaveKeys called in a headless world; ignored.");
+            return;
+        }
         foreach (var (action, key) in keys) Prefs.SetInt(PreferencePrefix + action, (int)key);
         Prefs.Save();
         Log.Info("[InputManager] " + SavedText);
@@ -74,11 +79,11 @@ public static class InputManager
         return name.Contains("Keypad", StringComparison.Ordinal) ? name.Replace("Keypad", "Num ", StringComparison.Ordinal) : name;
     }
 
-    // A binding of no key never fires; neither does anything while the user types or binds a key.
+    // A binding of no key never fires; neither does anything while the user types or binds a key, nor on a server.
     static bool Listening(string action, out KeyCode key)
     {
         key = KeyCode.None;
-        if (UIUtils.AnyInputActive || KeyListPanel.singleton?.IsCapturingKey == true) return false;
+        if (World.Current.IsHeadless || UIUtils.AnyInputActive || KeyListPanel.singleton?.IsCapturingKey == true) return false;
         return keys.TryGetValue(action, out key) && key != KeyCode.None;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Zav.Engine.Networking;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.Players;
 using Zav.Game.Server;
@@ -24,6 +25,7 @@ public sealed partial class UIShortcuts
     /// <summary>The quit button: a warning while fighting, else the countdown (a second press while it runs does nothing).</summary>
     public void Logout(Player player)
     {
+        if (!ClientOnly.Check(this, nameof(Logout))) return;
         if (LogoutBlockedByCombat(player))
         {
             UIPopup.singleton?.ShowWarning(LocalizationManager.Get(LogoutCombatKey));

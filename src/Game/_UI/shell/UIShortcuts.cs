@@ -1,6 +1,7 @@
 using Zav.Engine.Core;
 using Zav.Engine.Routines;
 using Zav.Engine.UI;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.Players;
 
@@ -58,9 +59,15 @@ public sealed partial class UIShortcuts : Behaviour
     /// <summary>Whether a logout countdown runs.</summary>
     public bool LogoutCountdownRunning => countdown != null;
 
-    // The premium shop is not reached from the bar.
+    // The premium shop is not reached from the bar; a headless world keeps no bar.
     protected override void Start()
     {
+        if (!ClientOnly.IsActive(this))
+        {
+            panel?.SetActive(false);
+            Enabled = false;
+            return;
+        }
         itemMallButton?.SceneObject.SetActive(false);
         itemMallPanel?.SetActive(false);
     }
