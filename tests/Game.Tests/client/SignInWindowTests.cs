@@ -90,7 +90,8 @@ public class SignInWindowTests : IDisposable
         Assert.Equal("Yelkenci", client.Manager.enteredCharacter);
 
         Assert.True(client.StepUntil(() => LocalShip(client) != null), string.Join("\n", client.Lines));
-        Assert.True(client.StepUntil(() => !scene.Loading.IsVisible), "the loading screen stayed");
+        // The ranking lists' preload waits for the server's answers in real time.
+        Assert.True(client.StepInRealTimeUntil(() => !scene.Loading.IsVisible, 30), "the loading screen stayed");
         Assert.Equal(NetworkState.World, client.Manager.state);
         loading.AssertCoveredTheWayToSea(scene.Loading);
         client.StepFor(0.5);
@@ -114,13 +115,18 @@ public class SignInWindowTests : IDisposable
         }
 
         /// <summary>
-        /// Connecting (0.1), the sign-in (0.3) and the captain's load (0.4) each showed while the bar
-        /// only moved forward; at sea it reached 100 % and went away 0.3 s after.
+        /// Connecting (0.1), the sign-in (0.3), the captain's load (0.4) and the ranking lists'
+        /// preload (0.4 up) each showed while the bar only moved forward; at sea it reached 100 % and
+        /// went away with the preload, no sooner than 0.3 s after.
         /// </summary>
         public void AssertCoveredTheWayToSea(NavalLoadingScreen screen)
         {
+            string[] before = ["Sunucuya bağlanılıyor...", "Hesap doğrulanıyor...", "Kaptan bilgileri yükleniyor..."];
             var stages = frames.Where(f => f.visible).Select(f => f.stage).Distinct().ToList();
-            Assert.Equal(["Sunucuya bağlanılıyor...", "Hesap doğrulanıyor...", "Kaptan bilgileri yükleniyor...", "Denize açılınıyor..."], stages);
+            Assert.Equal(before, stages.Take(3));
+            Assert.Contains("Veriler hazır!", stages);
+            Assert.Contains(stages, s => s.StartsWith("Veriler eşitleniyor: ", StringComparison.Ordinal));
+            Assert.All(frames.Where(f => f.visible && !before.Contains(f.stage)), f => Assert.InRange(f.progress, 0.4f, 1f));
             Assert.All(frames.Where(f => f.visible && f.stage == "Sunucuya bağlanılıyor..."), f => Assert.InRange(f.progress, 0f, 0.1f));
             Assert.All(frames.Where(f => f.visible && f.stage == "Hesap doğrulanıyor..."), f => Assert.InRange(f.progress, 0f, 0.3f));
             Assert.All(frames.Where(f => f.visible && f.stage == "Kaptan bilgileri yükleniyor..."), f => Assert.InRange(f.progress, 0f, 0.4f));
@@ -130,7 +136,10 @@ public class SignInWindowTests : IDisposable
             var full = showing.First(f => f.progress >= 1);
             Assert.Equal("%100", full.percent);
             var hiddenAt = frames[last + 1].at;
-            Assert.InRange(hiddenAt - screen.completedAt, NavalLoadingScreen.HideAfterCompleteSeconds, NavalLoadingScreen.HideAfterCompleteSeconds + 0.05);
+            // The preload holds its "ready" line for a moment at 100 %; the screen goes with it, at
+            // least the finishing 0.3 s after the bar filled.
+            Assert.Equal("Veriler hazır!", frames[last].stage);
+            Assert.InRange(hiddenAt - screen.completedAt, NavalLoadingScreen.HideAfterCompleteSeconds, Zav.Game.Social.PlayerRankingRequest.PreloadFinishSeconds + 0.1);
         }
     }
 
