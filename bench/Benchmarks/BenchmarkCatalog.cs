@@ -24,5 +24,6 @@ public static class BenchmarkCatalog
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }
