@@ -17,13 +17,16 @@ public static class BenchmarkCatalog
         ["broadside"] = BroadsideBenchmark.Run,
         ["movement"] = ShipMovementBenchmark.Run,
         ["seaworld"] = SeaWorldNavBenchmark.Run,
-        ["npc"] = NpcContactBenchmark.Run,
+        ["aggro"] = NpcContactBenchmark.Run,
+        ["npc"] = NpcRouteBenchmark.Run,
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
+        ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
+        ["emblem"] = EmblemBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }

@@ -49,6 +49,8 @@ public sealed class Texture : IDisposable
     public int Width { get; }
     public int Height { get; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
+    /// <summary>Clamp keeps a filtered image's border from bleeding in the opposite edge.</summary>
+    public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
     /// <summary>Render targets are stored upside down; drawing flips them back.</summary>
     internal bool IsRenderTarget { get; }
@@ -111,6 +113,7 @@ public sealed class Texture : IDisposable
         dirty = false;
         if (gpu.Id == 0) Log.Error($"[Rendering] texture \"{Name}\" could not be uploaded");
         Raylib.SetTextureFilter(gpu, Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
         handle = gpu;
         return gpu.Id != 0;
     }

@@ -64,11 +64,11 @@ public sealed partial class Database
         return member;
     }
 
-    /// <summary>The custom roles in id order and each member's role; assignments of non-members are ignored.</summary>
+    /// <summary>The custom roles in the order saved and each member's role; assignments of non-members are ignored.</summary>
     public void LoadGuildRoles(ref Guild guild)
     {
         var db = OpenConnection;
-        guild.customRoles = db.Query<GuildRoleRecord>("SELECT * FROM GuildRoleRecord WHERE guildName=? ORDER BY roleId", guild.name)
+        guild.customRoles = db.Query<GuildRoleRecord>("SELECT * FROM GuildRoleRecord WHERE guildName=? ORDER BY rowid", guild.name)
             .Select(row => new GuildRole { id = row.roleId, name = row.roleName, permissions = GuildRolePermissionGroups.Normalize((GuildPermission)row.permissions) })
             .ToArray();
         if (guild.members == null) return;

@@ -43,6 +43,8 @@ public partial class Player : Entity
     [SyncOrder(13)] public readonly SyncDictionary<string, double> itemCooldowns = new();
     /// <summary>The captain's log, oldest first, at most <see cref="MaxLogEntries"/> lines.</summary>
     [SyncOrder(14)] public readonly SyncList<LogEntry> logs = new();
+    /// <summary>A client makes its copy of a ship from the template, so the character name comes with the state.</summary>
+    [SyncOrder(15)] readonly SyncVar<string> characterNameValue = new("");
 
     // Sibling components, set on the object template.
     public Experience? experience;
@@ -54,6 +56,7 @@ public partial class Player : Entity
     public Economy.PlayerItemMall? itemMall;
     public Social.PlayerGuild? guild;
     public Social.PlayerParty? party;
+    public Social.PlayerChat? chat;
 
     public string account = "";
     public string className = "";
@@ -94,6 +97,7 @@ public partial class Player : Entity
     public override void OnStartServer()
     {
         base.OnStartServer();
+        characterNameValue.Value = Name;
         Register();
         StartTimer(UpdateGlobalPlayerCount, 1, 5);
         LoadLogs();
@@ -102,7 +106,9 @@ public partial class Player : Entity
     public override void OnStartClient()
     {
         base.OnStartClient();
-        if (!World!.IsServer) Register();
+        if (World!.IsServer) return;
+        if (characterNameValue.Value.Length > 0) SceneObject.Name = characterNameValue.Value;
+        Register();
     }
 
     public override void OnStartLocalPlayer() => local.Set(World!, this);

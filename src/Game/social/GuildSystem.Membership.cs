@@ -108,7 +108,8 @@ public static partial class GuildSystem
 
     /// <summary>
     /// The leader disbands the fleet: it leaves the store (its islands go back to no owner), the
-    /// other loaded fleets lose their relations and requests with it, and its members their view.
+    /// other loaded fleets lose their relations and requests with it, every client its emblem, and
+    /// its members their view.
     /// </summary>
     public static bool DisbandGuild(string guildName, string requester)
     {
@@ -123,6 +124,7 @@ public static partial class GuildSystem
         }
         IslandOwners?.ReleaseDisbandedGuild(guild.guildId);
         foreach (var other in guilds.Values.Where(g => g.name != guildName).ToArray()) DropPartner(other, guildName, requester);
+        PlayerGuild.ServerAnnounceEmblem(guildName, 0);
         foreach (var member in guild.members ?? []) BroadcastTo(member.name, Guild.Empty);
         guilds.Remove(guildName);
         LogAction(requester, "disband", requester + " disbanded guild: " + guildName);

@@ -77,8 +77,8 @@ public static partial class GuildSystem
         if (guild.name != null) guilds[guild.name] = guild;
     }
 
-    /// <summary>Stores a changed fleet, then publishes it.</summary>
-    public static void PublishRoleChange(Guild guild) => SaveAndPublish(guild);
+    /// <summary>Stores a changed fleet, then publishes it; false (nothing changed) when the store fails.</summary>
+    public static bool PublishRoleChange(Guild guild) => SaveAndPublish(guild);
 
     /// <summary>Stores the changed fleets in one transaction, then publishes each; false (nothing changed) when the store fails.</summary>
     static bool SaveAndPublish(params Guild[] changed)

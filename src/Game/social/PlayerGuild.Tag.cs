@@ -20,6 +20,8 @@ public partial class PlayerGuild
     protected override void Update()
     {
         base.Update();
+        // A stalled emblem upload ends before anything else of the frame.
+        CheckEmblemUploadTimeout();
         if (overlay == null || World is not { IsClient: true }) return;
         overlay.RichText = true;
         overlay.Text = FleetTagText();

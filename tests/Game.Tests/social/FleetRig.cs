@@ -198,6 +198,18 @@ sealed class FleetRig : IDisposable
         for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
     }
 
+    /// <summary>Steps long waits in coarse frames (a quarter second each), letting the transport deliver between them.</summary>
+    public void RunLongSeconds(double seconds, Action? eachFrame = null)
+    {
+        const double frame = 0.25;
+        for (var i = 0; i < (int)Math.Round(seconds / frame); i++)
+        {
+            foreach (var world in worlds) world.RunFrames(1, frame);
+            eachFrame?.Invoke();
+            Thread.Sleep(1);
+        }
+    }
+
     void Step()
     {
         foreach (var world in worlds) world.RunFrames(1, 1.0 / 60);
