@@ -164,7 +164,8 @@ public sealed partial class PlayerSpecialMaps
         status = message;
         if (OwnerListening) SendTarget(connectionToClient, TargetReleaseInstance, returnMapName);
         Tell(message);
-        Log.Info($"[SpecialMap] Entry of {LogText.SingleLine(Name)} cancelled: {message}");
+        // A client can ask and cancel every frame; its lines are limited like every client-caused line.
+        player?.InfoRateLimited("special-map-cancel", $"[SpecialMap] Entry of {LogText.SingleLine(Name)} cancelled: {message}");
     }
 
     /// <summary>A lingering ship's connection is gone (or detached from the world): it has nobody to tell.</summary>

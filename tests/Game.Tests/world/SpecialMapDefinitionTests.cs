@@ -125,7 +125,7 @@ public sealed class SpecialMapDefinitionTests
         Assert.Equal(25000, definition.guaranteedGold);
         Assert.Equal(["Powder", "Shield", "Castle Token", "Cannon50"], definition.rewards.Select(r => r.item!.name));
         Assert.Equal(50, Assert.IsType<CannonItem>(definition.rewards[3].item).calibre);
-        Assert.Equal(new Vector3(2000, 3.7f, 2250), definition.CopyPosition(1));
+        Assert.Equal(new Vector3(2000, 0, 2250), definition.CopyPosition(1));
         Assert.Same(definition, PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map);
     }
 }

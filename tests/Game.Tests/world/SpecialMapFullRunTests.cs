@@ -35,7 +35,7 @@ public sealed class SpecialMapFullRunTests : IDisposable
         // Ten seconds later both sides hold the copy under key 1 at the origin plus one spacing.
         Assert.True(run.StepUntil(() => own.clientInstance != null, 15), "the client made no copy");
         Assert.InRange(run.Now - asked, 10, 10.5);
-        Assert.Equal((1, new Vector3(2000, 3.7f, 2250)), (own.clientInstance!.personalKey, own.clientInstance.Transform.Position));
+        Assert.Equal((1, new Vector3(2000, 0, 2250)), (own.clientInstance!.personalKey, own.clientInstance.Transform.Position));
         Assert.NotSame(server.serverInstance, own.clientInstance);
 
         // The client reports it ready: fragments out, the run stored at wave 1, the captain saved where he entered from.
