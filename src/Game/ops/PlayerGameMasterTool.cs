@@ -167,5 +167,9 @@ public sealed partial class PlayerGameMasterTool : NetworkBehaviour
         shutdownPending = NetworkManagerMMO.ShutdownInProgress;
     }
 
-    static void LogFailure(Exception e) => Log.Error("[GameMaster] Request failed: " + e);
+    // A game master's requests can fail again and again; each failure stays in its audit row.
+    [NotCloned] readonly RateLimitedLog failureLines = new();
+
+    void LogFailure(Exception e) =>
+        failureLines.Write(LogLevel.Error, e.GetType().Name, "[GameMaster] Request failed: " + e, World!.Clock.RealtimeSinceStartup);
 }
