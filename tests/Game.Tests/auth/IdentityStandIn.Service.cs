@@ -26,7 +26,7 @@ sealed partial class IdentityStandIn
     public ConcurrentDictionary<string, User> Users { get; } = new(StringComparer.Ordinal);
     /// <summary>The Unix time the tokens are issued at (the server's clock, so it accepts them).</summary>
     public Func<long> Now { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-    /// <summary>The "expiresIn" text of the replies.</summary>
+    /// <summary>The "expiresIn" text of the replies; the tokens expire after it (3600 s when it is no number).</summary>
     public string Lifetime { get; set; } = "3600";
 
     public ConcurrentQueue<Reply> SignInReplies { get; } = new();
@@ -108,7 +108,9 @@ sealed partial class IdentityStandIn
     {
         var number = Interlocked.Increment(ref issued);
         // The number tells two tokens of one second apart.
-        var token = Keys[0].Sign(TestTokens.Payload(Now(), user.Uid, emailVerified: user.Verified).With("email", email).With("stand_in_no", number));
+        var now = Now();
+        var lifetime = long.TryParse(Lifetime, out var seconds) && seconds > 0 ? seconds : 3600;
+        var token = Keys[0].Sign(TestTokens.Payload(now, user.Uid, emailVerified: user.Verified).With("email", email).With("exp", now + lifetime).With("stand_in_no", number));
         var refresh = $"refresh-{number}-{Guid.NewGuid():N}";
         refreshTokens[refresh] = email;
         IssuedTokens.Enqueue(token);
