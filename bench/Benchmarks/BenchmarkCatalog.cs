@@ -27,5 +27,6 @@ public static class BenchmarkCatalog
         ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }
