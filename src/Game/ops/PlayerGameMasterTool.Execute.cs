@@ -71,21 +71,20 @@ public sealed partial class PlayerGameMasterTool
     {
         long auditId = 0;
         var changed = false;
-        var before = target != null ? GameMasterSnapshot.Read(target) : default;
+        GameMasterSnapshot before = default;
+        long totalExperience = 0;
         try
         {
-            var totalExperience = target?.experience?.GetTotalExperienceForDatabase() ?? 0;
-            try
+            if (target != null) before = GameMasterSnapshot.Read(target);
+            totalExperience = target?.experience?.GetTotalExperienceForDatabase() ?? 0;
+            if (Validate(request.action, request.value, target, request.message) is { } refusal)
             {
-                if (Validate(request.action, request.value, target, request.message) is { } refusal)
-                {
-                    Reply(request.id, false, refusal, target);
-                    return;
-                }
-                var state = request.action == GameMasterAction.Warp ? GameMasterSnapshot.Read(player!) : before;
-                auditId = store.BeginGameMasterAudit(player!, request.targetId, request.action, request.reason, request.value, request.message, state);
-                Apply(request, target, store, auditId, ref changed);
+                Reply(request.id, false, refusal, target);
+                return;
             }
+            var state = request.action == GameMasterAction.Warp ? GameMasterSnapshot.Read(player!) : before;
+            auditId = store.BeginGameMasterAudit(player!, request.targetId, request.action, request.reason, request.value, request.message, state);
+            try { Apply(request, target, store, auditId, ref changed); }
             catch (Exception) when (changed && target != null)
             {
                 Restore(target, before, totalExperience);
