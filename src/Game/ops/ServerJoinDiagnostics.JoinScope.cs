@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zav.Engine.Core;
 
 namespace Zav.Game.Ops;
@@ -31,7 +30,7 @@ public static partial class ServerJoinDiagnostics
             gc1 = GC.CollectionCount(1);
             gc2 = GC.CollectionCount(2);
             allocated = GC.GetAllocatedBytesForCurrentThread();
-            started = Stopwatch.GetTimestamp();
+            started = recorder.timestamp();
         }
 
         internal readonly Trace trace;
@@ -42,7 +41,7 @@ public static partial class ServerJoinDiagnostics
         {
             if (disposed) return;
             disposed = true;
-            trace.wallMs = ElapsedMs(started);
+            trace.wallMs = recorder.ElapsedMs(started);
             trace.allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
             trace.gc0 = GC.CollectionCount(0) - gc0;
             trace.gc1 = GC.CollectionCount(1) - gc1;

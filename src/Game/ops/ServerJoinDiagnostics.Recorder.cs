@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
 
@@ -20,8 +21,11 @@ public static partial class ServerJoinDiagnostics
         public readonly Queue<Trace> recent = new(Capacity);
         public readonly Queue<SlowFrame> frames = new(Capacity);
         public Trace? lastFinished;
+        public Func<long> timestamp = Stopwatch.GetTimestamp;
 
         public Recorder() => enabled = World.CurrentOrNull is { IsHeadless: true } && !CommandLine.HasFlag(DisableFlag);
+
+        public double ElapsedMs(long started) => (timestamp() - started) * 1000.0 / Stopwatch.Frequency;
 
         public void Finish(Trace trace, JoinScope? parent)
         {

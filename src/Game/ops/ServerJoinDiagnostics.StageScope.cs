@@ -9,13 +9,15 @@ public static partial class ServerJoinDiagnostics
     /// </summary>
     public readonly struct StageScope : IDisposable
     {
+        readonly Recorder? recorder;
         readonly Trace? trace;
         readonly string name;
         readonly long started;
         readonly long allocated;
 
-        internal StageScope(Trace trace, string name, long started, long allocated)
+        internal StageScope(Recorder recorder, Trace trace, string name, long started, long allocated)
         {
+            this.recorder = recorder;
             this.trace = trace;
             this.name = name;
             this.started = started;
@@ -24,11 +26,11 @@ public static partial class ServerJoinDiagnostics
 
         public void Dispose()
         {
-            if (trace == null) return;
+            if (recorder == null || trace == null) return;
             trace.stages.Add(new Row
             {
                 name = name,
-                wallMs = ElapsedMs(started),
+                wallMs = recorder.ElapsedMs(started),
                 allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated,
             });
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 
@@ -49,13 +48,13 @@ public static partial class ServerJoinDiagnostics
     }
 
     /// <summary>A named stage of the current trace; inert without one.</summary>
-    public static StageScope Measure(string name)
-    {
-        var trace = Current?.current?.trace;
-        return trace == null
-            ? default
-            : new StageScope(trace, name, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread());
-    }
+    public static StageScope Measure(string name) =>
+        Current is { current: { } open } recorder
+            ? new StageScope(recorder, open.trace, name, recorder.timestamp(), GC.GetAllocatedBytesForCurrentThread())
+            : default;
+
+    /// <summary>Replaces the high-resolution clock of the current world's traces (tests step it by hand).</summary>
+    internal static void UseTimestamps(Func<long> timestamp) => perWorld.Value.timestamp = timestamp;
 
     /// <summary>Counts one spawn placement: fell back to a start position, and found no valid position.</summary>
     public static void RecordPlacement(bool fallback, bool rejected)
@@ -104,6 +103,4 @@ public static partial class ServerJoinDiagnostics
             slowFrames = recorder.frames.ToArray(),
         };
     }
-
-    static double ElapsedMs(long started) => (Stopwatch.GetTimestamp() - started) * 1000.0 / Stopwatch.Frequency;
 }
