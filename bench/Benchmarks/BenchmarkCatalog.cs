@@ -26,5 +26,6 @@ public static class BenchmarkCatalog
         ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["diagnostics"] = DiagnosticsBenchmark.Run,
     };
 }
