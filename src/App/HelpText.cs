@@ -17,7 +17,9 @@ static class HelpText
           -zav-no-idle-throttle            unobserved monsters and NPC ships tick every frame
           -zav-no-npc-speed-cache          recompute NPC speed bonuses every frame
           -zav-no-skill-health-cache       recompute health and mana bonuses on every read
-          -zav-npc-agent, -zav-npc-route-hz=<n>
+          -zav-npc-agent                   NPC ships sail by their navigation agents, not server routes
+          -zav-npc-route-hz <n>            NPC route steps per second, the next argument: 10..120
+                                           (default 30; 0 steps every frame)
           -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
           -zav-keep-npc-map-contacts       monsters, NPCs and pets touch the map triggers too
           -zav-keep-npc-ground-contacts
