@@ -5,7 +5,12 @@ using Zav.Game.Ops;
 
 namespace Zav.Game.Tests.ServerOps;
 
-/// <summary>The one-shot CPU capture on a headless server: real EventPipe sessions of this test process, stepped by a manual clock.</summary>
+/// <summary>
+/// The one-shot CPU capture on a headless server: real EventPipe sessions of this test process,
+/// stepped by a manual clock. The sampling profiler pauses every thread many times a second, so
+/// these run alone, not beside tests that wait for loopback traffic.
+/// </summary>
+[Collection(CpuTraceCollection.Name)]
 public sealed class CpuProfileCaptureTests : IDisposable
 {
     readonly DiagnosticsServer server = new();
