@@ -58,6 +58,28 @@ public sealed class HeadlessVisualsTests : IDisposable
         Assert.True(other.Enabled);
     }
 
+    public static TheoryData<Type> GameVisuals => new() { typeof(Game.Worlds.CaptureObjectInteractable), typeof(Game.SkillEffects.SeaCollectibleVisual) };
+
+    [Theory]
+    [MemberData(nameof(GameVisuals))]
+    public void The_game_s_visual_components_stand_down_on_the_server_only(Type type)
+    {
+        var onServer = server.On(() => (Behaviour)new SceneObject("Visual").AddComponent(type));
+        Assert.False(onServer.Enabled);
+        Assert.Equal([(type.Name, 1)], Rows());
+        server.On(() => EngineObject.DestroyImmediate(onServer.SceneObject));
+        Assert.Empty(Rows());
+
+        var client = GameWorlds.CreateClient(new WorldOptions { Name = "visuals-" + Guid.NewGuid().ToString("N"), Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        using (client.Enter())
+        {
+            var onClient = (Behaviour)new SceneObject("Visual").AddComponent(type);
+            Assert.True(onClient.Enabled);
+            Assert.Empty(HeadlessVisuals.Snapshot());
+        }
+        client.Quit();
+    }
+
     [Fact]
     public void On_a_client_nothing_is_suppressed()
     {
