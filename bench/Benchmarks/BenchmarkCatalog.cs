@@ -28,5 +28,6 @@ public static class BenchmarkCatalog
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,
+        ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }
