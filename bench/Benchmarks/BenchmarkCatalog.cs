@@ -27,6 +27,7 @@ public static class BenchmarkCatalog
         ["chat"] = ChatBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["diagnostics"] = DiagnosticsBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }
