@@ -1,4 +1,8 @@
 using Zav.Engine.Core;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
+using Zav.Engine.UI;
+using Zav.Game.Server;
 using Zav.Engine.Rendering;
 using Zav.Game.Model.Localization;
 using Zav.Game.Social;
@@ -17,6 +21,23 @@ public sealed class ChatWindowSessionTests
         var chat = rig.Chats[name];
         return (chat.messageInput!.Interactable, chat.sendButton!.Interactable, chat.sendShipButton!.Interactable);
     });
+
+    [Fact]
+    public void A_dedicated_server_builds_no_chat_window_and_a_chat_component_there_stays_off()
+    {
+        var server = GameWorlds.CreateServer(new WorldOptions { Name = "chat-headless-" + Guid.NewGuid().ToString("N"), Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        using (server.Enter())
+        {
+            Assert.Null(HudScene.Build());
+            var chat = new SceneObject("Chat", new RectTransform()).AddComponent<UIChat>();
+            Assert.False(chat.Enabled);
+            Assert.Null(UIChat.singleton);
+            Assert.Null(ChatWindows.Registered);
+            UIChatModeration.ShowMessageMenu(chat, new ChatMessage("Bart", "", "12:00", "", "hi", "/w Bart ", null, false));
+            Assert.Null(UIChatModeration.menu);
+        }
+        server.Quit();
+    }
 
     [Fact]
     public void Leaving_the_party_on_the_party_tab_goes_back_to_all_and_hides_the_tab()

@@ -280,11 +280,21 @@ public sealed class UIChat : Behaviour, IChatWindow
         {
             text.Text = message.Construct();
             if (message.senderIsGameMaster) text.Color = GameMasterMessageColor;
+            FitRow((RectTransform)row.Transform, text);
         }
         if (entry != null) entry.message = message;
         row.SetActive(IsMessageVisibleInTab(message, currentTab));
         AutoScroll();
         return text;
+    }
+
+    // A row is measured once, when it arrives: the column then only stacks the rows' own heights,
+    // instead of wrapping every text of the history again at each new line.
+    void FitRow(RectTransform row, TextLabel text)
+    {
+        var width = content!.Size.X - (content.SceneObject.GetComponent<LayoutGroup>()?.Padding.Horizontal ?? 0);
+        row.SetSizeWithCurrentAnchors(Axis.Horizontal, width);
+        row.SetSizeWithCurrentAnchors(Axis.Vertical, text.GetPreferredHeight(width));
     }
 
     public void RemoveMessage(string messageId)

@@ -71,7 +71,7 @@ public static class UIChatLayout
         return tab;
     }
 
-    // A clipped column that grows with its rows; the newest row is at the bottom.
+    // A clipped column that grows with its rows (each sized by the window when it arrives); the newest row is at the bottom.
     static ScrollRect Rows(RectTransform panel, float x, float y, float w, float h)
     {
         var root = UIChatModeration.Node(panel, "Rows", x, y, w, h);
@@ -85,8 +85,8 @@ public static class UIChatLayout
         var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new Padding(6, 6, 4, 4);
         column.Spacing = 2;
-        column.ChildControlWidth = column.ChildControlHeight = true;
-        column.ChildForceExpandWidth = true;
+        column.ChildControlWidth = column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = false;
         column.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
