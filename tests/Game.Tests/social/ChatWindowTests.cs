@@ -76,6 +76,13 @@ public sealed class ChatWindowTests : IClassFixture<ChatWindowFixture>
         rig.Frames(15);
         Assert.Equal("not sent", rig.On("Anne", () => Chat("Anne").messageInput!.Text));
         Assert.Equal([1, 1, 1], ChatWindowRig.Everyone.Select(n => rig.Rows(n).Count));
+
+        // Enter outside the field opens it, and sends nothing yet.
+        rig.PressEnter("Anne");
+        Assert.True(rig.On("Anne", () => Chat("Anne").messageInput!.IsFocused));
+        rig.Frames(10);
+        Assert.Equal([1, 1, 1], ChatWindowRig.Everyone.Select(n => rig.Rows(n).Count));
+        rig.ClickAt("Anne", new(900, 500));
     }
 
     [Fact]
@@ -140,12 +147,22 @@ public sealed class ChatWindowTests : IClassFixture<ChatWindowFixture>
         rig.Type("Bart", "ahoy");
         rig.PressEnter("Bart");
         WaitForRows(("Anne", 1));
+        var row = rig.Rows("Anne")[0];
+        rig.ClickAt("Anne", rig.CenterOf("Anne", row) + new System.Numerics.Vector2(0, 40));
+        Assert.Equal(FontStyle.Regular, rig.On("Anne", () => row.text!.FontStyle));
+        rig.On("Anne", () => UiSystem.Current.Input.MousePosition = rig.CenterOf("Anne", row));
+        rig.Frames();
+        Assert.Equal(FontStyle.Italic, rig.On("Anne", () => row.text!.FontStyle));
         rig.On("Anne", () => Chat("Anne").messageInput!.CaretPosition = 0);
-        rig.Click("Anne", rig.Rows("Anne")[0]);
+        rig.Click("Anne", row);
         var input = Chat("Anne").messageInput!;
         Assert.Equal(("/w Bart ", true), rig.On("Anne", () => (input.Text, input.IsFocused)));
         rig.Frames(4);
         Assert.Equal(8, rig.On("Anne", () => input.CaretPosition));
+        rig.On("Anne", () => UiSystem.Current.Input.MousePosition = new(900, 500));
+        rig.Frames();
+        Assert.Equal(FontStyle.Regular, rig.On("Anne", () => row.text!.FontStyle));
+        rig.ClickAt("Anne", new(900, 500));
     }
 
     [Fact]
