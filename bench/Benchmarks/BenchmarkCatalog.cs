@@ -25,6 +25,7 @@ public static class BenchmarkCatalog
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,
+        ["chatwindow"] = ChatWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,
