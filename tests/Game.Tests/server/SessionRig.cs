@@ -3,6 +3,7 @@ using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
 using Zav.Engine.Time;
 using Zav.Game.Database;
 using Zav.Game.Model;
@@ -70,10 +71,10 @@ sealed class SessionRig : IDisposable
     public characters Row(string name) => Db.Find<characters>(name);
 
     /// <summary>Registers the account, signs it in, creates its captain (named after it) of the family and waits for the list.</summary>
-    public SessionClient NewCaptain(string account, int family = 1)
+    public SessionClient NewCaptain(string account, int family = 1, Func<World, ClientWindow>? window = null)
     {
         Register(account);
-        var client = SignIn(account);
+        var client = SignIn(account, window);
         client.Send(new CharacterCreateMsg { name = account, classIndex = 0, familyNumber = family });
         Assert.True(StepUntil(() => client.Lists.Count == 2 || client.Errors.Count > 0), account + " got no answer to the creation");
         Assert.Empty(client.Errors);
@@ -84,9 +85,9 @@ sealed class SessionRig : IDisposable
         On(() => Assert.True(Store.TryRegister(account, Utils.PBKDF2Hash(Password, NetworkAuthenticatorMMO.DefaultPasswordSalt + account), null)));
 
     /// <summary>A client program that signs in as the account and has its character list.</summary>
-    public SessionClient SignIn(string account)
+    public SessionClient SignIn(string account, Func<World, ClientWindow>? window = null)
     {
-        var client = Connect(account);
+        var client = Connect(account, window: window);
         Assert.True(StepUntil(() => client.Lists.Count == 1 || client.Errors.Count > 0), account + " got no character list");
         Assert.Empty(client.Errors);
         return client;
@@ -94,9 +95,9 @@ sealed class SessionRig : IDisposable
 
     /// <summary>A client program that starts signing in; the rig steps it from now on.</summary>
     /// <param name="custom">The client's authenticator in place of the game's password sign-in.</param>
-    public SessionClient Connect(string account, bool ownSelection = false, Func<NetworkAuthenticatorMMO>? custom = null)
+    public SessionClient Connect(string account, bool ownSelection = false, Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
     {
-        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, custom: custom);
+        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, window: window, custom: custom);
         clients.Add(client);
         return client;
     }
@@ -175,12 +176,15 @@ sealed class SessionClient
     /// The program selects its captain itself once the list arrives (and again after a reconnect),
     /// as a player's does; otherwise the test selects and the lists and errors are only recorded.
     /// </param>
+    /// <param name="window">Opens the program's window (under Xvfb) before its scene loads; the caller disposes it.</param>
     /// <param name="custom">The authenticator in place of the game's own (an identity-token sign-in, say).</param>
     public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false,
-        Func<NetworkAuthenticatorMMO>? custom = null)
+        Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
     {
         Account = account;
         World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        Window = window?.Invoke(World);
+        if (Window != null) GameModelStartup.AttachWindow(World, Window);
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
@@ -210,6 +214,7 @@ sealed class SessionClient
 
     public string Account { get; }
     public World World { get; }
+    public ClientWindow? Window { get; }
     public NetworkClient Client => NetworkClient.For(World);
     public List<ErrorMsg> Errors { get; } = new();
     public List<CharactersAvailableMsg> Lists { get; } = new();
