@@ -51,7 +51,7 @@ public static class GameWorlds
     /// manager with the player class templates and the monsters', towers' and service NPCs'
     /// templates, the family start positions inside "Map Start", the quest locations and the rank
     /// and family assets in every program; the store, the level manager with the promotion quests,
-    /// the server's notices, the admirals, the islands and the spawn of the service NPCs at the
+    /// the server's notices, the admirals, the islands, the web-shop sync and the spawn of the service NPCs at the
     /// server's start only where a server runs (a client never opens the store).
     /// </summary>
     static void BuildWorldScene(World world)
@@ -79,6 +79,9 @@ public static class GameWorlds
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
         new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
+        var webMarket = new SceneObject("WebMarketSync").AddComponent<Economy.WebMarketSync>();
+        manager.onStartServer += webMarket.Begin;
+        manager.onStopServer += webMarket.End;
     }
 
     /// <summary>
