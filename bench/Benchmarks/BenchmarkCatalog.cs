@@ -25,5 +25,6 @@ public static class BenchmarkCatalog
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["webmarket"] = WebMarketBenchmark.Run,
     };
 }
