@@ -20,9 +20,9 @@ namespace Zav.Benchmarks;
 /// </summary>
 public static class NetworkBenchmark
 {
-    const int WarmupFrames = 60;
-    const int MeasuredFrames = 150;
-    const int TickRate = 30;
+    internal const int WarmupFrames = 60;
+    internal const int MeasuredFrames = 150;
+    internal const int TickRate = 30;
     const float VisibilityRange = 100;
     /// <summary>About this many objects within each client's range.</summary>
     const int SeenPerClient = 60;
@@ -66,7 +66,7 @@ public static class NetworkBenchmark
         foreach (var line in lines) Console.WriteLine(line);
     }
 
-    static World NewWorld(string name, bool headless) =>
+    internal static World NewWorld(string name, bool headless) =>
         new(new WorldOptions { Name = name, Headless = headless, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
 
     static NetworkManager AddManager(World world, int clients)
@@ -131,7 +131,7 @@ public static class NetworkBenchmark
     }
 
     /// <summary>Adds up the processor time between its begin and end handlers.</summary>
-    sealed class PhaseCpuClock
+    internal sealed class PhaseCpuClock
     {
         double started;
         public double TotalMs;
@@ -164,7 +164,7 @@ public static class NetworkBenchmark
         return (serverTime, layerMs);
     }
 
-    static void StepUntil(List<World> worlds, Func<bool> condition)
+    internal static void StepUntil(List<World> worlds, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -188,7 +188,7 @@ public static class NetworkBenchmark
     }
 
     /// <summary>Each peer's bytes per frame, in packets of the layer's size, straight through LiteNetLib (wall and processor ms per frame).</summary>
-    static (double wallMs, double cpuMs) MeasureRaw(long[] bytesPerPeer)
+    internal static (double wallMs, double cpuMs) MeasureRaw(long[] bytesPerPeer)
     {
         var peerCount = bytesPerPeer.Length;
         var serverListener = new RawListener();

@@ -53,7 +53,7 @@ public static class NpcContactBenchmark
         off.Sea.World.Quit();
         Log.WriteToConsole = true;
         var stepsPerFrame = ServerFrameSeconds / 0.02;
-        Console.WriteLine($"npc: {Monsters} monsters with aggro areas and {Captains} sailing captains on {MapCells.Length} maps of {MapSize:F0} x {MapSize:F0}, physics step 0.02 s ({stepsPerFrame:F2} steps per 30 Hz server frame); median of {MeasuredSteps} steps, the two seas stepped in turn");
+        Console.WriteLine($"aggro: {Monsters} monsters with aggro areas and {Captains} sailing captains on {MapCells.Length} maps of {MapSize:F0} x {MapSize:F0}, physics step 0.02 s ({stepsPerFrame:F2} steps per 30 Hz server frame); median of {MeasuredSteps} steps, the two seas stepped in turn");
         Console.WriteLine($"  ground filter on:  {onMs:F3} ms per step, {onMs * stepsPerFrame:F3} ms per server frame, {onContacts} touching pairs, {on.IgnoredPairs} ground pairs switched off");
         Console.WriteLine($"  ground filter off: {offMs:F3} ms per step, {offMs * stepsPerFrame:F3} ms per server frame, {offContacts} touching pairs");
         Console.WriteLine($"  ratio off/on: {offMs / onMs:F2}");

@@ -17,7 +17,9 @@ static class HelpText
           -zav-no-idle-throttle            unobserved monsters and NPC ships tick every frame
           -zav-no-npc-speed-cache          recompute NPC speed bonuses every frame
           -zav-no-skill-health-cache       recompute health and mana bonuses on every read
-          -zav-npc-agent, -zav-npc-route-hz=<n>
+          -zav-npc-agent                   NPC ships sail by their navigation agents, not server routes
+          -zav-npc-route-hz <n>            NPC route steps per second, the next argument: 10..120
+                                           (default 30; 0 steps every frame)
           -zav-keep-aggro-terrain-contacts, -zav-no-aggro-contact-diagnostics
           -zav-keep-npc-map-contacts       monsters, NPCs and pets touch the map triggers too
           -zav-keep-npc-ground-contacts
@@ -41,6 +43,10 @@ static class HelpText
                               (default 1 unless a website or the identity service is configured)
           ZAV_PASSWORD_PEPPER secret (32+ characters) sealing stored passwords; without it the
                               server keeps one in password-pepper.key in the data folder (back it up)
+          ZAV_FIREBASE_KEYS_URL  the identity service's signing-certificate list (https; default
+                              the service's published list)
+          ZAV_FIREBASE_ISSUER_PREFIX  issuer of its tokens before the project id
+                              (default https://securetoken.google.com/)
           ZAV_FIREBASE_PROJECT_ID, ZAV_FIREBASE_WEB_API_KEY, ZAV_SITE_URL, ZAV_GAME_SYNC_URL, ZAV_GAME_SYNC_KEY,
           ZAV_REGISTRATION_TEST_MODE, ZAV_ACCOUNT_SYNC_ENABLED, ZAV_ACCOUNT_SYNC_URL,
           ZAV_ACCOUNT_SYNC_KEY, ZAV_ACCOUNT_SYNC_SERVER_ID, ZAV_ACCOUNT_SYNC_INTERVAL_SECONDS,

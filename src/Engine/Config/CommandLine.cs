@@ -40,6 +40,26 @@ public static class CommandLine
         return false;
     }
 
+    /// <summary>
+    /// The argument after the first one that equals the flag exactly ("-zav-npc-route-hz 60"); false
+    /// when the flag is missing or is the last argument.
+    /// </summary>
+    public static bool TryGetFollowingValue(string flag, out string value) => TryGetFollowingValue(Args, flag, out value);
+
+    /// <summary>The same over a given argument list.</summary>
+    public static bool TryGetFollowingValue(IReadOnlyList<string> arguments, string flag, out string value)
+    {
+        for (var i = 0; i < arguments.Count; i++)
+        {
+            if (!string.Equals(arguments[i], flag, StringComparison.Ordinal)) continue;
+            if (i + 1 >= arguments.Count) break;
+            value = arguments[i + 1];
+            return true;
+        }
+        value = "";
+        return false;
+    }
+
     sealed class Restore(Action undo) : IDisposable
     {
         Action? undo = undo;

@@ -17,7 +17,10 @@ public sealed class RateLimitedLog
     public RateLimitedLog(double intervalSeconds = DefaultIntervalSeconds) => this.intervalSeconds = intervalSeconds;
 
     /// <summary>Writes the line when the key's interval has passed at <paramref name="now"/>; false when it was left out.</summary>
-    public bool Write(LogLevel level, string key, string message, double now)
+    public bool Write(LogLevel level, string key, string message, double now) => Write(level, key, message, static m => m, now);
+
+    /// <summary>As above, but the line is made only when it is written (for lines offered far more often than they are written).</summary>
+    public bool Write<TState>(LogLevel level, string key, TState state, Func<TState, string> message, double now)
     {
         int dropped;
         lock (keys)
@@ -32,7 +35,8 @@ public sealed class RateLimitedLog
             keys[key] = (now + intervalSeconds, 0);
             dropped = entry.dropped;
         }
-        Log.Write(level, dropped > 0 ? $"{message} ({dropped} similar lines left out)" : message);
+        var line = message(state);
+        Log.Write(level, dropped > 0 ? $"{line} ({dropped} similar lines left out)" : line);
         return true;
     }
 

@@ -57,13 +57,14 @@ public partial class Player
 
     /// <summary>
     /// Server: a new connection took the lingering ship over; a logout window or kick of the old
-    /// session does not carry over. (The assistant captain is switched off and the account's chat
-    /// sanction told again here once those exist.)
+    /// session does not carry over, and the account's chat sanction is told again. (The assistant
+    /// captain is switched off here once it exists.)
     /// </summary>
     public void ServerOnSessionResumed()
     {
         if (!ServerOnly.Check(this, nameof(ServerOnSessionResumed))) return;
         cleanLogoutStartedAt = -1;
         serverImmediateLogout = false;
+        chat?.ServerResendSanctionNotice();
     }
 }

@@ -56,6 +56,7 @@ public partial class Player : Entity
     public Economy.PlayerItemMall? itemMall;
     public Social.PlayerGuild? guild;
     public Social.PlayerParty? party;
+    public Social.PlayerChat? chat;
 
     public string account = "";
     public string className = "";

@@ -53,7 +53,7 @@ public static class PlayerTemplate
         var player = root.AddComponent<Player>();
         var fleet = root.AddComponent<Social.PlayerGuild>();
         root.AddComponent<Worlds.PlayerSystemLink>();
-        root.AddComponent<Social.PlayerChat>();
+        var chat = root.AddComponent<Social.PlayerChat>();
         var ranked = root.AddComponent<Social.PlayerRanked>();
         var party = root.AddComponent<Social.PlayerParty>();
         var looting = root.AddComponent<Economy.PlayerLooting>();
@@ -113,6 +113,10 @@ public static class PlayerTemplate
         ranked.player = player;
         player.party = party;
         party.player = player;
+        player.chat = chat;
+        chat.player = player;
+        chat.guild = fleet;
+        chat.party = party;
         looting.player = player;
         looting.inventory = inventory;
         looting.party = party;

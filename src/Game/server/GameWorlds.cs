@@ -51,13 +51,15 @@ public static class GameWorlds
     /// manager with the player class templates and the monsters', towers' and service NPCs'
     /// templates, the family start positions inside "Map Start", the quest locations and the rank
     /// and family assets in every program; the store, the level manager with the promotion quests,
-    /// the server's notices, the admirals, the islands, the web-shop sync and the spawn of the service NPCs at the
-    /// server's start only where a server runs (a client never opens the store).
+    /// the server's notices, the admirals, the islands, the web-shop sync and the spawn of the service
+    /// NPCs at the server's start only where a server runs (a client never opens the store); the
+    /// path-search budget everywhere and the NPC population on a server.
     /// </summary>
     static void BuildWorldScene(World world)
     {
         var sea = Worlds.Mapping.SeaWorldBuilder.Build(world);
         Worlds.InstanceSceneBuilder.Build(world, sea);
+        new SceneObject("NavMeshPathfinding").AddComponent<MovementSystems.NavMeshPathfindingIterationsPerFrame>();
         var managerObject = new SceneObject("NetworkManager");
         // Inactive until configured: the manager collects its player classes when it wakes.
         managerObject.SetActive(false);
@@ -79,6 +81,7 @@ public static class GameWorlds
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
         new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
+        new SceneObject("MobManager").AddComponent<Worlds.MobManager>().LoadConfigsFromContent(sea);
         var webMarket = new SceneObject("WebMarketSync").AddComponent<Economy.WebMarketSync>();
         manager.onStartServer += webMarket.Begin;
         manager.onStopServer += webMarket.End;

@@ -65,7 +65,7 @@ public sealed partial class NetworkManagerMMO
     {
         var delay = countdownCompleted ? 0 : Math.Max(0, shutdownDelaySeconds);
         var notice = Server.active && !returnToLogin;
-        if (notice) SendChatInfoToConnected(ShutdownNoticeText);
+        if (notice) PlayerChat.SendGlobalMessage(ShutdownNoticeText);
         if (delay > 0) yield return Wait.RealSeconds(delay);
         if (Server.active && !TryFinalSave()) yield break;
         // The transport drops what is still queued on a closing connection, so a notice sent just
@@ -110,7 +110,7 @@ public sealed partial class NetworkManagerMMO
             ShutdownAuditId = 0;
             Log.Error("[Shutdown] Final save failed; shutdown cancelled. " + e);
             RaiseFinalSaveFinished(false, e.Message);
-            SendChatInfoToConnected(ShutdownFailedText);
+            PlayerChat.SendGlobalMessage(ShutdownFailedText);
             return false;
         }
     }
@@ -119,11 +119,6 @@ public sealed partial class NetworkManagerMMO
     {
         try { finalSaveFinished.Value?.Invoke(success, detail); }
         catch (Exception e) { Log.Exception(e, "[Shutdown] ServerFinalSaveFinished listener:"); }
-    }
-
-    static void SendChatInfoToConnected(string text)
-    {
-        foreach (var player in ServerMessageManager.ConnectedPlayers()) player.GetComponent<PlayerChat>()?.SendInfo(text);
     }
 
     void StopNetworking()

@@ -37,6 +37,7 @@ public sealed partial class NetworkManagerMMO
         StopRoutine(serverInitialization);
         var routine = StartRoutine(WaitForTimeSyncThenInitialize());
         serverInitialization = routine.IsRunning ? routine : null;
+        Worlds.MobManager.singleton?.OnStartServer();
     }
 
     void OpenStore()

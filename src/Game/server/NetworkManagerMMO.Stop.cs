@@ -20,6 +20,7 @@ public sealed partial class NetworkManagerMMO
         savePlayersTimer = null;
         GetComponent<GuildTreasuryService>()?.Stop();
         GetComponent<ServerRestartCountdown>()?.Stop();
+        Worlds.MobManager.singleton?.OnStopServer();
         onStopServer?.Invoke();
     }
 

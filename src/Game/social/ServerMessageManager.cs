@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
@@ -11,7 +10,7 @@ namespace Zav.Game.Social;
 /// notification line of every captain whose client is connected. One per server world, on the
 /// world scene; features send through it and do nothing when there is none.
 /// </summary>
-public sealed partial class ServerMessageManager : Behaviour
+public sealed class ServerMessageManager : Behaviour
 {
     public const string GameMasterColor = "#FF4D4D";
     public const float GameMasterAnnouncementSeconds = 8;
@@ -20,9 +19,6 @@ public sealed partial class ServerMessageManager : Behaviour
 
     /// <summary>The current world's service, or none: the first one made; later ones do not replace it.</summary>
     public static ServerMessageManager? singleton => World.CurrentOrNull is { } world ? registered.Get(world) : null;
-
-    [GeneratedRegex("</?[A-Za-z][^>]*>")]
-    private static partial Regex MarkupTag();
 
     protected override void Awake()
     {
@@ -69,7 +65,7 @@ public sealed partial class ServerMessageManager : Behaviour
     /// <summary>The announcement without markup tags, trimmed, in the announcement colour; empty when nothing is left.</summary>
     public static string FormatGameMasterAnnouncement(string? message)
     {
-        var text = MarkupTag().Replace(message ?? "", "").Trim();
+        var text = PlayerChat.StripPlayerRichText(message).Trim();
         return text.Length == 0 ? "" : $"<color={GameMasterColor}>{text}</color>";
     }
 }

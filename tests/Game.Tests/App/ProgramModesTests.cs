@@ -30,7 +30,7 @@ public class ProgramModesTests : IDisposable
     {
         using var help = new ProgramProcess("--help");
         Assert.Equal(0, help.WaitForExit(TimeSpan.FromSeconds(60)));
-        foreach (var text in new[] { "--server", "--host", "-zav-server-tick=", "-zav-no-idle-throttle", "ZAV_DATA_DIR", "-zav-max-connections=", "ZAV_MAX_CONNECTIONS_PER_ADDRESS", "Exit status" })
+        foreach (var text in new[] { "--server", "--host", "-zav-server-tick=", "-zav-no-idle-throttle", "-zav-npc-agent", "-zav-npc-route-hz <n>", "ZAV_DATA_DIR", "-zav-max-connections=", "ZAV_MAX_CONNECTIONS_PER_ADDRESS", "Exit status" })
             Assert.Contains(text, help.Output);
     }
 

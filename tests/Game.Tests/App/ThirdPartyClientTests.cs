@@ -11,6 +11,8 @@ namespace Zav.Game.Tests.App;
 public partial class ThirdPartyClientTests : IDisposable
 {
     const string ReadyLine = "[ServerStartup] Tüm zorunlu başlangıç sistemleri hazır; oyuncu girişi tamamlanabilir.";
+    /// <summary>The NPC population's last start-up line: after it a quiet server writes nothing by itself.</summary>
+    const string PopulationLine = "[MobManager] Spawn tamamlandı; ";
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-outsider-" + Guid.NewGuid().ToString("N"));
     string DataDir => Path.Combine(root, "data");
 
@@ -23,6 +25,7 @@ public partial class ThirdPartyClientTests : IDisposable
     {
         var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = port.ToString(), ["ZAV_DATA_DIR"] = DataDir });
         Assert.True(server.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(60)), server.Output);
+        Assert.True(server.WaitForOutput(PopulationLine, TimeSpan.FromSeconds(60)), server.Output);
         return server;
     }
 

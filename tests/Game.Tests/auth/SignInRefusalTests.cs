@@ -48,13 +48,13 @@ public class SignInRefusalTests
     }
 
     [Fact]
-    public void Without_local_registration_the_website_path_refuses_clearly_and_keeps_the_client()
+    public void Without_local_registration_and_a_game_sync_key_registration_is_closed_clearly_and_keeps_the_client()
     {
         using var rig = new AuthRig(new Dictionary<string, string> { [GameSyncConfig.LocalRegistrationVariable] = "0" });
         Assert.Contains(rig.Server.Lines, l => l == "[Authentication] Local registration is off.");
         var client = rig.Connect("Newcomer", "pw", register: true);
         Assert.Equal(new ErrorMsg { text = "Kayıt şu anda yapılamıyor. Lütfen daha sonra tekrar deneyin.", causesDisconnect = false }, FirstError(rig, client));
-        Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[Authentication] Registration through the website is not available", StringComparison.Ordinal));
+        Assert.Contains("[Authentication] ZAV_GAME_SYNC_KEY is not configured; registration is closed.", rig.Server.Errors);
         Assert.False(rig.Store.AccountNameTaken("Newcomer"));
     }
 
@@ -80,16 +80,30 @@ public class SignInRefusalTests
     }
 
     [Fact]
-    public void Identity_token_sign_in_is_refused_after_the_common_checks()
+    public void Identity_token_sign_in_checks_the_version_and_counts_an_unreadable_token()
     {
-        using var rig = new AuthRig();
+        // Keys from a plain-http address elsewhere are never fetched, so nothing leaves this machine.
+        using var rig = new AuthRig(new Dictionary<string, string> { [FirebaseIdToken.KeysUrlVariable] = "http://identity.zav.test/certs" });
+        Assert.Contains("[FirebaseAuth] ZAV_FIREBASE_KEYS_URL must be an https address (plain http only to this machine); signing keys are not downloaded, so identity-token sign-ins are refused.", rig.Server.Errors);
+        var client = rig.Connect("", "", custom: () => new RawFirebaseAuthenticator
+        {
+            message = new FirebaseLoginMsg { idToken = "token", version = NetworkAuthenticatorMMO.WireVersion },
+        });
+        Assert.Equal(new ErrorMsg { text = "Oturum doğrulanamadı. Tekrar giriş yap.", causesDisconnect = false }, FirstError(rig, client));
+        var outdated = rig.Connect("", "", custom: () => new RawFirebaseAuthenticator { message = new FirebaseLoginMsg { idToken = "token", version = "old" } });
+        Assert.Equal(new ErrorMsg { text = "outdated version", causesDisconnect = true }, FirstError(rig, outdated));
+    }
+
+    [Fact]
+    public void Without_a_project_identity_token_sign_in_is_unavailable()
+    {
+        using var rig = new AuthRig(new Dictionary<string, string> { [FirebaseConfig.ProjectIdVariable] = "" });
         var client = rig.Connect("", "", custom: () => new RawFirebaseAuthenticator
         {
             message = new FirebaseLoginMsg { idToken = "token", version = NetworkAuthenticatorMMO.WireVersion },
         });
         Assert.Equal(new ErrorMsg { text = "Giriş sistemi şu anda kullanılamıyor.", causesDisconnect = true }, FirstError(rig, client));
-        var outdated = rig.Connect("", "", custom: () => new RawFirebaseAuthenticator { message = new FirebaseLoginMsg { idToken = "token", version = "old" } });
-        Assert.Equal("outdated version", FirstError(rig, outdated).text);
+        Assert.Contains("[FirebaseAuth] ZAV_FIREBASE_PROJECT_ID / FirebaseConfig is not set; Firebase logins are refused.", rig.Server.Errors);
     }
 
     [Fact]

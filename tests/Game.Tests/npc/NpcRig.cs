@@ -66,6 +66,7 @@ sealed class NpcRig : IDisposable
     readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
     readonly ObjectTemplate[] templates;
+    readonly NavMeshData[] meshes;
 
     public World Server { get; }
     public List<World> Clients { get; } = new();
@@ -77,7 +78,12 @@ sealed class NpcRig : IDisposable
     public Player Ship { get; }
 
     public NpcRig(int clients = 1, ulong seed = 1, params ObjectTemplate[] extraTemplates)
+        : this([sea.Value], clients, seed, extraTemplates) { }
+
+    /// <summary>The same rig over other navigation meshes (one per agent type), installed in every world.</summary>
+    public NpcRig(NavMeshData[] meshes, int clients = 1, ulong seed = 1, params ObjectTemplate[] extraTemplates)
     {
+        this.meshes = meshes;
         templates = [Captain.Value, ChatOnlyCaptain.Value, .. ScriptableMonster.Templates, .. TestMonsters.All, .. extraTemplates];
         Log.AddListener(OnLog);
         Server = NewWorld("server");
@@ -111,7 +117,8 @@ sealed class NpcRig : IDisposable
             DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "npc-unused"),
         });
         GameModelStartup.Initialize(world);
-        using (world.Enter()) NavMesh.AddNavMeshData(sea.Value);
+        using (world.Enter())
+            foreach (var mesh in meshes) NavMesh.AddNavMeshData(mesh);
         worlds.Add(world);
         return world;
     }

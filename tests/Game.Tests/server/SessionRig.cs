@@ -27,9 +27,10 @@ sealed class SessionRig : IDisposable
     readonly List<SessionClient> clients = new();
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
-    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null)
+    /// <param name="dataPath">The data folder of an earlier run (a restart); none makes a new one.</param>
+    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null)
     {
-        Server = new StoreTestWorld();
+        Server = new StoreTestWorld(dataPath);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Server.World.EnvironmentOverrides[ServerRestartCountdown.ControlDirVariable] = controlDir ?? Path.Combine(Server.DataPath, "..", "control");
         Server.LoadWorldScene();

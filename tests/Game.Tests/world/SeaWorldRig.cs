@@ -19,7 +19,8 @@ namespace Zav.Game.Tests.Worlds;
 /// The game's server (store on a real SQLite file, start-up gate, the starter world of sea maps)
 /// on loopback, and real client programs that register, sign in and load the same world. Each
 /// client is handed a captain's ship with the real movers; every world runs on a manual clock
-/// and the rig steps them together at 60 frames a second.
+/// and the rig steps them together at 60 frames a second. The sea has no NPC population: its
+/// ships would cross the captains' courses and slow every frame of tests about maps.
 /// </summary>
 sealed class SeaWorldRig : IDisposable
 {
@@ -47,7 +48,11 @@ sealed class SeaWorldRig : IDisposable
         Store = new StoreTestWorld();
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Store.LoadWorldScene();
-        using (Server.Enter()) Register(NetworkManagerMMO.singleton!);
+        using (Server.Enter())
+        {
+            Register(NetworkManagerMMO.singleton!);
+            Zav.Game.Worlds.MobManager.singleton!.maps.Clear();
+        }
         Assert.True(GameWorlds.StartServer(Server, port: 0));
         Assert.True(RunUntil(() => On(Server, () => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         for (var i = 0; i < clients; i++) AddClient();

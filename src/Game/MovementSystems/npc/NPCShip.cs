@@ -1,6 +1,50 @@
+using System.Globalization;
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Logging;
+using Zav.Engine.Networking;
+using Zav.Game.Model;
+using Zav.Game.Players;
+
 namespace Zav.Game.MovementSystems;
 
-/// <summary>An enemy ship: a monster that sails and fights with broadsides.</summary>
+/// <summary>
+/// An enemy ship: a monster that sails and fights with broadsides. It attacks only ships and
+/// captains (within the monster's rule), and besides the monster's choice it also switches to a
+/// newcomer whose centre is much nearer than its target's.
+/// </summary>
 public class NPCShip : Monster
 {
+    /// <summary>A refused entity is logged once per this many seconds (the aggro area offers it at every physics step).</summary>
+    public const double CannotAttackLogSeconds = 10;
+
+    [NotCloned] readonly RateLimitedLog cannotAttackLog = new(CannotAttackLogSeconds);
+
+    /// <summary>The monster's rule, and only ships and captains (pets and mounts too, once they sail).</summary>
+    public override bool CanAttack(Entity entity) =>
+        base.CanAttack(entity) && (entity.type is EntityType.NPCShip or EntityType.Ship || entity is Player);
+
+    /// <summary>
+    /// Server: the monster's target choice (to the nearest point of each hull), then a switch when
+    /// the newcomer's centre is nearer than <see cref="Monster.TargetSwitchShare"/> of the
+    /// target's, so either measure can hand it over. A living wave-map target is never given up.
+    /// </summary>
+    public override void OnAggro(Entity entity)
+    {
+        if (World is not { IsServer: true }) return;
+        base.OnAggro(entity);
+        if (HasSpecialMapTarget || entity == null) return;
+        if (!CanAttack(entity))
+        {
+            // One line per entity and 10 s: an entity that stays in the aggro area is offered at every physics step.
+            cannotAttackLog.Write(LogLevel.Info, entity.netId.ToString(CultureInfo.InvariantCulture), entity,
+                static e => string.Format("[NPCShip] Cannot attack entity: {0} (Type: {1})", e.Name, e.type), NetworkTime.time);
+            return;
+        }
+        if (target == null || entity == target) return;
+        var own = CachedTransform.Position;
+        if (Vector3.Distance(own, target.CachedTransform.Position) * TargetSwitchShare <= Vector3.Distance(own, entity.CachedTransform.Position)) return;
+        target = entity;
+        Log.Info(string.Format("[NPCShip] Switched target to closer entity: {0} (Type: {1})", entity.Name, entity.type));
+    }
 }

@@ -74,7 +74,8 @@ public sealed class ScriptableMonster : Asset
 
     /// <summary>
     /// A new template: identity, level, energies, combat, skills, loot, a kinematic body with the
-    /// hull trigger, the agent and its mover with the pose sync, the entity, and the aggro area as a child.
+    /// hull trigger, the agent and its mover with the movement sync, the name sync, the entity,
+    /// the path overlay (off) and the aggro area as a child.
     /// </summary>
     public ObjectTemplate BuildTemplate() => ObjectTemplate.Build(name, root =>
     {
@@ -89,9 +90,13 @@ public sealed class ScriptableMonster : Asset
         var body = root.AddComponent<Rigidbody>();
         var hull = root.AddComponent<SphereCollider>();
         var agent = root.AddComponent<NavMeshAgent>();
-        var pose = root.AddComponent<NetworkTransform>();
         var mover = root.AddComponent<RegularNavMeshMovement>();
+        var sync = root.AddComponent<NetworkNavMeshAgent>();
+        root.AddComponent<NetworkName>();
         var monster = type == EntityType.NPCShip ? root.AddComponent<NPCShip>() : root.AddComponent<Monster>();
+        var gizmo = root.AddComponent<NavMeshPathGizmo>();
+        gizmo.agent = agent;
+        gizmo.Enabled = false;
         if (bossShipDesign != null)
         {
             var reward = root.AddComponent<BossShipDesignReward>();
@@ -127,8 +132,12 @@ public sealed class ScriptableMonster : Asset
         hull.IsTrigger = true;
         hull.Radius = colliderRadius;
         agent.Radius = colliderRadius;
+        // Avoidance would keep a ship off its server route: NPC ships sail without it.
+        if (type == EntityType.NPCShip) agent.ObstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;
         mover.agent = agent;
-        mover.networkTransform = pose;
+        mover.networkNavMeshAgent = sync;
+        sync.agent = agent;
+        sync.syncInterval = NetworkNavMeshAgent.NpcSnapshotInterval;
 
         monster.type = type;
         monster.level = levelComponent;

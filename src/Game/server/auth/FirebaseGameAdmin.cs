@@ -1,3 +1,4 @@
+using System.Collections;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Players;
@@ -42,6 +43,28 @@ public static class FirebaseGameAdmin
             && sessions.TryGetValue(connection, out var session)
             && session.enabled
             && string.Equals(session.account, player.account, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Server: the identity sign-in's step that binds the connection's rights session. Rights are
+    /// not read from anywhere yet, so it binds no session and the connection's captains are not game
+    /// masters; it takes the frame a reading of the rights will take.
+    /// </summary>
+    public static IEnumerator Bind(NetworkConnectionToClient connection, string account, FirebaseIdToken.Claims claims)
+    {
+        if (!Model.ServerOnly.Check(nameof(FirebaseGameAdmin), nameof(Bind))) yield break;
+        yield return null;
+    }
+
+    /// <summary>
+    /// Server: the entry of every game-master request. The rights are checked again before an
+    /// action may run; that check needs a rights session, which `Bind` does not make yet, so every
+    /// request takes the refused path at once.
+    /// </summary>
+    public static void Run(Player player, Action action, Action? denied)
+    {
+        if (!Model.ServerOnly.Check(nameof(FirebaseGameAdmin), nameof(Run))) return;
+        denied?.Invoke();
     }
 
     /// <summary>Server: the connection ended; its rights session goes with it.</summary>

@@ -1,4 +1,5 @@
 using Zav.Engine.Config;
+using Zav.Engine.Http;
 
 namespace Zav.Game.Server.Auth;
 
@@ -20,6 +21,12 @@ public static class GameSyncConfig
     public static string? DefaultUrl => FirebaseConfig.SiteUrl is { } site ? site + ApiPath : null;
 
     public static string? Url => Settings.Env(UrlVariable) ?? DefaultUrl;
+
+    /// <summary>
+    /// The API address when it may carry the key and the client hashes: https, or plain http to
+    /// this machine only; otherwise none, and no website call is made.
+    /// </summary>
+    public static string? SecureUrl => Url is { } url && WebAddress.IsSecure(url) ? url : null;
 
     /// <summary>The shared key when it has at least 32 characters; without it no web call is made.</summary>
     public static string? Key => Settings.Env(KeyVariable) is { Length: >= MinimumKeyLength } key ? key : null;

@@ -39,8 +39,14 @@ public partial class NetworkAuthenticatorMMO
         LoginFailed(connection, account, store.AccountSpelledDifferently(account) ? NameCaseText : InvalidAccountText);
     }
 
-    /// <summary>A connection already signed in gets no second sign-in; the message is ignored without an answer.</summary>
-    static bool IgnoredSignIn(NetworkConnectionToClient connection) => connection.isAuthenticated;
+    /// <summary>
+    /// A connection already signed in, or whose web registration or identity sign-in is still
+    /// running, gets no second sign-in; the message is ignored without an answer.
+    /// </summary>
+    bool IgnoredSignIn(NetworkConnectionToClient connection) =>
+        connection.isAuthenticated
+        || registrationsInProgress.Contains(connection.connectionId)
+        || firebaseLoginsInProgress.Contains(connection.connectionId);
 
     void Refuse(NetworkConnectionToClient connection, string text, bool causesDisconnect = true)
     {

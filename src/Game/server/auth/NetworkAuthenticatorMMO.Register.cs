@@ -4,7 +4,7 @@ using Zav.Game.Model;
 
 namespace Zav.Game.Server.Auth;
 
-/// <summary>Registration of a new account, completed by this server when local registration is on.</summary>
+/// <summary>Registration of a new account: completed by this server when local registration is on, else claimed on the website first.</summary>
 public partial class NetworkAuthenticatorMMO
 {
     public const string RegisterOnWebsiteText = "Kayıt artık web sitesinden yapılıyor: ";
@@ -39,8 +39,7 @@ public partial class NetworkAuthenticatorMMO
         }
         if (!GameSyncConfig.LocalRegistrationOnly)
         {
-            connection.LogRateLimited(LogLevel.Warning, "website registration", "[Authentication] Registration through the website is not available on this server; registration refused. Turn on ZAV_LOCAL_REGISTRATION to register here.");
-            RefuseRegistration(connection, RegistrationUnavailableText, causesDisconnect: false);
+            if (registrationsInProgress.Add(connection.connectionId)) StartRoutine(RegisterThroughWeb(connection, message));
             return;
         }
         CompleteRegistration(connection, message, connection.connectionId);

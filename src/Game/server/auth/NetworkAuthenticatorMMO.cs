@@ -79,6 +79,7 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         Log.Info(GameSyncConfig.LocalRegistrationOnly
             ? "[Authentication] Local registration is on: new accounts are created by this server."
             : "[Authentication] Local registration is off.");
+        CheckWebAddresses();
     }
 
     /// <summary>The server waits for the sign-in message, but not for ever.</summary>
