@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Routines;
 using Zav.Engine.Time;
@@ -37,8 +38,8 @@ public sealed partial class WebMarketSync : Behaviour
     public float pollInterval = 10;
     /// <summary>An order poll is running; a poll that comes meanwhile is skipped.</summary>
     public bool isPolling;
-    /// <summary>How long a request waits for the website.</summary>
-    public TimeSpan requestTimeout = GameSyncHttp.DefaultTimeout;
+    /// <summary>How long a request waits for the website (seconds of real time).</summary>
+    public double requestTimeoutSeconds = WebCall.DefaultTimeoutSeconds;
 
     string? secretKey;
     Routine? pollTimer;
@@ -68,7 +69,7 @@ public sealed partial class WebMarketSync : Behaviour
             Log.Error(Tag + "ZAV_GAME_SYNC_URL (veya ZAV_SITE_URL) tanımlı değil; market senkronizasyonu kapalı.");
             return;
         }
-        if (!GameSyncHttp.IsSafeAddress(apiUrl))
+        if (!WebAddress.IsSecure(apiUrl))
         {
             Log.Error(Tag + "Web API adresi https değil (http yalnızca bu makinedeki adreslere izinli); anahtar gönderilmeyecek, market senkronizasyonu kapalı.");
             return;
@@ -108,15 +109,18 @@ public sealed partial class WebMarketSync : Behaviour
     IEnumerator PollOrders()
     {
         isPolling = true;
-        var reply = Post("get_pending_orders", [], OrderUserAgent);
-        yield return reply;
-        isPolling = false;
-        if (!reply.Result.Succeeded)
+        string body;
+        using (var call = Post("get_pending_orders", [], OrderUserAgent))
         {
-            Log.Error(Tag + "API Bağlantı Hatası: " + LogText.SingleLine(reply.Result.Failure));
-            yield break;
+            yield return call.Completion;
+            isPolling = false;
+            if (!call.Succeeded)
+            {
+                Log.Error(Tag + "API Bağlantı Hatası: " + LogText.SingleLine(call.Error));
+                yield break;
+            }
+            body = call.Body;
         }
-        var body = reply.Result.Body ?? "";
         WebOrderResponse? response;
         try { response = JsonSerializer.Deserialize<WebOrderResponse>(body); }
         catch (JsonException e)
@@ -131,7 +135,7 @@ public sealed partial class WebMarketSync : Behaviour
     IEnumerator Confirm(WebOrderDelivery delivered)
     {
         confirming.Add(delivered.OrderId);
-        var reply = Post("complete_order",
+        using var call = Post("complete_order",
         [
             new("order_id", delivered.OrderId.ToString(CultureInfo.InvariantCulture)),
             new("account", delivered.Account),
@@ -140,29 +144,34 @@ public sealed partial class WebMarketSync : Behaviour
             new("amount", delivered.Amount.ToString(CultureInfo.InvariantCulture)),
             new("delivery_date", delivered.DeliveryDate),
         ], OrderUserAgent);
-        yield return reply;
+        yield return call.Completion;
         confirming.Remove(delivered.OrderId);
-        if (reply.Result.Succeeded)
+        if (call.Succeeded)
             Log.Info(Tag + string.Format(CultureInfo.InvariantCulture, "Sipariş #{0} web sitesinde onaylandı ve doğrulama kayıtlarına işlendi.", delivered.OrderId));
         else
-            Log.Error(Tag + string.Format(CultureInfo.InvariantCulture, "Sipariş Onay Hatası #{0}: ", delivered.OrderId) + LogText.SingleLine(reply.Result.Failure));
+            Log.Error(Tag + string.Format(CultureInfo.InvariantCulture, "Sipariş Onay Hatası #{0}: ", delivered.OrderId) + LogText.SingleLine(call.Error));
     }
 
     IEnumerator UploadItems()
     {
         var items = WebShopCatalog.SyncItems();
         if (items.Count == 0) yield break;
-        var reply = Post("sync_items", [new("items", JsonSerializer.Serialize(items, itemJson))], null);
-        yield return reply;
-        if (reply.Result.Succeeded)
+        using var call = Post("sync_items", [new("items", JsonSerializer.Serialize(items, itemJson))], null);
+        yield return call.Completion;
+        if (call.Succeeded)
             Log.Info(Tag + "Eşya listesi web'e başarıyla senkronize edildi. (" + items.Count.ToString(CultureInfo.InvariantCulture) + " eşya)");
         else
-            Log.Warning(Tag + "Eşya listesi gönderilemedi: " + LogText.SingleLine(reply.Result.Failure));
+            Log.Warning(Tag + "Eşya listesi gönderilemedi: " + LogText.SingleLine(call.Error));
     }
 
-    // The action and the key go first, as the website reads them.
-    Task<GameSyncReply> Post(string action, KeyValuePair<string, string>[] fields, string? userAgent) =>
-        GameSyncHttp.PostAsync(apiUrl!, [new("action", action), new("secret", secretKey!), .. fields], userAgent, requestTimeout);
+    // The action and the key go first, as the website reads them. The engine's calls time out,
+    // follow no redirect and cap the reply.
+    WebCall Post(string action, KeyValuePair<string, string>[] fields, string? userAgent)
+    {
+        var call = WebCall.PostForm(apiUrl!, [new("action", action), new("secret", secretKey!), .. fields]).WithTimeout(requestTimeoutSeconds);
+        if (userAgent != null) call.WithHeader("User-Agent", userAgent);
+        return call.Send(World!);
+    }
 
     static string Shortened(string text) => text.Length <= ReplyLogLength ? text : text[..ReplyLogLength] + "…";
 }

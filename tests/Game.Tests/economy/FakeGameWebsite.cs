@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -17,7 +16,6 @@ sealed class FakeGameWebsite : IDisposable
     readonly object gate = new();
     readonly List<FakeOrder> pending = new();
     readonly List<FakeRequest> requests = new();
-    readonly Stopwatch clock = Stopwatch.StartNew();
     TaskCompletionSource hold = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public FakeGameWebsite()
@@ -52,8 +50,6 @@ sealed class FakeGameWebsite : IDisposable
         lock (gate) hung.Remove(action);
     }
 
-    /// <summary>Seconds since the fake started, the clock of <see cref="FakeRequest.At"/>.</summary>
-    public double Now => clock.Elapsed.TotalSeconds;
 
     public void Add(int id, string account, int amount, string type)
     {
@@ -99,7 +95,7 @@ sealed class FakeGameWebsite : IDisposable
             Task wait;
             lock (gate)
             {
-                requests.Add(new FakeRequest(action, fields, context.Request.Headers["User-Agent"], clock.Elapsed.TotalSeconds, context.Request.Url?.AbsolutePath ?? ""));
+                requests.Add(new FakeRequest(action, fields, context.Request.Headers["User-Agent"], context.Request.Url?.AbsolutePath ?? ""));
                 wait = hung.Contains(action) ? hold.Task : Task.CompletedTask;
             }
             await wait;
@@ -146,8 +142,8 @@ sealed class FakeGameWebsite : IDisposable
 
 sealed record FakeOrder(int id, string account, int amount, string type);
 
-/// <summary>A request the fake website got: its action, its form fields in order, its User-Agent, when (seconds since the fake started) and its path.</summary>
-sealed record FakeRequest(string Action, List<KeyValuePair<string, string>> Fields, string? UserAgent, double At, string Path)
+/// <summary>A request the fake website got: its action, its form fields in order, its User-Agent and its path.</summary>
+sealed record FakeRequest(string Action, List<KeyValuePair<string, string>> Fields, string? UserAgent, string Path)
 {
     public string Field(string name) => Fields.First(f => f.Key == name).Value;
 }

@@ -129,7 +129,7 @@ public sealed class WebMarketSyncTests : IDisposable
         var coins = rig.OnServer(() => anne.itemMall!.coins);
         site.CompleteStatus = 500;
         site.Add(1, "Anne", 250, "pearl");
-        Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] Sipariş Onay Hatası #1: HTTP 500", StringComparison.Ordinal)), 30), "the failed confirmation was not logged");
+        Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] Sipariş Onay Hatası #1: HTTP/1.1 500", StringComparison.Ordinal)), 30), "the failed confirmation was not logged");
         Assert.Equal([1], site.PendingIds);
 
         site.CompleteStatus = 200;
@@ -244,9 +244,10 @@ public sealed class WebMarketSyncTests : IDisposable
     {
         site.Hang("get_pending_orders");
         Assert.True(rig.StepUntil(() => Polls == 1, 20), "no poll came");
-        var asked = site.Of("get_pending_orders")[0].At;
+        var asked = rig.Now;
         Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] API Bağlantı Hatası: ", StringComparison.Ordinal)), 30), "the time-out was not logged");
-        Assert.InRange(site.Now - asked, 14.5, 20);
+        // The server's clocks are stepped: its 15 s of real time pass in frames.
+        Assert.InRange(rig.Now - asked, 14.8, 15.6);
         // Polls that came meanwhile were skipped: one at a time.
         Assert.Equal(1, Polls);
 
@@ -298,18 +299,4 @@ public sealed class WebMarketSyncSwitchTests
         Assert.False(rig.On(() => rig.Server.World.Scene.FindObjectOfType<WebMarketSync>()!.Running));
         Assert.Empty(site.Requests);
     }
-
-    [Theory]
-    [InlineData("https://zav.example/api/game_sync.php", true)]
-    [InlineData("http://127.0.0.1:8080/api/game_sync.php", true)]
-    [InlineData("http://127.9.9.9/api", true)]
-    [InlineData("http://localhost/api", true)]
-    [InlineData("http://[::1]:81/api", true)]
-    [InlineData("http://zav.example/api/game_sync.php", false)]
-    [InlineData("http://10.0.0.1/api", false)]
-    [InlineData("ftp://127.0.0.1/api", false)]
-    [InlineData("/api/game_sync.php", false)]
-    [InlineData("", false)]
-    public void The_key_travels_over_https_and_over_plain_http_only_to_this_machine(string url, bool safe) =>
-        Assert.Equal(safe, GameSyncHttp.IsSafeAddress(url));
 }
