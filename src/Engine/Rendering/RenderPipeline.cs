@@ -6,8 +6,8 @@ namespace Zav.Engine.Rendering;
 
 /// <summary>
 /// What a world draws in its Draw phase, in order: each camera's 3D scene (ascending depth), the
-/// world-space overlay over the main camera's picture, then the UI drawers last (on top of
-/// everything). Headless worlds have one too, so components register and bounds work, but nothing
+/// world-space overlay over the main camera's picture, the UI drawers, then the cursor image (on
+/// top of everything). Headless worlds have one too, so components register and bounds work, but nothing
 /// is drawn without a window.
 /// </summary>
 public sealed class RenderPipeline
@@ -127,6 +127,7 @@ public sealed class RenderPipeline
         DrawOverlay();
         foreach (var (_, _, draw) in uiDrawers.ToArray()) Run(draw, "UI drawer");
         Draw2D.ResetClips();
+        Run(() => CursorDrawer.Draw(world), "cursor");
     }
 
     void DrawCamera(Camera camera, RenderSettings settings, float time)

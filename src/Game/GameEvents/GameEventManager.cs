@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -5,7 +6,7 @@ using Zav.Game.Players;
 namespace Zav.Game.GameEvents;
 
 /// <summary>
-/// Where the captains' kills and hits reach the timed world events: only monsters (NPC ships
+/// Where the captains' kills, hits and pickups reach the timed world events: only monsters (NPC ships
 /// included) can be steps of an event quest. The events themselves are their own subsystem's
 /// part of this class; until that part runs an event manager these reach nothing.
 /// </summary>
@@ -27,6 +28,14 @@ public sealed partial class GameEventManager
         AdvanceDamageSteps(player, monster, damage);
     }
 
+    /// <summary>Server: the captain picked up a collectible of an event (or one an event configured).</summary>
+    public static void NotifyCollected(Player? player, SceneObject? collectible)
+    {
+        if (player == null || collectible == null || !ServerOnly.Check(Tag, nameof(NotifyCollected))) return;
+        AdvanceCollectSteps(player, collectible);
+    }
+
     static partial void AdvanceKillSteps(Player player, Monster victim);
     static partial void AdvanceDamageSteps(Player player, Monster victim, int damage);
+    static partial void AdvanceCollectSteps(Player player, SceneObject collectible);
 }

@@ -7,7 +7,7 @@ using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Players;
 
-// What moves the open records: kills, damage to quest targets, quest locations and sea routes.
+// What moves the open records: kills, damage to quest targets, glitters, quest locations and sea routes.
 public partial class PlayerQuests
 {
     public const int NpcShipDamageTarget = 1;
@@ -91,6 +91,21 @@ public partial class PlayerQuests
         return monster != null && (victimName == monster
             || victimName.StartsWith(monster + "(", StringComparison.Ordinal) || victimName.StartsWith(monster + "_", StringComparison.Ordinal));
     });
+
+    // ---- glitters ----
+
+    /// <summary>Server: the captain collected a glitter; every open glitter daily counts it, up to its amount.</summary>
+    public void OnGlitterCollected()
+    {
+        if (!ServerOnly.Check(this, nameof(OnGlitterCollected))) return;
+        for (var i = 0; i < quests.Count; i++)
+        {
+            if (!IsOpen(i) || !TryDefinition(quests[i], out var quest) || quest is not DailyQuest { IsGlitterQuest: true } daily) continue;
+            var record = quests[i];
+            record.progress = Math.Min(daily.glitterAmount, record.progress + 1);
+            quests[i] = record;
+        }
+    }
 
     // ---- quest locations ----
 

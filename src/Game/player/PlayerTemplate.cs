@@ -12,7 +12,7 @@ namespace Zav.Game.Players;
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
 /// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
-/// crafting, the cauldron and the special map, each wired to its siblings. Later features add their
+/// crafting, the cauldron, the special map and the auction link, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -62,6 +62,7 @@ public static class PlayerTemplate
         var crafting = root.AddComponent<PlayerCrafting>();
         var boiler = root.AddComponent<PlayerDodurBoiler>();
         var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
+        var auctions = root.AddComponent<Economy.PlayerAuctionRequest>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -127,6 +128,7 @@ public static class PlayerTemplate
         rankingRequest.ranked = ranked;
         specialMaps.player = player;
         specialMaps.map = data.specialMap;
+        auctions.player = player;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

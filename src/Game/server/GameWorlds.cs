@@ -48,12 +48,14 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps with the instance templates and their portals, the network
-    /// manager with the player class templates and the monsters', towers' and service NPCs'
-    /// templates, the family start positions inside "Map Start", the quest locations and the rank
-    /// and family assets in every program; the store, the level manager with the promotion quests,
-    /// the server's notices, the admirals, the islands, the web-shop sync and the spawn of the service
-    /// NPCs at the server's start only where a server runs (a client never opens the store); the
-    /// path-search budget everywhere and the NPC population on a server.
+    /// manager with the templates of the player classes, monsters, towers, service NPCs, reward
+    /// chests and capture objects, the family start positions inside "Map Start", the quest
+    /// locations, the service NPCs' teleport destinations and the rank and family assets in every
+    /// program; the store, the level manager with the promotion quests, the server's notices, the
+    /// admirals, the islands, the auction house, the web-shop sync, the capture manager and the
+    /// spawn of the service NPCs and chests at the server's start only where a server runs (a
+    /// client never opens the store); the path-search budget everywhere and the NPC population on
+    /// a server.
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -70,18 +72,24 @@ public static class GameWorlds
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableRewardChest.Templates);
+        manager.spawnPrefabs.AddRange(Worlds.ScriptableCaptureObject.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
+        Worlds.ScriptableNpc.BuildTeleportDestinations(sea.Maps);
         new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
         if (!world.IsServer) return;
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
+        manager.onStartServer += () => Worlds.ScriptableRewardChest.SpawnAll(sea.Maps);
+        if (Worlds.ScriptableCaptureSpawns.BuildManager(sea.Maps) is { } captures) manager.onStartServer += captures.OnServerStarted;
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>().levelUpRequirements = ScriptableLevelUpRequirements.FromContent();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();
         new SceneObject("AdmiralManager").AddComponent<Worlds.AdmiralManager>().LoadConfigsFromContent();
         new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
         new SceneObject("MobManager").AddComponent<Worlds.MobManager>().LoadConfigsFromContent(sea);
+        new SceneObject("AuctionManager").AddComponent<Economy.AuctionManager>().LoadSettingsFromContent();
         var webMarket = new SceneObject("WebMarketSync").AddComponent<Economy.WebMarketSync>();
         manager.onStartServer += webMarket.Begin;
         manager.onStopServer += webMarket.End;

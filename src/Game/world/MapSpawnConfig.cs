@@ -4,7 +4,7 @@ using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Worlds;
 
-/// <summary>What the population spawns on one sea map.</summary>
+/// <summary>What the population and the capture manager spawn on one sea map.</summary>
 public sealed class MapSpawnConfig
 {
     public Map? map;
@@ -13,8 +13,9 @@ public sealed class MapSpawnConfig
     /// <summary>The name used in logs; the map's object name when empty.</summary>
     public string displayName = "";
     public List<NpcSpawnEntry?> npcSpawns = new();
+    public List<CaptureSpawnEntry?> captureSpawns = new();
 
-    public string LogName => !string.IsNullOrEmpty(displayName) ? displayName : map?.Name ?? "";
+    public string LogName => !string.IsNullOrWhiteSpace(displayName) ? displayName : map?.Name ?? "";
 
     /// <summary>The spawn root's position, else the map's reference point (the map object's own when zero), else the origin.</summary>
     public Vector3 GetDefaultPosition()

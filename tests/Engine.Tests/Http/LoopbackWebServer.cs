@@ -11,20 +11,39 @@ namespace Zav.Engine.Tests.Http;
 /// </summary>
 sealed class LoopbackWebServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    HttpListener listener = null!;
     readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public LoopbackWebServer(Func<HttpListenerContext, LoopbackWebServer, Task> script)
     {
         Script = script;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Url = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Url + "/");
-        listener.Start();
+        Url = StartOnFreePort();
         _ = Task.Run(Serve);
+    }
+
+    // HttpListener cannot bind port 0, so a free port is probed first; another process may take it
+    // before the listener binds, in which case a fresh port is probed.
+    string StartOnFreePort()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var url = $"http://127.0.0.1:{port}";
+            listener = new HttpListener();
+            listener.Prefixes.Add(url + "/");
+            try
+            {
+                listener.Start();
+                return url;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
     }
 
     public string Url { get; }

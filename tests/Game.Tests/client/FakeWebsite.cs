@@ -8,16 +8,13 @@ namespace Zav.Game.Tests.Client;
 /// <summary>The game's website on a loopback port: "/api/verify.php" answers each form post with the reply the test queued.</summary>
 sealed class FakeWebsite : IDisposable
 {
-    readonly HttpListener listener = new();
+    HttpListener listener = null!;
     readonly ConcurrentQueue<string> replies = new();
     readonly CancellationTokenSource stop = new();
 
     public FakeWebsite()
     {
-        var port = FreePort();
-        Url = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Url + "/");
-        listener.Start();
+        Url = StartOnFreePort();
         _ = Task.Run(Serve);
     }
 
@@ -26,13 +23,29 @@ sealed class FakeWebsite : IDisposable
 
     public void Reply(string body) => replies.Enqueue(body);
 
-    static int FreePort()
+    // HttpListener cannot bind port 0, so a free port is probed first; another process may take it
+    // before the listener binds, in which case a fresh port is probed.
+    string StartOnFreePort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var url = $"http://127.0.0.1:{port}";
+            listener = new HttpListener();
+            listener.Prefixes.Add(url + "/");
+            try
+            {
+                listener.Start();
+                return url;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
     }
 
     async Task Serve()

@@ -28,9 +28,10 @@ sealed class SessionRig : IDisposable
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
     /// <param name="dataPath">The data folder of an earlier run (a restart); none makes a new one.</param>
-    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null)
+    /// <param name="clock">The server's clock, for a restart at a later date.</param>
+    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null)
     {
-        Server = new StoreTestWorld(dataPath);
+        Server = new StoreTestWorld(dataPath, clock);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Server.World.EnvironmentOverrides[ServerRestartCountdown.ControlDirVariable] = controlDir ?? Path.Combine(Server.DataPath, "..", "control");
         Server.LoadWorldScene();

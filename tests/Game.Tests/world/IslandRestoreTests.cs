@@ -70,7 +70,7 @@ public sealed class IslandRestoreTests : IDisposable
         using var rig = new IslandRig(0, DataPath);
         Assert.Contains(rig.Lines(level: LogLevel.Error), l => l.StartsWith("[IslandManager] Tower state restore failed; tower operations remain disabled: ", StringComparison.Ordinal)
             && l.Contains("Invalid saved tower level: Map 1-1:3"));
-        Assert.DoesNotContain(rig.Lines(), l => l.Contains("Aktif edildi"));
+        Assert.DoesNotContain(rig.Lines(), l => l.StartsWith("[IslandManager] Aktif edildi", StringComparison.Ordinal));
         Assert.False(rig.Manager.TowerStateReady);
         var towers = rig.Towers;
         rig.OnServer(() =>

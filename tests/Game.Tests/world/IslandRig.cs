@@ -58,7 +58,7 @@ sealed class IslandRig : IDisposable
         Assert.True(GameWorlds.StartServer(Server, port: 0));
         Assert.True(RunUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         if (waitForIslands)
-            Assert.True(RunUntil(() => Lines().Any(l => l.Contains("Aktif edildi") || l.Contains("restore failed"))), "the islands were not restored");
+            Assert.True(RunUntil(() => Lines().Any(l => l.StartsWith("[IslandManager] Aktif edildi", StringComparison.Ordinal) || l.Contains("restore failed"))), "the islands were not restored");
         for (var i = 0; i < clients; i++) AddClient();
     }
 

@@ -1,0 +1,9 @@
+using Zav.Engine.Core;
+using Zav.Game.Worlds;
+
+namespace Zav.Game.GameEvents;
+
+/// <summary>Marks a scene object a game event created: its collectibles report their pickups, its ships count toward no admiral.</summary>
+public sealed class GameEventTag : Component, IGameEventTag
+{
+}

@@ -1,0 +1,28 @@
+using Zav.Engine.Core;
+
+namespace Zav.Game.SkillEffects;
+
+/// <summary>
+/// The glitter look of a sea collectible. Its presence marks the collectible as a glitter, which
+/// the daily glitter quests count; the enabled ones of a world are in <see cref="Active"/>, where
+/// the assistant captain looks for glitters to sail to.
+/// </summary>
+public sealed class GlittersVisual : Behaviour
+{
+    static readonly WorldLocal<HashSet<GlittersVisual>> active = new(() => new HashSet<GlittersVisual>());
+
+    /// <summary>The current world's enabled glitter looks.</summary>
+    public static IReadOnlyCollection<GlittersVisual> Active => active.Value;
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        active.Get(World!).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (World is { } world) active.Get(world).Remove(this);
+    }
+}

@@ -1,0 +1,20 @@
+using Zav.Engine.Core;
+using Zav.Game.Model;
+
+namespace Zav.Game.SkillEffects;
+
+/// <summary>
+/// The floating look of a sea collectible as its chest drives it: shown or hidden with the
+/// chest, and a pickup played when a captain collects it. The effects layer binds its bobbing
+/// model and burst to <see cref="Visible"/> and <see cref="onPickup"/>.
+/// </summary>
+public sealed class SeaCollectibleVisual : Behaviour
+{
+    public readonly GameEvent onPickup = new();
+
+    public bool Visible { get; private set; } = true;
+
+    public void SetVisible(bool visible) => Visible = visible;
+
+    public void PlayPickup() => onPickup.Invoke();
+}
