@@ -28,5 +28,6 @@ public static class BenchmarkCatalog
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["webmarket"] = WebMarketBenchmark.Run,
+        ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }

@@ -70,7 +70,12 @@ public static class Program
         GameModelStartup.AttachWindow(world, window);
         world.LoadScene(GameWorlds.WorldSceneName);
         // The window opens on the login screen; in host mode its Host button starts server and client.
-        using (world.Enter()) LoginScene.Build();
+        using (world.Enter())
+        {
+            LoginScene.Build();
+            Zav.Game.UI.HudScene.Build();
+            Zav.Game.UI.ClientUiAudio.Boot(window);
+        }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !ClientApplication.QuitRequested(world));

@@ -42,8 +42,7 @@ public sealed class ClientWindow : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("[ClientWindow] the window could not be opened (is there a display?)");
+        OpenNativeWindow(options);
         open = true;
         GraphicsDevice.MarkOpen();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -228,6 +227,22 @@ public sealed class ClientWindow : IDisposable
         try { handler?.Invoke(a, b); }
         catch (Exception e) { Log.Exception(e, "[ClientWindow] resize handler:"); }
     }
+
+    // A display server under heavy load now and then refuses a window it grants a moment later, so
+    // opening is tried a few times before the client gives up.
+    static void OpenNativeWindow(WindowOptions options)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) return;
+            if (attempt == OpenAttempts) throw new InvalidOperationException("[ClientWindow] the window could not be opened (is there a display?)");
+            Log.Warning($"[ClientWindow] the display refused the window (attempt {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(500);
+        }
+    }
+
+    const int OpenAttempts = 3;
 
     public void Dispose()
     {

@@ -17,6 +17,6 @@ public interface IWorldPointer
     /// <summary>The clickable entity under the screen point, never <paramref name="self"/>; null for none.</summary>
     Entity? Pick(Camera camera, Vector2 screenPosition, Entity self);
 
-    /// <summary>Whether the key bound to "StackKey" is held.</summary>
+    /// <summary>Whether the key bound to "StackKey" is held: <c>InputManager.GetKey("StackKey")</c>.</summary>
     bool IsStackKeyHeld();
 }

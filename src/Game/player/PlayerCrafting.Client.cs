@@ -1,5 +1,5 @@
 using Zav.Engine.Networking;
-using Zav.Engine.UI;
+using Zav.Game.UI;
 using Zav.Game.Model;
 
 namespace Zav.Game.Players;
@@ -21,18 +21,16 @@ public partial class PlayerCrafting
 
     public override void OnStartLocalPlayer()
     {
-        var handlers = DragDropHandlers.Of(World!);
-        handlers.OnDrop(InventorySlotTag, IngredientSlotTag, (from, to) => OnDragAndDrop_InventorySlot_CraftingIngredientSlot([from, to]));
-        handlers.OnDrop(IngredientSlotTag, IngredientSlotTag, (from, to) => OnDragAndDrop_CraftingIngredientSlot_CraftingIngredientSlot([from, to]));
-        handlers.OnClear(IngredientSlotTag, OnDragAndClear_CraftingIngredientSlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_InventorySlot_CraftingIngredientSlot), OnDragAndDrop_InventorySlot_CraftingIngredientSlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_CraftingIngredientSlot_CraftingIngredientSlot), OnDragAndDrop_CraftingIngredientSlot_CraftingIngredientSlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndClear_CraftingIngredientSlot), OnDragAndClear_CraftingIngredientSlot);
     }
 
     public override void OnStopLocalPlayer()
     {
-        var handlers = DragDropHandlers.Of(World!);
-        handlers.RemoveDrop(InventorySlotTag, IngredientSlotTag);
-        handlers.RemoveDrop(IngredientSlotTag, IngredientSlotTag);
-        handlers.RemoveClear(IngredientSlotTag);
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_InventorySlot_CraftingIngredientSlot));
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_CraftingIngredientSlot_CraftingIngredientSlot));
+        DragDropMessages.Forget(World!, nameof(OnDragAndClear_CraftingIngredientSlot));
     }
 
     bool IsPlace(int place) => place >= 0 && place < indices.Count;

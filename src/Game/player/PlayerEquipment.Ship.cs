@@ -2,6 +2,7 @@ using Zav.Engine.Content;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.UI;
 
 namespace Zav.Game.Players;
 
@@ -184,6 +185,20 @@ public partial class PlayerEquipment
     }
 
     // ---- client drop handlers ----
+
+    public override void OnStartLocalPlayer()
+    {
+        base.OnStartLocalPlayer();
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_InventorySlot_EquipmentSlot), OnDragAndDrop_InventorySlot_EquipmentSlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_EquipmentSlot_InventorySlot), OnDragAndDrop_EquipmentSlot_InventorySlot);
+    }
+
+    public override void OnStopLocalPlayer()
+    {
+        base.OnStopLocalPlayer();
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_InventorySlot_EquipmentSlot));
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_EquipmentSlot_InventorySlot));
+    }
 
     public void OnDragAndDrop_InventorySlot_EquipmentSlot(int[] slotIndices)
     {

@@ -2,6 +2,7 @@ using Zav.Engine.Input;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.UI;
 
 namespace Zav.Game.Players;
 
@@ -137,6 +138,22 @@ public class PlayerInventory : Inventory
         LogText.SingleLine(text == null ? "" : text.Length <= ShipRules.MaxShipNameLength ? text : text[..ShipRules.MaxShipNameLength] + "...");
 
     // ---- client drop handlers ----
+
+    public override void OnStartLocalPlayer()
+    {
+        base.OnStartLocalPlayer();
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_InventorySlot_InventorySlot), OnDragAndDrop_InventorySlot_InventorySlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_InventorySlot_TrashSlot), OnDragAndDrop_InventorySlot_TrashSlot);
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_TrashSlot_InventorySlot), OnDragAndDrop_TrashSlot_InventorySlot);
+    }
+
+    public override void OnStopLocalPlayer()
+    {
+        base.OnStopLocalPlayer();
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_InventorySlot_InventorySlot));
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_InventorySlot_TrashSlot));
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_TrashSlot_InventorySlot));
+    }
 
     public void OnDragAndDrop_InventorySlot_InventorySlot(int[] slotIndices)
     {

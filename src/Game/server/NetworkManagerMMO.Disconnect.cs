@@ -39,8 +39,10 @@ public sealed partial class NetworkManagerMMO
         var player = connection.identity?.GetComponent<Player>();
         var delay = player != null ? LingerDelayFor(player) : 0;
         lingeringSessions[connection] = StartRoutine(DoServerDisconnect(connection, delay));
-        // The assistant captain and a special-map run end here too, once the ship has them.
-        if (player == null || delay <= 0) return;
+        if (player == null) return;
+        // The assistant captain ends here too, once the ship has one.
+        EndSpecialMapRun(player);
+        if (delay <= 0) return;
         player.GetComponent<NetworkNavMeshAgentRubberbanding>()?.ServerHoldForLinger();
         DetachFromObservers(connection);
     }
@@ -58,7 +60,11 @@ public sealed partial class NetworkManagerMMO
     // While the server stops nothing lingers: the ship is saved now unless the final save has it already.
     void DisconnectDuringStop(NetworkConnectionToClient connection)
     {
-        if (connection.identity?.GetComponent<Player>() is { } player && !shutdownSaveCompleted) SaveLeavingPlayer(player);
+        if (connection.identity?.GetComponent<Player>() is { } player && !shutdownSaveCompleted)
+        {
+            EndSpecialMapRun(player);
+            SaveLeavingPlayer(player);
+        }
         lobby.Remove(connection);
         RaiseServerDisconnect(connection);
         base.OnServerDisconnect(connection);
@@ -105,6 +111,16 @@ public sealed partial class NetworkManagerMMO
         {
             Log.Error($"[SessionDisconnect] Save failed for {player.Name}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The captain's special-map countdown, preparation or run ends with its progress stored (and a
+    /// won prize stored) before the ship's save; an error is logged and the leaving goes on.
+    /// </summary>
+    static void EndSpecialMapRun(Player player)
+    {
+        try { player.GetComponent<Worlds.PlayerSpecialMaps>()?.ServerBeforeDisconnect(); }
+        catch (Exception e) { Log.Error($"[SessionDisconnect] The special-map run of {player.Name} could not be ended: {e.Message}"); }
     }
 
     void RaiseServerDisconnect(NetworkConnectionToClient connection)

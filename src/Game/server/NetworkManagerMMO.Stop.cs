@@ -62,10 +62,12 @@ public sealed partial class NetworkManagerMMO
         lingeringSessions.Clear();
     }
 
-    // The island towers, then the assistant captains, special-map runs and game events once those
-    // features exist, are flushed before this save, each step guarded by itself.
+    // Each captain's special-map run (guarded captain by captain), the island towers, then the
+    // assistant captains and game events once those features exist, are flushed before this
+    // save, each step guarded by itself.
     void SaveEveryoneForStop(Database.Database store, string reason)
     {
+        foreach (var player in ServerPlayers()) EndSpecialMapRun(player);
         try { Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow(); }
         catch (Exception e) { Log.Error("[Shutdown] Island tower healths could not be saved: " + e.Message); }
         try

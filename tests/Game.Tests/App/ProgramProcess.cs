@@ -71,16 +71,21 @@ sealed class ProgramProcess : IDisposable
         process.Dispose();
     }
 
+    /// <summary>The checkout the tests were built from: the folder above them that holds Zav.sln.</summary>
+    public static string RepositoryRoot()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zav.sln"))) root = root.Parent;
+        return root?.FullName ?? throw new InvalidOperationException("the repository root (Zav.sln) was not found");
+    }
+
     /// <summary>The program built beside the tests in the same configuration.</summary>
     static string ProgramPath()
     {
         var testDir = new DirectoryInfo(AppContext.BaseDirectory);
         var framework = testDir.Name;
         var configuration = testDir.Parent!.Name;
-        var root = testDir;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Zav.sln"))) root = root.Parent;
-        if (root == null) throw new InvalidOperationException("the repository root (Zav.sln) was not found");
-        var path = Path.Combine(root.FullName, "src", "App", "bin", configuration, framework, "zav.dll");
+        var path = Path.Combine(RepositoryRoot(), "src", "App", "bin", configuration, framework, "zav.dll");
         if (!File.Exists(path)) throw new InvalidOperationException($"build the program first: {path} is missing");
         return path;
     }

@@ -19,7 +19,7 @@ public class GraphicsLibraryLoadingTests : IDisposable
     [Fact]
     public void The_server_loads_its_world_without_the_graphics_library()
     {
-        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["DISPLAY"] = "" });
+        using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["ZAV_SERVER_PORT"] = "0", ["DISPLAY"] = "" });
         Assert.True(server.WaitForOutput("[Server] running", TimeSpan.FromSeconds(60)), server.Output);
         Thread.Sleep(500); // some frames of the running world
         Assert.False(MapsGraphicsLibrary(server.Id), "the --server process mapped libraylib");

@@ -198,4 +198,27 @@ public class ClientConnectionTests : IDisposable
         Assert.True(client.Scene.Login.IsVisible);
         Assert.False(client.Scene.Creation.IsVisible);
     }
+
+    [Fact]
+    public void The_login_quit_button_ends_the_program_at_once_offline_and_after_the_shutdown_delay_while_signing_in()
+    {
+        var (server, client) = ScriptedServerAndClient();
+        client.Click(client.Scene.Login.quitButton!);
+        Assert.True(client.World.QuitRequested);
+
+        var (silent, signingIn) = ScriptedServerAndClient();
+        silent.On<LoginMsg>();
+        SignIn(signingIn, "Kaptan", "pw");
+        Assert.True(signingIn.StepUntil(() => signingIn.Manager.state == NetworkState.Handshake));
+        // The loading screen covers the panel meanwhile; its button still carries the panel's action.
+        using (signingIn.World.Enter()) signingIn.Scene.Login.quitButton!.OnClick.Invoke();
+        Assert.True(signingIn.Manager.shutdownInProgress);
+        signingIn.StepFor(signingIn.Manager.shutdownDelaySeconds - 0.2);
+        Assert.False(signingIn.World.QuitRequested);
+        Assert.True(signingIn.Manager.Client.active);
+        signingIn.StepFor(0.4);
+        Assert.True(signingIn.World.QuitRequested);
+        Assert.False(signingIn.Manager.Client.active);
+        Assert.False(signingIn.Manager.reconnecting);
+    }
 }

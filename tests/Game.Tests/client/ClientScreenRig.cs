@@ -26,7 +26,7 @@ sealed class ClientScreenRig : IDisposable
     readonly List<World> alsoStepped = new();
     readonly string dataPath;
 
-    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false)
+    public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false, bool hud = false)
     {
         Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         Name = name ?? $"client-screens-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
@@ -46,6 +46,7 @@ sealed class ClientScreenRig : IDisposable
             Ui.InputSource = null;
             Ui.Input.Clipboard = new MemoryClipboard();
             Scene = LoginScene.Build()!;
+            if (hud) Hud = Game.UI.HudScene.Build();
         }
         Frame(2);
     }
@@ -57,6 +58,8 @@ sealed class ClientScreenRig : IDisposable
     public ClientWindow? Window { get; }
     public UiSystem Ui { get; }
     public LoginScene Scene { get; }
+    /// <summary>The HUD, when the rig was asked to build it.</summary>
+    public Game.UI.HudScene? Hud { get; }
     public UiInput Input => Ui.Input;
 
     public NetworkManagerMMO Manager { get { using (World.Enter()) return NetworkManagerMMO.singleton!; } }
@@ -75,6 +78,9 @@ sealed class ClientScreenRig : IDisposable
     /// <summary>Steps another world (an in-process server) after every frame of this one.</summary>
     public void StepWith(World other) => alsoStepped.Add(other);
 
+    /// <summary>Raised after every frame, for tests that watch a screen change over time.</summary>
+    public event Action? Stepped;
+
     public void Frame(int frames = 1, double seconds = 1.0 / 30)
     {
         for (var i = 0; i < frames; i++)
@@ -83,6 +89,7 @@ sealed class ClientScreenRig : IDisposable
             World.Tick();
             foreach (var other in alsoStepped)
                 if (!other.IsQuitting) other.RunFrames(1, seconds);
+            Stepped?.Invoke();
         }
     }
 
@@ -99,6 +106,25 @@ sealed class ClientScreenRig : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps with this client's clock keeping pace with real time, for runs in which the transport's
+    /// own real-time time-outs meet the game's timers, until the condition holds or the time runs out.
+    /// </summary>
+    public bool StepInRealTimeUntil(Func<bool> condition, double realSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        while (watch.Elapsed.TotalSeconds < realSeconds)
+        {
+            Thread.Sleep(10);
+            var now = watch.Elapsed.TotalSeconds;
+            Frame(1, now - last);
+            last = now;
+            if (condition()) return true;
+        }
+        return condition();
+    }
+
     /// <summary>Steps for a span of this client's clock, in frames of the given length.</summary>
     public void StepFor(double seconds, double frameSeconds = 1.0 / 30)
     {
@@ -107,6 +133,12 @@ sealed class ClientScreenRig : IDisposable
             Frame(1, frameSeconds);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>Runs inside this client's world (building test UI, reading its state).</summary>
+    public T OnWorld<T>(Func<T> action)
+    {
+        using (World.Enter()) return action();
     }
 
     public Vector2 CenterOf(Component c)
@@ -123,6 +155,23 @@ sealed class ClientScreenRig : IDisposable
         Input.SetButton(PointerButton.Left, true);
         Frame();
         Input.SetButton(PointerButton.Left, false);
+        Frame();
+    }
+
+    /// <summary>Presses on the component, moves to the point in steps and releases there.</summary>
+    public void Drag(Component from, Vector2 to, PointerButton button = PointerButton.Left, int steps = 5)
+    {
+        var start = CenterOf(from);
+        Input.MousePosition = start;
+        Frame();
+        Input.SetButton(button, true);
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            Input.MousePosition = Vector2.Lerp(start, to, i / (float)steps);
+            Frame();
+        }
+        Input.SetButton(button, false);
         Frame();
     }
 

@@ -7,6 +7,8 @@ using Zav.Game.Server.Client;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
 
+using static Zav.Game.Tests.Client.SignInSteps;
+
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
@@ -43,12 +45,6 @@ public class SignInWindowTests : IDisposable
         return new ClientScreenRig(Preferences.AtFile(PrefsFile), env, OpenWindow);
     }
 
-    static void Toggle(ClientScreenRig client, Toggle toggle, bool on)
-    {
-        if (toggle.IsOn != on) client.Click(toggle.TargetGraphic!);
-        Assert.Equal(on, toggle.IsOn);
-    }
-
     [DisplayFact]
     public void A_newcomer_registers_in_the_window_and_gets_one_card_per_family()
     {
@@ -70,6 +66,7 @@ public class SignInWindowTests : IDisposable
         client.Shot("signin-02-register.png");
         Assert.True(scene.Register.confirmButton!.Interactable);
 
+        var loading = new LoadingTrace(client);
         client.Click(scene.Register.confirmButton);
         Assert.True(client.StepUntil(() => scene.Creation.IsVisible), string.Join("\n", client.Lines));
         Assert.True(scene.Creation.successNotice!.ActiveSelf);
@@ -91,30 +88,59 @@ public class SignInWindowTests : IDisposable
         Assert.Equal(1, Sent(client, "CharacterCreateMsg"));
         Assert.False(scene.Creation.IsVisible);
         Assert.Equal("Yelkenci", client.Manager.enteredCharacter);
+
+        Assert.True(client.StepUntil(() => LocalShip(client) != null), string.Join("\n", client.Lines));
+        // The ranking lists' preload waits for the server's answers in real time.
+        Assert.True(client.StepInRealTimeUntil(() => !scene.Loading.IsVisible, 30), "the loading screen stayed");
+        Assert.Equal(NetworkState.World, client.Manager.state);
+        loading.AssertCoveredTheWayToSea(scene.Loading);
+        client.StepFor(0.5);
+        client.Shot("signin-12-at-sea-after-creation.png");
     }
 
-    static long Sent(ClientScreenRig client, string message) =>
-        client.Manager.Client.statistics.Sent.TryGetValue(message, out var traffic) ? traffic.Messages : 0;
-
-    static void Register(ClientScreenRig client, string account, string password)
+    /// <summary>What the loading screen showed, frame by frame, from registration to the world.</summary>
+    sealed class LoadingTrace
     {
-        var register = client.Scene.Register;
-        client.Click(client.Scene.Login.registerButton!);
-        client.Type(register.accountInput!, account);
-        client.Type(register.passwordInput!, password);
-        Toggle(client, register.kvkkToggle!, true);
-        Toggle(client, register.agreementToggle!, true);
-        client.Click(register.confirmButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
-    }
+        readonly List<(double at, bool visible, float progress, string stage, string percent)> frames = new();
+        readonly ClientScreenRig client;
 
-    static void SignIn(ClientScreenRig client, string account, string password, bool remember)
-    {
-        var login = client.Scene.Login;
-        client.Type(login.accountInput!, account);
-        client.Type(login.passwordInput!, password);
-        Toggle(client, login.rememberMeToggle!, remember);
-        client.Click(login.loginButton!);
+        public LoadingTrace(ClientScreenRig client)
+        {
+            this.client = client;
+            client.Stepped += () =>
+            {
+                var loading = client.Scene.Loading;
+                frames.Add((client.World.Clock.UnscaledTime, loading.IsVisible, loading.displayedProgress, loading.stageLabel!.Text, loading.stageCount!.Text));
+            };
+        }
+
+        /// <summary>
+        /// Connecting (0.1), the sign-in (0.3), the captain's load (0.4) and the ranking lists'
+        /// preload (0.4 up) each showed while the bar only moved forward; at sea it reached 100 % and
+        /// went away with the preload, no sooner than 0.3 s after.
+        /// </summary>
+        public void AssertCoveredTheWayToSea(NavalLoadingScreen screen)
+        {
+            string[] before = ["Sunucuya bağlanılıyor...", "Hesap doğrulanıyor...", "Kaptan bilgileri yükleniyor..."];
+            var stages = frames.Where(f => f.visible).Select(f => f.stage).Distinct().ToList();
+            Assert.Equal(before, stages.Take(3));
+            Assert.Contains("Veriler hazır!", stages);
+            Assert.Contains(stages, s => s.StartsWith("Veriler eşitleniyor: ", StringComparison.Ordinal));
+            Assert.Contains(frames, f => f.visible && f.stage.StartsWith("Veriler eşitleniyor: ", StringComparison.Ordinal) && f.progress > 0.4f);
+            Assert.All(frames.Where(f => f.visible && f.stage == "Sunucuya bağlanılıyor..."), f => Assert.InRange(f.progress, 0f, 0.1f));
+            Assert.All(frames.Where(f => f.visible && f.stage == "Hesap doğrulanıyor..."), f => Assert.InRange(f.progress, 0f, 0.3f));
+            Assert.All(frames.Where(f => f.visible && f.stage == "Kaptan bilgileri yükleniyor..."), f => Assert.InRange(f.progress, 0f, 0.4f));
+            var last = frames.FindLastIndex(f => f.visible);
+            var showing = frames.Take(last + 1).Reverse().TakeWhile(f => f.visible).Reverse().ToList();
+            for (var i = 1; i < showing.Count; i++) Assert.True(showing[i].progress >= showing[i - 1].progress, $"the bar went back at frame {i}");
+            var full = showing.First(f => f.progress >= 1);
+            Assert.Equal("%100", full.percent);
+            var hiddenAt = frames[last + 1].at;
+            // The preload holds its "ready" line for a moment at 100 %; the screen goes with it, at
+            // least the finishing 0.3 s after the bar filled.
+            Assert.Equal("Veriler hazır!", frames[last].stage);
+            Assert.InRange(hiddenAt - screen.completedAt, NavalLoadingScreen.HideAfterCompleteSeconds, Zav.Game.Social.PlayerRankingRequest.PreloadFinishSeconds + 0.1);
+        }
     }
 
     [DisplayFact]
@@ -131,6 +157,8 @@ public class SignInWindowTests : IDisposable
             SignIn(first, "Denizci", "gizli-rota", remember: true);
             Assert.True(first.StepUntil(() => first.Scene.Creation.IsVisible), string.Join("\n", first.Lines));
             Assert.Equal(("Denizci", "Local", "Denizci"), Saved(first));
+            first.Click(first.Scene.Creation.beginButton!);
+            Assert.True(first.StepUntil(() => LocalShip(first) != null), string.Join("\n", first.Lines));
         }
         var stored = File.ReadAllText(PrefsFile);
         Assert.DoesNotContain("gizli-rota", stored);
@@ -148,8 +176,15 @@ public class SignInWindowTests : IDisposable
             Assert.Equal("Local", withStore.Scene.Login.SelectedServerName);
             Assert.Single(withStore.Scene.Presentation.accountRows);
             withStore.Shot("signin-11-returning.png");
+            var creationShown = false;
+            withStore.Stepped += () => creationShown |= withStore.Scene.Creation.IsVisible;
             withStore.Click(withStore.Scene.Login.loginButton!);
-            Assert.True(withStore.StepUntil(() => withStore.Scene.Creation.IsVisible), string.Join("\n", withStore.Lines));
+            Assert.True(withStore.StepUntil(() => LocalShip(withStore) != null && !withStore.Scene.Loading.IsVisible), string.Join("\n", withStore.Lines));
+            Assert.False(creationShown);
+            Assert.Equal(NetworkState.World, withStore.Manager.state);
+            Assert.Equal("Denizci", withStore.Manager.enteredCharacter);
+            Assert.Equal(1, Sent(withStore, "CharacterSelectMsg"));
+            Assert.Equal(0, Sent(withStore, "CharacterCreateMsg"));
         }
         using (var withoutStore = Client(server))
         {

@@ -48,14 +48,7 @@ public sealed class NavMeshPathGizmoTests
         var world = NewWorld(headless: false);
         world.IsClient = true;
         var options = new WindowOptions { Title = "zav path overlay", Width = 400, Height = 400, Resizable = false, TargetFps = -1 };
-        ClientWindow window;
-        try { window = new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            window = new ClientWindow(world, options);
-        }
-        using (window)
+        using (var window = new ClientWindow(world, options))
         {
             window.Background = Sea;
             NavMeshAgent agent;

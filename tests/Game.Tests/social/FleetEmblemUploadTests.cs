@@ -150,7 +150,7 @@ public sealed class FleetEmblemUploadTests : IDisposable
         var png = TestPngs.NoiseEmblem();
         fleet.RawBegin(b, png.Length);
         fleet.RawChunk(b, 0, png[..Chunk]);
-        fleet.Rig.RunSeconds(0.1);
+        Assert.True(fleet.Rig.RunUntil(() => fleet.Rig.OnServer(() => b.guild!.incomingEmblemOffset == Chunk)));
         GiveB(GuildPermission.None);
         fleet.RawChunk(b, Chunk, png[Chunk..(2 * Chunk)]);
         fleet.AwaitStatuses(b, 4);

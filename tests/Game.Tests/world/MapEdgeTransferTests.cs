@@ -80,6 +80,8 @@ public sealed class MapEdgeTransferTests : IDisposable
         rig.On(rig.Server, () =>
         {
             var run = ship.GetComponent<PlayerSpecialMaps>()!;
+            // The run's own frame is held (it would end a run without a copy), so only the flags speak.
+            run.Enabled = false;
             (run.inRun, run.preparing) = (inRun, preparing);
         });
         Transfer(copy);

@@ -123,7 +123,9 @@ public sealed class SpecialMapDefinitionTests
         Assert.Equal(EntityType.NPCShip, GameContent.Current.OfType<Game.MovementSystems.ScriptableMonster>().Single(m => m.name == "Storm Sloop").type);
         Assert.Same(StormPass, definition.template);
         Assert.Equal(25000, definition.guaranteedGold);
-        Assert.Equal(["Powder", "Shield", "Castle Token"], definition.rewards.Select(r => r.item!.name));
+        Assert.Equal(["Powder", "Shield", "Castle Token", "Cannon50"], definition.rewards.Select(r => r.item!.name));
+        Assert.Equal(50, Assert.IsType<CannonItem>(definition.rewards[3].item).calibre);
+        Assert.Equal(new Vector3(2000, 0, 2250), definition.CopyPosition(1));
         Assert.Same(definition, PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map);
     }
 }

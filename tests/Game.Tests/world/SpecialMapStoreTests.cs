@@ -182,13 +182,16 @@ public sealed class SpecialMapStoreTests : IDisposable
     [Fact]
     public void A_waiting_prize_is_held_again_at_spawn_and_ends_the_stored_run()
     {
-        Stored(new special_map_progress { character = Captain, map = MapName, wave = 7, deaths = 1 }, SamplePrize().ToJson());
+        // An item the registry lacks keeps the prize waiting, so what the spawn took back stays to be seen.
+        var waiting = SamplePrize();
+        waiting.items.Add(new PlayerSpecialMaps.PrizeItem { name = "Lost Compass", amount = 1 });
+        Stored(new special_map_progress { character = Captain, map = MapName, wave = 7, deaths = 1 }, waiting.ToJson());
         var (server, own) = Spawned();
         Assert.True(server.pendingReward && server.prizeQueued && !server.prizeUnreadable);
         Assert.Equal(("Map 2-1", new Vector3(512.25f, 0, -33.5f), 25000L), (server.returnMapName, server.returnPosition, server.prize!.gold));
         Assert.Equal((0, 0), (server.resumeWave, server.deaths));
         Assert.Null(ProgressRow);
-        Assert.Equal(SamplePrize().ToJson(), PayloadRow);
+        Assert.Equal(waiting.ToJson(), PayloadRow);
         WaitForOwner(server, own);
         Assert.False(own.CanEnter);
     }
@@ -267,7 +270,12 @@ public sealed class SpecialMapStoreTests : IDisposable
         }
 
         // A run, a preparation, a countdown or a waiting prize close the entry on both sides.
-        rig.OnServer(() => server.inRun = true);
+        rig.OnServer(() =>
+        {
+            // The run's own frame is held (it would end a run without a copy), so only the flag speaks.
+            server.Enabled = false;
+            server.inRun = true;
+        });
         Assert.True(rig.StepUntil(() => own.inRun));
         Assert.False(rig.OnServer(() => server.CanEnter));
         Assert.False(own.CanEnter);

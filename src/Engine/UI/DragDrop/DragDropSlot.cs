@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
 
 namespace Zav.Engine.UI;
@@ -10,12 +12,14 @@ namespace Zav.Engine.UI;
 /// plain image the slot's size) that follows the pointer on top of everything; a drop on another
 /// slot goes to the world's <see cref="DragDropHandlers"/> as (source index, target index), and a
 /// drop outside every slot (or outside <see cref="ClearOutsideArea"/>) as a clear of the source.
+/// A slot whose name is not a number takes part in no drop: it would otherwise act on slot 0.
 /// </summary>
 public sealed class DragDropSlot : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
 {
     static readonly WorldLocal<SceneObject?> currentlyDragged = new();
 
     [NotCloned] SceneObject? icon;
+    [NotCloned] bool misnamedWarned;
 
     /// <summary>The pointer button that drags.</summary>
     public PointerButton Button { get; set; } = PointerButton.Left;
@@ -58,6 +62,8 @@ public sealed class DragDropSlot : Behaviour, IBeginDragHandler, IDragHandler, I
         if (source == null || !source.Dragable) return;
         source.DraggedToSlot = true;
         if (source == this) return;
+        var named = source.HasIndexName();
+        if (!HasIndexName() || !named) return;
         var handlers = DragDropHandlers.Of(World!);
         var ruled = handlers.ApplyRules(source, this);
         if (ruled != null) { source.DraggedToSlot = ruled.Value; return; }
@@ -73,9 +79,19 @@ public sealed class DragDropSlot : Behaviour, IBeginDragHandler, IDragHandler, I
         var outside = ClearOutsideArea != null
             ? !ClearOutsideArea.ContainsScreenPoint(e.Position)
             : !DraggedToSlot && !ui.IsPointerOverUI(e.Position);
-        if (outside && !DraggedToSlot) DragDropHandlers.Of(World!).DeliverClear(SlotTag, SlotIndex);
+        if (outside && !DraggedToSlot && HasIndexName()) DragDropHandlers.Of(World!).DeliverClear(SlotTag, SlotIndex);
         DraggedToSlot = false;
         if (GetComponent<Selectable>() is { } s) s.Interactable = true;
+    }
+
+    /// <summary>Whether the slot's name is its index; the first time it is not, a warning names the slot.</summary>
+    public bool HasIndexName()
+    {
+        if (int.TryParse(SceneObject.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) return true;
+        if (misnamedWarned) return false;
+        misnamedWarned = true;
+        Log.Warning($"[UI] drag and drop: slot \"{LogText.SingleLine(SceneObject.Name)}\" ({SlotTag}) is not named by its index; its drops are refused.");
+        return false;
     }
 
     protected internal override void OnDisable() => DestroyIcon();

@@ -45,6 +45,6 @@ public sealed class UICharacterSelection : Behaviour
                 creation.Show();
             });
         }
-        quitButton?.OnClick.Set(ClientApplication.RequestQuit);
+        quitButton?.OnClick.Set(() => NetworkManagerMMO.Quit());
     }
 }

@@ -230,7 +230,7 @@ public sealed class UILogin : Behaviour
         if (!GameWorlds.StartServer(World!)) (uiPopup ?? UIPopup.singleton)?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
     }
 
-    static void Quit() => ClientApplication.RequestQuit();
+    static void Quit() => NetworkManagerMMO.Quit();
 
     // ---- server list ----
 

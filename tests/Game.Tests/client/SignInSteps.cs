@@ -1,0 +1,52 @@
+using Zav.Engine.UI;
+using Zav.Game.Players;
+
+namespace Zav.Game.Tests.Client;
+
+/// <summary>What a player does on the sign-in screens, step by step through the pointer and keyboard.</summary>
+static class SignInSteps
+{
+    public static void Toggle(ClientScreenRig client, Toggle toggle, bool on)
+    {
+        if (toggle.IsOn != on) client.Click(toggle.TargetGraphic!);
+        Assert.Equal(on, toggle.IsOn);
+    }
+
+    /// <summary>Registers the account through the panel; waits for the creation screen.</summary>
+    public static void Register(ClientScreenRig client, string account, string password)
+    {
+        var register = client.Scene.Register;
+        client.Click(client.Scene.Login.registerButton!);
+        client.Type(register.accountInput!, account);
+        client.Type(register.passwordInput!, password);
+        Toggle(client, register.kvkkToggle!, true);
+        Toggle(client, register.agreementToggle!, true);
+        client.Click(register.confirmButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
+    }
+
+    public static void SignIn(ClientScreenRig client, string account, string password, bool remember)
+    {
+        var login = client.Scene.Login;
+        client.Type(login.accountInput!, account);
+        client.Type(login.passwordInput!, password);
+        Toggle(client, login.rememberMeToggle!, remember);
+        client.Click(login.loginButton!);
+    }
+
+    /// <summary>A newcomer registers, begins with the first family and waits until the ship is at sea and the loading screen gone.</summary>
+    public static void SailOutAsNewcomer(ClientScreenRig client, string account, string password)
+    {
+        Register(client, account, password);
+        client.Click(client.Scene.Creation.beginButton!);
+        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible), string.Join("\n", client.Lines));
+    }
+
+    public static Player? LocalShip(ClientScreenRig client)
+    {
+        using (client.World.Enter()) return Player.localPlayer;
+    }
+
+    public static long Sent(ClientScreenRig client, string message) =>
+        client.Manager.Client.statistics.Sent.TryGetValue(message, out var traffic) ? traffic.Messages : 0;
+}

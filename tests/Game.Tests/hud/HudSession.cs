@@ -1,0 +1,100 @@
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+using Zav.Engine.Networking;
+using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
+using Zav.Game.Players;
+using Zav.Game.Server;
+using Zav.Game.Server.Auth;
+using Zav.Game.Server.Client;
+using Zav.Game.Tests.Client;
+using Zav.Game.Tests.Database;
+using Zav.Game.UI;
+
+namespace Zav.Game.Tests.Hud;
+
+/// <summary>
+/// A captain at sea with the HUD: the game's server with its store on loopback and the client
+/// window's screens, the newcomer registered and sailed out through them. The server records the
+/// commands it receives by name, so a test can count what the client sent.
+/// </summary>
+sealed class HudSession : IDisposable
+{
+    public const string Account = "Kaptan";
+    readonly List<uint> commands = new();
+
+    public HudSession(Func<World, ClientWindow>? window = null)
+    {
+        Server = new StoreTestWorld();
+        Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
+        Server.LoadWorldScene();
+        Assert.True(GameWorlds.StartServer(Server.World, port: 0));
+        var net = NetworkServer.For(Server.World);
+        using (Server.World.Enter()) net.RegisterHandler<CommandMessage>((connection, message) =>
+        {
+            commands.Add(message.functionId);
+            net.CommandDispatcher(connection, message);
+        });
+        Client = new ClientScreenRig(Preferences.InMemory(), new Dictionary<string, string>
+        {
+            [GameWorlds.ServerPortVariable] = net.listenPort.ToString(),
+            [LoginCredentialVault.BusAddressVariable] = "",
+        }, window, hud: true);
+        Client.StepWith(Server.World);
+        Assert.True(Client.StepUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
+        SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi");
+        // A new ship's last combat lies at the server's start: its combat delay runs out first.
+        Assert.True(Client.StepUntil(() => OnClient(() => Ship.remainingLogoutTime) <= 0, 30, 0.1));
+        Client.Frame(2);
+    }
+
+    public StoreTestWorld Server { get; }
+    public ClientScreenRig Client { get; }
+    public UIShortcuts Bar => Client.Hud!.Shortcuts;
+    public UIPopup Popup => Client.Scene.Popup;
+
+    /// <summary>The client's own ship.</summary>
+    public Player Ship => OnClient(() => Player.localPlayer!);
+
+    /// <summary>The captain's ship on the server, or none.</summary>
+    public Player? ServerShip => OnServer(() => Player.onlinePlayers.TryGetValue(Account, out var ship) ? ship : null);
+
+    public T OnServer<T>(Func<T> read)
+    {
+        using (Server.World.Enter()) return read();
+    }
+
+    public void OnServer(Action action)
+    {
+        using (Server.World.Enter()) action();
+    }
+
+    public T OnClient<T>(Func<T> read)
+    {
+        using (Client.World.Enter()) return read();
+    }
+
+    public void OnClient(Action action)
+    {
+        using (Client.World.Enter()) action();
+    }
+
+    /// <summary>How many calls of the player's command the server received.</summary>
+    public int Received(string command) => commands.Count(id => id == Fnv1a.Hash32(typeof(Player).FullName + "." + command));
+
+    public int Begins => Received(nameof(Player.CmdBeginCleanLogout));
+    public int Cancels => Received(nameof(Player.CmdCancelCleanLogout));
+
+    /// <summary>Presses quit and steps the frames a command needs to reach the server.</summary>
+    public void Quit()
+    {
+        Client.Click(Bar.quitButton!);
+        Client.Frame(3);
+    }
+
+    public void Dispose()
+    {
+        Client.Dispose();
+        Server.Dispose();
+    }
+}
