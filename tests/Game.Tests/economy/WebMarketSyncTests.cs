@@ -55,11 +55,14 @@ public sealed class WebMarketSyncTests : IDisposable
     public void The_server_polls_five_seconds_after_its_start_and_every_ten_and_the_first_poll_uploads_the_items_for_sale()
     {
         Assert.Contains("[WebMarketSync] Market senkronizasyonu başlatıldı.", Lines);
+        // When each poll is sent, by the server's clock (the website sees it a moment later).
+        var sync = rig.OnServer(() => World.Current.Scene.FindObjectOfType<WebMarketSync>()!);
         var times = new List<double>();
         for (var poll = 1; poll <= 3; poll++)
         {
-            Assert.True(rig.StepUntil(() => Polls >= poll, 20), "poll " + poll + " did not come");
+            Assert.True(rig.StepUntil(() => rig.OnServer(() => sync.isPolling), 20), "poll " + poll + " did not come");
             times.Add(rig.Now - start);
+            Assert.True(rig.StepUntil(() => !rig.OnServer(() => sync.isPolling) && Polls >= times.Count, 20), "poll " + poll + " was not answered");
         }
         Assert.InRange(times[0], 4.9, 5.5);
         Assert.InRange(times[1] - times[0], 9.6, 10.4);
