@@ -28,7 +28,13 @@ public sealed class WebMarketSyncTests : IDisposable
     {
         rig = new RewardRig(new Dictionary<string, string> { [GameSyncConfig.KeyVariable] = Key, [GameSyncConfig.UrlVariable] = site.Url });
         start = rig.Now;
+        sync = rig.OnServer(() => World.Current.Scene.FindObjectOfType<WebMarketSync>()!);
+        // The server's clocks are stepped far faster than real time: on a busy machine a slow
+        // loopback reply must not pass for a hung website (the hung website's test sets 15 s back).
+        rig.OnServer(() => sync.requestTimeoutSeconds = 600);
     }
+
+    readonly WebMarketSync sync;
 
     public void Dispose()
     {
@@ -56,7 +62,6 @@ public sealed class WebMarketSyncTests : IDisposable
     {
         Assert.Contains("[WebMarketSync] Market senkronizasyonu başlatıldı.", Lines);
         // When each poll is sent, by the server's clock (the website sees it a moment later).
-        var sync = rig.OnServer(() => World.Current.Scene.FindObjectOfType<WebMarketSync>()!);
         var times = new List<double>();
         for (var poll = 1; poll <= 3; poll++)
         {
@@ -65,8 +70,12 @@ public sealed class WebMarketSyncTests : IDisposable
             Assert.True(rig.StepUntil(() => !rig.OnServer(() => sync.isPolling) && Polls >= times.Count, 20), "poll " + poll + " was not answered");
         }
         Assert.InRange(times[0], 4.9, 5.5);
-        Assert.InRange(times[1] - times[0], 9.6, 10.4);
-        Assert.InRange(times[2] - times[1], 9.6, 10.4);
+        // Every 10 s after the first; a poll whose time comes while the last is unanswered is skipped.
+        foreach (var later in times.Skip(1))
+        {
+            var periods = (later - times[0]) / 10;
+            Assert.InRange(periods - Math.Round(periods), -0.04, 0.04);
+        }
 
         var poll1 = site.Of("get_pending_orders")[0];
         Assert.Equal("/api/game_sync.php", poll1.Path);
@@ -245,6 +254,7 @@ public sealed class WebMarketSyncTests : IDisposable
     [Fact]
     public void A_hung_website_times_out_after_fifteen_seconds_and_the_next_poll_runs()
     {
+        rig.OnServer(() => sync.requestTimeoutSeconds = Engine.Http.WebCall.DefaultTimeoutSeconds);
         site.Hang("get_pending_orders");
         Assert.True(rig.StepUntil(() => Polls == 1, 20), "no poll came");
         var asked = rig.Now;
