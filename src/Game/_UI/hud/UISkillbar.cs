@@ -24,6 +24,7 @@ public sealed class UISkillbar : Behaviour
     public const string AutoBadgeSprite = "UI/Skillbar/AutoBadge";
     public const string UtilityStarSprite = "UI/Skillbar/UtilityStar";
     public const string DodurCauldronSprite = "UI/Skillbar/DodurCauldron";
+    public const string CancelAttackSprite = "UI/Skillbar/CancelAttack";
     public const float ClickGuardSeconds = 1;
     const float RepairDamageLockSeconds = 6;
     static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
@@ -114,8 +115,7 @@ public sealed class UISkillbar : Behaviour
             case PlayerSkillbar.CancelAttack:
                 var canStop = (player.skills as PlayerSkills)?.CanStopAttack == true;
                 view.button.Interactable = canStop;
-                view.caption!.Text = "✕";
-                view.caption.Color = new Color(1, 1, 1, canStop ? 1 : 0.5f);
+                Picture(view, UiArt.Get(CancelAttackSprite), new Color(1, 1, 1, canStop ? 1 : 0.5f));
                 view.click = CancelAttackButtonOnClick;
                 break;
             case PlayerSkillbar.CannonballMenu or PlayerSkillbar.HarpoonMenu when equipment != null:
