@@ -12,7 +12,7 @@ public sealed partial class PlayerSkillbar
 
     public void Load()
     {
-        if (World is not { IsHeadless: false })
+        if (World is not { IsClient: true })
         {
             Log.Warning("[PlayerSkillbar] Load called without an active client; ignored.");
             return;

@@ -57,7 +57,7 @@ public sealed partial class PlayerSkillbar : NetworkBehaviour, ISkillbarShortcut
 
     public override void OnStopLocalPlayer()
     {
-        if (World is { IsHeadless: false }) Save();
+        if (World is { IsClient: true }) Save();
     }
 
     // ---- references ----
