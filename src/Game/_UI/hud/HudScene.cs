@@ -12,10 +12,10 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
-/// the skill bar above it and the notice lines; the top-down camera, the world pointer of
-/// click-to-move and the ships' models. The bar's windows belong to the windows that later fill
-/// them in; until then their buttons open nothing. Slot drops onto the skill bar follow its rules
-/// from here on. A headless world builds none of it.
+/// the chat window above its left end, the skill bar above the menu bar and the notice lines; the
+/// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
+/// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
+/// onto the skill bar follow its rules from here on. A headless world builds none of it.
 /// </summary>
 public sealed class HudScene
 {
@@ -29,6 +29,7 @@ public sealed class HudScene
     public required UISkillbar Skillbar { get; init; }
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
+    public required UIChat Chat { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -49,9 +50,10 @@ public sealed class HudScene
         var camera = SeaCamera.Build();
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
+        var chat = UIChatLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Skillbar = skillbar, Notices = notices, Camera = camera };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
     }
 
     // Above the menu bar, shown while a captain is at sea.
