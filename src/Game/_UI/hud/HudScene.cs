@@ -56,17 +56,21 @@ public sealed class HudScene
         return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
     }
 
-    // Above the menu bar, shown while a captain is at sea.
+    public const int SkillbarColumns = 13;
+
+    // Two rows at the right end above the menu bar, clear of the chat window at the left; shown while a captain is at sea.
     static UISkillbar BuildSkillbar(RectTransform canvas, UIShortcuts shortcuts)
     {
+        var cell = UISkillbarSlot.Size + Gap;
+        var size = new Vector2(SkillbarColumns * cell + Gap, 2 * cell + Gap);
         var panel = NavalUiWidgets.Rect(canvas, "Skillbar", 0, 0, 0, 0);
-        panel.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12 + ButtonHeight + 2 * Gap + 8), new Vector2(0, UISkillbarSlot.Size + 2 * Gap));
-        var row = panel.SceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = new Padding(Gap);
-        row.Spacing = Gap;
-        row.ChildControlWidth = row.ChildControlHeight = true;
-        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
-        panel.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        panel.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 12 + ButtonHeight + 2 * Gap + 6), size);
+        var grid = panel.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.Padding = new Padding(Gap);
+        grid.CellSize = new Vector2(UISkillbarSlot.Size);
+        grid.Spacing = new Vector2(Gap);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = SkillbarColumns;
         var bar = canvas.SceneObject.AddComponent<UISkillbar>();
         bar.panel = panel.SceneObject;
         bar.content = panel;
