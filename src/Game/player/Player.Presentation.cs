@@ -37,7 +37,8 @@ public partial class Player
             case StateStunned:
                 if (isLocalPlayer)
                 {
-                    movement?.Reset();
+                    // Only a ship still under way stops: a reset each frame would send a stop each frame.
+                    if (movement != null && movement.IsMoving()) movement.Reset();
                     if (CancelPressed()) RequestCancelAction();
                 }
                 break;

@@ -23,7 +23,6 @@ public class WorldPickingTests : IDisposable
 
     public WorldPickingTests()
     {
-        Screen.SetSize(1280, 720);
         using (Client.Enter())
         {
             var offset = new Vector3(0, 31, -12.21f);
@@ -32,6 +31,8 @@ public class WorldPickingTests : IDisposable
             cameraObject.Transform.Rotation = MathUtil.LookRotation(-offset);
             camera = cameraObject.AddComponent<Camera>();
             camera.FieldOfView = 40;
+            // Its own target keeps the process's screen size out of it.
+            camera.TargetTexture = new RenderTexture(1280, 720, "pick target");
         }
     }
 
