@@ -29,6 +29,7 @@ public static class BenchmarkCatalog
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,
+        ["webmarket"] = WebMarketBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }
