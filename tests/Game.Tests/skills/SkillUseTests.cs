@@ -159,6 +159,9 @@ public class SkillUseTests : IDisposable
         });
         for (var i = 0; i < 12; i++) rig.Advance(1.0 / 60);
         Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) >= 1 && Received(nameof(PlayerSkills.CmdUseImmediate)) >= 1));
+        // The loop is held while the commands already sent arrive, so the counts below are settled.
+        OnClient(() => OwnSkills.autoNextFire[0] = OwnSkills.autoNextFire[2] = Engine.Time.GameTime.Time + 1000);
+        rig.RunUntil(() => false, 0.3);
         var (uses, rockets) = (Received(nameof(PlayerSkills.CmdUse)), Received(nameof(PlayerSkills.CmdUseImmediate)));
         // Ticks within the spacing send nothing more, whatever the client still believes of the cooldowns.
         OnClient(() =>
@@ -166,6 +169,7 @@ public class SkillUseTests : IDisposable
             var now = Engine.Time.GameTime.Time;
             OwnSkills.autoNextFire[0] = OwnSkills.autoNextFire[2] = now + PlayerSkills.AutoFireSpacingSeconds / 2;
             for (var i = 0; i < 5; i++) OwnSkills.AutoAttackTick();
+            OwnSkills.autoNextFire[0] = OwnSkills.autoNextFire[2] = now + 1000;
         });
         rig.RunUntil(() => false, 0.2);
         Assert.Equal((uses, rockets), (Received(nameof(PlayerSkills.CmdUse)), Received(nameof(PlayerSkills.CmdUseImmediate))));

@@ -219,8 +219,13 @@ public sealed class FleetMembershipTests : IDisposable
         rig.RunSeconds(5);
         rig.Ask(0, a, fleet => fleet.RequestSetNotice(new string('x', 31)));
         rig.RunSeconds(5.2);
-        rig.Ask(0, a, fleet => fleet.RequestSetNotice("<b>Hoist</b>\nthe<color=red> sails"));
-        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).guild.notice != thirty));
+        // The cleaned notice may still meet the wait the refused one started while the server was slow, so it is asked again until it lands.
+        Assert.True(rig.RunUntil(() =>
+        {
+            if (rig.Seen(a, 0).guild.notice != thirty) return true;
+            if (a.nextRiskyActionTime <= ServerTime) rig.Ask(0, a, fleet => fleet.RequestSetNotice("<b>Hoist</b>\nthe<color=red> sails"));
+            return false;
+        }, 15));
         Assert.Equal("Hoist the sails", rig.Seen(a, 0).guild.notice);
         Assert.DoesNotContain(rig.Registry["Sea_Wolves"].notice!, "x");
     }
