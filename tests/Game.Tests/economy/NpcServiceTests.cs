@@ -180,8 +180,14 @@ public sealed class NpcServiceTests
         s.Ask<PlayerNpcTeleport>(t => t.RequestNpcTeleport());
         Assert.Equal(start, s.On(() => s.ship.Transform.Position));
 
+        // The trader's teleport button on the client sends the request.
         s.rig.Rig.On(() => s.trader.teleport!.destination = place);
-        s.Ask<PlayerNpcTeleport>(t => t.RequestNpcTeleport());
+        s.client.On(() =>
+        {
+            var trader = s.client.Client.FindSpawned(s.trader.netId)!.GetComponent<ServiceNpc>()!;
+            trader.teleport!.OnSelect(s.client.OwnShip!);
+        });
+        s.rig.Settle();
         Assert.True(Vector3.Distance(destination, s.On(() => s.ship.Transform.Position)) < 1.5f);
         Assert.Null(s.On(() => s.ship.target));
     }
