@@ -25,8 +25,11 @@ public static class BenchmarkCatalog
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,
+        ["chatwindow"] = ChatWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["diagnostics"] = DiagnosticsBenchmark.Run,
+        ["webmarket"] = WebMarketBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
     };
 }

@@ -52,9 +52,10 @@ public static class GameWorlds
     /// chests and capture objects, the family start positions inside "Map Start", the quest
     /// locations, the service NPCs' teleport destinations and the rank and family assets in every
     /// program; the store, the level manager with the promotion quests, the server's notices, the
-    /// admirals, the islands, the auction house, the capture manager and the spawn of the service
-    /// NPCs and chests at the server's start only where a server runs (a client never opens the
-    /// store); the path-search budget everywhere and the NPC population on a server.
+    /// admirals, the islands, the auction house, the web-shop sync, the capture manager and the
+    /// spawn of the service NPCs and chests at the server's start only where a server runs (a
+    /// client never opens the store); the path-search budget everywhere and the NPC population on
+    /// a server.
     /// </summary>
     static void BuildWorldScene(World world)
     {
@@ -89,6 +90,9 @@ public static class GameWorlds
         new SceneObject("IslandManager").AddComponent<Worlds.IslandManager>().LoadIslandsFromContent();
         new SceneObject("MobManager").AddComponent<Worlds.MobManager>().LoadConfigsFromContent(sea);
         new SceneObject("AuctionManager").AddComponent<Economy.AuctionManager>().LoadSettingsFromContent();
+        var webMarket = new SceneObject("WebMarketSync").AddComponent<Economy.WebMarketSync>();
+        manager.onStartServer += webMarket.Begin;
+        manager.onStopServer += webMarket.End;
     }
 
     /// <summary>

@@ -162,11 +162,12 @@ public sealed class NpcServiceTests
         s.rig.Rig.On(() =>
         {
             s.ship.lastCombatTime = Zav.Engine.Networking.NetworkTime.time;
-            s.ship.movement!.Navigate(new Vector3(95, 0, 95), 0);
+            s.ship.movement!.Navigate(new Vector3(95, 0, 10), 0);
         });
         Assert.True(s.rig.Rig.StepUntil(() => s.rig.State(s.ship) == Player.StateMoving));
         s.Ask<PlayerNpcTeleport>(t => t.RequestNpcTeleport());
         Assert.True(Vector3.Distance(destination, s.On(() => s.ship.Transform.Position)) > 10);
+        s.rig.Rig.On(() => s.ship.movement!.Reset());
         Assert.True(s.rig.Rig.StepUntil(() => s.rig.State(s.ship) == "IDLE"));
         start = s.On(() => s.ship.Transform.Position);
         s.rig.Rig.On(() =>

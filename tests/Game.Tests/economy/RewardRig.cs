@@ -25,7 +25,10 @@ sealed class RewardRig : IDisposable
 
     readonly Dictionary<string, LobbyClient> clients = new();
 
-    public LobbyRig Lobby { get; } = new();
+    /// <param name="environment">Settings of the server world, set before it starts.</param>
+    public RewardRig(IReadOnlyDictionary<string, string>? environment = null) => Lobby = new LobbyRig(environment: environment);
+
+    public LobbyRig Lobby { get; }
     public Dictionary<string, RecordingNotices> Notices { get; } = new();
 
     public SQLiteConnection Db => Lobby.Db;
@@ -36,6 +39,13 @@ sealed class RewardRig : IDisposable
 
     /// <summary>A new client whose captain of that name enters the world at the position.</summary>
     public Player Captain(string name, Vector3? position = null)
+    {
+        Create(name);
+        return Enter(name, position);
+    }
+
+    /// <summary>A new client signed in as the account of that name whose captain of the same name is stored; it stays in the lobby.</summary>
+    public void Create(string name)
     {
         var client = Lobby.Connect(name);
         using (client.World.Enter())
@@ -49,7 +59,6 @@ sealed class RewardRig : IDisposable
         client.Send(new CharacterCreateMsg { name = name, classIndex = 0, familyNumber = Family });
         Assert.True(Lobby.StepUntil(() => client.Lists.Count > lists), name + " was not created");
         clients[name] = client;
-        return Enter(name, position);
     }
 
     /// <summary>The stored captain enters the world for his lobby connection, as the join does.</summary>

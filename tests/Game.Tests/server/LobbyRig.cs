@@ -18,9 +18,11 @@ sealed class LobbyRig : IDisposable
 {
     readonly List<LobbyClient> clients = new();
 
-    public LobbyRig(bool startPositions = true)
+    /// <param name="environment">Settings of the server world, set before its scene loads.</param>
+    public LobbyRig(bool startPositions = true, IReadOnlyDictionary<string, string>? environment = null)
     {
         Server = new StoreTestWorld();
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.LoadWorldScene();
         On(() => Manager.authenticator = Manager.SceneObject.AddComponent<LobbyTestAuthenticator>());
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));

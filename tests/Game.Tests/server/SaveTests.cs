@@ -57,8 +57,12 @@ public sealed class SaveTests : IDisposable
         Assert.Contains(rig.Server.Errors, e => e.Contains("store refuses", StringComparison.Ordinal));
         Assert.Equal(0, LinesStartingWith("saved "));
 
+        // A window of one interval and a bit can hold two ticks, so the test waits for the first save
+        // after the store is back and checks it came within one interval.
         rig.Db.Execute("DROP TRIGGER refuse_characters");
-        rig.StepFor(Interval + 0.1);
+        var droppedAt = rig.On(() => NetworkTime.time);
+        Assert.True(rig.StepUntil(() => LinesStartingWith("saved 1 player(s)") > 0));
+        Assert.InRange(rig.On(() => NetworkTime.time) - droppedAt, 0, Interval + 0.05);
         Assert.Equal(1, LinesStartingWith("saved 1 player(s)"));
         Assert.Equal(333, rig.Row("Anna").gold);
     }

@@ -6,11 +6,14 @@ namespace Zav.Game.Model;
 /// </summary>
 public static class RewardFit
 {
-    public static bool FitsAll(IEnumerable<ItemSlot> slots, IEnumerable<(Item Item, int Amount)> stacks)
+    public static bool FitsAll(IEnumerable<ItemSlot> slots, IEnumerable<(Item Item, int Amount)> stacks) =>
+        TryPlaceAll(slots.ToArray(), stacks);
+
+    /// <summary>Places the stacks into the given slots themselves (a plan the caller shows); false when one does not fit.</summary>
+    public static bool TryPlaceAll(ItemSlot[] slots, IEnumerable<(Item Item, int Amount)> stacks)
     {
-        var copy = slots.ToArray();
         foreach (var (item, amount) in stacks)
-            if (!Place(copy, item, amount)) return false;
+            if (!Place(slots, item, amount)) return false;
         return true;
     }
 
