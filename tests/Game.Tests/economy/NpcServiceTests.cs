@@ -167,7 +167,11 @@ public sealed class NpcServiceTests
         Assert.True(s.rig.Rig.StepUntil(() => s.rig.State(s.ship) == Player.StateMoving));
         s.Ask<PlayerNpcTeleport>(t => t.RequestNpcTeleport());
         Assert.True(Vector3.Distance(destination, s.On(() => s.ship.Transform.Position)) > 10);
-        s.rig.Rig.On(() => s.ship.movement!.Reset());
+        s.rig.Rig.On(() =>
+        {
+            s.ship.movement!.Reset();
+            s.ship.lastCombatTime = -10;
+        });
         Assert.True(s.rig.Rig.StepUntil(() => s.rig.State(s.ship) == "IDLE"));
         start = s.On(() => s.ship.Transform.Position);
         s.rig.Rig.On(() =>
