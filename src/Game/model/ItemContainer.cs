@@ -22,9 +22,10 @@ public abstract class ItemContainer : NetworkBehaviour
     }
 
     /// <summary>The durability missing over the slots whose items wear (prices a full repair).</summary>
-    public int GetTotalMissingDurability()
+    public long GetTotalMissingDurability()
     {
-        var missing = 0;
+        // 64-bit: many slots of long-lived items add up past what 32 bits hold.
+        long missing = 0;
         foreach (var slot in slots)
             if (slot.amount > 0 && slot.item.maxDurability > 0) missing += slot.item.maxDurability - slot.item.durability;
         return missing;

@@ -12,7 +12,7 @@ namespace Zav.Game.Players;
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
 /// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
-/// crafting, the cauldron, the special map and the auction link, each wired to its siblings. Later features add their
+/// crafting, the cauldron, the special map, the auction link, trade, the market and the NPC services, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -65,6 +65,11 @@ public static class PlayerTemplate
         var auctions = root.AddComponent<Economy.PlayerAuctionRequest>();
         var skillbar = root.AddComponent<Skills.PlayerSkillbar>();
         var tabTargeting = root.AddComponent<Skills.PlayerTabTargeting>();
+        var trading = root.AddComponent<Economy.PlayerTrading>();
+        var market = root.AddComponent<Economy.PlayerMarket>();
+        var npcTrading = root.AddComponent<Economy.PlayerNpcTrading>();
+        var npcRevive = root.AddComponent<Economy.PlayerNpcRevive>();
+        var npcTeleport = root.AddComponent<Economy.PlayerNpcTeleport>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -136,6 +141,10 @@ public static class PlayerTemplate
         skillbar.inventory = inventory;
         skillbar.equipment = equipment;
         skillbar.skills = skills as Skills.PlayerSkills;
+        trading.player = market.player = npcTrading.player = npcRevive.player = npcTeleport.player = player;
+        trading.inventory = market.inventory = npcTrading.inventory = inventory;
+        market.itemMall = itemMall;
+        market.marketConfig = GameContent.Load<ScriptableMarket>(Economy.PlayerMarket.CatalogPath);
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

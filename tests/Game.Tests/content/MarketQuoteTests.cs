@@ -84,7 +84,9 @@ public class MarketQuoteTests
         var entries = market.categories.SelectMany(c => c.items).ToList();
         Assert.Contains(entries, e => e.item!.name == "Balistik Fuze");
         Assert.All(entries, e => Assert.True(e.TryCreateQuote(1, 1, out var quote) && quote.totalItems == e.packSize, e.item!.name));
-        var cannons = entries.Single(e => e.item is CannonItem);
+        var cannons = market.categories.Single(c => c.categoryName == "Cannons").items.Single(e => e.item is CannonItem);
         Assert.Equal(50000, cannons.EffectivePrice);
+        var temporary = market.categories.Single(c => c.categoryName == "TemporaryShop").items.Single();
+        Assert.Equal(("Cannon50", CurrencyType.Gold, 150000L), (temporary.item!.name, temporary.currencyType, temporary.EffectivePrice));
     }
 }

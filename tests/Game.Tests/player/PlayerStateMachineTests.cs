@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
+using Zav.Game.Economy;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -15,7 +16,7 @@ namespace Zav.Game.Tests.Players;
 public sealed class PlayerStateMachineTests : IDisposable
 {
     readonly ContentFixtureFolder content = PlayerCombatContent.Activate();
-    readonly ObjectTemplate captain = PlayerCombatContent.Captain("PlayerTest Combat", root => root.AddComponent<TestTrading>());
+    readonly ObjectTemplate captain = PlayerCombatContent.Captain("PlayerTest Combat");
     readonly EntityNetRig rig;
     readonly Player ship;
     readonly Player seen;
@@ -248,7 +249,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.True(rig.RunUntil(() => !ship.IsOffender() && seen.IsInnocent(), 3));
     }
 
-    TestTrading Trading => ship.GetComponent<TestTrading>()!;
+    PlayerTrading Trading => ship.GetComponent<PlayerTrading>()!;
 
     [Fact]
     public void Crafting_swallows_cancel_and_movement_and_ends_when_its_time_is_over()
@@ -276,16 +277,18 @@ public sealed class PlayerStateMachineTests : IDisposable
     public void Trading_targets_the_partner_resets_movement_and_ends_with_the_trade()
     {
         var partner = rig.Spawn<Player>(captain, p => p.SceneObject.Name = "Bonny", x: 3);
-        rig.OnServer(() => { Trading.acceptedInviter = partner; Trading.requestName = "Bonny"; });
+        rig.OnServer(() => { Trading.requestFrom = "Bonny"; partner.GetComponent<PlayerTrading>()!.requestFrom = ship.Name; });
         Assert.True(Becomes("TRADING"));
         Assert.Equal(partner, ship.target);
         Movement.movingOverride = true;
         rig.RunSeconds(0.2);
         Assert.Equal("TRADING", ship.state);
         Assert.False(Movement.IsMoving());
-        rig.OnServer(() => Trading.requestName = "");
+        rig.OnServer(() => { Trading.offerGold = 5; Trading.state = TradingState.Locked; Trading.requestFrom = ""; });
         Assert.True(Becomes("IDLE"));
-        Assert.Equal(1, Trading.cleanups);
+        (long, TradingState) after = default;
+        rig.OnServer(() => after = (Trading.offerGold, Trading.state));
+        Assert.Equal((0L, TradingState.Free), after);
     }
 
     [Fact]
