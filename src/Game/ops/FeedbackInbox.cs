@@ -77,8 +77,7 @@ public sealed class FeedbackInbox : Behaviour
     public FeedbackAnswer Submit(Player player, string requestId, string? message)
     {
         if (!ServerOnly.Check(this, nameof(Submit))) return FeedbackAnswer.Refused(UnavailableKey);
-        var store = Database.Database.singleton;
-        if (store == null) return FeedbackAnswer.Refused(UnavailableKey);
+        if (OpenStore is not { } store) return FeedbackAnswer.Refused(UnavailableKey);
         try { return Accept(store, player, requestId, message); }
         catch (SQLiteException e)
         {
@@ -139,8 +138,7 @@ public sealed class FeedbackInbox : Behaviour
 
     void Prune()
     {
-        var store = Database.Database.singleton;
-        if (store == null) return;
+        if (OpenStore is not { } store) return;
         try
         {
             var removed = store.FeedbackPrune(UnixNow - FeedbackRules.RetentionDays * SecondsPerDay, FeedbackRules.MaxStored);
@@ -152,9 +150,7 @@ public sealed class FeedbackInbox : Behaviour
     /// <summary>Starts the next delivery when the webhook is free and a report is due.</summary>
     void Pump()
     {
-        if (!Delivering || delivering || Seconds < webhookHeldUntil) return;
-        var store = Database.Database.singleton;
-        if (store == null) return;
+        if (!Delivering || delivering || Seconds < webhookHeldUntil || OpenStore is not { } store) return;
         feedback_reports? due;
         try { due = store.FeedbackNextDue(UnixNow); }
         catch (SQLiteException e)
@@ -175,6 +171,8 @@ public sealed class FeedbackInbox : Behaviour
         delivering = false;
         var outcome = FeedbackService.Classify(call.Status, !call.HasReply,
             call.Header("Retry-After"), call.Header("X-RateLimit-Remaining"), call.Header("X-RateLimit-Reset-After"), call.HasReply ? call.Body : null);
+        // The store closed meanwhile: the report stays pending and goes again after the next start.
+        if (store.connection == null) yield break;
         try { Record(store, report, outcome); }
         catch (SQLiteException e) { Log.Error(Tag + "The outcome of report #" + report.id.ToString(CultureInfo.InvariantCulture) + " could not be stored: " + LogText.SingleLine(e.Message)); }
     }
@@ -212,6 +210,9 @@ public sealed class FeedbackInbox : Behaviour
         webhookHeldUntil = Seconds + outcome.delay;
         store.FeedbackUpdate(report);
     }
+
+    /// <summary>The store while it is open (it closes when the world quits).</summary>
+    static Database.Database? OpenStore => Database.Database.singleton is { connection: not null } store ? store : null;
 
     long UnixNow => new DateTimeOffset(World!.Clock.UtcNow).ToUnixTimeSeconds();
 
