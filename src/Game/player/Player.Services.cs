@@ -89,7 +89,12 @@ public partial class Player
     public void CmdFeedbackSubmit(string requestId, string message)
     {
         if (!Ops.FeedbackRules.ValidRequestId(requestId))
-            SendTarget(connectionToClient, TargetFeedbackResponse, "", "feedback_invalid", 0L, 0);
+        {
+            SendTarget(connectionToClient, TargetFeedbackResponse, "", Ops.FeedbackRules.InvalidKey, 0L, 0);
+            return;
+        }
+        var answer = Ops.FeedbackInbox.Of(World!)?.Submit(this, requestId, message) ?? Ops.FeedbackAnswer.Refused(Ops.FeedbackInbox.UnavailableKey);
+        SendTarget(connectionToClient, TargetFeedbackResponse, requestId, answer.key, answer.reportId, answer.wait);
     }
 
     [TargetRpc]

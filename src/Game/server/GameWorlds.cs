@@ -93,6 +93,9 @@ public static class GameWorlds
         var webMarket = new SceneObject("WebMarketSync").AddComponent<Economy.WebMarketSync>();
         manager.onStartServer += webMarket.Begin;
         manager.onStopServer += webMarket.End;
+        var feedback = new SceneObject("FeedbackInbox").AddComponent<Ops.FeedbackInbox>();
+        manager.onStartServer += feedback.Begin;
+        manager.onStopServer += feedback.End;
     }
 
     /// <summary>

@@ -26,7 +26,9 @@ sealed class RewardRig : IDisposable
     readonly Dictionary<string, LobbyClient> clients = new();
 
     /// <param name="environment">Settings of the server world, set before it starts.</param>
-    public RewardRig(IReadOnlyDictionary<string, string>? environment = null) => Lobby = new LobbyRig(environment: environment);
+    /// <param name="dataPath">A data folder to start on (a restart); none: a new one of its own.</param>
+    public RewardRig(IReadOnlyDictionary<string, string>? environment = null, string? dataPath = null) =>
+        Lobby = new LobbyRig(environment: environment, dataPath: dataPath);
 
     public LobbyRig Lobby { get; }
     public Dictionary<string, RecordingNotices> Notices { get; } = new();

@@ -79,7 +79,7 @@ public sealed class PlayerNetworkTests : IDisposable
     }
 
     [Fact]
-    public void Promotion_requests_are_answered_busy_and_bad_feedback_ids_invalid()
+    public void Promotion_requests_are_answered_busy_bad_feedback_ids_invalid_and_feedback_without_an_inbox_unavailable()
     {
         var ship = SpawnOwnedShip(p => p.isGameMaster = true);
         var seen = rig.OnClient<Player>(ship)!;
@@ -94,10 +94,10 @@ public sealed class PlayerNetworkTests : IDisposable
             seen.RequestFeedback("not-an-id", "hello");
             seen.RequestFeedback("0123456789abcdef0123456789abcdef", "hello");
         }
-        Assert.True(rig.RunUntil(() => promo.Count == 2 && feedback.Count == 1));
+        Assert.True(rig.RunUntil(() => promo.Count == 2 && feedback.Count == 2));
         rig.RunSeconds(0.2);
         Assert.Equal([(7, false, "promo_busy"), (8, false, "promo_busy")], promo);
-        Assert.Equal(["feedback_invalid"], feedback);
+        Assert.Equal(["feedback_invalid", "feedback_unavailable"], feedback);
     }
 
     [Fact]

@@ -19,9 +19,10 @@ sealed class LobbyRig : IDisposable
     readonly List<LobbyClient> clients = new();
 
     /// <param name="environment">Settings of the server world, set before its scene loads.</param>
-    public LobbyRig(bool startPositions = true, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="dataPath">A data folder to start on (a restart); none: a new one of its own.</param>
+    public LobbyRig(bool startPositions = true, IReadOnlyDictionary<string, string>? environment = null, string? dataPath = null)
     {
-        Server = new StoreTestWorld();
+        Server = new StoreTestWorld(dataPath);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.LoadWorldScene();
         On(() => Manager.authenticator = Manager.SceneObject.AddComponent<LobbyTestAuthenticator>());
