@@ -28,5 +28,6 @@ public static class BenchmarkCatalog
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
+        ["routejobs"] = RouteJobBenchmark.Run,
     };
 }
