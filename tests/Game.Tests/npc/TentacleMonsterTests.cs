@@ -1,9 +1,13 @@
 using System.Numerics;
+using Zav.Engine.Content;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.Skills;
 
 namespace Zav.Game.Tests.Npc;
 
@@ -16,7 +20,20 @@ namespace Zav.Game.Tests.Npc;
 public sealed class TentacleMonsterTests : IDisposable
 {
     static readonly Vector3 Start = new(100, 0, 100);
-    readonly NpcRig rig = new();
+
+    /// <summary>The tentacle with its model but without the attack clip.</summary>
+    static readonly Lazy<ObjectTemplate> Clipless = new(() =>
+    {
+        var definition = Asset.Create<ScriptableMonster>("NpcTest Clipless Tentakel");
+        definition.skills = [ScriptableSkill.TryGetByName("Slime Spit", out var spit) ? spit : throw new InvalidOperationException("no Slime Spit")];
+        definition.aggroRadius = 16;
+        definition.stationaryTentacle = true;
+        var template = NpcRig.Register(definition);
+        template.Root.GetComponent<TentakelAttackController>()!.attackClip = null;
+        return template;
+    });
+
+    readonly NpcRig rig = new(1, 1, Clipless.Value);
 
     public TentacleMonsterTests() => rig.OnServer(() => rig.Ship.GetComponent<Combat>()!.invincible = true);
 
@@ -31,9 +48,9 @@ public sealed class TentacleMonsterTests : IDisposable
         using (Client.Enter()) return read();
     }
 
-    Monster SpawnTentacle()
+    Monster SpawnTentacle(string template = "Tentakel")
     {
-        var monster = rig.Spawn<Monster>("Tentakel", Start);
+        var monster = rig.Spawn<Monster>(template, Start);
         Assert.True(rig.RunUntil(() => rig.Copy<Monster>(monster, Client) != null), "the client did not get the tentacle");
         return monster;
     }
@@ -116,5 +133,64 @@ public sealed class TentacleMonsterTests : IDisposable
         if (monster.state != Monster.StateCasting || monster.skills!.currentSkill < 0) return 0;
         var skill = monster.skills.skills[monster.skills.currentSkill];
         return 1 - skill.CastTimeRemaining() / skill.castTime;
+    }
+
+    [Fact]
+    public void Without_a_clip_no_graph_is_built_and_nothing_is_launched_while_the_server_still_pins_the_monster()
+    {
+        var monster = SpawnTentacle(Clipless.Value.Root.Name);
+        var controller = OnClient(() => rig.Copy<Monster>(monster, Client)!.GetComponent<TentakelAttackController>()!);
+        Assert.False(controller.HasGraph);
+        MoveCaptain(Start + new Vector3(-9, 0, 0));
+        Assert.True(rig.AdvanceUntil(() => monster.state == Monster.StateCasting && monster.skills!.skills[0].CastTimeRemaining() < 0.2f, 6));
+        rig.OnServer(() => monster.movement!.Navigate(Start + new Vector3(8, 0, 0), 0));
+        rig.Advance(0.5);
+        Assert.Equal(0, ShotsOnClient);
+        Assert.Equal(Start, monster.CachedTransform.Position);
+    }
+
+    Material Slime => OnClient(() => Material.Load(TentakelModel.SlimeMaterialPath)!);
+
+    [Fact]
+    public void A_shot_with_little_cast_left_flies_a_tenth_of_a_second_then_splashes_and_is_gone_0_6_s_after_the_impact()
+    {
+        var captain = OnClient(() => rig.Copy<Player>(rig.Ship, Client)!);
+        var slime = Slime;
+        var shot = OnClient(() => TentakelSlimeProjectile.Launch(new Vector3(5, 2, 5), captain, null, slime, 0.05f))!;
+        var root = shot.SceneObject;
+        Assert.Equal((TentakelSlimeProjectile.ObjectName, 0.1f), (root.Name, shot.duration));
+        var body = Assert.Single(root.Transform.Children, c => c.SceneObject.Name == TentakelSlimeProjectile.BodyName);
+        Assert.Contains(body.Children, c => c.SceneObject.Name == TentakelSlimeProjectile.BlobName);
+        Assert.Contains(body.Children, c => c.SceneObject.Name == TentakelSlimeProjectile.TrailName);
+
+        var frames = 0;
+        while (!shot.impacted)
+        {
+            rig.Advance(NpcRig.FrameSeconds);
+            frames++;
+        }
+        Assert.InRange(frames, 5, 7);
+        Assert.Equal(OnClient(() => TentakelSlimeProjectile.AimPoint(captain)), root.Transform.Position);
+        Assert.False(body.SceneObject.ActiveSelf);
+        Assert.Equal(10, root.Transform.Children.Count(c => c.SceneObject.Name == TentakelSlimeProjectile.BlobName));
+        rig.Advance(0.55);
+        Assert.False(root.IsDestroyed);
+        rig.Advance(0.1);
+        Assert.True(root.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_shot_whose_target_is_destroyed_in_flight_lands_where_the_target_was_last()
+    {
+        var shark = rig.Spawn<Monster>("Shark", new Vector3(30, 0, -30));
+        Assert.True(rig.RunUntil(() => rig.Copy<Monster>(shark, Client) != null));
+        var target = OnClient(() => rig.Copy<Monster>(shark, Client)!);
+        var slime = Slime;
+        var shot = OnClient(() => TentakelSlimeProjectile.Launch(new Vector3(0, 2, 0), target, null, slime, 1))!;
+        rig.Advance(0.3);
+        var last = shot.destination;
+        using (Client.Enter()) EngineObject.Destroy(target.SceneObject);
+        Assert.True(rig.AdvanceUntil(() => shot.impacted, 2));
+        Assert.Equal(last, shot.Transform.Position);
     }
 }
