@@ -25,10 +25,10 @@ namespace Zav.Benchmarks;
 public static class RouteJobBenchmark
 {
     const int Ships = 2000;
-    const int WarmupFrames = 60;
-    const int MeasuredFrames = 400;
+    const int WarmupFrames = 30;
+    const int MeasuredFrames = 200;
     const double Frame = 1.0 / 30;
-    const int StepRounds = 400;
+    const int StepRounds = 200;
 
     static readonly string[] ShipKinds = ["Ghost Ship", "Pirate Sloop"];
 
