@@ -25,8 +25,10 @@ public static class BenchmarkCatalog
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,
+        ["chatwindow"] = ChatWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
+        ["diagnostics"] = DiagnosticsBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
         ["routejobs"] = RouteJobBenchmark.Run,
     };

@@ -59,7 +59,10 @@ static class HelpText
           ZAV_REGISTER_SKIP_VERIFICATION  1 or 0: registration without the website's e-mail code
                               (default 1 unless ZAV_SITE_URL is set)
           ZAV_REGISTER_TEST_EMAIL, ZAV_REGISTER_TEST_CODE  sent with such a registration
-          A remembered password is kept only in the desktop's credential store (Secret Service).
+          ZAV_FIREBASE_WEB_API_KEY  turns on e-mail sign-in at the identity service
+          ZAV_FIREBASE_AUTH_HOST, ZAV_FIREBASE_TOKEN_HOST  its sign-in and token hosts
+                              (default identitytoolkit.googleapis.com, securetoken.googleapis.com)
+          A remembered password or sign-in is kept only in the desktop's credential store (Secret Service).
 
         Files: the data folder is made 0700 and Database.sqlite with its -wal and -shm files 0600
         (looser ones are tightened at start, with a warning); password-pepper.key is 0600.

@@ -6,6 +6,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.Model.Settings;
+using Zav.Game.Ops;
 using Zav.Game.Server;
 using Zav.Game.Server.Client;
 
@@ -43,6 +44,7 @@ public static class Program
 
         Log.Info($"[Server] starting headless server; data folder {world.DataPath}");
         world.LoadScene(GameWorlds.WorldSceneName);
+        ServerDiagnosticCaptures.Install(world);
         if (!GameWorlds.StartServer(world))
         {
             // A server no client can reach must not look alive to its supervisor.

@@ -1,6 +1,7 @@
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 
 namespace Zav.Game.Database;
@@ -13,21 +14,15 @@ public sealed partial class Database
 
     void LoadComponents(Player player)
     {
-        if (player.inventory != null) LoadInventory(player.inventory);
-        if (player.playerEquipment is { } equipment)
-        {
-            LoadEquipment(equipment);
-            LoadCannons(equipment);
-        }
-        LoadItemCooldowns(player);
-        if (player.skills != null)
-        {
-            LoadSkills(player.skills);
-            LoadBuffs(player.skills);
-        }
-        LoadBonuses(player);
-        if (player.quests != null) LoadQuests(player.quests);
-        if (player.guild != null) LoadGuildOnDemand(player.guild);
+        using (ServerJoinDiagnostics.Measure("LoadInventory")) if (player.inventory != null) LoadInventory(player.inventory);
+        using (ServerJoinDiagnostics.Measure("LoadEquipment")) if (player.playerEquipment is { } equipment) LoadEquipment(equipment);
+        if (player.playerEquipment is { } withCannons) LoadCannons(withCannons);
+        using (ServerJoinDiagnostics.Measure("LoadItemCooldowns")) LoadItemCooldowns(player);
+        using (ServerJoinDiagnostics.Measure("LoadSkills")) if (player.skills != null) LoadSkills(player.skills);
+        using (ServerJoinDiagnostics.Measure("LoadBuffs")) if (player.skills != null) LoadBuffs(player.skills);
+        using (ServerJoinDiagnostics.Measure("LoadBonuses")) LoadBonuses(player);
+        using (ServerJoinDiagnostics.Measure("LoadQuests")) if (player.quests != null) LoadQuests(player.quests);
+        using (ServerJoinDiagnostics.Measure("LoadGuildOnDemand")) if (player.guild != null) LoadGuildOnDemand(player.guild);
     }
 
     void LoadInventory(PlayerInventory inventory) =>

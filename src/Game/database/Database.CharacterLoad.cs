@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Skills;
@@ -28,7 +29,9 @@ public sealed partial class Database
     /// </summary>
     public Player? CharacterLoad(string characterName, IReadOnlyList<Player> playerClasses, bool isPreview)
     {
-        var row = CharacterRowRead(characterName);
+        using var trace = ServerJoinDiagnostics.Begin(isPreview ? "CharacterPreviewLoad" : "CharacterWorldLoad", -1);
+        characters? row;
+        using (ServerJoinDiagnostics.Measure("CharacterRowRead")) row = CharacterRowRead(characterName);
         if (row == null) return null;
         var template = ClassTemplateFor(row.classname, playerClasses);
         if (template == null)
@@ -37,30 +40,38 @@ public sealed partial class Database
             return null;
         }
         var stored = new Vector3(row.x, row.y, row.z);
-        if (!PlayerSpawnPlacement.TryResolve(template, stored, out var spawn, out var onNavMesh))
+        bool resolved;
+        Vector3 spawn;
+        bool onNavMesh;
+        using (ServerJoinDiagnostics.Measure("ResolveSpawn")) resolved = PlayerSpawnPlacement.TryResolve(template, stored, out spawn, out onNavMesh);
+        if (!resolved)
         {
             Log.Error("[Database] Character load rejected: no valid NavMesh point at saved or start position.");
             return null;
         }
-        var player = InstantiateAndAwake(template, spawn, onNavMesh, row.name);
+        Player player;
+        using (ServerJoinDiagnostics.Measure("InstantiateAndAwake")) player = InstantiateAndAwake(template, spawn, onNavMesh, row.name);
         var markedOnline = false;
         try
         {
-            if (!RestoreStatsAndPlacement(player, row, template.Name, stored, spawn, onNavMesh))
+            bool placed;
+            using (ServerJoinDiagnostics.Measure("RestoreStatsAndPlacement")) placed = RestoreStatsAndPlacement(player, row, template.Name, stored, spawn, onNavMesh);
+            if (!placed)
             {
                 EngineObject.DestroyImmediate(player.SceneObject);
                 Log.Error("[Database] Character load rejected: no start position configured.");
                 return null;
             }
             LoadComponents(player);
-            AmmoAndVitals(player, row);
+            using (ServerJoinDiagnostics.Measure("AmmoAndVitals")) AmmoAndVitals(player, row);
             if (!isPreview)
             {
-                MarkOnline(row.name);
+                using (ServerJoinDiagnostics.Measure("MarkOnline")) MarkOnline(row.name);
                 markedOnline = true;
             }
-            onCharacterLoad.Invoke(player);
-            RankAndProgression(player, row, isPreview);
+            using (ServerJoinDiagnostics.Measure("LoadHooks")) onCharacterLoad.Invoke(player);
+            using (ServerJoinDiagnostics.Measure("RankAndProgression")) RankAndProgression(player, row, isPreview);
+            trace?.Complete();
             return player;
         }
         catch
@@ -85,7 +96,8 @@ public sealed partial class Database
     static Player InstantiateAndAwake(Player template, Vector3 spawn, bool onNavMesh, string characterName)
     {
         var origin = template.Transform;
-        var copy = EngineObject.Instantiate(template.SceneObject, onNavMesh ? spawn : origin.Position, origin.Rotation);
+        var copy = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            EngineObject.Instantiate(template.SceneObject, onNavMesh ? spawn : origin.Position, origin.Rotation), "Database.CharacterLoad");
         copy.Name = characterName;
         return copy.GetComponent<Player>()!;
     }

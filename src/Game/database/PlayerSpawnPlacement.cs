@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Navigation;
 using Zav.Game.MovementSystems;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Server;
 
@@ -31,13 +32,23 @@ public static class PlayerSpawnPlacement
         }
         navMesh = true;
         var agent = mover.agent ?? template.GetComponent<NavMeshAgent>();
-        if (agent == null) return false;
+        if (agent == null)
+        {
+            ServerJoinDiagnostics.RecordPlacement(fallback: false, rejected: true);
+            return false;
+        }
         var filter = agent.Filter;
-        if (TryProject(requested, filter, out position)) return true;
+        if (TryProject(requested, filter, out position))
+        {
+            ServerJoinDiagnostics.RecordPlacement(fallback: false, rejected: false);
+            return true;
+        }
         // A stored point that is not even a number says nothing about where the ship was.
         var from = Finite(requested) ? requested : Vector3.Zero;
         var start = NetworkManagerMMO.singleton?.GetNearestStartPosition(from);
-        return start != null && TryProject(start.Position, filter, out position);
+        var found = start != null && TryProject(start.Position, filter, out position);
+        ServerJoinDiagnostics.RecordPlacement(fallback: true, rejected: !found);
+        return found;
     }
 
     /// <summary>The nearest mesh point within <see cref="SearchRadius"/> of the point.</summary>

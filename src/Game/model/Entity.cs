@@ -6,6 +6,7 @@ using Zav.Engine.Time;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Model;
 
@@ -95,6 +96,12 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     bool HasHealthLeft => health != null && health.current > 0;
 
     // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ServerCallsiteDiagnostics.MarkAwake("Entity.Awake");
+    }
 
     public override void OnStartServer()
     {

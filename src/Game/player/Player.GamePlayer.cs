@@ -4,6 +4,7 @@ using Zav.Engine.Content;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Players;
 
@@ -70,7 +71,8 @@ public partial class Player : IGamePlayer
             Log.Warning("[Player] no object template \"" + monster.Name + "\" to spawn");
             return;
         }
-        NetworkServer.For(World!).Spawn(template.Instantiate(position, Quaternion.Identity));
+        NetworkServer.For(World!).Spawn(ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            template.Instantiate(position, Quaternion.Identity), "Player.SpawnMonster"));
     }
 
     void MissingSibling(string operation) =>

@@ -2,6 +2,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
 using Zav.Game.Social;
@@ -25,6 +26,7 @@ public sealed partial class NetworkManagerMMO
     {
         // A stop is saving everyone; nobody new enters meanwhile.
         if (shutdownInProgress) return;
+        using var trace = ServerJoinDiagnostics.Begin("WorldJoin", connection.connectionId);
         if (!lobby.TryGetValue(connection, out var account))
         {
             connection.LogRateLimited(LogLevel.Warning, "select-not-in-lobby", "[Lobby] CharacterSelect: not in lobby: " + connection);
@@ -35,6 +37,7 @@ public sealed partial class NetworkManagerMMO
         if (TryResumeLingeringPlayer(connection, account, name))
         {
             lobby.Remove(connection);
+            trace?.Complete();
             return;
         }
         if (Player.onlinePlayers.ContainsKey(name))
@@ -44,13 +47,18 @@ public sealed partial class NetworkManagerMMO
             ServerSendError(connection, CaptainStillInWorldText, causesDisconnect: false);
             return;
         }
-        if (LoadForWorld(connection, name) is { } player && EnterWorld(connection, account, player, message)) lobby.Remove(connection);
+        Player? player;
+        using (ServerJoinDiagnostics.Measure("CharacterWorldLoad")) player = LoadForWorld(connection, name);
+        if (player == null || !EnterWorld(connection, account, player, message)) return;
+        lobby.Remove(connection);
+        trace?.Complete();
     }
 
     /// <summary>The captain at the index of the account's list, or none (the client was told why).</summary>
     string? SelectedCharacterName(NetworkConnectionToClient connection, string account, int index)
     {
-        var names = Database.Database.singleton!.CharactersForAccount(account);
+        List<string> names;
+        using (ServerJoinDiagnostics.Measure("AccountCharactersQuery")) names = Database.Database.singleton!.CharactersForAccount(account);
         if (index >= 0 && index < names.Count) return names[index];
         connection.LogRateLimited(LogLevel.Warning, "select-index", $"[Lobby] invalid character index: {account} {index}");
         ServerSendError(connection, "invalid character index", causesDisconnect: false);
@@ -78,11 +86,12 @@ public sealed partial class NetworkManagerMMO
         FirebaseGameAdmin.Apply(connection, player);
         try
         {
-            if (!Server.AddPlayerForConnection(connection, player.SceneObject))
-                throw new InvalidOperationException("the ship could not be added for the connection");
+            using (ServerJoinDiagnostics.Measure("AddPlayerAndObservers"))
+                if (!Server.AddPlayerForConnection(connection, player.SceneObject))
+                    throw new InvalidOperationException("the ship could not be added for the connection");
             // The assistant captain's allowance for the day starts here once the ship has one.
-            ServerKillBoard.SendHistory(connection);
-            onServerCharacterSelect?.Invoke(account, player.SceneObject, connection, message);
+            using (ServerJoinDiagnostics.Measure("BotAndHistory")) ServerKillBoard.SendHistory(connection);
+            using (ServerJoinDiagnostics.Measure("SelectHooks")) onServerCharacterSelect?.Invoke(account, player.SceneObject, connection, message);
             return true;
         }
         catch (Exception e)

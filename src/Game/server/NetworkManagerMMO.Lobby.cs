@@ -4,6 +4,7 @@ using Zav.Engine.Networking;
 using Zav.Engine.Time;
 using Zav.Engine.Core;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 
 namespace Zav.Game.Server;
@@ -78,12 +79,16 @@ public sealed partial class NetworkManagerMMO
     {
         var store = Database.Database.singleton;
         if (store is not { IsReady: true }) return null;
+        using var trace = ServerJoinDiagnostics.Begin("LobbyPreviewList", -1);
         var previews = new List<Player>();
         try
         {
-            foreach (var name in store.CharactersForAccount(account))
+            List<string> names;
+            using (ServerJoinDiagnostics.Measure("AccountCharactersQuery")) names = store.CharactersForAccount(account);
+            foreach (var name in names)
             {
-                var player = store.CharacterLoad(name, playerClasses, isPreview: true);
+                Player? player;
+                using (ServerJoinDiagnostics.Measure("CharacterPreviewLoad")) player = store.CharacterLoad(name, playerClasses, isPreview: true);
                 if (player == null)
                 {
                     Log.Error($"[Lobby] The character list of {account} could not be read: {name} did not load.");
@@ -92,7 +97,8 @@ public sealed partial class NetworkManagerMMO
                 previews.Add(player);
             }
             var message = new CharactersAvailableMsg();
-            message.Load(previews, ToPreview);
+            using (ServerJoinDiagnostics.Measure("PreviewMessage")) message.Load(previews, ToPreview);
+            trace?.Complete();
             return message.characters;
         }
         catch (Exception e)
@@ -102,7 +108,8 @@ public sealed partial class NetworkManagerMMO
         }
         finally
         {
-            foreach (var player in previews) EngineObject.Destroy(player.SceneObject);
+            using (ServerJoinDiagnostics.Measure("SchedulePreviewDestroy"))
+                foreach (var player in previews) EngineObject.Destroy(player.SceneObject);
         }
     }
 

@@ -4,6 +4,7 @@ using Zav.Engine.Networking;
 using Zav.Engine.Routines;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
+using Zav.Game.Server.Client;
 
 namespace Zav.Game.Server;
 
@@ -59,7 +60,7 @@ public sealed partial class NetworkManagerMMO
         if (GameAuthenticator is not { } auth || auth.isRegisterMode || auth.loginAccount.Length == 0) return false;
         // The world state stands for the local ship: the networking layer has already removed the
         // spawned copies when it reports the loss.
-        return auth.loginPassword.Length > 0;
+        return auth.loginPassword.Length > 0 || auth.firebaseSession != null;
     }
 
     IEnumerator ReconnectWithinWindow()
@@ -79,6 +80,11 @@ public sealed partial class NetworkManagerMMO
             }
             if (!Client.active && clock.RealtimeSinceStartup >= nextAttempt)
             {
+                if (GameAuthenticator?.firebaseSession is { NeedsRefresh: true } expiring)
+                {
+                    yield return RefreshSession(expiring);
+                    if (!reconnecting) yield break;
+                }
                 intentionalDisconnect = false;
                 networkAddress = reconnectAddress;
                 TryStartReconnectClient();
@@ -88,6 +94,18 @@ public sealed partial class NetworkManagerMMO
         }
         reconnectRoutine = null;
         if (reconnecting) FinishReconnectAtLogin(ReconnectWindowPassedText);
+    }
+
+    /// <summary>
+    /// An identity token about to expire is renewed before the attempt signs in with it; when the
+    /// renewal fails the attempt goes ahead with the old token and the server's answer decides.
+    /// </summary>
+    IEnumerator RefreshSession(FirebaseAuthClient.Session expiring)
+    {
+        var refreshed = new FirebaseAuthClient.Result();
+        yield return FirebaseAuthClient.Refresh(expiring.refreshToken, refreshed);
+        if (refreshed.session != null && GameAuthenticator is { } auth) auth.firebaseSession = refreshed.session;
+        else Log.Warning("[ClientReconnect] The identity token could not be renewed: " + refreshed.error);
     }
 
     void TryStartReconnectClient()

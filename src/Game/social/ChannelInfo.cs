@@ -2,8 +2,11 @@ using Zav.Engine.Core;
 
 namespace Zav.Game.Social;
 
-/// <summary>One chat channel of a captain's chat: the prefix typed for it, its row labels and its row template.</summary>
-public sealed class ChannelInfo
+/// <summary>
+/// One chat channel of a captain's chat: the prefix typed for it, its row labels and its row
+/// template. Every ship copies its own, so a client's window setting its templates touches no other ship.
+/// </summary>
+public sealed class ChannelInfo : ICloneableField
 {
     /// <summary>What a line starts with to go to this channel ("" for the local channel).</summary>
     public string command;
@@ -20,5 +23,11 @@ public sealed class ChannelInfo
         this.identifierOut = identifierOut;
         this.identifierIn = identifierIn;
         this.textPrefab = textPrefab;
+    }
+
+    void ICloneableField.CopyFrom(object source, CloneMap map)
+    {
+        var from = (ChannelInfo)source;
+        (command, identifierOut, identifierIn, textPrefab) = (from.command, from.identifierOut, from.identifierIn, map.Remap(from.textPrefab));
     }
 }

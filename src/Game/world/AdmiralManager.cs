@@ -7,6 +7,7 @@ using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Social;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -131,7 +132,7 @@ public sealed class AdmiralManager : Behaviour
                 + "ve NetworkManager'ın spawnable listesinde kaydı olmalı: " + (config.bossPrefab?.Name ?? "(boş)"));
             return false;
         }
-        var obj = template.Instantiate(position, rotation);
+        var obj = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(), template.Instantiate(position, rotation), "AdmiralManager.SpawnBoss");
         obj.Name = template.Name;
         var boss = obj.GetComponent<Monster>()!;
         boss.respawn = false;

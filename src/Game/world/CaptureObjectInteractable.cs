@@ -5,13 +5,14 @@ using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
 /// <summary>
 /// The client side of a capture object: while the pointer is over the object (and not over the
 /// interface) the cursor shows <see cref="hoverCursor"/>; a click on it sails the ship to the
-/// object (click-to-move asks for this component). A headless world switches it off at creation.
+/// object (click-to-move asks for this component). A headless server stands it down and counts it.
 /// </summary>
 public sealed class CaptureObjectInteractable : Behaviour, IClickDestination
 {
@@ -24,7 +25,19 @@ public sealed class CaptureObjectInteractable : Behaviour, IClickDestination
     protected override void Awake()
     {
         base.Awake();
-        if (World is { IsHeadless: true }) Enabled = false;
+        HeadlessVisuals.Suppress(this);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        HeadlessVisuals.Suppress(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        HeadlessVisuals.Forget(this);
     }
 
     protected override void Update()

@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -97,7 +98,8 @@ public sealed partial class Instance
         foreach (var point in spawnPoints)
         {
             if (point?.spawnTemplate is not { } npc) continue;
-            var spawned = npc.Instantiate(point.Transform.Position, point.Transform.Rotation);
+            var spawned = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+                npc.Instantiate(point.Transform.Position, point.Transform.Rotation), "Instance.SpawnNpcs");
             spawned.Name = npc.Name;
             server.Spawn(spawned);
         }

@@ -42,7 +42,7 @@ public static class InstanceSceneBuilder
 
     static Instance BuildTemplate(ScriptableInstance area, Transform parent, SeaMapMaterials materials)
     {
-        var templateObject = Child(parent, area.name, area.Position);
+        var templateObject = SeaMapObjects.Child(parent, area.name, area.Position);
         templateObject.SetActive(area.activeInScene);
         var instance = templateObject.AddComponent<Instance>();
         instance.requiredLevel = area.requiredLevel;
@@ -52,11 +52,11 @@ public static class InstanceSceneBuilder
         AddSea(templateObject, area, materials);
         if (area.entry != null)
         {
-            var entry = Child(templateObject.Transform, EntryName, area.entry.position.At(0));
+            var entry = SeaMapObjects.Child(templateObject.Transform, EntryName, area.entry.position.At(0));
             entry.Transform.Yaw = area.entry.yaw;
             instance.entry = entry.Transform;
         }
-        foreach (var island in area.islands) AddIsland(templateObject, island, materials);
+        foreach (var island in area.islands) SeaMapObjects.AddIsland(templateObject.Transform, Vector3.Zero, island, materials);
         for (var i = 0; i < area.spawnPoints.Count; i++) AddSpawnPoint(templateObject, area.spawnPoints[i], i);
         if (area.exit != null) AddExit(templateObject, area, parent, materials);
         instance.spawnPoints = templateObject.GetComponentsInChildren<InstanceSpawnPoint>(includeInactive: true);
@@ -69,7 +69,7 @@ public static class InstanceSceneBuilder
     {
         var (w, d) = (area.size.x, area.size.z);
         var named = !string.IsNullOrWhiteSpace(area.mapName);
-        var seaObject = Child(templateObject.Transform, named ? area.mapName : SeaName, new Vector3(-w / 2, 0, -d / 2), Layers.NameToLayer("Terrain"));
+        var seaObject = SeaMapObjects.Child(templateObject.Transform, named ? area.mapName : SeaName, new Vector3(-w / 2, 0, -d / 2), Layers.NameToLayer("Terrain"));
         var renderer = seaObject.AddComponent<MeshRenderer>();
         renderer.Mesh = SeaMapMeshes.SeaPlane(Vector3.Zero, w, d);
         renderer.Material = materials.Sea;
@@ -77,25 +77,11 @@ public static class InstanceSceneBuilder
         if (named) seaObject.AddComponent<Map>().displayName = area.mapName;
     }
 
-    static void AddIsland(SceneObject templateObject, SeaMapIsland island, SeaMapMaterials materials)
-    {
-        var islandObject = Child(templateObject.Transform, island.name, Vector3.Zero, Layers.NameToLayer("Ground"));
-        var outline = island.outline.Select(p => p.Flat).ToArray();
-        var collider = islandObject.AddComponent<PolygonCollider>();
-        collider.Points = outline;
-        collider.Bottom = -1;
-        collider.Top = island.height;
-        islandObject.AddComponent<IslandNavigationBlocker>();
-        var renderer = islandObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = SeaMapMeshes.IslandTop(outline, island.height);
-        renderer.Material = materials.Land;
-    }
-
     static void AddSpawnPoint(SceneObject templateObject, InstanceSpawn spawn, int index)
     {
         var template = spawn.monster?.Template;
         if (template == null) Log.Warning($"[Instance] Spawn point {index} of \"{templateObject.Name}\" names \"{spawn.monster}\", which is no object template; it spawns nothing.");
-        var point = Child(templateObject.Transform, $"Spawn {index} {spawn.monster}", spawn.position.At(0));
+        var point = SeaMapObjects.Child(templateObject.Transform, $"Spawn {index} {spawn.monster}", spawn.position.At(0));
         point.Transform.Yaw = spawn.yaw;
         point.AddComponent<InstanceSpawnPoint>().spawnTemplate = template;
     }
@@ -104,7 +90,7 @@ public static class InstanceSceneBuilder
     static void AddExit(SceneObject templateObject, ScriptableInstance area, Transform root, SeaMapMaterials materials)
     {
         var exit = area.exit!;
-        var landing = Child(root, area.name + " exit landing", DestinationPoint(exit.destination!));
+        var landing = SeaMapObjects.Child(root, area.name + " exit landing", DestinationPoint(exit.destination!));
         var portalObject = PortalObject(templateObject.Transform, ExitName, exit.position.At(0), exit.size, materials);
         portalObject.AddComponent<Portal>().destination = landing.Transform;
     }
@@ -120,7 +106,7 @@ public static class InstanceSceneBuilder
     static void AddPortal(ScriptablePortal asset, Transform root, SeaWorld sea, SeaMapMaterials materials)
     {
         if (!InWorld(asset.map, sea, "the portal \"" + asset.name + "\"") || !InWorld(asset.destination!.map, sea, "the landing of \"" + asset.name + "\"")) return;
-        var landing = Child(root, asset.name + " landing", DestinationPoint(asset.destination));
+        var landing = SeaMapObjects.Child(root, asset.name + " landing", DestinationPoint(asset.destination));
         var portalObject = PortalObject(root, "Portal " + asset.name, (asset.map!.center + asset.position).At(0), asset.size, materials);
         var portal = portalObject.AddComponent<Portal>();
         portal.requiredLevel = asset.requiredLevel;
@@ -139,7 +125,7 @@ public static class InstanceSceneBuilder
     /// <summary>A box trigger on the sea (map triggers are not in the way of clicks) under a stone arch.</summary>
     static SceneObject PortalObject(Transform parent, string name, Vector3 localPosition, SeaPoint size, SeaMapMaterials materials)
     {
-        var portalObject = Child(parent, name, localPosition, Layers.IgnoreRaycast);
+        var portalObject = SeaMapObjects.Child(parent, name, localPosition, Layers.IgnoreRaycast);
         var box = portalObject.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(size.x, SeaWorldBuilder.TriggerHeight, size.z);
@@ -152,18 +138,10 @@ public static class InstanceSceneBuilder
 
     static void ArchPart(SceneObject portal, Vector3 local, Vector3 size, SeaMapMaterials materials)
     {
-        var part = Child(portal.Transform, "Arch", local);
+        var part = SeaMapObjects.Child(portal.Transform, "Arch", local);
         part.Transform.LocalScale = size;
         var renderer = part.AddComponent<PrimitiveRenderer>();
         renderer.Shape = PrimitiveType.Cube;
         renderer.Material = materials.Stone;
-    }
-
-    static SceneObject Child(Transform parent, string name, Vector3 localPosition, int layer = Layers.Default)
-    {
-        var child = new SceneObject(name) { Layer = layer };
-        child.Transform.SetParent(parent, worldPositionStays: false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
     }
 }

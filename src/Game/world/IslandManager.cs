@@ -9,6 +9,7 @@ using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Social;
 using Zav.Game.Worlds.Mapping;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -191,7 +192,8 @@ public sealed partial class IslandManager : Behaviour, IIslandOwnerLookup
             for (var i = 0; i < definition.towers.Length; i++)
             {
                 var point = definition.towers[i];
-                var obj = template.Instantiate(new Vector3(centre.X + point.x, 0, centre.Z + point.z), Quaternion.Identity);
+                var obj = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+                    template.Instantiate(new Vector3(centre.X + point.x, 0, centre.Z + point.z), Quaternion.Identity), "IslandManager.SpawnContentTowers");
                 obj.Name = $"{island.Key} {template.Name} {i + 1}";
                 var tower = obj.GetComponent<IslandTower>()!;
                 tower.islandMap = island.islandMap;

@@ -4,6 +4,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Game.MovementSystems;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -19,7 +20,8 @@ public sealed partial class MobManager
     {
         var old = record.monster;
         if (record.agent == null || !TryRecoveryPosition(record, out var position)) return false;
-        var obj = record.npcTemplate.Instantiate(position, old.CachedTransform.Rotation);
+        var obj = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            record.npcTemplate.Instantiate(position, old.CachedTransform.Rotation), "MobManager.RecoverNpc");
         obj.Name = old.Name;
         var fresh = obj.GetComponent<Monster>()!;
         CopyState(old, fresh);

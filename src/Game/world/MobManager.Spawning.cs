@@ -8,6 +8,7 @@ using Zav.Engine.Routines;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -77,7 +78,8 @@ public sealed partial class MobManager
     bool TrySpawn(MapSpawnConfig config, NpcSpawnEntry entry, ObjectTemplate template, NavMeshAgent? agent, int index)
     {
         if (!TrySpawnPosition(config, entry, agent, out var position)) return false;
-        var obj = template.Instantiate(position, entry.GetSpawnRotation(index, config));
+        var obj = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            template.Instantiate(position, entry.GetSpawnRotation(index, config)), "MobManager.TrySpawn");
         obj.Name = template.Name;
         if (obj.GetComponent<Monster>() is { type: EntityType.NPCShip } ship && agent != null) Track(ship, template, config);
         return NetworkServer.For(World!).Spawn(obj);

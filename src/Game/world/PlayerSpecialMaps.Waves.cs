@@ -3,6 +3,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.MovementSystems;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -105,7 +106,8 @@ public sealed partial class PlayerSpecialMaps
     {
         var pool = wave.npcPool;
         var template = pool[CombatRandom.Of(World!).Range(0, pool.Length)]!.Template!;
-        var shipObject = template.Instantiate(point, Quaternion.Identity);
+        var shipObject = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            template.Instantiate(point, Quaternion.Identity), "PlayerSpecialMaps.SpawnWaveShip");
         shipObject.Name = template.Name;
         var ship = shipObject.GetComponent<Monster>()!;
         ship.respawn = false;

@@ -7,6 +7,7 @@ using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.Worlds.Mapping;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -153,7 +154,9 @@ public sealed class ScriptableNpc : Asset
                 continue;
             }
             var centre = onMap.CentrePoint();
-            var spawned = npc.Template.Instantiate(new Vector3(centre.X + npc.position.x, centre.Y, centre.Z + npc.position.z), Quaternion.Identity);
+            var spawned = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+                npc.Template.Instantiate(new Vector3(centre.X + npc.position.x, centre.Y, centre.Z + npc.position.z), Quaternion.Identity),
+                "ScriptableNpc.SpawnAll");
             spawned.Name = npc.name;
             server.Spawn(spawned);
         }

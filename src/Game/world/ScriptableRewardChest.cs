@@ -8,6 +8,7 @@ using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.SkillEffects;
 using Zav.Game.Worlds.Mapping;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -110,7 +111,9 @@ public sealed class ScriptableRewardChest : Asset
             var centre = onMap.CentrePoint();
             foreach (var place in kind.positions)
             {
-                var spawned = kind.Template.Instantiate(new Vector3(centre.X + place.x, centre.Y, centre.Z + place.z), Quaternion.Identity);
+                var spawned = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+                    kind.Template.Instantiate(new Vector3(centre.X + place.x, centre.Y, centre.Z + place.z), Quaternion.Identity),
+                    "ScriptableRewardChest.SpawnAll");
                 spawned.Name = kind.name;
                 NetworkServer.Current.Spawn(spawned);
             }

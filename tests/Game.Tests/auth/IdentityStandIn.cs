@@ -21,9 +21,10 @@ namespace Zav.Game.Tests.Auth;
 /// It publishes the signing certificates with a scripted Cache-Control and plays the website's
 /// game-sync API with scripted replies, recording every request. The handler connects whatever
 /// host a request names to this stand-in, so addresses look like the real ones and a request to
-/// an address the server must not use would still arrive here and be seen.
+/// an address the server must not use would still arrive here and be seen. The identity service's
+/// sign-in endpoints and the website's verification request are in the other half of the class.
 /// </summary>
-sealed class IdentityStandIn : IDisposable
+sealed partial class IdentityStandIn : IDisposable
 {
     public const string KeysUrl = "https://identity.zav.test/certs";
     public const string GameSyncUrl = "https://zav.test/api/game_sync.php";
@@ -128,6 +129,7 @@ sealed class IdentityStandIn : IDisposable
             await Answer(context, gameSyncReplies.TryDequeue(out var scripted) ? scripted : DefaultGameSync);
             return;
         }
+        if (await ServeIdentityService(context)) return;
         context.Response.StatusCode = 404;
     }
 

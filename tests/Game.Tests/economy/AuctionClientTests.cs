@@ -128,10 +128,9 @@ public sealed class AuctionClientTests
         {
             for (var i = 0; i < 5; i++) f.bridge.RequestAuctionDataForce();
         });
-        f.house.Rig.StepFor(0.3);
-        Assert.Equal(answers + 1, f.answers);
-        f.house.Rig.StepFor(1);
-        Assert.Equal(answers + 2, f.answers);
+        // The answers travel over real sockets, so the test waits for them rather than for fixed frames.
+        Assert.True(f.house.Rig.StepUntil(() => f.answers >= answers + 1));
+        Assert.True(f.house.Rig.StepUntil(() => f.answers >= answers + 2));
         f.house.Rig.StepFor(2);
         Assert.Equal(answers + 2, f.answers);
     }

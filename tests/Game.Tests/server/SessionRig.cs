@@ -3,6 +3,7 @@ using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
 using Zav.Engine.Time;
 using Zav.Game.Database;
 using Zav.Game.Model;
@@ -67,10 +68,10 @@ sealed class SessionRig : IDisposable
     public characters Row(string name) => Db.Find<characters>(name);
 
     /// <summary>Registers the account, signs it in, creates its captain (named after it) of the family and waits for the list.</summary>
-    public SessionClient NewCaptain(string account, int family = 1)
+    public SessionClient NewCaptain(string account, int family = 1, Func<World, ClientWindow>? window = null)
     {
         Register(account);
-        var client = SignIn(account);
+        var client = SignIn(account, window);
         client.Send(new CharacterCreateMsg { name = account, classIndex = 0, familyNumber = family });
         Assert.True(StepUntil(() => client.Lists.Count == 2 || client.Errors.Count > 0), account + " got no answer to the creation");
         Assert.Empty(client.Errors);
@@ -81,18 +82,18 @@ sealed class SessionRig : IDisposable
         On(() => Assert.True(Store.TryRegister(account, Utils.PBKDF2Hash(Password, NetworkAuthenticatorMMO.DefaultPasswordSalt + account), null)));
 
     /// <summary>A client program that signs in as the account and has its character list.</summary>
-    public SessionClient SignIn(string account)
+    public SessionClient SignIn(string account, Func<World, ClientWindow>? window = null)
     {
-        var client = Connect(account);
+        var client = Connect(account, window: window);
         Assert.True(StepUntil(() => client.Lists.Count == 1 || client.Errors.Count > 0), account + " got no character list");
         Assert.Empty(client.Errors);
         return client;
     }
 
     /// <summary>A client program that starts signing in; the rig steps it from now on.</summary>
-    public SessionClient Connect(string account, bool ownSelection = false)
+    public SessionClient Connect(string account, bool ownSelection = false, Func<World, ClientWindow>? window = null)
     {
-        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection);
+        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, window: window);
         clients.Add(client);
         return client;
     }
@@ -171,10 +172,14 @@ sealed class SessionClient
     /// The program selects its captain itself once the list arrives (and again after a reconnect),
     /// as a player's does; otherwise the test selects and the lists and errors are only recorded.
     /// </param>
-    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false)
+    /// <param name="window">Opens the program's window (under Xvfb) before its scene loads; the caller disposes it.</param>
+    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false,
+        Func<World, ClientWindow>? window = null)
     {
         Account = account;
         World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        Window = window?.Invoke(World);
+        if (Window != null) GameModelStartup.AttachWindow(World, Window);
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
@@ -198,6 +203,7 @@ sealed class SessionClient
 
     public string Account { get; }
     public World World { get; }
+    public ClientWindow? Window { get; }
     public NetworkClient Client => NetworkClient.For(World);
     public List<ErrorMsg> Errors { get; } = new();
     public List<CharactersAvailableMsg> Lists { get; } = new();

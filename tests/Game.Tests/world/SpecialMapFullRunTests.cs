@@ -30,11 +30,14 @@ public sealed class SpecialMapFullRunTests : IDisposable
         run.Ask(s => s.RequestEnter());
         Assert.True(run.StepUntil(() => own.status == "Haritaya giriş hazırlanıyor…"));
         var asked = run.Now;
-        Assert.InRange(server.entryEndsAt - asked, 9.9, 10);
+        var endsAt = server.entryEndsAt;
+        Assert.InRange(endsAt - asked, 9.9, 10);
 
         // Ten seconds later both sides hold the copy under key 1 at the origin plus one spacing.
         Assert.True(run.StepUntil(() => own.clientInstance != null, 15), "the client made no copy");
-        Assert.InRange(run.Now - asked, 10, 10.5);
+        // Not before the countdown's end; the client saw the countdown a frame after the server began it.
+        Assert.True(run.Now >= endsAt - 1e-6, $"the copy came {endsAt - run.Now} s before the countdown ended");
+        Assert.InRange(run.Now - asked, 9.9, 10.5);
         Assert.Equal((1, new Vector3(2000, 0, 2250)), (own.clientInstance!.personalKey, own.clientInstance.Transform.Position));
         Assert.NotSame(server.serverInstance, own.clientInstance);
 
@@ -66,6 +69,7 @@ public sealed class SpecialMapFullRunTests : IDisposable
         var gap = Gap();
         Assert.True(gap >= 12, "a wave ship was placed too near the captain");
         run.Rig.RunSeconds(2);
+        // It may spawn beyond the captain's sight, where no observer wakes it: it hunts all the same.
         Assert.True(Gap() < gap - 1, $"the wave ship does not close in ({gap} then {Gap()})");
         Assert.Same(run.Ship, hunter.specialMapTarget);
 

@@ -14,6 +14,12 @@ public partial class Monster
     /// <summary>A living captain of the wave-survival map that spawned it.</summary>
     public bool HasSpecialMapTarget => specialMapTarget != null && specialMapTarget.health is { current: > 0 };
 
+    /// <summary>
+    /// Server: a wave ship hunts its captain even while he cannot see it yet; waves may spawn
+    /// beyond his sight, and an unobserved monster would otherwise never take a step.
+    /// </summary>
+    public override bool IsWorthUpdating() => base.IsWorthUpdating() || HasSpecialMapTarget;
+
     /// <summary>Whether the aggro area may hand it intruders: always, except NPC ships that are neither aggressive nor on a wave map.</summary>
     public bool CanAggroOnProximity => type != EntityType.NPCShip || aggressive || HasSpecialMapTarget;
 

@@ -8,7 +8,7 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge.
+/// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge and the chat window above its left end.
 /// The bar's windows belong to the windows that later fill them in; until then their buttons open
 /// nothing. Slot drops onto the skill bar follow its rules from here on. A headless world builds none of it.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class HudScene
 
     public required RectTransform Canvas { get; init; }
     public required UIShortcuts Shortcuts { get; init; }
+    public required UIChat Chat { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -36,9 +37,10 @@ public sealed class HudScene
         var canvas = (RectTransform)canvasObject.Transform;
         var shortcuts = canvasObject.AddComponent<UIShortcuts>();
         BuildBar(canvas, shortcuts);
+        var chat = UIChatLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat };
     }
 
     static readonly (string key, Action<UIShortcuts, Button> bind)[] BarButtons =

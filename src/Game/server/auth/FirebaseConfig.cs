@@ -12,12 +12,22 @@ public static class FirebaseConfig
     public const string ProjectIdVariable = "ZAV_FIREBASE_PROJECT_ID";
     public const string WebApiKeyVariable = "ZAV_FIREBASE_WEB_API_KEY";
     public const string SiteUrlVariable = "ZAV_SITE_URL";
+    public const string IdentityHostVariable = "ZAV_FIREBASE_AUTH_HOST";
+    public const string SecureTokenHostVariable = "ZAV_FIREBASE_TOKEN_HOST";
+    public const string DefaultIdentityHost = "identitytoolkit.googleapis.com";
+    public const string DefaultSecureTokenHost = "securetoken.googleapis.com";
     public const string BuiltInProjectId = "zav-online";
 
     public static string ProjectId => Settings.Env(ProjectIdVariable) ?? BuiltInProjectId;
 
     /// <summary>The identity service's web API key (a build or deployment setting); empty when none.</summary>
     public static string WebApiKey => Settings.Env(WebApiKeyVariable) ?? "";
+
+    /// <summary>The identity service's REST host (password sign-in, verification e-mails).</summary>
+    public static string IdentityHost => Settings.Env(IdentityHostVariable) ?? DefaultIdentityHost;
+
+    /// <summary>The identity service's secure-token host (token refresh).</summary>
+    public static string SecureTokenHost => Settings.Env(SecureTokenHostVariable) ?? DefaultSecureTokenHost;
 
     public static bool Configured => ProjectId.Length > 0 && WebApiKey.Length > 0;
 
@@ -27,6 +37,9 @@ public static class FirebaseConfig
     public static string RegisterUrl => (SiteUrl ?? "") + "/?auth=register";
 
     public static string SiteFirebaseApi => (SiteUrl ?? "") + "/api/firebase/";
+
+    /// <summary>The website's request for a fresh verification e-mail.</summary>
+    public static string SendVerificationUrl => SiteFirebaseApi + "send-verification";
 
     /// <summary>A legal document of the website in the game's language.</summary>
     public static string LegalUrl(string doc, string? gameLanguage) =>

@@ -13,8 +13,20 @@ public partial class NetworkAuthenticatorMMO
         Client.RegisterHandler<RegisterSuccessMsg>(OnClientRegisterSuccess, requireAuthentication: false);
     }
 
-    /// <summary>Sends the registration or the password login, with the client hash in place of the password, and starts the manager's watchdog.</summary>
+    /// <summary>
+    /// Sends the identity token, or the registration or password login with the client hash in
+    /// place of the password, and starts the manager's watchdog.
+    /// </summary>
     public override void OnClientAuthenticate()
+    {
+        if (firebaseSession != null && !isRegisterMode) Client.Send(new FirebaseLoginMsg { idToken = firebaseSession.idToken, version = WireVersion });
+        else SendPasswordSignIn();
+        if (Manager is not { } m) return;
+        m.state = NetworkState.Handshake;
+        m.BeginHandshakeWatchdog();
+    }
+
+    void SendPasswordSignIn()
     {
         var hash = Utils.PBKDF2Hash(loginPassword, passwordSalt + loginAccount);
         if (isRegisterMode)
@@ -23,9 +35,6 @@ public partial class NetworkAuthenticatorMMO
             Log.Info("[Authentication] register message was sent");
         }
         else Client.Send(new LoginMsg { account = loginAccount, password = hash, version = WireVersion });
-        if (Manager is not { } m) return;
-        m.state = NetworkState.Handshake;
-        m.BeginHandshakeWatchdog();
     }
 
     void OnClientLoginSuccess(LoginSuccessMsg message)

@@ -33,6 +33,8 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
     public bool isRegisterMode;
     /// <summary>The account name the server confirmed.</summary>
     public string captainName = "";
+    /// <summary>When set (and not registering), the sign-in sends its identity token instead of a password hash.</summary>
+    public Client.FirebaseAuthClient.Session? firebaseSession;
     public string passwordSalt = DefaultPasswordSalt;
 
     // ---- server ----

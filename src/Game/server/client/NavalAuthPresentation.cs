@@ -20,6 +20,7 @@ namespace Zav.Game.Server.Client;
 public sealed class NavalAuthPresentation : Behaviour
 {
     public const string DefaultServerName = "Server DE";
+    public const string EmailLabelKey = "ui_text_15bbdc809f2d";
     public const float RowWidth = 270;
     public const float RowHeight = 76;
     public static readonly Color SelectedRowColor = new(1f, 0.93f, 0.78f);
@@ -147,8 +148,9 @@ public sealed class NavalAuthPresentation : Behaviour
         if (login.passwordInput is { } password)
         {
             password.ContentType = InputContentType.Password;
-            password.SetTextWithoutNotify(LoginCredentialVault.Load(entry.account, entry.server) ?? "");
+            password.SetTextWithoutNotify(FirebaseConfig.Configured ? "" : LoginCredentialVault.Load(entry.account, entry.server) ?? "");
         }
+        if (FirebaseConfig.Configured) login.UseSavedSession(entry.account, false);
         login.SelectServer(entry.server);
         login.rememberMeToggle?.SetIsOnWithoutNotify(true);
     }
@@ -239,5 +241,14 @@ public sealed class NavalAuthPresentation : Behaviour
             translatedLabels[i].Text = LocalizationManager.TranslatePair(turkish[i], english[i]);
         if (accountTitle != null) accountTitle.Text = LocalizationManager.Get("ui_text_828298f35b18");
         if (emptyAccounts?.GetComponent<TextLabel>() is { } empty) empty.Text = LocalizationManager.Get("ui_text_8a0cc0db9b05");
+        if (FirebaseConfig.Configured) ShowEmailMode();
+    }
+
+    /// <summary>With the identity service the account is the e-mail address it knows.</summary>
+    void ShowEmailMode()
+    {
+        var email = LocalizationManager.Get(EmailLabelKey);
+        if (login?.panel?.Transform.FindDeep("AccountLabel")?.SceneObject.GetComponent<TextLabel>() is { } label) label.Text = email;
+        if (login?.accountInput?.Placeholder is TextLabel placeholder) placeholder.Text = email;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
@@ -13,9 +14,12 @@ namespace Zav.Game.Server.Client;
 /// <summary>
 /// The client's first screen: account and password, remember-me, the server list, a status line
 /// and the buttons to sign in, register, host, run a server, cancel a connection attempt and quit.
-/// It signs in by password: the authenticator sends the hash once the connection is open. It hides
-/// once the connection reaches the lobby and shows again when the client returns to the login.
-/// A remembered password lives only in <see cref="LoginCredentialVault"/>, never in the preferences.
+/// With the identity service configured the player signs in there with e-mail and password, only
+/// a verified address connects, and the authenticator sends the identity token; otherwise the
+/// authenticator sends the password hash once the connection is open. It hides once the
+/// connection reaches the lobby and shows again when the client returns to the login. A
+/// remembered password or refresh token lives only in <see cref="LoginCredentialVault"/>, never in
+/// the preferences.
 /// </summary>
 public sealed class UILogin : Behaviour
 {
@@ -24,6 +28,11 @@ public sealed class UILogin : Behaviour
     public const string LastServerKey = "LastServer";
     /// <summary>Written by earlier versions in the clear; taken over into the vault once and deleted.</summary>
     public const string SavedPasswordKey = "SavedPassword";
+    public const string SavedSessionPlaceholder = "Kayıtlı oturum — şifre gerekmez";
+    public const string SigningInText = "Giriş yapılıyor...";
+    public const string UnverifiedPrefix = "E-posta adresin henüz doğrulanmadı. ";
+    public const string VerificationSentText = "Doğrulama linkini tekrar gönderdik; gelen kutunu (ve spam klasörünü) kontrol et, linke tıkladıktan sonra tekrar giriş yap.";
+    public const string VerificationNotSentText = "Gelen kutundaki doğrulama linkine tıkla, sonra tekrar giriş yap.";
 
     public UIPopup? uiPopup;
     public UIRegister? uiRegister;
@@ -42,6 +51,13 @@ public sealed class UILogin : Behaviour
     public Button? quitButton;
     public Toggle? rememberMeToggle;
 
+    /// <summary>An identity sign-in is running.</summary>
+    public bool firebaseBusy;
+    /// <summary>The account for which a remembered sign-in is available, or none.</summary>
+    public string? savedSessionAccount;
+    /// <summary>The password field's own placeholder, kept the first time it is replaced.</summary>
+    string? passwordPlaceholder;
+
     readonly List<string> shownServers = new();
 
     protected override void Start()
@@ -56,7 +72,10 @@ public sealed class UILogin : Behaviour
         RestoreRemembered();
     }
 
-    /// <summary>The last server, and with remember-me the account and its password from the vault.</summary>
+    /// <summary>
+    /// The last server, and with remember-me the account and its password from the vault (with the
+    /// identity service: whether the vault holds a remembered sign-in for it).
+    /// </summary>
     void RestoreRemembered()
     {
         var lastServer = Prefs.HasKey(LastServerKey) ? Prefs.GetString(LastServerKey) : null;
@@ -73,6 +92,11 @@ public sealed class UILogin : Behaviour
         var account = Prefs.GetString(SavedAccountKey);
         accountInput?.SetTextWithoutNotify(account);
         var server = lastServer ?? "";
+        if (FirebaseConfig.Configured)
+        {
+            UseSavedSession(account, !string.IsNullOrEmpty(LoginCredentialVault.Load(account, server)));
+            return;
+        }
         var password = LoginCredentialVault.Load(account, server);
         if (string.IsNullOrEmpty(password) && !string.IsNullOrEmpty(oldPassword))
         {
@@ -136,7 +160,8 @@ public sealed class UILogin : Behaviour
             : m.state == NetworkState.Handshake ? m.HandshakeStatusText : "");
         var accountAllowed = Auth?.IsAllowedAccountName(AccountText) == true;
         Bind(registerButton, !active, OpenRegistration);
-        Bind(loginButton, !active && accountAllowed, SignIn);
+        if (FirebaseConfig.Configured) ShowIdentitySignIn(active);
+        else Bind(loginButton, !active && accountAllowed, SignIn);
         Bind(hostButton, !active && accountAllowed && CanHost, Host);
         Bind(dedicatedButton, !active && CanHost, RunServer);
         // A client-only program carries no server to start.
@@ -149,6 +174,93 @@ public sealed class UILogin : Behaviour
         }
         quitButton?.OnClick.Set(Quit);
     }
+
+    void ShowIdentitySignIn(bool networkActive)
+    {
+        if (firebaseBusy) SetStatus(LocalizationManager.TranslateVisibleText(SigningInText));
+        if (savedSessionAccount != null && AccountText != savedSessionAccount) UseSavedSession(null, false);
+        var passwordGiven = !string.IsNullOrEmpty(passwordInput?.Text);
+        Bind(loginButton, !networkActive && !firebaseBusy && AccountText.Contains('@') && (passwordGiven || savedSessionAccount != null), StartIdentitySignIn);
+    }
+
+    void StartIdentitySignIn()
+    {
+        if (!firebaseBusy) StartRoutine(FirebaseLoginAndConnect());
+    }
+
+    /// <summary>
+    /// Whether a remembered sign-in is available for the account: the password field then says
+    /// it needs no password, and shows its own placeholder again otherwise.
+    /// </summary>
+    public void UseSavedSession(string? email, bool available)
+    {
+        savedSessionAccount = available && !string.IsNullOrEmpty(email) ? email : null;
+        if (passwordInput?.Placeholder is not TextLabel placeholder) return;
+        passwordPlaceholder ??= placeholder.Text;
+        placeholder.Text = savedSessionAccount != null ? SavedSessionPlaceholder : passwordPlaceholder;
+    }
+
+    /// <summary>
+    /// The identity sign-in: by password, or by the remembered refresh token when the password is
+    /// left empty for the remembered account. An unverified address gets a fresh verification
+    /// e-mail and does not connect; a verified one hands its session to the authenticator.
+    /// </summary>
+    public IEnumerator FirebaseLoginAndConnect()
+    {
+        firebaseBusy = true;
+        try
+        {
+            var email = AccountText.Trim();
+            var server = SelectedServerName;
+            var password = passwordInput?.Text ?? "";
+            var saved = password.Length == 0 && savedSessionAccount == email ? LoginCredentialVault.Load(email, server) : null;
+            var result = new FirebaseAuthClient.Result();
+            yield return string.IsNullOrEmpty(saved) ? FirebaseAuthClient.SignIn(email, password, result) : FirebaseAuthClient.Refresh(saved, result);
+            if (result.session is not { } session)
+            {
+                if (!string.IsNullOrEmpty(saved))
+                {
+                    LoginCredentialVault.Forget(email, server);
+                    UseSavedSession(null, false);
+                }
+                Popup?.ShowError(result.error ?? FirebaseAuthClient.SignInFailedText);
+                yield break;
+            }
+            if (!session.emailVerified)
+            {
+                var mail = new FirebaseAuthClient.Result();
+                yield return FirebaseAuthClient.SendVerificationEmail(session.idToken, mail);
+                Popup?.ShowError(UnverifiedPrefix + (mail.Success ? VerificationSentText : VerificationNotSentText));
+                yield break;
+            }
+            ConnectWithSession(session, email, server);
+        }
+        finally { firebaseBusy = false; }
+    }
+
+    void ConnectWithSession(FirebaseAuthClient.Session session, string email, string server)
+    {
+        var a = Auth;
+        if (a == null || Manager == null) return;
+        a.firebaseSession = session;
+        a.isRegisterMode = false;
+        a.loginAccount = email;
+        a.loginPassword = "";
+        Prefs.DeleteKey(SavedPasswordKey);
+        var remember = rememberMeToggle?.IsOn == true;
+        Prefs.SetInt(RememberMeKey, remember ? 1 : 0);
+        if (remember) Prefs.SetString(SavedAccountKey, email);
+        else Prefs.DeleteKey(SavedAccountKey);
+        // The refresh token is what signs in again without the password: only the vault keeps it.
+        if (remember) LoginCredentialVault.Save(email, server, session.refreshToken);
+        else LoginCredentialVault.Forget(email, server);
+        if (server.Length > 0) Prefs.SetString(LastServerKey, server);
+        Prefs.Save();
+        ApplySelectedServer();
+        Manager.StartClient();
+    }
+
+    UIPopup? Popup => uiPopup ?? UIPopup.singleton;
 
     static void Bind(Button? button, bool enabled, Action action)
     {
@@ -178,7 +290,12 @@ public sealed class UILogin : Behaviour
         }
     }
 
-    void OpenRegistration() => uiRegister?.ShowPanel();
+    /// <summary>With the identity service, accounts are made on the website.</summary>
+    void OpenRegistration()
+    {
+        if (FirebaseConfig.Configured) SystemBrowser.Open(FirebaseConfig.RegisterUrl);
+        else uiRegister?.ShowPanel();
+    }
 
     /// <summary>The password path: the authenticator hashes the password once the connection is open.</summary>
     public void SignIn()
@@ -191,6 +308,7 @@ public sealed class UILogin : Behaviour
     {
         var a = Auth;
         if (a == null || Manager == null) return false;
+        a.firebaseSession = null;
         a.loginAccount = AccountText;
         a.loginPassword = passwordInput?.Text ?? "";
         a.isRegisterMode = false;
@@ -222,12 +340,12 @@ public sealed class UILogin : Behaviour
     void Host()
     {
         if (!PrepareSignIn()) return;
-        if (!GameWorlds.StartServer(World!, host: true)) (uiPopup ?? UIPopup.singleton)?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
+        if (!GameWorlds.StartServer(World!, host: true)) Popup?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
     }
 
     void RunServer()
     {
-        if (!GameWorlds.StartServer(World!)) (uiPopup ?? UIPopup.singleton)?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
+        if (!GameWorlds.StartServer(World!)) Popup?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
     }
 
     static void Quit() => NetworkManagerMMO.Quit();

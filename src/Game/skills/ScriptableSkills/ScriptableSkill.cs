@@ -5,6 +5,7 @@ using Zav.Engine.Audio;
 using Zav.Engine.Content;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Skills;
 
@@ -116,7 +117,8 @@ public abstract class ScriptableSkill : Asset
     {
         var template = effect?.Template;
         if (template == null) return;
-        var instance = template.Instantiate(target.CachedTransform.Position, Quaternion.Identity);
+        var instance = ServerCallsiteDiagnostics.Record(ServerCallsiteDiagnostics.Begin(),
+            template.Instantiate(target.CachedTransform.Position, Quaternion.Identity), "ScriptableSkill.SpawnEffect");
         var skillEffect = instance.GetComponent<SkillEffect>();
         if (skillEffect != null)
         {

@@ -30,7 +30,7 @@ public static class SeaMapObjects
         mapObject.AddComponent<TerrainCollider>().Data = new HeightField(new float[2, 2], w, d);
         AddEdgeZones(map, asset);
         AddTerrainTrigger(mapObject, asset);
-        foreach (var island in asset.islands) AddIsland(mapObject, asset, island, materials);
+        foreach (var island in asset.islands) AddIsland(mapObject.Transform, FromCentre(asset, Vector3.Zero), island, materials);
         return map;
     }
 
@@ -66,9 +66,10 @@ public static class SeaMapObjects
         trigger.AddComponent<TerrainVillageTrigger>();
     }
 
-    static void AddIsland(SceneObject mapObject, ScriptableSeaMap asset, SeaMapIsland island, SeaMapMaterials materials)
+    /// <summary>An island under the parent: its outline as a collider on "Ground" that blocks navigation, and its top as land.</summary>
+    internal static void AddIsland(Transform parent, Vector3 localPosition, SeaMapIsland island, SeaMapMaterials materials)
     {
-        var islandObject = Child(mapObject.Transform, island.name, FromCentre(asset, Vector3.Zero), Layers.NameToLayer("Ground"));
+        var islandObject = Child(parent, island.name, localPosition, Layers.NameToLayer("Ground"));
         var outline = island.outline.Select(p => p.Flat).ToArray();
         var collider = islandObject.AddComponent<PolygonCollider>();
         collider.Points = outline;
@@ -113,7 +114,7 @@ public static class SeaMapObjects
         return box;
     }
 
-    static SceneObject Child(Transform parent, string name, Vector3 localPosition, int layer = Layers.Default)
+    internal static SceneObject Child(Transform parent, string name, Vector3 localPosition, int layer = Layers.Default)
     {
         var child = new SceneObject(name) { Layer = layer };
         child.Transform.SetParent(parent, worldPositionStays: false);
