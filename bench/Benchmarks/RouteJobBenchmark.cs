@@ -25,8 +25,8 @@ namespace Zav.Benchmarks;
 public static class RouteJobBenchmark
 {
     const int Ships = 2000;
-    const int WarmupFrames = 30;
-    const int MeasuredFrames = 200;
+    const int WarmupFrames = 20;
+    const int MeasuredFrames = 100;
     const double Frame = 1.0 / 30;
     const int StepRounds = 200;
 
@@ -35,8 +35,10 @@ public static class RouteJobBenchmark
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
+        Console.Error.WriteLine("[Bench] building the two servers...");
         var batched = Build("batched", batching: true);
         var serial = Build("serial", batching: false);
+        Console.Error.WriteLine("[Bench] stepping both servers...");
         var batchedTimes = new List<double>();
         var serialTimes = new List<double>();
         for (var f = 0; f < WarmupFrames + MeasuredFrames; f++)
@@ -54,6 +56,7 @@ public static class RouteJobBenchmark
             report = NpcRouteJobs.Snapshot();
             routed = RegularNavMeshMovement.ActiveServerRoutes;
         }
+        Console.Error.WriteLine("[Bench] route stepping alone...");
         var (jobMs, serialMs) = MeasureStepping(serial);
         batched.Quit();
         serial.Quit();
@@ -84,13 +87,14 @@ public static class RouteJobBenchmark
             manager.spawnPrefabs.AddRange(ScriptableMonster.Templates);
             if (!manager.StartServer()) throw new InvalidOperationException("[Bench] the server could not listen");
             NpcRouteJobs.Enabled = true;
+            Console.Error.WriteLine($"[Bench] {name}: sea built, spawning...");
             SpawnShips(sea, new DeterministicRandom(7));
             NpcRouteJobs.Enabled = batching;
         }
         return world;
     }
 
-    // Every ship crosses its map (at least 250 m), so none arrives within the run.
+    // Every ship sails the farthest of a few random points of its map, so none arrives within the run.
     static void SpawnShips(SeaWorld sea, DeterministicRandom random)
     {
         var net = NetworkServer.For(World.Current);
@@ -102,9 +106,7 @@ public static class RouteJobBenchmark
             var ship = template.Instantiate(from, Quaternion.Identity);
             if (!net.Spawn(ship)) throw new InvalidOperationException("[Bench] a ship could not be spawned");
             var mover = ship.GetComponent<RegularNavMeshMovement>()!;
-            Vector3 to;
-            do to = RandomWater(map, random);
-            while (MobManager.DistanceXZSquared(to, from) < 250 * 250);
+            var to = Enumerable.Range(0, 8).Select(_ => RandomWater(map, random)).MaxBy(p => MobManager.DistanceXZSquared(p, from));
             mover.Navigate(mover.NearestValidDestination(to), 0);
         }
     }
