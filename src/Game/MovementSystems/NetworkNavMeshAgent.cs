@@ -32,6 +32,9 @@ public sealed partial class NetworkNavMeshAgent : NetworkBehaviour
     /// <summary>The NPC's agent, set on the object template.</summary>
     public NavMeshAgent? agent;
 
+    /// <summary>Server: the server's scheduler runs this check after the NPC's batched route step.</summary>
+    [field: NotCloned] public bool UpdatedByScheduler { get; internal set; }
+
     [NotCloned] RegularNavMeshMovement? movement;
     [NotCloned] bool movementResolved;
     [NotCloned] Transform? cachedMovementTransform;
@@ -81,7 +84,7 @@ public sealed partial class NetworkNavMeshAgent : NetworkBehaviour
     /// <summary>The server's check runs after the frame's movement and state machines.</summary>
     protected override void LateUpdate()
     {
-        if (isServer) ServerScheduledUpdate();
+        if (isServer && !UpdatedByScheduler) ServerScheduledUpdate();
     }
 
     /// <summary>Turns the transform toward the point, yaw only.</summary>

@@ -60,6 +60,9 @@ public sealed class NpcNavMeshRoute
     /// <summary>The last step's displacement over its duration; zero without a path.</summary>
     public Vector3 Velocity { get; private set; }
     public bool HasPath { get; private set; }
+    /// <summary>One more with every <see cref="SetPath"/> and <see cref="Reset"/>, taken or not: a step computed before belongs to an older path.</summary>
+    public int JobRevision { get; private set; }
+    public int CornerCount => cornerCount;
     public float BaseOffset { get; }
     public float Acceleration { get; }
     /// <summary>Degrees a second.</summary>
@@ -74,6 +77,7 @@ public sealed class NpcNavMeshRoute
     /// <summary>Stops where the position is: no path, no speed.</summary>
     public void Reset(Vector3 position)
     {
+        JobRevision++;
         HasPath = false;
         cornerCount = 0;
         nextCorner = 0;
@@ -90,6 +94,7 @@ public sealed class NpcNavMeshRoute
     /// </summary>
     public bool SetPath(NavMeshPath path, Vector3 position, float stopping)
     {
+        JobRevision++;
         if (path.Status != NavMeshPathStatus.PathComplete) return false;
         var count = ReadCorners(path);
         if (count == 0 || count == corners.Length) return false;
@@ -146,53 +151,43 @@ public sealed class NpcNavMeshRoute
     public void Advance(Transform transform, float dt)
     {
         if (dt <= 0 || !HasPath) return;
-        var toStop = MathF.Max(RemainingDistance - stoppingDistance, 0);
-        TravelSpeed = NextTravelSpeed(TravelSpeed, dt, toStop);
-        var step = MathF.Min(TravelSpeed * dt, toStop);
+        var input = CaptureJobInput(transform.Position, dt, 0, 0);
+        ApplyJobOutput(transform, NpcRouteStepJob.Step(input, corners), dt);
+    }
 
-        var start = transform.Position;
-        var position = WalkCorners(start, step);
-        Velocity = (position - start) / dt;
+    /// <summary>The route's state as the step job's input record, its corners to be found from <paramref name="cornerStart"/>.</summary>
+    public NpcRouteStepJob.Input CaptureJobInput(Vector3 position, float dt, int cornerStart, uint batch) => new()
+    {
+        position = position,
+        speed = speed,
+        acceleration = Acceleration,
+        travelSpeed = TravelSpeed,
+        remaining = RemainingDistance,
+        stoppingDistance = stoppingDistance,
+        deltaTime = dt,
+        cornerStart = cornerStart,
+        cornerCount = cornerCount,
+        nextCorner = nextCorner,
+        autoBraking = AutoBraking ? 1 : 0,
+        batch = batch,
+    };
+
+    /// <summary>Copies the path's corners into a shared buffer from the index on.</summary>
+    public void CopyJobCorners(Vector3[] buffer, int start) => Array.Copy(corners, 0, buffer, start, cornerCount);
+
+    /// <summary>A computed step: the position, turning toward the motion, then the path state.</summary>
+    public void ApplyJobOutput(Transform transform, in NpcRouteStepJob.Output output, float dt)
+    {
         var rotation = transform.Rotation;
-        var turned = UpdateRotation ? TurnToward(rotation, Velocity, AngularSpeed * dt) : rotation;
-        if (position != start) transform.Position = position;
+        var flat = new Vector3(output.velocity.X, 0, output.velocity.Z);
+        var turned = UpdateRotation && flat.LengthSquared() > 1e-6f ? TurnToward(rotation, output.velocity, AngularSpeed * dt) : rotation;
+        if (output.position != transform.Position) transform.Position = output.position;
         if (turned != rotation) transform.Rotation = turned;
-
-        if (nextCorner >= cornerCount || RemainingDistance <= stoppingDistance + ArrivalTolerance)
-        {
-            HasPath = false;
-            TravelSpeed = 0;
-            Velocity = Vector3.Zero;
-        }
-    }
-
-    /// <summary>Toward the wanted speed by at most the acceleration, braking as √(2 × acceleration × distance to stop).</summary>
-    float NextTravelSpeed(float current, float dt, float toStop)
-    {
-        var wanted = speed;
-        if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * toStop));
-        return Acceleration > 0 ? MathUtil.MoveTowards(current, wanted, Acceleration * dt) : wanted;
-    }
-
-    // A step longer than the next segment passes its corner and goes on along the following one.
-    Vector3 WalkCorners(Vector3 position, float step)
-    {
-        while (step > 0 && nextCorner < cornerCount)
-        {
-            var corner = corners[nextCorner];
-            var leg = Vector3.Distance(corner, position);
-            if (step < leg)
-            {
-                position += (corner - position) * (step / leg);
-                RemainingDistance = MathF.Max(RemainingDistance - step, 0);
-                break;
-            }
-            position = corner;
-            nextCorner++;
-            RemainingDistance = MathF.Max(RemainingDistance - leg, 0);
-            step -= leg;
-        }
-        return position;
+        nextCorner = output.nextCorner;
+        RemainingDistance = output.remaining;
+        TravelSpeed = output.travelSpeed;
+        HasPath = output.hasPath != 0;
+        Velocity = HasPath ? output.velocity : Vector3.Zero;
     }
 
     /// <summary>Turns toward the horizontal motion by at most the given degrees; an almost aligned rotation takes the target as is.</summary>

@@ -26,6 +26,9 @@ public partial class RegularNavMeshMovement
     /// <summary>A new path is stepped at the next update, whatever the tick rate.</summary>
     [NotCloned] bool advanceNewPath;
 
+    /// <summary>Server: the server's scheduler steps this route inside its batch, so the own update does not.</summary>
+    [field: NotCloned] public bool SteppedByScheduler { get; internal set; }
+
     /// <summary>Server: path searches made for the route (navigating, destinations), for the telemetry.</summary>
     [field: NotCloned] public long ServerPathQueries { get; private set; }
 
@@ -51,6 +54,7 @@ public partial class RegularNavMeshMovement
         agent.ResetMovement();
         agent.Enabled = false;
         CountActiveRoute(World!, +1);
+        if (NpcRouteJobs.Enabled) Server.ServerUpdateScheduler.singleton?.Register(this);
     }
 
     // Only NPC ships, and only with an agent that could move them itself: on the mesh, without
@@ -65,6 +69,7 @@ public partial class RegularNavMeshMovement
         if (serverRoute != null)
         {
             serverRoute = null;
+            Server.ServerUpdateScheduler.singleton?.Unregister(this);
             ClearRouteTimers();
             CountActiveRoute(World!, -1);
             if (agent != null) agent.Enabled = agentWasEnabled;
@@ -76,12 +81,13 @@ public partial class RegularNavMeshMovement
     {
         if (serverRoute != null && World != null) CountActiveRoute(World, -1);
         serverRoute = null;
+        if (SteppedByScheduler) Server.ServerUpdateScheduler.singleton?.Unregister(this);
         base.OnDestroy();
     }
 
     protected override void Update()
     {
-        if (serverRoute is { HasPath: true } && isServer) ServerScheduledUpdate();
+        if (serverRoute is { HasPath: true } && isServer && !SteppedByScheduler) ServerScheduledUpdate();
     }
 
     /// <summary>Server: one update of the route: a stopped owner loses its path, else a step when the tick is due.</summary>
@@ -99,8 +105,25 @@ public partial class RegularNavMeshMovement
         if (rate > 0 && !advanceNewPath && routeElapsedSeconds < 1f / rate) return;
         var step = routeElapsedSeconds;
         ClearRouteTimers();
-        // A collecting batch would take the step for its worker threads; none collects yet.
-        if (!NpcRouteJobs.Collecting) route.Advance(Transform, step);
+        if (NpcRouteJobs.Collecting && step > 0) NpcRouteJobs.Queue(this, route, step);
+        else route.Advance(Transform, step);
+    }
+
+    /// <summary>
+    /// Server: whether a step computed from inputs captured earlier may still be applied: the same
+    /// network id, route object and path revision, an owner that is still alive, visible and not
+    /// stunned (else the route is reset), and the ship exactly where it was.
+    /// </summary>
+    public bool AcceptsJobResult(NpcNavMeshRoute route, uint capturedNetId, int revision, Vector3 capturedPosition)
+    {
+        if (!isServer || !IsActiveAndEnabled || netId != capturedNetId) return false;
+        if (!ReferenceEquals(serverRoute, route) || route.JobRevision != revision) return false;
+        if (owner != null && (owner.health is not { current: > 0 } || owner.IsHidden() || NetworkTime.time <= owner.stunTimeEnd))
+        {
+            Reset();
+            return false;
+        }
+        return Transform.Position == capturedPosition;
     }
 
     void ClearRouteTimers()
@@ -184,6 +207,7 @@ public partial class RegularNavMeshMovement
         var speed = serverRoute!.Speed;
         serverRoute = null;
         CountActiveRoute(World!, -1);
+        Server.ServerUpdateScheduler.singleton?.Unregister(this);
         agent!.Enabled = agentWasEnabled;
         agent.Warp(Transform.Position);
         ClearRouteTimers();

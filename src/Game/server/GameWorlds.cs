@@ -83,6 +83,7 @@ public static class GameWorlds
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
         manager.onStartServer += () => Worlds.ScriptableRewardChest.SpawnAll(sea.Maps);
         if (Worlds.ScriptableCaptureSpawns.BuildManager(sea.Maps) is { } captures) manager.onStartServer += captures.OnServerStarted;
+        new SceneObject("ServerUpdateScheduler").AddComponent<ServerUpdateScheduler>();
         new SceneObject("Database").AddComponent<Database.Database>();
         new SceneObject("LevelManager").AddComponent<LevelManager>().levelUpRequirements = ScriptableLevelUpRequirements.FromContent();
         new SceneObject("ServerMessageManager").AddComponent<Social.ServerMessageManager>();

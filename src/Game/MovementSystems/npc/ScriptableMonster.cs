@@ -54,6 +54,8 @@ public sealed class ScriptableMonster : Asset
     /// <summary>A boss's special ship design for its last hitter and top damage dealer; none for ordinary monsters.</summary>
     public ScriptableItem? bossShipDesign;
     public bool rewardTopDamage = true;
+    /// <summary>A tentacle monster: the tentacle model, pinned to its spot, spitting slime while it casts.</summary>
+    public bool stationaryTentacle;
 
     ObjectTemplate? template;
 
@@ -162,7 +164,18 @@ public sealed class ScriptableMonster : Asset
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;
         AddAggroArea(root, monster);
+        if (stationaryTentacle) AddTentacles(root, monster);
     });
+
+    static void AddTentacles(SceneObject root, Monster monster)
+    {
+        var animator = TentakelModel.Build(root);
+        var controller = root.AddComponent<TentakelAttackController>();
+        controller.monster = monster;
+        controller.visualAnimator = animator;
+        controller.attackClip = TentakelModel.AttackClip;
+        controller.slimeMaterial = Engine.Rendering.Material.Load(TentakelModel.SlimeMaterialPath);
+    }
 
     void AddAggroArea(SceneObject root, Monster monster)
     {
