@@ -31,5 +31,6 @@ public static class BenchmarkCatalog
         ["diagnostics"] = DiagnosticsBenchmark.Run,
         ["webmarket"] = WebMarketBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
+        ["telemetry"] = TelemetryBenchmark.Run,
     };
 }

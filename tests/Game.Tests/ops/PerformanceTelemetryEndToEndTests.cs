@@ -31,5 +31,12 @@ public sealed class PerformanceTelemetryEndToEndTests : IDisposable
         Assert.Equal(rig.Net.interest.rebuildInterval, snapshot.GetProperty("interestRebuildInterval").GetDouble());
         Assert.Equal(JsonValueKind.Array, snapshot.GetProperty("headlessVisuals").ValueKind);
         Assert.True(snapshot.GetProperty("callSites").TryGetProperty("supported", out _));
+        // The captain's ship and its skills tick every frame through their timed callbacks.
+        var phases = snapshot.GetProperty("phases");
+        foreach (var phase in new[] { ServerPerformanceTelemetry.Phase.EntityUpdate, ServerPerformanceTelemetry.Phase.SkillsUpdate })
+        {
+            Assert.True(phases[(int)phase].GetProperty("calls").GetInt64() > 0);
+            Assert.Equal(ServerPerformanceTelemetry.CallbackSampleStride, phases[(int)phase].GetProperty("sampleStride").GetInt32());
+        }
     }
 }
