@@ -57,6 +57,7 @@ public partial class Player : Entity
     public Social.PlayerGuild? guild;
     public Social.PlayerParty? party;
     public Social.PlayerChat? chat;
+    public Ops.PlayerGameMasterTool? gameMasterTool;
 
     public string account = "";
     public string className = "";
@@ -111,7 +112,11 @@ public partial class Player : Entity
         Register();
     }
 
-    public override void OnStartLocalPlayer() => local.Set(World!, this);
+    public override void OnStartLocalPlayer()
+    {
+        local.Set(World!, this);
+        SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
+    }
 
     public override void OnStopLocalPlayer()
     {
@@ -141,7 +146,4 @@ public partial class Player : Entity
 
     public double remainingLogoutTime => Math.Max(0, allowedLogoutTime - NetworkTime.time);
 
-    protected override void UpdateClient() { }
-
-    public override void OnInteract() { }
 }
