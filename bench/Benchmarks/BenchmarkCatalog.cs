@@ -32,5 +32,6 @@ public static class BenchmarkCatalog
         ["webmarket"] = WebMarketBenchmark.Run,
         ["specialmap"] = SpecialMapBenchmark.Run,
         ["routejobs"] = RouteJobBenchmark.Run,
+        ["telemetry"] = TelemetryBenchmark.Run,
     };
 }

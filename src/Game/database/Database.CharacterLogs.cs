@@ -1,3 +1,4 @@
+using Zav.Game.Ops;
 
 namespace Zav.Game.Database;
 
@@ -6,6 +7,7 @@ public sealed partial class Database
     /// <summary>Stores one line of a captain's log stamped with the current UTC Unix seconds.</summary>
     public void SaveCharacterLog(string characterName, string message)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.CharacterLog);
         var row = new character_logs { character = characterName, message = message, timestampUnix = new DateTimeOffset(StoreClock.UtcNow).ToUnixTimeSeconds() };
         OpenConnection.Insert(row);
     }

@@ -1,5 +1,6 @@
 using Zav.Engine.Logging;
 using Zav.Game.Players;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Database;
 
@@ -24,6 +25,7 @@ public sealed partial class Database
     /// </summary>
     public void CharacterSave(Player player, bool online, bool useTransaction)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.CharacterSave);
         var db = OpenConnection;
         var began = false;
         try
@@ -50,6 +52,7 @@ public sealed partial class Database
     /// <summary>Saves every player with the same online flag in one transaction: all of them, or on an error none. Throws on failure.</summary>
     public void CharacterSaveMany(IEnumerable<Player> players, bool online)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.CharacterSaveMany);
         var db = OpenConnection;
         EnsureCannonTable();
         db.BeginTransaction();

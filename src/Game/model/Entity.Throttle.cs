@@ -2,6 +2,7 @@ using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Model;
 
@@ -79,6 +80,7 @@ public abstract partial class Entity
     /// <summary>The server's speed, reused while level, skills and their revision are unchanged.</summary>
     public float PrepareServerMovementSpeed()
     {
+        using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.EntitySpeedPreparation);
         if (!idleKindDecided)
         {
             idleKindEligible = IsIdleThrottleKind;

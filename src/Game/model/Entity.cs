@@ -126,6 +126,12 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     protected override void Update()
     {
         ServerTickFrame = (int)GameTime.FrameCount;
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        {
+            ServerScheduledUpdate();
+            return;
+        }
+        using var timing = ServerPerformanceTelemetry.MeasureCallback(ServerPerformanceTelemetry.Phase.EntityUpdate);
         ServerScheduledUpdate();
     }
 

@@ -2,6 +2,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Routines;
 using Zav.Game.Skills;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Model;
 
@@ -67,6 +68,17 @@ public abstract partial class Skills : NetworkBehaviour, IHealthBonus, IManaBonu
     }
 
     protected override void Update()
+    {
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        {
+            UpdateSkills();
+            return;
+        }
+        using var timing = ServerPerformanceTelemetry.MeasureCallback(ServerPerformanceTelemetry.Phase.SkillsUpdate);
+        UpdateSkills();
+    }
+
+    void UpdateSkills()
     {
         base.Update();
         ExpireBuffs();

@@ -5,6 +5,7 @@ using Zav.Engine.Logging;
 using Zav.Game.Database;
 using Zav.Game.Model;
 using Zav.Game.Players;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Social;
 
@@ -28,6 +29,7 @@ public sealed partial class RankingSnapshot
     public static void Rebuild(SQLiteConnection? connection, bool fullWrite)
     {
         if (connection == null || !ServerOnly.Check("Ranking", nameof(Rebuild))) return;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.RankingRebuild);
         var watch = Stopwatch.StartNew();
         var online = Player.onlinePlayers;
         var snapshot = new RankingSnapshot(ReadRows(connection, online));

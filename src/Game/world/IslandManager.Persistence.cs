@@ -1,4 +1,5 @@
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -52,6 +53,7 @@ public sealed partial class IslandManager
     public void PersistChangedTowerHealths()
     {
         if (!ServerOnly.Check(this, nameof(PersistChangedTowerHealths)) || !TowerStateReady || ReadyStore() is not { } store) return;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.IslandTowerPersistence);
         var db = store.connection!;
         if (!ReferenceEquals(towerHealthConnection, db))
         {

@@ -49,6 +49,9 @@ public sealed partial class NetworkServer
     public int maxConnectionsPerAddress { get; set; } = NetworkProtocol.DefaultMaxConnectionsPerAddress;
     /// <summary>The port the server listens on (useful after listening on port 0).</summary>
     public int listenPort => transport?.LocalPort ?? 0;
+    /// <summary>Bytes the current transport has sent and received since it started; 0 without one.</summary>
+    public long transportBytesSent => transport?.BytesSent ?? 0;
+    public long transportBytesReceived => transport?.BytesReceived ?? 0;
     /// <summary>Connections by id; the host's own client role is id 0.</summary>
     public Dictionary<int, NetworkConnectionToClient> connections { get; } = new();
     public LocalConnectionToClient? localConnection { get; private set; }

@@ -30,6 +30,8 @@ internal sealed class LiteNetTransport : INetEventListener
             UnsyncedEvents = false,
             ReuseAddress = false,
             IPv6Enabled = false,
+            // The server's observer reports the bytes on the wire per second.
+            EnableStatistics = true,
         };
     }
 
@@ -46,6 +48,10 @@ internal sealed class LiteNetTransport : INetEventListener
     public IReadOnlyCollection<NetPeer> AcceptedPeers => accepted.Values;
 
     public int LocalPort => manager.LocalPort;
+
+    /// <summary>Bytes this transport has put on and taken off the wire (counted by LiteNetLib's threads).</summary>
+    public long BytesSent => manager.Statistics.BytesSent;
+    public long BytesReceived => manager.Statistics.BytesReceived;
 
     public int DisconnectTimeoutMs
     {

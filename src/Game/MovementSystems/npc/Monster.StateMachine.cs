@@ -3,6 +3,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Time;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -62,6 +63,7 @@ public partial class Monster
     protected override string UpdateServer()
     {
         if (!ServerOnly.Check(this, nameof(UpdateServer))) return state;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.MonsterAI);
         ObserveForPopulation();
         if (HasSpecialMapTarget && ApproachSpecialMapTarget() is { } approaching) return approaching;
         return state switch
