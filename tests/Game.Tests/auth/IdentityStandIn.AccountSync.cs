@@ -7,8 +7,8 @@ using Zav.Game.Server.Auth;
 namespace Zav.Game.Tests.Auth;
 
 /// <summary>
-/// The website's account-sync service: pending accounts in name order, served 25 after the
-/// cursor; changes in id order, served 50 after the id asked for; acknowledgements answered
+/// The website's account-sync service: pending accounts in name order, served a batch after
+/// the cursor; changes in id order, served 50 after the id asked for; acknowledgements answered
 /// "active". Scripted replies per action go first; every request is recorded with its bearer.
 /// </summary>
 sealed partial class IdentityStandIn
@@ -27,6 +27,8 @@ sealed partial class IdentityStandIn
     readonly ConcurrentDictionary<string, ConcurrentQueue<Reply>> syncReplies = new();
 
     public List<WebPendingAccount> PendingAccounts { get; } = new();
+    /// <summary>Accounts per "pending" answer (the service's own batches are 25).</summary>
+    public int PendingPageSize { get; set; } = 25;
     public List<WebAccountChange> AccountChanges { get; } = new();
     public ConcurrentQueue<SyncCall> SyncCalls { get; } = new();
 
@@ -59,7 +61,7 @@ sealed partial class IdentityStandIn
                 {
                     var after = PendingAccounts.OrderBy(a => a.username, StringComparer.Ordinal)
                         .Where(a => string.CompareOrdinal(a.username, call.Text("cursor")) > 0).ToList();
-                    var page = after.Take(25).ToList();
+                    var page = after.Take(PendingPageSize).ToList();
                     return new { success = true, has_more = after.Count > page.Count, server_id = serverId, next_cursor = page.LastOrDefault()?.username ?? "", accounts = page };
                 }
             case "changes":

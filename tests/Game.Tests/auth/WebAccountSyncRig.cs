@@ -32,9 +32,20 @@ sealed class WebAccountSyncRig : IDisposable
 
     public int Finished => Lines.Count(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
 
-    /// <summary>Steps the server until the given number of pulls has finished (a later pull waits out the interval).</summary>
-    public void UntilPulls(int count) =>
-        Assert.True(Rig.StepUntil(() => Finished >= count, seconds: 60), $"pull {count} did not finish");
+    /// <summary>
+    /// Steps the server alone, half a second a frame, until the given number of pulls has
+    /// finished: a later pull waits out the interval on the server's clock.
+    /// </summary>
+    public void UntilPulls(int count)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Finished < count && watch.Elapsed.TotalSeconds < 60)
+        {
+            Rig.Server.World.RunFrames(1, 0.5);
+            Thread.Sleep(1);
+        }
+        Assert.True(Finished >= count, $"pull {count} did not finish");
+    }
 
     public string LastFinished => Lines.Last(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
 

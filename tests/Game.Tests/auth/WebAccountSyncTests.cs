@@ -116,15 +116,19 @@ public sealed class WebAccountSyncTests
     [Fact]
     public void One_pull_takes_at_most_ten_batches_and_the_next_continues_after_the_cursor()
     {
-        var names = Enumerable.Range(0, 260).Select(i => $"Kaptan{i:000}").ToList();
-        using var sync = new WebAccountSyncRig(Setting(WebAccountSync.IntervalVariable, "30"), s => s.PendingAccounts.AddRange(names.Select(n => Account(n))));
+        var names = Enumerable.Range(0, 12).Select(i => $"Kaptan{i:00}").ToList();
+        using var sync = new WebAccountSyncRig(Setting(WebAccountSync.IntervalVariable, "30"), s =>
+        {
+            s.PendingPageSize = 1;
+            s.PendingAccounts.AddRange(names.Select(n => Account(n)));
+        });
         sync.UntilPulls(1);
-        Assert.Equal(Tag + "Finished. New: 250, activated: 250, rejected: 0.", sync.LastFinished);
-        Assert.Equal(10, sync.StandIn.SyncCallsOf("pending").Count());
-        Assert.Equal("Kaptan249", sync.Sync.continuationCursor);
-        sync.UntilPulls(2);
         Assert.Equal(Tag + "Finished. New: 10, activated: 10, rejected: 0.", sync.LastFinished);
-        Assert.Equal("Kaptan249", sync.StandIn.SyncCallsOf("pending").ElementAt(10).Text("cursor"));
+        Assert.Equal(10, sync.StandIn.SyncCallsOf("pending").Count());
+        Assert.Equal("Kaptan09", sync.Sync.continuationCursor);
+        sync.UntilPulls(2);
+        Assert.Equal(Tag + "Finished. New: 2, activated: 2, rejected: 0.", sync.LastFinished);
+        Assert.Equal("Kaptan09", sync.StandIn.SyncCallsOf("pending").ElementAt(10).Text("cursor"));
         Assert.Equal("", sync.Sync.continuationCursor);
     }
 
