@@ -72,6 +72,8 @@ public sealed partial class Database
     /// left open it could not commit, and its writes would be lost while it reported success, so an
     /// open transaction fails it). Returns the number of captains written; throws on failure.
     /// </summary>
+    public const string FinalSaveAuditNote = "final save committed; server stopping";
+
     public int SaveFinalShutdown(IReadOnlyCollection<Player> players, long auditId)
     {
         var db = OpenConnection;
@@ -81,8 +83,8 @@ public sealed partial class Database
         try
         {
             foreach (var player in players) CharacterSave(player, online: false, useTransaction: false);
-            // The audit store comes with the game-master tool; until then no stop has an audit entry to finish.
-            if (auditId != 0) Log.Warning($"[Database] Game-master audit {auditId} was not finished: there is no audit store.");
+            // A game master's shutdown is completed by the very save it asked for.
+            if (auditId != 0) FinishGameMasterAudit(auditId, AuditCompleted, FinalSaveAuditNote);
             db.Commit();
             return players.Count;
         }

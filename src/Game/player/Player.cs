@@ -57,6 +57,7 @@ public partial class Player : Entity
     public Social.PlayerGuild? guild;
     public Social.PlayerParty? party;
     public Social.PlayerChat? chat;
+    public Ops.PlayerGameMasterTool? gameMasterTool;
 
     public string account = "";
     public string className = "";

@@ -16,6 +16,7 @@ public sealed partial class NetworkManagerMMO
 {
     public const string ShutdownNoticeText = "LOC:gm_shutdown_notice";
     public const string ShutdownFailedText = "LOC:gm_shutdown_failed";
+    public const string FinalSaveFailedAuditNote = "final save failed; shutdown cancelled";
     /// <summary>Real seconds a shutdown notice sent right before the final save has to reach the clients.</summary>
     public const double NoticeDeliverySeconds = 0.25;
 
@@ -109,13 +110,22 @@ public sealed partial class NetworkManagerMMO
             shutdownInProgress = false;
             shutdownSaveCompleted = false;
             RollBackOpenTransaction(store);
-            // The game-master audit entry of this shutdown is marked failed once the audit store exists.
-            ShutdownAuditId = 0;
+            FailShutdownAudit(store);
             Log.Error("[Shutdown] Final save failed; shutdown cancelled. " + e);
             RaiseFinalSaveFinished(false, e.Message);
             PlayerChat.SendGlobalMessage(ShutdownFailedText);
             return false;
         }
+    }
+
+    /// <summary>The game master's audit entry of this shutdown ends "failed"; an error there is only logged.</summary>
+    static void FailShutdownAudit(Database.Database? store)
+    {
+        var auditId = ShutdownAuditId;
+        ShutdownAuditId = 0;
+        if (auditId == 0 || store is not { IsReady: true }) return;
+        try { store.FinishGameMasterAudit(auditId, Database.Database.AuditFailed, FinalSaveFailedAuditNote); }
+        catch (Exception e) { Log.Error("[Shutdown] The game-master audit of the cancelled shutdown could not be finished: " + e.Message); }
     }
 
     static void RaiseFinalSaveFinished(bool success, string detail)

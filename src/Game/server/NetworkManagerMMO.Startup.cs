@@ -28,6 +28,7 @@ public sealed partial class NetworkManagerMMO
         serverStartupFailure = null;
         startupFailureForClients = null;
         ServerKillBoard.ResetServer();
+        Ops.PlayerGameMasterTool.ResetServerMetrics();
         LogServerStartup("Başlatılıyor; login kapısı DB hazır olana kadar kapalı.");
         OpenStore();
         Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);

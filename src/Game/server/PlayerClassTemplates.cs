@@ -26,9 +26,16 @@ public static class PlayerClassTemplates
             lock (gate)
             {
                 if (starter is not { } built || built.data != data)
-                    starter = built = (data, PlayerTemplate.Build<PlayerSkills, PlayerNavMeshMovement>(data));
+                    starter = built = (data, PlayerTemplate.Build<PlayerSkills, PlayerNavMeshMovement>(data, more: AddLaterFeatures));
                 return built.template;
             }
         }
+    }
+
+    // The components of features that sit beside the captain's own, on every ship.
+    static void AddLaterFeatures(SceneObject root)
+    {
+        var tool = Ops.PlayerGameMasterTool.AddTo(root);
+        if (root.GetComponent<Player>() is { } player) player.gameMasterTool = tool;
     }
 }

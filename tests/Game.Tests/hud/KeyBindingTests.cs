@@ -114,8 +114,12 @@ public class KeyBindingTests : IDisposable
     public void A_server_hears_no_keys_and_stores_none()
     {
         var server = GameWorlds.CreateServer(new WorldOptions { Name = "keys-server-" + Guid.NewGuid().ToString("N") });
-        var lines = new List<string>();
-        void Listen(Engine.Logging.LogEntry entry) => lines.Add(entry.Message);
+        // Other tests log from their own threads meanwhile: only this world's lines, into a queue safe for them.
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Listen(Engine.Logging.LogEntry entry)
+        {
+            if (entry.WorldName == server.Name) lines.Enqueue(entry.Message);
+        }
         Engine.Logging.Log.AddListener(Listen);
         try
         {

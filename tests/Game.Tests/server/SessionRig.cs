@@ -30,10 +30,13 @@ sealed class SessionRig : IDisposable
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
     /// <param name="dataPath">The data folder of an earlier run (a restart); none makes a new one.</param>
     /// <param name="clock">The server's clock, for a restart at a later date.</param>
-    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null)
+    /// <param name="settings">More environment overrides of the server (the identity service's, say).</param>
+    public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         Server = new StoreTestWorld(dataPath, clock);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
+        foreach (var (name, value) in settings ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.World.EnvironmentOverrides[ServerRestartCountdown.ControlDirVariable] = controlDir ?? Path.Combine(Server.DataPath, "..", "control");
         Server.LoadWorldScene();
         On(() => configure?.Invoke(Manager));
@@ -91,9 +94,10 @@ sealed class SessionRig : IDisposable
     }
 
     /// <summary>A client program that starts signing in; the rig steps it from now on.</summary>
-    public SessionClient Connect(string account, bool ownSelection = false, Func<World, ClientWindow>? window = null)
+    /// <param name="custom">The client's authenticator in place of the game's password sign-in.</param>
+    public SessionClient Connect(string account, bool ownSelection = false, Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
     {
-        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, window: window);
+        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, window: window, custom: custom);
         clients.Add(client);
         return client;
     }
@@ -173,8 +177,9 @@ sealed class SessionClient
     /// as a player's does; otherwise the test selects and the lists and errors are only recorded.
     /// </param>
     /// <param name="window">Opens the program's window (under Xvfb) before its scene loads; the caller disposes it.</param>
+    /// <param name="custom">The authenticator in place of the game's own (an identity-token sign-in, say).</param>
     public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false,
-        Func<World, ClientWindow>? window = null)
+        Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
     {
         Account = account;
         World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
@@ -183,6 +188,12 @@ sealed class SessionClient
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
+        if (custom != null)
+        {
+            var replaced = manager.authenticator!;
+            manager.authenticator = (NetworkAuthenticator)manager.SceneObject.AddComponent(custom());
+            EngineObject.DestroyImmediate(replaced);
+        }
         if (testSea) TestSea.Install(manager);
         NotificationStacks.Registered = Notifications;
         var authenticator = (NetworkAuthenticatorMMO)manager.authenticator!;

@@ -49,9 +49,12 @@ public sealed class ChatRateAndCleaningTests : IDisposable
     public void Length_is_counted_as_typed_against_the_captains_limit_and_tags_and_blank_runs_are_cleaned()
     {
         var tagged101 = "<b>" + new string('t', 94) + "</b>";
+        // Each batch is waited for at the reader before the bucket's refill is counted from it.
         Say("Anne", new string('a', 100), new string('b', 101), tagged101);
+        Assert.True(rig.StepUntil(() => Lines("Bart").Count == 1));
         rig.StepFor(3.1);
         Say("Anne", "a   <b>b</b>", " \u200B ", "<i></i>");
+        Assert.True(rig.StepUntil(() => Lines("Bart").Count == 2));
         rig.StepFor(3.1);
         rig.On(() => rig.Ship("Anne").isGameMaster = true);
         Say("Anne", new string('c', 140), new string('d', 141), new string('e', 101));

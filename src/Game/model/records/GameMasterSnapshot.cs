@@ -28,6 +28,34 @@ public partial record struct GameMasterSnapshot : IWireRecord<GameMasterSnapshot
 
     public static int MinWireSize => 31;
 
+    /// <summary>The captain's state now; the chat sanction ends only on the server, else 0.</summary>
+    public static GameMasterSnapshot Read(Players.Player player)
+    {
+        var chat = player.World is { IsServer: true } ? player.chat : null;
+        chat?.EnsureSanctionsLoaded();
+        return new GameMasterSnapshot
+        {
+            id = player.playerId,
+            level = player.level?.current ?? 0,
+            maxLevel = player.level?.max ?? 0,
+            health = player.health?.current ?? 0,
+            name = player.Name,
+            mapName = player.GetComponent<Worlds.Mapping.MapManager>()?.currentMap?.Name ?? "",
+            position = player.Transform.Position,
+            experience = player.experience?.current ?? 0,
+            maxExperience = player.experience?.max ?? 0,
+            skillExperience = (player.skills as Zav.Game.Skills.PlayerSkills)?.skillExperience ?? 0,
+            gold = player.gold,
+            pearls = player.itemMall?.coins ?? 0,
+            elitePoints = player.shipPoint,
+            mysticCrystals = Ops.PlayerGameMasterTool.CrystalCount(player),
+            mojo = Ops.PlayerGameMasterTool.MojoCount(player),
+            invincible = player.GetComponent<Combat>()?.invincible ?? false,
+            chatMuteUntil = chat?.muteUntilUnix ?? 0,
+            chatBanUntil = chat?.banUntilUnix ?? 0,
+        };
+    }
+
     public readonly void Write(NetworkWriter writer)
     {
         writer.WriteVarInt(id);
