@@ -1,47 +1,93 @@
 using System.Numerics;
 using Zav.Engine.Audio;
 using Zav.Engine.Core;
-using Zav.Game.Model.Settings;
+using Zav.Engine.Prefs;
+using Zav.Engine.Time;
 
 namespace Zav.Game.SkillEffects;
 
 /// <summary>
-/// One-shot effect sounds at the effects volume of the client settings: at a point of the scene,
-/// or without position. Nothing plays for a missing clip or in a headless world.
+/// Every effect sound of the client goes through here, so the one effects volume of the settings
+/// scales them all, sounds already playing included: each source played once carries an
+/// <see cref="EffectsAudioGain"/> that keeps its authored volume. One-shot sounds at a point or
+/// without position get short-lived objects of their own. Nothing plays in a headless world.
 /// </summary>
 public static class EffectsAudio
 {
-    /// <summary>
-    /// A sound at the point; full up to <paramref name="fullDistance"/> and fading to nothing at
-    /// <paramref name="silentDistance"/>, or without fading when that is 0.
-    /// </summary>
-    public static void PlayClipAtPoint(AudioClip? clip, Vector3 point, float volume, float fullDistance, float silentDistance)
+    public const string Preference = "EffectsVolume";
+    static readonly WorldLocal<Action?> volumeChanged = new();
+
+    /// <summary>Raised in the current world after every <see cref="SetVolume"/>.</summary>
+    public static event Action? VolumeChanged
     {
-        var source = Source(clip, "Effect Sound");
-        if (source == null) return;
-        source.Transform.Position = point;
-        source.Spatial = silentDistance > 0;
-        source.MinDistance = fullDistance;
-        source.MaxDistance = silentDistance;
-        Play(source, clip!, volume);
+        add => volumeChanged.Value += value;
+        remove => volumeChanged.Value -= value;
+    }
+
+    /// <summary>The stored effects volume, read afresh every time.</summary>
+    public static float Volume => Math.Clamp(Prefs.GetFloat(Preference, 1), 0, 1);
+
+    /// <summary>Stores the volume (a NaN or infinite value as 1; the caller saves) and re-applies it to every playing source.</summary>
+    public static void SetVolume(float value)
+    {
+        Prefs.SetFloat(Preference, float.IsFinite(value) ? Math.Clamp(value, 0, 1) : 1);
+        volumeChanged.Value?.Invoke();
+    }
+
+    /// <summary>Registers the source with its object's gain; false for none or in a headless world.</summary>
+    public static bool Prepare(AudioSource? source)
+    {
+        if (source == null || source.World is not { IsHeadless: false }) return false;
+        (source.GetComponent<EffectsAudioGain>() ?? source.SceneObject.AddComponent<EffectsAudioGain>()).Register(source);
+        return true;
+    }
+
+    public static void Play(AudioSource? source)
+    {
+        if (Prepare(source)) source!.Play();
+    }
+
+    public static void PlayOneShot(AudioSource? source, AudioClip? clip, float volume)
+    {
+        if (clip != null && Prepare(source)) source!.PlayOneShot(clip, volume);
     }
 
     public static void Play2D(AudioClip? clip, float volume)
     {
-        var source = Source(clip, "Effect Sound 2D");
-        if (source != null) Play(source, clip!, volume);
+        var source = Source(clip, "Effect sound 2D", Vector3.Zero);
+        if (source == null) return;
+        source.Volume = Math.Clamp(volume, 0, 1);
+        Start(source, clip!);
     }
 
-    static AudioSource? Source(AudioClip? clip, string name)
+    /// <summary>A sound at the point; full up to <paramref name="fullDistance"/> and silent at <paramref name="silentDistance"/>, or the default roll-off when that is 0.</summary>
+    public static void PlayClipAtPoint(AudioClip? clip, Vector3 point, float volume, float fullDistance, float silentDistance)
+    {
+        var source = Source(clip, "Effect sound", point);
+        if (source == null) return;
+        source.Spatial = true;
+        if (silentDistance > 0)
+        {
+            source.MinDistance = fullDistance;
+            source.MaxDistance = silentDistance;
+        }
+        source.Volume = volume;
+        Start(source, clip!);
+    }
+
+    static AudioSource? Source(AudioClip? clip, string name, Vector3 point)
     {
         if (clip == null || World.CurrentOrNull is not { IsHeadless: false }) return null;
-        return new SceneObject(name).AddComponent<AudioSource>();
+        var sound = new SceneObject(name);
+        sound.Transform.Position = point;
+        var source = sound.AddComponent<AudioSource>();
+        source.Clip = clip;
+        return source;
     }
 
-    static void Play(AudioSource source, AudioClip clip, float volume)
+    static void Start(AudioSource source, AudioClip clip)
     {
-        source.Volume = Math.Clamp(volume, 0, 1) * ClientSettings.Current.effects;
-        source.PlayOneShot(clip);
-        EngineObject.Destroy(source.SceneObject, clip.Length + 0.1);
+        Play(source);
+        EngineObject.Destroy(source.SceneObject, clip.Length * Math.Max(GameTime.TimeScale, 0.01));
     }
 }

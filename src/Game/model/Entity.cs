@@ -111,6 +111,7 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     public override void OnStartClient()
     {
         ActiveEntities(World!).Add(this);
+        EntityPresentation.AttachModel(this);
         EntityPresentation.AttachDamageFire(this);
     }
 

@@ -17,6 +17,14 @@ public static class EntityPresentation
     /// <summary>(entity) adds the damage-fire look to a ship when it appears on a client.</summary>
     public static Action<Entity>? DamageFireHandler { get; set; }
 
+    /// <summary>(entity) gives a ship or creature its model when it appears on a client.</summary>
+    public static Action<Entity>? ModelHandler { get; set; }
+
+    public static void AttachModel(Entity entity)
+    {
+        if (entity.World is { IsHeadless: false }) ModelHandler?.Invoke(entity);
+    }
+
     public static void AttachDamageFire(Entity entity)
     {
         if (entity.World is { IsHeadless: false }) DamageFireHandler?.Invoke(entity);

@@ -112,7 +112,11 @@ public partial class Player : Entity
         Register();
     }
 
-    public override void OnStartLocalPlayer() => local.Set(World!, this);
+    public override void OnStartLocalPlayer()
+    {
+        local.Set(World!, this);
+        SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
+    }
 
     public override void OnStopLocalPlayer()
     {
@@ -142,7 +146,4 @@ public partial class Player : Entity
 
     public double remainingLogoutTime => Math.Max(0, allowedLogoutTime - NetworkTime.time);
 
-    protected override void UpdateClient() { }
-
-    public override void OnInteract() { }
 }

@@ -63,6 +63,8 @@ public static class PlayerTemplate
         var boiler = root.AddComponent<PlayerDodurBoiler>();
         var specialMaps = root.AddComponent<Worlds.PlayerSpecialMaps>();
         var auctions = root.AddComponent<Economy.PlayerAuctionRequest>();
+        var skillbar = root.AddComponent<Skills.PlayerSkillbar>();
+        var tabTargeting = root.AddComponent<Skills.PlayerTabTargeting>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -129,6 +131,11 @@ public static class PlayerTemplate
         specialMaps.player = player;
         specialMaps.map = data.specialMap;
         auctions.player = player;
+        player.skillbar = skillbar;
+        skillbar.player = tabTargeting.player = player;
+        skillbar.inventory = inventory;
+        skillbar.equipment = equipment;
+        skillbar.skills = skills as Skills.PlayerSkills;
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);

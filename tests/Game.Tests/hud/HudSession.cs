@@ -80,7 +80,10 @@ sealed class HudSession : IDisposable
     }
 
     /// <summary>How many calls of the player's command the server received.</summary>
-    public int Received(string command) => commands.Count(id => id == Fnv1a.Hash32(typeof(Player).FullName + "." + command));
+    public int Received(string command) => Received(typeof(Player), command);
+
+    /// <summary>How many calls of a component's command the server received.</summary>
+    public int Received(Type component, string command) => commands.Count(id => id == Fnv1a.Hash32(component.FullName + "." + command));
 
     public int Begins => Received(nameof(Player.CmdBeginCleanLogout));
     public int Cancels => Received(nameof(Player.CmdCancelCleanLogout));

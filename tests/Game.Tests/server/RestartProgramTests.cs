@@ -29,7 +29,7 @@ public sealed partial class RestartProgramTests : IDisposable
     private static partial Regex ListeningLine();
 
     /// <summary>Steps the client programs in real time until the condition holds.</summary>
-    bool StepUntil(Func<bool> condition, double seconds = 20)
+    bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)

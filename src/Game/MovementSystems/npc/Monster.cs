@@ -148,7 +148,4 @@ public partial class Monster : Entity
     }
 
     protected override void UpdateClient() { }
-
-    // A second click on a monster (attack it, open its loot or sail to it) is the sea view's to handle.
-    public override void OnInteract() { }
 }

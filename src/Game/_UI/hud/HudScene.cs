@@ -1,16 +1,21 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
+using Zav.Game.MovementSystems;
 using Zav.Game.Server.Client;
+using Zav.Game.SkillEffects;
 
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge and the chat window above its left end.
-/// The bar's windows belong to the windows that later fill them in; until then their buttons open
-/// nothing. Slot drops onto the skill bar follow its rules from here on. A headless world builds none of it.
+/// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
+/// the chat window above its left end, the skill bar above the menu bar and the notice lines; the
+/// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
+/// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
+/// onto the skill bar follow its rules from here on. A headless world builds none of it.
 /// </summary>
 public sealed class HudScene
 {
@@ -21,6 +26,9 @@ public sealed class HudScene
 
     public required RectTransform Canvas { get; init; }
     public required UIShortcuts Shortcuts { get; init; }
+    public required UISkillbar Skillbar { get; init; }
+    public required UINotificationText Notices { get; init; }
+    public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
@@ -37,10 +45,50 @@ public sealed class HudScene
         var canvas = (RectTransform)canvasObject.Transform;
         var shortcuts = canvasObject.AddComponent<UIShortcuts>();
         BuildBar(canvas, shortcuts);
+        var skillbar = BuildSkillbar(canvas, shortcuts);
+        var notices = BuildNotices(canvas);
+        var camera = SeaCamera.Build();
+        MoveClickSources.Pointer = new MobileWorldPointer();
+        ProceduralShipModel.Install();
         var chat = UIChatLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
+    }
+
+    public const int SkillbarColumns = 13;
+
+    // Two rows at the right end above the menu bar, clear of the chat window at the left; shown while a captain is at sea.
+    static UISkillbar BuildSkillbar(RectTransform canvas, UIShortcuts shortcuts)
+    {
+        var cell = UISkillbarSlot.Size + Gap;
+        var size = new Vector2(SkillbarColumns * cell + Gap, 2 * cell + Gap);
+        var panel = NavalUiWidgets.Rect(canvas, "Skillbar", 0, 0, 0, 0);
+        panel.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 12 + ButtonHeight + 2 * Gap + 6), size);
+        var grid = panel.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.Padding = new Padding(Gap);
+        grid.CellSize = new Vector2(UISkillbarSlot.Size);
+        grid.Spacing = new Vector2(Gap);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = SkillbarColumns;
+        var bar = canvas.SceneObject.AddComponent<UISkillbar>();
+        bar.panel = panel.SceneObject;
+        bar.content = panel;
+        bar.shortcuts = shortcuts;
+        panel.SceneObject.SetActive(false);
+        return bar;
+    }
+
+    // Upper middle of the screen, clear of the ship under the camera.
+    static UINotificationText BuildNotices(RectTransform canvas)
+    {
+        var label = NavalUiWidgets.Label(canvas, "NotificationText", "", 0, 0, 0, 0, 22);
+        label.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(900, 96));
+        label.Alignment = TextAnchor.UpperCenter;
+        label.Color = new Color(1f, 0.93f, 0.7f);
+        var notices = canvas.SceneObject.AddComponent<UINotificationText>();
+        notices.infoText = label;
+        return notices;
     }
 
     static readonly (string key, Action<UIShortcuts, Button> bind)[] BarButtons =

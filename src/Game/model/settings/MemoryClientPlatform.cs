@@ -21,7 +21,7 @@ public class MemoryClientPlatform : IClientPlatform
     public virtual int VSyncCount { get; set; }
     public virtual int TargetFrameRate { get; set; } = -1;
     public virtual float MasterVolume { get; set; } = 1;
-    public float EffectsVolume { get; set; } = 1;
-    public float CameraPanSpeed { get; set; } = 1;
+    public virtual float EffectsVolume { get; set; } = 1;
+    public virtual float CameraPanSpeed { get; set; } = 1;
     public int Water3DLook { get; set; } = 3;
 }

@@ -5,8 +5,9 @@ namespace Zav.Game.Model.Settings;
 
 /// <summary>
 /// The client window as the settings' platform: display, quality and frame pacing go to the
-/// window, the master volume to the sound device. The effects volume, camera pan and water look
-/// are remembered until the effects audio and the camera take them over.
+/// window, the master volume to the sound device, the effects volume to the effects audio
+/// ("EffectsVolume"); the camera's pan is its stored "CameraPanSpeedMultiplier". The water look is
+/// remembered until the water takes it over.
 /// </summary>
 public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlatform
 {
@@ -26,4 +27,6 @@ public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlat
     public override int VSyncCount { get => window.VSync ? 1 : 0; set => window.VSync = value > 0; }
     public override int TargetFrameRate { get => window.TargetFps; set => window.TargetFps = value; }
     public override float MasterVolume { get => AudioDevice.MasterVolume; set => AudioDevice.MasterVolume = value; }
+    public override float EffectsVolume { get => SkillEffects.EffectsAudio.Volume; set => SkillEffects.EffectsAudio.SetVolume(value); }
+    public override float CameraPanSpeed => SkillEffects.KameraHareketi.PanSpeedMultiplier;
 }
