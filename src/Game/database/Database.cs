@@ -37,6 +37,7 @@ public sealed partial class Database : Behaviour
     protected override void Awake()
     {
         if (instance.Get(World!) == null) instance.Set(World!, this);
+        if (GetComponent<WebAccountSync>() == null) SceneObject.AddComponent<WebAccountSync>();
     }
 
     // The store's last act: the final save when the server still runs, then the file is closed.

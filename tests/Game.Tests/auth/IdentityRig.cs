@@ -12,8 +12,11 @@ namespace Zav.Game.Tests.Auth;
 /// </summary>
 sealed class IdentityRig : IDisposable
 {
-    /// <summary>A ready server; <paramref name="settings"/> replace the stand-in's (none: left unset).</summary>
-    public IdentityRig(IReadOnlyDictionary<string, string?>? settings = null)
+    /// <summary>
+    /// A ready server; <paramref name="settings"/> replace the stand-in's (none: left unset), and
+    /// <paramref name="prepare"/> scripts the stand-in before the server's first request.
+    /// </summary>
+    public IdentityRig(IReadOnlyDictionary<string, string?>? settings = null, Action<IdentityStandIn>? prepare = null)
     {
         var all = new Dictionary<string, string?>
         {
@@ -26,8 +29,10 @@ sealed class IdentityRig : IDisposable
         };
         foreach (var (name, value) in settings ?? new Dictionary<string, string?>()) all[name] = value;
         StandIn = new IdentityStandIn();
-        Rig = new AuthRig(all.Where(s => s.Value != null).ToDictionary(s => s.Key, s => s.Value!));
+        prepare?.Invoke(StandIn);
+        Rig = new AuthRig(all.Where(s => s.Value != null).ToDictionary(s => s.Key, s => s.Value!), waitUntilReady: false);
         WebAccess.For(Rig.Server.World).UseHandler(StandIn.Handler());
+        Assert.True(Rig.StepUntil(() => Rig.Manager.serverSystemsReady), "the server did not get ready");
     }
 
     public IdentityStandIn StandIn { get; }

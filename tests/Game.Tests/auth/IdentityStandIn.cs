@@ -129,6 +129,7 @@ sealed partial class IdentityStandIn : IDisposable
             await Answer(context, gameSyncReplies.TryDequeue(out var scripted) ? scripted : DefaultGameSync);
             return;
         }
+        if (await ServeAccountSync(context)) return;
         if (await ServeIdentityService(context)) return;
         context.Response.StatusCode = 404;
     }

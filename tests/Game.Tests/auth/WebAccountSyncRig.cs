@@ -1,0 +1,57 @@
+using Zav.Game.Database;
+using Zav.Game.Server.Auth;
+
+namespace Zav.Game.Tests.Auth;
+
+/// <summary>A real server whose account sync points at the stand-in; settings given replace the working ones (none: unset); <paramref name="before"/> scripts the stand-in before the first pull.</summary>
+sealed class WebAccountSyncRig : IDisposable
+{
+    public WebAccountSyncRig(IReadOnlyDictionary<string, string?>? settings = null, Action<IdentityStandIn>? before = null)
+    {
+        var all = new Dictionary<string, string?>
+        {
+            [PasswordStore.PepperVariable] = WebAccountRecords.Pepper,
+            [WebAccountSync.EnabledVariable] = "1",
+            [WebAccountSync.UrlVariable] = IdentityStandIn.AccountSyncUrl,
+            [WebAccountSync.KeyVariable] = IdentityStandIn.AccountSyncKey,
+            [WebAccountSync.ServerIdVariable] = IdentityStandIn.AccountSyncServerId,
+        };
+        foreach (var (name, value) in settings ?? new Dictionary<string, string?>()) all[name] = value;
+        Identity = new IdentityRig(all, before);
+    }
+
+    public IdentityRig Identity { get; }
+    public AuthRig Rig => Identity.Rig;
+    public IdentityStandIn StandIn => Identity.StandIn;
+    public IReadOnlyList<string> Lines => Rig.Server.Lines;
+
+    public WebAccountSync Sync
+    {
+        get { using (Rig.Server.World.Enter()) return Rig.Store.GetComponent<WebAccountSync>()!; }
+    }
+
+    public int Finished => Lines.Count(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Steps the server alone, half a second a frame, until the given number of pulls has
+    /// finished: a later pull waits out the interval on the server's clock.
+    /// </summary>
+    public void UntilPulls(int count)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (Finished < count && watch.Elapsed.TotalSeconds < 60)
+        {
+            Rig.Server.World.RunFrames(1, 0.5);
+            Thread.Sleep(1);
+        }
+        Assert.True(Finished >= count, $"pull {count} did not finish");
+    }
+
+    public string LastFinished => Lines.Last(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
+
+    public accounts? Row(string name) => Identity.AccountRow(name);
+
+    public void Execute(string sql, params object[] arguments) => Identity.Execute(sql, arguments);
+
+    public void Dispose() => Identity.Dispose();
+}
