@@ -71,7 +71,9 @@ sealed partial class IdentityStandIn : IDisposable
 
     /// <summary>Answered when no scripted reply is queued.</summary>
     public Reply DefaultGameSync { get; set; } = new(Body: "{\"success\":false,\"error\":\"unavailable\"}");
-    /// <summary>The form fields of every game-sync post, in order.</summary>
+    static readonly HashSet<string> MarketActions = ["get_pending_orders", "complete_order", "sync_items"];
+
+    /// <summary>The form fields of every game-sync post but the web shop's, in order.</summary>
     public ConcurrentQueue<Dictionary<string, string>> GameSyncForms { get; } = new();
     /// <summary>"METHOD scheme://host/path" of every request that reached the stand-in.</summary>
     public ConcurrentQueue<string> Requests { get; } = new();
@@ -125,6 +127,13 @@ sealed partial class IdentityStandIn : IDisposable
         if (request.Path == "/api/game_sync.php" && request.Method == "POST" && request.HasFormContentType)
         {
             var form = await request.ReadFormAsync();
+            // The web shop's polls share this address; they are answered with an empty shop and
+            // neither recorded nor given the replies scripted for sign-in and registration.
+            if (MarketActions.Contains(form["action"].ToString()))
+            {
+                await Answer(context, new Reply(Body: "{\"success\":true,\"orders\":[]}"));
+                return;
+            }
             GameSyncForms.Enqueue(form.ToDictionary(f => f.Key, f => f.Value.ToString()));
             await Answer(context, gameSyncReplies.TryDequeue(out var scripted) ? scripted : DefaultGameSync);
             return;
