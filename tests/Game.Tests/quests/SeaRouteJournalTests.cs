@@ -61,7 +61,8 @@ public sealed class SeaRouteJournalTests : IDisposable
         Assert.Equal(record.progress, rig.Record(ship, RouteDaily).progress);
 
         rig.On(rig.Server, () => ship.movement!.Warp(onServer[0] + new Vector3(0.5f, 0, 0.5f)));
-        Assert.True(rig.RunUntilWithin(0.6, () => rig.Record(ship, RouteDaily).progress == (record.progress | 1)), "the first waypoint was not reached");
+        // Waited for in real time: the warp and the owner's movement cross the loopback line first.
+        Assert.True(rig.RunUntil(() => rig.Record(ship, RouteDaily).progress == (record.progress | 1)), "the first waypoint was not reached");
 
         var (column, row) = Cell(onServer[1]);
         var (columnLabel, rowLabel) = (MapGridCoordinates.ColumnLabel(column), MapGridCoordinates.RowLabel(row));
