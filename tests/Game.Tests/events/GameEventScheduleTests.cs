@@ -1,4 +1,7 @@
+using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Engine.Time;
+using Zav.Game.Server;
 using Zav.Game.GameEvents;
 using Zav.Game.Tests.Server;
 using static Zav.Game.Tests.Events.EventContent;
@@ -59,6 +62,26 @@ public sealed class GameEventScheduleTests
         Assert.Contains("[GameEvents] Event klasörü yok: " + Path.Combine(rig.Server.DataPath, "GameEvents"), rig.Lines);
         Assert.Contains("[GameEvents] 0 event tanımı yüklendi.", rig.Lines);
         Assert.Empty(rig.On(() => GameEventManager.Definitions));
+        var runner = rig.On(() => GameEventManager.Instance);
+        Assert.NotNull(runner);
+        var refused = Assert.Throws<InvalidOperationException>(() => rig.On(() => GameEventManager.Initialize(null)));
+        Assert.Equal("GameEventManager requires a ready server database", refused.Message);
+        Assert.Same(runner, rig.On(() => GameEventManager.Instance));
+    }
+
+    [Fact]
+    public void Templates_are_found_among_the_hosts_spawnables_and_a_shared_name_finds_none()
+    {
+        using var rig = new SessionRig();
+        const string json = """{"format":1,"id":"x","npcs":[{"prefab":"Shark"}],"collectibles":[{"prefab":"Festival Candy"}]}""";
+        rig.On(() =>
+        {
+            Assert.Empty(GameEventSerialization.FromJson(json, GameEventManager.FindTemplate, GameEventManager.FindItem).loadErrors);
+            NetworkManagerMMO.singleton!.spawnPrefabs.Add(ObjectTemplate.Build("Shark", root => root.AddComponent<NetworkIdentity>()));
+            var read = GameEventSerialization.FromJson(json, GameEventManager.FindTemplate, GameEventManager.FindItem);
+            Assert.Equal(["NPC #1: prefab 'Shark' sunucuda kayıtlı değil."], read.loadErrors);
+            Assert.Equal("Festival Candy", read.collectibles[0]!.prefab!.Name);
+        });
     }
 
     [Fact]
