@@ -13,7 +13,8 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// The server frame while a world event of 1,500 objects (800 NPCs and 700 collectibles over four
 /// starter maps, the most an event may hold) is placed, beside the same server's frames just
-/// before, without it: the longest and the 99th-percentile frame of each.
+/// before, without it: the longest and the 99th-percentile frame of each. The frames after the
+/// placing, with all 1,500 objects at sea, tell the placing's own cost from that of the objects.
 /// </summary>
 public static class EventPlacingBenchmark
 {
@@ -33,6 +34,8 @@ public static class EventPlacingBenchmark
         void OnLog(LogEntry entry) => placingDone |= entry.WorldName == world.Name && entry.Message.StartsWith("[GameEvents] Bench: ", StringComparison.Ordinal);
         Log.AddListener(OnLog);
 
+        // The world's own NPC population is placed first, so neither side pays for it.
+        for (var i = 0; i < 3000 && !PopulationPlaced(world); i++) Time(world);
         for (var i = 0; i < WarmupFrames; i++) Time(world);
         var expectedFrames = GameEventLimits.MaxSpawnsPerEvent / GameEventManager.AttemptsPerFrame + 1;
         var without = Enumerable.Range(0, expectedFrames).Select(_ => Time(world)).ToList();
@@ -41,23 +44,25 @@ public static class EventPlacingBenchmark
         while (!placingDone && with.Count < 10 * expectedFrames) with.Add(Time(world));
         int placed;
         using (world.Enter()) placed = GameEventManager.SpawnedCount("bench");
+        var after = Enumerable.Range(0, expectedFrames).Select(_ => Time(world)).ToList();
 
         Log.RemoveListener(OnLog);
         world.Quit();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
         Log.WriteToConsole = true;
-        Report(without, with, placed);
+        Report(without, with, after, placed);
     }
 
-    static void Report(List<double> without, List<double> with, int placed)
+    static void Report(List<double> without, List<double> with, List<double> after, int placed)
     {
-        var (maxWith, p99With) = (with.Max(), Percentile(with, 0.99));
-        var (maxWithout, p99Without) = (without.Max(), Percentile(without, 0.99));
+        var (maxWith, p99With, medianWith) = (with.Max(), Percentile(with, 0.99), Percentile(with, 0.5));
+        var (maxWithout, p99Without, medianWithout) = (without.Max(), Percentile(without, 0.99), Percentile(without, 0.5));
         Console.WriteLine($"events: one server of the starter world at 30 Hz; a {GameEventLimits.MaxSpawnsPerEvent}-object event placed {GameEventManager.AttemptsPerFrame} attempts a frame");
-        Console.WriteLine($"  while placing ({with.Count} frames, {placed} objects placed): longest {maxWith:F3} ms, 99th percentile {p99With:F3} ms");
-        Console.WriteLine($"  same server without it ({without.Count} frames):      longest {maxWithout:F3} ms, 99th percentile {p99Without:F3} ms");
-        Console.WriteLine($"  ratio placing/without: longest {maxWith / maxWithout:F2}, 99th percentile {p99With / p99Without:F2}");
+        Console.WriteLine($"  while placing ({with.Count} frames, {placed} objects placed): longest {maxWith:F3} ms, 99th percentile {p99With:F3} ms, median {medianWith:F3} ms");
+        Console.WriteLine($"  same server without it ({without.Count} frames):      longest {maxWithout:F3} ms, 99th percentile {p99Without:F3} ms, median {medianWithout:F3} ms");
+        Console.WriteLine($"  afterwards, everything placed ({after.Count} frames): longest {after.Max():F3} ms, 99th percentile {Percentile(after, 0.99):F3} ms, median {Percentile(after, 0.5):F3} ms");
+        Console.WriteLine($"  ratio placing/without: longest {maxWith / maxWithout:F2}, 99th percentile {p99With / p99Without:F2}, median {medianWith / medianWithout:F2}");
     }
 
     static GameEventDefinition Event()
@@ -91,6 +96,11 @@ public static class EventPlacingBenchmark
     static bool Ready(World world)
     {
         using (world.Enter()) return NetworkManagerMMO.singleton!.serverSystemsReady && GameEventManager.Definitions.Count == 1;
+    }
+
+    static bool PopulationPlaced(World world)
+    {
+        using (world.Enter()) return MobManager.singleton is not { } population || population.HasSpawned;
     }
 
     static double Time(World world)
