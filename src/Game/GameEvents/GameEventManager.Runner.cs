@@ -5,7 +5,6 @@ using Zav.Engine.Time;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Social;
-using Zav.Game.Worlds.Mapping;
 using Store = Zav.Game.Database.Database;
 
 namespace Zav.Game.GameEvents;
