@@ -72,7 +72,8 @@ public sealed class WebAccountBanTests : IDisposable
         atSea.StepWith(server.World);
         SignInSteps.SailOutAsNewcomer(atSea, "Kaptan", "deniz-sifresi");
         var lobby = NewClient();
-        lobby.Stepped += () => atSea.Frame();
+        var frame = 1.0 / 30;
+        lobby.Stepped += () => atSea.Frame(1, frame);
         SignInSteps.Register(lobby, "Denizci", "liman-sifresi");
         Assert.True(lobby.StepUntil(() => server.Lines.Any(l => l.StartsWith(Tag + "Finished.", StringComparison.Ordinal))), "the first pull did not finish");
         var ship = OnServer(() => Player.onlinePlayers["Kaptan"]);
@@ -83,8 +84,10 @@ public sealed class WebAccountBanTests : IDisposable
             new WebAccountChange { id = 1, username = "Kaptan", password_hash = "firebase", banned = 1 },
             new WebAccountChange { id = 2, username = "Denizci", password_hash = "firebase", banned = 1 },
         ]);
+        // Long frames carry the server's clock to the next pull, 30 s after the first.
+        frame = 0.25;
         Assert.True(lobby.StepUntil(() => OnServer(() => !Player.onlinePlayers.ContainsKey("Kaptan")) && !atSea.Manager.Client.active && !lobby.Manager.Client.active,
-            realSeconds: 60, frameSeconds: 0.25), string.Join("\n", server.Lines.Where(l => l.StartsWith(Tag, StringComparison.Ordinal))));
+            realSeconds: 120, frameSeconds: frame), string.Join("\n", server.Lines.Where(l => l.StartsWith(Tag, StringComparison.Ordinal))));
 
         Assert.Contains(Tag + "Account Kaptan was banned; the session of Kaptan ends.", server.Lines);
         Assert.Contains(Tag + "Account Denizci was banned; its session at the character list ends.", server.Lines);
