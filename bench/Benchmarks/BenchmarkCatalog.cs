@@ -34,5 +34,6 @@ public static class BenchmarkCatalog
         ["routejobs"] = RouteJobBenchmark.Run,
         ["telemetry"] = TelemetryBenchmark.Run,
         ["events"] = EventPlacingBenchmark.Run,
+        ["auction"] = AuctionBenchmark.Run,
     };
 }
