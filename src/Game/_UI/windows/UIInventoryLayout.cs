@@ -51,7 +51,7 @@ public static class UIInventoryLayout
     {
         var width = (Width - 4 * 8) / 3;
         var tab = NavalUiWidgets.Button(panel, "Tab" + index, LocalizationManager.Get(key), 8 + index * (width + 8), -38, width, 30, primary: false);
-        var label = tab.GetComponentInChildren<TextLabel>()!;
+        var label = tab.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 14;
         label.SceneObject.AddComponent<LocalizedText>().key = key;
         return tab;

@@ -25,7 +25,7 @@ public sealed class UINpcQuestSlot : Behaviour
         slot.descriptionText.Alignment = TextAnchor.UpperLeft;
         slot.descriptionText.RichText = true;
         slot.actionButton = NavalUiWidgets.Button(rect, "Action", "", Width - 110, -(Height - 40) / 2, 100, 40, primary: true);
-        slot.actionButton.GetComponentInChildren<TextLabel>()!.FontSize = 15;
+        slot.actionButton.GetComponentInChildren<TextLabel>(includeInactive: true)!.FontSize = 15;
         return slot;
     }
 }

@@ -41,7 +41,7 @@ public static class UINpcWindowsLayout
         var size = template.SceneObject.AddComponent<LayoutElement>();
         size.PreferredWidth = 280;
         size.PreferredHeight = 34;
-        template.GetComponentInChildren<TextLabel>()!.FontSize = 16;
+        template.GetComponentInChildren<TextLabel>(includeInactive: true)!.FontSize = 16;
         dialogue.offerButtonPrefab = template;
         return dialogue;
     }
@@ -81,7 +81,7 @@ public static class UINpcWindowsLayout
     static Button KeyedButton(RectTransform panel, string name, string key, float x, float y, float width, float height)
     {
         var button = NavalUiWidgets.Button(panel, name, LocalizationManager.Get(key), x, y, width, height, primary: true);
-        var label = button.GetComponentInChildren<TextLabel>()!;
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 16;
         label.SceneObject.AddComponent<LocalizedText>().key = key;
         return button;
