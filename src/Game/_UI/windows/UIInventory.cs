@@ -76,22 +76,25 @@ public sealed class UIInventory : Behaviour
     /// ammunition in English or Turkish (a ship stays a ship); everything else is in the third tab.
     /// The invariant culture lowers the category: under the Turkish one "SHIP" would become "shıp".
     /// </summary>
-    public static bool IsItemInTab(Item item, int tab) => tab switch
+    public static bool IsItemInTab(Item item, int tab) =>
+        IsInTab(ScriptableItem.TryGetValue(item.hash, out var data) ? data : null, tab);
+
+    /// <summary>The tab rule on a definition; an item without one is in the third tab.</summary>
+    public static bool IsInTab(ScriptableItem? data, int tab) => tab switch
     {
-        (int)InventoryTab.Ship => IsShip(item),
-        (int)InventoryTab.Ammo => IsAmmo(item),
-        (int)InventoryTab.Stackables => !IsShip(item) && !IsAmmo(item),
+        (int)InventoryTab.Ship => IsShip(data),
+        (int)InventoryTab.Ammo => IsAmmo(data),
+        (int)InventoryTab.Stackables => !IsShip(data) && !IsAmmo(data),
         _ => false,
     };
 
-    static string? LoweredCategory(Item item) =>
-        ScriptableItem.TryGetValue(item.hash, out var data) && data is EquipmentItem { category: { Length: > 0 } category }
-            ? category.ToLowerInvariant() : null;
+    static string? LoweredCategory(ScriptableItem? data) =>
+        data is EquipmentItem { category: { Length: > 0 } category } ? category.ToLowerInvariant() : null;
 
-    static bool IsShip(Item item) => LoweredCategory(item)?.Contains("ship", StringComparison.Ordinal) == true;
+    static bool IsShip(ScriptableItem? data) => LoweredCategory(data)?.Contains("ship", StringComparison.Ordinal) == true;
 
-    static bool IsAmmo(Item item) =>
-        LoweredCategory(item) is { } category && AmmoWords.Any(word => category.Contains(word, StringComparison.Ordinal));
+    static bool IsAmmo(ScriptableItem? data) =>
+        !IsShip(data) && LoweredCategory(data) is { } category && AmmoWords.Any(word => category.Contains(word, StringComparison.Ordinal));
 
     protected override void Update()
     {
