@@ -18,9 +18,9 @@ using ServiceNpc = Zav.Game.Worlds.Npc;
 namespace Zav.Game.Tests.Hud;
 
 /// <summary>
-/// The inventory and the NPC windows in the client's window under Xvfb, against the game's server
-/// on loopback with its store: the captain's own hold used, merged, moved and split, and the
-/// harbour's trader and harbour master met with a second click. Kept as "inventory-*.png" and "npc-*.png".
+/// The NPC windows in the client's window under Xvfb, against the game's server on loopback with
+/// its store: the harbour's trader and harbour master met with a second click, their shop, quest
+/// board and revival desk used. Kept as "npc-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class NpcWindowTests : IDisposable
@@ -59,78 +59,6 @@ public sealed class NpcWindowTests : IDisposable
     UIInventorySlot Row(int index) => session.OnClient(() => Inventory.content!.GetChild(index).SceneObject.GetComponent<UIInventorySlot>()!);
 
     bool Shown(SceneObject? panel) => session.OnClient(() => panel is { ActiveInHierarchy: true });
-
-    [DisplayFact]
-    public void The_hold_opens_with_I_sorts_into_tabs_uses_a_potion_and_merges_moves_and_splits_stacks()
-    {
-        var keys = session.OnClient(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
-        Put(20, "Ship2", 1);
-        Put(21, "cannonball_fire", 40);
-        Tap(keys, KeyCode.I);
-        Assert.True(Shown(Inventory.panel));
-        Client.Click(Client.Hud!.Chat.messageInput!);
-        Tap(keys, KeyCode.I);
-        Assert.True(Shown(Inventory.panel), "the hotkey reached the window while typing");
-        UIUtils.DeselectCarefully();
-        session.OnClient(() => { UIUtils.DeselectCarefully(); return 0; });
-        Client.Frame();
-
-        var hold = ServerHold;
-        var potion = Array.FindIndex(hold, s => s.amount > 0 && s.item.name == "Health Potion");
-        var harpoon = Array.FindIndex(hold, s => s.amount > 0 && s.item.name == "harpoon_002");
-        Client.Click(Inventory.shipsTabButton!);
-        Assert.Equal([20], VisibleRows());
-        Client.Shot("inventory-01-ships.png");
-        Client.Click(Inventory.ammoTabButton!);
-        Assert.Equal(new[] { harpoon, 21 }.Order(), VisibleRows());
-        Client.Shot("inventory-02-ammunition.png");
-        Client.Click(Inventory.materialsTabButton!);
-        Assert.Contains(potion, VisibleRows());
-        Assert.DoesNotContain(20, VisibleRows());
-        Client.Shot("inventory-03-the-rest.png");
-
-        var potions = hold[potion].amount;
-        var uses = session.Received(typeof(PlayerInventory), nameof(PlayerInventory.CmdUseItem));
-        Client.Click(Row(potion).button!);
-        Assert.True(Client.StepUntil(() => ServerHold[potion].amount == potions - 1));
-        Assert.Equal(uses + 1, session.Received(typeof(PlayerInventory), nameof(PlayerInventory.CmdUseItem)));
-        Assert.True(Client.StepUntil(() => session.OnClient(() => Row(potion).cooldownCircle!.FillAmount) > 0.8f));
-        Client.Shot("inventory-04-potion-cooling-down.png");
-        Assert.True(Client.StepInRealTimeUntil(() => session.OnClient(() => Row(potion).cooldownCircle!.FillAmount) == 0, 10));
-
-        var spare = FirstEmpty();
-        Put(spare, "Health Potion", 2);
-        var before = ServerHold[potion].amount;
-        Client.Drag(Row(spare), Client.CenterOf(Row(potion)));
-        Assert.True(Client.StepUntil(() => ServerHold[potion].amount == before + 2 && ServerHold[spare].amount == 0), "the equal stacks did not merge");
-
-        Client.Click(Inventory.ammoTabButton!);
-        var free = FirstEmpty();
-        var ball = ServerHold[21];
-        Client.Drag(Row(21), Client.CenterOf(Inventory.freeSlot!));
-        Assert.True(Client.StepUntil(() => ServerHold[free] == ball && ServerHold[21].amount == 0), "the stack did not move to the first free slot");
-
-        var arrows = ServerHold[harpoon].amount;
-        free = FirstEmpty();
-        keys.Press(KeyCode.LeftShift);
-        Client.Drag(Row(harpoon), Client.CenterOf(Inventory.freeSlot!));
-        keys.Release(KeyCode.LeftShift);
-        Assert.True(Client.StepUntil(() => ServerHold[free].amount == arrows / 2 && ServerHold[harpoon].amount == arrows - arrows / 2), "the split key did not split");
-
-        Tap(keys, KeyCode.I);
-        Assert.False(Shown(Inventory.panel));
-    }
-
-    void Tap(SimulatedInput keys, KeyCode key)
-    {
-        keys.Press(key);
-        Client.Frame();
-        keys.Release(key);
-        Client.Frame();
-    }
-
-    int[] VisibleRows() => session.OnClient(() => Enumerable.Range(0, Inventory.content!.ChildCount)
-        .Where(i => Inventory.content.GetChild(i).SceneObject.ActiveSelf).ToArray());
 
     // ---- NPCs ----
 
