@@ -143,6 +143,17 @@ public sealed class NpcWindowTests : IDisposable
         Client.Frame();
         Assert.False(session.OnClient(() => Shop.buyButton!.Interactable), "bought without the gold");
 
+        var figurehead = wares.IndexOf("Iron Figurehead");
+        var empties = ServerHold.Select((slot, i) => (slot, i)).Where(x => x.slot.amount <= 0).Select(x => x.i).ToList();
+        session.OnServer(() => { foreach (var i in empties) session.ServerShip!.inventory!.slots[i] = new ItemSlot(TradeRig.ItemOf("Powder"), 1); });
+        ServerGold = 100_000;
+        Client.Click(session.OnClient(() => Shop.content!.GetChild(figurehead).SceneObject.GetComponent<UINpcTradingSlot>()!.button!));
+        Assert.True(Client.StepUntil(() => session.OnClient(() => session.Ship.inventory!.SlotsFree()) == 0));
+        Assert.False(session.OnClient(() => Shop.buyButton!.Interactable), "bought without the room");
+        session.OnServer(() => { foreach (var i in empties) session.ServerShip!.inventory!.slots[i] = default; });
+        Assert.True(Client.StepUntil(() => session.OnClient(() => Shop.buyButton!.Interactable)));
+        ServerGold = 0;
+
         var powder = FirstEmpty();
         Put(powder, "Powder", 5);
         session.OnClient(() => Inventory.SetTab(Enumerable.Range(0, 3).First(tab => UIInventory.IsItemInTab(TradeRig.ItemOf("Powder"), tab))));
@@ -205,6 +216,38 @@ public sealed class NpcWindowTests : IDisposable
         Assert.Equal(session.OnClient(() => session.Ship.quests!.CanComplete(quest)), session.OnClient(() => first.actionButton!.Interactable));
         Client.Shot("npc-05-quest-taken.png");
 
+        // Its sharks sunk, but the hold has no room for the reward harpoons.
+        var noRoom = LocalizationManager.TranslateVisibleText(UINpcQuests.NoSpaceText);
+        session.OnServer(() =>
+        {
+            var journal = session.ServerShip!.quests!;
+            var index = journal.GetIndexByName(quest);
+            journal.quests[index] = journal.quests[index] with { progress = 3 };
+            var slots = session.ServerShip.inventory!.slots;
+            for (var i = 0; i < slots.Count; i++)
+                if (slots[i].amount <= 0 || slots[i].item.name == "harpoon_002") slots[i] = new ItemSlot(TradeRig.ItemOf("Powder"), 1);
+        });
+        Assert.True(Client.StepUntil(() => session.OnClient(() => first.descriptionText!.Text).EndsWith(noRoom, StringComparison.Ordinal)));
+        Assert.False(session.OnClient(() => first.actionButton!.Interactable));
+        Client.Shot("npc-06-quest-without-room.png");
+        session.OnServer(() => session.ServerShip!.inventory!.slots[0] = default);
+        Assert.True(Client.StepUntil(() => session.OnClient(() => first.actionButton!.Interactable)));
+        Client.Click(first.actionButton!);
+        Assert.True(Client.StepUntil(() => session.OnServer(() => session.ServerShip!.quests!.HasCompleted(quest))));
+        Assert.False(Shown(Board.panel));
+
+        session.OnClient(() => master.quests!.quests = []);
+        session.OnClient(() => Windows.Open(Zav.Game.Worlds.NpcWindow.Quests, master));
+        Client.Frame(2);
+        Assert.Equal(0, session.OnClient(() => Board.content!.ChildCount));
+        Assert.True(Shown(Board.panel));
+
+        session.OnServer(() =>
+        {
+            var slots = session.ServerShip!.inventory!.slots;
+            foreach (var i in Enumerable.Range(0, slots.Count).Where(i => slots[i].item.name == "Powder").Take(3).ToList()) slots[i] = default;
+        });
+
         // The trader with revival as its only offer.
         var (_, trader) = Meet("Trader");
         Assert.False(Shown(Board.panel));
@@ -231,7 +274,7 @@ public sealed class NpcWindowTests : IDisposable
         ServerGold = price + 3;
         Client.Frame();
         Assert.True(session.OnClient(() => Desk.reviveButton!.Interactable));
-        Client.Shot("npc-06-revival-desk.png");
+        Client.Shot("npc-07-revival-desk.png");
         Client.Click(Desk.reviveButton!);
         Assert.True(Client.StepUntil(() => ServerHold[turtle].item.summonedHealth == 750 && ServerGold == 3));
         Assert.Equal(-1, session.OnClient(() => Desk.itemIndex));
