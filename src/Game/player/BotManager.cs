@@ -63,8 +63,11 @@ public sealed partial class BotManager : Behaviour, IAutopilot
     public bool IsRunning => authorized;
     public bool IsMonsterHunting => authorized && activityMode == ActivityMode.MonsterHunt;
     public Map? StartingMap => startingMap;
+    /// <summary>The seconds the server last reported, and when (unscaled real time) they arrived.</summary>
+    public int ReportedRemaining => reportedRemaining;
+    public double StateReceivedAt => stateReceivedAt;
 
-    static double Now => GameTime.UnscaledTime;
+    double Now => World!.Clock.UnscaledTime;
     double NetworkNow => NetworkTime.TimeOf(World!);
     string CharacterName => player?.Name ?? "";
 
