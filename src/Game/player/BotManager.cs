@@ -4,7 +4,6 @@ using Zav.Engine.Input;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Skills;

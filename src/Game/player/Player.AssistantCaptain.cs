@@ -80,7 +80,7 @@ public partial class Player
         {
             botServerActive = true;
             botLastChargeUtc = botLastSaveUtc = botLastNoticeUtc = now;
-            Log.Info($"[AssistantCaptain] {Name} started a run with {botRemainingSeconds}s left.");
+            InfoRateLimited("bot-start", $"[AssistantCaptain] {Name} started a run with {botRemainingSeconds}s left.");
         }
         BotServerSendState();
     }
@@ -180,7 +180,7 @@ public partial class Player
     {
         if (!ServerOnly.Check(this, nameof(BotServerStop)) || !botServerInitialized) return;
         BotServerCharge();
-        if (botServerActive) Log.Info($"[AssistantCaptain] {Name} run stopped with {botRemainingSeconds}s left.");
+        if (botServerActive) InfoRateLimited("bot-stop", $"[AssistantCaptain] {Name} run stopped with {botRemainingSeconds}s left.");
         botServerActive = false;
         BotServerSave();
         if (notifyClient) BotServerSendState();

@@ -52,19 +52,22 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         return obj.AddComponent<Map>();
     });
 
-    void PressF6()
+    /// <summary>Presses F6 for one frame of the client and gives the status that frame left.</summary>
+    string PressF6()
     {
         input.Press(KeyCode.F6);
-        rig.StepFor(SessionRig.Frame * 2);
+        client.World.RunFrames(1, SessionRig.Frame);
+        var status = Bot.status;
         input.Release(KeyCode.F6);
+        rig.StepFor(SessionRig.Frame);
+        return status;
     }
 
     void StartOn(Map? map)
     {
         client.On(() => Own.mapManager!.currentMap = map);
         rig.StepFor(SessionRig.Frame * 2);
-        PressF6();
-        Assert.Equal(BotManager.StatusAwaitingServer, Bot.status);
+        Assert.Equal(BotManager.StatusAwaitingServer, PressF6());
         Assert.True(rig.StepUntil(() => Bot.IsRunning), "the server granted no run");
     }
 
@@ -172,6 +175,51 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         SetHealth(MaxHealth / 4);
         Assert.True(rig.StepUntil(() => !Bot.IsRunning, 10), "the run went on without a repair skill");
         Assert.Equal(BotManager.StatusNoRepairSkill, Bot.status);
+    }
+
+    Monster SpawnNpcShip(Vector3 at)
+    {
+        var template = EconomyMonsters.Admiral.Value;
+        client.On(() => client.Client.RegisterTemplate(template));
+        return rig.On(() =>
+        {
+            NetworkSpawnables.Prepare(template);
+            var obj = template.Instantiate(at, Quaternion.Identity);
+            var net = NetworkServer.For(rig.Server.World);
+            net.Spawn(obj);
+            net.RebuildObservers(obj.GetComponent<NetworkIdentity>()!);
+            return obj.GetComponent<Monster>()!;
+        });
+    }
+
+    /// <summary>
+    /// The ship at the sea's centre with an NPC ship 5 to its east (clearance 5 - 22 = -17), and
+    /// beside each of the 24 retreat points one more NPC ship, placed so that the point's clearance
+    /// is the ship's own plus the gain.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(3.5f, true)]
+    public void A_retreat_point_must_gain_three_units_of_clearance(float gain, bool retreats)
+    {
+        var centre = new Vector3(50, 0, 50);
+        rig.On(() => ship.movement!.Warp(centre));
+        Assert.True(rig.StepUntil(() => client.On(() => Vector3.Distance(Own.Transform.Position, centre)) < 0.1f), "the ship never arrived");
+        StartOn(ClientMap("Map 1-1"));
+        var spawned = new List<Monster> { SpawnNpcShip(centre + new Vector3(5, 0, 0)) };
+        foreach (var distance in new[] { 28f, 44f, 60f })
+            for (var turn = 0; turn < 8; turn++)
+            {
+                var point = centre + Vector3.Transform(-Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 4)) * distance;
+                if (point.X < 5 || point.X > 95 || point.Z < 5 || point.Z > 95) continue;
+                spawned.Add(SpawnNpcShip(point + Vector3.Normalize(centre - point) * (5 + gain)));
+            }
+        Assert.True(rig.StepUntil(() => spawned.All(m => client.Client.FindSpawned(m.netId) != null)), "the client never saw the NPC ships");
+        SetHealth(MaxHealth / 4);
+        var expected = retreats ? BotManager.StatusRetreating : BotManager.StatusSeekingSafePlace;
+        Assert.True(rig.StepUntil(() => Bot.status == expected, 10), "expected " + expected + ", got " + Bot.status);
+        rig.StepFor(2.5);
+        Assert.Equal(expected, Bot.status);
     }
 
     [Fact]
