@@ -64,6 +64,18 @@ public sealed class IslandRoutePlannerTests : IDisposable
         return planner.Islands.ToList();
     }
 
+    [Fact]
+    public void An_island_the_sea_maps_build_from_content_is_found_by_the_planner()
+    {
+        using (world.World.Enter())
+        {
+            var rock = new SeaMapIsland { name = "Gull Atoll", outline = [new(90, 90), new(110, 90), new(110, 110), new(90, 110)] };
+            SeaMapObjects.AddIsland(map.Transform, Vector3.Zero, rock, new SeaMapMaterials());
+        }
+        var box = Assert.Single(Boxes());
+        Assert.Equal(10 + ShipRadius + BotIslandRoute.IslandPadding, box.Extents.X, 3);
+    }
+
     [Theory]
     [InlineData("island rock", 10, 10, true)]
     [InlineData("Island Gull", 10, 10, true)]
