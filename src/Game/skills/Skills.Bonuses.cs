@@ -240,10 +240,12 @@ public abstract partial class Skills
     {
         Subscribe();
         Invalidate();
+        Server.ServerUpdateScheduler.Register(this);
     }
 
     public override void OnStopServer()
     {
+        Server.ServerUpdateScheduler.Unregister(this);
         Invalidate();
         if (!movementSpeedCacheSubscribed) return;
         skills.Changed -= OnSkillsChanged;
