@@ -45,6 +45,7 @@ public static class TelemetryBenchmark
         int registered;
         using (scheduled.Enter()) registered = ServerUpdateScheduler.singleton!.Entities.Count;
         var (scopeNs, callbackNs, loopNs) = MeasureScopes(watched);
+        foreach (var world in new[] { bare, watched, coarse, scheduled }) world.Quit();
         Log.WriteToConsole = true;
         Console.WriteLine($"telemetry: {Ships} NPC ships over the 17 sea maps on a headless server, {MeasuredFrames} frames at 30/s, the four servers stepped in turn (median, bytes allocated on the main thread per frame)");
         Console.WriteLine($"  bare frame (no observer):     {figures[0].MedianMs:F3} ms, {figures[0].BytesPerFrame:F0} B");
@@ -52,7 +53,6 @@ public static class TelemetryBenchmark
         Console.WriteLine($"  observer, -zav-no-detail-timing: {figures[2].MedianMs:F3} ms, {figures[2].BytesPerFrame:F0} B; ratio to bare {figures[2].MedianMs / figures[0].MedianMs:F3}");
         Console.WriteLine($"  observer, -zav-server-scheduler: {figures[3].MedianMs:F3} ms, {figures[3].BytesPerFrame:F0} B; ratio to bare {figures[3].MedianMs / figures[0].MedianMs:F3} ({registered} entities on the scheduler)");
         Console.WriteLine($"  one timed scope (every call) opened and closed: {scopeNs:F1} ns; a sampled callback scope: {callbackNs:F1} ns; two bare clock reads: {loopNs:F1} ns; ratio scope/bare {scopeNs / loopNs:F1}");
-        foreach (var world in new[] { bare, watched, coarse, scheduled }) world.Quit();
         if (Directory.Exists(Output)) Directory.Delete(Output, recursive: true);
     }
 
