@@ -32,7 +32,7 @@ public static class EngineFrameMetrics
     internal static readonly Histogram<long> update = Nanoseconds(UpdateWalk, "the behaviours' Update walk");
     internal static readonly Histogram<long> fixedUpdate = Nanoseconds(FixedUpdateWalk, "the behaviours' FixedUpdate walk of one fixed step");
     internal static readonly Histogram<long> navigationAgents = Nanoseconds(NavigationAgents, "the navigation agents' frame");
-    internal static readonly Histogram<long> navigationMesh = Nanoseconds(NavigationMeshUpdate, "adding or removing a navigation mesh or piece");
+    internal static readonly Histogram<long> navigationMesh = Nanoseconds(NavigationMeshUpdate, "adding a navigation mesh or piece");
 
     /// <summary>The instruments' names; reading it makes sure they are published.</summary>
     public static IReadOnlyList<string> Names { get; } =
