@@ -90,15 +90,22 @@ public static class HudCombatLayout
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         var component = canvas.SceneObject.AddComponent<UIBuffs>();
         component.panel = row.SceneObject;
-        component.slotPrefab = BuffSlotTemplate();
+        component.slotPrefab = BuffSlotTemplate(TemplateHolder(canvas));
         row.SceneObject.SetActive(false);
         return component;
     }
 
-    static UIBuffSlot BuffSlotTemplate()
+    /// <summary>An inactive holder of row templates: copies of its active children come out active.</summary>
+    public static RectTransform TemplateHolder(RectTransform canvas)
     {
-        var root = SceneObject.CreateDetached("BuffSlot", new RectTransform());
-        ((RectTransform)root.Transform).SizeDelta = new Vector2(28, 28);
+        var holder = canvas.Find("Templates") as RectTransform ?? NavalUiWidgets.Rect(canvas, "Templates", 0, 0, 0, 0);
+        holder.SceneObject.SetActive(false);
+        return holder;
+    }
+
+    static UIBuffSlot BuffSlotTemplate(RectTransform holder)
+    {
+        var root = NavalUiWidgets.Rect(holder, "BuffSlot", 0, 0, 28, 28).SceneObject;
         var slot = root.AddComponent<UIBuffSlot>();
         var back = root.AddComponent<Image>();
         back.Color = PanelColor;

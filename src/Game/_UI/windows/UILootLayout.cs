@@ -31,16 +31,15 @@ public static class UILootLayout
         column.ChildControlWidth = column.ChildControlHeight = false;
         column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
         loot.content = content;
-        loot.itemSlotPrefab = RowTemplate();
+        loot.itemSlotPrefab = RowTemplate(HudCombatLayout.TemplateHolder(canvas));
         root.SceneObject.SetActive(false);
         return loot;
     }
 
-    static UILootSlot RowTemplate()
+    static UILootSlot RowTemplate(RectTransform holder)
     {
-        var root = SceneObject.CreateDetached("LootRow", new RectTransform());
-        var rect = (RectTransform)root.Transform;
-        rect.SizeDelta = new Vector2(Width - 24, RowHeight);
+        var rect = NavalUiWidgets.Rect(holder, "LootRow", 0, 0, Width - 24, RowHeight);
+        var root = rect.SceneObject;
         var row = root.AddComponent<UILootSlot>();
         var back = NavalUiWidgets.Sliced(rect, UiArt.AuthInput);
         row.button = root.AddComponent<Button>();
