@@ -32,6 +32,7 @@ sealed class EffectRig : IDisposable
             Camera.OrthographicSize = ViewHalfHeight;
             Camera.TargetTexture = new RenderTexture(1280, 720, "effect rig target");
         }
+        Assert.True(Net.RunUntil(() => In(() => Zav.Game.Players.Player.localPlayer) != null), "the client never got its captain");
     }
 
     public World Client => Net.Clients[0];
