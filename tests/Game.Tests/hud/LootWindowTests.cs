@@ -74,4 +74,23 @@ public class LootWindowTests : IDisposable
         Assert.Equal(Session.OnClient(() => health.current + " / " + health.max), Session.OnClient(() => parts.Status.healthStatus!.Text));
         Assert.Equal(Session.OnClient(() => mana.current + " / " + mana.max), Session.OnClient(() => parts.Status.manaStatus!.Text));
     }
+
+    [Fact]
+    public void A_captain_past_his_level_quests_reaches_level_2_on_the_kill_with_the_notice_and_a_stored_log_row()
+    {
+        Session.OnServer(() =>
+        {
+            var journal = Session.ServerShip!.quests!;
+            foreach (var name in new[] { "NAV27-Level-01", "NAV27-Level-01-Promotion" })
+                journal.quests.Add(new Quest(ScriptableQuest.All.Values.Single(q => q.name == name)) { completed = true });
+        });
+        var (server, _) = combat.Ship(Stray, new Vector3(0, 0, 5));
+        Session.OnServer(() => Session.ServerShip!.GetComponent<Combat>()!.DealDamageAt(server, 1_000_000, 0, 0, isSkillDamage: true, 15));
+        var bar = combat.Client.Hud!.Combat.Experience;
+        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => bar.statusText!.Text).StartsWith("Lv.2: (10.000/")),
+            Session.OnClient(() => bar.statusText!.Text));
+        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => combat.Client.Hud!.Notices.activeMessages.Count) > 0), "no reward notice");
+        var logs = Session.OnServer(() => Game.Database.Database.singleton!.LoadCharacterLogs(HudSession.Account, 50));
+        Assert.Contains(logs, row => row.message?.Contains("economy_npc_reward_") == true);
+    }
 }
