@@ -63,8 +63,8 @@ public static class EffectTemplates
 
     static void BuildSplash(SceneObject root)
     {
-        Emitter(root, "Spray", new Color(0.9f, 0.96f, 1f, 0.85f), rate: 400, max: 26, life: (0.6f, 0.9f), size: (0.18f, 0.32f), speed: (3f, 5f), gravity: 0.9f, radius: 0.25f);
-        Emitter(root, "Foam", new Color(1f, 1f, 1f, 0.7f), rate: 300, max: 14, life: (0.9f, 1.3f), size: (0.3f, 0.5f), speed: (0.4f, 1f), gravity: 0, radius: 0.4f);
+        Emitter(root, "Spray", new Color(0.92f, 0.97f, 1f, 0.9f), rate: 500, max: 30, life: (0.6f, 1f), size: (0.35f, 0.6f), speed: (2.5f, 4.5f), gravity: 0.8f, radius: 0.3f);
+        Emitter(root, "Foam", new Color(1f, 1f, 1f, 0.8f), rate: 400, max: 16, life: (1f, 1.5f), size: (0.5f, 0.8f), speed: (0.4f, 1f), gravity: 0, radius: 0.5f);
     }
 
     static void BuildSlowRing(SceneObject root)

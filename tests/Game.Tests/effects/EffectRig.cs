@@ -16,11 +16,15 @@ namespace Zav.Game.Tests.Effects;
 sealed class EffectRig : IDisposable
 {
     public const float ViewHalfHeight = 10;
-    public readonly EntityNetRig Net = new(1, headlessClients: false, EntityTemplates.All);
+    public readonly EntityNetRig Net;
     public readonly Camera Camera;
+    // A HUD built earlier in the process leaves its ship models installed; these entities stay bare unless a test gives them one.
+    readonly Action<Entity>? models = EntityPresentation.ModelHandler;
 
     public EffectRig()
     {
+        EntityPresentation.ModelHandler = null;
+        Net = new(1, headlessClients: false, EntityTemplates.All);
         EffectTemplates.Register();
         using (Client.Enter())
         {
@@ -67,5 +71,9 @@ sealed class EffectRig : IDisposable
 
     public int Count(string objectName) => In(() => Client.Scene.AllObjects(includeInactive: true).Count(o => o.Name == objectName && !o.IsDestroyed));
 
-    public void Dispose() => Net.Dispose();
+    public void Dispose()
+    {
+        Net.Dispose();
+        EntityPresentation.ModelHandler = models;
+    }
 }

@@ -85,7 +85,8 @@ public sealed class ImpactTests : IDisposable
         var anchor = rig.In(() => ship.Transform.InverseTransformPoint(impact.Transform.Position));
         Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f);
         Assert.InRange(MathF.Abs(anchor.Z), 0.18f, 0.65f);
-        Assert.Equal(0.15f, anchor.Y, 3);
+        // The camera stands straight above: the pull towards it is all height.
+        Assert.Equal(0.15f + CannonballShipImpact.CameraPull, anchor.Y, 2);
         rig.In(() => ship.SceneObject.SetActive(false));
         rig.Frames(2);
         Assert.Null(impact.Victim);

@@ -22,6 +22,8 @@ public sealed class CannonballShipImpact : Behaviour
     public const string FramesFolder = "Effects/CannonShipImpact/Frames";
     public const string MaterialPath = "Effects/CannonShipImpact/ShipImpact";
     public const int CriticalSortingOrder = 20;
+    /// <summary>Metres the sprite is drawn towards the camera, so the hull's own model does not hide it.</summary>
+    public const float CameraPull = 2.5f;
 
     static readonly WorldLocal<Stack<CannonballShipImpact>> pool = new(() => new Stack<CannonballShipImpact>());
 
@@ -94,8 +96,16 @@ public sealed class CannonballShipImpact : Behaviour
     public void Follow(Camera camera)
     {
         if (victim == null) return;
-        Transform.Position = victim.TransformPoint(localAnchor);
+        Transform.Position = TowardsCamera(victim.TransformPoint(localAnchor), camera, CameraPull);
         Transform.Rotation = camera.Transform.Rotation;
+    }
+
+    /// <summary>The point moved along its line of sight towards the camera: the same place on the screen, in front of the model.</summary>
+    public static Vector3 TowardsCamera(Vector3 point, Camera camera, float metres)
+    {
+        var toCamera = camera.Transform.Position - point;
+        var length = toCamera.Length();
+        return length <= metres ? point : point + toCamera / length * metres;
     }
 
     protected override void LateUpdate()

@@ -26,10 +26,8 @@ public sealed class LocalSpriteSequence : Behaviour
     public Sprite[] frames = [];
     public float framesPerSecond = 24;
     public bool loop;
-    public bool hideWhenDead;
     public bool transient;
     SpriteRenderer? image;
-    Entity? owner;
     double started;
     int shown = -1;
 
@@ -57,9 +55,14 @@ public sealed class LocalSpriteSequence : Behaviour
         var material = Material.Load(BurstMaterialPath);
         if (sequence.Length == 0 || material == null) return null;
         var burst = new SceneObject(name + " (local)");
-        burst.Transform.Position = entity.Transform.Position + Vector3.UnitY * BurstLift;
+        var position = entity.Transform.Position + Vector3.UnitY * BurstLift;
         burst.Transform.LocalScale = new Vector3(scale);
-        if (Camera.Main is { } camera) burst.Transform.Rotation = camera.Transform.Rotation;
+        if (Camera.Main is { } camera)
+        {
+            position = CannonballShipImpact.TowardsCamera(position, camera, Entity.SinkExplosionCameraPull);
+            burst.Transform.Rotation = camera.Transform.Rotation;
+        }
+        burst.Transform.Position = position;
         var renderer = burst.AddComponent<SpriteRenderer>();
         renderer.Material = material;
         renderer.Sprite = sequence[0];
@@ -73,7 +76,6 @@ public sealed class LocalSpriteSequence : Behaviour
     protected override void OnEnable()
     {
         image = GetComponent<SpriteRenderer>();
-        owner = SceneObject.GetComponentInParent<Entity>();
         started = GameTime.Time;
         shown = -1;
         if (World is { IsHeadless: true }) Enabled = false;
@@ -82,8 +84,6 @@ public sealed class LocalSpriteSequence : Behaviour
     protected override void LateUpdate()
     {
         if (frames.Length == 0) return;
-        if (hideWhenDead && owner != null && image != null)
-            image.Enabled = owner.health is { current: > 0 } && !owner.IsHidden();
         var frame = (int)Math.Floor((GameTime.Time - started) * MathF.Max(framesPerSecond, 1));
         if (!loop && frame >= frames.Length)
         {

@@ -22,7 +22,6 @@ public sealed class ProjectileSkillEffect : Behaviour
     public float gravity = -9.81f;
     public bool isHealingProjectile;
     public bool criticalImpact;
-    [NotCloned] public readonly List<Action> onSetInitialPosition = new();
 
     bool isInitialized;
     double expiresAt;
@@ -89,7 +88,6 @@ public sealed class ProjectileSkillEffect : Behaviour
             cannonDuration = CannonballVisualTrajectory.Duration(origin, destination, speed);
             cannonArc = CannonballVisualTrajectory.ArcHeight(origin, destination, VisualArcScale);
         }
-        foreach (var listener in onSetInitialPosition) listener();
     }
 
     bool Lost => caster == null || caster.IsDestroyed || targetPoint == null || targetPoint.IsDestroyed;
