@@ -21,7 +21,7 @@ public static class EffectSprites
         foreach (var file in Directory.EnumerateFiles(full, "*.json").OrderBy(Path.GetFileName, StringComparer.Ordinal))
         {
             var path = f + "/" + Path.GetFileNameWithoutExtension(file);
-            if (Resources.Load<ProceduralSpriteSpec>(path) is { } spec) frames.Add(ProceduralSpriteRasterizer.Rasterize(spec, path));
+            if (Resources.Load<ProceduralSpriteSpec>(path) is { } description) frames.Add(ProceduralSpriteRasterizer.Rasterize(description, path));
         }
         return frames.ToArray();
     });

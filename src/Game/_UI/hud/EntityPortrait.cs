@@ -34,7 +34,7 @@ public static partial class EntityPortrait
         {
             Interlocked.Increment(ref resourceLoads);
             var path = Folder + n;
-            return Resources.Load<ProceduralSpriteSpec>(path) is { } spec ? ProceduralSpriteRasterizer.Rasterize(spec, path) : null;
+            return Resources.Load<ProceduralSpriteSpec>(path) is { } description ? ProceduralSpriteRasterizer.Rasterize(description, path) : null;
         });
     }
 

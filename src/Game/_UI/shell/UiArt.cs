@@ -33,6 +33,6 @@ public static class UiArt
     public static Sprite? Find(string? path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
-        return optional.GetOrAdd(path, static p => Resources.Load<ProceduralSpriteSpec>(p) is { } spec ? ProceduralSpriteRasterizer.Rasterize(spec, p) : null);
+        return optional.GetOrAdd(path, static p => Resources.Load<ProceduralSpriteSpec>(p) is { } description ? ProceduralSpriteRasterizer.Rasterize(description, p) : null);
     }
 }
