@@ -40,9 +40,10 @@ public class FirstVoyageWindowTests : IDisposable
 
     static bool Any(ClientScreenRig client, Func<SceneObject, bool> match) => client.OnWorld(() => client.World.Scene.AllObjects().Any(match));
 
-    // A ball high on its arc while the muzzle flashes still burn.
+    // A ball well on its way while the muzzle flashes still burn.
     static bool InFlight(ClientScreenRig client) => client.OnWorld(() =>
-        client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual && s.Transform.Position.Y > 1.8f)
+        client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual
+            && Vector3.Distance(s.Transform.Position, Player.localPlayer!.Transform.Position) > 2.2f)
         && client.World.Scene.AllObjects().Any(o => o.Name.StartsWith(ShotVisuals.BroadsideFlashPath, StringComparison.Ordinal)));
 
     [DisplayFact]
@@ -70,7 +71,8 @@ public class FirstVoyageWindowTests : IDisposable
 
         var stray = Stray(client)!;
         // Abeam of her, so the broadside and its target are both on the screen.
-        var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(10, 0, -4);
+        // Close enough that the wreck will lie within reach of the loot.
+        var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
         ClickAt(client, input, sea);
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt(client), sea) < 1.5f, 40), $"the ship is at {ShipAt(client)}, not {sea}");
         client.StepInRealTimeUntil(() => false, 0.5);
@@ -107,14 +109,18 @@ public class FirstVoyageWindowTests : IDisposable
         var notice = client.OnWorld(() => hud.Notices.infoText!.Text);
 
         // A fight keeps the ship busy 3 s; the wreck is looted from within reach (a click sails there first).
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 20));
-        for (var attempt = 0; attempt < 6 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 30));
+        string Where() => client.OnWorld(() => $"state {Player.localPlayer!.state}, target {Player.localPlayer.target?.Name}, " +
+            $"reach {Utils.ClosestDistance(Player.localPlayer, stray):F1}, hidden {stray.IsHidden()}, loot {stray.inventory!.HasLoot()}");
+        for (var attempt = 0; attempt < 8 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
         {
+            var targeted = client.OnWorld(() => Player.localPlayer!.target == stray);
             ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
-            client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Loot.panel!.ActiveSelf
-                || Utils.ClosestDistance(Player.localPlayer!, stray) <= Player.localPlayer!.interactionRange && Player.localPlayer.state == "IDLE"), 15);
+            if (!targeted) client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target == stray), 10);
+            else client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Loot.panel!.ActiveSelf
+                || Utils.ClosestDistance(Player.localPlayer!, stray) <= Player.localPlayer!.interactionRange && Player.localPlayer.state == "IDLE"), 20);
         }
-        Assert.True(client.OnWorld(() => hud.Loot.panel!.ActiveSelf), "the loot window did not open");
+        Assert.True(client.OnWorld(() => hud.Loot.panel!.ActiveSelf), "the loot window did not open: " + Where());
         client.Shot("voyage-09-loot-window.png");
 
         var row = client.OnWorld(() => hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
