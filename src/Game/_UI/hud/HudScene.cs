@@ -12,7 +12,7 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
-/// the chat window above its left end, the skill bar above the menu bar and the notice lines; the
+/// the chat window above its left end, the inventory and the NPC windows, the skill bar above the menu bar and the notice lines; the
 /// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
 /// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
 /// onto the skill bar follow its rules from here on. A headless world builds none of it.
@@ -30,6 +30,8 @@ public sealed class HudScene
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
+    public required UIInventory Inventory { get; init; }
+    public required UINpcWindows NpcWindows { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -51,9 +53,11 @@ public sealed class HudScene
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
         var chat = UIChatLayout.Build(canvas);
+        var inventory = UIInventoryLayout.Build(canvas, shortcuts);
+        var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, Skillbar = skillbar, Notices = notices, Camera = camera };
     }
 
     public const int SkillbarColumns = 13;
