@@ -35,6 +35,7 @@ public static class BenchmarkCatalog
         ["routejobs"] = RouteJobBenchmark.Run,
         ["telemetry"] = TelemetryBenchmark.Run,
         ["events"] = EventPlacingBenchmark.Run,
+        ["eventquests"] = EventQuestBenchmark.Run,
         ["auction"] = AuctionBenchmark.Run,
     };
 }

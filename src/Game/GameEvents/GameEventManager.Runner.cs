@@ -79,9 +79,11 @@ public sealed partial class GameEventManager : Behaviour
             nextTick = now + 1;
             Tick(GameTime.UtcNow);
         }
+        FlushWhenDue(now);
         if (now < nextPush) return;
         nextPush = now + 0.5;
         CheckGatePushes(now);
+        SendPendingPushes();
     }
 
     static bool ServerReady() =>
@@ -182,6 +184,7 @@ public sealed partial class GameEventManager : Behaviour
 
     protected override void OnDestroy()
     {
+        Flush(evictOffline: false);
         foreach (var eventId in running.Keys.ToList()) StopEvent(eventId, announce: false);
         if (World is { } world && instance.Get(world) == this) instance.Set(world, null);
         base.OnDestroy();

@@ -73,6 +73,8 @@ public sealed partial class NetworkManagerMMO
         Client.RegisterHandler<CharactersAvailableMsg>(OnClientCharactersAvailable);
         ServerKillBoard.ResetClient();
         Client.RegisterHandler<ServerKillBoardMsg>(ServerKillBoard.OnClientMessage);
+        GameEvents.GameEventClient.Reset();
+        Client.RegisterHandler<GameEventQuestsMsg>(GameEvents.GameEventClient.OnMessage);
         onStartClient?.Invoke();
     }
 

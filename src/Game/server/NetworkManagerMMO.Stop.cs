@@ -63,8 +63,8 @@ public sealed partial class NetworkManagerMMO
     }
 
     // Each captain's special-map run and assistant-captain run (guarded captain by captain), the
-    // island towers, then game events once that feature exists, are flushed before this save,
-    // each step guarded by itself.
+    // island towers, then the game events' quest progress are flushed before this save, each
+    // step guarded by itself.
     void SaveEveryoneForStop(Database.Database store, string reason)
     {
         foreach (var player in ServerPlayers())
@@ -74,6 +74,7 @@ public sealed partial class NetworkManagerMMO
         }
         try { Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow(); }
         catch (Exception e) { Log.Error("[Shutdown] Island tower healths could not be saved: " + e.Message); }
+        GameEvents.GameEventManager.ServerFlushForShutdown();
         try
         {
             var saved = store.SaveFinalShutdown(ServerPlayers(), auditId: 0);
