@@ -73,6 +73,8 @@ public sealed partial class NetworkManagerMMO
         Client.RegisterHandler<CharactersAvailableMsg>(OnClientCharactersAvailable);
         ServerKillBoard.ResetClient();
         Client.RegisterHandler<ServerKillBoardMsg>(ServerKillBoard.OnClientMessage);
+        Ops.WorldStatusClient.Reset();
+        Client.RegisterHandler<WorldStatusMsg>(Ops.WorldStatusClient.OnMessage);
         onStartClient?.Invoke();
     }
 
