@@ -30,6 +30,7 @@ public sealed class HudScene
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
+    public required UIGameMasterTool GameMaster { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -51,9 +52,10 @@ public sealed class HudScene
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
         var chat = UIChatLayout.Build(canvas);
+        var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, GameMaster = gameMaster, Skillbar = skillbar, Notices = notices, Camera = camera };
     }
 
     public const int SkillbarColumns = 13;
