@@ -71,7 +71,7 @@ public sealed partial class UIGameMasterTool
     static void TintTab(Button tab, bool selected)
     {
         Tint(tab, selected ? TabSelectedTint : TabTint);
-        if (tab.GetComponentInChildren<TextLabel>() is not { } label) return;
+        if (tab.GetComponentInChildren<TextLabel>(includeInactive: true) is not { } label) return;
         label.Color = selected ? TabSelectedText : TabText;
         label.FontStyle = selected ? Engine.Text.FontStyle.Bold : Engine.Text.FontStyle.Regular;
     }
