@@ -48,6 +48,16 @@ public sealed class GameMasterPanelTests
             Assert.False(panel.clearSanctionButton!.Interactable);
         });
 
+        rig.OnClient(() => panel.OpenChatBanControls());
+        rig.Client.Frame();
+        rig.OnClient(() =>
+        {
+            Assert.Equal(new[] { false, false, true }, panel.pages.Select(p => p.ActiveSelf));
+            Assert.True(panel.sanctionMinutesInput!.IsFocused);
+            panel.sanctionMinutesInput.DeactivateInputField();
+            panel.ShowTab(1);
+        });
+
         rig.Type(panel.targetIdInput!, id + "0");
         rig.Type(panel.targetIdInput!, id.ToString(CultureInfo.InvariantCulture));
         rig.OnClient(() =>
@@ -58,6 +68,8 @@ public sealed class GameMasterPanelTests
         });
         rig.Client.Click(panel.applyButtons[3]);
         Assert.False(rig.OnClient(() => panel.ConfirmationShown));
+        rig.OnClient(() => panel.OpenChatBanControls());
+        Assert.Equal(new[] { false, true, false }, rig.OnClient(() => panel.pages.Select(p => p.ActiveSelf).ToArray()));
     }
 
     [Fact]

@@ -41,7 +41,8 @@ public static class UIGameMasterToolLayout
         tool.parentCanvas = canvas;
         tool.shortcuts = shortcuts;
         var window = UIChatModeration.Node(root, "Window", 0, 0, Width, Height);
-        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(Width, Height));
+        // A little above the middle, clear of the menu bar on a 720-high screen.
+        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 16), new Vector2(Width, Height));
         window.SceneObject.AddComponent<Image>().Color = WindowColor;
         tool.panel = window.SceneObject;
         tool.windowRect = window;
