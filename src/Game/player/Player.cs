@@ -116,6 +116,7 @@ public partial class Player : Entity
     {
         local.Set(World!, this);
         SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
+        AddAssistantCaptain();
     }
 
     public override void OnStopLocalPlayer()
