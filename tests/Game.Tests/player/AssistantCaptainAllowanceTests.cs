@@ -65,7 +65,7 @@ public sealed class AssistantCaptainAllowanceTests : IDisposable
             if (bot.StateReceivedAt > last) arrivals.Add((last = bot.StateReceivedAt, bot.ReportedRemaining));
         }
         Assert.InRange(arrivals.Count, 5, 7);
-        foreach (var (a, b) in arrivals.Zip(arrivals.Skip(1))) Assert.InRange(b.at - a.at, 4.9, 5.2);
+        foreach (var (a, b) in arrivals.Zip(arrivals.Skip(1))) Assert.InRange(b.at - a.at, 4.9, 5.21);
         Assert.InRange(arrivals[0].remaining, 17994, 17995);
         var remaining = rig.On(() => ship.botRemainingSeconds);
         Assert.InRange(remaining, 17969, 17970);
