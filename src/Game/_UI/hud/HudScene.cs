@@ -31,6 +31,7 @@ public sealed class HudScene
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
+    public required UIGameMasterTool GameMaster { get; init; }
     public required UIInventory Inventory { get; init; }
     public required UINpcWindows NpcWindows { get; init; }
     public required HudCombatLayout.Parts Combat { get; init; }
@@ -61,9 +62,14 @@ public sealed class HudScene
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
+        var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, Skillbar = skillbar, Notices = notices, Camera = camera, Combat = combat, Loot = loot };
+        return new HudScene
+        {
+            Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, GameMaster = gameMaster,
+            Skillbar = skillbar, Notices = notices, Camera = camera, Combat = combat, Loot = loot,
+        };
     }
 
     public const int SkillbarColumns = 13;
