@@ -50,6 +50,7 @@ public sealed class HudScene
         var camera = SeaCamera.Build();
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
+        MonsterWaterRipple.Install();
         var chat = UIChatLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
