@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server.Client;
@@ -46,6 +47,7 @@ public sealed class HudScene
         var shortcuts = canvasObject.AddComponent<UIShortcuts>();
         BuildBar(canvas, shortcuts);
         var skillbar = BuildSkillbar(canvas, shortcuts);
+        skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
         var camera = SeaCamera.Build();
         MoveClickSources.Pointer = new MobileWorldPointer();
@@ -79,6 +81,46 @@ public sealed class HudScene
         panel.SceneObject.SetActive(false);
         return bar;
     }
+
+    // Above the skill bar's right end; its height follows its rows.
+    static UIAmmoSelectionPanel BuildAmmoPanel(RectTransform canvas, UIShortcuts shortcuts)
+    {
+        const float width = UIAmmoSlot.Width + 2 * Gap + 16, chrome = 44, bottom = 12 + ButtonHeight + 2 * Gap + 6 + 2 * (UISkillbarSlot.Size + Gap) + Gap + 8;
+        var frame = NavalUiWidgets.Panel(canvas, "AmmoSelectionPanel", 0, 0, 0, 0).RectTransform;
+        frame.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, bottom), new Vector2(width, chrome + UIAmmoSlot.Height));
+        var title = NavalUiWidgets.Label(frame, "Title", "", 12, -8, width - 60, 24, 16);
+        title.FontStyle = Engine.Text.FontStyle.Bold;
+        title.Color = NavalUiWidgets.GoldColor;
+        var close = NavalUiWidgets.Button(frame, "Close", "×", width - 38, -6, 28, 28, primary: false);
+        var scrollObject = NavalUiWidgets.Rect(frame, "Scroll View", Gap, 0, 0, 0);
+        scrollObject.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -(chrome - Gap) / 2), new Vector2(-2 * Gap, -(chrome + Gap)));
+        var scroll = scrollObject.SceneObject.AddComponent<ScrollRect>();
+        var viewport = NavalUiWidgets.Fill(scrollObject, "Viewport");
+        viewport.SceneObject.AddComponent<RectMask>();
+        var list = NavalUiWidgets.Rect(viewport, "Content", 0, 0, UIAmmoSlot.Width + 16, 0);
+        var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 2;
+        column.ChildControlWidth = column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = list;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        var panel = frame.SceneObject.AddComponent<UIAmmoSelectionPanel>();
+        panel.frame = frame;
+        panel.panel = list;
+        panel.scrollView = scroll;
+        panel.titleText = title;
+        panel.closeButton = close;
+        panel.cannonballs = Configured(AmmoItem.BasicCannonballName);
+        panel.harpoons = Configured(System.IO.Path.GetFileName(AmmoItem.StandardHarpoonPath));
+        shortcuts.RegisterWindow(frame.SceneObject);
+        frame.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    static List<AmmoItem> Configured(string name) =>
+        ScriptableItem.TryGetByName(name, out var item) && item is AmmoItem ammo ? [ammo] : [];
 
     // Upper middle of the screen, clear of the ship under the camera.
     static UINotificationText BuildNotices(RectTransform canvas)
