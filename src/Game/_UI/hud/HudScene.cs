@@ -31,6 +31,7 @@ public sealed class HudScene
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
+    public required UIMinimap Minimap { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -50,13 +51,14 @@ public sealed class HudScene
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
         var camera = SeaCamera.Build();
+        var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
         MonsterWaterRipple.Install();
         var chat = UIChatLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera };
+        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera, Minimap = minimap };
     }
 
     public const int SkillbarColumns = 13;
@@ -80,6 +82,39 @@ public sealed class HudScene
         bar.shortcuts = shortcuts;
         panel.SceneObject.SetActive(false);
         return bar;
+    }
+
+    public const int MinimapPixels = 256;
+    const float MinimapSize = 200;
+
+    // The top-right corner: an orthographic camera high over the sea, looking straight down with
+    // north up, renders the captain's map into the panel's picture.
+    static UIMinimap BuildMinimap(RectTransform canvas)
+    {
+        var cameraObject = new SceneObject("Minimap Camera") { Tag = MinimapCameraClamped.Tag };
+        cameraObject.Transform.Position = new Vector3(0, 300, 0);
+        cameraObject.Transform.Rotation = Engine.Mathematics.MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Depth = -1;
+        camera.FarClip = 1000;
+        camera.TargetTexture = new RenderTexture(MinimapPixels, MinimapPixels, "Minimap");
+        cameraObject.AddComponent<CopyPosition>();
+        cameraObject.AddComponent<MinimapCameraClamped>().cam = camera;
+
+        var frame = NavalUiWidgets.Panel(canvas, "Minimap", 0, 0, 0, 0).RectTransform;
+        frame.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-10, -10), new Vector2(MinimapSize + 2 * Gap, MinimapSize + 2 * Gap + 24));
+        var picture = NavalUiWidgets.Rect(frame, "MinimapImage", Gap, -Gap, MinimapSize, MinimapSize).SceneObject.AddComponent<RawImage>();
+        picture.RenderTexture = camera.TargetTexture;
+        var name = NavalUiWidgets.Label(frame, "SceneName", "", Gap, -(MinimapSize + Gap + 2), MinimapSize, 20, 14);
+        name.Alignment = TextAnchor.MiddleCenter;
+        name.Color = NavalUiWidgets.GoldColor;
+        var minimap = canvas.SceneObject.AddComponent<UIMinimap>();
+        minimap.panel = frame.SceneObject;
+        minimap.sceneText = name;
+        minimap.minimapCamera = camera;
+        frame.SceneObject.SetActive(false);
+        return minimap;
     }
 
     // Above the skill bar's right end; its height follows its rows.
