@@ -32,6 +32,7 @@ public class AmmoPanelTests
         var rows = session.OnClient(() => panel.slots.Select(r => r.ammo!.name).ToList());
         Assert.Equal(AmmoItem.BasicCannonballName, rows[0]);
         Assert.Contains(Healing, rows);
+        Assert.Equal(rows.Distinct(), rows);
         var basic = session.OnClient(() => panel.slots[0]);
         Assert.Equal(("∞", true, true), session.OnClient(() => (basic.amount!.Text, basic.button!.Interactable, basic.selectionMarker!.SceneObject.ActiveSelf)));
         Assert.False(session.OnClient(() => panel.slots.Single(r => r.ammo!.name == Healing).button!.Interactable), "a kind not carried is not clickable");

@@ -117,12 +117,12 @@ public sealed class HudScene
         return minimap;
     }
 
-    // Above the skill bar's right end; its height follows its rows.
+    // Above the skill bar, left of the minimap it would otherwise grow over; its height follows its rows.
     static UIAmmoSelectionPanel BuildAmmoPanel(RectTransform canvas, UIShortcuts shortcuts)
     {
         const float width = UIAmmoSlot.Width + 2 * Gap + 16, chrome = 44, bottom = 12 + ButtonHeight + 2 * Gap + 6 + 2 * (UISkillbarSlot.Size + Gap) + Gap + 8;
         var frame = NavalUiWidgets.Panel(canvas, "AmmoSelectionPanel", 0, 0, 0, 0).RectTransform;
-        frame.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, bottom), new Vector2(width, chrome + UIAmmoSlot.Height));
+        frame.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-(20 + MinimapSize + 2 * Gap), bottom), new Vector2(width, chrome + UIAmmoSlot.Height));
         var title = NavalUiWidgets.Label(frame, "Title", "", 12, -8, width - 60, 24, 16);
         title.FontStyle = Engine.Text.FontStyle.Bold;
         title.Color = NavalUiWidgets.GoldColor;

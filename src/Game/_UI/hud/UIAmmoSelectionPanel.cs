@@ -50,7 +50,10 @@ public sealed class UIAmmoSelectionPanel : Behaviour
     public static bool IsSelectableAmmo(AmmoItem? ammo, AmmoType type) =>
         ammo != null && !ammo.IsRetired && ammo.type == type && ammo.dmgMultiplier > 0;
 
-    /// <summary>The configured kinds in their order, then every other selectable kind by factor and name.</summary>
+    /// <summary>
+    /// The configured kinds in their order, then every other selectable kind by factor and name;
+    /// each once, though the registry also holds a renamed kind under its old name.
+    /// </summary>
     public static List<AmmoItem> Discover(IEnumerable<AmmoItem> configured, AmmoType type)
     {
         var list = new List<AmmoItem>();
@@ -58,6 +61,7 @@ public sealed class UIAmmoSelectionPanel : Behaviour
             if (IsSelectableAmmo(ammo, type) && !list.Contains(ammo)) list.Add(ammo);
         list.AddRange(ScriptableItem.All.Values.OfType<AmmoItem>()
             .Where(a => IsSelectableAmmo(a, type) && !list.Contains(a))
+            .Distinct()
             .OrderBy(a => a.dmgMultiplier).ThenBy(a => a.name, StringComparer.Ordinal)
             .ToList());
         return list;
