@@ -33,5 +33,6 @@ public static class BenchmarkCatalog
         ["specialmap"] = SpecialMapBenchmark.Run,
         ["routejobs"] = RouteJobBenchmark.Run,
         ["telemetry"] = TelemetryBenchmark.Run,
+        ["events"] = EventPlacingBenchmark.Run,
     };
 }

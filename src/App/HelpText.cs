@@ -39,6 +39,7 @@ static class HelpText
           ZAV_CONTROL_DIR     restart control folder (default: "control" beside the data folder):
                               shutdown.request {"action":"restart","seconds":60} starts a countdown
                               of 10..600 s, then a final save and exit 0; progress in shutdown.status
+          ZAV_GAME_EVENTS_DIR world-event JSON files, read at start (default: "GameEvents" in the data folder)
           ZAV_LOCAL_REGISTRATION  1 or 0: this server registers new accounts itself
                               (default 1 unless a website or the identity service is configured)
           ZAV_PASSWORD_PEPPER secret (32+ characters) sealing stored passwords; without it the

@@ -126,6 +126,7 @@ public sealed partial class NetworkManagerMMO
             LogServerStartup("GuildTreasuryService aktif.");
             (GetComponent<ServerRestartCountdown>() ?? SceneObject.AddComponent<ServerRestartCountdown>()).Begin();
             LogServerStartup("ServerRestartCountdown aktif.");
+            StartGameEvents(store);
             serverSystemsReady = true;
             LogServerStartup("Tüm zorunlu başlangıç sistemleri hazır; oyuncu girişi tamamlanabilir.");
         }

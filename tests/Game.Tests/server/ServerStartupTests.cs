@@ -23,6 +23,7 @@ public class ServerStartupTests
         "Server başlangıç event'leri tamamlandı.",
         "GuildTreasuryService aktif.",
         "ServerRestartCountdown aktif.",
+        "GameEventManager aktif.",
         "Tüm zorunlu başlangıç sistemleri hazır; oyuncu girişi tamamlanabilir.",
     ];
 

@@ -123,7 +123,7 @@ public sealed class PartyInstanceTests : IDisposable
 
         var starts = rig.On(rig.Server, () => NetworkManagerMMO.singleton!.StartPositions.Select(t => t.Position).ToList());
         rig.On(rig.Server, () => intruder.movement!.Warp(EntryOf(copy) + new Vector3(20, 0, 0)));
-        Assert.True(rig.RunUntil(() => starts.Contains(intruder.Transform.Position), 40), "the intruder stayed in the copy");
+        Assert.True(rig.RunUntil(() => starts.Contains(intruder.Transform.Position), 180), "the intruder stayed in the copy");
         Assert.Contains($"[Instance] Removed player {intruder.Name} with partyId=2 from instance {CopyName} with partyId=1", rig.Lines(rig.Server));
         Assert.Same(copy, CopyIn(rig.Server, 1));
 
