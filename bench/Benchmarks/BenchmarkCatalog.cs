@@ -26,6 +26,7 @@ public static class BenchmarkCatalog
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,
         ["chatwindow"] = ChatWindowBenchmark.Run,
+        ["inventorywindow"] = InventoryWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,
@@ -34,5 +35,6 @@ public static class BenchmarkCatalog
         ["routejobs"] = RouteJobBenchmark.Run,
         ["telemetry"] = TelemetryBenchmark.Run,
         ["events"] = EventPlacingBenchmark.Run,
+        ["auction"] = AuctionBenchmark.Run,
     };
 }

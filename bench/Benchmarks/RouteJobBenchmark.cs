@@ -5,6 +5,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
+using Zav.Engine.Physics;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Model;
@@ -20,13 +21,14 @@ namespace Zav.Benchmarks;
 /// a long path and stepped every frame: the server frame with the route steps batched onto worker
 /// threads beside the same ships stepped serially by the same scheduler (the plain baseline), the
 /// two servers stepped in turn; then the route stepping alone, one batch of 2,000 beside 2,000
-/// serial steps of the same routes.
+/// serial steps of the same routes. The ships' colliders are switched off: the trigger contacts of
+/// 2,000 sailing ships are the same work in both servers and would drown the route steps.
 /// </summary>
 public static class RouteJobBenchmark
 {
     const int Ships = 2000;
-    const int WarmupFrames = 20;
-    const int MeasuredFrames = 100;
+    const int WarmupFrames = 30;
+    const int MeasuredFrames = 90;
     const double Frame = 1.0 / 30;
     const int StepRounds = 200;
 
@@ -45,6 +47,7 @@ public static class RouteJobBenchmark
         {
             var b = Step(batched);
             var s = Step(serial);
+            if (f % 30 == 0) Console.Error.WriteLine($"[Bench] frame {f}: batched {b:F1} ms, serial {s:F1} ms");
             if (f < WarmupFrames) continue;
             batchedTimes.Add(b);
             serialTimes.Add(s);
@@ -105,6 +108,7 @@ public static class RouteJobBenchmark
             var template = Zav.Engine.Content.ObjectTemplates.Find(ShipKinds[i % ShipKinds.Length])!;
             var ship = template.Instantiate(from, Quaternion.Identity);
             if (!net.Spawn(ship)) throw new InvalidOperationException("[Bench] a ship could not be spawned");
+            foreach (var collider in ship.GetComponentsInChildren<Collider>()) collider.Enabled = false;
             var mover = ship.GetComponent<RegularNavMeshMovement>()!;
             var to = Enumerable.Range(0, 8).Select(_ => RandomWater(map, random)).MaxBy(p => MobManager.DistanceXZSquared(p, from));
             mover.Navigate(mover.NearestValidDestination(to), 0);
@@ -139,7 +143,7 @@ public static class RouteJobBenchmark
     {
         using var scope = world.Enter();
         NpcRouteJobs.Enabled = true;
-        var movers = ServerUpdateScheduler.singleton!.Routes.Where(m => m.ServerHasPath).ToList();
+        var movers = ServerUpdateScheduler.singleton!.Routes.Items.Where(m => m.ServerHasPath).ToList();
         var jobTimes = new List<double>();
         var serialTimes = new List<double>();
         const float dt = (float)Frame;

@@ -18,8 +18,8 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// What watching itself costs the headless server: one server world with 2,000 NPC ships over the
 /// 17 shipped sea maps, stepped as the bare frame (no observer, the plain baseline), with the
-/// observer, and with the observer under "-zav-no-detail-timing", the three stepped in turn; the
-/// frame's median and the bytes it allocates. Then one scope opened and closed beside two bare clock reads.
+/// observer, with the observer under "-zav-no-detail-timing", and with the observer and the server
+/// scheduler driving the ships, the four stepped in turn; the frame's median and the bytes it allocates. Then one scope opened and closed beside two bare clock reads.
 /// </summary>
 public static class TelemetryBenchmark
 {
@@ -40,19 +40,23 @@ public static class TelemetryBenchmark
         var bare = Build("bare", observer: false, detail: true);
         var watched = Build("watched", observer: true, detail: true);
         var coarse = Build("coarse", observer: true, detail: false);
-        var figures = MeasureInTurn([bare, watched, coarse]);
+        var scheduled = Build("scheduled", observer: true, detail: true, scheduler: true);
+        var figures = MeasureInTurn([bare, watched, coarse, scheduled]);
+        int registered;
+        using (scheduled.Enter()) registered = ServerUpdateScheduler.singleton!.Entities.Count;
         var (scopeNs, callbackNs, loopNs) = MeasureScopes(watched);
+        foreach (var world in new[] { bare, watched, coarse, scheduled }) world.Quit();
         Log.WriteToConsole = true;
-        Console.WriteLine($"telemetry: {Ships} NPC ships over the 17 sea maps on a headless server, {MeasuredFrames} frames at 30/s, the three servers stepped in turn (median, bytes allocated on the main thread per frame)");
+        Console.WriteLine($"telemetry: {Ships} NPC ships over the 17 sea maps on a headless server, {MeasuredFrames} frames at 30/s, the four servers stepped in turn (median, bytes allocated on the main thread per frame)");
         Console.WriteLine($"  bare frame (no observer):     {figures[0].MedianMs:F3} ms, {figures[0].BytesPerFrame:F0} B");
         Console.WriteLine($"  observer on:                  {figures[1].MedianMs:F3} ms, {figures[1].BytesPerFrame:F0} B; ratio to bare {figures[1].MedianMs / figures[0].MedianMs:F3}");
         Console.WriteLine($"  observer, -zav-no-detail-timing: {figures[2].MedianMs:F3} ms, {figures[2].BytesPerFrame:F0} B; ratio to bare {figures[2].MedianMs / figures[0].MedianMs:F3}");
+        Console.WriteLine($"  observer, -zav-server-scheduler: {figures[3].MedianMs:F3} ms, {figures[3].BytesPerFrame:F0} B; ratio to bare {figures[3].MedianMs / figures[0].MedianMs:F3} ({registered} entities on the scheduler)");
         Console.WriteLine($"  one timed scope (every call) opened and closed: {scopeNs:F1} ns; a sampled callback scope: {callbackNs:F1} ns; two bare clock reads: {loopNs:F1} ns; ratio scope/bare {scopeNs / loopNs:F1}");
-        foreach (var world in new[] { bare, watched, coarse }) world.Quit();
         if (Directory.Exists(Output)) Directory.Delete(Output, recursive: true);
     }
 
-    static World Build(string name, bool observer, bool detail)
+    static World Build(string name, bool observer, bool detail, bool scheduler = false)
     {
         var world = new World(new WorldOptions { Name = "telemetry-bench-" + name, Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
         world.IsServer = true;
@@ -73,7 +77,17 @@ public static class TelemetryBenchmark
                     config.npcSpawns.Add(new NpcSpawnEntry { npcTemplate = ObjectTemplates.Find(ShipKinds[k]), amount = ships / ShipKinds.Length + (k < ships % ShipKinds.Length ? 1 : 0) });
                 population.maps.Add(config);
             }
-            if (!NetworkServer.For(world).Listen(0, "127.0.0.1")) throw new InvalidOperationException("[Bench] the server could not listen");
+            if (scheduler)
+            {
+                new SceneObject("ServerUpdateScheduler").AddComponent<ServerUpdateScheduler>();
+                ServerUpdateScheduler.Enabled = true;
+            }
+            // The spawner places only templates the network manager can spawn.
+            var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+            manager.port = 0;
+            manager.listenAddress = "127.0.0.1";
+            manager.spawnPrefabs.AddRange(ScriptableMonster.Templates);
+            if (!manager.StartServer()) throw new InvalidOperationException("[Bench] the server could not listen");
             if (observer)
             {
                 var telemetry = new SceneObject(ServerPerformanceTelemetry.ObjectName).AddComponent<ServerPerformanceTelemetry>();
@@ -88,6 +102,9 @@ public static class TelemetryBenchmark
             if (watch.Elapsed.TotalSeconds > 120) throw new TimeoutException("[Bench] the ships did not spawn in 120 s");
             world.RunFrames(1, Frame);
         }
+        using (world.Enter())
+            if (NetworkServer.For(world).spawned.Count < Ships) throw new InvalidOperationException($"[Bench] only {NetworkServer.For(world).spawned.Count} ships spawned");
+        Console.Error.WriteLine($"[Bench] {name}: {Ships} ships spawned");
         return world;
     }
 

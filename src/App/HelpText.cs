@@ -24,6 +24,7 @@ static class HelpText
           -zav-keep-npc-map-contacts       monsters, NPCs and pets touch the map triggers too
           -zav-keep-npc-ground-contacts
           -zav-no-telemetry, -zav-no-detail-timing, -zav-no-phase-cpu, -zav-no-join-diagnostics
+          -zav-server-scheduler            one scheduler ticks entities, skills and NPC movement
           -zav-max-connections=<n>         connections at once (default 100; or ZAV_MAX_CONNECTIONS)
           -zav-max-connections-per-address=<n>
                                            connections of one address not signed in yet

@@ -37,6 +37,8 @@ public static class Program
 
     static int RunServer()
     {
+        DedicatedServerAnimation.ResetStatics();
+        DedicatedServerAnimation.Initialize();
         var world = GameWorlds.CreateServer();
         using var stop = new CancellationTokenSource();
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Zav.Engine.Config;
+using Zav.Engine.Diagnostics;
 using Zav.Engine.Logging;
 using Zav.Engine.Prefs;
 using Zav.Engine.Routines;
@@ -140,6 +142,9 @@ public sealed class World
     public void Tick()
     {
         using var scope = Enter();
+        var frameStarted = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var pausedBefore = GC.GetTotalPauseDuration();
         Clock.BeginFrame();
         RunPhase(FramePhase.Receive);
 
@@ -148,14 +153,18 @@ public sealed class World
         {
             Clock.BeginFixedStep();
             Lifecycle.RunStarts();
+            var fixedStarted = Stopwatch.GetTimestamp();
             Lifecycle.RunFixedUpdate();
+            EngineFrameMetrics.RecordSince(EngineFrameMetrics.fixedUpdate, fixedStarted, this);
             RunPhase(FramePhase.FixedStep);
         }
         Clock.EndFixedSteps();
 
         RunPhase(FramePhase.PreUpdate);
         Lifecycle.RunStarts();
+        var updateStarted = Stopwatch.GetTimestamp();
         Lifecycle.RunUpdate();
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.update, updateStarted, this);
         SyncContext.RunPending();
         Routines.RunFrame();
         RunDelayedDestroys();
@@ -165,6 +174,14 @@ public sealed class World
         RunPhase(FramePhase.Draw);
         FlushDestroyQueue();
         Scene.CompactIfNeeded();
+        RecordFrame(frameStarted, allocatedBefore, pausedBefore);
+    }
+
+    void RecordFrame(long started, long allocatedBefore, TimeSpan pausedBefore)
+    {
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.mainThread, started, this);
+        EngineFrameMetrics.Record(EngineFrameMetrics.allocated, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, this);
+        EngineFrameMetrics.Record(EngineFrameMetrics.gcPause, (GC.GetTotalPauseDuration() - pausedBefore).Ticks * 100, this);
     }
 
     /// <summary>Steps frames with a manual clock (tests): each frame advances it by the delta.</summary>

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Diagnostics;
 
 namespace Zav.Engine.Navigation;
 
@@ -59,8 +61,10 @@ public sealed class NavMeshWorld
     /// <summary>Sets the main mesh of its agent type, replacing the one before.</summary>
     public void Add(NavMeshData data)
     {
+        var started = Stopwatch.GetTimestamp();
         meshes[data.AgentTypeId] = new NavMeshSurface(data);
         Revision++;
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.navigationMesh, started, world);
     }
 
     public void Remove(int agentTypeId)
@@ -74,11 +78,13 @@ public sealed class NavMeshWorld
     /// <summary>Adds the mesh moved by the offset as a piece of its agent type (the mesh's own agent type).</summary>
     public NavMeshPiece AddPiece(NavMeshData source, Vector3 offset)
     {
+        var started = Stopwatch.GetTimestamp();
         var piece = new NavMeshPiece(source, offset) { IsInstalled = true };
         pieces.Add(piece);
         if (!piecesByAgentType.TryGetValue(piece.AgentTypeId, out var surfaces)) piecesByAgentType[piece.AgentTypeId] = surfaces = new List<NavMeshSurface>();
         surfaces.Add(piece.Surface);
         Revision++;
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.navigationMesh, started, world);
         return piece;
     }
 
@@ -198,6 +204,13 @@ public sealed class NavMeshWorld
     internal void CancelRequest(NavMeshAgent agent) => requests.Remove(agent);
 
     void Step()
+    {
+        var started = Stopwatch.GetTimestamp();
+        StepAgents();
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.navigationAgents, started, world);
+    }
+
+    void StepAgents()
     {
         IterationsThisFrame = 0;
         var served = 0;

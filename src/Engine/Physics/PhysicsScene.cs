@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Diagnostics;
 using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Physics;
@@ -133,10 +135,12 @@ public sealed class PhysicsScene
 
     internal void Step()
     {
+        var started = Stopwatch.GetTimestamp();
         var dt = (float)world.Clock.FixedDeltaTime;
         foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
         if (ScanReference) triggersReference.Step(colliders);
         else triggers.Step(colliders);
+        EngineFrameMetrics.RecordSince(EngineFrameMetrics.physics, started, world);
     }
 
     // ---- queries ----

@@ -25,6 +25,7 @@ public sealed class ParticleSystem : MeshRenderer
     readonly DeterministicRandom random = new();
     readonly Mesh built = new() { Name = "particles" };
     float pendingBirths;
+    float delayLeft;
 
     public bool Loop { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
@@ -46,6 +47,8 @@ public sealed class ParticleSystem : MeshRenderer
     public float NoiseFrequency { get; set; } = 1;
     /// <summary>Low quality samples one noise layer, high quality two.</summary>
     public bool NoiseHighQuality { get; set; }
+    /// <summary>Seconds between <see cref="Play"/> and the first birth (splashes thrown up one after another).</summary>
+    public float StartDelay { get; set; }
     /// <summary>The mesh each particle is drawn as (with the renderer's material).</summary>
     public Mesh? ParticleMesh { get; set; }
 
@@ -58,7 +61,11 @@ public sealed class ParticleSystem : MeshRenderer
         if (PlayOnAwake) Play();
     }
 
-    public void Play() => IsEmitting = true;
+    public void Play()
+    {
+        IsEmitting = true;
+        delayLeft = StartDelay;
+    }
 
     /// <summary>Stops the births; live particles finish their lives.</summary>
     public void StopEmitting() => IsEmitting = false;
@@ -87,6 +94,13 @@ public sealed class ParticleSystem : MeshRenderer
             particles[i] = p;
         }
         if (!IsEmitting) return;
+        if (delayLeft > 0)
+        {
+            delayLeft -= dt;
+            if (delayLeft > 0) return;
+            dt = -delayLeft;
+            delayLeft = 0;
+        }
         pendingBirths += RateOverTime * dt;
         while (pendingBirths >= 1)
         {

@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Networking;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -55,6 +56,7 @@ public sealed partial class NetworkNavMeshAgent
     public override void OnStartServer()
     {
         base.OnStartServer();
+        Server.ServerUpdateScheduler.Register(this);
         // The first checks of NPCs spawned together fall into different frames.
         var slot = (netId & (StaggerSlots - 1)) / (double)StaggerSlots;
         if (IsNpcShip)
@@ -63,6 +65,12 @@ public sealed partial class NetworkNavMeshAgent
             nextPositionSync = Now + (1 + slot) * NpcSnapshotInterval;
         }
         else nextPositionSync = Now + 0.5 + slot;
+    }
+
+    public override void OnStopServer()
+    {
+        Server.ServerUpdateScheduler.Unregister(this);
+        base.OnStopServer();
     }
 
     /// <summary>Server: one check of the NPC's movement; nothing while nobody observes it.</summary>
@@ -74,6 +82,7 @@ public sealed partial class NetworkNavMeshAgent
 
     bool IsWorthSending(double now)
     {
+        using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.MovementDirtyCheck);
         var changed = PathStateChanged();
         bool dirty;
         if (now >= nextPositionSync)

@@ -4,6 +4,7 @@ using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -84,7 +85,19 @@ public sealed partial class NetworkNavMeshAgent : NetworkBehaviour
     /// <summary>The server's check runs after the frame's movement and state machines.</summary>
     protected override void LateUpdate()
     {
-        if (isServer && !UpdatedByScheduler) ServerScheduledUpdate();
+        if (isServer && !UpdatedByScheduler) TimedServerUpdate();
+    }
+
+    /// <summary>Server: <see cref="ServerScheduledUpdate"/>, timed for the telemetry (about one in 64).</summary>
+    public void TimedServerUpdate()
+    {
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        {
+            ServerScheduledUpdate();
+            return;
+        }
+        using var timing = ServerPerformanceTelemetry.MeasureCallback(ServerPerformanceTelemetry.Phase.MovementSyncUpdate);
+        ServerScheduledUpdate();
     }
 
     /// <summary>Turns the transform toward the point, yaw only.</summary>

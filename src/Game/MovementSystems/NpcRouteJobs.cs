@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Jobs;
 using Zav.Engine.Logging;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -84,6 +85,7 @@ public static class NpcRouteJobs
     /// <summary>Queues one step of the mover's route (its input record, corners and entry).</summary>
     public static void Queue(RegularNavMeshMovement mover, NpcNavMeshRoute route, float elapsed)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.RouteJobPrepare);
         var b = Current;
         var index = b.entries.Count;
         b.inputs.EnsureCapacity(index + 1);
@@ -102,6 +104,7 @@ public static class NpcRouteJobs
     /// <summary>Closes the batch: true when a job was scheduled, false when it was stepped here or was empty.</summary>
     public static bool ScheduleOrRunSerial()
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.RouteJobSchedule);
         var b = Current;
         b.collecting = false;
         b.lastBatchSize = b.entries.Count;
@@ -128,6 +131,7 @@ public static class NpcRouteJobs
 
     static void RunSerial(Batcher b)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.NpcRouteFollow);
         b.serialBatches++;
         foreach (var entry in b.entries)
         {
@@ -150,7 +154,8 @@ public static class NpcRouteJobs
         if (b.job is not { } job) return;
         if (!job.IsCompleted) b.incompleteAtJoin++;
         b.job = null;
-        job.Complete();
+        using (ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.RouteJobWait)) job.Complete();
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.RouteJobApply);
         var outputs = b.outputs.Items;
         for (var i = 0; i < b.entries.Count; i++)
         {

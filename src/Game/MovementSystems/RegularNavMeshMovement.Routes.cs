@@ -4,6 +4,7 @@ using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Time;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -54,7 +55,7 @@ public partial class RegularNavMeshMovement
         agent.ResetMovement();
         agent.Enabled = false;
         CountActiveRoute(World!, +1);
-        if (NpcRouteJobs.Enabled) Server.ServerUpdateScheduler.singleton?.Register(this);
+        Server.ServerUpdateScheduler.Register(this);
     }
 
     // Only NPC ships, and only with an agent that could move them itself: on the mesh, without
@@ -69,7 +70,7 @@ public partial class RegularNavMeshMovement
         if (serverRoute != null)
         {
             serverRoute = null;
-            Server.ServerUpdateScheduler.singleton?.Unregister(this);
+            Server.ServerUpdateScheduler.Unregister(this);
             ClearRouteTimers();
             CountActiveRoute(World!, -1);
             if (agent != null) agent.Enabled = agentWasEnabled;
@@ -81,13 +82,25 @@ public partial class RegularNavMeshMovement
     {
         if (serverRoute != null && World != null) CountActiveRoute(World, -1);
         serverRoute = null;
-        if (SteppedByScheduler) Server.ServerUpdateScheduler.singleton?.Unregister(this);
+        if (SteppedByScheduler) Server.ServerUpdateScheduler.Unregister(this);
         base.OnDestroy();
     }
 
     protected override void Update()
     {
-        if (serverRoute is { HasPath: true } && isServer && !SteppedByScheduler) ServerScheduledUpdate();
+        if (serverRoute is { HasPath: true } && isServer && !SteppedByScheduler) TimedServerUpdate();
+    }
+
+    /// <summary>Server: <see cref="ServerScheduledUpdate"/>, timed for the telemetry (about one in 64).</summary>
+    public void TimedServerUpdate()
+    {
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        {
+            ServerScheduledUpdate();
+            return;
+        }
+        using var timing = ServerPerformanceTelemetry.MeasureCallback(ServerPerformanceTelemetry.Phase.RouteUpdate);
+        ServerScheduledUpdate();
     }
 
     /// <summary>Server: one update of the route: a stopped owner loses its path, else a step when the tick is due.</summary>
@@ -105,8 +118,13 @@ public partial class RegularNavMeshMovement
         if (rate > 0 && !advanceNewPath && routeElapsedSeconds < 1f / rate) return;
         var step = routeElapsedSeconds;
         ClearRouteTimers();
-        if (NpcRouteJobs.Collecting && step > 0) NpcRouteJobs.Queue(this, route, step);
-        else route.Advance(Transform, step);
+        if (NpcRouteJobs.Collecting && step > 0)
+        {
+            NpcRouteJobs.Queue(this, route, step);
+            return;
+        }
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.NpcRouteFollow);
+        route.Advance(Transform, step);
     }
 
     /// <summary>
@@ -207,7 +225,7 @@ public partial class RegularNavMeshMovement
         var speed = serverRoute!.Speed;
         serverRoute = null;
         CountActiveRoute(World!, -1);
-        Server.ServerUpdateScheduler.singleton?.Unregister(this);
+        Server.ServerUpdateScheduler.Unregister(this);
         agent!.Enabled = agentWasEnabled;
         agent.Warp(Transform.Position);
         ClearRouteTimers();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -47,12 +48,16 @@ public partial class RegularNavMeshMovement : NavMeshMovement
 
     public override void Navigate(Vector3 destination, float stoppingDistance)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.NpcRouteSearch);
         if (serverRoute != null) NavigateRoute(destination, stoppingDistance);
         else base.Navigate(destination, stoppingDistance);
     }
 
-    public override Vector3 NearestValidDestination(Vector3 destination) =>
-        serverRoute != null ? NearestRouteDestination(destination) : base.NearestValidDestination(destination);
+    public override Vector3 NearestValidDestination(Vector3 destination)
+    {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.NpcRouteSearch);
+        return serverRoute != null ? NearestRouteDestination(destination) : base.NearestValidDestination(destination);
+    }
 
     /// <summary>Stops where it is: the route restarts at the current position, or the agent drops its path.</summary>
     public override void Reset()

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zav.Engine.Logging;
 using Zav.Game.Model;
 using Zav.Game.Players;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Economy;
 
@@ -15,6 +16,7 @@ public sealed partial class AuctionManager
     void SeedNewAuctions()
     {
         if (!ServerActive) return;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.AuctionSeed);
         activeAuctions.Clear();
         AddAuctionCannonOffer();
         if (defaultAuctionItems.Count == 0)
@@ -64,6 +66,7 @@ public sealed partial class AuctionManager
     {
         var winners = new Dictionary<string, string>(StringComparer.Ordinal);
         if (ReadyStore is not { } store) return winners;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.AuctionWinnerRead);
         var names = defaultAuctionItems.Where(o => o.item != null).Select(o => o.item!.name).Distinct(StringComparer.Ordinal).ToList();
         try { store.ReadLastAuctionWinners(names, winners); }
         catch (Exception e) { Log.Error(Tag + "Error reading last winners for round: " + e.Message); }

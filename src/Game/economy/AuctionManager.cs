@@ -8,6 +8,7 @@ using Zav.Engine.Networking;
 using Zav.Engine.Routines;
 using Zav.Game.Model;
 using Zav.Game.Server;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Economy;
 
@@ -155,7 +156,9 @@ public sealed partial class AuctionManager : Behaviour
         RefreshClock();
         if (serverTimeUnix < nextAuctionEndTime) return;
         Log.Info(Tag + "Auction round ended, finalizing...");
-        if (!FinalizeAuctions()) return;
+        bool finalized;
+        using (ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.AuctionFinalize)) finalized = FinalizeAuctions();
+        if (!finalized) return;
         StartNextRound();
         Log.Info(Tag + "New round started. Next end: " + LocalText(nextAuctionEndTime));
     }

@@ -22,6 +22,8 @@ public sealed partial class PlayerAuctionRequest : NetworkBehaviour
     public Player? player;
     /// <summary>Server: least game seconds between two entry lists sent to this captain; 0 answers every request at once.</summary>
     public double answerSpacing = DefaultAnswerSpacing;
+    /// <summary>Server: entry lists sent to this captain so far (what the spacing saves shows here).</summary>
+    public long answersSent { get; private set; }
 
     double nextAnswerTime;
     bool answerPending;
@@ -83,6 +85,7 @@ public sealed partial class PlayerAuctionRequest : NetworkBehaviour
     {
         if (AuctionManager.singleton is not { } manager || connectionToClient == null) return;
         nextAnswerTime = now + answerSpacing;
+        answersSent++;
         SendTarget(connectionToClient, TargetUpdateAuctionData, manager.GetActiveAuctions(), manager.GetServerTime());
     }
 

@@ -32,6 +32,9 @@ public abstract partial class Entity
 
     static HashSet<Entity> ActiveEntities(World world) => activeEntitiesOfWorld.Get(world);
 
+    /// <summary>Server: the server's scheduler ticks this entity, so its own update does not.</summary>
+    [field: NotCloned] public bool TickedByScheduler { get; internal set; }
+
     /// <summary>The frame number against which idle ticks are scheduled.</summary>
     public static int ServerTickFrame
     {

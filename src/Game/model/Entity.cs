@@ -106,6 +106,13 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     public override void OnStartServer()
     {
         if (health != null && health.current == 0) state = StateDead;
+        ServerUpdateScheduler.Register(this);
+    }
+
+    public override void OnStopServer()
+    {
+        ServerUpdateScheduler.Unregister(this);
+        base.OnStopServer();
     }
 
     public override void OnStartClient()
@@ -118,15 +125,24 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (World != null) ActiveEntities(World).Remove(this);
+        if (World == null) return;
+        ActiveEntities(World).Remove(this);
+        if (TickedByScheduler) ServerUpdateScheduler.Unregister(this);
     }
 
     // ---- the frame ----
 
     protected override void Update()
     {
+        if (TickedByScheduler) return;
         ServerTickFrame = (int)GameTime.FrameCount;
-        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        TimedServerUpdate();
+    }
+
+    /// <summary>The frame's tick, timed for the telemetry (about one in 64 on the server side).</summary>
+    public void TimedServerUpdate()
+    {
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled || !isServer)
         {
             ServerScheduledUpdate();
             return;

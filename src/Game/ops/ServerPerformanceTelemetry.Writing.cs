@@ -16,16 +16,6 @@ public sealed partial class ServerPerformanceTelemetry
 {
     static readonly JsonSerializerOptions FileFormat = new() { IncludeFields = true };
 
-    /// <summary>
-    /// The engine counters the file would carry per frame; our engine publishes none of them yet,
-    /// so all are reported as unavailable and the markers stay empty.
-    /// </summary>
-    static readonly string[] WantedEngineCounters =
-    [
-        "frame.mainThread", "frame.gcAllocatedBytes", "frame.gcPause", "physics.step", "behaviours.update",
-        "behaviours.fixedUpdate", "navigation.agents", "navigation.meshUpdate", "physics.syncTransforms",
-    ];
-
     void CaptureIdentity(World world)
     {
         var gameAssembly = typeof(ServerPerformanceTelemetry).Assembly;
@@ -72,7 +62,10 @@ public sealed partial class ServerPerformanceTelemetry
             utc = DiagnosticTime.Iso(world.Clock.UtcNow),
             buildVersion = (Assembly.GetEntryAssembly() ?? typeof(ServerPerformanceTelemetry).Assembly).GetName().Version?.ToString() ?? "",
             processId = processId,
+            dedicatedAnimationSuppressionVersion = DedicatedServerAnimation.Version,
+            disabledAnimationLoopSystems = DedicatedServerAnimation.RemovedSystemCount,
             aggroTerrainFilterVersion = AggroArea.TerrainContactFilterEnabled ? 1 : 0,
+            serverUpdateSchedulerVersion = ServerUpdateScheduler.Enabled ? 1 : 0,
             mapTriggerContactFilterVersion = PlayerMapTriggerFilter.Enabled ? 1 : 0,
             filteredPlayerMapTriggers = PlayerMapTriggerFilter.FilteredColliders,
             npcGroundContactFilterVersion = NpcGroundContactFilter.Enabled ? 1 : 0,
@@ -88,6 +81,7 @@ public sealed partial class ServerPerformanceTelemetry
             callSites = ServerCallsiteDiagnostics.Snapshot(now),
             phaseCpu = cpu.Snapshot(),
             joinDiagnostics = ServerJoinDiagnostics.Snapshot(),
+            routeJobs = NpcRouteJobs.Snapshot(),
             detailTimingEnabled = detailTimingEnabled,
             npcSpeedModifierCacheEnabled = Zav.Game.Model.Skills.ServerMovementSpeedCacheEnabled,
             buildGuid = buildGuid,
@@ -119,7 +113,9 @@ public sealed partial class ServerPerformanceTelemetry
             managedMiB = GC.GetTotalMemory(false) / 1048576.0,
             transportSentBytesPerSecond = Math.Max(0, server.transportBytesSent - sentTotalAtWindow) * perSecond,
             transportReceivedBytesPerSecond = Math.Max(0, server.transportBytesReceived - receivedTotalAtWindow) * perSecond,
-            unavailableProfilerCounters = WantedEngineCounters,
+            allocatedBytesPerFrame = AllocatedBytesPerFrame(),
+            allocatedBytesCounterAvailable = AllocatedBytesPerFrame() >= 0,
+            unavailableProfilerCounters = unavailableProfilerCounters,
             playerCount = Player.onlinePlayers.Count,
             connectionCount = server.connections.Count,
             networkSpawned = server.spawned.Count,
@@ -129,6 +125,7 @@ public sealed partial class ServerPerformanceTelemetry
             npcMovementMode = RegularNavMeshMovement.ServerRoutesEnabled ? "navmesh-route" : "navmesh-agent",
             npcRouteFollowers = RegularNavMeshMovement.ActiveServerRoutes,
             errorCount = Interlocked.Read(ref errors),
+            markers = MarkerRows(),
             phases = PhaseRows(),
         };
     }

@@ -142,8 +142,10 @@ public sealed partial class ServerPerformanceTelemetry : Behaviour
         if (!running)
         {
             running = true;
+            StartCounters(world);
             ResetWindow(now, server);
         }
+        ReadCounters();
         var gap = (now - previousFrame) * 1000;
         if (frameCount < FrameCapacity) frames[frameCount++] = gap;
         ServerJoinDiagnostics.ObserveFrame(now, gap);
@@ -175,11 +177,13 @@ public sealed partial class ServerPerformanceTelemetry : Behaviour
         Array.Clear(phaseMax);
         Array.Clear(phaseCalls);
         Array.Clear(phaseInvocations);
+        ResetCounters();
     }
 
     protected override void OnDestroy()
     {
         if (World is { } world && instance.Get(world) == this) instance.Set(world, null);
         Log.RemoveListener(CountErrors);
+        StopCounters();
     }
 }

@@ -14,9 +14,6 @@ public partial class Player
     /// <summary>The buff that marks a captain who sank an innocent captain; null leaves nobody marked.</summary>
     public BuffSkill? murdererBuff;
 
-    /// <summary>Server: set while an autopilot run of this captain is active (the assistant captain keeps it).</summary>
-    public bool botRunActive;
-
     /// <summary>Server: sets the target directly; on the owning client asks the server with <see cref="CmdSetTarget"/>.</summary>
     public void RequestTargetSelection(NetworkIdentity? identity)
     {
@@ -124,5 +121,5 @@ public partial class Player
 
     /// <summary>While an autopilot run is active, only monsters no other captain's autopilot claimed.</summary>
     public bool BotServerAllowsTarget(Monster? monster) =>
-        !botRunActive || monster == null || monster.AvailableForAssistantCaptain(playerId);
+        !botServerActive || monster == null || monster.AvailableForAssistantCaptain(playerId);
 }

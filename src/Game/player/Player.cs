@@ -117,6 +117,7 @@ public partial class Player : Entity
         local.Set(World!, this);
         FollowOnMinimap();
         SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
+        AddAssistantCaptain();
     }
 
     public override void OnStopLocalPlayer()

@@ -89,8 +89,11 @@ public sealed partial class NetworkManagerMMO
             using (ServerJoinDiagnostics.Measure("AddPlayerAndObservers"))
                 if (!Server.AddPlayerForConnection(connection, player.SceneObject))
                     throw new InvalidOperationException("the ship could not be added for the connection");
-            // The assistant captain's allowance for the day starts here once the ship has one.
-            using (ServerJoinDiagnostics.Measure("BotAndHistory")) ServerKillBoard.SendHistory(connection);
+            using (ServerJoinDiagnostics.Measure("BotAndHistory"))
+            {
+                player.BotServerInitialize();
+                ServerKillBoard.SendHistory(connection);
+            }
             using (ServerJoinDiagnostics.Measure("SelectHooks")) onServerCharacterSelect?.Invoke(account, player.SceneObject, connection, message);
             return true;
         }

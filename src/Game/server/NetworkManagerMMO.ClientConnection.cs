@@ -194,6 +194,8 @@ public sealed partial class NetworkManagerMMO
                 return;
             }
         }
+        // At sea the server ends the session itself (a ban): recovering it would only be refused, and the text stays up.
+        if (state == NetworkState.World) intentionalDisconnect = true;
         Client.Disconnect("server refused");
         if (Server.active) StopHost();
     }

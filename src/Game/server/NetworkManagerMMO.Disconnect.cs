@@ -40,7 +40,7 @@ public sealed partial class NetworkManagerMMO
         var delay = player != null ? LingerDelayFor(player) : 0;
         lingeringSessions[connection] = StartRoutine(DoServerDisconnect(connection, delay));
         if (player == null) return;
-        // The assistant captain ends here too, once the ship has one.
+        player.BotServerStop(notifyClient: false);
         EndSpecialMapRun(player);
         if (delay <= 0) return;
         player.GetComponent<NetworkNavMeshAgentRubberbanding>()?.ServerHoldForLinger();
@@ -62,6 +62,7 @@ public sealed partial class NetworkManagerMMO
     {
         if (connection.identity?.GetComponent<Player>() is { } player && !shutdownSaveCompleted)
         {
+            player.BotServerStop(notifyClient: false);
             EndSpecialMapRun(player);
             SaveLeavingPlayer(player);
         }
@@ -91,6 +92,7 @@ public sealed partial class NetworkManagerMMO
         if (!lingeringSessions.Remove(connection)) return;
         var player = connection.identity?.GetComponent<Player>();
         var stopping = shutdownInProgress || serverStopping;
+        player?.BotServerStop(notifyClient: false);
         if (player != null && (!stopping || !shutdownSaveCompleted)) SaveLeavingPlayer(player);
         RaiseServerDisconnect(connection);
         lobby.Remove(connection);

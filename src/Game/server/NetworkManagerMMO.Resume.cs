@@ -56,6 +56,8 @@ public sealed partial class NetworkManagerMMO
         player.GetComponent<NetworkNavMeshAgentRubberbanding>()?.ServerPrepareSessionResume();
         FirebaseGameAdmin.Apply(newConnection, player);
         if (!AddResumedPlayer(newConnection, player)) return;
+        // The new client starts idle: it hears that the old session's run is over.
+        player.BotServerStop(notifyClient: true);
         Server.RebuildObservers(player.netIdentity!);
         player.ServerOnSessionResumed();
         ServerKillBoard.SendHistory(newConnection);

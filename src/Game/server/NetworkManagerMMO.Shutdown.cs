@@ -95,11 +95,12 @@ public sealed partial class NetworkManagerMMO
         {
             if (store is not { IsReady: true }) throw new InvalidOperationException("Database is not ready for final save");
             // Island towers, then each captain's special-map run (ended with its progress stored,
-            // so the save finds the ship back on its world map), then assistant captains and game
+            // so the save finds the ship back on its world map), then assistant captains, and game
             // events once they exist, are flushed first; an error of theirs fails the final save.
             Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow();
             var players = ServerPlayers();
             foreach (var player in players) player.GetComponent<Worlds.PlayerSpecialMaps>()?.ServerBeforeDisconnect();
+            foreach (var player in players) player.BotServerStop(notifyClient: false);
             var saved = store.SaveFinalShutdown(players, ShutdownAuditId);
             shutdownSaveCompleted = true;
             RaiseFinalSaveFinished(true, saved + " player(s) saved");

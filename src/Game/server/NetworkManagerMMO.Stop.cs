@@ -62,12 +62,16 @@ public sealed partial class NetworkManagerMMO
         lingeringSessions.Clear();
     }
 
-    // Each captain's special-map run (guarded captain by captain), the island towers, then the
-    // assistant captains and game events once those features exist, are flushed before this
-    // save, each step guarded by itself.
+    // Each captain's special-map run and assistant-captain run (guarded captain by captain), the
+    // island towers, then game events once that feature exists, are flushed before this save,
+    // each step guarded by itself.
     void SaveEveryoneForStop(Database.Database store, string reason)
     {
-        foreach (var player in ServerPlayers()) EndSpecialMapRun(player);
+        foreach (var player in ServerPlayers())
+        {
+            EndSpecialMapRun(player);
+            player.BotServerStop(notifyClient: false);
+        }
         try { Worlds.IslandManager.singleton?.ServerPersistAllIslandTowerHealthsNow(); }
         catch (Exception e) { Log.Error("[Shutdown] Island tower healths could not be saved: " + e.Message); }
         try

@@ -1,31 +1,73 @@
+using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
+using SkillsComponent = Zav.Game.Model.Skills;
 
 namespace Zav.Game.Server;
 
 /// <summary>
-/// The server's per-frame bracket around the NPC route steps, after every frame update. Each frame
-/// it advances <see cref="Entity.ServerTickFrame"/>. NPC ships that took a server route while route
-/// batching was on register here and stop stepping themselves; the scheduler then steps them inside
-/// one batch of <see cref="NpcRouteJobs"/> and sends the motion of a ship only after its step was
-/// applied: the sync components without a queued step while the job runs, the others after it.
-/// With batching off nothing registers and every mover steps in its own update.
+/// The server's per-frame work of entities, skill components, NPC route movers and movement sync
+/// components run from one place, after the frame's updates, in a fixed order: the server tick
+/// counter, skills, entities, route steps, then the sync components. It drives when "-zav-server-scheduler"
+/// is given or route batching is on (<see cref="Enabled"/>): components that start on the server
+/// then register here and stop ticking themselves. With batching on the route steps of the frame
+/// form one batch of <see cref="NpcRouteJobs"/>, and a sync component whose ship has a queued step
+/// sends only after the batch was applied. Dormant (nothing registers, the frame is as before)
+/// when neither is on; one per server world.
 /// </summary>
-public sealed class ServerUpdateScheduler : Behaviour
+public sealed partial class ServerUpdateScheduler : Behaviour
 {
-    static readonly WorldLocal<ServerUpdateScheduler?> registered = new();
+    public const string OptionFlag = "-zav-server-scheduler";
 
-    [NotCloned] readonly List<RegularNavMeshMovement> routes = new();
-    [NotCloned] readonly List<NetworkNavMeshAgent> syncs = new();
+    static readonly WorldLocal<ServerUpdateScheduler?> registered = new();
+    static readonly Lazy<bool> optionFromCommandLine = new(() => CommandLine.HasFlag(OptionFlag));
+    static bool? optionOverride;
+
+    static readonly Action<SkillsComponent> tickSkills = s => s.TimedServerUpdate();
+    static readonly Action<Entity> tickEntity = e => e.TimedServerUpdate();
+    static readonly Action<RegularNavMeshMovement> tickRoute = m => m.TimedServerUpdate();
+    static readonly Action<NetworkNavMeshAgent> tickSync = s => s.TimedServerUpdate();
+    static readonly Action<NetworkNavMeshAgent> tickIndependentSync = s => { if (!NpcRouteJobs.IsDeferred(s)) s.TimedServerUpdate(); };
+    static readonly Action<NetworkNavMeshAgent> tickDeferredSync = s => { if (NpcRouteJobs.IsDeferred(s)) s.TimedServerUpdate(); };
+
+    [NotCloned] readonly Registry<Entity> entities = new();
+    [NotCloned] readonly Registry<SkillsComponent> skills = new();
+    [NotCloned] readonly Registry<RegularNavMeshMovement> routes = new();
+    [NotCloned] readonly Registry<NetworkNavMeshAgent> syncs = new();
+    [NotCloned] bool requested;
+
+    /// <summary>Process-wide: "-zav-server-scheduler" is on the command line (read on first use); tests set it.</summary>
+    public static bool OptionEnabled
+    {
+        get => optionOverride ?? optionFromCommandLine.Value;
+        set => optionOverride = value;
+    }
 
     /// <summary>The current world's scheduler, or none.</summary>
     public static ServerUpdateScheduler? singleton => World.CurrentOrNull is { } world ? registered.Get(world) : null;
 
-    /// <summary>The movers this scheduler steps.</summary>
-    public IReadOnlyList<RegularNavMeshMovement> Routes => routes;
+    /// <summary>
+    /// This world's scheduler drives the server's per-frame work: the option, a switch set at run
+    /// time, or route batching. Components that start on the server while it is true register.
+    /// </summary>
+    public static new bool Enabled
+    {
+        get => singleton is { } s && (s.requested || NpcRouteJobs.Enabled);
+        set
+        {
+            if (singleton is { } s) s.requested = value;
+        }
+    }
+
+    public Registry<Entity> Entities => entities;
+    public Registry<SkillsComponent> SkillComponents => skills;
+    public Registry<RegularNavMeshMovement> Routes => routes;
+    public Registry<NetworkNavMeshAgent> Syncs => syncs;
+
+    bool Idle => entities.Count == 0 && skills.Count == 0 && routes.Count == 0 && syncs.Count == 0;
 
     protected override void Awake()
     {
@@ -37,6 +79,7 @@ public sealed class ServerUpdateScheduler : Behaviour
             return;
         }
         registered.Set(world, this);
+        requested = OptionEnabled;
     }
 
     protected override void OnDestroy()
@@ -44,79 +87,95 @@ public sealed class ServerUpdateScheduler : Behaviour
         if (World is not { } world || registered.Get(world) != this) return;
         registered.Set(world, null);
         NpcRouteJobs.Dispose();
-        foreach (var mover in routes) if (mover) mover.SteppedByScheduler = false;
-        foreach (var sync in syncs) if (sync) sync.UpdatedByScheduler = false;
+        foreach (var e in entities.Items) e.TickedByScheduler = false;
+        foreach (var s in skills.Items) s.TickedByScheduler = false;
+        foreach (var m in routes.Items) m.SteppedByScheduler = false;
+        foreach (var s in syncs.Items) s.UpdatedByScheduler = false;
+        entities.Clear();
+        skills.Clear();
         routes.Clear();
         syncs.Clear();
     }
 
-    /// <summary>Server: the scheduler steps the mover and sends its motion from now on.</summary>
-    public void Register(RegularNavMeshMovement mover)
+    /// <summary>Server, while <see cref="Enabled"/>: the scheduler ticks the entity from now on.</summary>
+    public static void Register(Entity entity)
     {
-        if (!ServerOnly.Check(this, nameof(Register)) || mover.SteppedByScheduler) return;
-        routes.Add(mover);
-        mover.SteppedByScheduler = true;
-        if (mover.networkNavMeshAgent is { } sync && !sync.UpdatedByScheduler)
-        {
-            syncs.Add(sync);
-            sync.UpdatedByScheduler = true;
-        }
+        if (Driving(entity) is { } s && s.entities.Add(entity)) entity.TickedByScheduler = true;
     }
 
-    /// <summary>Server: the mover (and its sync component) tick themselves again.</summary>
-    public void Unregister(RegularNavMeshMovement mover)
+    public static void Unregister(Entity entity)
     {
-        if (!mover.SteppedByScheduler) return;
-        routes.Remove(mover);
-        mover.SteppedByScheduler = false;
-        if (mover.networkNavMeshAgent is { UpdatedByScheduler: true } sync)
-        {
-            syncs.Remove(sync);
-            sync.UpdatedByScheduler = false;
-        }
+        if (singleton is { } s && s.entities.Remove(entity)) entity.TickedByScheduler = false;
     }
+
+    /// <summary>Server, while <see cref="Enabled"/>: the scheduler ticks the skill component from now on.</summary>
+    public static void Register(SkillsComponent component)
+    {
+        if (Driving(component) is { } s && s.skills.Add(component)) component.TickedByScheduler = true;
+    }
+
+    public static void Unregister(SkillsComponent component)
+    {
+        if (singleton is { } s && s.skills.Remove(component)) component.TickedByScheduler = false;
+    }
+
+    /// <summary>Server, while <see cref="Enabled"/>: the scheduler steps the mover and checks its sync component from now on.</summary>
+    public static void Register(RegularNavMeshMovement mover)
+    {
+        if (Driving(mover) is not { } s) return;
+        if (s.routes.Add(mover)) mover.SteppedByScheduler = true;
+        if (mover.networkNavMeshAgent is { } sync) Register(sync);
+    }
+
+    /// <summary>The mover (and its sync component) tick themselves again.</summary>
+    public static void Unregister(RegularNavMeshMovement mover)
+    {
+        if (singleton is not { } s) return;
+        if (s.routes.Remove(mover)) mover.SteppedByScheduler = false;
+        if (mover.networkNavMeshAgent is { } sync) Unregister(sync);
+    }
+
+    /// <summary>Server, while <see cref="Enabled"/>: the scheduler runs the sync component's check from now on.</summary>
+    public static void Register(NetworkNavMeshAgent sync)
+    {
+        if (Driving(sync) is { } s && s.syncs.Add(sync)) sync.UpdatedByScheduler = true;
+    }
+
+    public static void Unregister(NetworkNavMeshAgent sync)
+    {
+        if (singleton is { } s && s.syncs.Remove(sync)) sync.UpdatedByScheduler = false;
+    }
+
+    static ServerUpdateScheduler? Driving(Component component) =>
+        Enabled && ServerOnly.Check(component, nameof(Register)) ? singleton : null;
 
     protected override void LateUpdate()
     {
-        if (!ServerOnly.IsActive(this) || !NetworkServer.For(World!).active) return;
+        if (!ServerOnly.IsActive(this) || !NetworkServer.For(World!).active || (!Enabled && Idle)) return;
         Entity.ServerTickFrame++;
+        skills.Run(tickSkills);
+        entities.Run(tickEntity);
         if (!NpcRouteJobs.Enabled)
         {
-            StepRoutes();
-            UpdateSyncs(deferred: null);
+            routes.Run(tickRoute);
+            syncs.Run(tickSync);
             return;
         }
         NpcRouteJobs.BeginFrame();
         try
         {
-            StepRoutes();
+            routes.Run(tickRoute);
             if (NpcRouteJobs.ScheduleOrRunSerial())
             {
-                UpdateSyncs(deferred: false);
+                syncs.Run(tickIndependentSync);
                 NpcRouteJobs.CompleteAndApply();
-                UpdateSyncs(deferred: true);
+                syncs.Run(tickDeferredSync);
             }
-            else UpdateSyncs(deferred: null);
+            else syncs.Run(tickSync);
         }
         finally
         {
             NpcRouteJobs.EndFrame();
-        }
-    }
-
-    void StepRoutes()
-    {
-        foreach (var mover in routes) if (mover && mover.ServerHasPath) mover.ServerScheduledUpdate();
-    }
-
-    /// <summary>All sync components (null), or those whose NPC has (true) or has not (false) a queued step.</summary>
-    void UpdateSyncs(bool? deferred)
-    {
-        foreach (var sync in syncs)
-        {
-            if (!sync || !sync.IsActiveAndEnabled) continue;
-            if (deferred is { } wanted && NpcRouteJobs.IsDeferred(sync) != wanted) continue;
-            sync.ServerScheduledUpdate();
         }
     }
 }

@@ -1,6 +1,7 @@
 using Zav.Engine.Config;
 using Zav.Engine.Networking;
 using Zav.Game.Skills;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Model;
 
@@ -200,6 +201,7 @@ public abstract partial class Skills
 
     MovementSpeedBonuses SumMovementSpeedBonuses()
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.NpcSpeedRebuild);
         float passiveFlat = 0, passivePercent = 0, buffFlat = 0, buffPercent = 0;
         foreach (var (passive, level) in LearnedPassives())
         {
@@ -240,10 +242,12 @@ public abstract partial class Skills
     {
         Subscribe();
         Invalidate();
+        Server.ServerUpdateScheduler.Register(this);
     }
 
     public override void OnStopServer()
     {
+        Server.ServerUpdateScheduler.Unregister(this);
         Invalidate();
         if (!movementSpeedCacheSubscribed) return;
         skills.Changed -= OnSkillsChanged;

@@ -67,9 +67,18 @@ public abstract partial class Skills : NetworkBehaviour, IHealthBonus, IManaBonu
         if (ServerOnly.IsActive(this)) OnDeath();
     }
 
+    /// <summary>Server: the server's scheduler ticks this component, so its own update does not.</summary>
+    [field: NotCloned] public bool TickedByScheduler { get; internal set; }
+
     protected override void Update()
     {
-        if (!ServerPerformanceTelemetry.CallbackTimingEnabled)
+        if (!TickedByScheduler) TimedServerUpdate();
+    }
+
+    /// <summary>The frame's update, timed for the telemetry (about one in 64 on the server side).</summary>
+    public void TimedServerUpdate()
+    {
+        if (!ServerPerformanceTelemetry.CallbackTimingEnabled || !isServer)
         {
             UpdateSkills();
             return;

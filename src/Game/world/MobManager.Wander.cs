@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Navigation;
 using Zav.Game.MovementSystems;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -21,6 +22,7 @@ public sealed partial class MobManager
     /// <summary>Server: hands a tracked ship a wander path and reserves its target; true when it started moving.</summary>
     public bool TryStartWander(Monster monster)
     {
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.MobWander);
         if (!ServerActive || monster == null || !byMonster.TryGetValue(monster, out var record)) return false;
         UpdateSpatial(record);
         var routed = record.Routed;

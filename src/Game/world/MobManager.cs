@@ -5,6 +5,7 @@ using Zav.Engine.Networking;
 using Zav.Engine.Routines;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
+using Zav.Game.Ops;
 
 namespace Zav.Game.Worlds;
 
@@ -125,7 +126,9 @@ public sealed partial class MobManager : Behaviour, IMobManager
 
     protected override void Update()
     {
-        if (ServerActive) RunRecoveryPass();
+        if (!ServerActive) return;
+        using var timing = ServerPerformanceTelemetry.Measure(ServerPerformanceTelemetry.Phase.MobRecovery);
+        RunRecoveryPass();
     }
 
     /// <summary>Starts tracking a spawned NPC: its manager, its start position, a fresh watch and its place in the index.</summary>

@@ -36,7 +36,12 @@ public sealed class MoveClickTests : IDisposable
         ownerShip = rig.Copy<Player>(ship, owner)!;
         mover = MoverOf(ownerShip);
         mover.indicator = marker;
-        autopilot = rig.On(owner, () => ownerShip.SceneObject.AddComponent<RecordingAutopilot>());
+        // The ship's own assistant captain makes way for the recorder.
+        autopilot = rig.On(owner, () =>
+        {
+            EngineObject.DestroyImmediate(ownerShip.GetComponent<BotManager>());
+            return ownerShip.SceneObject.AddComponent<RecordingAutopilot>();
+        });
         commands = rig.RecordCommands();
     }
 

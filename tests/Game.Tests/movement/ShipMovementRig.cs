@@ -99,9 +99,13 @@ sealed class ShipMovementRig : IDisposable
         var seen = new List<uint>();
         using var scope = Server.Enter();
         var server = NetworkServer.For(Server);
-        // The owner's equipment asks once at start to sail the ship it holds, and the owner's
-        // ranking requests preload the lists; that is not movement.
-        var notMovement = new HashSet<uint> { Fnv1a.Hash32(typeof(PlayerEquipment).FullName + "." + nameof(PlayerEquipment.CmdChangeEquipedShip)) };
+        // The owner's equipment asks once at start to sail the ship it holds, its assistant captain
+        // asks for the allowance, and the owner's ranking requests preload the lists; that is not movement.
+        var notMovement = new HashSet<uint>
+        {
+            Fnv1a.Hash32(typeof(PlayerEquipment).FullName + "." + nameof(PlayerEquipment.CmdChangeEquipedShip)),
+            Fnv1a.Hash32(typeof(Player).FullName + "." + nameof(Player.CmdBotRequestState)),
+        };
         foreach (var method in typeof(Game.Social.PlayerRankingRequest).GetMethods().Where(m => m.IsDefined(typeof(CommandAttribute), false)))
             notMovement.Add(Fnv1a.Hash32(typeof(Game.Social.PlayerRankingRequest).FullName + "." + method.Name));
         server.RegisterHandler<CommandMessage>((connection, message) =>

@@ -170,7 +170,7 @@ public sealed class RouteJobTests : IDisposable
         var ships = Fleet(NpcRouteJobs.MinimumBatch, batched: false);
         rig.OnServer(() => NpcRouteJobs.Enabled = false);
         rig.Advance(1.0);
-        Assert.Empty(scheduler.Routes);
+        Assert.Equal(0, scheduler.Routes.Count);
         Assert.True(ships[0].CachedTransform.Position.Z > Start(0).Z + 1);
         Assert.Equal(new NpcRouteJobs.Report(1, NpcRouteJobs.MinimumBatch, 0, 0, 0, false, false, 0, 0, 0, 0, 0, 0), Report);
     }

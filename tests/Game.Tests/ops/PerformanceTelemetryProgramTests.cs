@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Zav.Game.Ops;
+using Zav.Game.Server;
 using Zav.Game.Tests.App;
 
 namespace Zav.Game.Tests.ServerOps;
@@ -37,24 +38,36 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
     {
         using var watched = Start("watched", "");
         using var quiet = Start("quiet", ServerDiagnosticCaptures.NoTelemetryFlag);
+        using var scheduled = Start("scheduled", ServerUpdateScheduler.OptionFlag);
         Assert.True(watched.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(90)), watched.Output);
         Assert.True(quiet.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(90)), quiet.Output);
+        Assert.True(scheduled.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(90)), scheduled.Output);
         var ready = Stopwatch.StartNew();
         Assert.True(WaitFor(() => File.Exists(FileOf("watched")), TimeSpan.FromSeconds(60)), watched.Output);
+        Assert.True(WaitFor(() => File.Exists(FileOf("scheduled")), TimeSpan.FromSeconds(60)), scheduled.Output);
         // The quiet server has run at least as long as the watched one needed for its first window.
         Thread.Sleep(TimeSpan.FromSeconds(Math.Max(0, ServerPerformanceTelemetry.WindowSeconds + 1 - ready.Elapsed.TotalSeconds)));
 
         watched.SendSignal("TERM");
         quiet.SendSignal("TERM");
+        scheduled.SendSignal("TERM");
         Assert.Equal(0, watched.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(0, quiet.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, scheduled.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.False(File.Exists(FileOf("quiet")));
+        using (var scheduledFile = JsonDocument.Parse(File.ReadAllText(FileOf("scheduled"))))
+        {
+            Assert.Equal(1, scheduledFile.RootElement.GetProperty("serverUpdateSchedulerVersion").GetInt32());
+            Assert.True(scheduledFile.RootElement.GetProperty("phases")[(int)ServerPerformanceTelemetry.Phase.EntityUpdate].GetProperty("calls").GetInt64() > 0);
+        }
 
         using var document = JsonDocument.Parse(File.ReadAllText(FileOf("watched")));
         var snapshot = document.RootElement;
         Assert.Equal(80, snapshot.EnumerateObject().Count());
         Assert.Equal(3, snapshot.GetProperty("schemaVersion").GetInt32());
         Assert.True(snapshot.GetProperty("headless").GetBoolean());
+        Assert.Equal(0, snapshot.GetProperty("serverUpdateSchedulerVersion").GetInt32());
+        Assert.NotEqual(0, snapshot.GetProperty("markers").GetArrayLength());
         Assert.True(snapshot.GetProperty("windowSeconds").GetDouble() >= ServerPerformanceTelemetry.WindowSeconds);
         var phases = snapshot.GetProperty("phases").EnumerateArray().ToList();
         Assert.Equal(Enum.GetNames<ServerPerformanceTelemetry.Phase>(), phases.Select(p => p.GetProperty("name").GetString()!.Replace(" (tahmini)", "")));

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Engine.Diagnostics;
 using Zav.Engine.Networking;
+using Zav.Game.MovementSystems;
 using Zav.Game.Ops;
 using Phase = Zav.Game.Ops.ServerPerformanceTelemetry.Phase;
 
@@ -160,5 +162,53 @@ public sealed class PerformanceTelemetryTests : IDisposable
         Assert.Single(server.Lines, l => l.StartsWith("[ZAV Observer] Telemetry write failed: ", StringComparison.Ordinal));
         server.World.RunFrames(40, 1.0);
         Assert.Equal(2, server.Lines.Count(l => l.StartsWith("[ZAV Observer] Telemetry write failed: ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_engine_frame_counters_give_the_markers_and_the_bytes_per_frame_and_the_route_jobs_their_report()
+    {
+        server.World.RunFrames(6, 1.0);
+        using var document = JsonDocument.Parse(File.ReadAllText(observer.OutputPath));
+        var root = document.RootElement;
+        var markers = root.GetProperty("markers").EnumerateArray().ToDictionary(m => m.GetProperty("name").GetString()!, m => m.GetProperty("avgMs").GetDouble());
+        Assert.Equal(
+            [EngineFrameMetrics.MainThreadFrame, EngineFrameMetrics.GcPause, EngineFrameMetrics.PhysicsStep, EngineFrameMetrics.UpdateWalk,
+                EngineFrameMetrics.FixedUpdateWalk, EngineFrameMetrics.NavigationAgents, EngineFrameMetrics.NavigationMeshUpdate],
+            root.GetProperty("markers").EnumerateArray().Select(m => m.GetProperty("name").GetString()));
+        Assert.True(markers[EngineFrameMetrics.MainThreadFrame] > 0);
+        Assert.True(markers[EngineFrameMetrics.MainThreadFrame] >= markers[EngineFrameMetrics.UpdateWalk]);
+        Assert.True(root.GetProperty("allocatedBytesCounterAvailable").GetBoolean());
+        Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() > 0);
+        Assert.Equal(["zav.physics.sync_transforms"], root.GetProperty("unavailableProfilerCounters").EnumerateArray().Select(e => e.GetString()));
+
+        var routeJobs = root.GetProperty("routeJobs");
+        Assert.Equal(NpcRouteJobs.MinimumBatch, routeJobs.GetProperty("minimumBatch").GetInt32());
+        Assert.False(routeJobs.GetProperty("enabled").GetBoolean());
+        Assert.Equal(0, routeJobs.GetProperty("steps").GetInt64());
+        Assert.Equal((0, 0, 0), (root.GetProperty("serverUpdateSchedulerVersion").GetInt32(),
+            root.GetProperty("dedicatedAnimationSuppressionVersion").GetInt32(), root.GetProperty("disabledAnimationLoopSystems").GetInt32()));
+    }
+
+    [Fact]
+    public void Another_world_of_the_process_does_not_reach_this_observers_counters()
+    {
+        using var other = new DiagnosticsServer(listen: false);
+        other.On(() => new SceneObject("Allocator").AddComponent<Allocator>());
+        other.World.RunFrames(20, 0.01);
+        server.World.RunFrames(1, 0.01);
+        var before = Build();
+        other.World.RunFrames(20, 0.01);
+        server.World.RunFrames(1, 0.01);
+        var after = Build();
+        Assert.True(after.allocatedBytesPerFrame < Allocator.Bytes / 2, $"{after.allocatedBytesPerFrame} bytes a frame");
+        Assert.True(before.allocatedBytesPerFrame < Allocator.Bytes / 2, $"{before.allocatedBytesPerFrame} bytes a frame");
+    }
+
+    sealed class Allocator : Behaviour
+    {
+        public const int Bytes = 1 << 20;
+        public static byte[]? kept;
+
+        protected override void Update() => kept = new byte[Bytes];
     }
 }

@@ -104,10 +104,10 @@ public sealed class AttackRuleTests : IDisposable
         claimedByOther.assistantCaptainFirstPlayerId = 222222;
         claimedByAnne.assistantCaptainFirstPlayerId = 111111;
 
-        anne.botRunActive = true;
+        anne.botServerActive = true;
         Assert.False(CanAttack(anne, claimedByOther));
         Assert.True(CanAttack(anne, claimedByAnne));
-        anne.botRunActive = false;
+        anne.botServerActive = false;
         Assert.True(CanAttack(anne, claimedByOther));
     }
 

@@ -31,6 +31,22 @@ public sealed class CaptainLogStoreTests
         Assert.Equal(Player.FormatLogTime(lastTime), loaded.logs[^1].time);
     }
 
+    [Fact]
+    public void A_limit_of_fifty_on_a_hundred_and_twenty_lines_returns_the_fifty_newest_newest_first()
+    {
+        using var world = new StoreTestWorld();
+        var store = world.ConnectedStore();
+        using (world.World.Enter())
+            for (var i = 1; i <= 120; i++)
+            {
+                world.Clock.Advance(1);
+                store.SaveCharacterLog("Grace", "line " + i);
+            }
+        using (world.World.Enter()) store.SaveCharacterLog("Other", "not hers");
+        var rows = store.LoadCharacterLogs("Grace", 50);
+        Assert.Equal(Enumerable.Range(71, 50).Reverse().Select(i => "line " + i), rows.Select(r => r.message));
+    }
+
     static Player NewShip(StoreTestWorld store)
     {
         using var scope = store.World.Enter();

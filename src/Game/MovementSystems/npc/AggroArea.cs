@@ -2,6 +2,7 @@ using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Physics;
 using Zav.Game.Model;
+using Zav.Game.Ops;
 
 namespace Zav.Game.MovementSystems;
 
@@ -52,6 +53,7 @@ public sealed class AggroArea : Behaviour, ITriggerListener
     void TryAcquire(Collider other, bool entering)
     {
         if (World is not { IsServer: true } world) return;
+        using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.AggroDispatch);
         var allowed = CanAcquireOnProximity;
         var diagnostics = AggroContactDiagnostics.Of(world);
         if (diagnostics.Capturing) diagnostics.Record(owner, other, allowed, entering);

@@ -1,3 +1,4 @@
+using Zav.Engine.Rendering;
 using Zav.Game.Model;
 
 namespace Zav.Game.MovementSystems;
@@ -16,6 +17,8 @@ public class MonsterInventory : Inventory
     /// <summary>Inclusive; 0 means the monster drops no coins.</summary>
     public int lootCoinMax;
     public ItemDropChance[] dropChances = [];
+    /// <summary>Client: the sparkle over a wreck that still holds loot (given with its model).</summary>
+    public ParticleSystem? lootIndicator;
 
     /// <summary>Gold or an item is left to take.</summary>
     public bool HasLoot()
@@ -38,5 +41,14 @@ public class MonsterInventory : Inventory
             if (drop?.item == null || drop.item is AmmoItem { IsUnlimited: true }) continue;
             if (random.Value() <= drop.probability) slots.Add(new ItemSlot(new Item(drop.item), 1));
         }
+    }
+
+    protected override void Update()
+    {
+        if (lootIndicator == null || World is not { IsClient: true }) return;
+        var hasLoot = HasLoot();
+        if (hasLoot == lootIndicator.IsEmitting) return;
+        if (hasLoot) lootIndicator.Play();
+        else lootIndicator.StopEmitting();
     }
 }

@@ -13,7 +13,8 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
-/// the chat window above its left end, the skill bar above the menu bar and the notice lines; the
+/// the chat window above its left end, the inventory and the NPC windows, the skill bar above the menu bar, the notice lines, the
+/// combat elements (status, target frame, attackers, cast bar, respawn) and the loot window; the
 /// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
 /// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
 /// onto the skill bar follow its rules from here on. A headless world builds none of it.
@@ -32,6 +33,10 @@ public sealed class HudScene
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
     public required UIMinimap Minimap { get; init; }
+    public required UIInventory Inventory { get; init; }
+    public required UINpcWindows NpcWindows { get; init; }
+    public required HudCombatLayout.Parts Combat { get; init; }
+    public required UILoot Loot { get; init; }
 
     /// <summary>Builds the HUD in the current world; none when headless.</summary>
     public static HudScene? Build()
@@ -55,10 +60,19 @@ public sealed class HudScene
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
         MonsterWaterRipple.Install();
+        CombatEffects.Install();
+        var combat = HudCombatLayout.Build(canvas);
+        var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
+        var inventory = UIInventoryLayout.Build(canvas, shortcuts);
+        var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Skillbar = skillbar, Notices = notices, Camera = camera, Minimap = minimap };
+        return new HudScene
+        {
+            Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, Skillbar = skillbar,
+            Notices = notices, Camera = camera, Minimap = minimap, Combat = combat, Loot = loot,
+        };
     }
 
     public const int SkillbarColumns = 13;

@@ -26,4 +26,13 @@ public static class UiArt
         Log.Warning($"[UiArt] No sprite description at \"{p}\"; drawn as a plain colour.");
         return null;
     });
+
+    static readonly ConcurrentDictionary<string, Sprite?> optional = new(StringComparer.Ordinal);
+
+    /// <summary>The sprite of an icon path that may have no description (item and skill pictures); none, quietly, when it has none.</summary>
+    public static Sprite? Find(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        return optional.GetOrAdd(path, static p => Resources.Load<ProceduralSpriteSpec>(p) is { } description ? ProceduralSpriteRasterizer.Rasterize(description, p) : null);
+    }
 }

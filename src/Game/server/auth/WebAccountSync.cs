@@ -258,15 +258,21 @@ public sealed partial class WebAccountSync : Behaviour
             foreach (var change in batch.changes!)
             {
                 if (!Running) yield break;
+                bool stored;
                 try
                 {
-                    if (store.ApplyChange(change)) applied++;
+                    stored = store.ApplyChange(change);
                 }
                 catch (Exception)
                 {
                     Log.Warning(Tag + "Account change could not be stored; it will be retried.");
                     failed = true;
                     break;
+                }
+                if (stored)
+                {
+                    applied++;
+                    if (change!.banned == 1) EndSessionsOf(change.username);
                 }
                 yield return null;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Game.Model;
+using Zav.Game.UI;
 
 namespace Zav.Game.Skills;
 

@@ -66,10 +66,11 @@ public static class SeaMapObjects
         trigger.AddComponent<TerrainVillageTrigger>();
     }
 
-    /// <summary>An island under the parent: its outline as a collider on "Ground" that blocks navigation, and its top as land.</summary>
+    /// <summary>An island under the parent: its outline as a collider on "Ground" that blocks navigation, and its top as land.
+    /// The object is named "Island " + its name, which is how the assistant captain's route planner finds islands.</summary>
     internal static void AddIsland(Transform parent, Vector3 localPosition, SeaMapIsland island, SeaMapMaterials materials)
     {
-        var islandObject = Child(parent, island.name, localPosition, Layers.NameToLayer("Ground"));
+        var islandObject = Child(parent, "Island " + island.name, localPosition, Layers.NameToLayer("Ground"));
         var outline = island.outline.Select(p => p.Flat).ToArray();
         var collider = islandObject.AddComponent<PolygonCollider>();
         collider.Points = outline;

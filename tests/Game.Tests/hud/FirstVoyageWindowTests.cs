@@ -1,0 +1,143 @@
+using System.Numerics;
+using SQLite;
+using Zav.Engine.Core;
+using Zav.Engine.Input;
+using Zav.Game.Database;
+using Zav.Game.Model;
+using Zav.Game.Model.Settings;
+using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.SkillEffects;
+using Zav.Game.Tests.Client;
+using Zav.Game.Tests.Rendering;
+using Zav.Game.UI;
+using static Zav.Game.Tests.Client.SignInSteps;
+using static Zav.Game.Tests.Hud.SeaViewWindowTests;
+
+namespace Zav.Game.Tests.Hud;
+
+/// <summary>
+/// A newcomer's first voyage in the window under Xvfb against the `--server` program on an empty
+/// data folder, by pointer and keys only: register, pick a family, sail by click, target the stray
+/// sloop of the start waters, fire, watch it sink, loot it, and read the experience it paid; each
+/// step kept as a "voyage-*.png" screenshot, and the reward found among the captain's stored log rows.
+/// </summary>
+[Collection(ClientWindowCollection.Name)]
+public class FirstVoyageWindowTests : IDisposable
+{
+    const string Captain = "Yolcu";
+    readonly string root = Path.Combine(Path.GetTempPath(), "zav-voyage-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    static NPCShip? Stray(ClientScreenRig client) => client.OnWorld(() =>
+        client.World.Scene.FindObjectsOfType<NPCShip>().FirstOrDefault(n => n.Name.StartsWith("Stray Pirate Sloop", StringComparison.Ordinal)));
+
+    static Vector3 ShipAt(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.Transform.Position);
+
+    static bool Any(ClientScreenRig client, Func<SceneObject, bool> match) => client.OnWorld(() => client.World.Scene.AllObjects().Any(match));
+
+    // A ball well on its way while the muzzle flashes still burn.
+    static bool InFlight(ClientScreenRig client) => client.OnWorld(() =>
+        client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual
+            && Vector3.Distance(s.Transform.Position, Player.localPlayer!.Transform.Position) > 2.2f)
+        && client.World.Scene.AllObjects().Any(o => o.Name.StartsWith(ShotVisuals.BroadsideFlashPath, StringComparison.Ordinal)));
+
+    [DisplayFact]
+    public void A_newcomer_registers_sails_sinks_the_stray_sloop_loots_it_and_earns_its_experience()
+    {
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var client = ReconnectAtSeaTests.ClientOf(server.Port, OpenWindow);
+        var input = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        var hud = client.Hud!;
+
+        var register = client.Scene.Register;
+        client.Click(client.Scene.Login.registerButton!);
+        client.Type(register.accountInput!, Captain);
+        client.Type(register.passwordInput!, ReconnectAtSeaTests.Password);
+        Toggle(client, register.kvkkToggle!, true);
+        Toggle(client, register.agreementToggle!, true);
+        client.Shot("voyage-01-register.png");
+        client.Click(register.confirmButton!);
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
+        client.Shot("voyage-02-family.png");
+        client.Click(client.Scene.Creation.beginButton!);
+        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 60), string.Join("\n", client.Lines));
+        Assert.True(client.StepUntil(() => Stray(client) != null && Vector3.Distance(CameraAt(client), FollowPoint(client)) < 0.05f, 30), "the stray sloop is not in sight");
+        client.Shot("voyage-03-at-sea.png");
+
+        var stray = Stray(client)!;
+        // Abeam of her, so the broadside and its target are both on the screen.
+        // Close enough that the wreck will lie within reach of the loot.
+        var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
+        ClickAt(client, input, sea);
+        Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt(client), sea) < 1.5f, 40), $"the ship is at {ShipAt(client)}, not {sea}");
+        client.StepInRealTimeUntil(() => false, 0.5);
+        client.Shot("voyage-04-sailed-by-click.png");
+
+        ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20), "the click did not target the stray sloop");
+        client.Shot("voyage-05-targeted.png");
+
+        client.OnWorld(() => ClientSettings.Current.multiCannonballVisuals = true);
+        input.Press(KeyCode.Alpha1);
+        client.Frame();
+        input.Release(KeyCode.Alpha1);
+        Assert.True(client.StepInRealTimeUntil(() => InFlight(client), 20), "no broadside in flight");
+        client.Shot("voyage-06-broadside-in-flight.png");
+        Assert.True(client.StepInRealTimeUntil(() => Any(client, o => o.Name == "Cannonball ship impact (local)" && o.ActiveSelf)
+            && Any(client, o => o.Name.StartsWith(CannonballWaterImpact.ResourcePath, StringComparison.Ordinal)), 20), "no impact and splashes");
+        client.StepInRealTimeUntil(() => false, 0.2);
+        client.Shot("voyage-07-impact-and-splashes.png");
+        Assert.True(client.OnWorld(() => hud.Combat.Target.ShownTarget) == stray, "the target frame does not show the sloop");
+
+        // Key 1 again whenever the guns are loaded, until she goes down.
+        for (var volley = 0; volley < 30 && client.OnWorld(() => stray.health!.current) > 0; volley++)
+        {
+            input.Press(KeyCode.Alpha1);
+            client.Frame();
+            input.Release(KeyCode.Alpha1);
+            client.StepInRealTimeUntil(() => client.OnWorld(() => stray.health!.current) == 0, 1.5);
+        }
+        Assert.True(client.OnWorld(() => stray.health!.current) == 0, "the stray sloop never sank");
+        client.StepInRealTimeUntil(() => false, 0.3);
+        client.Shot("voyage-08-sinking.png");
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Notices.activeMessages.Count) > 0, 10), "no reward notice");
+        var notice = client.OnWorld(() => hud.Notices.infoText!.Text);
+
+        // A fight keeps the ship busy 3 s; the wreck is looted from within reach (a click sails there first).
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 30));
+        string Where() => client.OnWorld(() => $"state {Player.localPlayer!.state}, target {Player.localPlayer.target?.Name}, " +
+            $"reach {Utils.ClosestDistance(Player.localPlayer, stray):F1}, hidden {stray.IsHidden()}, loot {stray.inventory!.HasLoot()}");
+        for (var attempt = 0; attempt < 8 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
+        {
+            var targeted = client.OnWorld(() => Player.localPlayer!.target == stray);
+            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            if (!targeted) client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target == stray), 10);
+            else client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Loot.panel!.ActiveSelf
+                || Utils.ClosestDistance(Player.localPlayer!, stray) <= Player.localPlayer!.interactionRange && Player.localPlayer.state == "IDLE"), 20);
+        }
+        Assert.True(client.OnWorld(() => hud.Loot.panel!.ActiveSelf), "the loot window did not open: " + Where());
+        client.Shot("voyage-09-loot-window.png");
+
+        var row = client.OnWorld(() => hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
+        client.Click(row.button!);
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.inventory!.GetItemIndexByName("Driftwood")) >= 0, 20), "the item did not reach the hold");
+        client.Shot("voyage-10-item-taken.png");
+
+        var experience = client.OnWorld(() => hud.Combat.Experience.statusText!.Text);
+        Assert.StartsWith("Lv.1: (10.000/10.000)", experience);
+        client.Shot("voyage-11-experience.png");
+
+        var stored = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite"), SQLiteOpenFlags.ReadOnly);
+        using (stored)
+        {
+            var rows = stored.Query<character_logs>("SELECT * FROM character_logs WHERE character = ?", Captain);
+            Assert.Contains(rows, r => r.message?.StartsWith("LOC:economy_npc_reward_", StringComparison.Ordinal) == true);
+        }
+        Assert.False(string.IsNullOrWhiteSpace(notice));
+    }
+}

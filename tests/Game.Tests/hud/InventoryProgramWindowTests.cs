@@ -1,0 +1,127 @@
+using Zav.Engine.Core;
+using Zav.Engine.Input;
+using Zav.Game.Model;
+using Zav.Game.Players;
+using Zav.Game.Tests.Client;
+using Zav.Game.Tests.Rendering;
+using Zav.Game.UI;
+using static Zav.Game.Tests.Client.SignInSteps;
+
+namespace Zav.Game.Tests.Hud;
+
+/// <summary>
+/// The inventory window under Xvfb against the `--server` program: a newcomer's hold opened with
+/// I, sorted into its tabs, a potion used with its cooldown circle running down, and stacks split,
+/// merged and moved through the free-slot row. The slots the client shows are the server's,
+/// synchronised; kept as "inventory-*.png".
+/// </summary>
+[Collection(ClientWindowCollection.Name)]
+public sealed class InventoryProgramWindowTests : IDisposable
+{
+    readonly string root = Path.Combine(Path.GetTempPath(), "zav-inventory-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    [DisplayFact]
+    public void The_hold_opens_with_I_sorts_into_tabs_uses_a_potion_and_splits_merges_and_moves_stacks()
+    {
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
+        var keys = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        SailOutAsNewcomer(client, "Ambarci", ReconnectAtSeaTests.Password);
+        var view = new View(client);
+
+        view.Tap(keys, KeyCode.I);
+        Assert.True(view.Open);
+        client.Click(client.Hud!.Chat.messageInput!);
+        view.Tap(keys, KeyCode.I);
+        Assert.True(view.Open, "the hotkey reached the window while typing");
+        client.OnWorld(() => { client.Ui.Events.SetSelected(null); return 0; });
+
+        // The starter bundle opens into cannonballs and more potions; the ship comes off into the hold.
+        client.Click(view.Window.materialsTabButton!);
+        var bundle = view.IndexOf("Starter Bundle");
+        client.Click(view.Row(bundle).button!);
+        Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened");
+        var shipSlot = view.FirstEmpty();
+        client.OnWorld(() =>
+        {
+            var equipment = Player.localPlayer!.playerEquipment!;
+            equipment.OnDragAndDrop_EquipmentSlot_InventorySlot([equipment.GetItemIndexByName("Ship1"), shipSlot]);
+            return 0;
+        });
+        Assert.True(client.StepUntil(() => view.IndexOf("Ship1") == shipSlot), "the ship did not come off");
+
+        client.Click(view.Window.shipsTabButton!);
+        Assert.Equal([shipSlot], view.VisibleRows());
+        client.Shot("inventory-01-ships.png");
+        client.Click(view.Window.ammoTabButton!);
+        Assert.Equal(new[] { view.IndexOf("harpoon_002"), view.IndexOf("cannonball_pumpkin") }.Order(), view.VisibleRows());
+        client.Shot("inventory-02-ammunition.png");
+        client.Click(view.Window.materialsTabButton!);
+        var potion = view.IndexOf("Health Potion");
+        Assert.Contains(potion, view.VisibleRows());
+        Assert.DoesNotContain(shipSlot, view.VisibleRows());
+        client.Shot("inventory-03-the-rest.png");
+
+        var potions = view.Slot(potion).amount;
+        client.Click(view.Row(potion).button!);
+        Assert.True(client.StepUntil(() => view.Slot(potion).amount == potions - 1), "the potion was not used");
+        Assert.True(client.StepUntil(() => view.Fill(potion) > 0.8f), "the cooldown circle did not start full");
+        client.Shot("inventory-04-potion-cooling-down.png");
+        Assert.True(client.StepInRealTimeUntil(() => view.Fill(potion) == 0, 10), "the cooldown circle did not empty");
+
+        var free = view.FirstEmpty();
+        keys.Press(KeyCode.LeftShift);
+        client.Drag(view.Row(potion), client.CenterOf(view.Window.freeSlot!));
+        keys.Release(KeyCode.LeftShift);
+        var stack = potions - 1;
+        Assert.True(client.StepUntil(() => view.Slot(free).amount == stack / 2 && view.Slot(potion).amount == stack - stack / 2), "the split key did not split");
+
+        client.Drag(view.Row(free), client.CenterOf(view.Row(potion)));
+        Assert.True(client.StepUntil(() => view.Slot(potion).amount == stack && view.Slot(free).amount == 0), "the equal stacks did not merge");
+
+        var powder = view.IndexOf("Powder");
+        var moved = view.Slot(powder);
+        free = view.FirstEmpty();
+        client.Drag(view.Row(powder), client.CenterOf(view.Window.freeSlot!));
+        Assert.True(client.StepUntil(() => view.Slot(free) == moved && view.Slot(powder).amount == 0), "the stack did not move to the first free slot");
+
+        view.Tap(keys, KeyCode.I);
+        Assert.False(view.Open);
+    }
+
+    /// <summary>The client's inventory window and its captain's synchronised hold.</summary>
+    sealed class View(ClientScreenRig client)
+    {
+        public UIInventory Window => client.Hud!.Inventory;
+
+        public bool Open => client.OnWorld(() => Window.panel!.ActiveSelf);
+
+        ItemSlot[] Hold => client.OnWorld(() => Player.localPlayer!.inventory!.slots.ToArray());
+
+        public ItemSlot Slot(int index) => Hold[index];
+
+        public int IndexOf(string item) => Array.FindIndex(Hold, s => s.amount > 0 && s.item.name == item);
+
+        public int FirstEmpty() => Array.FindIndex(Hold, s => s.amount <= 0);
+
+        public UIInventorySlot Row(int index) => client.OnWorld(() => Window.content!.GetChild(index).SceneObject.GetComponent<UIInventorySlot>()!);
+
+        public float Fill(int index) => client.OnWorld(() => Row(index).cooldownCircle!.FillAmount);
+
+        public int[] VisibleRows() => client.OnWorld(() => Enumerable.Range(0, Window.content!.ChildCount)
+            .Where(i => Window.content.GetChild(i).SceneObject.ActiveSelf).ToArray());
+
+        public void Tap(SimulatedInput keys, KeyCode key)
+        {
+            keys.Press(key);
+            client.Frame();
+            keys.Release(key);
+            client.Frame();
+        }
+    }
+}
