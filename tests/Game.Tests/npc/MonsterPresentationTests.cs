@@ -28,12 +28,14 @@ public class MonsterPresentationTests : IDisposable
             model.Transform.SetParent(seen.Transform, worldPositionStays: false);
             animator = model.AddComponent<Animator>();
             foreach (var flag in new[] { "MOVING", "CASTING", "STUNNED", "DEAD", bite }) animator.AddBool(flag);
-            var skill = seen.skills!.skills[0];
-            skill.castTimeEnd = NetworkTime.time + 30;
-            seen.skills.skills[0] = skill;
         }
-        rig.Advance(0.05);
-        Assert.True(animator.GetBool(bite));
+        rig.OnServer(() =>
+        {
+            var skill = shark.skills!.skills[0];
+            skill.castTimeEnd = NetworkTime.time + 30;
+            shark.skills.skills[0] = skill;
+        });
+        Assert.True(rig.RunUntil(() => animator.GetBool(bite)));
         Assert.False(animator.GetBool("MOVING") || animator.GetBool("DEAD") || animator.GetBool("CASTING"));
 
         rig.OnServer(() =>
