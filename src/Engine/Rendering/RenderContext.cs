@@ -88,6 +88,8 @@ internal sealed unsafe class RenderContext
         var texture = MainTexture(material, overrides);
         var hasUvs = uvs.Length == vertices.Length;
         ShadeVertices(vertices, normals, colors, model, tint, lit);
+        var overlay = material.Queue >= RenderQueue.Overlay;
+        if (overlay) SetDepthTest(false);
         var shaded = BeginMaterial(material, overrides);
         for (var start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
         {
@@ -103,6 +105,15 @@ internal sealed unsafe class RenderContext
             emitter.End();
         }
         EndMaterial(shaded);
+        if (overlay) SetDepthTest(true);
+    }
+
+    // Overlay-queue materials draw over whatever the scene has in front of them (marks on towers).
+    static void SetDepthTest(bool enabled)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (enabled) Rlgl.EnableDepthTest();
+        else Rlgl.DisableDepthTest();
     }
 
     (byte, byte, byte, byte)[] vertexColors = [];

@@ -1,6 +1,6 @@
 namespace Zav.Game.SkillEffects;
 
-/// <summary>The client's looks of combat, installed with the HUD: shots, flashes, impacts, splashes, slows, bursts, the sinking explosion and the loot sparkle.</summary>
+/// <summary>The client's looks of combat, installed with the HUD: shots, flashes, impacts, splashes, slows, bursts, the sinking explosion, the loot sparkle and the damage fires.</summary>
 public static class CombatEffects
 {
     public static void Install()
@@ -11,5 +11,6 @@ public static class CombatEffects
         LocalSpriteSequence.Install();
         SinkExplosionVisual.Install();
         LootIndicator.Install();
+        ShipDamageFire.Install();
     }
 }

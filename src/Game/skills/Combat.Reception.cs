@@ -8,6 +8,8 @@ using Zav.Engine.Routines;
 using Zav.Game.Model.Settings;
 using Zav.Game.Players;
 using Zav.Game.Skills;
+using Zav.Game.UI;
+using Zav.Game.MovementSystems;
 
 namespace Zav.Game.Model;
 
@@ -67,13 +69,13 @@ public partial class Combat
             Log.Warning($"[Combat] {Name} has no damage popup template assigned.");
             return;
         }
-        var popup = template.Instantiate(position, Quaternion.Identity);
-        var style = DamagePopupStyle.For(amount, damageType, entity is Player);
-        if (popup.GetComponentInChildren<WorldLabel>() is { } label)
+        var popup = template.Instantiate(position, Quaternion.Identity).GetComponent<UIDamagePopup>();
+        if (popup == null)
         {
-            label.Text = style.text;
-            label.Color = style.color;
-            label.FontSize = style.fontSize * DamagePopup.PixelsPerFontUnit;
+            Log.Warning($"[Combat] The damage popup template of {Name} has no number on it.");
+            return;
         }
+        if (entity is Monster { IsIslandTower: true }) popup.ShowAboveIsland();
+        popup.Show(amount, damageType, entity is Player);
     }
 }

@@ -2,6 +2,7 @@ using Zav.Engine.Networking;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
+using Zav.Game.UI;
 
 namespace Zav.Game.Tests.SkillTests;
 
@@ -20,7 +21,7 @@ public sealed class DamagePopupTests : IDisposable
     }
 
     List<WorldLabel> Popups() =>
-        rig.Net.Clients[0].Scene.FindObjectsOfType<DamagePopupMotion>().Select(p => p.GetComponentInChildren<WorldLabel>()!).ToList();
+        rig.Net.Clients[0].Scene.FindObjectsOfType<UIDamagePopup>().Select(p => p.GetComponentInChildren<WorldLabel>()!).ToList();
 
     [Fact]
     public void The_number_of_a_hit_from_thirty_units_shows_after_two_seconds()
@@ -32,7 +33,7 @@ public sealed class DamagePopupTests : IDisposable
         Assert.True(rig.Net.RunUntil(() => Popups().Count == 1, 1));
         var label = Popups()[0];
         Assert.Equal((10_000 - npc.health!.current).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
-        Assert.Contains(label.Color, new[] { DamagePopupStyle.For(1, DamageType.Normal, false).color, DamagePopupStyle.For(1, DamageType.Crit, false).color });
+        Assert.Contains(label.Color, new[] { new Color(0.9f, 0.3f, 0.3f), new Color(1, 0, 0) });
     }
 
     [Fact]
@@ -46,14 +47,69 @@ public sealed class DamagePopupTests : IDisposable
         Assert.Empty(Popups());
     }
 
-    [Theory]
-    [InlineData(DamageType.Block, true, "0Blocked!", 4.5f)]
-    [InlineData(DamageType.Block, false, "0", 4.5f)]
-    [InlineData(DamageType.CritPowder, false, "0", 7f)]
-    [InlineData(DamageType.ShieldHealing, true, "+0", 4.5f)]
-    public void The_fallback_style_follows_the_kind_of_report(DamageType type, bool onPlayer, string text, float size)
+    // One popup built from the shipped template, shown, and run for a number of 0.1-s frames.
+    (UIDamagePopup popup, WorldLabel text, bool powder, bool shield) ShowOne(DamageType type, bool onPlayer, int frames = 0, bool tower = false)
     {
-        var style = DamagePopupStyle.For(0, type, onPlayer);
-        Assert.Equal((text, size), (style.text, style.fontSize));
+        UIDamagePopup popup;
+        using (rig.Net.Clients[0].Enter())
+        {
+            popup = DamagePopup.Template.Instantiate(new System.Numerics.Vector3(0, 2, 0), System.Numerics.Quaternion.Identity).GetComponent<UIDamagePopup>()!;
+            if (tower) popup.ShowAboveIsland();
+            popup.Show(120, type, onPlayer);
+        }
+        for (var i = 0; i < frames; i++) rig.Net.RunSeconds(0.1);
+        return (popup, popup.textMesh!, popup.powderIconRenderer!.SceneObject.ActiveSelf, popup.shieldIconRenderer!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(DamageType.Normal, false, "120", 0.9f, 0.3f, 0.3f, 4.5f, false, false)]
+    [InlineData((DamageType)42, false, "120", 0.9f, 0.3f, 0.3f, 4.5f, false, false)]
+    [InlineData(DamageType.Powder, false, "120", 1f, 0.5f, 0f, 4.5f, true, false)]
+    [InlineData(DamageType.Crit, false, "120", 1f, 0f, 0f, 5.5f, false, false)]
+    [InlineData(DamageType.CritPowder, false, "120", 1f, 0f, 0f, 5.5f, true, false)]
+    [InlineData(DamageType.Block, false, "120", 0.9f, 0.3f, 0.3f, 4.5f, false, false)]
+    [InlineData(DamageType.Block, true, "120 Blocked!", 0f, 0f, 1f, 4.5f, false, false)]
+    [InlineData(DamageType.ShieldBlock, true, "120", 0.2f, 0.6f, 1f, 4.5f, false, true)]
+    [InlineData(DamageType.ShieldPowder, false, "120", 1f, 0f, 0f, 4.5f, true, true)]
+    [InlineData(DamageType.ShieldCritPowder, false, "120", 1f, 0f, 0f, 5.5f, true, true)]
+    [InlineData(DamageType.Healing, true, "+120", 0f, 1f, 0f, 4.5f, false, false)]
+    [InlineData(DamageType.ShieldHealing, true, "+120", 0f, 1f, 0f, 4.5f, false, true)]
+    [InlineData(DamageType.ShieldCrit, false, "120", 1f, 0f, 0f, 5.5f, false, true)]
+    public void Each_kind_of_report_has_its_text_colour_size_and_marks(DamageType type, bool onPlayer, string text, float r, float g, float b, float size, bool powder, bool shield)
+    {
+        var shown = ShowOne(type, onPlayer);
+        Assert.Equal((text, new Color(r, g, b), size * UIDamagePopup.PixelsPerFontUnit, powder, shield),
+            (shown.text.Text, shown.text.Color, shown.text.FontSize, shown.powder, shown.shield));
+    }
+
+    [Fact]
+    public void A_critical_number_grows_to_seven_its_marks_drift_outward_and_it_rises_only_at_first()
+    {
+        var (popup, text, _, _) = ShowOne(DamageType.ShieldCritPowder, false, frames: 7);
+        var progress = Math.Clamp(popup.currentLifeTime / popup.lifeTime, 0, 1);
+        Assert.InRange(progress, 0.45f, 0.55f);
+        Assert.Equal((5.5f + 1.5f * progress) * UIDamagePopup.PixelsPerFontUnit, text.FontSize, 3);
+        Assert.Equal(-0.9f - 0.15f * progress, popup.powderIconRenderer!.Transform.LocalPosition.X, 3);
+        Assert.Equal(0.9f + 0.15f * progress, popup.shieldIconRenderer!.Transform.LocalPosition.X, 3);
+        // It rose for the first 0.4 s at 1.2 a second, then stood.
+        Assert.InRange(popup.Transform.Position.Y, 2 + 1.2f * 0.3f, 2 + 1.2f * 0.5f);
+        var height = popup.Transform.Position.Y;
+        rig.Net.RunSeconds(0.3);
+        Assert.Equal(height, popup.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_plain_number_keeps_its_size_and_every_popup_is_gone_after_its_life_time()
+    {
+        var (popup, text, _, _) = ShowOne(DamageType.Normal, false, frames: 5);
+        Assert.Equal(4.5f * UIDamagePopup.PixelsPerFontUnit, text.FontSize);
+        Assert.True(rig.Net.RunUntil(() => popup.IsDestroyed, 20));
+    }
+
+    [Fact]
+    public void A_number_on_a_tower_draws_over_the_other_overlays()
+    {
+        var (popup, text, _, _) = ShowOne(DamageType.Powder, false, tower: true);
+        Assert.Equal((UIDamagePopup.AboveIslandOrder, UIDamagePopup.AboveIslandOrder), (text.SortingOrder, popup.powderIconRenderer!.SortingOrder));
     }
 }

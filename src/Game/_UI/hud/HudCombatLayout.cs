@@ -5,6 +5,8 @@ using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
 
+using Zav.Game.SkillEffects;
+
 namespace Zav.Game.UI;
 
 /// <summary>
@@ -138,6 +140,7 @@ public static class HudCombatLayout
         panel.SceneObject.AddComponent<Image>().Color = PanelColor;
         var component = canvas.SceneObject.AddComponent<UITarget>();
         component.panel = panel.SceneObject;
+        component.circle = TargetCircle.Create();
         component.profileImage = NavalUiWidgets.Solid(panel, "Portrait", 6, -6, 52, 52, Color.White);
         component.nameText = NavalUiWidgets.Label(panel, "Name", "", 66, -4, 228, 24, 16);
         component.nameText.WordWrap = false;

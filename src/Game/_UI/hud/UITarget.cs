@@ -4,6 +4,7 @@ using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Players;
+using Zav.Game.SkillEffects;
 
 namespace Zav.Game.UI;
 
@@ -30,6 +31,9 @@ public sealed class UITarget : Behaviour
     int portraitVariant;
     Entity? lastShotTarget;
     bool subscribed;
+    public TargetCircle? circle;
+    Entity? lastTarget;
+    bool circleShown;
 
     /// <summary>The entity the panel shows, or none.</summary>
     public Entity? ShownTarget => Alive(lastShotTarget);
@@ -104,6 +108,30 @@ public sealed class UITarget : Behaviour
     {
         if (Player.localPlayer == null) lastShotTarget = null;
         RefreshPanel();
+        if (Player.localPlayer is { } player) RefreshSelectionCircle(player);
+    }
+
+    /// <summary>Rings the queued target, else the current one; none, himself or a dead one shows no ring.</summary>
+    public void RefreshSelectionCircle(Player player)
+    {
+        var chosen = Alive(player.nextTarget) ?? Alive(player.target);
+        if (chosen == null || chosen == player)
+        {
+            if (circle != null && lastTarget != null) circle.SetTarget(null);
+            circleShown = false;
+            lastTarget = null;
+            return;
+        }
+        if (chosen != lastTarget && circle != null)
+        {
+            circle.SetTarget(chosen);
+            circleShown = true;
+        }
+        lastTarget = chosen;
+        var dead = IsDead(chosen);
+        if (circle == null || circleShown != dead) return;
+        circleShown = !dead;
+        circle.SetTarget(dead ? null : chosen);
     }
 
     void RefreshPanel()
