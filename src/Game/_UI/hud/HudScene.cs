@@ -62,6 +62,7 @@ public sealed class HudScene
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         SkillbarDropRule.Install(world);
+        UIGameEventHud.Create(canvas, journal: null);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, Skillbar = skillbar, Notices = notices, Camera = camera, Combat = combat, Loot = loot };
     }
