@@ -56,6 +56,7 @@ public sealed class HudScene
         var skillbar = BuildSkillbar(canvas, shortcuts);
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
+        UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
         var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
@@ -69,7 +70,6 @@ public sealed class HudScene
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
-        UIGameEventHud.Create(canvas, journal: null);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
         {
