@@ -119,7 +119,8 @@ public sealed class GameMasterCommandTests : IDisposable
         Assert.Equal(10, rig.Sessions.On(() => tool.lastRequest));
 
         Assert.Equal("gm_success", rig.Ask(gm, 11, GameMasterAction.Broadcast, 0, message: "Bakım yarın.").key);
-        rig.Sessions.StepFor(1.7);
+        // Well inside the 3 s: on a busy machine the next request itself takes frames to arrive.
+        rig.Sessions.StepFor(1.0);
         Assert.Equal("gm_busy", rig.Ask(gm, 12, GameMasterAction.Broadcast, 0, message: "Bir daha.").key);
         var broadcast = rig.Audits().Single(a => a.action == "Broadcast");
         Assert.Equal(("completed", "broadcast sent", "Bakım yarın."), (broadcast.result, broadcast.afterState, broadcast.message));

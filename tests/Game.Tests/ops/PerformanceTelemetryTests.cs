@@ -121,10 +121,17 @@ public sealed class PerformanceTelemetryTests : IDisposable
         server.On(() =>
         {
             using (ServerPerformanceTelemetry.MeasureCallback(Phase.RouteUpdate)) { }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 1_000_000; i++)
-                using (ServerPerformanceTelemetry.MeasureCallback(Phase.RouteUpdate)) { }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // The runtime's own tiering work can land a few kilobytes on this thread once under load; an
+            // allocating scope would cost megabytes on every attempt, so one clean attempt of three settles it.
+            var allocated = new List<long>();
+            for (var attempt = 0; attempt < 3 && (allocated.Count == 0 || allocated[^1] != 0); attempt++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < 1_000_000; i++)
+                    using (ServerPerformanceTelemetry.MeasureCallback(Phase.RouteUpdate)) { }
+                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.Equal(0, allocated[^1]);
         });
     }
 

@@ -81,7 +81,8 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         Assert.True(rig.On(() => ship.botServerActive));
 
         client.On(() => Own.mapManager!.currentMap = ClientMap("Map 1-2"));
-        rig.StepFor(SessionRig.Frame * 2);
+        // One frame: the server's answer to the stop may arrive on the next one and shows "Kapalı".
+        rig.StepFor(SessionRig.Frame);
         Assert.Equal((false, BotManager.StatusHuntStopped), (Bot.IsRunning, Bot.status));
         Assert.True(rig.StepUntil(() => !rig.On(() => ship.botServerActive)), "the server never heard of the stop");
     }
