@@ -4,10 +4,15 @@ namespace Zav.Engine.Rendering;
 
 /// <summary>
 /// The animated model's root: the bones are the transforms below it, found by name. Clips reach
-/// the bones through an <see cref="AnimationGraph"/> that names this animator as its output.
+/// the bones through an <see cref="AnimationGraph"/> that names this animator as its output. The
+/// model also declares named flags (<see cref="AddBool"/>) that the entity sets each frame and the
+/// model's own pose code reads; a flag the model did not declare is not stored, so an entity may
+/// set every flag it knows on any model.
 /// </summary>
 public sealed class Animator : Behaviour
 {
+    readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
+
     /// <summary>Whether an animation may move the model's root; the bones are posed either way.</summary>
     public bool ApplyRootMotion { get; set; } = true;
     /// <summary>Animate also while no camera sees the model.</summary>
@@ -15,4 +20,18 @@ public sealed class Animator : Behaviour
 
     /// <summary>The first transform of that name below the model (inactive ones included), depth first.</summary>
     public Transform? FindBone(string name) => Transform.FindDeep(name);
+
+    /// <summary>Declares a flag (false at first); declaring it again keeps its value.</summary>
+    public void AddBool(string name) => flags.TryAdd(name, false);
+
+    public bool HasParameter(string name) => flags.ContainsKey(name);
+
+    /// <summary>Sets a declared flag; an undeclared name is ignored.</summary>
+    public void SetBool(string name, bool value)
+    {
+        if (flags.ContainsKey(name)) flags[name] = value;
+    }
+
+    /// <summary>The flag's value; false for an undeclared name.</summary>
+    public bool GetBool(string name) => flags.TryGetValue(name, out var value) && value;
 }

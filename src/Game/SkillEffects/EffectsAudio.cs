@@ -75,6 +75,28 @@ public static class EffectsAudio
         Start(source, clip!);
     }
 
+    /// <summary>
+    /// A sound at the point that sounds like <paramref name="template"/>: its spatial setting and
+    /// fall-off distances, at its authored volume (not the already scaled one) times the scale.
+    /// Without a template a default positional sound at the scale.
+    /// </summary>
+    public static void PlayClipAtPointLike(AudioClip? clip, Vector3 point, AudioSource? template, float volumeScale)
+    {
+        if (template == null)
+        {
+            PlayClipAtPoint(clip, point, volumeScale, 0, 0);
+            return;
+        }
+        var source = Source(clip, "Effect sound", point);
+        if (source == null) return;
+        source.Spatial = template.Spatial;
+        source.MinDistance = template.MinDistance;
+        source.MaxDistance = template.MaxDistance;
+        var authored = template.GetComponent<EffectsAudioGain>()?.AuthoredVolume(template) ?? template.Volume;
+        source.Volume = authored * volumeScale;
+        Start(source, clip!);
+    }
+
     static AudioSource? Source(AudioClip? clip, string name, Vector3 point)
     {
         if (clip == null || World.CurrentOrNull is not { IsHeadless: false }) return null;

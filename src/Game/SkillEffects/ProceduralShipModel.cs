@@ -10,6 +10,7 @@ namespace Zav.Game.SkillEffects;
 /// The looks of ships and sea creatures built in code when they appear on a client: a hull with
 /// two masts and their sails for ships (captains' white, NPC ships' dark red), a humped body for
 /// monsters, sized from the entity's hull. Installed as the model handler of the entity presentation.
+/// Each model carries an animator with the entity's state flags, which its pose follows.
 /// </summary>
 public static class ProceduralShipModel
 {
@@ -49,13 +50,14 @@ public static class ProceduralShipModel
     static void Ship(Entity entity, Material hull, Material sail, float scale)
     {
         var model = Root(entity, scale);
+        var pose = model.GetComponent<ProceduralModelPose>()!;
         Part(model, "Hull", PrimitiveType.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.6f, 0.8f, 4.2f), hull);
         Part(model, "Bow", PrimitiveType.Cube, new Vector3(0, 0.45f, 2.3f), new Vector3(1.0f, 0.6f, 0.8f), hull);
         Part(model, "Deck", PrimitiveType.Cube, new Vector3(0, 0.85f, -1.5f), new Vector3(1.4f, 0.5f, 1.0f), hull);
         foreach (var (name, z, height) in new[] { ("Mast Fore", 1.0f, 4.2f), ("Mast Main", -0.4f, 5.0f) })
         {
             Part(model, name, PrimitiveType.Cylinder, new Vector3(0, 0.7f + height / 2, z), new Vector3(0.16f, height, 0.16f), Mast);
-            Part(model, name + " Sail", PrimitiveType.Cube, new Vector3(0, 1.0f + height * 0.55f, z + 0.1f), new Vector3(2.0f, height * 0.5f, 0.06f), sail);
+            pose.sails.Add(Part(model, name + " Sail", PrimitiveType.Cube, new Vector3(0, 1.0f + height * 0.55f, z + 0.1f), new Vector3(2.0f, height * 0.5f, 0.06f), sail));
         }
     }
 
@@ -72,10 +74,16 @@ public static class ProceduralShipModel
         var model = new SceneObject(ModelName) { Layer = entity.SceneObject.Layer };
         model.Transform.SetParent(entity.Transform, worldPositionStays: false);
         model.Transform.LocalScale = new Vector3(scale);
+        var animator = model.AddComponent<Animator>();
+        foreach (var flag in Flags) animator.AddBool(flag);
+        model.AddComponent<ProceduralModelPose>().animator = animator;
         return model;
     }
 
-    static void Part(SceneObject model, string name, PrimitiveType shape, Vector3 position, Vector3 size, Material material)
+    static readonly string[] Flags =
+        [EntityAnimatorFlags.Moving, EntityAnimatorFlags.Casting, EntityAnimatorFlags.Stunned, EntityAnimatorFlags.Dead, EntityAnimatorFlags.Mounted];
+
+    static Transform Part(SceneObject model, string name, PrimitiveType shape, Vector3 position, Vector3 size, Material material)
     {
         var part = new SceneObject(name) { Layer = model.Layer };
         part.Transform.SetParent(model.Transform, worldPositionStays: false);
@@ -84,5 +92,6 @@ public static class ProceduralShipModel
         var renderer = part.AddComponent<PrimitiveRenderer>();
         renderer.Shape = shape;
         renderer.Material = material;
+        return part.Transform;
     }
 }

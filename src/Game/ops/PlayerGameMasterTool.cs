@@ -91,6 +91,9 @@ public sealed partial class PlayerGameMasterTool : NetworkBehaviour
         if (ServerOnly.Check(nameof(PlayerGameMasterTool), nameof(ResetServerMetrics))) startedAt.Value = World.Current.Clock.RealtimeSinceStartup;
     }
 
+    /// <summary>Server: real seconds since the server started.</summary>
+    public static double ServerUptimeSeconds => World.Current.Clock.RealtimeSinceStartup - startedAt.Value;
+
     public override void OnStartServer()
     {
         base.OnStartServer();
@@ -158,7 +161,7 @@ public sealed partial class PlayerGameMasterTool : NetworkBehaviour
         connections = server.connections.Count;
         maxConnections = NetworkManagerMMO.singleton?.maxConnections ?? server.maxConnections;
         onlinePlayers = Player.onlinePlayers.Count;
-        uptime = (float)(now - startedAt.Value);
+        uptime = (float)ServerUptimeSeconds;
         var elapsed = now - sampleRealTime;
         if (elapsed > 0) tickRate = (int)Math.Round((world.Clock.FrameCount - sampleFrame) / elapsed);
         sampleFrame = world.Clock.FrameCount;

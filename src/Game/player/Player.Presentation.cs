@@ -9,7 +9,8 @@ using Zav.Game.UI;
 namespace Zav.Game.Players;
 
 // What every client does for the ships it sees, and the local captain's own ship for its captain:
-// the cancel key, sailing into range before a skill, and hiding a sunk ship.
+// the cancel key, sailing into range before a skill, hiding a sunk ship, and the minimap following
+// the local captain.
 public partial class Player
 {
     public KeyCode cancelActionKey = KeyCode.Escape;
@@ -103,6 +104,14 @@ public partial class Player
             if (EngineObject.IsAlive(renderer)) renderer.Enabled = true;
         deadHiddenRenderers.Clear();
         wasDeadHidden = false;
+    }
+
+    // The scene's minimap camera shows this captain's map from now on.
+    void FollowOnMinimap()
+    {
+        if (World!.Scene.FindWithTag(MinimapCameraClamped.Tag) is not { } minimap) return;
+        if (minimap.GetComponent<CopyPosition>() is { } copy) copy.target = Transform;
+        if (minimap.GetComponent<MinimapCameraClamped>() is { } clamped) clamped.target = Transform;
     }
 
     public override void OnSelect()

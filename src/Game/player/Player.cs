@@ -115,6 +115,7 @@ public partial class Player : Entity
     public override void OnStartLocalPlayer()
     {
         local.Set(World!, this);
+        FollowOnMinimap();
         SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
         AddAssistantCaptain();
     }

@@ -70,6 +70,7 @@ public static class PlayerTemplate
         var npcTrading = root.AddComponent<Economy.PlayerNpcTrading>();
         var npcRevive = root.AddComponent<Economy.PlayerNpcRevive>();
         var npcTeleport = root.AddComponent<Economy.PlayerNpcTeleport>();
+        root.AddComponent<UI.PlayerIndicator>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;

@@ -75,6 +75,8 @@ public sealed partial class NetworkManagerMMO
         Client.RegisterHandler<ServerKillBoardMsg>(ServerKillBoard.OnClientMessage);
         GameEvents.GameEventClient.Reset();
         Client.RegisterHandler<GameEventQuestsMsg>(GameEvents.GameEventClient.OnMessage);
+        Ops.WorldStatusClient.Reset();
+        Client.RegisterHandler<WorldStatusMsg>(Ops.WorldStatusClient.OnMessage);
         onStartClient?.Invoke();
     }
 

@@ -34,6 +34,7 @@ public sealed partial class NetworkManagerMMO
         Server.RegisterHandler<CharacterCreateMsg>(OnServerCharacterCreate);
         Server.RegisterHandler<CharacterSelectMsg>(OnServerCharacterSelect);
         Server.RegisterHandler<CharacterDeleteMsg>(OnServerCharacterDelete);
+        Ops.WorldStatusService.Register(Server);
         LogServerStartup("ServerTimeSync bekleniyor.");
         StopRoutine(serverInitialization);
         var routine = StartRoutine(WaitForTimeSyncThenInitialize());

@@ -19,7 +19,7 @@ public class WebCallTests
     static WebCall Finish(World world, WebCall call, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
-        while (!call.IsDone && watch.Elapsed.TotalSeconds < seconds)
+        while (!call.IsDone && watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             world.RunFrames(1, 0.001);
             Thread.Sleep(1);
@@ -194,7 +194,7 @@ public class WebCallTests
         var world = NewWorld();
         var call = Send(world, WebCall.Get(server.Url + "/hold"));
         world.Quit();
-        await call.Completion.WaitAsync(TimeSpan.FromSeconds(10));
+        await call.Completion.WaitAsync(TestPatience.Of(TimeSpan.FromSeconds(10)));
         Assert.Equal(WebCall.AbortedError, call.Error);
     }
 
@@ -217,7 +217,7 @@ public class WebCallTests
     static bool SpinUntil(World world, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < 10)
+        while (!condition() && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             world.RunFrames(1, 0.001);
             Thread.Sleep(1);

@@ -171,6 +171,8 @@ public class LoopbackTests
     {
         using var rig = NetRig.Start(2, configure: m => m.keepPlayersOnDisconnect = true);
         var players = rig.ReadyWithPlayers(0, 10);
+        // The other client must have the ship before its owner leaves, or the check below races the spawn.
+        Assert.True(rig.RunUntil(() => rig.Client(1).FindSpawned(players[0].netId) != null));
         rig.OnClient(0, () => rig.Client(0).Disconnect());
         Assert.True(rig.RunUntil(() => rig.serverManager.lingering.Count == 1));
         rig.Run(5);

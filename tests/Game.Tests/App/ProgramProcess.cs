@@ -43,7 +43,7 @@ sealed class ProgramProcess : IDisposable
     public bool WaitForOutput(string text, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
+        while (watch.Elapsed < TestPatience.Of(timeout))
         {
             if (Output.Contains(text, StringComparison.Ordinal)) return true;
             if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
@@ -60,7 +60,7 @@ sealed class ProgramProcess : IDisposable
 
     public int? WaitForExit(TimeSpan timeout)
     {
-        if (!process.WaitForExit((int)timeout.TotalMilliseconds)) return null;
+        if (!process.WaitForExit(TestPatience.Of(timeout))) return null;
         process.WaitForExit(); // flush the redirected streams
         return process.ExitCode;
     }

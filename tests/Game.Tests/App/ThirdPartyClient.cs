@@ -79,7 +79,7 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
     public bool WaitFor(Func<bool> condition, double seconds = 30)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             manager.PollEvents();
             if (condition()) return true;

@@ -59,7 +59,7 @@ sealed class AuthRig : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             StepOnce();
             if (condition()) return true;

@@ -70,7 +70,7 @@ public sealed class FirebaseAuthClientTests : IDisposable
         Engine.Routines.Routine routine;
         using (world.Enter()) routine = host.StartRoutine(operation(result));
         var watch = Stopwatch.StartNew();
-        while (routine.IsRunning && watch.Elapsed.TotalSeconds < 10)
+        while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             world.RunFrames(1, frameSeconds);
             Thread.Sleep(1);
@@ -304,7 +304,7 @@ public sealed class FirebaseAuthClientTests : IDisposable
             Engine.Routines.Routine routine;
             using (plain.Enter()) routine = new SceneObject("host").AddComponent<Host>().StartRoutine(FirebaseAuthClient.SendVerificationEmail("secret-id-token", result));
             var watch = Stopwatch.StartNew();
-            while (routine.IsRunning && watch.Elapsed.TotalSeconds < 10)
+            while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
             {
                 plain.RunFrames(1, 0.001);
                 Thread.Sleep(1);

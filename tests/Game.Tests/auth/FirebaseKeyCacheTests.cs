@@ -43,7 +43,7 @@ public sealed class FirebaseKeyCacheTests : IDisposable
     void Finish(params Routine[] routines)
     {
         var watch = Stopwatch.StartNew();
-        while (routines.Any(r => r.IsRunning) && watch.Elapsed.TotalSeconds < 10)
+        while (routines.Any(r => r.IsRunning) && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             server.World.RunFrames(1, 0.001);
             Thread.Sleep(1);
@@ -129,7 +129,7 @@ public sealed class FirebaseKeyCacheTests : IDisposable
     bool SpinUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
-        while (!condition() && watch.Elapsed.TotalSeconds < 10)
+        while (!condition() && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             server.World.RunFrames(1, 0.001);
             Thread.Sleep(1);

@@ -39,7 +39,7 @@ sealed class WebAccountSyncRig : IDisposable
     public void UntilPulls(int count)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Finished < count && watch.Elapsed.TotalSeconds < 60)
+        while (Finished < count && watch.Elapsed.TotalSeconds < TestPatience.Seconds(60))
         {
             Rig.Server.World.RunFrames(1, 0.5);
             Thread.Sleep(1);

@@ -97,7 +97,7 @@ sealed class ClientScreenRig : IDisposable
     public bool StepUntil(Func<bool> condition, double realSeconds = 15, double frameSeconds = 1.0 / 30)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < realSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
             Frame(1, frameSeconds);
             if (condition()) return true;
@@ -114,7 +114,7 @@ sealed class ClientScreenRig : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var last = 0.0;
-        while (watch.Elapsed.TotalSeconds < realSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
             Thread.Sleep(10);
             var now = watch.Elapsed.TotalSeconds;

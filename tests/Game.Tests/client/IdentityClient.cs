@@ -34,8 +34,8 @@ sealed class IdentityClient : IDisposable
     public IdentityStandIn StandIn => Id.StandIn;
     public string PrefsFile => Path.Combine(root, "prefs-client.json");
 
-    /// <summary>A client program on the shared preferences file; with a window under Xvfb when one is given.</summary>
-    public ClientScreenRig Open(string busAddress = "", Func<World, ClientWindow>? window = null)
+    /// <summary>A client program on the shared preferences file; with a window under Xvfb when one is given, and the HUD when asked.</summary>
+    public ClientScreenRig Open(string busAddress = "", Func<World, ClientWindow>? window = null, bool hud = false)
     {
         var environment = new Dictionary<string, string>
         {
@@ -47,7 +47,7 @@ sealed class IdentityClient : IDisposable
             [FirebaseConfig.SecureTokenHostVariable] = IdentityStandIn.SecureTokenHost,
             [FirebaseConfig.SiteUrlVariable] = "https://zav.test",
         };
-        var client = new ClientScreenRig(Preferences.AtFile(PrefsFile), environment, window);
+        var client = new ClientScreenRig(Preferences.AtFile(PrefsFile), environment, window, hud: hud);
         WebAccess.For(client.World).UseHandler(StandIn.Handler());
         client.StepWith(Id.Rig.Server.World);
         clients.Add(client);

@@ -42,7 +42,7 @@ sealed class SecretServiceSession : IDisposable
     bool WaitForService()
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(45))
+        while (watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(45)))
         {
             // Ready once the default collection exists and is unlocked (the keyring makes it after it answers).
             using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default",

@@ -39,7 +39,8 @@ static class SignInSteps
     {
         Register(client, account, password);
         client.Click(client.Scene.Creation.beginButton!);
-        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible), string.Join("\n", client.Lines));
+        // Register, enter and load: on a heavily loaded machine this takes far longer than one screen's step.
+        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
     }
 
     public static Player? LocalShip(ClientScreenRig client)

@@ -120,7 +120,7 @@ public sealed class CoinOrderTests : IDisposable
             other.Execute("COMMIT");
         });
         writer.Start();
-        Assert.True(locked.Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(locked.Wait(TestPatience.Of(TimeSpan.FromSeconds(10))));
 
         rig.OnServer(() => anne.itemMall!.ProcessCoinOrders());
         writer.Join();

@@ -48,7 +48,7 @@ public sealed class WebMarketProgramTests : IDisposable
         {
             Assert.True(first.WaitForOutput("[WebMarketSync] Offline Hesaba (Kai) Veritabanından Eklendi: 250 pearl", TimeSpan.FromSeconds(60)), first.Output);
             var wait = DateTime.UtcNow;
-            while (site.Of("complete_order").Count == 0 && DateTime.UtcNow - wait < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+            while (site.Of("complete_order").Count == 0 && DateTime.UtcNow - wait < TestPatience.Of(TimeSpan.FromSeconds(10))) Thread.Sleep(20);
             Assert.Single(site.Of("complete_order"));
             first.SendSignal("KILL");
             Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(10)));

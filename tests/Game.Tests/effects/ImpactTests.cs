@@ -81,8 +81,14 @@ public sealed class ImpactTests : IDisposable
     public void An_impact_rides_with_its_ship_and_is_released_when_the_ship_goes()
     {
         var ship = rig.Seen<NPCShip>(EntityTemplates.NpcShip, 1);
-        var impact = rig.In(() => CannonballShipImpact.Play(true, false, ship.Transform, false))!;
-        var anchor = rig.In(() => ship.Transform.InverseTransformPoint(impact.Transform.Position));
+        var (impact, anchor) = rig.In(() =>
+        {
+            // The following camera lags a wandering ship; stand it straight above so the pull is all height.
+            var camera = Camera.Main!;
+            camera.Transform.Position = ship.Transform.Position with { Y = camera.Transform.Position.Y };
+            var played = CannonballShipImpact.Play(true, false, ship.Transform, false)!;
+            return (played, ship.Transform.InverseTransformPoint(played.Transform.Position));
+        });
         Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f);
         Assert.InRange(MathF.Abs(anchor.Z), 0.18f, 0.65f);
         // The camera stands straight above: the pull towards it is all height.

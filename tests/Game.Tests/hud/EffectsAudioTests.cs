@@ -55,6 +55,39 @@ public class EffectsAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_like_a_template_takes_its_distances_and_its_authored_volume_not_the_scaled_one()
+    {
+        using (client.World.Enter())
+        {
+            Prefs.SetFloat(EffectsAudio.Preference, 0.5f);
+            var clip = AudioClip.Create("boom", new float[4410]);
+            var template = new SceneObject("Ship voice").AddComponent<AudioSource>();
+            template.Volume = 0.6f;
+            template.Spatial = true;
+            template.MinDistance = 3;
+            template.MaxDistance = 40;
+            EffectsAudio.Prepare(template);
+            Assert.Equal(0.3f, template.Volume, 5);
+
+            EffectsAudio.PlayClipAtPointLike(clip, new System.Numerics.Vector3(4, 0, 9), template, 0.5f);
+            var played = Sounds().Single();
+            Assert.Equal(new System.Numerics.Vector3(4, 0, 9), played.Transform.Position);
+            Assert.True(played.Spatial);
+            Assert.Equal((3f, 40f), (played.MinDistance, played.MaxDistance));
+            Assert.Equal(0.3f, played.GetComponent<EffectsAudioGain>()!.AuthoredVolume(played), 5);
+            Assert.Equal(0.15f, played.Volume, 5);
+
+            EffectsAudio.PlayClipAtPointLike(clip, System.Numerics.Vector3.Zero, null, 0.7f);
+            var plain = Sounds().Single(s => s != played);
+            Assert.True(plain.Spatial);
+            Assert.Equal(0.7f, plain.GetComponent<EffectsAudioGain>()!.AuthoredVolume(plain), 5);
+        }
+
+        static IEnumerable<AudioSource> Sounds() =>
+            World.Current.Scene.FindObjectsOfType<AudioSource>().Where(s => s.SceneObject.Name == "Effect sound");
+    }
+
+    [Fact]
     public void A_headless_world_plays_nothing_and_adds_no_gain()
     {
         var world = new World(new WorldOptions { Name = "effects-headless", Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });

@@ -191,7 +191,7 @@ sealed class ShipMovementRig : IDisposable
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
         {
             Step();
             if (condition()) return true;

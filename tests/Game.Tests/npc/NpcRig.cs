@@ -227,7 +227,7 @@ sealed class NpcRig : IDisposable
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
         {
             Step(FrameSeconds);
             if (condition()) return true;

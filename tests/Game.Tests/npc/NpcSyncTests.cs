@@ -49,7 +49,7 @@ public sealed class NpcSyncTests : IDisposable
     {
         rig.Server.RunFrames(1, seconds);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (StatesReceived(0) + StatesReceived(1) < StatesSent && watch.Elapsed.TotalSeconds < 2)
+        while (StatesReceived(0) + StatesReceived(1) < StatesSent && watch.Elapsed.TotalSeconds < TestPatience.Seconds(2))
         {
             foreach (var client in rig.Clients) client.RunFrames(1, 0);
             Thread.Sleep(1);

@@ -40,7 +40,7 @@ public sealed class CpuProfileCaptureTests : IDisposable
         server.RunSeconds(10);
         Assert.Equal("complete", capture.Status);
         Assert.Contains("[ZAV CPU Profile] complete: " + capture.File, server.Lines);
-        await capture.FileFinished!.WaitAsync(TimeSpan.FromSeconds(60));
+        await capture.FileFinished!.WaitAsync(TestPatience.Of(TimeSpan.FromSeconds(60)));
         Assert.True(new FileInfo(capture.File).Length > 0);
         // The snapshot after the window still tells that it ran, once.
         Assert.True(Snapshot() is { active: false, complete: true, activeDuringWindow: true, status: "complete" });
@@ -68,14 +68,14 @@ public sealed class CpuProfileCaptureTests : IDisposable
             case "destroyed": server.On(() => EngineObject.DestroyImmediate(capture.SceneObject)); break;
             case "size":
                 capture.fileSizeLimit = 1;
-                Assert.True(SpinWait.SpinUntil(() => new FileInfo(capture.File).Length > 0, TimeSpan.FromSeconds(30)), "nothing reached the file");
+                Assert.True(SpinWait.SpinUntil(() => new FileInfo(capture.File).Length > 0, TestPatience.Of(TimeSpan.FromSeconds(30))), "nothing reached the file");
                 server.RunSeconds(2);
                 break;
         }
 
         Assert.Equal(status, capture.Status);
         Assert.Contains($"[ZAV CPU Profile] {status}: {capture.File}", server.Lines);
-        await capture.FileFinished!.WaitAsync(TimeSpan.FromSeconds(60));
+        await capture.FileFinished!.WaitAsync(TestPatience.Of(TimeSpan.FromSeconds(60)));
         if (how == "destroyed") Assert.Null(server.On(() => ServerCpuProfileCapture.Instance));
     }
 

@@ -27,7 +27,7 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > timeout) return false;
+            if (clock.Elapsed > TestPatience.Of(timeout)) return false;
             Thread.Sleep(100);
         }
         return true;

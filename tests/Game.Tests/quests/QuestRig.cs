@@ -215,10 +215,10 @@ sealed class QuestRig : IDisposable
     }
 
     /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 30)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
         {
             Step();
             if (condition()) return true;

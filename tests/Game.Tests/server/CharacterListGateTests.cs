@@ -46,7 +46,7 @@ public sealed class CharacterListGateTests : IDisposable
     bool StepUntil(Func<bool> condition, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             server.World.RunFrames(1, 1.0 / 30);
             client.RunFrames(1, 1.0 / 30);

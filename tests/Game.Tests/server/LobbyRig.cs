@@ -69,7 +69,7 @@ sealed class LobbyRig : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             Server.World.RunFrames(1, 1.0 / 30);
             foreach (var client in clients) client.World.RunFrames(1, 1.0 / 30);

@@ -32,7 +32,7 @@ public sealed partial class RestartProgramTests : IDisposable
     bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             foreach (var client in clients)
                 if (!client.World.IsQuitting) client.World.RunFrames(1, SessionRig.Frame);

@@ -131,7 +131,7 @@ sealed class SessionRig : IDisposable
     public bool StepUntil(Func<bool> condition, double seconds = 10, double serverDelta = Frame)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < seconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             Step(serverDelta);
             if (condition()) return true;

@@ -164,7 +164,7 @@ sealed class IslandRig : IDisposable
     public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < timeoutSeconds)
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
         {
             Step();
             if (condition()) return true;

@@ -17,11 +17,13 @@ public sealed class MapChangeTests : IDisposable
     readonly SeaWorldRig rig = new();
     readonly World owner;
     readonly RecordingPresentation presentation = new();
+    readonly SkillEffects.KameraHareketi camera;
 
     public MapChangeTests()
     {
         owner = rig.Clients[0];
         rig.On(owner, () => MapPresentation.Registered = presentation);
+        camera = rig.On(owner, () => SkillEffects.SeaCamera.Build().GetComponent<SkillEffects.KameraHareketi>()!);
     }
 
     public void Dispose() => rig.Dispose();
@@ -41,12 +43,13 @@ public sealed class MapChangeTests : IDisposable
         });
         Assert.Same(reach, ship.mapManager!.currentMap);
         Assert.False(ship.mapManager.onEnterCollider);
+        rig.On(owner, () => camera._currentState = SkillEffects.KameraHareketi.CameraState.Free);
         Assert.Equal(rig.ServerTime + MapManager.MapTransferCooldownSeconds, ship.mapManager.nextMapTransferTime, 6);
-        Assert.True(rig.RunUntil(() => presentation.Calls.Contains("camera")), "the owner was not told");
-        Assert.Contains("notice 1-3", presentation.Calls);
+        Assert.True(rig.RunUntil(() => presentation.Calls.Contains("notice 1-3")), "the owner was not told");
         var calls = presentation.Calls.ToList();
         var notice = calls.IndexOf("notice 1-3");
-        Assert.Equal(["water", "notice 1-3", "camera"], calls.GetRange(notice - 1, 3));
+        Assert.Equal(["water", "notice 1-3"], calls.GetRange(notice - 1, 2));
+        Assert.Equal(SkillEffects.KameraHareketi.CameraState.Locked, rig.On(owner, () => camera._currentState));
         Assert.Equal("Map 3-1", rig.Copy(ship, owner)!.mapManager!.currentMap!.Name);
         Assert.True(rig.On(owner, () => rig.Copy(ship, owner)!.mapManager!.MapTransferCooldownRemaining) > 0.5);
     }

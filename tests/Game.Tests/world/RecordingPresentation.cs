@@ -11,8 +11,6 @@ sealed class RecordingPresentation : IMapPresentation
 
     public void ApplyWaterLook() => Add("water");
 
-    public void LockCamera() => Add("camera");
-
     public void AddPortalVortex(MapPortal portal) => Add("vortex " + portal.portalId);
 
     void Add(string call)

@@ -56,6 +56,9 @@ public sealed class ScriptableMonster : Asset
     public bool rewardTopDamage = true;
     /// <summary>A tentacle monster: the tentacle model, pinned to its spot, spitting slime while it casts.</summary>
     public bool stationaryTentacle;
+    /// <summary>Clients show a ripple on the water under it (creatures swimming at the surface).</summary>
+    public bool waterRipple;
+    public float waterRippleScale = 1;
 
     ObjectTemplate? template;
 
@@ -163,6 +166,8 @@ public sealed class ScriptableMonster : Asset
         monster.deathTime = deathTime;
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;
+        monster.waterRipple = waterRipple;
+        monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);
         if (stationaryTentacle) AddTentacles(root, monster);
     });

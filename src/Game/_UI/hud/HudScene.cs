@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server.Client;
@@ -31,6 +32,8 @@ public sealed class HudScene
     public required UINotificationText Notices { get; init; }
     public required Camera Camera { get; init; }
     public required UIChat Chat { get; init; }
+    public required UIGameMasterTool GameMaster { get; init; }
+    public required UIMinimap Minimap { get; init; }
     public required UIInventory Inventory { get; init; }
     public required UINpcWindows NpcWindows { get; init; }
     public required HudCombatLayout.Parts Combat { get; init; }
@@ -51,19 +54,27 @@ public sealed class HudScene
         var shortcuts = canvasObject.AddComponent<UIShortcuts>();
         BuildBar(canvas, shortcuts);
         var skillbar = BuildSkillbar(canvas, shortcuts);
+        skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
         var camera = SeaCamera.Build();
+        var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
+        MonsterWaterRipple.Install();
         CombatEffects.Install();
         var combat = HudCombatLayout.Build(canvas);
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
+        var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
-        return new HudScene { Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, Skillbar = skillbar, Notices = notices, Camera = camera, Combat = combat, Loot = loot };
+        return new HudScene
+        {
+            Canvas = canvas, Shortcuts = shortcuts, Chat = chat, Inventory = inventory, NpcWindows = npcWindows, GameMaster = gameMaster,
+            Skillbar = skillbar, Notices = notices, Camera = camera, Minimap = minimap, Combat = combat, Loot = loot,
+        };
     }
 
     public const int SkillbarColumns = 13;
@@ -88,6 +99,79 @@ public sealed class HudScene
         panel.SceneObject.SetActive(false);
         return bar;
     }
+
+    public const int MinimapPixels = 256;
+    const float MinimapSize = 200;
+
+    // The top-right corner: an orthographic camera high over the sea, looking straight down with
+    // north up, renders the captain's map into the panel's picture.
+    static UIMinimap BuildMinimap(RectTransform canvas)
+    {
+        var cameraObject = new SceneObject("Minimap Camera") { Tag = MinimapCameraClamped.Tag };
+        cameraObject.Transform.Position = new Vector3(0, 300, 0);
+        cameraObject.Transform.Rotation = Engine.Mathematics.MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.Depth = -1;
+        camera.FarClip = 1000;
+        camera.TargetTexture = new RenderTexture(MinimapPixels, MinimapPixels, "Minimap");
+        cameraObject.AddComponent<CopyPosition>();
+        cameraObject.AddComponent<MinimapCameraClamped>().cam = camera;
+
+        var frame = NavalUiWidgets.Panel(canvas, "Minimap", 0, 0, 0, 0).RectTransform;
+        frame.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-10, -10), new Vector2(MinimapSize + 2 * Gap, MinimapSize + 2 * Gap + 24));
+        var picture = NavalUiWidgets.Rect(frame, "MinimapImage", Gap, -Gap, MinimapSize, MinimapSize).SceneObject.AddComponent<RawImage>();
+        picture.RenderTexture = camera.TargetTexture;
+        var name = NavalUiWidgets.Label(frame, "SceneName", "", Gap, -(MinimapSize + Gap + 2), MinimapSize, 20, 14);
+        name.Alignment = TextAnchor.MiddleCenter;
+        name.Color = NavalUiWidgets.GoldColor;
+        var minimap = canvas.SceneObject.AddComponent<UIMinimap>();
+        minimap.panel = frame.SceneObject;
+        minimap.sceneText = name;
+        minimap.minimapCamera = camera;
+        frame.SceneObject.SetActive(false);
+        return minimap;
+    }
+
+    // Above the skill bar, left of the minimap it would otherwise grow over; its height follows its rows.
+    static UIAmmoSelectionPanel BuildAmmoPanel(RectTransform canvas, UIShortcuts shortcuts)
+    {
+        const float width = UIAmmoSlot.Width + 2 * Gap + 16, chrome = 44, bottom = 12 + ButtonHeight + 2 * Gap + 6 + 2 * (UISkillbarSlot.Size + Gap) + Gap + 8;
+        var frame = NavalUiWidgets.Panel(canvas, "AmmoSelectionPanel", 0, 0, 0, 0).RectTransform;
+        frame.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-(20 + MinimapSize + 2 * Gap), bottom), new Vector2(width, chrome + UIAmmoSlot.Height));
+        var title = NavalUiWidgets.Label(frame, "Title", "", 12, -8, width - 60, 24, 16);
+        title.FontStyle = Engine.Text.FontStyle.Bold;
+        title.Color = NavalUiWidgets.GoldColor;
+        var close = NavalUiWidgets.Button(frame, "Close", "×", width - 38, -6, 28, 28, primary: false);
+        var scrollObject = NavalUiWidgets.Rect(frame, "Scroll View", Gap, 0, 0, 0);
+        scrollObject.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -(chrome - Gap) / 2), new Vector2(-2 * Gap, -(chrome + Gap)));
+        var scroll = scrollObject.SceneObject.AddComponent<ScrollRect>();
+        var viewport = NavalUiWidgets.Fill(scrollObject, "Viewport");
+        viewport.SceneObject.AddComponent<RectMask>();
+        var list = NavalUiWidgets.Rect(viewport, "Content", 0, 0, UIAmmoSlot.Width + 16, 0);
+        var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 2;
+        column.ChildControlWidth = column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = column.ChildForceExpandHeight = false;
+        list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = list;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        var panel = frame.SceneObject.AddComponent<UIAmmoSelectionPanel>();
+        panel.frame = frame;
+        panel.panel = list;
+        panel.scrollView = scroll;
+        panel.titleText = title;
+        panel.closeButton = close;
+        panel.cannonballs = Configured(AmmoItem.BasicCannonballName);
+        panel.harpoons = Configured(System.IO.Path.GetFileName(AmmoItem.StandardHarpoonPath));
+        shortcuts.RegisterWindow(frame.SceneObject);
+        frame.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    static List<AmmoItem> Configured(string name) =>
+        ScriptableItem.TryGetByName(name, out var item) && item is AmmoItem ammo ? [ammo] : [];
 
     // Upper middle of the screen, clear of the ship under the camera.
     static UINotificationText BuildNotices(RectTransform canvas)

@@ -33,6 +33,7 @@ public sealed class UISkillbar : Behaviour
     public SceneObject? panel;
     public RectTransform? content;
     public UIShortcuts? shortcuts;
+    public UIAmmoSelectionPanel? ammoSelectionPanel;
     public readonly List<UISkillbarSlot> slotViews = new();
     static readonly WorldLocal<double> nextRepairClickTime = new();
     readonly HashSet<string> processedSkillHotkeys = new(StringComparer.Ordinal);
@@ -106,6 +107,7 @@ public sealed class UISkillbar : Behaviour
         {
             case PlayerSkillbar.UtilityMenu:
                 Picture(view, UiArt.Get(UtilityStarSprite), Color.White);
+                view.click = OpenUtilitySelectionPanel;
                 break;
             case PlayerSkillbar.DodurMenu:
                 Picture(view, UiArt.Get(DodurCauldronSprite), Color.White);
@@ -119,6 +121,7 @@ public sealed class UISkillbar : Behaviour
                 view.click = CancelAttackButtonOnClick;
                 break;
             case PlayerSkillbar.CannonballMenu or PlayerSkillbar.HarpoonMenu when equipment != null:
+                view.click = reference == PlayerSkillbar.CannonballMenu ? OpenCannonBallSelectionPanel : OpenHarpoonSelectionPanel;
                 var selected = reference == PlayerSkillbar.CannonballMenu ? equipment.selectedCannonball : equipment.selectedHarpoon;
                 view.caption!.Text = selected != null ? Short(selected.name) : "";
                 if (selected == null) break;
@@ -128,6 +131,12 @@ public sealed class UISkillbar : Behaviour
         }
         return true;
     }
+
+    public void OpenHarpoonSelectionPanel() => ammoSelectionPanel?.OpenHarpoonSelectionPanel();
+
+    public void OpenCannonBallSelectionPanel() => ammoSelectionPanel?.OpenCannonballSelectionPanel();
+
+    public void OpenUtilitySelectionPanel() => ammoSelectionPanel?.OpenUtilitySelectionPanel();
 
     static int FirstStack(Player player, string itemName)
     {

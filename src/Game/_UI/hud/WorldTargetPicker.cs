@@ -126,8 +126,8 @@ public static class WorldTargetPicker
         return Contains(cursor, a + axis * s, new Vector2(rx, ry)).inside;
     }
 
-    /// <summary>An enabled mesh on a layer the camera draws; floating texts never count.</summary>
+    /// <summary>An enabled mesh on a layer the camera draws; floating texts and the ripple on the water never count.</summary>
     public static bool IsModel(Renderer renderer, Camera camera) =>
         renderer.Enabled && renderer is MeshRenderer && (camera.CullingMask & (1 << renderer.SceneObject.Layer)) != 0
-        && renderer.GetComponent<WorldLabel>() == null;
+        && renderer.GetComponent<WorldLabel>() == null && renderer.GetComponent<SkillEffects.WaterRipplePulse>() == null;
 }

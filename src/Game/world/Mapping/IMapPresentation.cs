@@ -1,7 +1,8 @@
 namespace Zav.Game.Worlds.Mapping;
 
 /// <summary>
-/// What the client's map windows, water looks and camera show when a captain changes maps. The
+/// What the client's map windows and water looks show when a captain changes maps (the camera is
+/// locked by the map manager itself, on the main camera). The
 /// client's presentation layer implements it and registers it in <see cref="MapPresentation"/>; a
 /// headless server has none, and then nothing is shown.
 /// </summary>
@@ -12,9 +13,6 @@ public interface IMapPresentation
 
     /// <summary>Applies the water look again to the whole scene, in the captain's preferred quality.</summary>
     void ApplyWaterLook();
-
-    /// <summary>Puts the top-down camera back into following the local ship.</summary>
-    void LockCamera();
 
     /// <summary>Gives a "Quellmar" portal its sea vortex, when it has none yet.</summary>
     void AddPortalVortex(MapPortal portal);

@@ -191,6 +191,6 @@ public sealed partial class MapManager : NetworkBehaviour
         var shown = currentMap != null ? currentMap.DisplayName : mapName;
         if (presentation != null) presentation.ShowMapChangeNotification(shown);
         else Log.Warning("[MapManager] UIMapChangeNotification not found to show: " + shown);
-        presentation?.LockCamera();
+        SkillEffects.KameraHareketi.OnMainCamera?.LockCamera();
     }
 }
