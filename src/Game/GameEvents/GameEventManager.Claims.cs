@@ -42,7 +42,7 @@ public sealed partial class GameEventManager
             return;
         }
         if (!PayAndStore(player, quest, row)) return;
-        mine.dirty.Remove(row.key);
+        mine.dirty.Remove(row);
         LogClaim(player, quest, run.def);
         Push(player);
     }

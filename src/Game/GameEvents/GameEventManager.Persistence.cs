@@ -59,8 +59,7 @@ public sealed partial class GameEventManager
         var leaving = new List<string>();
         foreach (var (character, mine) in progress)
         {
-            foreach (var key in mine.dirty)
-                if (mine.rows.TryGetValue(key, out var row)) rows.Add(row);
+            rows.AddRange(mine.dirty);
             if (evictOffline && !Player.onlinePlayers.ContainsKey(character)) leaving.Add(character);
         }
         if (rows.Count > 0 && !TryWrite(store, rows)) return false;

@@ -71,11 +71,11 @@ public sealed partial class GameEventManager
                 if (quest?.steps == null || quest.minLevel > level) continue;
                 mine ??= Load(player);
                 if (mine == null) return;
-                var row = Row(mine, player.Name, run.def.id, quest.id);
+                var row = Row(mine, player.Name, run.def.id, quest);
                 if (row.claimed || row.step >= quest.steps.Count) continue;
                 if (quest.steps[row.step] is not { } step || !match(this, run, step)) continue;
                 MoveStep(player, run.def, quest, step, row, amount);
-                mine.dirty.Add(row.key);
+                mine.dirty.Add(row);
                 mine.pushPending = true;
             }
     }
@@ -119,6 +119,15 @@ public sealed partial class GameEventManager
     }
 
     public static string RowKey(string character, string eventId, string questId) => character + "|" + eventId + "|" + questId;
+
+    /// <summary>The quest's row of the captain found by the quest itself, added (not yet dirty) when missing.</summary>
+    static character_event_quests Row(PlayerProgress state, string character, string eventId, GameEventQuestDef quest)
+    {
+        if (state.byQuest.TryGetValue(quest, out var row)) return row;
+        row = Row(state, character, eventId, quest.id);
+        state.byQuest[quest] = row;
+        return row;
+    }
 
     /// <summary>The quest's row of the captain, added (not yet dirty) when missing.</summary>
     public static character_event_quests Row(PlayerProgress state, string character, string eventId, string questId)

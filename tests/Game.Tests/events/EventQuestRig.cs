@@ -27,7 +27,8 @@ sealed class EventQuestRig : IDisposable
     /// <summary>Quests messages the client received.</summary>
     public int Received;
 
-    public EventQuestRig(Action<GameEventDefinition>? extend = null, bool enterFirst = true)
+    /// <param name="dataPath">The data folder of an earlier run (a restart), whose captain signs in again.</param>
+    public EventQuestRig(Action<GameEventDefinition>? extend = null, bool enterFirst = true, string? dataPath = null)
     {
         var fest = Fixture();
         extend?.Invoke(fest);
@@ -35,8 +36,8 @@ sealed class EventQuestRig : IDisposable
         var other = Definition("other", GameEventMode.Off);
         other.npcs = [NpcsAround("Map Start", SharkArea, 1, radius: 5)];
         folder.Write(other);
-        rig = new SessionRig(settings: folder.Settings);
-        if (enterFirst) (anna, ship) = Enter(Captain, newCaptain: true);
+        rig = new SessionRig(settings: folder.Settings, dataPath: dataPath);
+        if (enterFirst) (anna, ship) = Enter(Captain, newCaptain: dataPath == null);
         else (anna, ship) = (null!, null!);
         Start("fest");
         Start("other");

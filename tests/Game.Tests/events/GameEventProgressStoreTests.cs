@@ -57,7 +57,7 @@ public sealed class GameEventProgressStoreTests : IDisposable
         Rig.Kill(events.anna);
         Assert.True(Rig.StepUntil(() => Rig.Lines.Contains("[GameEvents] İlerleme kaydedilemedi: store refuses"), seconds: 60), "no failed write");
         Assert.True(Cached);
-        Assert.Contains("Anna|fest|dmg", Rig.On(() => events.Runner.CachedProgress[EventQuestRig.Captain].dirty.ToList()));
+        Assert.Contains("Anna|fest|dmg", Rig.On(() => events.Runner.CachedProgress[EventQuestRig.Captain].dirty.Select(r => r.key).ToList()));
 
         Rig.On(() => Rig.Db.Execute("DROP TRIGGER refuse_progress"));
         Assert.True(Rig.StepUntil(() => StoredProgress == 300, seconds: 60), "the kept rows were never written");
