@@ -75,7 +75,7 @@ public class GameEventHudWindowTests
             Assert.Equal(LocalizationManager.Get("gevent_hud_active"), hud.nameText!.Text);
             Assert.Matches("^00:0[12]:[0-5][0-9]$", hud.timeText!.Text);
             var rect = (RectTransform)hud.Transform;
-            Assert.Equal(new Vector2(-480, -104), rect.AnchoredPosition);
+            Assert.Equal(new Vector2(-320, -14), rect.AnchoredPosition);
             Assert.Equal(UIGameEventHud.EmblemSize, rect.SizeDelta);
             Assert.Equal(0.5f, rect.LocalScale.X);
             Assert.True(hud.gatePanel!.ActiveSelf);

@@ -16,7 +16,9 @@ public static class GameEventHudLayout
     public const string WindowsMarker = "[--- Windows ---]";
     public const string EmblemArt = "UI/GameEventEmblem";
     public const string ClockArt = "UI/GameEventClock";
-    static readonly Vector2 CornerOffset = new(-480, -104);
+    // In the top right corner, just left of the minimap, whose frame takes the corner itself; the
+    // gate panel reaches about 85 px right of the emblem.
+    static readonly Vector2 CornerOffset = new(-320, -14);
     const float CardScale = 0.5f;
 
     public static UIGameEventHud? Build(RectTransform? canvas, IEventJournal? journal)
