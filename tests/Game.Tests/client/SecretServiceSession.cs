@@ -10,7 +10,7 @@ namespace Zav.Game.Tests.Client;
 sealed class SecretServiceSession : IDisposable
 {
     readonly Process bus;
-    readonly Process? keyring;
+    Process? keyring;
     readonly string home = Path.Combine(Path.GetTempPath(), "zav-keyring-" + Guid.NewGuid().ToString("N"));
 
     public static bool Available => File.Exists("/usr/bin/dbus-daemon") && File.Exists("/usr/bin/gnome-keyring-daemon");
@@ -20,10 +20,33 @@ sealed class SecretServiceSession : IDisposable
         Directory.CreateDirectory(home);
         bus = Start("dbus-daemon", ["--session", "--nofork", "--print-address=1"], redirectInput: false);
         Address = bus.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the session bus printed no address");
-        keyring = Start("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"], redirectInput: true);
-        keyring.StandardInput.Write("zav-test");
-        keyring.StandardInput.Close();
-        if (!WaitForService()) throw new InvalidOperationException("the credential store did not come up on the session bus");
+        // Now and then the keyring never registers its service; a fresh daemon on the same bus does.
+        var failures = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            keyring = StartKeyring();
+            if (WaitForService(TimeSpan.FromSeconds(20))) return;
+            failures.Add(StopKeyring(keyring));
+        }
+        keyring = null;
+        throw new InvalidOperationException("the credential store did not come up on the session bus: " + string.Join(" | ", failures));
+    }
+
+    Process StartKeyring()
+    {
+        var started = Start("gnome-keyring-daemon", ["--foreground", "--unlock", "--components=secrets"], redirectInput: true);
+        started.StandardInput.Write("zav-test");
+        started.StandardInput.Close();
+        return started;
+    }
+
+    static string StopKeyring(Process process)
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(5000);
+        var said = process.StandardError.ReadToEnd().Trim();
+        process.Dispose();
+        return said.Length == 0 ? "(the keyring said nothing)" : said;
     }
 
     public string Address { get; }
@@ -39,10 +62,10 @@ sealed class SecretServiceSession : IDisposable
         return Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
     }
 
-    bool WaitForService()
+    bool WaitForService(TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(45)))
+        while (watch.Elapsed < TestPatience.Of(limit))
         {
             // Ready once the default collection exists and is unlocked (the keyring makes it after it answers).
             using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default",
