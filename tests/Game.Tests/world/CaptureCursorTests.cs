@@ -51,8 +51,7 @@ public sealed class CaptureCursorTests : IDisposable
         });
         var cursor = CursorState.Of(client);
 
-        rig.RunSeconds(0.1);
-        Assert.True(copy.isHovering);
+        Assert.True(rig.RunUntil(() => copy.isHovering), "the buoy under the pointer is not hovered");
         Assert.Equal((copy.hoverCursor, new Vector2(4, 31)), (cursor.Image, cursor.Hotspot));
         Assert.NotNull(cursor.Image);
 
