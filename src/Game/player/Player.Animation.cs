@@ -7,12 +7,16 @@ namespace Zav.Game.Players;
 // own pose code reads the flags.
 public partial class Player
 {
+    // Searched again every frame (a ship change swaps the model), into one list kept per ship.
+    readonly List<Animator> frameAnimators = new();
+
     protected override void LateUpdate()
     {
         base.LateUpdate();
         if (World is not { IsClient: true }) return;
         var moving = movement != null && movement.IsMoving() && !IsMounted;
-        foreach (var animator in GetComponentsInChildren<Animator>())
+        GetComponentsInChildren(frameAnimators);
+        foreach (var animator in frameAnimators)
         {
             EntityAnimatorFlags.SetStates(animator, state, moving);
             animator.SetBool(EntityAnimatorFlags.Mounted, IsMounted);

@@ -85,6 +85,9 @@ public class TemplateAndSceneTests
         Assert.Null(world.Scene.Find("Ship(Clone)/Mast/Flag"));
         Assert.Single(ship.GetComponentsInChildren<Cargo>());
         Assert.Equal(2, ship.GetComponentsInChildren<Cargo>(includeInactive: true).Length);
+        var kept = new List<Cargo> { flag.GetComponent<Cargo>()!, flag.GetComponent<Cargo>()! };
+        ship.GetComponentsInChildren(kept, includeInactive: true);
+        Assert.Equal(ship.GetComponentsInChildren<Cargo>(includeInactive: true), kept);
         Assert.Single(world.Scene.FindObjectsOfType<Cargo>());
         Assert.Equal(2, world.Scene.FindObjectsOfType<Cargo>(includeInactive: true).Length);
         Assert.Same(flag.GetComponent<Cargo>(), flag.GetComponentInParent<Cargo>(includeInactive: true));
