@@ -13,7 +13,7 @@ public sealed partial class SpecialMapLoadTest
 {
     const double StopNoticeSeconds = 2;
 
-    void Finish(bool success, string reason, bool quitting = false)
+    internal void Finish(bool success, string reason, bool quitting = false)
     {
         if (finished) return;
         finished = true;
