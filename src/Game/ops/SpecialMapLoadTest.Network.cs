@@ -107,18 +107,12 @@ public sealed partial class SpecialMapLoadTest
         server.RegisterHandler<SpecialMapLoadReady>(OnReady);
         server.RegisterHandler<SpecialMapLoadEntered>(OnEntered);
         server.RegisterHandler<SpecialMapLoadPing>(OnPing);
-        manager.onServerDisconnect += OnDisconnect;
         lastCpu = process.TotalProcessorTime.TotalMilliseconds;
         previousTx = server.transportBytesSent;
         previousRx = server.transportBytesReceived;
         previousGc = GC.CollectionCount(0);
         csv = new SpecialMapLoadSampleFile(options.output);
         events?.Write("server_ready", $"Waiting for all {options.expected} clients");
-    }
-
-    void DetachServerHandlers()
-    {
-        if (manager != null) manager.onServerDisconnect -= OnDisconnect;
     }
 
     Player? FixtureOf(NetworkConnectionToClient connection) =>
@@ -147,9 +141,15 @@ public sealed partial class SpecialMapLoadTest
         if (FixtureOf(connection) != null) connection.Send(new SpecialMapLoadPong { sentAt = message.sentAt });
     }
 
+    /// <summary>Server: a client's connection ended (its ship may still linger); a ready fixture's loss fails the run.</summary>
+    public static void ServerDisconnected(NetworkConnectionToClient connection)
+    {
+        if (ServerMode) Active!.OnDisconnect(connection);
+    }
+
     void OnDisconnect(NetworkConnectionToClient connection)
     {
-        if (progress != null && progress.Disconnected(connection.connectionId)) events?.Write("disconnect", connection.connectionId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (!finished && progress != null && progress.Disconnected(connection.connectionId)) events?.Write("disconnect", connection.connectionId.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     double NetworkNow => NetworkTime.TimeOf(World!);

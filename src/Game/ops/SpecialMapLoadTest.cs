@@ -147,7 +147,6 @@ public sealed partial class SpecialMapLoadTest : Behaviour
     protected override void OnDestroy()
     {
         Log.RemoveListener(OnLog);
-        DetachServerHandlers();
         CloseWriters();
         if (World is { } world && active.Get(world) == this) active.Set(world, null);
     }
