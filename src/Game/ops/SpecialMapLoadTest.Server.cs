@@ -12,7 +12,7 @@ public sealed partial class SpecialMapLoadTest
     readonly List<double> frames = new();
     double launchedAt, sampleAt, lastFrameAt, sustainedSeconds, sampleCpu, lastCpu;
     long previousTx, previousRx;
-    int previousGc, peakMaps, peakNpc, peakEntered;
+    int previousGc, peakMaps, peakNpc;
     bool sawServer;
 
     /// <summary>The NPC count every map holds at full load: wave 10's under the peak profile, wave 1's under entry.</summary>
@@ -60,7 +60,6 @@ public sealed partial class SpecialMapLoadTest
         var npcs = runs.Sum(m => m!.living.Count);
         peakMaps = Math.Max(peakMaps, maps);
         peakNpc = Math.Max(peakNpc, npcs);
-        peakEntered = Math.Max(peakEntered, progress!.entered.Count);
         var dt = Math.Max(now - sampleAt, 1e-6);
         if (maps == options.expected && npcs == maps * ReferenceNpcCount) sustainedSeconds += dt;
         process.Refresh();
@@ -69,7 +68,7 @@ public sealed partial class SpecialMapLoadTest
         sampleCpu = Math.Max(sampleCpu, cpu);
         var server = manager!.Server;
         var (tx, rx, gc) = (server.transportBytesSent, server.transportBytesReceived, GC.CollectionCount(0));
-        csv?.WriteRow(SpecialMapLoadEventLog.Utc(DateTime.UtcNow), now - launchedAt, progress.startAt > 0 ? "running" : "waiting",
+        csv?.WriteRow(SpecialMapLoadEventLog.Utc(DateTime.UtcNow), now - launchedAt, progress!.startAt > 0 ? "running" : "waiting",
             server.connections.Count, progress.ready.Count, progress.entered.Count, progress.acknowledged.Count, maps, npcs,
             SpecialMapLoadPercentile.Of(frames, 0.5), SpecialMapLoadPercentile.Of(frames, 0.95), SpecialMapLoadPercentile.Of(frames, 0.99),
             SpecialMapLoadPercentile.Max(frames), cpu, cpu / Environment.ProcessorCount, Mebibytes(process.WorkingSet64), Mebibytes(GC.GetTotalMemory(false)),

@@ -90,14 +90,12 @@ public sealed partial class SpecialMapLoadTest : Behaviour
 
     double Now => World!.Clock.RealtimeSinceStartup;
 
-    public static string Account(int number) => Active?.options.Account(number) ?? "";
-
     /// <summary>The client hash a fixture's login sends: PBKDF2 of the run password over the salt and the account.</summary>
     public static string PasswordHash(string salt, int number) =>
         Active is { } test ? Utils.PBKDF2Hash(test.options.password, salt + test.options.Account(number)) : "";
 
     /// <summary>Client: the sign-in is about to hash the typed password; records whether it is the run's (never the password).</summary>
-    public static void AuditClientLogin(string account, string typedPassword, string salt)
+    public static void AuditClientLogin(string account, string typedPassword)
     {
         if (!ClientMode) return;
         var test = Active!;

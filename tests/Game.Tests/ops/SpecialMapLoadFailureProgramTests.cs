@@ -10,6 +10,8 @@ public sealed class SpecialMapLoadFailureProgramTests
         var server = run.StartServer();
         var client = run.StartClient(1);
         Assert.True(run.WaitForServerEvent("ready", TimeSpan.FromSeconds(60)), run.AllOutput);
+        // A windowless client never loads the graphics library.
+        Assert.DoesNotContain("libraylib", File.ReadAllText($"/proc/{client.Id}/maps"), StringComparison.Ordinal);
         client.SendSignal("TERM");
         Assert.Equal(2, client.WaitForExit(TimeSpan.FromSeconds(60)));
         Assert.Equal(2, server.WaitForExit(TimeSpan.FromSeconds(90)));
