@@ -49,8 +49,6 @@ sealed class IdentityClient : IDisposable
         };
         var client = new ClientScreenRig(Preferences.AtFile(PrefsFile), environment, window, hud: hud);
         WebAccess.For(client.World).UseHandler(StandIn.Handler());
-        // Its frames pass far faster than real time: a slow loopback reply must not pass for a silent service.
-        WebAccess.For(client.World).TimeoutsAlsoWaitForRealTime = true;
         client.StepWith(Id.Rig.Server.World);
         clients.Add(client);
         return client;
