@@ -51,7 +51,9 @@ public static class ShotVisuals
             ammoName = monsterTarget ? equipment.selectedHarpoonName : equipment.selectedCannonballName;
         if (caster is Player && ammoName.Length > 0 && ScriptableItem.TryGetByName(ammoName, out var item) && item is AmmoItem { projectileVisual: { } ammoVisual })
             visual = ammoVisual;
-        if (visual?.Template is not { } template) return;
+        var template = visual?.Template;
+        if (caster is not Player && !monsterTarget && caster?.GetComponent<MonsterProjectileVisual>()?.GetCannonVisual() is { } npcLook) template = npcLook;
+        if (template == null) return;
         if (monsterTarget)
         {
             Launch(skills, template, target.Transform, false, Vector3.Zero, 1, 1, false, critical);
