@@ -33,6 +33,7 @@ public static class EffectTemplates
         ObjectTemplates.Register(Shot(Harpoon, PrimitiveType.Cylinder, new Vector3(0.08f, 0.08f, 1.1f), new Color(0.55f, 0.5f, 0.45f), healing: false));
         ObjectTemplates.Register(RocketShot(Rocket, 0.7f, new Color(0.75f, 0.2f, 0.15f), RocketFireworkVisual.DefaultSmokeTint, 1));
         ObjectTemplates.Register(RocketShot(Missile, 1.1f, new Color(0.4f, 0.45f, 0.4f), new Color(0.5f, 0.5f, 0.52f, 1), 1.4f));
+        ProjectileLookTemplates.Register();
         ObjectTemplates.Register(ObjectTemplate.Build(ShotVisuals.BroadsideFlashPath, BuildFlash));
         ObjectTemplates.Register(ObjectTemplate.Build(CannonballWaterImpact.ResourcePath, BuildSplash));
         ObjectTemplates.Register(ObjectTemplate.Build(SlowVisual.ResourcePath, BuildSlowRing));
