@@ -35,7 +35,9 @@ public sealed class ProjectileLookTests : IDisposable
         Assert.True(rig.Net.RunUntil(() => rig.Count(flash) == 1), "no flash where the shot arrived");
         Assert.True(rig.In(() => copy.IsDestroyed));
         var at = rig.In(() => rig.Client.Scene.AllObjects().First(o => o.Name == flash).Transform.Position);
-        Assert.True(Vector3.Distance(at, rig.In(() => target.Transform.Position)) < 0.6f, $"the flash is at {at}");
+        // Straight above the target: the flash is pulled up toward the top-down camera.
+        var under = rig.In(() => target.Transform.Position);
+        Assert.True(new Vector2(at.X - under.X, at.Z - under.Z).Length() < 0.6f && at.Y > under.Y, $"the flash is at {at}");
         if (wake != null) Assert.True(rig.In(() => rig.Client.Scene.AllObjects().Any(o => o.Name == wake && o.Transform.Parent == null)), "the wake went with the shot");
         rig.Net.RunSeconds(FlareballImpact.LifetimeSeconds + 0.1);
         Assert.Equal(0, rig.Count(flash));

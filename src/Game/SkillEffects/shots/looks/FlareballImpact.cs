@@ -24,7 +24,8 @@ public sealed class FlareballImpact : Behaviour
     public static FlareballImpact Spawn(string name, Vector3 position, Material? first, Material? second)
     {
         var holder = new SceneObject(name);
-        holder.Transform.Position = position;
+        // Pulled toward the camera like the hull marks: the hull would hide a flash at its waterline.
+        holder.Transform.Position = Camera.Main is { } camera ? CannonballShipImpact.TowardsCamera(position, camera, CannonballShipImpact.CameraPull) : position;
         var impact = holder.AddComponent<FlareballImpact>();
         impact.Initialize(first, second);
         return impact;
