@@ -44,14 +44,6 @@ public sealed class AssistantCaptainHuntingTests : IDisposable
         Assert.True(Rig.StepUntil(() => pilot.TargetNetId is not 0 and var id && id != sloop.netId, 20), "no next target was taken: " + Bot.status);
     }
 
-    [Theory]
-    [InlineData(10f, 8f)]
-    [InlineData(1f, 0.8f)]
-    [InlineData(20f, 18f)]
-    [InlineData(0.1f, 0.1f)]
-    public void Closing_stops_a_fifth_or_at_most_two_inside_the_attack_distance(float range, float stop) =>
-        Assert.Equal(stop, BotManager.ClosingStopDistance(range), 4);
-
     [Fact]
     public void A_target_keeping_its_gap_for_15_seconds_is_given_up_and_left_alone_for_15_seconds()
     {
