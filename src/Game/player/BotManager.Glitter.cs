@@ -60,6 +60,8 @@ public sealed partial class BotManager
             return true;
         }
         var aim = AimPoint(glitter);
+        TurnTowards(aim, SteeringThreshold);
+        Throttle();
         NavigateTo(aim, 0);
         status = StatusSailingToGlitter;
         return true;

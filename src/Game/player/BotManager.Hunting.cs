@@ -121,6 +121,7 @@ public sealed partial class BotManager
             }
         }
         else (closestDistance, lastProgressAt) = (distance, Now);
+        TurnTowards(target.Transform.Position, SteeringThreshold);
         if (!closingTarget)
         {
             ClearDriving();
@@ -130,6 +131,7 @@ public sealed partial class BotManager
             return;
         }
         LogPursuit(target, distance, range);
+        Throttle();
         NavigateTo(PredictedPosition(target), 0.1f);
         status = StatusClosing;
     }

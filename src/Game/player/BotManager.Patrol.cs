@@ -61,6 +61,8 @@ public sealed partial class BotManager
             (patrolProgressPosition, patrolProgressAt) = (position, Now);
             nextNavigate = 0;
         }
+        TurnTowards(CurrentWaypoint(patrolPoint), SteeringThreshold);
+        Throttle();
         DriveSafeRoute(patrolPoint, PatrolStoppingDistance);
     }
 

@@ -206,6 +206,12 @@ public sealed partial class BotManager
             nextNavigate = 0;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[AssistantCaptain] Repair retreat route: {0} -> {1}", position, retreatPoint));
         }
+        var waypoint = CurrentWaypoint(retreatPoint);
+        if (FlatDistance(waypoint, position) > RetreatSteeringThreshold)
+        {
+            TurnTowards(waypoint, RetreatSteeringThreshold);
+            Throttle();
+        }
         DriveSafeRoute(retreatPoint, 0.5f);
         status = StatusRetreating;
         return true;

@@ -80,6 +80,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         }
         skills = player.skills as PlayerSkills;
         navMovement = GetComponent<PlayerNavMeshMovement>();
+        steeredMovement = GetComponent<PlayerCharacterControllerMovement>();
         agent = GetComponent<NavMeshAgent>();
         mapManager = player.mapManager;
         spawnCatalog = MobManager.singleton;
@@ -102,6 +103,11 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         if (player!.health is not { current: > 0 } || (startingMap != null && map != startingMap))
         {
             StopLocally(StatusHuntStopped);
+            return;
+        }
+        if (ClickedTheWorld())
+        {
+            StopLocally(StatusManual);
             return;
         }
         if (startingMap == null)
@@ -216,6 +222,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         safeRouteIndex = 0;
         patrolActive = false;
         nextPatrolSearch = Now;
+        steeredMovement?.SetBotInput(Vector2.Zero);
         if (navDriving && agent is { IsOnNavMesh: true }) navMovement?.Reset();
         navDriving = false;
     }
