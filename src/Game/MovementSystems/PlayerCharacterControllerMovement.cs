@@ -124,16 +124,16 @@ public sealed partial class PlayerCharacterControllerMovement : Movement, ITrigg
 
     public override void Reset() { }
 
-    /// <summary>Server: moves the character and makes every side jump there.</summary>
+    /// <summary>Server: moves the character and, once it is spawned, makes every side jump there.</summary>
     public override void Warp(Vector3 destination)
     {
-        if (!isServer)
+        if (World is not { IsServer: true })
         {
             Log.Warning("[CharacterMovement] Warp is the server's; ignored on a client.");
             return;
         }
         Transform.Position = destination;
-        networkTransform?.ServerTeleport(destination, Transform.Rotation);
+        if (isServer) networkTransform?.ServerTeleport(destination, Transform.Rotation);
         lastPosition = destination;
         ResetObservedSteps();
     }

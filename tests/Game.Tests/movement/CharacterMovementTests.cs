@@ -54,7 +54,7 @@ public sealed class CharacterMovementTests : IDisposable
         Assert.InRange(fastest, 1, BotManager.TurnDegreesPerSecond + 0.5f);
         Assert.Equal(sloop.netId, pilot.TargetNetId);
         Assert.True(Client.On(() => Vector3.Distance(pilot.Own.Transform.Position, sloop.Transform.Position)) < 35);
-        Assert.DoesNotContain(Rig.Lines, l => l.StartsWith("[CharacterMovement]") && l.Contains("sent back"));
+        Assert.DoesNotContain(Rig.Lines, l => l.StartsWith("[CharacterMovement]"));
 
         pilot.Input.Press(KeyCode.W);
         Assert.True(Rig.StepUntil(() => !pilot.Bot.IsRunning), "the key did not take the helm");
