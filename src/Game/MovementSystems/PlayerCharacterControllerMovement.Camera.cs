@@ -24,6 +24,8 @@ public sealed partial class PlayerCharacterControllerMovement
     public Vector2 thirdPersonOffset = new(0, 1), thirdPersonOffsetMultiplier = Vector2.Zero;
     /// <summary>Where the camera sits on the character before it is pulled back (the head).</summary>
     public Vector3 firstPersonPosition = new(0, 1.6f, 0);
+    /// <summary>Degrees the camera looks down at the start, so the ship and the sea ahead are in view.</summary>
+    public float initialCameraPitch = 20;
 
     [NotCloned] Camera? cam;
     [NotCloned] float cameraPitch, freeLookYaw;
@@ -42,6 +44,7 @@ public sealed partial class PlayerCharacterControllerMovement
     {
         cam = Camera.Main;
         if (cam == null) return;
+        cameraPitch = initialCameraPitch;
         if (cam.GetComponent<KameraHareketi>() is { } topDown) topDown.Enabled = false;
     }
 

@@ -23,6 +23,8 @@ public sealed partial class PlayerCharacterControllerMovement
     protected override void Update()
     {
         if (!isLocalPlayer) return;
+        // The scene's main camera may come after the ship.
+        if (cam == null) TakeCamera();
         if (!jumpKeyPressed && Input.GetKeyDown(JumpKey) && player?.IsMovementAllowed() != false) jumpKeyPressed = true;
         CameraInput();
     }

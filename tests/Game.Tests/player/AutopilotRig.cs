@@ -5,6 +5,7 @@ using Zav.Engine.Input;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -25,10 +26,11 @@ sealed class AutopilotRig : IDisposable
     readonly List<string> statuses = new();
     public readonly SimulatedInput Input = new();
 
-    public AutopilotRig(string account = "Anna", int classIndex = 0)
+    /// <param name="window">Opens the client's window (under Xvfb); the rig disposes it.</param>
+    public AutopilotRig(string account = "Anna", int classIndex = 0, Func<World, ClientWindow>? window = null)
     {
         Rig = new SessionRig();
-        Client = Rig.NewCaptain(account, classIndex: classIndex);
+        Client = Rig.NewCaptain(account, classIndex: classIndex, window: window);
         Client.On(() =>
         {
             InputState.Current.Source = Input;
@@ -98,6 +100,7 @@ sealed class AutopilotRig : IDisposable
     {
         Log.RemoveListener(Keep);
         Rig.Dispose();
+        Client.Window?.Dispose();
     }
 
     /// <summary>Notes each status the autopilot changes to.</summary>
