@@ -48,8 +48,6 @@ public sealed partial class PlayerCharacterControllerMovement
         if (cam.GetComponent<KameraHareketi>() is { } topDown) topDown.Enabled = false;
     }
 
-    bool IsFreeLooking => freeLookDragStarted;
-
     void CameraInput()
     {
         if (cam == null) return;

@@ -39,7 +39,6 @@ public sealed partial class BotManager
     Vector3 targetSamplePosition, targetVelocity;
 
     public Monster? CurrentTarget => currentTarget;
-    public bool ClosingTarget => closingTarget;
     /// <summary>The attack distance last worked out.</summary>
     public float CachedAttackDistance => cachedAttackDistance;
 
