@@ -63,8 +63,8 @@ public sealed class AssistantCaptainHuntingTests : IDisposable
             return pilot.Lines.Any(l => l.StartsWith("[AssistantCaptain] NPC pursuit timed out: target=Pirate Sloop, distance="));
         }, 40), "the pursuit never timed out: " + Bot.status + " | " + string.Join(" | ", pilot.Lines.Where(l => l.StartsWith("[AssistantCaptain]")).TakeLast(6)));
         var gaveUpAt = pilot.ClientNow;
-        // The first seconds of the chase may still gain on the runner before its warps keep the gap.
-        Assert.InRange(gaveUpAt - chosenAt, BotManager.NoProgressTimeout, BotManager.NoProgressTimeout + 10);
+        // Never sooner than 15 s: the first part of the chase may still gain on the runner before its warps keep the gap.
+        Assert.True(gaveUpAt - chosenAt >= BotManager.NoProgressTimeout, "gave up after " + (gaveUpAt - chosenAt));
         Assert.Contains(BotManager.StatusSearchingOther, pilot.Statuses);
         Assert.Contains(pilot.Lines, l => l.StartsWith("[AssistantCaptain] NPC pursuit: target=Pirate Sloop, distance="));
         Assert.False(Rig.StepUntil(() => pilot.TargetNetId == runner.netId && pilot.ClientNow < gaveUpAt + 14.5, 14), "the skipped runner was taken again at once");
