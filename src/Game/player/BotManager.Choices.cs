@@ -92,8 +92,9 @@ public sealed partial class BotManager
         Prefs.Save();
         ClearAssignedTarget();
         ClearDriving();
-        nextSearch = 0;
+        nextSearch = nextGlitterSearch = nextRangeRefresh = 0;
         currentTarget = null;
+        DropGlitter();
         status = chosen == ActivityMode.GlitterCollect ? StatusSearchingGlitter : StatusSearchingNpc;
         RefreshNpcChoices();
     }

@@ -33,7 +33,7 @@ public sealed partial class BotManager
     static readonly float[] RetreatDistances = [28, 44, 60];
 
     bool repairingMode, repairRequestedByBot;
-    double nextRepairAttempt, nextRetreatSearch;
+    double nextRepairAttempt, nextRetreatSearch, nextTopUpRepair;
     Vector3 retreatPoint;
     bool retreatActive;
     Vector3 retreatProgressPosition;
@@ -54,14 +54,14 @@ public sealed partial class BotManager
         if (!repairingMode)
         {
             if (health.current > health.max * repairThresholdPercent / 100f) return false;
-            if (targetAssigned && currentTarget != null && TargetStillValid(currentTarget)) return false;
+            if (targetAssigned && currentTarget != null && IsValidTarget(currentTarget)) return false;
             EnterRepairMode();
         }
         if (health.current >= health.max)
         {
             repairingMode = retreatActive = repairRequestedByBot = false;
             ClearDriving();
-            nextSearch = 0;
+            nextSearch = nextGlitterSearch = 0;
             return false;
         }
         if (RetreatStep()) return true;
@@ -91,8 +91,28 @@ public sealed partial class BotManager
         nextRetreatSearch = 0;
         repairNeedsClearance = false;
         currentTarget = null;
+        DropGlitter();
         ClearAssignedTarget();
         ClearDriving();
+    }
+
+    /// <summary>
+    /// During a fight, a repair between hits: at most every 2 seconds, once 6 seconds of network
+    /// time have passed since the last damage, the first learned repair skill when it is ready.
+    /// </summary>
+    void CombatTopUpRepair()
+    {
+        if (repairThresholdPercent <= 0 || repairingMode || player!.isRepairing || skills == null || Now < nextTopUpRepair) return;
+        if (player.health is not { current: > 0 } health || health.current >= health.max) return;
+        if (NetworkNow - player.lastDamageReceivedTime < TargetHealSkill.DamageLockoutSeconds) return;
+        nextTopUpRepair = Now + RepairAttemptSeconds;
+        var index = RepairSkillIndex();
+        if (index < 0) return;
+        var skill = skills.skills[index];
+        if (!skill.IsReady(NetworkNow) || !skills.CastCheckSelf(skill, true) || !skills.CastCheckTarget(skill) || !skills.CastCheckDistance(skill, out _)) return;
+        if (skill.castTime <= 0) skills.RequestUseImmediate(index);
+        else skills.RequestUse(index);
+        repairRequestedByBot = true;
     }
 
     void TryStartRepair()
@@ -185,6 +205,12 @@ public sealed partial class BotManager
             (retreatProgressPosition, retreatProgressAt) = (position, Now);
             nextNavigate = 0;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[AssistantCaptain] Repair retreat route: {0} -> {1}", position, retreatPoint));
+        }
+        var waypoint = CurrentWaypoint(retreatPoint);
+        if (FlatDistance(waypoint, position) > RetreatSteeringThreshold)
+        {
+            TurnTowards(waypoint, RetreatSteeringThreshold);
+            Throttle();
         }
         DriveSafeRoute(retreatPoint, 0.5f);
         status = StatusRetreating;

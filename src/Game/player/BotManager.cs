@@ -80,6 +80,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         }
         skills = player.skills as PlayerSkills;
         navMovement = GetComponent<PlayerNavMeshMovement>();
+        steeredMovement = GetComponent<PlayerCharacterControllerMovement>();
         agent = GetComponent<NavMeshAgent>();
         mapManager = player.mapManager;
         spawnCatalog = MobManager.singleton;
@@ -104,33 +105,24 @@ public sealed partial class BotManager : Behaviour, IAutopilot
             StopLocally(StatusHuntStopped);
             return;
         }
+        if (ClickedTheWorld())
+        {
+            StopLocally(StatusManual);
+            return;
+        }
         if (startingMap == null)
         {
             startingMap = map;
+            startingPoint = player.Transform.Position;
             if (startingMap == null) return;
         }
         if (uiExpanded && Now >= nextChoicesRefresh) RefreshNpcChoices();
         if (RepairStep()) return;
-        HuntStep();
-    }
-
-    /// <summary>
-    /// Targets are found by the hunting steps, which this captain does not have yet: a target
-    /// that is gone is let go, and the search finds nothing.
-    /// </summary>
-    void HuntStep()
-    {
-        if (currentTarget != null && TargetStillValid(currentTarget)) return;
-        if (currentTarget != null) ClearDriving();
-        ClearAssignedTarget();
-        currentTarget = null;
-        if (Now >= nextSearch) nextSearch = Now + SearchInterval;
+        if (activityMode != ActivityMode.GlitterCollect) HuntStep();
+        else if (!GlitterStep()) PatrolStep();
     }
 
     public const float SearchInterval = 0.9f;
-
-    bool TargetStillValid(Monster target) =>
-        !target.IsDestroyed && target.health is { current: > 0 } && !target.IsHidden() && InsideStartingMap(target.Transform.Position, 0);
 
     /// <summary>True when no starting map is known; otherwise inside its limits shrunk by the margin.</summary>
     bool InsideStartingMap(Vector3 p, float margin) => startingMap == null || BotIslandRoute.InsideMap(startingMap, p, margin);
@@ -167,6 +159,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         {
             ClearAssignedTarget();
             ClearDriving();
+            DropGlitter();
             repairingMode = false;
             StopBotRepair();
             status = reportedRemaining > 0 ? StatusOff : StatusTimeUp;
@@ -178,9 +171,14 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         if (player!.target != null) player.RequestTargetSelection(null);
         targetAssigned = false;
         startingMap = mapManager?.currentMap;
+        startingPoint = player.Transform.Position;
         repairingMode = repairRequestedByBot = false;
         currentTarget = null;
-        nextSearch = nextRetreatSearch = nextRepairAttempt = 0;
+        DropGlitter();
+        patrolSector = -1;
+        temporarilySkipped = null;
+        ClearDriving();
+        nextSearch = nextGlitterSearch = nextPatrolSearch = nextRetreatSearch = nextRepairAttempt = 0;
         status = startingMap == null ? StatusWaitingForMap : activityMode == ActivityMode.GlitterCollect ? StatusSearchingGlitter : StatusSearchingNpc;
     }
 
@@ -195,6 +193,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         ClearAssignedTarget();
         repairingMode = false;
         currentTarget = null;
+        DropGlitter();
         ClearDriving();
         status = reason;
         player?.RequestBotStop();
@@ -221,6 +220,9 @@ public sealed partial class BotManager : Behaviour, IAutopilot
     {
         safeRoute = null;
         safeRouteIndex = 0;
+        patrolActive = false;
+        nextPatrolSearch = Now;
+        steeredMovement?.SetBotInput(Vector2.Zero);
         if (navDriving && agent is { IsOnNavMesh: true }) navMovement?.Reset();
         navDriving = false;
     }

@@ -46,9 +46,11 @@ public static class PlayerTemplate
         var premium = root.AddComponent<PlayerPremiumBonuses>();
         var quests = root.AddComponent<PlayerQuests>();
         var itemMall = root.AddComponent<Economy.PlayerItemMall>();
-        var agent = root.AddComponent<NavMeshAgent>();
+        var onMesh = typeof(NavMeshMovement).IsAssignableFrom(typeof(TMovement));
+        var agent = onMesh ? root.AddComponent<NavMeshAgent>() : null;
         // Above the mover, so its frame step runs first.
-        var sync = root.AddComponent<NetworkNavMeshAgentRubberbanding>();
+        var sync = onMesh ? root.AddComponent<NetworkNavMeshAgentRubberbanding>() : null;
+        if (!onMesh) AddCharacterController(root);
         var movement = root.AddComponent<TMovement>();
         var player = root.AddComponent<Player>();
         var fleet = root.AddComponent<Social.PlayerGuild>();
@@ -90,9 +92,21 @@ public static class PlayerTemplate
         equipment.slotInfo = data.slotInfo;
         if (skills is Skills.PlayerSkills playerSkills) playerSkills.ConfigureFrom(data.skillTemplates);
         if (movement is NavMeshMovement navMeshMovement) navMeshMovement.agent = agent;
-        sync.agent = agent;
-        sync.player = player;
-        sync.syncInterval = ShipSyncIntervalSeconds;
+        if (sync != null)
+        {
+            sync.agent = agent;
+            sync.player = player;
+            sync.syncInterval = ShipSyncIntervalSeconds;
+        }
+        if (movement is PlayerCharacterControllerMovement steered)
+        {
+            steered.player = player;
+            steered.health = health;
+            steered.combat = combat;
+            steered.controller = root.GetComponent<Engine.Physics.CharacterController>();
+            steered.networkTransform = root.GetComponent<NetworkTransform>();
+            steered.syncInterval = ShipSyncIntervalSeconds;
+        }
         if (movement is PlayerNavMeshMovement shipMovement)
         {
             shipMovement.player = player;
@@ -151,6 +165,21 @@ public static class PlayerTemplate
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });
+
+    /// <summary>
+    /// The capsule the directly steered ship moves as, and its pose sent by the owner. Its radius
+    /// is an eighth of its height, so that the capsule shrunk to a quarter (swimming, sunk) still
+    /// stands on its foot.
+    /// </summary>
+    static void AddCharacterController(SceneObject root)
+    {
+        var controller = root.AddComponent<Engine.Physics.CharacterController>();
+        controller.Radius = 0.25f;
+        controller.Height = 2;
+        controller.Center = new System.Numerics.Vector3(0, 1, 0);
+        var transform = root.AddComponent<NetworkTransform>();
+        transform.syncDirection = SyncDirection.ClientToServer;
+    }
 
     /// <summary>A new character's skills, inventory and equipment from its class (the store fills a loaded one instead).</summary>
     public static void FillNewCharacter(Player player, PlayerClass data)

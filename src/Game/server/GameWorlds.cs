@@ -69,6 +69,7 @@ public static class GameWorlds
         manager.authenticator = managerObject.AddComponent<Auth.NetworkAuthenticatorMMO>();
         if (PlayerClassTemplates.Starter is { } ship) manager.spawnPrefabs.Add(ship);
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
+        if (PlayerClassTemplates.Steered is { } steered) manager.spawnPrefabs.Add(steered);
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);

@@ -14,7 +14,8 @@ namespace Zav.Game.Server;
 public static class PlayerClassTemplates
 {
     static readonly object gate = new();
-    static (PlayerClass data, ObjectTemplate template)? starter;
+    public const string SteeredClassPath = "Classes/Corsair";
+    static (PlayerClass data, ObjectTemplate template)? starter, steered;
 
     /// <summary>The template of "Classes/Player", or none when the content lacks the class.</summary>
     public static ObjectTemplate? Starter
@@ -27,6 +28,25 @@ public static class PlayerClassTemplates
             {
                 if (starter is not { } built || built.data != data)
                     starter = built = (data, PlayerTemplate.Build<PlayerSkills, PlayerNavMeshMovement>(data, more: AddLaterFeatures));
+                return built.template;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The template of "Classes/Corsair": the same captain on a directly steered ship (keys, mouse
+    /// or the assistant captain over a character controller), or none when the content lacks it.
+    /// </summary>
+    public static ObjectTemplate? Steered
+    {
+        get
+        {
+            var data = GameContent.Load<PlayerClass>(SteeredClassPath);
+            if (data == null) return null;
+            lock (gate)
+            {
+                if (steered is not { } built || built.data != data)
+                    steered = built = (data, PlayerTemplate.Build<PlayerSkills, PlayerCharacterControllerMovement>(data, more: AddLaterFeatures));
                 return built.template;
             }
         }

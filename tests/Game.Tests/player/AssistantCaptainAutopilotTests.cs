@@ -77,7 +77,8 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         var start = ClientMap("Map 1-1");
         rig.StepFor(0.2);
         StartOn(start);
-        Assert.Equal(BotManager.StatusSearchingNpc, Bot.status);
+        // Granted, the autopilot is already at work: searching, hunting or patrolling.
+        Assert.DoesNotContain(Bot.status, new[] { BotManager.StatusAwaitingServer, BotManager.StatusOff, BotManager.StatusReady });
         Assert.True(rig.On(() => ship.botServerActive));
 
         client.On(() => Own.mapManager!.currentMap = ClientMap("Map 1-2"));
@@ -145,6 +146,8 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
     public void Health_one_above_the_threshold_does_nothing_at_it_the_repair_waits_for_the_last_hit_then_starts()
     {
         StartOn(ClientMap("Map 1-1"));
+        // Hunting nothing, no fight holds the repair back.
+        client.On(() => Bot.SelectNpcChoice(""));
         client.On(() => Bot.SetRepairThreshold(50));
         var half = MaxHealth / 2;
         Assert.Equal(0, MaxHealth % 2);
@@ -207,6 +210,8 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         rig.On(() => ship.movement!.Warp(centre));
         Assert.True(rig.StepUntil(() => client.On(() => Vector3.Distance(Own.Transform.Position, centre)) < 0.1f), "the ship never arrived");
         StartOn(ClientMap("Map 1-1"));
+        // Hunting nothing, the NPC ships are only threats.
+        client.On(() => Bot.SelectNpcChoice(""));
         var spawned = new List<Monster> { SpawnNpcShip(centre + new Vector3(5, 0, 0)) };
         foreach (var distance in new[] { 28f, 44f, 60f })
             for (var turn = 0; turn < 8; turn++)
@@ -233,6 +238,7 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         }
         Log.AddListener(Keep);
         StartOn(ClientMap("Map 1-1"));
+        client.On(() => Bot.SelectNpcChoice(""));
         var position = rig.On(() => ship.Transform.Position);
         var template = EconomyMonsters.Admiral.Value;
         client.On(() => client.Client.RegisterTemplate(template));

@@ -47,7 +47,9 @@ public class AssistantCaptainWindowTests
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.BotHasVip()), 20));
         F6();
         Assert.True(client.StepUntil(() => bot.IsRunning, 20), "the server granted no run: " + bot.status);
-        Assert.Equal(BotManager.StatusSearchingNpc, bot.status);
+        Assert.DoesNotContain(bot.status, new[] { BotManager.StatusAwaitingServer, BotManager.StatusOff, BotManager.StatusReady });
+        // Hunting nothing, the sloop is only a threat to sail clear of.
+        session.OnClient(() => bot.SelectNpcChoice(""));
 
         var sloop = session.OnServer(() =>
         {

@@ -71,11 +71,11 @@ sealed class SessionRig : IDisposable
     public characters Row(string name) => Db.Find<characters>(name);
 
     /// <summary>Registers the account, signs it in, creates its captain (named after it) of the family and waits for the list.</summary>
-    public SessionClient NewCaptain(string account, int family = 1, Func<World, ClientWindow>? window = null)
+    public SessionClient NewCaptain(string account, int family = 1, Func<World, ClientWindow>? window = null, int classIndex = 0)
     {
         Register(account);
         var client = SignIn(account, window);
-        client.Send(new CharacterCreateMsg { name = account, classIndex = 0, familyNumber = family });
+        client.Send(new CharacterCreateMsg { name = account, classIndex = classIndex, familyNumber = family });
         Assert.True(StepUntil(() => client.Lists.Count == 2 || client.Errors.Count > 0), account + " got no answer to the creation");
         Assert.Empty(client.Errors);
         return client;

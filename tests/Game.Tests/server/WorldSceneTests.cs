@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
+using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Database;
@@ -24,8 +25,12 @@ public sealed class WorldSceneTests
         using var scope = t.World.Enter();
         var manager = NetworkManagerMMO.singleton!;
 
-        var template = Assert.Single(manager.playerClasses);
-        Assert.Equal("Player", template.Name);
+        Assert.Equal(["Player", "Corsair"], manager.playerClasses.Select(p => p.Name));
+        var template = manager.playerClasses[0];
+        var steered = manager.playerClasses[1];
+        Assert.IsType<PlayerCharacterControllerMovement>(steered.movement);
+        Assert.Null(steered.GetComponent<NavMeshAgent>());
+        Assert.Equal(SyncDirection.ClientToServer, steered.GetComponent<NetworkTransform>()!.syncDirection);
         Assert.Contains(manager.spawnPrefabs, p => p!.Root == template.SceneObject);
         Assert.IsType<PlayerNavMeshMovement>(template.movement);
         Assert.IsType<PlayerSkills>(template.skills);
@@ -51,7 +56,7 @@ public sealed class WorldSceneTests
         {
             client.LoadScene(GameWorlds.WorldSceneName);
             using var scope = client.Enter();
-            Assert.Equal("Player", Assert.Single(NetworkManagerMMO.singleton!.playerClasses).Name);
+            Assert.Equal(["Player", "Corsair"], NetworkManagerMMO.singleton!.playerClasses.Select(p => p.Name));
             Assert.True(NavMesh.SamplePosition(new Vector3(12, 0, -40), out var hit, 0.1f, NavMesh.AllAreas));
             Assert.Equal(new Vector3(12, 0, -40), hit.Position);
         }
