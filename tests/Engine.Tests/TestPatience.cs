@@ -16,7 +16,7 @@ public static class TestPatience
     static readonly double? Chosen = ReadSetting();
     static readonly Lock Gate = new();
     static double highest = 1;
-    static long readAt = long.MinValue;
+    static long readAt = -RereadMilliseconds;
 
     /// <summary>The factor every real-time limit is multiplied by: ZAV_TEST_PATIENCE if set, else the highest load per core seen in this run, at least 1.</summary>
     public static double Scale => Chosen ?? Load();
