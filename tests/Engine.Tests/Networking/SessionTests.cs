@@ -138,4 +138,22 @@ public class SessionTests
         Assert.Equal(stats.Received[nameof(NetworkPingMessage)].Messages, stats.Sent[nameof(NetworkPongMessage)].Messages);
         Assert.Equal(11, stats.Received[nameof(NetworkPingMessage)].Bytes / stats.Received[nameof(NetworkPingMessage)].Messages);
     }
+
+    [Fact]
+    public void A_client_that_lost_seconds_against_the_server_takes_the_next_time_sample_whole()
+    {
+        using var rig = NetRig.Start(1);
+        Assert.True(rig.RunUntil(() => rig.Client(0).rtt > 0));
+        // The server runs on five seconds while the client draws nothing, as a stalled client would.
+        rig.server.RunFrames(300, 1.0 / 60);
+        var pongs = Pongs(rig);
+        Assert.True(rig.RunUntil(() => Pongs(rig) > pongs));
+        double serverTime = 0, clientTime = 0;
+        rig.OnServer(() => serverTime = NetworkTime.time);
+        rig.OnClient(0, () => clientTime = NetworkTime.time);
+        Assert.InRange(clientTime - serverTime, -0.5, 0.5);
+    }
+
+    static long Pongs(NetRig rig) =>
+        rig.Client(0).statistics.Received.TryGetValue(nameof(NetworkPongMessage), out var traffic) ? traffic.Messages : 0;
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Http;
 using Zav.Engine.Logging;
+using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
 using Zav.Engine.Rendering;
 using Zav.Engine.Time;
@@ -127,6 +128,21 @@ sealed class ClientScreenRig : IDisposable
         }
         return condition();
     }
+
+    /// <summary>
+    /// Steps in real time until the server has answered a clock ping sent after this call. Frames on the
+    /// manual clock run faster or slower than a server program's real time, so before this the client's
+    /// estimate of the server clock can be seconds off and a server timer look long over or not begun.
+    /// </summary>
+    public bool CatchUpWithServerClock(double realSeconds = 10)
+    {
+        var statistics = Manager.Client.statistics;
+        var pingsSent = Messages(statistics.Sent, nameof(NetworkPingMessage));
+        return StepInRealTimeUntil(() => Messages(statistics.Received, nameof(NetworkPongMessage)) > pingsSent, realSeconds);
+    }
+
+    static long Messages(IReadOnlyDictionary<string, MessageTraffic> traffic, string message) =>
+        traffic.TryGetValue(message, out var counted) ? counted.Messages : 0;
 
     /// <summary>Steps for a span of this client's clock, in frames of the given length.</summary>
     public void StepFor(double seconds, double frameSeconds = 1.0 / 30)

@@ -92,6 +92,7 @@ public class AmmoPanelTests
         var immediate = session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUseImmediate));
         client.Click(session.OnClient(() => panel.slots[3].button!));
         client.Frame(5);
+        session.AwaitCommands();
         Assert.Equal(immediate, session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUseImmediate)));
 
         session.OnServer(() => session.ServerShip!.playerEquipment!.selectedCannonballName = "");

@@ -88,12 +88,21 @@ sealed class HudSession : IDisposable
     public int Begins => Received(nameof(Player.CmdBeginCleanLogout));
     public int Cancels => Received(nameof(Player.CmdCancelCleanLogout));
 
-    /// <summary>Presses quit and steps the frames a command needs to reach the server.</summary>
+    /// <summary>Presses quit and waits until the server has every command the client sent.</summary>
     public void Quit()
     {
         Client.Click(Bar.quitButton!);
-        Client.Frame(3);
+        AwaitCommands();
     }
+
+    /// <summary>
+    /// Steps with both clocks held until the server has received every command this client sent, so a
+    /// count read next is final and no timer moved while the machine took its time delivering them.
+    /// </summary>
+    public void AwaitCommands() =>
+        Assert.True(Client.StepUntil(() => commands.Count >= CommandsSent, frameSeconds: 0), $"the server received {commands.Count} of {CommandsSent} commands");
+
+    long CommandsSent => Client.Manager.Client.statistics.Sent.TryGetValue(nameof(CommandMessage), out var traffic) ? traffic.Messages : 0;
 
     public void Dispose()
     {

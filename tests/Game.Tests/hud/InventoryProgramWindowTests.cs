@@ -68,11 +68,13 @@ public sealed class InventoryProgramWindowTests : IDisposable
         client.Shot("inventory-03-the-rest.png");
 
         var potions = view.Slot(potion).amount;
+        // The circle counts the server's cooldown end down on the client's estimate of the server clock:
+        // that estimate is brought right first, and the client's clock then stands still until the use
+        // comes back, so however long a busy machine takes to deliver it the circle is seen as it begins.
+        Assert.True(client.CatchUpWithServerClock(), "the server did not answer a clock ping");
         client.Click(view.Row(potion).button!);
-        Assert.True(client.StepUntil(() => view.Slot(potion).amount == potions - 1), "the potion was not used");
-        // The circle counts the server's cooldown end down on the client's estimate of the server clock,
-        // so how full it is at first sight depends on that estimate; that it starts and empties does not.
-        Assert.True(client.StepUntil(() => view.Fill(potion) > 0), "the cooldown circle did not start");
+        Assert.True(client.StepUntil(() => view.Slot(potion).amount == potions - 1, frameSeconds: 0), "the potion was not used");
+        Assert.True(client.StepUntil(() => view.Fill(potion) > 0, frameSeconds: 0), "the cooldown circle did not start");
         Assert.InRange(view.Fill(potion), 0f, 1f);
         client.Shot("inventory-04-potion-cooling-down.png");
         Assert.True(client.StepInRealTimeUntil(() => view.Fill(potion) == 0, 10), "the cooldown circle did not empty");

@@ -68,7 +68,7 @@ public class LogoutCountdownTests : IDisposable
         Assert.True(session.OnServer(() => session.ServerShip!.cleanLogoutStartedAt) >= 0);
         Interrupt(interruption);
         Assert.True(session.Client.StepUntil(() => !session.Bar.LogoutCountdownRunning), interruption);
-        session.Client.Frame(5);
+        session.AwaitCommands();
         Assert.Equal(1, session.Cancels);
         Assert.Equal(-1, session.OnServer(() => session.ServerShip!.cleanLogoutStartedAt));
         Assert.True(session.Client.Manager.Client.isConnected);
@@ -110,7 +110,6 @@ public class LogoutCountdownTests : IDisposable
         session.Quit();
         session.Client.StepFor(1.2);
         session.Quit();
-        session.Client.Frame(3);
         Assert.Equal(1, session.Begins);
         Assert.Equal(Counting(4), Shown);
     }

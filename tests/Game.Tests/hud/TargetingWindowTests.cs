@@ -66,6 +66,7 @@ public class TargetingWindowTests
         }
         Assert.True(client.StepUntil(() => session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUse)) > used));
         client.StepFor(0.3);
+        session.AwaitCommands();
         Assert.Equal(used + 1, session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUse)));
 
         session.OnServer(() => session.ServerShip!.ShowGlobalNotification("LOC:server_restart_countdown|42", 5));

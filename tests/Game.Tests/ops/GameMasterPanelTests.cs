@@ -4,6 +4,7 @@ using Zav.Engine.Input;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
+using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Tests.Client;
 using Zav.Game.UI;
@@ -232,6 +233,9 @@ public sealed class GameMasterPanelTests
         var panel = rig.Panel;
         rig.Open(0);
         Assert.True(rig.Client.StepUntil(() => rig.Text(panel.clockLabel!).Contains(L("gm_system_clock"))), rig.Text(panel.clockLabel!));
+        // Only once the client holds the server's newest time is none of it still on its way, to land while the client runs alone.
+        var serverTool = rig.OnServer(() => Player.onlinePlayers.Values.Single().GetComponent<PlayerGameMasterTool>()!);
+        Assert.True(rig.Client.StepUntil(() => rig.OnClient(() => panel.Bound!.serverUnixTime) == rig.OnServer(() => serverTool.serverUnixTime)));
         var last = rig.OnClient(() => panel.Bound!.serverUnixTime);
 
         rig.ClientAloneFor(6);

@@ -4,6 +4,8 @@ public sealed partial class NetworkClient
 {
     const double PingInterval = 2;
     const double Smoothing = 0.25;
+    /// <summary>How far a sample may disagree with the estimate before it is taken whole instead of smoothed in.</summary>
+    const double ResyncSeconds = 0.5;
     double lastPingTime = double.NegativeInfinity;
     bool hasTimeSample;
 
@@ -34,7 +36,10 @@ public sealed partial class NetworkClient
         var sample = now - message.clientTime;
         if (sample < 0 || double.IsNaN(sample) || double.IsNaN(message.serverTime)) return;
         var offset = message.serverTime + sample / 2 - now;
-        if (!hasTimeSample)
+        // Game time counts at most a third of a second per frame, so a stalled client loses whole seconds
+        // against the server; smoothing that in would leave cooldowns seconds wrong for many pings. A gap
+        // wider than the sample's own round trip cannot come from path delay.
+        if (!hasTimeSample || Math.Abs(offset - serverTimeOffset) > Math.Max(ResyncSeconds, sample))
         {
             hasTimeSample = true;
             rtt = sample;

@@ -54,12 +54,14 @@ public sealed partial class UIShortcuts
         }
         player.BeginCleanLogout();
         logoutBegunOnServer = true;
-        var deadline = Now + Player.CleanLogoutSeconds;
+        // Counted from the start rather than down to a deadline: (start + 5) - start can round above 5
+        // and show a 6 for the count's first frame.
+        var startedAt = Now;
         logoutMessage = CountdownText(Player.CleanLogoutSeconds);
         logoutPopup.Show(logoutMessage);
         while (StillWanted(player, combatAtStart, damageAtStart))
         {
-            var remaining = deadline - Now;
+            var remaining = Player.CleanLogoutSeconds - (Now - startedAt);
             if (remaining <= 0)
             {
                 FinishCountdown();
