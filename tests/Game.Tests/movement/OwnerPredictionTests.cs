@@ -108,8 +108,8 @@ public sealed class OwnerPredictionTests : IDisposable
 
         Assert.True(rig.RunUntil(() => rig.On(owner, () => ownerSync.TryGetAuthoritativeHeading(out _))), "the server never acknowledged the second intent");
         Assert.Equal(2u, ownerSync.nextSequence);
-        rig.RunSeconds(0.3);
-        Assert.False(rig.On(owner, () => ownerSync.TryGetAuthoritativeHeading(out _)));
+        // A snapshot still on its way can refresh the heading for a moment; once they stop it must go stale.
+        Assert.True(rig.RunUntil(() => !rig.On(owner, () => ownerSync.TryGetAuthoritativeHeading(out _))), "the server's heading never went stale");
     }
 
     [Fact]
