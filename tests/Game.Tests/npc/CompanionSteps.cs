@@ -15,7 +15,7 @@ static class CompanionSteps
     /// <summary>An rig whose server and clients know the shipped companions.</summary>
     public static NpcRig Rig(int clients = 1) => new(clients, 1, ScriptableCompanion.Templates.ToArray());
 
-    /// <summary>Server: puts a companion item with the given stored state into a free slot; its index.</summary>
+    /// <summary>Server: puts a companion item with the given stored state into a free slot (the captain reaching its level); its index.</summary>
     public static int Give(NpcRig rig, Player ship, string itemName, int amount = 1, int? level = null, long experience = 0, int? health = null) => rig.OnServer(() =>
     {
         var slots = ship.inventory!.slots;
@@ -26,6 +26,8 @@ static class CompanionSteps
         item.summonedExperience = experience;
         slots[index] = new ItemSlot(item, amount);
         ship.nextRiskyActionTime = 0;
+        // "Sea Turtle" asks for level 3.
+        if (item.data is UsableItem usable && ship.level!.current < usable.minLevel) ship.level.current = usable.minLevel;
         return index;
     });
 
