@@ -224,4 +224,22 @@ public sealed class PetTests : IDisposable
         var slot = Slot(rig, Anne, index);
         Assert.Equal((0, left), (slot.item.summonedHealth, slot.amount));
     }
+
+    [Fact]
+    public void Damaging_an_innocent_captains_pet_marks_an_offender_and_sinking_it_a_murderer()
+    {
+        var bonny = rig.GiveCaptain(rig.Clients[1], "Bonny", new Vector3(-10, 0, 0));
+        var bonnysPet = SummonPet(rig, bonny, Give(rig, bonny, Parrot), rig.Clients[1]);
+        rig.OnServer(() =>
+        {
+            // The shipped content configures no marks: two buffs of it stand in for them.
+            Anne.offenderBuff = (Zav.Game.Skills.BuffSkill)Zav.Game.Skills.ScriptableSkill.All.Values.Single(s => s.name == "Missile Slow");
+            Anne.murdererBuff = (Zav.Game.Skills.BuffSkill)Zav.Game.Skills.ScriptableSkill.All.Values.Single(s => s.name == "Speed");
+        });
+
+        rig.Hit(Anne, bonnysPet, 1);
+        Assert.Equal((true, false), rig.OnServer(() => (Anne.IsOffender(), Anne.IsMurderer())));
+        rig.Sink(Anne, bonnysPet);
+        Assert.True(rig.OnServer(() => Anne.IsMurderer()));
+    }
 }
