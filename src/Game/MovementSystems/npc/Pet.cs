@@ -21,6 +21,8 @@ public partial class Pet : Summonable
     public const float TargetSwitchShare = 0.8f;
 
     public Experience? experience;
+    /// <summary>The sprite path of the pet's picture in the status window.</summary>
+    public string portraitIcon = "";
     /// <summary>Beyond this distance from the pet spot the pet sails back.</summary>
     public float returnDistance = 25;
     /// <summary>A target farther than this from the pet spot is given up.</summary>

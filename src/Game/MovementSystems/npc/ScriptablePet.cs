@@ -23,6 +23,8 @@ public sealed class ScriptablePet : ScriptableCompanion
     public float followDistance = 20;
     public float teleportDistance = 30;
     public float attackToMoveRangeRatio = 0.8f;
+    /// <summary>The status window's picture; the item icon of the same name unless set.</summary>
+    public string portraitIcon = "";
 
     protected override Summonable AddKind(SceneObject root, Level level)
     {
@@ -58,6 +60,7 @@ public sealed class ScriptablePet : ScriptableCompanion
         pet.followDistance = followDistance;
         pet.teleportDistance = teleportDistance;
         pet.attackToMoveRangeRatio = attackToMoveRangeRatio;
+        pet.portraitIcon = portraitIcon.Length > 0 ? portraitIcon : "UI/Items/" + name;
         return pet;
     }
 
