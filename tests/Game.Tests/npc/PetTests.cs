@@ -242,4 +242,50 @@ public sealed class PetTests : IDisposable
         rig.Sink(Anne, bonnysPet);
         Assert.True(rig.OnServer(() => Anne.IsMurderer()));
     }
+
+    [Fact]
+    public void The_skill_turn_moves_on_only_when_a_cast_finishes()
+    {
+        var pet = Summoned();
+        var skills = (PetSkills)pet.skills!;
+        rig.OnServer(() =>
+        {
+            Assert.Equal((0, 0, -1), (skills.NextSkill(), skills.NextSkill(), skills.lastSkill));
+            Assert.Equal(0, skills.CurrentCastRange());
+        });
+        var monster = rig.Spawn<Monster>(TestMonsters.Skilless.Value.Name, rig.OnServer(() => pet.Transform.Position) + new Vector3(0, 0, 3));
+        rig.OnServer(() => pet.OnAggro(monster));
+
+        var casts = new List<int>();
+        Assert.True(rig.AdvanceUntil(() =>
+        {
+            if (pet.state == Pet.StateCasting && skills.currentSkill >= 0 && (casts.Count == 0 || casts[^1] != skills.currentSkill)) casts.Add(skills.currentSkill);
+            return casts.Count == 3;
+        }, 10), "the pet cast " + string.Join(",", casts));
+        Assert.Equal([0, 1, 0], casts);
+        Assert.True(rig.OnServer(() => monster.health!.current < monster.health.max));
+    }
+
+    [Fact]
+    public void A_pet_without_skills_logs_its_complaint_once_per_interval_however_long_it_has_a_target()
+    {
+        var definition = Zav.Engine.Content.Asset.Create<ScriptablePet>("NpcTest Skilless Pet");
+        var template = definition.BuildTemplate();
+        Zav.Engine.Content.ObjectTemplates.Register(template);
+        using var own = new NpcRig(1, 1, [template, .. ScriptableCompanion.Templates]);
+        var pet = own.OnServer(() =>
+        {
+            var obj = template.Instantiate(SpotOf(own.Ship), Quaternion.Identity);
+            obj.Name = template.Name;
+            var spawned = obj.GetComponent<Pet>()!;
+            spawned.owner = own.Ship;
+            Assert.True(NetworkServer.For(own.Server).Spawn(obj, own.Ship.netIdentity!.connectionToClient));
+            return spawned;
+        });
+        var monster = own.Spawn<Monster>(TestMonsters.Skilless.Value.Name, SpotOf(own.Ship) + new Vector3(0, 0, 4));
+        own.OnServer(() => pet.target = monster);
+        own.Advance(3);
+        Assert.Single(own.Lines(Zav.Engine.Logging.LogLevel.Error), l => l.EndsWith(" has no skills to attack with.") && l.StartsWith("[Pet] NpcTest Skilless Pet"));
+        Assert.Same(monster, own.OnServer(() => pet.target));
+    }
 }
