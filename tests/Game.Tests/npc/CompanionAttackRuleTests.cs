@@ -62,4 +62,19 @@ public sealed class CompanionAttackRuleTests(CompanionScene scene) : IClassFixtu
     [InlineData("Anne's mount", "Bonny", false)]
     public void Own_captain_and_companions_are_refused_and_everyone_elses_accepted(string attacker, string target, bool allowed) =>
         Assert.Equal(allowed, scene.Rig.OnServer(() => scene.Named[attacker].CanAttack(scene.Named[target])));
+
+    [Fact]
+    public void The_population_watchdog_counts_a_pet_or_mount_aiming_at_an_npc_ship_as_a_captains_interest() => scene.Rig.OnServer(() =>
+    {
+        var ship = (NPCShip)scene.Named["NPC ship"];
+        var pet = (Pet)scene.Named["Anne's pet"];
+        var mount = (Mount)scene.Named["Bonny's mount"];
+        Assert.False(Zav.Game.Worlds.MobManager.HasInterestedAttacker(ship));
+        pet.target = ship;
+        Assert.True(Zav.Game.Worlds.MobManager.HasInterestedAttacker(ship));
+        pet.target = null;
+        mount.target = ship;
+        Assert.True(Zav.Game.Worlds.MobManager.HasInterestedAttacker(ship));
+        mount.target = null;
+    });
 }
