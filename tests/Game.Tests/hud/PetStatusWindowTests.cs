@@ -77,4 +77,31 @@ public class PetStatusWindowTests
         Assert.Equal(unsummons + 1, session.Received(typeof(PlayerPetControl), nameof(PlayerPetControl.CmdUnsummon)));
         Assert.Equal(50, session.OnServer(() => session.ServerShip!.inventory!.slots[index].item.summonedHealth));
     }
+
+    [DisplayFact]
+    public void A_mounted_captain_sits_on_the_sea_turtle_beside_the_parrot()
+    {
+        using var session = new HudSession(OpenWindow);
+        var client = session.Client;
+        var (parrot, turtle) = session.OnServer(() =>
+        {
+            var ship = session.ServerShip!;
+            ship.level!.current = 3;
+            var slots = ship.inventory!.slots;
+            var free = Enumerable.Range(0, slots.Count).Where(i => slots[i].amount == 0).Take(2).ToArray();
+            slots[free[0]] = new ItemSlot(new Item(ScriptableItem.TryGetByName("Parrot", out var pet) ? pet! : throw new InvalidOperationException()));
+            slots[free[1]] = new ItemSlot(new Item(ScriptableItem.TryGetByName("Sea Turtle", out var mount) ? mount! : throw new InvalidOperationException()));
+            return (free[0], free[1]);
+        });
+        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.inventory!.slots[turtle].amount) == 1), "the client never got the items");
+        session.OnClient(() => session.Ship.inventory!.RequestUseItem(turtle));
+        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.IsMounted)), "the captain never mounted");
+        client.StepFor(1.2);
+        session.OnClient(() => session.Ship.inventory!.RequestUseItem(parrot));
+        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.petControl!.activePet != null)), "no pet came out");
+        client.StepFor(0.5);
+        var (mesh, seat) = session.OnClient(() => (session.Ship.Transform.Find(PlayerMountControl.MeshName)!.Position, session.Ship.mountControl!.activeMount!.seat!.Position));
+        Assert.Equal(seat.Y - 1, mesh.Y, 3);
+        client.Shot("pet-status-03-mounted.png");
+    }
 }
