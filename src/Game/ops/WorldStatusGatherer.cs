@@ -1,5 +1,6 @@
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
+using Zav.Game.GameEvents;
 using Zav.Game.Players;
 using Zav.Game.Social;
 using Zav.Game.Worlds;
@@ -9,10 +10,10 @@ namespace Zav.Game.Ops;
 
 /// <summary>
 /// Server: gathers the world status from what runs now: the sea maps with their captains, the NPC
-/// population, glitters and event objects, the admiral counters and the fleet islands. Running
-/// events are added by the event runner once it is part of the server; until then there are none.
+/// population, glitters and event objects, the admiral counters, the fleet islands and the
+/// running world events.
 /// </summary>
-public static partial class WorldStatusGatherer
+public static class WorldStatusGatherer
 {
     public static WorldStatusSnapshot Gather(World world)
     {
@@ -27,11 +28,9 @@ public static partial class WorldStatusGatherer
         AddMaps(world, snapshot.maps);
         AddAdmirals(snapshot.admirals);
         AddIslands(snapshot.islands);
-        AddEvents(snapshot.events);
+        snapshot.events.AddRange(GameEventManager.StatusSnapshot());
         return snapshot;
     }
-
-    static partial void AddEvents(List<WorldStatusEvent> rows);
 
     static void AddMaps(World world, List<WorldStatusMap> rows)
     {

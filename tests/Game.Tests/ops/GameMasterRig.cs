@@ -22,10 +22,11 @@ sealed class GameMasterRig : IDisposable
     public const string Reason = "support ticket 12";
     int stamp;
 
-    public GameMasterRig(Action<NetworkManagerMMO>? configure = null)
+    /// <param name="settings">More environment overrides of the server (an events folder, say).</param>
+    public GameMasterRig(Action<NetworkManagerMMO>? configure = null, IReadOnlyDictionary<string, string>? settings = null)
     {
         StandIn = new IdentityStandIn();
-        Sessions = new SessionRig(configure, settings: new Dictionary<string, string>
+        Sessions = new SessionRig(configure, settings: new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
         {
             [FirebaseConfig.ProjectIdVariable] = TestTokens.ProjectId,
             [FirebaseIdToken.KeysUrlVariable] = IdentityStandIn.KeysUrl,

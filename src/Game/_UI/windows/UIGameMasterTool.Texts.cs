@@ -131,10 +131,13 @@ public sealed partial class UIGameMasterTool
         foreach (var island in status.islands)
             Line(text, LocalizationManager.Get("gm_world_island", island.map, island.ownerGuild.Length > 0 ? island.ownerGuild : NoValue, island.towersAlive, island.towersTotal));
         foreach (var running in status.events)
-            Line(text, LocalizationManager.Get("gm_world_event", running.name, LocalTime(running.endsUnix), running.spawned, running.participants));
+            Line(text, LocalizationManager.Get("gm_world_event", running.name, EventEnd(running.endsUnix), running.spawned, running.participants));
         if (status.events.Count == 0) Line(text, LocalizationManager.Get("gm_world_no_events"));
         return text.ToString();
     }
+
+    // An event that always runs, or runs by override, has no end: 0 is no date of 1970.
+    static string EventEnd(long endsUnix) => endsUnix > 0 ? LocalTime(endsUnix) : NoValue;
 
     static void Line(StringBuilder text, string line)
     {

@@ -108,15 +108,16 @@ public static class UIGameMasterToolLayout
         tool.clockLabel = Text(page, "Clock", 18, 40, 784, 28, 15);
         var heading = Text(page, "WorldHeading", 18, 74, 784, 24, 15, "gm_world_heading");
         heading.Color = MarkerColor;
-        tool.worldMapsLabel = Rows(page, "WorldMaps", 18, 100, 470);
-        tool.worldOthersLabel = Rows(page, "WorldOthers", 500, 100, 302);
+        tool.worldMapsLabel = Rows(page, "WorldMaps", 18, 100, 470, wrap: false);
+        // An event's row (its name, end, objects and captains) is longer than the column is wide.
+        tool.worldOthersLabel = Rows(page, "WorldOthers", 500, 100, 302, wrap: true);
     }
 
-    static TextLabel Rows(RectTransform page, string name, float x, float y, float w)
+    static TextLabel Rows(RectTransform page, string name, float x, float y, float w, bool wrap)
     {
         var label = Text(page, name, x, y, w, PageHeight - y - 8, 12);
         label.Alignment = TextAnchor.UpperLeft;
-        label.WordWrap = false;
+        label.WordWrap = wrap;
         label.Overflow = TextOverflow.Ellipsis;
         return label;
     }
