@@ -19,6 +19,10 @@ namespace Zav.Game.Tests.Hud;
 [Collection(ClientWindowCollection.Name)]
 public class PetStatusWindowTests
 {
+    // Items are used only while idle or sailing; just after the start the ship still counts as fighting.
+    static void WaitUntilIdle(HudSession session) =>
+        Assert.True(session.Client.StepUntil(() => session.OnServer(() => session.ServerShip!.state) == Entity.StateIdle), "the captain never became idle");
+
     static bool Bold(HudSession session, Button? button) =>
         session.OnClient(() => button!.GetComponentInChildren<TextLabel>()!.FontStyle == FontStyle.Bold);
 
@@ -39,6 +43,7 @@ public class PetStatusWindowTests
             return free;
         });
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.inventory!.slots[index].amount) == 1), "the client never got the item");
+        WaitUntilIdle(session);
         session.OnClient(() => session.Ship.inventory!.RequestUseItem(index));
         Assert.True(client.StepUntil(() => session.OnServer(() => session.ServerShip!.petControl!.activePet) != null), "no pet came out");
         var pet = session.OnServer(() => session.ServerShip!.petControl!.activePet!);
@@ -94,9 +99,11 @@ public class PetStatusWindowTests
             return (free[0], free[1]);
         });
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.inventory!.slots[turtle].amount) == 1), "the client never got the items");
+        WaitUntilIdle(session);
         session.OnClient(() => session.Ship.inventory!.RequestUseItem(turtle));
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.IsMounted)), "the captain never mounted");
         client.StepFor(1.2);
+        WaitUntilIdle(session);
         session.OnClient(() => session.Ship.inventory!.RequestUseItem(parrot));
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.petControl!.activePet != null)), "no pet came out");
         client.StepFor(0.5);
