@@ -69,6 +69,11 @@ static class HelpText
         Files: the data folder is made 0700 and Database.sqlite with its -wal and -shm files 0600
         (looser ones are tightened at start, with a warning); password-pepper.key is 0600.
 
+        Load test (development builds): -smlt-role server|client with -smlt-count, -smlt-index,
+        -smlt-duration, -smlt-ready-timeout, -smlt-port, -smlt-prefix, -smlt-profile entry|peak,
+        -smlt-output, -smlt-db (a new LoadTest-*.sqlite), -smlt-host and ZAV_LOADTEST_PASSWORD;
+        exit 0 passed, 2 failed, 89 not a development build.
+
         Exit status: 0 stopped cleanly, 2 unknown option, 3 the server could not listen on its port.
         """;
 }

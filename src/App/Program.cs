@@ -31,6 +31,7 @@ public static class Program
             Console.Error.WriteLine($"[Program] unknown option {unknownMode}; see --help");
             return ExitBadCommandLine;
         }
+        if (SpecialMapLoadTestOptions.IsRequested(args)) return RunLoadTest(args);
         if (args.Contains("--server")) return RunServer();
         return RunWindowed(host: args.Contains("--host"));
     }
@@ -63,6 +64,14 @@ public static class Program
         world.Quit();
         Log.Info("[Server] stopped cleanly");
         return 0;
+    }
+
+    static int RunLoadTest(string[] args)
+    {
+        using var stop = new CancellationTokenSource();
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; stop.Cancel(); });
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; stop.Cancel(); });
+        return SpecialMapLoadBoot.Run(args, SpecialMapLoadTest.DevelopmentBuild, stop.Token);
     }
 
     static int RunWindowed(bool host)

@@ -1,6 +1,7 @@
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Game.Ops;
 using Zav.Game.Server;
 using Zav.Game.Server.Auth;
 
@@ -70,9 +71,12 @@ public sealed partial class Database : Behaviour
             Log.Warning("[Database] Connect refused: the store opens only on the server.");
             return;
         }
+        if (SpecialMapLoadTest.Refuses(world)) throw new InvalidOperationException(SpecialMapLoadTest.RefusedStoreText);
         IsReady = false;
         ConnectedDatabasePath = null;
-        var path = Path.Combine(world.DataPath, databaseFile);
+        // A load-test server writes only into its own new file, never into the real store.
+        string path;
+        using (world.Enter()) path = SpecialMapLoadTest.DatabasePath ?? Path.Combine(world.DataPath, databaseFile);
         try
         {
             using (world.Enter())

@@ -90,7 +90,7 @@ public sealed partial class ServerPerformanceTelemetry
             processStartedUtc = processStartedUtc,
             telemetryStartedUtc = telemetryStartedUtc,
             headless = world.IsHeadless,
-            developmentBuild = typeof(ServerPerformanceTelemetry).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true,
+            developmentBuild = SpecialMapLoadTest.DevelopmentBuild,
             engineUptimeSeconds = now,
             targetFrameRate = manager?.sendRate ?? 0,
             configuredServerTickRate = manager?.sendRate ?? 0,

@@ -108,6 +108,11 @@ public static class GameWorlds
     public static bool StartServer(World world, int? port = null, bool host = false)
     {
         using var scope = world.Enter();
+        if (Ops.SpecialMapLoadTest.Refuses(world))
+        {
+            Log.Error("[Server] a special-map load test was requested but is not active; the server does not start");
+            return false;
+        }
         var manager = NetworkManagerMMO.singleton ?? throw new InvalidOperationException("[Server] the world scene has no NetworkManagerMMO");
         manager.port = port ?? Settings.EnvInt(ServerPortVariable, manager.port);
         ServerConnectionLimits.Apply(manager, CommandLine.Args);

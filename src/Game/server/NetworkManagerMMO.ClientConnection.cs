@@ -182,6 +182,7 @@ public sealed partial class NetworkManagerMMO
     void OnClientErrorMessage(ErrorMsg message)
     {
         var text = message.text ?? "";
+        Ops.SpecialMapLoadTest.LoginFailed(text);
         Log.Warning("[ClientConnection] OnClientError: " + LogText.SingleLine(text));
         clientErrorShownThisConnection = true;
         StopHandshakeWatchdog();

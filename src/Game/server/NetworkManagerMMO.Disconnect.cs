@@ -29,6 +29,7 @@ public sealed partial class NetworkManagerMMO
 
     public override void OnServerDisconnect(NetworkConnectionToClient connection)
     {
+        Ops.SpecialMapLoadTest.ServerDisconnected(connection);
         FirebaseGameAdmin.Forget(connection);
         (authenticator as NetworkAuthenticatorMMO)?.OnServerDisconnected(connection);
         if (shutdownInProgress || serverStopping)

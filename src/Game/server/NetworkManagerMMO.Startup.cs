@@ -35,6 +35,7 @@ public sealed partial class NetworkManagerMMO
         Server.RegisterHandler<CharacterSelectMsg>(OnServerCharacterSelect);
         Server.RegisterHandler<CharacterDeleteMsg>(OnServerCharacterDelete);
         Ops.WorldStatusService.Register(Server);
+        Ops.SpecialMapLoadTest.ServerStarted();
         LogServerStartup("ServerTimeSync bekleniyor.");
         StopRoutine(serverInitialization);
         var routine = StartRoutine(WaitForTimeSyncThenInitialize());

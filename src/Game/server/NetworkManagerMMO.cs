@@ -78,6 +78,7 @@ public sealed partial class NetworkManagerMMO : NetworkManager
         base.Awake();
         ClientSettings.ApplyFramePacing();
         playerClasses = FindPlayerClasses();
+        Ops.SpecialMapLoadTest.ConfigureManager(this);
     }
 
     protected override void Update()

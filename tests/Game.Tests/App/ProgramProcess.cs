@@ -10,7 +10,7 @@ sealed class ProgramProcess : IDisposable
     readonly StringBuilder output = new();
     readonly object gate = new();
 
-    public ProgramProcess(string arguments, IReadOnlyDictionary<string, string>? environment = null)
+    public ProgramProcess(string arguments, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         // Started through env with the default signal actions: a test run launched as a background
         // job inherits an ignored SIGINT, which the program would keep, as an operator's would not.
@@ -19,6 +19,7 @@ sealed class ProgramProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         process = new Process { StartInfo = start };

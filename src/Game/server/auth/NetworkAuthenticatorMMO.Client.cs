@@ -28,6 +28,7 @@ public partial class NetworkAuthenticatorMMO
 
     void SendPasswordSignIn()
     {
+        Ops.SpecialMapLoadTest.AuditClientLogin(loginAccount, loginPassword);
         var hash = Utils.PBKDF2Hash(loginPassword, passwordSalt + loginAccount);
         if (isRegisterMode)
         {

@@ -24,6 +24,7 @@ public partial class NetworkAuthenticatorMMO
         if (IgnoredSignIn(connection)) return;
         if (FirebaseConfig.Configured) { Refuse(connection, OutdatedVersionText); return; }
         if (Manager?.shutdownInProgress == true) { Refuse(connection, ShuttingDownText); return; }
+        Ops.SpecialMapLoadTest.AuditServerLogin(message.account, message.password);
         if (!StoreUsable(connection, "Login")) return;
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (!IsAllowedAccountName(message.account)) { Refuse(connection, NameNotAllowedText); return; }

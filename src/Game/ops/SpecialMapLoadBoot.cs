@@ -1,0 +1,60 @@
+using Zav.Engine.Core;
+using Zav.Engine.Hosting;
+using Zav.Engine.Logging;
+using Zav.Engine.Prefs;
+using Zav.Game.Server;
+
+namespace Zav.Game.Ops;
+
+/// <summary>
+/// The program's boot step for a command line with "-smlt-role": in a development build it makes
+/// the harness before the world scene (and its network manager) loads and runs that one world
+/// until the run is over; any other build refuses with exit code 89.
+/// </summary>
+public static class SpecialMapLoadBoot
+{
+    /// <summary>Runs the requested load test and gives the process exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, bool developmentBuild, CancellationToken stop)
+    {
+        if (!developmentBuild)
+        {
+            Log.Error(SpecialMapLoadTest.Tag + SpecialMapLoadTest.DevelopmentBuildRequiredText);
+            return SpecialMapLoadTest.ExitNotDevelopmentBuild;
+        }
+        SpecialMapLoadTestOptions options;
+        try { options = SpecialMapLoadTestOptions.Parse(args, Environment.GetEnvironmentVariable(SpecialMapLoadTestOptions.PasswordVariable)); }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error(SpecialMapLoadTest.Tag + e.Message);
+            return SpecialMapLoadTest.ExitFailed;
+        }
+        return RunWorld(options, stop);
+    }
+
+    static int RunWorld(SpecialMapLoadTestOptions options, CancellationToken stop)
+    {
+        if (options.IsServer)
+        {
+            DedicatedServerAnimation.ResetStatics();
+            DedicatedServerAnimation.Initialize();
+        }
+        // A windowless client: no window is opened, so the graphics library is never loaded.
+        var world = options.IsServer ? GameWorlds.CreateServer() : GameWorlds.CreateClient(new WorldOptions { Preferences = Preferences.InMemory() });
+        SpecialMapLoadTest.MarkRequested(world);
+        SpecialMapLoadTest harness;
+        try
+        {
+            harness = SpecialMapLoadTest.Activate(world, options);
+            world.LoadScene(GameWorlds.WorldSceneName);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            Log.Error(SpecialMapLoadTest.Tag + e.Message);
+            world.Quit();
+            return SpecialMapLoadTest.ExitFailed;
+        }
+        FrameLoop.Run([world], () => harness.FrameRate, stop, () => !world.QuitRequested);
+        world.Quit();
+        return harness.ExitCode ?? SpecialMapLoadTest.ExitFailed;
+    }
+}
