@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zav.Engine.Core;
 
 namespace Zav.Engine.Http;
@@ -5,15 +6,15 @@ namespace Zav.Engine.Http;
 /// <summary>
 /// A world's HTTP client: one connection pool for the world's calls, a handler that tests may
 /// replace with their own, and the calls' time-outs, which run on the world's real-time clock
-/// (so a test steps a 15-second time-out in frames). Calls still running when the world quits
-/// are aborted.
+/// (so a test steps a 15-second time-out in frames). A call that times out ends on the frame its
+/// deadline passes. Calls still running when the world quits are aborted.
 /// </summary>
 public sealed class WebAccess
 {
     static readonly WorldLocal<WebAccess?> accesses = new();
 
     readonly World world;
-    readonly List<(WebCall call, double deadline)> running = new();
+    readonly List<(WebCall call, double deadline, long startedAt)> running = new();
     HttpMessageHandler? handler;
     bool ownsHandler;
     HttpClient? client;
@@ -40,6 +41,14 @@ public sealed class WebAccess
     public int RunningCount => running.Count;
 
     /// <summary>
+    /// A call then times out only once its time has also passed on the machine's own clock. Tests
+    /// step their worlds' clocks far faster than real time; with this set, a loopback reply that a
+    /// busy machine is slow to deliver is not taken for a silent service, while a test of the
+    /// time-out itself leaves it off and steps the time-out in frames.
+    /// </summary>
+    public bool TimeoutsAlsoWaitForRealTime { get; set; }
+
+    /// <summary>
     /// Sends this world's later calls through the given handler (a test's own, trusting its own
     /// certificate); the caller keeps it and disposes it. Redirects stay off on the platform's
     /// handlers.
@@ -55,7 +64,7 @@ public sealed class WebAccess
     internal void Start(WebCall call)
     {
         client ??= MakeClient();
-        running.Add((call, world.Clock.RealtimeSinceStartup + call.TimeoutSeconds));
+        running.Add((call, world.Clock.RealtimeSinceStartup + call.TimeoutSeconds, Stopwatch.GetTimestamp()));
         call.Begin(client);
     }
 
@@ -89,15 +98,18 @@ public sealed class WebAccess
         var now = world.Clock.RealtimeSinceStartup;
         for (var i = running.Count - 1; i >= 0; i--)
         {
-            var (call, deadline) = running[i];
+            var (call, deadline, startedAt) = running[i];
+            if (!call.IsDone && now >= deadline && RealTimePassed(call, startedAt)) call.Cancel(WebCall.TimeoutError);
             if (call.IsDone) running.RemoveAt(i);
-            else if (now >= deadline) call.Cancel(WebCall.TimeoutError);
         }
     }
 
+    bool RealTimePassed(WebCall call, long startedAt) =>
+        !TimeoutsAlsoWaitForRealTime || Stopwatch.GetElapsedTime(startedAt).TotalSeconds >= call.TimeoutSeconds;
+
     void Shutdown()
     {
-        foreach (var (call, _) in running) call.Abort();
+        foreach (var (call, _, _) in running) call.Abort();
         running.Clear();
         DisposeClient();
     }

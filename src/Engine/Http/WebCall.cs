@@ -8,7 +8,8 @@ namespace Zav.Engine.Http;
 /// cap, started on a world's <see cref="WebAccess"/> with <see cref="Send()"/>, yielded on through
 /// <see cref="Completion"/> and read once it is done. Redirects are never followed. A reply with
 /// an error status keeps its status and body; the completion never faults, every failure is
-/// <see cref="Error"/>.
+/// <see cref="Error"/>. A time-out or an abort ends the call at once: its result stands from
+/// then on, whatever the transfer still does on its way out.
 /// </summary>
 public sealed class WebCall : IDisposable
 {
@@ -21,10 +22,11 @@ public sealed class WebCall : IDisposable
     readonly Func<HttpContent>? content;
     readonly List<(string name, string value)> headers = new();
     readonly Dictionary<string, string> replyHeaders = new(StringComparer.OrdinalIgnoreCase);
+    // Never disposed: it holds no timer or wait handle, and a cancel may come after the transfer ended.
     readonly CancellationTokenSource cancel = new();
+    readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly object gate = new();
-    Task? completion;
-    string? cancelReason;
+    bool started;
     bool finished;
 
     WebCall(HttpMethod method, string url, Func<HttpContent>? content)
@@ -59,12 +61,12 @@ public sealed class WebCall : IDisposable
     /// <summary>A whole reply arrived within the cap, whatever its status.</summary>
     public bool HasReply { get; private set; }
 
-    public bool IsStarted => completion != null;
-    public bool IsDone => completion?.IsCompleted == true;
+    public bool IsStarted => started;
+    public bool IsDone => done.Task.IsCompleted;
     public bool Succeeded => IsDone && Error == null;
 
     /// <summary>What a routine yields to wait for the call.</summary>
-    public Task Completion => completion ?? throw new InvalidOperationException("[Http] the call was not sent");
+    public Task Completion => started ? done.Task : throw new InvalidOperationException("[Http] the call was not sent");
 
     /// <summary>A request header (a content header such as Content-Type goes onto the body).</summary>
     public WebCall WithHeader(string name, string value)
@@ -109,37 +111,45 @@ public sealed class WebCall : IDisposable
     /// <summary>Releases the call; one still running is aborted.</summary>
     public void Dispose() => Abort();
 
-    internal void Begin(HttpClient client) => completion = RunAsync(client);
+    internal void Begin(HttpClient client)
+    {
+        started = true;
+        _ = RunAsync(client);
+    }
 
+    /// <summary>Ends the call now with the reason; the transfer is told to stop and its result no longer counts.</summary>
     internal void Cancel(string reason)
     {
-        lock (gate)
-        {
-            if (finished) return;
-            cancelReason ??= reason;
-            cancel.Cancel();
-        }
+        if (!Finish(reason, "", hasReply: false)) return;
+        cancel.Cancel();
     }
 
     void NotStarted()
     {
-        if (completion != null) throw new InvalidOperationException("[Http] the call was already sent");
+        if (started) throw new InvalidOperationException("[Http] the call was already sent");
     }
 
     async Task RunAsync(HttpClient client)
     {
         try { await TransferAsync(client).ConfigureAwait(false); }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested) { Error = cancelReason ?? AbortedError; }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested) { Finish(AbortedError, "", hasReply: false); }
         // The boundary of outside input: whatever the transfer threw becomes the call's error.
-        catch (Exception e) { Error = e.Message; }
-        finally
+        catch (Exception e) { Finish(e.Message, "", hasReply: false); }
+    }
+
+    /// <summary>The first ending of the call sets its result and completes it; later ones change nothing.</summary>
+    bool Finish(string? error, string body, bool hasReply)
+    {
+        lock (gate)
         {
-            lock (gate)
-            {
-                finished = true;
-                cancel.Dispose();
-            }
+            if (finished) return false;
+            finished = true;
+            Error = error;
+            Body = body;
+            HasReply = hasReply;
         }
+        done.TrySetResult();
+        return true;
     }
 
     async Task TransferAsync(HttpClient client)
@@ -149,23 +159,22 @@ public sealed class WebCall : IDisposable
         foreach (var (name, value) in headers)
             if (!request.Headers.TryAddWithoutValidation(name, value)) request.Content?.Headers.TryAddWithoutValidation(name, value);
         using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-        Status = (int)response.StatusCode;
-        CopyHeaders(response);
+        Arrived(response);
         var body = await ReadCappedAsync(response.Content).ConfigureAwait(false);
-        if (body == null)
-        {
-            Error = $"Reply larger than {MaxReplyBytes} bytes";
-            return;
-        }
-        Body = body;
-        HasReply = true;
-        if (!response.IsSuccessStatusCode) Error = $"HTTP/{response.Version} {Status} {response.ReasonPhrase}";
+        if (body == null) Finish($"Reply larger than {MaxReplyBytes} bytes", "", hasReply: false);
+        else Finish(response.IsSuccessStatusCode ? null : $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", body, hasReply: true);
     }
 
-    void CopyHeaders(HttpResponseMessage response)
+    /// <summary>The status line and headers, unless the call already ended.</summary>
+    void Arrived(HttpResponseMessage response)
     {
-        foreach (var header in response.Headers.NonValidated) replyHeaders[header.Key] = string.Join(", ", header.Value);
-        foreach (var header in response.Content.Headers.NonValidated) replyHeaders[header.Key] = string.Join(", ", header.Value);
+        lock (gate)
+        {
+            if (finished) return;
+            Status = (int)response.StatusCode;
+            foreach (var header in response.Headers.NonValidated) replyHeaders[header.Key] = string.Join(", ", header.Value);
+            foreach (var header in response.Content.Headers.NonValidated) replyHeaders[header.Key] = string.Join(", ", header.Value);
+        }
     }
 
     /// <summary>The body, or none when it is longer than the cap (read no further than one byte past it).</summary>

@@ -70,6 +70,20 @@ public sealed class ParticleSystem : MeshRenderer
     /// <summary>Stops the births; live particles finish their lives.</summary>
     public void StopEmitting() => IsEmitting = false;
 
+    /// <summary>Removes every live particle.</summary>
+    public void Clear() => particles.Clear();
+
+    /// <summary>
+    /// One particle placed by the caller (a smoke trail laid along a path), in world space for a
+    /// world-space system and in the emitter's space otherwise; none beyond the budget.
+    /// </summary>
+    public bool Emit(Vector3 position, Vector3 velocity, float lifetime, float size)
+    {
+        if (particles.Count >= MaxParticles) return false;
+        particles.Add(new Particle { position = position, velocity = velocity, lifetime = MathF.Max(lifetime, 1e-3f), size = size });
+        return true;
+    }
+
     protected internal override void Update()
     {
         Simulate(GameTime.DeltaTime);

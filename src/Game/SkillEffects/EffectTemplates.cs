@@ -16,6 +16,8 @@ public static class EffectTemplates
     public const string Cannonball = "CannonballProjectile";
     public const string HealingCannonball = "HealingCannonballProjectile";
     public const string Harpoon = "HarpoonProjectile";
+    public const string Rocket = "RocketProjectile";
+    public const string Missile = "MissileProjectile";
     public const float ShotSpeed = 15;
 
     static readonly Lazy<AudioClip> sinkSound = new(BuildSinkSound);
@@ -29,6 +31,9 @@ public static class EffectTemplates
         ObjectTemplates.Register(Shot(Cannonball, PrimitiveType.Sphere, new Vector3(0.32f), new Color(0.12f, 0.12f, 0.13f), healing: false));
         ObjectTemplates.Register(Shot(HealingCannonball, PrimitiveType.Sphere, new Vector3(0.36f), new Color(0.35f, 0.95f, 0.45f), healing: true));
         ObjectTemplates.Register(Shot(Harpoon, PrimitiveType.Cylinder, new Vector3(0.08f, 0.08f, 1.1f), new Color(0.55f, 0.5f, 0.45f), healing: false));
+        ObjectTemplates.Register(RocketShot(Rocket, 0.7f, new Color(0.75f, 0.2f, 0.15f), RocketFireworkVisual.DefaultSmokeTint, 1));
+        ObjectTemplates.Register(RocketShot(Missile, 1.1f, new Color(0.4f, 0.45f, 0.4f), new Color(0.5f, 0.5f, 0.52f, 1), 1.4f));
+        ProjectileLookTemplates.Register();
         ObjectTemplates.Register(ObjectTemplate.Build(ShotVisuals.BroadsideFlashPath, BuildFlash));
         ObjectTemplates.Register(ObjectTemplate.Build(CannonballWaterImpact.ResourcePath, BuildSplash));
         ObjectTemplates.Register(ObjectTemplate.Build(SlowVisual.ResourcePath, BuildSlowRing));
@@ -47,6 +52,33 @@ public static class EffectTemplates
         var renderer = model.AddComponent<PrimitiveRenderer>();
         renderer.Shape = shape;
         renderer.Material = Material.Unlit(color, name);
+    });
+
+    // A body along +z with a rounded nose and the nozzle at its tail; the exhaust is built in code at launch.
+    static ObjectTemplate RocketShot(string name, float length, Color body, Color smoke, float smokeScale) => ObjectTemplate.Build(name, root =>
+    {
+        var effect = root.AddComponent<RocketProjectileEffect>();
+        effect.smokeColor = smoke;
+        effect.smokeScale = smokeScale;
+        var width = length * 0.2f;
+        var model = ObjectTemplate.AddChild(root, "Model");
+        model.Transform.LocalScale = new Vector3(width, length, width);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var renderer = model.AddComponent<PrimitiveRenderer>();
+        renderer.Shape = PrimitiveType.Cylinder;
+        renderer.Material = Material.Unlit(body, name);
+        var nose = ObjectTemplate.AddChild(root, "Nose");
+        nose.Transform.LocalScale = new Vector3(width, width, width * 1.8f);
+        nose.Transform.LocalPosition = new Vector3(0, 0, length * 0.5f);
+        var noseRenderer = nose.AddComponent<PrimitiveRenderer>();
+        noseRenderer.Shape = PrimitiveType.Sphere;
+        noseRenderer.Material = Material.Unlit(new Color(0.9f, 0.88f, 0.8f), name + " nose");
+        var nozzle = ObjectTemplate.AddChild(root, "Nozzle");
+        nozzle.Transform.LocalPosition = new Vector3(0, 0, -length * 0.5f);
+        effect.exhaustMount = nozzle.Transform;
+        effect.fireworkFlameMaterial = Transparent(new Color(1f, 0.62f, 0.16f, 0.85f), "Rocket flame");
+        effect.fireworkSparkMaterial = Material.Unlit(new Color(1f, 0.9f, 0.45f), "Rocket embers");
+        effect.fireworkSmokeMaterial = Transparent(Color.White.WithAlpha(0.6f), "Rocket smoke");
     });
 
     static void BuildFlash(SceneObject root)

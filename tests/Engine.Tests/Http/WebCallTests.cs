@@ -120,8 +120,26 @@ public class WebCallTests
         world.RunFrames(1, 0.001);
         Assert.False(call.IsDone);
         world.RunFrames(1, 1);
-        Finish(world, call);
+        // Ended on the frame its deadline passed, however long the transfer takes to notice.
+        Assert.True(call.IsDone);
         Assert.Equal((WebCall.TimeoutError, 0, false), (call.Error, call.Status, call.HasReply));
+        Assert.Equal(0, WebAccess.For(world).RunningCount);
+    }
+
+    [Fact]
+    public void A_time_out_that_also_waits_for_real_time_needs_both_clocks()
+    {
+        using var server = new LoopbackWebServer(async (c, s) => { await s.Released; await LoopbackWebServer.Reply(c, 200, "late"); });
+        var world = NewWorld();
+        WebAccess.For(world).TimeoutsAlsoWaitForRealTime = true;
+        var watch = Stopwatch.StartNew();
+        var call = Send(world, WebCall.Get(server.Url + "/hang").WithTimeout(3));
+        world.RunFrames(10, 1);
+        Assert.False(call.IsDone);
+
+        Finish(world, call);
+        Assert.Equal(WebCall.TimeoutError, call.Error);
+        Assert.True(watch.Elapsed.TotalSeconds >= 3, "timed out after " + watch.Elapsed.TotalSeconds + " s of real time");
     }
 
     [Theory]

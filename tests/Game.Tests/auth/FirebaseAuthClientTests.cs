@@ -49,6 +49,8 @@ public sealed class FirebaseAuthClientTests : IDisposable
         created.EnvironmentOverrides[FirebaseConfig.SecureTokenHostVariable] = IdentityStandIn.SecureTokenHost;
         if (siteUrl != null) created.EnvironmentOverrides[FirebaseConfig.SiteUrlVariable] = siteUrl;
         WebAccess.For(created).UseHandler(standIn.Handler());
+        // Frames of the manual clock pass far faster than real time (the silent service's test turns this off).
+        WebAccess.For(created).TimeoutsAlsoWaitForRealTime = true;
         return created;
     }
 
@@ -64,11 +66,20 @@ public sealed class FirebaseAuthClientTests : IDisposable
         standIn.Dispose();
     }
 
-    FirebaseAuthClient.Result Run(Func<FirebaseAuthClient.Result, IEnumerator> operation, double frameSeconds = 0.001)
+    FirebaseAuthClient.Result Run(Func<FirebaseAuthClient.Result, IEnumerator> operation)
     {
         var result = new FirebaseAuthClient.Result();
-        Engine.Routines.Routine routine;
-        using (world.Enter()) routine = host.StartRoutine(operation(result));
+        Finish(Start(operation, result));
+        return result;
+    }
+
+    Engine.Routines.Routine Start(Func<FirebaseAuthClient.Result, IEnumerator> operation, FirebaseAuthClient.Result result)
+    {
+        using (world.Enter()) return host.StartRoutine(operation(result));
+    }
+
+    void Finish(Engine.Routines.Routine routine, double frameSeconds = 0.001)
+    {
         var watch = Stopwatch.StartNew();
         while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
@@ -76,7 +87,6 @@ public sealed class FirebaseAuthClientTests : IDisposable
             Thread.Sleep(1);
         }
         Assert.False(routine.IsRunning, "the call did not end");
-        return result;
     }
 
     static IdentityStandIn.Reply Scripted(int status, string body) => status == Dropped ? new(Drop: true) : new(status, body);
@@ -147,14 +157,22 @@ public sealed class FirebaseAuthClientTests : IDisposable
         unconfigured.Quit();
         Assert.Empty(standIn.SignIns);
 
+        WebAccess.For(world).TimeoutsAlsoWaitForRealTime = false;
         var hold = new TaskCompletionSource();
         standIn.SignInReplies.Enqueue(new IdentityStandIn.Reply(Hold: hold));
         var started = clock.RealSeconds;
-        var silent = Run(r => FirebaseAuthClient.SignIn(TestTokens.Email, Password, r), frameSeconds: 0.5);
-        hold.SetResult();
+        var silent = new FirebaseAuthClient.Result();
+        try
+        {
+            var routine = Start(r => FirebaseAuthClient.SignIn(TestTokens.Email, Password, r), silent);
+            // The clock stands still until the request is at the service, however long a busy machine takes.
+            Assert.True(SpinWait.SpinUntil(() => !standIn.SignIns.IsEmpty, TestPatience.Of(TimeSpan.FromSeconds(10))), "the request did not arrive");
+            Finish(routine, frameSeconds: 0.5);
+        }
+        finally { hold.SetResult(); }
         Assert.Equal("Giriş sunucusuna bağlanılamadı. İnternet bağlantını kontrol et.", silent.error);
-        // Frames are half a second, and the aborted request surfaces some frames after its time-out on a busy machine.
-        Assert.InRange(clock.RealSeconds - started, 15, 25);
+        // Frames are half a second: the call ends on the frame its 15 s pass.
+        Assert.InRange(clock.RealSeconds - started, 15, 15.5);
     }
 
     [Fact]

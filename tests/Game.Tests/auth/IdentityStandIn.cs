@@ -34,6 +34,8 @@ sealed partial class IdentityStandIn : IDisposable
     readonly X509Certificate2 certificate = MakeCertificate();
     readonly ConcurrentQueue<Reply> gameSyncReplies = new();
     readonly List<SocketsHttpHandler> handlers = new();
+    // Held replies end when the stand-in stops, so a test that fails before releasing one does not stall the shutdown.
+    readonly TaskCompletionSource stopping = new(TaskCreationOptions.RunContinuationsAsynchronously);
     readonly int tlsPort;
     readonly int plainPort;
 
@@ -143,9 +145,9 @@ sealed partial class IdentityStandIn : IDisposable
         context.Response.StatusCode = 404;
     }
 
-    static async Task Answer(HttpContext context, Reply reply)
+    async Task Answer(HttpContext context, Reply reply)
     {
-        if (reply.Hold != null) await reply.Hold.Task;
+        if (reply.Hold != null) await Task.WhenAny(reply.Hold.Task, stopping.Task);
         if (reply.Drop)
         {
             context.Features.Get<IHttpRequestLifetimeFeature>()!.Abort();
@@ -170,6 +172,7 @@ sealed partial class IdentityStandIn : IDisposable
 
     public void Dispose()
     {
+        stopping.TrySetResult();
         lock (handlers) foreach (var handler in handlers) handler.Dispose();
         app.StopAsync().GetAwaiter().GetResult();
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Prefs;
 using Zav.Engine.Rendering;
@@ -35,6 +36,8 @@ sealed class ClientScreenRig : IDisposable
         var options = new WorldOptions { Name = Name, Clock = Clock, Preferences = Preferences, DataPath = dataPath };
         World = host ? GameWorlds.CreateHost(options) : GameWorlds.CreateClient(options);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) World.EnvironmentOverrides[key] = value;
+        // The clock is stepped far faster than real time: a slow loopback reply must not pass for a silent website.
+        WebAccess.For(World).TimeoutsAlsoWaitForRealTime = true;
         Log.AddListener(OnEntry);
         Window = window?.Invoke(World);
         if (Window != null) Game.Model.GameModelStartup.AttachWindow(World, Window);

@@ -5,11 +5,11 @@ using System.Text;
 
 namespace Zav.Game.Tests.Client;
 
-/// <summary>The game's website on a loopback port: "/api/verify.php" answers each form post with the reply the test queued.</summary>
+/// <summary>The game's website on a loopback port: "/api/verify.php" answers each form post with the reply the test queued (a body, a status, a redirect).</summary>
 sealed class FakeWebsite : IDisposable
 {
     HttpListener listener = null!;
-    readonly ConcurrentQueue<string> replies = new();
+    readonly ConcurrentQueue<(string body, int status, string? location)> replies = new();
     readonly CancellationTokenSource stop = new();
 
     public FakeWebsite()
@@ -21,7 +21,7 @@ sealed class FakeWebsite : IDisposable
     public string Url { get; }
     public ConcurrentQueue<string> Forms { get; } = new();
 
-    public void Reply(string body) => replies.Enqueue(body);
+    public void Reply(string body, int status = 200, string? location = null) => replies.Enqueue((body, status, location));
 
     // HttpListener cannot bind port 0, so a free port is probed first; another process may take it
     // before the listener binds, in which case a fresh port is probed.
@@ -57,7 +57,10 @@ sealed class FakeWebsite : IDisposable
             catch (Exception) { return; }
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             Forms.Enqueue(context.Request.Url!.AbsolutePath + "?" + await reader.ReadToEndAsync());
-            var body = Encoding.UTF8.GetBytes(replies.TryDequeue(out var reply) ? reply : "{}");
+            var (text, status, location) = replies.TryDequeue(out var reply) ? reply : ("{}", 200, null);
+            var body = Encoding.UTF8.GetBytes(text);
+            context.Response.StatusCode = status;
+            if (location != null) context.Response.RedirectLocation = location;
             context.Response.ContentType = "text/html; charset=utf-8";
             await context.Response.OutputStream.WriteAsync(body);
             context.Response.Close();

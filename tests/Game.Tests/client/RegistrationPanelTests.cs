@@ -92,6 +92,22 @@ public class RegistrationPanelTests : IDisposable
         Assert.Equal(UIRegister.RegisterState.Code, Register.currentState);
     }
 
+    [Theory]
+    [InlineData(500, null, "Bağlantı hatası: HTTP/1.1 500 Internal Server Error")]
+    [InlineData(302, "/api/verify.php?moved=1", "Bağlantı hatası: HTTP/1.1 302 Found")]
+    public void An_error_status_is_a_connection_error_and_a_redirect_is_not_followed(int status, string? location, string shown)
+    {
+        client.Type(Register.emailInput!, "kaptan@ornek.com");
+        Consent(true, true);
+        website.Reply("{\"success\":true}", status, location);
+        website.Reply("{\"success\":true}");
+        client.Click(Register.confirmButton!);
+        Assert.True(client.StepUntil(() => !Register.statusText!.Text.EndsWith("...", StringComparison.Ordinal)), Register.statusText!.Text);
+        Assert.Equal(shown, Register.statusText.Text);
+        Assert.Equal(UIRegister.RegisterState.Email, Register.currentState);
+        Assert.Single(website.Forms);
+    }
+
     [Fact]
     public void A_name_against_the_rules_shows_the_rule_and_hiding_and_showing_starts_over()
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Prefs;
 using Zav.Engine.Time;
@@ -30,6 +31,9 @@ sealed class StoreTestWorld : IDisposable
             Preferences = Preferences.InMemory(),
             DataPath = DataPath,
         });
+        // The clock is stepped far faster than real time: a loopback reply a busy machine is slow to
+        // deliver must not pass for a silent service (a test of a time-out turns this off).
+        WebAccess.For(World).TimeoutsAlsoWaitForRealTime = true;
         Log.AddListener(OnEntry);
     }
 

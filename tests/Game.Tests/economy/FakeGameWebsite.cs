@@ -12,7 +12,7 @@ namespace Zav.Game.Tests.Economy;
 /// </summary>
 sealed class FakeGameWebsite : IDisposable
 {
-    readonly HttpListener listener = new();
+    HttpListener listener = null!;
     readonly object gate = new();
     readonly List<FakeOrder> pending = new();
     readonly List<FakeRequest> requests = new();
@@ -20,13 +20,32 @@ sealed class FakeGameWebsite : IDisposable
 
     public FakeGameWebsite()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
+        Port = StartOnFreePort();
         _ = Task.Run(Serve);
+    }
+
+    // HttpListener cannot bind port 0, so a free port is probed first; another test or process may
+    // take it before the listener binds, in which case a fresh port is probed.
+    int StartOnFreePort()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return port;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
     }
 
     public int Port { get; }

@@ -29,9 +29,6 @@ public sealed class WebMarketSyncTests : IDisposable
         rig = new RewardRig(new Dictionary<string, string> { [GameSyncConfig.KeyVariable] = Key, [GameSyncConfig.UrlVariable] = site.Url });
         start = rig.Now;
         sync = rig.OnServer(() => World.Current.Scene.FindObjectOfType<WebMarketSync>()!);
-        // The server's clocks are stepped far faster than real time: on a busy machine a slow
-        // loopback reply must not pass for a hung website (the hung website's test sets 15 s back).
-        rig.OnServer(() => sync.requestTimeoutSeconds = 600);
     }
 
     readonly WebMarketSync sync;
@@ -44,6 +41,8 @@ public sealed class WebMarketSyncTests : IDisposable
 
     IReadOnlyList<string> Lines => rig.Lines;
     int Polls => site.Of("get_pending_orders").Count;
+    /// <summary>The server's real-time clock, which time-outs run on.</summary>
+    double RealNow => rig.OnServer(() => World.Current.Clock.RealtimeSinceStartup);
     long UtcNow => rig.OnServer(() => new DateTimeOffset(World.Current.Clock.UtcNow).ToUnixTimeSeconds());
     List<web_market_history> History => rig.Db.Query<web_market_history>("SELECT * FROM web_market_history ORDER BY orderId");
     ScriptableItem Item(string name) => ScriptableItem.All[StableHash.Of(name)];
@@ -254,13 +253,16 @@ public sealed class WebMarketSyncTests : IDisposable
     [Fact]
     public void A_hung_website_times_out_after_fifteen_seconds_and_the_next_poll_runs()
     {
-        rig.OnServer(() => sync.requestTimeoutSeconds = Engine.Http.WebCall.DefaultTimeoutSeconds);
-        site.Hang("get_pending_orders");
-        Assert.True(rig.StepUntil(() => Polls == 1, 20), "no poll came");
-        var asked = rig.Now;
-        Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] API Bağlantı Hatası: ", StringComparison.Ordinal)), 30), "the time-out was not logged");
         // The server's clocks are stepped: its 15 s of real time pass in frames.
-        Assert.InRange(rig.Now - asked, 14.8, 15.6);
+        Engine.Http.WebAccess.For(rig.Server).TimeoutsAlsoWaitForRealTime = false;
+        site.Hang("get_pending_orders");
+        Assert.True(rig.StepUntil(() => rig.OnServer(() => sync.isPolling), 20), "no poll came");
+        var asked = RealNow;
+        // The clocks stand still until the poll is at the website, however long a busy machine takes.
+        Assert.True(SpinWait.SpinUntil(() => Polls == 1, TestPatience.Of(TimeSpan.FromSeconds(20))), "the poll did not arrive");
+        Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] API Bağlantı Hatası: ", StringComparison.Ordinal)), 30), "the time-out was not logged");
+        Assert.InRange(RealNow - asked, 14.95, 15.1);
+        Assert.Contains("[WebMarketSync] API Bağlantı Hatası: " + Engine.Http.WebCall.TimeoutError, Lines);
         // Polls that came meanwhile were skipped: one at a time.
         Assert.Equal(1, Polls);
 

@@ -55,6 +55,23 @@ public class TargetCircleTests : IDisposable
     }
 
     [Fact]
+    public void The_ring_comes_back_under_the_same_selected_ship_when_it_lives_again()
+    {
+        var (server, ship) = combat.Ship(Sloop, new Vector3(-4, 0, 8));
+        Select(ship);
+        Assert.True(Shown && RingsAt(ship));
+        Session.OnServer(() => server.health!.current = 0);
+        Assert.True(combat.Client.StepUntil(() => !Shown), "the ring stayed under a dead ship");
+        Assert.Same(ship, Session.OnClient(() => Session.Ship.target));
+
+        Assert.True(combat.Client.StepUntil(() => Session.OnServer(() => server.state) == "DEAD"));
+        // Its death and respawn times run out now rather than after 40 s.
+        Session.OnServer(() => server.deathTimeEnd = server.respawnTimeEnd = 0);
+        Assert.True(combat.Client.StepUntil(() => Shown), "the ring did not come back with its ship");
+        Assert.True(RingsAt(ship), "the ring came back elsewhere");
+    }
+
+    [Fact]
     public void A_target_removed_while_selected_hides_the_ring_at_the_end_of_the_frame()
     {
         var (_, ship) = combat.Ship(Sloop, new Vector3(-4, 0, 8));

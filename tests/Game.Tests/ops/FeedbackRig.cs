@@ -23,8 +23,6 @@ sealed class FeedbackRig : IDisposable
         if (webhook != null) environment[FeedbackService.WebhookEnv] = webhook;
         Rig = new RewardRig(environment, dataPath);
         WebAccess.For(Rig.Server).UseHandler(standIn.Handler());
-        // The clocks are stepped far faster than real time: a slow loopback reply must not pass for a lost one.
-        Rig.OnServer(() => Inbox.requestTimeoutSeconds = 600);
     }
 
     public RewardRig Rig { get; }

@@ -52,18 +52,20 @@ public sealed class SaveTests : IDisposable
 
         var ship = rig.EnterWorld(anna);
         rig.Db.Execute("CREATE TRIGGER refuse_characters BEFORE INSERT ON characters BEGIN SELECT RAISE(ABORT, 'store refuses'); END");
+        // On a busy machine a save tick can fall while she is still entering: only saves from here on count.
+        var savedBefore = LinesStartingWith("saved 1 player(s)");
         rig.On(() => ship.gold = 333);
         rig.StepFor(Interval + 0.1);
         Assert.Contains(rig.Server.Errors, e => e.Contains("store refuses", StringComparison.Ordinal));
-        Assert.Equal(0, LinesStartingWith("saved "));
+        Assert.Equal(savedBefore, LinesStartingWith("saved "));
 
         // A window of one interval and a bit can hold two ticks, so the test waits for the first save
         // after the store is back and checks it came within one interval.
         rig.Db.Execute("DROP TRIGGER refuse_characters");
         var droppedAt = rig.On(() => NetworkTime.time);
-        Assert.True(rig.StepUntil(() => LinesStartingWith("saved 1 player(s)") > 0));
+        Assert.True(rig.StepUntil(() => LinesStartingWith("saved 1 player(s)") > savedBefore));
         Assert.InRange(rig.On(() => NetworkTime.time) - droppedAt, 0, Interval + 0.05);
-        Assert.Equal(1, LinesStartingWith("saved 1 player(s)"));
+        Assert.Equal(savedBefore + 1, LinesStartingWith("saved 1 player(s)"));
         Assert.Equal(333, rig.Row("Anna").gold);
     }
 

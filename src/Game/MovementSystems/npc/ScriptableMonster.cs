@@ -59,6 +59,8 @@ public sealed class ScriptableMonster : Asset
     /// <summary>Clients show a ripple on the water under it (creatures swimming at the surface).</summary>
     public bool waterRipple;
     public float waterRippleScale = 1;
+    /// <summary>The ammunition whose look its cannon shots take on every client; none keeps the skill's own shot.</summary>
+    public AmmoItem? visualAmmo;
 
     ObjectTemplate? template;
 
@@ -169,6 +171,7 @@ public sealed class ScriptableMonster : Asset
         monster.waterRipple = waterRipple;
         monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);
+        if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
     });
 

@@ -11,7 +11,8 @@ namespace Zav.Game.SkillEffects;
 /// A shot on screen, copied from its template at the caster's effect mount. It only shows what the
 /// server already decided: homing shots steer at the target each physics step on a bow, cannonballs
 /// follow a fixed parabola to the target's current position and end in the hull and water impacts.
-/// Follower copies raise no events and make no splashes. Every shot is gone 8 s after launch.
+/// Either flight ends in the flash of a flare or fireball look on the shot. Follower copies raise no
+/// events and make no splashes. Every shot is gone 8 s after launch.
 /// </summary>
 public sealed class ProjectileSkillEffect : Behaviour
 {
@@ -121,7 +122,15 @@ public sealed class ProjectileSkillEffect : Behaviour
         }
         Transform.Position = next;
         if (velocity.LengthSquared() >= 1e-10f) Transform.Rotation = MathUtil.LookRotation(velocity, Vector3.UnitY);
-        if (Vector3.Distance(next, target) < ArrivalDistance) Destroy(SceneObject);
+        if (Vector3.Distance(next, target) >= ArrivalDistance) return;
+        PlayImpactLooks(target);
+        Destroy(SceneObject);
+    }
+
+    // Flares and fireballs leave their flash and let their trails fade out where the shot arrives.
+    void PlayImpactLooks(Vector3 position)
+    {
+        foreach (var look in GetComponents<IProjectileImpactLook>()) look.Impact(position);
     }
 
     protected override void LateUpdate()
@@ -151,6 +160,7 @@ public sealed class ProjectileSkillEffect : Behaviour
         if (cannonballFinished) return;
         cannonballFinished = true;
         CannonballShipImpact.Play(cannonballVisual, isHealingProjectile, targetPoint, criticalImpact);
+        PlayImpactLooks(targetPosition);
         if (CanCreateWaterImpact) CannonballWaterImpact.Play(targetPosition, targetPoint);
         Destroy(SceneObject);
     }

@@ -37,7 +37,13 @@ public static class ShotVisuals
     /// <summary>The shot of a projectile skill at the target, as every observer shows it.</summary>
     public static void Spawn(Model.Skills skills, ScriptableSkill definition, Entity target, string ammoName, bool useSynchronizedSelection, bool critical)
     {
-        if (!ClientEffects.Active(skills) || definition is not TargetProjectileSkill projectileSkill) return;
+        if (!ClientEffects.Active(skills)) return;
+        if (RocketTemplate(definition) is { } rocket)
+        {
+            LaunchRocket(skills, rocket, target.Transform);
+            return;
+        }
+        if (definition is not TargetProjectileSkill projectileSkill) return;
         var caster = skills.GetComponent<Entity>();
         var monsterTarget = target.type == EntityType.Monster;
         var visual = monsterTarget && projectileSkill.harpoonProjectile != null ? projectileSkill.harpoonProjectile : projectileSkill.projectile;
@@ -45,7 +51,9 @@ public static class ShotVisuals
             ammoName = monsterTarget ? equipment.selectedHarpoonName : equipment.selectedCannonballName;
         if (caster is Player && ammoName.Length > 0 && ScriptableItem.TryGetByName(ammoName, out var item) && item is AmmoItem { projectileVisual: { } ammoVisual })
             visual = ammoVisual;
-        if (visual?.Template is not { } template) return;
+        var template = visual?.Template;
+        if (caster is not Player && !monsterTarget && caster?.GetComponent<MonsterProjectileVisual>()?.GetCannonVisual() is { } npcLook) template = npcLook;
+        if (template == null) return;
         if (monsterTarget)
         {
             Launch(skills, template, target.Transform, false, Vector3.Zero, 1, 1, false, critical);
@@ -56,6 +64,29 @@ public static class ShotVisuals
         if (!shipCaster || shot == null) return;
         if (!shot.isHealingProjectile) PlayBroadside(skills, target.Transform);
         if (ClientSettings.Current.multiCannonballVisuals) skills.StartRoutine(Followers(skills, template, target.Transform, critical));
+    }
+
+    static ObjectTemplate? RocketTemplate(ScriptableSkill definition) => definition switch
+    {
+        RocketAttakSkill rocket => rocket.projectile?.Template,
+        BallisticMissileSkill missile => missile.projectile?.Template,
+        _ => null,
+    };
+
+    /// <summary>A rocket or missile copied at the effect mount; a copy that cannot fly is not left lying there.</summary>
+    public static RocketProjectileEffect? LaunchRocket(Model.Skills skills, ObjectTemplate template, Transform target)
+    {
+        if (skills.effectMount is not { } mount) return null;
+        var copy = template.Instantiate(mount.Position, mount.Rotation);
+        if (copy.GetComponent<NetworkIdentity>() is { } identity) Component.Destroy(identity);
+        var rocket = copy.GetComponent<RocketProjectileEffect>();
+        if (rocket == null)
+        {
+            EngineObject.Destroy(copy);
+            return null;
+        }
+        rocket.Initialize(skills.GetComponent<Entity>(), target);
+        return rocket;
     }
 
     /// <summary>One shot copied at the effect mount; none without a template, target or mount.</summary>

@@ -191,10 +191,10 @@ public sealed class UIRegister : Behaviour
             ["email"] = emailInput?.Text ?? "",
         };
         if (!isSend) fields["code"] = codeInput?.Text ?? "";
-        var request = RegisterWebsite.PostAsync(fields);
-        yield return request;
+        using var call = RegisterWebsite.Post(fields);
+        yield return call.Completion;
         busy = false;
-        ShowWebsiteReply(isSend, request.Result);
+        ShowWebsiteReply(isSend, RegisterWebsite.ReplyOf(call));
     }
 
     void ShowWebsiteReply(bool isSend, RegisterWebsite.Reply reply)

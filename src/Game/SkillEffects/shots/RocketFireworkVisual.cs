@@ -1,0 +1,194 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Rendering;
+using Zav.Engine.Time;
+
+namespace Zav.Game.SkillEffects;
+
+/// <summary>
+/// The exhaust of a flying rocket, built in code on its own object that follows the nozzle: a hot
+/// core and an outer flame, a few embers, and smoke laid as an even ribbon of puffs along the path
+/// the nozzle really travelled (no gaps when fast, no clumps when slow). When the rocket arrives or
+/// is gone the flames stop and the smoke already laid drifts and fades before the object goes.
+/// </summary>
+public sealed class RocketFireworkVisual : Behaviour
+{
+    public const string ObjectName = "Rocket - smoke and exhaust";
+    public const float SmokeStart = 0.58f;
+    public const float SmokeSpacing = 0.14f;
+    public const int MaxPuffsPerFrame = 32;
+    public const float DetonatedLingerSeconds = 2.5f;
+    public const float CancelledLingerSeconds = 3.4f;
+    public const float MaxLifetimeSeconds = 30;
+    public static readonly Color DefaultSmokeTint = new(0.66f, 0.68f, 0.7f, 1);
+
+    Transform? rocket;
+    Transform? exhaust;
+    Material flameMaterial = null!;
+    Material sparkMaterial = null!;
+    Material smokeMaterial = null!;
+    ParticleSystem? engine, flameTrail, sparks, smoke, smokePuffs;
+    float age;
+    Vector3 previousNozzlePosition;
+    float smokeDistance;
+    int smokePuffStep;
+    readonly Random random = new();
+
+    public Color SmokeTint { get; private set; } = DefaultSmokeTint;
+    public float SmokeScale { get; private set; } = 1;
+    public float SmokeStartDistance { get; private set; } = SmokeStart;
+    public bool Cancelled { get; private set; }
+    public int SmokeCount => smoke?.ParticleCount ?? 0;
+    public int LobeCount => smokePuffs?.ParticleCount ?? 0;
+    public bool FlamesEmitting => engine is { IsEmitting: true };
+    /// <summary>Where the smoke ribbon was last extended to.</summary>
+    public Vector3 RibbonEnd => previousNozzlePosition;
+
+    /// <summary>A new exhaust on the owner; none on a world that does not draw or without the owner or a material.</summary>
+    public static RocketFireworkVisual? Launch(Transform? owner, Material? flame, Material? spark, Material? smoke, Transform? nozzle,
+        Color? smokeTint = null, float smokeScale = 1, float smokeStart = SmokeStart)
+    {
+        if (owner == null || owner.IsDestroyed || flame == null || spark == null || smoke == null || !ClientEffects.Active(owner)) return null;
+        var start = Nozzle(owner, nozzle);
+        var holder = new SceneObject(ObjectName) { Layer = owner.SceneObject.Layer };
+        holder.Transform.Position = start;
+        holder.Transform.Rotation = owner.Rotation;
+        var visual = holder.AddComponent<RocketFireworkVisual>();
+        visual.rocket = owner;
+        visual.exhaust = nozzle;
+        visual.SmokeTint = smokeTint ?? DefaultSmokeTint;
+        visual.SmokeScale = MathF.Max(0.1f, smokeScale);
+        visual.SmokeStartDistance = MathF.Max(0, smokeStart);
+        visual.flameMaterial = flame;
+        visual.sparkMaterial = spark;
+        visual.smokeMaterial = smoke;
+        visual.previousNozzlePosition = start - owner.Forward * visual.SmokeStartDistance;
+        visual.BuildFlight();
+        Destroy(holder, MaxLifetimeSeconds);
+        return visual;
+    }
+
+    // The model's nozzle when it has one, else just behind the rocket's centre.
+    static Vector3 Nozzle(Transform owner, Transform? nozzle) =>
+        nozzle != null && !nozzle.IsDestroyed ? nozzle.Position : owner.Position - owner.Forward * 0.18f;
+
+    void BuildFlight()
+    {
+        engine = Emitter("Yellow hot exhaust core", flameMaterial, rate: 210, lifetime: 0.14f, size: 0.24f, budget: 64, world: false, back: 0.132f, radius: 0.012f);
+        flameTrail = Emitter("Orange outer exhaust flame", flameMaterial, rate: 140, lifetime: 0.17f, size: 0.36f, budget: 64, world: false, back: 0.28f, radius: 0.025f);
+        sparks = Emitter("Sparse exhaust embers", sparkMaterial, rate: 6, lifetime: 0.35f, size: 0.055f, budget: 12, world: true, back: 0.35f, radius: 0.08f);
+        sparks.StartSpeed = (0.1f, 0.4f);
+        sparks.GravityModifier = 0.06f;
+        smoke = Emitter("Dense smoke ribbon", smokeMaterial, rate: 0, lifetime: 1.7f, size: SmokeScale * 0.5f, budget: 260, world: true, back: 0, radius: 0);
+        smoke.SizeOverLifetime = [(0, 0.32f), (0.3f, 0.9f), (1, 1.6f)];
+        smoke.NoiseStrength = 0.045f;
+        smoke.NoiseFrequency = 0.7f;
+        Tint(smoke, 0.72f);
+        smokePuffs = Emitter("Rolling smoke cloud lobes", smokeMaterial, rate: 0, lifetime: 1.9f, size: SmokeScale * 0.58f, budget: 96, world: true, back: 0, radius: 0);
+        smokePuffs.SizeOverLifetime = [(0, 0.35f), (0.2f, 0.8f), (1, 1.5f)];
+        smokePuffs.NoiseStrength = 0.045f;
+        smokePuffs.NoiseFrequency = 1.1f;
+        Tint(smokePuffs, 0.65f);
+    }
+
+    // The shared smoke material stays as it is; each rocket colours its own smoke.
+    void Tint(ParticleSystem system, float opacity)
+    {
+        system.PropertyBlock = new MaterialPropertyBlock();
+        system.PropertyBlock.SetColor(MaterialPropertyBlock.ColorProperty, SmokeTint.WithAlpha(SmokeTint.A * opacity));
+    }
+
+    ParticleSystem Emitter(string label, Material material, float rate, float lifetime, float size, int budget, bool world, float back, float radius)
+    {
+        var child = new SceneObject(label) { Layer = SceneObject.Layer };
+        child.Transform.SetParent(Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, -back);
+        var particles = child.AddComponent<ParticleSystem>();
+        particles.Loop = rate > 0;
+        particles.RateOverTime = rate;
+        particles.StartLifetime = (lifetime * 0.75f, lifetime);
+        particles.StartSize = (size * 0.65f, size);
+        particles.StartSpeed = (0, 0);
+        particles.StartRotation = (0, MathF.Tau);
+        particles.MaxParticles = budget;
+        particles.WorldSpace = world;
+        particles.ShapeRadius = radius;
+        particles.SizeOverLifetime = [(0, 0.45f), (0.18f, 1), (1, 0)];
+        particles.ParticleMesh = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        particles.Material = material;
+        if (rate > 0) particles.Play();
+        else particles.StopEmitting();
+        return particles;
+    }
+
+    protected override void LateUpdate()
+    {
+        age += GameTime.DeltaTime;
+        if (Cancelled) return;
+        if (rocket == null || rocket.IsDestroyed)
+        {
+            Cancel();
+            return;
+        }
+        var nozzle = Nozzle(rocket, exhaust);
+        Transform.Position = nozzle;
+        Transform.Rotation = rocket.Rotation;
+        EmitSmokeRibbon(nozzle - rocket.Forward * SmokeStartDistance);
+        var coreSize = 0.24f + 0.025f * MathF.Sin(age * 32);
+        if (engine != null) engine.StartSize = (coreSize * 0.65f, coreSize);
+    }
+
+    /// <summary>Lays one smoke puff every 0.14 along the way from where the ribbon ended to the point, at most 32 at once.</summary>
+    public void EmitSmokeRibbon(Vector3 point)
+    {
+        var delta = point - previousNozzlePosition;
+        var travelled = delta.Length();
+        if (travelled <= 1e-4f)
+        {
+            previousNozzlePosition = point;
+            return;
+        }
+        var velocity = Transform.Forward * -0.12f;
+        var next = SmokeSpacing - smokeDistance;
+        for (var laid = 0; next <= travelled && laid < MaxPuffsPerFrame; laid++, next += SmokeSpacing)
+        {
+            var at = previousNozzlePosition + delta * (next / travelled);
+            smoke?.Emit(at, velocity, Between(1.2f, 1.7f), Between(0.35f, 0.5f) * SmokeScale);
+            if (smokePuffStep % 2 == 0) smokePuffs?.Emit(at, velocity, Between(1.4f, 1.9f), Between(0.4f, 0.58f) * SmokeScale);
+            smokePuffStep++;
+        }
+        smokeDistance = (travelled + smokeDistance) % SmokeSpacing;
+        previousNozzlePosition = point;
+    }
+
+    float Between(float min, float max) => min + (max - min) * (float)random.NextDouble();
+
+    /// <summary>The rocket arrived: the flames stop and the smoke fades for 2.5 s.</summary>
+    public void Detonate(Vector3 position)
+    {
+        if (Cancelled) return;
+        rocket = null;
+        Transform.Position = position;
+        End(DetonatedLingerSeconds);
+    }
+
+    /// <summary>The rocket is gone without arriving: the smoke fades for 3.4 s.</summary>
+    public void Cancel()
+    {
+        if (!Cancelled) End(CancelledLingerSeconds);
+    }
+
+    void End(float linger)
+    {
+        Cancelled = true;
+        StopFlight();
+        Destroy(SceneObject, linger);
+    }
+
+    /// <summary>No new particles; those alive keep living.</summary>
+    public void StopFlight()
+    {
+        foreach (var system in new[] { engine, flameTrail, sparks, smoke, smokePuffs })
+            system?.StopEmitting();
+    }
+}
