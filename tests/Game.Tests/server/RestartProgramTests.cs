@@ -28,14 +28,22 @@ public sealed partial class RestartProgramTests : IDisposable
     [GeneratedRegex(@"\[Net\] server listening on port (\d+)")]
     private static partial Regex ListeningLine();
 
-    /// <summary>Steps the client programs in real time until the condition holds.</summary>
+    /// <summary>
+    /// Steps the client programs in real time until the condition holds: the server is another
+    /// process on the machine's clock, so a client whose clock ran ahead would give up its sign-in
+    /// (the handshake time-out) before a loaded server could answer.
+    /// </summary>
     bool StepUntil(Func<bool> condition, double seconds = 60)
     {
         var watch = Stopwatch.StartNew();
+        var stepped = 0.0;
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
+            var now = watch.Elapsed.TotalSeconds;
+            var delta = Math.Clamp(now - stepped, 0.001, SessionRig.Frame);
+            stepped = now;
             foreach (var client in clients)
-                if (!client.World.IsQuitting) client.World.RunFrames(1, SessionRig.Frame);
+                if (!client.World.IsQuitting) client.World.RunFrames(1, delta);
             if (condition()) return true;
             Thread.Sleep(5);
         }
