@@ -37,5 +37,6 @@ public static class BenchmarkCatalog
         ["events"] = EventPlacingBenchmark.Run,
         ["eventquests"] = EventQuestBenchmark.Run,
         ["auction"] = AuctionBenchmark.Run,
+        ["companions"] = CompanionBenchmark.Run,
     };
 }

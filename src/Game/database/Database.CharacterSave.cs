@@ -36,6 +36,8 @@ public sealed partial class Database
                 db.BeginTransaction();
                 began = true;
             }
+            // A companion's state since its last write-back would otherwise be lost with this save.
+            player.SyncCompanionsToItems();
             WriteCharacterRow(player, online);
             SaveComponents(player);
             onCharacterSave.Invoke(player);

@@ -120,10 +120,12 @@ public class Experience : NetworkBehaviour
 
     /// <summary>
     /// The promotion gate: every level quest of the current level is completed, and there is at
-    /// least one (a level without one never lets the player level up).
+    /// least one (a level without one never lets the player level up). Companions have no gate.
     /// </summary>
     public bool CanLevelUp()
     {
+        // Summoned companions have no quest journal: their levels come from experience alone.
+        if (GetComponent<IOwnedCompanion>() != null) return true;
         var player = GetComponent<Player>();
         var journal = player?.quests;
         if (player == null || journal == null || level == null) return false;

@@ -97,12 +97,13 @@ public partial class Player
         }
     }
 
-    /// <summary>Server: something turned hostile; a repair being cast stops.</summary>
+    /// <summary>Server: something turned hostile; a repair being cast stops and a defending pet takes the attacker up.</summary>
     public override void OnAggro(Entity entity)
     {
         if (World is not { IsServer: true }) return;
         base.OnAggro(entity);
         if (EventSkillRequest() && skills!.skills[skills.currentSkill].data is Skills.TargetHealSkill) skills.CancelCast();
+        if (petControl?.activePet is { defendOwner: true } pet) pet.OnAggro(entity);
     }
 
     /// <summary>Whether the movement systems may move the ship this frame.</summary>

@@ -8,8 +8,8 @@ using Zav.Game.Ops;
 
 namespace Zav.Game.Players;
 
-// The player as item definitions and quest hooks see it. The pet and mount members answer
-// "none" until the ship carries those components.
+// The player as item definitions and quest hooks see it; the pet and mount members are in
+// Player.Companions.cs.
 public partial class Player : IGamePlayer
 {
     [NotCloned] readonly RateLimitedLog rateLimitedLog = new();
@@ -38,10 +38,6 @@ public partial class Player : IGamePlayer
     public void AddMana(int amount) { if (mana != null) mana.current += amount; }
     public void AddExperience(long amount) { if (experience != null) experience.current += amount; }
 
-    public virtual bool HasActivePet => false;
-    public virtual void AddPetHealth(int amount) { }
-    public virtual SceneObject? ActiveMount => null;
-
     public bool HasPremiumBonuses => premiumBonuses != null;
     public void AddBonus(string bonusType, int days, int hours, int minutes) => premiumBonuses?.AddBonus(bonusType, days, hours, minutes);
 
@@ -56,10 +52,6 @@ public partial class Player : IGamePlayer
         if (playerEquipment is { } own) own.SwapInventoryEquip(inventoryIndex, equipmentIndex);
         else MissingSibling(nameof(SwapInventoryEquip));
     }
-
-    public virtual void SummonPet(PetItem pet, int inventoryIndex) => MissingSibling(nameof(SummonPet));
-    public virtual void SummonMount(MountItem mount, int inventoryIndex) => MissingSibling(nameof(SummonMount));
-    public virtual void Dismount() { }
 
     /// <summary>Server: a monster of the template at the position, with no owner.</summary>
     public void SpawnMonster(ObjectTemplateReference monster, Vector3 position)

@@ -57,12 +57,14 @@ public partial class Player
 
     /// <summary>
     /// Server: a new connection took the lingering ship over; a logout window or kick of the old
-    /// session does not carry over, and the account's chat sanction is told again. (The assistant
-    /// captain is switched off here once it exists.)
+    /// session does not carry over, and the account's chat sanction is told again. The companions
+    /// belong to the old connection, so they are unsummoned (their state written back) and may be
+    /// summoned again by the new one. (The assistant captain is switched off here once it exists.)
     /// </summary>
     public void ServerOnSessionResumed()
     {
         if (!ServerOnly.Check(this, nameof(ServerOnSessionResumed))) return;
+        UnsummonCompanions();
         cleanLogoutStartedAt = -1;
         serverImmediateLogout = false;
         chat?.ServerResendSanctionNotice();

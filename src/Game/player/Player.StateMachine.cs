@@ -84,8 +84,6 @@ public partial class Player
 
     void CancelCastAndReset() => skills?.CancelCast();
 
-    bool IsMounted => ActiveMount != null;
-
     bool PrimaryOnCooldown() => skills != null && skills.skills.Count > 0 && skills.skills[0].IsOnCooldown(Now);
 
     string AttackingOrIdle() => PrimaryOnCooldown() || Now < lastCombatTime + CombatLingerSeconds ? StateAttacking : StateIdle;

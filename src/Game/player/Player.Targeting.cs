@@ -68,15 +68,19 @@ public partial class Player
     public void OnDamageDealtTo(Entity victim)
     {
         if (!ServerOnly.Check(this, nameof(OnDamageDealtTo))) return;
-        if (victim is Player hurt && hurt.IsInnocent() && !IsMurderer()) StartMark(offenderBuff);
+        if (InnocentCaptainBehind(victim) && !IsMurderer()) StartMark(offenderBuff);
     }
 
     /// <summary>Server: sinking an innocent captain (or an innocent captain's pet) makes the killer a murderer, renewed each time.</summary>
     public void OnKilledEnemy(Entity victim)
     {
         if (!ServerOnly.Check(this, nameof(OnKilledEnemy))) return;
-        if (victim is Player sunk && sunk.IsInnocent()) StartMark(murdererBuff);
+        if (InnocentCaptainBehind(victim)) StartMark(murdererBuff);
     }
+
+    /// <summary>An innocent captain, or a pet whose owner is one.</summary>
+    static bool InnocentCaptainBehind(Entity victim) =>
+        victim is Player { } captain ? captain.IsInnocent() : victim is Pet { owner: { } owner } && owner.IsInnocent();
 
     void StartMark(BuffSkill? mark)
     {
@@ -86,8 +90,8 @@ public partial class Player
     // ---- the attack rule ----
 
     /// <summary>
-    /// Monsters the autopilot rule allows and other captains, never on the start map except to heal;
-    /// every other kind is no target. Island towers stand on land: both alive, neither in a safe
+    /// Monsters the autopilot rule allows, other captains (never on the start map except to heal)
+    /// and other captains' pets and mounts; every other kind is no target. Island towers stand on land: both alive, neither in a safe
     /// zone and not the own fleet's, without the open-water test. The rest: the entity's base rule
     /// (alive, no safe zone, open water).
     /// </summary>
@@ -95,7 +99,7 @@ public partial class Player
     {
         if (entity is Monster monster && !BotAllowsTarget(monster)) return false;
         if (entity is Player other && (OnStartMap(this) || OnStartMap(other))) return CanHealOnStartMap(other);
-        var candidate = entity is Monster or Player;
+        var candidate = entity is Monster or Player || (entity is Summonable companion && companion.owner != this);
         if (entity is Monster { IsIslandTower: true } tower) return candidate && CanAttackTower(tower);
         return candidate && base.CanAttack(entity);
     }

@@ -12,7 +12,7 @@ namespace Zav.Game.Players;
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
 /// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
-/// crafting, the cauldron, the special map, the auction link, trade, the market and the NPC services, each wired to its siblings. Later features add their
+/// crafting, the cauldron, the special map, the auction link, trade, the market, the NPC services and the pet and mount controls, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -73,6 +73,8 @@ public static class PlayerTemplate
         var npcRevive = root.AddComponent<Economy.PlayerNpcRevive>();
         var npcTeleport = root.AddComponent<Economy.PlayerNpcTeleport>();
         root.AddComponent<UI.PlayerIndicator>();
+        var petControl = root.AddComponent<PlayerPetControl>();
+        var mountControl = root.AddComponent<PlayerMountControl>();
 
         health.level = mana.level = experience.level = level;
         mana.health = health;
@@ -161,6 +163,10 @@ public static class PlayerTemplate
         market.itemMall = itemMall;
         market.marketConfig = GameContent.Load<ScriptableMarket>(Economy.PlayerMarket.CatalogPath);
         premium.bonusItems = ScriptableItem.All.Values.OfType<ScriptableBonusItem>().ToList();
+        player.petControl = petControl;
+        player.mountControl = mountControl;
+        petControl.player = mountControl.player = player;
+        petControl.inventory = mountControl.inventory = inventory;
         Worlds.Mapping.MapManager.AddTo(root, player);
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();

@@ -48,7 +48,7 @@ public static class GameWorlds
 
     /// <summary>
     /// The world scene: the sea maps with the instance templates and their portals, the network
-    /// manager with the templates of the player classes, monsters, towers, service NPCs, reward
+    /// manager with the templates of the player classes, monsters, pets and mounts, towers, service NPCs, reward
     /// chests and capture objects, the family start positions inside "Map Start", the quest
     /// locations, the service NPCs' teleport destinations and the rank and family assets in every
     /// program; the store, the level manager with the promotion quests, the server's notices, the
@@ -71,6 +71,7 @@ public static class GameWorlds
         else Log.Error($"[NetworkStartup] The content has no \"{Players.PlayerTemplate.ClassPath}\" class; no captain can be created or loaded.");
         if (PlayerClassTemplates.Steered is { } steered) manager.spawnPrefabs.Add(steered);
         manager.spawnPrefabs.AddRange(MovementSystems.ScriptableMonster.Templates);
+        manager.spawnPrefabs.AddRange(MovementSystems.ScriptableCompanion.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableIslandTower.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableRewardChest.Templates);

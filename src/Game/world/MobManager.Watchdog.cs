@@ -83,14 +83,17 @@ public sealed partial class MobManager
         return record.agent?.Speed ?? 1;
     }
 
-    /// <summary>A captain who sees the ship is aiming at it (the pets and mounts of captains do not sail yet).</summary>
+    /// <summary>A captain who sees the ship, or that captain's pet or mount, is aiming at it.</summary>
     public static bool HasInterestedAttacker(Monster monster)
     {
         if (monster.netIdentity is not { } identity) return false;
         foreach (var connection in identity.observers.Values)
-            if (connection.identity?.GetComponent<Player>() is { } player && player.target == monster) return true;
+            if (connection.identity?.GetComponent<Player>() is { } player && AimsAt(player, monster)) return true;
         return false;
     }
+
+    static bool AimsAt(Player player, Monster monster) =>
+        player.target == monster || player.petControl?.activePet?.target == monster || player.mountControl?.activeMount?.target == monster;
 
     void RunRecoveryPass()
     {

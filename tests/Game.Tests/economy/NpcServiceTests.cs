@@ -15,17 +15,9 @@ namespace Zav.Game.Tests.Economy;
 /// </summary>
 public sealed class NpcServiceTests
 {
-    /// <summary>The companion the tests revive: a mount of the shipped content, whose template only the tests register.</summary>
+    /// <summary>The companion the tests revive: the shipped mount, whose template has 150 health at level 1 ("Companions/Sea Turtle").</summary>
     const string Companion = "Sea Turtle";
-    const int CompanionHealth = 750;
-
-    static NpcServiceTests() => ObjectTemplates.Register(ObjectTemplate.Build(Companion, root =>
-    {
-        var level = root.AddComponent<Level>();
-        var health = root.AddComponent<Health>();
-        health.level = level;
-        health.baseHealth = new LinearInt(CompanionHealth, 0);
-    }));
+    const int CompanionHealth = 150;
 
     sealed class Setup : IDisposable
     {

@@ -27,13 +27,8 @@ public sealed class NpcWindowTests : IDisposable
 {
     const string Companion = "Sea Turtle";
 
-    static NpcWindowTests() => ObjectTemplates.Register(ObjectTemplate.Build(Companion, root =>
-    {
-        var level = root.AddComponent<Level>();
-        var health = root.AddComponent<Health>();
-        health.level = level;
-        health.baseHealth = new LinearInt(750, 0);
-    }));
+    /// <summary>A revived companion comes back whole: the shipped mount's health at level 1.</summary>
+    static int CompanionHealth => ObjectTemplates.Find(Companion)!.GetComponent<Health>()!.baseHealth.Get(1);
 
     readonly HudSession session = new(SeaViewWindowTests.OpenWindow);
     ClientScreenRig Client => session.Client;
@@ -257,7 +252,7 @@ public sealed class NpcWindowTests : IDisposable
         Client.Click(OfferButtons()[0]);
         Assert.True(Shown(Desk.panel) && Shown(Inventory.panel));
 
-        // Pets cannot be sunk in play yet: the companion's saved health is set to nothing here.
+        // A companion that sank: its saved health is nothing.
         var turtle = FirstEmpty();
         Put(turtle, Companion, 1, item => item with { summonedHealth = 0 });
         var potion = Array.FindIndex(ServerHold, s => s.amount > 0 && s.item.name == "Health Potion");
@@ -276,7 +271,7 @@ public sealed class NpcWindowTests : IDisposable
         Assert.True(session.OnClient(() => Desk.reviveButton!.Interactable));
         Client.Shot("npc-07-revival-desk.png");
         Client.Click(Desk.reviveButton!);
-        Assert.True(Client.StepUntil(() => ServerHold[turtle].item.summonedHealth == 750 && ServerGold == 3));
+        Assert.True(Client.StepUntil(() => ServerHold[turtle].item.summonedHealth == CompanionHealth && ServerGold == 3));
         Assert.Equal(-1, session.OnClient(() => Desk.itemIndex));
         Client.Drag(Row(turtle), Client.CenterOf(Desk.itemSlot!));
         Client.Frame();

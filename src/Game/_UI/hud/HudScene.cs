@@ -64,6 +64,7 @@ public sealed class HudScene
         MonsterWaterRipple.Install();
         CombatEffects.Install();
         var combat = HudCombatLayout.Build(canvas);
+        UIPetStatusLayout.Build(canvas);
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
