@@ -113,8 +113,9 @@ sealed class ClientScreenRig : IDisposable
     /// <summary>
     /// Steps with this client's clock keeping pace with real time, for runs in which the transport's
     /// own real-time time-outs meet the game's timers, until the condition holds or the time runs out.
+    /// A frame is at most the given length: the clock then falls behind real time rather than jump.
     /// </summary>
-    public bool StepInRealTimeUntil(Func<bool> condition, double realSeconds)
+    public bool StepInRealTimeUntil(Func<bool> condition, double realSeconds, double maxFrameSeconds = double.PositiveInfinity)
     {
         var watch = Stopwatch.StartNew();
         var last = 0.0;
@@ -122,7 +123,7 @@ sealed class ClientScreenRig : IDisposable
         {
             Thread.Sleep(10);
             var now = watch.Elapsed.TotalSeconds;
-            Frame(1, now - last);
+            Frame(1, Math.Min(now - last, maxFrameSeconds));
             last = now;
             if (condition()) return true;
         }

@@ -41,6 +41,8 @@ sealed class IdentityClient : IDisposable
         {
             [GameWorlds.ServerPortVariable] = Id.Rig.Port.ToString(),
             [LoginCredentialVault.BusAddressVariable] = busAddress,
+            // The store's daemon and the exchange's worker threads share the loaded machine with every other suite.
+            [LoginCredentialVault.TimeoutVariable] = ((int)Math.Ceiling(TestPatience.Seconds(5))).ToString(),
             [FirebaseConfig.ProjectIdVariable] = TestTokens.ProjectId,
             [FirebaseConfig.WebApiKeyVariable] = "stand-in-web-api-key",
             [FirebaseConfig.IdentityHostVariable] = IdentityStandIn.IdentityHost,

@@ -40,7 +40,13 @@ public class SignInWindowTests : IDisposable
 
     ClientScreenRig Client(ServerProcess server, IReadOnlyDictionary<string, string>? environment = null, string busAddress = "")
     {
-        var env = new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = server.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = busAddress };
+        var env = new Dictionary<string, string>
+        {
+            [GameWorlds.ServerPortVariable] = server.Port.ToString(),
+            [LoginCredentialVault.BusAddressVariable] = busAddress,
+            // The store's daemon and the exchange's worker threads share the loaded machine with every other suite.
+            [LoginCredentialVault.TimeoutVariable] = ((int)Math.Ceiling(TestPatience.Seconds(5))).ToString(),
+        };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) env[k] = v;
         return new ClientScreenRig(Preferences.AtFile(PrefsFile), env, OpenWindow);
     }
@@ -91,7 +97,8 @@ public class SignInWindowTests : IDisposable
 
         Assert.True(client.StepUntil(() => LocalShip(client) != null), string.Join("\n", client.Lines));
         // The ranking lists' preload waits for the server's answers in real time.
-        Assert.True(client.StepInRealTimeUntil(() => !scene.Loading.IsVisible, 30), "the loading screen stayed");
+        // Frames no longer than a thirtieth: one long frame of a loaded machine would overshoot the moment the screen goes.
+        Assert.True(client.StepInRealTimeUntil(() => !scene.Loading.IsVisible, 30, maxFrameSeconds: 1.0 / 30), "the loading screen stayed");
         Assert.Equal(NetworkState.World, client.Manager.state);
         loading.AssertCoveredTheWayToSea(scene.Loading);
         client.StepFor(0.5);
@@ -265,6 +272,8 @@ public class SignInWindowTests : IDisposable
             new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = silent.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = "" }, OpenWindow);
         client.StepWith(silent.World);
         SignIn(client, "Kaptan", "pw", remember: false);
+        // The 8 and 45 seconds count from the sign-in message; the clock is held until the connection sent it.
+        Assert.True(client.StepUntil(() => client.Manager.state == NetworkState.Handshake, frameSeconds: 0), string.Join("\n", client.Lines));
         client.StepFor(1);
         client.Shot("signin-07-loading-verify.png");
         client.StepFor(8);

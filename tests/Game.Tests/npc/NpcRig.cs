@@ -236,6 +236,23 @@ sealed class NpcRig : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps every world in frames of no game time until the condition holds, so what the transport still
+    /// carries arrives before game time moves on; a loaded machine can otherwise hold a message back for
+    /// many frames of game time.
+    /// </summary>
+    public bool DeliverUntil(Func<bool> condition, double timeoutSeconds = 5)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
+        {
+            Step(0);
+            if (condition()) return true;
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Advances game time in frames of the given length without waiting for the transport.</summary>
     public void Advance(double seconds, double frame = FrameSeconds)
     {

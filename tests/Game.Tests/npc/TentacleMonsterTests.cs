@@ -55,6 +55,16 @@ public sealed class TentacleMonsterTests : IDisposable
         return monster;
     }
 
+    /// <summary>Steps until the server casts at the captain, then lets the client get the cast before game time moves on, so it does not first see it late.</summary>
+    void CastSeenByClientFromItsStart(Monster monster)
+    {
+        MoveCaptain(Start + new Vector3(-9, 0, 0));
+        Assert.True(rig.AdvanceUntil(() => monster.state == Monster.StateCasting, 6), "the tentacle did not cast");
+        var castEnd = rig.OnServer(() => monster.skills!.skills[monster.skills.currentSkill].castTimeEnd);
+        Assert.True(rig.DeliverUntil(() => OnClient(() => rig.Copy<Monster>(monster, Client) is { state: Monster.StateCasting, skills: { currentSkill: >= 0 } set }
+            && set.skills[set.currentSkill].castTimeEnd == castEnd)), "the client did not get the cast");
+    }
+
     int ShotsOnClient => OnClient(() => Client.Scene.RootObjects.Count(o => o.Name == TentakelSlimeProjectile.ObjectName));
 
     public enum Order { Wander, ChaseATargetBeyondReach }
@@ -85,7 +95,7 @@ public sealed class TentacleMonsterTests : IDisposable
         var monster = SpawnTentacle();
         var controller = OnClient(() => rig.Copy<Monster>(monster, Client)!.GetComponent<TentakelAttackController>()!);
         Assert.True(controller.HasGraph);
-        MoveCaptain(Start + new Vector3(-9, 0, 0));
+        CastSeenByClientFromItsStart(monster);
         var fired = new List<float>();
         var last = 0;
         Assert.True(rig.AdvanceUntil(() =>
@@ -113,7 +123,7 @@ public sealed class TentacleMonsterTests : IDisposable
         var monster = SpawnTentacle();
         var controller = OnClient(() => rig.Copy<Monster>(monster, Client)!.GetComponent<TentakelAttackController>()!);
         OnClient(() => controller.Enabled = false);
-        MoveCaptain(Start + new Vector3(-9, 0, 0));
+        CastSeenByClientFromItsStart(monster);
         Assert.True(rig.AdvanceUntil(() => OnClient(() => ClientProgress(controller) >= seenAt), 6), "the cast did not reach the progress");
         OnClient(() => controller.Enabled = true);
         var fired = new List<float>();

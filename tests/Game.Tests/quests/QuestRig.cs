@@ -163,8 +163,22 @@ sealed class QuestRig : IDisposable
     {
         var journal = Copy(ship, client)!.quests!;
         using (client.Enter()) request(journal);
+        AwaitCommands();
         RunSeconds(0.2);
     }
+
+    /// <summary>
+    /// Steps with every clock held until the server has handled every command the clients sent, so a
+    /// record read next is the server's answer even when the machine took its time delivering them.
+    /// </summary>
+    public void AwaitCommands()
+    {
+        var sent = Clients.Sum(c => Messages(NetworkClient.For(c).statistics.Sent));
+        Assert.True(RunUntil(() => Messages(NetworkServer.For(Server).statistics.Received) >= sent, frameSeconds: 0), $"the server did not get all {sent} commands");
+    }
+
+    static long Messages(IReadOnlyDictionary<string, MessageTraffic> traffic) =>
+        traffic.TryGetValue(nameof(CommandMessage), out var counted) ? counted.Messages : 0;
 
     /// <summary>The names of the server's records of the captain, in journal order.</summary>
     public List<string> Records(Player ship) => On(Server, () => ship.quests!.quests.Select(q => q.name).ToList());
@@ -215,12 +229,12 @@ sealed class QuestRig : IDisposable
     }
 
     /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 30)
+    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 30, double frameSeconds = FrameSeconds)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
         {
-            Step();
+            Step(frameSeconds);
             if (condition()) return true;
             Thread.Sleep(1);
         }
@@ -250,10 +264,10 @@ sealed class QuestRig : IDisposable
         return false;
     }
 
-    void Step()
+    void Step(double frameSeconds = FrameSeconds)
     {
-        Server.RunFrames(1, FrameSeconds);
-        foreach (var client in Clients) client.RunFrames(1, FrameSeconds);
+        Server.RunFrames(1, frameSeconds);
+        foreach (var client in Clients) client.RunFrames(1, frameSeconds);
     }
 
     public void Dispose()

@@ -5,7 +5,10 @@ namespace Zav.Game.Tests.Server;
 /// <summary>An operator's control directory: requests dropped in, statuses read back as they change.</summary>
 sealed class ControlFolder : IDisposable
 {
+    readonly Lock gate = new();
     string? lastStatus;
+    Thread? watcher;
+    volatile bool watching;
 
     /// <summary>A folder of its own, or the one at the path (a server may make it first).</summary>
     public ControlFolder(string? path = null)
@@ -22,12 +25,47 @@ sealed class ControlFolder : IDisposable
     /// <summary>Every distinct status seen by <see cref="Poll"/>, in order.</summary>
     public List<Status> Statuses { get; } = new();
 
-    public Status? Last => Statuses.Count > 0 ? Statuses[^1] : null;
+    public Status? Last
+    {
+        get { lock (gate) return Statuses.Count > 0 ? Statuses[^1] : null; }
+    }
 
     public void Request(string json) => File.WriteAllText(RequestPath, json);
 
     /// <summary>Notes the status when it changed since the last look; true when a new one was noted.</summary>
     public bool Poll()
+    {
+        lock (gate) return PollLocked();
+    }
+
+    /// <summary>
+    /// Polls on a thread of its own until <see cref="StopWatching"/>: a status stands for about a second,
+    /// and the test's own thread can be busy for longer than that on a loaded machine.
+    /// </summary>
+    public void StartWatching()
+    {
+        watching = true;
+        watcher = new Thread(() =>
+        {
+            while (watching)
+            {
+                Poll();
+                Thread.Sleep(10);
+            }
+        }) { IsBackground = true, Name = "control folder watcher" };
+        watcher.Start();
+    }
+
+    /// <summary>Ends the watching thread after a last look; <see cref="Statuses"/> is then safe to read.</summary>
+    public void StopWatching()
+    {
+        watching = false;
+        watcher?.Join();
+        watcher = null;
+        Poll();
+    }
+
+    bool PollLocked()
     {
         if (!File.Exists(StatusPath)) return false;
         string text;
@@ -41,6 +79,7 @@ sealed class ControlFolder : IDisposable
 
     public void Dispose()
     {
+        StopWatching();
         if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
     }
 

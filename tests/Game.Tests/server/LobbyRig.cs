@@ -66,13 +66,13 @@ sealed class LobbyRig : IDisposable
     /// <summary>The server's end of the account's lobby connection.</summary>
     public NetworkConnectionToClient ConnectionOf(string account) => On(() => Manager.lobby.Single(e => e.Value == account).Key);
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    public bool StepUntil(Func<bool> condition, double seconds = 10, double frameSeconds = 1.0 / 30)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
-            Server.World.RunFrames(1, 1.0 / 30);
-            foreach (var client in clients) client.World.RunFrames(1, 1.0 / 30);
+            Server.World.RunFrames(1, frameSeconds);
+            foreach (var client in clients) client.World.RunFrames(1, frameSeconds);
             if (condition()) return true;
             Thread.Sleep(1);
         }

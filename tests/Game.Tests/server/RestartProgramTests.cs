@@ -79,24 +79,18 @@ public sealed partial class RestartProgramTests : IDisposable
         var port = int.Parse(ListeningLine().Match(server.Output).Groups[1].Value);
         var anna = CaptainAtSea(port, "Anna", family: 1);
         var bora = CaptainAtSea(port, "Bora", family: 2);
-        var control = new ControlFolder(Path.Combine(root, "control"));
+        using var control = new ControlFolder(Path.Combine(root, "control"));
+        control.StartWatching();
 
         control.Request("""{"action":" Restart ","seconds":10}""");
-        Assert.True(StepUntil(() =>
-        {
-            control.Poll();
-            return control.Last?.phase == "frozen";
-        }), server.Output);
+        Assert.True(StepUntil(() => control.Last?.phase == "frozen"), server.Output);
         Assert.True(server.WaitForOutput(" entities stopped, player commands are dropped.", TimeSpan.FromSeconds(5)), server.Output);
         // While frozen the captains' commands are dropped, and a newcomer still signs in.
         anna.On(() => anna.OwnShip!.BeginCleanLogout());
         Newcomer(port, "Cem");
 
-        Assert.True(StepUntil(() =>
-        {
-            control.Poll();
-            return control.Last?.phase == "saved";
-        }), server.Output);
+        Assert.True(StepUntil(() => control.Last?.phase == "saved"), server.Output);
+        control.StopWatching();
         Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(30)));
         StepUntil(() => anna.ChatInfo.Count > 0 && bora.ChatInfo.Count > 0, 2);
 

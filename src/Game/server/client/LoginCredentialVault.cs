@@ -12,8 +12,10 @@ namespace Zav.Game.Server.Client;
 public static class LoginCredentialVault
 {
     public const string BusAddressVariable = "DBUS_SESSION_BUS_ADDRESS";
+    /// <summary>Seconds one exchange with the store may take (5 by default); a loaded machine may need longer.</summary>
+    public const string TimeoutVariable = "ZAV_CREDENTIAL_STORE_TIMEOUT";
     const string Application = "zav";
-    static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+    const int DefaultTimeoutSeconds = 5;
 
     public static void Save(string account, string server, string secret)
     {
@@ -69,7 +71,7 @@ public static class LoginCredentialVault
                 using var client = await SecretServiceClient.ConnectAsync(address).ConfigureAwait(false);
                 return await operation(client).ConfigureAwait(false);
             });
-            if (task.Wait(CallTimeout)) return task.Result;
+            if (task.Wait(TimeSpan.FromSeconds(Math.Max(1, Settings.EnvInt(TimeoutVariable, DefaultTimeoutSeconds))))) return task.Result;
             Log.Warning($"[LoginCredentialVault] The credential store did not answer the {what} in time.");
         }
         catch (AggregateException e)
