@@ -90,7 +90,8 @@ sealed class LoopbackWebServer : IDisposable
     public void Dispose()
     {
         Release();
-        listener.Stop();
+        // Close alone: after a Stop, Close removes the port a second time, and the runtime, no longer
+        // finding it, binds it anew to do so, which fails if another test took the port meanwhile.
         listener.Close();
     }
 }
