@@ -1,0 +1,45 @@
+using Zav.Game.Players;
+
+namespace Zav.Game.Database;
+
+/// <summary>
+/// The one door for a stored change of captains at sea: every captain is snapshotted, the change
+/// runs (on the captains and on any rows it writes), and every captain is then saved whole in the
+/// same transaction. Gold and items therefore reach the file together, from one moment; a change
+/// or a save that fails rolls the file back and puts every captain back as he was.
+/// </summary>
+public sealed partial class Database
+{
+    /// <summary>
+    /// Runs <paramref name="change"/> and saves <paramref name="captains"/> whole with it in one
+    /// transaction of its own. On any error nothing of it is stored, the captains' memory is
+    /// restored and the error is thrown on. Refused inside another transaction, which it could
+    /// neither commit nor undo.
+    /// </summary>
+    public void ChangeCaptains(IReadOnlyList<Player> captains, Action change, bool online = true)
+    {
+        var db = OpenConnection;
+        if (db.IsInTransaction) throw new InvalidOperationException("[Database] A change of captains runs in a transaction of its own and cannot run inside another.");
+        EnsureCannonTable();
+        var touched = captains.Distinct().ToArray();
+        var before = touched.Select(CaptainSnapshot.Take).ToArray();
+        db.BeginTransaction();
+        fleetsWrittenInBatch = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            change();
+            foreach (var captain in touched) CharacterSave(captain, online, useTransaction: false);
+            db.Commit();
+        }
+        catch
+        {
+            if (db.IsInTransaction) db.Rollback();
+            for (var i = touched.Length - 1; i >= 0; i--) before[i].Restore(touched[i]);
+            throw;
+        }
+        finally { fleetsWrittenInBatch = null; }
+    }
+
+    /// <summary>One captain's change through <see cref="ChangeCaptains"/>.</summary>
+    public void ChangeCaptain(Player captain, Action change, bool online = true) => ChangeCaptains([captain], change, online);
+}
