@@ -12,11 +12,12 @@ public sealed partial class Database
 {
     /// <summary>
     /// Runs <paramref name="change"/> and saves <paramref name="captains"/> whole with it in one
-    /// transaction of its own. On any error nothing of it is stored, the captains' memory is
-    /// restored and the error is thrown on. Refused inside another transaction, which it could
-    /// neither commit nor undo.
+    /// transaction of its own; <paramref name="afterSave"/>, when given, writes in the same
+    /// transaction once the captains are saved (a record that completes only with their save). On
+    /// any error nothing of it is stored, the captains' memory is restored and the error is thrown
+    /// on. Refused inside another transaction, which it could neither commit nor undo.
     /// </summary>
-    public void ChangeCaptains(IReadOnlyList<Player> captains, Action change, bool online = true)
+    public void ChangeCaptains(IReadOnlyList<Player> captains, Action change, bool online = true, Action? afterSave = null)
     {
         var db = OpenConnection;
         if (db.IsInTransaction) throw new InvalidOperationException("[Database] A change of captains runs in a transaction of its own and cannot run inside another.");
@@ -29,6 +30,7 @@ public sealed partial class Database
         {
             change();
             foreach (var captain in touched) CharacterSave(captain, online, useTransaction: false);
+            afterSave?.Invoke();
             db.Commit();
         }
         catch
@@ -41,5 +43,6 @@ public sealed partial class Database
     }
 
     /// <summary>One captain's change through <see cref="ChangeCaptains"/>.</summary>
-    public void ChangeCaptain(Player captain, Action change, bool online = true) => ChangeCaptains([captain], change, online);
+    public void ChangeCaptain(Player captain, Action change, bool online = true, Action? afterSave = null) =>
+        ChangeCaptains([captain], change, online, afterSave);
 }

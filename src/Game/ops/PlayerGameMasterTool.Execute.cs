@@ -151,9 +151,8 @@ public sealed partial class PlayerGameMasterTool
     void ChangeAndReply(Request request, Player target, Database.Database store, long auditId)
     {
         var applied = false;
-        store.ChangeCaptain(target, () =>
+        store.ChangeCaptain(target, () => applied = Change(request, target), afterSave: () =>
         {
-            applied = Change(request, target);
             if (applied) store.FinishGameMasterAudit(auditId, Database.Database.AuditCompleted, Database.Database.SnapshotJson(GameMasterSnapshot.Read(target)));
             else store.FinishGameMasterAudit(auditId, Database.Database.AuditFailed, InventoryAuditNote);
         });
@@ -196,7 +195,8 @@ public sealed partial class PlayerGameMasterTool
 
     void SaveAndReply(int requestId, Player saved, Player? target, Database.Database store, long auditId)
     {
-        store.ChangeCaptain(saved, () => store.FinishGameMasterAudit(auditId, Database.Database.AuditCompleted, Database.Database.SnapshotJson(GameMasterSnapshot.Read(saved))));
+        store.ChangeCaptain(saved, () => { }, afterSave: () =>
+            store.FinishGameMasterAudit(auditId, Database.Database.AuditCompleted, Database.Database.SnapshotJson(GameMasterSnapshot.Read(saved))));
         Reply(requestId, true, SuccessKey, target);
     }
 
