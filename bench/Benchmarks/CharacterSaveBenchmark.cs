@@ -22,7 +22,7 @@ public static class CharacterSaveBenchmark
     const int Captains = 500;
     const int Rounds = 10;
 
-    static readonly string[] Tables =
+    internal static readonly string[] Tables =
     [
         "characters", "character_inventory", "character_equipment", "character_cannons", "character_itemcooldowns",
         "character_skills", "character_buffs", "character_bonuses", "character_quests", "character_activequests",
@@ -58,7 +58,7 @@ public static class CharacterSaveBenchmark
             using var scope = world.Enter();
             var store = Zav.Game.Database.Database.singleton!;
             store.Connect();
-            var players = OnlineCaptains(NetworkManagerMMO.singleton!);
+            var players = OnlineCaptains(NetworkManagerMMO.singleton!, Captains);
             store.CharacterSaveMany(players, online: true);
             var watch = Stopwatch.StartNew();
             for (var round = 0; round < Rounds; round++) store.CharacterSaveMany(players, online: true);
@@ -74,14 +74,14 @@ public static class CharacterSaveBenchmark
     }
 
     /// <summary>Starter captains as the lobby makes them, with what play gives them: the class's skills, two buffs, a bonus and a quest.</summary>
-    static List<Player> OnlineCaptains(NetworkManagerMMO manager)
+    internal static List<Player> OnlineCaptains(NetworkManagerMMO manager, int count)
     {
         var data = PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class in the content");
         var speed = (BuffSkill)ScriptableSkill.All[StableHash.Of("Speed")];
         var powder = (BuffSkill)ScriptableSkill.All[StableHash.Of("powdertest")];
         var quest = ScriptableQuest.All.Values.First();
         var players = new List<Player>();
-        for (var i = 0; i < Captains; i++)
+        for (var i = 0; i < count; i++)
         {
             var player = manager.CreateCharacter(manager.playerClasses[0], "Captain" + i, "Captain" + i, 1 + i % 3)
                 ?? throw new InvalidOperationException("the world has no start position");
@@ -120,7 +120,7 @@ public static class CharacterSaveBenchmark
         finally { raw.sqlite3_close_v2(db); }
     }
 
-    static void Exec(sqlite3 db, string sql) => Check(raw.sqlite3_exec(db, sql), db);
+    internal static void Exec(sqlite3 db, string sql) => Check(raw.sqlite3_exec(db, sql), db);
 
     internal static void Check(int result, sqlite3 db)
     {
