@@ -1,9 +1,6 @@
 using System.Diagnostics;
 using SQLitePCL;
-using Zav.Engine.Core;
 using Zav.Engine.Logging;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Server;
@@ -21,54 +18,31 @@ public static class TradeDoorBenchmark
 {
     const int Trades = 2_000;
 
-    public static void Run(string[] args)
+    public static void Run(string[] args) => CharacterSaveBenchmark.InTempFolder("tradedoor", folder =>
     {
-        Log.WriteToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "zav-bench-tradedoor-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (ours, copy) = MeasureDoor(folder);
-            var (sameRows, goldAndSlots) = MeasureRaw(copy);
-            Log.WriteToConsole = true;
-            Console.WriteLine($"trade door: {Trades} trades of one stack and gold between two starter captains, one transaction each");
-            Console.WriteLine($"  door (ChangeCaptains, both captains saved whole): {ours:F4} ms per trade");
-            Console.WriteLine($"  raw statements, the same rows:                    {sameRows:F4} ms per trade; ratio door/raw {ours / sameRows:F2}");
-            Console.WriteLine($"  raw statements, gold and the two slots only:      {goldAndSlots:F4} ms per trade; ratio door/raw {ours / goldAndSlots:F2}");
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
-    }
+        var (ours, copy) = MeasureDoor(folder);
+        var (sameRows, goldAndSlots) = MeasureRaw(copy);
+        Log.WriteToConsole = true;
+        Console.WriteLine($"trade door: {Trades} trades of one stack and gold between two starter captains, one transaction each");
+        Console.WriteLine($"  door (ChangeCaptains, both captains saved whole): {ours:F4} ms per trade");
+        Console.WriteLine($"  raw statements, the same rows:                    {sameRows:F4} ms per trade; ratio door/raw {ours / sameRows:F2}");
+        Console.WriteLine($"  raw statements, gold and the two slots only:      {goldAndSlots:F4} ms per trade; ratio door/raw {ours / goldAndSlots:F2}");
+    });
 
-    static (double msPerTrade, string copy) MeasureDoor(string folder)
+    static (double msPerTrade, string copy) MeasureDoor(string folder) => CharacterSaveBenchmark.InStoreWorld(folder, "tradedoor", store =>
     {
-        var world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-tradedoor", Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
-        world.LoadScene(GameWorlds.WorldSceneName);
-        try
-        {
-            using var scope = world.Enter();
-            var store = Zav.Game.Database.Database.singleton!;
-            store.Connect();
-            var captains = CharacterSaveBenchmark.OnlineCaptains(NetworkManagerMMO.singleton!, 2);
-            var (anna, bora) = (captains[0], captains[1]);
-            anna.inventory!.slots[0] = new ItemSlot(ItemOf("Health Potion"), 10);
-            bora.inventory!.slots[0] = new ItemSlot(ItemOf("Mana Potion"), 5);
-            anna.gold = bora.gold = 1_000_000;
-            store.CharacterSaveMany(captains, online: true);
-            var watch = Stopwatch.StartNew();
-            for (var trade = 0; trade < Trades; trade++) store.ChangeCaptains(captains, () => Swap(anna, bora));
-            var ms = watch.Elapsed.TotalMilliseconds / Trades;
-            if (anna.gold + bora.gold != 2_000_000) throw new InvalidOperationException("gold was made or lost");
-            var db = store.connection!;
-            db.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)");
-            var copy = Path.Combine(folder, "Raw.sqlite");
-            File.Copy(store.ConnectedDatabasePath!, copy);
-            return (ms, copy);
-        }
-        finally { world.Quit(); }
-    }
+        var captains = CharacterSaveBenchmark.OnlineCaptains(NetworkManagerMMO.singleton!, 2);
+        var (anna, bora) = (captains[0], captains[1]);
+        anna.inventory!.slots[0] = new ItemSlot(ItemOf("Health Potion"), 10);
+        bora.inventory!.slots[0] = new ItemSlot(ItemOf("Mana Potion"), 5);
+        anna.gold = bora.gold = 1_000_000;
+        store.CharacterSaveMany(captains, online: true);
+        var watch = Stopwatch.StartNew();
+        for (var trade = 0; trade < Trades; trade++) store.ChangeCaptains(captains, () => Swap(anna, bora));
+        var ms = watch.Elapsed.TotalMilliseconds / Trades;
+        if (anna.gold + bora.gold != 2_000_000) throw new InvalidOperationException("gold was made or lost");
+        return (ms, CharacterSaveBenchmark.CopyForRaw(store, folder));
+    });
 
     // Anna's first stack for Bora's, and 100 gold from Bora to Anna.
     static void Swap(Player anna, Player bora)
@@ -83,28 +57,13 @@ public static class TradeDoorBenchmark
     static Item ItemOf(string name) =>
         new(ScriptableItem.TryGetByName(name, out var definition) ? definition : throw new InvalidOperationException("no item " + name));
 
-    static (double sameRows, double goldAndSlots) MeasureRaw(string file)
+    static (double sameRows, double goldAndSlots) MeasureRaw(string file) => CharacterSaveBenchmark.OnRawFile(file, (db, tables, captains) =>
     {
-        CharacterSaveBenchmark.Check(raw.sqlite3_open_v2(file, out var db, raw.SQLITE_OPEN_READWRITE, null), db);
-        try
-        {
-            CharacterSaveBenchmark.Exec(db, "PRAGMA journal_mode=WAL");
-            var tables = CharacterSaveBenchmark.Tables.Select(t => RawTable.Read(db, t)).ToList();
-            var captains = tables[0].RowsByCaptain.Keys.ToList();
-            var watch = Stopwatch.StartNew();
-            for (var trade = 0; trade < Trades; trade++)
-            {
-                CharacterSaveBenchmark.Exec(db, "BEGIN");
-                foreach (var captain in captains)
-                    foreach (var table in tables) table.Write(captain);
-                CharacterSaveBenchmark.Exec(db, "COMMIT");
-            }
-            var sameRows = watch.Elapsed.TotalMilliseconds / Trades;
-            foreach (var table in tables) table.Dispose();
-            return (sameRows, MeasureGoldAndSlots(db, captains));
-        }
-        finally { raw.sqlite3_close_v2(db); }
-    }
+        var watch = Stopwatch.StartNew();
+        for (var trade = 0; trade < Trades; trade++) CharacterSaveBenchmark.WriteWhole(db, tables, captains);
+        var sameRows = watch.Elapsed.TotalMilliseconds / Trades;
+        return (sameRows, MeasureGoldAndSlots(db, captains));
+    });
 
     static double MeasureGoldAndSlots(sqlite3 db, List<string> captains)
     {

@@ -28,6 +28,7 @@ public sealed partial class Database
         fleetsWrittenInBatch = new HashSet<string>(StringComparer.Ordinal);
         try
         {
+            foreach (var captain in touched) RequireStoredCaptain(captain);
             change();
             foreach (var captain in touched) CharacterSave(captain, online, useTransaction: false);
             afterSave?.Invoke();
@@ -40,6 +41,14 @@ public sealed partial class Database
             throw;
         }
         finally { fleetsWrittenInBatch = null; }
+    }
+
+    // A whole save would bring a deleted captain back (it writes deleted = 0): a captain whose row
+    // was deleted, or never written, meanwhile is changed by nothing.
+    void RequireStoredCaptain(Player captain)
+    {
+        if (Statements.ScalarInt64("SELECT COUNT(*) FROM characters WHERE name=? AND deleted=0", captain.Name) != 1)
+            throw new InvalidOperationException("Character missing: " + captain.Name + " is not stored or was deleted");
     }
 
     /// <summary>One captain's change through <see cref="ChangeCaptains"/>.</summary>
