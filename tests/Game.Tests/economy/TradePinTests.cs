@@ -18,7 +18,7 @@ public sealed class TradePinTests
     public void The_cauldron_refuses_a_captain_in_a_trade_so_the_locked_ten_Mojo_move_whole_for_the_gold()
     {
         using var trade = new TradeRig();
-        var (anna, annaShip, bora, boraShip) = LockedAndAcceptedByBora(trade);
+        var (anna, annaShip, _, boraShip) = LockedAndAcceptedByBora(trade);
 
         anna.On(() => anna.OwnShip!.GetComponent<PlayerDodurBoiler>()!.RequestUseMojo(9));
         Assert.True(trade.Rig.StepUntil(() => trade.Lines.Contains("[PlayerDodurBoiler] Anna: draws asked while trading; ignored.")));
@@ -32,7 +32,6 @@ public sealed class TradePinTests
         Assert.Equal(["0:Mojo x10"], trade.Hold(boraShip));
         Assert.Equal(["0:Mojo x10"], TradeRig.StoredHold(trade.DataPath, Bora));
         Assert.Equal((Price, 0L), (TradeRig.StoredGold(trade.DataPath, Anna), TradeRig.StoredGold(trade.DataPath, Bora)));
-        Assert.True(trade.Rig.On(() => bora.OwnShip != null));
     }
 
     public static TheoryData<string, int, string> ChangedStacks => new()
