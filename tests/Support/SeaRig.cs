@@ -25,14 +25,17 @@ public class SeaRig : IDisposable
     World? server;
     bool disposed;
 
-    public SeaRig(double frameSeconds = 1.0 / 60)
+    /// <summary>With <paramref name="overUdp"/> the worlds talk over loopback UDP sockets instead, for the tests whose subject is the socket.</summary>
+    public SeaRig(double frameSeconds = 1.0 / 60, bool overUdp = false)
     {
         FrameSeconds = frameSeconds;
+        OverUdp = overUdp;
         DataFolder = Path.Combine(Path.GetTempPath(), "zav-tests", $"sea-rig-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}");
         Log.AddListener(OnLog);
     }
 
     public double FrameSeconds { get; }
+    public bool OverUdp { get; }
     /// <summary>The wire of this rig's worlds; its switches delay, drop or reorder packets.</summary>
     public MemoryTransportHub Hub { get; } = new();
     /// <summary>A temporary folder of this rig, removed with it; the worlds that share it share one store file.</summary>
@@ -84,8 +87,8 @@ public class SeaRig : IDisposable
         return world;
     }
 
-    /// <summary>Makes the manager open memory transports on this rig's hub instead of UDP sockets.</summary>
-    public void UseHub(NetworkManager manager) => manager.transportFactory = Hub.CreateTransport;
+    /// <summary>Makes the manager open memory transports on this rig's hub (over UDP: sockets, as the program does).</summary>
+    public void UseHub(NetworkManager manager) => manager.transportFactory = OverUdp ? null : Hub.CreateTransport;
 
     /// <summary>One frame of every world: the server, then each client in the order added.</summary>
     public void Step()
@@ -102,13 +105,30 @@ public class SeaRig : IDisposable
     /// <summary>Steps whole frames for the game time given (rounded to frames).</summary>
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
-    /// <summary>Steps until the condition holds, at most the frames given; true when it held.</summary>
+    /// <summary>
+    /// Steps until the condition holds, at most the frames given; true when it held. Over UDP the
+    /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
+    /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, int frames = DefaultFrames)
     {
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, frames * FrameSeconds)));
         for (var i = 0; i < frames; i++)
         {
             Step();
             if (condition()) return true;
+        }
+        return condition();
+    }
+
+    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TestPatience.Of(limit))
+        {
+            Step();
+            if (condition()) return true;
+            Thread.Sleep(1);
         }
         return condition();
     }
