@@ -15,8 +15,8 @@ namespace Zav.Tests.Support;
 /// </summary>
 public class SeaRig : IDisposable
 {
-    /// <summary>How long <see cref="RunUntil"/> waits when not told: 20 seconds of game time at 60 frames a second.</summary>
-    public const int DefaultFrames = 1200;
+    /// <summary>How long <see cref="RunUntil"/> waits when neither the rig nor the call says: 20 seconds of game time at 60 frames a second.</summary>
+    public const int DefaultWaitFrames = 1200;
 
     static int counter;
     readonly List<World> clients = new();
@@ -25,17 +25,22 @@ public class SeaRig : IDisposable
     World? server;
     bool disposed;
 
-    /// <summary>With <paramref name="overUdp"/> the worlds talk over loopback UDP sockets instead, for the tests whose subject is the socket.</summary>
-    public SeaRig(double frameSeconds = 1.0 / 60, bool overUdp = false)
+    /// <summary>
+    /// With <paramref name="overUdp"/> the worlds talk over loopback UDP sockets instead, for the
+    /// tests whose subject is the socket; <paramref name="waitFrames"/> is how long a wait lasts when its call does not say.
+    /// </summary>
+    public SeaRig(double frameSeconds = 1.0 / 60, bool overUdp = false, int waitFrames = DefaultWaitFrames)
     {
         FrameSeconds = frameSeconds;
         OverUdp = overUdp;
+        WaitFrames = waitFrames;
         DataFolder = Path.Combine(Path.GetTempPath(), "zav-tests", $"sea-rig-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}");
         Log.AddListener(OnLog);
     }
 
     public double FrameSeconds { get; }
     public bool OverUdp { get; }
+    public int WaitFrames { get; }
     /// <summary>The wire of this rig's worlds; its switches delay, drop or reorder packets.</summary>
     public MemoryTransportHub Hub { get; } = new();
     /// <summary>A temporary folder of this rig, removed with it; the worlds that share it share one store file.</summary>
@@ -110,10 +115,11 @@ public class SeaRig : IDisposable
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int frames = DefaultFrames)
+    public bool RunUntil(Func<bool> condition, int? frames = null)
     {
-        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, frames * FrameSeconds)));
-        for (var i = 0; i < frames; i++)
+        var limit = frames ?? WaitFrames;
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)));
+        for (var i = 0; i < limit; i++)
         {
             Step();
             if (condition()) return true;
