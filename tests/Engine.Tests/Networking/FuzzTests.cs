@@ -90,7 +90,7 @@ public class FuzzTests
         Assert.True(rig.Server.active);
         Assert.True(offender.badMessageCount > 0);
 
-        // The same garbage over the real UDP channel, with the limit on: the offender is dropped.
+        // The same garbage through the transport, with the limit on: the offender is dropped.
         offender.badMessageLimit = NetworkProtocol.DefaultBadMessageLimit;
         var link = (RemoteConnectionToServer)rig.Client(0).connection!;
         for (var i = 0; i < 50; i++)
