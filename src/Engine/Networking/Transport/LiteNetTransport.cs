@@ -8,7 +8,7 @@ namespace Zav.Engine.Networking;
 /// The UDP transport over LiteNetLib, the default of a server and a client. Its events are queued by
 /// LiteNetLib's own thread and delivered only by <see cref="Poll"/>, which the world calls in its receive phase.
 /// </summary>
-internal sealed class LiteNetTransport : ITransport, INetEventListener
+internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEventListener
 {
     readonly NetManager manager;
     readonly FragmentLimitLayer fragmentLimit = new();
@@ -35,13 +35,6 @@ internal sealed class LiteNetTransport : ITransport, INetEventListener
             EnableStatistics = true,
         };
     }
-
-    public Action<TransportPeer>? PeerConnected { get; set; }
-    public Action<TransportPeer, string>? PeerDisconnected { get; set; }
-    public Action<TransportPeer, ReadOnlyMemory<byte>>? DataReceived { get; set; }
-    public Action<IPEndPoint, SocketError>? TransportError { get; set; }
-    public Func<IPEndPoint, string?>? RefuseConnection { get; set; }
-    public Action<TransportPeer, int>? OversizedMessage { get; set; }
 
     public IReadOnlyCollection<TransportPeer> AcceptedPeers => accepted.Values;
 

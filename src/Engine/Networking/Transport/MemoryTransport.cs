@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Zav.Engine.Networking;
@@ -11,7 +10,7 @@ namespace Zav.Engine.Networking;
 /// links with the same reasons and causes, so the layers above cannot tell them apart.
 /// A memory link never goes silent by itself, so it never times out.
 /// </summary>
-internal sealed class MemoryTransport : ITransport
+internal sealed class MemoryTransport : TransportHandlers, ITransport
 {
     // The causes the UDP transport names when a link ends without a reason from the far end.
     const string ClosedByOtherCause = nameof(DisconnectReason.RemoteConnectionClose);
@@ -32,13 +31,6 @@ internal sealed class MemoryTransport : ITransport
     bool stopped;
 
     public MemoryTransport(MemoryTransportHub hub) => this.hub = hub;
-
-    public Action<TransportPeer>? PeerConnected { get; set; }
-    public Action<TransportPeer, string>? PeerDisconnected { get; set; }
-    public Action<TransportPeer, ReadOnlyMemory<byte>>? DataReceived { get; set; }
-    public Action<IPEndPoint, SocketError>? TransportError { get; set; }
-    public Func<IPEndPoint, string?>? RefuseConnection { get; set; }
-    public Action<TransportPeer, int>? OversizedMessage { get; set; }
 
     public IReadOnlyCollection<TransportPeer> AcceptedPeers => accepted.Values;
     public int LocalPort { get; private set; }
