@@ -68,6 +68,7 @@ public sealed class HudScene
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
+        UIQuestsLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
