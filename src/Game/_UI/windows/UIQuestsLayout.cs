@@ -104,7 +104,7 @@ public static class UIQuestsLayout
         journal.questRewardsText.RichText = false;
         journal.acceptButton = NavalUiWidgets.Button(pane, "AcceptButton", "", (DetailWidth - UIQuests.ActionWidth) / 2,
             -(DetailHeight - UIQuests.ActionHeight - 12), UIQuests.ActionWidth, UIQuests.ActionHeight, primary: true);
-        journal.acceptButton.GetComponentInChildren<TextLabel>()!.FontSize = 24;
+        journal.acceptButton.GetComponentInChildren<TextLabel>(includeInactive: true)!.FontSize = 24;
     }
 
     static TextLabel Label(RectTransform parent, string name, float size)
