@@ -65,9 +65,7 @@ public sealed class QuestJournalProgramWindowTests : IDisposable
 
         // Beside a running starter quest the level quest is locked; its reason makes the requirements long enough to scroll.
         client.Click(view.Row("NAV27-Level-01").buttonName!);
-        Assert.True(client.StepUntil(() => view.Window.selectedName == "NAV27-Level-01", 5));
-        client.Shot("quest-journal-02-locked-level-quest.png");
-        Assert.True(client.StepUntil(() => view.RequirementsScroll is { } s && s.SceneObject.ActiveSelf, 5));
+        Assert.True(client.StepUntil(() => view.Window.selectedName == "NAV27-Level-01" && view.RequirementsScroll is { } s && s.SceneObject.ActiveSelf));
         client.Input.MousePosition = client.CenterOf(view.Window.journalRequirements!);
         client.Frame();
         client.Input.Scroll = new Vector2(0, -3);
@@ -129,6 +127,7 @@ public sealed class QuestJournalProgramWindowTests : IDisposable
             client.Frame(1, 0);
             Assert.Equal(client.OnWorld(() => LocalizationManager.Get("qj_daily_cooldown", hours, minutes)), client.OnWorld(() => view.Window.journalTimeText));
         }
+        client.Frame(6);
         client.Shot("quest-journal-04-abandoned-daily.png");
     }
 }

@@ -42,12 +42,12 @@ public sealed class UIQuestSlotNew : Behaviour
         var fill = NavalUiWidgets.Sliced(body, UiArt.AuthInput);
         buttonName = body.SceneObject.AddComponent<Button>();
         buttonName.TargetGraphic = fill;
-        title = Text(body, "Title", 18, -6, Width - 160, 17);
+        title = Text(body, "Title", 18, -6, Width - 160, 20);
         title.FontStyle = Engine.Text.FontStyle.Bold;
-        kind = Text(body, "Kind", Width - 146, -6, 124, 14);
+        kind = Text(body, "Kind", Width - 146, -6, 124, 16);
         kind.Alignment = TextAnchor.MiddleRight;
-        status = Text(body, "Status", 18, -40, 150, 15);
-        summary = Text(body, "Summary", 172, -40, Width - 194, 15);
+        status = Text(body, "Status", 18, -40, 170, 18);
+        summary = Text(body, "Summary", 192, -40, Width - 214, 17);
         summary.Alignment = TextAnchor.MiddleRight;
         summary.Color = NavalUiWidgets.MutedColor;
     }

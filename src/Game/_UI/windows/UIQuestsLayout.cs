@@ -77,7 +77,7 @@ public static class UIQuestsLayout
 
     static void BuildList(RectTransform panel, UIQuests journal)
     {
-        journal.journalSummary = UIWindowBuilder.Text(panel, "JournalSummary", 12, -134, ListWidth, 40, 16);
+        journal.journalSummary = UIWindowBuilder.Text(panel, "JournalSummary", 12, -134, ListWidth, 40, 17);
         journal.journalSummary.WordWrap = true;
         journal.promotionProgress = HudCombatLayout.Bar(panel, "PromotionProgress", 12, -178, ListWidth, 10, NavalUiWidgets.GoldColor).slider;
         var list = UIWindowBuilder.List(panel, "QuestList", 12, -196, ListWidth, Height - 208, null, 6);
@@ -93,14 +93,14 @@ public static class UIQuestsLayout
         var pane = NavalUiWidgets.Rect(panel, "JournalPane", DetailX, -DetailTop, DetailWidth, DetailHeight);
         journal.journalTitle = Label(pane, "JournalTitle", 30);
         journal.journalTitle.FontStyle = Engine.Text.FontStyle.Bold;
-        journal.journalStatus = Label(pane, "JournalStatus", 19);
+        journal.journalStatus = Label(pane, "JournalStatus", 22);
         var box = NavalUiWidgets.Solid(pane, "RequirementBox", 0, 0, 0, 0, BoxColor).RectTransform;
-        journal.journalRequirements = Label(box, "JournalRequirements", 18);
+        journal.journalRequirements = Label(box, "JournalRequirements", 24);
         Heading(pane, "JournalTasksHeader", "qj_tasks");
-        journal.journalTasks = Label(pane, "JournalTasks", 18);
+        journal.journalTasks = Label(pane, "JournalTasks", 24);
         var rewards = NavalUiWidgets.Solid(pane, "RewardBox", 0, 0, 0, 0, BoxColor).RectTransform;
         Heading(rewards, "TextTitle", "qj_rewards");
-        journal.questRewardsText = Label(rewards, "QuestRewardsText", 18);
+        journal.questRewardsText = Label(rewards, "QuestRewardsText", 20);
         journal.questRewardsText.RichText = false;
         journal.acceptButton = NavalUiWidgets.Button(pane, "AcceptButton", "", (DetailWidth - UIQuests.ActionWidth) / 2,
             -(DetailHeight - UIQuests.ActionHeight - 12), UIQuests.ActionWidth, UIQuests.ActionHeight, primary: true);
@@ -116,7 +116,7 @@ public static class UIQuestsLayout
 
     static void Heading(RectTransform parent, string name, string key)
     {
-        var heading = NavalUiWidgets.Label(parent, name, LocalizationManager.Get(key), 0, 0, 100, 28, 19);
+        var heading = NavalUiWidgets.Label(parent, name, LocalizationManager.Get(key), 0, 0, 100, 28, 22);
         heading.FontStyle = Engine.Text.FontStyle.Bold;
         heading.Color = NavalUiWidgets.GoldColor;
         heading.SceneObject.AddComponent<LocalizedText>().key = key;
