@@ -71,7 +71,8 @@ sealed class JournalStandIn : IDisposable
 
     public string ActionText => Client.OnWorld(() => Window.acceptButton!.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
 
-    public static string L(string key, params object?[] args) => LocalizationManager.Get(key, args);
+    /// <summary>A key's text in the client's language.</summary>
+    public string Text(string key, params object?[] args) => Client.OnWorld(() => LocalizationManager.Get(key, args));
 
     public void Dispose() => Client.Dispose();
 }
