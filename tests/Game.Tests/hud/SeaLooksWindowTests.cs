@@ -4,10 +4,13 @@ using Zav.Engine.Core;
 using Zav.Engine.Input;
 using Zav.Engine.Networking;
 using Zav.Engine.Rendering;
+using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.MovementSystems;
+using Zav.Game.Players;
 using Zav.Game.SkillEffects;
+using Zav.Game.Skills;
 using Zav.Game.Tests.Client;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
@@ -107,6 +110,22 @@ public sealed class SeaLooksWindowTests : IDisposable
         Assert.NotEqual(bodies["Shark"], bodies["Giant Crab"]);
         Assert.True(Client.StepUntil(() => Vector3.Distance(CameraAt(Client), FollowPoint(Client)) < 0.05f, 20));
         Client.Shot("looks-05-sea-creatures.png");
+    }
+
+    [DisplayFact]
+    public void The_skill_bar_shows_the_pictures_of_its_skills_items_and_ammunition_and_never_an_asset_name()
+    {
+        var view = Client.Hud!.Skillbar;
+        Assert.True(Client.StepUntil(() => session.OnClient(() => view.slotViews.Count) == PlayerSkillbar.DefaultSlotCount));
+        session.OnClient(() => session.Ship.skillbar!.slots[11].reference = "Health Potion");
+        Client.Frame(2);
+        var filled = session.OnClient(() => session.Ship.skillbar!.slots.Select((slot, i) => (slot.reference, i)).Where(s => !string.IsNullOrEmpty(s.reference)).ToList());
+        Assert.Contains(filled, s => s.reference == "Health Potion");
+        Assert.All(filled, s => Assert.True(session.OnClient(() => view.slotViews[s.i].image is { Enabled: true, Sprite: not null }), $"slot {s.i} ({s.reference}) shows no picture"));
+        var assetNames = ScriptableSkill.All.Values.Select(s => s.name).Concat(ScriptableItem.All.Values.Select(i => i.name)).SelectMany(n => new[] { n, n.Replace('_', ' ') }).ToHashSet();
+        var texts = session.OnClient(() => view.panel!.GetComponentsInChildren<TextLabel>(true).Select(l => l.Text).Where(t => t.Length > 0).ToList());
+        Assert.DoesNotContain(texts, text => assetNames.Any(name => text.Contains(name, StringComparison.OrdinalIgnoreCase)));
+        Client.Shot("looks-06-skill-bar.png");
     }
 
     /// <summary>The shipped sea creatures that draw a body in code (the tentacle brings its own model).</summary>

@@ -35,6 +35,6 @@ public class SkillbarViewTests
         session.OnClient(() => session.Ship.skillbar!.slots[11].reference = "Storm Tonic");
         client.Frame(3);
         Assert.Equal("Storm Tonic", session.OnClient(() => session.Ship.skillbar!.slots[11].reference));
-        Assert.Equal("", session.OnClient(() => view.slotViews[11].caption!.Text));
+        Assert.False(session.OnClient(() => view.slotViews[11].image!.Enabled));
     }
 }
