@@ -4,7 +4,7 @@ using LiteNetLib;
 
 namespace Zav.Engine.Tests.Networking;
 
-/// <summary>A peer built from the README's protocol description alone: plain LiteNetLib and hand-made bytes.</summary>
+/// <summary>A peer built from the protocol description of docs/protocol.md alone: plain LiteNetLib and hand-made bytes.</summary>
 public class RawPeerTests
 {
     sealed class Listener : INetEventListener
