@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
-using Zav.Engine.Networking;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
 using Zav.Game.Tests.Client;
@@ -61,23 +60,11 @@ public sealed class OneLanguageWindowTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    /// <summary>Moors the NPC beside the ship and clicks its look twice: the first selects it, the second opens its dialogue.</summary>
     static ServiceNpc Open(HudSession session, SimulatedInput input, string name)
     {
-        var client = session.Client;
-        var server = session.OnServer(() => session.Server.World.Scene.FindObjectsOfType<ServiceNpc>().Single(n => n.Name == name));
-        var netId = session.OnServer(() => server.GetComponent<NetworkIdentity>()!.netId);
-        ServiceNpc? Copy() => session.OnClient(() => NetworkClient.For(client.World).FindSpawned(netId)?.GetComponent<ServiceNpc>());
-        Assert.True(client.StepUntil(() => Copy() != null), name + " never reached the client");
-        var npc = Copy()!;
-        var place = session.OnServer(() => session.ServerShip!.Transform.Position + new Vector3(0, 0, 5.5f));
-        session.OnServer(() => server.Transform.Position = place);
-        session.OnClient(() => npc.Transform.Position = place);
-        client.Frame();
-        ClickAt(client, input, place + new Vector3(0, 1, 0));
-        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.target == npc)), name + " was not selected");
-        ClickAt(client, input, place + new Vector3(0, 1, 0));
-        Assert.True(client.StepUntil(() => session.OnClient(() => UINpcDialogue.singleton!.panel!.ActiveSelf)), name + " did not open its dialogue");
+        var (_, npc) = SeaLooksWindowTests.Moor(session, name, new Vector3(0, 0, 5.5f));
+        session.Client.Frame();
+        SeaLooksWindowTests.OpenByItsLook(session, input, npc);
         return npc;
     }
 

@@ -40,23 +40,39 @@ public sealed class SeaLooksWindowTests : IDisposable
     static IReadOnlyList<string> PartsOf(Component entity) =>
         entity.Transform.Find(ProceduralShipModel.ModelName)!.SceneObject.GetComponentsInChildren<PrimitiveRenderer>().Select(r => r.SceneObject.Name).ToList();
 
-    T ClientCopy<T>(Component server) where T : Component
+    T ClientCopy<T>(Component server) where T : Component => ClientCopy<T>(session, server);
+
+    internal static T ClientCopy<T>(HudSession session, Component server) where T : Component
     {
         var netId = session.OnServer(() => server.GetComponent<NetworkIdentity>()!.netId);
-        T? Copy() => session.OnClient(() => NetworkClient.For(Client.World).FindSpawned(netId)?.GetComponent<T>());
-        Assert.True(Client.StepUntil(() => Copy() != null), server.Name + " never reached the client");
+        T? Copy() => session.OnClient(() => NetworkClient.For(session.Client.World).FindSpawned(netId)?.GetComponent<T>());
+        Assert.True(session.Client.StepUntil(() => Copy() != null), server.Name + " never reached the client");
         return Copy()!;
     }
 
-    /// <summary>Moves a service NPC beside the ship, within the captain's reach on both sides (its place is not synchronised).</summary>
-    (ServiceNpc server, ServiceNpc client) Moor(string name, Vector3 offset)
+    (ServiceNpc server, ServiceNpc client) Moor(string name, Vector3 offset) => Moor(session, name, offset);
+
+    /// <summary>Moves a service NPC beside the ship, within the captain's reach, on both sides (its place is not synchronised).</summary>
+    internal static (ServiceNpc server, ServiceNpc client) Moor(HudSession session, string name, Vector3 offset)
     {
         var server = session.OnServer(() => session.Server.World.Scene.FindObjectsOfType<ServiceNpc>().Single(n => n.Name == name));
-        var client = ClientCopy<ServiceNpc>(server);
+        var client = ClientCopy<ServiceNpc>(session, server);
         var place = session.OnServer(() => session.ServerShip!.Transform.Position + offset);
         session.OnServer(() => server.Transform.Position = place);
         session.OnClient(() => client.Transform.Position = place);
         return (server, client);
+    }
+
+    /// <summary>Clicks the NPC's look twice through the game's input: the first click selects it, the second opens its dialogue.</summary>
+    internal static void OpenByItsLook(HudSession session, SimulatedInput input, ServiceNpc npc)
+    {
+        var client = session.Client;
+        var look = session.OnClient(() => npc.Transform.Position + new Vector3(0, 1, 0));
+        ClickAt(client, input, look);
+        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.target == npc)), npc.Name + " was not selected by a click on its look");
+        ClickAt(client, input, look);
+        Assert.True(client.StepUntil(() => session.OnClient(() => UINpcDialogue.singleton!.panel!.ActiveSelf
+            && UINpcDialogue.singleton.welcomeText!.Text == LocalizationManager.TranslateVisibleText(npc.welcome))), npc.Name + " did not open its dialogue");
     }
 
     Monster Spawn(string kind, Vector3 offset) => session.OnServer(() =>
@@ -83,16 +99,9 @@ public sealed class SeaLooksWindowTests : IDisposable
         Assert.Equal(looks.Count, looks.Distinct().Count());
         Client.Shot("looks-01-harbour-npcs.png");
 
-        var dialogue = session.OnClient(() => UINpcDialogue.singleton!);
         for (var i = 0; i < npcs.Count; i++)
         {
-            var (_, npc) = npcs[i];
-            var look = session.OnClient(() => npc.Transform.Position + new Vector3(0, 1, 0));
-            ClickAt(Client, input, look);
-            Assert.True(Client.StepUntil(() => session.OnClient(() => session.Ship.target == npc)), npc.Name + " was not selected by a click on its look");
-            ClickAt(Client, input, look);
-            Assert.True(Client.StepUntil(() => session.OnClient(() => dialogue.panel!.ActiveSelf
-                && dialogue.welcomeText!.Text == LocalizationManager.TranslateVisibleText(npc.welcome))), npc.Name + " did not open its dialogue");
+            OpenByItsLook(session, input, npcs[i].client);
             Client.Shot($"looks-{2 + i:00}-{Harbour[i].name.Replace(' ', '-').ToLowerInvariant()}-dialogue.png");
         }
     }
