@@ -48,7 +48,7 @@ public class RawPeerTests
     [Fact]
     public void A_hand_written_peer_signs_in_gets_ready_and_receives_its_player()
     {
-        using var rig = NetRig.Start(0, configure: m => m.authenticator = m.SceneObject.AddComponent<TestAuthenticator>());
+        using var rig = NetRig.Start(0, configure: m => m.authenticator = m.SceneObject.AddComponent<TestAuthenticator>(), overUdp: true);
         var listener = new Listener();
         var peerManager = new NetManager(listener);
         try
