@@ -22,7 +22,7 @@ namespace Zav.Game.Tests.Hud;
 /// <summary>
 /// The looks of the harbour's service NPCs and of the sea creatures in the client's window under
 /// Xvfb, against the game's server on loopback: each NPC drawn and opened by clicks on its look,
-/// every creature kind with a body of its own, and no look built on the server. Kept as "looks-*.png".
+/// every creature kind with a body of its own, and no look built on the server. Kept as "sealooks-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class SeaLooksWindowTests : IDisposable
@@ -97,12 +97,12 @@ public sealed class SeaLooksWindowTests : IDisposable
         Assert.All(npcs, n => Assert.False(session.OnServer(() => HasLook(n.server)), n.server.Name + " got a look on the server"));
         var looks = npcs.Select(n => session.OnClient(() => string.Join(",", PartsOf(n.client).Distinct().Order()))).ToList();
         Assert.Equal(looks.Count, looks.Distinct().Count());
-        Client.Shot("looks-01-harbour-npcs.png");
+        Client.Shot("sealooks-01-harbour-npcs.png");
 
         for (var i = 0; i < npcs.Count; i++)
         {
             OpenByItsLook(session, input, npcs[i].client);
-            Client.Shot($"looks-{2 + i:00}-{Harbour[i].name.Replace(' ', '-').ToLowerInvariant()}-dialogue.png");
+            Client.Shot($"sealooks-{2 + i:00}-{Harbour[i].name.Replace(' ', '-').ToLowerInvariant()}-dialogue.png");
         }
     }
 
@@ -118,7 +118,7 @@ public sealed class SeaLooksWindowTests : IDisposable
         Assert.Equal(bodies.Count, bodies.Values.Distinct().Count());
         Assert.NotEqual(bodies["Shark"], bodies["Giant Crab"]);
         Assert.True(Client.StepUntil(() => Vector3.Distance(CameraAt(Client), FollowPoint(Client)) < 0.05f, 20));
-        Client.Shot("looks-05-sea-creatures.png");
+        Client.Shot("sealooks-05-sea-creatures.png");
     }
 
     [DisplayFact]
@@ -134,7 +134,7 @@ public sealed class SeaLooksWindowTests : IDisposable
         var assetNames = ScriptableSkill.All.Values.Select(s => s.name).Concat(ScriptableItem.All.Values.Select(i => i.name)).SelectMany(n => new[] { n, n.Replace('_', ' ') }).ToHashSet();
         var texts = session.OnClient(() => view.panel!.GetComponentsInChildren<TextLabel>(true).Select(l => l.Text).Where(t => t.Length > 0).ToList());
         Assert.DoesNotContain(texts, text => assetNames.Any(name => text.Contains(name, StringComparison.OrdinalIgnoreCase)));
-        Client.Shot("looks-06-skill-bar.png");
+        Client.Shot("sealooks-06-skill-bar.png");
     }
 
     /// <summary>The shipped sea creatures that draw a body in code (the tentacle brings its own model).</summary>
