@@ -12,7 +12,6 @@ namespace Zav.Game.UI;
 public sealed class QuestDetailTextView(TextLabel source)
 {
     public const float Sensitivity = 28;
-    static readonly Color ViewportColor = new(0, 0, 0, 0.01f);
 
     public TextLabel Source { get; } = source;
     public RectTransform? Root { get; private set; }
@@ -45,24 +44,13 @@ public sealed class QuestDetailTextView(TextLabel source)
     {
         Root = UIQuests.DetailRect("QuestTextScroll", Source.RectTransform);
         UIQuests.FillDetail(Root);
-        Scroll = Root.SceneObject.AddComponent<ScrollRect>();
-        Scroll.Horizontal = false;
-        Scroll.MovementType = ScrollMovement.Clamped;
-        Scroll.ScrollSensitivity = Sensitivity;
-        var viewport = UIQuests.DetailRect("Viewport", Root);
-        viewport.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        viewport.OffsetMax = new Vector2(-12, 0);
-        viewport.SceneObject.AddComponent<Image>().Color = ViewportColor;
-        viewport.SceneObject.AddComponent<RectMask>();
-        Content = UIQuests.DetailRect("Content", viewport);
-        Content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        Scroll = UIQuests.QuestScrollView(Root, Sensitivity);
+        Content = Scroll.Content!;
         Text = Content.SceneObject.AddComponent<TextLabel>();
         Text.RaycastTarget = false;
         Text.AutoSize = false;
         Text.WordWrap = true;
         Text.Overflow = TextOverflow.Overflow;
-        Scroll.Viewport = viewport;
-        Scroll.Content = Content;
         UIQuests.AddQuestScrollbar(Root, Scroll);
     }
 

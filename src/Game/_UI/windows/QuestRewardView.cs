@@ -24,7 +24,6 @@ public sealed class QuestRewardView
     public static readonly Color ShipPointsColor = new(0.76f, 0.58f, 1, 1);
     public static readonly Color ItemColor = new(0.86f, 0.71f, 0.42f, 1);
     public static readonly Color NoRewardColor = new(0.5f, 0.5f, 0.5f, 1);
-    static readonly Color ViewportColor = new(0, 0, 0, 0.01f);
     static readonly Color CardColor = new(0.025f, 0.065f, 0.085f, 0.92f);
     static readonly Color FrameColor = new(0.18f, 0.24f, 0.27f, 1);
     static readonly Color AmountColor = new(0.94f, 0.79f, 0.46f, 1);
@@ -64,17 +63,9 @@ public sealed class QuestRewardView
         target.Enabled = false;
         var root = Rect("RewardCards", target.RectTransform);
         Stretch(root, 0);
-        scroll = root.SceneObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovement.Clamped;
-        scroll.ScrollSensitivity = Sensitivity;
-        viewport = Rect("Viewport", root);
-        Stretch(viewport, 0);
-        viewport.OffsetMax = new Vector2(-12, 0);
-        viewport.SceneObject.AddComponent<Image>().Color = ViewportColor;
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = Rect("Content", viewport);
-        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        scroll = UIQuests.QuestScrollView(root, Sensitivity);
+        viewport = scroll.Viewport!;
+        var content = scroll.Content!;
         grid = content.SceneObject.AddComponent<GridLayoutGroup>();
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 2;
@@ -82,8 +73,6 @@ public sealed class QuestRewardView
         grid.ChildAlignment = TextAnchor.MiddleLeft;
         minimumContent = content.SceneObject.AddComponent<LayoutElement>();
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Viewport = viewport;
-        scroll.Content = content;
         UIQuests.AddQuestScrollbar(root, scroll);
     }
 

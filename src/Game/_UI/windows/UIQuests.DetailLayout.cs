@@ -16,6 +16,7 @@ public sealed partial class UIQuests
     public const string TimeName = "JournalTime";
     static readonly Color ScrollTrackColor = new(0.12f, 0.15f, 0.16f, 0.65f);
     static readonly Color ScrollHandleColor = new(0.70f, 0.56f, 0.30f, 0.95f);
+    static readonly Color ViewportColor = new(0, 0, 0, 0.01f);
 
     public TextLabel? journalTime;
     public QuestDetailTextView? requirementsView;
@@ -104,6 +105,29 @@ public sealed partial class UIQuests
     /// <summary>Over the whole parent, each edge the inset in.</summary>
     public static void FillDetail(RectTransform rect, float inset = 0) =>
         rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
+
+    /// <summary>
+    /// A vertical scroll view over the whole root: its clipping viewport keeps 12 units free at the
+    /// right edge for the thin bar, and its content runs down from the top edge.
+    /// </summary>
+    public static ScrollRect QuestScrollView(RectTransform root, float sensitivity)
+    {
+        var scroll = root.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovement.Clamped;
+        scroll.ScrollSensitivity = sensitivity;
+        var viewport = DetailRect("Viewport", root);
+        FillDetail(viewport);
+        viewport.OffsetMax = new Vector2(-12, 0);
+        viewport.SceneObject.AddComponent<Image>().Color = ViewportColor;
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = DetailRect("Content", viewport);
+        content.LocalScale = Vector3.One;
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return scroll;
+    }
 
     /// <summary>The thin bar at the right edge of a scroll view, hidden while the content fits.</summary>
     public static void AddQuestScrollbar(RectTransform root, ScrollRect scroll)
