@@ -35,7 +35,7 @@ public sealed class QuestJournalProgramWindowTests : IDisposable
     public void J_opens_the_journal_and_a_starter_quest_taken_from_it_stays_running_after_the_server_restarts()
     {
         var data = Path.Combine(root, "data");
-        var first = new ServerProcess(data);
+        using var first = new ServerProcess(data);
         var port = first.Port;
         using var client = ReconnectAtSeaTests.ClientOf(port, SeaViewWindowTests.OpenWindow);
         var keys = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
@@ -115,8 +115,10 @@ public sealed class QuestJournalProgramWindowTests : IDisposable
         Assert.Equal(client.OnWorld(() => LocalizationManager.Get("qj_daily_abandon", 60)), view.ActionText);
         client.Shot("quest-journal-03-running-daily.png");
 
+        var sent = Sent(client, nameof(CommandMessage));
         client.Click(view.Window.acceptButton!);
         Assert.True(client.StepUntil(() => view.StatusOf(SharkDaily) == client.OnWorld(() => LocalizationManager.Get("qj_cancelled"))), "the abandoned daily did not sync");
+        Assert.Equal(sent + 1, Sent(client, nameof(CommandMessage)));
         Assert.Equal(new Engine.Rendering.Color(0.90f, 0.40f, 0.35f, 1), view.StatusColorOf(SharkDaily));
         var until = client.OnWorld(() => Player.localPlayer!.quests!.quests.Single(q => q.name == SharkDaily).cancelledUntil);
         Assert.Equal(client.OnWorld(() => LocalizationManager.Get("qj_cancelled")), view.ActionText);
