@@ -255,7 +255,7 @@ public sealed partial class NetworkServer
                     throw new BadMessageException($"state for component {index} of \"{identity.Name}\", which its client may not write");
                 var b = behaviours[index];
                 b.OnDeserialize(new NetworkReader(block), false);
-                if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, index, block.Span);
+                if (b.syncMode == SyncMode.Observers && b.PassesOnClientState) AppendComponent(observerPayload, index, block.Span);
             }
         }
         finally { HookQueue.End(outer); }
