@@ -13,6 +13,11 @@ public sealed class RemoteConnectionToClient : NetworkConnectionToClient
         address = peer.Address.ToString();
     }
 
+    internal NetPeer Peer => peer;
+
+    /// <summary>The server's real time when the peer was accepted.</summary>
+    internal double acceptedAt { get; init; }
+
     internal bool IsAt(System.Net.IPEndPoint endPoint) => peer.Address.Equals(endPoint.Address) && peer.Port == endPoint.Port;
 
     public override string address { get; }

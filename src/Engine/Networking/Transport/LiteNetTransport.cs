@@ -90,6 +90,16 @@ internal sealed class LiteNetTransport : INetEventListener
 
     public void Stop() => manager.Stop(true);
 
+    /// <summary>
+    /// Closes an accepted peer and frees its slot at once, before its disconnect is polled, so
+    /// the request that made room for itself finds the room.
+    /// </summary>
+    public void Drop(NetPeer peer, string reason)
+    {
+        if (accepted.TryGetValue(peer.Id, out var held) && held == peer) accepted.Remove(peer.Id);
+        manager.DisconnectPeer(peer, EncodeReason(reason));
+    }
+
     public static byte[] EncodeReason(string? reason)
     {
         var writer = new NetworkWriter(64);
