@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server.Auth;
 
@@ -131,17 +132,34 @@ public class SignInRefusalTests
     }
 
     [Fact]
-    public void A_connection_that_never_signs_in_is_dropped_after_the_time_out()
+    public void A_connection_that_answers_but_never_signs_in_is_dropped_after_the_idle_limit()
     {
         using var rig = new AuthRig();
+        // The client's transport pings, so it proves it receives; it only never signs in.
         var client = rig.Connect("", "", custom: () => new SilentAuthenticator());
-        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1));
-        rig.StepFor(1);
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1 && rig.Connections.Single().hasSentValidMessage));
+        rig.Server.Clock.Advance(NetworkProtocol.DefaultPreSignInIdleSeconds - 2);
+        rig.StepFor(0.5);
+        Assert.Single(rig.Connections);
+        rig.Server.Clock.Advance(2);
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the idle connection stayed");
+        Assert.Contains(rig.Server.Lines, l => l.StartsWith("[Net] connection ", StringComparison.Ordinal) && l.EndsWith("did not sign in within 15 s; closing", StringComparison.Ordinal));
+        Assert.True(rig.StepUntil(() => !client.Connected), "the client was not told");
+    }
+
+    [Fact]
+    public void A_sign_in_under_way_is_kept_past_the_idle_limit_until_the_time_out()
+    {
+        using var rig = new AuthRig();
+        rig.Connect("", "", custom: () => new SilentAuthenticator());
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1 && rig.Connections.Single().hasSentValidMessage));
+        // As a web registration that never returns would hold it.
+        rig.Authenticator.registrationsInProgress.Add(rig.Connections.Single().connectionId);
         rig.Server.Clock.Advance(NetworkAuthenticatorMMO.SignInTimeoutSeconds - 2);
         rig.StepFor(0.5);
         Assert.Single(rig.Connections);
         rig.Server.Clock.Advance(2);
-        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the silent connection stayed");
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the connection stayed past the sign-in time-out");
         Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[Authentication] Connection ", StringComparison.Ordinal) && w.EndsWith("did not sign in within 60 s; closing.", StringComparison.Ordinal));
     }
 }

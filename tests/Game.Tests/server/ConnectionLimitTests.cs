@@ -17,6 +17,9 @@ public class ConnectionLimitTests
         Assert.Empty(bystander.Errors);
     }
 
+    const string Evicted = "sign-in slot given to a newer connection";
+    const string Silent = "no message after connecting";
+
     [Fact]
     public void One_address_gets_only_its_share_of_the_slots_before_signing_in_and_others_still_get_in()
     {
@@ -31,18 +34,64 @@ public class ConnectionLimitTests
     }
 
     [Fact]
-    public void A_burst_of_requests_never_takes_more_than_the_cap()
+    public void A_burst_of_requests_never_takes_more_than_the_pre_sign_in_bound_nor_evicts_its_own_first_comers()
     {
         using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" });
-        // Thirty addresses of five peers each stay under the per-address limit: only the cap refuses.
+        // Thirty addresses of five peers each stay under the per-address limit: only the pool's bound counts.
         using var swarm = new RawPeerSwarm(Enumerable.Range(2, 30).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 5)), rig.Port);
         Thread.Sleep(200); // every request is queued before the server polls once
         StepUntilAnswered(rig, swarm, 150);
 
-        Assert.Equal(100, swarm.Connected);
-        Assert.Equal(50, swarm.Refusals["server full"]);
-        Assert.True(rig.StepUntil(() => { swarm.Step(); return rig.Connections.Count == 100; }), "the server holds " + rig.Connections.Count);
-        Assert.Contains(rig.Server.Lines, l => l == "[Server] Connections: at most 100, 8 per address before sign-in.");
+        Assert.Equal(50, swarm.Connected);
+        Assert.Equal(100, swarm.Refusals[NetworkProtocol.ServerFullReason]);
+        Assert.True(rig.StepUntil(() => { swarm.Step(); return rig.Connections.Count == 50; }), "the server holds " + rig.Connections.Count);
+        Assert.Contains(rig.Server.Lines, l => l == "[Server] Connections: at most 100, 50 before sign-in, 8 per address before sign-in.");
+    }
+
+    [Fact]
+    public void Peers_that_never_send_a_message_are_dropped_within_seconds_and_leave_one_summary_line()
+    {
+        using var rig = new AuthRig();
+        // Thirteen addresses of eight idle peers each: more than every slot before sign-in.
+        using var swarm = new RawPeerSwarm(Enumerable.Range(2, 13).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 8)), rig.Port);
+        StepUntilAnswered(rig, swarm, 104);
+        // The idle peers hold every slot before sign-in for a moment.
+        rig.StepFor(1);
+        Assert.Equal(50, swarm.Connected);
+        var linesBefore = rig.Server.Lines.Count;
+
+        // A newcomer from a fourteenth address is in within a few seconds, not after the sign-in time-out.
+        var newcomer = rig.Connect("Newcomer", "pw", register: true);
+        var frames = 0;
+        Assert.True(rig.StepUntil(() => { swarm.Step(); frames++; return newcomer.Lists.Count == 1 || newcomer.Errors.Count > 0; }), "the newcomer got no answer");
+        Assert.Empty(newcomer.Errors);
+        Assert.InRange(frames, 1, 3 * 30);
+        Assert.Equal(1, swarm.Refusals[Evicted]);
+
+        // The silent ones go once their few seconds are up, with no line each.
+        Assert.True(rig.StepUntil(() => { swarm.Step(); return swarm.Connected == 0; }, seconds: 20), swarm.Connected + " idle peers stayed");
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1), "the server holds " + rig.Connections.Count);
+        Assert.Equal((54, 49), (swarm.Refusals[NetworkProtocol.ServerFullReason], swarm.Refusals[Silent]));
+        var swarmLines = rig.Server.Lines.Skip(linesBefore).Where(l => l.Contains("127.0.1.", StringComparison.Ordinal)).ToList();
+        Assert.InRange(swarmLines.Count, 1, 3);
+        Assert.All(swarmLines, l => Assert.StartsWith("[Net] a connection from 127.0.1.", l));
+        Assert.DoesNotContain(rig.Server.Lines, l => l.Contains("character=lobby", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Signed_in_players_are_never_evicted_for_strangers()
+    {
+        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "4", [ServerConnectionLimits.PreSignInVariable] = "4" });
+        rig.Authenticator.registrationsPerAddress.limit = 0;
+        var players = Enumerable.Range(0, 4).Select(i => rig.Connect("Captain" + (char)('a' + i), "pw", register: true)).ToList();
+        Assert.True(rig.StepUntil(() => players.All(p => p.Lists.Count == 1)), "not every player signed in");
+
+        using var swarm = new RawPeerSwarm(Enumerable.Range(2, 6).Select(RawPeerSwarm.OtherLoopback), rig.Port);
+        StepUntilAnswered(rig, swarm, 6);
+
+        Assert.Equal(6, swarm.Refusals[NetworkProtocol.ServerFullReason]);
+        Assert.All(players, p => Assert.True(p.Connected && p.SignedIn));
+        Assert.Equal(4, rig.Connections.Count);
     }
 
     [Theory]

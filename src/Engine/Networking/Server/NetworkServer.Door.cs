@@ -59,18 +59,24 @@ public sealed partial class NetworkServer
     bool IsPreSignIn(NetPeer peer) =>
         !byPeerId.TryGetValue(peer.Id, out var connection) || (!connection.isAuthenticated && !connection.isDisconnecting);
 
-    /// <summary>Evicts the oldest open connection among those chosen that has not signed in and sent nothing valid; false when there is none.</summary>
+    /// <summary>
+    /// Evicts the oldest open connection among those chosen that has not signed in, sent nothing
+    /// valid and had the time to; false when there is none.
+    /// </summary>
     bool MakeRoom(Func<NetPeer, bool> among)
     {
-        var oldest = transport!.AcceptedPeers.Where(p => among(p) && IsPreSignIn(p) && !SentValid(p))
-            .MinBy(p => byPeerId.TryGetValue(p.Id, out var c) ? c.acceptedAt : double.MaxValue);
-        if (oldest == null) return false;
-        if (byPeerId.TryGetValue(oldest.Id, out var connection)) connection.Disconnect(NetworkProtocol.EvictedForNewcomerReason);
-        else transport.Drop(oldest, NetworkProtocol.EvictedForNewcomerReason);
-        return true;
+        var evictableBefore = RealTime() - NetworkProtocol.EvictableAfterSeconds;
+        RemoteConnectionToClient? oldest = null;
+        foreach (var peer in transport!.AcceptedPeers)
+        {
+            // A peer whose connected event is still to come is the youngest of all.
+            if (!byPeerId.TryGetValue(peer.Id, out var connection) || !among(peer)) continue;
+            if (connection.isAuthenticated || connection.isDisconnecting || connection.hasSentValidMessage || connection.acceptedAt > evictableBefore) continue;
+            if (oldest == null || connection.acceptedAt < oldest.acceptedAt) oldest = connection;
+        }
+        oldest?.Disconnect(NetworkProtocol.EvictedForNewcomerReason);
+        return oldest != null;
     }
-
-    bool SentValid(NetPeer peer) => byPeerId.TryGetValue(peer.Id, out var connection) && connection.hasSentValidMessage;
 
     /// <summary>Drops the connections that never answered in time, and those idle before signing in.</summary>
     void CloseUnprovenAndIdle()
