@@ -41,13 +41,6 @@ public static class NetworkProtocol
     /// </summary>
     public const double DefaultReturnPathSeconds = 5;
 
-    /// <summary>
-    /// A connection younger than this may still be on its way to its first message (a round trip
-    /// and a frame of each side), so it is not evicted for a newcomer: players connecting at once
-    /// do not push each other out.
-    /// </summary>
-    public const double EvictableAfterSeconds = 0.5;
-
     /// <summary>How long a connection may stay unsigned with no sign-in under way.</summary>
     public const double DefaultPreSignInIdleSeconds = 15;
 

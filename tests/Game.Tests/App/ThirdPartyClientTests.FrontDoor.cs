@@ -15,6 +15,7 @@ public partial class ThirdPartyClientTests
     static readonly TimeSpan FloodLength = TimeSpan.FromSeconds(60);
     static readonly TimeSpan FloodPeriod = TimeSpan.FromSeconds(2);
     static readonly TimeSpan NewcomerPeriod = TimeSpan.FromSeconds(3);
+    const string IdleNpcLine = "[NPCShip] Cannot attack entity: ";
 
     /// <summary>The transport's own connection request, as a peer sends it: caught on a plain socket.</summary>
     static byte[] CapturedConnectionRequest()
@@ -34,8 +35,8 @@ public partial class ThirdPartyClientTests
     }
 
     /// <summary>
-    /// Replays one request from many loopback source addresses that never answer, every period,
-    /// for a bounded time; counts what the server sent back to them.
+    /// Replays one request from many loopback source addresses that never answer, each once a
+    /// period at its own moment in it, for a bounded time; counts what the server sent back to them.
     /// </summary>
     sealed class ForgedFlood : IDisposable
     {
@@ -67,15 +68,14 @@ public partial class ThirdPartyClientTests
         {
             var watch = Stopwatch.StartNew();
             var buffer = new byte[2048];
-            while (watch.Elapsed < FloodLength)
+            var spacing = FloodPeriod / sources.Count;
+            for (var sent = 0; watch.Elapsed < FloodLength; sent++)
             {
-                foreach (var socket in sources)
-                {
-                    while (socket.Available > 0) { socket.Receive(buffer); Interlocked.Increment(ref Answers); }
-                    socket.SendTo(request, server);
-                }
-                Interlocked.Increment(ref Rounds);
-                var next = FloodPeriod * Rounds;
+                var socket = sources[sent % sources.Count];
+                while (socket.Available > 0) { socket.Receive(buffer); Interlocked.Increment(ref Answers); }
+                socket.SendTo(request, server);
+                if (sent % sources.Count == sources.Count - 1) Interlocked.Increment(ref Rounds);
+                var next = spacing * (sent + 1);
                 if (next > watch.Elapsed) Thread.Sleep(next - watch.Elapsed);
             }
         }
@@ -135,6 +135,7 @@ public partial class ThirdPartyClientTests
         var pinging = pinger.Start();
 
         var signedIn = new List<string>();
+        var failures = new List<string>();
         var watch = Stopwatch.StartNew();
         for (var i = 1; i <= Newcomers; i++)
         {
@@ -142,13 +143,19 @@ public partial class ThirdPartyClientTests
             if (due > watch.Elapsed) Thread.Sleep(due - watch.Elapsed);
             var account = $"Yolcu{i:00}";
             using var newcomer = new ThirdPartyClient(port, new IPAddress(new byte[] { 127, 0, 3, (byte)i }));
-            if (!newcomer.WaitFor(() => newcomer.Connected, 10)) continue;
+            if (!newcomer.WaitFor(() => newcomer.Connected || newcomer.DisconnectReason != null, 10) || !newcomer.Connected)
+            {
+                failures.Add($"{account}: not connected ({newcomer.DisconnectReason ?? "no answer"}) at {watch.Elapsed.TotalSeconds:F1} s");
+                continue;
+            }
             newcomer.SendRegister(account, "deniz-sifresi", "", version);
-            if (newcomer.WaitFor(() => newcomer.Has("CharactersAvailableMsg") || newcomer.Has("ErrorMsg"), 10) && !newcomer.Has("ErrorMsg")) signedIn.Add(account);
+            var answered = newcomer.WaitFor(() => newcomer.Has("CharactersAvailableMsg") || newcomer.Has("ErrorMsg") || !newcomer.Connected, 10);
+            if (answered && newcomer.Has("CharactersAvailableMsg")) signedIn.Add(account);
+            else failures.Add($"{account}: {(newcomer.Has("ErrorMsg") ? newcomer.Error().text : newcomer.DisconnectReason ?? "no answer")} at {watch.Elapsed.TotalSeconds:F1} s");
         }
         Assert.True(pinging.Join(TestPatience.Of(FloodLength + TimeSpan.FromSeconds(40))), "the bystander's pings did not end");
 
-        Assert.Equal(Newcomers, signedIn.Count);
+        Assert.True(signedIn.Count == Newcomers, string.Join("\n", failures));
         Assert.True(bystander.Connected, "the bystander lost its session: " + bystander.DisconnectReason);
         Assert.True(pinger.AllAnswered, $"{bystander.Count("NetworkPongMessage")} of {pinger.Sent} pings answered");
         Assert.InRange(pinger.Sent, 300, 700);
@@ -162,10 +169,13 @@ public partial class ThirdPartyClientTests
         Assert.Contains(floodLines, l => l.StartsWith("[Net] a connection from 127.0.2.", StringComparison.Ordinal));
     }
 
-    /// <summary>The lines written during the flood less those of the newcomers' own sign-ins.</summary>
+    /// <summary>
+    /// The lines written during the flood less those of the newcomers' own sign-ins and the sea's
+    /// own NPC lines, which an idle server writes as well.
+    /// </summary>
     static List<string> FloodLines(string written, IReadOnlyCollection<string> newcomers)
     {
-        var lines = Lines(written);
+        var lines = Lines(written).Where(l => !l.StartsWith(IdleNpcLine, StringComparison.Ordinal)).ToList();
         var ids = lines.Select(l => NewcomerConnection().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
         bool Newcomer(string line) =>
             line.Contains("127.0.3.", StringComparison.Ordinal)

@@ -28,13 +28,15 @@ public class ConnectionLimitTests
         StepUntilAnswered(rig, swarm, 150);
 
         Assert.Equal(NetworkProtocol.DefaultMaxConnectionsPerAddress, swarm.Connected);
-        Assert.Equal(150 - NetworkProtocol.DefaultMaxConnectionsPerAddress, swarm.Refusals["too many connections from this address"]);
+        // A request that comes first in its poll takes the place of the oldest silent one of the address.
+        var refused = swarm.Refusals["too many connections from this address"];
+        Assert.Equal(150 - NetworkProtocol.DefaultMaxConnectionsPerAddress, refused + swarm.Refusals.GetValueOrDefault(Evicted));
         Assert.InRange(rig.Server.Lines.Count(l => l.StartsWith("[Net] refused a connection from 127.0.1.2: too many connections from this address", StringComparison.Ordinal)), 1, 30);
         BystanderSignsIn(rig);
     }
 
     [Fact]
-    public void A_burst_of_requests_never_takes_more_than_the_pre_sign_in_bound_nor_evicts_its_own_first_comers()
+    public void A_burst_of_requests_never_takes_more_than_the_pre_sign_in_bound()
     {
         using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" });
         // Thirty addresses of five peers each stay under the per-address limit: only the pool's bound counts.
@@ -46,6 +48,31 @@ public class ConnectionLimitTests
         Assert.Equal(100, swarm.Refusals[NetworkProtocol.ServerFullReason]);
         Assert.True(rig.StepUntil(() => { swarm.Step(); return rig.Connections.Count == 50; }), "the server holds " + rig.Connections.Count);
         Assert.Contains(rig.Server.Lines, l => l == "[Server] Connections: at most 100, 50 before sign-in, 8 per address before sign-in.");
+    }
+
+    [Fact]
+    public void A_burst_evicts_the_silent_ones_of_an_earlier_burst_but_not_a_newcomer_that_came_alone()
+    {
+        using var rig = new AuthRig();
+        using var earlier = new RawPeerSwarm(Enumerable.Range(2, 7).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 7)), rig.Port);
+        Thread.Sleep(200);
+        StepUntilAnswered(rig, earlier, 49);
+        // A newcomer whose first message is still to come: its program is not stepped yet.
+        var newcomer = rig.Connect("Newcomer", "pw", register: true);
+        newcomer.Paused = true;
+        Assert.True(rig.StepUntil(() => { earlier.Step(); return rig.Connections.Count == 50; }), "the newcomer was not accepted");
+
+        using var burst = new RawPeerSwarm(Enumerable.Range(10, 10).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 6)), rig.Port);
+        Thread.Sleep(200);
+        StepUntilAnswered(rig, burst, 60);
+        Assert.True(rig.StepUntil(() => { earlier.Step(); return earlier.Connected == 0; }), "the earlier burst kept its slots");
+
+        Assert.Equal(49, earlier.Refusals[Evicted]);
+        Assert.Equal((49, 11), (burst.Connected, burst.Refusals[NetworkProtocol.ServerFullReason]));
+        newcomer.Paused = false;
+        Assert.True(rig.StepUntil(() => newcomer.Lists.Count == 1 || newcomer.Errors.Count > 0 || !newcomer.Connected), "the newcomer got no answer");
+        Assert.Empty(newcomer.Errors);
+        Assert.Single(newcomer.Lists);
     }
 
     [Fact]
@@ -66,12 +93,11 @@ public class ConnectionLimitTests
         Assert.True(rig.StepUntil(() => { swarm.Step(); frames++; return newcomer.Lists.Count == 1 || newcomer.Errors.Count > 0; }), "the newcomer got no answer");
         Assert.Empty(newcomer.Errors);
         Assert.InRange(frames, 1, 3 * 30);
-        Assert.Equal(1, swarm.Refusals[Evicted]);
 
         // The silent ones go once their few seconds are up, with no line each.
         Assert.True(rig.StepUntil(() => { swarm.Step(); return swarm.Connected == 0; }, seconds: 20), swarm.Connected + " idle peers stayed");
         Assert.True(rig.StepUntil(() => rig.Connections.Count == 1), "the server holds " + rig.Connections.Count);
-        Assert.Equal((54, 49), (swarm.Refusals[NetworkProtocol.ServerFullReason], swarm.Refusals[Silent]));
+        Assert.Equal((54, 1, 49), (swarm.Refusals[NetworkProtocol.ServerFullReason], swarm.Refusals[Evicted], swarm.Refusals[Silent]));
         var swarmLines = rig.Server.Lines.Skip(linesBefore).Where(l => l.Contains("127.0.1.", StringComparison.Ordinal)).ToList();
         Assert.InRange(swarmLines.Count, 1, 3);
         Assert.All(swarmLines, l => Assert.StartsWith("[Net] a connection from 127.0.1.", l));

@@ -18,6 +18,9 @@ public sealed class RemoteConnectionToClient : NetworkConnectionToClient
     /// <summary>The server's real time when the peer was accepted.</summary>
     internal double acceptedAt { get; init; }
 
+    /// <summary>Made in the same poll as another connection: one of a burst.</summary>
+    internal bool arrivedInCrowd { get; set; }
+
     internal bool IsAt(System.Net.IPEndPoint endPoint) => peer.Address.Equals(endPoint.Address) && peer.Port == endPoint.Port;
 
     public override string address { get; }

@@ -1,5 +1,4 @@
 using System.Net;
-using LiteNetLib;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Networking;
@@ -11,11 +10,19 @@ namespace Zav.Engine.Networking;
 /// that never answer cannot hold the door. Sessions are never evicted. A connection proves it
 /// receives what it is sent (a forged source address does not) with its first valid message;
 /// until then it writes no line of its own, and its end is only counted.
+/// Requests that arrive in a crowd (more than a few in one poll: a burst, as forged floods send
+/// them) evict only connections that came in a crowd too, so a burst cannot push out a newcomer
+/// that came alone and is a round trip away from its first message.
 /// </summary>
 public sealed partial class NetworkServer
 {
     // Silent ends are summarised: one line per interval with the count of those left out.
     readonly RateLimitedLog unprovenLines = new();
+    // More requests or connections than this in one poll are a crowd; a steady flood of a few a frame is not.
+    const int CrowdAbove = 4;
+    long requestFrame = -1, arrivalFrame = -1;
+    int requestsThisFrame;
+    readonly List<RemoteConnectionToClient> arrivalsThisFrame = new();
 
     /// <summary>Connections not signed in yet, at once; 0 takes half of <see cref="maxConnections"/>.</summary>
     public int maxPreSignInConnections { get; set; }
@@ -30,7 +37,7 @@ public sealed partial class NetworkServer
     public int preSignInLimit => maxPreSignInConnections > 0 ? maxPreSignInConnections : Math.Max(1, maxConnections / 2);
 
     /// <summary>Connections accepted and not signed in yet, still open.</summary>
-    public int preSignInCount => transport?.AcceptedPeers.Count(IsPreSignIn) ?? 0;
+    public int preSignInCount => transport != null ? Door.Count(this, IPAddress.None).preSignIn : 0;
 
     /// <summary>
     /// Why a connection request is refused, or none. Counted at acceptance, so a burst cannot
@@ -38,10 +45,78 @@ public sealed partial class NetworkServer
     /// </summary>
     string? AdmissionFor(IPEndPoint endPoint)
     {
-        if (maxConnectionsPerAddress > 0 && transport!.AcceptedPeers.Count(p => IsPreSignIn(p) && p.Address.Equals(endPoint.Address)) >= maxConnectionsPerAddress)
-            return MakeRoom(p => p.Address.Equals(endPoint.Address)) ? null : Refuse(endPoint, NetworkProtocol.TooManyFromAddressReason);
-        if (SlotsHeld() < maxConnections && preSignInCount < preSignInLimit) return null;
-        return MakeRoom(_ => true) ? null : Refuse(endPoint, NetworkProtocol.ServerFullReason);
+        var inCrowd = CountRequestOfThisFrame() > CrowdAbove;
+        var door = Door.Count(this, endPoint.Address);
+        if (maxConnectionsPerAddress > 0 && door.preSignInFromAddress >= maxConnectionsPerAddress)
+            return Evict(inCrowd ? door.oldestCrowdFromAddress : door.oldestSilentFromAddress) ? null : Refuse(endPoint, NetworkProtocol.TooManyFromAddressReason);
+        if (door.slotsHeld < maxConnections && door.preSignIn < preSignInLimit) return null;
+        return Evict(inCrowd ? door.oldestCrowd : door.oldestSilent) ? null : Refuse(endPoint, NetworkProtocol.ServerFullReason);
+    }
+
+    int CountRequestOfThisFrame()
+    {
+        var frame = world.Clock.FrameCount;
+        if (frame != requestFrame) (requestFrame, requestsThisFrame) = (frame, 0);
+        return ++requestsThisFrame;
+    }
+
+    /// <summary>Connections made in a poll with more than a few others came in a crowd.</summary>
+    void NoteArrival(RemoteConnectionToClient connection)
+    {
+        var frame = world.Clock.FrameCount;
+        if (frame != arrivalFrame)
+        {
+            arrivalFrame = frame;
+            arrivalsThisFrame.Clear();
+        }
+        arrivalsThisFrame.Add(connection);
+        if (arrivalsThisFrame.Count <= CrowdAbove) return;
+        foreach (var arrival in arrivalsThisFrame) arrival.arrivedInCrowd = true;
+    }
+
+    /// <summary>The slots as a new request from an address finds them; "oldest silent" prefers those that came in a crowd.</summary>
+    readonly record struct Door(int slotsHeld, int preSignIn, int preSignInFromAddress,
+        RemoteConnectionToClient? oldestSilent, RemoteConnectionToClient? oldestSilentFromAddress,
+        RemoteConnectionToClient? oldestCrowd, RemoteConnectionToClient? oldestCrowdFromAddress)
+    {
+        /// <summary>One walk over the accepted peers (a request of a flood costs no more).</summary>
+        public static Door Count(NetworkServer server, IPAddress address)
+        {
+            int held = server.localConnection != null ? 1 : 0, preSignIn = 0, fromAddress = 0;
+            RemoteConnectionToClient? oldest = null, oldestFromAddress = null, crowd = null, crowdFromAddress = null;
+            foreach (var peer in server.transport!.AcceptedPeers)
+            {
+                // Accepted peers whose connected event is still to come count as not signed in, and are the youngest.
+                server.byPeerId.TryGetValue(peer.Id, out var connection);
+                if (connection is { isDisconnecting: true }) continue;
+                held++;
+                if (connection is { isAuthenticated: true }) continue;
+                preSignIn++;
+                var sameAddress = peer.Address.Equals(address);
+                if (sameAddress) fromAddress++;
+                if (connection == null || connection.hasSentValidMessage) continue;
+                if (EvictsBefore(connection, oldest)) oldest = connection;
+                if (sameAddress && EvictsBefore(connection, oldestFromAddress)) oldestFromAddress = connection;
+                if (!connection.arrivedInCrowd) continue;
+                if (EvictsBefore(connection, crowd)) crowd = connection;
+                if (sameAddress && EvictsBefore(connection, crowdFromAddress)) crowdFromAddress = connection;
+            }
+            return new Door(held, preSignIn, fromAddress, oldest, oldestFromAddress, crowd, crowdFromAddress);
+        }
+
+        static bool EvictsBefore(RemoteConnectionToClient connection, RemoteConnectionToClient? than) =>
+            than == null || (connection.arrivedInCrowd, than.arrivedInCrowd) switch
+            {
+                (true, false) => true,
+                (false, true) => false,
+                _ => connection.acceptedAt < than.acceptedAt,
+            };
+    }
+
+    static bool Evict(RemoteConnectionToClient? connection)
+    {
+        connection?.Disconnect(NetworkProtocol.EvictedForNewcomerReason);
+        return connection != null;
     }
 
     string Refuse(IPEndPoint endPoint, string refusal)
@@ -49,33 +124,6 @@ public sealed partial class NetworkServer
         // Keyed by the refusal alone: forged requests can come from any number of addresses.
         connectionLines.Write(LogLevel.Info, "refused " + refusal, $"[Net] refused a connection from {endPoint.Address}: {refusal}", RealTime());
         return refusal;
-    }
-
-    int SlotsHeld() => transport!.AcceptedPeers.Count(StillOpen) + (localConnection != null ? 1 : 0);
-
-    bool StillOpen(NetPeer peer) => !(byPeerId.TryGetValue(peer.Id, out var connection) && connection.isDisconnecting);
-
-    // Accepted peers whose connected event is still to come count as not signed in.
-    bool IsPreSignIn(NetPeer peer) =>
-        !byPeerId.TryGetValue(peer.Id, out var connection) || (!connection.isAuthenticated && !connection.isDisconnecting);
-
-    /// <summary>
-    /// Evicts the oldest open connection among those chosen that has not signed in, sent nothing
-    /// valid and had the time to; false when there is none.
-    /// </summary>
-    bool MakeRoom(Func<NetPeer, bool> among)
-    {
-        var evictableBefore = RealTime() - NetworkProtocol.EvictableAfterSeconds;
-        RemoteConnectionToClient? oldest = null;
-        foreach (var peer in transport!.AcceptedPeers)
-        {
-            // A peer whose connected event is still to come is the youngest of all.
-            if (!byPeerId.TryGetValue(peer.Id, out var connection) || !among(peer)) continue;
-            if (connection.isAuthenticated || connection.isDisconnecting || connection.hasSentValidMessage || connection.acceptedAt > evictableBefore) continue;
-            if (oldest == null || connection.acceptedAt < oldest.acceptedAt) oldest = connection;
-        }
-        oldest?.Disconnect(NetworkProtocol.EvictedForNewcomerReason);
-        return oldest != null;
     }
 
     /// <summary>Drops the connections that never answered in time, and those idle before signing in.</summary>

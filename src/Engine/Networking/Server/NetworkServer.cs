@@ -189,6 +189,7 @@ public sealed partial class NetworkServer
         var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, acceptedAt = RealTime(), transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         byPeerId[peer.Id] = connection;
         connections[connection.connectionId] = connection;
+        NoteArrival(connection);
         RaiseConnected(connection);
     }
 
