@@ -141,4 +141,22 @@ public class ConnectionLimitTests
         if (warning != null) Assert.Contains(warning, t.Warnings);
         else Assert.DoesNotContain(t.Warnings, w => w.StartsWith("[Server] ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(new string[0], null, 0, "[Server] Connections: at most 100, 50 before sign-in, 8 per address before sign-in.")]
+    [InlineData(new string[0], "30", 30, "[Server] Connections: at most 100, 30 before sign-in, 8 per address before sign-in.")]
+    [InlineData(new[] { "-zav-max-pre-sign-in=500" }, "30", 100, "[Server] Connections: at most 100, 100 before sign-in, 8 per address before sign-in.")]
+    public void The_pre_sign_in_bound_is_half_the_cap_unless_set_and_never_above_it(string[] args, string? preSignIn, int expected, string line)
+    {
+        using var t = new Database.StoreTestWorld();
+        if (preSignIn != null) t.World.EnvironmentOverrides[ServerConnectionLimits.PreSignInVariable] = preSignIn;
+        t.LoadWorldScene();
+        using (t.World.Enter())
+        {
+            var manager = NetworkManagerMMO.singleton!;
+            ServerConnectionLimits.Apply(manager, args);
+            Assert.Equal(expected, manager.maxPreSignInConnections);
+        }
+        Assert.Contains(line, t.Lines);
+    }
 }
