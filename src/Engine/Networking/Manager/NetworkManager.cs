@@ -36,6 +36,8 @@ public class NetworkManager : Behaviour
     public bool autoCreatePlayer;
     public float visibilityRange = 100f;
     public double interestRebuildInterval = 0.5;
+    /// <summary>Makes the transport of the server and client roles; null is UDP. Tests give a memory hub's.</summary>
+    public Func<ITransport>? transportFactory;
 
     /// <summary>The manager of the current world.</summary>
     public static NetworkManager? singleton => World.CurrentOrNull is { } w ? singletonLocal.Get(w) : null;
@@ -94,6 +96,7 @@ public class NetworkManager : Behaviour
         server.SignInUnderWay = c => authenticator != null && authenticator.IsSignInUnderWay(c);
         server.interest.visibilityRange = visibilityRange;
         server.interest.rebuildInterval = interestRebuildInterval;
+        server.transportFactory = transportFactory;
         foreach (var template in spawnPrefabs) if (template != null) NetworkSpawnables.Prepare(template);
         if (playerPrefab != null) NetworkSpawnables.Prepare(playerPrefab);
         server.OnConnected = OnServerConnectInternal;
@@ -141,6 +144,7 @@ public class NetworkManager : Behaviour
     {
         var client = Client;
         client.timeoutSeconds = clientTimeoutSeconds;
+        client.transportFactory = transportFactory;
         foreach (var template in spawnPrefabs) if (template != null) client.RegisterTemplate(template);
         if (playerPrefab != null) client.RegisterTemplate(playerPrefab);
         client.OnConnected = OnClientConnectInternal;

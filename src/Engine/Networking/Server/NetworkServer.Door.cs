@@ -87,12 +87,12 @@ public sealed partial class NetworkServer
             foreach (var peer in server.transport!.AcceptedPeers)
             {
                 // Accepted peers whose connected event is still to come count as not signed in, and are the youngest.
-                server.byPeerId.TryGetValue(peer.Id, out var connection);
+                var connection = server.TryGetConnection(peer, out var made) ? made : null;
                 if (connection is { isDisconnecting: true }) continue;
                 held++;
                 if (connection is { isAuthenticated: true }) continue;
                 preSignIn++;
-                var sameAddress = peer.Address.Equals(address);
+                var sameAddress = peer.EndPoint.Address.Equals(address);
                 if (sameAddress) fromAddress++;
                 if (connection == null || connection.hasSentValidMessage) continue;
                 if (EvictsBefore(connection, oldest)) oldest = connection;
