@@ -11,8 +11,8 @@ namespace Zav.Engine.Networking;
 /// receives what it is sent (a forged source address does not) with its first valid message;
 /// until then it writes no line of its own, and its end is only counted.
 /// Requests that arrive in a crowd (more than a few in one poll: a burst, as forged floods send
-/// them) evict only connections that came in a crowd too, so a burst cannot push out a newcomer
-/// that came alone and is a round trip away from its first message.
+/// them) evict only connections that came in a crowd too or have had a second to answer, so a
+/// burst cannot push out a newcomer that came alone and is a round trip away from its first message.
 /// </summary>
 public sealed partial class NetworkServer
 {
@@ -20,6 +20,8 @@ public sealed partial class NetworkServer
     readonly RateLimitedLog unprovenLines = new();
     // More requests or connections than this in one poll are a crowd; a steady flood of a few a frame is not.
     const int CrowdAbove = 4;
+    // Longer than any round trip and frame: a connection that came alone is shielded from crowds this long.
+    const double LonerShieldSeconds = 1;
     long requestFrame = -1, arrivalFrame = -1;
     int requestsThisFrame;
     readonly List<RemoteConnectionToClient> arrivalsThisFrame = new();
@@ -37,7 +39,7 @@ public sealed partial class NetworkServer
     public int preSignInLimit => maxPreSignInConnections > 0 ? maxPreSignInConnections : Math.Max(1, maxConnections / 2);
 
     /// <summary>Connections accepted and not signed in yet, still open.</summary>
-    public int preSignInCount => transport != null ? Door.Count(this, IPAddress.None).preSignIn : 0;
+    public int preSignInCount => transport != null ? Door.Count(this, IPAddress.None, 0).preSignIn : 0;
 
     /// <summary>
     /// Why a connection request is refused, or none. Counted at acceptance, so a burst cannot
@@ -46,11 +48,11 @@ public sealed partial class NetworkServer
     string? AdmissionFor(IPEndPoint endPoint)
     {
         var inCrowd = CountRequestOfThisFrame() > CrowdAbove;
-        var door = Door.Count(this, endPoint.Address);
+        var door = Door.Count(this, endPoint.Address, RealTime() - LonerShieldSeconds);
         if (maxConnectionsPerAddress > 0 && door.preSignInFromAddress >= maxConnectionsPerAddress)
-            return Evict(inCrowd ? door.oldestCrowdFromAddress : door.oldestSilentFromAddress) ? null : Refuse(endPoint, NetworkProtocol.TooManyFromAddressReason);
+            return Evict(inCrowd ? door.oldestExposedFromAddress : door.oldestSilentFromAddress) ? null : Refuse(endPoint, NetworkProtocol.TooManyFromAddressReason);
         if (door.slotsHeld < maxConnections && door.preSignIn < preSignInLimit) return null;
-        return Evict(inCrowd ? door.oldestCrowd : door.oldestSilent) ? null : Refuse(endPoint, NetworkProtocol.ServerFullReason);
+        return Evict(inCrowd ? door.oldestExposed : door.oldestSilent) ? null : Refuse(endPoint, NetworkProtocol.ServerFullReason);
     }
 
     int CountRequestOfThisFrame()
@@ -74,16 +76,27 @@ public sealed partial class NetworkServer
         foreach (var arrival in arrivalsThisFrame) arrival.arrivedInCrowd = true;
     }
 
-    /// <summary>The slots as a new request from an address finds them; "oldest silent" prefers those that came in a crowd.</summary>
+    /// <summary>
+    /// The slots as a new request from an address finds them. "Oldest silent" prefers the exposed:
+    /// those that came in a crowd, or alone but before <c>shieldedAfter</c>.
+    /// </summary>
     readonly record struct Door(int slotsHeld, int preSignIn, int preSignInFromAddress,
         RemoteConnectionToClient? oldestSilent, RemoteConnectionToClient? oldestSilentFromAddress,
-        RemoteConnectionToClient? oldestCrowd, RemoteConnectionToClient? oldestCrowdFromAddress)
+        RemoteConnectionToClient? oldestExposed, RemoteConnectionToClient? oldestExposedFromAddress)
     {
         /// <summary>One walk over the accepted peers (a request of a flood costs no more).</summary>
-        public static Door Count(NetworkServer server, IPAddress address)
+        public static Door Count(NetworkServer server, IPAddress address, double shieldedAfter)
         {
             int held = server.localConnection != null ? 1 : 0, preSignIn = 0, fromAddress = 0;
-            RemoteConnectionToClient? oldest = null, oldestFromAddress = null, crowd = null, crowdFromAddress = null;
+            RemoteConnectionToClient? oldest = null, oldestFromAddress = null, exposed = null, exposedFromAddress = null;
+            bool Exposed(RemoteConnectionToClient c) => c.arrivedInCrowd || c.acceptedAt <= shieldedAfter;
+            bool EvictsBefore(RemoteConnectionToClient c, RemoteConnectionToClient? than) =>
+                than == null || (Exposed(c), Exposed(than)) switch
+                {
+                    (true, false) => true,
+                    (false, true) => false,
+                    _ => c.acceptedAt < than.acceptedAt,
+                };
             foreach (var peer in server.transport!.AcceptedPeers)
             {
                 // Accepted peers whose connected event is still to come count as not signed in, and are the youngest.
@@ -97,20 +110,12 @@ public sealed partial class NetworkServer
                 if (connection == null || connection.hasSentValidMessage) continue;
                 if (EvictsBefore(connection, oldest)) oldest = connection;
                 if (sameAddress && EvictsBefore(connection, oldestFromAddress)) oldestFromAddress = connection;
-                if (!connection.arrivedInCrowd) continue;
-                if (EvictsBefore(connection, crowd)) crowd = connection;
-                if (sameAddress && EvictsBefore(connection, crowdFromAddress)) crowdFromAddress = connection;
+                if (!Exposed(connection)) continue;
+                if (EvictsBefore(connection, exposed)) exposed = connection;
+                if (sameAddress && EvictsBefore(connection, exposedFromAddress)) exposedFromAddress = connection;
             }
-            return new Door(held, preSignIn, fromAddress, oldest, oldestFromAddress, crowd, crowdFromAddress);
+            return new Door(held, preSignIn, fromAddress, oldest, oldestFromAddress, exposed, exposedFromAddress);
         }
-
-        static bool EvictsBefore(RemoteConnectionToClient connection, RemoteConnectionToClient? than) =>
-            than == null || (connection.arrivedInCrowd, than.arrivedInCrowd) switch
-            {
-                (true, false) => true,
-                (false, true) => false,
-                _ => connection.acceptedAt < than.acceptedAt,
-            };
     }
 
     static bool Evict(RemoteConnectionToClient? connection)
