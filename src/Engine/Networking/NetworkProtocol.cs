@@ -37,7 +37,8 @@ public static class NetworkProtocol
 
     /// <summary>
     /// A connection that sent no message it may send within this many seconds of its acceptance is
-    /// dropped without a line: a forged source never receives the accept, so it never answers.
+    /// dropped without a line while the door is busy: a forged source never receives the accept,
+    /// so it never answers.
     /// </summary>
     public const double DefaultReturnPathSeconds = 5;
 

@@ -131,17 +131,23 @@ public sealed partial class NetworkServer
         return refusal;
     }
 
-    /// <summary>Drops the connections that never answered in time, and those idle before signing in.</summary>
+    /// <summary>
+    /// Drops the connections that never answered in time, and those idle before signing in. The
+    /// short wait for a first message holds while the pool before sign-in is at least half full
+    /// (a flood); on a quiet door a slow client's first frame gets the idle limit.
+    /// </summary>
     void CloseUnprovenAndIdle()
     {
         if (byPeerId.Count == 0) return;
         var now = RealTime();
+        var unsigned = byPeerId.Values.Count(c => !c.isAuthenticated && !c.isDisconnecting);
+        var firstMessageWithin = unsigned * 2 >= preSignInLimit ? returnPathSeconds : Math.Max(returnPathSeconds, preSignInIdleSeconds);
         List<(RemoteConnectionToClient, string)>? closing = null;
         foreach (var connection in byPeerId.Values)
         {
             if (connection.isAuthenticated || connection.isDisconnecting) continue;
             var age = now - connection.acceptedAt;
-            var reason = !connection.hasSentValidMessage && returnPathSeconds > 0 && age > returnPathSeconds ? NetworkProtocol.NoFirstMessageReason
+            var reason = !connection.hasSentValidMessage ? (returnPathSeconds > 0 && age > firstMessageWithin ? NetworkProtocol.NoFirstMessageReason : null)
                 : preSignInIdleSeconds > 0 && age > preSignInIdleSeconds && SignInUnderWay?.Invoke(connection) != true ? NetworkProtocol.SignInTimedOutReason
                 : null;
             if (reason != null) (closing ??= new()).Add((connection, reason));
