@@ -89,14 +89,6 @@ public sealed partial class NetworkServer
         {
             int held = server.localConnection != null ? 1 : 0, preSignIn = 0, fromAddress = 0;
             RemoteConnectionToClient? oldest = null, oldestFromAddress = null, exposed = null, exposedFromAddress = null;
-            bool Exposed(RemoteConnectionToClient c) => c.arrivedInCrowd || c.acceptedAt <= shieldedAfter;
-            bool EvictsBefore(RemoteConnectionToClient c, RemoteConnectionToClient? than) =>
-                than == null || (Exposed(c), Exposed(than)) switch
-                {
-                    (true, false) => true,
-                    (false, true) => false,
-                    _ => c.acceptedAt < than.acceptedAt,
-                };
             foreach (var peer in server.transport!.AcceptedPeers)
             {
                 // Accepted peers whose connected event is still to come count as not signed in, and are the youngest.
@@ -108,13 +100,23 @@ public sealed partial class NetworkServer
                 var sameAddress = peer.EndPoint.Address.Equals(address);
                 if (sameAddress) fromAddress++;
                 if (connection == null || connection.hasSentValidMessage) continue;
-                if (EvictsBefore(connection, oldest)) oldest = connection;
-                if (sameAddress && EvictsBefore(connection, oldestFromAddress)) oldestFromAddress = connection;
-                if (!Exposed(connection)) continue;
-                if (EvictsBefore(connection, exposed)) exposed = connection;
-                if (sameAddress && EvictsBefore(connection, exposedFromAddress)) exposedFromAddress = connection;
+                if (EvictsBefore(connection, oldest, shieldedAfter)) oldest = connection;
+                if (sameAddress && EvictsBefore(connection, oldestFromAddress, shieldedAfter)) oldestFromAddress = connection;
+                if (!Exposed(connection, shieldedAfter)) continue;
+                if (EvictsBefore(connection, exposed, shieldedAfter)) exposed = connection;
+                if (sameAddress && EvictsBefore(connection, exposedFromAddress, shieldedAfter)) exposedFromAddress = connection;
             }
             return new Door(held, preSignIn, fromAddress, oldest, oldestFromAddress, exposed, exposedFromAddress);
+        }
+
+        static bool Exposed(RemoteConnectionToClient connection, double shieldedAfter) =>
+            connection.arrivedInCrowd || connection.acceptedAt <= shieldedAfter;
+
+        static bool EvictsBefore(RemoteConnectionToClient connection, RemoteConnectionToClient? than, double shieldedAfter)
+        {
+            if (than == null) return true;
+            var exposed = Exposed(connection, shieldedAfter);
+            return exposed != Exposed(than, shieldedAfter) ? exposed : connection.acceptedAt < than.acceptedAt;
         }
     }
 
