@@ -92,6 +92,8 @@ public sealed class ShipEquipmentTests : IDisposable
         Assert.Equal("Ship7", t.Player.inventory!.slots[empty].item.name);
         t.Frame();
         Assert.Equal(("Ship1", 1), (E.slots[PlayerClass.ShipSlotIndex].item.name, E.slots[PlayerClass.ShipSlotIndex].amount));
+        // The default ship that the bought one displaced into the hold is the one that went back.
+        Assert.Equal(-1, t.Player.inventory.GetItemIndexByName("Ship1"));
     }
 
     [Theory]
