@@ -38,9 +38,6 @@ public sealed partial class NetworkServer
     /// <summary>The bound of the pre-sign-in pool in force.</summary>
     public int preSignInLimit => maxPreSignInConnections > 0 ? maxPreSignInConnections : Math.Max(1, maxConnections / 2);
 
-    /// <summary>Connections accepted and not signed in yet, still open.</summary>
-    public int preSignInCount => transport != null ? Door.Count(this, IPAddress.None, 0).preSignIn : 0;
-
     /// <summary>
     /// Why a connection request is refused, or none. Counted at acceptance, so a burst cannot
     /// overshoot; a full pool first makes room by evicting the oldest silent connection.
