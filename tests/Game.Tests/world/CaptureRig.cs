@@ -78,7 +78,7 @@ public sealed class CaptureRig : IDisposable
         if (first.Count > 0) frames.Add(first);
         for (var frame = 0; frame < 200 && !rig.On(Server, () => manager.hasSpawned); frame++)
         {
-            Server.RunFrames(1, QuestRig.FrameSeconds);
+            Server.RunFrames(1, rig.FrameSeconds);
             var added = Buoys().Where(b => !known.Contains(b)).ToList();
             known.UnionWith(added);
             if (added.Count > 0) frames.Add(added);
