@@ -5,7 +5,7 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// The client's recovery window after a loss at sea, against a scripted server on loopback that
+/// The client's recovery window after a loss at sea, against a scripted server on a memory hub that
 /// drops its clients, refuses a while or goes away. The real server's lingering ship is met in the
 /// window tests against the server program.
 /// </summary>
@@ -22,7 +22,7 @@ public class ReconnectTests : IDisposable
             [LoginCredentialVault.BusAddressVariable] = "",
         });
         using (client.World.Enter()) NetworkManagerMMO.singleton!.spawnPrefabs.Add(FakeGameServer.Ship);
-        client.StepWith(server.World);
+        client.StepWith(server);
     }
 
     public void Dispose()
