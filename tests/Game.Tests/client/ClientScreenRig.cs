@@ -87,10 +87,13 @@ sealed class ClientScreenRig : IDisposable
     /// Steps the scripted server after every frame of this one and connects over its memory hub:
     /// what either side sent in a frame arrives in the other's next one, so waits count frames.
     /// </summary>
-    public void StepWith(FakeGameServer server)
+    public void StepWith(FakeGameServer server) => StepWith(server.World, server.Hub);
+
+    /// <summary>Steps the server world after every frame of this one and connects to it over the hub it listens on.</summary>
+    public void StepWith(World server, MemoryTransportHub serversHub)
     {
-        StepWith(server.World);
-        hub = server.Hub;
+        StepWith(server);
+        hub = serversHub;
         using (World.Enter()) NetworkManagerMMO.singleton!.transportFactory = hub.CreateTransport;
     }
 
