@@ -1,3 +1,4 @@
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server;
 using Zav.Game.Server.Client;
@@ -166,8 +167,9 @@ public class ReconnectTests : IDisposable
         using var host = new ClientScreenRig(host: true);
         using (host.World.Enter())
         {
-            Assert.True(GameWorlds.StartServer(host.World, port: 0, host: true));
             var manager = NetworkManagerMMO.singleton!;
+            manager.transportFactory = new MemoryTransportHub().CreateTransport;
+            Assert.True(GameWorlds.StartServer(host.World, port: 0, host: true));
             manager.state = NetworkState.World;
             Assert.False(manager.TryBeginAutomaticReconnect());
             Assert.False(manager.reconnecting);
