@@ -57,17 +57,7 @@ public sealed class FrozenWorldTests
     [Fact]
     public void On_a_host_the_servers_entities_freeze_too()
     {
-        using var rig = new SeaRig();
-        var world = rig.UseServer(rig.NewWorld("frozen-host"));
-        using (world.Enter())
-        {
-            GameModelStartup.Initialize(world);
-            var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
-            rig.UseHub(manager);
-            manager.port = 0;
-            manager.spawnPrefabs.AddRange(EntityTemplates.All);
-            Assert.True(manager.StartHost());
-        }
-        AssertFrozenThenRunning(world, HunterOfAHiddenTarget(world), rig.RunSeconds);
+        using var rig = new EntityHostRig("frozen-host");
+        AssertFrozenThenRunning(rig.Host, HunterOfAHiddenTarget(rig.Host), rig.RunSeconds);
     }
 }

@@ -64,17 +64,11 @@ public sealed class IdleThrottleTests : IDisposable
     [Fact]
     public void In_host_mode_no_tick_is_skipped()
     {
-        using var rig = new SeaRig();
-        var world = rig.UseServer(rig.NewWorld("entity-host"));
+        using var rig = new EntityHostRig("entity-host");
+        var world = rig.Host;
         CountingMovement movement;
         using (world.Enter())
         {
-            GameModelStartup.Initialize(world);
-            var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
-            rig.UseHub(manager);
-            manager.port = 0;
-            manager.spawnPrefabs.AddRange(EntityTemplates.All);
-            Assert.True(manager.StartHost());
             var monster = EntityTemplates.Monster.Instantiate();
             Assert.True(NetworkServer.For(world).Spawn(monster));
             movement = monster.GetComponent<CountingMovement>()!;
