@@ -42,6 +42,8 @@ sealed class IslandRig : SeaRig
         Store = new StoreTestWorld(dataPath);
         UseServer(Store.World);
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
+        // Every captain of the rig registers from one address, as behind a shared connection.
+        Server.EnvironmentOverrides[ServerConnectionLimits.RegistrationsVariable] = "0";
         Store.LoadWorldScene();
         CombatRandom.Seed(Server, 7);
         using (Server.Enter())
