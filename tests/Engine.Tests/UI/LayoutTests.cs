@@ -14,6 +14,22 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_pivot_keeps_the_children_on_their_parents_corner(bool bySet)
+    {
+        using var ui = new UiTestHarness(400, 300);
+        var canvas = ui.Canvas();
+        var parent = UiTestHarness.TopLeftNode(canvas.RectTransform, "Slot", 0, 0, 100, 100);
+        var child = UiTestHarness.TopLeftNode(parent, "Picture", 5, 5, 90, 90);
+        if (bySet) parent.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-100, 150), new Vector2(100));
+        else parent.Pivot = new Vector2(0.5f);
+        ui.Ui.UpdateCanvases();
+        var slot = parent.ScreenRect;
+        AssertRect(new Rect(slot.X + 5, slot.Y + 5, 90, 90), child.ScreenRect);
+    }
+
+    [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]

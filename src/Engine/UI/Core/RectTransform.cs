@@ -28,7 +28,7 @@ public sealed class RectTransform : Transform
 
     public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; Recalculate(); } }
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; Recalculate(); } }
-    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; Recalculate(); } }
+    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; var before = Rect; pivot = value; Recalculate(before); } }
     public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; Recalculate(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; Recalculate(); } }
 
@@ -81,12 +81,13 @@ public sealed class RectTransform : Transform
     /// <summary>Sets every anchor and pivot and the placement in one go (no intermediate layout passes).</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        var before = Rect;
         this.anchorMin = anchorMin;
         this.anchorMax = anchorMax;
         this.pivot = pivot;
         this.anchoredPosition = anchoredPosition;
         this.sizeDelta = sizeDelta;
-        Recalculate();
+        Recalculate(before);
     }
 
     /// <summary>Anchors (0,0)-(1,1) with zero offsets: fills the parent.</summary>
@@ -221,15 +222,19 @@ public sealed class RectTransform : Transform
 
     // ---- placement ----
 
-    /// <summary>Recomputes size and local position from the parent's rectangle, then the children's.</summary>
-    internal void Recalculate()
+    /// <summary>
+    /// Recomputes size and local position from the parent's rectangle, then the children's when the
+    /// rectangle changed; a new pivot moves the rectangle without a new size, so callers that changed
+    /// it pass the rectangle from before.
+    /// </summary>
+    internal void Recalculate(Rect? before = null)
     {
         if (!HasObject) return;
         var parentRect = ParentRect?.Rect ?? default;
         var newSize = (anchorMax - anchorMin) * parentRect.Size + sizeDelta;
         var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);
         var position = anchorPoint + anchoredPosition;
-        var oldRect = Rect;
+        var oldRect = before ?? Rect;
         size = newSize;
         var local = LocalPosition;
         if (local.X != position.X || local.Y != position.Y)

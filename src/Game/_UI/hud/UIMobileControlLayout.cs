@@ -60,6 +60,8 @@ public sealed class UIMobileControlLayout : Behaviour
         Register("harpoon", "Zıpkın / Harpoon", bar.harpoonSlot);
         if (bar.cancelAttackButton != null) Add("cancel", "Durdur / Stop", (RectTransform)bar.cancelAttackButton.Transform, null);
         LoadStoredPlaces();
+        // The scene's own places too: a notch must not cover a button the captain never moved.
+        foreach (var entry in entries) KeepInSafeArea(entry.rect);
         previousSize = canvasRect.Size;
     }
 

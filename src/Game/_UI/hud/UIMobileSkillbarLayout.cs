@@ -8,7 +8,7 @@ namespace Zav.Game.UI;
 /// <summary>
 /// The touch layout's buttons built in code over the whole canvas: the combat buttons fanned out
 /// from the lower-right corner around the attack button, and the cluster and hotbar rows of further
-/// skill-bar slots along the bottom middle, clear of the menu bar. The slow-missile button is left
+/// skill-bar slots along the bottom middle, clear of the menu bar and the chat window. The slow-missile button is left
 /// to the bar, which copies the rocket's.
 /// </summary>
 public static class UIMobileSkillbarLayout
@@ -16,7 +16,9 @@ public static class UIMobileSkillbarLayout
     public const float ButtonSize = 100;
     const float AttackSize = 120;
     const float StopSize = 80;
-    const float RowSlotSize = 64;
+    const float RowSlotSize = 60;
+    // Right of the chat window and left of the powder button.
+    const float RowCentre = 52;
     const float Gap = 6;
     const int ClusterSlots = 4;
     const int HotbarSlots = 5;
@@ -33,7 +35,7 @@ public static class UIMobileSkillbarLayout
         bar.cannonballSlot = Button(panel, "CannonballSlot", new Vector2(-240, 360), ButtonSize);
         bar.powderSlot = Button(panel, "PowderSlot", new Vector2(-360, 120), ButtonSize);
         bar.harpoonSlot = Button(panel, "HarpoonSlot", new Vector2(-370, 230), ButtonSize);
-        bar.shieldSlot = Button(panel, "ShieldSlot", new Vector2(-480, 120), ButtonSize);
+        bar.shieldSlot = Button(panel, "ShieldSlot", new Vector2(-480, 340), ButtonSize);
         bar.hotbarSkills = Row(panel, "HotbarSkills", 80, HotbarSlots);
         bar.clusterSkills = Row(panel, "ClusterSkills", 80 + RowSlotSize + Gap, ClusterSlots);
         panel.SceneObject.SetActive(false);
@@ -61,7 +63,7 @@ public static class UIMobileSkillbarLayout
     static UISkillbarSlot[] Row(RectTransform panel, string name, float bottom, int count)
     {
         var row = NavalUiWidgets.Rect(panel, name, 0, 0, 0, 0);
-        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(count * (RowSlotSize + Gap) - Gap, RowSlotSize));
+        row.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(RowCentre, bottom), new Vector2(count * (RowSlotSize + Gap) - Gap, RowSlotSize));
         var layout = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = Gap;
         layout.ChildControlWidth = layout.ChildControlHeight = true;
