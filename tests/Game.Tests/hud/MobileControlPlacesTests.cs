@@ -142,4 +142,22 @@ public class MobileControlPlacesTests
             Assert.True(shown.X >= inset - 0.01 && shown.Y >= inset - 0.01 && shown.XMax <= width - inset + 0.01 && shown.YMax <= height - inset + 0.01, $"{entry.id} at {shown}");
         }
     }
+
+    [Theory]
+    [InlineData(1280, null, null, false, "0,0,1280,720")]
+    [InlineData(900, null, null, true, "0,0,900,720")]
+    [InlineData(1280, "1", "10,20,44,0", true, "10,20,1226,700")]
+    [InlineData(1280, "0", "44,0", false, "0,0,1280,720")]
+    [InlineData(1280, "yes", "1,2,x,4", true, "0,0,1280,720")]
+    [InlineData(1280, null, "-5,0,0,0", false, "0,0,1280,720")]
+    public void The_layout_is_chosen_by_its_variable_or_a_narrow_window_and_the_insets_make_the_safe_area(int width, string? mobile, string? insets, bool chosen, string area)
+    {
+        using var ui = new UiTestHarness(width, 720);
+        if (mobile != null) ui.World.EnvironmentOverrides[MobileLayoutSettings.MobileLayoutVariable] = mobile;
+        if (insets != null) ui.World.EnvironmentOverrides[MobileLayoutSettings.SafeAreaVariable] = insets;
+        MobileLayoutSettings.ApplySafeArea(ui.Ui);
+        Assert.Equal(chosen, MobileLayoutSettings.MobileLayoutWanted(ui.Ui));
+        var safe = ui.Ui.SafeArea;
+        Assert.Equal(area, FormattableString.Invariant($"{safe.X},{safe.Y},{safe.Width},{safe.Height}"));
+    }
 }
