@@ -29,10 +29,9 @@ public class MobileControlEditorTests
     [InlineData("EN", "Save", "Cancel", "Defaults")]
     public void The_editor_opens_once_over_the_sea_and_a_dragged_button_stops_at_the_safe_area_until_saved(string language, string save, string cancel, string defaults)
     {
-        using var session = new HudSession(language: language, environment: Mobile);
+        using var session = MobileSession(language);
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         var screen = session.OnClient(() => client.Ui.ScreenSize);
         session.OnClient(() => client.Ui.SafeArea = new Rect(Inset, Inset, screen.X - 2 * Inset, screen.Y - 2 * Inset));
         var layout = session.OnClient(() => bar.GetComponent<UIMobileControlLayout>()!);
@@ -85,10 +84,9 @@ public class MobileControlEditorTests
     [Fact]
     public void Defaults_then_cancel_restores_the_places_defaults_then_save_stores_the_scenes_and_a_logout_cancels()
     {
-        using var session = new HudSession(environment: Mobile);
+        using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         var layout = session.OnClient(() => bar.GetComponent<UIMobileControlLayout>()!);
         var rocket = session.OnClient(() => layout.entries.Single(e => e.id == "rocket"));
         var scene = session.OnClient(() => layout.NormalisedPlace(rocket));

@@ -13,6 +13,7 @@ using Zav.Game.Tests.Client;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
 using static Zav.Game.Tests.Client.SignInSteps;
+using static Zav.Game.Tests.Hud.FirstVoyageWindowTests;
 using static Zav.Game.Tests.Hud.SeaViewWindowTests;
 
 namespace Zav.Game.Tests.Hud;
@@ -44,9 +45,6 @@ public class MobileLayoutWindowTests : IDisposable
     }, OpenWindow, hud: true);
 
     static UIMobileSkillbar Bar(ClientScreenRig client) => client.OnWorld(() => client.World.Scene.FindObjectOfType<UIMobileSkillbar>(includeInactive: true)!);
-
-    static NPCShip? Stray(ClientScreenRig client) => client.OnWorld(() =>
-        client.World.Scene.FindObjectsOfType<NPCShip>().FirstOrDefault(n => n.Name.StartsWith("Stray Pirate Sloop", StringComparison.Ordinal)));
 
     static Engine.Rendering.Rect ScreenRect(ClientScreenRig client, Component c) => client.OnWorld(() =>
     {

@@ -24,7 +24,15 @@ public class MobileSkillbarTests
 {
     public static readonly IReadOnlyDictionary<string, string> Mobile = new Dictionary<string, string> { [MobileLayoutSettings.MobileLayoutVariable] = "1" };
 
-    internal static HudSession MobileSession(Func<World, ClientWindow>? window = null, string? language = null) => new(window, language, environment: Mobile);
+    /// <summary>A captain at sea with the touch layout shown.</summary>
+    internal static HudSession MobileSession(string? language = null)
+    {
+        var session = new HudSession(language: language, environment: Mobile);
+        var bar = MobileBar(session);
+        if (session.Client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy))) return session;
+        session.Dispose();
+        throw new Xunit.Sdk.XunitException("the touch layout did not show");
+    }
 
     internal static UIMobileSkillbar MobileBar(HudSession session) =>
         session.OnClient(() => session.Client.World.Scene.FindObjectOfType<UIMobileSkillbar>(includeInactive: true)!);
@@ -61,7 +69,6 @@ public class MobileSkillbarTests
         using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)), "the touch layout did not show");
         Assert.False(session.OnClient(() => client.Hud!.Skillbar.panel!.ActiveSelf));
         Assert.NotNull(session.OnClient(() => bar.GetComponent<UIMobileControlLayout>()));
 
@@ -110,7 +117,6 @@ public class MobileSkillbarTests
         using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         session.OnServer(() =>
         {
             var hold = session.ServerShip!.inventory!.slots;
@@ -149,7 +155,6 @@ public class MobileSkillbarTests
         using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         var item = session.OnServer(() => wear == "none"
             ? new Item(ScriptableItem.All.Values.OfType<UsableItem>().First(d => new Item(d).maxDurability == 0))
             : TradeRig.ItemOf("Iron Figurehead") with { durability = durability });
@@ -170,7 +175,6 @@ public class MobileSkillbarTests
         using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         var potion = session.OnServer(() => ScriptableItem.All.Values.OfType<UsableItem>()
             .First(i => i.maxStack > 1 && session.ServerShip!.inventory!.slots.All(s => s.amount <= 0 || s.item.name != i.name)).name);
         session.OnClient(() => session.Ship.skillbar!.slots[12].reference = potion);
@@ -192,7 +196,6 @@ public class MobileSkillbarTests
         using var session = MobileSession();
         var client = session.Client;
         var bar = MobileBar(session);
-        Assert.True(client.StepUntil(() => session.OnClient(() => bar.SceneObject.ActiveInHierarchy)));
         var rocket = session.OnClient(() => session.Ship.skills!.skills.First(s => s.data is RocketAttakSkill).name);
         session.OnClient(() =>
         {

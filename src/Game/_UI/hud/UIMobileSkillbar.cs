@@ -115,7 +115,7 @@ public sealed class UIMobileSkillbar : Behaviour
     {
         slot.HideCooldown();
         slot.HideAmount();
-        var index = IndexOf(player.inventory?.slots, reference);
+        var index = UISkillbar.IndexOf(player.inventory?.slots, reference);
         if (index >= 0)
         {
             var stack = player.inventory!.slots[index];
@@ -126,7 +126,7 @@ public sealed class UIMobileSkillbar : Behaviour
             slot.click = () => player.inventory.RequestUseItem(index);
             return true;
         }
-        var equipped = IndexOf(player.equipment?.slots, reference);
+        var equipped = UISkillbar.IndexOf(player.equipment?.slots, reference);
         if (equipped < 0) return false;
         var worn = player.equipment!.slots[equipped];
         slot.ShowPicture(ItemIcons.Of(worn.item.data), Color.White);
@@ -134,14 +134,6 @@ public sealed class UIMobileSkillbar : Behaviour
         slot.button!.Interactable = true;
         slot.click = null;
         return true;
-    }
-
-    static int IndexOf(IList<ItemSlot>? container, string name)
-    {
-        if (container == null || name.Length == 0) return -1;
-        for (var i = 0; i < container.Count; i++)
-            if (container[i].amount > 0 && container[i].item.name == name) return i;
-        return -1;
     }
 
     // ---- slots bound to a kind of skill ----
@@ -161,7 +153,7 @@ public sealed class UIMobileSkillbar : Behaviour
         ShowSkill(player, bar, skills, slot, skillIndex);
         if (skills.skills[skillIndex].data is IRequiredItemSkill { } needs && needs.GetRequiredItem() is { } item)
         {
-            var index = IndexOf(player.inventory?.slots, item.name);
+            var index = UISkillbar.IndexOf(player.inventory?.slots, item.name);
             if (index >= 0) slot.SetAmount(player.inventory!.slots[index].amount);
             else slot.HideAmount();
         }
@@ -205,7 +197,7 @@ public sealed class UIMobileSkillbar : Behaviour
             return;
         }
         slot.ShowPicture(ItemIcons.Of(ammo), Color.White);
-        var index = IndexOf(player.inventory?.slots, ammo.name);
+        var index = UISkillbar.IndexOf(player.inventory?.slots, ammo.name);
         if (ammo.IsUnlimited) slot.ShowUnlimitedAmount();
         else if (index >= 0) slot.SetAmount(player.inventory!.slots[index].amount);
         else slot.HideAmount();

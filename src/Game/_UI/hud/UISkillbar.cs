@@ -196,7 +196,8 @@ public sealed class UISkillbar : Behaviour
         view.ShowPicture(null, new Color(1, 1, 1, 0));
     }
 
-    static int IndexOf(IList<ItemSlot>? container, string name)
+    /// <summary>The first slot holding some of the named item, or -1.</summary>
+    public static int IndexOf(IList<ItemSlot>? container, string name)
     {
         if (container == null || name.Length == 0) return -1;
         for (var i = 0; i < container.Count; i++)
