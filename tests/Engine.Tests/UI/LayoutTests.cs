@@ -14,22 +14,6 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_new_pivot_keeps_the_children_on_their_parents_corner(bool bySet)
-    {
-        using var ui = new UiTestHarness(400, 300);
-        var canvas = ui.Canvas();
-        var parent = UiTestHarness.TopLeftNode(canvas.RectTransform, "Slot", 0, 0, 100, 100);
-        var child = UiTestHarness.TopLeftNode(parent, "Picture", 5, 5, 90, 90);
-        if (bySet) parent.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-100, 150), new Vector2(100));
-        else parent.Pivot = new Vector2(0.5f);
-        ui.Ui.UpdateCanvases();
-        var slot = parent.ScreenRect;
-        AssertRect(new Rect(slot.X + 5, slot.Y + 5, 90, 90), child.ScreenRect);
-    }
-
-    [Theory]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -191,5 +175,23 @@ public class LayoutTests
         icon.SetParent(canvas.RectTransform, worldPositionStays: false);
         ui.Frame();
         Assert.Equal(anchored, icon.AnchoredPosition);
+    }
+
+    // A window built at a corner and then centred keeps its title bar at its own top edge.
+    [Fact]
+    public void A_new_pivot_at_the_same_size_places_the_children_again()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        var canvas = ui.Canvas();
+        var window = UiTestHarness.TopLeftNode(canvas.RectTransform, "Window", 0, 0, 400, 300);
+        var title = UiTestHarness.TopLeftNode(window, "Title", 0, 0, 400, 30);
+
+        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        ui.Frame();
+        AssertRect(new Rect(200, 420, 400, 30), title.ScreenRect);
+
+        window.Pivot = new Vector2(0, 1);
+        ui.Frame();
+        AssertRect(new Rect(400, 270, 400, 30), title.ScreenRect);
     }
 }

@@ -19,6 +19,8 @@ public sealed class RectTransform : Transform
     Vector2 anchoredPosition;
     Vector2 sizeDelta = new(100, 100);
     Vector2 size = new(100, 100);
+    // The pivot the children were last placed against: a new pivot moves the rectangle even at the same size.
+    Vector2 placedPivot = new(0.5f, 0.5f);
     [NotCloned] bool placing;
     [NotCloned] Vector3 placedLocalPosition;
     [NotCloned] Canvas? canvasCache;
@@ -28,7 +30,7 @@ public sealed class RectTransform : Transform
 
     public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; Recalculate(); } }
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; Recalculate(); } }
-    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; var before = Rect; pivot = value; Recalculate(before); } }
+    public Vector2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; Recalculate(); } }
     public Vector2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; Recalculate(); } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; Recalculate(); } }
 
@@ -81,13 +83,12 @@ public sealed class RectTransform : Transform
     /// <summary>Sets every anchor and pivot and the placement in one go (no intermediate layout passes).</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
-        var before = Rect;
         this.anchorMin = anchorMin;
         this.anchorMax = anchorMax;
         this.pivot = pivot;
         this.anchoredPosition = anchoredPosition;
         this.sizeDelta = sizeDelta;
-        Recalculate(before);
+        Recalculate();
     }
 
     /// <summary>Anchors (0,0)-(1,1) with zero offsets: fills the parent.</summary>
@@ -222,20 +223,17 @@ public sealed class RectTransform : Transform
 
     // ---- placement ----
 
-    /// <summary>
-    /// Recomputes size and local position from the parent's rectangle, then the children's when the
-    /// rectangle changed; a new pivot moves the rectangle without a new size, so callers that changed
-    /// it pass the rectangle from before.
-    /// </summary>
-    internal void Recalculate(Rect? before = null)
+    /// <summary>Recomputes size and local position from the parent's rectangle, then the children's.</summary>
+    internal void Recalculate()
     {
         if (!HasObject) return;
         var parentRect = ParentRect?.Rect ?? default;
         var newSize = (anchorMax - anchorMin) * parentRect.Size + sizeDelta;
         var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);
         var position = anchorPoint + anchoredPosition;
-        var oldRect = before ?? Rect;
+        var oldRect = new Rect(-placedPivot.X * size.X, -placedPivot.Y * size.Y, size.X, size.Y);
         size = newSize;
+        placedPivot = pivot;
         var local = LocalPosition;
         if (local.X != position.X || local.Y != position.Y)
         {
