@@ -26,7 +26,9 @@ sealed class HudSession : IDisposable
 
     /// <param name="language">The client's stored language, TR when none.</param>
     /// <param name="atScreen">Sees each sign-in screen the newcomer passes, by name.</param>
-    public HudSession(Func<World, ClientWindow>? window = null, string? language = null, Action<ClientScreenRig, string>? atScreen = null)
+    /// <param name="environment">Further variables of the client world, such as the touch layout's.</param>
+    public HudSession(Func<World, ClientWindow>? window = null, string? language = null, Action<ClientScreenRig, string>? atScreen = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Server = new StoreTestWorld();
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
@@ -41,11 +43,12 @@ sealed class HudSession : IDisposable
         });
         var preferences = Preferences.InMemory();
         if (language != null) preferences.SetString(Game.Model.Localization.LocalizationManager.LanguagePreference, language);
-        Client = new ClientScreenRig(preferences, new Dictionary<string, string>
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>())
         {
             [GameWorlds.ServerPortVariable] = net.listenPort.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
-        }, window, hud: true);
+        };
+        Client = new ClientScreenRig(preferences, variables, window, hud: true);
         Client.StepWith(Server.World, hub);
         Assert.True(Client.StepUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi", atScreen == null ? null : screen => atScreen(Client, screen));

@@ -83,6 +83,7 @@ public sealed class HudScene
     public const int SkillbarColumns = 13;
 
     // Two rows at the right end above the menu bar, clear of the chat window at the left; shown while a captain is at sea.
+    // The touch layout is built beside it and takes its place when chosen, once, as the HUD starts.
     static UISkillbar BuildSkillbar(RectTransform canvas, UIShortcuts shortcuts)
     {
         var cell = UISkillbarSlot.Size + Gap;
@@ -100,6 +101,10 @@ public sealed class HudScene
         bar.content = panel;
         bar.shortcuts = shortcuts;
         panel.SceneObject.SetActive(false);
+        var ui = UiSystem.Of(canvas.World!);
+        MobileLayoutSettings.ApplySafeArea(ui);
+        bar.forceMobile = MobileLayoutSettings.MobileLayoutWanted(ui);
+        bar.mobilePanel = UIMobileSkillbarLayout.Build(canvas).SceneObject;
         return bar;
     }
 
