@@ -39,5 +39,6 @@ public static class BenchmarkCatalog
         ["eventquests"] = EventQuestBenchmark.Run,
         ["auction"] = AuctionBenchmark.Run,
         ["companions"] = CompanionBenchmark.Run,
+        ["soak"] = SoakBenchmark.Run,
     };
 }
