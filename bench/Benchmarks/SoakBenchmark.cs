@@ -29,6 +29,13 @@ public static class SoakBenchmark
 
     public static void Run(string[] args)
     {
+        if (args.Contains(SoakServerProcess.ServeOption))
+        {
+            Log.WriteToConsole = false;
+            var at = Array.IndexOf(args, SoakServerProcess.ServeOption);
+            SoakServerProcess.Serve(int.Parse(args[at + 1], CultureInfo.InvariantCulture), int.Parse(args[at + 2], CultureInfo.InvariantCulture));
+            return;
+        }
         var captains = Option(args, "-captains");
         var npcShips = Option(args, "-npcs") ?? DefaultNpcShips;
         Log.WriteToConsole = false;
@@ -54,7 +61,7 @@ public static class SoakBenchmark
     static Figures Soak(int captains, int npcShips)
     {
         var load = File.ReadAllText("/proc/loadavg").Trim();
-        using var server = new SoakServer(captains, npcShips);
+        using var server = new SoakServerProcess(captains, npcShips);
         var crews = Enumerable.Range(0, Math.Min(MaxCrews, (captains + CaptainsPerCrew - 1) / CaptainsPerCrew)).Select(i => new SoakBotCrew(i)).ToList();
         var hashes = new string[captains];
         Parallel.For(0, captains, i => hashes[i] = Utils.PBKDF2Hash(Password, Game.Server.Auth.NetworkAuthenticatorMMO.DefaultPasswordSalt + AccountOf(i)));
@@ -78,7 +85,7 @@ public static class SoakBenchmark
             return new Figures(captains, bots.Count(b => b.InWorld), bots.Count(b => b.Lost), joinSeconds,
                 work.GetProperty("p50Ms").GetDouble(), work.GetProperty("p99Ms").GetDouble(), windows.Max(w => w.GetProperty("tickWork").GetProperty("maxMs").GetDouble()),
                 ticks, worst.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks),
-                bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), Damaged(server), load);
+                bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load);
         }
         finally
         {
@@ -86,16 +93,10 @@ public static class SoakBenchmark
         }
     }
 
-    static int Damaged(SoakServer server)
-    {
-        server.StopTicking();
-        return server.DamagedNpcShips();
-    }
-
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
 
     /// <summary>The windows after a warm-up one, each read once it is written.</summary>
-    static List<JsonElement> Windows(SoakServer server)
+    static List<JsonElement> Windows(SoakServerProcess server)
     {
         var windows = new List<JsonElement>();
         var since = DateTime.UtcNow;

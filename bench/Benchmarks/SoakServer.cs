@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Hosting;
@@ -109,20 +108,6 @@ sealed class SoakServer : IDisposable
     {
         var attack = (TargetProjectileSkill)ship.GetComponent<PlayerSkills>()!.skillTemplates[0]!;
         return Math.Min(attack.castRange.Get(1), attack.harpoonCastRange.Get(1));
-    }
-
-    /// <summary>The observer's latest window, once one newer than <paramref name="after"/> is written.</summary>
-    public JsonElement? WindowAfter(DateTime after)
-    {
-        var path = TelemetryPath;
-        if (!File.Exists(path) || File.GetLastWriteTimeUtc(path) <= after) return null;
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
-            return document.RootElement.Clone();
-        }
-        catch (IOException) { return null; }
-        catch (JsonException) { return null; }
     }
 
     /// <summary>Stops the frames; the world stays to be counted until disposed.</summary>
