@@ -11,8 +11,8 @@ namespace Zav.Benchmarks;
 /// register, create, select, then sail and fire at the NPC ships they see) and M NPC ships on
 /// "Map Start", the server ticking at 30 Hz in its own thread. Its own observer's "tickWork"
 /// (the main-thread work of each frame) and wire bytes are read from two windows of 5 s after a
-/// warm-up one, beside the 33.3 ms a 30 Hz frame may take. Without a count the curve runs
-/// 250, 500, 1,000 and 2,000 captains.
+/// warm-up one, once the captains have spread out over the sea, beside the 33.3 ms a 30 Hz frame
+/// may take. Without a count the curve runs 250, 500, 1,000 and 2,000 captains.
 /// </summary>
 public static class SoakBenchmark
 {
@@ -78,6 +78,7 @@ public static class SoakBenchmark
         {
             while (watch.Elapsed.TotalSeconds < JoinPatienceSeconds && bots.Count(b => b.InWorld || b.Lost) < captains) Thread.Sleep(250);
             var joinSeconds = watch.Elapsed.TotalSeconds;
+            Thread.Sleep(TimeSpan.FromSeconds(SoakBot.SpreadSeconds));
             var windows = Windows(server);
             var worst = windows.OrderByDescending(w => w.GetProperty("tickWork").GetProperty("p99Ms").GetDouble()).First();
             var work = worst.GetProperty("tickWork");

@@ -17,6 +17,8 @@ namespace Zav.Benchmarks;
 sealed class SoakBot : INetEventListener
 {
     const double SailEverySeconds = 3;
+    /// <summary>How long the first course, out over the whole sea, is kept before the fighting.</summary>
+    public const double SpreadSeconds = 20;
     const double FireEverySeconds = 1;
     const float SailReach = 60;
 
@@ -69,8 +71,8 @@ sealed class SoakBot : INetEventListener
     {
         if (now >= nextSail)
         {
-            nextSail = now + SailEverySeconds * (0.5 + random.NextDouble());
             Sail();
+            nextSail = now + (Sailed == 1 ? SpreadSeconds : SailEverySeconds * (0.5 + random.NextDouble()));
         }
         if (now >= nextFire)
         {
@@ -79,11 +81,14 @@ sealed class SoakBot : INetEventListener
         }
     }
 
-    // Towards the target to within the attack's reach, else somewhere near.
+    // The first course spreads the fleet over the whole sea from the three start positions; then
+    // towards the target to within the attack's reach, else somewhere near.
     void Sail()
     {
-        var chasing = npcShips.TryGetValue(targetId, out var target);
-        var destination = chasing ? target.position
+        (byte movement, Vector3 position) target = default;
+        var chasing = Sailed > 0 && npcShips.TryGetValue(targetId, out target);
+        var destination = Sailed == 0 ? layout.AnywhereAtSea(random)
+            : chasing ? target.position
             : layout.ClampToSea(position + new Vector3((random.NextSingle() * 2 - 1) * SailReach, 0, (random.NextSingle() * 2 - 1) * SailReach));
         message.Reset();
         message.WriteVector3(destination);
@@ -100,7 +105,7 @@ sealed class SoakBot : INetEventListener
         {
             targetId = Nearest();
             if (targetId == 0) return;
-            nextSail = 0;
+            if (Sailed > 1) nextSail = 0;
             message.Reset();
             message.WriteUInt(targetId);
             SendCommand(layout.PlayerIndex, SoakShipLayout.SetTargetCall);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
@@ -25,6 +26,7 @@ sealed class SoakServer : IDisposable
 {
     public const int TickRate = 30;
     const float SeaMargin = 20;
+    const double ReadyPatienceSeconds = 120;
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "zav-bench-soak-" + Guid.NewGuid().ToString("N"));
     readonly CancellationTokenSource stop = new();
@@ -44,7 +46,12 @@ sealed class SoakServer : IDisposable
             NetworkManagerMMO.singleton!.listenAddress = "127.0.0.1";
         }
         if (!GameWorlds.StartServer(world, port: 0)) throw new InvalidOperationException("the soak server did not start");
-        for (var i = 0; i < 600 && !Ready(); i++) world.Tick();
+        var waited = Stopwatch.StartNew();
+        while (!Ready() && waited.Elapsed.TotalSeconds < ReadyPatienceSeconds)
+        {
+            world.Tick();
+            Thread.Sleep(1000 / TickRate);
+        }
         if (!Ready()) throw new InvalidOperationException("the soak server did not get ready");
         using (world.Enter())
         {

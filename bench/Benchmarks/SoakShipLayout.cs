@@ -30,4 +30,7 @@ sealed record SoakShipLayout(string WireVersion, byte PlayerIndex, byte SkillsIn
     }
 
     public Vector3 ClampToSea(Vector3 point) => Vector3.Clamp(point, SeaMin, SeaMax);
+
+    public Vector3 AnywhereAtSea(Random random) =>
+        new(SeaMin.X + random.NextSingle() * (SeaMax.X - SeaMin.X), 0, SeaMin.Z + random.NextSingle() * (SeaMax.Z - SeaMin.Z));
 }
