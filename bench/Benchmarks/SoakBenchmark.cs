@@ -25,7 +25,11 @@ public static class SoakBenchmark
     const string Password = "soak-password";
     static readonly int[] Curve = [250, 500, 1000, 2000];
 
-    sealed record Figures(int Captains, int InWorld, int Lost, double JoinSeconds, double P50, double P99, double Max, double TicksPerSecond, double BytesPerTick, long Sailed, long RefusedSails, long Fired, int DamagedNpcShips, string Load);
+    sealed record Figures(int Captains, int InWorld, int Lost, double JoinSeconds, double P50, double P99, double Max, double TicksPerSecond, double BytesPerTick, long Sailed, long RefusedSails, long Fired, int DamagedNpcShips, string Load)
+    {
+        public string Breakdown { get; init; } = "";
+        public string Sea { get; init; } = "";
+    }
 
     public static void Run(string[] args)
     {
@@ -86,12 +90,24 @@ public static class SoakBenchmark
             return new Figures(captains, bots.Count(b => b.InWorld), bots.Count(b => b.Lost), joinSeconds,
                 work.GetProperty("p50Ms").GetDouble(), work.GetProperty("p99Ms").GetDouble(), windows.Max(w => w.GetProperty("tickWork").GetProperty("maxMs").GetDouble()),
                 ticks, worst.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks),
-                bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load);
+                bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load)
+            { Breakdown = Breakdown(worst), Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed" };
         }
         finally
         {
             foreach (var crew in crews) crew.Stop();
         }
+    }
+
+    /// <summary>Where the worst window's frames went: the engine's markers and the heaviest timed phases, ms per frame.</summary>
+    static string Breakdown(JsonElement window)
+    {
+        var frames = Math.Max(1, window.GetProperty("tickWork").GetProperty("frames").GetInt32());
+        var markers = window.GetProperty("markers").EnumerateArray().Select(m => $"{m.GetProperty("name").GetString()} {m.GetProperty("avgMs").GetDouble():F2}");
+        var phases = window.GetProperty("phases").EnumerateArray()
+            .Select(p => (name: p.GetProperty("name").GetString(), ms: p.GetProperty("totalMs").GetDouble() / frames))
+            .OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.name} {p.ms:F2}");
+        return "markers " + string.Join(", ", markers) + "; heaviest phases " + string.Join(", ", phases);
     }
 
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
@@ -119,9 +135,10 @@ public static class SoakBenchmark
 
     static void Print(Figures f, int npcShips)
     {
-        Console.WriteLine($"soak: {f.Captains} captains ({f.InWorld} in the world, {f.Lost} lost, joined in {f.JoinSeconds:F1} s), {npcShips} NPC ships, one sea map at 30 Hz; worst of {MeasuredWindows} windows of 5 s; load {f.Load}");
+        Console.WriteLine($"soak: {f.Captains} captains ({f.InWorld} in the world, {f.Lost} lost, joined in {f.JoinSeconds:F1} s), {npcShips} NPC ships, one sea map ({f.Sea}) at 30 Hz; worst of {MeasuredWindows} windows of 5 s; load {f.Load}");
         Console.WriteLine($"  tick work: p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, max {f.Max:F2} ms; {f.TicksPerSecond:F1} ticks/s; {f.BytesPerTick:F0} bytes sent per tick");
         Console.WriteLine($"  captains asked {f.Sailed} courses ({f.RefusedSails} refused) and {f.Fired} shots; {f.DamagedNpcShips} NPC ships damaged at the end");
+        Console.WriteLine($"  per frame (ms): {f.Breakdown}");
         Console.WriteLine($"  budget of a 30 Hz frame: {1000.0 / SoakServer.TickRate:F2} ms; ratio p99/budget: {f.P99 / (1000.0 / SoakServer.TickRate):F2}");
     }
 }
