@@ -35,7 +35,10 @@ sealed class SoakServer : IDisposable
 
     public SoakServer(int captains, int npcShips)
     {
-        CommandLine.Set([ServerConnectionLimits.MaxConnectionsOption + (captains + 16), ServerConnectionLimits.PerAddressOption + "0"]);
+        // Every captain comes from loopback, registering and signing in at once.
+        var room = (captains + 16).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        CommandLine.Set([ServerConnectionLimits.MaxConnectionsOption + room, ServerConnectionLimits.PreSignInOption + room,
+            ServerConnectionLimits.PerAddressOption + "0", ServerConnectionLimits.RegistrationsOption + "0"]);
         DedicatedServerAnimation.ResetStatics();
         DedicatedServerAnimation.Initialize();
         world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-soak", Preferences = Preferences.InMemory(), DataPath = folder });
