@@ -27,6 +27,7 @@ public static class SoakBenchmark
 
     sealed record Figures(int Captains, int InWorld, int Lost, double JoinSeconds, double P50, double P99, double Max, double TicksPerSecond, double BytesPerTick, long Sailed, long RefusedSails, long Fired, int DamagedNpcShips, string Load)
     {
+        public string? FirstLoss { get; init; }
         public string Breakdown { get; init; } = "";
         public string Sea { get; init; } = "";
     }
@@ -91,7 +92,7 @@ public static class SoakBenchmark
                 work.GetProperty("p50Ms").GetDouble(), work.GetProperty("p99Ms").GetDouble(), windows.Max(w => w.GetProperty("tickWork").GetProperty("maxMs").GetDouble()),
                 ticks, worst.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks),
                 bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load)
-            { Breakdown = Breakdown(worst), Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed" };
+            { FirstLoss = bots.FirstOrDefault(b => b.Lost)?.LostReason, Breakdown = Breakdown(worst), Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed" };
         }
         finally
         {
@@ -139,6 +140,7 @@ public static class SoakBenchmark
         Console.WriteLine($"  tick work: p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, max {f.Max:F2} ms; {f.TicksPerSecond:F1} ticks/s; {f.BytesPerTick:F0} bytes sent per tick");
         Console.WriteLine($"  captains asked {f.Sailed} courses ({f.RefusedSails} refused) and {f.Fired} shots; {f.DamagedNpcShips} NPC ships damaged at the end");
         Console.WriteLine($"  per frame (ms): {f.Breakdown}");
+        if (f.FirstLoss != null) Console.WriteLine($"  the first captain lost: {f.FirstLoss}");
         Console.WriteLine($"  budget of a 30 Hz frame: {1000.0 / SoakServer.TickRate:F2} ms; ratio p99/budget: {f.P99 / (1000.0 / SoakServer.TickRate):F2}");
     }
 }

@@ -27,6 +27,7 @@ sealed class SoakBot : INetEventListener
     readonly NetPeer server;
     readonly NetworkWriter writer = new(512);
     readonly NetworkWriter message = new(256);
+    readonly NetworkWriter body = new(256);
     readonly Random random;
     readonly string account;
     readonly int family;
@@ -133,14 +134,14 @@ sealed class SoakBot : INetEventListener
         Send(NetworkMessageId.Of<CommandMessage>(), w => CommandMessage.Write(w, new CommandMessage { netId = shipId, componentIndex = component, functionId = call, payload = payload }));
     }
 
-    void Send(ushort id, Action<NetworkWriter> body)
+    void Send(ushort id, Action<NetworkWriter> write)
     {
-        var scratch = new NetworkWriter(128);
-        body(scratch);
+        body.Reset();
+        write(body);
         writer.Reset();
-        writer.WriteVarUInt((ulong)scratch.Position + 2);
+        writer.WriteVarUInt((ulong)body.Position + 2);
         writer.WriteUShort(id);
-        writer.WriteBytesRaw(scratch.WrittenSpan);
+        writer.WriteBytesRaw(body.WrittenSpan);
         server.Send(writer.ToArray(), DeliveryMethod.ReliableOrdered);
     }
 
