@@ -176,26 +176,26 @@ public sealed class MapChartTests : IDisposable
     }
 
     [Theory]
-    [InlineData("EN", 6, "Entry requirement   ·   Level 7  (Locked)", true, "VENOM TERRITORY")]
-    [InlineData("EN", 7, "Entry requirement   ·   Level 7", false, "VENOM TERRITORY")]
-    [InlineData("TR", 6, "Giriş şartı   ·   Seviye 7  (Kilitli)", true, "VENOM BÖLGESİ")]
-    [InlineData("TR", 7, "Giriş şartı   ·   Seviye 7", false, "VENOM BÖLGESİ")]
+    [InlineData("EN", 6, "Entry requirement   ·   Level 7  (Locked)", true, "ARMADA TERRITORY")]
+    [InlineData("EN", 7, "Entry requirement   ·   Level 7", false, "ARMADA TERRITORY")]
+    [InlineData("TR", 6, "Giriş şartı   ·   Seviye 7  (Kilitli)", true, "ARMADA BÖLGESİ")]
+    [InlineData("TR", 7, "Giriş şartı   ·   Seviye 7", false, "ARMADA BÖLGESİ")]
     public void The_details_of_a_territory_map_read_its_entry_level_and_region(string language, int level, string requirement, bool locked, string region)
     {
         Do(() =>
         {
             LocalizationManager.SetLanguage(language);
             chart.displayedLevel = level;
-            chart.SelectMap("Map 3-3");
+            chart.SelectMap("Map 2-3");
         });
         Assert.Equal(requirement, Detail("RequiredLevel").Text);
         Assert.Equal(locked ? UIMapListPanel.Gold : UIMapListPanel.Cream, Detail("RequiredLevel").Color);
         Assert.Equal(region, Detail("Region").Text);
-        var venom = new Color(0.3f, 0.52f, 0.16f, 1);
+        var armada = new Color(0.16f, 0.48f, 0.62f, 1);
         var cream = UIMapListPanel.Cream;
         var blended = Detail("Region").Color;
-        Assert.Equal(venom.G + (cream.G - venom.G) * 0.6f, blended.G, 4);
-        Assert.Equal(venom.R + (cream.R - venom.R) * 0.6f, blended.R, 4);
+        Assert.Equal(armada.G + (cream.G - armada.G) * 0.6f, blended.G, 4);
+        Assert.Equal(armada.R + (cream.R - armada.R) * 0.6f, blended.R, 4);
     }
 
     [Theory]
