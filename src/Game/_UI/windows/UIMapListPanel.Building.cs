@@ -57,19 +57,25 @@ public sealed partial class UIMapListPanel
         // A translated text on the same object would write over the chart's own wording.
         if (rect.SceneObject.GetComponent<LocalizedText>() is { } localized) localized.Enabled = false;
         label.Text = value;
+        StyleLabel(label, fontSize, Math.Min(14, fontSize), color, richText: true);
+        rect.SceneObject.SetActive(true);
+        return label;
+    }
+
+    /// <summary>The chart's one text look: bold, centred, one line shrinking to the least size, then cut with an ellipsis.</summary>
+    static void StyleLabel(TextLabel label, float fontSize, float leastSize, Color color, bool richText)
+    {
         label.Color = color;
         label.FontSize = fontSize;
         label.AutoSize = true;
-        label.MinFontSize = Math.Min(14, fontSize);
+        label.MinFontSize = leastSize;
         label.MaxFontSize = fontSize;
         label.FontStyle = Engine.Text.FontStyle.Bold;
-        label.RichText = true;
+        label.RichText = richText;
         label.Alignment = TextAnchor.MiddleCenter;
         label.WordWrap = false;
         label.Overflow = TextOverflow.Ellipsis;
         label.RaycastTarget = false;
-        rect.SceneObject.SetActive(true);
-        return label;
     }
 
     public static string Wording(string turkish, string english) => LocalizationManager.TranslatePair(turkish, english);

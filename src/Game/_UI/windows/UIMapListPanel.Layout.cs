@@ -209,17 +209,8 @@ public sealed partial class UIMapListPanel
     void StyleOwner(TextLabel owner)
     {
         Place(owner.RectTransform, new(0, -54), new(214, 25));
-        owner.FontSize = 19;
-        owner.AutoSize = true;
-        owner.MinFontSize = 13;
-        owner.MaxFontSize = 19;
-        owner.Color = Gold;
-        owner.FontStyle = Engine.Text.FontStyle.Bold;
-        owner.RichText = false;
-        owner.Alignment = TextAnchor.MiddleCenter;
-        owner.WordWrap = false;
-        owner.Overflow = TextOverflow.Ellipsis;
-        owner.RaycastTarget = false;
+        // A fleet's name is shown as typed, never as markup.
+        StyleLabel(owner, 19, 13, Gold, richText: false);
         UpdateOwnerBadge(owner);
     }
 
