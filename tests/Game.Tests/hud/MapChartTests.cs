@@ -91,6 +91,7 @@ public sealed class MapChartTests : IDisposable
         Assert.All(new[] { "Map 1-2", "Map 2-2", "Map 3-2", "Map 4-4" }, map => Assert.True(Locked(map), map));
 
         // A card whose map object is gone counts as out of reach at any level.
+        var cards = On(() => (RectTransform)Card("Map 1-1").Parent!);
         Do(() =>
         {
             EngineObject.DestroyImmediate(World.Current.Scene.FindObjectsOfType<Map>().Single(m => m.Name == "Map 1-2").SceneObject);
@@ -101,6 +102,7 @@ public sealed class MapChartTests : IDisposable
         });
         Assert.True(Locked("Map 1-2"));
         Assert.False(Locked("Map 1-1"));
+        Assert.False(On(() => cards.Find("Route Map 1-1 Map 1-2 Normal")!.SceneObject.ActiveSelf), "a route to the vanished map is still drawn");
         Do(() => LocalizationManager.SetLanguage("EN"));
         Do(() => chart.RefreshMinimalState(force: true));
         Assert.Equal(("Map unavailable", UIMapListPanel.Gold), On(() => (Detail("RequiredLevel").Text, Detail("RequiredLevel").Color)));

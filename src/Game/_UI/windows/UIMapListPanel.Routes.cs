@@ -12,10 +12,14 @@ public sealed partial class UIMapListPanel
     public const int MaxConnections = 8;
     const float HorizontalTrim = 62, VerticalTrim = 46, DashStep = 15;
     const float DimAlpha = 0.42f;
+    const string RoutePrefix = "Route ";
 
     public void CreateRoutes(RectTransform cards)
     {
         presentationRoutes.Clear();
+        // A route of an earlier layout whose map is gone would otherwise stay drawn.
+        foreach (var child in cards.Children.Where(c => c.SceneObject.Name.StartsWith(RoutePrefix, StringComparison.Ordinal)).ToList())
+            child.SceneObject.SetActive(false);
         foreach (var (name, map) in presentationMaps)
             foreach (var neighbour in new[] { map.leftMap, map.rightMap, map.topMap, map.bottomMap })
                 if (neighbour != null) AddRoute(cards, name, neighbour.Name, portal: false);
@@ -37,8 +41,9 @@ public sealed partial class UIMapListPanel
         var trim = Math.Min(Trim(HorizontalTrim, d.X), Trim(VerticalTrim, d.Y));
         var (s, e) = (a + d * trim, b - d * trim);
         var length = Vector2.Distance(s, e);
-        var root = GetRect(cards, "Route " + from + " " + to + (portal ? " Portal" : " Normal"));
+        var root = GetRect(cards, RoutePrefix + from + " " + to + (portal ? " Portal" : " Normal"));
         Place(root, (s + e) / 2, new Vector2(length, 2));
+        root.SceneObject.SetActive(true);
         root.RotationDegrees = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;
         if (portal)
         {
