@@ -18,8 +18,9 @@ public sealed partial class NetworkServer
 {
     // Silent ends are summarised: one line per interval with the count of those left out.
     readonly RateLimitedLog unprovenLines = new();
-    // More requests or connections than this in one poll are a crowd; a steady flood of a few a frame is not.
+    // More requests or connections than this in one poll of a 30 Hz frame are a crowd; a steady flood of a few a frame is not.
     const int CrowdAbove = 4;
+    const double CrowdFrameSeconds = 1.0 / 30;
     // Longer than any round trip and frame: a connection that came alone is shielded from crowds this long.
     const double LonerShieldSeconds = 1;
     long requestFrame = -1, arrivalFrame = -1;
@@ -44,13 +45,17 @@ public sealed partial class NetworkServer
     /// </summary>
     string? AdmissionFor(IPEndPoint endPoint)
     {
-        var inCrowd = CountRequestOfThisFrame() > CrowdAbove;
+        var inCrowd = CountRequestOfThisFrame() > CrowdLimit();
         var door = Door.Count(this, endPoint.Address, RealTime() - LonerShieldSeconds);
         if (maxConnectionsPerAddress > 0 && door.preSignInFromAddress >= maxConnectionsPerAddress)
             return Evict(inCrowd ? door.oldestExposedFromAddress : door.oldestSilentFromAddress) ? null : Refuse(endPoint, NetworkProtocol.TooManyFromAddressReason);
         if (door.slotsHeld < maxConnections && door.preSignIn < preSignInLimit) return null;
         return Evict(inCrowd ? door.oldestExposed : door.oldestSilent) ? null : Refuse(endPoint, NetworkProtocol.ServerFullReason);
     }
+
+    // A long frame polls what arrived over all of it: a steady flood then lands in one poll without being
+    // a burst, so the bound grows with the frame (a loaded server would otherwise shield every stranger).
+    int CrowdLimit() => (int)(CrowdAbove * Math.Max(1, world.Clock.UnscaledDeltaTime / CrowdFrameSeconds));
 
     int CountRequestOfThisFrame()
     {
@@ -69,7 +74,7 @@ public sealed partial class NetworkServer
             arrivalsThisFrame.Clear();
         }
         arrivalsThisFrame.Add(connection);
-        if (arrivalsThisFrame.Count <= CrowdAbove) return;
+        if (arrivalsThisFrame.Count <= CrowdLimit()) return;
         foreach (var arrival in arrivalsThisFrame) arrival.arrivedInCrowd = true;
     }
 
