@@ -298,6 +298,19 @@ public sealed class MapChartTests : IDisposable
         Assert.InRange(shown.YMax, visible.Y, visible.YMax + 0.5f);
     }
 
+    [Theory]
+    [InlineData(960, 540, 1920, 1080, 160, 140, 1600, 800, 80, 70, 800, 400)]
+    [InlineData(1920, 1080, 1920, 1080, 2000, 0, 300, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1920, 1080, 0, 0, 0, 0, 200, 100, 0, 0, 1920, 1080)]
+    public void The_safe_area_is_carried_into_canvas_units_and_one_off_the_canvas_keeps_the_whole_canvas(
+        float canvasWidth, float canvasHeight, float pixelWidth, float pixelHeight,
+        float safeX, float safeY, float safeWidth, float safeHeight, float x, float y, float width, float height)
+    {
+        var canvas = new Rect(0, 0, canvasWidth, canvasHeight);
+        var pixels = new Rect(0, 0, pixelWidth, pixelHeight);
+        Assert.Equal(new Rect(x, y, width, height), MobileMapLayout.SafeCanvasRect(canvas, pixels, new Rect(safeX, safeY, safeWidth, safeHeight)));
+    }
+
     [Fact]
     public void Without_the_touch_layout_a_narrow_safe_area_leaves_the_chart_where_it_stands()
     {
