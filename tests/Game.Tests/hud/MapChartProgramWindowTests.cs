@@ -62,5 +62,21 @@ public sealed class MapChartProgramWindowTests : IDisposable
         Assert.True(client.StepUntil(() => chart.selectedMapName == "Map 3-2"));
         client.Frame(2);
         client.Shot("map-chart-02-venom-map-selected.png");
+
+        var safe = client.OnWorld(() =>
+        {
+            var ui = UiSystem.Of(client.World);
+            ui.SafeArea = new Zav.Engine.Rendering.Rect(120, 40, ui.ScreenSize.X - 180, ui.ScreenSize.Y - 40);
+            chart.skillbar!.forceMobile = true;
+            return ui.SafeArea;
+        });
+        var window = client.OnWorld(() => (RectTransform)chart.mapListPanel!.Transform);
+        client.Frame(2);
+        var shown = client.OnWorld(() => window.ScreenRect);
+        Assert.True(client.OnWorld(() => window.LocalScale.X) < 1);
+        Assert.Equal(safe.Center.X, shown.Center.X, 1);
+        Assert.Equal(safe.Center.Y, shown.Center.Y, 1);
+        Assert.True(shown.X >= safe.X && shown.XMax <= safe.XMax && shown.Y >= safe.Y && shown.YMax <= safe.YMax, $"the chart {shown} sticks out of the safe area {safe}");
+        client.Shot("map-chart-03-phone-safe-area.png");
     }
 }

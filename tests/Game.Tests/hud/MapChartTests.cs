@@ -268,6 +268,61 @@ public sealed class MapChartTests : IDisposable
         Assert.Equal(selected, chart.selectedMapName);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 160, 140, 1600, 800, 0.7167f)]
+    [InlineData(1280, 720, 88, 0, 1148, 720, 0.645f)]
+    [InlineData(1920, 1080, -100, 0, 1000, 1080, 0.5875f)]
+    [InlineData(2560, 1440, 0, 0, 2560, 1440, 1f)]
+    public void On_a_phone_the_chart_shrinks_into_the_safe_area_and_is_centred_there_but_never_grows(
+        float screenWidth, float screenHeight, float safeX, float safeY, float safeWidth, float safeHeight, float scale)
+    {
+        var screen = new Rect(0, 0, screenWidth, screenHeight);
+        var safe = new Rect(safeX, safeY, safeWidth, safeHeight);
+        Do(() =>
+        {
+            UiSystem.Of(world).ScreenSize = screen.Size;
+            UiSystem.Of(world).SafeArea = safe;
+            chart.skillbar!.forceMobile = true;
+        });
+        world.RunFrames(1);
+        Open();
+        var window = On(() => (RectTransform)chart.mapListPanel!.Transform);
+        var shown = On(() => window.ScreenRect);
+        var visible = safe.Intersect(screen);
+        Assert.Equal(scale, On(() => window.LocalScale.X), 3);
+        Assert.Equal(visible.Center.X, shown.Center.X, 1);
+        Assert.Equal(visible.Center.Y, shown.Center.Y, 1);
+        Assert.InRange(shown.X, visible.X - 0.5f, visible.XMax);
+        Assert.InRange(shown.XMax, visible.X, visible.XMax + 0.5f);
+        Assert.InRange(shown.Y, visible.Y - 0.5f, visible.YMax);
+        Assert.InRange(shown.YMax, visible.Y, visible.YMax + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(960, 540, 1920, 1080, 160, 140, 1600, 800, 80, 70, 800, 400)]
+    [InlineData(1920, 1080, 1920, 1080, 2000, 0, 300, 1080, 0, 0, 1920, 1080)]
+    [InlineData(1920, 1080, 0, 0, 0, 0, 200, 100, 0, 0, 1920, 1080)]
+    public void The_safe_area_is_carried_into_canvas_units_and_one_off_the_canvas_keeps_the_whole_canvas(
+        float canvasWidth, float canvasHeight, float pixelWidth, float pixelHeight,
+        float safeX, float safeY, float safeWidth, float safeHeight, float x, float y, float width, float height)
+    {
+        var canvas = new Rect(0, 0, canvasWidth, canvasHeight);
+        var pixels = new Rect(0, 0, pixelWidth, pixelHeight);
+        Assert.Equal(new Rect(x, y, width, height), MobileMapLayout.SafeCanvasRect(canvas, pixels, new Rect(safeX, safeY, safeWidth, safeHeight)));
+    }
+
+    [Fact]
+    public void Without_the_touch_layout_a_narrow_safe_area_leaves_the_chart_where_it_stands()
+    {
+        Do(() => UiSystem.Of(world).SafeArea = new Rect(160, 140, 1600, 800));
+        Open();
+        world.RunFrames(1);
+        var window = On(() => (RectTransform)chart.mapListPanel!.Transform);
+        Assert.Equal(1, On(() => window.LocalScale.X));
+        Assert.Equal(new Vector2(0, 20), On(() => window.AnchoredPosition));
+        Assert.True(On(() => window.SceneObject.GetComponent<UIScaleToFit>()!.Enabled));
+    }
+
     [Fact]
     public void A_dedicated_server_builds_no_chart()
     {

@@ -39,6 +39,7 @@ public static class UIMapListLayout
         panel.mapListPanel = window.SceneObject;
         panel.mapListButton = shortcuts.mapListButton;
         panel.shortcuts = shortcuts;
+        panel.skillbar = canvas.SceneObject.GetComponent<UISkillbar>();
         panel.mapEntries = CardMaps().Select(name => Card(cards, name)).ToList();
         var close = NavalUiWidgets.Button(window, "ButtonClose", "X", 0, 0, 42, 42, primary: false);
         close.OnClick.AddListener(() => window.SceneObject.SetActive(false));

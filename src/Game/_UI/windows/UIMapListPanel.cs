@@ -26,6 +26,8 @@ public sealed partial class UIMapListPanel : Behaviour
 
     public Button? mapListButton;
     public UIShortcuts? shortcuts;
+    /// <summary>The combat bar, whose touch-layout switch says whether the chart fits itself to a phone.</summary>
+    public UISkillbar? skillbar;
     public SceneObject? mapListPanel;
     public List<MapListEntry> mapEntries = new();
     public string lastHighlightedMapName = "";
@@ -39,6 +41,7 @@ public sealed partial class UIMapListPanel : Behaviour
     public string displayedLanguage = "";
     public bool minimalLayoutReady;
     [NotCloned] Scene? presentationSourceScene;
+    [NotCloned] Canvas? windowCanvas;
 
     /// <summary>How often the chart was laid out from scratch (a reopened untouched chart adds none).</summary>
     [NotCloned] public int Rebuilds;
@@ -64,6 +67,7 @@ public sealed partial class UIMapListPanel : Behaviour
     protected override void Update()
     {
         if (mapListPanel == null || !mapListPanel.ActiveSelf) return;
+        FitMobileWindow();
         if (GetPlayerCurrentMapName() is var current && !string.Equals(current ?? "", lastHighlightedMapName, StringComparison.Ordinal))
             ApplyHighlight(current);
         RefreshMinimalState(force: false);
@@ -86,6 +90,7 @@ public sealed partial class UIMapListPanel : Behaviour
         ApplyHighlight(current);
         SelectMap(string.IsNullOrEmpty(current) ? StartMapName : current);
         RefreshMinimalState(force: true);
+        FitMobileWindow();
         Player.localPlayer?.GetComponent<PlayerSystemLink>()?.RequestIslandOwners();
     }
 
@@ -101,6 +106,20 @@ public sealed partial class UIMapListPanel : Behaviour
         RefreshSelectedDetails();
         HighlightSelectedRoutes();
     }
+
+    /// <summary>
+    /// In the touch layout, shrinks the window into the screen's safe area and centres it there; the
+    /// desktop fit stands down then, as it measures the whole screen and would undo the shrinking.
+    /// </summary>
+    public void FitMobileWindow()
+    {
+        if (World!.IsHeadless || !InMobileLayout || mapListPanel?.Transform is not RectTransform window) return;
+        if (window.SceneObject.GetComponent<UIScaleToFit>() is { Enabled: true } desktopFit) desktopFit.Enabled = false;
+        windowCanvas ??= window.RootCanvas;
+        MobileMapLayout.FitWindow(window, windowCanvas, null);
+    }
+
+    bool InMobileLayout => skillbar?.forceMobile == true;
 
     public static string? GetPlayerCurrentMapName() => Player.localPlayer?.mapManager?.currentMap?.Name;
 
