@@ -119,8 +119,9 @@ public class SkillUseTests : IDisposable
         Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) > 0, 20));
         Assert.True(OnClient(() => Utils.ClosestDistance(Own, seen)) <= range * 0.8f + 0.05f);
         Assert.Equal(-1, OnClient(() => Own.useSkillWhenCloser));
+        // Within the reload nothing more is sent; the shot's follow-up comes only after it.
         rig.Advance(0.5);
-        Assert.True(rig.RunUntil(() => false, 0.3) || true);
+        rig.DeliverUntil(() => false, 0.3);
         Assert.Equal(1, Received(nameof(PlayerSkills.CmdUse)));
     }
 
