@@ -9,7 +9,9 @@ namespace Zav.Game.Tests.Hud;
 /// <summary>A <see cref="HudSession"/> with NPC ships spawned beside the captain, seen on both sides.</summary>
 sealed class CombatHudSession : IDisposable
 {
-    public readonly HudSession Session = new();
+    public readonly HudSession Session;
+
+    public CombatHudSession(Func<Engine.Core.World, Engine.Rendering.ClientWindow>? window = null) => Session = new HudSession(window);
 
     public Tests.Client.ClientScreenRig Client => Session.Client;
 
