@@ -22,6 +22,7 @@ public static class BenchmarkCatalog
         ["save"] = CharacterSaveBenchmark.Run,
         ["guildsave"] = GuildSaveBenchmark.Run,
         ["guildtax"] = GuildTaxBenchmark.Run,
+        ["tradedoor"] = TradeDoorBenchmark.Run,
         ["ranking"] = RankingBenchmark.Run,
         ["islandsave"] = IslandSaveBenchmark.Run,
         ["chat"] = ChatBenchmark.Run,

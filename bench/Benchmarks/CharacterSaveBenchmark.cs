@@ -22,26 +22,29 @@ public static class CharacterSaveBenchmark
     const int Captains = 500;
     const int Rounds = 10;
 
-    static readonly string[] Tables =
+    internal static readonly string[] Tables =
     [
         "characters", "character_inventory", "character_equipment", "character_cannons", "character_itemcooldowns",
         "character_skills", "character_buffs", "character_bonuses", "character_quests", "character_activequests",
     ];
 
-    public static void Run(string[] args)
+    public static void Run(string[] args) => InTempFolder("save", folder =>
+    {
+        var (ours, rowsPerCaptain, copy) = MeasureStore(folder);
+        var raw = MeasureRaw(copy);
+        Log.WriteToConsole = true;
+        Console.WriteLine($"save: {Captains} online captains in one batch, {Rounds} rounds, {rowsPerCaptain:F1} rows per captain");
+        Console.WriteLine($"  store (CharacterSaveMany): {ours:F4} ms per captain");
+        Console.WriteLine($"  raw SQLite statements:     {raw:F4} ms per captain");
+        Console.WriteLine($"  ratio store/raw: {ours / raw:F2}");
+    });
+
+    /// <summary>Runs a benchmark in a fresh temporary folder with the store's logging muted; the folder goes afterwards.</summary>
+    internal static void InTempFolder(string name, Action<string> run)
     {
         Log.WriteToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "zav-bench-save-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (ours, rowsPerCaptain, copy) = MeasureStore(folder);
-            var raw = MeasureRaw(copy);
-            Log.WriteToConsole = true;
-            Console.WriteLine($"save: {Captains} online captains in one batch, {Rounds} rounds, {rowsPerCaptain:F1} rows per captain");
-            Console.WriteLine($"  store (CharacterSaveMany): {ours:F4} ms per captain");
-            Console.WriteLine($"  raw SQLite statements:     {raw:F4} ms per captain");
-            Console.WriteLine($"  ratio store/raw: {ours / raw:F2}");
-        }
+        var folder = Path.Combine(Path.GetTempPath(), "zav-bench-" + name + "-" + Guid.NewGuid().ToString("N"));
+        try { run(folder); }
         finally
         {
             Log.WriteToConsole = true;
@@ -49,39 +52,50 @@ public static class CharacterSaveBenchmark
         }
     }
 
-    static (double msPerCaptain, double rowsPerCaptain, string copy) MeasureStore(string folder)
+    /// <summary>The game's server world with its store connected in the folder; quit afterwards.</summary>
+    internal static T InStoreWorld<T>(string folder, string name, Func<Zav.Game.Database.Database, T> work)
     {
-        var world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-save", Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
+        var world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-" + name, Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
         world.LoadScene(GameWorlds.WorldSceneName);
         try
         {
             using var scope = world.Enter();
             var store = Zav.Game.Database.Database.singleton!;
             store.Connect();
-            var players = OnlineCaptains(NetworkManagerMMO.singleton!);
-            store.CharacterSaveMany(players, online: true);
-            var watch = Stopwatch.StartNew();
-            for (var round = 0; round < Rounds; round++) store.CharacterSaveMany(players, online: true);
-            var ms = watch.Elapsed.TotalMilliseconds / (Rounds * Captains);
-            var db = store.connection!;
-            var rows = Tables.Sum(t => db.ExecuteScalar<int>($"SELECT COUNT(*) FROM {t}"));
-            db.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)");
-            var copy = Path.Combine(folder, "Raw.sqlite");
-            File.Copy(store.ConnectedDatabasePath!, copy);
-            return (ms, (double)rows / Captains, copy);
+            return work(store);
         }
         finally { world.Quit(); }
     }
 
+    /// <summary>A copy of the store's file, checkpointed first, for the raw runs.</summary>
+    internal static string CopyForRaw(Zav.Game.Database.Database store, string folder)
+    {
+        store.connection!.ExecuteScalar<int>("PRAGMA wal_checkpoint(TRUNCATE)");
+        var copy = Path.Combine(folder, "Raw.sqlite");
+        File.Copy(store.ConnectedDatabasePath!, copy);
+        return copy;
+    }
+
+    static (double msPerCaptain, double rowsPerCaptain, string copy) MeasureStore(string folder) => InStoreWorld(folder, "save", store =>
+    {
+        var players = OnlineCaptains(NetworkManagerMMO.singleton!, Captains);
+        store.CharacterSaveMany(players, online: true);
+        var watch = Stopwatch.StartNew();
+        for (var round = 0; round < Rounds; round++) store.CharacterSaveMany(players, online: true);
+        var ms = watch.Elapsed.TotalMilliseconds / (Rounds * Captains);
+        var rows = Tables.Sum(t => store.connection!.ExecuteScalar<int>($"SELECT COUNT(*) FROM {t}"));
+        return (ms, (double)rows / Captains, CopyForRaw(store, folder));
+    });
+
     /// <summary>Starter captains as the lobby makes them, with what play gives them: the class's skills, two buffs, a bonus and a quest.</summary>
-    static List<Player> OnlineCaptains(NetworkManagerMMO manager)
+    internal static List<Player> OnlineCaptains(NetworkManagerMMO manager, int count)
     {
         var data = PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class in the content");
         var speed = (BuffSkill)ScriptableSkill.All[StableHash.Of("Speed")];
         var powder = (BuffSkill)ScriptableSkill.All[StableHash.Of("powdertest")];
         var quest = ScriptableQuest.All.Values.First();
         var players = new List<Player>();
-        for (var i = 0; i < Captains; i++)
+        for (var i = 0; i < count; i++)
         {
             var player = manager.CreateCharacter(manager.playerClasses[0], "Captain" + i, "Captain" + i, 1 + i % 3)
                 ?? throw new InvalidOperationException("the world has no start position");
@@ -97,30 +111,37 @@ public static class CharacterSaveBenchmark
     }
 
     /// <summary>The same rows written with prepared statements: per captain and table a delete, then the inserts, all in one transaction.</summary>
-    static double MeasureRaw(string file)
+    static double MeasureRaw(string file) => OnRawFile(file, (db, tables, captains) =>
+    {
+        var watch = Stopwatch.StartNew();
+        for (var round = 0; round < Rounds; round++) WriteWhole(db, tables, captains);
+        return watch.Elapsed.TotalMilliseconds / (Rounds * captains.Count);
+    });
+
+    /// <summary>Opens the copied file in WAL mode with every captain's rows of the save's tables read, for a raw run.</summary>
+    internal static T OnRawFile<T>(string file, Func<sqlite3, List<RawTable>, List<string>, T> run)
     {
         Check(raw.sqlite3_open_v2(file, out var db, raw.SQLITE_OPEN_READWRITE, null), db);
         try
         {
             Exec(db, "PRAGMA journal_mode=WAL");
             var tables = Tables.Select(t => RawTable.Read(db, t)).ToList();
-            var captains = tables[0].RowsByCaptain.Keys.ToList();
-            var watch = Stopwatch.StartNew();
-            for (var round = 0; round < Rounds; round++)
-            {
-                Exec(db, "BEGIN");
-                foreach (var captain in captains)
-                    foreach (var table in tables) table.Write(captain);
-                Exec(db, "COMMIT");
-            }
-            var ms = watch.Elapsed.TotalMilliseconds / (Rounds * captains.Count);
-            foreach (var table in tables) table.Dispose();
-            return ms;
+            try { return run(db, tables, tables[0].RowsByCaptain.Keys.ToList()); }
+            finally { foreach (var table in tables) table.Dispose(); }
         }
         finally { raw.sqlite3_close_v2(db); }
     }
 
-    static void Exec(sqlite3 db, string sql) => Check(raw.sqlite3_exec(db, sql), db);
+    /// <summary>The captains' rows of every table rewritten (delete, then inserts) in one transaction.</summary>
+    internal static void WriteWhole(sqlite3 db, List<RawTable> tables, IEnumerable<string> captains)
+    {
+        Exec(db, "BEGIN");
+        foreach (var captain in captains)
+            foreach (var table in tables) table.Write(captain);
+        Exec(db, "COMMIT");
+    }
+
+    internal static void Exec(sqlite3 db, string sql) => Check(raw.sqlite3_exec(db, sql), db);
 
     internal static void Check(int result, sqlite3 db)
     {

@@ -75,5 +75,7 @@ static class HelpText
         exit 0 passed, 2 failed, 89 not a development build.
 
         Exit status: 0 stopped cleanly, 2 unknown option, 3 the server could not listen on its port.
+
+        The operators' guide, with every option, variable, file and exit code: docs/operators.md
         """;
 }

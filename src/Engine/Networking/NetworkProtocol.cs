@@ -1,6 +1,6 @@
 namespace Zav.Engine.Networking;
 
-/// <summary>The fixed points of the protocol that a third-party peer needs (see the README).</summary>
+/// <summary>The fixed points of the protocol that a third-party peer needs (see docs/protocol.md).</summary>
 public static class NetworkProtocol
 {
     /// <summary>The LiteNetLib connection key; a peer connecting with another key is refused.</summary>

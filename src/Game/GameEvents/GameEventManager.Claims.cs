@@ -53,19 +53,16 @@ public sealed partial class GameEventManager
     /// </summary>
     static bool PayAndStore(Player player, GameEventQuestDef quest, character_event_quests row)
     {
-        var before = ClaimSnapshot.Take(player);
-        Pay(player, quest);
         row.claimed = true;
         try
         {
             if (Store.singleton is not { IsReady: true } store) throw new InvalidOperationException("the store is not ready");
-            store.SaveClaim(row, player);
+            store.SaveClaim(row, player, () => Pay(player, quest));
             return true;
         }
         catch (Exception e)
         {
             row.claimed = false;
-            before.Restore(player);
             Log.Error("[GameEvents] Ödül kaydı yazılamadı: " + e.Message);
             return false;
         }

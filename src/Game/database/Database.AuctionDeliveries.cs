@@ -21,29 +21,23 @@ public sealed partial class Database
 
     /// <summary>
     /// Settles one entry: with a winner (not <see cref="NoBidWinner"/>) an online winner's inventory
-    /// takes an item that fits and he is saved, else a waiting row is written (cannons always);
-    /// then the history row, and with <paramref name="removeSavedRows"/> the entry's saved rows.
-    /// On failure nothing is written, the inventory is put back and the error is thrown on.
+    /// takes an item that fits, else a waiting row is written (cannons always); then the history
+    /// row, and with <paramref name="removeSavedRows"/> the entry's saved rows; an online winner is
+    /// saved whole with it. On failure nothing is written, the winner is as he was and the error
+    /// is thrown on.
     /// </summary>
     public (AuctionDeliveryKind kind, int deliveryId) SettleAuctionLot(AuctionItem entry, string winnerName, long winningBid,
         Player? onlineWinner, ScriptableItem? item, long endedAtUnix, bool removeSavedRows)
     {
-        var db = OpenConnection;
-        EnsureCannonTable();
         if (removeSavedRows) EnsureAuctionStateTables();
-        var inventory = onlineWinner?.inventory;
-        var before = inventory?.slots.ToArray();
-        db.BeginTransaction();
-        try
+        var result = (AuctionDeliveryKind.None, 0);
+        ChangeCaptains(onlineWinner != null ? [onlineWinner] : [], () =>
         {
-            var result = (AuctionDeliveryKind.None, 0);
+            var db = OpenConnection;
             if (winnerName != NoBidWinner)
             {
-                if (onlineWinner != null && inventory != null && item != null && item is not CannonItem && inventory.Add(new Item(item), entry.itemAmount))
-                {
-                    CharacterSave(onlineWinner, online: true, useTransaction: false);
+                if (onlineWinner?.inventory is { } inventory && item != null && item is not CannonItem && inventory.Add(new Item(item), entry.itemAmount))
                     result = (AuctionDeliveryKind.Inventory, 0);
-                }
                 else result = (AuctionDeliveryKind.WaitingRow, InsertWaitingRow(db, winnerName, entry, item, endedAtUnix));
             }
             db.Insert(new auction_history
@@ -57,15 +51,8 @@ public sealed partial class Database
                 endedAt = StoreClock.UtcNow.ToLocalTime(),
             });
             if (removeSavedRows) DeleteAuctionLotRows(db, entry.auctionId);
-            db.Commit();
-            return result;
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            if (inventory != null && before != null) RestoreSlots(inventory, before);
-            throw;
-        }
+        });
+        return result;
     }
 
     static int InsertWaitingRow(SQLiteConnection db, string winnerName, AuctionItem entry, ScriptableItem? item, long now)
@@ -99,12 +86,6 @@ public sealed partial class Database
         return (int)next;
     }
 
-    static void RestoreSlots(PlayerInventory inventory, ItemSlot[] before)
-    {
-        for (var i = 0; i < before.Length && i < inventory.slots.Count; i++)
-            if (!inventory.slots[i].Equals(before[i])) inventory.slots[i] = before[i];
-    }
-
     /// <summary>The captain's waiting wins (undelivered rows) in the store's order; nothing is marked here.</summary>
     public List<offline_auction_items> GrabOfflineAuctionItems(string playerName)
     {
@@ -122,58 +103,53 @@ public sealed partial class Database
 
     /// <summary>
     /// Hands a waiting item win to the online captain: the item (at most the row's durability) into
-    /// his inventory, the row marked delivered and the captain saved, in one transaction.
+    /// his inventory, the row marked delivered and the captain saved whole, in one change of captains.
     /// </summary>
     public OfflineDeliveryOutcome DeliverOfflineAuctionItem(Player player, offline_auction_items delivery, ScriptableItem item)
     {
-        var inventory = player.inventory;
-        if (inventory == null) return OfflineDeliveryOutcome.NoRoom;
+        if (player.inventory is not { } inventory) return OfflineDeliveryOutcome.NoRoom;
         var won = new Item(item);
         won.durability = Math.Min(delivery.itemDurability, won.maxDurability);
-        var before = inventory.slots.ToArray();
-        if (!inventory.Add(won, delivery.itemAmount)) return OfflineDeliveryOutcome.NoRoom;
-        var outcome = MarkDeliveredWithSave(player, delivery);
-        if (outcome != OfflineDeliveryOutcome.Delivered) RestoreSlots(inventory, before);
-        return outcome;
+        if (!inventory.CanAdd(won, delivery.itemAmount)) return OfflineDeliveryOutcome.NoRoom;
+        return MarkDeliveredWithSave(player, delivery, () =>
+        {
+            if (!inventory.Add(won, delivery.itemAmount)) throw new InvalidOperationException("the won item no longer fits");
+        });
     }
 
     /// <summary>
     /// Hands a waiting cannon win of any calibre to the online captain: the cannons into his stock
-    /// (within its limit), the row marked delivered and the captain saved, in one transaction; any
-    /// failure puts the three counts back.
+    /// (within its limit), the row marked delivered and the captain saved whole, in one change of
+    /// captains; any failure leaves the stock as it was.
     /// </summary>
     public OfflineDeliveryOutcome DeliverCannonAuction(Player player, offline_auction_items delivery, CannonItem item)
     {
         if (player.playerEquipment is not { } equipment) return OfflineDeliveryOutcome.NoRoom;
-        var owned = (equipment.cannonOwned40, equipment.cannonOwned50, equipment.cannonOwned55);
-        if (!equipment.AddOwnedCannons(item.calibre, delivery.itemAmount)) return OfflineDeliveryOutcome.NoRoom;
-        var outcome = MarkDeliveredWithSave(player, delivery);
-        if (outcome != OfflineDeliveryOutcome.Delivered)
-            (equipment.cannonOwned40, equipment.cannonOwned50, equipment.cannonOwned55) = owned;
-        return outcome;
+        if (delivery.itemAmount <= 0 || equipment.CannonOwned(item.calibre) > PlayerEquipment.CannonStorageLimit - delivery.itemAmount) return OfflineDeliveryOutcome.NoRoom;
+        return MarkDeliveredWithSave(player, delivery, () =>
+        {
+            if (!equipment.AddOwnedCannons(item.calibre, delivery.itemAmount)) throw new InvalidOperationException("the won cannons do not fit the stock");
+        });
     }
 
-    OfflineDeliveryOutcome MarkDeliveredWithSave(Player player, offline_auction_items delivery)
+    OfflineDeliveryOutcome MarkDeliveredWithSave(Player player, offline_auction_items delivery, Action hand)
     {
-        var db = OpenConnection;
+        var pending = true;
         try
         {
-            EnsureCannonTable();
-            db.BeginTransaction();
-            var marked = db.Execute("UPDATE offline_auction_items SET isDelivered=1 WHERE deliveryId=? AND playerName=? AND itemName=? AND isDelivered=0",
-                delivery.deliveryId, player.Name, delivery.itemName);
-            if (marked != 1)
+            ChangeCaptain(player, () =>
             {
-                db.Rollback();
-                return OfflineDeliveryOutcome.NotPending;
-            }
-            CharacterSave(player, online: true, useTransaction: false);
-            db.Commit();
+                var marked = OpenConnection.Execute("UPDATE offline_auction_items SET isDelivered=1 WHERE deliveryId=? AND playerName=? AND itemName=? AND isDelivered=0",
+                    delivery.deliveryId, player.Name, delivery.itemName);
+                pending = marked == 1;
+                if (!pending) throw new InvalidOperationException("the delivery is no longer pending");
+                hand();
+            });
             return OfflineDeliveryOutcome.Delivered;
         }
         catch (Exception e)
         {
-            if (db.IsInTransaction) db.Rollback();
+            if (!pending) return OfflineDeliveryOutcome.NotPending;
             Log.Error($"[Database] Auction delivery {delivery.deliveryId} to {player.Name} failed: {e.Message}");
             return OfflineDeliveryOutcome.Failed;
         }

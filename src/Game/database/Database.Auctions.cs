@@ -63,18 +63,16 @@ public sealed partial class Database
     }
 
     /// <summary>
-    /// An accepted bid: its row and the bidder's lowered gold (already taken from the ship) in one
-    /// transaction. Throws on failure with nothing written, so the caller gives the gold back.
+    /// An accepted bid: the amount taken from the bidder's gold, its row, and the whole bidder, in
+    /// one change of captains. Throws on failure with nothing written and the gold as it was.
     /// </summary>
     public void SaveAuctionBid(Player bidder, int auctionId, long amount, long timestamp)
     {
         EnsureAuctionStateTables();
-        OpenConnection.RunInTransaction(() =>
+        ChangeCaptain(bidder, () =>
         {
-            var db = OpenConnection;
-            db.Insert(new auction_round_bid { auctionId = auctionId, playerName = bidder.Name, amount = amount, timestamp = timestamp });
-            if (db.Execute("UPDATE characters SET gold=? WHERE name=?", bidder.gold, bidder.Name) != 1)
-                throw new InvalidOperationException("the bidder " + bidder.Name + " has no stored character");
+            bidder.gold -= amount;
+            OpenConnection.Insert(new auction_round_bid { auctionId = auctionId, playerName = bidder.Name, amount = amount, timestamp = timestamp });
         });
     }
 
@@ -92,26 +90,24 @@ public sealed partial class Database
     }
 
     /// <summary>
-    /// Pays every bid of an entry back to its bidder (an online captain's ship and row, else the
-    /// stored row) and removes the entry's saved rows, in one transaction. On failure nothing is
-    /// written, the online ships' gold is put back, and the error is thrown on.
+    /// Pays every bid of an entry back to its bidder and removes the entry's saved rows, in one
+    /// change of captains: an online bidder's ship gets the gold and is saved whole, an offline
+    /// bidder's stored row (all there is of him) gets it in the same transaction. On failure
+    /// nothing is written, the online ships are as they were, and the error is thrown on.
     /// </summary>
     public List<AuctionRefund> RefundAuctionLot(int auctionId, IReadOnlyList<(string playerName, long amount)> bids, IReadOnlyDictionary<string, Player> online)
     {
         EnsureAuctionStateTables();
-        var db = OpenConnection;
         var refunds = new List<AuctionRefund>();
-        var paidOnline = new List<(Player player, long before)>();
-        db.BeginTransaction();
-        try
+        var bidders = bids.Select(b => online.GetValueOrDefault(b.playerName)).OfType<Player>().ToList();
+        ChangeCaptains(bidders, () =>
         {
+            var db = OpenConnection;
             foreach (var (name, amount) in bids)
             {
                 if (online.TryGetValue(name, out var player))
                 {
-                    paidOnline.Add((player, player.gold));
                     player.gold = AddGold(player.gold, amount);
-                    db.Execute("UPDATE characters SET gold=? WHERE name=?", player.gold, name);
                     refunds.Add(new AuctionRefund(name, amount, AuctionRefundTarget.Online));
                 }
                 else if (db.Execute("UPDATE characters SET gold=CASE WHEN gold > ? THEN ? ELSE gold + ? END WHERE name=?", long.MaxValue - amount, long.MaxValue, amount, name) == 1)
@@ -119,15 +115,8 @@ public sealed partial class Database
                 else refunds.Add(new AuctionRefund(name, amount, AuctionRefundTarget.NotFound));
             }
             DeleteAuctionLotRows(db, auctionId);
-            db.Commit();
-            return refunds;
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            for (var i = paidOnline.Count - 1; i >= 0; i--) paidOnline[i].player.gold = paidOnline[i].before;
-            throw;
-        }
+        });
+        return refunds;
     }
 
     static long AddGold(long gold, long amount) => amount > 0 && gold > long.MaxValue - amount ? long.MaxValue : gold + amount;

@@ -59,27 +59,13 @@ public sealed partial class Database
     }
 
     /// <summary>
-    /// A change of the cannon stock, with the gold when cannons were bought, in a transaction of its
-    /// own: any failure rolls it back and is thrown on, so the caller can restore counts and gold.
+    /// A change of the cannon stock (with the gold when cannons are bought) through the door for
+    /// changes of captains: the captain is saved whole with it, and any failure rolls the file
+    /// back, puts counts and gold back as they were and is thrown on.
     /// </summary>
-    public void SaveCannonMutation(Player player, bool saveGold)
+    public void SaveCannonMutation(Player player, Action change)
     {
-        var equipment = player.equipment as PlayerEquipment
-            ?? throw new InvalidOperationException("Character has no cannon equipment");
-        EnsureCannonTable();
-        var db = OpenConnection;
-        db.BeginTransaction();
-        try
-        {
-            SaveCannons(equipment);
-            if (saveGold && db.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", player.gold, player.Name) != 1)
-                throw new InvalidOperationException("Character missing during cannon purchase");
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
+        if (player.equipment is not PlayerEquipment) throw new InvalidOperationException("Character has no cannon equipment");
+        ChangeCaptain(player, change);
     }
 }

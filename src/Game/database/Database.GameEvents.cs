@@ -43,26 +43,17 @@ public sealed partial class Database
     }
 
     /// <summary>
-    /// A claim's mark and the captain it paid, together in a transaction of their own: both are
-    /// stored, or on a failure neither. Refused inside another transaction. Throws on failure.
+    /// A claim: <paramref name="pay"/> pays the captain, then the claimed mark and the whole
+    /// captain are stored in one change of captains. On an error neither is stored, the captain
+    /// is put back as he was and the error is thrown on.
     /// </summary>
-    public void SaveClaim(character_event_quests row, Player player)
+    public void SaveClaim(character_event_quests row, Player player, Action pay)
     {
-        var db = OpenConnection;
-        if (db.IsInTransaction) throw new InvalidOperationException("[Database] SaveClaim runs in a transaction of its own and cannot run inside another.");
         EnsureGameEventTables();
-        EnsureCannonTable();
-        db.BeginTransaction();
-        try
+        ChangeCaptain(player, () =>
         {
+            pay();
             SaveGameEventProgress([row]);
-            CharacterSave(player, online: true, useTransaction: false);
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
+        });
     }
 }

@@ -55,30 +55,6 @@ public sealed partial class Database
         OpenConnection.Execute("UPDATE game_master_audit SET result=?, afterState=? WHERE id=?", result, after, id);
     }
 
-    /// <summary>
-    /// Saves the changed captain and completes the audit in one transaction; on an error neither
-    /// happened (the row still reads "accepted") and the error is thrown on.
-    /// </summary>
-    public void SaveGameMasterMutation(Player target, long auditId, GameMasterSnapshot after)
-    {
-        var db = OpenConnection;
-        if (db.IsInTransaction) throw new InvalidOperationException("[Database] SaveGameMasterMutation runs in a transaction of its own and cannot run inside another.");
-        EnsureCannonTable();
-        EnsureGameMasterAuditTable();
-        db.BeginTransaction();
-        try
-        {
-            CharacterSave(target, online: true, useTransaction: false);
-            FinishGameMasterAudit(auditId, AuditCompleted, SnapshotJson(after));
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
-    }
-
     void EnsureGameMasterAuditTable()
     {
         if (gameMasterAuditReady) return;

@@ -85,9 +85,11 @@ public sealed partial class Database
 
     /// <summary>
     /// The fleet's tax for today, at most once per UTC day and per member (the ledger key holds
-    /// even across fleets and restarts). One transaction: a failure (a statement, an overflow)
-    /// takes no gold, writes no ledger or news, leaves the day as it was and is thrown on. Online
-    /// members' live gold changes only after the commit. Must not run inside another transaction.
+    /// even across fleets and restarts). One change of captains: the online members' live gold is
+    /// taxed and each of them saved whole, an offline member's stored gold is taxed in his row, and
+    /// the balance, ledger, day and news are written in the same transaction. A failure (a
+    /// statement, an overflow) takes no gold from anyone, writes no ledger or news, leaves the day
+    /// as it was and is thrown on. Must not run inside another transaction.
     /// </summary>
     public void CollectGuildTax(string guildName, int guildId)
     {
@@ -98,34 +100,24 @@ public sealed partial class Database
         var guild = GuildSystem.guilds.TryGetValue(guildName, out var loaded) ? loaded : LoadGuild(guildName);
         if (guild.guildId != guildId) return;
 
-        var db = OpenConnection;
-        db.BeginTransaction();
-        List<(Player player, long gold)> online;
-        try
+        var online = (guild.members ?? []).Select(m => OnlineMemberOf(guild.name, m.name ?? "")).OfType<Player>().ToList();
+        ChangeCaptains(online, () =>
         {
             SaveGuild(guild, useTransaction: false);
-            online = TaxMembers(guild, treasury, day, now);
-            db.Update(treasury);
+            TaxMembers(guild, treasury, day, now);
+            OpenConnection.Update(treasury);
             AddGuildNews(guild, "Vergi", TaxNews(treasury, day), GuildPermission.None);
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
-        foreach (var (player, gold) in online)
-            if (player) player.gold = gold;
+        });
         GuildTreasuryService.NotifyMembers(guildName);
     }
 
     static bool IsBeforeDay(string? day, string today) => day == null || string.CompareOrdinal(day, today) < 0;
 
-    // Takes each member's tax into the treasury record (written by the caller); returns the online
-    // members' new gold. Prepared statements: a run takes every member of every fleet.
-    List<(Player, long)> TaxMembers(Guild guild, GuildTreasuryRecord treasury, string day, long now)
+    // Takes each member's tax into the treasury record (written by the caller): from an online
+    // member's ship (saved whole by the caller's door), else from his stored row. Prepared
+    // statements: a run takes every member of every fleet.
+    void TaxMembers(Guild guild, GuildTreasuryRecord treasury, string day, long now)
     {
-        var online = new List<(Player, long)>();
         long total = 0;
         var percent = Math.Clamp(treasury.taxPercent, 0, MaxTaxPercent);
         var detail = "%" + percent + " • " + day + " UTC";
@@ -141,14 +133,13 @@ public sealed partial class Database
             var tax = DailyTax(gold, percent);
             treasury.balance = checked(treasury.balance + tax);
             total = checked(total + tax);
-            Statements.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", gold - tax, name);
+            if (player != null) player.gold = gold - tax;
+            else Statements.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", gold - tax, name);
             Statements.Execute("INSERT INTO GuildTreasuryEntry(key,fundId,character,operation,amount,utc,detail) VALUES(?,?,?,?,?,?,?)",
                 key, treasury.fundId, name, DailyTaxOperation, tax, now, detail);
-            if (player != null) online.Add((player, gold - tax));
         }
         treasury.lastTaxDay = day;
         treasury.lastTaxCollected = total;
-        return online;
     }
 
     // A captain counts as online for a fleet only while his ship is in the world as one of its members.

@@ -127,16 +127,17 @@ public sealed partial class Database
         });
 
     /// <summary>
-    /// A new fleet with its treasury and, when a captain pays for it, his gold after the price: in
-    /// one transaction, so no fleet is stored without its charge and no charge without its fleet.
+    /// A new fleet with its treasury and, when a captain pays for it, the price taken from his gold
+    /// with the whole captain saved: in one change of captains, so no fleet is stored without its
+    /// charge and no charge without its fleet (nor beside an older hold). Throws on failure with
+    /// nothing stored and the payer's gold as it was.
     /// </summary>
-    public void FoundGuild(Guild guild, string? payer, long goldAfter) =>
-        WriteInTransaction(db =>
+    public void FoundGuild(Guild guild, Player? payer, long price) =>
+        ChangeCaptains(payer == null ? [] : [payer], () =>
         {
-            WriteGuild(db, guild);
+            WriteGuild(OpenConnection, guild);
             GetGuildTreasury(guild.name!, guild.guildId);
-            if (payer != null && db.Execute("UPDATE characters SET gold=? WHERE name=? AND deleted=0", goldAfter, payer) != 1)
-                throw new InvalidOperationException("Character missing while founding a fleet");
+            if (payer != null) payer.gold -= price;
         });
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Zav.Game.Database;
 /// <summary>
 /// Rows the character load leaves out are deleted for good by the captain's next save; one content
 /// slip would wipe inventories. So each is copied into character_skipped_rows first, once per
-/// captain, table and slot or name, from where an operator can put it back (see the README).
+/// captain, table and slot or name, from where an operator can put it back (see docs/game/server.md).
 /// </summary>
 public sealed partial class Database
 {

@@ -34,28 +34,16 @@ public sealed partial class Database
 
     /// <summary>
     /// An online captain's delivery: <paramref name="deliver"/> changes the captain (and may add
-    /// log lines, which the store writes in the same transaction), then the captain is saved and
-    /// the order recorded, all committed together. On an error everything is rolled back and the
-    /// error thrown; the caller puts the captain's state back.
+    /// log lines, which the store writes in the same transaction), then the captain is saved whole
+    /// and the order recorded, all committed together. On an error everything is rolled back, the
+    /// captain is put back as he was and the error thrown.
     /// </summary>
-    public void CommitOnlineWebOrder(Player player, int orderId, string itemType, int amount, Action deliver)
-    {
-        var db = OpenConnection;
-        EnsureCannonTable();
-        db.BeginTransaction();
-        try
+    public void CommitOnlineWebOrder(Player player, int orderId, string itemType, int amount, Action deliver) =>
+        ChangeCaptain(player, () =>
         {
             deliver();
-            CharacterSave(player, online: true, useTransaction: false);
             SaveWebMarketHistory(orderId, player.account, player.playerId, itemType, amount);
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
-    }
+        });
 
     /// <summary>The account's first stored, not deleted captain in the lobby's order (by name), or none.</summary>
     public characters? FirstCaptainOfAccount(string account) =>

@@ -38,10 +38,8 @@ public sealed partial class AuctionManager
             return;
         }
         var timestamp = serverTimeUnix;
-        player.gold -= bidAmount;
-        if (!PersistBid(player, auctionId, bidAmount, timestamp))
+        if (!PayAndPersistBid(player, auctionId, bidAmount, timestamp))
         {
-            player.gold += bidAmount;
             ShowBidNotification(player, "ui_auction_bid_unavailable");
             return;
         }
@@ -72,10 +70,16 @@ public sealed partial class AuctionManager
         return entry.currentBidder == bidder;
     }
 
-    // The bid's row and the lowered gold are stored together; false (nothing stored) when that fails.
-    bool PersistBid(Player player, int auctionId, long amount, long timestamp)
+    // The gold is taken and the bid's row stored with the whole bidder, so the file never holds
+    // the lowered gold beside a hold older than it; false (nothing taken, nothing stored) when that fails.
+    bool PayAndPersistBid(Player player, int auctionId, long amount, long timestamp)
     {
-        if (auctionStateFault) return true;
+        if (auctionStateFault)
+        {
+            // The round is not stored at all while its saved state is at fault; the next save keeps the gold.
+            player.gold -= amount;
+            return true;
+        }
         if (ReadyStore is not { } store)
         {
             Log.Error(Tag + "Could not save the bid of " + player.Name + ": the store is not open");

@@ -48,11 +48,13 @@ public partial class PlayerTrading
         requestFrom = "";
     }
 
-    /// <summary>Freezes the offer; an accepted one drops back to locked.</summary>
+    /// <summary>Freezes the offer and pins what it holds; an accepted one drops back to locked and keeps its pin.</summary>
     [Command]
     public void CmdLockOffer()
     {
-        if (Trading) state = TradingState.Locked;
+        if (!Trading) return;
+        if (state == TradingState.Free) PinOffer();
+        state = TradingState.Locked;
     }
 
     [Command]

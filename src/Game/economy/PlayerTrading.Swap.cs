@@ -4,9 +4,9 @@ using Zav.Game.Players;
 
 namespace Zav.Game.Economy;
 
-// The second accept: both offers checked again, the exchange planned on copies of both
-// inventories, applied only when every stack has a slot, and stored for both captains in one
-// transaction; a failed write puts both captains back as they were.
+// The second accept: both offers checked again against what was locked, the exchange planned on
+// copies of both inventories, applied only when every stack has a slot, and stored for both
+// captains through the store's door for changes of captains.
 public partial class PlayerTrading
 {
     void CompleteTrade(PlayerTrading partner)
@@ -23,7 +23,7 @@ public partial class PlayerTrading
     void Swap(PlayerTrading partner)
     {
         if (!IsPartnerOf(partner)) return;
-        if (!IsOfferStillValid() || !partner.IsOfferStillValid())
+        if (!IsOfferStillValid() || !partner.IsOfferStillValid() || !MatchesLockedOffer() || !partner.MatchesLockedOffer())
         {
             Info("invalid", "trade canceled (invalid offer)");
             return;
@@ -94,37 +94,22 @@ public partial class PlayerTrading
     {
         var ownShip = player!;
         var partnerShip = partner.player!;
-        var ownBefore = inventory!.slots.ToList();
-        var partnerBefore = partner.inventory!.slots.ToList();
-        var (ownGoldBefore, partnerGoldBefore) = (ownShip.gold, partnerShip.gold);
-
-        Write(inventory, ownPlan);
-        Write(partner.inventory, partnerPlan);
-        ownShip.gold = ownGold;
-        partnerShip.gold = partnerGold;
         try
         {
             var store = Database.Database.singleton ?? throw new InvalidOperationException("the store is not open");
-            store.CharacterSaveMany([ownShip, partnerShip], online: true);
+            store.ChangeCaptains([ownShip, partnerShip], () =>
+            {
+                inventory!.WriteSlots(ownPlan);
+                partner.inventory!.WriteSlots(partnerPlan);
+                ownShip.gold = ownGold;
+                partnerShip.gold = partnerGold;
+            });
         }
         catch (Exception e)
         {
-            Write(inventory, ownBefore);
-            Write(partner.inventory, partnerBefore);
-            ownShip.gold = ownGoldBefore;
-            partnerShip.gold = partnerGoldBefore;
             Log.Error($"[PlayerTrading] The trade of {ownShip.Name} and {partnerShip.Name} could not be stored; nothing moved: {e.Message}");
             return;
         }
         Info("done", $"{ownShip.Name} and {partnerShip.Name} traded");
-    }
-
-    static void Write(PlayerInventory inventory, List<ItemSlot> wanted)
-    {
-        for (var i = 0; i < wanted.Count; i++)
-        {
-            var slot = inventory.slots[i];
-            if (slot.amount != wanted[i].amount || slot.item != wanted[i].item) inventory.slots[i] = wanted[i];
-        }
     }
 }

@@ -24,6 +24,12 @@ public partial class PlayerTrading : NetworkBehaviour, IPlayerTrading
     /// <summary>Exactly six entries once the server started the ship: an inventory index each, or -1.</summary>
     [SyncOrder(4)] public readonly SyncList<int> offerItems = new();
 
+    // What each offer slot named (item name and amount) and the gold offered when this side
+    // locked. The swap moves only what the partner saw locked: a stack that shrank, grew or was
+    // replaced since then cancels the trade instead of moving less (or more) for the same price.
+    (string item, int amount)[]? lockedStacks;
+    long lockedGold;
+
     /// <summary>The name of the captain whose invitation this captain holds, or "".</summary>
     public string requestFrom
     {
@@ -78,6 +84,8 @@ public partial class PlayerTrading : NetworkBehaviour, IPlayerTrading
             if (offerItems[i] != -1) offerItems[i] = -1;
         state = TradingState.Free;
         requestFrom = "";
+        lockedStacks = null;
+        lockedGold = 0;
     }
 
     // ---- rules ----
@@ -104,6 +112,23 @@ public partial class PlayerTrading : NetworkBehaviour, IPlayerTrading
             if (index != -1 && !IsInventorySlotTradable(index)) return false;
         return true;
     }
+
+    /// <summary>Server: remembers the offer as it is now, at the lock.</summary>
+    void PinOffer()
+    {
+        lockedStacks = offerItems.Select(OfferedStack).ToArray();
+        lockedGold = offerGold;
+    }
+
+    /// <summary>The offer still names exactly the stacks and the gold it named at the lock.</summary>
+    public bool MatchesLockedOffer() =>
+        lockedStacks != null && lockedGold == offerGold && lockedStacks.Length == offerItems.Count
+        && offerItems.Select(OfferedStack).SequenceEqual(lockedStacks);
+
+    (string item, int amount) OfferedStack(int index) =>
+        index >= 0 && inventory != null && index < inventory.slots.Count && inventory.slots[index] is { amount: > 0 } slot
+            ? (slot.item.name, slot.amount)
+            : ("", 0);
 
     public int OfferItemSlotAmount()
     {

@@ -70,20 +70,11 @@ public sealed partial class WebMarketSync
         var type = order.type ?? "";
         var deliver = PlanOnline(player, order, type);
         if (deliver == null) return false;
-        var before = new CaptainDeliverySnapshot(player);
-        try
+        store.CommitOnlineWebOrder(player, order.id, type, order.amount, () =>
         {
-            store.CommitOnlineWebOrder(player, order.id, type, order.amount, () =>
-            {
-                deliver();
-                player.AddLog(string.Format(CultureInfo.InvariantCulture, DeliveredLogFormat, order.amount, type));
-            });
-        }
-        catch
-        {
-            before.Restore(player);
-            throw;
-        }
+            deliver();
+            player.AddLog(string.Format(CultureInfo.InvariantCulture, DeliveredLogFormat, order.amount, type));
+        });
         Log.Info(Tag + string.Format(CultureInfo.InvariantCulture, "Online Oyuncuya ({0}) Eklendi: {1} {2}", player.Name, order.amount, LogText.SingleLine(type)));
         return true;
     }

@@ -10,6 +10,22 @@ public abstract class ItemContainer : NetworkBehaviour
 {
     [SyncOrder(1)] public readonly SyncList<ItemSlot> slots = new();
 
+    /// <summary>
+    /// Server: makes the slots hold <paramref name="wanted"/>, writing only the slots that differ,
+    /// so observers get the changed indices and nothing else.
+    /// </summary>
+    public void WriteSlots(IReadOnlyList<ItemSlot> wanted)
+    {
+        if (!ServerOnly.Check(this, nameof(WriteSlots))) return;
+        if (wanted.Count != slots.Count)
+        {
+            slots.Replace(wanted);
+            return;
+        }
+        for (var i = 0; i < wanted.Count; i++)
+            if (slots[i] != wanted[i]) slots[i] = wanted[i];
+    }
+
     /// <summary>The first non-empty slot holding an item of that name, else -1.</summary>
     public int GetItemIndexByName(string itemName)
     {

@@ -8,7 +8,8 @@ using Zav.Game.Social;
 namespace Zav.Game.Ops;
 
 // The checks of a request in their order, the audit row before any change, the action and its
-// completion, and the failure path that puts the target back.
+// completion through the store's door for changes of captains, which puts the target back when
+// the save fails.
 public sealed partial class PlayerGameMasterTool
 {
     public const string DeniedKey = "promo_denied";
@@ -70,26 +71,16 @@ public sealed partial class PlayerGameMasterTool
     void Run(Request request, Player? target, Database.Database store)
     {
         long auditId = 0;
-        var changed = false;
-        GameMasterSnapshot before = default;
-        long totalExperience = 0;
         try
         {
-            if (target != null) before = GameMasterSnapshot.Read(target);
-            totalExperience = target?.experience?.GetTotalExperienceForDatabase() ?? 0;
             if (Validate(request.action, request.value, target, request.message) is { } refusal)
             {
                 Reply(request.id, false, refusal, target);
                 return;
             }
-            var state = request.action == GameMasterAction.Warp ? GameMasterSnapshot.Read(player!) : before;
+            var state = request.action == GameMasterAction.Warp ? GameMasterSnapshot.Read(player!) : target != null ? GameMasterSnapshot.Read(target) : default;
             auditId = store.BeginGameMasterAudit(player!, request.targetId, request.action, request.reason, request.value, request.message, state);
-            try { Apply(request, target, store, auditId, ref changed); }
-            catch (Exception) when (changed && target != null)
-            {
-                Restore(target, before, totalExperience);
-                throw;
-            }
+            Apply(request, target, store, auditId);
         }
         catch (Exception e)
         {
@@ -108,40 +99,11 @@ public sealed partial class PlayerGameMasterTool
         Reply(requestId, false, e is GameMasterMovementException ? MoveFailedKey : StorageErrorKey, target);
     }
 
-    void Apply(Request request, Player? target, Database.Database store, long auditId, ref bool changed)
+    void Apply(Request request, Player? target, Database.Database store, long auditId)
     {
         var gm = player!;
         switch (request.action)
         {
-            case GameMasterAction.SetLevel:
-                var experience = target!.experience!;
-                var completing = Math.Max(0, experience.GetMaxExpForLevel((int)request.value));
-                experience.ServerSetGameMasterProgress((int)request.value, Math.Min(experience.current, completing));
-                break;
-            case GameMasterAction.SetExperience:
-                target!.experience!.ServerSetGameMasterProgress(target.level!.current, request.value);
-                break;
-            case GameMasterAction.SetGold:
-                target!.gold = request.value;
-                break;
-            case GameMasterAction.SetPearls:
-                target!.itemMall!.coins = request.value;
-                break;
-            case GameMasterAction.SetInvincible:
-                CombatOf(target!).invincible = request.value == 1;
-                break;
-            case GameMasterAction.SetElitePoints:
-                target!.shipPoint = (int)request.value;
-                break;
-            case GameMasterAction.SetMysticCrystals or GameMasterAction.SetMojo:
-                var set = request.action == GameMasterAction.SetMojo ? SetMojoCount(target!, request.value) : SetCrystalCount(target!, request.value);
-                if (!set)
-                {
-                    store.FinishGameMasterAudit(auditId, Database.Database.AuditFailed, InventoryAuditNote);
-                    Reply(request.id, false, InventoryFullKey, target);
-                    return;
-                }
-                break;
             case GameMasterAction.Warp:
                 WarpChecked(gm, target!);
                 SaveAndReply(request.id, gm, target, store, auditId);
@@ -176,16 +138,65 @@ public sealed partial class PlayerGameMasterTool
                 Reply(request.id, true, SuccessKey, target);
                 return;
             default:
+                ChangeAndReply(request, target!, store, auditId);
+                return;
+        }
+    }
+
+    /// <summary>
+    /// The actions that change the target's progress, currencies or items, through the store's
+    /// door: the change, its audit and the whole target in one transaction, or (the save failing)
+    /// none of them and the target as he was. A count the hold cannot take ends the audit as failed.
+    /// </summary>
+    void ChangeAndReply(Request request, Player target, Database.Database store, long auditId)
+    {
+        var applied = false;
+        store.ChangeCaptain(target, () => applied = Change(request, target), afterSave: () =>
+        {
+            if (applied) store.FinishGameMasterAudit(auditId, Database.Database.AuditCompleted, Database.Database.SnapshotJson(GameMasterSnapshot.Read(target)));
+            else store.FinishGameMasterAudit(auditId, Database.Database.AuditFailed, InventoryAuditNote);
+        });
+        Reply(request.id, applied, applied ? SuccessKey : InventoryFullKey, target);
+    }
+
+    /// <summary>Applies the request to the target; false when the hold cannot take the asked count (and is unchanged).</summary>
+    static bool Change(Request request, Player target)
+    {
+        switch (request.action)
+        {
+            case GameMasterAction.SetLevel:
+                var experience = target.experience!;
+                var completing = Math.Max(0, experience.GetMaxExpForLevel((int)request.value));
+                experience.ServerSetGameMasterProgress((int)request.value, Math.Min(experience.current, completing));
+                return true;
+            case GameMasterAction.SetExperience:
+                target.experience!.ServerSetGameMasterProgress(target.level!.current, request.value);
+                return true;
+            case GameMasterAction.SetGold:
+                target.gold = request.value;
+                return true;
+            case GameMasterAction.SetPearls:
+                target.itemMall!.coins = request.value;
+                return true;
+            case GameMasterAction.SetInvincible:
+                CombatOf(target).invincible = request.value == 1;
+                return true;
+            case GameMasterAction.SetElitePoints:
+                target.shipPoint = (int)request.value;
+                return true;
+            case GameMasterAction.SetMojo:
+                return SetMojoCount(target, request.value);
+            case GameMasterAction.SetMysticCrystals:
+                return SetCrystalCount(target, request.value);
+            default:
                 throw new InvalidOperationException("No game-master action " + request.action);
         }
-        // The actions that fell through changed the target's progress, currencies or items: undone if the save fails.
-        changed = true;
-        SaveAndReply(request.id, target!, target, store, auditId);
     }
 
     void SaveAndReply(int requestId, Player saved, Player? target, Database.Database store, long auditId)
     {
-        store.SaveGameMasterMutation(saved, auditId, GameMasterSnapshot.Read(saved));
+        store.ChangeCaptain(saved, () => { }, afterSave: () =>
+            store.FinishGameMasterAudit(auditId, Database.Database.AuditCompleted, Database.Database.SnapshotJson(GameMasterSnapshot.Read(saved))));
         Reply(requestId, true, SuccessKey, target);
     }
 
@@ -209,20 +220,6 @@ public sealed partial class PlayerGameMasterTool
             store.FinishGameMasterAudit(auditId, Database.Database.AuditFailed, ShutdownNotStartedAuditNote);
         }
         Reply(requestId, started, started ? ShutdownStartedKey : StorageErrorKey, null);
-    }
-
-    /// <summary>Server: the target's memory as it was before the request.</summary>
-    public void Restore(Player target, GameMasterSnapshot saved, long totalExperience)
-    {
-        if (!ServerOnly.Check(this, nameof(Restore))) return;
-        target.experience?.SetSavedLevelAndExperience(saved.level, totalExperience, saved.experience);
-        if (target.skills is Skills.PlayerSkills skills) skills.skillExperience = saved.skillExperience;
-        target.gold = saved.gold;
-        if (target.itemMall != null) target.itemMall.coins = saved.pearls;
-        if (target.GetComponent<Combat>() is { } combat) combat.invincible = saved.invincible;
-        target.shipPoint = (int)saved.elitePoints;
-        SetCrystalCount(target, saved.mysticCrystals);
-        SetMojoCount(target, saved.mojo);
     }
 
     static Combat CombatOf(Player target) =>

@@ -35,6 +35,8 @@ public sealed partial class BotManager : Behaviour, IAutopilot
     public const string ActivityModeKey = "_bot_activity_mode";
     public const int DefaultRepairThreshold = 50;
 
+    public KeyCode toggleKey = KeyCode.F6;
+
     Player? player;
     PlayerSkills? skills;
     PlayerNavMeshMovement? navMovement;
@@ -93,7 +95,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
     protected override void Update()
     {
         if (player == null) return;
-        if (Input.GetKeyDown(KeyCode.F6)) Toggle();
+        if (Input.GetKeyDown(toggleKey)) Toggle();
         if (authorized) RunFrame();
     }
 

@@ -33,6 +33,9 @@ public partial class Player
 
     double Now => NetworkTime.TimeOf(World!);
 
+    /// <summary>In a trade: what the trade may move must not be spent elsewhere meanwhile.</summary>
+    public bool IsTrading => state == StateTrading;
+
     // ---- events ----
 
     bool EventDied() => health != null && health.current == 0;

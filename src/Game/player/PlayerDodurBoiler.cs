@@ -58,6 +58,11 @@ public class PlayerDodurBoiler : NetworkBehaviour
     public void CmdUseMojo(int amount)
     {
         if (amount <= 0 || player?.health is not { current: > 0 } || inventory == null) return;
+        if (player.IsTrading)
+        {
+            player.InfoRateLimited("mojo-trading", $"[PlayerDodurBoiler] {player.Name}: draws asked while trading; ignored.");
+            return;
+        }
         var held = GetMojoAmount();
         if (held < amount)
         {

@@ -166,18 +166,13 @@ public partial class PlayerEquipment
         var limit = equip ? Math.Min(CannonOwned(calibre) - before, CannonCapacity - CannonEquippedCount) : before;
         var moved = Math.Min(amount, limit);
         if (moved <= 0) return;
-        SetEquipped(calibre, equip ? before + moved : before - moved);
-        try { SaveCannonMutation(saveGold: false); }
-        catch (Exception e)
-        {
-            SetEquipped(calibre, before);
-            Log.Error("Cannon transfer save failed: " + e.Message);
-        }
+        try { SaveCannonMutation(() => SetEquipped(calibre, equip ? before + moved : before - moved)); }
+        catch (Exception e) { Log.Error("Cannon transfer save failed: " + e.Message); }
     }
 
     /// <summary>
-    /// Server, the market's purchase path: adds the cannons and takes the gold, both saved in one
-    /// transaction; a failed save puts both back. The error is a "LOC:" key, "" on success.
+    /// Server, the market's purchase path: adds the cannons and takes the gold, saved with the whole
+    /// captain in one transaction; a failed save puts both back. The error is a "LOC:" key, "" on success.
     /// </summary>
     public bool TryBuyMarketCannons(int calibre, int amount, long cost, out string error)
     {
@@ -185,14 +180,17 @@ public partial class PlayerEquipment
         if (!IsCalibre(calibre) || amount < 1 || amount > CannonStorageLimit || cost <= 0) return Fail("LOC:ui_cannon_error_invalid", out error);
         if (CannonOwned(calibre) + amount > CannonStorageLimit) return Fail("LOC:ui_cannon_error_limit", out error);
         if (player!.gold < cost) return Fail("LOC:ui_market_error_gold", out error);
-        var owned = (cannonOwned40, cannonOwned50, cannonOwned55);
-        if (!AddOwnedCannons(calibre, amount)) return Fail("LOC:ui_cannon_error_invalid", out error);
-        player.gold -= cost;
-        try { SaveCannonMutation(saveGold: true); }
+        try
+        {
+            SaveCannonMutation(() =>
+            {
+                // The checks above leave no reason for a refusal; one would be a fault, stored as nothing.
+                if (!AddOwnedCannons(calibre, amount)) throw new InvalidOperationException("the cannons could not be added");
+                player.gold -= cost;
+            });
+        }
         catch (Exception e)
         {
-            player.gold += cost;
-            (cannonOwned40, cannonOwned50, cannonOwned55) = owned;
             Log.Error("Cannon purchase save failed: " + e.Message);
             return Fail("LOC:ui_cannon_error_save", out error);
         }
@@ -207,10 +205,10 @@ public partial class PlayerEquipment
     }
 
     // The store throws when it is missing, so a save without one fails like any other.
-    void SaveCannonMutation(bool saveGold)
+    void SaveCannonMutation(Action change)
     {
         var store = Database.Database.singleton ?? throw new InvalidOperationException("the store is not open");
-        store.SaveCannonMutation(player!, saveGold);
+        store.SaveCannonMutation(player!, change);
     }
 
     // ---- the broadside ----

@@ -32,7 +32,7 @@ public partial class PlayerQuests
     /// </summary>
     public void CompleteQuestOnServer(int questIndex)
     {
-        if (!ServerOnly.Check(this, nameof(CompleteQuestOnServer)) || player == null) return;
+        if (!ServerOnly.Check(this, nameof(CompleteQuestOnServer)) || player == null || player.IsTrading) return;
         if (questIndex < 0 || questIndex >= quests.Count || quests[questIndex].completed) return;
         if (!TryDefinition(quests[questIndex], out var quest) || !CanComplete(quest.name)) return;
         var record = quests[questIndex];

@@ -23,7 +23,6 @@ public static partial class GuildSystem
         if (!IsValidGuildName(guildName) || !IsValidAbbreviation(abbreviation) || guilds.ContainsKey(guildName!)) return false;
         if (payer != null && (price < 0 || payer.gold < price)) return false;
         if (ReadyStore() is not { } store) return false;
-        var goldAfter = payer == null ? 0 : payer.gold - price;
         Guild guild;
         try
         {
@@ -35,14 +34,13 @@ public static partial class GuildSystem
                 return false;
             }
             guild = Guild.Create(guildName!, abbreviation!, id, creator, creatorLevel);
-            store.FoundGuild(guild, payer?.Name, goldAfter);
+            store.FoundGuild(guild, payer, price);
         }
         catch (Exception e)
         {
             Log.Error($"[{Tag}] CreateGuild '{guildName}' failed; nothing was stored or charged: {e.Message}");
             return false;
         }
-        if (payer != null) payer.gold = goldAfter;
         BroadcastChanges(guild);
         News(guildName, "Filo", creator + " filoyu kurdu.", GuildPermission.None);
         LogAction(creator, "create", creator + " created guild: " + guildName);

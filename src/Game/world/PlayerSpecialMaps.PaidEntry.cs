@@ -41,41 +41,30 @@ public sealed partial class PlayerSpecialMaps
     }
 
     /// <summary>
-    /// In one transaction: the fragments out, the run stored at its starting wave, the character
-    /// saved in the run (so at the place it entered from). On failure the store is rolled back and
-    /// the inventory is put back as it was before.
+    /// In one change of captains: the fragments out, the run stored at its starting wave, the
+    /// character saved whole in the run (so at the place it entered from). On failure the store
+    /// is rolled back and the captain is as he was before.
     /// </summary>
     bool TryStoreEntry(int cost, int wave, int deathCount)
     {
         var inventory = player!.inventory!;
-        var snapshot = inventory.slots.ToArray();
         try
         {
             var store = Database.Database.singleton ?? throw new InvalidOperationException("there is no store");
-            InOneTransaction(store, () =>
+            store.ChangeCaptain(player, () =>
             {
                 if (cost > 0 && !inventory.Remove(new Item(map!.fragment!), cost)) throw new InvalidOperationException("Missing fragments");
                 store.SaveSpecialMapProgress(Name, map!.name, wave, deathCount);
                 inRun = true;
-                store.CharacterSave(player, online: true, useTransaction: false);
             });
             return true;
         }
         catch (Exception e)
         {
-            RestoreSlots(snapshot);
             inRun = false;
             Log.Error($"[SpecialMap] The entry of {LogText.SingleLine(Name)} could not be stored: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>Writes the slots back where they differ from what the inventory holds now.</summary>
-    void RestoreSlots(ItemSlot[] snapshot)
-    {
-        var slots = player!.inventory!.slots;
-        for (var i = 0; i < snapshot.Length && i < slots.Count; i++)
-            if (slots[i] != snapshot[i]) slots[i] = snapshot[i];
     }
 
     /// <summary>The paid ship goes to the copy's entry; the first wave (or the stored one) follows after the wave delay.</summary>

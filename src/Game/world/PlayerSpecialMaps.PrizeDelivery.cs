@@ -149,50 +149,32 @@ public sealed partial class PlayerSpecialMaps
     }
 
     /// <summary>
-    /// One transaction: the cannons, the planned inventory, the gold and pearls, the character save
-    /// and the prize row's removal. On failure everything the captain holds is put back as it was.
+    /// One change of captains: the cannons, the planned inventory, the gold and pearls, the whole
+    /// captain and the prize row's removal. On failure everything the captain holds is as it was.
     /// </summary>
     bool TryDeliver(Prize held, DeliveryPlan plan)
     {
         var ship = player!;
         var equipment = ship.playerEquipment;
-        var before = new HeldBeforeDelivery(ship.inventory!.slots.ToArray(), ship.gold, ship.itemMall?.coins ?? 0,
-            equipment?.cannonOwned40 ?? 0, equipment?.cannonOwned50 ?? 0, equipment?.cannonOwned55 ?? 0);
         try
         {
             var store = Database.Database.singleton ?? throw new InvalidOperationException("there is no store");
-            InOneTransaction(store, () =>
+            store.ChangeCaptain(ship, () =>
             {
                 foreach (var (calibre, count) in plan.cannons)
                     if (equipment == null || !equipment.AddOwnedCannons(calibre, count)) throw new InvalidOperationException("Special map cannon reward could not be applied.");
-                RestoreSlots(plan.slots.ToArray());
+                ship.inventory!.WriteSlots(plan.slots);
                 ship.gold = checked(ship.gold + held.gold);
                 if (held.pearls > 0 && ship.itemMall != null) ship.itemMall.coins = checked(ship.itemMall.coins + held.pearls);
-                store.CharacterSave(ship, online: true, useTransaction: false);
                 store.DeleteSpecialMapReward(Name);
             });
             return true;
         }
         catch (Exception e)
         {
-            PutBack(before);
             Log.Error($"[SpecialMap] The prize of {LogText.SingleLine(Name)} could not be delivered; it stays stored: {e.Message}");
             return false;
         }
-    }
-
-    readonly record struct HeldBeforeDelivery(ItemSlot[] slots, long gold, long coins, int cannons40, int cannons50, int cannons55);
-
-    void PutBack(HeldBeforeDelivery before)
-    {
-        var ship = player!;
-        RestoreSlots(before.slots);
-        ship.gold = before.gold;
-        if (ship.itemMall != null) ship.itemMall.coins = before.coins;
-        if (ship.playerEquipment is not { } equipment) return;
-        equipment.cannonOwned40 = before.cannons40;
-        equipment.cannonOwned50 = before.cannons50;
-        equipment.cannonOwned55 = before.cannons55;
     }
 
     /// <summary>"25000 altın, 3 inci, 7 Barut" and, when the stock was full, the note that some cannons were left out.</summary>

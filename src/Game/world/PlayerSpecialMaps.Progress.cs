@@ -85,25 +85,4 @@ public sealed partial class PlayerSpecialMaps
         deaths = deathCount;
         return true;
     }
-
-    /// <summary>
-    /// Runs the work in one transaction on the store's connection, committed when it returns and
-    /// rolled back (the error passed on) when it throws. Refused while another transaction is open:
-    /// transactions do not nest, and another's must not be committed or undone here.
-    /// </summary>
-    static void InOneTransaction(Database.Database store, Action work)
-    {
-        var db = store.connection ?? throw new InvalidOperationException("the store is not open");
-        db.BeginTransaction();
-        try
-        {
-            work();
-            db.Commit();
-        }
-        catch
-        {
-            if (db.IsInTransaction) db.Rollback();
-            throw;
-        }
-    }
 }

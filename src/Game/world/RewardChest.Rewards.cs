@@ -17,9 +17,10 @@ public sealed partial class RewardChest
 
     // ---- the key ----
 
+    // A captain in a trade may have offered his key: it is not spent here meanwhile.
     bool HoldsKey(Player player)
     {
-        if (KeyItem() is not { } key) return false;
+        if (player.IsTrading || KeyItem() is not { } key) return false;
         if (player.inventory != null && player.inventory.Count(new Item(key)) >= 1) return true;
         player.ShowGlobalNotification("LOC:log_chest_need_key|" + requiredKeyName, NeedKeyNoticeSeconds);
         return false;
@@ -28,7 +29,7 @@ public sealed partial class RewardChest
     bool ConsumeKey(Player player)
     {
         var key = KeyItem();
-        if (key != null && player.inventory is { } inventory && inventory.Count(new Item(key)) >= 1 && inventory.Remove(new Item(key), 1)) return true;
+        if (key != null && !player.IsTrading && player.inventory is { } inventory && inventory.Count(new Item(key)) >= 1 && inventory.Remove(new Item(key), 1)) return true;
         player.ShowGlobalNotification("LOC:log_chest_need_key|" + requiredKeyName, NeedKeyNoticeSeconds);
         return false;
     }

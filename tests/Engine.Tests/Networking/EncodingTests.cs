@@ -166,7 +166,7 @@ public class EncodingTests
     [InlineData("SpecialMapLoadPing", 0xF90B)]
     [InlineData("SpecialMapLoadPong", 0xD8B4)]
     [InlineData("SpecialMapLoadStop", 0x0CDF)]
-    // The layer's own messages, as the README lists them for third-party tools.
+    // The layer's own messages, as docs/protocol.md lists them for third-party tools.
     [InlineData(nameof(ReadyMessage), 0x4B0A)]
     [InlineData(nameof(AddPlayerMessage), 0x8CFB)]
     [InlineData(nameof(NetworkPingMessage), 0x3007)]

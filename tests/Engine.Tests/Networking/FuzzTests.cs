@@ -1,4 +1,3 @@
-using LiteNetLib;
 using Zav.Engine.Networking;
 
 namespace Zav.Engine.Tests.Networking;
@@ -91,15 +90,15 @@ public class FuzzTests
         Assert.True(rig.Server.active);
         Assert.True(offender.badMessageCount > 0);
 
-        // The same garbage over the real UDP channel, with the limit on: the offender is dropped.
+        // The same garbage through the transport, with the limit on: the offender is dropped.
         offender.badMessageLimit = NetworkProtocol.DefaultBadMessageLimit;
-        var peer = ((RemoteConnectionToServer)rig.Client(0).connection!).Peer;
+        var link = (RemoteConnectionToServer)rig.Client(0).connection!;
         for (var i = 0; i < 50; i++)
         {
             var junk = new byte[16];
             random.NextBytes(junk);
             junk[0] = 0x10;
-            peer.Send(junk, DeliveryMethod.ReliableOrdered);
+            link.Transport.Send(link.Peer.Id, junk, Delivery.ReliableOrdered);
         }
         Assert.True(rig.RunUntil(() => !rig.Client(0).active && !rig.Server.connections.ContainsKey(offender.connectionId)));
         Assert.Equal("too many bad messages", rig.Client(0).disconnectReason);

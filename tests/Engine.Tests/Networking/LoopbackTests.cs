@@ -3,7 +3,7 @@ using Zav.Engine.Networking;
 
 namespace Zav.Engine.Tests.Networking;
 
-/// <summary>A real server and two real clients over loopback UDP in one process.</summary>
+/// <summary>A real server and two real clients in one process, linked by the rig's memory hub.</summary>
 public class LoopbackTests
 {
     [Fact]

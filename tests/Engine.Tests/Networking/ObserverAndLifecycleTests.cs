@@ -191,7 +191,7 @@ public class ObserverAndLifecycleTests
     [Fact]
     public void A_local_copy_of_a_networked_template_has_no_identity()
     {
-        var world = NetRig.NewWorld("preview");
+        var world = NetRig.LoneWorld("preview");
         using var scope = world.Enter();
         var copy = NetworkIdentity.InstantiateLocalCopy(TestTemplates.Ship, Vector3.Zero, Quaternion.Identity);
         Assert.Null(copy.GetComponent<NetworkIdentity>());
@@ -209,7 +209,7 @@ public class ObserverAndLifecycleTests
             root.AddComponent<NetworkIdentity>();
             root.AddComponent<TestEntity>();
         });
-        var world = NetRig.NewWorld("early");
+        var world = NetRig.LoneWorld("early");
         Zav.Engine.Core.SceneObject early;
         using (world.Enter()) early = late.Instantiate();
         Assert.Equal(0u, early.GetComponent<NetworkIdentity>()!.assetId);

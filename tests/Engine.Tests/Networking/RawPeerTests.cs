@@ -4,7 +4,7 @@ using LiteNetLib;
 
 namespace Zav.Engine.Tests.Networking;
 
-/// <summary>A peer built from the README's protocol description alone: plain LiteNetLib and hand-made bytes.</summary>
+/// <summary>A peer built from the protocol description of docs/protocol.md alone: plain LiteNetLib and hand-made bytes.</summary>
 public class RawPeerTests
 {
     sealed class Listener : INetEventListener
@@ -48,7 +48,7 @@ public class RawPeerTests
     [Fact]
     public void A_hand_written_peer_signs_in_gets_ready_and_receives_its_player()
     {
-        using var rig = NetRig.Start(0, configure: m => m.authenticator = m.SceneObject.AddComponent<TestAuthenticator>());
+        using var rig = NetRig.Start(0, configure: m => m.authenticator = m.SceneObject.AddComponent<TestAuthenticator>(), overUdp: true);
         var listener = new Listener();
         var peerManager = new NetManager(listener);
         try

@@ -94,7 +94,7 @@ public class SyncStateTests
             root.AddComponent<TestMonster>().gold.Value = 5;
             root.AddComponent<TestLoot>().loot.Add(1);
         });
-        var world = NetRig.NewWorld("clone");
+        var world = NetRig.LoneWorld("clone");
         using var scope = world.Enter();
         var a = template.Instantiate().GetComponent<TestMonster>()!;
         var b = template.Instantiate().GetComponent<TestMonster>()!;
@@ -122,7 +122,7 @@ public class SyncStateTests
     [Fact]
     public void A_call_made_on_the_wrong_side_logs_an_error_and_does_nothing()
     {
-        var world = NetRig.NewWorld("wrongside");
+        var world = NetRig.LoneWorld("wrongside");
         var errors = new List<string>();
         Action<LogEntry> listener = e => { if (e.Level == LogLevel.Error && e.WorldName == "wrongside") lock (errors) errors.Add(e.Message); };
         Log.AddListener(listener);

@@ -25,17 +25,6 @@ public sealed class WindowCollection
             DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "window"),
         });
         world.IsClient = true;
-        var options = new WindowOptions { Title = name, Width = width, Height = height, Resizable = false, TargetFps = -1 };
-        try
-        {
-            return (world, new ClientWindow(world, options));
-        }
-        catch (InvalidOperationException)
-        {
-            // The shared virtual display now and then refuses a window while the other test
-            // process opens and closes its own; one more try after a moment gets it.
-            Thread.Sleep(500);
-            return (world, new ClientWindow(world, options));
-        }
+        return (world, TestWindows.Open(world, name, width, height));
     }
 }

@@ -8,14 +8,12 @@ using LiteNetLib;
 namespace Zav.Game.Tests.App;
 
 /// <summary>
-/// A client written from the README's protocol page alone, as an outside developer would: plain
-/// LiteNetLib and bytes made by hand. It uses no type of this program, so it shows whether the
-/// page is enough.
+/// A client written from docs/protocol.md alone, as an outside developer would: plain LiteNetLib and
+/// bytes made by hand, with the connection key and the salt read from the page. It uses no type of
+/// this program, so it shows whether the page is enough.
 /// </summary>
 sealed class ThirdPartyClient : INetEventListener, IDisposable
 {
-    const string Salt = "zav_naval_salt01";
-
     readonly NetManager manager;
     readonly NetPeer server;
     readonly List<(ushort id, byte[] payload)> received = new();
@@ -24,7 +22,7 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
     {
         manager = new NetManager(this) { IPv6Enabled = false };
         manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
-        server = manager.Connect("127.0.0.1", port, "ZavNet1");
+        server = manager.Connect("127.0.0.1", port, ProtocolPage.ConnectionKey);
     }
 
     public bool Connected { get; private set; }
@@ -44,7 +42,7 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
     }
 
     public static string PasswordHash(string password, string account) =>
-        Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(Salt + account), 10_000, HashAlgorithmName.SHA1, 20));
+        Convert.ToHexString(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), Encoding.UTF8.GetBytes(ProtocolPage.PasswordSalt + account), 10_000, HashAlgorithmName.SHA1, 20));
 
     public void SendLogin(string account, string password, string version) =>
         Send("LoginMsg", account, PasswordHash(password, account), version);

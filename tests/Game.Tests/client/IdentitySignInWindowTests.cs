@@ -22,16 +22,7 @@ public sealed class IdentitySignInWindowTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav identity sign-in test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav identity sign-in test");
 
     static string Label(ClientScreenRig client, string name) =>
         client.Scene.Login.panel!.Transform.FindDeep(name)!.SceneObject.GetComponent<TextLabel>()!.Text;

@@ -31,16 +31,7 @@ public class ReconnectAtSeaTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav reconnect test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav reconnect test");
 
     internal static ClientScreenRig ClientOf(int port, Func<World, ClientWindow>? window = null) =>
         new(Preferences.InMemory(), new Dictionary<string, string>

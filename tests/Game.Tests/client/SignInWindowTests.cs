@@ -27,16 +27,7 @@ public class SignInWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav sign-in test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav sign-in test");
 
     ClientScreenRig Client(ServerProcess server, IReadOnlyDictionary<string, string>? environment = null, string busAddress = "")
     {

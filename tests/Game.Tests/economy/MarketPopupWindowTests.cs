@@ -14,16 +14,7 @@ namespace Zav.Game.Tests.Economy;
 [Collection(ClientWindowCollection.Name)]
 public sealed class MarketPopupWindowTests
 {
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav market test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav market test");
 
     [DisplayFact]
     public void A_purchase_the_gold_does_not_cover_comes_back_as_the_red_popup()

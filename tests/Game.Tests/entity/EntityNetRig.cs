@@ -1,22 +1,14 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 
 namespace Zav.Game.Tests.Entities;
 
-/// <summary>A headless dedicated server and loopback clients in one process, stepped together at 60 frames a second.</summary>
-sealed class EntityNetRig : IDisposable
+/// <summary>A headless dedicated server and clients with the game's model, each client sailing a captain at the origin.</summary>
+sealed class EntityNetRig : SeaRig
 {
-    static int counter;
-    readonly List<World> worlds = new();
     readonly ObjectTemplate[] templates;
-
-    public World Server { get; }
-    public List<World> Clients { get; } = new();
 
     public EntityNetRig(int clients, params ObjectTemplate[] templates) : this(clients, true, templates) { }
 
@@ -24,13 +16,12 @@ sealed class EntityNetRig : IDisposable
     public EntityNetRig(int clients, bool headlessClients, params ObjectTemplate[] templates)
     {
         this.templates = templates;
-        Server = NewWorld("server", headless: true);
-        using (Server.Enter()) Assert.True(AddManager(Server).StartServer());
+        UseServer(NewModelWorld("entity-net-server", headless: true));
+        using (Server.Enter()) Assert.True(AddManager().StartServer());
         for (var i = 0; i < clients; i++)
         {
-            var client = NewWorld("client" + i, headlessClients);
-            Clients.Add(client);
-            using (client.Enter()) AddManager(client).StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            var client = UseClient(NewModelWorld("entity-net-client" + i, headlessClients));
+            using (client.Enter()) AddManager().StartClient("127.0.0.1", ServerPort);
         }
         Assert.True(RunUntil(() => Clients.All(c => NetworkClient.For(c).isConnected)), "clients did not connect");
         foreach (var client in Clients) using (client.Enter()) NetworkClient.For(client).Ready();
@@ -46,24 +37,17 @@ sealed class EntityNetRig : IDisposable
             Assert.True(NetworkServer.For(Server).AddPlayerForConnection(connection, EntityTemplates.Captain.Instantiate(Vector3.Zero, Quaternion.Identity)));
     }
 
-    World NewWorld(string role, bool headless)
+    World NewModelWorld(string role, bool headless)
     {
-        var world = new World(new WorldOptions
-        {
-            Name = $"entity-net-{role}-{Interlocked.Increment(ref counter)}",
-            Headless = headless,
-            Clock = new ManualClock(),
-            Preferences = Preferences.InMemory(),
-            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "entity-unused"),
-        });
+        var world = NewWorld(role, headless);
         GameModelStartup.Initialize(world);
-        worlds.Add(world);
         return world;
     }
 
-    NetworkManager AddManager(World world)
+    NetworkManager AddManager()
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        UseHub(manager);
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
@@ -82,43 +66,7 @@ sealed class EntityNetRig : IDisposable
     }
 
     /// <summary>The client's copy of a server object, or none.</summary>
-    public T? OnClient<T>(NetworkBehaviour serverSide, int client = 0) where T : Component =>
-        NetworkClient.For(Clients[client]).FindSpawned(serverSide.netId)?.GetComponent<T>();
+    public T? OnClient<T>(NetworkBehaviour serverSide, int client = 0) where T : Component => ClientCopy<T>(serverSide, Clients[client]);
 
-    public void OnServer(Action action)
-    {
-        using (Server.Enter()) action();
-    }
-
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames, letting the transport deliver between them.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 60);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    void Step()
-    {
-        foreach (var world in worlds) world.RunFrames(1, 1.0 / 60);
-    }
-
-    public void Dispose()
-    {
-        foreach (var world in worlds.AsEnumerable().Reverse())
-        {
-            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-    }
+    public void OnServer(Action action) => On(Server, action);
 }

@@ -20,16 +20,7 @@ namespace Zav.Game.Tests.Hud;
 [Collection(ClientWindowCollection.Name)]
 public class GameEventHudWindowTests
 {
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav event card test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav event card test");
 
     static long Now => GameEventClient.ServerNowUnix();
 

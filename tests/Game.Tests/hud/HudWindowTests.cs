@@ -11,16 +11,7 @@ namespace Zav.Game.Tests.Hud;
 [Collection(ClientWindowCollection.Name)]
 public class HudWindowTests
 {
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav hud test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav hud test");
 
     [DisplayFact]
     public void The_bar_at_sea_counts_the_logout_down_and_returns_to_login()

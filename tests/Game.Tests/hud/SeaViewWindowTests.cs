@@ -30,16 +30,7 @@ public class SeaViewWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    internal static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav sea view test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    internal static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav sea view test");
 
     /// <summary>A left click of the game's input at the screen point of a world point.</summary>
     internal static void ClickAt(ClientScreenRig client, SimulatedInput input, Vector3 world)

@@ -1,32 +1,26 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Tests.Players;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 
 namespace Zav.Game.Tests.MovementSystems;
 
 /// <summary>
-/// A dedicated server (or a host) and loopback clients on manual clocks, each world with the same
+/// A dedicated server (or a host) and clients on the sea rig's memory hub, each world with the same
 /// sea: 100 x 100 with a ring island round a lagoon that no path from the open sea reaches.
 /// Every client can be given a captain's ship with the real movers.
 /// </summary>
-sealed class ShipMovementRig : IDisposable
+sealed class ShipMovementRig : SeaRig
 {
-    public const double FrameSeconds = 1.0 / 60;
     /// <summary>A point of the lagoon: on the mesh, but cut off from the open sea.</summary>
     public static readonly Vector3 Lagoon = new(75, 0, 75);
 
-    static int counter;
     static readonly Lazy<NavMeshData> sea = new(() =>
     {
         var source = NavMeshBuildSource.Rectangle(0, 0, 100, 100)
@@ -40,19 +34,14 @@ sealed class ShipMovementRig : IDisposable
     public static readonly Lazy<ObjectTemplate> Ship = new(() =>
         PlayerTemplate.Build<PlayerTestSkills, PlayerNavMeshMovement>(PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "MovementTest Ship"));
 
-    readonly List<World> worlds = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
-    readonly List<LogEntry> log = new();
 
-    public World Server { get; }
-    public List<World> Clients { get; } = new();
     public bool IsHost { get; }
 
     public ShipMovementRig(int clients, bool host = false)
     {
         IsHost = host;
-        Log.AddListener(OnLog);
-        Server = NewWorld(host ? "host" : "server", headless: true);
+        UseServer(NewSeaWorld(host ? "ship-movement-host" : "ship-movement-server"));
         using (Server.Enter()) Assert.True(host ? AddManager(Server).StartHost() : AddManager(Server).StartServer());
         if (host)
         {
@@ -64,26 +53,15 @@ sealed class ShipMovementRig : IDisposable
         for (var i = 0; i < clients; i++) AddClient();
     }
 
-    public IEnumerable<string> Warnings(World world) => Logged(world, LogLevel.Warning);
-    public IEnumerable<string> Errors(World world) => Logged(world, LogLevel.Error);
-
-    IEnumerable<string> Logged(World world, LogLevel level)
-    {
-        lock (log) return log.Where(e => e.WorldName == world.Name && e.Level == level).Select(e => e.Message).ToList();
-    }
-
-    void OnLog(LogEntry entry)
-    {
-        if (worlds.Any(w => w.Name == entry.WorldName)) lock (log) log.Add(entry);
-    }
+    public IEnumerable<string> Warnings(World world) => Lines(world, LogLevel.Warning);
+    public IEnumerable<string> Errors(World world) => Lines(world, LogLevel.Error);
 
     /// <summary>Connects a client and waits until the server holds its ready connection.</summary>
     public World AddClient()
     {
         var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
-        var client = NewWorld("client" + Clients.Count, headless: true);
-        Clients.Add(client);
-        using (client.Enter()) AddManager(client).StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+        var client = UseClient(NewSeaWorld("ship-movement-client" + Clients.Count));
+        using (client.Enter()) AddManager(client).StartClient("127.0.0.1", ServerPort);
         Assert.True(RunUntil(() => NetworkClient.For(client).isConnected), "the client did not connect");
         using (client.Enter()) NetworkClient.For(client).Ready();
         Assert.True(RunUntil(() => NetworkServer.For(Server).connections.Values.Any(c => !known.Contains(c.connectionId) && c.isReady)), "the client did not get ready");
@@ -116,26 +94,19 @@ sealed class ShipMovementRig : IDisposable
         return seen;
     }
 
-    World NewWorld(string role, bool headless)
+    World NewSeaWorld(string role)
     {
-        var world = new World(new WorldOptions
-        {
-            Name = $"ship-movement-{role}-{Interlocked.Increment(ref counter)}",
-            Headless = headless,
-            Clock = new ManualClock(),
-            Preferences = Preferences.InMemory(),
-            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "movement-unused"),
-        });
+        var world = NewWorld(role);
         GameModelStartup.Initialize(world);
         using (world.Enter()) NavMesh.AddNavMeshData(sea.Value);
-        worlds.Add(world);
         return world;
     }
 
-    static NetworkManager AddManager(World world)
+    NetworkManager AddManager(World world)
     {
         using var scope = world.Enter();
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        UseHub(manager);
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
@@ -167,57 +138,9 @@ sealed class ShipMovementRig : IDisposable
     }
 
     /// <summary>The client's copy of a server-side component, or none.</summary>
-    public T? Copy<T>(Component serverSide, World client) where T : Component
-    {
-        var netId = serverSide.GetComponent<NetworkIdentity>()!.netId;
-        return NetworkClient.For(client).FindSpawned(netId)?.GetComponent<T>();
-    }
+    public T? Copy<T>(Component serverSide, World client) where T : Component => ClientCopy<T>(serverSide, client);
 
     public static NetworkNavMeshAgentRubberbanding SyncOf(Component ship) => ship.GetComponent<NetworkNavMeshAgentRubberbanding>()!;
     public static PlayerNavMeshMovement MoverOf(Component ship) => ship.GetComponent<PlayerNavMeshMovement>()!;
     public static NavMeshAgent AgentOf(Component ship) => ship.GetComponent<NavMeshAgent>()!;
-
-    public void On(World world, Action action)
-    {
-        using (world.Enter()) action();
-    }
-
-    public T On<T>(World world, Func<T> read)
-    {
-        using (world.Enter()) return read();
-    }
-
-    /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    void Step()
-    {
-        foreach (var world in worlds) world.RunFrames(1, FrameSeconds);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        foreach (var world in worlds.AsEnumerable().Reverse())
-        {
-            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-    }
 }

@@ -6,7 +6,7 @@ using Zav.Game.Tests.Entities;
 
 namespace Zav.Game.Tests.MovementSystems;
 
-/// <summary>The bytes of the ship's movement snapshot and of its four calls, as the README's protocol page lists them.</summary>
+/// <summary>The bytes of the ship's movement snapshot and of its four calls, as docs/protocol.md lists them.</summary>
 public sealed class ShipWirePinTests
 {
     [Fact]

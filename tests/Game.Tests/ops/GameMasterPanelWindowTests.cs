@@ -23,16 +23,7 @@ namespace Zav.Game.Tests.Operations;
 [Collection(ClientWindowCollection.Name)]
 public sealed class GameMasterPanelWindowTests
 {
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav game master test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav game master test");
 
     static string L(string key, params object?[] args) => LocalizationManager.Get(key, args);
 

@@ -152,7 +152,7 @@ public sealed class CannonStockTests : IDisposable
         });
         Assert.Equal((5, 1000L), (E.cannonOwned40, t.Player.gold));
         Assert.Equal(5, Row()!.owned40);
-        Assert.Contains("Cannon purchase save failed: Character missing during cannon purchase", t.Store.Errors);
+        Assert.Contains("Cannon purchase save failed: Character missing: Anne is not stored or was deleted", t.Store.Errors);
         Assert.False(t.Database.connection!.IsInTransaction);
     }
 

@@ -55,7 +55,7 @@ public sealed class PlayerStateMachineTests : IDisposable
 
     void Request(int slot) => rig.OnServer(() => ship.skills!.currentSkill = slot);
 
-    bool Becomes(string state, double seconds = 5) => rig.RunUntil(() => ship.state == state && seen.state == state, seconds);
+    bool Becomes(string state) => rig.RunUntil(() => ship.state == state && seen.state == state, frames: 300);
 
     [Fact]
     public void Sailing_from_idle_stays_idle_and_moving_is_entered_only_from_attacking()
@@ -91,7 +91,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         var seenStates = new HashSet<string>();
         Assert.True(rig.RunUntil(() => { seenStates.Add(ship.state); return Now >= ship.lastCombatTime + 2.9; }));
         Assert.Equal(["ATTACKING"], seenStates);
-        Assert.True(rig.RunUntil(() => ship.state == "IDLE", 1));
+        Assert.True(rig.RunUntil(() => ship.state == "IDLE", frames: 60));
         Assert.InRange(Now - ship.lastCombatTime, 3, 3.05);
         Assert.True(Becomes("IDLE"));
     }
@@ -246,7 +246,7 @@ public sealed class PlayerStateMachineTests : IDisposable
         Assert.True(rig.RunUntil(() => seen.IsOffender()));
         rig.RunSeconds(5);
         Assert.True(ship.IsOffender());
-        Assert.True(rig.RunUntil(() => !ship.IsOffender() && seen.IsInnocent(), 3));
+        Assert.True(rig.RunUntil(() => !ship.IsOffender() && seen.IsInnocent(), frames: 180));
     }
 
     PlayerTrading Trading => ship.GetComponent<PlayerTrading>()!;

@@ -30,7 +30,7 @@ public sealed class DamagePopupTests : IDisposable
         rig.Net.OnServer(() => rig.CombatOf(rig.Ship).DealDamageAt(npc, 1, 0, 0, false, 15));
         rig.Net.RunSeconds(1.7);
         Assert.Empty(Popups());
-        Assert.True(rig.Net.RunUntil(() => Popups().Count == 1, 1));
+        Assert.True(rig.Net.RunUntil(() => Popups().Count == 1, frames: 60));
         var label = Popups()[0];
         Assert.Equal((10_000 - npc.health!.current).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
         Assert.Contains(label.Color, new[] { new Color(0.9f, 0.3f, 0.3f), new Color(1, 0, 0) });
@@ -103,7 +103,7 @@ public sealed class DamagePopupTests : IDisposable
     {
         var (popup, text, _, _) = ShowOne(DamageType.Normal, false, frames: 5);
         Assert.Equal(4.5f * UIDamagePopup.PixelsPerFontUnit, text.FontSize);
-        Assert.True(rig.Net.RunUntil(() => popup.IsDestroyed, 20));
+        Assert.True(rig.Net.RunUntil(() => popup.IsDestroyed));
     }
 
     [Fact]

@@ -11,16 +11,7 @@ namespace Zav.Game.Tests.Social;
 [Collection(ClientWindowCollection.Name)]
 public sealed class ChatWindowScreenTests
 {
-    static ClientWindow OpenWindow(World world)
-    {
-        var options = new WindowOptions { Title = "zav chat test", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 };
-        try { return new ClientWindow(world, options); }
-        catch (InvalidOperationException)
-        {
-            Thread.Sleep(500);
-            return new ClientWindow(world, options);
-        }
-    }
+    static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav chat test");
 
     static void Say(ChatWindowRig rig, string name, string text)
     {

@@ -83,10 +83,10 @@ public sealed class FleetFoundingTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_gold_update_leaves_neither_the_fleet_nor_the_charge()
+    public void A_failing_save_of_the_founder_leaves_neither_the_fleet_nor_the_charge()
     {
         var a = rig.Captain(0, "A", gold: 500_000);
-        rig.OnServer(() => rig.Db.Execute("CREATE TEMP TRIGGER refuse_gold BEFORE UPDATE OF gold ON characters BEGIN SELECT RAISE(ABORT, 'injected'); END"));
+        rig.OnServer(() => rig.Db.Execute("CREATE TEMP TRIGGER refuse_gold BEFORE INSERT ON characters BEGIN SELECT RAISE(ABORT, 'injected'); END"));
         rig.Ask(0, a, fleet => fleet.RequestCreate("Sea_Wolves", "SW"));
 
         Assert.True(rig.RunUntil(() => rig.Notices[0].Shown.Count == 1));

@@ -33,11 +33,11 @@ public sealed class ColliderStateReportTests : IDisposable
         ShipAt(new Vector3(30, 0, 0));
         const string called = "[MapManager] CmdSetColliderState called on server - enterCollider: True, direction: ToTop, player: ";
         const string completed = "[MapManager] CmdSetColliderState completed - onEnterCollider: True, direction: ToTop";
-        var frames = (int)Math.Round(10.5 / SeaWorldRig.FrameSeconds);
+        var frames = (int)Math.Round(10.5 / rig.FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
             rig.On(owner, () => copy.mapManager!.RequestColliderState(true, Direction.ToTop));
-            rig.RunSeconds(SeaWorldRig.FrameSeconds);
+            rig.Step();
         }
         rig.RunSeconds(0.2);
         Assert.True(ship.mapManager!.onEnterCollider);

@@ -123,7 +123,7 @@ public sealed class PartyInstanceTests : IDisposable
 
         var starts = rig.On(rig.Server, () => NetworkManagerMMO.singleton!.StartPositions.Select(t => t.Position).ToList());
         rig.On(rig.Server, () => intruder.movement!.Warp(EntryOf(copy) + new Vector3(20, 0, 0)));
-        Assert.True(rig.RunUntil(() => starts.Contains(intruder.Transform.Position), 180), "the intruder stayed in the copy");
+        Assert.True(rig.RunUntil(() => starts.Contains(intruder.Transform.Position), frames: 40 * 60), "the intruder stayed in the copy");
         Assert.Contains($"[Instance] Removed player {intruder.Name} with partyId=2 from instance {CopyName} with partyId=1", rig.Lines(rig.Server));
         Assert.Same(copy, CopyIn(rig.Server, 1));
 
@@ -133,7 +133,7 @@ public sealed class PartyInstanceTests : IDisposable
         Assert.True(rig.RunUntil(() => member.Transform.Position == new Vector3(170, 0, -85)), "the way out did not land the member");
         Assert.True(rig.RunUntil(() => CopyIn(owner, 1) == null), "the client kept its copy");
         Assert.Contains($"[Instance] Instance {CopyName} destroyed for local player because he left the instance.", rig.Lines(owner));
-        Assert.True(rig.RunUntil(() => CopyIn(rig.Server, 1) == null, 40), "the empty copy was kept");
+        Assert.True(rig.RunUntil(() => CopyIn(rig.Server, 1) == null, frames: 40 * 60), "the empty copy was kept");
         Assert.Contains($"[Instance] Instance {CopyName} destroyed because no members of party 1 are in it anymore.", rig.Lines(rig.Server));
         Assert.All(npcs, id => Assert.Null(rig.On(rig.Server, () => NetworkServer.For(rig.Server).FindSpawned(id))));
         Assert.Empty(rig.On(rig.Server, () => NavMeshWorld.For(rig.Server).Pieces));

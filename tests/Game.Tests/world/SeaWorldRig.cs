@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server;
@@ -17,35 +14,33 @@ namespace Zav.Game.Tests.Worlds;
 
 /// <summary>
 /// The game's server (store on a real SQLite file, start-up gate, the starter world of sea maps)
-/// on loopback, and real client programs that register, sign in and load the same world. Each
-/// client is handed a captain's ship with the real movers; every world runs on a manual clock
-/// and the rig steps them together at 60 frames a second. The sea has no NPC population: its
+/// on the sea rig's memory hub, and real client programs that register, sign in and load the same
+/// world. Each client is handed a captain's ship with the real movers; every world runs on a
+/// manual clock and the rig steps them together at 60 frames a second. The sea has no NPC population: its
 /// ships would cross the captains' courses and slow every frame of tests about maps.
 /// </summary>
-sealed class SeaWorldRig : IDisposable
+sealed class SeaWorldRig : SeaRig
 {
-    public const double FrameSeconds = 1.0 / 60;
+    // Captains sail between maps within a wait: a minute of game time.
+    const int SailingWaitFrames = 3600;
     const string Password = "harbour-lights";
 
     public static readonly Lazy<ObjectTemplate> Ship = new(() =>
         PlayerTemplate.Build<PlayerTestSkills, PlayerNavMeshMovement>(PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "SeaWorldTest Ship"));
 
     static int counter;
-    readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
     readonly float? visibilityRange;
 
     public StoreTestWorld Store { get; }
-    public World Server => Store.World;
-    public List<World> Clients { get; } = new();
     public Dictionary<World, RecordingNotices> Notices { get; } = new();
 
     /// <summary>The worlds of a server and its clients; a visibility range, when given, is the interest grid's on every side.</summary>
-    public SeaWorldRig(int clients = 1, float? visibilityRange = null)
+    public SeaWorldRig(int clients = 1, float? visibilityRange = null) : base(waitFrames: SailingWaitFrames)
     {
         this.visibilityRange = visibilityRange;
-        Log.AddListener(OnLog);
         Store = new StoreTestWorld();
+        UseServer(Store.World);
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Store.LoadWorldScene();
         using (Server.Enter())
@@ -60,19 +55,10 @@ sealed class SeaWorldRig : IDisposable
 
     void Register(NetworkManager manager)
     {
+        UseHub(manager);
         manager.spawnPrefabs.Add(Ship.Value);
         manager.interestRebuildInterval = 0;
         if (visibilityRange is { } range) manager.visibilityRange = range;
-    }
-
-    void OnLog(LogEntry entry)
-    {
-        lock (log) log.Add(entry);
-    }
-
-    public IReadOnlyList<string> Lines(World world, LogLevel? level = null)
-    {
-        lock (log) return log.Where(e => e.WorldName == world.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
     }
 
     /// <summary>A client program that registers an account, signs in and gets ready; the server then holds its connection.</summary>
@@ -80,9 +66,8 @@ sealed class SeaWorldRig : IDisposable
     {
         var number = Interlocked.Increment(ref counter);
         var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
-        var client = GameWorlds.CreateClient(new WorldOptions { Name = $"{Server.Name}-client-{number}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        var client = UseClient(GameWorlds.CreateClient(NewWorldOptions($"{Server.Name}-client", headless: false)));
         client.LoadScene(GameWorlds.WorldSceneName);
-        Clients.Add(client);
         using (client.Enter())
         {
             var manager = NetworkManagerMMO.singleton!;
@@ -92,7 +77,7 @@ sealed class SeaWorldRig : IDisposable
             authenticator.loginPassword = Password;
             authenticator.isRegisterMode = true;
             NotificationStacks.Registered = Notices[client] = new RecordingNotices();
-            manager.StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            manager.StartClient("127.0.0.1", ServerPort);
         }
         Assert.True(RunUntil(() => NetworkClient.For(client).connection?.isAuthenticated == true), "the client did not sign in");
         using (client.Enter()) NetworkClient.For(client).Ready();
@@ -130,56 +115,12 @@ sealed class SeaWorldRig : IDisposable
     });
 
     /// <summary>The client's copy of a server-side ship, or none.</summary>
-    public Player? Copy(Player serverSide, World client) => NetworkClient.For(client).FindSpawned(serverSide.netId)?.GetComponent<Player>();
+    public Player? Copy(Player serverSide, World client) => ClientCopy<Player>(serverSide, client);
 
     /// <summary>A map of a world by its name.</summary>
     public Map MapOf(World world, string name) => On(world, () => world.Scene.FindObjectsOfType<Map>().Single(m => m.Name == name));
 
     public double ServerTime => On(Server, () => NetworkTime.time);
 
-    public void On(World world, Action action)
-    {
-        using (world.Enter()) action();
-    }
-
-    public T On<T>(World world, Func<T> read)
-    {
-        using (world.Enter()) return read();
-    }
-
-    /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    void Step()
-    {
-        Server.RunFrames(1, FrameSeconds);
-        foreach (var client in Clients) client.RunFrames(1, FrameSeconds);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        foreach (var client in Clients)
-        {
-            try { client.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-        Store.Dispose();
-    }
+    protected override void OnDisposed() => Store.Dispose();
 }

@@ -8,7 +8,8 @@ namespace Zav.Game.Tests.Worlds;
 
 /// <summary>
 /// Two captains on a real server: the first to finish a chest opens it, and a rare cannon is
-/// stored at once and announced to both; a full cannon stock or an owned design never drops.
+/// stored at once and announced to both; a full cannon stock or an owned design never drops; a
+/// captain in a trade keeps the key he may have offered.
 /// </summary>
 public sealed class TwoCaptainChestTests : IDisposable
 {
@@ -32,6 +33,33 @@ public sealed class TwoCaptainChestTests : IDisposable
         Assert.Equal((0, 1), (chests.Keys(first), chests.Keys(second)));
         Assert.Contains(chests.ChestNotices(0), n => n.message.StartsWith("LOC:log_chest_reward_gold|"));
         Assert.DoesNotContain(chests.ChestNotices(1), n => n.message.StartsWith("LOC:log_chest_reward") || n.message.StartsWith("LOC:log_chest_cancel"));
+    }
+
+    [Fact]
+    public void A_captain_in_a_trade_opens_no_key_chest_and_keeps_his_key_until_the_trade_is_over()
+    {
+        var trader = chests.Captain(0);
+        var partner = chests.Captain(1, keys: 0);
+        var chest = chests.Spawn(OpenSea, drops: [Drop(RewardType.Gold, 100, 10, 10)]);
+        chests.On(chests.Server, () =>
+        {
+            trader.GetComponent<Game.Economy.PlayerTrading>()!.requestFrom = partner.Name;
+            partner.GetComponent<Game.Economy.PlayerTrading>()!.requestFrom = trader.Name;
+        });
+        Assert.True(chests.rig.RunUntil(() => chests.On(chests.Server, () => trader.IsTrading && partner.IsTrading)), "the trade did not start");
+
+        chests.SailInto(trader, OpenSea);
+        chests.RunSeconds(5);
+        Assert.Equal(1, chests.Keys(trader));
+        Assert.False(chests.On(chests.Server, () => chest.isHidden));
+
+        chests.On(chests.Server, () => trader.GetComponent<Game.Economy.PlayerTrading>()!.requestFrom = "");
+        Assert.True(chests.rig.RunUntil(() => chests.On(chests.Server, () => !trader.IsTrading)));
+        chests.SailInto(trader, OpenSea + new Vector3(30, 0, 0));
+        chests.RunSeconds(1);
+        chests.SailInto(trader, OpenSea);
+        Assert.True(chests.RunUntilWithin(8, () => chests.On(chests.Server, () => chest.isHidden)), "the chest did not open after the trade");
+        Assert.Equal(0, chests.Keys(trader));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
@@ -16,7 +15,7 @@ public sealed partial class NetworkClient
 
     readonly World world;
     readonly MessageHandlers<NetworkConnectionToServer> handlers = new();
-    LiteNetTransport? transport;
+    ITransport? transport;
     bool phasesAdded;
 
     NetworkClient(World world) => this.world = world;
@@ -47,6 +46,8 @@ public sealed partial class NetworkClient
     public string? disconnectReason { get; private set; }
 
     public NetworkStatistics statistics { get; } = new();
+    /// <summary>Makes the transport <see cref="Connect"/> opens; null opens the UDP one.</summary>
+    public Func<ITransport>? transportFactory { get; set; }
 
     public Action? OnConnected { get; set; }
     public Action? OnDisconnected { get; set; }
@@ -60,14 +61,12 @@ public sealed partial class NetworkClient
         if (active) { Log.Warning("[Net] the client is already connecting or connected"); return; }
         LayerMessages.EnsureRegistered();
         disconnectReason = null;
-        transport = new LiteNetTransport()
-        {
-            PeerConnected = _ => OnTransportConnected(),
-            PeerDisconnected = (_, info) => HandleDisconnect(LiteNetTransport.DecodeReason(info) ?? info.Reason.ToString()),
-            DataReceived = (_, packet) => { if (connection != null) handlers.HandlePacket(connection, packet, world.Clock.Time); },
-            TransportError = (_, error) => RaiseTransportError(error),
-            DisconnectTimeoutMs = (int)(timeoutSeconds * 1000),
-        };
+        transport = transportFactory?.Invoke() ?? new LiteNetTransport();
+        transport.PeerConnected = _ => OnTransportConnected();
+        transport.PeerDisconnected = (_, reason) => HandleDisconnect(reason);
+        transport.DataReceived = (_, packet) => { if (connection != null) handlers.HandlePacket(connection, packet, world.Clock.Time); };
+        transport.TransportError = (_, error) => RaiseTransportError(error);
+        transport.DisconnectTimeoutMs = (int)(timeoutSeconds * 1000);
         var peer = transport.Connect(address, port);
         if (peer == null)
         {
@@ -76,7 +75,7 @@ public sealed partial class NetworkClient
             transport = null;
             return;
         }
-        connection = new RemoteConnectionToServer(peer, $"{address}:{port}") { transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
+        connection = new RemoteConnectionToServer(transport, peer, $"{address}:{port}") { transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         Activate();
         Log.Info($"[Net] client connecting to {address}:{port}");
     }
@@ -227,7 +226,7 @@ public sealed partial class NetworkClient
         SendOwnedState();
         PingIfDue();
         connection.Flush();
-        transport?.Kick();
+        transport?.Flush();
         statistics.EndSend(world.Clock.RealtimeSinceStartup);
     }
 }

@@ -1,24 +1,25 @@
-using LiteNetLib;
-
 namespace Zav.Engine.Networking;
 
-/// <summary>A client on the far end of a LiteNetLib peer.</summary>
+/// <summary>A client on the far end of a transport's peer.</summary>
 public sealed class RemoteConnectionToClient : NetworkConnectionToClient
 {
-    readonly NetPeer peer;
+    readonly ITransport transport;
 
-    internal RemoteConnectionToClient(NetPeer peer) : base(peer.Id + 1)
+    internal RemoteConnectionToClient(ITransport transport, TransportPeer peer) : base(peer.Id + 1)
     {
-        this.peer = peer;
-        address = peer.Address.ToString();
+        this.transport = transport;
+        Peer = peer;
+        address = peer.EndPoint.Address.ToString();
     }
 
-    internal bool IsAt(System.Net.IPEndPoint endPoint) => peer.Address.Equals(endPoint.Address) && peer.Port == endPoint.Port;
+    internal TransportPeer Peer { get; }
+
+    internal bool IsAt(System.Net.IPEndPoint endPoint) => Peer.EndPoint.Equals(endPoint);
 
     public override string address { get; }
-    public override double rtt => peer.RoundTripTime / 1000.0;
+    public override double rtt => Peer.RoundTripMs / 1000.0;
 
-    protected override void SendPacket(ReadOnlySpan<byte> packet) => peer.Send(packet, DeliveryMethod.ReliableOrdered);
+    protected override void SendPacket(ReadOnlySpan<byte> packet) => transport.Send(Peer.Id, packet, Delivery.ReliableOrdered);
 
-    protected override void CloseTransport(string? reason) => peer.NetManager.DisconnectPeer(peer, LiteNetTransport.EncodeReason(reason));
+    protected override void CloseTransport(string? reason) => transport.Disconnect(Peer.Id, DisconnectReasonCodec.EncodeReason(reason));
 }

@@ -1,20 +1,20 @@
-using LiteNetLib;
-
 namespace Zav.Engine.Networking;
 
-/// <summary>The link to a server over a LiteNetLib peer.</summary>
+/// <summary>The link to a server over a transport's peer.</summary>
 public sealed class RemoteConnectionToServer : NetworkConnectionToServer
 {
-    internal RemoteConnectionToServer(NetPeer peer, string address)
+    internal RemoteConnectionToServer(ITransport transport, TransportPeer peer, string address)
     {
+        Transport = transport;
         Peer = peer;
         this.address = address;
     }
 
-    internal NetPeer Peer { get; }
+    internal ITransport Transport { get; }
+    internal TransportPeer Peer { get; }
     public override string address { get; }
 
-    protected override void SendPacket(ReadOnlySpan<byte> packet) => Peer.Send(packet, DeliveryMethod.ReliableOrdered);
+    protected override void SendPacket(ReadOnlySpan<byte> packet) => Transport.Send(Peer.Id, packet, Delivery.ReliableOrdered);
 
-    protected override void CloseTransport(string? reason) => Peer.NetManager.DisconnectPeer(Peer, LiteNetTransport.EncodeReason(reason));
+    protected override void CloseTransport(string? reason) => Transport.Disconnect(Peer.Id, DisconnectReasonCodec.EncodeReason(reason));
 }

@@ -34,6 +34,8 @@ public class NetworkManager : Behaviour
     public bool autoCreatePlayer;
     public float visibilityRange = 100f;
     public double interestRebuildInterval = 0.5;
+    /// <summary>Makes the transport of the server and client roles; null is UDP. Tests give a memory hub's.</summary>
+    public Func<ITransport>? transportFactory;
 
     /// <summary>The manager of the current world.</summary>
     public static NetworkManager? singleton => World.CurrentOrNull is { } w ? singletonLocal.Get(w) : null;
@@ -90,6 +92,7 @@ public class NetworkManager : Behaviour
         server.maxConnectionsPerAddress = maxConnectionsPerAddress;
         server.interest.visibilityRange = visibilityRange;
         server.interest.rebuildInterval = interestRebuildInterval;
+        server.transportFactory = transportFactory;
         foreach (var template in spawnPrefabs) if (template != null) NetworkSpawnables.Prepare(template);
         if (playerPrefab != null) NetworkSpawnables.Prepare(playerPrefab);
         server.OnConnected = OnServerConnectInternal;
@@ -137,6 +140,7 @@ public class NetworkManager : Behaviour
     {
         var client = Client;
         client.timeoutSeconds = clientTimeoutSeconds;
+        client.transportFactory = transportFactory;
         foreach (var template in spawnPrefabs) if (template != null) client.RegisterTemplate(template);
         if (playerPrefab != null) client.RegisterTemplate(playerPrefab);
         client.OnConnected = OnClientConnectInternal;

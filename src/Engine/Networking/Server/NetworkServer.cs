@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using LiteNetLib;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
@@ -21,7 +20,7 @@ public sealed partial class NetworkServer
     readonly Dictionary<int, RemoteConnectionToClient> byPeerId = new();
     // Lines about connections and refusals, which anyone can cause by connecting.
     readonly RateLimitedLog connectionLines = new(ConnectionLineIntervalSeconds);
-    LiteNetTransport? transport;
+    ITransport? transport;
     bool phasesAdded;
 
     NetworkServer(World world)
@@ -52,6 +51,10 @@ public sealed partial class NetworkServer
     /// <summary>Bytes the current transport has sent and received since it started; 0 without one.</summary>
     public long transportBytesSent => transport?.BytesSent ?? 0;
     public long transportBytesReceived => transport?.BytesReceived ?? 0;
+    public long transportPacketsSent => transport?.PacketsSent ?? 0;
+    public long transportPacketsReceived => transport?.PacketsReceived ?? 0;
+    /// <summary>Makes the transport <see cref="Listen"/> opens; null opens the UDP one.</summary>
+    public Func<ITransport>? transportFactory { get; set; }
     /// <summary>Connections by id; the host's own client role is id 0.</summary>
     public Dictionary<int, NetworkConnectionToClient> connections { get; } = new();
     public LocalConnectionToClient? localConnection { get; private set; }
@@ -84,15 +87,13 @@ public sealed partial class NetworkServer
     {
         if (active) return true;
         LayerMessages.EnsureRegistered();
-        transport = new LiteNetTransport()
-        {
-            PeerConnected = OnPeerConnected,
-            PeerDisconnected = OnPeerDisconnected,
-            DataReceived = OnPeerData,
-            TransportError = OnPeerError,
-            RefuseConnection = RefusalFor,
-            OversizedMessage = OnOversizedMessage,
-        };
+        transport = transportFactory?.Invoke() ?? new LiteNetTransport();
+        transport.PeerConnected = OnPeerConnected;
+        transport.PeerDisconnected = OnPeerDisconnected;
+        transport.DataReceived = OnPeerData;
+        transport.TransportError = OnPeerError;
+        transport.RefuseConnection = RefusalFor;
+        transport.OversizedMessage = OnOversizedMessage;
         if (!transport.StartServer(port, listenAddress))
         {
             var address = string.IsNullOrEmpty(listenAddress) ? "0.0.0.0 (all interfaces)" : listenAddress;
@@ -183,9 +184,9 @@ public sealed partial class NetworkServer
         RaiseConnected(connection);
     }
 
-    void OnPeerConnected(NetPeer peer)
+    void OnPeerConnected(TransportPeer peer)
     {
-        var connection = new RemoteConnectionToClient(peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
+        var connection = new RemoteConnectionToClient(transport!, peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         byPeerId[peer.Id] = connection;
         connections[connection.connectionId] = connection;
         LogConnectionLine(connection.address, "connected", $"[Net] {connection} connected");
@@ -211,14 +212,14 @@ public sealed partial class NetworkServer
 
     // Accepted peers whose connected event is still to come count as not signed in.
     int NotSignedInFrom(IPAddress address) => transport!.AcceptedPeers.Count(peer =>
-        peer.Address.Equals(address) && !(byPeerId.TryGetValue(peer.Id, out var connection) && connection.isAuthenticated));
+        peer.EndPoint.Address.Equals(address) && !(byPeerId.TryGetValue(peer.Id, out var connection) && connection.isAuthenticated));
 
-    void OnOversizedMessage(NetPeer peer, int fragments)
+    void OnOversizedMessage(TransportPeer peer, int fragments)
     {
-        if (!byPeerId.TryGetValue(peer.Id, out var connection))
+        if (!TryGetConnection(peer, out var connection))
         {
             // Accepted in this very poll: its connected event is still to come.
-            peer.NetManager.DisconnectPeer(peer, LiteNetTransport.EncodeReason(NetworkProtocol.MessageTooLargeReason));
+            transport!.Disconnect(peer.Id, DisconnectReasonCodec.EncodeReason(NetworkProtocol.MessageTooLargeReason));
             return;
         }
         if (connection.isDisconnecting) return;
@@ -239,12 +240,16 @@ public sealed partial class NetworkServer
         catch (Exception e) { Log.Exception(e, "[Net] server connect handler:"); }
     }
 
-    void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    // Peer ids are reused: only the very peer of a connection ends it.
+    bool TryGetConnection(TransportPeer peer, out RemoteConnectionToClient connection) =>
+        byPeerId.TryGetValue(peer.Id, out connection!) && connection.Peer == peer;
+
+    void OnPeerDisconnected(TransportPeer peer, string reason)
     {
-        if (!byPeerId.Remove(peer.Id, out var connection)) return;
+        if (!TryGetConnection(peer, out var connection)) return;
+        byPeerId.Remove(peer.Id);
         // The reason a remote peer sends is its own text, and it goes into the log.
-        var sentReason = LiteNetTransport.DecodeReason(info);
-        connection.disconnectReason ??= sentReason != null ? LogText.SingleLine(sentReason) : info.Reason.ToString();
+        connection.disconnectReason ??= LogText.SingleLine(reason);
         HandleDisconnect(connection);
     }
 
@@ -263,9 +268,9 @@ public sealed partial class NetworkServer
         catch (Exception e) { Log.Exception(e, "[Net] server disconnect handler:"); }
     }
 
-    void OnPeerData(NetPeer peer, ReadOnlyMemory<byte> packet)
+    void OnPeerData(TransportPeer peer, ReadOnlyMemory<byte> packet)
     {
-        if (!byPeerId.TryGetValue(peer.Id, out var connection) || connection.isDisconnecting) return;
+        if (!TryGetConnection(peer, out var connection) || connection.isDisconnecting) return;
         if (packet.Length > NetworkProtocol.MaxPacketBytes)
         {
             // A larger MTU let it through, but no client of ours sends one: drop the sender.
@@ -311,7 +316,7 @@ public sealed partial class NetworkServer
         interest.RebuildIfDue(this, now);
         SendPendingSpawns();
         foreach (var connection in connections.Values) connection.Flush();
-        transport?.Kick();
+        transport?.Flush();
         statistics.EndSend(world.Clock.RealtimeSinceStartup);
     }
 }

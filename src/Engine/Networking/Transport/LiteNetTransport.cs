@@ -5,16 +5,17 @@ using LiteNetLib;
 namespace Zav.Engine.Networking;
 
 /// <summary>
-/// The LiteNetLib side of a server or a client. Its events are queued by LiteNetLib's own thread
-/// and delivered only by <see cref="Poll"/>, which the world calls in its receive phase.
+/// The UDP transport over LiteNetLib, the default of a server and a client. Its events are queued by
+/// LiteNetLib's own thread and delivered only by <see cref="Poll"/>, which the world calls in its receive phase.
 /// </summary>
-internal sealed class LiteNetTransport : INetEventListener
+internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEventListener
 {
     readonly NetManager manager;
     readonly FragmentLimitLayer fragmentLimit = new();
-    // Peers from their acceptance until their disconnect is polled: a slot is taken at once,
-    // not only when the connected event arrives a poll later.
-    readonly Dictionary<int, NetPeer> accepted = new();
+    // Peers from their acceptance (a server's) or their connect call (a client's) until their
+    // disconnect is polled: a slot is taken at once, not only when the connected event arrives a poll later.
+    readonly Dictionary<int, NetPeer> live = new();
+    readonly Dictionary<int, TransportPeer> accepted = new();
 
     static LiteNetTransport() => TransportLog.Install();
 
@@ -35,23 +36,15 @@ internal sealed class LiteNetTransport : INetEventListener
         };
     }
 
-    public Action<NetPeer>? PeerConnected;
-    public Action<NetPeer, DisconnectInfo>? PeerDisconnected;
-    public Action<NetPeer, ReadOnlyMemory<byte>>? DataReceived;
-    public Action<IPEndPoint, SocketError>? TransportError;
-    /// <summary>Why a new peer may not join (its rejection's reason), or null to let it in; unset lets every peer with the right key in.</summary>
-    public Func<IPEndPoint, string?>? RefuseConnection;
-    /// <summary>A peer sent a message over the reassembly limit (the parts it announced); it should be dropped.</summary>
-    public Action<NetPeer, int>? OversizedMessage;
-
-    /// <summary>Peers accepted and not yet reported disconnected, connected or about to be.</summary>
-    public IReadOnlyCollection<NetPeer> AcceptedPeers => accepted.Values;
+    public IReadOnlyCollection<TransportPeer> AcceptedPeers => accepted.Values;
 
     public int LocalPort => manager.LocalPort;
 
-    /// <summary>Bytes this transport has put on and taken off the wire (counted by LiteNetLib's threads).</summary>
+    // Counted by LiteNetLib's threads, headers and acknowledgements included.
     public long BytesSent => manager.Statistics.BytesSent;
     public long BytesReceived => manager.Statistics.BytesReceived;
+    public long PacketsSent => manager.Statistics.PacketsSent;
+    public long PacketsReceived => manager.Statistics.PacketsReceived;
 
     public int DisconnectTimeoutMs
     {
@@ -59,7 +52,6 @@ internal sealed class LiteNetTransport : INetEventListener
         set => manager.DisconnectTimeout = value;
     }
 
-    /// <summary>Listens on the port, on every interface or on the one address given.</summary>
     public bool StartServer(int port, string? listenAddress)
     {
         if (string.IsNullOrEmpty(listenAddress)) return manager.Start(port);
@@ -67,12 +59,40 @@ internal sealed class LiteNetTransport : INetEventListener
         return manager.Start(address, IPAddress.IPv6None, port);
     }
 
-    public NetPeer? Connect(string address, int port)
+    public TransportPeer? Connect(string address, int port)
     {
         // A client of a server on this machine stays on the loopback interface.
         var local = address == "localhost" || (IPAddress.TryParse(address, out var ip) && IPAddress.IsLoopback(ip));
         var started = manager.IsRunning || (local ? manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0) : manager.Start());
-        return started ? manager.Connect(address, port, NetworkProtocol.ConnectionKey) : null;
+        var peer = started ? manager.Connect(address, port, NetworkProtocol.ConnectionKey) : null;
+        return peer == null ? null : Track(peer);
+    }
+
+    TransportPeer Track(NetPeer peer)
+    {
+        var known = new TransportPeer(peer.Id, new IPEndPoint(peer.Address, peer.Port)) { RoundTripMs = peer.RoundTripTime };
+        peer.Tag = known;
+        live[peer.Id] = peer;
+        return known;
+    }
+
+    static TransportPeer Known(NetPeer peer) => (TransportPeer)peer.Tag;
+
+    public void Send(int peerId, ReadOnlySpan<byte> packet, Delivery delivery)
+    {
+        PacketTooLargeException.ThrowIfTooLarge(packet.Length);
+        if (live.TryGetValue(peerId, out var peer)) peer.Send(packet, MethodOf(delivery));
+    }
+
+    static DeliveryMethod MethodOf(Delivery delivery) => delivery switch
+    {
+        Delivery.Unreliable => DeliveryMethod.Unreliable,
+        _ => DeliveryMethod.ReliableOrdered,
+    };
+
+    public void Disconnect(int peerId, ReadOnlySpan<byte> encodedReason)
+    {
+        if (live.TryGetValue(peerId, out var peer)) manager.DisconnectPeer(peer, encodedReason);
     }
 
     public void Poll()
@@ -80,47 +100,39 @@ internal sealed class LiteNetTransport : INetEventListener
         manager.PollEvents();
         foreach (var (sender, fragments) in fragmentLimit.TakeSenders())
         {
-            var peer = accepted.Values.FirstOrDefault(p => p.Port == sender.Port && p.Address.Equals(sender.Address));
-            if (peer != null) OversizedMessage?.Invoke(peer, fragments);
+            var peer = live.Values.FirstOrDefault(p => p.Port == sender.Port && p.Address.Equals(sender.Address));
+            if (peer != null) OversizedMessage?.Invoke(Known(peer), fragments);
         }
     }
 
     /// <summary>Wakes the transport's thread so the packets just queued leave now.</summary>
-    public void Kick() => manager.TriggerUpdate();
+    public void Flush() => manager.TriggerUpdate();
 
     public void Stop() => manager.Stop(true);
-
-    public static byte[] EncodeReason(string? reason)
-    {
-        var writer = new NetworkWriter(64);
-        writer.WriteString(reason is { Length: > 200 } ? reason[..200] : reason);
-        return writer.ToArray();
-    }
-
-    public static string? DecodeReason(DisconnectInfo info)
-    {
-        if (info.AdditionalData == null || info.AdditionalData.AvailableBytes < 2) return null;
-        try { return new NetworkReader(info.AdditionalData.GetRemainingBytes()).ReadString(); }
-        catch (NetReadException) { return null; }
-    }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
         if (RefuseConnection?.Invoke(request.RemoteEndPoint) is { } refusal)
         {
-            request.Reject(EncodeReason(refusal));
+            request.Reject(DisconnectReasonCodec.EncodeReason(refusal));
             return;
         }
-        if (request.AcceptIfKey(NetworkProtocol.ConnectionKey) is { } peer) accepted[peer.Id] = peer;
+        if (request.AcceptIfKey(NetworkProtocol.ConnectionKey) is { } peer) accepted[peer.Id] = Track(peer);
     }
 
-    void INetEventListener.OnPeerConnected(NetPeer peer) => PeerConnected?.Invoke(peer);
+    void INetEventListener.OnPeerConnected(NetPeer peer) => PeerConnected?.Invoke(Known(peer));
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        var known = Known(peer);
         // Peer ids are reused: only this very peer frees its slot.
-        if (accepted.TryGetValue(peer.Id, out var held) && held == peer) accepted.Remove(peer.Id);
-        PeerDisconnected?.Invoke(peer, info);
+        if (live.TryGetValue(peer.Id, out var held) && held == peer)
+        {
+            live.Remove(peer.Id);
+            accepted.Remove(peer.Id);
+        }
+        var sent = info.AdditionalData is { AvailableBytes: > 0 } data ? DisconnectReasonCodec.DecodeReason(data.GetRemainingBytes()) : null;
+        PeerDisconnected?.Invoke(known, sent ?? info.Reason.ToString());
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => TransportError?.Invoke(endPoint, socketError);
@@ -129,11 +141,10 @@ internal sealed class LiteNetTransport : INetEventListener
     {
         // The reader's buffer is recycled after this call, so the handlers get their own copy.
         var bytes = reader.GetRemainingBytes();
-        DataReceived?.Invoke(peer, bytes);
+        DataReceived?.Invoke(Known(peer), bytes);
     }
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
 
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) => Known(peer).RoundTripMs = peer.RoundTripTime;
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zav.Game.Tests;
+namespace Zav.Tests.Support;
 
 /// <summary>
 /// Stretches real-time wait limits by how loaded the machine is, so a state that would arrive is not given up on
