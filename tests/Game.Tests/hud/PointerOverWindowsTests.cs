@@ -106,16 +106,7 @@ public class PointerOverWindowsTests : IDisposable
 
     (Component, Func<bool>) LootRow()
     {
-        var (server, wreck) = combat.Ship(Stray, new Vector3(0, 0, 4));
-        Session.OnServer(() => Session.ServerShip!.GetComponent<Combat>()!.DealDamageAt(server, 1_000_000, 0, 0, isSkillDamage: true, 15));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => wreck.health!.current == 0 && wreck.inventory!.HasLoot())));
-        Session.OnClient(() => Session.Ship.RequestTargetSelection(wreck.netIdentity));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Session.Ship.target) == wreck));
-        Session.OnClient(() => wreck.OnInteract());
-        // The server hands out loot once the fight is over.
-        Assert.True(combat.Client.StepUntil(() => Session.OnServer(() => Session.ServerShip!.state) == Entity.StateIdle, 20));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Hud.Loot.panel!.ActiveSelf && Hud.Loot.content!.ChildCount > 0)));
-        var row = Session.OnClient(() => Hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
+        var (server, row) = combat.OpenStrayLoot();
         return (row.button!, () => Session.OnServer(() => server.inventory!.slots.All(s => s.amount == 0)));
     }
 
@@ -158,25 +149,7 @@ public class PointerOverWindowsTests : IDisposable
         return (slot.button!, () => Session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUse)) > 0);
     }
 
-    ServiceNpc Meet(string name)
-    {
-        var server = Session.OnServer(() => Session.Server.World.Scene.FindObjectsOfType<ServiceNpc>().Single(n => n.Name == name));
-        var netId = Session.OnServer(() => server.GetComponent<NetworkIdentity>()!.netId);
-        ServiceNpc? Copy() => Session.OnClient(() => NetworkClient.For(combat.Client.World).FindSpawned(netId)?.GetComponent<ServiceNpc>());
-        Assert.True(combat.Client.StepUntil(() => Copy() != null), name + " never reached the client");
-        var client = Copy()!;
-        var beside = Session.OnServer(() => Session.ServerShip!.Transform.Position + new Vector3(4, 0, 0));
-        Session.OnServer(() =>
-        {
-            server.Transform.Position = beside;
-            Session.ServerShip!.target = server;
-        });
-        Session.OnClient(() => client.Transform.Position = beside);
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Session.Ship.target == client)));
-        Session.OnClient(() => client.OnInteract());
-        combat.Client.Frame();
-        return client;
-    }
+    ServiceNpc Meet(string name) => Session.Meet(name).client;
 
     List<Button> Offers() => Session.OnClient(() =>
     {

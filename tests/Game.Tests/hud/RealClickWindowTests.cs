@@ -22,7 +22,6 @@ public class RealClickWindowTests : IDisposable
     public void Dispose() => combat.Dispose();
 
     HudSession Session => combat.Session;
-    HudScene Hud => combat.Client.Hud!;
 
     [DisplayTheory]
     [InlineData(false)]
@@ -31,7 +30,7 @@ public class RealClickWindowTests : IDisposable
     {
         // The program's own interface input: the window's devices, not the test's.
         Session.OnClient(() => combat.Client.Ui.InputSource = new InputStateSource(combat.Client.World));
-        var row = OpenLoot(out var server);
+        var (server, row) = combat.OpenStrayLoot();
         var at = combat.Client.CenterOf(row.button!);
         var corner = Session.OnClient(() => Raylib_cs.Raylib.GetWindowPosition());
         XTestPointer.MoveTo((int)(corner.X + at.X), (int)(corner.Y + combat.Client.Window!.Height - at.Y));
@@ -46,21 +45,5 @@ public class RealClickWindowTests : IDisposable
         Assert.Equal(1, Session.Received(typeof(PlayerLooting), nameof(PlayerLooting.CmdTakeItem)));
         Assert.False(Session.OnClient(() => ((NavMeshMovement)Session.Ship.movement!).agent is { } agent && (agent.HasPath || agent.PathPending)), "the click sailed the ship");
         combat.Client.Shot(betweenFrames ? "click-between-frames-loot.png" : "click-held-loot.png");
-    }
-
-    UILootSlot OpenLoot(out NPCShip server)
-    {
-        var (wreckOnServer, wreck) = combat.Ship("Stray Pirate Sloop", new Vector3(0, 0, 4));
-        server = wreckOnServer;
-        Session.OnServer(() => Session.ServerShip!.GetComponent<Combat>()!.DealDamageAt(wreckOnServer, 1_000_000, 0, 0, isSkillDamage: true, 15));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => wreck.health!.current == 0 && wreck.inventory!.HasLoot())));
-        Session.OnClient(() => Session.Ship.RequestTargetSelection(wreck.netIdentity));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Session.Ship.target) == wreck));
-        Session.OnClient(() => wreck.OnInteract());
-        // The server hands out loot once the fight is over.
-        Assert.True(combat.Client.StepUntil(() => Session.OnServer(() => Session.ServerShip!.state) == Entity.StateIdle, 20));
-        Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Hud.Loot.panel!.ActiveSelf && Hud.Loot.content!.ChildCount > 0)));
-        combat.Client.Frame(2);
-        return Session.OnClient(() => Hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
     }
 }

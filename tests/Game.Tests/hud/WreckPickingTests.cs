@@ -29,7 +29,7 @@ public class WreckPickingTests : IDisposable
     [InlineData("Shark")]
     public void A_sunk_entity_with_loot_is_picked_on_its_drawn_wreck(string template)
     {
-        var (server, wreck) = Spawn(template, new Vector3(3, 0, 7));
+        var (server, wreck) = combat.Spawn<Monster>(template, new Vector3(3, 0, 7));
         // Under way when she sinks, as a fought ship is.
         Session.OnServer(() => server.movement!.Navigate(server.Transform.Position + new Vector3(6, 0, 6), 0));
         combat.Client.StepFor(0.6);
@@ -44,24 +44,6 @@ public class WreckPickingTests : IDisposable
         combat.Client.StepFor(1.5);
         var press = Session.OnClient(() => DrawnCentre(wreck));
         Assert.Equal(wreck, Session.OnClient(() => WorldTargetPicker.Pick(Camera.Main!, press, Session.Ship)));
-    }
-
-    (Monster server, Monster client) Spawn(string template, Vector3 offset)
-    {
-        var before = Session.OnServer(() => Session.ServerShip!.World!.Scene.FindObjectsOfType<Monster>().ToHashSet());
-        var server = Session.OnServer(() =>
-        {
-            var captain = Session.ServerShip!;
-            captain.SpawnMonster(new Engine.Content.ObjectTemplateReference(template), captain.Transform.Position + offset);
-            var monster = captain.World!.Scene.FindObjectsOfType<Monster>().Single(m => !before.Contains(m));
-            monster.aggressive = false;
-            monster.moveProbability = 0;
-            return monster;
-        });
-        var netId = Session.OnServer(() => server.netIdentity!.netId);
-        Monster? Seen() => Session.OnClient(() => Engine.Networking.NetworkClient.Current.FindSpawned(netId)?.GetComponent<Monster>());
-        Assert.True(combat.Client.StepUntil(() => Seen() != null), "the client never saw " + template);
-        return (server, Seen()!);
     }
 
     // The middle of what the camera draws of the entity's meshes.
