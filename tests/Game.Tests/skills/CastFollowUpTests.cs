@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
-using Zav.Engine.Mathematics;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
@@ -21,17 +20,12 @@ namespace Zav.Game.Tests.SkillTests;
 public class CastFollowUpTests : IDisposable
 {
     readonly NpcRig rig = new();
-    readonly List<uint> commands = new();
+    readonly ServerCommandLog commands;
     readonly NPCShip sloop;
 
     public CastFollowUpTests()
     {
-        var net = NetworkServer.For(rig.Server);
-        using (rig.Server.Enter()) net.RegisterHandler<CommandMessage>((connection, message) =>
-        {
-            lock (commands) commands.Add(message.functionId);
-            net.CommandDispatcher(connection, message);
-        });
+        commands = new ServerCommandLog(rig.Server);
         sloop = rig.Spawn<NPCShip>("Pirate Sloop", new Vector3(0, 0, 12), m => { m.moveProbability = 0; m.aggressive = false; });
         rig.OnServer(() => rig.Ship.target = sloop);
         Assert.True(rig.RunUntil(() => rig.Copy<NPCShip>(sloop) is { } seen && OnClient(() => Own.target) == seen));
@@ -45,11 +39,7 @@ public class CastFollowUpTests : IDisposable
     PlayerSkills OwnSkills => (PlayerSkills)Own.skills!;
     NavMeshAgent Agent => ((NavMeshMovement)Own.movement!).agent!;
 
-    int Uses()
-    {
-        var id = Fnv1a.Hash32(typeof(PlayerSkills).FullName + "." + nameof(PlayerSkills.CmdUse));
-        lock (commands) return commands.Count(c => c == id);
-    }
+    int Uses() => commands.Count(typeof(PlayerSkills), nameof(PlayerSkills.CmdUse));
 
     T OnClient<T>(Func<T> read)
     {
