@@ -54,19 +54,37 @@ public sealed partial class Database
         var selected = AmmoItem.CanonicalName(stored) ?? stored;
         equipment.selectedHarpoonName = selected;
         Log.Info($"[DATABASE DEBUG] Loaded selectedHarpoonName: {stored} for player: {captain}");
-        ShowHarpoonInEquipment(equipment, selected);
+        ShowHarpoonInEquipment(equipment, inventory, selected);
     }
 
     /// <summary>
-    /// The chosen harpoon goes into the harpoon slot only while that slot is empty: whatever the
-    /// slot holds (an item, or harpoons stacked onto an earlier one) is the captain's and stays.
+    /// The chosen harpoon goes into the harpoon slot only while that slot is empty, and only as one
+    /// harpoon taken from the captain's own stack of that kind: a harpoon made at each load would
+    /// grow the captain's harpoons with every sign-in. Whatever the slot holds stays.
     /// </summary>
-    static void ShowHarpoonInEquipment(PlayerEquipment equipment, string harpoonName)
+    static void ShowHarpoonInEquipment(PlayerEquipment equipment, PlayerInventory? inventory, string harpoonName)
     {
         if (GameContent.Load<ScriptableItem>(HarpoonFolder + harpoonName) is not { } harpoon) return;
         if (equipment.slots.Count <= HarpoonEquipmentSlot || equipment.slots[HarpoonEquipmentSlot].amount > 0) return;
-        equipment.slots[HarpoonEquipmentSlot] = new ItemSlot(new Item(harpoon), 1);
+        var stack = inventory == null ? -1 : IndexOfStack(inventory, harpoon);
+        if (stack < 0)
+        {
+            Log.Info("[DATABASE DEBUG] No " + harpoon.name + " in the inventory for the Shoulders slot");
+            return;
+        }
+        var taken = inventory!.slots[stack];
+        equipment.slots[HarpoonEquipmentSlot] = new ItemSlot(taken.item, 1);
+        taken.amount--;
+        inventory.slots[stack] = taken;
         Log.Info("[DATABASE DEBUG] Loaded harpoon equipped to Shoulders slot: " + harpoon.name);
+    }
+
+    static int IndexOfStack(PlayerInventory inventory, ScriptableItem definition)
+    {
+        var hash = definition.name.GetStableHashCode();
+        for (var i = 0; i < inventory.slots.Count; i++)
+            if (inventory.slots[i].amount > 0 && inventory.slots[i].item.hash == hash) return i;
+        return -1;
     }
 
     /// <summary>The name of the first inventory item that is ammunition of the type, or none.</summary>

@@ -147,13 +147,13 @@ public sealed class PerformanceTelemetryTests : IDisposable
     }
 
     [Fact]
-    public void The_file_holds_the_80_keys_in_order_and_a_failed_write_warns_once_a_minute()
+    public void The_file_holds_the_81_keys_in_order_and_a_failed_write_warns_once_a_minute()
     {
         server.World.RunFrames(5, 1.0);
         using (var document = JsonDocument.Parse(File.ReadAllText(observer.OutputPath)))
         {
             var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            Assert.Equal(80, keys.Count);
+            Assert.Equal(81, keys.Count);
             Assert.Equal(["utc", "buildVersion", "schemaVersion"], keys.Take(3));
             Assert.Equal(["errorCount", "markers", "phases"], keys.TakeLast(3));
             Assert.Equal(3, document.RootElement.GetProperty("schemaVersion").GetInt32());
@@ -172,6 +172,25 @@ public sealed class PerformanceTelemetryTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_logs_folder_and_the_file_are_the_server_users_alone_even_when_found_open()
+    {
+        server.World.RunFrames(5, 1.0);
+        const UnixFileMode folderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode fileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal((folderMode, fileMode), (File.GetUnixFileMode(server.LogsPath), File.GetUnixFileMode(observer.OutputPath)));
+
+        const UnixFileMode open = UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(server.LogsPath, folderMode | open | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(observer.OutputPath, fileMode | open);
+        var written = File.GetLastWriteTimeUtc(observer.OutputPath);
+        for (var frame = 0; frame < 20 && File.GetLastWriteTimeUtc(observer.OutputPath) == written; frame++) server.World.RunFrames(1, 1.0);
+
+        Assert.Equal((folderMode, fileMode), (File.GetUnixFileMode(server.LogsPath), File.GetUnixFileMode(observer.OutputPath)));
+        Assert.Contains(server.Lines, l => l.StartsWith("[Logs] The folder ", StringComparison.Ordinal) && l.EndsWith("it is now the server user's alone.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_engine_frame_counters_give_the_markers_and_the_bytes_per_frame_and_the_route_jobs_their_report()
     {
         server.World.RunFrames(6, 1.0);
@@ -184,6 +203,12 @@ public sealed class PerformanceTelemetryTests : IDisposable
             root.GetProperty("markers").EnumerateArray().Select(m => m.GetProperty("name").GetString()));
         Assert.True(markers[EngineFrameMetrics.MainThreadFrame] > 0);
         Assert.True(markers[EngineFrameMetrics.MainThreadFrame] >= markers[EngineFrameMetrics.UpdateWalk]);
+        var tickWork = root.GetProperty("tickWork");
+        Assert.True(tickWork.GetProperty("frames").GetInt32() > 0);
+        var (p50, p99, max) = (tickWork.GetProperty("p50Ms").GetDouble(), tickWork.GetProperty("p99Ms").GetDouble(), tickWork.GetProperty("maxMs").GetDouble());
+        Assert.True(p50 > 0 && p50 <= p99 && p99 <= max, $"p50 {p50}, p99 {p99}, max {max}");
+        // The gaps are the manual clock's whole seconds; the work is what the frames took.
+        Assert.True(max < root.GetProperty("frameP50Ms").GetDouble(), $"work {max} ms against gaps of {root.GetProperty("frameP50Ms").GetDouble()} ms");
         Assert.True(root.GetProperty("allocatedBytesCounterAvailable").GetBoolean());
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() > 0);
         Assert.Equal(["zav.physics.sync_transforms"], root.GetProperty("unavailableProfilerCounters").EnumerateArray().Select(e => e.GetString()));

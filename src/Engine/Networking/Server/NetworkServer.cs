@@ -74,6 +74,12 @@ public sealed partial class NetworkServer
     /// <summary>A transport error, with the connection when known.</summary>
     public Action<NetworkConnectionToClient?, SocketError>? OnTransportError { get; set; }
 
+    /// <summary>
+    /// Asked before any component command runs, a remote client's and the host's own alike; a
+    /// command it refuses is dropped without an answer. None lets every command through.
+    /// </summary>
+    public Predicate<NetworkConnectionToClient>? CommandGate { get; set; }
+
     /// <summary>The layer's own handler of command messages; register it again to undo a replacement.</summary>
     public Action<NetworkConnectionToClient, CommandMessage> CommandDispatcher { get; }
 
