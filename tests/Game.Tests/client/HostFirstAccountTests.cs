@@ -52,7 +52,7 @@ public class HostFirstAccountTests
         TypeInto(login.passwordInput!, Password);
         Press(login.hostButton!);
         Assert.True(host.StepUntil(() => host.Scene.Popup.IsVisible && !host.Manager.isNetworkActive), string.Join("\n", host.Lines));
-        Assert.Contains("invalid account", host.Scene.Popup.messageText!.Text);
+        Assert.Contains("Kayıt Ol", host.Scene.Popup.messageText!.Text);
         host.Frame(3);
         Assert.True(login.hostButton!.SceneObject.ActiveInHierarchy && login.hostButton.Interactable, "the host button went");
         Assert.True(login.dedicatedButton!.SceneObject.ActiveInHierarchy && login.dedicatedButton.Interactable, "the server button went");

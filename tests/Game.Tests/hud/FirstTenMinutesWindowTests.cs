@@ -4,6 +4,7 @@ using Zav.Engine.Input;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model;
+using Zav.Game.Model.Localization;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Tests.Client;
@@ -20,8 +21,8 @@ namespace Zav.Game.Tests.Hud;
 /// empty data folder, by the window's input alone (the interface and the sea get the same presses,
 /// as in the program): register, pick a family, sail, Tab to the stray sloop and give one attack
 /// order that fires at every reload until she sinks, open her wreck and take its row, take the
-/// harbour master's first quest, open the trader's shop, log out and sign in again. Every step is
-/// kept as a "ten-*.png" screenshot.
+/// harbour master's first quest, open the trader's shop, log out and sign in again, in Turkish and
+/// in English. Every step is kept as a "ten-tr-*.png" or "ten-en-*.png" screenshot.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class FirstTenMinutesWindowTests : IDisposable
@@ -35,6 +36,10 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     {
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
+
+    string shots = "";
+
+    void Shot(string step) => client.Shot($"ten-{shots}-{step}.png");
 
     Player Ship => client.OnWorld(() => Player.localPlayer!);
 
@@ -67,16 +72,20 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         client.Frame();
     }
 
-    [DisplayFact]
-    public void A_newcomer_sinks_a_sloop_with_one_order_loots_it_in_two_clicks_takes_a_quest_shops_and_relogs()
+    [DisplayTheory]
+    [InlineData("TR")]
+    [InlineData("EN")]
+    public void A_newcomer_sinks_a_sloop_with_one_order_loots_it_in_two_clicks_takes_a_quest_shops_and_relogs(string language)
     {
+        shots = language.ToLowerInvariant();
         using var server = new ServerProcess(Path.Combine(root, "data"));
         using var window = ReconnectAtSeaTests.ClientOf(server.Port, OpenWindow);
         client = window;
         input = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
         client.OnWorld(() => client.Ui.InputSource = new InputStateSource(client.World));
+        client.OnWorld(() => { LocalizationManager.SetLanguage(language); return 0; });
         client.Frame(2);
-        client.Shot("ten-01-sign-in.png");
+        Shot("01-sign-in");
 
         RegisterAndSailOut();
         var stray = SinkTheStraySloopWithOneOrder();
@@ -94,14 +103,14 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         TypeInto(register.passwordInput!, ReconnectAtSeaTests.Password);
         Press(register.kvkkToggle!.TargetGraphic!);
         Press(register.agreementToggle!.TargetGraphic!);
-        client.Shot("ten-02-register.png");
+        Shot("02-register");
         Press(register.confirmButton!);
         Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
-        client.Shot("ten-03-family.png");
+        Shot("03-family");
         Press(client.Scene.Creation.beginButton!);
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 60), string.Join("\n", client.Lines));
         Assert.True(client.StepUntil(() => Stray() != null && Vector3.Distance(CameraAt(client), FollowPoint(client)) < 0.05f, 30), "the stray sloop is not in sight");
-        client.Shot("ten-04-at-sea.png");
+        Shot("04-at-sea");
     }
 
     NPCShip? Stray() => client.OnWorld(() =>
@@ -114,21 +123,21 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
         ClickAt(client, input, sea);
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, sea) < 1.5f, 40), $"the ship is at {ShipAt}, not {sea}");
-        client.Shot("ten-05-sailed.png");
+        Shot("05-sailed");
 
         Key(KeyCode.Tab);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
-        client.Shot("ten-06-tab-target.png");
+        Shot("06-tab-target");
 
         var broadsides = 0;
         client.OnWorld(() => { Ship.skills!.onSkillCastFinished.AddListener(_ => broadsides++); return 0; });
         Key(KeyCode.Alpha1);
         Assert.True(client.StepInRealTimeUntil(() => broadsides > 0, 20), "the order fired nothing");
-        client.Shot("ten-07-first-broadside.png");
+        Shot("07-first-broadside");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => stray.health!.current) == 0, 120), $"the stray sloop never sank ({broadsides} broadsides)");
         Assert.True(broadsides > 1, "no broadside followed the first");
         client.StepInRealTimeUntil(() => false, 0.3);
-        client.Shot("ten-08-sunk.png");
+        Shot("08-sunk");
         return stray;
     }
 
@@ -153,7 +162,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         seen.Add(Seen());
         Assert.True(Shown(loot.panel), "a click on the wreck did not open its loot: " + string.Join(" ", seen));
         Assert.True(client.StepUntil(() => client.OnWorld(() => loot.content!.ChildCount) > 0));
-        client.Shot("ten-09-loot.png");
+        Shot("09-loot");
 
         var row = client.OnWorld(() => loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
         var item = client.OnWorld(() => stray.inventory!.slots[0].item.name);
@@ -161,31 +170,31 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Press(row.button!);
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.inventory!.GetItemIndexByName(item)) >= 0, 20), "the item did not reach the hold");
         Assert.True(Vector3.Distance(ShipAt, before) < 0.5f, "the row's click sailed the ship");
-        client.Shot("ten-10-item-taken.png");
+        Shot("10-item-taken");
     }
 
     void TakeTheFirstQuest()
     {
         var master = MeetBeside(n => n.quests is { } offer && offer.quests.Any());
-        PressOffer("Quests");
+        PressOffer(master, "Quests");
         var board = client.OnWorld(() => UINpcQuests.singleton!);
         Assert.True(client.StepUntil(() => Shown(board.panel) && client.OnWorld(() => board.content!.ChildCount) > 0), "the quest board did not open");
-        client.Shot("ten-11-quest-board.png");
+        Shot("11-quest-board");
         var first = client.OnWorld(() => board.content!.GetChild(0).SceneObject.GetComponent<UINpcQuestSlot>()!);
         var quest = client.OnWorld(() => master.quests!.QuestsVisibleFor(Ship)[0].name);
         Press(first.actionButton!);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.quests!.HasActive(quest))), "the quest was not taken");
-        client.Shot("ten-12-quest-taken.png");
+        Shot("12-quest-taken");
         Key(KeyCode.Escape);
     }
 
     void OpenTheShop()
     {
-        MeetBeside(n => n.trading is { } offer && offer.saleItems.Length > 0);
-        PressOffer("Buy/Sell Items");
+        var trader = MeetBeside(n => n.trading is { } offer && offer.saleItems.Length > 0);
+        PressOffer(trader, "Buy/Sell Items");
         var shop = client.OnWorld(() => UINpcTrading.singleton!);
         Assert.True(client.StepUntil(() => Shown(shop.panel)), "the shop did not open");
-        client.Shot("ten-13-shop.png");
+        Shot("13-shop");
     }
 
     /// <summary>Sails beside the first service NPC that matches and clicks it until its dialogue opens.</summary>
@@ -208,20 +217,20 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         return npc;
     }
 
-    void PressOffer(string offer)
+    /// <summary>Presses the dialogue's button of the offer of that name, whatever the language of its label.</summary>
+    void PressOffer(ServiceNpc npc, string offer)
     {
         var dialogue = client.OnWorld(() => UINpcDialogue.singleton!);
-        var button = client.OnWorld(() => Enumerable.Range(0, dialogue.offerPanel!.ChildCount)
-            .Select(i => dialogue.offerPanel.GetChild(i).SceneObject.GetComponent<Button>()!)
-            .Single(b => b.GetComponentInChildren<TextLabel>()!.Text == offer));
-        Press(button);
+        var index = client.OnWorld(() => npc.OffersFor(Ship).Select(o => o.GetOfferName()).ToList()).IndexOf(offer);
+        Assert.True(index >= 0, npc.Name + " offers no " + offer);
+        Press(client.OnWorld(() => dialogue.offerPanel!.GetChild(index).SceneObject.GetComponent<Button>()!));
     }
 
     void LogOutAndIn()
     {
         Press(client.Hud!.Shortcuts.quitButton!);
         Assert.True(client.StepUntil(() => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive, 30), "\"Çıkış\" did not bring the login screen back");
-        client.Shot("ten-14-logged-out.png");
+        Shot("14-logged-out");
         var login = client.Scene.Login;
         if (client.OnWorld(() => login.accountInput!.Text) != Captain) TypeInto(login.accountInput!, Captain);
         if (client.OnWorld(() => login.passwordInput!.Text).Length == 0) TypeInto(login.passwordInput!, ReconnectAtSeaTests.Password);
@@ -229,6 +238,6 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 60), string.Join("\n", client.Lines));
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.quests!.quests.Count) > 0), "the taken quest did not come back");
         client.StepFor(0.5);
-        client.Shot("ten-15-back-at-sea.png");
+        Shot("15-back-at-sea");
     }
 }

@@ -124,9 +124,10 @@ public class PointerOverWindowsTests : IDisposable
 
     (Component, Func<bool>) DialogueOffer()
     {
-        Meet("Harbour Master");
-        var offer = Offers().Single(b => Session.OnClient(() => b.GetComponentInChildren<TextLabel>()!.Text) == "Quests");
-        return (offer, () => Session.OnClient(() => UINpcQuests.singleton!.panel is { ActiveInHierarchy: true }));
+        var master = Meet("Harbour Master");
+        // The offers by their own names, whatever the language of their buttons.
+        var names = Session.OnClient(() => master.OffersFor(Session.Ship).Select(o => o.GetOfferName()).ToList());
+        return (Offers()[names.IndexOf("Quests")], () => Session.OnClient(() => UINpcQuests.singleton!.panel is { ActiveInHierarchy: true }));
     }
 
     (Component, Func<bool>) BoardAccept()
