@@ -204,7 +204,9 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Assert.True(client.StepUntil(() => Find() != null, 30), "no such service NPC reached the client");
         var npc = Find()!;
         var at = client.OnWorld(() => npc.Transform.Position);
-        var beside = at + new Vector3(0, 0, -3);
+        // On the sea clear of its drawn look, within reach of its hull.
+        var hull = client.OnWorld(() => npc.entityCollider is { } collider ? MathF.Max(collider.Bounds.Extents.X, collider.Bounds.Extents.Z) : 1);
+        var beside = at + new Vector3(0, 0, -(hull + 2.5f));
         ClickAt(client, input, beside);
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, beside) < 1.5f, 60), "the click did not sail the ship beside " + npc.Name);
         var dialogue = client.OnWorld(() => UINpcDialogue.singleton!);
