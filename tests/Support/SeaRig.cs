@@ -96,10 +96,13 @@ public class SeaRig : IDisposable
     public void UseHub(NetworkManager manager) => manager.transportFactory = OverUdp ? null : Hub.CreateTransport;
 
     /// <summary>One frame of every world: the server, then each client in the order added.</summary>
-    public void Step()
+    public void Step() => Step(FrameSeconds);
+
+    /// <summary>One frame of the length given (0 holds every clock while what was sent arrives).</summary>
+    public void Step(double frameSeconds)
     {
-        server?.RunFrames(1, FrameSeconds);
-        foreach (var client in clients) client.RunFrames(1, FrameSeconds);
+        server?.RunFrames(1, frameSeconds);
+        foreach (var client in clients) client.RunFrames(1, frameSeconds);
     }
 
     public void RunFrames(int frames)
@@ -111,28 +114,30 @@ public class SeaRig : IDisposable
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
     /// <summary>
-    /// Steps until the condition holds, at most the frames given; true when it held. Over UDP the
+    /// Steps until the condition holds, at most the frames given; true when it held. Frames are the
+    /// rig's length unless <paramref name="frameSeconds"/> says (0 holds every clock). Over UDP the
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int? frames = null)
+    public bool RunUntil(Func<bool> condition, int? frames = null, double? frameSeconds = null)
     {
         var limit = frames ?? WaitFrames;
-        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)));
+        var length = frameSeconds ?? FrameSeconds;
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), length);
         for (var i = 0; i < limit; i++)
         {
-            Step();
+            Step(length);
             if (condition()) return true;
         }
         return condition();
     }
 
-    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit)
+    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double frameSeconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < TestPatience.Of(limit))
         {
-            Step();
+            Step(frameSeconds);
             if (condition()) return true;
             Thread.Sleep(1);
         }

@@ -29,7 +29,7 @@ public class CastFollowUpTests : IDisposable
         sloop = rig.Spawn<NPCShip>("Pirate Sloop", new Vector3(0, 0, 12), m => { m.moveProbability = 0; m.aggressive = false; });
         rig.OnServer(() => rig.Ship.target = sloop);
         Assert.True(rig.RunUntil(() => rig.Copy<NPCShip>(sloop) is { } seen && OnClient(() => Own.target) == seen));
-        Assert.True(rig.RunUntil(() => OnClient(() => Own.state) == Entity.StateIdle, 10));
+        Assert.True(rig.RunUntil(() => OnClient(() => Own.state) == Entity.StateIdle));
     }
 
     public void Dispose() => rig.Dispose();
@@ -58,7 +58,7 @@ public class CastFollowUpTests : IDisposable
     int UsesAfter(double seconds)
     {
         rig.Advance(seconds);
-        rig.DeliverUntil(() => false, 0.3);
+        rig.DeliverUntil(() => false);
         return Uses();
     }
 
