@@ -91,7 +91,7 @@ public static class Program
         }
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !ClientApplication.QuitRequested(world));
+        FrameLoop.Run([world], () => window.FrameRateCap, stop.Token, () => !window.CloseRequested && !ClientApplication.QuitRequested(world), window.PollInputBetweenFrames);
         world.Quit();
         return 0;
     }

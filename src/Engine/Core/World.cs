@@ -81,6 +81,9 @@ public sealed class World
     public bool IsServer { get; set; }
     public bool IsClient { get; set; }
 
+    /// <summary>The program holds a server's half (a dedicated server or a host); unlike <see cref="IsServer"/> it stays while that server is stopped.</summary>
+    public bool CarriesServer { get; set; }
+
     /// <summary>Environment variables this world sees in place of the process's (see <see cref="Settings.Env(string)"/>).</summary>
     public Dictionary<string, string> EnvironmentOverrides { get; } = new(StringComparer.Ordinal);
 

@@ -65,6 +65,17 @@ public sealed class ClientWindow : IDisposable
     public Color Background { get; set; }
 
     public bool CloseRequested => !open || Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Polls the window's devices while the loop waits for the next frame: a button pressed and
+    /// let go again between two frames is seen down at one of these polls and counts.
+    /// </summary>
+    public void PollInputBetweenFrames()
+    {
+        if (!open || InputState.Of(World).Source is not RaylibInputSource source) return;
+        source.Gather();
+        Raylib.PollInputEvents();
+    }
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFocused => focused;

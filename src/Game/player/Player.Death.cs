@@ -23,6 +23,7 @@ public partial class Player
         trading = GetComponent<IPlayerTrading>();
         crafting = GetComponent<PlayerCrafting>();
         health?.onEmpty.AddListener(OnHealthEmpty);
+        skills?.onSkillCastFinished.AddListener(OnSkillCastFinished);
         if (GetComponent<Combat>() is { } combat)
         {
             combat.onDamageDealtTo.AddListener(OnDamageDealtTo);

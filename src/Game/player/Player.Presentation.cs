@@ -114,6 +114,32 @@ public partial class Player
         if (minimap.GetComponent<MinimapCameraClamped>() is { } clamped) clamped.target = Transform;
     }
 
+    /// <summary>
+    /// Client, the local captain: what follows a finished cast. A click parked during the cast
+    /// sails now, else the skill queued behind the cast is tried, else a follow-up shot of the
+    /// primary attack comes once the finished skill has reloaded, unless the bar fires it itself.
+    /// While the attack is paused nothing follows; the parked click and skill are forgotten anyway.
+    /// </summary>
+    public void OnSkillCastFinished(Skill skill)
+    {
+        if (!isLocalPlayer) return;
+        if (CaptainSkills is { AutoAttackPaused: false } captainSkills) FollowCast(captainSkills, skill);
+        pendingDestinationValid = false;
+        pendingSkill = -1;
+    }
+
+    void FollowCast(PlayerSkills captainSkills, Skill skill)
+    {
+        if (pendingDestinationValid) movement?.Navigate(pendingDestination, 0);
+        else if (pendingSkill != -1) captainSkills.TryUse(pendingSkill, ignoreState: true);
+        else if (skill.followupDefaultAttack && skillbar?.IsSkillAutoEnabled(skill.name) != true)
+        {
+            var reload = captainSkills.EffectiveCooldown(skill);
+            if (reload > 0) captainSkills.ScheduleFollowUpAttack(0, reload);
+            else captainSkills.TryUse(0, ignoreState: true);
+        }
+    }
+
     public override void OnSelect()
     {
         if (localPlayer is not { } captain || captain == this) return;

@@ -19,6 +19,7 @@ public static class GameWorlds
     {
         var world = new World((options ?? new WorldOptions()) with { Name = options?.Name ?? "server", Headless = true });
         world.IsServer = true;
+        world.CarriesServer = true;
         RegisterScenes(world);
         return world;
     }
@@ -35,6 +36,7 @@ public static class GameWorlds
     {
         var world = new World((options ?? new WorldOptions()) with { Name = options?.Name ?? "host" });
         world.IsServer = true;
+        world.CarriesServer = true;
         world.IsClient = true;
         RegisterScenes(world);
         return world;

@@ -83,6 +83,8 @@ public class FirstVoyageWindowTests : IDisposable
         client.Shot("voyage-05-targeted.png");
 
         client.OnWorld(() => ClientSettings.Current.multiCannonballVisuals = true);
+        var broadsides = 0;
+        client.OnWorld(() => { Player.localPlayer!.skills!.onSkillCastFinished.AddListener(_ => broadsides++); return 0; });
         input.Press(KeyCode.Alpha1);
         client.Frame();
         input.Release(KeyCode.Alpha1);
@@ -94,15 +96,9 @@ public class FirstVoyageWindowTests : IDisposable
         client.Shot("voyage-07-impact-and-splashes.png");
         Assert.True(client.OnWorld(() => hud.Combat.Target.ShownTarget) == stray, "the target frame does not show the sloop");
 
-        // Key 1 again whenever the guns are loaded, until she goes down.
-        for (var volley = 0; volley < 30 && client.OnWorld(() => stray.health!.current) > 0; volley++)
-        {
-            input.Press(KeyCode.Alpha1);
-            client.Frame();
-            input.Release(KeyCode.Alpha1);
-            client.StepInRealTimeUntil(() => client.OnWorld(() => stray.health!.current) == 0, 1.5);
-        }
-        Assert.True(client.OnWorld(() => stray.health!.current) == 0, "the stray sloop never sank");
+        // That one order keeps the guns firing at every reload, unaided, until she goes down.
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => stray.health!.current) == 0, 120), $"the stray sloop never sank ({broadsides} broadsides)");
+        Assert.True(broadsides > 1, "no broadside followed the first");
         client.StepInRealTimeUntil(() => false, 0.3);
         client.Shot("voyage-08-sinking.png");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Notices.activeMessages.Count) > 0, 10), "no reward notice");
@@ -123,9 +119,18 @@ public class FirstVoyageWindowTests : IDisposable
         Assert.True(client.OnWorld(() => hud.Loot.panel!.ActiveSelf), "the loot window did not open: " + Where());
         client.Shot("voyage-09-loot-window.png");
 
+        // The row is clicked with the window's input, which the interface and the sea both get.
         var row = client.OnWorld(() => hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
-        client.Click(row.button!);
+        client.OnWorld(() => client.Ui.InputSource = new Engine.UI.InputStateSource(client.World));
+        var shipAt = ShipAt(client);
+        input.MousePosition = client.CenterOf(row.button!);
+        client.Frame();
+        input.Press(KeyCode.Mouse0);
+        client.Frame();
+        input.Release(KeyCode.Mouse0);
+        client.Frame();
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.inventory!.GetItemIndexByName("Driftwood")) >= 0, 20), "the item did not reach the hold");
+        Assert.True(Vector3.Distance(ShipAt(client), shipAt) < 0.5f, "the row's click sailed the ship");
         client.Shot("voyage-10-item-taken.png");
 
         var experience = client.OnWorld(() => hud.Combat.Experience.statusText!.Text);

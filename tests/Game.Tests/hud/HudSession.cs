@@ -88,6 +88,30 @@ sealed class HudSession : IDisposable
         using (Client.World.Enter()) action();
     }
 
+    /// <summary>
+    /// The service NPC of that name moved beside the captain and targeted on both sides, then met
+    /// with the second click (its dialogue opens): (server, client) copies.
+    /// </summary>
+    public (Zav.Game.Worlds.Npc server, Zav.Game.Worlds.Npc client) Meet(string name)
+    {
+        var server = OnServer(() => Server.World.Scene.FindObjectsOfType<Zav.Game.Worlds.Npc>().Single(n => n.Name == name));
+        var netId = OnServer(() => server.GetComponent<NetworkIdentity>()!.netId);
+        Zav.Game.Worlds.Npc? Copy() => OnClient(() => NetworkClient.For(Client.World).FindSpawned(netId)?.GetComponent<Zav.Game.Worlds.Npc>());
+        Assert.True(Client.StepUntil(() => Copy() != null), name + " never reached the client");
+        var client = Copy()!;
+        var beside = OnServer(() => ServerShip!.Transform.Position + new System.Numerics.Vector3(4, 0, 0));
+        OnServer(() =>
+        {
+            server.Transform.Position = beside;
+            ServerShip!.target = server;
+        });
+        OnClient(() => client.Transform.Position = beside);
+        Assert.True(Client.StepUntil(() => OnClient(() => Ship.target == client)));
+        OnClient(() => client.OnInteract());
+        Client.Frame();
+        return (server, client);
+    }
+
     /// <summary>How many calls of the player's command the server received.</summary>
     public int Received(string command) => Received(typeof(Player), command);
 

@@ -61,6 +61,26 @@ public class LootWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_a_wreck_just_out_of_reach_sails_well_into_reach_and_opens_its_loot_there()
+    {
+        // On the clock throughout, so the wreck's time on the water passes as it does for a player.
+        var client = combat.Client;
+        var (server, wreck) = combat.Ship(Stray, new Vector3(0, 0, 8));
+        Session.OnServer(() => Session.ServerShip!.GetComponent<Combat>()!.DealDamageAt(server, 1_000_000, 0, 0, isSkillDamage: true, 15));
+        Assert.True(client.StepInRealTimeUntil(() => Session.OnClient(() => wreck.health!.current == 0 && wreck.inventory!.HasLoot()), 10));
+        Session.OnClient(() => Session.Ship.RequestTargetSelection(wreck.netIdentity));
+        Assert.True(client.StepInRealTimeUntil(() => Session.OnClient(() => Session.Ship.target) == wreck, 10));
+        var reach = Session.OnClient(() => Session.Ship.interactionRange);
+        Assert.True(Session.OnClient(() => wreck.SceneObject.ActiveInHierarchy && Utils.ClosestDistance(Session.Ship, wreck) > reach), "the wreck lies in reach already");
+
+        Session.OnClient(() => wreck.SelectFromWorldInput());
+        Assert.True(client.StepInRealTimeUntil(() => Session.OnClient(() => Loot.panel!.ActiveSelf), 15), "the loot did not open on arrival");
+        Assert.True(client.StepInRealTimeUntil(() => !Session.OnClient(() => Session.Ship.movement!.IsMoving()), 10));
+        Assert.True(Session.OnClient(() => Utils.ClosestDistance(Session.Ship, wreck)) < reach * 0.9f, "the ship stopped on the edge of its reach");
+        Assert.True(Session.OnClient(() => Loot.panel!.ActiveSelf));
+    }
+
+    [Fact]
     public void The_kill_fills_the_experience_bar_up_to_the_level_quests_and_the_bars_read_current_over_max()
     {
         var (server, _) = combat.Ship(Stray, new Vector3(0, 0, 5));

@@ -57,25 +57,7 @@ public sealed class NpcWindowTests : IDisposable
 
     // ---- NPCs ----
 
-    (ServiceNpc server, ServiceNpc client) Meet(string name)
-    {
-        var server = session.OnServer(() => session.Server.World.Scene.FindObjectsOfType<ServiceNpc>().Single(n => n.Name == name));
-        var netId = session.OnServer(() => server.GetComponent<NetworkIdentity>()!.netId);
-        ServiceNpc? Copy() => session.OnClient(() => NetworkClient.For(Client.World).FindSpawned(netId)?.GetComponent<ServiceNpc>());
-        Assert.True(Client.StepUntil(() => Copy() != null), name + " never reached the client");
-        var client = Copy()!;
-        var beside = session.OnServer(() => session.ServerShip!.Transform.Position + new Vector3(4, 0, 0));
-        session.OnServer(() =>
-        {
-            server.Transform.Position = beside;
-            session.ServerShip!.target = server;
-        });
-        session.OnClient(() => client.Transform.Position = beside);
-        Assert.True(Client.StepUntil(() => session.OnClient(() => session.Ship.target == client)));
-        session.OnClient(() => client.OnInteract());
-        Client.Frame();
-        return (server, client);
-    }
+    (ServiceNpc server, ServiceNpc client) Meet(string name) => session.Meet(name);
 
     UINpcWindows Windows => Client.Hud!.NpcWindows;
     UINpcDialogue Dialogue => session.OnClient(() => UINpcDialogue.singleton!);

@@ -18,25 +18,13 @@ namespace Zav.Game.Tests.SkillTests;
 public class SkillUseTests : IDisposable
 {
     readonly NpcRig rig = new();
-    readonly List<uint> commands = new();
+    readonly ServerCommandLog commands;
 
-    public SkillUseTests()
-    {
-        var net = NetworkServer.For(rig.Server);
-        using (rig.Server.Enter()) net.RegisterHandler<CommandMessage>((connection, message) =>
-        {
-            lock (commands) commands.Add(message.functionId);
-            net.CommandDispatcher(connection, message);
-        });
-    }
+    public SkillUseTests() => commands = new ServerCommandLog(rig.Server);
 
     public void Dispose() => rig.Dispose();
 
-    int Received(string command)
-    {
-        var id = Fnv1a.Hash32(typeof(PlayerSkills).FullName + "." + command);
-        lock (commands) return commands.Count(c => c == id);
-    }
+    int Received(string command) => commands.Count(typeof(PlayerSkills), command);
 
     World Client => rig.Clients[0];
     Player Own => rig.Copy<Player>(rig.Ship)!;
@@ -119,6 +107,7 @@ public class SkillUseTests : IDisposable
         Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) > 0));
         Assert.True(OnClient(() => Utils.ClosestDistance(Own, seen)) <= range * 0.8f + 0.05f);
         Assert.Equal(-1, OnClient(() => Own.useSkillWhenCloser));
+        // Within the reload nothing more is sent; the shot's follow-up comes only after it.
         rig.Advance(0.5);
         rig.RunSeconds(0.3);
         Assert.Equal(1, Received(nameof(PlayerSkills.CmdUse)));
@@ -199,11 +188,7 @@ public class SkillUseTests : IDisposable
         Assert.True(rig.RunUntil(() => CancelCount() == cancels + 1));
     }
 
-    int CancelCount()
-    {
-        var id = Fnv1a.Hash32(typeof(Player).FullName + "." + nameof(Player.CmdCancelAction));
-        lock (commands) return commands.Count(c => c == id);
-    }
+    int CancelCount() => commands.Count(typeof(Player), nameof(Player.CmdCancelAction));
 
     void Press(SimulatedInput input, KeyCode key)
     {

@@ -67,8 +67,9 @@ public static class HudCombatLayout
         var panel = NavalUiWidgets.Rect(status, "HealthMana", 0, 0, 260, 44);
         (component.healthSlider, component.healthStatus) = Bar(panel, "Health", 0, 0, 260, 22, HealthColor);
         (component.manaSlider, component.manaStatus) = Bar(panel, "Mana", 0, -24, 260, 18, ManaColor);
-        component.panel = panel.SceneObject;
-        panel.SceneObject.SetActive(false);
+        // The whole box with its backing goes with the bars: without a captain nothing of it shows.
+        component.panel = status.SceneObject;
+        status.SceneObject.SetActive(false);
         return component;
     }
 

@@ -39,6 +39,14 @@ public sealed class UILoot : Behaviour
     /// <summary>Opens the registered window; it closes itself when the wreck has nothing left.</summary>
     public static void Show() => Singleton?.panel?.SetActive(true);
 
+    /// <summary>The wreck the captain is sailing up to: its loot opens once it lies in reach, unless the target changes first.</summary>
+    public static void ShowOnArrival(Monster wreck)
+    {
+        if (Singleton is { } window) window.awaitedWreck = wreck;
+    }
+
+    Monster? awaitedWreck;
+
     /// <summary>The captain's target when it is a sunk monster within his reach that still has loot.</summary>
     public static Monster? LootableTarget(Player player) =>
         player.target is Monster { health.current: 0 } monster && monster.inventory is { } loot && loot.HasLoot()
@@ -48,6 +56,7 @@ public sealed class UILoot : Behaviour
     {
         if (panel == null) return;
         var player = Player.localPlayer;
+        if (awaitedWreck != null) OpenOnArrival(player);
         var monster = player != null && panel.ActiveSelf ? LootableTarget(player) : null;
         if (monster == null)
         {
@@ -56,6 +65,16 @@ public sealed class UILoot : Behaviour
         }
         RefreshGold(player!, monster);
         RefreshItems(player!, monster.inventory!);
+    }
+
+    void OpenOnArrival(Player? player)
+    {
+        if (player == null || player.target != awaitedWreck) awaitedWreck = null;
+        else if (LootableTarget(player) == awaitedWreck)
+        {
+            panel!.SetActive(true);
+            awaitedWreck = null;
+        }
     }
 
     void RefreshGold(Player player, Monster monster)

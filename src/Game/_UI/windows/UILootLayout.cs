@@ -21,7 +21,8 @@ public static class UILootLayout
         root.SceneObject.AddComponent<Image>().Color = PanelColor;
         var title = NavalUiWidgets.Label(root, "Title", LocalizationManager.Get("ui_loot_title"), 12, -6, Width - 24, 28, 18);
         title.SceneObject.AddComponent<LocalizedText>().key = "ui_loot_title";
-        var loot = root.SceneObject.AddComponent<UILoot>();
+        // On the canvas, so it also runs while its window is closed (a wreck being sailed up to opens it).
+        var loot = canvas.SceneObject.AddComponent<UILoot>();
         loot.panel = root.SceneObject;
         loot.goldButton = NavalUiWidgets.Button(root, "GoldButton", "", 12, -40, Width - 24, 34, primary: false);
         loot.goldText = loot.goldButton.GetComponentInChildren<TextLabel>();

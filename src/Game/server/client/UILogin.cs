@@ -286,8 +286,15 @@ public sealed class UILogin : Behaviour
 
     string AccountText => accountInput?.Text ?? "";
 
-    /// <summary>The program carries the server's half (a host world): only then can it host or serve.</summary>
-    bool CanHost => World is { IsServer: true };
+    /// <summary>The program carries the server's half (a host world): only then can it host or serve, also after a stop.</summary>
+    bool CanHost => World is { CarriesServer: true };
+
+    /// <summary>
+    /// A registration from here starts this program's own server: it carries one, nothing runs yet
+    /// and the player chose the local server. A sign-in refused for want of an account stops the
+    /// host, so otherwise the first account could never be made in a hosting window.
+    /// </summary>
+    public bool RegistersOnOwnServer => CanHost && !NetworkActive && SelectedServerName == ServerInfo.LocalName;
 
     /// <summary>The name of the selected server-list entry, or "" when the selection is outside the list.</summary>
     public string SelectedServerName

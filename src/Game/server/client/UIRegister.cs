@@ -232,13 +232,15 @@ public sealed class UIRegister : Behaviour
         a.loginCode = testSkipEmailVerification ? TestCode : codeInput!.Text;
         a.isRegisterMode = true;
         Log.Info("[UIRegister] Setting isRegisterMode = true for account: " + LogText.SingleLine(account));
-        // A program that carries the server (host mode) registers on its own server.
-        if (World is { IsServer: true } && !GameWorlds.StartServer(World, host: true))
+        if (uiLogin?.RegistersOnOwnServer == true)
         {
-            UIPopup.singleton?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
-            return;
+            if (!GameWorlds.StartServer(World!, host: true))
+            {
+                UIPopup.singleton?.ShowError(LocalizationManager.Get("ui_host_port_taken"));
+                return;
+            }
         }
-        if (World is not { IsServer: true }) m.StartClient();
+        else m.StartClient();
         Log.Info("[UIRegister] Register attempt for account: " + LogText.SingleLine(account));
     }
 }
