@@ -96,11 +96,22 @@ public class SeaRig : IDisposable
     public void UseHub(NetworkManager manager) => manager.transportFactory = OverUdp ? null : Hub.CreateTransport;
 
     /// <summary>One frame of every world: the server, then each client in the order added.</summary>
-    public void Step()
+    public void Step() => Step(FrameSeconds);
+
+    /// <summary>
+    /// One frame of every world whose server clock advances by the seconds given instead (0 holds
+    /// it, so what arrives is handled at the very game time it was sent); a client the rig holds back
+    /// is not stepped.
+    /// </summary>
+    public void Step(double serverSeconds)
     {
-        server?.RunFrames(1, FrameSeconds);
-        foreach (var client in clients) client.RunFrames(1, FrameSeconds);
+        server?.RunFrames(1, serverSeconds);
+        foreach (var client in clients)
+            if (Steps(client)) client.RunFrames(1, FrameSeconds);
     }
+
+    /// <summary>Whether a client world is stepped in this frame; a rig holds one back (a half-open link that sends nothing).</summary>
+    protected virtual bool Steps(World client) => true;
 
     public void RunFrames(int frames)
     {
@@ -115,24 +126,26 @@ public class SeaRig : IDisposable
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int? frames = null)
+    /// <param name="serverSeconds">The server's step in each frame, when not the rig's frame (0 holds its clock).</param>
+    public bool RunUntil(Func<bool> condition, int? frames = null, double? serverSeconds = null)
     {
         var limit = frames ?? WaitFrames;
-        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)));
+        var serverStep = serverSeconds ?? FrameSeconds;
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), serverStep);
         for (var i = 0; i < limit; i++)
         {
-            Step();
+            Step(serverStep);
             if (condition()) return true;
         }
         return condition();
     }
 
-    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit)
+    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double serverStep)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < TestPatience.Of(limit))
         {
-            Step();
+            Step(serverStep);
             if (condition()) return true;
             Thread.Sleep(1);
         }
@@ -158,9 +171,12 @@ public class SeaRig : IDisposable
         clientSide.GetComponent<NetworkIdentity>() is { netId: > 0 } identity ? NetworkServer.For(Server).FindSpawned(identity.netId)?.GetComponent<T>() : null;
 
     /// <summary>The lines logged while the world was current, oldest first; only those of the level given if one is.</summary>
-    public IReadOnlyList<string> Lines(World world, LogLevel? level = null)
+    public IReadOnlyList<string> Lines(World world, LogLevel? level = null) => Lines(world, l => level == null || l == level);
+
+    /// <summary>The lines logged while the world was current whose level is one of those asked for, oldest first.</summary>
+    public IReadOnlyList<string> Lines(World world, Func<LogLevel, bool> levels)
     {
-        lock (log) return log.Where(e => e.WorldName == world.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
+        lock (log) return log.Where(e => e.WorldName == world.Name && levels(e.Level)).Select(e => e.Message).ToList();
     }
 
     void OnLog(LogEntry entry)

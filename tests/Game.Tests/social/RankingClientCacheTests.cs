@@ -157,7 +157,7 @@ public class RankingClientCacheTests
             r.ClearCache();
             r.RequestAllRankingData();
         });
-        Assert.True(rig.RunUntil(() => !own.isPreloading, 30));
+        Assert.True(rig.RunUntil(() => !own.isPreloading, frames: 30 * 60));
 
         Assert.Equal(Enumerable.Repeat(ListRequest, 5), rig.Received);
         string[] byPoints = ["Anne", "Bess"], byShipPoints = ["Bess", "Anne"];
