@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -122,7 +123,8 @@ public class SeaRig : IDisposable
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
     /// <summary>
-    /// Steps until the condition holds, at most the frames given; true when it held. Over UDP the
+    /// Steps until the condition holds, at most the frames given (a frame spent waiting on a web call
+    /// does not count); true when it held. Over UDP the
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
@@ -132,13 +134,19 @@ public class SeaRig : IDisposable
         var limit = frames ?? WaitFrames;
         var serverStep = serverSeconds ?? FrameSeconds;
         if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), serverStep);
-        for (var i = 0; i < limit; i++)
+        for (var counted = 0; counted < limit;)
         {
             Step(serverStep);
             if (condition()) return true;
+            // A web call (an HTTP stand-in's reply) comes on the machine's clock, not in a frame:
+            // frames that wait on one do not count, and leave its threads a moment.
+            if (AwaitsTheWeb()) Thread.Sleep(1);
+            else counted++;
         }
         return condition();
     }
+
+    bool AwaitsTheWeb() => clients.Append(server).Any(world => world != null && WebAccess.For(world).RunningCount > 0);
 
     bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double serverStep)
     {

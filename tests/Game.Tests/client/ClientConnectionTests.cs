@@ -36,7 +36,8 @@ public class ClientConnectionTests : IDisposable
 
     (AuthRig server, ClientScreenRig client) GameServerAndClient()
     {
-        var server = new AuthRig();
+        // The client screen rig's program connects over a loopback socket.
+        var server = new AuthRig(overUdp: true);
         owned.Add(server);
         return (server, ClientOf(server.Port, server.Server.World));
     }

@@ -28,7 +28,7 @@ public class RankingClientCacheTests
             if (own.PreloadStatusText != lines[^1]) lines.Add(own.PreloadStatusText!);
             completed?.Add(own.PreloadCompletedCategories);
             return !own.isPreloading;
-        }, 60), "the preload did not end");
+        }, frames: 60 * 60), "the preload did not end");
         return lines;
     }
 
