@@ -20,7 +20,8 @@ public class ConnectionLimitTests
     [Fact]
     public void One_address_gets_only_its_share_of_the_slots_before_signing_in_and_others_still_get_in()
     {
-        using var rig = new AuthRig();
+        // The per-address limit is counted where the socket accepts, against raw peers on other loopback addresses.
+        using var rig = new AuthRig(overUdp: true);
         using var swarm = new RawPeerSwarm(Enumerable.Repeat(RawPeerSwarm.OtherLoopback(2), 150), rig.Port);
         StepUntilAnswered(rig, swarm, 150);
 
@@ -33,7 +34,8 @@ public class ConnectionLimitTests
     [Fact]
     public void A_burst_of_requests_never_takes_more_than_the_cap()
     {
-        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" });
+        // The cap is counted where the socket accepts, against a burst of raw peers.
+        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" }, overUdp: true);
         // Thirty addresses of five peers each stay under the per-address limit: only the cap refuses.
         using var swarm = new RawPeerSwarm(Enumerable.Range(2, 30).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 5)), rig.Port);
         Thread.Sleep(200); // every request is queued before the server polls once
