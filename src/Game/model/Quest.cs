@@ -52,7 +52,7 @@ public partial struct Quest : IEquatable<Quest>, IWireRecord<Quest>
     public readonly string ToolTip(IGamePlayer player)
     {
         var tip = new StringBuilder(data.ToolTip(player, this));
-        tip.Replace("{STATUS}", IsFulfilled(player) ? "<i>Complete!</i>" : "");
+        tip.Replace("{STATUS}", IsFulfilled(player) ? QuestTexts.Complete : "");
         Utils.InvokeMany(typeof(Quest), this, "ToolTip_", tip);
         return tip.ToString();
     }

@@ -66,7 +66,7 @@ public class ClientConnectionTests : IDisposable
         SignIn(client, "Kaptan", "yanlis");
         Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible), string.Join("\n", client.Lines));
         client.StepFor(2);
-        Assert.Equal("<b>invalid account\n\nHesabınız yoksa Kayıt Ol düğmesini kullanın.</b>", Shown(client));
+        Assert.Equal("<b>Hesap adı ya da şifre geçersiz.\n\nHesabınız yoksa Kayıt Ol düğmesini kullanın.</b>", Shown(client));
         Assert.Equal(UIPopup.ErrorColor, client.Scene.Popup.messageText!.Color);
         Assert.False(client.Manager.Client.active);
         Assert.Equal(NetworkState.Offline, client.Manager.state);
@@ -87,7 +87,7 @@ public class ClientConnectionTests : IDisposable
         client.Click(register.agreementToggle!.TargetGraphic!);
         client.Click(register.confirmButton!);
         Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible, frameSeconds: 0.01), string.Join("\n", client.Lines));
-        Assert.Equal("<b>account already exists\n\nBaşka bir hesap adı deneyin.</b>", Shown(client));
+        Assert.Equal("<b>Bu hesap adı zaten alınmış.\n\nBaşka bir hesap adı deneyin.</b>", Shown(client));
         Assert.Equal("kaptan", register.accountInput!.Text);
         client.StepFor(0.9, 0.01);
         Assert.Equal("kaptan", register.accountInput.Text);

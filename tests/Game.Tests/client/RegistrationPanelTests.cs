@@ -120,7 +120,7 @@ public class RegistrationPanelTests : IDisposable
         Assert.Equal("", Register.statusText.Text);
         client.Click(client.Scene.Register.panel!.GetComponentsInChildren<Button>().Single(b => b.Name == "BackButton"));
         Assert.False(Register.IsVisible);
-        Assert.Equal("<b>Back to Login Panel\n\nAlready have an account? Use Login!</b>", client.Scene.Popup.messageText!.Text);
+        Assert.Equal("<b>Giriş paneline dönüldü.\n\nZaten bir hesabın var mı? Giriş düğmesini kullan!</b>", client.Scene.Popup.messageText!.Text);
         client.Click(client.Scene.Login.registerButton!);
         Assert.Equal(UIRegister.RegisterState.Email, Register.currentState);
         Assert.False(Register.kvkkToggle!.IsOn);

@@ -12,8 +12,8 @@ static class SignInSteps
         Assert.Equal(on, toggle.IsOn);
     }
 
-    /// <summary>Registers the account through the panel; waits for the creation screen.</summary>
-    public static void Register(ClientScreenRig client, string account, string password)
+    /// <summary>Registers the account through the panel; waits for the creation screen. <paramref name="atScreen"/> sees the filled panel.</summary>
+    public static void Register(ClientScreenRig client, string account, string password, Action<string>? atScreen = null)
     {
         var register = client.Scene.Register;
         client.Click(client.Scene.Login.registerButton!);
@@ -21,6 +21,7 @@ static class SignInSteps
         client.Type(register.passwordInput!, password);
         Toggle(client, register.kvkkToggle!, true);
         Toggle(client, register.agreementToggle!, true);
+        atScreen?.Invoke("registration");
         client.Click(register.confirmButton!);
         Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
     }
@@ -34,10 +35,15 @@ static class SignInSteps
         client.Click(login.loginButton!);
     }
 
-    /// <summary>A newcomer registers, begins with the first family and waits until the ship is at sea and the loading screen gone.</summary>
-    public static void SailOutAsNewcomer(ClientScreenRig client, string account, string password)
+    /// <summary>
+    /// A newcomer registers, begins with the first family and waits until the ship is at sea and the
+    /// loading screen gone; <paramref name="atScreen"/> sees the sign-in, registration and creation screens.
+    /// </summary>
+    public static void SailOutAsNewcomer(ClientScreenRig client, string account, string password, Action<string>? atScreen = null)
     {
-        Register(client, account, password);
+        atScreen?.Invoke("sign-in");
+        Register(client, account, password, atScreen);
+        atScreen?.Invoke("creation");
         client.Click(client.Scene.Creation.beginButton!);
         // Register, enter and load: on a heavily loaded machine this takes far longer than one screen's step.
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));

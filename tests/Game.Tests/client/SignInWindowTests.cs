@@ -234,7 +234,7 @@ public class SignInWindowTests : IDisposable
         SignIn(client, "Rota", "yanlis-sifre", remember: false);
         Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible), string.Join("\n", client.Lines));
         client.StepFor(1.5);
-        Assert.Equal("<b>invalid account\n\nHesabınız yoksa Kayıt Ol düğmesini kullanın.</b>", client.Scene.Popup.messageText!.Text);
+        Assert.Equal("<b>Hesap adı ya da şifre geçersiz.\n\nHesabınız yoksa Kayıt Ol düğmesini kullanın.</b>", client.Scene.Popup.messageText!.Text);
         Assert.False(client.Manager.isNetworkActive);
         client.Shot("signin-05-wrong-password.png");
         client.Click(client.Scene.Popup.panel!.GetComponentsInChildren<Button>().Single());
@@ -246,8 +246,8 @@ public class SignInWindowTests : IDisposable
         Toggle(client, register.kvkkToggle!, true);
         Toggle(client, register.agreementToggle!, true);
         client.Click(register.confirmButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Popup.messageText!.Text.Contains("account already exists", StringComparison.Ordinal)));
-        Assert.Equal("<b>account already exists\n\nBaşka bir hesap adı deneyin.</b>", client.Scene.Popup.messageText!.Text);
+        Assert.True(client.StepUntil(() => client.Scene.Popup.messageText!.Text.Contains("Bu hesap adı zaten alınmış", StringComparison.Ordinal)));
+        Assert.Equal("<b>Bu hesap adı zaten alınmış.\n\nBaşka bir hesap adı deneyin.</b>", client.Scene.Popup.messageText!.Text);
         client.StepFor(1.2);
         Assert.True(register.IsVisible);
         Assert.Equal("", register.accountInput!.Text);

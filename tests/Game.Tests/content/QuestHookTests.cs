@@ -33,7 +33,8 @@ public class QuestHookTests
         var progress = player.Quests[0].progress;
         Assert.Equal([2, 1, 0, 1, 0], Enumerable.Range(0, 5).Select(i => KillQuest.GetKillCount(progress, i)));
         Assert.True(hunt.IsFulfilled(player, player.Quests[0]));
-        Assert.Equal("Hunt: Shark 2/2\n* Kill Shark: 2/2\n* Kill SharkKing: 1/1\n* Kill Crab: 1/1\n250 Plank x3, Plank", hunt.ToolTip(player, player.Quests[0]));
+        var lines = string.Join("\n", QuestTexts.KillLine("Shark", 2, 2), QuestTexts.KillLine("SharkKing", 1, 1), QuestTexts.KillLine("Crab", 1, 1));
+        Assert.Equal("Hunt: Shark 2/2\n" + lines + "\n250 Plank x3, Plank", hunt.ToolTip(player, player.Quests[0]));
         hunt.OnKilled(player, 7, "Shark");
         Assert.False(hunt.IsFulfilled(player, new Quest()));
     }
@@ -56,10 +57,10 @@ public class QuestHookTests
         var location = Quest("Old Lighthouse");
         player.Quests!.Add(new Quest());
         location.OnLocation(player, 0, "Harbour");
-        Assert.Equal("Pending", location.ToolTip(player, player.Quests[0]));
+        Assert.Equal(QuestTexts.LocationStatus(false), location.ToolTip(player, player.Quests[0]));
         location.OnLocation(player, 0, "Old Lighthouse");
         Assert.True(location.IsFulfilled(player, player.Quests[0]));
-        Assert.Equal("Done", location.ToolTip(player, player.Quests[0]));
+        Assert.Equal(QuestTexts.LocationStatus(true), location.ToolTip(player, player.Quests[0]));
 
         var glitter = Quest("Glitter");
         Assert.Equal("2/3", glitter.ToolTip(player, new Quest { progress = 2 }));

@@ -1,6 +1,7 @@
 using Zav.Engine.Content;
 using Zav.Game.Model;
 using Zav.Game.Skills;
+using Zav.Game.UI;
 
 namespace Zav.Game.Tests.Content;
 
@@ -17,6 +18,14 @@ public class StarterContentTests
         Assert.NotEmpty(ScriptableSkill.All);
         Assert.NotEmpty(ScriptableQuest.All);
         Assert.NotEmpty(ScriptableRecipe.All);
+    }
+
+    [Fact]
+    public void Every_skill_and_item_has_a_picture_drawn_from_its_description()
+    {
+        var definitions = ScriptableSkill.All.Values.Select(s => (s.name, s.image)).Concat(ScriptableItem.All.Values.Select(i => (i.name, i.image)));
+        var without = definitions.Where(d => string.IsNullOrEmpty(d.image) || Resources.Load<ProceduralSpriteSpec>(d.image) == null).Select(d => d.name);
+        Assert.Empty(without);
     }
 
     [Fact]

@@ -85,7 +85,7 @@ public sealed class HowToPlayWalkTests : IDisposable
 
         var quests = client.OnWorld(() => Enumerable.Range(0, dialogue.offerPanel!.ChildCount)
             .Select(i => dialogue.offerPanel.GetChild(i).SceneObject.GetComponent<Button>()!)
-            .Single(b => b.GetComponentInChildren<TextLabel>()!.Text == "Quests"));
+            .Single(b => b.GetComponentInChildren<TextLabel>()!.Text == "Görevler"));
         client.Click(quests);
         var board = client.OnWorld(() => UINpcQuests.singleton!);
         Assert.True(client.StepUntil(() => Shown(client, board.panel) && client.OnWorld(() => board.content!.ChildCount) > 0), "the quest board did not open");

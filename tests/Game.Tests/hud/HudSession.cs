@@ -23,7 +23,9 @@ sealed class HudSession : IDisposable
     public const string Account = "Kaptan";
     readonly List<uint> commands = new();
 
-    public HudSession(Func<World, ClientWindow>? window = null)
+    /// <param name="language">The client's stored language, TR when none.</param>
+    /// <param name="atScreen">Sees each sign-in screen the newcomer passes, by name.</param>
+    public HudSession(Func<World, ClientWindow>? window = null, string? language = null, Action<ClientScreenRig, string>? atScreen = null)
     {
         Server = new StoreTestWorld();
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
@@ -35,14 +37,16 @@ sealed class HudSession : IDisposable
             commands.Add(message.functionId);
             net.CommandDispatcher(connection, message);
         });
-        Client = new ClientScreenRig(Preferences.InMemory(), new Dictionary<string, string>
+        var preferences = Preferences.InMemory();
+        if (language != null) preferences.SetString(Game.Model.Localization.LocalizationManager.LanguagePreference, language);
+        Client = new ClientScreenRig(preferences, new Dictionary<string, string>
         {
             [GameWorlds.ServerPortVariable] = net.listenPort.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
         }, window, hud: true);
         Client.StepWith(Server.World);
         Assert.True(Client.StepUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
-        SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi");
+        SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi", atScreen == null ? null : screen => atScreen(Client, screen));
         // A new ship's last combat lies at the server's start: its combat delay runs out first.
         Assert.True(Client.StepUntil(() => OnClient(() => Ship.remainingLogoutTime) <= 0, 30, 0.1));
         Client.Frame(2);

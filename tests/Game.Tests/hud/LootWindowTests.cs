@@ -48,7 +48,7 @@ public class LootWindowTests : IDisposable
         Assert.True(combat.Client.StepUntil(() => !Session.OnClient(() => Row(0).button!.Interactable)), "a stack that cannot fit was offered");
         Session.OnServer(() => server.inventory!.slots[0] = new ItemSlot(server.inventory.slots[0].item, 1));
         Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Row(0).button!.Interactable)));
-        Assert.Equal("Driftwood", Session.OnClient(() => Row(0).nameText!.Text));
+        Assert.Equal("Dalga Odunu", Session.OnClient(() => Row(0).nameText!.Text));
         Assert.False(Session.OnClient(() => Row(0).amountOverlay!.ActiveSelf));
 
         // The server hands out loot only once the fight is over (the ship leaves ATTACKING 3 s after it).

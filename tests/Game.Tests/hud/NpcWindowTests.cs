@@ -105,7 +105,9 @@ public sealed class NpcWindowTests : IDisposable
         Assert.True(Shown(Dialogue.panel));
         Assert.Equal(LocalizationManager.TranslateVisibleText(session.OnClient(() => trader.welcome)), session.OnClient(() => Dialogue.welcomeText!.Text));
         var offered = session.OnClient(() => trader.OffersFor(session.Ship).Select(o => o.GetOfferName()).ToList());
-        Assert.Equal(offered, OfferButtons().Select(Label).ToList());
+        var labels = session.OnClient(() => trader.OffersFor(session.Ship).Select(o => o.GetDisplayName()).ToList());
+        Assert.Equal(labels, OfferButtons().Select(Label).ToList());
+        Assert.Equal(["Dirilt", "Al / Sat", "Işınlan: Kuzey Demir Yeri"], labels);
         Assert.Contains("Buy/Sell Items", offered);
         Client.Shot("npc-01-trader-dialogue.png");
 
@@ -195,7 +197,7 @@ public sealed class NpcWindowTests : IDisposable
     public void The_harbour_master_hands_out_and_takes_back_quests_and_the_revival_desk_revives_a_sunk_companion()
     {
         var (_, master) = Meet("Harbour Master");
-        Client.Click(OfferButtons().Single(b => Label(b) == "Quests"));
+        Client.Click(OfferButtons().Single(b => Label(b) == "Görevler"));
         Assert.True(Shown(Board.panel));
         Assert.False(Shown(Dialogue.panel));
         var visible = session.OnClient(() => master.quests!.QuestsVisibleFor(session.Ship).Count);
@@ -248,7 +250,7 @@ public sealed class NpcWindowTests : IDisposable
         Assert.False(Shown(Board.panel));
         session.OnClient(() => trader.offers = [trader.revive!]);
         Client.Frame();
-        Assert.Equal(["Revive"], OfferButtons().Select(Label));
+        Assert.Equal(["Dirilt"], OfferButtons().Select(Label));
         Client.Click(OfferButtons()[0]);
         Assert.True(Shown(Desk.panel) && Shown(Inventory.panel));
 

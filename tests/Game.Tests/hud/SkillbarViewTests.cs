@@ -1,6 +1,8 @@
 using Zav.Engine.Core;
 using Zav.Game.Players;
+using Zav.Game.Model;
 using Zav.Game.Skills;
+using Zav.Game.Tests.Economy;
 using Zav.Game.UI;
 
 namespace Zav.Game.Tests.Hud;
@@ -35,6 +37,27 @@ public class SkillbarViewTests
         session.OnClient(() => session.Ship.skillbar!.slots[11].reference = "Storm Tonic");
         client.Frame(3);
         Assert.Equal("Storm Tonic", session.OnClient(() => session.Ship.skillbar!.slots[11].reference));
-        Assert.Equal("", session.OnClient(() => view.slotViews[11].caption!.Text));
+        Assert.False(session.OnClient(() => view.slotViews[11].image!.Enabled));
+    }
+
+    [Theory]
+    [InlineData(0, "broken")]
+    [InlineData(39, "low")]
+    [InlineData(400, "whole")]
+    public void An_item_slot_shows_the_items_picture_tinted_by_its_wear(int durability, string wear)
+    {
+        using var session = new HudSession();
+        var client = session.Client;
+        var view = client.Hud!.Skillbar;
+        Assert.True(client.StepUntil(() => session.OnClient(() => view.slotViews.Count) == PlayerSkillbar.DefaultSlotCount));
+        var slot = session.OnServer(() => Array.FindIndex(session.ServerShip!.inventory!.slots.ToArray(), s => s.amount <= 0));
+        session.OnServer(() => session.ServerShip!.inventory!.slots[slot] = new ItemSlot(TradeRig.ItemOf("Iron Figurehead") with { durability = durability }, 1));
+        Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.inventory!.slots[slot].amount) == 1));
+        session.OnClient(() => session.Ship.skillbar!.slots[12].reference = "Iron Figurehead");
+        client.Frame(2);
+        var picture = session.OnClient(() => view.slotViews[12].image!);
+        Assert.Same(session.OnClient(() => ItemIcons.Of(TradeRig.ItemOf("Iron Figurehead").data)), session.OnClient(() => picture.Sprite));
+        var expected = wear switch { "broken" => UISkillbar.BrokenDurabilityColor, "low" => UISkillbar.LowDurabilityColor, _ => Zav.Engine.Rendering.Color.White };
+        Assert.Equal(expected, session.OnClient(() => picture.Color));
     }
 }

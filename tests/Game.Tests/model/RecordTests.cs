@@ -159,7 +159,7 @@ public sealed class RecordTests : IDisposable
         Assert.Equal("Light ", player.Quests[0].ToolTip(player));
         player.Quests[0].OnLocation(player, 0, "Lighthouse");
         Assert.True(player.Quests[0].IsFulfilled(player));
-        Assert.Equal("Light <i>Complete!</i>", player.Quests[0].ToolTip(player));
+        Assert.Equal("Light " + QuestTexts.Complete, player.Quests[0].ToolTip(player));
     }
 
     static World TestWorld() => new(new WorldOptions { Preferences = Preferences.InMemory(), Clock = new ManualClock() });

@@ -6,10 +6,12 @@ using Zav.Game.Model;
 
 namespace Zav.Game.MovementSystems;
 
-// What a client shows of a monster beyond its model: the animator's flags after each frame and
-// the water ripple under creatures that swim at the surface.
+// What a client shows of a monster beyond its model: the body its model takes, the animator's
+// flags after each frame and the water ripple under creatures that swim at the surface.
 public partial class Monster
 {
+    /// <summary>Client: the body a sea creature's model is built as.</summary>
+    public CreatureShape shape;
     public const string WaterRippleTemplate = "Effects/MonsterWaterRipple";
     public const string WaterRippleName = "WaterRipple";
 

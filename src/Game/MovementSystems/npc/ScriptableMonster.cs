@@ -56,6 +56,8 @@ public sealed class ScriptableMonster : Asset
     public bool rewardTopDamage = true;
     /// <summary>A tentacle monster: the tentacle model, pinned to its spot, spitting slime while it casts.</summary>
     public bool stationaryTentacle;
+    /// <summary>The body clients draw for a sea creature (type Monster); ships and towers keep their own looks.</summary>
+    public CreatureShape shape;
     /// <summary>Clients show a ripple on the water under it (creatures swimming at the surface).</summary>
     public bool waterRipple;
     public float waterRippleScale = 1;
@@ -168,6 +170,7 @@ public sealed class ScriptableMonster : Asset
         monster.deathTime = deathTime;
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;
+        monster.shape = shape;
         monster.waterRipple = waterRipple;
         monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);

@@ -29,6 +29,9 @@ public sealed class UISkillbar : Behaviour
     const float RepairDamageLockSeconds = 6;
     static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
     static readonly Color Faded = new(1, 1, 1, 0.4f);
+    public static readonly Color BrokenDurabilityColor = new(1, 0, 0, 1);
+    public static readonly Color LowDurabilityColor = new(1, 0, 1, 1);
+    public const float LowDurabilityThreshold = 0.1f;
 
     public SceneObject? panel;
     public RectTransform? content;
@@ -64,7 +67,6 @@ public sealed class UISkillbar : Behaviour
         view.dragAndDropable.Dropable = bar.CanEditSlot(i);
         view.autoBadge!.SceneObject.SetActive(false);
         view.hotkeyText!.Text = entry.hotKey == KeyCode.None ? "" : entry.hotKey.ToString().Replace("Alpha", "", StringComparison.Ordinal);
-        view.caption!.Text = "";
         var skillIndex = skills.GetSkillIndexByName(reference);
         if (RefreshMenu(player, bar, i, view, reference))
         {
@@ -96,8 +98,7 @@ public sealed class UISkillbar : Behaviour
         {
             var amount = FirstStack(player, ammo.name);
             view.button.Interactable = amount > 0 || ammo.IsUnlimited;
-            Picture(view, null, view.button.Interactable ? Color.White : Grey);
-            view.caption!.Text = Short(ammo.name);
+            Picture(view, ItemIcons.Of(ammo), view.button.Interactable ? Color.White : Grey);
             if (ammo.IsUnlimited) view.ShowUnlimitedAmount();
             else view.SetAmount(amount);
             view.click = ammo.type == AmmoType.Harpoon ? () => equipment.ChangeSelectedHarpoon(ammo) : () => equipment.ChangeSelectedCannonball(ammo);
@@ -123,7 +124,7 @@ public sealed class UISkillbar : Behaviour
             case PlayerSkillbar.CannonballMenu or PlayerSkillbar.HarpoonMenu when equipment != null:
                 view.click = reference == PlayerSkillbar.CannonballMenu ? OpenCannonBallSelectionPanel : OpenHarpoonSelectionPanel;
                 var selected = reference == PlayerSkillbar.CannonballMenu ? equipment.selectedCannonball : equipment.selectedHarpoon;
-                view.caption!.Text = selected != null ? Short(selected.name) : "";
+                Picture(view, ItemIcons.Of(selected) ?? UiArt.Get(reference == PlayerSkillbar.CannonballMenu ? UIAmmoSlot.CannonballPicture : UIAmmoSlot.HarpoonPicture), Color.White);
                 if (selected == null) break;
                 if (selected.IsUnlimited) view.ShowUnlimitedAmount();
                 else view.SetAmount(FirstStack(player, selected.name));
@@ -160,17 +161,17 @@ public sealed class UISkillbar : Behaviour
         if (index >= 0)
         {
             var stack = player.inventory!.slots[index];
-            view.caption!.Text = Short(reference);
-            Picture(view, null, Color.White);
+            Picture(view, ItemIcons.Of(stack.item.data), DurabilityTint(stack.item));
             if (stack.amount > 1) view.SetAmount(stack.amount);
             view.click = () => player.inventory.RequestUseItem(index);
             if (pressed) view.click();
             return;
         }
-        if (IndexOf(player.equipment?.slots, reference) >= 0)
+        var equipped = IndexOf(player.equipment?.slots, reference);
+        if (equipped >= 0)
         {
-            view.caption!.Text = Short(reference);
-            Picture(view, null, Color.White);
+            var item = player.equipment!.slots[equipped].item;
+            Picture(view, ItemIcons.Of(item.data), DurabilityTint(item));
             return;
         }
         Picture(view, null, new Color(1, 1, 1, 0));
@@ -199,15 +200,13 @@ public sealed class UISkillbar : Behaviour
         button.Interactable = repairActive || ((data is RocketAttakSkill or BuffSkill) && skill.level > 0) || castable || harpoonBlocked;
         view.click = () => SkillClick(player, skills, skillIndex, repairActive, healingBlocks);
         view.dragAndDropable!.Dragable = bar.CanEditSlot(slot);
-        view.caption!.Text = Short(skill.name);
-        view.caption.Color = NavalUiWidgets.TextColor;
-        Picture(view, null, Color.White);
+        Picture(view, ItemIcons.OfPicture(skill.image), Color.White);
         view.ShowCooldown(skill.CooldownRemaining(NetworkTime.time), skills.EffectiveCooldown(skill));
         view.HideAmount();
         if (data is TargetHealSkill && !repairActive && NetworkTime.time < player.lastDamageReceivedTime + RepairDamageLockSeconds)
         {
             button.Interactable = false;
-            Picture(view, null, Grey);
+            view.image!.Color = Grey;
         }
         if (bar.IsAutoEligible(slot))
         {
@@ -221,7 +220,7 @@ public sealed class UISkillbar : Behaviour
         if (outOfRange || healingBlocks)
         {
             button.Interactable = false;
-            view.caption.Color = Faded;
+            view.image!.Color = Faded;
         }
         if (pressed && button.Interactable && processedSkillHotkeys.Add(skill.name)) view.click();
     }
@@ -265,14 +264,13 @@ public sealed class UISkillbar : Behaviour
         view.image!.Sprite = sprite;
         view.image.Enabled = sprite != null;
         view.image.Color = colour;
-        view.caption!.Enabled = sprite == null;
     }
 
-    // "Normal Attack (Archer)" -> "Normal Attack": captions fit a small slot.
-    static string Short(string name)
+    /// <summary>White, or the warning colour of an item that wears: broken at no durability, low below the threshold.</summary>
+    static Color DurabilityTint(Item item)
     {
-        var bracket = name.IndexOf('(');
-        var text = (bracket > 0 ? name[..bracket] : name).Replace('_', ' ').Trim();
-        return text.Length > 14 ? text[..14] : text;
+        if (item.maxDurability < 1) return Color.White;
+        if (item.durability == 0) return BrokenDurabilityColor;
+        return item.DurabilityPercent() < LowDurabilityThreshold ? LowDurabilityColor : Color.White;
     }
 }

@@ -7,8 +7,8 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// One slot of the desktop skill bar, built in code: the frame with its button, the picture, a
-/// caption for slots without one, the hot key, the cooldown shade with its seconds, the amount
+/// One slot of the desktop skill bar, built in code: the frame with its button, the picture of
+/// the skill, item or ammunition it holds, the hot key, the cooldown shade with its seconds, the amount
 /// along the bottom edge and the auto-use badge.
 /// </summary>
 public sealed class UISkillbarSlot : Behaviour
@@ -23,7 +23,6 @@ public sealed class UISkillbarSlot : Behaviour
     public Button? button;
     public Image? frame;
     public Image? image;
-    public TextLabel? caption;
     public TextLabel? hotkeyText;
     public Image? cooldownOverlay;
     public TextLabel? cooldownText;
@@ -87,8 +86,6 @@ public sealed class UISkillbarSlot : Behaviour
         var picture = NavalUiWidgets.Rect(rect, "Image", 5, -5, Size - 10, Size - 10);
         slot.image = picture.SceneObject.AddComponent<Image>();
         slot.image.RaycastTarget = false;
-        slot.caption = Centred(NavalUiWidgets.Label(rect, "Caption", "", 2, -2, Size - 4, Size - 4, 10));
-        slot.caption.WordWrap = true;
         var shade = NavalUiWidgets.Rect(rect, "Cooldown", 2, -2, Size - 4, Size - 4);
         slot.cooldownOverlay = shade.SceneObject.AddComponent<Image>();
         slot.cooldownOverlay.Color = new Color(0, 0, 0, 0.6f);

@@ -123,7 +123,7 @@ public sealed class UILoot : Behaviour
             row.image.Sprite = UiArt.Find(slot.item.data.image);
             row.image.Color = row.image.Sprite == null ? Color.Clear : Color.White;
         }
-        if (row.nameText != null) row.nameText.Text = slot.item.name;
+        if (row.nameText != null) row.nameText.Text = slot.item.data.DisplayName;
         row.amountOverlay?.SetActive(slot.amount > 1);
         if (row.amountText != null) row.amountText.Text = slot.amount.ToString();
     }

@@ -48,7 +48,7 @@ public sealed class UINpcDialogue : Behaviour
     {
         if (button == null) return;
         var label = button.GetComponentInChildren<TextLabel>();
-        if (label != null) label.Text = offer.GetOfferName();
+        if (label != null) label.Text = offer.GetDisplayName();
         button.OnClick.Set(() => offer.OnSelect(player));
     }
 }

@@ -23,7 +23,7 @@ public class GatherQuest : ScriptableQuest
     {
         base.FillToolTip(tip, player, quest).Replace("{GATHERAMOUNT}", gatherAmount.ToString(CultureInfo.InvariantCulture));
         if (gatherItem == null) return tip;
-        return tip.Replace("{GATHERITEM}", gatherItem.name)
+        return tip.Replace("{GATHERITEM}", gatherItem.DisplayName)
             .Replace("{GATHERED}", Math.Min(Gathered(player), gatherAmount).ToString(CultureInfo.InvariantCulture));
     }
 }

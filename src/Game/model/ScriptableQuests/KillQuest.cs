@@ -58,7 +58,7 @@ public class KillQuest : ScriptableQuest
         if (killTargets.Length == 0)
             return tip.Replace("{KILLTARGET}", "").Replace("{KILLAMOUNT}", "0").Replace("{KILLED}", "0").Replace("{KILLTARGETS}", "");
         var first = killTargets[0];
-        var lines = CountedTargetList.Select(e => "* Kill " + e.Target.monster!.Name + ": " + GetKillCount(quest.progress, e.Index) + "/" + e.Target.killAmount);
+        var lines = CountedTargetList.Select(e => QuestTexts.KillLine(e.Target.monster!.Name, GetKillCount(quest.progress, e.Index), e.Target.killAmount));
         return tip.Replace("{KILLTARGET}", first?.monster?.Name ?? "")
             .Replace("{KILLAMOUNT}", (first?.killAmount ?? 0).ToString(CultureInfo.InvariantCulture))
             .Replace("{KILLED}", GetKillCount(quest.progress, 0).ToString(CultureInfo.InvariantCulture))

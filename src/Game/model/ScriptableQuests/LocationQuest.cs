@@ -13,5 +13,5 @@ public class LocationQuest : ScriptableQuest
     public override bool IsFulfilled(IGamePlayer player, Quest quest) => quest.progress == 1;
 
     protected override StringBuilder FillToolTip(StringBuilder tip, IGamePlayer player, Quest quest) =>
-        base.FillToolTip(tip, player, quest).Replace("{LOCATIONSTATUS}", quest.progress != 0 ? "Done" : "Pending");
+        base.FillToolTip(tip, player, quest).Replace("{LOCATIONSTATUS}", QuestTexts.LocationStatus(quest.progress != 0));
 }

@@ -59,13 +59,16 @@ public abstract class ScriptableQuest : Asset
     /// <summary>Runs when the journal completes the quest, before the rewards.</summary>
     public virtual void OnCompleted(IGamePlayer player, Quest quest) { }
 
-    /// <summary>The tooltip with the base placeholders filled: name, scaled rewards and item rewards.</summary>
-    public virtual string ToolTip(IGamePlayer player, Quest quest) => FillToolTip(new StringBuilder(toolTip), player, quest).ToString();
+    /// <summary>
+    /// The tooltip with the base placeholders filled: name, scaled rewards and item rewards; its
+    /// template comes from the translation tables when they hold one for this quest.
+    /// </summary>
+    public virtual string ToolTip(IGamePlayer player, Quest quest) => FillToolTip(new StringBuilder(QuestTexts.Template(this)), player, quest).ToString();
 
     protected virtual StringBuilder FillToolTip(StringBuilder tip, IGamePlayer player, Quest quest)
     {
         var rules = EconomyRules.Current;
-        var items = rewardItems.Where(r => r?.item != null).Select(r => r.amount > 1 ? r.item!.name + " x" + r.amount : r.item!.name);
+        var items = rewardItems.Where(r => r?.item != null).Select(r => r.amount > 1 ? r.item!.DisplayName + " x" + r.amount : r.item!.DisplayName);
         return tip.Replace("{NAME}", DisplayName)
             .Replace("{REWARDGOLD}", rules.Reward(rewardGold).ToString(CultureInfo.InvariantCulture))
             .Replace("{REWARDEXPERIENCE}", rules.Reward(rewardExperience).ToString(CultureInfo.InvariantCulture))

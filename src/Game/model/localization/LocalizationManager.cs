@@ -122,7 +122,7 @@ public static class LocalizationManager
     }
 
     static bool IsItemNameArgument(string key, int index) =>
-        (key == "log_chest_reward_item" && index == 2) || (key == "log_chest_inventory_full" && index == 0);
+        (key == "log_chest_reward_item" && index == 2) || (key is "log_chest_inventory_full" or "log_chest_need_key" && index == 0);
 
     static string ItemNameArgument(string itemName)
     {

@@ -89,7 +89,7 @@ public sealed class UIRegister : Behaviour
         panel.SetActive(true);
         currentState = LegalStep;
         ClearForm();
-        SetStatus(testSkipEmailVerification ? TestStatusText : "", NavalUiWidgets.TextColor);
+        SetStatus(testSkipEmailVerification ? LocalizationManager.TranslateVisibleText(TestStatusText) : "", NavalUiWidgets.TextColor);
         uiLogin?.panel?.SetActive(false);
     }
 

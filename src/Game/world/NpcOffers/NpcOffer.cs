@@ -1,5 +1,6 @@
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
+using Zav.Game.Model.Localization;
 using Zav.Game.Players;
 
 namespace Zav.Game.Worlds;
@@ -13,6 +14,9 @@ public abstract class NpcOffer : NetworkBehaviour
     public abstract bool HasOffer(Player player);
 
     public abstract string GetOfferName();
+
+    /// <summary>Client: the button label in the captain's language, through the display translation of literal texts.</summary>
+    public virtual string GetDisplayName() => LocalizationManager.TranslateVisibleText(GetOfferName());
 
     /// <summary>Client: the button was pressed by the local captain.</summary>
     public abstract void OnSelect(Player player);

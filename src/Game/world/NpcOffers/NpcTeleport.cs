@@ -1,5 +1,6 @@
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
+using Zav.Game.Model.Localization;
 using Zav.Game.Players;
 
 namespace Zav.Game.Worlds;
@@ -23,7 +24,13 @@ public sealed class NpcTeleport : NpcOffer
 
     public override bool HasOffer(Player player) => destination != null;
 
+    public const string DisplayNameKey = "ui_npc_offer_teleport";
+
     public override string GetOfferName() => "Teleport: " + destination?.SceneObject.Name;
+
+    /// <summary>"Teleport: " and the place, both in the captain's language.</summary>
+    public override string GetDisplayName() =>
+        LocalizationManager.Get(DisplayNameKey, LocalizationManager.TranslateVisibleText(destination?.SceneObject.Name));
 
     /// <summary>The captain's teleport component sends the request; the server warps the ship.</summary>
     public override void OnSelect(Player player)
