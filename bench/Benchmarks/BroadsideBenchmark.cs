@@ -15,7 +15,7 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// Broadside hits resolved per second on a server: a starter captain's 30 cannons with a limited
 /// cannonball spent per shot, ship points and the kill checks, against the same number of hits
-/// written as a plain health change.
+/// written as a plain health change: a floor, not the same work, so the cost of a hit is printed and no ratio.
 /// </summary>
 public static class BroadsideBenchmark
 {
@@ -57,8 +57,9 @@ public static class BroadsideBenchmark
         }
         world.Quit();
         Log.WriteToConsole = true;
-        Console.WriteLine($"broadside: {resolved / 1e3:F0} thousand hits per second resolved (cannons, ammunition, ship points), "
-            + $"{plain / 1e3:F0} thousand as a plain health change; ratio {plain / resolved:F1} (checksum {checksum})");
+        // The health change alone is a floor, not the same work: the cost of a hit is printed, not a ratio.
+        Console.WriteLine($"broadside: {resolved / 1e3:F0} thousand hits per second resolved (cannons, ammunition, ship points): {1e9 / resolved:F0} ns a hit; "
+            + $"the health change alone {1e9 / plain:F1} ns a hit (checksum {checksum})");
     }
 
     static (Player captain, NPCShip victim) Fighters()

@@ -16,7 +16,7 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// Frame cost of the HUD's chat window at 30 frames a second with a full history of 100 rows:
 /// one line arriving every frame (30 a second, the history pruned by half every 50 lines), beside
-/// the same window idle, in one run. Layout, input pass and drawing into a counting sink (no GPU).
+/// the same window idle, in one run, and the cost of one arriving line. Layout, input pass and drawing into a counting sink (no GPU).
 /// </summary>
 public static class ChatWindowBenchmark
 {
@@ -60,7 +60,8 @@ public static class ChatWindowBenchmark
         Log.WriteToConsole = true;
         Console.WriteLine($"chatwindow: 30 lines a second into a full history (pruned by half; {rows} rows at the end): {busy.text}");
         Console.WriteLine($"chatwindow: the same window idle with {chat.keepHistory - 1} rows: {idle.text}");
-        Console.WriteLine($"chatwindow: ratio busy / idle {busy.ms / idle.ms:F2}");
+        // Idle is less work, so no ratio: the cost of one arriving line (one a frame).
+        Console.WriteLine($"chatwindow: one arriving line costs {busy.ms - idle.ms:F3} ms of its frame");
     }
 
     static ChatMessage Message(int i, UIChat chat) =>

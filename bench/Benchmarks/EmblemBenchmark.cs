@@ -6,8 +6,9 @@ namespace Zav.Benchmarks;
 
 /// <summary>
 /// What the server does on the main thread with an uploaded emblem (header check, inflate limit,
-/// decode, encode afresh, header check of the result), against the image decoder alone on the same
-/// file; for a drawn emblem (a pattern, small file) and for noise (about a megabyte, the worst case).
+/// decode, encode afresh, header check of the result) per emblem and per kilobyte, with the share of
+/// the image decoder and of the inflate limit check in it; for a drawn emblem (a pattern, small
+/// file) and for noise (about a megabyte, the worst case).
 /// </summary>
 public static class EmblemBenchmark
 {
@@ -21,8 +22,9 @@ public static class EmblemBenchmark
             var server = Median(() => Accept(png));
             var decoder = Median(() => ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha));
             var limit = Median(() => PngDataLimit.InflatesWithinImage(png));
-            Console.WriteLine($"emblem ({kind}, {png.Length:N0} bytes): decode and re-encode {server:F2} ms, the decoder alone {decoder:F2} ms; ratio {server / decoder:F2}x");
-            Console.WriteLine($"emblem ({kind}): of that, the inflate limit check {limit:F2} ms ({limit / decoder:F2}x the decoder)");
+            // The decoder alone is one of the steps, not the same work: the costs are given per emblem and per kilobyte.
+            Console.WriteLine($"emblem ({kind}, {png.Length:N0} bytes): the server's whole check {server:F2} ms ({server * 1024 / png.Length:F3} ms per KiB); "
+                + $"of that, decoding {decoder:F2} ms and the inflate limit check {limit:F2} ms");
         }
     }
 

@@ -14,7 +14,7 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// Hits through the event quests' damage hook with three running events of 20 quests each and
 /// 200 captains in the progress cache (every hit moves a step of every quest, the dearest case),
-/// beside the same hits while no event runs.
+/// beside the same hits while no event runs; the difference is given per quest step a hit moves.
 /// </summary>
 public static class EventQuestBenchmark
 {
@@ -51,7 +51,8 @@ public static class EventQuestBenchmark
         Console.WriteLine($"eventquests: {Hits:N0} hits through NotifyDamaged, {Events} running events x {QuestsPerEvent} quests, {cached} captains cached");
         Console.WriteLine($"  with the events:    {Hits / with:N0} hits/s ({with * 1e9 / Hits:F0} ns a hit)");
         Console.WriteLine($"  no event running:   {Hits / without:N0} hits/s ({without * 1e9 / Hits:F0} ns a hit)");
-        Console.WriteLine($"  ratio (time a hit, with/without): {with / without:F1}");
+        // Without events a hit does less work, so no ratio: the cost of each quest step a hit moves.
+        Console.WriteLine($"  the events' share:  {(with - without) * 1e9 / Hits / (Events * QuestsPerEvent):F1} ns per quest step a hit moves ({Events * QuestsPerEvent} steps a hit)");
     }
 
     static GameEventDefinition Event(string id)

@@ -54,7 +54,7 @@ public static class IslandSaveBenchmark
         world.Quit();
         Directory.Delete(folder, recursive: true);
         Log.WriteToConsole = true;
-        Console.WriteLine($"island save: {Islands} islands of {Towers} towers, {Changed} hit per pass; PersistChangedTowerHealths {ours:F3} ms per pass, raw prepared statements writing every island {everything:F3} ms; ratio {ours / everything:F2}x");
+        Console.WriteLine($"island save: {Islands} islands of {Towers} towers, {Changed} hit per pass; PersistChangedTowerHealths {ours:F3} ms per pass, raw prepared statements writing every island {everything:F3} ms (more work than the pass, so no ratio)");
         Console.WriteLine($"island save: raw statements writing only the {Changed} changed islands {onlyChanged:F3} ms; ratio {ours / onlyChanged:F2}x");
     }
 

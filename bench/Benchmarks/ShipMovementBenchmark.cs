@@ -16,7 +16,8 @@ namespace Zav.Benchmarks;
 /// <summary>
 /// The server's cost per sailing player ship and frame: 500 ships with their agent, movement
 /// synchronisation and mover (path following, heading, publish check, snapshot written for an
-/// observing client), beside the same 500 engine agents following the same paths alone.
+/// observing client), beside the same 500 engine agents following the same paths alone, and
+/// what the ships' work beyond the agent costs per ship.
 /// </summary>
 public static class ShipMovementBenchmark
 {
@@ -61,7 +62,8 @@ public static class ShipMovementBenchmark
         Console.WriteLine($"movement: {Ships} ships sailing, {MeasuredFrames} frames at 60/s, one observing client");
         Console.WriteLine($"  ships (agent, sync, mover): {shipMs * 1000 / Ships:F2} us per ship per frame ({shipMs:F3} ms per server frame, {snapshotsPerFrame:F0} snapshots sent per frame)");
         Console.WriteLine($"  engine agents alone:        {agentMs * 1000 / Ships:F2} us per ship per frame ({agentMs:F3} ms per frame)");
-        Console.WriteLine($"  ratio ships/agents: {shipMs / agentMs:F2}");
+        // The agents alone do part of the ships' work, so no ratio: what the rest costs per ship.
+        Console.WriteLine($"  sync and mover beyond the agent: {(shipMs - agentMs) * 1000 / Ships:F2} us per ship per frame");
     }
 
     static World NewWorld(string name, NavMeshData mesh)

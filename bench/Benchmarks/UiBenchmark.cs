@@ -81,11 +81,12 @@ public static class UiBenchmark
         writer.changing = false;
         var still = Measure(world, sink, 300);
         Log.WriteToConsole = true;
-        Console.WriteLine($"ui: window with {rows} rows, all texts changing every frame: {changing}");
-        Console.WriteLine($"ui: same window, nothing changing: {still}");
+        Console.WriteLine($"ui: window with {rows} rows, all texts changing every frame: {changing.text}");
+        Console.WriteLine($"ui: same window, nothing changing: {still.text}");
+        Console.WriteLine($"ui: per row whose text changes, {(changing.ms - still.ms) * 1000 / rows:F2} us a frame");
     }
 
-    static string Measure(World world, CountingSink sink, int frames)
+    static (double ms, string text) Measure(World world, CountingSink sink, int frames)
     {
         var ui = UiSystem.Of(world);
         var canvas = ui.Canvases[0];
@@ -114,8 +115,8 @@ public static class UiBenchmark
         for (var i = 0; i < frames; i++) Frame();
         double Ms(Stopwatch w) => w.Elapsed.TotalMilliseconds / frames;
         var total = Ms(tick) + Ms(layout) + Ms(draw);
-        return $"{total:F3} ms per frame (tick with text writes and input {Ms(tick):F3}, layout {Ms(layout):F3}, draw {Ms(draw):F3}; " +
-            $"{(canvas.LayoutPasses - passes) / (double)frames:F0} layout passes per frame, {sink.Texts / (double)frames:F0} texts drawn)";
+        return (total, $"{total:F3} ms per frame (tick with text writes and input {Ms(tick):F3}, layout {Ms(layout):F3}, draw {Ms(draw):F3}; " +
+            $"{(canvas.LayoutPasses - passes) / (double)frames:F0} layout passes per frame, {sink.Texts / (double)frames:F0} texts drawn)");
     }
 
     static RectTransform Node(RectTransform parent, string name, float x, float y, float w, float h) =>

@@ -13,6 +13,11 @@ public class Transform : Component
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
+    // The world pose, kept until this transform or one above it changes. A dirty transform's
+    // descendants are all dirty too, so marking stops at the first one already marked.
+    Matrix4x4 worldMatrix;
+    Quaternion worldRotation;
+    bool worldDirty = true;
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -25,9 +30,9 @@ public class Transform : Component
     /// <summary>Raised after the local or world pose changed (position, rotation, scale or parent).</summary>
     public event Action<Transform>? Changed;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; OnPoseChanged(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); OnPoseChanged(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; OnPoseChanged(); } }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; PoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); PoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; PoseChanged(); } }
 
     public Vector3 Position
     {
@@ -45,7 +50,12 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        get
+        {
+            if (parent == null) return localRotation;
+            if (worldDirty) RefreshWorld();
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -65,7 +75,36 @@ public class Transform : Component
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty) RefreshWorld();
+            return worldMatrix;
+        }
+    }
+
+    void RefreshWorld()
+    {
+        if (parent == null)
+        {
+            worldMatrix = LocalMatrix;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = LocalMatrix * parent.LocalToWorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        worldDirty = false;
+    }
+
+    void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
@@ -124,10 +163,12 @@ public class Transform : Component
                 localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        // Callbacks of the new parent's activation below may read the world pose already.
+        MarkWorldDirty();
         OnParentChanged();
         var parentActive = parent == null ? SceneObject.World != null : parent.SceneObject.ActiveInHierarchy;
         SceneObject.UpdateActiveInHierarchy(parentActive);
-        OnPoseChanged();
+        PoseChanged();
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -136,6 +177,12 @@ public class Transform : Component
     protected virtual void OnParentChanged() { }
 
     protected void RaiseChanged() => Changed?.Invoke(this);
+
+    void PoseChanged()
+    {
+        MarkWorldDirty();
+        OnPoseChanged();
+    }
 
     protected virtual void OnPoseChanged() => Changed?.Invoke(this);
 
@@ -196,12 +243,14 @@ public class Transform : Component
             throw new InvalidOperationException("[Transform] only template objects are linked this way");
         parent = newParent;
         newParent.children.Add(this);
+        MarkWorldDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
         if (parent != null) parent.children.Remove(this);
         parent = null;
+        MarkWorldDirty();
     }
 
     internal void CopyPoseFrom(Transform source)
@@ -209,5 +258,6 @@ public class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        MarkWorldDirty();
     }
 }

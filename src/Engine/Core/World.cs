@@ -22,6 +22,12 @@ public sealed record WorldOptions
     public string? DataPath { get; init; }
     /// <summary>Fixed physics step in seconds.</summary>
     public double FixedDeltaTime { get; init; } = 0.02;
+    /// <summary>
+    /// The most fixed steps one frame runs to catch up (0: no bound but the clock's longest frame).
+    /// By default <see cref="WorldClock.DefaultMaximumFixedStepsPerFrame"/> on the machine's clock and
+    /// no bound on a <see cref="ManualClock"/>, which steps exactly the time a test gives it.
+    /// </summary>
+    public int? MaximumFixedStepsPerFrame { get; init; }
 }
 
 /// <summary>
@@ -43,6 +49,7 @@ public sealed class World
     readonly HashSet<SceneObject> queuedForDestroy = new(ReferenceEqualityComparer.Instance);
     readonly List<(double due, EngineObject target)> delayedDestroys = new();
     readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
+    readonly RateLimitedLog keepUpLog = new();
     bool quitting;
 
     public World(WorldOptions? options = null)
@@ -50,7 +57,10 @@ public sealed class World
         options ??= new WorldOptions();
         Name = options.Name;
         IsHeadless = options.Headless;
-        Clock = new WorldClock(options.Clock ?? new SystemClock(), options.FixedDeltaTime);
+        Clock = new WorldClock(options.Clock ?? new SystemClock(), options.FixedDeltaTime)
+        {
+            MaximumFixedStepsPerFrame = options.MaximumFixedStepsPerFrame ?? (options.Clock is ManualClock ? 0 : WorldClock.DefaultMaximumFixedStepsPerFrame),
+        };
         Preferences = options.Preferences ?? Preferences.ForProfile(options.Name);
         DataPath = options.DataPath ?? DataPaths.DefaultDataPath();
         Scene = new Scene(this);
@@ -148,7 +158,8 @@ public sealed class World
         Clock.BeginFrame();
         RunPhase(FramePhase.Receive);
 
-        var steps = Clock.FixedStepsThisFrame();
+        var steps = Clock.FixedStepsThisFrame(out var leftOut);
+        if (leftOut > 0) ReportFallingBehind(leftOut);
         for (var i = 0; i < steps; i++)
         {
             Clock.BeginFixedStep();
@@ -176,6 +187,12 @@ public sealed class World
         Scene.CompactIfNeeded();
         RecordFrame(frameStarted, allocatedBefore, pausedBefore);
     }
+
+    // An overloaded world runs fewer fixed steps than time asks for, so one slow frame does not make the next slower.
+    void ReportFallingBehind(int leftOut) =>
+        keepUpLog.Write(LogLevel.Warning, "fixed steps", (leftOut, Clock.FixedDeltaTime, Name),
+            static s => $"[World] can't keep up: \"{s.Name}\" left out {s.leftOut} fixed steps of {s.FixedDeltaTime:0.###} s in a frame",
+            Clock.RealtimeSinceStartup);
 
     void RecordFrame(long started, long allocatedBefore, TimeSpan pausedBefore)
     {

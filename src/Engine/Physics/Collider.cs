@@ -19,6 +19,8 @@ public abstract class Collider : Behaviour
     [NotCloned] ShapeSnapshot snapshot;
     [NotCloned] BroadPhaseProxy? broadPhase;
     [NotCloned] TriggerEntry? trigger;
+    [NotCloned] ComponentInParentCache<Rigidbody>? bodyLookup;
+    [NotCloned] object? parentLookup;
     /// <summary>A trigger reports contacts instead of blocking.</summary>
     public bool IsTrigger { get; set; }
 
@@ -32,7 +34,18 @@ public abstract class Collider : Behaviour
     public int LayerOverridePriority { get; set; }
 
     /// <summary>The rigid body on this object or the nearest one above it.</summary>
-    public Rigidbody? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? AttachedRigidbody => (bodyLookup ??= new()).Get(SceneObject);
+
+    /// <summary>
+    /// The nearest component of the type on this object or above it, as <see cref="Component.GetComponentInParent{T}"/>
+    /// finds it, remembered until that path changes: trigger listeners ask it for every contact.
+    /// One type is remembered at a time.
+    /// </summary>
+    public T? ComponentInParentCached<T>() where T : class
+    {
+        if (parentLookup is not ComponentInParentCache<T> cache) parentLookup = cache = new ComponentInParentCache<T>();
+        return cache.Get(SceneObject);
+    }
 
     public int Layer => SceneObject.Layer;
 

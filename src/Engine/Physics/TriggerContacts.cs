@@ -5,7 +5,8 @@ namespace Zav.Engine.Physics;
 /// <para>
 /// A pair fires when at least one of the two colliders is a trigger, at least one belongs to a
 /// rigid body (kinematic or not) or is a character controller, the two do not share a body,
-/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>) and the shapes overlap.
+/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>, asked by the sweep on
+/// the boxes) and the shapes overlap.
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
@@ -41,7 +42,7 @@ internal sealed class TriggerContacts
         step = Interlocked.Increment(ref lastStepId);
         Gather(colliders);
         sweep.Sort();
-        sweep.FindCandidates(scene.BroadPhaseCellSize);
+        sweep.FindCandidates(scene.BroadPhaseCellSize, scene.LayerCollisions);
         TestCandidates();
         ReportExits();
         ReportTouching();
@@ -67,13 +68,12 @@ internal sealed class TriggerContacts
     void TestCandidates()
     {
         nextCount = 0;
-        var layers = scene.LayerCollisions;
         var candidates = sweep.Candidates;
         for (var k = 0; k < candidates.Length; k += 2)
         {
             var p = sweep[candidates[k]];
             var q = sweep[candidates[k + 1]];
-            if (!p.MayTouch(q, layers)) continue;
+            if (!p.MayTouch(q)) continue;
             if (!ShapeOverlap.Overlaps(p.Shape, q.Shape)) continue;
             Touching(p, q);
         }

@@ -51,11 +51,11 @@ internal sealed class TriggerEntry
         Order = c.BroadPhase.Order;
     }
 
-    public bool MayTouch(TriggerEntry other, LayerCollisionTable layers)
+    /// <summary>The tests of a pair beyond its layers: not the same body, collisions not ignored.</summary>
+    public bool MayTouch(TriggerEntry other)
     {
         if (Body is not null && ReferenceEquals(Body, other.Body)) return false;
-        if (IgnoredPartners is not null && IgnoredPartners.Contains(other.InstanceId)) return false;
-        return ContactFilter.Allows(Rules, other.Rules, layers);
+        return IgnoredPartners is null || !IgnoredPartners.Contains(other.InstanceId);
     }
 
     /// <summary>How many pairs of the step before it belongs to.</summary>

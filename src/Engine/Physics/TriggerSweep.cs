@@ -27,6 +27,7 @@ internal sealed class TriggerSweep
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
         public byte Flags;
+        public ContactFilter.Rules Rules;
     }
 
     // The boxes and their entries side by side, so that the sweep reads only boxes.
@@ -45,6 +46,7 @@ internal sealed class TriggerSweep
     int wideCount;
     int[] ahead = new int[16];
     int[] candidates = new int[256];
+    LayerCollisionTable layers = null!;
 
     public int Count => count;
     public TriggerEntry this[int index] => entries[index];
@@ -86,7 +88,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules };
         entries[index] = entry;
     }
 
@@ -146,9 +148,14 @@ internal sealed class TriggerSweep
 
     // ---- candidate pairs ----
 
-    /// <summary>The pairs of sorted boxes that touch and of which one is a trigger and one moves, in sweep order.</summary>
-    public void FindCandidates(float bandWidth)
+    /// <summary>
+    /// The pairs of sorted boxes that touch, of which one is a trigger and one moves and whose layers
+    /// allow a contact, in sweep order. The layers are asked here, on the boxes, so that a pair the
+    /// layers refuse costs no more than a pair whose boxes lie apart.
+    /// </summary>
+    public void FindCandidates(float bandWidth, LayerCollisionTable layerTable)
     {
+        layers = layerTable;
         candidateCount = 0;
         FileInBands(bandWidth);
         var nextWide = 0;
@@ -240,7 +247,7 @@ internal sealed class TriggerSweep
         {
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Touch(p, q)) AddCandidate(i, j);
+            if (Pairs(p, q)) AddCandidate(i, j);
         }
     }
 
@@ -260,7 +267,7 @@ internal sealed class TriggerSweep
                 ref var q = ref boxes[j];
                 if (q.MinX > p.MaxX) break;
                 // Taken only in the band of the larger lower z, where both boxes are filed.
-                if (System.Math.Max(band, firstBand[j]) != band + b || !Touch(p, q)) continue;
+                if (System.Math.Max(band, firstBand[j]) != band + b || !Pairs(p, q)) continue;
                 Append(ref ahead, ref found, j);
             }
         }
@@ -269,7 +276,7 @@ internal sealed class TriggerSweep
             var j = wide[k];
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Touch(p, q)) Append(ref ahead, ref found, j);
+            if (Pairs(p, q)) Append(ref ahead, ref found, j);
         }
         SortAhead(found);
         for (var k = 0; k < found; k++) AddCandidate(i, ahead[k]);
@@ -290,6 +297,8 @@ internal sealed class TriggerSweep
             ahead[m + 1] = value;
         }
     }
+
+    bool Pairs(in SweepBox p, in SweepBox q) => Touch(p, q) && ContactFilter.Allows(p.Rules, q.Rules, layers);
 
     /// <summary>The y and z tests (as "not beyond", so a NaN side passes as in a test per side) and the flags, in one branch.</summary>
     static bool Touch(in SweepBox p, in SweepBox q)

@@ -30,6 +30,10 @@ public sealed class WorldClock
     public double TimeScale { get; set; } = 1;
     /// <summary>The longest frame that game time counts, so a stall does not run a burst of steps.</summary>
     public double MaximumDeltaTime { get; set; } = 1.0 / 3;
+    /// <summary>A few steps: past them a frame leaves the rest out instead of running late and making the next frame later still.</summary>
+    public const int DefaultMaximumFixedStepsPerFrame = 4;
+    /// <summary>The most fixed steps one frame runs; 0 for no bound but <see cref="MaximumDeltaTime"/>.</summary>
+    public int MaximumFixedStepsPerFrame { get; set; }
     public double RealtimeSinceStartup => Source.RealSeconds - startReal;
     public DateTime UtcNow => Source.UtcNow;
 
@@ -48,13 +52,20 @@ public sealed class WorldClock
         Time += DeltaTime;
     }
 
-    internal int FixedStepsThisFrame()
+    /// <summary>The fixed steps due this frame, at most <see cref="MaximumFixedStepsPerFrame"/>; the others are left out for good.</summary>
+    internal int FixedStepsThisFrame(out int leftOut)
     {
+        leftOut = 0;
         if (FixedDeltaTime <= 0) return 0;
         fixedAccumulator += DeltaTime;
         var steps = (int)System.Math.Floor(fixedAccumulator / FixedDeltaTime + 1e-9);
         fixedAccumulator -= steps * FixedDeltaTime;
         if (fixedAccumulator < 0) fixedAccumulator = 0;
+        if (MaximumFixedStepsPerFrame > 0 && steps > MaximumFixedStepsPerFrame)
+        {
+            leftOut = steps - MaximumFixedStepsPerFrame;
+            steps = MaximumFixedStepsPerFrame;
+        }
         return steps;
     }
 

@@ -53,6 +53,7 @@ public sealed partial class ServerPerformanceTelemetry
             counter.sum += value;
             if (value > counter.maximum) counter.maximum = value;
             counter.count++;
+            if (counter.name == EngineFrameMetrics.MainThreadFrame && workCount < FrameCapacity) work[workCount++] = value / 1_000_000.0;
         }
     }
 

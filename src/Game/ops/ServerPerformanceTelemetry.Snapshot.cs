@@ -67,6 +67,7 @@ public sealed partial class ServerPerformanceTelemetry
         public double frameP95Ms;
         public double frameP99Ms;
         public double frameMaxMs;
+        public TickWork tickWork = new();
         public double framesPerSecond;
         public double managedMiB;
         public double transportSentBytesPerSecond;

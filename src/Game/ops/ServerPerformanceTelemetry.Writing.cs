@@ -53,6 +53,8 @@ public sealed partial class ServerPerformanceTelemetry
     {
         Array.Copy(frames, sorted, frameCount);
         Array.Sort(sorted, 0, frameCount);
+        Array.Copy(work, sortedWork, workCount);
+        Array.Sort(sortedWork, 0, workCount);
         var seconds = now - windowStart;
         var perSecond = seconds > 0 ? 1 / seconds : 0;
         var manager = NetworkManagerMMO.singleton;
@@ -109,6 +111,14 @@ public sealed partial class ServerPerformanceTelemetry
             frameP95Ms = Percentile(sorted, frameCount, 0.95),
             frameP99Ms = Percentile(sorted, frameCount, 0.99),
             frameMaxMs = frameCount == 0 ? 0 : sorted[frameCount - 1],
+            tickWork = new TickWork
+            {
+                frames = workCount,
+                p50Ms = Percentile(sortedWork, workCount, 0.5),
+                p95Ms = Percentile(sortedWork, workCount, 0.95),
+                p99Ms = Percentile(sortedWork, workCount, 0.99),
+                maxMs = workCount == 0 ? 0 : sortedWork[workCount - 1],
+            },
             framesPerSecond = frameCount * perSecond,
             managedMiB = GC.GetTotalMemory(false) / 1048576.0,
             transportSentBytesPerSecond = Math.Max(0, server.transportBytesSent - sentTotalAtWindow) * perSecond,

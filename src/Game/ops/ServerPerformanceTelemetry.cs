@@ -33,6 +33,8 @@ public sealed partial class ServerPerformanceTelemetry : Behaviour
 
     readonly double[] frames = new double[FrameCapacity];
     readonly double[] sorted = new double[FrameCapacity];
+    readonly double[] work = new double[FrameCapacity];
+    readonly double[] sortedWork = new double[FrameCapacity];
     readonly double[] phaseMs = new double[PhaseCount];
     readonly double[] phaseMax = new double[PhaseCount];
     readonly long[] phaseCalls = new long[PhaseCount];
@@ -41,7 +43,7 @@ public sealed partial class ServerPerformanceTelemetry : Behaviour
     readonly uint[] phaseRandom = new uint[PhaseCount];
     internal ServerPhaseCpuMeter cpu = null!;
     internal bool detailTimingEnabled = true;
-    int frameCount;
+    int frameCount, workCount;
     int gc0, gc1, gc2;
     long sentTotalAtWindow, receivedTotalAtWindow;
     long errors;
@@ -167,7 +169,7 @@ public sealed partial class ServerPerformanceTelemetry : Behaviour
     {
         cpu.ResetWindow();
         previousFrame = windowStart = now;
-        frameCount = 0;
+        frameCount = workCount = 0;
         gc0 = GC.CollectionCount(0);
         gc1 = GC.CollectionCount(1);
         gc2 = GC.CollectionCount(2);

@@ -46,6 +46,8 @@ public static class SpecialMapLoadBoot
         {
             harness = SpecialMapLoadTest.Activate(world, options);
             world.LoadScene(GameWorlds.WorldSceneName);
+            // The server watches itself as a dedicated one does, so its own work per frame is on record beside the gaps.
+            if (options.IsServer) ServerDiagnosticCaptures.Install(world);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {

@@ -42,9 +42,16 @@ public sealed partial class SpecialMapLoadTest : Behaviour
     /// <summary>The process exit code once the run finished; none before.</summary>
     public int? ExitCode { get; private set; }
 
-    /// <summary>Debug builds of the game are the development builds (the flag the telemetry reports).</summary>
+    /// <summary>The name of the build's development switch, as the game assembly's metadata carries it.</summary>
+    public const string DevelopmentBuildMetadata = "ZavDevelopmentBuild";
+
+    /// <summary>
+    /// Whether the game was built with the development switch (the flag the telemetry reports): on in
+    /// Debug builds and in optimised builds made with it, so a load test measures optimised code.
+    /// </summary>
     public static bool DevelopmentBuild =>
-        typeof(SpecialMapLoadTest).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled == true;
+        typeof(SpecialMapLoadTest).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Any(a => a.Key == DevelopmentBuildMetadata && a.Value == "true");
 
     public static SpecialMapLoadTest? Active => World.CurrentOrNull is { } world ? active.Get(world) : null;
     public static bool ServerMode => Active is { options.IsServer: true };

@@ -43,6 +43,9 @@ public class TriggerStepEquivalenceTests
         {
             PhysicsApi.Scene.ScanReference = reference;
             PhysicsApi.Scene.BroadPhaseCellSize = bandWidth;
+            // Some layer pairs switched off in the table, so the sweep's layer test refuses pairs it would otherwise test.
+            PhysicsApi.Scene.LayerCollisions.Ignore(1, 2);
+            PhysicsApi.Scene.LayerCollisions.Ignore(3, 3);
             stage.Build(220, withDirector: true);
         }
         for (var frame = 0; frame < 50; frame++)

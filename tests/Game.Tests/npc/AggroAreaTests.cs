@@ -37,4 +37,24 @@ public sealed class AggroAreaTests : IDisposable
         Assert.Equal("SphereCollider", captainContacts.colliderType);
         Assert.True(captainContacts.trigger);
     }
+    [Fact]
+    public void Monsters_side_by_side_are_never_offered_to_each_other_while_a_captain_still_is()
+    {
+        rig.OnServer(() => rig.Ship.GetComponent<Zav.Game.Model.Combat>()!.invincible = true);
+        var first = rig.Spawn<Monster>("NpcTest Biter", new Vector3(100, 0, 0));
+        var second = rig.Spawn<Monster>("NpcTest Biter", new Vector3(103, 0, 0));
+        var offered = new List<Zav.Game.Model.Entity>();
+        rig.OnServer(() =>
+        {
+            first.onAggro.AddListener(offered.Add);
+            second.onAggro.AddListener(offered.Add);
+            rig.Ship.movement!.Warp(new Vector3(106, 0, 0));
+        });
+        rig.Advance(5);
+
+        Assert.Contains(rig.Ship, offered);
+        Assert.All(offered, e => Assert.Same(rig.Ship, e));
+        var area = rig.OnServer(() => first.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!);
+        Assert.NotEqual(0, area.ExcludeLayers & Layers.GetMask(AggroArea.NonTargetLayersOfMonsters));
+    }
 }

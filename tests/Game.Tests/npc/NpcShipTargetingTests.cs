@@ -71,14 +71,17 @@ public sealed class NpcShipTargetingTests : IDisposable
     [Fact]
     public void An_entity_it_may_not_attack_is_logged_once_per_ten_seconds_with_the_count_left_out_while_the_aggro_area_offers_it()
     {
-        // An aggressive ship with a monster in its aggro area: the area offers the monster at every physics step.
+        // An aggressive ship with a captain in a safe zone in its aggro area: the area offers him at every physics step.
+        // A monster beside it is never offered: the area makes no contacts with the layers that hold no captain.
         rig.SpawnNpc<NPCShip>("NpcTest Sloop", ShipAt);
-        rig.SpawnNpc<Monster>("NpcTest Skilless", ShipAt + new Vector3(4, 0, 0));
+        rig.SpawnNpc<Monster>("NpcTest Skilless", ShipAt + new Vector3(-4, 0, 0));
+        Place(second, 4, 1);
+        rig.OnServer(() => second.inSafeZone = true);
         rig.Advance(12);
         var lines = rig.Lines().Where(l => l.StartsWith("[NPCShip] Cannot attack entity:", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
-        Assert.Equal("[NPCShip] Cannot attack entity: NpcTest Skilless (Type: Monster)", lines[0]);
-        Assert.Matches(@"^\[NPCShip\] Cannot attack entity: NpcTest Skilless \(Type: Monster\) \((\d+) similar lines left out\)$", lines[1]);
+        Assert.Equal("[NPCShip] Cannot attack entity: Bea (Type: Ship)", lines[0]);
+        Assert.Matches(@"^\[NPCShip\] Cannot attack entity: Bea \(Type: Ship\) \((\d+) similar lines left out\)$", lines[1]);
         var leftOut = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[1], @"\((\d+) similar").Groups[1].Value);
         Assert.True(leftOut > 400, $"only {leftOut} offers in ten seconds");
     }

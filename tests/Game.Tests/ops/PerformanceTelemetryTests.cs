@@ -147,13 +147,13 @@ public sealed class PerformanceTelemetryTests : IDisposable
     }
 
     [Fact]
-    public void The_file_holds_the_80_keys_in_order_and_a_failed_write_warns_once_a_minute()
+    public void The_file_holds_the_81_keys_in_order_and_a_failed_write_warns_once_a_minute()
     {
         server.World.RunFrames(5, 1.0);
         using (var document = JsonDocument.Parse(File.ReadAllText(observer.OutputPath)))
         {
             var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            Assert.Equal(80, keys.Count);
+            Assert.Equal(81, keys.Count);
             Assert.Equal(["utc", "buildVersion", "schemaVersion"], keys.Take(3));
             Assert.Equal(["errorCount", "markers", "phases"], keys.TakeLast(3));
             Assert.Equal(3, document.RootElement.GetProperty("schemaVersion").GetInt32());
@@ -184,6 +184,12 @@ public sealed class PerformanceTelemetryTests : IDisposable
             root.GetProperty("markers").EnumerateArray().Select(m => m.GetProperty("name").GetString()));
         Assert.True(markers[EngineFrameMetrics.MainThreadFrame] > 0);
         Assert.True(markers[EngineFrameMetrics.MainThreadFrame] >= markers[EngineFrameMetrics.UpdateWalk]);
+        var tickWork = root.GetProperty("tickWork");
+        Assert.True(tickWork.GetProperty("frames").GetInt32() > 0);
+        var (p50, p99, max) = (tickWork.GetProperty("p50Ms").GetDouble(), tickWork.GetProperty("p99Ms").GetDouble(), tickWork.GetProperty("maxMs").GetDouble());
+        Assert.True(p50 > 0 && p50 <= p99 && p99 <= max, $"p50 {p50}, p99 {p99}, max {max}");
+        // The gaps are the manual clock's whole seconds; the work is what the frames took.
+        Assert.True(max < root.GetProperty("frameP50Ms").GetDouble(), $"work {max} ms against gaps of {root.GetProperty("frameP50Ms").GetDouble()} ms");
         Assert.True(root.GetProperty("allocatedBytesCounterAvailable").GetBoolean());
         Assert.True(root.GetProperty("allocatedBytesPerFrame").GetDouble() > 0);
         Assert.Equal(["zav.physics.sync_transforms"], root.GetProperty("unavailableProfilerCounters").EnumerateArray().Select(e => e.GetString()));

@@ -9,7 +9,8 @@ namespace Zav.Game.MovementSystems;
 /// <summary>
 /// A sphere trigger on a child of an entity: on the server every contact offers the other
 /// collider's entity to the owner's target choice, as long as the owner may take targets by
-/// proximity. Contacts with the minimap terrain are switched off at creation.
+/// proximity. Contacts with the minimap terrain, and a monster's with the layers that hold no
+/// captain, are switched off at creation, so the physics step never pairs them.
 /// </summary>
 public sealed class AggroArea : Behaviour, ITriggerListener
 {
@@ -32,13 +33,21 @@ public sealed class AggroArea : Behaviour, ITriggerListener
     /// <summary>Reads the option again (program start, once the arguments are set).</summary>
     public static void ResetTerrainContactFilter() => terrainContactFilterEnabled = !CommandLine.HasFlag(KeepTerrainContactsFlag);
 
+    /// <summary>
+    /// The layers of monsters, service NPCs and pets: a monster takes only captains as targets, so
+    /// its area's contacts with them would be refused after the work of finding them.
+    /// </summary>
+    public static readonly string[] NonTargetLayersOfMonsters = ["Monster", "Npc", "Pet"];
+
     protected override void Awake()
     {
         base.Awake();
-        if (!TerrainContactFilterEnabled) return;
-        var layer = Layers.NameToLayer(TerrainMinimapLayer);
-        if (layer < 0 || GetComponent<SphereCollider>() is not { IsTrigger: true } sphere) return;
-        sphere.ExcludeLayers |= 1 << layer;
+        if (GetComponent<SphereCollider>() is not { IsTrigger: true } sphere) return;
+        // An exclusion refuses before any inclusion at equal priority, so this one needs no raise.
+        if (owner is Monster) sphere.ExcludeLayers |= Layers.GetMask(NonTargetLayersOfMonsters);
+        var terrain = Layers.NameToLayer(TerrainMinimapLayer);
+        if (!TerrainContactFilterEnabled || terrain < 0) return;
+        sphere.ExcludeLayers |= 1 << terrain;
         sphere.LayerOverridePriority = Math.Max(sphere.LayerOverridePriority, 1);
     }
 
@@ -58,6 +67,6 @@ public sealed class AggroArea : Behaviour, ITriggerListener
         var diagnostics = AggroContactDiagnostics.Of(world);
         if (diagnostics.Capturing) diagnostics.Record(owner, other, allowed, entering);
         if (!allowed) return;
-        if (other.GetComponentInParent<Entity>() is { } entity) owner!.OnAggro(entity);
+        if (other.ComponentInParentCached<Entity>() is { } entity) owner!.OnAggro(entity);
     }
 }

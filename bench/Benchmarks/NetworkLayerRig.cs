@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Zav.Engine.Core;
+using Zav.Engine.Networking;
+
+namespace Zav.Benchmarks;
+
+/// <summary>
+/// The network layer's side of the net benchmark: a server world whose networked objects each
+/// change one variable per frame, and client worlds on loopback whose ships each see the objects
+/// within the visibility range.
+/// </summary>
+internal sealed class NetworkLayerRig : IDisposable
+{
+    readonly World server;
+    readonly List<World> clients = new();
+    readonly List<World> all;
+    readonly NetworkServer net;
+    readonly List<NetworkConnectionToClient> peers;
+    readonly NetworkBenchmark.PhaseCpuClock phaseClock = new();
+    readonly Stopwatch tick = new();
+    long[] bytesAtMark;
+
+    public NetworkLayerRig(int objects, int clientCount)
+    {
+        var side = MathF.Sqrt(MathF.PI * NetworkBenchmark.VisibilityRange * NetworkBenchmark.VisibilityRange * objects / NetworkBenchmark.SeenPerClient);
+        var random = new Zav.Engine.Mathematics.DeterministicRandom(9);
+        System.Numerics.Vector3 Somewhere() => new(random.Range(0f, side), 0, random.Range(0f, side));
+        server = NetworkBenchmark.NewWorld("bench-server", headless: true);
+        var serverManager = NetworkBenchmark.AddManager(server, clientCount);
+        // Around the server's own phase handlers: the first are added before it starts, the second after.
+        server.AddPhaseHandler(FramePhase.Receive, phaseClock.Begin);
+        server.AddPhaseHandler(FramePhase.Send, phaseClock.Begin);
+        using (server.Enter()) serverManager.StartServer();
+        server.AddPhaseHandler(FramePhase.Receive, phaseClock.End);
+        server.AddPhaseHandler(FramePhase.Send, phaseClock.End);
+        var port = NetworkServer.For(server).listenPort;
+        for (var i = 0; i < clientCount; i++)
+        {
+            var client = NetworkBenchmark.NewWorld($"bench-client{i}", headless: true);
+            var manager = NetworkBenchmark.AddManager(client, clientCount);
+            using (client.Enter()) manager.StartClient("127.0.0.1", port);
+            clients.Add(client);
+        }
+        all = clients.Prepend(server).ToList();
+        net = NetworkServer.For(server);
+        NetworkBenchmark.StepUntil(all, () => net.connections.Count == clientCount && clients.All(c => NetworkClient.For(c).isConnected));
+        foreach (var c in clients) using (c.Enter()) NetworkClient.For(c).Ready();
+        NetworkBenchmark.StepUntil(all, () => net.connections.Values.All(c => c.isReady));
+        using (server.Enter())
+        {
+            foreach (var connection in net.connections.Values.OrderBy(c => c.connectionId).ToList())
+                net.AddPlayerForConnection(connection, NetworkBenchmark.ShipTemplate.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
+            for (var i = 0; i < objects; i++) net.Spawn(NetworkBenchmark.CounterTemplate.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
+        }
+        NetworkBenchmark.StepUntil(all, () => net.connections.Values.All(c => c.pendingSpawnCount == 0));
+        peers = net.connections.Values.OrderBy(c => c.connectionId).ToList();
+        bytesAtMark = new long[peers.Count];
+    }
+
+    /// <summary>Objects each client's ship sees, on average.</summary>
+    public double SeenPerClient => peers.Average(c => c.observing.Count - 1.0);
+
+    /// <summary>Starts counting the bytes sent to each peer.</summary>
+    public void MarkBytes() => bytesAtMark = peers.Select(c => c.bytesSent).ToArray();
+
+    /// <summary>Each peer's bytes per frame since the mark.</summary>
+    public long[] BytesPerPeerSinceMark(int frames) => peers.Select((c, i) => (c.bytesSent - bytesAtMark[i]) / frames).ToArray();
+
+    /// <summary>
+    /// One frame of every world; the server's: the whole tick, its receive and send phases, and their
+    /// processor time.
+    /// </summary>
+    public (double tickMs, double layerMs, double layerCpuMs) Frame()
+    {
+        var tickMs = 0.0;
+        phaseClock.TotalMs = 0;
+        foreach (var w in all)
+        {
+            if (w == server) tick.Restart();
+            w.RunFrames(1, 1.0 / NetworkBenchmark.TickRate);
+            if (w == server) tickMs = tick.Elapsed.TotalMilliseconds;
+        }
+        return (tickMs, net.statistics.lastFrameMs, phaseClock.TotalMs);
+    }
+
+    public void Dispose()
+    {
+        foreach (var w in all.AsEnumerable().Reverse()) w.Quit();
+    }
+}

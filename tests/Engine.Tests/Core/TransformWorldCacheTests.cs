@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
+
+namespace Zav.Engine.Tests.Core;
+
+/// <summary>The kept world pose against the pose worked out from the local ones, while a hierarchy keeps moving.</summary>
+public class TransformWorldCacheTests
+{
+    [Theory]
+    [InlineData(11UL)]
+    [InlineData(12UL)]
+    public void The_world_pose_is_the_one_the_locals_give_after_every_change(ulong seed)
+    {
+        var world = TestWorld.Create();
+        var random = new DeterministicRandom(seed);
+        using (world.Enter())
+        {
+            var transforms = Enumerable.Range(0, 10).Select(i => new SceneObject($"t{i}").Transform).ToList();
+            for (var change = 0; change < 2000; change++)
+            {
+                Change(transforms, random);
+                // Read only some of them, so that some stay dirty while their parents are read again.
+                foreach (var t in transforms.Where(_ => random.Value() < 0.5f))
+                {
+                    Assert.Equal(WorldMatrixOf(t), t.LocalToWorldMatrix);
+                    Assert.Equal(WorldRotationOf(t), t.Rotation);
+                }
+            }
+        }
+        world.Quit();
+    }
+
+    static void Change(List<Transform> transforms, DeterministicRandom random)
+    {
+        var t = transforms[random.Range(0, transforms.Count)];
+        switch (random.Range(0, 6))
+        {
+            case 0: t.LocalPosition = new Vector3(random.Range(-10f, 10f), random.Range(-10f, 10f), random.Range(-10f, 10f)); break;
+            case 1: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Range(0f, 6f), random.Range(0f, 6f), random.Range(0f, 6f)); break;
+            case 2: t.LocalScale = new Vector3(random.Range(0.5f, 2f), random.Range(0.5f, 2f), random.Range(0.5f, 2f)); break;
+            case 3:
+                var parent = transforms[random.Range(0, transforms.Count)];
+                if (!parent.IsChildOf(t)) t.SetParent(parent, worldPositionStays: random.Value() < 0.5f);
+                break;
+            case 4: t.SetParent(null); break;
+            default: t.Position = new Vector3(random.Range(-10f, 10f), 0, random.Range(-10f, 10f)); break;
+        }
+    }
+
+    static Matrix4x4 WorldMatrixOf(Transform t) => t.Parent == null ? t.LocalMatrix : t.LocalMatrix * WorldMatrixOf(t.Parent);
+
+    static Quaternion WorldRotationOf(Transform t) => t.Parent == null ? t.LocalRotation : Quaternion.Normalize(WorldRotationOf(t.Parent) * t.LocalRotation);
+}
