@@ -146,6 +146,12 @@ public class SeaRig : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// The frames of a wait given in seconds of game time, never fewer than the rig's wait: limits
+    /// once counted on the machine's clock gave far more game time than their seconds.
+    /// </summary>
+    protected int WaitFramesFor(double? seconds) => seconds is { } limit ? Math.Max(WaitFrames, (int)Math.Ceiling(limit / FrameSeconds - 1e-9)) : WaitFrames;
+
     bool AwaitsTheWeb() => clients.Append(server).Any(world => world != null && WebAccess.For(world).RunningCount > 0);
 
     bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double serverStep)

@@ -53,9 +53,8 @@ sealed class AuthRig : SeaRig
         return client;
     }
 
-    /// <summary>Steps until the condition holds, for at most the game time given (counted in frames; none: the rig's wait).</summary>
-    public bool StepUntil(Func<bool> condition, double? seconds = null) =>
-        RunUntil(condition, seconds is { } limit ? (int)Math.Ceiling(limit / FrameSeconds) : null);
+    /// <summary>Steps until the condition holds, for at most the game time given counted in frames (at least the rig's wait).</summary>
+    public bool StepUntil(Func<bool> condition, double? seconds = null) => RunUntil(condition, WaitFramesFor(seconds));
 
     /// <summary>Steps every world for a span of their clocks, in whole frames (at least the span).</summary>
     public void StepFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));

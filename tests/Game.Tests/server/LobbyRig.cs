@@ -59,11 +59,11 @@ sealed class LobbyRig : SeaRig
     public NetworkConnectionToClient ConnectionOf(string account) => On(() => Manager.lobby.Single(e => e.Value == account).Key);
 
     /// <summary>
-    /// Steps until the condition holds, for at most the game time given (counted in frames; none:
+    /// Steps until the condition holds, for at most the game time given counted in frames (at least
     /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame (0 holds it).
     /// </summary>
     public bool StepUntil(Func<bool> condition, double? seconds = null, double? serverDelta = null) =>
-        RunUntil(condition, seconds is { } limit ? (int)Math.Ceiling(limit / FrameSeconds) : null, serverDelta);
+        RunUntil(condition, WaitFramesFor(seconds), serverDelta);
 
     protected override void OnDisposed() => Server.Dispose();
 }

@@ -25,6 +25,8 @@ sealed class SessionRig : SeaRig
 {
     public const string Password = "pw";
     public const double Frame = 1.0 / 30;
+    // A ship left behind lingers a minute before what follows its leaving (a save, a flush) runs: a wait covers three minutes of game time.
+    const int SessionWaitFrames = 3 * 60 * 30;
     readonly Dictionary<World, SessionClient> clients = new();
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
@@ -32,7 +34,7 @@ sealed class SessionRig : SeaRig
     /// <param name="clock">The server's clock, for a restart at a later date.</param>
     /// <param name="settings">More environment overrides of the server (the identity service's, say).</param>
     public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null,
-        IReadOnlyDictionary<string, string>? settings = null) : base(frameSeconds: Frame)
+        IReadOnlyDictionary<string, string>? settings = null) : base(frameSeconds: Frame, waitFrames: SessionWaitFrames)
     {
         Server = new StoreTestWorld(dataPath, clock);
         UseServer(Server.World);
@@ -128,11 +130,11 @@ sealed class SessionRig : SeaRig
     }
 
     /// <summary>
-    /// Steps until the condition holds, for at most the game time given (counted in frames; none:
+    /// Steps until the condition holds, for at most the game time given counted in frames (at least
     /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double? seconds = null, double serverDelta = Frame) =>
-        RunUntil(condition, seconds is { } limit ? (int)Math.Ceiling(limit / Frame) : null, serverDelta);
+        RunUntil(condition, WaitFramesFor(seconds), serverDelta);
 
     /// <summary>Steps every world for a span of game time.</summary>
     public void StepFor(double seconds) => RunSeconds(seconds);
