@@ -7,6 +7,7 @@ public static class BenchmarkCatalog
     {
         ["frame"] = FrameBenchmark.Run,
         ["net"] = NetworkBenchmark.Run,
+        ["frontdoor"] = FrontDoorBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["navpieces"] = NavPieceBenchmark.Run,
         ["render"] = RenderBenchmark.Run,

@@ -29,12 +29,19 @@ static class HelpText
           -zav-max-connections-per-address=<n>
                                            connections of one address not signed in yet
                                            (default 8, 0 for no limit; or ZAV_MAX_CONNECTIONS_PER_ADDRESS)
+          -zav-max-pre-sign-in=<n>         connections not signed in yet, all addresses together (default
+                                           half the connections; or ZAV_MAX_PRE_SIGN_IN); when full, a
+                                           newcomer takes the place of the oldest that sent nothing
+          -zav-registrations-per-address=<n>
+                                           new accounts one address may register an hour
+                                           (default 3, 0 for no limit; or ZAV_REGISTRATIONS_PER_ADDRESS)
 
         Environment:
           ZAV_DATA_DIR        persistent data folder (holds Database.sqlite; "logs" lies beside it)
                               default: $XDG_DATA_HOME/zav/data or ~/.local/share/zav/data
           ZAV_SERVER_PORT     UDP port the server listens on (default 7777)
-          ZAV_MAX_CONNECTIONS, ZAV_MAX_CONNECTIONS_PER_ADDRESS  as the options above (an option wins)
+          ZAV_MAX_CONNECTIONS, ZAV_MAX_CONNECTIONS_PER_ADDRESS, ZAV_MAX_PRE_SIGN_IN,
+          ZAV_REGISTRATIONS_PER_ADDRESS  as the options above (an option wins)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
           ZAV_CONTROL_DIR     restart control folder (default: "control" beside the data folder):

@@ -37,10 +37,15 @@ public sealed class CpuTraceSession
     public static bool ProcessAlreadyTraced =>
         Settings.EnvBool(ExistingTraceVariable, false) || Settings.EnvBool("COMPlus_EnableEventPipe", false);
 
-    /// <summary>Starts recording into a new file (an existing one is never overwritten); throws when the runtime refuses.</summary>
+    /// <summary>
+    /// Starts recording into a new file (an existing one is never overwritten), readable by the
+    /// process's user alone: a trace shows what the process ran. Throws when the runtime refuses.
+    /// </summary>
     public static CpuTraceSession Start(string path, int bufferMegabytes)
     {
-        var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var file = new FileStream(path, options);
         try
         {
             var providers = new[]

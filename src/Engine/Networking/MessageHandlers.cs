@@ -13,6 +13,9 @@ internal sealed class MessageHandlers<TConnection> where TConnection : NetworkCo
 
     readonly Dictionary<ushort, Entry> byId = new();
 
+    /// <summary>Told once per connection, before its first valid message is handled.</summary>
+    public Action<TConnection>? FirstValidMessage { get; set; }
+
     public void Register<T>(Action<TConnection, T> handler, bool requireAuthentication)
     {
         var id = NetworkMessageId.Of<T>();
@@ -65,6 +68,11 @@ internal sealed class MessageHandlers<TConnection> where TConnection : NetworkCo
         {
             connection.RecordBadMessage($"{entry.MessageType.Name} needs a signed-in connection", now);
             return;
+        }
+        if (!connection.hasSentValidMessage)
+        {
+            connection.hasSentValidMessage = true;
+            FirstValidMessage?.Invoke(connection);
         }
         try { entry.Handle(connection, message); }
         catch (NetReadException e) { connection.RecordBadMessage($"malformed {entry.MessageType.Name} ({e.Message})", now); }

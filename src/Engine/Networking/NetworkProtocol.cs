@@ -35,10 +35,23 @@ public static class NetworkProtocol
     /// <summary>Connections of one address not signed in yet that the server takes at once.</summary>
     public const int DefaultMaxConnectionsPerAddress = 8;
 
+    /// <summary>
+    /// A connection that sent no message it may send within this many seconds of its acceptance is
+    /// dropped without a line while the door is busy: a forged source never receives the accept,
+    /// so it never answers.
+    /// </summary>
+    public const double DefaultReturnPathSeconds = 5;
+
+    /// <summary>How long a connection may stay unsigned with no sign-in under way.</summary>
+    public const double DefaultPreSignInIdleSeconds = 15;
+
     // The reasons the networking layer gives in a disconnect or a refused connection request.
     public const string ServerFullReason = "server full";
     public const string TooManyFromAddressReason = "too many connections from this address";
     public const string MessageTooLargeReason = "message too large";
     public const string TooManyBadMessagesReason = "too many bad messages";
     public const string ServerStoppedReason = "server stopped";
+    public const string NoFirstMessageReason = "no message after connecting";
+    public const string EvictedForNewcomerReason = "sign-in slot given to a newer connection";
+    public const string SignInTimedOutReason = "sign-in timed out";
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Physics;
 using Zav.Engine.Time;
 using Zav.Game.Model;
 
@@ -8,7 +9,8 @@ namespace Zav.Game.MovementSystems;
 
 // What the server and the observers make of the owner's moves: the capsule's height follows the
 // state, velocities come from the observed positions, and the server applies fall damage and
-// refuses steps faster than the state allows, teleporting the owner back.
+// refuses steps faster than the state allows and poses that climb above the sea, teleporting the
+// owner back.
 public sealed partial class PlayerCharacterControllerMovement
 {
     /// <summary>The span over which an observed step is measured, so that late or bunched poses even out.</summary>
@@ -18,6 +20,14 @@ public sealed partial class PlayerCharacterControllerMovement
     public const float SpeedCheckSlack = 0.5f;
     /// <summary>Without a new pose for this long the character counts as standing still.</summary>
     const double StillAfterSeconds = 0.25;
+
+    /// <summary>The height of the sea plane the ships sail on.</summary>
+    public const float SeaLevel = 0;
+    /// <summary>How far below the sea plane a pose may lie (the sea floor is 2 thick) before it is refused.</summary>
+    public const float MaxDepthBelowSea = 5;
+    /// <summary>How far above the highest surface beneath it the ground probe starts.</summary>
+    const float SurfaceProbeLift = 1;
+    const float SurfaceProbeDepth = 10_000;
 
     readonly record struct Observed(double Time, Vector3 Position);
 
@@ -40,6 +50,53 @@ public sealed partial class PlayerCharacterControllerMovement
         else if (now - lastObservedAt > StillAfterSeconds) velocity = Vector3.Zero;
         if (state is MoveState.AIRBORNE) lastFall = velocity;
         if (isServer && lastState == MoveState.AIRBORNE && state != MoveState.AIRBORNE) ApplyFallDamage();
+    }
+
+    public override void OnStartServer()
+    {
+        base.OnStartServer();
+        if (networkTransform != null) networkTransform.acceptOwnerPose = AcceptOwnerPose;
+    }
+
+    /// <summary>
+    /// Server, before a pose of the owner is applied or passed on: a ship stays on the sea plane.
+    /// It may rise no higher than a jump carries it above the sea or the surface beneath it (falling
+    /// from where the server put it is fine), nor sink below the sea floor. A refused pose is never
+    /// seen by the observers nor stored; the owner goes back to the last pose the server holds.
+    /// </summary>
+    bool AcceptOwnerPose(Vector3 position, Quaternion rotation)
+    {
+        var highest = MathF.Max(Transform.Position.Y, SurfaceBeneath(position) + MaxRise);
+        if (position.Y <= highest && position.Y >= SeaLevel - MaxDepthBelowSea) return true;
+        Refuse("height", string.Format(CultureInfo.InvariantCulture,
+            "[CharacterMovement] {0}: a pose at height {1:F1} is off the sea (allowed {2:F1} to {3:F1}); sent back", Name, position.Y, SeaLevel - MaxDepthBelowSea, highest));
+        networkTransform!.ServerTeleport(Transform.Position, Transform.Rotation);
+        ResetObservedSteps();
+        return false;
+    }
+
+    /// <summary>The top of a jump at the jump speed under the ship's gravity, with the speed check's room for jitter.</summary>
+    public float MaxRise
+    {
+        get
+        {
+            var gravity = MathF.Max(MathF.Abs(PhysicsScene.For(World!).Gravity.Y) * gravityMultiplier, 0.01f);
+            return jumpSpeed * jumpSpeed / (2 * gravity) * SpeedCheckFactor + SpeedCheckSlack;
+        }
+    }
+
+    /// <summary>The sea level, or the highest ground or water top beneath the point when that is higher.</summary>
+    float SurfaceBeneath(Vector3 point)
+    {
+        var surface = SeaLevel;
+        var origin = point + new Vector3(0, SurfaceProbeLift, 0);
+        foreach (var hit in Physics.RaycastAll(origin, -Vector3.UnitY, SurfaceProbeDepth, ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.Collide))
+        {
+            if (hit.Collider is not { } other || other.SceneObject == SceneObject || other.Transform.IsChildOf(Transform)) continue;
+            if (!other.IsTrigger) surface = MathF.Max(surface, hit.Point.Y);
+            else if (other.SceneObject.Tag == "Water") surface = MathF.Max(surface, other.Bounds.Max.Y);
+        }
+        return surface;
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Zav.Engine.Logging;
+
 namespace Zav.Game.Database;
 
 /// <summary>Listing and lookup of captains. Names compare with the column's NOCASE collation.</summary>
@@ -6,6 +8,17 @@ public sealed partial class Database
     /// <summary>Whether a captain of that name exists, deleted or not (a new captain may not take it).</summary>
     public bool CharacterExists(string characterName) =>
         OpenConnection.ExecuteScalar<int>("SELECT COUNT(*) FROM characters WHERE name=?", characterName) > 0;
+
+    /// <summary>
+    /// Server start, before anyone signs in: no captain is in the world yet, so a captain still
+    /// marked online was left so by a run that ended without its final save (a killed process).
+    /// </summary>
+    public int MarkEveryCaptainOffline()
+    {
+        var marked = OpenConnection.Execute("UPDATE characters SET online=0 WHERE online<>0");
+        if (marked > 0) Log.Info($"[Database] {marked} captain(s) left online by the last run marked offline.");
+        return marked;
+    }
 
     /// <summary>Soft delete: the captain leaves every listing; its rows stay.</summary>
     public void CharacterDelete(string characterName) =>

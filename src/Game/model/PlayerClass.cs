@@ -21,6 +21,8 @@ public class PlayerClass : Asset
     public Players.DodurBoilerReward[] boilerRewards = [];
     /// <summary>The one special map captains of this class can enter; none for a class without one.</summary>
     public Worlds.SpecialMapDefinition? specialMap;
+    /// <summary>Radius of the ship's combat hull, which monsters notice and distances are measured to.</summary>
+    public float colliderRadius = 1;
 
     protected override void OnLoaded(AssetLoadContext context)
     {
@@ -46,6 +48,7 @@ public class PlayerClass : Asset
         }
         for (var i = 0; i < defaultItems.Length; i++)
             if (defaultItems[i].item != null && defaultItems[i].amount == 0) defaultItems[i].amount = 1;
+        if (colliderRadius <= 0) context.Error(nameof(colliderRadius), "must be above 0");
         if (defaultItems.Length > inventorySize) context.Error(nameof(defaultItems), $"{defaultItems.Length} starting items do not fit {inventorySize} slots");
     }
 }

@@ -138,10 +138,10 @@ public sealed partial class ServerCallsiteDiagnostics : Behaviour
         try
         {
             var folder = World!.LogsPath;
-            Directory.CreateDirectory(folder);
+            PrivateLogFiles.PrepareFolder(folder);
             var path = Path.Combine(folder, "zav-callsite-" + DiagnosticTime.FileStamp(GameTime.UtcNow) + ".json");
             file = path;
-            System.IO.File.WriteAllText(path, JsonSerializer.Serialize(BuildReport(now, withRows: true), FileFormat));
+            PrivateLogFiles.WriteAllText(path, JsonSerializer.Serialize(BuildReport(now, withRows: true), FileFormat));
             Log.Info(Tag + "Complete: " + path);
         }
         catch (Exception e)

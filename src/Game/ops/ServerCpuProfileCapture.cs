@@ -93,8 +93,9 @@ public sealed partial class ServerCpuProfileCapture : Behaviour
             Log.Info(Tag + status);
             return;
         }
-        var folder = Path.Combine(World!.LogsPath, "profiler");
-        Directory.CreateDirectory(folder);
+        PrivateLogFiles.PrepareFolder(World!.LogsPath);
+        var folder = Path.Combine(World.LogsPath, "profiler");
+        PrivateLogFiles.PrepareFolder(folder);
         file = Path.Combine(folder, "zav-cpu-" + DiagnosticTime.FileStamp(GameTime.UtcNow) + "-" + Guid.NewGuid().ToString("N")[..8] + ".nettrace");
         session = CpuTraceSession.Start(file, BufferMegabytes);
         active = true;

@@ -42,9 +42,9 @@ public sealed partial class ServerPerformanceTelemetry
     {
         var json = JsonSerializer.Serialize(BuildSnapshot(now, world, server), FileFormat);
         var folder = Path.GetDirectoryName(output)!;
-        Directory.CreateDirectory(folder);
+        PrivateLogFiles.PrepareFolder(folder);
         var temporary = output + ".tmp";
-        File.WriteAllText(temporary, json);
+        PrivateLogFiles.WriteAllText(temporary, json);
         if (File.Exists(output)) File.Replace(temporary, output, null);
         else File.Move(temporary, output);
     }

@@ -30,6 +30,7 @@ public sealed partial class SpecialMapLoadTest
         networkManager.maxConnections = Math.Max(networkManager.maxConnections, room);
         // Every fixture connects from this one address at once, before any has signed in.
         if (networkManager.maxConnectionsPerAddress > 0) networkManager.maxConnectionsPerAddress = Math.Max(networkManager.maxConnectionsPerAddress, room);
+        networkManager.maxPreSignInConnections = Math.Max(networkManager.maxPreSignInConnections, room);
         networkManager.port = test.options.port;
         if (!test.options.IsServer) networkManager.networkAddress = test.options.host;
         test.definition = TakeDefinition(networkManager, test.options.expected);

@@ -128,7 +128,7 @@ public partial class PlayerEquipment
 
     /// <summary>
     /// Server: exchanges an inventory slot with an equipment slot (an empty inventory slot takes the
-    /// item off). Ships may be changed during combat; other items only while items may be moved.
+    /// item off, except a slot's default item). Ships may be changed during combat; other items only while items may be moved.
     /// </summary>
     public void SwapInventoryEquip(int inventoryIndex, int equipmentIndex)
     {
@@ -141,10 +141,16 @@ public partial class PlayerEquipment
             && category.Contains(EquipmentItem.ShipCategory, StringComparison.Ordinal);
         if (!inventory.InventoryOperationsAllowed() && !(shipSwap && player.state == Player.StateAttacking)) return;
         if (fromInventory.amount > 0 && (fromInventory.item.data is not EquipmentItem equipment || !equipment.CanEquip(player, inventoryIndex, equipmentIndex))) return;
+        // The emptied slot would get a new default item after the frame: taking it off would copy it.
+        if (fromInventory.amount == 0 && HoldsDefaultItem(equipmentIndex)) return;
         var equipped = slots[equipmentIndex];
         inventory.slots[inventoryIndex] = equipped;
         slots[equipmentIndex] = fromInventory;
     }
+
+    bool HoldsDefaultItem(int equipmentIndex) =>
+        equipmentIndex < slotInfo.Length && slotInfo[equipmentIndex].defaultItem is { item: { } defaultItem }
+        && slots[equipmentIndex] is { amount: > 0 } held && held.item.hash == StableHash.Of(defaultItem.name);
 
     /// <summary>Server: as much of an inventory stack as fits moves onto the equal equipped stack.</summary>
     public void MergeInventoryEquip(int inventoryIndex, int equipmentIndex)

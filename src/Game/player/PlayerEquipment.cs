@@ -79,15 +79,28 @@ public partial class PlayerEquipment : Equipment
         if (ServerOnly.IsActive(this)) RefillDefaultItems();
     }
 
-    /// <summary>Server: every emptied slot that has a default item gets a new one.</summary>
+    /// <summary>
+    /// Server: every emptied slot that has a default item gets it back: the one the hold carries
+    /// (put there when another item was equipped over it), else a new one.
+    /// </summary>
     public void RefillDefaultItems()
     {
         var count = Math.Min(slots.Count, slotInfo.Length);
         for (var i = 0; i < count; i++)
         {
             if (slots[i].amount != 0 || slotInfo[i].defaultItem is not { item: { } item } defaultItem) continue;
-            slots[i] = new ItemSlot(new Item(item), Math.Max(defaultItem.amount, 1));
+            slots[i] = TakeDefaultFromHold(item.name) ?? new ItemSlot(new Item(item), Math.Max(defaultItem.amount, 1));
         }
+    }
+
+    // A default item swapped into the hold would otherwise exist twice once its slot refills.
+    ItemSlot? TakeDefaultFromHold(string itemName)
+    {
+        var index = inventory?.GetItemIndexByName(itemName) ?? -1;
+        if (index == -1) return null;
+        var held = inventory!.slots[index];
+        inventory.slots[index] = default;
+        return held;
     }
 
     // ---- wear ----

@@ -2,6 +2,7 @@ using Zav.Engine.Content;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
+using Zav.Engine.Physics;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 
@@ -12,7 +13,7 @@ namespace Zav.Game.Players;
 /// experience, combat, skills, inventory, equipment, attributes, premium bonuses, the quest journal, the premium balance, the
 /// agent with the ship's movement synchronisation and mover, the player entity, its fleet, rank and ranking-request
 /// components and its map manager, the links for the world's notices and chat lines, the party and the looting,
-/// crafting, the cauldron, the special map, the auction link, trade, the market, the NPC services and the pet and mount controls, each wired to its siblings. Later features add their
+/// crafting, the cauldron, the special map, the auction link, trade, the market, the NPC services, the pet and mount controls and the combat hull, each wired to its siblings. Later features add their
 /// components to the template the same way.
 /// </summary>
 public static class PlayerTemplate
@@ -21,6 +22,7 @@ public static class PlayerTemplate
     public const string ClassPath = "Classes/" + ClassName;
     /// <summary>Least seconds between two movement intents, publish checks and snapshots of a ship.</summary>
     public const float ShipSyncIntervalSeconds = 0.1f;
+    public const string HullName = "Hull";
 
     /// <summary>The "Player" class of the loaded content, or null when the content lacks it.</summary>
     public static PlayerClass? StarterClass => GameContent.Load<PlayerClass>(ClassPath);
@@ -168,9 +170,27 @@ public static class PlayerTemplate
         petControl.player = mountControl.player = player;
         petControl.inventory = mountControl.inventory = inventory;
         Worlds.Mapping.MapManager.AddTo(root, player);
+        player.entityCollider = AddHull(root, data.colliderRadius);
         more?.Invoke(root);
         root.GetComponent<PlayerNavMeshMovement>()?.ValidateComponentOrder();
     });
+
+    /// <summary>
+    /// The ship's combat hull: a trigger sphere on the "Player" layer, on a child under the ship's
+    /// kinematic body, that touches only the "Monster" layer. The aggro areas of monsters, NPC ships
+    /// and towers notice the ship through it, and distances to the ship are measured to it. The map
+    /// triggers keep seeing the ship through its map hull alone, so none of them is entered twice.
+    /// </summary>
+    static SphereCollider AddHull(SceneObject root, float radius)
+    {
+        var hull = ObjectTemplate.AddChild(root, HullName);
+        hull.Layer = Layers.NameToLayer("Player");
+        var sphere = hull.AddComponent<SphereCollider>();
+        sphere.IsTrigger = true;
+        sphere.Radius = radius;
+        sphere.ExcludeLayers = ~Layers.GetMask("Monster");
+        return sphere;
+    }
 
     /// <summary>
     /// The capsule the directly steered ship moves as, and its pose sent by the owner. Its radius

@@ -100,6 +100,10 @@ public static class QuestAccessRules
         return quest.predecessor == null || (player.quests?.HasCompleted(quest.predecessor.name) ?? false);
     }
 
+    /// <summary>The quest's name as windows show it: its display-name key translated, else its asset name.</summary>
+    public static string Name(ScriptableQuest quest) =>
+        !string.IsNullOrEmpty(quest.displayNameKey) && Model.Localization.LocalizationManager.TryGet(quest.displayNameKey, out var text) ? text : quest.name;
+
     /// <summary>Expired now (the world's UTC clock): cancelled, an event quest outside its window, or a daily past its time limit.</summary>
     public static bool Expired(Quest quest) => Expired(quest, UnixNow());
 

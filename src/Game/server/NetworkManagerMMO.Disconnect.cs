@@ -20,8 +20,8 @@ namespace Zav.Game.Server;
 /// </summary>
 public sealed partial class NetworkManagerMMO
 {
-    // Connections that never had a ship can be opened and closed by anyone at will.
-    readonly RateLimitedLog lobbyDisconnectLines = new();
+    // Anyone can open and close connections at will, and one account can relog in a loop.
+    readonly RateLimitedLog sessionLines = new();
     readonly RateLimitedLog transportLines = new();
 
     /// <summary>Raised when a session ended on the server: its ship saved and about to be destroyed, or its lobby entry gone.</summary>
@@ -54,7 +54,7 @@ public sealed partial class NetworkManagerMMO
         var delay = player.remainingLogoutTime;
         var clean = player.serverImmediateLogout || player.ServerIsCleanLogout();
         if (!clean) delay = Math.Max(uncleanDisconnectLingerSeconds, delay);
-        Log.Info($"[SessionDisconnect] character={player.Name} cleanLogout={clean}");
+        sessionLines.Write(LogLevel.Info, "clean " + player.Name, $"[SessionDisconnect] character={player.Name} cleanLogout={clean}", GameTime.RealtimeSinceStartup);
         return delay;
     }
 
@@ -132,10 +132,15 @@ public sealed partial class NetworkManagerMMO
         catch (Exception e) { Log.Exception(e, "[SessionDisconnect] onServerDisconnect:"); }
     }
 
+    /// <summary>
+    /// A session line, at most one per kind and captain (or address, in the lobby) every interval.
+    /// A connection that never sent a valid message writes none: the layer counts those.
+    /// </summary>
     void LogSessionLine(NetworkConnectionToClient connection, Player? player, string kind, string line)
     {
-        if (player != null) Log.Info(line);
-        else lobbyDisconnectLines.Write(LogLevel.Info, connection.address + " " + kind, line, GameTime.RealtimeSinceStartup);
+        if (!connection.hasSentValidMessage) return;
+        var key = kind + " " + (player != null ? "captain " + player.Name : connection.address);
+        sessionLines.Write(LogLevel.Info, key, line, GameTime.RealtimeSinceStartup);
     }
 
     /// <summary>

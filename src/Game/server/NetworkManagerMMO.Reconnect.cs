@@ -97,14 +97,19 @@ public sealed partial class NetworkManagerMMO
     }
 
     /// <summary>
-    /// An identity token about to expire is renewed before the attempt signs in with it; when the
-    /// renewal fails the attempt goes ahead with the old token and the server's answer decides.
+    /// An identity token about to expire is renewed before the attempt signs in with it, and a
+    /// remembered sign-in keeps the renewed session; when the renewal fails the attempt goes ahead
+    /// with the old token and the server's answer decides.
     /// </summary>
     IEnumerator RefreshSession(FirebaseAuthClient.Session expiring)
     {
         var refreshed = new FirebaseAuthClient.Result();
         yield return FirebaseAuthClient.Refresh(expiring.refreshToken, refreshed);
-        if (refreshed.session != null && GameAuthenticator is { } auth) auth.firebaseSession = refreshed.session;
+        if (refreshed.session != null && GameAuthenticator is { } auth)
+        {
+            auth.firebaseSession = refreshed.session;
+            Zav.Game.Server.Client.UILogin.KeepRenewedSession(auth.loginAccount, refreshed.session);
+        }
         else Log.Warning("[ClientReconnect] The identity token could not be renewed: " + refreshed.error);
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Routines;
+using Zav.Engine.Time;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
@@ -61,8 +62,8 @@ public sealed partial class NetworkManagerMMO
         Server.RebuildObservers(player.netIdentity!);
         player.ServerOnSessionResumed();
         ServerKillBoard.SendHistory(newConnection);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[SessionResume] {0} resumed live ship: oldConn={1} newConn={2} hp={3} state={4}",
-            player.Name, old.connectionId, newConnection.connectionId, player.health?.current ?? 0, player.state));
+        sessionLines.Write(LogLevel.Info, "resumed " + player.Name, string.Format(CultureInfo.InvariantCulture, "[SessionResume] {0} resumed live ship: oldConn={1} newConn={2} hp={3} state={4}",
+            player.Name, old.connectionId, newConnection.connectionId, player.health?.current ?? 0, player.state), GameTime.RealtimeSinceStartup);
     }
 
     /// <summary>Hands the ship to the new connection; when that fails the ship is saved and removed and the client told.</summary>

@@ -52,6 +52,7 @@ public sealed partial class NetworkManagerMMO
             if (!store.IsReady) store.Connect();
             if (!store.IsReady || store.connection == null)
                 throw new InvalidOperationException("Database.Connect tamamlandı ancak DB hazır işaretlenmedi.");
+            store.MarkEveryCaptainOffline();
             LogServerStartup("DB hazır; login doğrulaması açılabilir.");
         }
         catch (Exception e)

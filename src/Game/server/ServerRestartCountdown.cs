@@ -248,7 +248,10 @@ public sealed class ServerRestartCountdown : Behaviour
 
     // ---- freezing ----
 
-    /// <summary>Freezes the world (every mover stopped, component commands dropped) or unfreezes it.</summary>
+    /// <summary>
+    /// Freezes the world (every mover stopped, component commands dropped, the host's own as well
+    /// as a remote client's) or unfreezes it.
+    /// </summary>
     public static void SetWorldFrozen(bool frozenNow)
     {
         if (frozen.Value == frozenNow) return;
@@ -256,12 +259,12 @@ public sealed class ServerRestartCountdown : Behaviour
         frozen.Value = frozenNow;
         if (!frozenNow)
         {
-            if (server.active) server.RegisterHandler(server.CommandDispatcher);
+            server.CommandGate = null;
             Log.Info($"[ServerRestart] World unfrozen ({dropped.Value} commands were dropped).");
             return;
         }
         dropped.Value = 0;
-        server.RegisterHandler<CommandMessage>(FilteredCommand);
+        server.CommandGate = DropWhileFrozen;
         Log.Info($"[ServerRestart] World frozen: {StopEveryMover(server)} entities stopped, player commands are dropped.");
     }
 
@@ -286,14 +289,11 @@ public sealed class ServerRestartCountdown : Behaviour
     }
 
     // Only component commands come through here; sign-in and lobby messages have their own handlers.
-    static void FilteredCommand(NetworkConnectionToClient connection, CommandMessage message)
+    static bool DropWhileFrozen(NetworkConnectionToClient sender)
     {
-        if (frozen.Value)
-        {
-            dropped.Value++;
-            return;
-        }
-        NetworkServer.Current.CommandDispatcher(connection, message);
+        if (!frozen.Value) return true;
+        dropped.Value++;
+        return false;
     }
 
     // ---- status ----

@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Time;
@@ -15,6 +16,8 @@ namespace Zav.Game.Social;
 public sealed class PlayerRanked : NetworkBehaviour
 {
     const double GameMasterCheckSeconds = 1;
+    // Written at every character load, which a captain relogging in a loop repeats.
+    static readonly WorldLocal<RateLimitedLog> familyLines = new(() => new RateLimitedLog());
 
     [SyncOrder(1)] readonly SyncVar<int> rankNumberValue = new();
     [SyncOrder(2)] readonly SyncVar<string> rankNameValue = new("");
@@ -68,7 +71,7 @@ public sealed class PlayerRanked : NetworkBehaviour
         }
         familyNumber = newFamilyNumber;
         familyName = family.familyName;
-        Log.Info($"[PlayerRanked] Family bilgileri güncellendi: {family.familyName} (#{newFamilyNumber})");
+        familyLines.Value.Write(LogLevel.Info, "family " + (player != null ? player.Name : Name), $"[PlayerRanked] Family bilgileri güncellendi: {family.familyName} (#{newFamilyNumber})", GameTime.RealtimeSinceStartup);
     }
 
     /// <summary>

@@ -56,6 +56,28 @@ public class HostModeTests
     }
 
     [Fact]
+    public void The_command_gate_holds_the_hosts_own_commands_as_it_holds_a_remote_clients()
+    {
+        var (rig, hostPlayer, remotePlayer) = StartHost();
+        using var _ = rig;
+        var hostEntity = hostPlayer.GetComponent<TestEntity>()!;
+        var remoteEntity = remotePlayer.GetComponent<TestEntity>()!;
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestEntity>(0, remoteEntity) != null));
+        var asked = new List<NetworkConnectionToClient>();
+        rig.OnServer(() => rig.Server.CommandGate = sender => { asked.Add(sender); return false; });
+
+        rig.OnServer(() => hostEntity.ClientSetGold(8));
+        rig.OnClient(0, () => rig.OnClient<TestEntity>(0, remoteEntity)!.ClientSetGold(4));
+        Assert.True(rig.RunUntil(() => asked.Count == 2));
+        Assert.Equal((0, 0), (hostEntity.gold.Value, remoteEntity.gold.Value));
+        Assert.Same(rig.Server.localConnection, asked[0]);
+
+        rig.OnServer(() => rig.Server.CommandGate = null);
+        rig.OnServer(() => hostEntity.ClientSetGold(8));
+        Assert.Equal(8, hostEntity.gold.Value);
+    }
+
+    [Fact]
     public void Leaving_the_host_players_range_stops_the_object_on_the_host_client_role()
     {
         var (rig, _, _) = StartHost(remoteX: 500);

@@ -598,6 +598,28 @@ public class EventAndControlTests
         Assert.Equal("Row", copies[0].GetComponentInChildren<TextLabel>()!.Text);
         Assert.NotNull(ui.Find("Canvas/List/Row/Label"));
     }
+
+    [Fact]
+    public void A_scroll_view_that_hides_its_bar_shows_it_only_while_the_content_outgrows_the_viewport()
+    {
+        var (ui, canvas) = Screen();
+        using var _ = ui;
+        var scroll = ListOfButtons(canvas, 3, new List<int>());
+        var track = UiTestHarness.Node((RectTransform)scroll.Transform, "Scrollbar", size: new Vector2(6, 200));
+        var bar = track.SceneObject.AddComponent<Scrollbar>();
+        scroll.VerticalScrollbar = bar;
+        scroll.AutoHideVerticalScrollbar = true;
+        ui.Frame(2);
+        Assert.False(track.SceneObject.ActiveSelf, "three rows of 40 fit 200");
+
+        for (var i = 3; i < 8; i++) UiBuilders.Button(scroll.Content!, $"Row{i}", 0, 0, 300, 40, () => { }).SceneObject.AddComponent<LayoutElement>().PreferredHeight = 40;
+        ui.Frame(2);
+        Assert.True(track.SceneObject.ActiveSelf, "eight rows of 40 do not fit 200");
+
+        for (var i = 7; i >= 3; i--) Zav.Engine.Core.EngineObject.Destroy(scroll.Content!.GetChild(i).SceneObject);
+        ui.Frame(3);
+        Assert.False(track.SceneObject.ActiveSelf);
+    }
 }
 
 internal static class ComponentRectExtensions

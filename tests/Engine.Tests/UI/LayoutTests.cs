@@ -176,4 +176,22 @@ public class LayoutTests
         ui.Frame();
         Assert.Equal(anchored, icon.AnchoredPosition);
     }
+
+    // A window built at a corner and then centred keeps its title bar at its own top edge.
+    [Fact]
+    public void A_new_pivot_at_the_same_size_places_the_children_again()
+    {
+        using var ui = new UiTestHarness(800, 600);
+        var canvas = ui.Canvas();
+        var window = UiTestHarness.TopLeftNode(canvas.RectTransform, "Window", 0, 0, 400, 300);
+        var title = UiTestHarness.TopLeftNode(window, "Title", 0, 0, 400, 30);
+
+        window.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        ui.Frame();
+        AssertRect(new Rect(200, 420, 400, 30), title.ScreenRect);
+
+        window.Pivot = new Vector2(0, 1);
+        ui.Frame();
+        AssertRect(new Rect(400, 270, 400, 30), title.ScreenRect);
+    }
 }

@@ -18,10 +18,11 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
     readonly NetPeer server;
     readonly List<(ushort id, byte[] payload)> received = new();
 
-    public ThirdPartyClient(int port)
+    /// <param name="localAddress">The loopback address to send from (Linux routes all of 127.0.0.0/8 to the loopback device); 127.0.0.1 by default.</param>
+    public ThirdPartyClient(int port, IPAddress? localAddress = null)
     {
         manager = new NetManager(this) { IPv6Enabled = false };
-        manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
+        manager.Start(localAddress ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
         server = manager.Connect("127.0.0.1", port, ProtocolPage.ConnectionKey);
     }
 
@@ -50,9 +51,13 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
     public void SendRegister(string account, string password, string email, string version) =>
         Send("RegisterMsg", account, PasswordHash(password, account), email, "", version);
 
-    void Send(string typeName, params string[] fields)
+    /// <summary>The layer's ping: {clientTime float64}, answered by a pong.</summary>
+    public void SendPing(double clientTime) => SendFrame("NetworkPingMessage", BitConverter.GetBytes(clientTime));
+
+    void Send(string typeName, params string[] fields) => SendFrame(typeName, fields.SelectMany(StringBytes).ToArray());
+
+    void SendFrame(string typeName, byte[] payload)
     {
-        var payload = fields.SelectMany(StringBytes).ToArray();
         var id = Id(typeName);
         byte[] frame = [.. VarUInt((ulong)payload.Length + 2), (byte)id, (byte)(id >> 8), .. payload];
         server.Send(frame, DeliveryMethod.ReliableOrdered);
@@ -86,7 +91,12 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
         return condition();
     }
 
+    /// <summary>Delivers what the transport received (for a caller that steps a server between polls).</summary>
+    public void Poll() => manager.PollEvents();
+
     public bool Has(string typeName) => received.Any(m => m.id == Id(typeName));
+
+    public int Count(string typeName) => received.Count(m => m.id == Id(typeName));
 
     public byte[] Payload(string typeName) => received.First(m => m.id == Id(typeName)).payload;
 

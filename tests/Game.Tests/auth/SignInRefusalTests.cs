@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server.Auth;
 
@@ -130,18 +131,42 @@ public class SignInRefusalTests
         finally { File.Delete(blocker); }
     }
 
-    [Fact]
-    public void A_connection_that_never_signs_in_is_dropped_after_the_time_out()
+    /// <summary>A client whose transport pings, so it proves it receives, but that never signs in.</summary>
+    static AuthClient SilentClient(AuthRig rig)
     {
-        using var rig = new AuthRig();
         var client = rig.Connect("", "", custom: () => new SilentAuthenticator());
-        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1));
-        rig.StepFor(1);
-        rig.Server.Clock.Advance(NetworkAuthenticatorMMO.SignInTimeoutSeconds - 2);
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 1 && rig.Connections.Single().hasSentValidMessage));
+        return client;
+    }
+
+    /// <summary>The connection stays until just before the limit and goes just after it.</summary>
+    static void ClosedAfter(AuthRig rig, double seconds)
+    {
+        rig.Server.Clock.Advance(seconds - 2);
         rig.StepFor(0.5);
         Assert.Single(rig.Connections);
         rig.Server.Clock.Advance(2);
-        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), "the silent connection stayed");
+        Assert.True(rig.StepUntil(() => rig.Connections.Count == 0), $"the connection stayed past {seconds} s");
+    }
+
+    [Fact]
+    public void A_connection_that_answers_but_never_signs_in_is_dropped_after_the_idle_limit()
+    {
+        using var rig = new AuthRig();
+        var client = SilentClient(rig);
+        ClosedAfter(rig, NetworkProtocol.DefaultPreSignInIdleSeconds);
+        Assert.Contains(rig.Server.Lines, l => l.StartsWith("[Net] connection ", StringComparison.Ordinal) && l.EndsWith("did not sign in within 15 s; closing", StringComparison.Ordinal));
+        Assert.True(rig.StepUntil(() => !client.Connected), "the client was not told");
+    }
+
+    [Fact]
+    public void A_sign_in_under_way_is_kept_past_the_idle_limit_until_the_time_out()
+    {
+        using var rig = new AuthRig();
+        SilentClient(rig);
+        // As a web registration that never returns would hold it.
+        rig.Authenticator.registrationsInProgress.Add(rig.Connections.Single().connectionId);
+        ClosedAfter(rig, NetworkAuthenticatorMMO.SignInTimeoutSeconds);
         Assert.Contains(rig.Server.Warnings, w => w.StartsWith("[Authentication] Connection ", StringComparison.Ordinal) && w.EndsWith("did not sign in within 60 s; closing.", StringComparison.Ordinal));
     }
 }

@@ -182,6 +182,8 @@ public sealed class SignInTests : IDisposable
     [Fact]
     public void Players_registering_behind_one_address_do_not_lock_each_other_out()
     {
+        // Six accounts from one address within the hour: the operator of such a place lifts the limit.
+        rig.Authenticator.registrationsPerAddress.limit = 0;
         Leave(Register("Ali", "sea-secret"));
         var failures = Answered(rig.Connect("ali", "sea-secret"));
         failures.Send(new LoginMsg { account = "Ali", password = ClientHash("Ali", "wrong"), version = NetworkAuthenticatorMMO.WireVersion });

@@ -24,6 +24,9 @@ sealed class FakeGameServer : IDisposable
         GameModelStartup.Initialize(World);
         World.AddPhaseHandler(FramePhase.PostRoutines, RunDue);
         NetworkSpawnables.Prepare(Ship);
+        // Only the script closes a connection: a silent server keeps it however long it waits.
+        Server.returnPathSeconds = 0;
+        Server.preSignInIdleSeconds = 0;
         using (World.Enter()) Assert.True(Server.Listen(port, "127.0.0.1"));
     }
 

@@ -127,4 +127,33 @@ public sealed class IdentitySignInRulesTests : IDisposable
         Assert.Equal(2, rig.Id.Rig.Server.Lines.Count(l => l == "login successful: Kaptan"));
         Assert.Equal("", Shown(client));
     }
+
+    [SecretServiceFact]
+    public void A_session_renewed_before_a_reconnect_is_remembered_and_signs_in_after_a_restart()
+    {
+        using var keyring = new SecretServiceSession();
+        rig.StandIn.Lifetime = "200";
+        var client = rig.Open(keyring.Address);
+        IdentityClient.SignIn(client, TestTokens.Email, IdentityClient.Password, remember: true);
+        IdentityClient.CreateAndSail(client);
+        var signedIn = client.Auth.firebaseSession!.refreshToken;
+        using (client.World.Enter()) Assert.Equal(signedIn, LoginCredentialVault.Load(TestTokens.Email, "Local"));
+        client.StepFor(201, 0.5);
+        using (rig.Id.Rig.Server.World.Enter())
+            foreach (var connection in rig.Id.Rig.Connections.ToList()) connection.Disconnect("dropped");
+        Assert.True(client.StepUntil(() => client.Manager.reconnecting, frameSeconds: 0.01));
+        Assert.True(client.StepUntil(() => client.Lines.Contains("[ClientReconnect] Character restored within the recovery window."), 20, 0.05), string.Join("\n", client.Lines));
+        var renewed = client.Auth.firebaseSession!.refreshToken;
+        Assert.NotEqual(signedIn, renewed);
+        using (client.World.Enter()) Assert.Equal(renewed, LoginCredentialVault.Load(TestTokens.Email, "Local"));
+        rig.Close(client);
+
+        var refreshes = rig.StandIn.Refreshes.Count;
+        var restarted = rig.Open(keyring.Address);
+        Assert.True(restarted.Scene.Login.loginButton!.Interactable);
+        restarted.Click(restarted.Scene.Login.loginButton);
+        Assert.True(restarted.StepUntil(() => restarted.Manager.Client.connection?.isAuthenticated == true), string.Join("\n", restarted.Lines));
+        Assert.Equal(refreshes + 1, rig.StandIn.Refreshes.Count);
+        Assert.Equal(renewed, rig.StandIn.Refreshes.Last().Form["refresh_token"]);
+    }
 }

@@ -24,6 +24,13 @@ sealed partial class ServerProcess : IDisposable
     public string Output => process.Output;
     public bool WaitForOutput(string text, TimeSpan timeout) => process.WaitForOutput(text, timeout);
 
+    /// <summary>Stopped as an operator stops it (SIGTERM: the final save, then the exit); the exit code, or null when it did not end in time.</summary>
+    public int? Stop(TimeSpan timeout)
+    {
+        process.SendSignal("TERM");
+        return process.WaitForExit(timeout);
+    }
+
     /// <summary>Killed at once, as a crash or a pulled cable would end it.</summary>
     public void Kill() => process.Dispose();
 

@@ -3,17 +3,20 @@ using Zav.Game.Model;
 
 namespace Zav.Game.Tests.Database;
 
-/// <summary>The ammunition a loaded captain fires: the stored choice under its current name, or the basic cannonball and the first harpoon carried.</summary>
+/// <summary>
+/// The ammunition a loaded captain fires: the stored choice under its current name, or the basic
+/// cannonball and the first harpoon carried; an empty harpoon slot is filled from the captain's own harpoons.
+/// </summary>
 public sealed class AmmunitionLoadTests : IDisposable
 {
     readonly CaptainStoreRig rig = new();
 
     public void Dispose() => rig.Dispose();
 
-    public static TheoryData<string, string, bool, string, string, string[]> Choices => new()
+    public static TheoryData<string, string, bool, string, string, bool, string[]> Choices => new()
     {
         {
-            "", "", true, "cannonball_hollow", "harpoon_002",
+            "", "", true, "cannonball_hollow", "harpoon_002", false,
             [
                 "[DATABASE DEBUG] First-time player - Auto-selected cannonball from inventory: cannonball_hollow for player: Marlin",
                 "[DATABASE DEBUG] FindFirstAmmoInInventory: Aranan AmmoType: Harpoon, Envanter slot sayısı: 60",
@@ -22,22 +25,23 @@ public sealed class AmmunitionLoadTests : IDisposable
             ]
         },
         {
-            "", "", false, "cannonball_hollow", "",
+            "", "", false, "cannonball_hollow", "", false,
             [
                 "[DATABASE DEBUG] ❌ Harpoon tipinde item bulunamadı!",
                 "[DATABASE DEBUG] No selectedHarpoonName in database and no harpoon in inventory for player: Marlin",
             ]
         },
         {
-            "cannonball_001", "harpoon_003", true, "cannonball_hollow", "harpoon_003",
+            // The captain carries no harpoon_003: the slot stays empty rather than get one from nothing.
+            "cannonball_001", "harpoon_003", true, "cannonball_hollow", "harpoon_003", false,
             [
                 "[DATABASE DEBUG] Loaded selectedCannonballName: cannonball_001 for player: Marlin",
                 "[DATABASE DEBUG] Loaded selectedHarpoonName: harpoon_003 for player: Marlin",
-                "[DATABASE DEBUG] Loaded harpoon equipped to Shoulders slot: harpoon_003",
+                "[DATABASE DEBUG] No harpoon_003 in the inventory for the Shoulders slot",
             ]
         },
         {
-            "cannonball_fire", "harpoon_001", true, "cannonball_fire", "harpoon_002",
+            "cannonball_fire", "harpoon_001", true, "cannonball_fire", "harpoon_002", true,
             ["[DATABASE DEBUG] Loaded harpoon equipped to Shoulders slot: harpoon_002"]
         },
     };
@@ -45,11 +49,12 @@ public sealed class AmmunitionLoadTests : IDisposable
     [Theory]
     [MemberData(nameof(Choices))]
     public void The_stored_choice_or_the_first_time_defaults_are_selected(
-        string storedCannonball, string storedHarpoon, bool carriesHarpoons, string cannonball, string harpoon, string[] lines)
+        string storedCannonball, string storedHarpoon, bool carriesHarpoons, string cannonball, string harpoon, bool shouldered, string[] lines)
     {
         rig.SaveNew("Marlin");
         rig.Db.Execute("UPDATE characters SET selectedCannonballName=?, selectedHarpoonName=? WHERE name='Marlin'", storedCannonball, storedHarpoon);
         if (!carriesHarpoons) rig.Db.Execute("DELETE FROM character_inventory WHERE character='Marlin' AND name LIKE 'harpoon%'");
+        var carried = HarpoonsStored("Marlin");
 
         var captain = rig.Load("Marlin")!;
 
@@ -58,8 +63,9 @@ public sealed class AmmunitionLoadTests : IDisposable
             var equipment = captain.playerEquipment!;
             Assert.Equal((cannonball, harpoon), (equipment.selectedCannonballName, equipment.selectedHarpoonName));
             var shoulders = equipment.slots[5];
-            if (storedHarpoon.Length > 0) Assert.Equal((harpoon, 1), (shoulders.item.name, shoulders.amount));
+            if (shouldered) Assert.Equal((harpoon, 1), (shoulders.item.name, shoulders.amount));
             else Assert.Equal(0, shoulders.amount);
+            Assert.Equal(carried, Harpoons(captain));
         });
         foreach (var line in lines) Assert.Contains(line, rig.Server.Lines);
     }
@@ -77,6 +83,37 @@ public sealed class AmmunitionLoadTests : IDisposable
         rig.Save(captain);
         Assert.Equal(40, rig.Db.ExecuteScalar<int>("SELECT amount FROM character_equipment WHERE character='Marlin' AND slot=5"));
     }
+
+    [Fact]
+    public void Emptying_the_harpoon_slot_and_signing_in_again_never_adds_a_harpoon()
+    {
+        rig.SaveNew("Marlin");
+        rig.Db.Execute("UPDATE characters SET selectedHarpoonName='harpoon_002' WHERE name='Marlin'");
+        var carried = HarpoonsStored("Marlin");
+        Assert.True(carried > 1, "the starter captain carries harpoons");
+
+        for (var login = 0; login < 5; login++)
+        {
+            var captain = rig.Load("Marlin")!;
+            rig.On(() =>
+            {
+                Assert.Equal(carried, Harpoons(captain));
+                // The captain drops the slot's harpoon back onto the stack.
+                var shoulders = captain.playerEquipment!.slots[5];
+                Assert.True(captain.inventory!.Add(shoulders.item, shoulders.amount));
+                captain.playerEquipment.slots[5] = new ItemSlot();
+            });
+            rig.SaveAndRemove(captain);
+            Assert.Equal(carried, HarpoonsStored("Marlin"));
+        }
+    }
+
+    static int Harpoons(Zav.Game.Players.Player captain) =>
+        captain.inventory!.slots.Concat(captain.playerEquipment!.slots).Where(s => s.amount > 0 && s.item.name.StartsWith("harpoon", StringComparison.Ordinal)).Sum(s => s.amount);
+
+    int HarpoonsStored(string captain) =>
+        rig.Db.ExecuteScalar<int>("SELECT COALESCE(SUM(amount), 0) FROM character_inventory WHERE character=? AND name LIKE 'harpoon%'", captain)
+        + rig.Db.ExecuteScalar<int>("SELECT COALESCE(SUM(amount), 0) FROM character_equipment WHERE character=? AND name LIKE 'harpoon%'", captain);
 
     [Fact]
     public void Items_of_old_names_load_as_their_current_ones()

@@ -4,6 +4,7 @@ using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Skills;
 using Zav.Game.Social;
+using Zav.Game.Worlds;
 
 namespace Zav.Game.Tests.Economy;
 
@@ -180,6 +181,30 @@ public sealed class EconomyRewardTests : IDisposable
 
         Assert.Equal(new Purse(0, 100, 0, pearls, DamagePoints(5000)), Gained(before, Of(anne)));
         Assert.Equal($"LOC:economy_npc_reward_6|Adm EconTest|0|100|{pearls}", rig.OnServer(() => anne.logs[^1].message));
+    }
+
+    [Fact]
+    public void The_shipped_admiral_summoned_by_its_manager_pays_by_the_admiral_rule()
+    {
+        var boss = rig.OnServer(() =>
+        {
+            var admirals = AdmiralManager.singleton!;
+            var config = admirals.admiralConfigs.Single();
+            Assert.True(admirals.SpawnBoss(config, Near, Quaternion.Identity));
+            return config.currentActiveBoss!;
+        });
+        Assert.True(rig.StepUntil(() => rig.Copy<Monster>(boss, "Anne") != null), "the admiral never reached the client");
+        var rules = EconomyRules.Current;
+        var (experience, pearls) = rig.OnServer(() => (rules.Reward(boss.rewardExperience), rules.Reward(rules.AdmiralPearls(boss.health!.max))));
+        Assert.True(pearls > 0);
+        var before = Of(anne);
+
+        rig.Hit(anne, boss, 10_000_000);
+
+        Assert.Equal(0, rig.OnServer(() => boss.health!.current));
+        var gained = Gained(before, Of(anne));
+        Assert.Equal((0L, experience, 0L, pearls), (gained.gold, gained.experience, gained.skill, gained.pearls));
+        Assert.Contains(rig.OnServer(() => anne.logs.Select(l => l.message).ToList()), l => l != null && l.StartsWith("LOC:economy_npc_reward_6|Adm Leviathan|0|", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -168,6 +168,31 @@ public sealed class CharacterMovementTests : IDisposable
     }
 
     [Fact]
+    public void A_pose_above_the_sea_is_refused_before_an_observer_sees_it_and_never_stored()
+    {
+        var observer = Rig.NewCaptain("Bora", family: 2);
+        Rig.EnterWorld(observer);
+        var netId = pilot.ServerShip.netId;
+        Assert.True(Rig.StepUntil(() => observer.Copy(netId) != null), "the other captain never saw the ship");
+        Assert.True(Rig.StepUntil(() => OwnState == MoveState.IDLE), "the ship never stood: " + OwnState);
+        var limit = Rig.On(() => Server.MaxRise);
+        var highestSeen = float.MinValue;
+        // A modified client puts its ship 10,000 above the sea, every frame for a second.
+        for (var i = 0; i < 30; i++)
+        {
+            Client.On(() => pilot.Own.Transform.Position = pilot.Own.Transform.Position with { Y = 10_000 });
+            Rig.StepFor(SessionRig.Frame);
+            highestSeen = MathF.Max(highestSeen, observer.Copy(netId)!.Transform.Position.Y);
+        }
+        Assert.Contains(Rig.Lines, l => l.StartsWith("[CharacterMovement] Anna: a pose at height 10000.0 is off the sea") && l.EndsWith("sent back"));
+        Assert.True(highestSeen <= limit, $"an observer saw the ship at {highestSeen}");
+        Assert.True(Rig.On(() => pilot.ServerShip.Transform.Position.Y) <= limit);
+        Rig.On(() => Rig.Store.CharacterSave(pilot.ServerShip, online: true, useTransaction: true));
+        Assert.True(Rig.Row("Anna").y <= limit, $"the store holds the ship at {Rig.Row("Anna").y}");
+        Assert.True(Rig.StepUntil(() => Client.On(() => pilot.Own.Transform.Position.Y) <= limit), "the owner was never sent back");
+    }
+
+    [Fact]
     public void A_state_byte_outside_the_table_and_a_look_direction_that_is_not_a_direction_are_refused()
     {
         var writer = new NetworkWriter();

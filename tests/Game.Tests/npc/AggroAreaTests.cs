@@ -33,7 +33,7 @@ public sealed class AggroAreaTests : IDisposable
         var captainContacts = Assert.Single(report.groups, g => g.entityType == "Player");
         Assert.Equal(acquires, captainContacts.acquisitionAllowed);
         Assert.Equal(monster.Name, captainContacts.exampleOwner);
-        Assert.Equal("Anne", captainContacts.exampleCollider);
+        Assert.Equal(Zav.Game.Players.PlayerTemplate.HullName, captainContacts.exampleCollider);
         Assert.Equal("SphereCollider", captainContacts.colliderType);
         Assert.True(captainContacts.trigger);
     }

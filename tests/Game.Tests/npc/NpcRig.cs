@@ -12,6 +12,7 @@ using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Skills;
+using Zav.Game.Server;
 using Zav.Game.Social;
 using Zav.Game.Tests.Players;
 using Zav.Game.Worlds;
@@ -22,9 +23,8 @@ namespace Zav.Game.Tests.Npc;
 /// <summary>
 /// A dedicated headless server and loopback clients on manual clocks over a small sea of two maps
 /// ("Map 1-1" west of x = 0, "Map 4-4" east of it) with a safe zone at its south edge. The server
-/// has the shipped monsters, a notice service and an admiral manager; each client sails a starter
-/// captain with a hull on a kinematic body and records the notices it is shown. Combat draws are
-/// seeded.
+/// has the shipped monsters, a notice service and an admiral manager; each client sails the shipped
+/// starter captain and records the notices it is shown. Combat draws are seeded.
 /// </summary>
 sealed class NpcRig : IDisposable
 {
@@ -37,16 +37,8 @@ sealed class NpcRig : IDisposable
     static readonly Lazy<NavMeshData> sea = new(() =>
         NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-SeaHalf, -SeaHalf, SeaHalf, SeaHalf), new NavMeshBuildSettings { AgentRadius = 0.5f }));
 
-    /// <summary>A starter captain whose ship has a trigger hull of radius 1 on its kinematic body (every captain's template has the body).</summary>
-    public static readonly Lazy<ObjectTemplate> Captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
-        PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "NpcTest Captain", root =>
-        {
-            root.Layer = Layers.NameToLayer("Player");
-            var hull = root.AddComponent<SphereCollider>();
-            hull.Radius = 1;
-            hull.IsTrigger = true;
-            root.GetComponent<Player>()!.entityCollider = hull;
-        }));
+    /// <summary>The shipped starter captain's ship, as the world scene registers it.</summary>
+    public static readonly Lazy<ObjectTemplate> Captain = new(() => PlayerClassTemplates.Starter ?? throw new InvalidOperationException("no Player class"));
 
     /// <summary>A bare captain with a chat but without the notice link.</summary>
     public static readonly Lazy<ObjectTemplate> ChatOnlyCaptain = new(() => ObjectTemplate.Build("NpcTest ChatOnly", root =>

@@ -19,6 +19,6 @@ public sealed class WorldSceneNpcTests
         Assert.All(ScriptableMonster.Templates, template => Assert.Contains(template, manager.spawnPrefabs));
         Assert.NotNull(ServerMessageManager.singleton);
         var config = Assert.Single(AdmiralManager.singleton!.admiralConfigs);
-        Assert.Equal(("Map 1-1", "Ghost Ship", "Admiral Leviathan", 0), (config.mapName, config.requiredMonsterPrefab!.Name, config.bossPrefab!.Name, config.currentKills));
+        Assert.Equal(("Map 1-1", "Ghost Ship", "Adm Leviathan", 0), (config.mapName, config.requiredMonsterPrefab!.Name, config.bossPrefab!.Name, config.currentKills));
     }
 }

@@ -27,6 +27,7 @@ public sealed class CallsiteDiagnosticsTests : IDisposable
         JsonSerializer.Deserialize<ServerCallsiteDiagnostics.Report>(File.ReadAllText(path), new JsonSerializerOptions { IncludeFields = true })!;
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void Thirty_seconds_from_three_minutes_after_the_server_became_active_make_one_report_by_wall_time()
     {
         var capture = AddCapture();
@@ -48,6 +49,7 @@ public sealed class CallsiteDiagnosticsTests : IDisposable
         Assert.Contains("[ZAV Callsite] Complete: " + capture.File, server.Lines);
         Assert.Equal(server.LogsPath, Path.GetDirectoryName(capture.File));
         Assert.Matches(new Regex(@"^zav-callsite-20260301-\d{6}\.json$"), Path.GetFileName(capture.File));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(capture.File));
         var text = File.ReadAllText(capture.File);
         Assert.Contains("\n  \"version\": 1,", text);
         var report = ReadFile(capture.File);

@@ -22,6 +22,7 @@ public sealed class CpuProfileCaptureTests : IDisposable
     ServerCpuProfileCapture.Report Snapshot() => server.On(ServerCpuProfileCapture.Snapshot);
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public async Task Ten_seconds_are_recorded_from_three_minutes_after_the_start_into_a_trace_file()
     {
         var capture = AddCapture();
@@ -42,6 +43,8 @@ public sealed class CpuProfileCaptureTests : IDisposable
         Assert.Contains("[ZAV CPU Profile] complete: " + capture.File, server.Lines);
         await capture.FileFinished!.WaitAsync(TestPatience.Of(TimeSpan.FromSeconds(60)));
         Assert.True(new FileInfo(capture.File).Length > 0);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(capture.File));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(capture.File)!));
         // The snapshot after the window still tells that it ran, once.
         Assert.True(Snapshot() is { active: false, complete: true, activeDuringWindow: true, status: "complete" });
         Assert.False(Snapshot().activeDuringWindow);

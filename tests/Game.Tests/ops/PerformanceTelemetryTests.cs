@@ -172,6 +172,25 @@ public sealed class PerformanceTelemetryTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_logs_folder_and_the_file_are_the_server_users_alone_even_when_found_open()
+    {
+        server.World.RunFrames(5, 1.0);
+        const UnixFileMode folderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode fileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        Assert.Equal((folderMode, fileMode), (File.GetUnixFileMode(server.LogsPath), File.GetUnixFileMode(observer.OutputPath)));
+
+        const UnixFileMode open = UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(server.LogsPath, folderMode | open | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute);
+        File.SetUnixFileMode(observer.OutputPath, fileMode | open);
+        var written = File.GetLastWriteTimeUtc(observer.OutputPath);
+        for (var frame = 0; frame < 20 && File.GetLastWriteTimeUtc(observer.OutputPath) == written; frame++) server.World.RunFrames(1, 1.0);
+
+        Assert.Equal((folderMode, fileMode), (File.GetUnixFileMode(server.LogsPath), File.GetUnixFileMode(observer.OutputPath)));
+        Assert.Contains(server.Lines, l => l.StartsWith("[Logs] The folder ", StringComparison.Ordinal) && l.EndsWith("it is now the server user's alone.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_engine_frame_counters_give_the_markers_and_the_bytes_per_frame_and_the_route_jobs_their_report()
     {
         server.World.RunFrames(6, 1.0);

@@ -83,12 +83,34 @@ public sealed class ShipEquipmentTests : IDisposable
     [Fact]
     public void A_ship_taken_off_is_replaced_by_the_default_ship_after_the_frame()
     {
-        var empty = PutInInventory("Helmet") + 1;
+        t.Enter(() => t.Player.shipPoint = 100);
+        var index = PutInInventory("Ship7");
+        t.Enter(() => E.SwapInventoryEquip(index, PlayerClass.ShipSlotIndex));
+        var empty = index + 1;
         t.Enter(() => E.SwapInventoryEquip(empty, PlayerClass.ShipSlotIndex));
         Assert.Equal(0, E.slots[PlayerClass.ShipSlotIndex].amount);
-        Assert.Equal("Ship1", t.Player.inventory!.slots[empty].item.name);
+        Assert.Equal("Ship7", t.Player.inventory!.slots[empty].item.name);
         t.Frame();
         Assert.Equal(("Ship1", 1), (E.slots[PlayerClass.ShipSlotIndex].item.name, E.slots[PlayerClass.ShipSlotIndex].amount));
+        // The default ship that the bought one displaced into the hold is the one that went back.
+        Assert.Equal(-1, t.Player.inventory.GetItemIndexByName("Ship1"));
+    }
+
+    [Theory]
+    [InlineData(PlayerClass.ShipSlotIndex)]
+    [InlineData(1)]
+    public void A_default_item_never_leaves_its_slot_for_an_empty_inventory_slot(int slot)
+    {
+        var empty = PutInInventory("Ship7") + 1;
+        var before = t.Player.inventory!.slots.ToArray();
+        var held = E.slots[slot];
+        for (var swap = 0; swap < 10; swap++)
+        {
+            t.Enter(() => E.SwapInventoryEquip(empty, slot));
+            t.Frame();
+        }
+        Assert.Equal(before, t.Player.inventory.slots.ToArray());
+        Assert.Equal(held, E.slots[slot]);
     }
 
     [Fact]

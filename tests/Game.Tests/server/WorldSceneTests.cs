@@ -78,4 +78,21 @@ public sealed class WorldSceneTests
         Assert.Equal(["Player"], manager.playerClasses.Select(p => p.Name));
         Assert.Contains("[NetworkStartup] spawnPrefabs[1] is empty; repair the template registration in the world scene.", t.Errors);
     }
+
+    /// <summary>A client finds the component of a remote call by its place in this list (the protocol page gives it).</summary>
+    [Fact]
+    public void The_player_ships_networked_components_are_in_the_order_the_protocol_page_lists()
+    {
+        using var t = new StoreTestWorld();
+        t.LoadWorldScene();
+        using var scope = t.World.Enter();
+        var ship = NetworkManagerMMO.singleton!.playerClasses[0].GetComponent<Zav.Engine.Networking.NetworkIdentity>()!;
+        Assert.Equal(
+            "Level Health Mana PlayerExperience Combat PlayerSkills PlayerInventory PlayerEquipment Strength Intelligence "
+            + "PlayerPremiumBonuses PlayerQuests PlayerItemMall NetworkNavMeshAgentRubberbanding PlayerNavMeshMovement Player "
+            + "PlayerGuild PlayerSystemLink PlayerChat PlayerRanked PlayerParty PlayerLooting PlayerRankingRequest PlayerCrafting "
+            + "PlayerDodurBoiler PlayerSpecialMaps PlayerAuctionRequest PlayerSkillbar PlayerTabTargeting PlayerTrading PlayerMarket "
+            + "PlayerNpcTrading PlayerNpcRevive PlayerNpcTeleport PlayerPetControl PlayerMountControl MapManager PlayerGameMasterTool",
+            string.Join(" ", ship.NetworkBehaviours.Select(b => b.GetType().Name)));
+    }
 }

@@ -74,6 +74,10 @@ public sealed class ItemPaidSkillTests : IDisposable
     public void A_missile_at_sixty_units_with_a_projectile_of_speed_thirty_slows_its_target_two_seconds_after_the_hit()
     {
         var npc = rig.SpawnTarget<NPCShip>(CombatRig.NpcShip, 60);
+        // The flight covers the gap between the hulls, a little under 60 units.
+        var delay = 0f;
+        rig.Net.OnServer(() => delay = Utils.ClosestDistance(rig.Ship, npc) / 30);
+        Assert.InRange(delay, 1.9f, 2);
         ObjectTemplates.Register(ObjectTemplate.Build("ItemPaidTest Missile", root => root.AddComponent<SpeedOfThirty>()));
         var missile = Asset.Create<BallisticMissileSkill>("Test Missile");
         missile.maxLevel = 5;
@@ -93,7 +97,7 @@ public sealed class ItemPaidSkillTests : IDisposable
         rig.Net.RunSeconds(1.8);
         Assert.DoesNotContain(rig.Lines, l => l.Contains("slowed by", StringComparison.Ordinal));
         rig.Net.RunSeconds(0.4);
-        Assert.Contains(rig.Lines, l => l == $"[Server] {npc.Name} slowed by Missile Slow via Test Missile (impact +2.00s)");
+        Assert.Contains(rig.Lines, l => l == FormattableString.Invariant($"[Server] {npc.Name} slowed by Missile Slow via Test Missile (impact +{delay:F2}s)"));
     }
 
     [Fact]
@@ -108,8 +112,10 @@ public sealed class ItemPaidSkillTests : IDisposable
             Assert.True(missile.CheckDistance(rig.Ship, 1, out _));
             missile.Apply(rig.Ship, 1);
         });
-        // Without its projectile visual registered the slow lands after 20 / 15 seconds.
-        rig.Net.RunSeconds(1.5);
+        // Without its projectile visual registered the slow lands after the gap between the hulls / 15 seconds.
+        var delay = 0f;
+        rig.Net.OnServer(() => delay = Utils.ClosestDistance(rig.Ship, bonny) / 15);
+        rig.Net.RunSeconds(delay + 0.1);
         rig.Net.OnServer(() =>
         {
             var index = bonny.skills!.GetBuffIndexByName("Missile Slow");

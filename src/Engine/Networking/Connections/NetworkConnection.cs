@@ -22,6 +22,11 @@ public abstract class NetworkConnection
     public bool isAuthenticated { get; set; }
     /// <summary>Ready to receive the world (set when the client says so; the server may clear it).</summary>
     public bool isReady { get; set; }
+    /// <summary>
+    /// A message of a known kind, allowed in the connection's state, has arrived: the peer proved
+    /// it receives what is sent to it, which a forged source address cannot.
+    /// </summary>
+    public bool hasSentValidMessage { get; internal set; }
     /// <summary>Game time of the last message that arrived on this connection.</summary>
     public double lastMessageTime { get; internal set; }
     /// <summary>Free for the authenticator to keep what it learned about the peer.</summary>

@@ -16,6 +16,12 @@ public sealed class RemoteConnectionToClient : NetworkConnectionToClient
 
     internal bool IsAt(System.Net.IPEndPoint endPoint) => Peer.EndPoint.Equals(endPoint);
 
+    /// <summary>The server's real time when the peer was accepted.</summary>
+    internal double acceptedAt { get; init; }
+
+    /// <summary>Made in a poll with more than a few other connections: one of a burst.</summary>
+    internal bool arrivedInCrowd { get; set; }
+
     public override string address { get; }
     public override double rtt => Peer.RoundTripMs / 1000.0;
 

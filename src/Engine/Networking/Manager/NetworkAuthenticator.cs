@@ -21,6 +21,8 @@ public abstract class NetworkAuthenticator : Behaviour
     public virtual void OnStopServer() { }
     /// <summary>A new connection arrived; the server waits for its sign-in message or decides at once.</summary>
     public virtual void OnServerAuthenticate(NetworkConnectionToClient connection) { }
+    /// <summary>Whether the connection's sign-in is still being worked on (a web call, say); the server keeps an unsigned connection no longer than its idle limit otherwise.</summary>
+    public virtual bool IsSignInUnderWay(NetworkConnectionToClient connection) => false;
     /// <summary>The client started (register the confirmation handlers here).</summary>
     public virtual void OnStartClient() { }
     public virtual void OnStopClient() { }

@@ -23,6 +23,8 @@ public class NetworkManager : Behaviour
     public int maxConnections = 100;
     /// <summary>Connections of one address that have not signed in yet; 0 for no limit.</summary>
     public int maxConnectionsPerAddress = NetworkProtocol.DefaultMaxConnectionsPerAddress;
+    /// <summary>Connections not signed in yet, at once; 0 takes half of <see cref="maxConnections"/>.</summary>
+    public int maxPreSignInConnections;
     /// <summary>The server's tick rate (frames per second) the program loop runs at.</summary>
     public int sendRate = 30;
     public double clientTimeoutSeconds = 5;
@@ -90,6 +92,8 @@ public class NetworkManager : Behaviour
         var server = Server;
         server.maxConnections = maxConnections;
         server.maxConnectionsPerAddress = maxConnectionsPerAddress;
+        server.maxPreSignInConnections = maxPreSignInConnections;
+        server.SignInUnderWay = c => authenticator != null && authenticator.IsSignInUnderWay(c);
         server.interest.visibilityRange = visibilityRange;
         server.interest.rebuildInterval = interestRebuildInterval;
         server.transportFactory = transportFactory;

@@ -148,6 +148,9 @@ public abstract partial class NetworkBehaviour : Behaviour
     }
     internal bool RecordsCollectionChanges => HasSyncAuthority;
 
+    /// <summary>Server: whether the state its owner just sent goes on to the observers (a component may refuse it).</summary>
+    internal virtual bool PassesOnClientState => true;
+
     internal void RunHook(Action hook)
     {
         try { hook(); }

@@ -9,7 +9,8 @@ namespace Zav.Engine.Networking;
 /// client with <see cref="SyncDirection.ClientToServer"/>) sends a pose when it moved beyond the
 /// sensitivities, at most once per <see cref="NetworkBehaviour.syncInterval"/>; the server applies an
 /// owner's pose at once, and the other sides render the poses <see cref="bufferSeconds"/> behind the
-/// newest, interpolated, never extrapolated. <see cref="ServerTeleport"/> makes every side jump.
+/// newest, interpolated, never extrapolated. <see cref="ServerTeleport"/> makes every side jump, and
+/// <see cref="acceptOwnerPose"/> lets the server refuse an owner's pose before anyone sees it.
 /// Wire form: position vec3, rotation quat, the writer's clock float64.
 /// </summary>
 public sealed class NetworkTransform : NetworkBehaviour
@@ -24,7 +25,14 @@ public sealed class NetworkTransform : NetworkBehaviour
     public float rotationSensitivity = 0.1f;
     public double bufferSeconds = 0.1;
 
+    /// <summary>
+    /// Server: asked with each pose its owning client sends, before it is applied; a refused pose
+    /// is neither applied nor passed on to the observers. None accepts every pose.
+    /// </summary>
+    [NotCloned] public Func<Vector3, Quaternion, bool>? acceptOwnerPose;
+
     [NotCloned] readonly List<Pose> poses = new();
+    [NotCloned] bool lastOwnerPoseRefused;
     [NotCloned] Vector3 lastSentPosition;
     [NotCloned] Quaternion lastSentRotation = Quaternion.Identity;
     [NotCloned] double newestArrival;
@@ -65,9 +73,17 @@ public sealed class NetworkTransform : NetworkBehaviour
         var time = reader.ReadDouble();
         if (!IsFinite(position) || !IsFinite(rotation) || !double.IsFinite(time)) throw new NetReadException("pose is not finite");
         rotation = Quaternion.Normalize(rotation);
-        if (initialState || isServer) { Snap(position, rotation); return; }
+        if (isServer && !initialState)
+        {
+            lastOwnerPoseRefused = acceptOwnerPose != null && !acceptOwnerPose(position, rotation);
+            if (!lastOwnerPoseRefused) Snap(position, rotation);
+            return;
+        }
+        if (initialState) { Snap(position, rotation); return; }
         Buffer(new Pose(time, position, rotation));
     }
+
+    internal override bool PassesOnClientState => !lastOwnerPoseRefused;
 
     /// <summary>Server: moves the object and makes every client jump there (no interpolation across).</summary>
     public void ServerTeleport(Vector3 position, Quaternion rotation)

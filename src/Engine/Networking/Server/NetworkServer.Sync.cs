@@ -219,9 +219,10 @@ public sealed partial class NetworkServer
         if (refusal != null) throw new BadMessageException(refusal);
     }
 
-    /// <summary>Checks the sender's right to the call and runs it; the reason when it is refused.</summary>
+    /// <summary>Checks the gate and the sender's right to the call and runs it; the reason when it is refused.</summary>
     internal string? RunCommand(NetworkConnectionToClient sender, NetworkIdentity identity, byte componentIndex, RemoteCall call, NetworkReader arguments)
     {
+        if (CommandGate is { } gate && !gate(sender)) return null;
         if (call.RequiresAuthority && identity.connectionToClient != sender)
             return $"{call.Name} on \"{identity.Name}\" refused: {sender} does not own it";
         if (!call.RequiresAuthority && identity.connectionToClient != sender && !identity.observers.ContainsKey(sender.connectionId))
@@ -255,7 +256,7 @@ public sealed partial class NetworkServer
                     throw new BadMessageException($"state for component {index} of \"{identity.Name}\", which its client may not write");
                 var b = behaviours[index];
                 b.OnDeserialize(new NetworkReader(block), false);
-                if (b.syncMode == SyncMode.Observers) AppendComponent(observerPayload, index, block.Span);
+                if (b.syncMode == SyncMode.Observers && b.PassesOnClientState) AppendComponent(observerPayload, index, block.Span);
             }
         }
         finally { HookQueue.End(outer); }

@@ -27,6 +27,7 @@ public sealed partial class NetworkServer
     {
         this.world = world;
         CommandDispatcher = DispatchCommand;
+        handlers.FirstValidMessage = OnFirstValidMessage;
     }
 
     public static NetworkServer Current => For(World.Current);
@@ -61,7 +62,7 @@ public sealed partial class NetworkServer
     public InterestManagement interest { get; } = new();
     public NetworkStatistics statistics { get; } = new();
 
-    /// <summary>A new connection arrived (before it is authenticated).</summary>
+    /// <summary>A new connection arrived (before it is authenticated, and before it proved it receives what it is sent).</summary>
     public Action<NetworkConnectionToClient>? OnConnected { get; set; }
     /// <summary>A connection ended; null leaves the default (its player and owned objects are destroyed).</summary>
     public Action<NetworkConnectionToClient>? OnDisconnected { get; set; }
@@ -73,6 +74,12 @@ public sealed partial class NetworkServer
     public Action<NetworkConnectionToClient, Exception>? OnTransportException { get; set; }
     /// <summary>A transport error, with the connection when known.</summary>
     public Action<NetworkConnectionToClient?, SocketError>? OnTransportError { get; set; }
+
+    /// <summary>
+    /// Asked before any component command runs, a remote client's and the host's own alike; a
+    /// command it refuses is dropped without an answer. None lets every command through.
+    /// </summary>
+    public Predicate<NetworkConnectionToClient>? CommandGate { get; set; }
 
     /// <summary>The layer's own handler of command messages; register it again to undo a replacement.</summary>
     public Action<NetworkConnectionToClient, CommandMessage> CommandDispatcher { get; }
@@ -92,7 +99,7 @@ public sealed partial class NetworkServer
         transport.PeerDisconnected = OnPeerDisconnected;
         transport.DataReceived = OnPeerData;
         transport.TransportError = OnPeerError;
-        transport.RefuseConnection = RefusalFor;
+        transport.RefuseConnection = AdmissionFor;
         transport.OversizedMessage = OnOversizedMessage;
         if (!transport.StartServer(port, listenAddress))
         {
@@ -186,10 +193,10 @@ public sealed partial class NetworkServer
 
     void OnPeerConnected(TransportPeer peer)
     {
-        var connection = new RemoteConnectionToClient(transport!, peer) { lastMessageTime = world.Clock.Time, transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
+        var connection = new RemoteConnectionToClient(transport!, peer) { lastMessageTime = world.Clock.Time, acceptedAt = RealTime(), transportException = RaiseTransportException, statistics = statistics, clock = RealTime };
         byPeerId[peer.Id] = connection;
         connections[connection.connectionId] = connection;
-        LogConnectionLine(connection.address, "connected", $"[Net] {connection} connected");
+        NoteArrival(connection);
         RaiseConnected(connection);
     }
 
@@ -197,22 +204,6 @@ public sealed partial class NetworkServer
 
     void LogConnectionLine(string address, string what, string line) =>
         connectionLines.Write(LogLevel.Info, address + " " + what, line, RealTime());
-
-    /// <summary>Why a connection request is refused, or none. Counted at acceptance, so a burst cannot overshoot.</summary>
-    string? RefusalFor(IPEndPoint endPoint)
-    {
-        var refusal = ConnectionsInUse() >= maxConnections ? NetworkProtocol.ServerFullReason
-            : maxConnectionsPerAddress > 0 && NotSignedInFrom(endPoint.Address) >= maxConnectionsPerAddress ? NetworkProtocol.TooManyFromAddressReason
-            : null;
-        if (refusal != null) LogConnectionLine(endPoint.Address.ToString(), refusal, $"[Net] refused a connection from {endPoint.Address}: {refusal}");
-        return refusal;
-    }
-
-    int ConnectionsInUse() => (transport?.AcceptedPeers.Count ?? 0) + (localConnection != null ? 1 : 0);
-
-    // Accepted peers whose connected event is still to come count as not signed in.
-    int NotSignedInFrom(IPAddress address) => transport!.AcceptedPeers.Count(peer =>
-        peer.EndPoint.Address.Equals(address) && !(byPeerId.TryGetValue(peer.Id, out var connection) && connection.isAuthenticated));
 
     void OnOversizedMessage(TransportPeer peer, int fragments)
     {
@@ -258,7 +249,7 @@ public sealed partial class NetworkServer
         if (!connections.Remove(connection.connectionId)) return;
         connection.MarkClosed();
         if (connection == localConnection) localConnection = null;
-        LogConnectionLine(connection.address, "disconnected", $"[Net] {connection} disconnected ({connection.disconnectReason ?? "no reason"})");
+        LogDisconnectLine(connection);
         RemoveConnectionFromObservers(connection, notifyClient: false);
         try
         {
@@ -299,6 +290,7 @@ public sealed partial class NetworkServer
         if (!active) return;
         statistics.BeginPhase();
         transport?.Poll();
+        CloseUnprovenAndIdle();
         if (localConnection is { } local)
         {
             while (local.inbox.Count > 0 && active) handlers.HandlePacket(local, local.inbox.Dequeue(), world.Clock.Time);

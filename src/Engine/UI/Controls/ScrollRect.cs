@@ -46,6 +46,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     Scrollbar? verticalScrollbar;
 
+    /// <summary>Hides the vertical scrollbar while the content fits the viewport and shows it once there is something to scroll.</summary>
+    public bool AutoHideVerticalScrollbar { get; set; }
+
     public Vector2 Velocity => velocity;
     public bool IsDragging => dragging;
 
@@ -180,6 +183,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (verticalScrollbar == null || verticalScrollbar.IsDestroyed || Content == null) return;
         var (view, content) = Bounds();
+        if (AutoHideVerticalScrollbar) verticalScrollbar.SceneObject.SetActive(content.Height > view.Height + 0.5f);
         verticalScrollbar.Size = content.Height > 0 ? System.Math.Min(1, view.Height / content.Height) : 1;
         verticalScrollbar.SetValueWithoutNotify(System.Math.Clamp(VerticalNormalizedPosition, 0, 1));
     }
@@ -239,13 +243,15 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     }
 
     [NotCloned] Vector2 syncedContentSize;
+    [NotCloned] Vector2 syncedViewSize;
 
     protected internal override void LateUpdate()
     {
         if (Content == null) return;
-        if (Content.Size != syncedContentSize)
+        if (Content.Size != syncedContentSize || ViewRect.Size != syncedViewSize)
         {
             syncedContentSize = Content.Size;
+            syncedViewSize = ViewRect.Size;
             SyncScrollbar();
         }
         var dt = GameTime.UnscaledDeltaTime;

@@ -19,6 +19,8 @@ public sealed class RectTransform : Transform
     Vector2 anchoredPosition;
     Vector2 sizeDelta = new(100, 100);
     Vector2 size = new(100, 100);
+    // The pivot the children were last placed against: a new pivot moves the rectangle even at the same size.
+    Vector2 placedPivot = new(0.5f, 0.5f);
     [NotCloned] bool placing;
     [NotCloned] Vector3 placedLocalPosition;
     [NotCloned] Canvas? canvasCache;
@@ -229,8 +231,9 @@ public sealed class RectTransform : Transform
         var newSize = (anchorMax - anchorMin) * parentRect.Size + sizeDelta;
         var anchorPoint = parentRect.Min + parentRect.Size * Vector2.Lerp(anchorMin, anchorMax, pivot);
         var position = anchorPoint + anchoredPosition;
-        var oldRect = Rect;
+        var oldRect = new Rect(-placedPivot.X * size.X, -placedPivot.Y * size.Y, size.X, size.Y);
         size = newSize;
+        placedPivot = pivot;
         var local = LocalPosition;
         if (local.X != position.X || local.Y != position.Y)
         {

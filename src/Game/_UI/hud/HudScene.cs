@@ -13,7 +13,7 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
-/// the chat window above its left end, the inventory and the NPC windows, the skill bar above the menu bar, the notice lines, the
+/// the chat window above its left end, the inventory, the quest journal and the NPC windows, the skill bar above the menu bar, the notice lines, the
 /// combat elements (status, target frame, attackers, cast bar, respawn) and the loot window; the
 /// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
 /// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
@@ -68,6 +68,7 @@ public sealed class HudScene
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
+        UIQuestsLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);

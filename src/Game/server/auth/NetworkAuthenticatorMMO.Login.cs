@@ -104,7 +104,7 @@ public partial class NetworkAuthenticatorMMO
     public void AcceptLogin(NetworkConnectionToClient connection, string account)
     {
         Manager!.lobby[connection] = account;
-        Log.Info("login successful: " + account);
+        sessionLines.Write(LogLevel.Info, "login " + account, "login successful: " + account, RealTime());
         connection.Send(new LoginSuccessMsg { account = account });
         ServerAccept(connection);
     }

@@ -11,6 +11,8 @@ public partial class NetworkAuthenticatorMMO
     public const string AccountExistsText = "account already exists";
     public const string RegistrationUnavailableText = "Kayıt şu anda yapılamıyor. Lütfen daha sonra tekrar deneyin.";
     public const string InvalidEmailText = "Geçerli bir e-posta adresi yaz.";
+    /// <summary>The client shows it in its player's language.</summary>
+    public const string RegistrationLimitText = "LOC:msg_register_limit_reached";
     /// <summary>The longest e-mail address a registration may carry (what mail addresses allow).</summary>
     public const int MaxEmailLength = 254;
 
@@ -22,6 +24,13 @@ public partial class NetworkAuthenticatorMMO
         if (!StoreUsable(connection, "Kayıt")) return;
         if (message.version != WireVersion) { Refuse(connection, OutdatedVersionText); return; }
         if (RefusedWhileLocked(connection)) return;
+        if (Throttled(connection) && !registrationsPerAddress.Allows(connection.address))
+        {
+            // Not a failure: counting it would lock the address, and so its players' logins, too.
+            sessionLines.Write(LogLevel.Info, "registration limit " + connection.address, $"[Authentication] Registration refused: {connection.address} reached its {registrationsPerAddress.limit} accounts an hour.", RealTime());
+            Refuse(connection, RegistrationLimitText);
+            return;
+        }
         if (!IsAllowedNewAccountName(message.account) || !PasswordStore.IsLegacy(message.password))
         {
             RefuseRegistration(connection, CaptainName.RuleText(false), causesDisconnect: true);
@@ -53,6 +62,7 @@ public partial class NetworkAuthenticatorMMO
         if (Database.Database.singleton!.TryRegister(message.account, message.password, email))
         {
             Log.Info("register successful: " + message.account);
+            if (Throttled(connection)) registrationsPerAddress.Record(connection.address);
             if (!stillConnected) return;
             loginThrottle.RecordSuccess(connectionId);
             Manager!.lobby[connection] = message.account!;

@@ -41,8 +41,17 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
     public readonly LoginThrottle loginThrottle;
     /// <summary>Accounts whose earlier session is being released for a new login.</summary>
     public readonly HashSet<string> pendingTakeovers = new();
+    public readonly RegistrationsPerAddress registrationsPerAddress;
+    // Sign-in lines one account can cause in a loop by signing in again and again.
+    readonly RateLimitedLog sessionLines = new();
 
-    public NetworkAuthenticatorMMO() => loginThrottle = new LoginThrottle(() => World?.Clock.RealtimeSinceStartup ?? 0);
+    public NetworkAuthenticatorMMO()
+    {
+        loginThrottle = new LoginThrottle(RealTime);
+        registrationsPerAddress = new RegistrationsPerAddress(RealTime);
+    }
+
+    double RealTime() => World?.Clock.RealtimeSinceStartup ?? 0;
 
     /// <summary>
     /// The build's version as every sign-in message carries it: the program's version and the
@@ -78,13 +87,20 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         Server.RegisterHandler<RegisterMsg>(OnServerRegister, requireAuthentication: false);
         // Third-party tools send this exact text as their version; the log is where they find it.
         Log.Info("[Authentication] Wire version: " + WireVersion);
+        Log.Info(registrationsPerAddress.limit == 0
+            ? "[Authentication] Registrations per address: no limit."
+            : $"[Authentication] Registrations per address: at most {registrationsPerAddress.limit} an hour.");
         Log.Info(GameSyncConfig.LocalRegistrationOnly
             ? "[Authentication] Local registration is on: new accounts are created by this server."
             : "[Authentication] Local registration is off.");
         CheckWebAddresses();
     }
 
-    /// <summary>The server waits for the sign-in message, but not for ever.</summary>
+    /// <summary>A web registration or an identity sign-in is still running for the connection.</summary>
+    public override bool IsSignInUnderWay(NetworkConnectionToClient connection) =>
+        registrationsInProgress.Contains(connection.connectionId) || firebaseLoginsInProgress.Contains(connection.connectionId);
+
+    /// <summary>The server waits for the sign-in message, but not for ever (the layer closes idle ones much sooner).</summary>
     public override void OnServerAuthenticate(NetworkConnectionToClient connection)
     {
         if (connection is not LocalConnectionToClient) StartRoutine(DropIfNotSignedIn(connection));
@@ -95,7 +111,7 @@ public partial class NetworkAuthenticatorMMO : NetworkAuthenticator
         yield return Wait.RealSeconds(SignInTimeoutSeconds);
         if (connection.isAuthenticated || !StillConnected(connection)) yield break;
         Log.Warning($"[Authentication] Connection {connection.connectionId} did not sign in within {SignInTimeoutSeconds:0} s; closing.");
-        connection.Disconnect("sign-in timed out");
+        connection.Disconnect(NetworkProtocol.SignInTimedOutReason);
     }
 
     /// <summary>

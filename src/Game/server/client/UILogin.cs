@@ -260,6 +260,16 @@ public sealed class UILogin : Behaviour
         Manager.StartClient();
     }
 
+    /// <summary>
+    /// A session renewed after the sign-in (before a reconnect) replaces the remembered one, as the
+    /// sign-in stored it: the vault then never holds a refresh token older than the one in use.
+    /// </summary>
+    public static void KeepRenewedSession(string account, FirebaseAuthClient.Session session)
+    {
+        if (Prefs.GetInt(RememberMeKey) != 1 || Prefs.GetString(SavedAccountKey) != account) return;
+        LoginCredentialVault.Save(account, Prefs.HasKey(LastServerKey) ? Prefs.GetString(LastServerKey) : "", session.refreshToken);
+    }
+
     UIPopup? Popup => uiPopup ?? UIPopup.singleton;
 
     static void Bind(Button? button, bool enabled, Action action)
