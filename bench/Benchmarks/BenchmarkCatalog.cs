@@ -40,5 +40,6 @@ public static class BenchmarkCatalog
         ["eventquests"] = EventQuestBenchmark.Run,
         ["auction"] = AuctionBenchmark.Run,
         ["companions"] = CompanionBenchmark.Run,
+        ["soak"] = SoakBenchmark.Run,
     };
 }

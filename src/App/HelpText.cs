@@ -44,6 +44,10 @@ static class HelpText
           ZAV_REGISTRATIONS_PER_ADDRESS  as the options above (an option wins)
           ZAV_CONTENT_DIR     built-in resources folder (default: Content beside the program)
           ZAV_FONT            a TrueType font file, or a font family, to use instead of DejaVu Sans
+          ZAV_MOBILE_LAYOUT   1 = the touch layout (big combat buttons, layout editor) on this desktop
+                              client; also chosen when the window opens narrower than 960 pixels
+          ZAV_SAFE_AREA       "left,bottom,right,top" insets in pixels that the touch buttons keep clear
+                              of, as on a notched phone screen (default: the whole window)
           ZAV_CONTROL_DIR     restart control folder (default: "control" beside the data folder):
                               shutdown.request {"action":"restart","seconds":60} starts a countdown
                               of 10..600 s, then a final save and exit 0; progress in shutdown.status

@@ -99,16 +99,19 @@ public class SeaRig : IDisposable
     /// <summary>One frame of every world: the server, then each client in the order added.</summary>
     public void Step() => Step(FrameSeconds);
 
+    /// <summary>One frame of the length given (0 holds every clock while what was sent arrives).</summary>
+    public void Step(double frameSeconds) => Step(frameSeconds, frameSeconds);
+
     /// <summary>
-    /// One frame of every world whose server clock advances by the seconds given instead (0 holds
-    /// it, so what arrives is handled at the very game time it was sent); a client the rig holds back
-    /// is not stepped.
+    /// One frame of every world, the server's clock advancing by <paramref name="serverSeconds"/>
+    /// (0 holds it, so what arrives is handled at the very game time it was sent) and the clients'
+    /// by <paramref name="frameSeconds"/>; a client the rig holds back is not stepped.
     /// </summary>
-    public void Step(double serverSeconds)
+    public void Step(double frameSeconds, double serverSeconds)
     {
         server?.RunFrames(1, serverSeconds);
         foreach (var client in clients)
-            if (Steps(client)) client.RunFrames(1, FrameSeconds);
+            if (Steps(client)) client.RunFrames(1, frameSeconds);
     }
 
     /// <summary>Whether a client world is stepped in this frame; a rig holds one back (a half-open link that sends nothing).</summary>
@@ -124,19 +127,20 @@ public class SeaRig : IDisposable
 
     /// <summary>
     /// Steps until the condition holds, at most the frames given (a frame spent waiting on a web call
-    /// does not count); true when it held. Over UDP the
+    /// does not count); true when it held. Frames are the rig's length unless <paramref name="frameSeconds"/>
+    /// says (0 holds every clock), the server's <paramref name="serverSeconds"/> when given. Over UDP the
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
-    /// <param name="serverSeconds">The server's step in each frame, when not the rig's frame (0 holds its clock).</param>
-    public bool RunUntil(Func<bool> condition, int? frames = null, double? serverSeconds = null)
+    public bool RunUntil(Func<bool> condition, int? frames = null, double? frameSeconds = null, double? serverSeconds = null)
     {
         var limit = frames ?? WaitFrames;
-        var serverStep = serverSeconds ?? FrameSeconds;
-        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), serverStep);
+        var length = frameSeconds ?? FrameSeconds;
+        var serverLength = serverSeconds ?? length;
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), length, serverLength);
         for (var counted = 0; counted < limit;)
         {
-            Step(serverStep);
+            Step(length, serverLength);
             if (condition()) return true;
             // A web call (an HTTP stand-in's reply) comes on the machine's clock, not in a frame:
             // frames that wait on one do not count, and leave its threads a moment.
@@ -154,12 +158,12 @@ public class SeaRig : IDisposable
 
     bool AwaitsTheWeb() => clients.Append(server).Any(world => world != null && WebAccess.For(world).RunningCount > 0);
 
-    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double serverStep)
+    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double frameSeconds, double serverSeconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < TestPatience.Of(limit))
         {
-            Step(serverStep);
+            Step(frameSeconds, serverSeconds);
             if (condition()) return true;
             Thread.Sleep(1);
         }

@@ -11,7 +11,7 @@ namespace Zav.Game.Tests.Client;
 /// <summary>
 /// The client's connection as the login screen drives it: the server's refusals as popups with the
 /// right kind of disconnect, the sign-in watchdog, the update notice and the automatic entry with
-/// the first captain. Real servers on loopback: the game's own, or a scripted one for rare answers.
+/// the first captain. Real servers: the game's own on loopback, or a scripted one on a memory hub for rare answers.
 /// </summary>
 public class ClientConnectionTests : IDisposable
 {
@@ -22,7 +22,7 @@ public class ClientConnectionTests : IDisposable
         foreach (var d in Enumerable.Reverse(owned)) d.Dispose();
     }
 
-    ClientScreenRig ClientOf(int port, World serverWorld)
+    ClientScreenRig ClientOf(int port)
     {
         var client = new ClientScreenRig(environment: new Dictionary<string, string>
         {
@@ -30,7 +30,6 @@ public class ClientConnectionTests : IDisposable
             [LoginCredentialVault.BusAddressVariable] = "",
         });
         owned.Add(client);
-        client.StepWith(serverWorld);
         return client;
     }
 
@@ -39,14 +38,18 @@ public class ClientConnectionTests : IDisposable
         // The client screen rig's program connects over a loopback socket.
         var server = new AuthRig(overUdp: true);
         owned.Add(server);
-        return (server, ClientOf(server.Port, server.Server.World));
+        var client = ClientOf(server.Port);
+        client.StepWith(server.Server.World);
+        return (server, client);
     }
 
     (FakeGameServer server, ClientScreenRig client) ScriptedServerAndClient()
     {
         var server = new FakeGameServer();
         owned.Add(server);
-        return (server, ClientOf(server.Port, server.World));
+        var client = ClientOf(server.Port);
+        client.StepWith(server);
+        return (server, client);
     }
 
     static void SignIn(ClientScreenRig client, string account, string password)

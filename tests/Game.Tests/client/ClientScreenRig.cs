@@ -27,6 +27,7 @@ sealed class ClientScreenRig : IDisposable
     readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
     readonly string dataPath;
+    MemoryTransportHub? hub;
 
     public ClientScreenRig(Preferences? preferences = null, IReadOnlyDictionary<string, string>? environment = null, Func<World, ClientWindow>? window = null, string? name = null, bool host = false, bool hud = false)
     {
@@ -79,8 +80,22 @@ sealed class ClientScreenRig : IDisposable
     /// <summary>The lines with the time of this client's clock at which they were written.</summary>
     public IReadOnlyList<(double at, string line)> TimedLines => entries.Select(e => (e.at, e.entry.Message)).ToList();
 
-    /// <summary>Steps another world (an in-process server) after every frame of this one.</summary>
+    /// <summary>Steps another world (an in-process server on loopback) after every frame of this one.</summary>
     public void StepWith(World other) => alsoStepped.Add(other);
+
+    /// <summary>
+    /// Steps the scripted server after every frame of this one and connects over its memory hub:
+    /// what either side sent in a frame arrives in the other's next one, so waits count frames.
+    /// </summary>
+    public void StepWith(FakeGameServer server) => StepWith(server.World, server.Hub);
+
+    /// <summary>Steps the server world after every frame of this one and connects to it over the hub it listens on.</summary>
+    public void StepWith(World server, MemoryTransportHub serversHub)
+    {
+        StepWith(server);
+        hub = serversHub;
+        using (World.Enter()) NetworkManagerMMO.singleton!.transportFactory = hub.CreateTransport;
+    }
 
     /// <summary>Raised after every frame, for tests that watch a screen change over time.</summary>
     public event Action? Stepped;
@@ -97,15 +112,29 @@ sealed class ClientScreenRig : IDisposable
         }
     }
 
-    /// <summary>Steps (sleeping a moment between frames, so sockets deliver) until the condition holds or the real time runs out.</summary>
+    /// <summary>
+    /// Steps until the condition holds or the time runs out. Over loopback it sleeps a moment between
+    /// frames, so sockets deliver, and the time is real; on a memory hub it is that many seconds of frames.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, double realSeconds = 15, double frameSeconds = 1.0 / 30)
     {
+        if (hub != null) return StepFramesUntil(condition, (int)Math.Ceiling(realSeconds / (frameSeconds > 0 ? frameSeconds : 1.0 / 30)), frameSeconds);
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
             Frame(1, frameSeconds);
             if (condition()) return true;
             Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    bool StepFramesUntil(Func<bool> condition, int frames, double frameSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(1, frameSeconds);
+            if (condition()) return true;
         }
         return condition();
     }
@@ -151,7 +180,7 @@ sealed class ClientScreenRig : IDisposable
         for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
         {
             Frame(1, frameSeconds);
-            Thread.Sleep(1);
+            if (hub == null) Thread.Sleep(1);
         }
     }
 

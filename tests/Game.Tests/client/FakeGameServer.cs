@@ -7,7 +7,7 @@ using Zav.Game.Model;
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// A bare server on loopback that speaks the sign-in messages as the test scripts them: for the
+/// A bare server on a memory hub of its own that speaks the sign-in messages as the test scripts them: for the
 /// answers a real server gives only in rare states (silence, an outdated client, a refusal in the
 /// lobby). Without a script a message gets no answer at all.
 /// </summary>
@@ -27,6 +27,7 @@ sealed class FakeGameServer : IDisposable
         // Only the script closes a connection: a silent server keeps it however long it waits.
         Server.returnPathSeconds = 0;
         Server.preSignInIdleSeconds = 0;
+        Server.transportFactory = Hub.CreateTransport;
         using (World.Enter()) Assert.True(Server.Listen(port, "127.0.0.1"));
     }
 
@@ -64,6 +65,8 @@ sealed class FakeGameServer : IDisposable
     }
 
     public World World { get; }
+    /// <summary>The wire a client of this server connects over (<see cref="ClientScreenRig.StepWith(FakeGameServer)"/>).</summary>
+    public MemoryTransportHub Hub { get; } = new();
     public NetworkServer Server => NetworkServer.For(World);
     public int Port => Server.listenPort;
     public List<object> Received { get; } = new();

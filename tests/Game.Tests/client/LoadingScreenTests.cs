@@ -6,7 +6,7 @@ using Zav.Game.Social;
 
 namespace Zav.Game.Tests.Client;
 
-/// <summary>The loading screen over a sign-in and entry into the world, against a scripted server on loopback.</summary>
+/// <summary>The loading screen over a sign-in and entry into the world, against a scripted server on a memory hub.</summary>
 public class LoadingScreenTests : IDisposable
 {
     readonly FakeGameServer server = new();
@@ -20,7 +20,7 @@ public class LoadingScreenTests : IDisposable
             [LoginCredentialVault.BusAddressVariable] = "",
         });
         using (client.World.Enter()) NetworkManagerMMO.singleton!.spawnPrefabs.Add(FakeGameServer.Ship);
-        client.StepWith(server.World);
+        client.StepWith(server);
     }
 
     public void Dispose()
@@ -52,7 +52,6 @@ public class LoadingScreenTests : IDisposable
         for (var i = 0; i < 200; i++)
         {
             client.Frame();
-            Thread.Sleep(2);
             samples.Add((client.World.Clock.UnscaledTime, Loading.IsVisible, Loading.displayedProgress, Loading.stageLabel!.Text));
             if (samples.Count > 10 && !Loading.IsVisible && client.Manager.Client.localPlayer != null) break;
         }
@@ -126,7 +125,6 @@ public class LoadingScreenTests : IDisposable
         for (var i = 0; i < 400; i++)
         {
             client.Frame();
-            Thread.Sleep(2);
             samples.Add((Loading.IsVisible, Loading.displayedProgress, Loading.stageLabel!.Text));
             if (!Loading.IsVisible && client.Manager.Client.localPlayer is { } ship && !ship.GetComponent<PlayerRankingRequest>()!.isPreloading) break;
         }

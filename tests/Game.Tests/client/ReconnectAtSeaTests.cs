@@ -74,10 +74,12 @@ public class ReconnectAtSeaTests : IDisposable
         using var server = new StoreTestWorld(Path.Combine(root, "data"));
         server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         server.LoadWorldScene();
+        var hub = new MemoryTransportHub();
+        using (server.World.Enter()) NetworkManagerMMO.singleton!.transportFactory = hub.CreateTransport;
         Assert.True(GameWorlds.StartServer(server.World, port: 0));
         var net = NetworkServer.For(server.World);
         using var client = ClientOf(net.listenPort, OpenWindow);
-        client.StepWith(server.World);
+        client.StepWith(server.World, hub);
         Assert.True(client.StepUntil(() => OnServer(server, () => NetworkManagerMMO.singleton!.serverSystemsReady)));
         SailOutAsNewcomer(client, "Dalgaci", Password);
         var ship = OnServer(server, () => Player.onlinePlayers["Dalgaci"]);

@@ -1,3 +1,4 @@
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server;
 using Zav.Game.Server.Client;
@@ -5,7 +6,7 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// The client's recovery window after a loss at sea, against a scripted server on loopback that
+/// The client's recovery window after a loss at sea, against a scripted server on a memory hub that
 /// drops its clients, refuses a while or goes away. The real server's lingering ship is met in the
 /// window tests against the server program.
 /// </summary>
@@ -22,7 +23,7 @@ public class ReconnectTests : IDisposable
             [LoginCredentialVault.BusAddressVariable] = "",
         });
         using (client.World.Enter()) NetworkManagerMMO.singleton!.spawnPrefabs.Add(FakeGameServer.Ship);
-        client.StepWith(server.World);
+        client.StepWith(server);
     }
 
     public void Dispose()
@@ -166,8 +167,9 @@ public class ReconnectTests : IDisposable
         using var host = new ClientScreenRig(host: true);
         using (host.World.Enter())
         {
-            Assert.True(GameWorlds.StartServer(host.World, port: 0, host: true));
             var manager = NetworkManagerMMO.singleton!;
+            manager.transportFactory = new MemoryTransportHub().CreateTransport;
+            Assert.True(GameWorlds.StartServer(host.World, port: 0, host: true));
             manager.state = NetworkState.World;
             Assert.False(manager.TryBeginAutomaticReconnect());
             Assert.False(manager.reconnecting);

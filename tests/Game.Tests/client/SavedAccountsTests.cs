@@ -103,7 +103,7 @@ public class SavedAccountsTests : IDisposable
         server.AcceptLogins("Barbaros");
         server.On<Zav.Game.Model.CharacterSelectMsg>();
         client.World.EnvironmentOverrides[Zav.Game.Server.GameWorlds.ServerPortVariable] = server.Port.ToString();
-        client.StepWith(server.World);
+        client.StepWith(server);
         In(() => SavedLoginAccounts.Remember("kaptan", "Local", "Eski"));
         var login = client.Scene.Login;
         client.Type(login.accountInput!, "kaptan");

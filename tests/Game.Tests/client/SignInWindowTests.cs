@@ -261,7 +261,7 @@ public class SignInWindowTests : IDisposable
         silent.On<Zav.Game.Model.LoginMsg>();
         using var client = new ClientScreenRig(Preferences.AtFile(PrefsFile),
             new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = silent.Port.ToString(), [LoginCredentialVault.BusAddressVariable] = "" }, OpenWindow);
-        client.StepWith(silent.World);
+        client.StepWith(silent);
         SignIn(client, "Kaptan", "pw", remember: false);
         // The 8 and 45 seconds count from the sign-in message; the clock is held until the connection sent it.
         Assert.True(client.StepUntil(() => client.Manager.state == NetworkState.Handshake, frameSeconds: 0), string.Join("\n", client.Lines));

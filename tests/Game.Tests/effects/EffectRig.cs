@@ -10,7 +10,7 @@ using Zav.Game.Tests.Entities;
 namespace Zav.Game.Tests.Effects;
 
 /// <summary>
-/// A server and one drawing client (no window) on loopback with the combat effect templates and a
+/// A server and one drawing client (no window) on the sea rig's memory hub with the combat effect templates and a
 /// top-down orthographic main camera over the origin, so screen margins can be measured exactly.
 /// </summary>
 sealed class EffectRig : IDisposable

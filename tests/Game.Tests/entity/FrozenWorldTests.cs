@@ -1,7 +1,5 @@
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server;
@@ -59,22 +57,7 @@ public sealed class FrozenWorldTests
     [Fact]
     public void On_a_host_the_servers_entities_freeze_too()
     {
-        var world = new World(new WorldOptions { Name = "frozen-host-" + Guid.NewGuid().ToString("N"), Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        try
-        {
-            using (world.Enter())
-            {
-                GameModelStartup.Initialize(world);
-                var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
-                manager.port = 0;
-                manager.spawnPrefabs.AddRange(EntityTemplates.All);
-                Assert.True(manager.StartHost());
-            }
-            AssertFrozenThenRunning(world, HunterOfAHiddenTarget(world), seconds => world.RunFrames((int)(seconds * 60), 1.0 / 60));
-        }
-        finally
-        {
-            world.Quit();
-        }
+        using var rig = new EntityHostRig("frozen-host");
+        AssertFrozenThenRunning(rig.Host, HunterOfAHiddenTarget(rig.Host), rig.RunSeconds);
     }
 }

@@ -1,7 +1,5 @@
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -66,30 +64,19 @@ public sealed class IdleThrottleTests : IDisposable
     [Fact]
     public void In_host_mode_no_tick_is_skipped()
     {
-        var world = new World(new WorldOptions { Name = "entity-host-" + Guid.NewGuid().ToString("N"), Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        try
+        using var rig = new EntityHostRig("entity-host");
+        var world = rig.Host;
+        CountingMovement movement;
+        using (world.Enter())
         {
-            CountingMovement movement;
-            using (world.Enter())
-            {
-                GameModelStartup.Initialize(world);
-                var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
-                manager.port = 0;
-                manager.spawnPrefabs.AddRange(EntityTemplates.All);
-                Assert.True(manager.StartHost());
-                var monster = EntityTemplates.Monster.Instantiate();
-                Assert.True(NetworkServer.For(world).Spawn(monster));
-                movement = monster.GetComponent<CountingMovement>()!;
-            }
-            world.RunFrames(16, 1.0 / 60);
-            movement.tickFrames.Clear();
-            world.RunFrames(Frames, 1.0 / 60);
-            Assert.Equal(Frames, movement.tickFrames.Count);
+            var monster = EntityTemplates.Monster.Instantiate();
+            Assert.True(NetworkServer.For(world).Spawn(monster));
+            movement = monster.GetComponent<CountingMovement>()!;
         }
-        finally
-        {
-            world.Quit();
-        }
+        rig.RunFrames(16);
+        movement.tickFrames.Clear();
+        rig.RunFrames(Frames);
+        Assert.Equal(Frames, movement.tickFrames.Count);
     }
 
     [Fact]

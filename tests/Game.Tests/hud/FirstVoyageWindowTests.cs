@@ -33,7 +33,7 @@ public class FirstVoyageWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static NPCShip? Stray(ClientScreenRig client) => client.OnWorld(() =>
+    internal static NPCShip? Stray(ClientScreenRig client) => client.OnWorld(() =>
         client.World.Scene.FindObjectsOfType<NPCShip>().FirstOrDefault(n => n.Name.StartsWith("Stray Pirate Sloop", StringComparison.Ordinal)));
 
     static Vector3 ShipAt(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.Transform.Position);

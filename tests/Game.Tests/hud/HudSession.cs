@@ -14,7 +14,7 @@ using Zav.Game.UI;
 namespace Zav.Game.Tests.Hud;
 
 /// <summary>
-/// A captain at sea with the HUD: the game's server with its store on loopback and the client
+/// A captain at sea with the HUD: the game's server with its store on a memory hub and the client
 /// window's screens, the newcomer registered and sailed out through them. The server records the
 /// commands it receives by name, so a test can count what the client sent.
 /// </summary>
@@ -22,14 +22,18 @@ sealed class HudSession : IDisposable
 {
     public const string Account = "Kaptan";
     readonly List<uint> commands = new();
+    readonly MemoryTransportHub hub = new();
 
     /// <param name="language">The client's stored language, TR when none.</param>
     /// <param name="atScreen">Sees each sign-in screen the newcomer passes, by name.</param>
-    public HudSession(Func<World, ClientWindow>? window = null, string? language = null, Action<ClientScreenRig, string>? atScreen = null)
+    /// <param name="environment">Further variables of the client world, such as the touch layout's.</param>
+    public HudSession(Func<World, ClientWindow>? window = null, string? language = null, Action<ClientScreenRig, string>? atScreen = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         Server = new StoreTestWorld();
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Server.LoadWorldScene();
+        using (Server.World.Enter()) NetworkManagerMMO.singleton!.transportFactory = hub.CreateTransport;
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         var net = NetworkServer.For(Server.World);
         using (Server.World.Enter()) net.RegisterHandler<CommandMessage>((connection, message) =>
@@ -39,12 +43,13 @@ sealed class HudSession : IDisposable
         });
         var preferences = Preferences.InMemory();
         if (language != null) preferences.SetString(Game.Model.Localization.LocalizationManager.LanguagePreference, language);
-        Client = new ClientScreenRig(preferences, new Dictionary<string, string>
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>())
         {
             [GameWorlds.ServerPortVariable] = net.listenPort.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
-        }, window, hud: true);
-        Client.StepWith(Server.World);
+        };
+        Client = new ClientScreenRig(preferences, variables, window, hud: true);
+        Client.StepWith(Server.World, hub);
         Assert.True(Client.StepUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi", atScreen == null ? null : screen => atScreen(Client, screen));
         // A new ship's last combat lies at the server's start: its combat delay runs out first.

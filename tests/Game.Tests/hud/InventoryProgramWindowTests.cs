@@ -41,22 +41,15 @@ public sealed class InventoryProgramWindowTests : IDisposable
         Assert.True(view.Open, "the hotkey reached the window while typing");
         client.OnWorld(() => { client.Ui.Events.SetSelected(null); return 0; });
 
-        // The starter bundle opens into cannonballs and more potions; the ship comes off into the hold.
+        // The starter bundle opens into cannonballs and more potions. The default ship never leaves its
+        // slot (its slot would refill with a copy), so the ships tab of a newcomer's hold is empty.
         client.Click(view.Window.materialsTabButton!);
         var bundle = view.IndexOf("Starter Bundle");
         client.Click(view.Row(bundle).button!);
         Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened");
-        var shipSlot = view.FirstEmpty();
-        client.OnWorld(() =>
-        {
-            var equipment = Player.localPlayer!.playerEquipment!;
-            equipment.OnDragAndDrop_EquipmentSlot_InventorySlot([equipment.GetItemIndexByName("Ship1"), shipSlot]);
-            return 0;
-        });
-        Assert.True(client.StepUntil(() => view.IndexOf("Ship1") == shipSlot), "the ship did not come off");
 
         client.Click(view.Window.shipsTabButton!);
-        Assert.Equal([shipSlot], view.VisibleRows());
+        Assert.Empty(view.VisibleRows());
         client.Shot("inventory-01-ships.png");
         client.Click(view.Window.ammoTabButton!);
         Assert.Equal(new[] { view.IndexOf("harpoon_002"), view.IndexOf("cannonball_pumpkin") }.Order(), view.VisibleRows());
@@ -64,7 +57,6 @@ public sealed class InventoryProgramWindowTests : IDisposable
         client.Click(view.Window.materialsTabButton!);
         var potion = view.IndexOf("Health Potion");
         Assert.Contains(potion, view.VisibleRows());
-        Assert.DoesNotContain(shipSlot, view.VisibleRows());
         client.Shot("inventory-03-the-rest.png");
 
         var potions = view.Slot(potion).amount;

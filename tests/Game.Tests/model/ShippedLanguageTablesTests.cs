@@ -10,6 +10,12 @@ public partial class ShippedLanguageTablesTests
 
     static int[] Placeholders(string text) => Placeholder().Matches(text).Select(m => int.Parse(m.Groups[1].Value)).Distinct().Order().ToArray();
 
+    // Quest tooltip templates carry named tokens ("{NAME}", "{KILLGOAL}") that the tooltip fills in by name, not by position.
+    [GeneratedRegex(@"\{([A-Z][A-Z0-9_]*)\}")]
+    private static partial Regex NamedToken();
+
+    static string[] NamedTokens(string text) => NamedToken().Matches(text).Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
+
     [Fact]
     public void Turkish_and_English_have_the_same_keys_with_the_same_arguments()
     {
@@ -21,6 +27,8 @@ public partial class ShippedLanguageTablesTests
         {
             Assert.True(turkish.TryGetValue(key, out var translated));
             Assert.True(Placeholders(text).SequenceEqual(Placeholders(translated)), key);
+            Assert.True(NamedTokens(text).SequenceEqual(NamedTokens(translated)), key);
+            if (NamedTokens(text).Length > 0) continue;
             _ = string.Format(LanguageCatalog.Culture("TR"), translated, Enumerable.Range(0, 10).Select(i => (object)(i + 0.5)).ToArray());
         }
     }

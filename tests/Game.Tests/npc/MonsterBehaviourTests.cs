@@ -62,7 +62,7 @@ public sealed class MonsterBehaviourTests : IDisposable
         // Every skill reaches a hull 7 away.
         MoveCaptain(rig.Ship, new Vector3(52, 0, 0));
 
-        Assert.True(rig.RunUntil(() => { lock (cast) return cast.Count >= 4; }, 20), $"casts seen: {string.Join(",", cast)}");
+        Assert.True(rig.RunUntil(() => { lock (cast) return cast.Count >= 4; }, frames: 40 * 60), $"casts seen: {string.Join(",", cast)}");
         lock (cast) Assert.Equal(expected, cast.Take(4));
     }
 

@@ -47,8 +47,7 @@ public sealed class NavMeshPathGizmoTests
     {
         var world = NewWorld(headless: false);
         world.IsClient = true;
-        var options = new WindowOptions { Title = "zav path overlay", Width = 400, Height = 400, Resizable = false, TargetFps = -1 };
-        using (var window = new ClientWindow(world, options))
+        using (var window = TestWindows.Open(world, "zav path overlay", 400, 400))
         {
             window.Background = Sea;
             NavMeshAgent agent;

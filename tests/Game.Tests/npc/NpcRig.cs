@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Content;
 using Zav.Engine.Core;
@@ -6,8 +5,6 @@ using Zav.Engine.Logging;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Engine.Physics;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -16,24 +13,25 @@ using Zav.Game.Server;
 using Zav.Game.Social;
 using Zav.Game.Tests.Players;
 using Zav.Game.Worlds;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 
 namespace Zav.Game.Tests.Npc;
 
 /// <summary>
-/// A dedicated headless server and loopback clients on manual clocks over a small sea of two maps
+/// A dedicated headless server and clients on the sea rig's memory hub, on manual clocks, over a small sea of two maps
 /// ("Map 1-1" west of x = 0, "Map 4-4" east of it) with a safe zone at its south edge. The server
 /// has the shipped monsters, a notice service and an admiral manager; each client sails the shipped
 /// starter captain and records the notices it is shown. Combat draws are seeded.
 /// </summary>
-sealed class NpcRig : IDisposable
+sealed class NpcRig : SeaRig
 {
-    public const double FrameSeconds = 1.0 / 60;
+    /// <summary>The rig's frame, as a constant for the tests' own constants.</summary>
+    public new const double FrameSeconds = 1.0 / 60;
     public const float SeaHalf = 300;
     /// <summary>The safe zone: a box over x -20..20, z -290..-250.</summary>
     public static readonly Vector3 SafeZoneCentre = new(0, 0, -270);
 
-    static int counter;
+    // What was sent arrives in the receiver's next frame: a few frames of no game time carry any reply.
+    const int DeliveryFrames = 10;
     static readonly Lazy<NavMeshData> sea = new(() =>
         NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-SeaHalf, -SeaHalf, SeaHalf, SeaHalf), new NavMeshBuildSettings { AgentRadius = 0.5f }));
 
@@ -54,14 +52,10 @@ sealed class NpcRig : IDisposable
         player.health = health;
     }));
 
-    readonly List<World> worlds = new();
-    readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
     readonly ObjectTemplate[] templates;
     readonly NavMeshData[] meshes;
 
-    public World Server { get; }
-    public List<World> Clients { get; } = new();
     public Dictionary<World, RecordingNotices> Notices { get; } = new();
     public AdmiralManager Admirals { get; }
     public TestSeaMap Map11 { get; }
@@ -73,12 +67,11 @@ sealed class NpcRig : IDisposable
         : this([sea.Value], clients, seed, extraTemplates) { }
 
     /// <summary>The same rig over other navigation meshes (one per agent type), installed in every world.</summary>
-    public NpcRig(NavMeshData[] meshes, int clients = 1, ulong seed = 1, params ObjectTemplate[] extraTemplates)
+    public NpcRig(NavMeshData[] meshes, int clients = 1, ulong seed = 1, params ObjectTemplate[] extraTemplates) : base(FrameSeconds)
     {
         this.meshes = meshes;
         templates = [Captain.Value, ChatOnlyCaptain.Value, .. ScriptableMonster.Templates, .. TestMonsters.All, .. extraTemplates];
-        Log.AddListener(OnLog);
-        Server = NewWorld("server");
+        UseServer(NewSeaWorld("npc-server"));
         CombatRandom.Seed(Server, seed);
         using (Server.Enter())
         {
@@ -98,26 +91,19 @@ sealed class NpcRig : IDisposable
         Ship = clients > 0 ? GiveCaptain(Clients[0], "Anne", Vector3.Zero) : null!;
     }
 
-    World NewWorld(string role)
+    World NewSeaWorld(string role)
     {
-        var world = new World(new WorldOptions
-        {
-            Name = $"npc-{role}-{Interlocked.Increment(ref counter)}",
-            Headless = true,
-            Clock = new ManualClock(),
-            Preferences = Preferences.InMemory(),
-            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "npc-unused"),
-        });
+        var world = NewWorld(role);
         GameModelStartup.Initialize(world);
         using (world.Enter())
             foreach (var mesh in meshes) NavMesh.AddNavMeshData(mesh);
-        worlds.Add(world);
         return world;
     }
 
     NetworkManager AddManager()
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        UseHub(manager);
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
@@ -129,13 +115,12 @@ sealed class NpcRig : IDisposable
     public World AddClient()
     {
         var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
-        var client = NewWorld("client" + Clients.Count);
-        Clients.Add(client);
+        var client = UseClient(NewSeaWorld("npc-client" + Clients.Count));
         var notices = new RecordingNotices();
         Notices[client] = notices;
         using (client.Enter())
         {
-            AddManager().StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            AddManager().StartClient("127.0.0.1", ServerPort);
             NotificationStacks.Registered = notices;
         }
         Assert.True(RunUntil(() => NetworkClient.For(client).isConnected), "the client did not connect");
@@ -185,18 +170,11 @@ sealed class NpcRig : IDisposable
         return template;
     }
 
-    public void OnServer(Action action)
-    {
-        using (Server.Enter()) action();
-    }
+    public void OnServer(Action action) => On(Server, action);
 
-    public T OnServer<T>(Func<T> read)
-    {
-        using (Server.Enter()) return read();
-    }
+    public T OnServer<T>(Func<T> read) => On(Server, read);
 
-    public T? Copy<T>(Component serverSide, World? client = null) where T : Component =>
-        NetworkClient.For(client ?? Clients[0]).FindSpawned(serverSide.GetComponent<NetworkIdentity>()!.netId)?.GetComponent<T>();
+    public T? Copy<T>(Component serverSide, World? client = null) where T : Component => ClientCopy<T>(serverSide, client ?? Clients[0]);
 
     /// <summary>Server: the captain's hit of skill damage (the victim's defense still applies).</summary>
     public void Hit(Entity attacker, Entity victim, int amount) =>
@@ -205,47 +183,16 @@ sealed class NpcRig : IDisposable
     /// <summary>Server: sinks the victim with one hit of the attacker.</summary>
     public void Sink(Entity attacker, Entity victim) => Hit(attacker, victim, 1_000_000);
 
-    public IEnumerable<string> Lines(LogLevel? level = null)
-    {
-        lock (log) return log.Where(e => e.WorldName == Server.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
-    }
-
-    void OnLog(LogEntry entry)
-    {
-        if (worlds.Any(w => w.Name == entry.WorldName)) lock (log) log.Add(entry);
-    }
-
-    /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step(FrameSeconds);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>The server's log lines, of one level when given.</summary>
+    public IEnumerable<string> Lines(LogLevel? level = null) => Lines(Server, level);
 
     /// <summary>
-    /// Steps every world in frames of no game time until the condition holds, so what the transport still
-    /// carries arrives before game time moves on; a loaded machine can otherwise hold a message back for
-    /// many frames of game time.
+    /// Steps every world in frames of no game time until the condition holds, so what was sent arrives
+    /// before game time moves on.
     /// </summary>
-    public bool DeliverUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step(0);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool DeliverUntil(Func<bool> condition, int frames = DeliveryFrames) => RunUntil(condition, frames, frameSeconds: 0);
 
-    /// <summary>Advances game time in frames of the given length without waiting for the transport.</summary>
+    /// <summary>Advances game time in frames of the given length.</summary>
     public void Advance(double seconds, double frame = FrameSeconds)
     {
         var frames = (int)Math.Round(seconds / frame);
@@ -253,30 +200,8 @@ sealed class NpcRig : IDisposable
     }
 
     /// <summary>Advances game time until the condition holds on the server, at most the given seconds; false when it never did.</summary>
-    public bool AdvanceUntil(Func<bool> condition, double seconds, double frame = FrameSeconds)
-    {
-        var frames = (int)Math.Round(seconds / frame);
-        for (var i = 0; i < frames; i++)
-        {
-            Step(frame);
-            if (OnServer(condition)) return true;
-        }
-        return false;
-    }
+    public bool AdvanceUntil(Func<bool> condition, double seconds, double frame = FrameSeconds) =>
+        RunUntil(() => OnServer(condition), (int)Math.Round(seconds / frame), frame);
 
     public double Now => OnServer(() => NetworkTime.time);
-
-    void Step(double frame)
-    {
-        foreach (var world in worlds) world.RunFrames(1, frame);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        foreach (var world in worlds.AsEnumerable().Reverse())
-        {
-            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-    }
 }

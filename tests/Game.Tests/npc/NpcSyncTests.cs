@@ -41,19 +41,13 @@ public sealed class NpcSyncTests : IDisposable
 
     long StatesSent => NetworkServer.For(rig.Server).statistics.Sent.TryGetValue(nameof(EntityStateMessage), out var traffic) ? traffic.Messages : 0;
 
-    /// <summary>
-    /// One frame in which the clients get what the server sent in it, however busy the machine: the
-    /// transport is given real time (client frames of no game time) until they have it all.
-    /// </summary>
+    /// <summary>One frame in which the clients get what the server sent in it before their clocks move on.</summary>
     double DeliveredFrame(double seconds)
     {
         rig.Server.RunFrames(1, seconds);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (StatesReceived(0) + StatesReceived(1) < StatesSent && watch.Elapsed.TotalSeconds < TestPatience.Seconds(2))
-        {
+        for (var i = 0; i < 2 && StatesReceived(0) + StatesReceived(1) < StatesSent; i++)
             foreach (var client in rig.Clients) client.RunFrames(1, 0);
-            Thread.Sleep(1);
-        }
+        Assert.Equal(StatesSent, StatesReceived(0) + StatesReceived(1));
         foreach (var client in rig.Clients) client.RunFrames(1, seconds);
         return seconds;
     }

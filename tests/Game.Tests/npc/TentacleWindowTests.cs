@@ -26,7 +26,7 @@ public sealed class TentacleWindowTests
     public void The_tentacle_casting_at_a_ship_has_three_slime_arcs_in_the_air()
     {
         var world = GameWorlds.CreateClient(new WorldOptions { Name = "tentacle-window", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        using var window = new ClientWindow(world, new WindowOptions { Title = "tentacle", Width = 640, Height = 400, Resizable = false, TargetFps = -1 });
+        using var window = TestWindows.Open(world, "tentacle", 640, 400);
         Camera camera;
         Monster tentacle;
         using (world.Enter())

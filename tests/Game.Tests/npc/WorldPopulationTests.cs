@@ -18,6 +18,7 @@ public sealed class WorldPopulationTests
     {
         using var t = new StoreTestWorld();
         t.LoadWorldScene();
+        using (t.World.Enter()) NetworkManagerMMO.singleton!.transportFactory = new MemoryTransportHub().CreateTransport;
         Assert.True(GameWorlds.StartServer(t.World, 0));
         t.RunSeconds(5);
 

@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Skills;
@@ -14,16 +11,13 @@ namespace Zav.Game.Tests.Players;
 
 /// <summary>
 /// One captain of a small class over a content folder the test writes (items, recipes), sailed by
-/// a loopback client of a headless server, or by the host's own client in host mode (then the
+/// a client of a headless server on the sea rig's memory hub, or by the host's own client in host mode (then the
 /// server's ship and the client's are one object). The captain starts idle with empty slots.
 /// </summary>
-sealed class CaptainRig : IDisposable
+sealed class CaptainRig : SeaRig
 {
-    static int counter;
     readonly ContentFixtureFolder content;
-    readonly List<World> worlds = new();
 
-    public World Server { get; }
     public World Client { get; }
     public Player Ship { get; }
     public Player Seen { get; }
@@ -32,11 +26,11 @@ sealed class CaptainRig : IDisposable
     {
         this.content = content.Activate();
         var template = PlayerTemplate.Build<PlayerSkills, TestShipMovement>(new PlayerClass { inventorySize = inventorySize }, "PlayerTest Captain", more);
-        Server = NewWorld(host ? "host" : "server");
-        using (Server.Enter()) Assert.True(host ? AddManager(Server, template).StartHost() : AddManager(Server, template).StartServer());
-        Client = host ? Server : NewWorld("client");
+        UseServer(NewModelWorld(host ? "captain-host" : "captain-server"));
+        using (Server.Enter()) Assert.True(host ? AddManager(template).StartHost() : AddManager(template).StartServer());
+        Client = host ? Server : UseClient(NewModelWorld("captain-client"));
         if (!host)
-            using (Client.Enter()) AddManager(Client, template).StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            using (Client.Enter()) AddManager(template).StartClient("127.0.0.1", ServerPort);
         Assert.True(RunUntil(() => host ? NetworkServer.For(Server).localConnection != null : NetworkClient.For(Client).isConnected), "the client did not connect");
         using (Client.Enter()) NetworkClient.For(Client).Ready();
         Assert.True(RunUntil(() => NetworkServer.For(Server).connections.Values.Any(c => c.isReady) || NetworkServer.For(Server).localConnection is { isReady: true }),
@@ -46,24 +40,17 @@ sealed class CaptainRig : IDisposable
         Seen = ClientCopy()!;
     }
 
-    World NewWorld(string role)
+    World NewModelWorld(string role)
     {
-        var world = new World(new WorldOptions
-        {
-            Name = $"captain-{role}-{Interlocked.Increment(ref counter)}",
-            Headless = true,
-            Clock = new ManualClock(),
-            Preferences = Preferences.InMemory(),
-            DataPath = Path.Combine(Path.GetTempPath(), "zav-tests", "captain-unused"),
-        });
+        var world = NewWorld(role);
         GameModelStartup.Initialize(world);
-        worlds.Add(world);
         return world;
     }
 
-    static NetworkManager AddManager(World world, ObjectTemplate template)
+    NetworkManager AddManager(ObjectTemplate template)
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        UseHub(manager);
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
@@ -88,7 +75,7 @@ sealed class CaptainRig : IDisposable
         return player;
     }
 
-    Player? ClientCopy() => NetworkClient.For(Client).FindSpawned(Ship.netId)?.GetComponent<Player>();
+    Player? ClientCopy() => ClientCopy<Player>(Ship, Client);
 
     public static ScriptableItem Item(string name) => ScriptableItem.TryGetByName(name, out var item) ? item : throw new KeyNotFoundException(name);
 
@@ -97,15 +84,9 @@ sealed class CaptainRig : IDisposable
     public T OnServer<T>() where T : Component => Ship.GetComponent<T>()!;
     public T OnClient<T>() where T : Component => Seen.GetComponent<T>()!;
 
-    public void OnServer(Action action)
-    {
-        using (Server.Enter()) action();
-    }
+    public void OnServer(Action action) => On(Server, action);
 
-    public void OnClient(Action action)
-    {
-        using (Client.Enter()) action();
-    }
+    public void OnClient(Action action) => On(Client, action);
 
     /// <summary>Server: puts a stack into a slot (a worn one when durability is given) and waits until the client holds it.</summary>
     public void Put(int slot, string itemName, int amount, int? durability = null)
@@ -138,36 +119,5 @@ sealed class CaptainRig : IDisposable
         RunSeconds(2.0 / 60);
     }
 
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames, letting the transport deliver between them.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 60);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    void Step()
-    {
-        foreach (var world in worlds) world.RunFrames(1, 1.0 / 60);
-    }
-
-    public void Dispose()
-    {
-        foreach (var world in worlds.AsEnumerable().Reverse())
-        {
-            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-        content.Dispose();
-    }
+    protected override void OnDisposed() => content.Dispose();
 }

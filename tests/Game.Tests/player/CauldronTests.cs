@@ -175,7 +175,7 @@ public sealed class CauldronTests : IDisposable
         Assert.Equal(["no reward: No luck this time!"], Answers(1));
         Rig.RunSeconds(1.5);
         Assert.Single(window.Lines);
-        Assert.True(Rig.RunUntil(() => window.Count == 2, 1));
+        Assert.True(Rig.RunUntil(() => window.Count == 2, frames: 60));
         Assert.Equal("closed", window.Lines[1]);
 
         window.IsOpen = false;

@@ -44,7 +44,7 @@ public sealed class CraftingTests : IDisposable
     PlayerCrafting ServerCrafting => Rig.OnServer<PlayerCrafting>();
     PlayerCrafting ClientCrafting => Rig.OnClient<PlayerCrafting>();
 
-    bool Becomes(string state, double seconds = 5) => Rig.RunUntil(() => Rig.Ship.state == state && Rig.Seen.state == state, seconds);
+    bool Becomes(string state) => Rig.RunUntil(() => Rig.Ship.state == state && Rig.Seen.state == state, frames: 300);
 
     void Craft(string recipe, int[] places) => Rig.Request(() =>
     {
@@ -162,7 +162,7 @@ public sealed class CraftingTests : IDisposable
         Assert.Equal(0, Rig.Count("Raft"));
         Assert.Equal(CraftingState.InProgress, ClientCrafting.state);
         // Nothing will answer: the places unlock once the ship has been out of "CRAFTING" for the grace time.
-        Assert.True(Rig.RunUntil(() => ClientCrafting.state == CraftingState.None, 4));
+        Assert.True(Rig.RunUntil(() => ClientCrafting.state == CraftingState.None, frames: 4 * 60));
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public sealed class CraftingTests : IDisposable
         crafting.OnDragAndDrop_CraftingIngredientSlot_CraftingIngredientSlot([5, 1]);
         crafting.OnDragAndClear_CraftingIngredientSlot(5);
         Assert.Equal([-1, -1, -1, -1, -1, 3], crafting.indices);
-        Assert.True(Rig.RunUntil(() => crafting.state != CraftingState.InProgress, 4));
+        Assert.True(Rig.RunUntil(() => crafting.state != CraftingState.InProgress, frames: 4 * 60));
         Assert.Equal(CraftingState.None, crafting.state);
         Assert.InRange(Rig.Client.Clock.UnscaledTime - sent, PlayerCrafting.UnansweredSeconds, PlayerCrafting.UnansweredSeconds + 0.05);
         crafting.OnDragAndDrop_InventorySlot_CraftingIngredientSlot([4, 0]);

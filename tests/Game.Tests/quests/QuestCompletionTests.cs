@@ -9,7 +9,7 @@ namespace Zav.Game.Tests.Quests;
 public sealed class QuestCompletionTests : IDisposable
 {
     /// <summary>The periodic check's half second, and two frames for the journal to see the change.</summary>
-    const double CheckWindow = PlayerQuests.AutomaticCheckSeconds + 2 * QuestRig.FrameSeconds;
+    double CheckWindow => PlayerQuests.AutomaticCheckSeconds + 2 * rig.FrameSeconds;
     readonly QuestRig rig = new();
 
     public void Dispose() => rig.Dispose();

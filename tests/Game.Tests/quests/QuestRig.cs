@@ -1,9 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
@@ -13,59 +11,50 @@ using Zav.Game.Server.Auth;
 using Zav.Game.Tests.Database;
 using Zav.Game.Worlds;
 using Zav.Game.Worlds.Mapping;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 using ServiceNpc = Zav.Game.Worlds.Npc;
 
 namespace Zav.Game.Tests.Quests;
 
 /// <summary>
-/// The game's server on loopback (the world scene with its sea maps and quest NPC, the start-up
+/// The game's server on the sea rig's memory hub (the world scene with its sea maps and quest NPC, the start-up
 /// gate, a real "Database.sqlite") and real client programs that register, sign in and load the
 /// same world. Each client sails a captain made and stored as the lobby makes one, named after
 /// its account. Every world runs on a manual clock that starts at the same UTC moment; the rig
 /// steps them together at 60 frames a second and moves their UTC dates together.
 /// </summary>
-sealed class QuestRig : IDisposable
+sealed class QuestRig : SeaRig
 {
-    public const double FrameSeconds = 1.0 / 60;
+    // Captains sail to their quests' waters within a wait: a minute of game time.
+    const int SailingWaitFrames = 3600;
     const string Password = "quest-lanterns";
     /// <summary>Where a captain stands within reach of the harbour master (4 m from its centre, its hull 2 m).</summary>
     public static readonly Vector3 BesideHarbourMaster = new(0, 0, 4);
 
     static int counter;
-    readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
     readonly Dictionary<World, string> accounts = new();
     readonly List<ManualClock> clientClocks = new();
 
     public StoreTestWorld Store { get; }
-    public World Server => Store.World;
-    public List<World> Clients { get; } = new();
 
-    public QuestRig(int clients = 1)
+    public QuestRig(int clients = 1) : base(waitFrames: SailingWaitFrames)
     {
-        Log.AddListener(OnLog);
         Store = new StoreTestWorld();
+        UseServer(Store.World);
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         Store.LoadWorldScene();
-        On(Server, () => NetworkManagerMMO.singleton!.interestRebuildInterval = 0);
+        On(Server, () =>
+        {
+            UseHub(NetworkManagerMMO.singleton!);
+            NetworkManagerMMO.singleton!.interestRebuildInterval = 0;
+        });
         Assert.True(GameWorlds.StartServer(Server, port: 0));
         Assert.True(RunUntil(() => On(Server, () => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         for (var i = 0; i < clients; i++) AddClient();
     }
 
-    void OnLog(LogEntry entry)
-    {
-        lock (log) log.Add(entry);
-    }
-
     /// <summary>The server's log lines, of one level when given.</summary>
     public IReadOnlyList<string> ServerLines(LogLevel? level = null) => Lines(Server, level);
-
-    public IReadOnlyList<string> Lines(World world, LogLevel? level = null)
-    {
-        lock (log) return log.Where(e => e.WorldName == world.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
-    }
 
     public NetworkManagerMMO Manager => On(Server, () => NetworkManagerMMO.singleton!);
 
@@ -76,19 +65,19 @@ sealed class QuestRig : IDisposable
         var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
         var clock = new ManualClock(Store.Clock.UtcNow);
         clientClocks.Add(clock);
-        var client = GameWorlds.CreateClient(new WorldOptions { Name = $"{Server.Name}-client-{number}", Clock = clock, Preferences = Preferences.InMemory() });
+        var client = UseClient(GameWorlds.CreateClient(NewWorldOptions($"{Server.Name}-client", headless: false) with { Clock = clock }));
         client.LoadScene(GameWorlds.WorldSceneName);
-        Clients.Add(client);
         accounts[client] = "Skipper" + number;
         using (client.Enter())
         {
             var manager = NetworkManagerMMO.singleton!;
+            UseHub(manager);
             manager.interestRebuildInterval = 0;
             var authenticator = (NetworkAuthenticatorMMO)manager.authenticator!;
             authenticator.loginAccount = accounts[client];
             authenticator.loginPassword = Password;
             authenticator.isRegisterMode = true;
-            manager.StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            manager.StartClient("127.0.0.1", ServerPort);
         }
         Assert.True(RunUntil(() => NetworkClient.For(client).connection?.isAuthenticated == true), "the client did not sign in");
         using (client.Enter()) NetworkClient.For(client).Ready();
@@ -144,8 +133,7 @@ sealed class QuestRig : IDisposable
     public ServiceNpc HarbourMaster => On(Server, () => Server.Scene.FindObjectsOfType<ServiceNpc>().Single(n => n.Name == "Harbour Master"));
 
     /// <summary>The client's copy of a server-side component's object, or none.</summary>
-    public T? Copy<T>(NetworkBehaviour serverSide, World client) where T : Component =>
-        NetworkClient.For(client).FindSpawned(serverSide.netId)?.GetComponent<T>();
+    public T? Copy<T>(NetworkBehaviour serverSide, World client) where T : Component => ClientCopy<T>(serverSide, client);
 
     public Player? Copy(Player serverSide, World client) => Copy<Player>(serverSide, client);
 
@@ -169,7 +157,7 @@ sealed class QuestRig : IDisposable
 
     /// <summary>
     /// Steps with every clock held until the server has handled every command the clients sent, so a
-    /// record read next is the server's answer even when the machine took its time delivering them.
+    /// record read next is the server's answer and no game time has passed on the way.
     /// </summary>
     public void AwaitCommands()
     {
@@ -218,65 +206,8 @@ sealed class QuestRig : IDisposable
         RunSeconds(0.1);
     }
 
-    public void On(World world, Action action)
-    {
-        using (world.Enter()) action();
-    }
-
-    public T On<T>(World world, Func<T> read)
-    {
-        using (world.Enter()) return read();
-    }
-
-    /// <summary>Steps every world until the condition holds (the transport delivers between frames).</summary>
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 30, double frameSeconds = FrameSeconds)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step(frameSeconds);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++)
-        {
-            Step();
-            Thread.Sleep(1);
-        }
-    }
-
     /// <summary>Steps game time until the condition holds, at most the given seconds of it; false when it never did.</summary>
-    public bool RunUntilWithin(double seconds, Func<bool> condition)
-    {
-        var frames = (int)Math.Round(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++)
-        {
-            Step();
-            if (condition()) return true;
-        }
-        return false;
-    }
+    public bool RunUntilWithin(double seconds, Func<bool> condition) => RunUntil(condition, frames: (int)Math.Round(seconds / FrameSeconds));
 
-    void Step(double frameSeconds = FrameSeconds)
-    {
-        Server.RunFrames(1, frameSeconds);
-        foreach (var client in Clients) client.RunFrames(1, frameSeconds);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        foreach (var client in Clients)
-        {
-            try { client.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-        Store.Dispose();
-    }
+    protected override void OnDisposed() => Store.Dispose();
 }

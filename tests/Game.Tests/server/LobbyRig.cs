@@ -63,7 +63,7 @@ sealed class LobbyRig : SeaRig
     /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame (0 holds it).
     /// </summary>
     public bool StepUntil(Func<bool> condition, double? seconds = null, double? serverDelta = null) =>
-        RunUntil(condition, WaitFramesFor(seconds), serverDelta);
+        RunUntil(condition, WaitFramesFor(seconds), serverSeconds: serverDelta);
 
     protected override void OnDisposed() => Server.Dispose();
 }

@@ -134,7 +134,7 @@ sealed class SessionRig : SeaRig
     /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double? seconds = null, double serverDelta = Frame) =>
-        RunUntil(condition, WaitFramesFor(seconds), serverDelta);
+        RunUntil(condition, WaitFramesFor(seconds), serverSeconds: serverDelta);
 
     /// <summary>Steps every world for a span of game time.</summary>
     public void StepFor(double seconds) => RunSeconds(seconds);
@@ -142,7 +142,7 @@ sealed class SessionRig : SeaRig
     /// <summary>Steps until the server's game time has passed the mark.</summary>
     public void StepUntilServerTime(double time)
     {
-        while (On(() => NetworkTime.time) < time - 1e-9) Step(Math.Min(Frame, time - On(() => NetworkTime.time)));
+        while (On(() => NetworkTime.time) < time - 1e-9) Step(Frame, serverSeconds: Math.Min(Frame, time - On(() => NetworkTime.time)));
     }
 
     protected override bool Steps(World client) => !client.IsQuitting && !(clients.TryGetValue(client, out var session) && session.Paused);

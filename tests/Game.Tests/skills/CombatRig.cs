@@ -1,8 +1,5 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zav.Engine.Core;
-using Zav.Engine.Logging;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 using Zav.Engine.Navigation;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
@@ -15,7 +12,7 @@ using Zav.Game.Tests.Players;
 namespace Zav.Game.Tests.SkillTests;
 
 /// <summary>
-/// A headless server with the shipped content and a loopback client sailing a starter captain
+/// A headless server with the shipped content and a client on the sea rig's memory hub sailing a starter captain
 /// (30 fitted 40-calibre cannons on Ship1, the class's skills and starting items); NPC ships,
 /// monsters and more captains with combat components to shoot at. The log lines of the server
 /// world are kept.
@@ -33,14 +30,12 @@ sealed class CombatRig : IDisposable
     });
     public static readonly ObjectTemplate Monster = EntityTemplates.Of<Monster>("CombatMonster", more: root => root.AddComponent<Combat>());
 
-    readonly ConcurrentQueue<LogEntry> lines = new();
     public EntityNetRig Net { get; }
     public Player Ship { get; }
 
     public CombatRig(bool headlessClient = true)
     {
         Net = new EntityNetRig(1, headlessClient, [.. EntityTemplates.All, Captain, NpcShip, Monster]);
-        Log.AddListener(OnLine);
         Net.OnServer(() => NavMesh.AddNavMeshData(NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(-200, -200, 200, 200), new NavMeshBuildSettings())));
         Player? owned = null;
         Net.OnServer(() =>
@@ -53,12 +48,8 @@ sealed class CombatRig : IDisposable
         Assert.True(Net.RunUntil(() => Net.OnClient<Player>(Ship) is { isLocalPlayer: true }), "the client did not get its ship");
     }
 
-    void OnLine(LogEntry entry)
-    {
-        if (entry.WorldName == Net.Server.Name) lines.Enqueue(entry);
-    }
-
-    public IEnumerable<string> Lines => lines.Select(l => l.Message);
+    /// <summary>The server world's log lines.</summary>
+    public IEnumerable<string> Lines => Net.Lines(Net.Server);
 
     /// <summary>Server: a new starter captain (not spawned) with the starting cannons fitted.</summary>
     public Player NewCaptain(string name, Vector3 position)
@@ -120,9 +111,5 @@ sealed class CombatRig : IDisposable
         player.skills.skills[index] = skill;
     }
 
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLine);
-        Net.Dispose();
-    }
+    public void Dispose() => Net.Dispose();
 }

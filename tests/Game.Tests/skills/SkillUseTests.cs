@@ -116,11 +116,11 @@ public class SkillUseTests : IDisposable
         var target = Target("Shark", new Vector3(0, 0, 0));
         OnClient(() => { Own.Transform.Position = new Vector3(0, 0, -range * 1.2f); Own.useSkillWhenCloser = 0; });
         var seen = rig.Copy<Monster>(target)!;
-        Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) > 0, 20));
+        Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) > 0));
         Assert.True(OnClient(() => Utils.ClosestDistance(Own, seen)) <= range * 0.8f + 0.05f);
         Assert.Equal(-1, OnClient(() => Own.useSkillWhenCloser));
         rig.Advance(0.5);
-        Assert.True(rig.RunUntil(() => false, 0.3) || true);
+        rig.RunSeconds(0.3);
         Assert.Equal(1, Received(nameof(PlayerSkills.CmdUse)));
     }
 
@@ -140,7 +140,7 @@ public class SkillUseTests : IDisposable
             rig.Advance(1.0 / 60);
         }
         Assert.Equal(2, Notices.Count(n => n == PlayerSkills.NoCannonsNotice));
-        rig.RunUntil(() => false, 0.2);
+        rig.RunSeconds(0.2);
         Assert.Equal(0, Received(nameof(PlayerSkills.CmdUse)));
     }
 
@@ -161,7 +161,7 @@ public class SkillUseTests : IDisposable
         Assert.True(rig.RunUntil(() => Received(nameof(PlayerSkills.CmdUse)) >= 1 && Received(nameof(PlayerSkills.CmdUseImmediate)) >= 1));
         // The loop is held while the commands already sent arrive, so the counts below are settled.
         OnClient(() => OwnSkills.autoNextFire[0] = OwnSkills.autoNextFire[2] = Engine.Time.GameTime.Time + 1000);
-        rig.RunUntil(() => false, 0.3);
+        rig.RunSeconds(0.3);
         var (uses, rockets) = (Received(nameof(PlayerSkills.CmdUse)), Received(nameof(PlayerSkills.CmdUseImmediate)));
         // Ticks within the spacing send nothing more, whatever the client still believes of the cooldowns.
         OnClient(() =>
@@ -171,7 +171,7 @@ public class SkillUseTests : IDisposable
             for (var i = 0; i < 5; i++) OwnSkills.AutoAttackTick();
             OwnSkills.autoNextFire[0] = OwnSkills.autoNextFire[2] = now + 1000;
         });
-        rig.RunUntil(() => false, 0.2);
+        rig.RunSeconds(0.2);
         Assert.Equal((uses, rockets), (Received(nameof(PlayerSkills.CmdUse)), Received(nameof(PlayerSkills.CmdUseImmediate))));
     }
 
@@ -186,7 +186,7 @@ public class SkillUseTests : IDisposable
         rig.OnServer(() => dead.health!.current = 0);
         Assert.True(rig.RunUntil(() => rig.Copy<Monster>(dead)!.health!.current == 0));
 
-        Assert.True(rig.RunUntil(() => OnClient(() => Own.state) == Entity.StateIdle, 10), OnClient(() => Own.state));
+        Assert.True(rig.RunUntil(() => OnClient(() => Own.state) == Entity.StateIdle), OnClient(() => Own.state));
         Press(input, KeyCode.Tab);
         Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Ship.target) == near));
         Assert.True(rig.RunUntil(() => OnClient(() => Own.target) != null));

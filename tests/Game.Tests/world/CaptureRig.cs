@@ -1,10 +1,8 @@
 using System.Numerics;
 using Zav.Engine.Core;
-using Zav.Engine.Logging;
 using Zav.Game.Tests.Quests;
 using Zav.Game.Worlds;
 using Zav.Game.Worlds.Mapping;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 
 namespace Zav.Game.Tests.Worlds;
 
@@ -16,17 +14,12 @@ namespace Zav.Game.Tests.Worlds;
 public sealed class CaptureRig : IDisposable
 {
     internal readonly QuestRig rig = new();
-    readonly List<string> lines = new();
+    int cleared;
 
     public CaptureRig()
     {
         CaptureManager.Seed(rig.Server, 112);
-        Log.AddListener(OnLog);
-    }
-
-    void OnLog(LogEntry entry)
-    {
-        if (entry.WorldName == rig.Server.Name && entry.Message.StartsWith("[CaptureManager] ")) lock (lines) lines.Add(entry.Message);
+        ClearLines();
     }
 
     public World Server => rig.Server;
@@ -38,15 +31,11 @@ public sealed class CaptureRig : IDisposable
     public IReadOnlyList<CaptureObjectInteractable> Buoys() => rig.On(Server, () => Server.Scene.FindObjectsOfType<CaptureObjectInteractable>(includeInactive: true));
 
     /// <summary>The capture lines logged from now on, taken with <see cref="Lines"/>.</summary>
-    public void ClearLines()
-    {
-        lock (lines) lines.Clear();
-    }
+    public void ClearLines() => cleared = CaptureLines().Count;
 
-    public List<string> Lines()
-    {
-        lock (lines) return lines.ToList();
-    }
+    public List<string> Lines() => CaptureLines().Skip(cleared).ToList();
+
+    List<string> CaptureLines() => rig.Lines(Server).Where(l => l.StartsWith("[CaptureManager] ", StringComparison.Ordinal)).ToList();
 
     /// <summary>A manager of one map entry with these spawn entries (and settings), not yet started.</summary>
     public CaptureManager Manager(MapSpawnConfig config, Action<CaptureManager>? configure = null) => rig.On(Server, () =>
@@ -78,7 +67,7 @@ public sealed class CaptureRig : IDisposable
         if (first.Count > 0) frames.Add(first);
         for (var frame = 0; frame < 200 && !rig.On(Server, () => manager.hasSpawned); frame++)
         {
-            Server.RunFrames(1, QuestRig.FrameSeconds);
+            Server.RunFrames(1, rig.FrameSeconds);
             var added = Buoys().Where(b => !known.Contains(b)).ToList();
             known.UnionWith(added);
             if (added.Count > 0) frames.Add(added);
@@ -88,9 +77,5 @@ public sealed class CaptureRig : IDisposable
 
     public Vector3 PositionOf(CaptureObjectInteractable buoy) => rig.On(Server, () => buoy.Transform.Position);
 
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        rig.Dispose();
-    }
+    public void Dispose() => rig.Dispose();
 }

@@ -1,4 +1,5 @@
 using Zav.Engine.Logging;
+using Zav.Engine.Networking;
 using Zav.Game.Database;
 using Zav.Game.Server;
 using Zav.Game.Tests.Database;
@@ -98,6 +99,7 @@ public sealed class IslandRestoreTests : IDisposable
         File.WriteAllText(notAFolder, "");
         using var t = new StoreTestWorld(notAFolder);
         t.LoadWorldScene();
+        using (t.World.Enter()) NetworkManagerMMO.singleton!.transportFactory = new MemoryTransportHub().CreateTransport;
         Assert.True(GameWorlds.StartServer(t.World, port: 0));
         t.World.RunFrames(40, 1.0);
         Assert.DoesNotContain(t.Errors, l => l.StartsWith("[IslandManager] Veritabanı", StringComparison.Ordinal));

@@ -1,10 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Server;
@@ -13,45 +10,45 @@ using Zav.Game.Skills;
 using Zav.Game.Social;
 using Zav.Game.Tests.Database;
 using Zav.Game.Worlds;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 
 namespace Zav.Game.Tests.Worlds;
 
 /// <summary>
 /// The game's server (the world scene with its island of twelve bastions on "Map 1-1", the
-/// start-up gate and the store on a real SQLite file) on loopback, and real client programs that
-/// register, sign in and are handed captains at sea beside the island. Every world runs on a
+/// start-up gate and the store on a real SQLite file) on the sea rig's memory hub, and real client
+/// programs that register, sign in and are handed captains at sea beside the island. Every world runs on a
 /// manual clock at 60 frames a second; combat draws are seeded. A restart passes the data folder
 /// of the first run.
 /// </summary>
-sealed class IslandRig : IDisposable
+sealed class IslandRig : SeaRig
 {
-    public const double FrameSeconds = 1.0 / 60;
+    // Repairs and upgrades of towers end within a wait: a minute of game time.
+    const int TowerWaitFrames = 3600;
     public const string IslandKey = "Map 1-1";
     /// <summary>Open sea east of the island, within a broadside of its eastern towers.</summary>
     public static readonly Vector3 BesideIsland = new(-565, 0, 149);
     const string Password = "harbour-lights";
 
     static int counter;
-    readonly List<LogEntry> log = new();
     readonly Dictionary<World, NetworkConnectionToClient> connections = new();
 
     public StoreTestWorld Store { get; }
-    public World Server => Store.World;
-    public List<World> Clients { get; } = new();
     public Dictionary<World, RecordingNotices> Notices { get; } = new();
 
     /// <param name="dataPath">The data folder of an earlier run, for a restart.</param>
     /// <param name="waitForIslands">Wait until the restore ran (it succeeded or failed).</param>
-    public IslandRig(int clients, string? dataPath = null, bool waitForIslands = true)
+    public IslandRig(int clients, string? dataPath = null, bool waitForIslands = true) : base(waitFrames: TowerWaitFrames)
     {
-        Log.AddListener(OnLog);
         Store = new StoreTestWorld(dataPath);
+        UseServer(Store.World);
         Server.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
+        // Every captain of the rig registers from one address, as behind a shared connection.
+        Server.EnvironmentOverrides[ServerConnectionLimits.RegistrationsVariable] = "0";
         Store.LoadWorldScene();
         CombatRandom.Seed(Server, 7);
         using (Server.Enter())
         {
+            UseHub(NetworkManagerMMO.singleton!);
             NetworkManagerMMO.singleton!.interestRebuildInterval = 0;
             NetworkManagerMMO.singleton.spawnPrefabs.Add(SeaWorldRig.Ship.Value);
         }
@@ -62,16 +59,8 @@ sealed class IslandRig : IDisposable
         for (var i = 0; i < clients; i++) AddClient();
     }
 
-    void OnLog(LogEntry entry)
-    {
-        lock (log) log.Add(entry);
-    }
-
-    public IReadOnlyList<string> Lines(World? world = null, LogLevel? level = null)
-    {
-        var name = (world ?? Server).Name;
-        lock (log) return log.Where(e => e.WorldName == name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
-    }
+    /// <summary>The server's log lines, of one level when given.</summary>
+    public IReadOnlyList<string> Lines(LogLevel? level = null) => Lines(Server, level);
 
     public IslandManager Manager => OnServer(() => IslandManager.singleton!);
     public IslandData Island => OnServer(() => IslandManager.singleton!.FindIslandByKey(IslandKey)!);
@@ -83,19 +72,19 @@ sealed class IslandRig : IDisposable
     {
         var number = Interlocked.Increment(ref counter);
         var known = NetworkServer.For(Server).connections.Keys.ToHashSet();
-        var client = GameWorlds.CreateClient(new WorldOptions { Name = $"{Server.Name}-client-{number}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        var client = UseClient(GameWorlds.CreateClient(NewWorldOptions($"{Server.Name}-client", headless: false)));
         client.LoadScene(GameWorlds.WorldSceneName);
-        Clients.Add(client);
         using (client.Enter())
         {
             var manager = NetworkManagerMMO.singleton!;
+            UseHub(manager);
             manager.spawnPrefabs.Add(SeaWorldRig.Ship.Value);
             var authenticator = (NetworkAuthenticatorMMO)manager.authenticator!;
             authenticator.loginAccount = "Isle" + number;
             authenticator.loginPassword = Password;
             authenticator.isRegisterMode = true;
             NotificationStacks.Registered = Notices[client] = new RecordingNotices();
-            manager.StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            manager.StartClient("127.0.0.1", ServerPort);
         }
         Assert.True(RunUntil(() => NetworkClient.For(client).connection?.isAuthenticated == true), "the client did not sign in");
         using (client.Enter()) NetworkClient.For(client).Ready();
@@ -143,58 +132,14 @@ sealed class IslandRig : IDisposable
     /// <summary>Server: leaves the tower at one health point, without a hit.</summary>
     public void Weaken(IslandTower tower) => OnServer(() => tower.monster!.health!.current = 1);
 
-    public T? Copy<T>(Component serverSide, int client) where T : Component =>
-        NetworkClient.For(Clients[client]).FindSpawned(serverSide.GetComponent<NetworkIdentity>()!.netId)?.GetComponent<T>();
+    public T? Copy<T>(Component serverSide, int client) where T : Component => ClientCopy<T>(serverSide, Clients[client]);
 
-    public void OnServer(Action action)
-    {
-        using (Server.Enter()) action();
-    }
+    public void OnServer(Action action) => On(Server, action);
 
-    public T OnServer<T>(Func<T> read)
-    {
-        using (Server.Enter()) return read();
-    }
-
-    public T On<T>(World world, Func<T> read)
-    {
-        using (world.Enter()) return read();
-    }
-
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds / FrameSeconds);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    void Step()
-    {
-        Server.RunFrames(1, FrameSeconds);
-        foreach (var client in Clients) client.RunFrames(1, FrameSeconds);
-    }
+    public T OnServer<T>(Func<T> read) => On(Server, read);
 
     /// <summary>Stops the server role (its final save and the islands' stop run) and keeps the store for reading.</summary>
     public void StopServer() => GameWorlds.StopServer(Server);
 
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLog);
-        foreach (var client in Clients)
-        {
-            try { client.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-        Store.Dispose();
-    }
+    protected override void OnDisposed() => Store.Dispose();
 }

@@ -50,13 +50,13 @@ public sealed class TowerJobLifecycleTests : IDisposable
             Assert.True(rig.Towers[6].monster!.isRepairing);
             Assert.Equal(29000, rig.Db.GetGuildTreasury(TowerJobRig.Fleet, rig.Island.currentOwnerGuildId).balance);
         });
-        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[6].monster!.health!.current == 12000 && !rig.Towers[6].monster!.isRepairing), 20), "the reloaded repair did not end");
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[6].monster!.health!.current == 12000 && !rig.Towers[6].monster!.isRepairing)), "the reloaded repair did not end");
 
         rig.Store.Clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(upgradeEnds - 3).UtcDateTime;
         rig.RunSeconds(2.1);
         Assert.Equal(1, rig.OnServer(() => rig.Towers[0].towerLevel));
         rig.Store.Clock.UtcNow = rig.Store.Clock.UtcNow.AddSeconds(3);
-        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[0].towerLevel == 2), 5), "the reloaded upgrade did not end");
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[0].towerLevel == 2)), "the reloaded upgrade did not end");
         rig.OnServer(() =>
         {
             Assert.Empty(rig.Manager.towerJobs);
@@ -112,7 +112,7 @@ public sealed class TowerJobLifecycleTests : IDisposable
             Assert.False(rig.Towers[9].monster!.isRepairing);
             Assert.Empty(rig.Db.connection!.Query<GuildTreasuryEntry>("SELECT * FROM GuildTreasuryEntry"));
         });
-        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[1].monster!.health!.current == 12000), 20), "the retimed repair did not end");
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => rig.Towers[1].monster!.health!.current == 12000)), "the retimed repair did not end");
         Assert.Equal([Island + ":0:2"], rig.OnServer(() => rig.Db.LoadGuildTowerJobs().Select(j => j.key)));
     }
 
@@ -178,7 +178,7 @@ public sealed class TowerJobLifecycleTests : IDisposable
         Assert.Single(rig.Rig.Lines(level: LogLevel.Warning), l => l.Contains("Tower repair canceled"));
         // The retries fail quietly, and the tick goes on with the running repair.
         Assert.DoesNotContain(rig.Rig.Lines(level: LogLevel.Error), l => l.Contains("IslandManager"));
-        Assert.True(rig.Rig.RunUntil(() => rig.Health(7) > 2000, 5), "the other repair stood still while the retries failed");
+        Assert.True(rig.Rig.RunUntil(() => rig.Health(7) > 2000), "the other repair stood still while the retries failed");
         Assert.DoesNotContain(rig.Rig.Lines(level: LogLevel.Error), l => l.Contains("IslandManager"));
 
         rig.OnServer(() => db.Execute("DROP TRIGGER keep_jobs"));

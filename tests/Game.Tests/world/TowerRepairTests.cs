@@ -30,7 +30,7 @@ public sealed class TowerRepairTests : IDisposable
         Assert.Equal(("tower_repair", -3000L, Island + " • Kule 3"), (entry.operation, entry.amount, entry.detail));
         var job = Assert.Single(rig.StoredJobs);
         Assert.Equal((1, 3, 3, 13999, 26000, 1), (job.kind, job.fromLevel, job.targetLevel, job.startHealth, job.maxHealth, job.repairRuleVersion));
-        Assert.True(rig.Rig.RunUntil(() => rig.Rig.Copy<IslandTower>(rig.Tower(2), TowerJobRig.Rival)!.monster!.isRepairing, timeoutSeconds: 60), "observers do not see the repair");
+        Assert.True(rig.Rig.RunUntil(() => rig.Rig.Copy<IslandTower>(rig.Tower(2), TowerJobRig.Rival)!.monster!.isRepairing), "observers do not see the repair");
         Assert.Equal("1", Csv(rig.Snapshot(TowerJobRig.Master).towerWorkStatesCsv)[2]);
 
         // Each step appears on the first tick at or after its second of server time.
@@ -40,13 +40,13 @@ public sealed class TowerRepairTests : IDisposable
             var (health, elapsed) = rig.OnServer(() => (rig.Tower(2).monster!.health!.current, GuildTreasuryService.UtcNowSeconds() - job.startedUtc));
             if (steps.Count == 0 || steps[^1].health != health) steps.Add((health, elapsed));
             return health == 26000;
-        }, timeoutSeconds: 90));
+        }));
         Assert.Equal([13999, 18999, 23999, 26000], steps.Select(s => s.health));
         var firstSeen = steps.ToDictionary(s => s.health, s => s.elapsed);
         Assert.InRange(firstSeen[18999], 3, 4);
         Assert.InRange(firstSeen[23999], 6, 7);
         Assert.InRange(firstSeen[26000], 9, 10);
-        Assert.True(rig.Rig.RunUntil(() => rig.StoredJobs.Count == 0, timeoutSeconds: 30));
+        Assert.True(rig.Rig.RunUntil(() => rig.StoredJobs.Count == 0));
         rig.OnServer(() => Assert.Equal((false, 0), (rig.Tower(2).monster!.isRepairing, rig.Rig.Manager.towerJobs.Count)));
         Assert.StartsWith("12000,12000,26000,", rig.OnServer(() => rig.Rig.Db.LoadIslandTowerHealthsCsv(Island)));
         Assert.Equal(7000, rig.Treasury);
@@ -65,7 +65,7 @@ public sealed class TowerRepairTests : IDisposable
 
         rig.Rig.RunSeconds(2.5);
         Assert.Equal([("LOC:tower_repair_started", 5f)], Ask(5, 1000, 6, out _));
-        Assert.True(rig.Rig.RunUntil(() => rig.Health(5) == 10000, timeoutSeconds: 20), "the first step did not come");
+        Assert.True(rig.Rig.RunUntil(() => rig.Health(5) == 10000), "the first step did not come");
         rig.Rig.Hit(rig.Anne, rig.Tower(5), 100);
 
         rig.OnServer(() =>
@@ -99,7 +99,7 @@ public sealed class TowerRepairTests : IDisposable
         Assert.Equal([("LOC:tower_repair_started", 5f)], Ask(1, 1000, 3, out _));
         Assert.Equal("3", Csv(rig.Snapshot(TowerJobRig.Master).towerWorkStatesCsv)[1]);
         rig.OnServer(() => Assert.Equal(1, rig.Tower(1).towerLevel));
-        Assert.True(rig.Rig.RunUntil(() => rig.OnServer(() => rig.Tower(1).towerLevel == 2), timeoutSeconds: 20), "the upgrade did not end after the repair");
+        Assert.True(rig.Rig.RunUntil(() => rig.OnServer(() => rig.Tower(1).towerLevel == 2)), "the upgrade did not end after the repair");
         rig.OnServer(() =>
         {
             Assert.Equal((18000, false), (rig.Tower(1).monster!.health!.current, rig.Tower(1).monster!.isRepairing));

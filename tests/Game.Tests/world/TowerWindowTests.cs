@@ -23,7 +23,7 @@ public sealed class TowerWindowTests
     public void Each_level_shows_its_own_model_with_the_owner_tag_above_and_a_repairing_tower_its_effect()
     {
         var world = GameWorlds.CreateClient(new WorldOptions { Name = "tower-window", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        using var window = new ClientWindow(world, new WindowOptions { Title = "towers", Width = 640, Height = 360, Resizable = false, TargetFps = -1 });
+        using var window = TestWindows.Open(world, "towers", 640, 360);
         Camera camera;
         var towers = new List<IslandTower>();
         using (world.Enter())

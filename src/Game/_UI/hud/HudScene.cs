@@ -13,7 +13,7 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The HUD over the sea, built in code: its canvas with the menu shortcut bar along the bottom edge,
-/// the chat window above its left end, the inventory, the quest journal and the NPC windows, the skill bar above the menu bar, the notice lines, the
+/// the chat window above its left end, the inventory, the quest journal, the sea chart and the NPC windows, the skill bar above the menu bar, the notice lines, the
 /// combat elements (status, target frame, attackers, cast bar, respawn) and the loot window; the
 /// top-down camera, the world pointer of click-to-move and the ships' models. The bar's windows
 /// belong to the windows that later fill them in; until then their buttons open nothing. Slot drops
@@ -69,6 +69,7 @@ public sealed class HudScene
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
+        UIMapListLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
@@ -83,6 +84,7 @@ public sealed class HudScene
     public const int SkillbarColumns = 13;
 
     // Two rows at the right end above the menu bar, clear of the chat window at the left; shown while a captain is at sea.
+    // The touch layout is built beside it and takes its place when chosen, once, as the HUD starts.
     static UISkillbar BuildSkillbar(RectTransform canvas, UIShortcuts shortcuts)
     {
         var cell = UISkillbarSlot.Size + Gap;
@@ -100,6 +102,10 @@ public sealed class HudScene
         bar.content = panel;
         bar.shortcuts = shortcuts;
         panel.SceneObject.SetActive(false);
+        var ui = UiSystem.Of(canvas.World!);
+        MobileLayoutSettings.ApplySafeArea(ui);
+        bar.forceMobile = MobileLayoutSettings.MobileLayoutWanted(ui);
+        bar.mobilePanel = UIMobileSkillbarLayout.Build(canvas).SceneObject;
         return bar;
     }
 
@@ -195,6 +201,7 @@ public sealed class HudScene
         ("ui_shortcut_skills", (s, b) => s.skillsButton = b),
         ("ui_shortcut_character", (s, b) => s.characterInfoButton = b),
         ("ui_shortcut_quests", (s, b) => s.questsButton = b),
+        (UIMapListLayout.ShortcutKey, (s, b) => s.mapListButton = b),
         ("ui_shortcut_fleet", (s, b) => s.guildButton = b),
         ("ui_shortcut_party", (s, b) => s.partyButton = b),
         ("ui_shortcut_ranking", (s, b) => s.rankingButton = b),
@@ -219,7 +226,7 @@ public sealed class HudScene
         bar.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         foreach (var (key, bind) in BarButtons)
         {
-            var button = NavalUiWidgets.Button(bar, "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
+            var button = NavalUiWidgets.Button(bar, key == UIMapListLayout.ShortcutKey ? UIMapListLayout.ButtonName : "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
             var size = button.SceneObject.AddComponent<LayoutElement>();
             size.PreferredWidth = ButtonWidth;
             size.PreferredHeight = ButtonHeight;

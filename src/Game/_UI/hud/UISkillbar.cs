@@ -34,6 +34,12 @@ public sealed class UISkillbar : Behaviour
     public const float LowDurabilityThreshold = 0.1f;
 
     public SceneObject? panel;
+    /// <summary>The touch layout in place of the desktop bar (<see cref="UIMobileSkillbar"/>).</summary>
+    public SceneObject? mobilePanel;
+    /// <summary>The mobile status strip beside the touch buttons, where the HUD has one.</summary>
+    public SceneObject? mobileBars;
+    /// <summary>Shows the touch layout on this desktop client, chosen once when the HUD starts.</summary>
+    public bool forceMobile;
     public RectTransform? content;
     public UIShortcuts? shortcuts;
     public UIAmmoSelectionPanel? ammoSelectionPanel;
@@ -47,6 +53,15 @@ public sealed class UISkillbar : Behaviour
         if (player?.skillbar is not { } bar || player.skills is not PlayerSkills skills || panel == null || content == null)
         {
             panel?.SetActive(false);
+            mobilePanel?.SetActive(false);
+            return;
+        }
+        if (forceMobile)
+        {
+            bar.ApplyFixedSkills();
+            mobilePanel?.SetActive(true);
+            mobileBars?.SetActive(true);
+            panel.SetActive(false);
             return;
         }
         panel.SetActive(true);
@@ -83,11 +98,15 @@ public sealed class UISkillbar : Behaviour
 
     // ---- menus and ammunition ----
 
+    /// <summary>Draws a menu or ammunition reference into a slot that is not one of this bar's; false when the reference is neither.</summary>
+    public bool RefreshMenuSlot(Player player, UISkillbarSlot view, string reference) =>
+        player.skillbar is { } bar && RefreshMenu(player, bar, -1, view, reference);
+
     bool RefreshMenu(Player player, PlayerSkillbar bar, int i, UISkillbarSlot view, string reference)
     {
         var ammo = PlayerSkillbar.GetShortcutAmmo(reference);
         if (ammo == null && !PlayerSkillbar.IsMenuReference(reference)) return false;
-        Picture(view, null, Color.White);
+        view.ShowPicture(null, Color.White);
         view.button!.Interactable = true;
         view.dragAndDropable!.Dragable = bar.CanEditSlot(i);
         view.HideCooldown();
@@ -98,7 +117,7 @@ public sealed class UISkillbar : Behaviour
         {
             var amount = FirstStack(player, ammo.name);
             view.button.Interactable = amount > 0 || ammo.IsUnlimited;
-            Picture(view, ItemIcons.Of(ammo), view.button.Interactable ? Color.White : Grey);
+            view.ShowPicture(ItemIcons.Of(ammo), view.button.Interactable ? Color.White : Grey);
             if (ammo.IsUnlimited) view.ShowUnlimitedAmount();
             else view.SetAmount(amount);
             view.click = ammo.type == AmmoType.Harpoon ? () => equipment.ChangeSelectedHarpoon(ammo) : () => equipment.ChangeSelectedCannonball(ammo);
@@ -107,24 +126,24 @@ public sealed class UISkillbar : Behaviour
         switch (reference)
         {
             case PlayerSkillbar.UtilityMenu:
-                Picture(view, UiArt.Get(UtilityStarSprite), Color.White);
+                view.ShowPicture(UiArt.Get(UtilityStarSprite), Color.White);
                 view.click = OpenUtilitySelectionPanel;
                 break;
             case PlayerSkillbar.DodurMenu:
-                Picture(view, UiArt.Get(DodurCauldronSprite), Color.White);
+                view.ShowPicture(UiArt.Get(DodurCauldronSprite), Color.White);
                 view.button.Interactable = shortcuts != null;
                 if (shortcuts != null) view.click = () => shortcuts.ToggleMenuPanel(shortcuts.dodurBoilerPanel);
                 break;
             case PlayerSkillbar.CancelAttack:
                 var canStop = (player.skills as PlayerSkills)?.CanStopAttack == true;
                 view.button.Interactable = canStop;
-                Picture(view, UiArt.Get(CancelAttackSprite), new Color(1, 1, 1, canStop ? 1 : 0.5f));
+                view.ShowPicture(UiArt.Get(CancelAttackSprite), new Color(1, 1, 1, canStop ? 1 : 0.5f));
                 view.click = CancelAttackButtonOnClick;
                 break;
             case PlayerSkillbar.CannonballMenu or PlayerSkillbar.HarpoonMenu when equipment != null:
                 view.click = reference == PlayerSkillbar.CannonballMenu ? OpenCannonBallSelectionPanel : OpenHarpoonSelectionPanel;
                 var selected = reference == PlayerSkillbar.CannonballMenu ? equipment.selectedCannonball : equipment.selectedHarpoon;
-                Picture(view, ItemIcons.Of(selected) ?? UiArt.Get(reference == PlayerSkillbar.CannonballMenu ? UIAmmoSlot.CannonballPicture : UIAmmoSlot.HarpoonPicture), Color.White);
+                view.ShowPicture(ItemIcons.Of(selected) ?? UiArt.Get(reference == PlayerSkillbar.CannonballMenu ? UIAmmoSlot.CannonballPicture : UIAmmoSlot.HarpoonPicture), Color.White);
                 if (selected == null) break;
                 if (selected.IsUnlimited) view.ShowUnlimitedAmount();
                 else view.SetAmount(FirstStack(player, selected.name));
@@ -161,7 +180,7 @@ public sealed class UISkillbar : Behaviour
         if (index >= 0)
         {
             var stack = player.inventory!.slots[index];
-            Picture(view, ItemIcons.Of(stack.item.data), DurabilityTint(stack.item));
+            view.ShowPicture(ItemIcons.Of(stack.item.data), UISkillbarSlot.DurabilityTint(stack.item));
             if (stack.amount > 1) view.SetAmount(stack.amount);
             view.click = () => player.inventory.RequestUseItem(index);
             if (pressed) view.click();
@@ -171,13 +190,14 @@ public sealed class UISkillbar : Behaviour
         if (equipped >= 0)
         {
             var item = player.equipment!.slots[equipped].item;
-            Picture(view, ItemIcons.Of(item.data), DurabilityTint(item));
+            view.ShowPicture(ItemIcons.Of(item.data), UISkillbarSlot.DurabilityTint(item));
             return;
         }
-        Picture(view, null, new Color(1, 1, 1, 0));
+        view.ShowPicture(null, new Color(1, 1, 1, 0));
     }
 
-    static int IndexOf(IList<ItemSlot>? container, string name)
+    /// <summary>The first slot holding some of the named item, or -1.</summary>
+    public static int IndexOf(IList<ItemSlot>? container, string name)
     {
         if (container == null || name.Length == 0) return -1;
         for (var i = 0; i < container.Count; i++)
@@ -200,7 +220,7 @@ public sealed class UISkillbar : Behaviour
         button.Interactable = repairActive || ((data is RocketAttakSkill or BuffSkill) && skill.level > 0) || castable || harpoonBlocked;
         view.click = () => SkillClick(player, skills, skillIndex, repairActive, healingBlocks);
         view.dragAndDropable!.Dragable = bar.CanEditSlot(slot);
-        Picture(view, ItemIcons.OfPicture(skill.image), Color.White);
+        view.ShowPicture(ItemIcons.OfPicture(skill.image), Color.White);
         view.ShowCooldown(skill.CooldownRemaining(NetworkTime.time), skills.EffectiveCooldown(skill));
         view.HideAmount();
         if (data is TargetHealSkill && !repairActive && NetworkTime.time < player.lastDamageReceivedTime + RepairDamageLockSeconds)
@@ -257,20 +277,5 @@ public sealed class UISkillbar : Behaviour
     public static void CancelAttackButtonOnClick()
     {
         if (Player.localPlayer?.skills is PlayerSkills skills) skills.StopAttackingLocally();
-    }
-
-    static void Picture(UISkillbarSlot view, Sprite? sprite, Color colour)
-    {
-        view.image!.Sprite = sprite;
-        view.image.Enabled = sprite != null;
-        view.image.Color = colour;
-    }
-
-    /// <summary>White, or the warning colour of an item that wears: broken at no durability, low below the threshold.</summary>
-    static Color DurabilityTint(Item item)
-    {
-        if (item.maxDurability < 1) return Color.White;
-        if (item.durability == 0) return BrokenDurabilityColor;
-        return item.DurabilityPercent() < LowDurabilityThreshold ? LowDurabilityColor : Color.White;
     }
 }

@@ -54,6 +54,7 @@ public sealed partial class UIShortcuts : Behaviour
     public Button? buttonItemTenderButton;
     public SceneObject? buttonItemTenderPanel;
     public Button? auctionButton;
+    public Button? mapListButton;
     public SceneObject? auctionPanel;
 
     /// <summary>Whether a logout countdown runs.</summary>
