@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -99,11 +100,22 @@ public class SeaRig : IDisposable
     public void Step() => Step(FrameSeconds);
 
     /// <summary>One frame of the length given (0 holds every clock while what was sent arrives).</summary>
-    public void Step(double frameSeconds)
+    public void Step(double frameSeconds) => Step(frameSeconds, frameSeconds);
+
+    /// <summary>
+    /// One frame of every world, the server's clock advancing by <paramref name="serverSeconds"/>
+    /// (0 holds it, so what arrives is handled at the very game time it was sent) and the clients'
+    /// by <paramref name="frameSeconds"/>; a client the rig holds back is not stepped.
+    /// </summary>
+    public void Step(double frameSeconds, double serverSeconds)
     {
-        server?.RunFrames(1, frameSeconds);
-        foreach (var client in clients) client.RunFrames(1, frameSeconds);
+        server?.RunFrames(1, serverSeconds);
+        foreach (var client in clients)
+            if (Steps(client)) client.RunFrames(1, frameSeconds);
     }
+
+    /// <summary>Whether a client world is stepped in this frame; a rig holds one back (a half-open link that sends nothing).</summary>
+    protected virtual bool Steps(World client) => true;
 
     public void RunFrames(int frames)
     {
@@ -114,30 +126,44 @@ public class SeaRig : IDisposable
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
 
     /// <summary>
-    /// Steps until the condition holds, at most the frames given; true when it held. Frames are the
-    /// rig's length unless <paramref name="frameSeconds"/> says (0 holds every clock). Over UDP the
+    /// Steps until the condition holds, at most the frames given (a frame spent waiting on a web call
+    /// does not count); true when it held. Frames are the rig's length unless <paramref name="frameSeconds"/>
+    /// says (0 holds every clock), the server's <paramref name="serverSeconds"/> when given. Over UDP the
     /// sockets deliver on their own threads, so there the limit is the frames' game time (at least
     /// 5 seconds) on the machine's clock, stretched by <see cref="TestPatience"/>.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int? frames = null, double? frameSeconds = null)
+    public bool RunUntil(Func<bool> condition, int? frames = null, double? frameSeconds = null, double? serverSeconds = null)
     {
         var limit = frames ?? WaitFrames;
         var length = frameSeconds ?? FrameSeconds;
-        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), length);
-        for (var i = 0; i < limit; i++)
+        var serverLength = serverSeconds ?? length;
+        if (OverUdp) return RunUntilOnTheClock(condition, TimeSpan.FromSeconds(Math.Max(5, limit * FrameSeconds)), length, serverLength);
+        for (var counted = 0; counted < limit;)
         {
-            Step(length);
+            Step(length, serverLength);
             if (condition()) return true;
+            // A web call (an HTTP stand-in's reply) comes on the machine's clock, not in a frame:
+            // frames that wait on one do not count, and leave its threads a moment.
+            if (AwaitsTheWeb()) Thread.Sleep(1);
+            else counted++;
         }
         return condition();
     }
 
-    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double frameSeconds)
+    /// <summary>
+    /// The frames of a wait given in seconds of game time, never fewer than the rig's wait: limits
+    /// once counted on the machine's clock gave far more game time than their seconds.
+    /// </summary>
+    protected int WaitFramesFor(double? seconds) => seconds is { } limit ? Math.Max(WaitFrames, (int)Math.Ceiling(limit / FrameSeconds - 1e-9)) : WaitFrames;
+
+    bool AwaitsTheWeb() => clients.Append(server).Any(world => world != null && WebAccess.For(world).RunningCount > 0);
+
+    bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double frameSeconds, double serverSeconds)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < TestPatience.Of(limit))
         {
-            Step(frameSeconds);
+            Step(frameSeconds, serverSeconds);
             if (condition()) return true;
             Thread.Sleep(1);
         }
@@ -163,9 +189,12 @@ public class SeaRig : IDisposable
         clientSide.GetComponent<NetworkIdentity>() is { netId: > 0 } identity ? NetworkServer.For(Server).FindSpawned(identity.netId)?.GetComponent<T>() : null;
 
     /// <summary>The lines logged while the world was current, oldest first; only those of the level given if one is.</summary>
-    public IReadOnlyList<string> Lines(World world, LogLevel? level = null)
+    public IReadOnlyList<string> Lines(World world, LogLevel? level = null) => Lines(world, l => level == null || l == level);
+
+    /// <summary>The lines logged while the world was current whose level is one of those asked for, oldest first.</summary>
+    public IReadOnlyList<string> Lines(World world, Func<LogLevel, bool> levels)
     {
-        lock (log) return log.Where(e => e.WorldName == world.Name && (level == null || e.Level == level)).Select(e => e.Message).ToList();
+        lock (log) return log.Where(e => e.WorldName == world.Name && levels(e.Level)).Select(e => e.Message).ToList();
     }
 
     void OnLog(LogEntry entry)

@@ -16,8 +16,8 @@ public class ProgramModesTests : IDisposable
     public void The_headless_server_runs_until_signalled_and_stops_cleanly(string signal)
     {
         using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["ZAV_SERVER_PORT"] = "0" });
+        // The signal handlers are in place before the program says it runs.
         Assert.True(server.WaitForOutput("[Server] running", TimeSpan.FromSeconds(60)), server.Output);
-        Thread.Sleep(300);
 
         server.SendSignal(signal);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -11,40 +10,38 @@ using Zav.Game.Tests.Database;
 namespace Zav.Game.Tests.Auth;
 
 /// <summary>
-/// A real server (store on a real SQLite file, the game's authenticator) on loopback, and real
-/// clients, each in its own world with the game's client authenticator. Every world runs on a
-/// manual clock; the rig steps them all together.
+/// A real server (store on a real SQLite file, the game's authenticator) on the sea rig's memory
+/// hub, and real clients, each in its own world with the game's client authenticator. Every world
+/// runs on a manual clock; the rig steps them all together at 30 frames a second.
 /// </summary>
-sealed class AuthRig : IDisposable
+sealed class AuthRig : SeaRig
 {
-    readonly List<AuthClient> clients = new();
+    readonly Dictionary<World, AuthClient> clients = new();
 
     /// <summary>A ready server; <paramref name="settings"/> are its environment overrides, <paramref name="dataPath"/> its data folder.</summary>
-    public AuthRig(IReadOnlyDictionary<string, string>? settings = null, string? dataPath = null, bool waitUntilReady = true)
+    /// <param name="overUdp">Loopback UDP sockets instead of the hub, for the tests whose subject is the socket.</param>
+    public AuthRig(IReadOnlyDictionary<string, string>? settings = null, string? dataPath = null, bool waitUntilReady = true, bool overUdp = false)
+        : base(frameSeconds: 1.0 / 30, overUdp: overUdp)
     {
         Server = new StoreTestWorld(dataPath);
+        UseServer(Server.World);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         foreach (var (name, value) in settings ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.LoadWorldScene();
+        UseHub(Manager);
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         if (waitUntilReady) Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
     }
 
-    public StoreTestWorld Server { get; }
+    public new StoreTestWorld Server { get; }
 
-    public NetworkManagerMMO Manager
-    {
-        get { using (Server.World.Enter()) return NetworkManagerMMO.singleton!; }
-    }
+    public NetworkManagerMMO Manager => On(Server.World, () => NetworkManagerMMO.singleton!);
 
     public NetworkAuthenticatorMMO Authenticator => (NetworkAuthenticatorMMO)Manager.authenticator!;
 
-    public Game.Database.Database Store
-    {
-        get { using (Server.World.Enter()) return Game.Database.Database.singleton!; }
-    }
+    public Game.Database.Database Store => On(Server.World, () => Game.Database.Database.singleton!);
 
-    public int Port => NetworkServer.For(Server.World).listenPort;
+    public int Port => ServerPort;
 
     public IReadOnlyCollection<NetworkConnectionToClient> Connections => NetworkServer.For(Server.World).connections.Values;
 
@@ -52,57 +49,31 @@ sealed class AuthRig : IDisposable
     public AuthClient Connect(string account, string password, bool register = false, Func<NetworkAuthenticatorMMO>? custom = null)
     {
         var client = new AuthClient(this, account, password, register, custom);
-        clients.Add(client);
+        clients[client.World] = client;
         return client;
     }
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
-        {
-            StepOnce();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>Steps until the condition holds, for at most the game time given counted in frames (at least the rig's wait).</summary>
+    public bool StepUntil(Func<bool> condition, double? seconds = null) => RunUntil(condition, WaitFramesFor(seconds));
 
-    /// <summary>Steps every world for a span of their clocks (about 30 frames a second).</summary>
-    public void StepFor(double seconds)
-    {
-        for (var i = 0; i < (int)Math.Ceiling(seconds * 30); i++)
-        {
-            StepOnce();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps every world for a span of their clocks, in whole frames (at least the span).</summary>
+    public void StepFor(double seconds) => RunFrames((int)Math.Ceiling(seconds / FrameSeconds - 1e-9));
 
-    void StepOnce()
-    {
-        Server.World.RunFrames(1, 1.0 / 30);
-        foreach (var client in clients)
-            if (!client.Paused) client.World.RunFrames(1, 1.0 / 30);
-    }
+    protected override bool Steps(World client) => !(clients.TryGetValue(client, out var auth) && auth.Paused);
 
-    public void Dispose()
-    {
-        foreach (var client in clients) client.World.Quit();
-        Server.Dispose();
-    }
+    protected override void OnDisposed() => Server.Dispose();
 }
 
 /// <summary>One client program and what its server told it.</summary>
 sealed class AuthClient
 {
-    static int counter;
-
     public AuthClient(AuthRig rig, string account, string password, bool register, Func<NetworkAuthenticatorMMO>? custom)
     {
-        World = GameWorlds.CreateClient(new WorldOptions { Name = $"{rig.Server.World.Name}-client-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        World = rig.UseClient(GameWorlds.CreateClient(rig.NewWorldOptions($"{rig.Server.World.Name}-client", headless: false)));
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
+        rig.UseHub(manager);
         if (custom != null)
         {
             var replaced = manager.authenticator!;

@@ -14,9 +14,10 @@ sealed class IdentityRig : IDisposable
 {
     /// <summary>
     /// A ready server; <paramref name="settings"/> replace the stand-in's (none: left unset), and
-    /// <paramref name="prepare"/> scripts the stand-in before the server's first request.
+    /// <paramref name="prepare"/> scripts the stand-in before the server's first request; with
+    /// <paramref name="overUdp"/> it listens on a loopback socket (for clients that connect over one).
     /// </summary>
-    public IdentityRig(IReadOnlyDictionary<string, string?>? settings = null, Action<IdentityStandIn>? prepare = null)
+    public IdentityRig(IReadOnlyDictionary<string, string?>? settings = null, Action<IdentityStandIn>? prepare = null, bool overUdp = false)
     {
         var all = new Dictionary<string, string?>
         {
@@ -30,7 +31,7 @@ sealed class IdentityRig : IDisposable
         foreach (var (name, value) in settings ?? new Dictionary<string, string?>()) all[name] = value;
         StandIn = new IdentityStandIn();
         prepare?.Invoke(StandIn);
-        Rig = new AuthRig(all.Where(s => s.Value != null).ToDictionary(s => s.Key, s => s.Value!), waitUntilReady: false);
+        Rig = new AuthRig(all.Where(s => s.Value != null).ToDictionary(s => s.Key, s => s.Value!), waitUntilReady: false, overUdp: overUdp);
         WebAccess.For(Rig.Server.World).UseHandler(StandIn.Handler());
         Assert.True(Rig.StepUntil(() => Rig.Manager.serverSystemsReady), "the server did not get ready");
     }

@@ -20,7 +20,8 @@ public class RegistrationLimitTests
     [Fact]
     public void Past_the_limit_an_address_is_refused_in_the_players_language_and_nothing_is_stored_while_others_are_untouched()
     {
-        using var rig = new AuthRig();
+        // The limit is per address: the other address is a raw client's socket on another loopback address.
+        using var rig = new AuthRig(overUdp: true);
         foreach (var account in new[] { "Denizcia", "Denizcib", "Denizcic" }) Registered(rig, account);
 
         var refused = rig.Connect("Denizcid", "pw", register: true);

@@ -1,4 +1,5 @@
 using Zav.Engine.Http;
+using Zav.Engine.Networking;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Server.Auth;
@@ -18,6 +19,7 @@ public sealed class WebAccountBanTests : IDisposable
     readonly IdentityStandIn standIn = new();
     readonly StoreTestWorld server = new();
     readonly List<ClientScreenRig> clients = new();
+    readonly MemoryTransportHub hub = new();
 
     public WebAccountBanTests()
     {
@@ -34,6 +36,7 @@ public sealed class WebAccountBanTests : IDisposable
         foreach (var (name, value) in settings) server.World.EnvironmentOverrides[name] = value;
         server.LoadWorldScene();
         WebAccess.For(server.World).UseHandler(standIn.Handler());
+        using (server.World.Enter()) NetworkManagerMMO.singleton!.transportFactory = hub.CreateTransport;
         Assert.True(GameWorlds.StartServer(server.World, port: 0));
     }
 
@@ -51,6 +54,7 @@ public sealed class WebAccountBanTests : IDisposable
             [GameWorlds.ServerPortVariable] = Port.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
         });
+        client.Manager.transportFactory = hub.CreateTransport;
         clients.Add(client);
         return client;
     }

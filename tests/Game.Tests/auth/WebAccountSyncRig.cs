@@ -6,6 +6,8 @@ namespace Zav.Game.Tests.Auth;
 /// <summary>A real server whose account sync points at the stand-in; settings given replace the working ones (none: unset); <paramref name="before"/> scripts the stand-in before the first pull.</summary>
 sealed class WebAccountSyncRig : IDisposable
 {
+    const double PullFrameSeconds = 0.5;
+
     public WebAccountSyncRig(IReadOnlyDictionary<string, string?>? settings = null, Action<IdentityStandIn>? before = null)
     {
         var all = new Dictionary<string, string?>
@@ -33,19 +35,11 @@ sealed class WebAccountSyncRig : IDisposable
     public int Finished => Lines.Count(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
 
     /// <summary>
-    /// Steps the server alone, half a second a frame, until the given number of pulls has
-    /// finished: a later pull waits out the interval on the server's clock.
+    /// Steps the server half a second a frame until the given number of pulls has finished: a later
+    /// pull waits out the interval on the server's clock, and frames that wait on the stand-in's answer do not count.
     /// </summary>
-    public void UntilPulls(int count)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (Finished < count && watch.Elapsed.TotalSeconds < TestPatience.Seconds(60))
-        {
-            Rig.Server.World.RunFrames(1, 0.5);
-            Thread.Sleep(1);
-        }
-        Assert.True(Finished >= count, $"pull {count} did not finish");
-    }
+    public void UntilPulls(int count) =>
+        Assert.True(Rig.RunUntil(() => Finished >= count, serverSeconds: PullFrameSeconds), $"pull {count} did not finish");
 
     public string LastFinished => Lines.Last(l => l.StartsWith("[WebAccountSync] Finished.", StringComparison.Ordinal));
 

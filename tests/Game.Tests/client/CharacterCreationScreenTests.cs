@@ -15,7 +15,8 @@ namespace Zav.Game.Tests.Client;
 /// </summary>
 public class CharacterCreationScreenTests : IDisposable
 {
-    readonly AuthRig server = new();
+    // The client screen rig's program connects over a loopback socket.
+    readonly AuthRig server = new(overUdp: true);
     readonly ClientScreenRig client;
     readonly List<CharacterCreateMsg> received = new();
 

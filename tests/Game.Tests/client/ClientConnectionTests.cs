@@ -35,7 +35,8 @@ public class ClientConnectionTests : IDisposable
 
     (AuthRig server, ClientScreenRig client) GameServerAndClient()
     {
-        var server = new AuthRig();
+        // The client screen rig's program connects over a loopback socket.
+        var server = new AuthRig(overUdp: true);
         owned.Add(server);
         var client = ClientOf(server.Port);
         client.StepWith(server.Server.World);

@@ -24,7 +24,8 @@ sealed class IdentityClient : IDisposable
     public IdentityClient()
     {
         Directory.CreateDirectory(root);
-        Id = new IdentityRig();
+        // The client screen rig's programs connect over loopback sockets.
+        Id = new IdentityRig(overUdp: true);
         Id.StandIn.Now = () => Id.Now;
         Id.StandIn.DefaultGameSync = new IdentityStandIn.Reply(Body: IdentityRig.Web(account: Captain));
         Id.StandIn.Users[TestTokens.Email] = new IdentityStandIn.User(Password, TestTokens.Uid);

@@ -1,4 +1,5 @@
 using SQLite;
+using Zav.Engine.Networking;
 using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Tests.Server;
@@ -16,6 +17,8 @@ sealed class CaptainStoreRig : IDisposable
     {
         Server = new StoreTestWorld(dataPath);
         Server.LoadWorldScene();
+        // No client joins: the server listens on a memory wire of its own rather than a socket.
+        On(() => Manager.transportFactory = new MemoryTransportHub().CreateTransport);
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         Server.RunSeconds(2);
         Assert.True(Manager.serverSystemsReady, "the server did not get ready");

@@ -15,7 +15,7 @@ namespace Zav.Game.Tests.Economy;
 
 /// <summary>
 /// A ready server of the world scene with its real "Database.sqlite" and captains of real clients
-/// on loopback: each signs in, creates its captain in the lobby (a real player id) and enters the
+/// on the sea rig's memory hub: each signs in, creates its captain in the lobby (a real player id) and enters the
 /// world with the stored captain loaded as the join loads it, and gets the kill feed's history. The server and the clients know the
 /// economy's test monsters; each client records the notices it is shown.
 /// </summary>
@@ -120,15 +120,10 @@ sealed class RewardRig : IDisposable
 
     public T OnServer<T>(Func<T> read) => Lobby.On(read);
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10) => Lobby.StepUntil(condition, seconds);
+    public bool StepUntil(Func<bool> condition, double? seconds = null) => Lobby.StepUntil(condition, seconds);
 
-    /// <summary>Steps about that much game time (the lobby rig's frames are 1/30 s), letting the transport deliver.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 30);
-        var done = 0;
-        Lobby.StepUntil(() => ++done >= frames, seconds * 20 + 10);
-    }
+    /// <summary>Steps that much game time in whole frames of the lobby rig (1/30 s).</summary>
+    public void RunSeconds(double seconds) => Lobby.RunSeconds(seconds);
 
     public double Now => OnServer(() => NetworkTime.time);
 

@@ -39,15 +39,15 @@ sealed class FeedbackRig : IDisposable
     }
 
     /// <summary>
-    /// Sends a report from the captain's client and returns the server's answer to it. The clocks are held
-    /// while the answer travels: the limits count seconds, and a loaded machine's delivery must not spend them.
+    /// Sends a report from the captain's client and returns the server's answer to it. The server's clock is
+    /// held while the answer travels: the limits count seconds, and the trip must not spend them.
     /// </summary>
     public (string requestId, string key, long reportId, int wait) Send(Player captain, string requestId, string text)
     {
         var own = answers[captain.Name];
         var before = own.Count;
         Rig.Ask<Player>(captain, p => p.RequestFeedback(requestId, text));
-        Assert.True(Rig.Lobby.StepUntil(() => own.Count > before, frameSeconds: 0), "no answer to the report");
+        Assert.True(Rig.Lobby.StepUntil(() => own.Count > before, serverDelta: 0), "no answer to the report");
         return own[before];
     }
 

@@ -168,7 +168,8 @@ public sealed class GameMasterCommandTests : IDisposable
     public void Summon_kill_and_kick_reach_the_target_and_a_shutdown_is_completed_by_the_final_save()
     {
         var (gm, gmShip) = rig.EnterGameMaster();
-        var (boraClient, bora) = rig.EnterCaptain("Bora");
+        // Of the game master's family: captains of two families fight where they meet, and a fighting ship is not summoned.
+        var (boraClient, bora) = rig.EnterCaptain("Bora", family: 1);
         rig.Sessions.On(() =>
         {
             var map = new Zav.Engine.Core.SceneObject("Map Test").AddComponent<Zav.Game.Worlds.Mapping.Map>();

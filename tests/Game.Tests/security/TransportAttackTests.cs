@@ -28,7 +28,8 @@ public class TransportAttackTests
     [Fact]
     public void A_message_over_the_reassembly_limit_drops_its_sender_and_others_still_sign_in()
     {
-        using var rig = new AuthRig();
+        // Only a socket's reassembly meets the fragments of the raw peers.
+        using var rig = new AuthRig(overUdp: true);
         using var attacker = new RawPeerSwarm([IPAddress.Loopback], rig.Port);
         Assert.True(rig.StepUntil(() => { attacker.Step(); return attacker.Connected == 1 && rig.Connections.Count == 1; }), "the attacker did not connect");
 

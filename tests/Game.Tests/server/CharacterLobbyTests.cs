@@ -56,7 +56,7 @@ public sealed class CharacterLobbyTests : IDisposable
         Assert.Equal(2, preview.equipment.Count(s => s.amount > 0));
 
         // The created captain and its preview were destroyed; nothing of them stays in the world.
-        rig.StepUntil(() => false, 0.1);
+        rig.RunSeconds(0.1);
         rig.On(() => Assert.Empty(rig.Server.World.Scene.FindObjectsOfType<Player>(includeInactive: true)));
         Assert.True(client.Connected);
     }

@@ -23,7 +23,8 @@ public class ConnectionLimitTests
     [Fact]
     public void One_address_gets_only_its_share_of_the_slots_before_signing_in_and_others_still_get_in()
     {
-        using var rig = new AuthRig();
+        // The per-address limit is counted where the socket accepts, against raw peers on other loopback addresses.
+        using var rig = new AuthRig(overUdp: true);
         using var swarm = new RawPeerSwarm(Enumerable.Repeat(RawPeerSwarm.OtherLoopback(2), 150), rig.Port);
         StepUntilAnswered(rig, swarm, 150);
 
@@ -38,7 +39,8 @@ public class ConnectionLimitTests
     [Fact]
     public void A_burst_of_requests_never_takes_more_than_the_pre_sign_in_bound()
     {
-        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" });
+        // The bound is counted where the socket accepts, against a burst of raw peers.
+        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" }, overUdp: true);
         // Thirty addresses of five peers each stay under the per-address limit: only the pool's bound counts.
         using var swarm = new RawPeerSwarm(Enumerable.Range(2, 30).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 5)), rig.Port);
         Thread.Sleep(200); // every request is queued before the server polls once
@@ -53,7 +55,8 @@ public class ConnectionLimitTests
     [Fact]
     public void A_burst_evicts_the_silent_ones_of_an_earlier_burst_but_not_a_newcomer_that_came_alone()
     {
-        using var rig = new AuthRig();
+        // The pool is counted where the socket accepts, against bursts of raw peers.
+        using var rig = new AuthRig(overUdp: true);
         using var earlier = new RawPeerSwarm(Enumerable.Range(2, 7).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 7)), rig.Port);
         Thread.Sleep(200);
         StepUntilAnswered(rig, earlier, 49);
@@ -78,7 +81,8 @@ public class ConnectionLimitTests
     [Fact]
     public void Peers_that_never_send_a_message_are_dropped_within_seconds_and_leave_one_summary_line()
     {
-        using var rig = new AuthRig();
+        // Raw peers that open a socket's connection and stay silent.
+        using var rig = new AuthRig(overUdp: true);
         // Thirteen addresses of eight idle peers each: more than every slot before sign-in.
         using var swarm = new RawPeerSwarm(Enumerable.Range(2, 13).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 8)), rig.Port);
         StepUntilAnswered(rig, swarm, 104);
@@ -107,7 +111,8 @@ public class ConnectionLimitTests
     [Fact]
     public void Signed_in_players_are_never_evicted_for_strangers()
     {
-        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "4", [ServerConnectionLimits.PreSignInVariable] = "4" });
+        // Strangers are raw peers at the socket.
+        using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "4", [ServerConnectionLimits.PreSignInVariable] = "4" }, overUdp: true);
         rig.Authenticator.registrationsPerAddress.limit = 0;
         var players = Enumerable.Range(0, 4).Select(i => rig.Connect("Captain" + (char)('a' + i), "pw", register: true)).ToList();
         Assert.True(rig.StepUntil(() => players.All(p => p.Lists.Count == 1)), "not every player signed in");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
@@ -11,41 +10,39 @@ using Zav.Game.Tests.Database;
 namespace Zav.Game.Tests.Server;
 
 /// <summary>
-/// A ready server of the world scene (real "Database.sqlite", the tests' own sea) on loopback
-/// UDP and real client worlds signed into its lobby, all on manual clocks and stepped together.
+/// A ready server of the world scene (real "Database.sqlite", the tests' own sea) on the sea rig's
+/// memory hub and real client worlds signed into its lobby, all on manual clocks and stepped
+/// together at 30 frames a second.
 /// </summary>
-sealed class LobbyRig : IDisposable
+sealed class LobbyRig : SeaRig
 {
-    readonly List<LobbyClient> clients = new();
-
     /// <param name="environment">Settings of the server world, set before its scene loads.</param>
     /// <param name="dataPath">A data folder to start on (a restart); none: a new one of its own.</param>
-    public LobbyRig(bool startPositions = true, IReadOnlyDictionary<string, string>? environment = null, string? dataPath = null)
+    public LobbyRig(bool startPositions = true, IReadOnlyDictionary<string, string>? environment = null, string? dataPath = null) : base(frameSeconds: 1.0 / 30)
     {
         Server = new StoreTestWorld(dataPath);
+        UseServer(Server.World);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.LoadWorldScene();
-        On(() => Manager.authenticator = Manager.SceneObject.AddComponent<LobbyTestAuthenticator>());
+        On(() =>
+        {
+            UseHub(Manager);
+            Manager.authenticator = Manager.SceneObject.AddComponent<LobbyTestAuthenticator>();
+        });
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
         On(() => TestSea.Install(Manager, startPositions));
     }
 
-    public StoreTestWorld Server { get; }
+    public new StoreTestWorld Server { get; }
     public NetworkManagerMMO Manager => On(() => NetworkManagerMMO.singleton!);
     public Game.Database.Database Store => On(() => Game.Database.Database.singleton!);
     public SQLiteConnection Db => Store.connection!;
-    public int Port => NetworkServer.For(Server.World).listenPort;
+    public int Port => ServerPort;
 
-    public void On(Action action)
-    {
-        using (Server.World.Enter()) action();
-    }
+    public void On(Action action) => On(Server.World, action);
 
-    public T On<T>(Func<T> read)
-    {
-        using (Server.World.Enter()) return read();
-    }
+    public T On<T>(Func<T> read) => On(Server.World, read);
 
     /// <summary>A client signed in as the account, once its first character list arrived.</summary>
     public LobbyClient Connect(string account)
@@ -56,47 +53,31 @@ sealed class LobbyRig : IDisposable
     }
 
     /// <summary>A client that starts signing in as the account; the rig steps it from now on.</summary>
-    public LobbyClient Join(string account)
-    {
-        var client = new LobbyClient(this, account);
-        clients.Add(client);
-        return client;
-    }
+    public LobbyClient Join(string account) => new(this, account);
 
     /// <summary>The server's end of the account's lobby connection.</summary>
     public NetworkConnectionToClient ConnectionOf(string account) => On(() => Manager.lobby.Single(e => e.Value == account).Key);
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10, double frameSeconds = 1.0 / 30)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
-        {
-            Server.World.RunFrames(1, frameSeconds);
-            foreach (var client in clients) client.World.RunFrames(1, frameSeconds);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>
+    /// Steps until the condition holds, for at most the game time given counted in frames (at least
+    /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame (0 holds it).
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double? seconds = null, double? serverDelta = null) =>
+        RunUntil(condition, WaitFramesFor(seconds), serverSeconds: serverDelta);
 
-    public void Dispose()
-    {
-        foreach (var client in clients) client.World.Quit();
-        Server.Dispose();
-    }
+    protected override void OnDisposed() => Server.Dispose();
 }
 
 /// <summary>A client program in the lobby and what the server told it.</summary>
 sealed class LobbyClient
 {
-    static int counter;
-
     public LobbyClient(LobbyRig rig, string account)
     {
-        World = GameWorlds.CreateClient(new WorldOptions { Name = $"{rig.Server.World.Name}-lobby-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        World = rig.UseClient(GameWorlds.CreateClient(rig.NewWorldOptions($"{rig.Server.World.Name}-lobby", headless: false)));
         World.LoadScene(GameWorlds.WorldSceneName);
         using var scope = World.Enter();
         var manager = NetworkManagerMMO.singleton!;
+        rig.UseHub(manager);
         var auth = manager.SceneObject.AddComponent<LobbyTestAuthenticator>();
         auth.account = account;
         manager.authenticator = auth;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
@@ -17,29 +16,37 @@ namespace Zav.Game.Tests.Server;
 
 /// <summary>
 /// A ready server of the world scene with the game's own sign-in, a real "Database.sqlite" and the
-/// tests' sea on loopback UDP, and client programs that sign in, create their captain, select it
-/// and sail it. Every world runs on a manual clock and the rig steps them together; the server's
-/// clock can be held while a client's disconnect travels, so delays are measured exactly.
+/// tests' sea on the sea rig's memory hub, and client programs that sign in, create their captain,
+/// select it and sail it. Every world runs on a manual clock and the rig steps them together at 30
+/// frames a second; the server's clock can be held while a client's disconnect travels, so delays
+/// are measured exactly.
 /// </summary>
-sealed class SessionRig : IDisposable
+sealed class SessionRig : SeaRig
 {
     public const string Password = "pw";
     public const double Frame = 1.0 / 30;
-    readonly List<SessionClient> clients = new();
+    // A ship left behind lingers a minute before what follows its leaving (a save, a flush) runs: a wait covers three minutes of game time.
+    const int SessionWaitFrames = 3 * 60 * 30;
+    readonly Dictionary<World, SessionClient> clients = new();
 
     /// <param name="configure">Runs on the manager before the server starts (intervals, linger time).</param>
     /// <param name="dataPath">The data folder of an earlier run (a restart); none makes a new one.</param>
     /// <param name="clock">The server's clock, for a restart at a later date.</param>
     /// <param name="settings">More environment overrides of the server (the identity service's, say).</param>
     public SessionRig(Action<NetworkManagerMMO>? configure = null, string? controlDir = null, string? dataPath = null, ManualClock? clock = null,
-        IReadOnlyDictionary<string, string>? settings = null)
+        IReadOnlyDictionary<string, string>? settings = null) : base(frameSeconds: Frame, waitFrames: SessionWaitFrames)
     {
         Server = new StoreTestWorld(dataPath, clock);
+        UseServer(Server.World);
         Server.World.EnvironmentOverrides[GameSyncConfig.LocalRegistrationVariable] = "1";
         foreach (var (name, value) in settings ?? new Dictionary<string, string>()) Server.World.EnvironmentOverrides[name] = value;
         Server.World.EnvironmentOverrides[ServerRestartCountdown.ControlDirVariable] = controlDir ?? Path.Combine(Server.DataPath, "..", "control");
         Server.LoadWorldScene();
-        On(() => configure?.Invoke(Manager));
+        On(() =>
+        {
+            UseHub(Manager);
+            configure?.Invoke(Manager);
+        });
         Assert.True(GameWorlds.StartServer(Server.World, port: 0));
         Assert.True(StepUntil(() => Manager.serverSystemsReady), "the server did not get ready");
         On(() => TestSea.Install(Manager));
@@ -47,23 +54,17 @@ sealed class SessionRig : IDisposable
         StepUntilServerTime(6);
     }
 
-    public StoreTestWorld Server { get; }
+    public new StoreTestWorld Server { get; }
     public NetworkManagerMMO Manager => On(() => NetworkManagerMMO.singleton!);
     public Game.Database.Database Store => On(() => Game.Database.Database.singleton!);
     public SQLiteConnection Db => Store.connection!;
     public NetworkServer Net => NetworkServer.For(Server.World);
-    public int Port => Net.listenPort;
-    public IReadOnlyList<string> Lines => Server.Lines;
+    public int Port => ServerPort;
+    public new IReadOnlyList<string> Lines => Server.Lines;
 
-    public void On(Action action)
-    {
-        using (Server.World.Enter()) action();
-    }
+    public void On(Action action) => On(Server.World, action);
 
-    public T On<T>(Func<T> read)
-    {
-        using (Server.World.Enter()) return read();
-    }
+    public T On<T>(Func<T> read) => On(Server.World, read);
 
     /// <summary>The captain's ship on the server, or none.</summary>
     public Player? Ship(string name) => On(() => Player.onlinePlayers.TryGetValue(name, out var ship) ? ship : null);
@@ -97,8 +98,8 @@ sealed class SessionRig : IDisposable
     /// <param name="custom">The client's authenticator in place of the game's password sign-in.</param>
     public SessionClient Connect(string account, bool ownSelection = false, Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
     {
-        var client = new SessionClient(Server.World.Name, Port, account, ownSelection: ownSelection, window: window, custom: custom);
-        clients.Add(client);
+        var client = new SessionClient(this, account, ownSelection: ownSelection, window: window, custom: custom);
+        clients[client.World] = client;
         return client;
     }
 
@@ -128,42 +129,25 @@ sealed class SessionRig : IDisposable
         Assert.True(StepUntil(() => On(() => Net.connections.Count) < before, serverDelta: 0), "the server never saw the disconnect");
     }
 
-    public bool StepUntil(Func<bool> condition, double seconds = 10, double serverDelta = Frame)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
-        {
-            Step(serverDelta);
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    /// <summary>
+    /// Steps until the condition holds, for at most the game time given counted in frames (at least
+    /// the rig's wait), the server's clock advancing by <paramref name="serverDelta"/> a frame.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double? seconds = null, double serverDelta = Frame) =>
+        RunUntil(condition, WaitFramesFor(seconds), serverSeconds: serverDelta);
 
     /// <summary>Steps every world for a span of game time.</summary>
-    public void StepFor(double seconds)
-    {
-        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++) Step(Frame);
-    }
+    public void StepFor(double seconds) => RunSeconds(seconds);
 
     /// <summary>Steps until the server's game time has passed the mark.</summary>
     public void StepUntilServerTime(double time)
     {
-        while (On(() => NetworkTime.time) < time - 1e-9) Step(Math.Min(Frame, time - On(() => NetworkTime.time)));
+        while (On(() => NetworkTime.time) < time - 1e-9) Step(Frame, serverSeconds: Math.Min(Frame, time - On(() => NetworkTime.time)));
     }
 
-    void Step(double serverDelta)
-    {
-        Server.World.RunFrames(1, serverDelta);
-        foreach (var client in clients)
-            if (!client.Paused && !client.World.IsQuitting) client.World.RunFrames(1, Frame);
-    }
+    protected override bool Steps(World client) => !client.IsQuitting && !(clients.TryGetValue(client, out var session) && session.Paused);
 
-    public void Dispose()
-    {
-        foreach (var client in clients) client.World.Quit();
-        Server.Dispose();
-    }
+    protected override void OnDisposed() => Server.Dispose();
 }
 
 /// <summary>A client program with the game's sign-in, and what its server told it.</summary>
@@ -178,11 +162,25 @@ sealed class SessionClient
     /// </param>
     /// <param name="window">Opens the program's window (under Xvfb) before its scene loads; the caller disposes it.</param>
     /// <param name="custom">The authenticator in place of the game's own (an identity-token sign-in, say).</param>
-    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false,
-        Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
+    /// <summary>A client of the rig's server, on its hub; the rig steps it.</summary>
+    public SessionClient(SessionRig rig, string account, bool ownSelection = false, Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null)
+        : this(rig.UseClient(GameWorlds.CreateClient(rig.NewWorldOptions($"{rig.Server.World.Name}-session", headless: false))), rig.Port, account,
+            ownSelection: ownSelection, window: window, custom: custom, transport: rig.UseHub)
+    {
+    }
+
+    /// <summary>A client over loopback UDP of a server program on the port; the caller steps it.</summary>
+    public SessionClient(string serverName, int port, string account, bool register = false, bool testSea = true)
+        : this(GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() }),
+            port, account, register, testSea)
+    {
+    }
+
+    SessionClient(World world, int port, string account, bool register = false, bool testSea = true, bool ownSelection = false,
+        Func<World, ClientWindow>? window = null, Func<NetworkAuthenticatorMMO>? custom = null, Action<NetworkManager>? transport = null)
     {
         Account = account;
-        World = GameWorlds.CreateClient(new WorldOptions { Name = $"{serverName}-session-{Interlocked.Increment(ref counter)}", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        World = world;
         Window = window?.Invoke(World);
         if (Window != null) GameModelStartup.AttachWindow(World, Window);
         World.LoadScene(GameWorlds.WorldSceneName);
@@ -200,6 +198,7 @@ sealed class SessionClient
         authenticator.loginAccount = account;
         authenticator.loginPassword = SessionRig.Password;
         authenticator.isRegisterMode = register;
+        transport?.Invoke(manager);
         manager.networkAddress = "127.0.0.1";
         manager.port = port;
         manager.StartClient();

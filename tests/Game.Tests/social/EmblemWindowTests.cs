@@ -34,7 +34,7 @@ public sealed class EmblemWindowTests
     public void The_emblem_draws_its_pixels_smoothly_and_its_edges_do_not_take_colour_from_the_opposite_side()
     {
         var world = GameWorlds.CreateClient(new WorldOptions { Name = "emblem-window", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        using var window = new ClientWindow(world, new WindowOptions { Title = "emblem", Width = Drawn + 40, Height = Drawn + 40, Resizable = false, TargetFps = -1 });
+        using var window = TestWindows.Open(world, new WindowOptions { Title = "emblem", Width = Drawn + 40, Height = Drawn + 40, Resizable = false, TargetFps = -1 });
         window.Background = Color.Black;
         using (world.Enter())
         {

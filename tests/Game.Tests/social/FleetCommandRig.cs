@@ -121,8 +121,8 @@ sealed class FleetCommandRig : IDisposable
     }
 
     /// <summary>Steps until the captain was given that many status keys in all.</summary>
-    public void AwaitStatuses(Player captain, int count, double timeoutSeconds = 10) =>
-        Assert.True(Rig.RunUntil(() => statuses[captain.Name].Count >= count, timeoutSeconds),
+    public void AwaitStatuses(Player captain, int count) =>
+        Assert.True(Rig.RunUntil(() => statuses[captain.Name].Count >= count),
             $"{captain.Name} got [{string.Join(", ", statuses[captain.Name])}], not {count} status keys");
 
     /// <summary>The captain's client's cached emblem of a fleet, looked up as a window does (which may ask the server).</summary>
@@ -142,8 +142,8 @@ sealed class FleetCommandRig : IDisposable
     }
 
     /// <summary>Looks the emblem up every frame, as a window showing it does, until the entry meets the condition.</summary>
-    public bool ShowEmblemUntil(Player captain, string guildName, Func<GuildEmblemCacheEntry, bool> condition, double timeoutSeconds = 10) =>
-        Rig.RunUntil(() => LookUpEmblem(captain, guildName) is { } entry && condition(entry), timeoutSeconds);
+    public bool ShowEmblemUntil(Player captain, string guildName, Func<GuildEmblemCacheEntry, bool> condition) =>
+        Rig.RunUntil(() => LookUpEmblem(captain, guildName) is { } entry && condition(entry));
 
     public GuildRoleRecord[] StoredRoles => Rig.OnServer(() => Rig.Db.Query<GuildRoleRecord>("SELECT * FROM GuildRoleRecord WHERE guildName=? ORDER BY rowid", Fleet).ToArray());
 

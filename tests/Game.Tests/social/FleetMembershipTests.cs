@@ -219,13 +219,8 @@ public sealed class FleetMembershipTests : IDisposable
         rig.RunSeconds(5);
         rig.Ask(0, a, fleet => fleet.RequestSetNotice(new string('x', 31)));
         rig.RunSeconds(5.2);
-        // The cleaned notice may still meet the wait the refused one started while the server was slow, so it is asked again until it lands.
-        Assert.True(rig.RunUntil(() =>
-        {
-            if (rig.Seen(a, 0).guild.notice != thirty) return true;
-            if (a.nextRiskyActionTime <= ServerTime) rig.Ask(0, a, fleet => fleet.RequestSetNotice("<b>Hoist</b>\nthe<color=red> sails"));
-            return false;
-        }, 15));
+        rig.Ask(0, a, fleet => fleet.RequestSetNotice("<b>Hoist</b>\nthe<color=red> sails"));
+        Assert.True(rig.RunUntil(() => rig.Seen(a, 0).guild.notice != thirty), "the cleaned notice did not land");
         Assert.Equal("Hoist the sails", rig.Seen(a, 0).guild.notice);
         Assert.DoesNotContain(rig.Registry["Sea_Wolves"].notice!, "x");
     }

@@ -1,11 +1,8 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Numerics;
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Database;
 using Zav.Game.Model;
@@ -13,67 +10,50 @@ using Zav.Game.Players;
 using Zav.Game.Server;
 using Zav.Game.Social;
 using Zav.Game.Tests.Players;
-using LogEntry = Zav.Engine.Logging.LogEntry;
 
 namespace Zav.Game.Tests.Social;
 
 /// <summary>
-/// A headless server with a real SQLite store in its own data folder and loopback clients, each
-/// sailing a starter captain that has a stored character row. Captains get their fleet the way the
-/// character load gives it (<see cref="Game.Database.Database.LoadGuildOnDemand"/>). Stepped at
-/// 60 frames a second on manual clocks.
+/// A headless server with a real SQLite store in its own data folder and clients on the sea rig's
+/// memory hub, each sailing a starter captain that has a stored character row. Captains get their
+/// fleet the way the character load gives it (<see cref="Game.Database.Database.LoadGuildOnDemand"/>).
+/// Stepped at 60 frames a second on manual clocks.
 /// </summary>
-sealed class FleetRig : IDisposable
+sealed class FleetRig : SeaRig
 {
-    static int counter;
-    readonly List<World> worlds = new();
+    const double LongFrameSeconds = 0.25;
     readonly List<NetworkConnectionToClient> connections = new();
-    readonly ConcurrentQueue<LogEntry> lines = new();
-    readonly string? ownFolder;
 
-    public World Server { get; }
-    public List<World> Clients { get; } = new();
     /// <summary>The on-screen notices each client was shown, with their durations.</summary>
     public List<RecordedNotices> Notices { get; } = new();
     public string DataPath { get; }
     public Game.Database.Database Store { get; }
 
-    /// <param name="dataPath">The data folder to use (a restart passes the folder of the first run); none makes and removes its own.</param>
+    /// <param name="dataPath">The data folder to use (a restart passes the folder of the first run); none makes one inside the rig's folder.</param>
     public FleetRig(int clients, string? dataPath = null)
     {
-        var name = $"fleet-{Interlocked.Increment(ref counter)}-{Guid.NewGuid():N}";
-        if (dataPath == null) ownFolder = Path.Combine(Path.GetTempPath(), "zav-tests", name);
-        DataPath = dataPath ?? Path.Combine(ownFolder!, "data");
-        Server = GameWorlds.CreateServer(new WorldOptions
-        {
-            Name = name + "-server",
-            Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)),
-            Preferences = Preferences.InMemory(),
-            DataPath = DataPath,
-        });
-        worlds.Add(Server);
-        Log.AddListener(OnLine);
+        var options = NewWorldOptions("fleet-server") with { Clock = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc)) };
+        DataPath = dataPath ?? options.DataPath!;
+        UseServer(GameWorlds.CreateServer(options with { DataPath = DataPath }));
         using (Server.Enter())
         {
             Store = new SceneObject("Database").AddComponent<Game.Database.Database>();
             Store.Connect();
             Assert.True(AddManager().StartServer());
         }
-        for (var i = 0; i < clients; i++) Connect(name, i);
+        for (var i = 0; i < clients; i++) Connect(i);
     }
 
-    void Connect(string name, int index)
+    void Connect(int index)
     {
-        var client = new World(new WorldOptions { Name = $"{name}-client{index}", Headless = true, Clock = new ManualClock(), Preferences = Preferences.InMemory() });
+        var client = UseClient(NewWorld("fleet-client" + index));
         GameModelStartup.Initialize(client);
-        worlds.Add(client);
-        Clients.Add(client);
         var notices = new RecordedNotices();
         Notices.Add(notices);
         using (client.Enter())
         {
             NotificationStacks.Registered = notices;
-            AddManager().StartClient("127.0.0.1", NetworkServer.For(Server).listenPort);
+            AddManager().StartClient("127.0.0.1", ServerPort);
         }
         var server = NetworkServer.For(Server);
         Assert.True(RunUntil(() => NetworkClient.For(client).isConnected && server.connections.Count == index + 1), "a client did not connect");
@@ -83,9 +63,10 @@ sealed class FleetRig : IDisposable
         connections.Add(connection);
     }
 
-    static NetworkManager AddManager()
+    NetworkManager AddManager()
     {
         var manager = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
+        UseHub(manager);
         manager.port = 0;
         manager.listenAddress = "127.0.0.1";
         manager.interestRebuildInterval = 0;
@@ -93,15 +74,10 @@ sealed class FleetRig : IDisposable
         return manager;
     }
 
-    void OnLine(LogEntry entry)
-    {
-        if (entry.WorldName == Server.Name) lines.Enqueue(entry);
-    }
-
-    public IReadOnlyList<string> Lines => lines.Select(e => e.Message).ToList();
+    public new IReadOnlyList<string> Lines => Lines(Server);
 
     /// <summary>The server's warnings and errors.</summary>
-    public IReadOnlyList<string> Problems => lines.Where(e => e.Level is LogLevel.Warning or LogLevel.Error).Select(e => e.Message).ToList();
+    public IReadOnlyList<string> Problems => Lines(Server, level => level is LogLevel.Warning or LogLevel.Error);
 
     public SQLiteConnection Db => Store.connection!;
 
@@ -153,8 +129,7 @@ sealed class FleetRig : IDisposable
     });
 
     /// <summary>The client's copy of a server object, or none.</summary>
-    public T? OnClient<T>(NetworkBehaviour serverSide, int client) where T : Component =>
-        NetworkClient.For(Clients[client]).FindSpawned(serverSide.netId)?.GetComponent<T>();
+    public T? OnClient<T>(NetworkBehaviour serverSide, int client) where T : Component => ClientCopy<T>(serverSide, Clients[client]);
 
     /// <summary>The fleet component of a captain as a client sees it.</summary>
     public PlayerGuild Seen(Player captain, int client) =>
@@ -167,65 +142,20 @@ sealed class FleetRig : IDisposable
         using (Clients[client].Enter()) request(own);
     }
 
-    public void OnServer(Action action)
-    {
-        using (Server.Enter()) action();
-    }
+    public void OnServer(Action action) => On(Server, action);
 
-    public T OnServer<T>(Func<T> read)
-    {
-        using (Server.Enter()) return read();
-    }
+    public T OnServer<T>(Func<T> read) => On(Server, read);
 
     public Dictionary<string, Guild> Registry => OnServer(() => GuildSystem.guilds);
 
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(timeoutSeconds))
-        {
-            Step();
-            if (condition()) return true;
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
-
-    /// <summary>Steps game time by whole frames, letting the transport deliver between them.</summary>
-    public void RunSeconds(double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 60);
-        for (var i = 0; i < frames; i++) { Step(); Thread.Sleep(1); }
-    }
-
-    /// <summary>Steps long waits in coarse frames (a quarter second each), letting the transport deliver between them.</summary>
+    /// <summary>Steps long waits in coarse frames (a quarter second each) of every world.</summary>
     public void RunLongSeconds(double seconds, Action? eachFrame = null)
     {
-        const double frame = 0.25;
-        for (var i = 0; i < (int)Math.Round(seconds / frame); i++)
+        for (var i = 0; i < (int)Math.Round(seconds / LongFrameSeconds); i++)
         {
-            foreach (var world in worlds) world.RunFrames(1, frame);
+            Server.RunFrames(1, LongFrameSeconds);
+            foreach (var client in Clients) client.RunFrames(1, LongFrameSeconds);
             eachFrame?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
-
-    void Step()
-    {
-        foreach (var world in worlds) world.RunFrames(1, 1.0 / 60);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveListener(OnLine);
-        foreach (var world in worlds.AsEnumerable().Reverse())
-        {
-            try { world.Quit(); } catch { /* a failed test must not keep its sockets */ }
-        }
-        if (ownFolder != null && Directory.Exists(ownFolder))
-        {
-            try { Directory.Delete(ownFolder, recursive: true); }
-            catch (IOException) { }
         }
     }
 }

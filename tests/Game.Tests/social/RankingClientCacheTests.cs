@@ -28,7 +28,7 @@ public class RankingClientCacheTests
             if (own.PreloadStatusText != lines[^1]) lines.Add(own.PreloadStatusText!);
             completed?.Add(own.PreloadCompletedCategories);
             return !own.isPreloading;
-        }, 60), "the preload did not end");
+        }, frames: 60 * 60), "the preload did not end");
         return lines;
     }
 
@@ -157,7 +157,7 @@ public class RankingClientCacheTests
             r.ClearCache();
             r.RequestAllRankingData();
         });
-        Assert.True(rig.RunUntil(() => !own.isPreloading, 30));
+        Assert.True(rig.RunUntil(() => !own.isPreloading, frames: 30 * 60));
 
         Assert.Equal(Enumerable.Repeat(ListRequest, 5), rig.Received);
         string[] byPoints = ["Anne", "Bess"], byShipPoints = ["Bess", "Anne"];

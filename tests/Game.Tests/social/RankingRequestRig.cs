@@ -81,7 +81,7 @@ sealed class RankingRequestRig : IDisposable
             // The next request ranks him with the others as he sails now.
             RankingSnapshot.Reset();
         });
-        if (waitForPreload) Assert.True(Fleet.RunUntil(() => !Own(ship, client).isPreloading, 30), "the login's preload did not end");
+        if (waitForPreload) Assert.True(Fleet.RunUntil(() => !Own(ship, client).isPreloading, frames: 30 * 60), "the login's preload did not end");
         return ship;
     }
 
@@ -114,7 +114,7 @@ sealed class RankingRequestRig : IDisposable
         using (Fleet.Clients[client].Enter()) return read();
     }
 
-    public bool RunUntil(Func<bool> condition, double timeoutSeconds = 5) => Fleet.RunUntil(condition, timeoutSeconds);
+    public bool RunUntil(Func<bool> condition, int? frames = null) => Fleet.RunUntil(condition, frames);
 
     public void RunSeconds(double seconds) => Fleet.RunSeconds(seconds);
 
