@@ -64,7 +64,9 @@ public static class UINpcWindowsLayout
     // A slot, the amount field, the price and the action button in one row.
     static (UIInventorySlot, InputField, TextLabel, Button) Area(RectTransform panel, string name, string key, float y, string tag)
     {
-        UIWindowBuilder.Text(panel, name + "Title", 14, y, 200, 20, 14).Text = LocalizationManager.Get(key);
+        var title = UIWindowBuilder.Text(panel, name + "Title", 14, y, 200, 20, 14);
+        title.Text = LocalizationManager.Get(key);
+        title.SceneObject.AddComponent<LocalizedText>().key = key;
         var slot = UIInventorySlot.Create(panel, tag, 14, y - 22);
         slot.SceneObject.Name = "0";
         UINpcTrading.ClearSlot(slot);
