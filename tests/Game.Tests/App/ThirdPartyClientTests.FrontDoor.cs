@@ -8,6 +8,7 @@ using LiteNetLib;
 namespace Zav.Game.Tests.App;
 
 /// <summary>The front door of the built server under a forged-request flood, with default options.</summary>
+[Collection(FrontDoorCollection.Name)]
 public partial class ThirdPartyClientTests
 {
     const int ForgedAddresses = 110;

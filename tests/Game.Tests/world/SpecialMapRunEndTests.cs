@@ -164,8 +164,9 @@ public sealed class SpecialMapRunEndTests : IDisposable
         PlayerSpecialMaps? Own() => NetworkClient.For(again.World).localPlayer?.GetComponent<PlayerSpecialMaps>();
         Assert.True(run.StepUntil(() => Own() is { resumeWave: 4 }), "the captain did not come back with his run");
         var server = run.Rig.OnServer(() => NetworkServer.For(run.Rig.Server).FindSpawned(Own()!.netId)!.GetComponent<PlayerSpecialMaps>()!);
+        run.SendAwayHuntersNear(run.Rig.OnServer(() => server.GetComponent<Zav.Game.Players.Player>()!));
         using (again.World.Enter()) Own()!.RequestEnter();
-        Assert.True(run.StepUntil(() => server.inRun, 60));
+        Assert.True(run.StepUntil(() => server.inRun, 60), "the captain did not get back into his copy: " + server.status);
         Assert.Equal(30, run.Rig.OnServer(() => server.FragmentCount));
         Assert.True(run.StepUntil(() => server.currentWave == 4 && server.living.Count == 4, 30));
     }

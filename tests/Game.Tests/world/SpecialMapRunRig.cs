@@ -70,9 +70,21 @@ sealed class SpecialMapRunRig : IDisposable
     /// <summary>Asks to enter from the owner's client and waits until the server has taken the ship into the copy.</summary>
     public void Enter()
     {
+        SendAwayHuntersNear(Ship);
         Ask(own => own.RequestEnter());
         Assert.True(StepUntil(() => Server.inRun, 60), "the captain did not get into his copy: " + Server.status);
     }
+
+    /// <summary>
+    /// A run's end lands the ship on a random point of the sea, where the sea's own monsters may
+    /// notice it, and an attack rightly cancels an entry: the runs' tests are not about those.
+    /// </summary>
+    public void SendAwayHuntersNear(Player ship, float radius = 200) => Rig.OnServer(() =>
+    {
+        var network = NetworkServer.For(Rig.Server);
+        foreach (var hunter in Rig.Server.Scene.FindObjectsOfType<Monster>())
+            if (Vector3.Distance(hunter.Transform.Position, ship.Transform.Position) < radius) network.Destroy(hunter.SceneObject);
+    });
 
     /// <summary>Waits until the wave's ships are out, hunting the captain.</summary>
     public IReadOnlyList<Monster> AwaitWave(int wave)

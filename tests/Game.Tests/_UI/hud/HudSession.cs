@@ -52,8 +52,9 @@ sealed class HudSession : IDisposable
         Client.StepWith(Server.World, hub);
         Assert.True(Client.StepUntil(() => OnServer(() => NetworkManagerMMO.singleton!.serverSystemsReady)), "the server did not get ready");
         SignInSteps.SailOutAsNewcomer(Client, Account, "deniz-sifresi", atScreen == null ? null : screen => atScreen(Client, screen));
-        // A new ship's last combat lies at the server's start: its combat delay runs out first.
-        Assert.True(Client.StepUntil(() => OnClient(() => Ship.remainingLogoutTime) <= 0, 30, 0.1));
+        // A new ship's last combat lies at the server's start: its combat delay runs out first, with
+        // the sea's own hunters that noticed the newcomer sent away (the HUD tests bring their own).
+        Assert.True(Client.StepUntil(() => SendAwayHunters() && OnClient(() => Ship.remainingLogoutTime) <= 0, 30, 0.1));
         Client.Frame(2);
     }
 
@@ -66,6 +67,17 @@ sealed class HudSession : IDisposable
     public Player Ship => OnClient(() => Player.localPlayer!);
 
     /// <summary>The captain's ship on the server, or none.</summary>
+    bool SendAwayHunters()
+    {
+        OnServer(() =>
+        {
+            if (ServerShip is not { } ship) return;
+            foreach (var hunter in Server.World.Scene.FindObjectsOfType<Zav.Game.MovementSystems.Monster>())
+                if (hunter.target == ship) NetworkServer.For(Server.World).Destroy(hunter.SceneObject);
+        });
+        return true;
+    }
+
     public Player? ServerShip => OnServer(() => Player.onlinePlayers.TryGetValue(Account, out var ship) ? ship : null);
 
     public T OnServer<T>(Func<T> read)
