@@ -16,6 +16,8 @@ namespace Zav.Game.Tests.Economy;
 /// </summary>
 public sealed class WebMarketSyncTests : IDisposable
 {
+    const string FirstConfirmed = "[WebMarketSync] Sipariş #1 web sitesinde onaylandı ve doğrulama kayıtlarına işlendi.";
+
     public static readonly string Key = new('k', 32);
     const string Vip = "VIP 30 Days";
     const long Day = 86400;
@@ -104,6 +106,8 @@ public sealed class WebMarketSyncTests : IDisposable
         site.Add(4, "Anne", 40, "gold");
         var now = UtcNow;
         Assert.True(rig.StepUntil(() => site.PendingIds.Count == 0, 30), "the orders were not confirmed");
+        // The site has the confirmation before the server has read its answer: wait for the server's line.
+        Assert.True(rig.StepUntil(() => Lines.Contains(FirstConfirmed), 30), "the server did not record the confirmation");
         rig.RunSeconds(0.5);
 
         Assert.Equal((coins + 250, gold + 40), rig.OnServer(() => (anne.itemMall!.coins, anne.gold)));
@@ -115,7 +119,7 @@ public sealed class WebMarketSyncTests : IDisposable
              "Web Market: Paket içerikleri çantaya eklendi!", "Web Market alımı hesabınıza Eklendi: 2 Starter Bundle", "Web Market alımı hesabınıza Eklendi: 40 gold"],
             logs.TakeLast(6));
         Assert.Contains("[WebMarketSync] Online Oyuncuya (Anne) Eklendi: 250 pearl", Lines);
-        Assert.Contains("[WebMarketSync] Sipariş #1 web sitesinde onaylandı ve doğrulama kayıtlarına işlendi.", Lines);
+        Assert.Contains(FirstConfirmed, Lines);
 
         // Stored at once: the balance, the bundle's items, the bonus and the log lines.
         var row = rig.Db.Find<characters>("Anne");
