@@ -89,8 +89,10 @@ public sealed class ImpactTests : IDisposable
             var played = CannonballShipImpact.Play(true, false, ship.Transform, false)!;
             return (played, ship.Transform.InverseTransformPoint(played.Transform.Position));
         });
-        Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f);
-        Assert.InRange(MathF.Abs(anchor.Z), 0.18f, 0.65f);
+        // The wandering ship rocks a little, so the pull towards the camera leaves up to a hundredth
+        // sideways in the hull's frame (the height below is checked to the same two places).
+        Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f + 0.01f);
+        Assert.InRange(MathF.Abs(anchor.Z), 0.18f - 0.01f, 0.65f + 0.01f);
         // The camera stands straight above: the pull towards it is all height.
         Assert.Equal(0.15f + CannonballShipImpact.CameraPull, anchor.Y, 2);
         rig.In(() => ship.SceneObject.SetActive(false));
