@@ -42,8 +42,9 @@ public class ConnectionLimitTests
         // The bound is counted where the socket accepts, against a burst of raw peers.
         using var rig = new AuthRig(new Dictionary<string, string> { [ServerConnectionLimits.MaxConnectionsVariable] = "100" }, overUdp: true);
         // Thirty addresses of five peers each stay under the per-address limit: only the pool's bound counts.
+        var before = ReceivedPackets(rig);
         using var swarm = new RawPeerSwarm(Enumerable.Range(2, 30).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 5)), rig.Port);
-        Thread.Sleep(200); // every request is queued before the server polls once
+        AwaitBurstAtSocket(rig, before, 150);
         StepUntilAnswered(rig, swarm, 150);
 
         Assert.Equal(50, swarm.Connected);
@@ -57,16 +58,18 @@ public class ConnectionLimitTests
     {
         // The pool is counted where the socket accepts, against bursts of raw peers.
         using var rig = new AuthRig(overUdp: true);
+        var before = ReceivedPackets(rig);
         using var earlier = new RawPeerSwarm(Enumerable.Range(2, 7).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 7)), rig.Port);
-        Thread.Sleep(200);
+        AwaitBurstAtSocket(rig, before, 49);
         StepUntilAnswered(rig, earlier, 49);
         // A newcomer whose first message is still to come: its program is not stepped yet.
         var newcomer = rig.Connect("Newcomer", "pw", register: true);
         newcomer.Paused = true;
         Assert.True(rig.StepUntil(() => { earlier.Step(); return rig.Connections.Count == 50; }), "the newcomer was not accepted");
 
+        var beforeBurst = ReceivedPackets(rig);
         using var burst = new RawPeerSwarm(Enumerable.Range(10, 10).SelectMany(n => Enumerable.Repeat(RawPeerSwarm.OtherLoopback(n), 6)), rig.Port);
-        Thread.Sleep(200);
+        AwaitBurstAtSocket(rig, beforeBurst, 60);
         StepUntilAnswered(rig, burst, 60);
         Assert.True(rig.StepUntil(() => { earlier.Step(); return earlier.Connected == 0; }), "the earlier burst kept its slots");
 
@@ -164,4 +167,11 @@ public class ConnectionLimitTests
         }
         Assert.Contains(line, t.Lines);
     }
+
+    // The socket receives on its own thread while the worlds wait: once it has taken in a packet from
+    // every peer of a burst, the server's next poll meets the burst whole.
+    static void AwaitBurstAtSocket(AuthRig rig, long before, int peers) =>
+        Assert.True(SpinWait.SpinUntil(() => ReceivedPackets(rig) >= before + peers, TestPatience.Of(TimeSpan.FromSeconds(10))), "the burst did not reach the socket");
+
+    static long ReceivedPackets(AuthRig rig) => NetworkServer.For(rig.Server.World).transportPacketsReceived;
 }
