@@ -72,6 +72,7 @@ public sealed class UIAuctionItem : Behaviour
         descriptionText = NavalUiWidgets.Label(rect, "DescriptionText", "", 96, -36, 300, 70, 13);
         descriptionText.Alignment = TextAnchor.UpperLeft;
         descriptionText.Color = NavalUiWidgets.MutedColor;
+        descriptionText.Overflow = TextOverflow.Ellipsis;
         ownedAmountText = UIWindowBuilder.Text(rect, "OwnedAmountText", 12, -88, 84, 20, 12);
         ownedAmountText.Alignment = TextAnchor.MiddleCenter;
         ownedAmountText.Color = NavalUiWidgets.MutedColor;
@@ -99,10 +100,19 @@ public sealed class UIAuctionItem : Behaviour
     {
         bidInput = NavalUiWidgets.Input(rect, "BidInput", LocalizationManager.Get("ui_auction_bid_placeholder"), Width - 164, -14, 152, 36);
         bidInput.CharacterLimit = 18;
-        bidInput.OnValueChanged.AddListener(_ => ValidateBid());
         bidButton = NavalUiWidgets.Button(rect, "BidButton", LocalizationManager.Get("ui_auction_bid"), Width - 164, -58, 152, 40, primary: true);
         bidButton.GetComponentInChildren<TextLabel>(includeInactive: true)!.SceneObject.AddComponent<LocalizedText>().key = "ui_auction_bid";
-        bidButton.OnClick.AddListener(OnBidClicked);
+    }
+
+    // Each copy of the template binds its own controls: listeners added to the template would call the template.
+    protected override void Awake()
+    {
+        if (bidInput != null)
+        {
+            bidInput.OnValueChanged.RemoveAllListeners();
+            bidInput.OnValueChanged.AddListener(_ => ValidateBid());
+        }
+        bidButton?.OnClick.Set(OnBidClicked);
     }
 
     protected override void OnEnable() => LocalizationManager.OnLanguageChanged += OnLanguageChanged;

@@ -49,6 +49,10 @@ public static class UIBazaarLayout
         market.categoryContent = CategoryRow(panel);
         var templates = UIWindowBuilder.TemplateHolder(panel);
         market.categoryButtonPrefab = UIQuestsLayout.TabButton(templates, "CategoryButton", 0, 0, TabWidth, TabHeight, 15);
+        var label = market.categoryButtonPrefab.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        label.AutoSize = true;
+        label.MinFontSize = 11;
+        label.MaxFontSize = 15;
         var size = market.categoryButtonPrefab.SceneObject.AddComponent<LayoutElement>();
         size.PreferredWidth = TabWidth;
         size.PreferredHeight = TabHeight;

@@ -80,6 +80,7 @@ public sealed class UIMarketSlot : Behaviour
         descriptionText = NavalUiWidgets.Label(rect, "DescriptionText", "", 96, -36, 300, 84, 13);
         descriptionText.Alignment = TextAnchor.UpperLeft;
         descriptionText.Color = NavalUiWidgets.MutedColor;
+        descriptionText.Overflow = TextOverflow.Ellipsis;
         BuildInfo(rect);
         BuildControls(rect);
     }
