@@ -38,6 +38,8 @@ public sealed class UIAuction : Behaviour
     public bool hasRefreshedForCurrentRound;
     public double lastConnectionCheck;
     public float connectionCheckInterval = 5;
+    /// <summary>The panel's visibility in the previous frame: a panel that just opened is refreshed.</summary>
+    public bool wasShown;
 
     double Now => World!.Clock.Time;
 
@@ -50,8 +52,6 @@ public sealed class UIAuction : Behaviour
     }
 
     protected override void OnDestroy() => Unsubscribe();
-
-    public bool wasShown;
 
     public void Show()
     {

@@ -47,10 +47,7 @@ public sealed class UIAuctionItem : Behaviour
     /// <summary>The row template under a parent (a hidden holder).</summary>
     public static UIAuctionItem Create(RectTransform parent)
     {
-        var rect = NavalUiWidgets.Panel(parent, "AuctionItem", 0, 0, Width, Height).RectTransform;
-        var size = rect.SceneObject.AddComponent<LayoutElement>();
-        size.PreferredWidth = Width;
-        size.PreferredHeight = Height;
+        var rect = UIOfferRowParts.Frame(parent, "AuctionItem", Width, Height);
         var row = rect.SceneObject.AddComponent<UIAuctionItem>();
         row.Build(rect);
         return row;
@@ -59,20 +56,14 @@ public sealed class UIAuctionItem : Behaviour
     void Build(RectTransform rect)
     {
         ownershipGroup = rect.SceneObject.AddComponent<CanvasGroup>();
-        NavalUiWidgets.Solid(rect, "IconBack", 12, -12, 72, 72, new Color(0, 0, 0, 0.3f));
-        itemIcon = NavalUiWidgets.Rect(rect, "ItemIcon", 16, -16, 64, 64).SceneObject.AddComponent<Image>();
-        itemIcon.RaycastTarget = false;
-        itemIcon.PreserveAspect = true;
+        itemIcon = UIOfferRowParts.Icon(rect, "ItemIcon");
         var badge = NavalUiWidgets.Solid(rect, "AmountBadge", 40, -66, 44, 18, new Color(0, 0, 0, 0.7f));
         amountBadge = badge.SceneObject;
         itemAmountText = UIWindowBuilder.Text(badge.RectTransform, "ItemAmountText", 0, 0, 42, 18, 12);
         itemAmountText.Alignment = TextAnchor.MiddleRight;
         itemNameText = UIWindowBuilder.Text(rect, "ItemNameText", 96, -8, 300, 26, 18);
         itemNameText.FontStyle = Engine.Text.FontStyle.Bold;
-        descriptionText = NavalUiWidgets.Label(rect, "DescriptionText", "", 96, -36, 300, 70, 13);
-        descriptionText.Alignment = TextAnchor.UpperLeft;
-        descriptionText.Color = NavalUiWidgets.MutedColor;
-        descriptionText.Overflow = TextOverflow.Ellipsis;
+        descriptionText = UIOfferRowParts.Description(rect, 70);
         ownedAmountText = UIWindowBuilder.Text(rect, "OwnedAmountText", 12, -88, 84, 20, 12);
         ownedAmountText.Alignment = TextAnchor.MiddleCenter;
         ownedAmountText.Color = NavalUiWidgets.MutedColor;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
 using Zav.Engine.Rendering;
@@ -177,18 +178,18 @@ public sealed class UIMarket : Behaviour
     }
 
     /// <summary>Plus: one more than the typed number, an unreadable text counting as 0; no upper bound.</summary>
-    public static string Increased(string text) => (ParsedPacks(text) + 1).ToString(UIMarketSlot.NumberCulture.NumberFormat);
+    public static string Increased(string text) => (ParsedPacks(text) + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Minus: one less from 2 up; 1, 0 and unreadable texts stay as they are.</summary>
     public static string Decreased(string text) =>
-        ParsedPacks(text) is var packs and >= 2 ? (packs - 1).ToString(UIMarketSlot.NumberCulture.NumberFormat) : text;
+        ParsedPacks(text) is var packs and >= 2 ? (packs - 1).ToString(CultureInfo.InvariantCulture) : text;
 
-    static long ParsedPacks(string text) => long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+    static long ParsedPacks(string text) => long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
     void Buy(UIMarketSlot slot, int category, int index)
     {
         var quantity = 1;
-        if (slot.amountInput is { } input && !(int.TryParse(input.Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out quantity) && quantity > 0))
+        if (slot.amountInput is { } input && !(int.TryParse(input.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out quantity) && quantity > 0))
         {
             UIPopup.singleton?.ShowLocalized(QuantityError, true);
             return;

@@ -57,10 +57,7 @@ public sealed class UIMarketSlot : Behaviour
     /// <summary>The row template under a parent (a hidden holder): frame, texts, price group, amount controls.</summary>
     public static UIMarketSlot Create(RectTransform parent)
     {
-        var rect = NavalUiWidgets.Panel(parent, "MarketSlot", 0, 0, Width, Height).RectTransform;
-        var size = rect.SceneObject.AddComponent<LayoutElement>();
-        size.PreferredWidth = Width;
-        size.PreferredHeight = Height;
+        var rect = UIOfferRowParts.Frame(parent, "MarketSlot", Width, Height);
         var slot = rect.SceneObject.AddComponent<UIMarketSlot>();
         slot.Build(rect);
         return slot;
@@ -68,19 +65,13 @@ public sealed class UIMarketSlot : Behaviour
 
     void Build(RectTransform rect)
     {
-        NavalUiWidgets.Solid(rect, "IconBack", 12, -12, 72, 72, new Color(0, 0, 0, 0.3f));
-        image = NavalUiWidgets.Rect(rect, "Image", 16, -16, 64, 64).SceneObject.AddComponent<Image>();
-        image.RaycastTarget = false;
-        image.PreserveAspect = true;
+        image = UIOfferRowParts.Icon(rect, "Image");
         amountText = UIWindowBuilder.Text(rect, "AmountText", 12, -88, 72, 24, 16);
         amountText.Alignment = TextAnchor.MiddleCenter;
         amountText.Color = NavalUiWidgets.GoldColor;
         nameText = UIWindowBuilder.Text(rect, "NameText", 96, -8, 300, 26, 18);
         nameText.FontStyle = Engine.Text.FontStyle.Bold;
-        descriptionText = NavalUiWidgets.Label(rect, "DescriptionText", "", 96, -36, 300, 84, 13);
-        descriptionText.Alignment = TextAnchor.UpperLeft;
-        descriptionText.Color = NavalUiWidgets.MutedColor;
-        descriptionText.Overflow = TextOverflow.Ellipsis;
+        descriptionText = UIOfferRowParts.Description(rect, 84);
         BuildInfo(rect);
         BuildControls(rect);
     }
