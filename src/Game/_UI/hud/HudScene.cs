@@ -65,6 +65,7 @@ public sealed class HudScene
         CombatEffects.Install();
         var combat = HudCombatLayout.Build(canvas);
         UIPetStatusLayout.Build(canvas);
+        CaptainWindowsLayout.Build(canvas, shortcuts);
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
