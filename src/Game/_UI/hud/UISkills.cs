@@ -91,12 +91,19 @@ public sealed class UISkills : Behaviour
     // A ship that cannot path to its target checks the distance itself: it would not sail into range.
     static bool Castable(Player player, PlayerSkills skills, Skill skill) =>
         skills.CastCheckSelf(skill, checkSkillReady: true)
-        && (player.movement?.CanNavigate() == true || skills.CastCheckDistance(skill, out _));
+        && (player.movement?.CanNavigate() != false || skills.CastCheckDistance(skill, out _));
+
+    /// <summary>
+    /// Below the maximum level and allowed by the rules, except for a castle skill: the server raises
+    /// those only through the castle's gamble and drops this window's command for them.
+    /// </summary>
+    public static bool OffersUpgrade(Skill skill, bool canUpgrade) =>
+        skill.level < skill.maxLevel && canUpgrade && !CastleUpgradeRules.AppliesTo(skill.data);
 
     static void ShowUpgrade(UISkillSlot row, PlayerSkills skills, Skill skill, int index, bool learned)
     {
         if (row.upgradeButton is not { } upgrade) return;
-        var offered = skill.level < skill.maxLevel && skills.CanUpgrade(skill);
+        var offered = OffersUpgrade(skill, skills.CanUpgrade(skill));
         upgrade.SceneObject.SetActive(offered);
         if (!offered) return;
         if (upgrade.GetComponentInChildren<TextLabel>() is { } label) label.Text = LocalizationManager.Get(learned ? UpgradeKey : LearnKey);

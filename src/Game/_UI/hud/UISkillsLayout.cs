@@ -17,7 +17,7 @@ public static class UISkillsLayout
     public const string TitleKey = "ui_skills_title";
     public const string ExperienceKey = "ui_skills_experience";
     public const float Width = 480;
-    public const float Height = 540;
+    public const float Height = 470;
     public const float RowWidth = 448;
     public const float RowHeight = 84;
     const float Icon = 60;
@@ -58,7 +58,7 @@ public static class UISkillsLayout
         row.levelText.Alignment = TextAnchor.MiddleRight;
         row.levelText.Color = NavalUiWidgets.GoldColor;
         row.upgradeButton = NavalUiWidgets.Button(rect, "UpgradeButton", LocalizationManager.Get(UISkills.UpgradeKey), RowWidth - 112, -36, 104, 34, primary: true);
-        row.upgradeButton.GetComponentInChildren<TextLabel>()!.FontSize = 14;
+        row.upgradeButton.GetComponentInChildren<TextLabel>(includeInactive: true)!.FontSize = 14;
         return row;
     }
 
