@@ -65,12 +65,12 @@ public sealed class HudScene
         CombatEffects.Install();
         var combat = HudCombatLayout.Build(canvas);
         UIPetStatusLayout.Build(canvas);
-        CaptainWindowsLayout.Build(canvas, shortcuts);
         var loot = UILootLayout.Build(canvas);
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
+        CaptainWindowsLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
