@@ -217,6 +217,7 @@ public sealed class SkillsWindowTests : IDisposable
         Session.Client.Drag(rocketRow.dragAndDropable!, Session.Client.CenterOf(slot));
         var bar = Session.OnClient(() => Session.Ship.skillbar!);
         Assert.Equal("Rocket Attak Skill", Session.OnClient(() => bar.slots[3].reference));
+        Assert.Equal("Rocket Attak Skill", Session.Client.Preferences.GetString(HudSession.Account + "_skillbar_3"));
         // A relog loads the bar from the stored preferences.
         Session.OnClient(() =>
         {
