@@ -25,12 +25,14 @@ public sealed partial class UINewShipSelectionPanel
     [NotCloned] public TextLabel? selectButtonText;
     [NotCloned] public string? selectButtonLanguage;
 
-    /// <summary>Lays the column out once: the stack box from the grid area's top, the details box under it.</summary>
+    /// <summary>Lays the column out once, when the window is first shown: the stack box from the grid area's top, the details box under it.</summary>
     public void EnsureShipInfoLayout()
     {
         if (shipInfoLayoutReady || playerShipStackInfo == null || shipSpecificationsPanel == null) return;
         if (panel?.Transform is not RectTransform window || playerShipStackInfo.Transform.Parent is not RectTransform stackHost
             || shipSpecificationsPanel.Transform is not RectTransform details) return;
+        // Neither region exists before the window is first shown.
+        if (!window.SceneObject.ActiveInHierarchy) return;
         shipInfoLayoutReady = true;
         var top = scrollView?.Transform.Parent is RectTransform gridArea ? -gridArea.OffsetMax.Y : ColumnTopWithoutGrid;
         MoveStackBackground(window, stackHost, details, top);
