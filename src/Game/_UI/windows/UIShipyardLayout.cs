@@ -27,6 +27,8 @@ public static class UIShipyardLayout
     public static readonly string[] SpecialShipNames = ["Kraken Hunter"];
     const float Side = 16, TabWidth = 180, TabHeight = 36;
     static readonly Color BlockBack = new(0.04f, 0.06f, 0.07f, 0.55f);
+    // Darker than a plain list: the sea's bright labels would show through the cards' gaps.
+    static readonly Color GridBack = new(0, 0, 0, 0.5f);
     static readonly Color CardBack = new(0.12f, 0.14f, 0.15f, 1);
 
     public static UINewShipSelectionPanel? Build(RectTransform canvas, UIShortcuts shortcuts)
@@ -76,6 +78,7 @@ public static class UIShipyardLayout
         window.toggleGroup = host.SceneObject.AddComponent<ToggleGroup>();
         var scroll = UIWindowBuilder.List(host, "ShipGrid", 0, 0, 0, 0, new Vector2(150, 178), 10);
         ShipyardNodes.Place((RectTransform)scroll.Transform, Vector2.Zero, Vector2.Zero);
+        scroll.Viewport!.SceneObject.GetComponent<Image>()!.Color = GridBack;
         window.scrollView = scroll;
         window.gridContainer = scroll.Content;
         window.gridLayoutGroup = scroll.Content!.SceneObject.GetComponent<GridLayoutGroup>();
