@@ -104,8 +104,6 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
         gridLayoutGroup.ChildAlignment = TextAnchor.UpperLeft;
     }
 
-    public void RefreshGrid() => CreateShipGrid();
-
     public void SwitchTab(ShipTab tab)
     {
         currentTab = tab;
@@ -159,14 +157,6 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
         specialShipsTabButton?.GetComponent<UIMenuButton>()?.SetSelected(currentTab == ShipTab.Special);
     }
 
-    public void OpenPanel()
-    {
-        if (panel == null) return;
-        panel.SetActive(true);
-        wasPanelActive = true;
-        SwitchTab(ShipTab.Elite);
-    }
-
     public void ClosePanel()
     {
         panel?.SetActive(false);
@@ -208,12 +198,23 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
         return player.playerEquipment?.equipedShip?.name == ship.name;
     }
 
+    protected override void OnEnable() => LocalizationManager.OnLanguageChanged += OnLanguageChanged;
+
+    protected override void OnDisable() => LocalizationManager.OnLanguageChanged -= OnLanguageChanged;
+
+    // The clicked ship's details are written at the click; the others are rewritten every frame.
+    void OnLanguageChanged()
+    {
+        if (selectedAny) UpdateShipSpecifications(infoShip);
+    }
+
     protected override void Update()
     {
+        var player = Player.localPlayer;
+        if (player == null) panel?.SetActive(false);
         var visible = panel != null && panel.ActiveSelf;
         if (visible && !wasPanelActive) SwitchTab(ShipTab.Elite);
         wasPanelActive = visible;
-        var player = Player.localPlayer;
         if (confirmSelectionButton != null)
             confirmSelectionButton.Interactable = player != null && selectedAny && infoShip != null && player.shipPoint >= infoShip.requiredShipPoint;
         if (player?.playerEquipment is not { } equipment) return;
@@ -254,7 +255,7 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
     public void SelectShip(EquipmentItem ship)
     {
         var player = Player.localPlayer;
-        if (player == null) return;
+        if (player == null || !ClientOnly.Check(this, nameof(SelectShip))) return;
         if (player.shipPoint < ship.requiredShipPoint)
         {
             Log.Info(string.Format("[Shipyard] Insufficient ship points! Required: {0}, Current: {1}", ship.requiredShipPoint, player.shipPoint));

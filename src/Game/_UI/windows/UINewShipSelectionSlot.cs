@@ -35,7 +35,6 @@ public sealed class UINewShipSelectionSlot : Behaviour
     [NotCloned] public RectTransform? selectionFrame;
     [NotCloned] public bool selectionCircleHidden;
     [NotCloned] public Action? onSlotClickCallback;
-    [NotCloned] public Action? onSelectCallback;
     [NotCloned] public Image? lockedShade;
     [NotCloned] public CaptainGlyph? ownedCheck;
     [NotCloned] public TextLabel? ownershipLabel;
@@ -45,8 +44,6 @@ public sealed class UINewShipSelectionSlot : Behaviour
     [NotCloned] public string? previousOwnershipLanguage;
 
     public bool IsEmpty => ship == null;
-
-    public bool IsAvailable(int shipPoints) => ship != null && shipPoints >= ship.requiredShipPoint;
 
     /// <summary>Shows a ship, or an empty card for none; the highlight and the ownership look start afresh.</summary>
     public void SetSlot(EquipmentItem? shown, int index)
@@ -114,10 +111,6 @@ public sealed class UINewShipSelectionSlot : Behaviour
                 if (on && ship != null) onSlotClickCallback?.Invoke();
             });
         }
-        selectButton?.OnClick.Set(() =>
-        {
-            if (ship != null) onSelectCallback?.Invoke();
-        });
     }
 
     // A second click on the card already on still reports: the toggle would not change.
@@ -133,14 +126,7 @@ public sealed class UINewShipSelectionSlot : Behaviour
         if (selectButton != null) selectButton.Interactable = interactable;
     }
 
-    public void SetToggleValue(bool on)
-    {
-        if (slotToggle != null) slotToggle.IsOn = on;
-    }
-
     public void SetOnClickCallback(Action? action) => onSlotClickCallback = action;
-
-    public void SetSelectCallback(Action? action) => onSelectCallback = action;
 
     /// <summary>The gold frame shows exactly while highlighted and holding a ship.</summary>
     public void SetHighlighted(bool highlighted)

@@ -110,6 +110,7 @@ public static class UIShipyardLayout
         Block(block, UINewShipSelectionPanel.SpecificationsBackgroundName);
         window.shipSpecificationsPanel = block.SceneObject;
         window.shipSpecificationsTitle = NavalUiWidgets.Label(block, "Title", "", 18, -12, 286, 38, 22);
+        window.shipSpecificationsTitle.SceneObject.AddComponent<LocalizedText>().key = "ui_shipyard_title_specs";
         window.shipSpecificationsInfo = NavalUiWidgets.Label(block, "Info", "", 18, -190, 286, 100, 18);
     }
 

@@ -62,6 +62,19 @@ public sealed class ShipyardLayoutTests : IDisposable
         yard.Client.Frame();
         Assert.Equal(("6.000 / 10.000", true, false), (Strip().text, Strip().next, Strip().max));
         Assert.Equal("Class5", yard.On(() => Window.nextClassText!.Text));
+
+        yard.On(() =>
+        {
+            Window.RemoveShip(99);
+            Window.AddShips(null);
+            Window.AddShips([]);
+            Window.AddShip(null);
+        });
+        Assert.Equal(["Class1", "Class2", "Class3", "Class4", "Class5"], yard.Listed);
+        yard.On(() => Window.RemoveShip(4));
+        yard.Client.Frame();
+        Assert.Equal((false, true), (Strip().next, Strip().max));
+        Assert.Equal(4, yard.Listed.Length);
     }
 
     [Theory]
