@@ -57,16 +57,10 @@ public static class UIShipyardLayout
 
     static Button Tab(RectTransform panel, string name, string key, int index)
     {
-        var button = NavalUiWidgets.Button(panel, name, LocalizationManager.Get(key), Side + index * (TabWidth + 8), -(UIWindowBuilder.TitleHeight + 10), TabWidth, TabHeight, primary: false);
-        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
-        label.FontSize = 16;
-        label.SceneObject.AddComponent<LocalizedText>().key = key;
-        var underline = NavalUiWidgets.Solid((RectTransform)button.Transform, "Underline", 2, -(TabHeight - 4), TabWidth - 4, 3, Color.White);
-        var tab = button.SceneObject.AddComponent<UIMenuButton>();
-        tab.activeUnderline = underline;
-        tab.tabLabel = label;
-        tab.unselectedColor = new Color(0.75f, 0.75f, 0.75f, 1);
-        tab.selectedColor = Color.White;
+        var button = UIQuestsLayout.TabButton(panel, name, Side + index * (TabWidth + 8), -(UIWindowBuilder.TitleHeight + 10), TabWidth, TabHeight, 16);
+        var label = button.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
+        label.key = key;
+        label.UpdateText();
         return button;
     }
 

@@ -1,13 +1,11 @@
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.Players;
-using Zav.Game.Skills;
 using Zav.Game.Tests.Client;
-using Zav.Game.Tests.Players;
+using Zav.Game.Tests.Hud;
 using Zav.Game.UI;
 
 namespace Zav.Game.Tests.Shipyard;
@@ -19,20 +17,14 @@ namespace Zav.Game.Tests.Shipyard;
 /// </summary>
 sealed class ShipyardStandIn : IDisposable
 {
-    static readonly Lazy<ObjectTemplate> captain = new(() => PlayerTemplate.Build<PlayerSkills, TestShipMovement>(
-        PlayerTemplate.StarterClass ?? throw new InvalidOperationException("no Player class"), "ShipyardTest Captain"));
-
     public ShipyardStandIn(int shipPoints = 1500, Func<World, ClientWindow>? window = null)
     {
         Client = new ClientScreenRig(window: window, hud: true);
         using (Client.World.Enter())
         {
-            Captain = captain.Value.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Player>()!;
-            PlayerTemplate.FillNewCharacter(Captain, PlayerTemplate.StarterClass!);
-            Captain.health!.current = Captain.health.max;
+            Captain = JournalStandIn.Newcomer();
             Captain.shipPoint = shipPoints;
             Captain.playerEquipment!.equipedShipName = "Ship1";
-            Player.localPlayer = Captain;
         }
         Client.Frame(2);
     }
