@@ -194,7 +194,7 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
     public static bool PlayerOwnsShip(Player? player, EquipmentItem? ship)
     {
         if (player == null || ship == null) return false;
-        if (player.inventory is { } inventory && inventory.slots.Any(slot => slot.amount > 0 && slot.item.data?.name == ship.name)) return true;
+        if (player.inventory?.GetItemIndexByName(ship.name) >= 0) return true;
         return player.playerEquipment?.equipedShip?.name == ship.name;
     }
 
