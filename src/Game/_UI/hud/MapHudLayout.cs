@@ -43,7 +43,7 @@ public static class MapHudLayout
     {
         var button = NavalUiWidgets.Button(holder, TransferButtonName, LocalizationManager.Get(TransferLabelKey), 0, 0, 0, 0, primary: true);
         ((RectTransform)button.Transform).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(440, 46));
-        var label = button.GetComponentInChildren<TextLabel>()!;
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 16;
         button.SceneObject.SetActive(false);
         holder.SceneObject.AddComponent<UIMapTransferButton>().button = button;

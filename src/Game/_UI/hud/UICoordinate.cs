@@ -48,7 +48,10 @@ public sealed class UICoordinate : Behaviour
 
     protected override void OnDisable() => SetVisible(false);
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Lays the rulers out for the local ship on its map, or hides them without either.</summary>
+    public void Refresh()
     {
         if (World!.IsHeadless) return;
         if (Player.localPlayer is not { } player || !MapGridCoordinates.TryGetBounds(player.mapManager, out var bounds))

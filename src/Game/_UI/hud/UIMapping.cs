@@ -16,7 +16,10 @@ public sealed class UIMapping : Behaviour
     public TextLabel? coordinate;
     [NotCloned] (int column, int row)? shownCell;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Reads the local ship's cell, or empties the text without a ship or map.</summary>
+    public void Refresh()
     {
         if (coordinate == null || World!.IsHeadless) return;
         if (Player.localPlayer is not { } player || !MapGridCoordinates.TryGetBounds(player.mapManager, out var bounds))
