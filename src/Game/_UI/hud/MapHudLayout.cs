@@ -38,13 +38,13 @@ public static class MapHudLayout
         return holder.SceneObject;
     }
 
-    // Centred above the menu bar, clear of the skill bar at the right.
+    // Centred above the skill bar's top row, between the chat window and the skill bar's left end.
     static void BuildTransferButton(RectTransform holder)
     {
         var button = NavalUiWidgets.Button(holder, TransferButtonName, LocalizationManager.Get(TransferLabelKey), 0, 0, 0, 0, primary: true);
-        ((RectTransform)button.Transform).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(440, 46));
+        ((RectTransform)button.Transform).Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 172), new Vector2(380, 44));
         var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
-        label.FontSize = 16;
+        label.FontSize = 15;
         button.SceneObject.SetActive(false);
         holder.SceneObject.AddComponent<UIMapTransferButton>().button = button;
     }
@@ -118,7 +118,10 @@ public static class MapHudLayout
         var labels = new TextLabel[MapGridCoordinates.Size];
         for (var i = 0; i < labels.Length; i++)
         {
-            var label = NavalUiWidgets.Label(ruler, prefix + i, "", 0, 0, 0, 0, 13);
+            var label = NavalUiWidgets.Label(ruler, prefix + i, "", 0, 0, 0, 0, 14);
+            label.FontStyle = Engine.Text.FontStyle.Bold;
+            // The labels float over the sea without their backdrops: a dark edge keeps them readable on any water.
+            label.SceneObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 0.8f);
             label.RectTransform.Set(new Vector2(0.5f), new Vector2(0.5f), pivot, Vector2.Zero, new Vector2(28, 16));
             label.Alignment = alignment;
             label.WordWrap = false;
