@@ -150,4 +150,37 @@ public sealed class MapTransferProgramWindowTests : IDisposable
         Assert.Contains(client.OnWorld(() => World.Current.Scene.FindObjectsOfType<UICoordinate>().Single().columnLabels), l => client.OnWorld(() => l.Enabled));
         client.Shot("map-transfer-03-across-with-toast-and-rulers.png");
     }
+
+    [DisplayFact]
+    public void At_a_venom_portal_a_captain_of_another_family_is_told_and_a_clear_portal_takes_the_ship_through()
+    {
+        // Level 9 reaches the deep map; the captain is of family 2, the venom passage asks for family 3.
+        RestartWith(row => (row.x, row.z, row.level, row.familyNumber) = (140, 150, 9, 2));
+        Assert.True(client.StepInRealTimeUntil(() => ButtonShown, 20), "the portal was not entered");
+        Assert.Equal("venom-passage", client.OnWorld(() => MapPortal.LocalPortal?.portalId));
+        Assert.Equal(L(UIMapTransferButton.FamilyOnlyKey, "Venom"), ButtonLabel);
+        Assert.False(client.OnWorld(() => Transfer.button!.Interactable));
+        client.Frame(3);
+        var sent = Sent(client, "CommandMessage");
+        PressTransferKey();
+        Assert.Equal([MapManager.FamilyOnlyNotice + "Venom"], Notices);
+        client.StepFor(1);
+        Assert.Equal(sent, Sent(client, "CommandMessage"));
+        Assert.Equal(0, TransferCalls);
+        client.Shot("map-transfer-04-family-only-portal.png");
+
+        RestartWith(row => (row.x, row.z) = (-150, -150));
+        Assert.True(client.StepInRealTimeUntil(() => ButtonShown && ButtonLabel.StartsWith(UIMapTransferButton.PortalLabelPrefix, StringComparison.Ordinal), 20), ButtonLabel);
+        Assert.Equal("Quellmar Gate", client.OnWorld(() => MapPortal.LocalPortal?.portalId));
+        var deep = client.OnWorld(() => World.Current.Scene.FindObjectsOfType<Map>().Single(m => m.Name == MapLevelRules.DeepMapName).DisplayName);
+        Assert.Equal(UIMapTransferButton.PortalLabelPrefix + deep, ButtonLabel);
+        Assert.True(client.OnWorld(() => Transfer.button!.Interactable));
+        client.Shot("map-transfer-05-clear-portal.png");
+        sent = Sent(client, "CommandMessage");
+        client.Click(Transfer.button!);
+        Assert.Equal(sent + 1, Sent(client, "CommandMessage"));
+        Assert.Equal(1, TransferCalls);
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Manager.currentMap?.Name) == MapLevelRules.DeepMapName, 15), string.Join("\n", client.Lines));
+        Assert.Equal(deep, client.OnWorld(() => UIMapChangeNotification.singleton!.messageText!.Text));
+    }
 }
