@@ -149,4 +149,37 @@ public sealed class MapTransferButtonTests : IDisposable
         Assert.Equal(2, Lines("Button deactivated"));
         Assert.Equal(2, Lines("Button activated"));
     }
+
+    [Fact]
+    public void At_the_deep_maps_portal_combat_shuts_the_passage_with_its_notice_and_once_clear_the_key_sends_the_portal()
+    {
+        var gate = session.OnServer(() => MapPortal.Active.Single(p => p.portalId == "Quellmar Gate"));
+        var inside = session.OnServer(() => gate.GetComponent<BoxCollider>()!.Bounds.Center with { Y = session.ServerShip!.Transform.Position.Y });
+        session.OnServer(() =>
+        {
+            var ship = session.ServerShip!;
+            ship.level!.current = MapLevelRules.MinimumLevel(gate.destinationMap);
+            ship.movement!.Warp(inside);
+            ship.lastCombatTime = NetworkTime.TimeOf(World.Current);
+        });
+        Assert.True(session.Client.StepUntil(() => Shown && session.OnClient(() => session.Ship.remainingLogoutTime) > 0), Label);
+        Assert.Equal("Quellmar Gate", session.OnClient(() => MapPortal.LocalPortal?.portalId));
+        Assert.Equal(session.OnClient(() => LocalizationManager.Get(UIMapTransferButton.CombatBlockedKey)), Label);
+        Assert.False(session.OnClient(() => transfer.button!.Interactable));
+        keys.Tap(KeyCode.Z);
+        session.Client.Frame(2);
+        session.AwaitCommands();
+        Assert.Equal(0, Transfers);
+        Assert.Equal([UIMapTransferButton.CombatWarningNotice], session.OnClient(() => session.Client.Hud!.Notices.activeMessages.Select(m => m.text).ToList()));
+
+        var deep = session.OnClient(() => UIMapTransferButton.PortalLabelPrefix + World.Current.Scene.FindObjectsOfType<Map>().Single(m => m.Name == MapLevelRules.DeepMapName).DisplayName);
+        Assert.True(session.Client.StepUntil(() => Label == deep, 10, 0.1), Label);
+        Assert.True(session.OnClient(() => transfer.button!.Interactable));
+        keys.Tap(KeyCode.Z);
+        session.Client.Frame(2);
+        session.AwaitCommands();
+        Assert.Equal(1, session.Received(typeof(MapManager), nameof(MapManager.CmdUseMapPortal)));
+        Assert.Equal(0, session.Received(typeof(MapManager), nameof(MapManager.CmdTransferMap)));
+        Assert.True(session.Client.StepUntil(() => session.OnClient(() => session.Ship.mapManager!.currentMap?.Name) == MapLevelRules.DeepMapName));
+    }
 }
