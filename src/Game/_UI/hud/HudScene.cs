@@ -56,6 +56,7 @@ public sealed class HudScene
         var skillbar = BuildSkillbar(canvas, shortcuts);
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
+        MapHudLayout.Build(canvas);
         UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
         var minimap = BuildMinimap(canvas);
