@@ -32,9 +32,10 @@ public sealed class CaptainStatusTests
         session.OnServer(() => session.ServerShip!.health!.current = (int)(session.ServerShip.health.max * EntityPortrait.DamagedShare));
         Assert.True(session.Client.StepUntil(() => session.OnClient(() => portrait.image!.Sprite) == EntityPortrait.Load(ship + EntityPortrait.DamagedSuffix)),
             "the portrait did not take the damaged look at 30 %");
-        // A design without portraits of its own shows the captains' common one.
+        // A design without a damaged portrait keeps its own one while damaged.
         session.OnServer(() => session.ServerShip!.playerEquipment!.equipedShipName = "Kraken Hunter");
-        Assert.True(session.Client.StepUntil(() => session.OnClient(() => portrait.image!.Sprite) == EntityPortrait.Load("Player")), "the portrait did not follow the ship");
+        Assert.NotNull(EntityPortrait.Load("Kraken Hunter"));
+        Assert.True(session.Client.StepUntil(() => session.OnClient(() => portrait.image!.Sprite) == EntityPortrait.PlayerShip("Kraken Hunter", damaged: true)), "the portrait did not follow the ship");
 
         Assert.False(session.OnClient(() => card.panel!.ActiveSelf));
         session.Client.Click(session.OnClient(() => portrait.panel!.GetComponent<Button>()!));
