@@ -71,6 +71,7 @@ public sealed class HudScene
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
+        CaptainWindowsLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
