@@ -59,7 +59,7 @@ public static class UIQuestsLayout
             return filter;
         }).ToArray();
 
-    /// <summary>A tab look: its label follows a key, and the line under it marks the selected one.</summary>
+    /// <summary>A tab look: its label follows a key (set by the caller), and the line under it marks the selected one.</summary>
     public static Button TabButton(RectTransform parent, string name, float x, float y, float width, float height, float fontSize)
     {
         var button = NavalUiWidgets.Button(parent, name, "", x, y, width, height, primary: false);
