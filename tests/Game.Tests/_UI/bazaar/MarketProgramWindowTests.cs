@@ -22,9 +22,9 @@ namespace Zav.Game.Tests.Bazaar;
 /// <summary>
 /// The market and the auction under Xvfb against the `--server` program and its SQLite file, with
 /// the shipped catalogue and auction offers: M opens the market, a purchase confirmed at the quote
-/// the captain saw is made by the server, a refusal comes back as the red popup, and a bid through
-/// the auction window takes the gold and names the captain, also in a second captain's window.
-/// Kept as "bazaar-*.png".
+/// the captain saw is made by the server, refusals (a quote that changed, a full hold, too little
+/// gold) come back as the red popup, and a bid through the auction window takes the gold and names
+/// the captain, also in a second captain's window. Kept as "bazaar-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class MarketProgramWindowTests : IDisposable
@@ -63,10 +63,10 @@ public sealed class MarketProgramWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void M_opens_the_market_a_confirmed_quote_buys_on_the_server_and_a_refusal_shows_red()
+    public void M_opens_the_market_a_confirmed_quote_buys_on_the_server_and_each_refusal_shows_red()
     {
         var vipEnds = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 75;
-        var (server, client) = StockedCaptain(Path.Combine(root, "data"), 5000, vipEnds);
+        var (server, client) = StockedCaptain(Path.Combine(root, "data"), 1_000_000, vipEnds);
         using var stopped = server;
         using var closed = client;
         // The premium bonus runs on the device's clock against the server's Unix seconds.
@@ -123,13 +123,17 @@ public sealed class MarketProgramWindowTests : IDisposable
         client.Shot("bazaar-04-refusal.png");
         client.OnWorld(() => { popup.Hide(); return 0; });
 
-        // More packs than his gold pays for at the full price.
-        view.TypePacks(potions, "100000");
-        client.Click(row.buyButton!);
-        Assert.Contains("|10.000.000|", client.OnWorld(() => dialog.localizedMessage));
-        client.Click(dialog.confirmButton!);
-        Assert.True(client.StepUntil(() => client.OnWorld(() => popup.IsVisible && popup.localizedMessage == "LOC:ui_market_error_gold")), "no refusal for the missing gold");
+        // 10.000 potions do not fit in a hold of 60 stacks of 99; 100.000 packs cost more than his gold.
+        foreach (var (packs, refusal) in new[] { ("2000", "LOC:ui_market_error_full"), ("100000", "LOC:ui_market_error_gold") })
+        {
+            view.TypePacks(potions, packs);
+            client.Click(row.buyButton!);
+            client.Click(dialog.confirmButton!);
+            Assert.True(client.StepUntil(() => client.OnWorld(() => popup.IsVisible && popup.localizedMessage == refusal)), "no refusal " + refusal);
+            client.OnWorld(() => { popup.Hide(); return 0; });
+        }
         Assert.Equal(gold - 90, client.OnWorld(() => Player.localPlayer!.gold));
+        Assert.Equal(held + 5, view.Held("Health Potion"));
 
         view.Tap(KeyCode.M);
         Assert.False(view.Open);
