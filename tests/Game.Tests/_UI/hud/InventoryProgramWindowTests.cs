@@ -45,8 +45,10 @@ public sealed class InventoryProgramWindowTests : IDisposable
         // slot (its slot would refill with a copy), so the ships tab of a newcomer's hold is empty.
         client.Click(view.Window.materialsTabButton!);
         var bundle = view.IndexOf("Starter Bundle");
+        // The server refuses the hold's use in a fight, and the sea's monsters may have noticed the newcomer.
+        Assert.True(client.StepUntil(() => view.Usable), "the newcomer never left his fight: " + view.State);
         client.Click(view.Row(bundle).button!);
-        Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened");
+        Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened: " + view.State);
 
         client.Click(view.Window.shipsTabButton!);
         Assert.Empty(view.VisibleRows());
@@ -97,6 +99,11 @@ public sealed class InventoryProgramWindowTests : IDisposable
         public UIInventory Window => client.Hud!.Inventory;
 
         public bool Open => client.OnWorld(() => Window.panel!.ActiveSelf);
+
+        /// <summary>The hold may be used in the captain's state (the server's rule, on the synchronised state).</summary>
+        public bool Usable => client.OnWorld(() => Player.localPlayer!.inventory!.InventoryOperationsAllowed());
+
+        public string State => client.OnWorld(() => Player.localPlayer!.state + ", target " + (Player.localPlayer.target?.Name ?? "none"));
 
         ItemSlot[] Hold => client.OnWorld(() => Player.localPlayer!.inventory!.slots.ToArray());
 
