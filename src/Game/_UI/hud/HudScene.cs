@@ -72,6 +72,7 @@ public sealed class HudScene
         UIMapListLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
+        UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -1,0 +1,153 @@
+using Zav.Engine.Core;
+using Zav.Engine.UI;
+using Zav.Game.Model;
+using Zav.Game.Model.Localization;
+using Zav.Game.Players;
+using Zav.Game.Social;
+
+namespace Zav.Game.UI;
+
+// The diplomacy page: the fleet's relations, the relations offered to it, and a search for other
+// fleets to offer one to. The search text waits for the throttle (the server drops a search
+// inside it unanswered), so only the latest text is sent, once the captain may send again.
+public sealed partial class UINewGuildPanel
+{
+    public const int DiplomacySearchMinLength = 2;
+
+    public RectTransform? diplomacyListContent;
+    public UIGuildDiplomacyListSlot? diplomacyListSlotPrefab;
+    public RectTransform? diplomacyRequestsContent;
+    public UIGuildDiplomacyRequestSlot? diplomacyRequestSlotPrefab;
+    public RectTransform? diplomacyAddContent;
+    public UIGuildDiplomacyAddSlot? diplomacyAddSlotPrefab;
+    public InputField? diplomacySearchInput;
+    public Button? refreshDiplomacyButton;
+    /// <summary>The latest search text of two or more characters not sent yet; null for none.</summary>
+    public string? pendingDiplomacySearch;
+    readonly RiskyActionGate diplomacySearchGate = new();
+
+    void ShowDiplomacy(Player player, PlayerGuild fleet, Guild view)
+    {
+        if (refreshDiplomacyButton != null)
+        {
+            refreshDiplomacyButton.Interactable = Ready(player);
+            refreshDiplomacyButton.OnClick.Set(fleet.RequestDiplomacyUpdate);
+        }
+        diplomacySearchInput?.OnValueChanged.SetListener(text => SearchTextChanged(fleet, text));
+        SendPendingSearch(player, fleet);
+        ShowRelations(fleet, view, player.Name);
+        ShowRequests(fleet, view, player.Name);
+        ShowCandidates(fleet, view, player.Name);
+    }
+
+    void SearchTextChanged(PlayerGuild fleet, string text)
+    {
+        if (text.Length >= DiplomacySearchMinLength)
+        {
+            pendingDiplomacySearch = text;
+            return;
+        }
+        pendingDiplomacySearch = null;
+        fleet.searchResults.Clear();
+        fleet.RequestClearSearchResults();
+    }
+
+    void SendPendingSearch(Player player, PlayerGuild fleet)
+    {
+        if (pendingDiplomacySearch == null || !diplomacySearchGate.Ready(player)) return;
+        fleet.RequestSearchGuilds(pendingDiplomacySearch);
+        diplomacySearchGate.Sent();
+        pendingDiplomacySearch = null;
+    }
+
+    void ShowRelations(PlayerGuild fleet, Guild view, string captain)
+    {
+        if (diplomacyListContent == null || diplomacyListSlotPrefab == null) return;
+        var relations = fleet.syncDiplomacies;
+        UIUtils.BalancePrefabs(diplomacyListSlotPrefab.SceneObject, relations.Count, diplomacyListContent);
+        var mayRemove = view.HasPermission(captain, GuildPermission.RemoveDiplomacy);
+        for (var i = 0; i < relations.Count; i++)
+        {
+            if (diplomacyListContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyListSlot>() is not { } row) continue;
+            var relation = relations[i];
+            Cells(row.guildNameText, row.guildTagText, row.statusText, row.timeText, relation.guildName, relation.guildTag,
+                relation.type == GuildDiplomacyType.War ? "ui_guild_dip_war" : "ui_guild_dip_alliance", relation.time);
+            var name = relation.guildName ?? "";
+            UIGuildWidgets.Act(row.removeButton, mayRemove, () =>
+            {
+                fleet.RequestRemoveDiplomacy(name);
+                fleet.RequestDiplomacyUpdate();
+            });
+        }
+    }
+
+    void ShowRequests(PlayerGuild fleet, Guild view, string captain)
+    {
+        if (diplomacyRequestsContent == null || diplomacyRequestSlotPrefab == null) return;
+        var requests = fleet.syncDiplomacyRequests;
+        UIUtils.BalancePrefabs(diplomacyRequestSlotPrefab.SceneObject, requests.Count, diplomacyRequestsContent);
+        var mayRespond = view.HasPermission(captain, GuildPermission.RespondAlliance);
+        for (var i = 0; i < requests.Count; i++)
+        {
+            if (diplomacyRequestsContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyRequestSlot>() is not { } row) continue;
+            var request = requests[i];
+            Cells(row.guildNameText, row.guildTagText, row.statusText, row.timeText, request.fromGuild, request.fromTag,
+                request.type == GuildDiplomacyType.War ? "ui_guild_req_war" : "ui_guild_req_alliance", request.time);
+            var from = request.fromGuild ?? "";
+            UIGuildWidgets.Act(row.acceptButton, mayRespond, () =>
+            {
+                fleet.RequestAcceptDiplomacy(from);
+                fleet.RequestDiplomacyUpdate();
+            });
+            UIGuildWidgets.Act(row.rejectButton, mayRespond, () =>
+            {
+                fleet.RequestDeclineDiplomacy(from);
+                fleet.RequestDiplomacyUpdate();
+            });
+        }
+    }
+
+    static void Cells(TextLabel? name, TextLabel? tag, TextLabel? status, TextLabel? time, string? fleetName, string? fleetTag, string statusKey, string? since)
+    {
+        if (name != null) name.Text = fleetName ?? "";
+        if (tag != null) tag.Text = "[" + fleetTag + "]";
+        if (status != null) status.Text = LocalizationManager.Get(statusKey);
+        if (time != null) time.Text = since ?? "";
+    }
+
+    // The own fleet is never offered a relation with itself.
+    void ShowCandidates(PlayerGuild fleet, Guild view, string captain)
+    {
+        if (diplomacyAddContent == null || diplomacyAddSlotPrefab == null) return;
+        var candidates = fleet.searchResults.Where(r => r.name != view.name).ToList();
+        UIUtils.BalancePrefabs(diplomacyAddSlotPrefab.SceneObject, candidates.Count, diplomacyAddContent);
+        for (var i = 0; i < candidates.Count; i++)
+            if (diplomacyAddContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyAddSlot>() is { } row)
+                ShowCandidate(fleet, view, captain, candidates[i].name ?? "", row);
+    }
+
+    // Add needs one choice made: enemy declares war at once, ally sends an alliance request.
+    void ShowCandidate(PlayerGuild fleet, Guild view, string captain, string name, UIGuildDiplomacyAddSlot row)
+    {
+        if (row.guildNameText != null) row.guildNameText.Text = name;
+        if (row.toggleEnemy != null && row.toggleAlly != null)
+        {
+            var enemy = row.toggleEnemy;
+            var ally = row.toggleAlly;
+            enemy.OnValueChanged.SetListener(on => { if (on) ally.SetIsOnWithoutNotify(false); });
+            ally.OnValueChanged.SetListener(on => { if (on) enemy.SetIsOnWithoutNotify(false); });
+        }
+        GuildDiplomacyType? chosen = row.toggleAlly is { IsOn: true } ? GuildDiplomacyType.Alliance : row.toggleEnemy is { IsOn: true } ? GuildDiplomacyType.War : null;
+        var needed = chosen == GuildDiplomacyType.Alliance ? GuildPermission.SendAlliance : GuildPermission.DeclareWar;
+        UIGuildWidgets.Act(row.addButton, chosen != null && view.HasPermission(captain, needed), () =>
+        {
+            if (chosen is not { } type) return;
+            fleet.RequestSendDiplomacy(name, type);
+            fleet.RequestDiplomacyUpdate();
+            fleet.searchResults.Clear();
+            fleet.RequestClearSearchResults();
+            pendingDiplomacySearch = null;
+            diplomacySearchInput?.SetTextWithoutNotify("");
+        });
+    }
+}
