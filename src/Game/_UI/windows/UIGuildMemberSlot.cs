@@ -37,7 +37,9 @@ public sealed class UIGuildMemberSlot : Behaviour
         slot.promoteButton = UIGuildWidgets.Button(row, "Promote", "ui_guild_promote", x, -3, 66, 28, primary: false, size: 13);
         slot.demoteButton = UIGuildWidgets.Button(row, "Demote", "ui_guild_demote", x + 70, -3, 66, 28, primary: false, size: 13);
         slot.kickButton = UIGuildWidgets.Button(row, "Kick", "ui_guild_kick", x + 140, -3, 66, 28, primary: false, size: 13);
+        // The role editor that this button opens is not part of the client yet: the button stays unbound.
         slot.permissionsButton = UIGuildWidgets.Button(row, "Permissions", "ui_guild_permissions", x + 210, -3, 66, 28, primary: false, size: 13);
+        slot.permissionsButton.Interactable = false;
         return slot;
     }
 

@@ -35,9 +35,11 @@ public sealed partial class UINewGuildPanel
         }
         diplomacySearchInput?.OnValueChanged.SetListener(text => SearchTextChanged(fleet, text));
         SendPendingSearch(player, fleet);
-        ShowRelations(fleet, view, player.Name);
-        ShowRequests(fleet, view, player.Name);
-        ShowCandidates(fleet, view, player.Name);
+        // Every change of a relation is throttled on the server, which drops one sent too early.
+        var ready = Ready(player);
+        ShowRelations(fleet, view, player.Name, ready);
+        ShowRequests(fleet, view, player.Name, ready);
+        ShowCandidates(fleet, view, player.Name, ready);
     }
 
     void SearchTextChanged(PlayerGuild fleet, string text)
@@ -60,12 +62,12 @@ public sealed partial class UINewGuildPanel
         pendingDiplomacySearch = null;
     }
 
-    void ShowRelations(PlayerGuild fleet, Guild view, string captain)
+    void ShowRelations(PlayerGuild fleet, Guild view, string captain, bool ready)
     {
         if (diplomacyListContent == null || diplomacyListSlotPrefab == null) return;
         var relations = fleet.syncDiplomacies;
         UIUtils.BalancePrefabs(diplomacyListSlotPrefab.SceneObject, relations.Count, diplomacyListContent);
-        var mayRemove = view.HasPermission(captain, GuildPermission.RemoveDiplomacy);
+        var mayRemove = ready && view.HasPermission(captain, GuildPermission.RemoveDiplomacy);
         for (var i = 0; i < relations.Count; i++)
         {
             if (diplomacyListContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyListSlot>() is not { } row) continue;
@@ -81,12 +83,12 @@ public sealed partial class UINewGuildPanel
         }
     }
 
-    void ShowRequests(PlayerGuild fleet, Guild view, string captain)
+    void ShowRequests(PlayerGuild fleet, Guild view, string captain, bool ready)
     {
         if (diplomacyRequestsContent == null || diplomacyRequestSlotPrefab == null) return;
         var requests = fleet.syncDiplomacyRequests;
         UIUtils.BalancePrefabs(diplomacyRequestSlotPrefab.SceneObject, requests.Count, diplomacyRequestsContent);
-        var mayRespond = view.HasPermission(captain, GuildPermission.RespondAlliance);
+        var mayRespond = ready && view.HasPermission(captain, GuildPermission.RespondAlliance);
         for (var i = 0; i < requests.Count; i++)
         {
             if (diplomacyRequestsContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyRequestSlot>() is not { } row) continue;
@@ -116,18 +118,18 @@ public sealed partial class UINewGuildPanel
     }
 
     // The own fleet is never offered a relation with itself.
-    void ShowCandidates(PlayerGuild fleet, Guild view, string captain)
+    void ShowCandidates(PlayerGuild fleet, Guild view, string captain, bool ready)
     {
         if (diplomacyAddContent == null || diplomacyAddSlotPrefab == null) return;
         var candidates = fleet.searchResults.Where(r => r.name != view.name).ToList();
         UIUtils.BalancePrefabs(diplomacyAddSlotPrefab.SceneObject, candidates.Count, diplomacyAddContent);
         for (var i = 0; i < candidates.Count; i++)
             if (diplomacyAddContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyAddSlot>() is { } row)
-                ShowCandidate(fleet, view, captain, candidates[i].name ?? "", row);
+                ShowCandidate(fleet, view, captain, candidates[i].name ?? "", row, ready);
     }
 
     // Add needs one choice made: enemy declares war at once, ally sends an alliance request.
-    void ShowCandidate(PlayerGuild fleet, Guild view, string captain, string name, UIGuildDiplomacyAddSlot row)
+    void ShowCandidate(PlayerGuild fleet, Guild view, string captain, string name, UIGuildDiplomacyAddSlot row, bool ready)
     {
         if (row.guildNameText != null) row.guildNameText.Text = name;
         if (row.toggleEnemy != null && row.toggleAlly != null)
@@ -139,7 +141,7 @@ public sealed partial class UINewGuildPanel
         }
         GuildDiplomacyType? chosen = row.toggleAlly is { IsOn: true } ? GuildDiplomacyType.Alliance : row.toggleEnemy is { IsOn: true } ? GuildDiplomacyType.War : null;
         var needed = chosen == GuildDiplomacyType.Alliance ? GuildPermission.SendAlliance : GuildPermission.DeclareWar;
-        UIGuildWidgets.Act(row.addButton, chosen != null && view.HasPermission(captain, needed), () =>
+        UIGuildWidgets.Act(row.addButton, chosen != null && ready && view.HasPermission(captain, needed), () =>
         {
             if (chosen is not { } type) return;
             fleet.RequestSendDiplomacy(name, type);

@@ -41,9 +41,11 @@ public static class UINewGuildPanelLayout
         UIGuildWidgets.Keyed(panel, "LeaderLabel", "ui_guild_leader", 14, y, 70, 24, 14).Color = NavalUiWidgets.MutedColor;
         var master = UIWindowBuilder.Text(panel, "Leader", 86, y, 220, 24, 15);
         UIGuildWidgets.Keyed(panel, "SizeLabel", "ui_guild_members", width - 204, y, 80, 24, 14).Color = NavalUiWidgets.MutedColor;
-        var current = UIWindowBuilder.Text(panel, "MemberCount", width - 122, y, 40, 24, 15);
+        var current = UIWindowBuilder.Text(panel, "MemberCount", width - 134, y, 50, 24, 15);
         current.Alignment = TextAnchor.MiddleRight;
-        UIWindowBuilder.Text(panel, "SizeSlash", width - 80, y, 14, 24, 15).Text = "/";
+        var slash = UIWindowBuilder.Text(panel, "SizeSlash", width - 84, y, 20, 24, 15);
+        slash.Alignment = TextAnchor.MiddleCenter;
+        slash.Text = "/";
         var maximum = UIWindowBuilder.Text(panel, "Capacity", width - 64, y, 50, 24, 15);
         return (master, current, maximum);
     }
