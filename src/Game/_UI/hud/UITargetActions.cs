@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Engine.UI;
 using Zav.Game.Players;
 using Zav.Game.Server.Client;
@@ -9,7 +10,8 @@ namespace Zav.Game.UI;
 /// <summary>
 /// The strip of actions under the target frame, shown while the local captain's target is another
 /// captain. Its "Invite" button offers that captain a place in the own fleet when the fleet rules
-/// allow the invitation; other actions on a targeted captain join the strip as further buttons.
+/// allow the invitation and the server's throttle has passed (it drops an early one and makes the
+/// captain wait again); other actions on a targeted captain join the strip as further buttons.
 /// </summary>
 public sealed class UITargetActions : Behaviour
 {
@@ -28,7 +30,7 @@ public sealed class UITargetActions : Behaviour
         }
         panel.SetActive(true);
         if (inviteButton != null && player.guild is { } fleet)
-            UIGuildWidgets.Act(inviteButton, fleet.guild.CanInvite(player.Name, other.Name), fleet.RequestInviteTarget);
+            UIGuildWidgets.Act(inviteButton, fleet.guild.CanInvite(player.Name, other.Name) && NetworkTime.time >= player.nextRiskyActionTime, fleet.RequestInviteTarget);
     }
 
     /// <summary>The strip hanging below the target frame, its buttons in one row.</summary>

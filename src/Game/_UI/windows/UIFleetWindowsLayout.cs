@@ -21,16 +21,18 @@ public static class UIFleetWindowsLayout
 
     public static Parts Build(RectTransform canvas, UIShortcuts shortcuts, UITarget target)
     {
+        // The strip first, so that windows opened over the top of the screen cover it as they cover the target frame.
+        var strip = UITargetActions.Create(canvas, target);
         var browser = Browser(canvas);
         var fleetPanel = UINewGuildPanelLayout.Build(canvas, X, Y, PanelWidth);
         shortcuts.newGuildManagementPanel = browser.panel;
         shortcuts.newGuildPanel = fleetPanel.panel;
-        return new Parts(browser, fleetPanel, Classic(canvas), Invite(canvas), Desk(canvas), UITargetActions.Create(canvas, target));
+        return new Parts(browser, fleetPanel, Classic(canvas), Invite(canvas), Desk(canvas), strip);
     }
 
     static UINewGuildManagement Browser(RectTransform canvas)
     {
-        const float width = 628, height = 580;
+        const float width = 628, height = 560;
         var panel = UIWindowBuilder.Window(canvas, "FleetBrowserWindow", "ui_guild_browser_title", X, Y, width, height);
         var browser = canvas.SceneObject.AddComponent<UINewGuildManagement>();
         browser.panel = panel.SceneObject;
@@ -76,7 +78,7 @@ public static class UIFleetWindowsLayout
 
     static UIGuild Classic(RectTransform canvas)
     {
-        const float width = 560, height = 560;
+        const float width = 600, height = 560;
         var panel = UIWindowBuilder.Window(canvas, "ClassicFleetWindow", "ui_guild_classic_title", -20, Y, width, height);
         var window = canvas.SceneObject.AddComponent<UIGuild>();
         window.panel = panel.SceneObject;
@@ -86,8 +88,7 @@ public static class UIFleetWindowsLayout
         (window.noticeInput, window.noticeEditButton, window.noticeSetButton) = UINewGuildPanelLayout.Notice(panel, -100, width);
         window.leaveButton = UIGuildWidgets.Button(panel, "LeaveButton", "ui_guild_leave", width - 164, -40, 150, 30, primary: false);
         window.memberContent = UIWindowBuilder.List(panel, "Members", 14, -146, width - 28, 310, null, 2).Content;
-        window.slotPrefab = UIGuildMemberSlot.Create(UIWindowBuilder.TemplateHolder(panel), width - 40);
-        window.slotPrefab.permissionsButton!.SceneObject.SetActive(false);
+        window.slotPrefab = UIGuildMemberSlot.Create(UIWindowBuilder.TemplateHolder(panel), width - 40, withPermissions: false);
         var island = NavalUiWidgets.Rect(panel, "IslandControl", 14, -466, width - 28, 84);
         UIGuildWidgets.Keyed(island, "IslandTitle", "ui_guild_island", 0, 0, 300, 18, 12).Color = NavalUiWidgets.GoldColor;
         window.islandTowerSlot = UIGuildIslandTowerSlot.Create(NavalUiWidgets.Rect(island, "Tile", 0, -20, width - 28, 64), width - 28);

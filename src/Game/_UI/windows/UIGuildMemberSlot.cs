@@ -25,18 +25,20 @@ public sealed class UIGuildMemberSlot : Behaviour
     public Button? kickButton;
     public Button? permissionsButton;
 
-    public static UIGuildMemberSlot Create(RectTransform parent, float width = Width)
+    /// <summary>A row; without the permissions button its three action buttons move to the right edge.</summary>
+    public static UIGuildMemberSlot Create(RectTransform parent, float width = Width, bool withPermissions = true)
     {
         var row = UIGuildWidgets.Row(parent, "Member", width);
         var slot = row.SceneObject.AddComponent<UIGuildMemberSlot>();
         slot.onlineStatusImage = NavalUiWidgets.Solid(row, "Online", 8, -12, 10, 10, Color.White);
         slot.nameText = UIGuildWidgets.Cell(row, "Name", 26, 170);
         slot.levelText = UIGuildWidgets.Cell(row, "Level", 200, 44);
-        slot.rankText = UIGuildWidgets.Cell(row, "Rank", 246, 110);
-        var x = width - 4 * 70 - 2;
+        slot.rankText = UIGuildWidgets.Cell(row, "Rank", 246, 100);
+        var x = width - (withPermissions ? 4 : 3) * 70 - 2;
         slot.promoteButton = UIGuildWidgets.Button(row, "Promote", "ui_guild_promote", x, -3, 66, 28, primary: false, size: 13);
         slot.demoteButton = UIGuildWidgets.Button(row, "Demote", "ui_guild_demote", x + 70, -3, 66, 28, primary: false, size: 13);
         slot.kickButton = UIGuildWidgets.Button(row, "Kick", "ui_guild_kick", x + 140, -3, 66, 28, primary: false, size: 13);
+        if (!withPermissions) return slot;
         // The role editor that this button opens is not part of the client yet: the button stays unbound.
         slot.permissionsButton = UIGuildWidgets.Button(row, "Permissions", "ui_guild_permissions", x + 210, -3, 66, 28, primary: false, size: 13);
         slot.permissionsButton.Interactable = false;

@@ -11,7 +11,7 @@ namespace Zav.Game.UI;
 public static class UINewGuildPanelLayout
 {
     const float PageTop = -184;
-    const float PageHeight = 430;
+    const float PageHeight = 380;
 
     public static UINewGuildPanel Build(RectTransform canvas, float x, float y, float width)
     {
@@ -87,14 +87,14 @@ public static class UINewGuildPanelLayout
         var page = Page(panel, "DiplomacyPage", width);
         Section(page, "RelationsTitle", "ui_guild_dip_relations", 0);
         window.refreshDiplomacyButton = UIGuildWidgets.Button(page, "RefreshDiplomacy", "ui_guild_refresh", width - 134, 0, 120, 28, primary: false);
-        window.diplomacyListContent = UIWindowBuilder.List(page, "Relations", 14, -30, width - 28, 112, null, 2).Content;
+        window.diplomacyListContent = UIWindowBuilder.List(page, "Relations", 14, -30, width - 28, 96, null, 2).Content;
         window.diplomacyListSlotPrefab = UIGuildDiplomacyListSlot.Create(templates);
-        Section(page, "RequestsTitle", "ui_guild_dip_requests", -148);
-        window.diplomacyRequestsContent = UIWindowBuilder.List(page, "Requests", 14, -172, width - 28, 96, null, 2).Content;
+        Section(page, "RequestsTitle", "ui_guild_dip_requests", -134);
+        window.diplomacyRequestsContent = UIWindowBuilder.List(page, "Requests", 14, -158, width - 28, 80, null, 2).Content;
         window.diplomacyRequestSlotPrefab = UIGuildDiplomacyRequestSlot.Create(templates);
-        Section(page, "AddTitle", "ui_guild_dip_add", -276);
-        window.diplomacySearchInput = NavalUiWidgets.Input(page, "DiplomacySearch", Model.Localization.LocalizationManager.Get("ui_guild_search_hint"), 200, -272, width - 214, 30);
-        window.diplomacyAddContent = UIWindowBuilder.List(page, "Candidates", 14, -308, width - 28, PageHeight - 308, null, 2).Content;
+        Section(page, "AddTitle", "ui_guild_dip_add", -248);
+        window.diplomacySearchInput = NavalUiWidgets.Input(page, "DiplomacySearch", Model.Localization.LocalizationManager.Get("ui_guild_search_hint"), 200, -244, width - 214, 30);
+        window.diplomacyAddContent = UIWindowBuilder.List(page, "Candidates", 14, -280, width - 28, PageHeight - 280, null, 2).Content;
         window.diplomacyAddSlotPrefab = UIGuildDiplomacyAddSlot.Create(templates);
         return page;
     }
