@@ -46,7 +46,7 @@ public static class UIFleetWindowsLayout
         browser.searchButton = UIGuildWidgets.Button(browse, "SearchButton", "ui_guild_search", 462, 0, 152, 36);
         browser.resultSummary = UIWindowBuilder.Text(browse, "ResultSummary", 14, -42, 600, 22, 13);
         browser.resultSummary.Color = NavalUiWidgets.MutedColor;
-        Headers(browse, -66, ("ui_guild_col_tag", 22), ("ui_guild_col_name", 80), ("ui_guild_col_leader", 232), ("ui_guild_col_members", 354), ("ui_guild_col_status", 416));
+        Headers(browse, -66, ("ui_guild_col_tag", 22), ("ui_guild_col_name", 80), ("ui_guild_col_leader", 212), ("ui_guild_col_members", 324), ("ui_guild_col_status", 382));
         var list = UIWindowBuilder.List(browse, "Results", 14, -88, 600, height - 82 - 102, null, 2);
         browser.searchContent = list.Content;
         browser.searchResultPrefab = UIGuildSearchResultSlot.Create(UIWindowBuilder.TemplateHolder(panel));

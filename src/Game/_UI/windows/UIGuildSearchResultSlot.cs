@@ -21,10 +21,10 @@ public sealed class UIGuildSearchResultSlot : Behaviour
         var row = UIGuildWidgets.Row(parent, "Fleet", Width);
         var slot = row.SceneObject.AddComponent<UIGuildSearchResultSlot>();
         slot.abbreviationText = UIGuildWidgets.Cell(row, "Tag", 8, 56);
-        slot.nameText = UIGuildWidgets.Cell(row, "Name", 66, 150);
-        slot.leaderText = UIGuildWidgets.Cell(row, "Leader", 218, 120);
-        slot.membersText = UIGuildWidgets.Cell(row, "Members", 340, 60);
-        slot.statusText = UIGuildWidgets.Cell(row, "Status", 402, 92, 13);
+        slot.nameText = UIGuildWidgets.Cell(row, "Name", 66, 130);
+        slot.leaderText = UIGuildWidgets.Cell(row, "Leader", 198, 110);
+        slot.membersText = UIGuildWidgets.Cell(row, "Members", 310, 56);
+        slot.statusText = UIGuildWidgets.Cell(row, "Status", 368, 128, 13);
         slot.applyButton = UIGuildWidgets.Plain(row, "Apply", Width - 96, -3, 90, 28);
         slot.applyButtonText = slot.applyButton.GetComponentInChildren<TextLabel>(includeInactive: true);
         return slot;
