@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
@@ -139,5 +140,55 @@ public sealed class FleetButtonRulesTests : IDisposable
             }
             Assert.Equal(enabled, view.Enabled(panel.noticeSetButton));
         }
+    }
+
+    [Fact]
+    public void G_opens_an_empty_classic_window_without_a_fleet_but_not_while_typing()
+    {
+        var keys = view.On(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        void Tap()
+        {
+            keys.Press(KeyCode.G);
+            hud.Client.Frame();
+            keys.Release(KeyCode.G);
+            hud.Client.Frame();
+        }
+        var classic = view.Classic;
+        Tap();
+        Assert.True(view.Shown(classic.panel));
+        Assert.Empty(view.Rows<UIGuildMemberSlot>(classic.memberContent));
+        Assert.Equal(("", "0", "50"), view.On(() => (classic.nameText!.Text, classic.currentCapacityText!.Text, classic.maximumCapacityText!.Text)));
+        Assert.False(view.Shown(classic.islandControlPanel));
+        Assert.False(view.Enabled(classic.leaveButton));
+        var field = view.On(() => Game.Server.Client.NavalUiWidgets.Input(hud.Client.Hud!.Canvas, "Typing", "", 20, -200, 200, 36));
+        hud.Client.Click(field);
+        Tap();
+        Assert.True(view.Shown(classic.panel), "G reached the window while typing");
+        view.On(() => hud.Client.Ui.Events.SetSelected(null));
+        Tap();
+        Assert.False(view.Shown(classic.panel));
+    }
+
+    [Fact]
+    public void The_target_strip_shows_for_another_captain_and_invites_only_when_the_fleet_may()
+    {
+        var strip = view.TargetActions;
+        var other = view.On(() => new SceneObject("Yabanci").AddComponent<Player>());
+        foreach (var (target, shown) in new (Entity?, bool)[] { (null, false), (hud.Captain, false), (other, true) })
+        {
+            view.On(() => hud.Captain.target = target);
+            hud.Client.Frame();
+            Assert.Equal(shown, view.Shown(strip.panel));
+        }
+        Assert.False(view.Enabled(strip.inviteButton), "a captain without a fleet could invite");
+        SeeAs("Plain", Whole);
+        view.On(() => hud.Bar.newGuildPanel!.SetActive(false));
+        Assert.False(view.Enabled(strip.inviteButton), "a plain member could invite");
+        SeeAs("Second", Whole);
+        Assert.True(view.Enabled(strip.inviteButton));
+        view.On(() => hud.Captain.nextRiskyActionTime = NetworkTime.time + 3);
+        hud.Client.Frame();
+        Assert.False(view.Enabled(strip.inviteButton), "an invitation inside the throttle was offered");
+        Assert.Equal(LocalizationManager.Get(UITargetActions.InviteKey), view.Label(strip.inviteButton!));
     }
 }

@@ -264,10 +264,27 @@ public sealed class FleetSessionWindowTests : IDisposable
         Tap();
         Assert.True(view.Shown(classic.panel), "G reached the window while typing");
         view.On(() => Client.Ui.Events.SetSelected(null));
+
+        // Kicked down to its leader, the fleet can be disbanded at the desk.
+        foreach (var member in new[] { "Gabya", "Yelken" })
+        {
+            var row = view.Rows<UIGuildMemberSlot>(classic.memberContent).Single(r => view.Text(r.nameText) == member);
+            Client.Click(row.kickButton!);
+            Assert.True(Client.StepUntil(() => !view.View.IsMember(member)), member + " was not kicked");
+        }
+        Assert.True(Client.StepUntil(() => view.Enabled(desk.terminateButton)));
+        Client.Click(desk.terminateButton!);
+        Assert.True(Client.StepUntil(() => !view.On(() => view.Fleet.InGuild)), "the desk did not disband the fleet");
+        Assert.False(session.OnServer(() => GuildSystem.guilds.ContainsKey("Sea_Wolves")));
         Tap();
         Assert.False(view.Shown(classic.panel));
 
-        // The desk closes once its NPC is no longer the target within reach.
+        // The desk closes once its NPC is no longer the target, or no longer within reach.
+        Assert.True(view.Shown(desk.panel));
+        session.OnServer(() => session.ServerShip!.target = null);
+        Assert.True(Client.StepUntil(() => !view.Shown(desk.panel)), "the desk stayed open without its target");
+        (_, npc) = session.Meet("Fleet Desk");
+        Client.Click(view.Rows<Button>(view.On(() => UINpcDialogue.singleton!.offerPanel)).Single());
         Assert.True(view.Shown(desk.panel));
         session.OnClient(() => npc.Transform.Position += new System.Numerics.Vector3(60, 0, 0));
         Client.Frame();
