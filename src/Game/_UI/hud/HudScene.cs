@@ -56,6 +56,7 @@ public sealed class HudScene
         var skillbar = BuildSkillbar(canvas, shortcuts);
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
+        MapHudLayout.Build(canvas);
         UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
         var minimap = BuildMinimap(canvas);
@@ -70,6 +71,7 @@ public sealed class HudScene
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
+        UIShipyardLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
