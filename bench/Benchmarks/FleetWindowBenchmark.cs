@@ -1,12 +1,5 @@
-using System.Diagnostics;
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
-using Zav.Engine.Prefs;
-using Zav.Engine.Rendering;
-using Zav.Engine.Text;
-using Zav.Engine.Time;
-using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Social;
@@ -25,26 +18,14 @@ public static class FleetWindowBenchmark
     const int Frames = 900;
     const int Rows = 50;
 
-    sealed class CountingSink : IUiDrawSink
-    {
-        public long Triangles;
-        public void DrawTriangles(ReadOnlySpan<UiVertex> vertices, ReadOnlySpan<int> indices, Texture? texture) => Triangles += indices.Length / 3;
-        public void DrawText(string text, Vector2 topLeft, float fontSize, FontStyle style, Color color) { }
-        public void PushClip(Rect screenRect) { }
-        public void PopClip() { }
-    }
-
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
-        var world = new World(new WorldOptions { Name = "fleet-window-bench", Clock = new ManualClock(), Preferences = Preferences.InMemory() });
-        var sink = new CountingSink();
+        var timer = new WindowFrameTimer("fleet-window-bench");
+        var world = timer.World;
         UINewGuildPanel window;
         using (world.Enter())
         {
-            var ui = UiSystem.Of(world);
-            ui.ScreenSize = new Vector2(1280, 720);
-            ui.DrawSink = sink;
             var hud = HudScene.Build()!;
             window = hud.Canvas.SceneObject.GetComponent<UINewGuildPanel>()!;
             var captain = new SceneObject("Kaptan").AddComponent<Player>();
@@ -60,9 +41,9 @@ public static class FleetWindowBenchmark
         int members, applicants;
         using (world.Enter()) (members, applicants) = (window.memberContent!.ChildCount, window.applicationsContent!.ChildCount);
 
-        var refreshed = Measure(world, sink);
+        var refreshed = timer.Measure(Frames);
         using (world.Enter()) window.Enabled = false;
-        var drawnOnly = Measure(world, sink);
+        var drawnOnly = timer.Measure(Frames);
         Log.WriteToConsole = true;
         Console.WriteLine($"fleetwindow: open panel refreshing {members} members and {applicants} applicants every frame: {refreshed.text}");
         Console.WriteLine($"fleetwindow: the toolkit drawing the same rows, nothing rebound: {drawnOnly.text}");
@@ -76,28 +57,5 @@ public static class FleetWindowBenchmark
         for (var i = 1; i < Rows; i++)
             members[i] = new GuildMember { name = $"Tayfa{i:00}", level = 1 + i % 30, online = i % 3 != 0, rank = i % 10 == 0 ? GuildRank.Vice : GuildRank.Member };
         return new Guild { name = "Sea_Wolves", abbreviation = "SW", guildId = 1000, notice = "Pazar akşamı baskın", members = members, customRoles = [] };
-    }
-
-    static (double ms, string text) Measure(World world, CountingSink sink)
-    {
-        var ui = UiSystem.Of(world);
-        var watch = new Stopwatch();
-        void Frame()
-        {
-            watch.Start();
-            world.RunFrames(1, 1.0 / 30);
-            using (world.Enter())
-            {
-                ui.UpdateCanvases();
-                ui.DrawNow(sink);
-            }
-            watch.Stop();
-        }
-        for (var i = 0; i < 30; i++) Frame();
-        watch.Reset();
-        sink.Triangles = 0;
-        for (var i = 0; i < Frames; i++) Frame();
-        var ms = watch.Elapsed.TotalMilliseconds / Frames;
-        return (ms, $"{ms:F3} ms per frame ({sink.Triangles / (double)Frames:F0} triangles drawn)");
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zav.Engine.Core;
-using Zav.Engine.Networking;
 using Zav.Engine.UI;
 using Zav.Game.Players;
 using Zav.Game.Server.Client;
@@ -30,7 +29,11 @@ public sealed class UITargetActions : Behaviour
         }
         panel.SetActive(true);
         if (inviteButton != null && player.guild is { } fleet)
-            UIGuildWidgets.Act(inviteButton, fleet.guild.CanInvite(player.Name, other.Name) && NetworkTime.time >= player.nextRiskyActionTime, fleet.RequestInviteTarget);
+            UIGuildWidgets.Act(inviteButton, fleet.guild.CanInvite(player.Name, other.Name) && RiskyActionGate.Current.Ready(player), () =>
+            {
+                fleet.RequestInviteTarget();
+                RiskyActionGate.Current.Sent(fleet.inviteWaitSeconds);
+            });
     }
 
     /// <summary>The strip hanging below the target frame, its buttons in one row.</summary>

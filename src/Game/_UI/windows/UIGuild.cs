@@ -52,29 +52,12 @@ public sealed class UIGuild : Behaviour
         if (InputState.Current.GetKeyDown(hotKey) && !UIUtils.AnyInputActive) panel.SetActive(!panel.ActiveSelf);
         if (!panel.ActiveSelf) return;
         var view = fleet.guild;
-        ShowHeader(view);
+        if (nameText != null) nameText.Text = view.name ?? "";
+        UIGuildMemberSlot.ShowLeaderAndSize(masterText, currentCapacityText, maximumCapacityText, view);
         UIGuildNoticeEditor.Refresh(noticeInput, noticeEditButton, noticeSetButton, player, fleet, view);
         UIGuildWidgets.Act(leaveButton, view.CanLeave(player.Name), fleet.RequestLeave);
-        ShowMembers(fleet, view, player.Name);
+        UIGuildMemberSlot.ShowAll(memberContent, slotPrefab, view, player.Name, member => member.rank.ToString(), onlineColor, offlineColor, fleet);
         ShowIsland(view);
-    }
-
-    void ShowHeader(Guild view)
-    {
-        if (nameText != null) nameText.Text = view.name ?? "";
-        if (masterText != null) masterText.Text = view.master ?? "";
-        if (currentCapacityText != null) currentCapacityText.Text = (view.members?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (maximumCapacityText != null) maximumCapacityText.Text = GuildSystem.Capacity.ToString(CultureInfo.InvariantCulture);
-    }
-
-    void ShowMembers(PlayerGuild fleet, Guild view, string captain)
-    {
-        if (memberContent == null || slotPrefab == null) return;
-        var members = view.members ?? [];
-        UIUtils.BalancePrefabs(slotPrefab.SceneObject, members.Length, memberContent);
-        for (var i = 0; i < members.Length; i++)
-            if (memberContent.GetChild(i).SceneObject.GetComponent<UIGuildMemberSlot>() is { } row)
-                row.Show(view, captain, members[i], members[i].rank.ToString(), onlineColor, offlineColor, fleet);
     }
 
     // The island records carry their owners only where the server runs in this process (host mode).

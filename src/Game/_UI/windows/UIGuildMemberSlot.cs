@@ -60,4 +60,24 @@ public sealed class UIGuildMemberSlot : Behaviour
         UIGuildWidgets.Act(demoteButton, fleet.CanDemote(captain, name), () => commands.RequestDemote(name));
         UIGuildWidgets.Act(kickButton, fleet.CanKick(captain, name), () => commands.RequestKick(name));
     }
+
+    /// <summary>One row per member of the view, in its order, pooled by count; the rank text is the window's own.</summary>
+    public static void ShowAll(RectTransform? content, UIGuildMemberSlot? template, Guild view, string captain, Func<GuildMember, string> rank,
+        Color online, Color offline, PlayerGuild commands)
+    {
+        if (content == null || template == null) return;
+        var members = view.members ?? [];
+        UIUtils.BalancePrefabs(template.SceneObject, members.Length, content);
+        for (var i = 0; i < members.Length; i++)
+            if (content.GetChild(i).SceneObject.GetComponent<UIGuildMemberSlot>() is { } row)
+                row.Show(view, captain, members[i], rank(members[i]), online, offline, commands);
+    }
+
+    /// <summary>The leader's name, the member count and the capacity of a fleet window's header.</summary>
+    public static void ShowLeaderAndSize(TextLabel? masterText, TextLabel? currentCapacityText, TextLabel? maximumCapacityText, Guild view)
+    {
+        if (masterText != null) masterText.Text = view.master ?? "";
+        if (currentCapacityText != null) currentCapacityText.Text = (view.members?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (maximumCapacityText != null) maximumCapacityText.Text = GuildSystem.Capacity.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -1,4 +1,3 @@
-using Zav.Engine.Networking;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Players;
@@ -24,7 +23,7 @@ public static class UIGuildNoticeEditor
         }
         if (setButton != null)
         {
-            setButton.Interactable = mayNotify && editing && NetworkTime.time >= player.nextRiskyActionTime;
+            setButton.Interactable = mayNotify && editing && RiskyActionGate.Current.Ready(player);
             setButton.OnClick.Set(() => Save(input, fleet));
         }
         input.CharacterLimit = GuildSystem.NoticeMaxLength;
@@ -35,6 +34,8 @@ public static class UIGuildNoticeEditor
     {
         input.Interactable = false;
         var text = input.Text;
-        if (!string.IsNullOrWhiteSpace(text) && text != (fleet.guild.notice ?? "")) fleet.RequestSetNotice(text);
+        if (string.IsNullOrWhiteSpace(text) || text == (fleet.guild.notice ?? "")) return;
+        fleet.RequestSetNotice(text);
+        RiskyActionGate.Current.Sent(GuildSystem.NoticeWaitSeconds);
     }
 }

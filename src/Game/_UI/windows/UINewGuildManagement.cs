@@ -52,7 +52,6 @@ public sealed class UINewGuildManagement : Behaviour
     /// <summary>The answers counted when the last search was sent; a higher count means its reply came.</summary>
     public int previousResultsRevision;
     bool shownLastFrame;
-    readonly RiskyActionGate searchGate = new();
 
     public static UINewGuildManagement? singleton => World.CurrentOrNull is { } w && first.Get(w) is { IsDestroyed: false } window ? window : null;
 
@@ -89,7 +88,7 @@ public sealed class UINewGuildManagement : Behaviour
         shownLastFrame = panel.ActiveSelf;
         if (!panel.ActiveSelf) return;
         if (opened) ShowBrowse();
-        var ready = NetworkTime.time >= player.nextRiskyActionTime;
+        var ready = RiskyActionGate.Current.Ready(player);
         BindTabs();
         Search(player, fleet);
         ShowCreateView(player, fleet);
@@ -117,10 +116,10 @@ public sealed class UINewGuildManagement : Behaviour
 
     void Search(Player player, PlayerGuild fleet)
     {
-        if (refreshPending && searchGate.Ready(player))
+        if (refreshPending && RiskyActionGate.Current.Ready(player))
         {
             refreshPending = false;
-            searchGate.Sent();
+            RiskyActionGate.Current.Sent();
             previousResultsRevision = fleet.searchResultsRevision;
             waitingForResults = true;
             fleet.RequestSearchGuilds((searchInput?.Text ?? "").Trim());
@@ -131,21 +130,11 @@ public sealed class UINewGuildManagement : Behaviour
     void ShowCreateView(Player player, PlayerGuild fleet)
     {
         var canAfford = !fleet.InGuild && player.gold >= GuildSystem.CreationPrice;
-        if (createNameInput != null)
-        {
-            createNameInput.Interactable = canAfford;
-            createNameInput.CharacterLimit = GuildSystem.NameMaxLength;
-        }
-        if (createAbbreviationInput != null)
-        {
-            createAbbreviationInput.Interactable = canAfford;
-            createAbbreviationInput.CharacterLimit = GuildSystem.AbbreviationMaxLength;
-        }
-        if (createPriceText != null) createPriceText.Text = GuildSystem.CreationPrice.ToString(CultureInfo.InvariantCulture);
+        UIGuildFounding.ShowInputs(createNameInput, createAbbreviationInput, createPriceText, canAfford);
         if (guildIdDisplayText != null)
             guildIdDisplayText.Text = fleet.InGuild && fleet.guild.guildId >= 1000 ? GuildIdPrefix + fleet.guild.guildId.ToString("D4", CultureInfo.InvariantCulture) : "";
         if (createButton == null || createNameInput == null || createAbbreviationInput == null) return;
-        createButton.Interactable = canAfford && GuildSystem.IsValidGuildName(createNameInput.Text) && !string.IsNullOrWhiteSpace(createAbbreviationInput.Text);
+        createButton.Interactable = canAfford && UIGuildFounding.Valid(createNameInput, createAbbreviationInput);
         createButton.OnClick.Set(() =>
         {
             fleet.RequestCreate(createNameInput.Text, createAbbreviationInput.Text);
@@ -199,7 +188,7 @@ public sealed class UINewGuildManagement : Behaviour
         var applied = fleet.searchResults[index].hasApplied;
         if (applied) fleet.RequestCancelApplication(name);
         else fleet.RequestApplyToGuild(name);
-        searchGate.Sent();
+        RiskyActionGate.Current.Sent();
         fleet.searchResults[index] = fleet.searchResults[index] with { hasApplied = !applied };
         refreshPending = true;
     }

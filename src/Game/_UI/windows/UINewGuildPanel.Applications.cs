@@ -20,7 +20,7 @@ public sealed partial class UINewGuildPanel
         if (refreshApplicationsButton != null)
         {
             refreshApplicationsButton.Interactable = Ready(player);
-            refreshApplicationsButton.OnClick.Set(fleet.RequestApplications);
+            refreshApplicationsButton.OnClick.Set(() => RequestApplications(fleet, view, player.Name));
         }
         if (applicationsContent == null || applicationSlotPrefab == null) return;
         var applications = fleet.syncApplications;
@@ -49,6 +49,7 @@ public sealed partial class UINewGuildPanel
             row.acceptButton.OnClick.Set(() =>
             {
                 fleet.RequestAcceptApplication(name);
+                RiskyActionGate.Current.Sent();
                 fleet.syncApplications.RemoveAll(a => a.playerName == name);
             });
         }
@@ -57,6 +58,7 @@ public sealed partial class UINewGuildPanel
         row.rejectButton.OnClick.Set(() =>
         {
             fleet.RequestDeclineApplication(name);
+            RiskyActionGate.Current.Sent();
             fleet.syncApplications.RemoveAll(a => a.playerName == name);
         });
     }

@@ -24,7 +24,6 @@ public sealed partial class UINewGuildPanel
     public Button? refreshDiplomacyButton;
     /// <summary>The latest search text of two or more characters not sent yet; null for none.</summary>
     public string? pendingDiplomacySearch;
-    readonly RiskyActionGate diplomacySearchGate = new();
 
     void ShowDiplomacy(Player player, PlayerGuild fleet, Guild view)
     {
@@ -56,9 +55,9 @@ public sealed partial class UINewGuildPanel
 
     void SendPendingSearch(Player player, PlayerGuild fleet)
     {
-        if (pendingDiplomacySearch == null || !diplomacySearchGate.Ready(player)) return;
+        if (pendingDiplomacySearch == null || !Ready(player)) return;
         fleet.RequestSearchGuilds(pendingDiplomacySearch);
-        diplomacySearchGate.Sent();
+        RiskyActionGate.Current.Sent();
         pendingDiplomacySearch = null;
     }
 
@@ -78,6 +77,7 @@ public sealed partial class UINewGuildPanel
             UIGuildWidgets.Act(row.removeButton, mayRemove, () =>
             {
                 fleet.RequestRemoveDiplomacy(name);
+                RiskyActionGate.Current.Sent();
                 fleet.RequestDiplomacyUpdate();
             });
         }
@@ -99,11 +99,13 @@ public sealed partial class UINewGuildPanel
             UIGuildWidgets.Act(row.acceptButton, mayRespond, () =>
             {
                 fleet.RequestAcceptDiplomacy(from);
+                RiskyActionGate.Current.Sent();
                 fleet.RequestDiplomacyUpdate();
             });
             UIGuildWidgets.Act(row.rejectButton, mayRespond, () =>
             {
                 fleet.RequestDeclineDiplomacy(from);
+                RiskyActionGate.Current.Sent();
                 fleet.RequestDiplomacyUpdate();
             });
         }
@@ -145,6 +147,7 @@ public sealed partial class UINewGuildPanel
         {
             if (chosen is not { } type) return;
             fleet.RequestSendDiplomacy(name, type);
+            RiskyActionGate.Current.Sent();
             fleet.RequestDiplomacyUpdate();
             fleet.searchResults.Clear();
             fleet.RequestClearSearchResults();

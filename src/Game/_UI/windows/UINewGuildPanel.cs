@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Rendering;
@@ -64,13 +63,13 @@ public sealed partial class UINewGuildPanel : Behaviour
         var opened = panel.ActiveSelf && !shownLastFrame;
         shownLastFrame = panel.ActiveSelf;
         if (!panel.ActiveSelf) return;
-        if (opened) RequestOnShow(fleet);
+        if (opened) RequestOnShow(fleet, player.Name);
         Refresh(player, fleet);
     }
 
-    static void RequestOnShow(PlayerGuild fleet)
+    static void RequestOnShow(PlayerGuild fleet, string captain)
     {
-        fleet.RequestApplications();
+        RequestApplications(fleet, fleet.guild, captain);
         fleet.RequestDiplomacyUpdate();
         fleet.RequestGuildIslands();
         fleet.RequestGuildTreasury();
@@ -82,10 +81,10 @@ public sealed partial class UINewGuildPanel : Behaviour
         var captain = player.Name;
         if (!view.HasPermission(captain, GuildPermission.ViewApplications)) fleet.syncApplications.Clear();
         ShowHeader(view);
-        BindTabs(fleet);
+        BindTabs(fleet, view, captain);
         UIGuildNoticeEditor.Refresh(noticeInput, noticeEditButton, noticeSetButton, player, fleet, view);
         BindLeave(fleet, view, captain);
-        ShowMembers(fleet, view, captain);
+        UIGuildMemberSlot.ShowAll(memberContent, slotPrefab, view, captain, member => view.RoleName(member) ?? "", onlineColor, offlineColor, fleet);
         if (applyPanel is { ActiveSelf: true }) ShowApplications(player, fleet, view);
         if (diplomacyPanel is { ActiveSelf: true }) ShowDiplomacy(player, fleet, view);
     }
@@ -93,23 +92,21 @@ public sealed partial class UINewGuildPanel : Behaviour
     void ShowHeader(Guild view)
     {
         if (nameText != null) nameText.Text = "[" + view.abbreviation + "] - " + view.name;
-        if (masterText != null) masterText.Text = view.master ?? "";
-        if (currentCapacityText != null) currentCapacityText.Text = (view.members?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (maximumCapacityText != null) maximumCapacityText.Text = GuildSystem.Capacity.ToString(CultureInfo.InvariantCulture);
+        UIGuildMemberSlot.ShowLeaderAndSize(masterText, currentCapacityText, maximumCapacityText, view);
     }
 
-    void BindTabs(PlayerGuild fleet)
+    void BindTabs(PlayerGuild fleet, Guild view, string captain)
     {
         if (mainButton == null || applyButton == null || mainPanel == null || applyPanel == null) return;
         Tab(mainButton, mainPanel, () =>
         {
-            fleet.RequestApplications();
+            RequestApplications(fleet, view, captain);
             fleet.RequestDiplomacyUpdate();
             fleet.RequestGuildIslands();
         });
         Tab(applyButton, applyPanel, () =>
         {
-            fleet.RequestApplications();
+            RequestApplications(fleet, view, captain);
             fleet.RequestDiplomacyUpdate();
             fleet.RequestGuildIslands();
         });
@@ -117,7 +114,7 @@ public sealed partial class UINewGuildPanel : Behaviour
             Tab(diplomacyButton, diplomacyPanel, () =>
             {
                 fleet.RequestDiplomacyUpdate();
-                fleet.RequestApplications();
+                RequestApplications(fleet, view, captain);
                 fleet.RequestGuildIslands();
             });
     }
@@ -161,15 +158,12 @@ public sealed partial class UINewGuildPanel : Behaviour
         });
     }
 
-    void ShowMembers(PlayerGuild fleet, Guild view, string captain)
-    {
-        if (memberContent == null || slotPrefab == null) return;
-        var members = view.members ?? [];
-        UIUtils.BalancePrefabs(slotPrefab.SceneObject, members.Length, memberContent);
-        for (var i = 0; i < members.Length; i++)
-            if (memberContent.GetChild(i).SceneObject.GetComponent<UIGuildMemberSlot>() is { } row)
-                row.Show(view, captain, members[i], view.RoleName(members[i]) ?? "", onlineColor, offlineColor, fleet);
-    }
+    static bool Ready(Player player) => RiskyActionGate.Current.Ready(player);
 
-    static bool Ready(Player player) => NetworkTime.time >= player.nextRiskyActionTime;
+    /// <summary>Asks for the applications, which the server throttles for a captain who may see them.</summary>
+    static void RequestApplications(PlayerGuild fleet, Guild view, string captain)
+    {
+        fleet.RequestApplications();
+        if (view.HasPermission(captain, GuildPermission.ViewApplications)) RiskyActionGate.Current.Sent();
+    }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zav.Engine.Core;
 using Zav.Engine.UI;
 using Zav.Game.Social;
@@ -37,18 +36,7 @@ public sealed class UINpcGuildManagement : Behaviour
             return;
         }
         var mayCreate = !fleet.InGuild;
-        var editable = mayCreate && player.gold >= GuildSystem.CreationPrice;
-        if (createNameInput != null)
-        {
-            createNameInput.Interactable = editable;
-            createNameInput.CharacterLimit = GuildSystem.NameMaxLength;
-        }
-        if (createAbbreviationInput != null)
-        {
-            createAbbreviationInput.Interactable = editable;
-            createAbbreviationInput.CharacterLimit = GuildSystem.AbbreviationMaxLength;
-        }
-        if (createPriceText != null) createPriceText.Text = GuildSystem.CreationPrice.ToString(CultureInfo.InvariantCulture);
+        UIGuildFounding.ShowInputs(createNameInput, createAbbreviationInput, createPriceText, mayCreate && player.gold >= GuildSystem.CreationPrice);
         BindCreate(fleet, mayCreate);
         UIGuildWidgets.Act(terminateButton, fleet.guild.CanTerminate(player.Name), fleet.RequestTerminate);
     }
@@ -57,7 +45,7 @@ public sealed class UINpcGuildManagement : Behaviour
     void BindCreate(PlayerGuild fleet, bool mayCreate)
     {
         if (createButton == null || createNameInput == null || createAbbreviationInput == null) return;
-        UIGuildWidgets.Act(createButton, mayCreate && GuildSystem.IsValidGuildName(createNameInput.Text) && !string.IsNullOrWhiteSpace(createAbbreviationInput.Text), () =>
+        UIGuildWidgets.Act(createButton, mayCreate && UIGuildFounding.Valid(createNameInput, createAbbreviationInput), () =>
         {
             fleet.RequestCreate(createNameInput.Text, createAbbreviationInput.Text);
             createNameInput.Text = "";

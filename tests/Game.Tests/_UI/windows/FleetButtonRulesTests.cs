@@ -135,6 +135,8 @@ public sealed class FleetButtonRulesTests : IDisposable
             foreach (var page in new[] { panel.applyButton!, panel.diplomacyButton! })
             {
                 hud.Client.Click(page);
+                // Opening a page asks for the applications, a throttled request of its own.
+                hud.Client.StepFor(PlayerGuild.RequestSpacing + 0.1);
                 var refresh = page == panel.applyButton ? panel.refreshApplicationsButton : panel.refreshDiplomacyButton;
                 Assert.Equal(enabled, view.Enabled(refresh));
             }

@@ -53,9 +53,14 @@ public sealed class FleetProgramWindowTests : IDisposable
         var view = new FleetWindowsView(client);
         Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 30), "the combat delay did not run out");
         client.Click(client.Hud!.Shortcuts.quitButton!);
-        Assert.True(client.StepUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30), string.Join("\n", client.Lines));
+        // The countdown keeps pace with the server's clock, which measures the window in real time.
+        Assert.True(client.StepInRealTimeUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30, 0.1), string.Join("\n", client.Lines));
         using (var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite")))
+        {
+            // The logout's save marks the row offline; written before it, the gold would be saved over.
+            Assert.True(client.StepInRealTimeUntil(() => store.ExecuteScalar<int>("SELECT online FROM characters WHERE name=?", account) == 0, 15), "the logout was not saved");
             Assert.Equal(1, store.Execute("UPDATE characters SET gold=? WHERE name=?", gold, account));
+        }
         SignIn(client, account, Password, remember: false);
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
         Assert.True(client.StepUntil(() => view.Ship.gold == gold), "the stored gold did not come back");

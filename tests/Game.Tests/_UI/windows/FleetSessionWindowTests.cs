@@ -57,7 +57,7 @@ public sealed class FleetSessionWindowTests : IDisposable
         Client.Frame(2);
     }
 
-    void WaitForThrottle() => Assert.True(Client.StepUntil(() => view.On(() => NetworkTime.time >= view.Ship.nextRiskyActionTime) && session.OnServer(() => NetworkTime.time >= session.ServerShip!.nextRiskyActionTime)));
+    void WaitForThrottle() => Assert.True(Client.StepUntil(() => view.On(() => RiskyActionGate.Current.Ready(view.Ship)) && session.OnServer(() => NetworkTime.time >= session.ServerShip!.nextRiskyActionTime)));
 
     [DisplayFact]
     public void The_browser_shows_open_full_and_applied_fleets_and_the_panel_keeps_its_notice_and_diplomacy()
