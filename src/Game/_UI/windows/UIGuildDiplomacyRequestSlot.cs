@@ -27,6 +27,6 @@ public sealed class UIGuildDiplomacyRequestSlot : Behaviour
 
     /// <summary>The four text cells both relation rows share: name, tag, state and time.</summary>
     public static (TextLabel name, TextLabel tag, TextLabel status, TextLabel time) Cells(RectTransform row) =>
-        (UIGuildWidgets.Cell(row, "Name", 8, 170), UIGuildWidgets.Cell(row, "Tag", 180, 60),
-         UIGuildWidgets.Cell(row, "Status", 242, 130, 13), UIGuildWidgets.Cell(row, "Time", 374, 120, 12));
+        (UIGuildWidgets.Cell(row, "Name", 8, 150), UIGuildWidgets.Cell(row, "Tag", 160, 50),
+         UIGuildWidgets.Cell(row, "Status", 212, 120, 13), UIGuildWidgets.Cell(row, "Time", 334, 120, 12));
 }
