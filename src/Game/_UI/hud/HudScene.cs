@@ -71,7 +71,9 @@ public sealed class HudScene
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
+        CaptainWindowsLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
+        UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
@@ -212,6 +214,7 @@ public sealed class HudScene
         ("ui_shortcut_boiler", (s, b) => s.dodurBoilerButton = b),
         ("ui_shortcut_ship", (s, b) => s.shipSectionButton = b),
         ("ui_shortcut_bazaar", (s, b) => s.auctionButton = b),
+        ("ui_shortcut_auction", (s, b) => s.buttonItemTenderButton = b),
         ("ui_shortcut_gamemaster", (s, b) => s.gameMasterButton = b),
         (UIShortcuts.QuitKey, (s, b) => s.quitButton = b),
     ];
