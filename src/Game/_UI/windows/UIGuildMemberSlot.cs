@@ -67,10 +67,7 @@ public sealed class UIGuildMemberSlot : Behaviour
     {
         if (content == null || template == null) return;
         var members = view.members ?? [];
-        UIUtils.BalancePrefabs(template.SceneObject, members.Length, content);
-        for (var i = 0; i < members.Length; i++)
-            if (content.GetChild(i).SceneObject.GetComponent<UIGuildMemberSlot>() is { } row)
-                row.Show(view, captain, members[i], rank(members[i]), online, offline, commands);
+        UIGuildWidgets.Rows(content, template, members.Length, (i, row) => row.Show(view, captain, members[i], rank(members[i]), online, offline, commands));
     }
 
     /// <summary>The leader's name, the member count and the capacity of a fleet window's header.</summary>

@@ -74,4 +74,12 @@ public static class UIGuildWidgets
         button.Interactable = enabled;
         button.OnClick.Set(click);
     }
+
+    /// <summary>One row per element under the content, pooled by count, each filled with its element's index.</summary>
+    public static void Rows<T>(RectTransform content, T template, int count, Action<int, T> fill) where T : Component
+    {
+        UIUtils.BalancePrefabs(template.SceneObject, count, content);
+        for (var i = 0; i < count; i++)
+            if (content.GetChild(i).SceneObject.GetComponent<T>() is { } row) fill(i, row);
+    }
 }

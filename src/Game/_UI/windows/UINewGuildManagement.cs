@@ -155,10 +155,7 @@ public sealed class UINewGuildManagement : Behaviour
             emptyState.SceneObject.SetActive(count == 0);
             emptyState.Text = waitingForResults ? LoadingText : EmptyText;
         }
-        UIUtils.BalancePrefabs(searchResultPrefab.SceneObject, count, searchContent);
-        for (var i = 0; i < count; i++)
-            if (searchContent.GetChild(i).SceneObject.GetComponent<UIGuildSearchResultSlot>() is { } row)
-                ShowResult(fleet, i, row, ready);
+        UIGuildWidgets.Rows(searchContent, searchResultPrefab, count, (i, row) => ShowResult(fleet, i, row, ready));
     }
 
     void ShowResult(PlayerGuild fleet, int index, UIGuildSearchResultSlot row, bool ready)

@@ -24,14 +24,11 @@ public sealed partial class UINewGuildPanel
         }
         if (applicationsContent == null || applicationSlotPrefab == null) return;
         var applications = fleet.syncApplications;
-        UIUtils.BalancePrefabs(applicationSlotPrefab.SceneObject, applications.Count, applicationsContent);
         // The server drops an answer inside the throttle, so the buttons wait for it too.
         var ready = Ready(player);
         var mayAccept = ready && view.HasPermission(player.Name, GuildPermission.AcceptApplication);
         var mayReject = ready && view.HasPermission(player.Name, GuildPermission.RejectApplication);
-        for (var i = 0; i < applications.Count; i++)
-            if (applicationsContent.GetChild(i).SceneObject.GetComponent<UIGuildApplicationsSlot>() is { } row)
-                ShowApplication(fleet, applications[i], row, mayAccept, mayReject);
+        UIGuildWidgets.Rows(applicationsContent, applicationSlotPrefab, applications.Count, (i, row) => ShowApplication(fleet, applications[i], row, mayAccept, mayReject));
     }
 
     static void ShowApplication(PlayerGuild fleet, GuildApplicationSyncData application, UIGuildApplicationsSlot row, bool mayAccept, bool mayReject)

@@ -65,11 +65,9 @@ public sealed partial class UINewGuildPanel
     {
         if (diplomacyListContent == null || diplomacyListSlotPrefab == null) return;
         var relations = fleet.syncDiplomacies;
-        UIUtils.BalancePrefabs(diplomacyListSlotPrefab.SceneObject, relations.Count, diplomacyListContent);
         var mayRemove = ready && view.HasPermission(captain, GuildPermission.RemoveDiplomacy);
-        for (var i = 0; i < relations.Count; i++)
+        UIGuildWidgets.Rows(diplomacyListContent, diplomacyListSlotPrefab, relations.Count, (i, row) =>
         {
-            if (diplomacyListContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyListSlot>() is not { } row) continue;
             var relation = relations[i];
             Cells(row.guildNameText, row.guildTagText, row.statusText, row.timeText, relation.guildName, relation.guildTag,
                 relation.type == GuildDiplomacyType.War ? "ui_guild_dip_war" : "ui_guild_dip_alliance", relation.time);
@@ -80,18 +78,16 @@ public sealed partial class UINewGuildPanel
                 RiskyActionGate.Current.Sent();
                 fleet.RequestDiplomacyUpdate();
             });
-        }
+        });
     }
 
     void ShowRequests(PlayerGuild fleet, Guild view, string captain, bool ready)
     {
         if (diplomacyRequestsContent == null || diplomacyRequestSlotPrefab == null) return;
         var requests = fleet.syncDiplomacyRequests;
-        UIUtils.BalancePrefabs(diplomacyRequestSlotPrefab.SceneObject, requests.Count, diplomacyRequestsContent);
         var mayRespond = ready && view.HasPermission(captain, GuildPermission.RespondAlliance);
-        for (var i = 0; i < requests.Count; i++)
+        UIGuildWidgets.Rows(diplomacyRequestsContent, diplomacyRequestSlotPrefab, requests.Count, (i, row) =>
         {
-            if (diplomacyRequestsContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyRequestSlot>() is not { } row) continue;
             var request = requests[i];
             Cells(row.guildNameText, row.guildTagText, row.statusText, row.timeText, request.fromGuild, request.fromTag,
                 request.type == GuildDiplomacyType.War ? "ui_guild_req_war" : "ui_guild_req_alliance", request.time);
@@ -108,7 +104,7 @@ public sealed partial class UINewGuildPanel
                 RiskyActionGate.Current.Sent();
                 fleet.RequestDiplomacyUpdate();
             });
-        }
+        });
     }
 
     static void Cells(TextLabel? name, TextLabel? tag, TextLabel? status, TextLabel? time, string? fleetName, string? fleetTag, string statusKey, string? since)
@@ -124,10 +120,7 @@ public sealed partial class UINewGuildPanel
     {
         if (diplomacyAddContent == null || diplomacyAddSlotPrefab == null) return;
         var candidates = fleet.searchResults.Where(r => r.name != view.name).ToList();
-        UIUtils.BalancePrefabs(diplomacyAddSlotPrefab.SceneObject, candidates.Count, diplomacyAddContent);
-        for (var i = 0; i < candidates.Count; i++)
-            if (diplomacyAddContent.GetChild(i).SceneObject.GetComponent<UIGuildDiplomacyAddSlot>() is { } row)
-                ShowCandidate(fleet, view, captain, candidates[i].name ?? "", row, ready);
+        UIGuildWidgets.Rows(diplomacyAddContent, diplomacyAddSlotPrefab, candidates.Count, (i, row) => ShowCandidate(fleet, view, captain, candidates[i].name ?? "", row, ready));
     }
 
     // Add needs one choice made: enemy declares war at once, ally sends an alliance request.
