@@ -69,6 +69,16 @@ public sealed class FleetSessionWindowTests : IDisposable
         session.OnServer(() => GuildSystem.ApplyToGuild("Full_One", HudSession.Account));
         var browser = view.Browser;
 
+        // An invitation whose inviter is not at sea: the popup shows it, and declining only clears it.
+        session.OnServer(() => session.ServerShip!.guild!.inviteFrom = "Rakip");
+        var popup = view.Invite;
+        Assert.True(Client.StepUntil(() => view.Shown(popup.panel)));
+        Assert.Equal("Rakip", view.Text(popup.nameText));
+        Client.Shot("fleet-12-invitation.png");
+        Client.Click(popup.declineButton!);
+        Assert.True(Client.StepUntil(() => !view.Shown(popup.panel)));
+        Assert.False(view.On(() => view.Fleet.InGuild));
+
         Client.Click(session.Bar.guildButton!);
         Assert.True(view.Browser.waitingForResults);
         Assert.Equal(UINewGuildManagement.LoadingText, view.Text(browser.resultSummary));
