@@ -37,7 +37,7 @@ public static class UIGuildIslandsLayout
     /// <summary>The tower card, hidden, over the panel's top-left corner.</summary>
     public static void Card(RectTransform panel, UINewGuildPanel window)
     {
-        var card = NavalUiWidgets.Panel(panel, "TowerCard", 0, 0, CardWidth, CardHeight).RectTransform;
+        var card = UIGuildWidgets.OpaquePanel(panel, "TowerCard", 0, 0, CardWidth, CardHeight);
         window.towerDetailPanel = card.SceneObject;
         var title = UIWindowBuilder.Text(card, "GUILD ISLAND ADMINISTRATION", 14, -6, 600, 28, 18);
         title.Color = NavalUiWidgets.GoldColor;

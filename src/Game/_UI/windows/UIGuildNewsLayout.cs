@@ -47,7 +47,7 @@ public static class UIGuildNewsLayout
     /// <summary>The treasury dialog, hidden, centred over the panel; the button that opens it sits on the panel's tab line.</summary>
     public static UIGuildTreasury Treasury(RectTransform panel, UINewGuildPanel window, Button openButton, float panelWidth)
     {
-        var dialog = NavalUiWidgets.Panel(panel, "TreasuryDialog", (panelWidth - DialogWidth) / 2, -120, DialogWidth, DialogHeight).RectTransform;
+        var dialog = UIGuildWidgets.OpaquePanel(panel, "TreasuryDialog", (panelWidth - DialogWidth) / 2, -120, DialogWidth, DialogHeight);
         var treasury = window.panel!.AddComponent<UIGuildTreasury>();
         treasury.openButton = openButton;
         treasury.treasuryPanel = dialog.SceneObject;
