@@ -47,6 +47,8 @@ public sealed partial class UIRankingPanel
     public void ShowRankPointInfo()
     {
         if (OwnRanked() is not { } ranked || Ranked.Find() is not { rankDataList: { } tiers } scene) return;
+        // The family arrives with the captain, after the page was first chosen.
+        SetTitle(UpdateFamilyCategoryTitle(LocalizationManager.Get(TitleRankPointsKey)));
         var tier = Math.Max(1, ranked.rankNumber);
         if (Tier(tiers, tier) is { } own)
         {

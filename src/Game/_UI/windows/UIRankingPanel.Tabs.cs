@@ -37,8 +37,8 @@ public sealed partial class UIRankingPanel
     {
         if (profileButton?.Transform.Parent is not { } row) return;
         guildRankingButton ??= FindOrCopyGuildTab(row, profileButton);
+        guildRankingButton.Transform.SetAsLastSibling();
         profileButton.Transform.SetAsLastSibling();
-        guildRankingButton.Transform.SetSiblingIndex(profileButton.Transform.GetSiblingIndex());
         if (guildRankingButton.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label) Relabel(label, TabGuildKey);
         FitTabRow(row);
         guildRankingButton.OnClick.RemoveListener(OpenGuildTab);

@@ -33,6 +33,7 @@ public static class UIRankingPanelLayout
     public static readonly Color Gold = UIRankingRow.Rgb(0xE1, 0xBE, 0x57);
     public static readonly Color Muted = UIRankingRow.Rgb(0xC1, 0x9A, 0x62);
     static readonly Color CardColor = new(0.05f, 0.08f, 0.1f, 0.75f);
+    static readonly Color BodyColor = new(0.07f, 0.09f, 0.11f, 0.96f);
 
     public static UIRankingPanel Build(RectTransform canvas, UIShortcuts shortcuts)
     {
@@ -45,6 +46,7 @@ public static class UIRankingPanelLayout
         window.panel = panel.SceneObject;
         window.categoryTitleText = panel.Find("Title/TitleText")!.SceneObject.GetComponent<TextLabel>();
         window.categoryTitleText!.SceneObject.GetComponent<LocalizedText>()!.Enabled = false;
+        NavalUiWidgets.Solid(panel, "Body", Margin, -BodyTop, BodyWidth, BodyHeight, BodyColor);
         Tabs(panel, window);
         RankPointPage(Page(panel, "RankPointPanel"), window);
         ListPage(Page(panel, "RankingListPanel"), window);
@@ -74,7 +76,7 @@ public static class UIRankingPanelLayout
     static Button Tab(RectTransform row, string name, string key)
     {
         var button = NavalUiWidgets.Button(row, name, LocalizationManager.Get(key), 0, 0, 100, UIRankingPanel.TabHeight, primary: false);
-        var label = button.GetComponentInChildren<TextLabel>()!;
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 16;
         label.SceneObject.AddComponent<LocalizedText>().key = key;
         return button;
@@ -179,7 +181,7 @@ public static class UIRankingPanelLayout
         var (rank, name, points) = RowTexts(rect, BodyWidth - 100);
         var outline = name.SceneObject.AddComponent<Outline>();
         var button = NavalUiWidgets.Button(rect, "ProfileButton", LocalizationManager.Get(ProfileButtonKey), BodyWidth - 96, -4, 80, RowHeight - 8, primary: false);
-        var label = button.GetComponentInChildren<TextLabel>()!;
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 13;
         label.SceneObject.AddComponent<LocalizedText>().key = ProfileButtonKey;
         var row = rect.SceneObject.AddComponent<UIRankingRowDetailed>();
