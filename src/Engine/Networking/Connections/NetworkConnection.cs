@@ -58,8 +58,14 @@ public abstract class NetworkConnection
     {
         scratch.Reset();
         NetCodecs<T>.Write(scratch, message);
-        statistics?.CountSent(typeof(T).Name, scratch.Position + 3);
-        SendRaw(NetworkMessageId.Of<T>(), scratch.WrittenSpan);
+        SendWritten<T>(scratch.WrittenSpan);
+    }
+
+    /// <summary>Sends a message of type <typeparamref name="T"/> already written by its codec (one writing for many connections).</summary>
+    internal void SendWritten<T>(ReadOnlySpan<byte> written)
+    {
+        statistics?.CountSent(typeof(T).Name, written.Length + 3);
+        SendRaw(NetworkMessageId.Of<T>(), written);
     }
 
     /// <summary>Frames one message for many connections: varuint length, u16 id, then the payload.</summary>
