@@ -301,6 +301,7 @@ public sealed partial class NetworkServer
         if (!identity.observers.Remove(connection.connectionId)) return;
         identity.RemoveObserverEntry(connection);
         connection.observing.Remove(identity);
+        identity.observedStamp = 0;
         if (!notifyClient || connection.isDisconnecting) return;
         if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);
         else connection.Send(new ObjectDestroyMessage { netId = identity.netId });
