@@ -128,10 +128,17 @@ public class PlayerInventory : Inventory
         SendRpc(RpcOnItemAdded, success);
     }
 
+    /// <summary>Client (the shipyard): asks for one item of an elite ship the ship points reach.</summary>
+    public void RequestClaimEliteShip(string shipName) => SendCommand(CmdClaimEliteShip, shipName);
+
+    /// <summary>Client: the server's answer to a ship claim (true when the captain holds the ship now), raised on every copy.</summary>
+    public event Action<bool>? ItemAdded;
+
     [ClientRpc]
     public void RpcOnItemAdded(bool success)
     {
         if (!success) Log.Warning("Failed to add item to inventory");
+        ItemAdded?.Invoke(success);
     }
 
     static string Shorten(string? text) =>

@@ -53,10 +53,15 @@ public sealed partial class PlayerSkillbar : NetworkBehaviour, ISkillbarShortcut
         return entries;
     }
 
-    public override void OnStartLocalPlayer() => Load();
+    public override void OnStartLocalPlayer()
+    {
+        Load();
+        DragDropMessages.Receive(World!, nameof(OnDragAndDrop_SkillsSlot_SkillbarSlot), indices => OnDragAndDrop_SkillsSlot_SkillbarSlot(indices[0], indices[1]));
+    }
 
     public override void OnStopLocalPlayer()
     {
+        DragDropMessages.Forget(World!, nameof(OnDragAndDrop_SkillsSlot_SkillbarSlot));
         if (World is { IsClient: true }) Save();
     }
 
@@ -172,7 +177,7 @@ public sealed partial class PlayerSkillbar : NetworkBehaviour, ISkillbarShortcut
     {
         if (!CanEditSlot(slotIndex) || skills == null || skillIndex < 0 || skillIndex >= skills.skills.Count) return;
         var skill = skills.skills[skillIndex];
-        if (skill.name == slots[0].reference || skill.data is TargetHealSkill) return;
+        if (skill.level <= 0 || skill.name == slots[0].reference || skill.data is TargetHealSkill) return;
         slots[slotIndex].reference = skill.name;
         autoSkills[slotIndex] = false;
         Save();

@@ -29,7 +29,7 @@ public static class HudCombatLayout
 
     public static Parts Build(RectTransform canvas)
     {
-        var status = Corner(canvas, "Status", new Vector2(0, 1), new Vector2(12, -12), new Vector2(260, 96));
+        var status = Corner(canvas, "Status", new Vector2(0, 1), new Vector2(UICaptainStatusLayout.StatusLeft, -12), new Vector2(260, 96));
         status.SceneObject.AddComponent<Image>().Color = PanelColor with { A = 1 };
         var healthMana = BuildHealthMana(canvas, status);
         var experience = BuildExperience(canvas, status);

@@ -21,7 +21,7 @@ public static class UIPetStatusLayout
     {
         var panel = NavalUiWidgets.Rect(canvas, "PetStatus", 0, 0, Width, Height);
         var corner = new Vector2(0, 1);
-        panel.Set(corner, corner, corner, new Vector2(284, -12), new Vector2(Width, Height));
+        panel.Set(corner, corner, corner, new Vector2(UICaptainStatusLayout.StatusLeft + 272, -12), new Vector2(Width, Height));
         var back = panel.SceneObject.AddComponent<Image>();
         back.Color = PanelColor;
         var component = canvas.SceneObject.AddComponent<UIPetStatus>();

@@ -53,6 +53,9 @@ public static class InputManager
 
     public static bool GetKey(string action) => Listening(action, out var key) && InputState.Current.GetKey(key);
 
+    /// <summary>A window's own fixed key (not a rebindable action), silent under the same conditions as the actions.</summary>
+    public static bool GetKeyDown(KeyCode key) => key != KeyCode.None && !Silent && InputState.Current.GetKeyDown(key);
+
     public static KeyCode GetBoundKey(string action) => keys.TryGetValue(action, out var key) ? key : KeyCode.None;
 
     /// <summary>Replaces or adds the binding; it is stored only by <see cref="SaveKeys"/>.</summary>
@@ -83,7 +86,9 @@ public static class InputManager
     static bool Listening(string action, out KeyCode key)
     {
         key = KeyCode.None;
-        if (World.Current.IsHeadless || UIUtils.AnyInputActive || KeyListPanel.singleton?.IsCapturingKey == true) return false;
+        if (Silent) return false;
         return keys.TryGetValue(action, out key) && key != KeyCode.None;
     }
+
+    static bool Silent => World.Current.IsHeadless || UIUtils.AnyInputActive || KeyListPanel.singleton?.IsCapturingKey == true;
 }

@@ -59,8 +59,8 @@ public static class UIQuestsLayout
             return filter;
         }).ToArray();
 
-    // A tab look: its label follows a key, and the line under it marks the selected one.
-    static Button TabButton(RectTransform parent, string name, float x, float y, float width, float height, float fontSize)
+    /// <summary>A tab look: its label follows a key (set by the caller), and the line under it marks the selected one.</summary>
+    public static Button TabButton(RectTransform parent, string name, float x, float y, float width, float height, float fontSize)
     {
         var button = NavalUiWidgets.Button(parent, name, "", x, y, width, height, primary: false);
         var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;

@@ -59,6 +59,8 @@ sealed class HudSession : IDisposable
     }
 
     public StoreTestWorld Server { get; }
+    /// <summary>The memory wire between the two, for tests that hold packets back.</summary>
+    public MemoryTransportHub Hub => hub;
     public ClientScreenRig Client { get; }
     public UIShortcuts Bar => Client.Hud!.Shortcuts;
     public UIPopup Popup => Client.Scene.Popup;

@@ -27,13 +27,20 @@ sealed class JournalStandIn : IDisposable
         Client = new ClientScreenRig(hud: true);
         using (Client.World.Enter())
         {
-            Captain = captain.Value.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Game.Players.Player>()!;
-            PlayerTemplate.FillNewCharacter(Captain, PlayerTemplate.StarterClass!);
-            Captain.health!.current = Captain.health.max;
-            Game.Players.Player.localPlayer = Captain;
+            Captain = Newcomer();
             Window.panel!.SetActive(true);
         }
         Client.Frame(2);
+    }
+
+    /// <summary>A newcomer of the shipped class at full health, made the local player of the current world.</summary>
+    public static Game.Players.Player Newcomer()
+    {
+        var newcomer = captain.Value.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Game.Players.Player>()!;
+        PlayerTemplate.FillNewCharacter(newcomer, PlayerTemplate.StarterClass!);
+        newcomer.health!.current = newcomer.health.max;
+        Game.Players.Player.localPlayer = newcomer;
+        return newcomer;
     }
 
     public ClientScreenRig Client { get; }
