@@ -64,8 +64,10 @@ public static class UIGuildNewsLayout
         UIGuildWidgets.Keyed(dialog, "RateLabel", "guild_treasury_new_rate", 14, -210, 170, 36, 14);
         treasury.taxInput = NavalUiWidgets.Input(dialog, "TaxInput", "", 190, -210, 90, 36);
         treasury.saveButton = UIGuildWidgets.Button(dialog, "SaveButton", "guild_treasury_save", 290, -210, 116, 36);
-        treasury.statusText = UIWindowBuilder.Text(dialog, "Status", 14, -252, DialogWidth - 28, 24, 14);
-        treasury.closeButton = UIGuildWidgets.Button(dialog, "CloseButton", "guild_treasury_close", (DialogWidth - 140) / 2, -284, 140, 34, primary: false);
+        // The server's answers run to two lines.
+        treasury.statusText = UIWindowBuilder.Text(dialog, "Status", 14, -250, DialogWidth - 28, 36, 13);
+        treasury.statusText.WordWrap = true;
+        treasury.closeButton = UIGuildWidgets.Button(dialog, "CloseButton", "guild_treasury_close", (DialogWidth - 140) / 2, -290, 140, 32, primary: false);
         return treasury;
     }
 

@@ -15,7 +15,8 @@ namespace Zav.Game.Tests.Fleet;
 /// The islands page under Xvfb against the `--server` program: the captain signs up, the server
 /// stops, its SQLite file is given his fleet owning the starter island with 50.000 in the
 /// treasury, and a second start serves it. The leader raises tower 1 from his card, confirmed at
-/// the values shown, and sees the server's notice, the treasury 20.000 lower and the countdown.
+/// the values shown, and sees the server's notice, the treasury 20.000 lower and the countdown,
+/// then the tower's line in the news, and sets the tax rate to 8 %.
 /// Kept as "fleet-islands-server-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
@@ -112,7 +113,13 @@ public sealed class FleetIslandsProgramTests : IDisposable
         var treasury = view.On(() => panel.panel!.GetComponent<UIGuildTreasury>()!);
         client.Click(treasury.openButton!);
         client.Frame(2);
-        Assert.Equal("30.000 ALTIN", view.Text(treasury.balanceText));
+        Assert.Equal(("30.000 ALTIN", "Günlük vergi: %5 · En fazla %10"), (view.Text(treasury.balanceText), view.Text(treasury.currentRateText)));
+        client.Type(treasury.taxInput!, "8");
+        client.Click(treasury.saveButton!);
+        Assert.Equal(UIGuildTreasury.SavingText, view.Text(treasury.statusText));
+        Assert.True(client.StepUntil(() => view.Text(treasury.statusText) != UIGuildTreasury.SavingText && view.On(() => view.Fleet.TreasuryTaxPercent) == 8),
+            "the server's answer to the new rate did not come, or the treasury was not asked again");
+        Assert.True(client.StepUntil(() => view.Text(treasury.currentRateText) == "Günlük vergi: %8 · En fazla %10"));
         client.Shot("fleet-islands-server-06-treasury.png");
     }
 }
