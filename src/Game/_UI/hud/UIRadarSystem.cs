@@ -122,9 +122,10 @@ public sealed partial class UIRadarSystem : Behaviour
             localPlayerMarker.AnchoredPosition = frame.Place(frame.Normalised(frame.ship));
             localPlayerMarker.RotationDegrees = -Heading(player.Transform);
         }
-        ClearActiveBlips();
+        RecycleActiveBlips();
         PlaceEntities(player, frame);
         PlaceChests(frame);
+        HideUnusedBlips();
     }
 
     void PlaceEntities(Player player, in PictureFrame frame)
@@ -174,14 +175,24 @@ public sealed partial class UIRadarSystem : Behaviour
         activeBlips.Add(blip);
     }
 
+    /// <summary>Every shown blip goes back to the pool, hidden.</summary>
     public void ClearActiveBlips()
     {
-        foreach (var blip in activeBlips)
-        {
-            blip.SceneObject.SetActive(false);
-            blipPool.Add(blip);
-        }
+        RecycleActiveBlips();
+        HideUnusedBlips();
+    }
+
+    // Switching an object costs an allocation: a blip shown again in the same pass is never switched off.
+    void RecycleActiveBlips()
+    {
+        blipPool.AddRange(activeBlips);
         activeBlips.Clear();
+    }
+
+    void HideUnusedBlips()
+    {
+        foreach (var blip in blipPool)
+            if (blip.SceneObject.ActiveSelf) blip.SceneObject.SetActive(false);
     }
 
     /// <summary>The last pooled blip (a new one when the pool is empty), switched on.</summary>
@@ -193,8 +204,13 @@ public sealed partial class UIRadarSystem : Behaviour
             blip = blipPool[^1];
             blipPool.RemoveAt(blipPool.Count - 1);
         }
-        else blip = NewImage(BlipName, circleSprite, npcColor);
-        blip.SceneObject.SetActive(true);
+        else
+        {
+            blip = NewImage(BlipName, circleSprite, npcColor);
+            // The own arrow stays drawn over every blip, however many join after it.
+            localPlayerMarker?.SetAsLastSibling();
+        }
+        if (!blip.SceneObject.ActiveSelf) blip.SceneObject.SetActive(true);
         return blip;
     }
 
