@@ -70,7 +70,7 @@ public sealed partial class UIMinimapInteraction : Behaviour, IPointerDownHandle
     /// </summary>
     public static Vector3 GetGroundIntersection(Camera cam, Vector2 viewportPos, float groundY)
     {
-        var ray = cam.ScreenPointToRay(Flat(cam.ViewportToScreenPoint(new Vector3(viewportPos, 0))));
+        var ray = cam.ViewportPointToRay(viewportPos);
         var dy = ray.Direction.Y;
         if (MathF.Abs(dy) > 4 * float.Epsilon)
         {
@@ -91,8 +91,6 @@ public sealed partial class UIMinimapInteraction : Behaviour, IPointerDownHandle
         var y = (uv.Height != 0 ? (viewport.Y - uv.Y) / uv.Height : 0) - 0.5f;
         return new Vector2(x * size.X, y * size.Y);
     }
-
-    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     static readonly Vector2[] FrameCorners = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)];
 
