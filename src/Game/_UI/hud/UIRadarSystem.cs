@@ -131,12 +131,13 @@ public sealed partial class UIRadarSystem : Behaviour
     void PlaceEntities(Player player, in PictureFrame frame)
     {
         var server = HostServer();
+        var (fleet, eventNpcs) = (OwnFleetId(), GameEventClient.EventNpcs);
         foreach (var entity in Entity.activeEntities)
         {
             if (entity == null || entity.IsDestroyed || entity == player || entity.health is { current: <= 0 }) continue;
             if (server != null && !Observed(server, entity.netIdentity)) continue;
             if (!frame.InRange(entity.Transform.Position, out var at)) continue;
-            GetEntityBlipStyle(entity, out var colour, out var size, out var sprite, out var rotation);
+            Style(entity, fleet, eventNpcs, out var colour, out var size, out var sprite, out var rotation);
             Show(GetPooledBlip(), frame.Place(at), size, -rotation, colour, sprite);
         }
     }
@@ -183,9 +184,10 @@ public sealed partial class UIRadarSystem : Behaviour
     }
 
     // Switching an object costs an allocation: a blip shown again in the same pass is never switched off.
+    // Back in reverse, the pool hands each blip to the same entity as last time, which seldom moved.
     void RecycleActiveBlips()
     {
-        blipPool.AddRange(activeBlips);
+        for (var i = activeBlips.Count - 1; i >= 0; i--) blipPool.Add(activeBlips[i]);
         activeBlips.Clear();
     }
 
@@ -215,7 +217,11 @@ public sealed partial class UIRadarSystem : Behaviour
     }
 
     /// <summary>Colour, size, sprite and heading of an entity's blip; the first rule that fits wins.</summary>
-    public void GetEntityBlipStyle(Entity entity, out Color colour, out Vector2 size, out Sprite? sprite, out float rotation)
+    public void GetEntityBlipStyle(Entity entity, out Color colour, out Vector2 size, out Sprite? sprite, out float rotation) =>
+        Style(entity, OwnFleetId(), GameEventClient.EventNpcs, out colour, out size, out sprite, out rotation);
+
+    // The captain's fleet and the event NPCs are read once a pass, not once an entity.
+    void Style(Entity entity, int fleet, IReadOnlySet<uint> eventNpcs, out Color colour, out Vector2 size, out Sprite? sprite, out float rotation)
     {
         (size, sprite, rotation) = (defaultBlipSize, circleSprite, 0);
         if (entity is Player)
@@ -228,8 +234,8 @@ public sealed partial class UIRadarSystem : Behaviour
             colour = npcColor;
             return;
         }
-        if (monster.ownerGuildId > 0 && OwnFleetId() == monster.ownerGuildId) colour = localPlayerColor;
-        else if (GameEventClient.EventNpcs.Contains(monster.netId))
+        if (monster.ownerGuildId > 0 && fleet == monster.ownerGuildId) colour = localPlayerColor;
+        else if (eventNpcs.Contains(monster.netId))
         {
             colour = eventNpcColor;
             size = defaultBlipSize * 1.5f;

@@ -76,6 +76,14 @@ public sealed class MinimapProgramWindowTests : IDisposable
         Assert.True(client.StepUntil(() => Vector3.Distance(SeaViewWindowTests.CameraAt(client), SeaViewWindowTests.FollowPoint(client)) < 0.05f, 20));
         client.Frame(2);
         client.Shot("minimap-03-locked-again.png");
+
+        client.OnWorld(() => { Player.localPlayer!.quests!.RequestAcceptQuestDirect("NAV26-L01-RouteDaily"); return 0; });
+        Assert.True(client.StepUntil(() => client.OnWorld(() => picture.worldMarker is { ActiveInHierarchy: true } && picture.routeMarker is { } dot && dot.SceneObject.ActiveInHierarchy)),
+            "the route daily shows no markers");
+        var ring = client.OnWorld(() => picture.worldMarker!.Transform.Position);
+        client.OnWorld(() => { KameraHareketi.OnMainCamera!.MoveTo(ring); return 0; });
+        client.Frame(3);
+        client.Shot("minimap-04-route-ring-and-dot.png");
     }
 
     static List<string> Kinds(UIRadarSystem radar) => radar.activeBlips.Select(b =>
