@@ -25,13 +25,8 @@ public sealed class MinimapInteractionTests : IDisposable
     {
         var canvas = (RectTransform)harness.Canvas().Transform;
         sea = SeaCamera.Build();
-        var cameraObject = new SceneObject("Minimap Camera") { Tag = MinimapCameraClamped.Tag };
-        cameraObject.Transform.Position = new Vector3(0, 300, 0);
-        cameraObject.Transform.Rotation = Engine.Mathematics.MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.TargetTexture = new RenderTexture(256, 256, "Minimap");
-        var clamped = cameraObject.AddComponent<MinimapCameraClamped>();
+        var camera = RadarRig.MinimapCamera();
+        var clamped = camera.SceneObject.AddComponent<MinimapCameraClamped>();
         clamped.cam = camera;
         captain = new SceneObject("Kaptan").AddComponent<Player>();
         // The map stands at its corner and takes its limits from its sea plane.

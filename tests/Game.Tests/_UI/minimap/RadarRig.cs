@@ -29,13 +29,8 @@ sealed class RadarRig : IDisposable
     {
         Harness = new UiTestHarness(name: "radar-" + Guid.NewGuid().ToString("N"));
         var canvas = (RectTransform)Harness.Canvas().Transform;
-        var cameraObject = new SceneObject("Minimap Camera") { Tag = MinimapCameraClamped.Tag };
-        cameraObject.Transform.Position = new Vector3(0, 300, 0);
-        cameraObject.Transform.Rotation = Engine.Mathematics.MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        Camera = cameraObject.AddComponent<Camera>();
-        Camera.Orthographic = true;
+        Camera = MinimapCamera();
         Camera.OrthographicSize = CameraSize;
-        Camera.TargetTexture = new RenderTexture(256, 256, "Minimap");
         Picture = UiTestHarness.Node(canvas, "MinimapImage", size: new Vector2(200, 200)).SceneObject.AddComponent<RawImage>();
         Captain = new SceneObject("Kaptan").AddComponent<Player>();
         Player.localPlayer = Captain;
@@ -45,6 +40,18 @@ sealed class RadarRig : IDisposable
         Radar.minimapRawImage = Picture;
         holder.SetActive(true);
         Harness.Frame();
+    }
+
+    /// <summary>The HUD's minimap camera as it is built: tagged, high over the origin, straight down with north up, into a square picture.</summary>
+    public static Camera MinimapCamera()
+    {
+        var cameraObject = new SceneObject("Minimap Camera") { Tag = MinimapCameraClamped.Tag };
+        cameraObject.Transform.Position = new Vector3(0, 300, 0);
+        cameraObject.Transform.Rotation = Engine.Mathematics.MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.TargetTexture = new RenderTexture(256, 256, "Minimap");
+        return camera;
     }
 
     public UiTestHarness Harness { get; }
