@@ -224,4 +224,36 @@ public sealed class CastleUpgradePresentationTests : IDisposable
         Assert.InRange(frames, 17, 19);
         Assert.Equal((Vector3.One, new Color(0.2f, 0.3f, 0.4f, 1), false), s.On(() => (label.Transform.LocalScale, label.Color, ring.SceneObject.ActiveSelf)));
     }
+
+    [Fact]
+    public void The_shipped_clips_decode_without_a_sound_device_and_the_charge_hum_pulses()
+    {
+        var charge = AudioClip.Load(CastleUpgradeSounds.DefaultFolder + "Charge")!;
+        Assert.NotNull(charge.Samples);
+        Assert.Equal(2.2f, charge.Length, 2);
+        var envelope = LoudnessEnvelope.Of(charge)!;
+        var window = charge.Channels * (charge.SampleRate / 60);
+        Assert.Equal((charge.Samples!.Length + window - 1) / window, envelope.Length);
+        var peaks = Enumerable.Range(1, envelope.Length - 2).Count(i => envelope[i] > envelope[i - 1] && envelope[i] >= envelope[i + 1] && envelope[i] > 0.12f);
+        Assert.InRange(peaks, 6, 12);
+        foreach (var name in new[] { "Success", "Failure" })
+            Assert.True(AudioClip.Load(CastleUpgradeSounds.DefaultFolder + name)!.Samples is { Length: > 0 }, name);
+    }
+
+    [Fact]
+    public void A_headless_panel_loads_and_plays_nothing()
+    {
+        using var ui = new UiTestHarness();
+        var panel = CastleUpgradeDetailsLayout.Build((RectTransform)ui.Canvas().Transform, 0, 0);
+        var sounds = new CastleUpgradeSounds(CastleUpgradeSounds.DefaultFolder);
+        panel.EnsurePresentation();
+        panel.forge!.sounds = sounds;
+        panel.forge.Display(null, false, 1, CastleUpgradeForge.Charging, 0, 0);
+        panel.forge.PlayCharge();
+        panel.forge.PlayResult(false);
+        Assert.Null(sounds.Charge);
+        Assert.Null(sounds.Failure());
+        Assert.Null(panel.forge.chargeSource);
+        Assert.Equal(1, panel.forge.artwork!.Transform.LocalScale.X);
+    }
 }
