@@ -16,7 +16,7 @@ namespace Zav.Game.UI;
 /// </summary>
 public static class CastleUpgradeDetailsLayout
 {
-    static readonly Color FrameColor = new(0.85f, 0.67f, 0.35f, 0.9f);
+    static readonly Color FrameColor = new(0.42f, 0.3f, 0.14f, 1);
     static readonly Color BandColor = new(0.55f, 0.3f, 0.27f, 1);
     static readonly Color LineColor = new(0.85f, 0.67f, 0.35f, 0.5f);
     static readonly Color CostColor = new(0, 0, 0, 0.3f);

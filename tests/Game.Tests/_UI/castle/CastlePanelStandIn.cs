@@ -55,7 +55,7 @@ sealed class CastlePanelStandIn : IDisposable
         card.Definition = ScriptableSkill.TryGetByName(skill, out var definition) ? definition : null;
         card.Ready = true;
         card.Title = "Reload Mastery";
-        card.Status = LocalizationManager.Get("ui_castle_upgrade_ready");
+        card.Status = "Ready to upgrade";
         card.StatusColor = new Color(0.61f, 0.90f, 0.45f, 1);
         card.Currency = "Mythic Crystal: <color=#9DE278>12 / 4</color>";
         card.NextLevel = "Next level: " + (level + 1);
