@@ -3,7 +3,6 @@ using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Engine.Text;
 using Zav.Engine.UI;
-using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
 
 namespace Zav.Game.UI;
@@ -80,7 +79,8 @@ public static class CastleUpgradeDetailsLayout
         d.action = NavalUiWidgets.Button(panel, "Action", "", 24, -678, 422, 58, primary: true);
         d.actionFill = d.action.TargetGraphic;
         d.actionLabel = d.action.Transform.Find("Label")!.SceneObject.GetComponent<TextLabel>();
-        Label(panel, "Hint", 24, 740, 422, 20, 13, NavalUiWidgets.MutedColor).Text = LocalizationManager.Get("ui_castle_chance_rule");
+        // The forge's rule line takes the hint's place once the presentation is built.
+        Label(panel, "Hint", 24, 740, 422, 20, 13, NavalUiWidgets.MutedColor);
     }
 
     static Image Solid(RectTransform parent, string name, float x, float y, float w, float h, Color colour) =>
