@@ -46,6 +46,8 @@ public sealed partial class CastleUpgradePresentation : Behaviour
         if (seal != null) return;
         details = panel;
         var forge = NewRect(Panel, "CrystalForge", 24, 316, 422, 170);
+        // The sparks fly in from beyond the forge's box: drawn first, the effects table stays readable over them.
+        forge.SetAsFirstSibling();
         seal = forge.SceneObject.AddComponent<CastleUpgradeForge>();
         artworkMask = NewRect(forge, "ArtworkCircle", 165, 16, 92, 92);
         artworkMask.SceneObject.AddComponent<CastleUpgradeCircle>();
