@@ -23,10 +23,12 @@ public static class UIPartyLayout
         var window = canvas.SceneObject.AddComponent<UIParty>();
         window.panel = panel.SceneObject;
         UIGuildWidgets.Keyed(panel, "MembersLabel", "ui_party_members", 14, -42, 120, 24);
-        window.currentCapacityText = UIWindowBuilder.Text(panel, "Current", 134, -42, 30, 24);
+        window.currentCapacityText = UIWindowBuilder.Text(panel, "Current", 110, -42, 30, 24);
         window.currentCapacityText.Alignment = TextAnchor.MiddleRight;
-        UIWindowBuilder.Text(panel, "Slash", 166, -42, 14, 24).Text = "/";
-        window.maximumCapacityText = UIWindowBuilder.Text(panel, "Maximum", 180, -42, 40, 24);
+        var slash = UIWindowBuilder.Text(panel, "Slash", 140, -42, 16, 24);
+        slash.Text = "/";
+        slash.Alignment = TextAnchor.MiddleCenter;
+        window.maximumCapacityText = UIWindowBuilder.Text(panel, "Maximum", 156, -42, 40, 24);
         UIFleetWindowsLayout.Headers(panel, -72, ("ui_party_col_name", 76), ("ui_party_col_level", 262), ("ui_party_col_fleet", 322));
         window.memberContent = UIWindowBuilder.List(panel, "Members", 14, -94, WindowWidth - 28, 296, null, 2).Content;
         window.slotPrefab = MemberRow(UIWindowBuilder.TemplateHolder(panel));
@@ -47,14 +49,15 @@ public static class UIPartyLayout
         row.icon = NavalUiWidgets.Rect(rect, "Icon", 6, -4, 44, 44).SceneObject.AddComponent<Image>();
         row.icon.PreserveAspect = true;
         row.icon.RaycastTarget = false;
-        row.nameText = UIWindowBuilder.Text(rect, "Name", 62, -4, 180, 22, 15);
+        row.nameText = UIWindowBuilder.Text(rect, "Name", 62, -4, 120, 22, 15);
         row.nameText.RichText = false;
-        row.masterIndicatorText = UIGuildWidgets.Keyed(rect, "Master", "ui_party_master", 62, -28, 180, 18, 12);
+        row.masterIndicatorText = UIGuildWidgets.Keyed(rect, "Master", "ui_party_master", 182, -6, 60, 18, 12);
+        row.masterIndicatorText.Alignment = TextAnchor.MiddleRight;
         row.masterIndicatorText.Color = NavalUiWidgets.GoldColor;
         row.levelText = UIWindowBuilder.Text(rect, "Level", 248, -14, 50, 24);
         row.guildText = UIWindowBuilder.Text(rect, "Fleet", 308, -14, 90, 24, 13);
-        (row.healthSlider, _) = HudCombatLayout.Bar(rect, "Health", 62, -48, 180, 3, HealthColor);
-        (row.manaSlider, _) = HudCombatLayout.Bar(rect, "Mana", 62, -44, 180, 3, ManaColor);
+        (row.healthSlider, _) = HudCombatLayout.Bar(rect, "Health", 62, -30, 180, 8, HealthColor);
+        (row.manaSlider, _) = HudCombatLayout.Bar(rect, "Mana", 62, -41, 180, 6, ManaColor);
         row.actionButton = UIGuildWidgets.Plain(rect, "ActionButton", RowWidth - 106, -10, 96, 32, primary: false);
         return row;
     }
@@ -63,7 +66,7 @@ public static class UIPartyLayout
     {
         var list = NavalUiWidgets.Rect(canvas, "PartyHud", 0, 0, HudWidth, 0);
         var corner = new Vector2(0, 1);
-        list.Set(corner, corner, corner, new Vector2(12, -250), new Vector2(HudWidth, 8 * (HudRowHeight + 4)));
+        list.Set(corner, corner, corner, new Vector2(12, -118), new Vector2(HudWidth, 8 * (HudRowHeight + 4)));
         var column = list.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 4;
         column.ChildControlWidth = column.ChildControlHeight = false;
