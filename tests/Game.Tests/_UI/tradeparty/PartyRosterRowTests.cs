@@ -127,7 +127,7 @@ public sealed class PartyRosterRowTests : IDisposable
         View.On(() => row.SetKickTarget(View.Ship, TwoCaptainSession.Partner));
         captains.Client.Click(kick);
         captains.Session.AwaitCommands();
-        Assert.Equal(1, captains.Received<Social.PlayerParty>(nameof(Social.PlayerParty.CmdKick)));
+        Assert.Equal(1, captains.Received<Zav.Game.Social.PlayerParty>(nameof(Zav.Game.Social.PlayerParty.CmdKick)));
     }
 
     [Fact]
