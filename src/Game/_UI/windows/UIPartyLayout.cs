@@ -46,9 +46,7 @@ public static class UIPartyLayout
     {
         var rect = UIGuildWidgets.Row(holder, "PartyMember", RowWidth, RowHeight);
         var row = rect.SceneObject.AddComponent<UIPartyMemberSlot>();
-        row.icon = NavalUiWidgets.Rect(rect, "Icon", 6, -4, 44, 44).SceneObject.AddComponent<Image>();
-        row.icon.PreserveAspect = true;
-        row.icon.RaycastTarget = false;
+        row.icon = Icon(rect, 6, -4, 44);
         row.nameText = UIWindowBuilder.Text(rect, "Name", 62, -4, 120, 22, 15);
         row.nameText.RichText = false;
         row.masterIndicatorText = UIGuildWidgets.Keyed(rect, "Master", "ui_party_master", 182, -6, 60, 18, 12);
@@ -60,6 +58,15 @@ public static class UIPartyLayout
         (row.manaSlider, _) = HudCombatLayout.Bar(rect, "Mana", 62, -41, 180, 6, ManaColor);
         row.actionButton = UIGuildWidgets.Plain(rect, "ActionButton", RowWidth - 106, -10, 96, 32, primary: false);
         return row;
+    }
+
+    /// <summary>A member's portrait that lets clicks through to its row.</summary>
+    static Image Icon(RectTransform row, float x, float y, float size)
+    {
+        var icon = NavalUiWidgets.Rect(row, "Icon", x, y, size, size).SceneObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
     }
 
     public static UIPartyHUD Hud(RectTransform canvas)
@@ -90,9 +97,7 @@ public static class UIPartyLayout
         var row = rect.SceneObject.AddComponent<UIPartyHUDMemberSlot>();
         row.backgroundButton = back.SceneObject.AddComponent<Button>();
         row.backgroundButton.TargetGraphic = back;
-        row.icon = NavalUiWidgets.Rect(rect, "Icon", 4, -3, 40, 40).SceneObject.AddComponent<Image>();
-        row.icon.PreserveAspect = true;
-        row.icon.RaycastTarget = false;
+        row.icon = Icon(rect, 4, -3, 40);
         row.nameText = UIWindowBuilder.Text(rect, "Name", 50, -2, 110, 20, 14);
         row.nameText.RichText = false;
         row.masterIndicatorText = UIGuildWidgets.Keyed(rect, "Master", "ui_party_master", 150, -2, 56, 20, 11);
@@ -136,8 +141,8 @@ public static class UIPartyLayout
     {
         var rect = UIGuildWidgets.Row(parent, "PartyRosterRow", width, 56);
         var row = rect.SceneObject.AddComponent<UIPartyRosterRow>();
-        row.portrait = NavalUiWidgets.Rect(rect, "Portrait", 6, -6, 44, 44).SceneObject.AddComponent<Image>();
-        row.portrait.RaycastTarget = false;
+        row.portrait = Icon(rect, 6, -6, 44);
+        row.portrait.SceneObject.Name = "Portrait";
         row.nameText = UIWindowBuilder.Text(rect, "Name", 58, -4, width - 140, 20, 15);
         row.roleText = UIWindowBuilder.Text(rect, "Role", 58, -22, 120, 16, 11);
         row.roleText.Color = NavalUiWidgets.GoldColor;
