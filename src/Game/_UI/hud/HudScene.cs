@@ -73,6 +73,7 @@ public sealed class HudScene
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
         CaptainWindowsLayout.Build(canvas, shortcuts);
+        UIRankingPanelLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
         UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
@@ -145,6 +146,7 @@ public sealed class HudScene
         minimap.panel = frame.SceneObject;
         minimap.sceneText = name;
         minimap.minimapCamera = camera;
+        MinimapHudLayout.Build(frame, picture, camera);
         frame.SceneObject.SetActive(false);
         return minimap;
     }
