@@ -79,6 +79,7 @@ public sealed class HudScene
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
+        UITradePartyLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
