@@ -92,7 +92,7 @@ vec3 ocean(vec2 xz)
     if (_MapTextureStrength > 0.0) c = mix(c, texture(_FlatTexture, xz * _FlatTextureScale).rgb * _FlatTextureTint.rgb * 0.6, _MapTextureStrength);
     float diffuse = 0.75 + 0.35 * max(dot(n, toSun), 0.0);
     float shine = pow(max(dot(reflect(-toSun, n), toEye), 0.0), 12.0 + _Gloss * 180.0);
-    return c * diffuse * 1.8 + _SpecularColor.rgb * shine * _Specular * 4.0;
+    return c * diffuse * 1.8 + _SpecularColor.rgb * shine * _Specular * 2.5;
 }
 
 void main()
