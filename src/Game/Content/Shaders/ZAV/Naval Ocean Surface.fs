@@ -43,22 +43,28 @@ float noise(vec2 p)
     return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
 }
 
-float waves(vec2 p)
+// Crossing wave trains with their slopes worked out exactly: a handful of cosines per pixel,
+// so a screen full of sea stays cheap even where the fragments are shaded on the processor.
+const vec2 d0 = vec2(0.8, 0.6);
+const vec2 d1 = vec2(-0.45, 0.89);
+const vec2 d2 = vec2(0.96, -0.28);
+const vec2 d3 = vec2(-0.7, -0.71);
+const vec2 d4 = vec2(0.2, 0.98);
+const vec2 d5 = vec2(-0.99, 0.12);
+
+vec2 slopeOf(vec2 p, vec2 d, float k, float speed, float t)
 {
-    return noise(p) * 0.6 + noise(p * 2.1 + 3.7) * 0.3 + noise(p * 4.3 + 9.1) * 0.1;
+    return d * k * cos(dot(d, p) * k + t * speed);
 }
 
 vec3 waveNormal(vec2 xz)
 {
-    float t = time * _WaveSpeed * 8.0;
-    float tiling = max(_NormalTiling, 0.05) * 0.35;
-    vec2 a = xz * tiling + vec2(t, t * 0.6);
-    vec2 b = xz * tiling * 1.7 + vec2(-t * 0.8, t * 0.45);
-    float e = 0.08;
-    float h = waves(a) + (1.0 - _LegacySea * 0.6) * waves(b);
-    float hx = waves(a + vec2(e, 0.0)) + (1.0 - _LegacySea * 0.6) * waves(b + vec2(e, 0.0));
-    float hz = waves(a + vec2(0.0, e)) + (1.0 - _LegacySea * 0.6) * waves(b + vec2(0.0, e));
-    vec2 slope = vec2(hx - h, hz - h) / e * _NormalStrength * 0.35;
+    float t = time * _WaveSpeed * 30.0;
+    vec2 p = xz * max(_NormalTiling, 0.05);
+    vec2 slope = slopeOf(p, d0, 1.0, 1.0, t) * 0.5 + slopeOf(p, d1, 1.7, 1.3, t) * 0.35 + slopeOf(p, d2, 2.9, 1.7, t) * 0.2;
+    // The enhanced look adds a second, finer layer scrolling the other way.
+    if (_LegacySea < 0.5) slope += slopeOf(p, d3, 4.3, -2.1, t) * 0.14 + slopeOf(p, d4, 6.1, -2.6, t) * 0.1 + slopeOf(p, d5, 8.7, -3.1, t) * 0.07;
+    slope *= _NormalStrength * 0.45;
     return normalize(vec3(-slope.x, 1.0, -slope.y));
 }
 
@@ -69,6 +75,7 @@ float shoreFoam(vec2 xz)
     if (uv.x < 0.0 || uv.y < 0.0 || uv.x > 1.0 || uv.y > 1.0) return 0.0;
     float d = texture(_ShoreDistance, uv).r;
     float band = smoothstep(0.45, 0.0, d);
+    if (band <= 0.0) return 0.0;
     float ripple = 0.55 + 0.45 * sin(d * 60.0 - time * 2.2 + noise(xz * 0.3) * 4.0);
     return band * ripple;
 }
@@ -87,7 +94,7 @@ vec3 ocean(vec2 xz)
     vec3 n = waveNormal(xz);
     float facing = max(dot(n, toEye), 0.0);
     float fresnel = pow(1.0 - facing, 3.0);
-    float swell = waves(xz * 0.02 + time * _WaveSpeed * 0.2);
+    float swell = 0.5 + 0.25 * sin(xz.x * 0.013 + time * _WaveSpeed) + 0.25 * sin(xz.y * 0.017 - time * _WaveSpeed * 0.7);
     vec3 c = mix(_DeepWaterColor.rgb, _MainColor.rgb, clamp(0.35 + swell * 0.5 + fresnel * 0.8, 0.0, 1.0));
     if (_MapTextureStrength > 0.0) c = mix(c, texture(_FlatTexture, xz * _FlatTextureScale).rgb * _FlatTextureTint.rgb * 0.6, _MapTextureStrength);
     float diffuse = 0.75 + 0.35 * max(dot(n, toSun), 0.0);
