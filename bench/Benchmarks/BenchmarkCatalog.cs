@@ -30,6 +30,7 @@ public static class BenchmarkCatalog
         ["chat"] = ChatBenchmark.Run,
         ["chatwindow"] = ChatWindowBenchmark.Run,
         ["inventorywindow"] = InventoryWindowBenchmark.Run,
+        ["fleetwindow"] = FleetWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,

@@ -14,13 +14,13 @@ using Zav.Game.Worlds.Mapping;
 namespace Zav.Game.Tests.Players;
 
 /// <summary>
-/// The autopilot on a captain's client against a real server on loopback: F6 and the server's
-/// grant, leaving the starting map, the stored choices, and the repair with its retreat from an
-/// NPC ship on the tests' sea.
+/// The autopilot on a captain's client against the game's server: F6 and the server's grant,
+/// leaving the starting map, the stored choices, and the repair with its retreat from an NPC ship
+/// on the tests' sea, whose only NPCs are the tests' own.
 /// </summary>
 public sealed class AssistantCaptainAutopilotTests : IDisposable
 {
-    readonly SessionRig rig = new();
+    readonly SessionRig rig = new(SessionRig.WithoutSeaPopulation);
     readonly SessionClient client;
     readonly Player ship;
     readonly SimulatedInput input = new();

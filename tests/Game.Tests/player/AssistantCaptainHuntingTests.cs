@@ -13,7 +13,7 @@ using Zav.Game.Tests.Server;
 namespace Zav.Game.Tests.Players;
 
 /// <summary>
-/// The autopilot hunting on the start map against a real server on loopback: the nearest NPC of
+/// The autopilot hunting on the start map against the game's server: the nearest NPC of
 /// the shipped templates is chosen, closed in on and sunk with no input; a fleeing one is given
 /// up after 15 s without progress and left alone for 15 s; monster mode fires only harpoons.
 /// </summary>
@@ -31,13 +31,14 @@ public sealed class AssistantCaptainHuntingTests : IDisposable
     {
         var start = pilot.ShipPosition;
         var sloop = pilot.SpawnNpc("Pirate Sloop", start + new Vector3(35, 0, 0));
-        var farther = pilot.SpawnNpc("Pirate Sloop", start + new Vector3(0, 0, -45));
+        // Both on the tests' sea: an NPC off its navigation mesh could never be shot at.
+        var farther = pilot.SpawnNpc("Pirate Sloop", start + new Vector3(0, 0, 45));
         pilot.Start(ActivityMode.NpcHunt);
         Assert.True(Rig.StepUntil(() => pilot.TargetNetId == sloop.netId), "the nearest sloop was not chosen: " + Bot.status);
         Assert.Contains(BotManager.StatusTargetPrefix + "Pirate Sloop", pilot.Statuses);
         Assert.True(Rig.StepUntil(() => Bot.status == BotManager.StatusClosing), "no closing: " + Bot.status);
         Assert.True(Rig.StepUntil(() => Bot.status == BotManager.StatusAttacking, 40), "no attack: " + Bot.status);
-        var (gap, range) = pilot.GapAndRange();
+        var (gap, range) = pilot.AttackBegan!.Value;
         Assert.True(gap <= BotManager.ClosingStopDistance(range) + 0.01f, $"attacking at {gap} with a range of {range}");
         Assert.True(Rig.StepUntil(() => Rig.On(() => sloop.health!.current <= 0), 90), "the sloop was not sunk: " + Rig.On(() => sloop.health!.current));
         Assert.True(Rig.On(() => farther.health!.current > 0));

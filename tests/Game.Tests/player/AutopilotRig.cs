@@ -16,20 +16,21 @@ using LogEntry = Zav.Engine.Logging.LogEntry;
 namespace Zav.Game.Tests.Players;
 
 /// <summary>
-/// A captain with the "VIP" bonus on a real server on loopback, in the start waters of the
-/// shipped world, whose client runs the autopilot (repair off). It records every status the
-/// autopilot showed and the client's log lines, and spawns NPCs of the shipped templates.
+/// A captain with the "VIP" bonus on the game's server, in the start waters of the shipped world
+/// without its own sea population, whose client runs the autopilot (repair off). It records every
+/// status the autopilot showed and the client's log lines, and spawns NPCs of the shipped templates.
 /// </summary>
 sealed class AutopilotRig : IDisposable
 {
     readonly ConcurrentQueue<string> lines = new();
     readonly List<string> statuses = new();
+    readonly StatusRecorder recorder;
     public readonly SimulatedInput Input = new();
 
     /// <param name="window">Opens the client's window (under Xvfb); the rig disposes it.</param>
     public AutopilotRig(string account = "Anna", int classIndex = 0, Func<World, ClientWindow>? window = null)
     {
-        Rig = new SessionRig();
+        Rig = new SessionRig(SessionRig.WithoutSeaPopulation);
         Client = Rig.NewCaptain(account, classIndex: classIndex, window: window);
         Client.On(() =>
         {
@@ -41,7 +42,8 @@ sealed class AutopilotRig : IDisposable
         Rig.On(() => ServerShip.premiumBonuses!.activeBonuses[Player.VipBonus] = new DateTimeOffset(Rig.Server.Clock.UtcNow).ToUnixTimeSeconds() + 86400);
         Assert.True(Rig.StepUntil(() => Client.On(() => Own.BotHasVip() && Own.mapManager!.currentMap != null) && Bot.StateReceivedAt > 0),
             "the client never heard of its allowance or its map");
-        Client.On(() => Own.SceneObject.AddComponent<StatusRecorder>().record = statuses);
+        recorder = Client.On(() => Own.SceneObject.AddComponent<StatusRecorder>());
+        recorder.record = statuses;
     }
 
     void Keep(LogEntry entry)
@@ -61,9 +63,12 @@ sealed class AutopilotRig : IDisposable
     public uint TargetNetId => Client.On(() => Bot.CurrentTarget?.netId ?? 0);
     public float LastRange => Client.On(() => Bot.CachedAttackDistance);
 
-    /// <summary>The client's gap to the current target and the attack distance it uses.</summary>
-    public (float gap, float range) GapAndRange() => Client.On(() =>
-        (Utils.ClosestDistance(Own, Bot.CurrentTarget!), Bot.CachedAttackDistance));
+    /// <summary>
+    /// The client's gap to the target and the attack distance in the frame the autopilot began to
+    /// attack, read right after its decision: later in that frame the hulls turn and the target's
+    /// copy moves on, so a gap read after the frame is not the one the autopilot stopped at.
+    /// </summary>
+    public (float gap, float range)? AttackBegan => Client.On(() => recorder.attackBegan);
 
     /// <summary>The harpoon reach of the captain's projectile skill.</summary>
     public float Harpoon => Client.On(() =>
@@ -103,16 +108,23 @@ sealed class AutopilotRig : IDisposable
         Client.Window?.Dispose();
     }
 
-    /// <summary>Notes each status the autopilot changes to.</summary>
+    /// <summary>
+    /// Notes each status the autopilot changes to, and the gap and range when it first attacks.
+    /// Added after the autopilot, it updates right after it in the same frame.
+    /// </summary>
     sealed class StatusRecorder : Behaviour
     {
         public List<string> record = new();
+        public (float gap, float range)? attackBegan;
         BotManager? bot;
 
         protected override void Update()
         {
             bot ??= GetComponent<BotManager>();
-            if (bot != null && (record.Count == 0 || record[^1] != bot.status)) record.Add(bot.status);
+            if (bot == null || (record.Count > 0 && record[^1] == bot.status)) return;
+            record.Add(bot.status);
+            if (bot.status == BotManager.StatusAttacking && attackBegan == null && bot.CurrentTarget is { } target)
+                attackBegan = (Utils.ClosestDistance(GetComponent<Player>()!, target), bot.CachedAttackDistance);
         }
     }
 }

@@ -54,6 +54,12 @@ sealed class SessionRig : SeaRig
         StepUntilServerTime(6);
     }
 
+    /// <summary>
+    /// A `configure` for tests that bring their own NPCs: the world scene's sea population is not
+    /// spawned, so its ships neither take the tests' targets' place nor hunt the captain.
+    /// </summary>
+    public static void WithoutSeaPopulation(NetworkManagerMMO _) => Zav.Game.Worlds.MobManager.singleton!.maps.Clear();
+
     public new StoreTestWorld Server { get; }
     public NetworkManagerMMO Manager => On(() => NetworkManagerMMO.singleton!);
     public Game.Database.Database Store => On(() => Game.Database.Database.singleton!);

@@ -25,6 +25,7 @@ public sealed class HudScene
     const float ButtonWidth = 80;
     const float ButtonHeight = 40;
     const float Gap = 4;
+    const float BarMargin = 8;
 
     public required RectTransform Canvas { get; init; }
     public required UIShortcuts Shortcuts { get; init; }
@@ -73,10 +74,12 @@ public sealed class HudScene
         UIQuestsLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
         CaptainWindowsLayout.Build(canvas, shortcuts);
+        UIRankingPanelLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
         UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
+        UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
@@ -230,6 +233,10 @@ public sealed class HudScene
         row.ChildControlWidth = row.ChildControlHeight = true;
         row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         bar.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        // A game master's row is wider than a 1280-px screen: it shrinks to fit instead of running off it.
+        var fit = bar.SceneObject.AddComponent<UIScaleToFit>();
+        fit.margin = BarMargin;
+        fit.bottomReserve = 0;
         foreach (var (key, bind) in BarButtons)
         {
             var button = NavalUiWidgets.Button(bar, key == UIMapListLayout.ShortcutKey ? UIMapListLayout.ButtonName : "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);

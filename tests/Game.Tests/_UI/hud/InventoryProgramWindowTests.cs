@@ -5,33 +5,25 @@ using Zav.Game.Players;
 using Zav.Game.Tests.Client;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
-using static Zav.Game.Tests.Client.SignInSteps;
 
 namespace Zav.Game.Tests.Hud;
 
 /// <summary>
-/// The inventory window under Xvfb against the `--server` program: a newcomer's hold opened with
-/// I, sorted into its tabs, a potion used with its cooldown circle running down, and stacks split,
-/// merged and moved through the free-slot row. The slots the client shows are the server's,
-/// synchronised; kept as "inventory-*.png".
+/// The inventory window under Xvfb against the game's server on a memory hub: a newcomer's hold
+/// opened with I, sorted into its tabs, a potion used with its cooldown circle running down, and
+/// stacks split, merged and moved through the free-slot row. The slots the client shows are the
+/// server's, synchronised; kept as "inventory-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
-public sealed class InventoryProgramWindowTests : IDisposable
+public sealed class InventoryProgramWindowTests
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "zav-inventory-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-    }
-
     [DisplayFact]
     public void The_hold_opens_with_I_sorts_into_tabs_uses_a_potion_and_splits_merges_and_moves_stacks()
     {
-        using var server = new ServerProcess(Path.Combine(root, "data"));
-        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
+        // The session sends away the sea's hunters that noticed the newcomer: the server refuses the hold's use in a fight.
+        using var session = new HudSession(SeaViewWindowTests.OpenWindow);
+        var client = session.Client;
         var keys = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
-        SailOutAsNewcomer(client, "Ambarci", ReconnectAtSeaTests.Password);
         var view = new View(client);
 
         view.Tap(keys, KeyCode.I);
@@ -45,8 +37,9 @@ public sealed class InventoryProgramWindowTests : IDisposable
         // slot (its slot would refill with a copy), so the ships tab of a newcomer's hold is empty.
         client.Click(view.Window.materialsTabButton!);
         var bundle = view.IndexOf("Starter Bundle");
+        Assert.True(client.StepUntil(() => view.Usable), "the newcomer never left his fight: " + view.State);
         client.Click(view.Row(bundle).button!);
-        Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened");
+        Assert.True(client.StepUntil(() => view.IndexOf("cannonball_pumpkin") >= 0), "the bundle was not opened: " + view.State);
 
         client.Click(view.Window.shipsTabButton!);
         Assert.Empty(view.VisibleRows());
@@ -97,6 +90,11 @@ public sealed class InventoryProgramWindowTests : IDisposable
         public UIInventory Window => client.Hud!.Inventory;
 
         public bool Open => client.OnWorld(() => Window.panel!.ActiveSelf);
+
+        /// <summary>The hold may be used in the captain's state (the server's rule, on the synchronised state).</summary>
+        public bool Usable => client.OnWorld(() => Player.localPlayer!.inventory!.InventoryOperationsAllowed());
+
+        public string State => client.OnWorld(() => Player.localPlayer!.state + ", target " + (Player.localPlayer.target?.Name ?? "none"));
 
         ItemSlot[] Hold => client.OnWorld(() => Player.localPlayer!.inventory!.slots.ToArray());
 

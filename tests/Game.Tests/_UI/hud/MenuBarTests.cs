@@ -61,12 +61,15 @@ public class MenuBarTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_game_master_button_shows_only_for_a_game_master(bool gameMaster)
+    public void The_game_master_button_shows_only_for_a_game_master_and_the_row_stays_on_the_screen(bool gameMaster)
     {
         using (hud.Client.World.Enter()) hud.Captain.isGameMaster = gameMaster;
         hud.Client.Frame();
         Assert.Equal(gameMaster, Bar.gameMasterButton!.SceneObject.ActiveSelf);
         Assert.True(Bar.quitButton!.SceneObject.ActiveSelf);
+        hud.Client.Frame();
+        var bar = (Engine.UI.RectTransform)Bar.panel!.Transform;
+        Assert.InRange(bar.Width * bar.LocalScale.X, 1, bar.ParentRect!.Width);
     }
 
     [Fact]

@@ -39,6 +39,19 @@ public sealed class SeaRouteJournalTests : IDisposable
         return (column, row);
     });
 
+    /// <summary>
+    /// Half a metre from the waypoint towards its cell's centre: the navigation mesh puts many
+    /// waypoints on a cell's edge, where a fixed offset would cross into the next cell.
+    /// </summary>
+    Vector3 InsideCellOf(Vector3 waypoint) => rig.On(rig.Server, () =>
+    {
+        var map = rig.Server.Scene.FindObjectsOfType<Map>().Single(m => m.Name == MapLevelRules.StartMapName);
+        Assert.True(map.TryGetBounds(out var bounds));
+        Assert.True(map.TryGetCell(waypoint, out var column, out var row));
+        var towardsCentre = MapGridCoordinates.CellCenter(bounds, column, row, waypoint.Y) - waypoint;
+        return towardsCentre.Length() <= 0.5f ? waypoint + towardsCentre : waypoint + Vector3.Normalize(towardsCentre) * 0.5f;
+    });
+
     [Fact]
     public void The_route_accepted_on_the_server_is_the_clients_and_advances_one_waypoint_at_a_time()
     {
@@ -60,8 +73,8 @@ public sealed class SeaRouteJournalTests : IDisposable
         rig.RunSeconds(0.6);
         Assert.Equal(record.progress, rig.Record(ship, RouteDaily).progress);
 
-        rig.On(rig.Server, () => ship.movement!.Warp(onServer[0] + new Vector3(0.5f, 0, 0.5f)));
-        // Waited for in real time: the warp and the owner's movement cross the loopback line first.
+        var inFirstCell = InsideCellOf(onServer[0]);
+        rig.On(rig.Server, () => ship.movement!.Warp(inFirstCell));
         Assert.True(rig.RunUntil(() => rig.Record(ship, RouteDaily).progress == (record.progress | 1)), "the first waypoint was not reached");
 
         var (column, row) = Cell(onServer[1]);

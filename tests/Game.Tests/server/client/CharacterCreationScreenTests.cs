@@ -10,13 +10,12 @@ using Zav.Game.Tests.Auth;
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// The creation screen of a signed-in client on a real loopback server (its store on a real SQLite
-/// file). The server's answer to the creation request is played by the test where it matters.
+/// The creation screen of a signed-in client on the game's server over a memory hub (its store on a
+/// real SQLite file). The server's answer to the creation request is played by the test where it matters.
 /// </summary>
 public class CharacterCreationScreenTests : IDisposable
 {
-    // The client screen rig's program connects over a loopback socket.
-    readonly AuthRig server = new(overUdp: true);
+    readonly AuthRig server = new();
     readonly ClientScreenRig client;
     readonly List<CharacterCreateMsg> received = new();
 
@@ -27,7 +26,7 @@ public class CharacterCreationScreenTests : IDisposable
             [GameWorlds.ServerPortVariable] = server.Port.ToString(),
             [LoginCredentialVault.BusAddressVariable] = "",
         });
-        client.StepWith(server.Server.World);
+        client.StepWith(server.Server.World, server.Hub);
         // A class ahead of "Player" shows that the request names the "Player" template by its index.
         using (client.World.Enter()) NetworkManagerMMO.singleton!.playerClasses.Insert(0, ShipTemplate("Archer").Root.GetComponent<Player>()!);
     }

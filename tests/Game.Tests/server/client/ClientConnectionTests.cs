@@ -11,7 +11,7 @@ namespace Zav.Game.Tests.Client;
 /// <summary>
 /// The client's connection as the login screen drives it: the server's refusals as popups with the
 /// right kind of disconnect, the sign-in watchdog, the update notice and the automatic entry with
-/// the first captain. Real servers: the game's own on loopback, or a scripted one on a memory hub for rare answers.
+/// the first captain. Real servers on a memory hub: the game's own, or a scripted one for rare answers.
 /// </summary>
 public class ClientConnectionTests : IDisposable
 {
@@ -35,11 +35,10 @@ public class ClientConnectionTests : IDisposable
 
     (AuthRig server, ClientScreenRig client) GameServerAndClient()
     {
-        // The client screen rig's program connects over a loopback socket.
-        var server = new AuthRig(overUdp: true);
+        var server = new AuthRig();
         owned.Add(server);
         var client = ClientOf(server.Port);
-        client.StepWith(server.Server.World);
+        client.StepWith(server.Server.World, server.Hub);
         return (server, client);
     }
 

@@ -131,13 +131,19 @@ sealed class ClientScreenRig : IDisposable
 
     bool StepFramesUntil(Func<bool> condition, int frames, double frameSeconds)
     {
-        for (var i = 0; i < frames; i++)
+        for (var counted = 0; counted < frames;)
         {
             Frame(1, frameSeconds);
             if (condition()) return true;
+            // A web call (a stand-in's reply) comes on the machine's clock, not in a frame: frames
+            // that wait on one do not count, and leave its threads a moment.
+            if (AwaitsTheWeb()) Thread.Sleep(1);
+            else counted++;
         }
         return condition();
     }
+
+    bool AwaitsTheWeb() => alsoStepped.Append(World).Any(world => !world.IsQuitting && WebAccess.For(world).RunningCount > 0);
 
     /// <summary>
     /// Steps with this client's clock keeping pace with real time, for runs in which the transport's

@@ -24,8 +24,7 @@ sealed class IdentityClient : IDisposable
     public IdentityClient()
     {
         Directory.CreateDirectory(root);
-        // The client screen rig's programs connect over loopback sockets.
-        Id = new IdentityRig(overUdp: true);
+        Id = new IdentityRig();
         Id.StandIn.Now = () => Id.Now;
         Id.StandIn.DefaultGameSync = new IdentityStandIn.Reply(Body: IdentityRig.Web(account: Captain));
         Id.StandIn.Users[TestTokens.Email] = new IdentityStandIn.User(Password, TestTokens.Uid);
@@ -52,7 +51,7 @@ sealed class IdentityClient : IDisposable
         };
         var client = new ClientScreenRig(Preferences.AtFile(PrefsFile), environment, window, hud: hud);
         WebAccess.For(client.World).UseHandler(StandIn.Handler());
-        client.StepWith(Id.Rig.Server.World);
+        client.StepWith(Id.Rig.Server.World, Id.Rig.Hub);
         clients.Add(client);
         return client;
     }
