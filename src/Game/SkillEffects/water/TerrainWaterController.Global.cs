@@ -22,14 +22,10 @@ public sealed partial class TerrainWaterController
         foreach (var special in scene.FindObjectsOfType<SpecialMapWaterController>(includeInactive: true)) special.ApplySetting(enable3D);
         foreach (var controller in scene.FindObjectsOfType<TerrainWaterController>(includeInactive: true)) controller.ApplySetting(enable3D);
         foreach (var renderer in scene.FindObjectsOfType<MeshRenderer>(includeInactive: true))
-            if (OceanSurface.Uses(renderer) && !UnderAnyController(renderer)) ApplyLoose(renderer, enable3D);
+            if (OceanSurface.Uses(renderer) && !WaterMapLocator.UnderController(renderer)) ApplyLoose(renderer, enable3D);
         foreach (var terrain in scene.FindObjectsOfType<Terrain>(includeInactive: true))
             if (terrain.GetComponent<TerrainWaterController>() == null) terrain.DrawGround = !enable3D;
     }
-
-    static bool UnderAnyController(Renderer renderer) =>
-        renderer.GetComponentInParent<TerrainWaterController>(includeInactive: true) != null
-        || renderer.GetComponentInParent<SpecialMapWaterController>(includeInactive: true) != null;
 
     static void ApplyLoose(MeshRenderer renderer, bool enable3D)
     {

@@ -65,7 +65,8 @@ public static class WaterMapLocator
         return null;
     }
 
-    static bool UnderController(Renderer renderer) =>
+    /// <summary>Whether a terrain or special-map controller owns the renderer's water.</summary>
+    internal static bool UnderController(Renderer renderer) =>
         renderer.GetComponentInParent<TerrainWaterController>(includeInactive: true) != null
         || renderer.GetComponentInParent<SpecialMapWaterController>(includeInactive: true) != null;
 

@@ -252,6 +252,18 @@ public sealed class WaterLookTests(WaterSeaSession sea) : IClassFixture<WaterSea
         Assert.Equal(2, copies.Sum(c => c.Transform.Children.Count + 1));
     });
 
+    [Fact]
+    public void The_shipped_special_map_carries_its_sea_and_backdrop_on_the_ocean_with_minimap_copies() => session.OnClient(() =>
+    {
+        var special = World.Current.Scene.FindObjectsOfType<SpecialMapWaterController>(includeInactive: true).Single(c => c.GetComponent<Zav.Game.Worlds.Instance>() != null);
+        Assert.True(OceanSurface.Uses(special.surface));
+        Assert.True(OceanSurface.Uses(special.backdrop));
+        Assert.Equal(SeaWaterLayout.BackdropName, special.backdrop!.Name);
+        Assert.True(special.backdrop.Bounds.Size.X > special.surface!.Bounds.Size.X);
+        Assert.Equal(0, F(special.surface.PropertyBlock!, "_FlatTextureEnabled"));
+        Assert.Same(special.surface, special.minimapSurface!.Transform.Parent!.SceneObject.GetComponent<MeshRenderer>());
+    });
+
     static MeshRenderer Plane(SceneObject holder, string name)
     {
         var plane = new SceneObject(name);
