@@ -77,4 +77,18 @@ public sealed class WaterStartupPreferenceTests : IDisposable
         Assert.Equal(button, FlatWaterAppearance.ToDropdown(value));
         Assert.Equal(back, FlatWaterAppearance.FromDropdown(button));
     }
+
+    [Theory]
+    [InlineData(4, 2, 3, "3D 2")]
+    [InlineData(3, 1, 2, "3D 1")]
+    public void Choosing_a_3D_look_stores_its_version_and_the_record_loads_it_back(int value, int stored, int selected, string name)
+    {
+        phone.Os = ClientOs.Desktop;
+        NavalWaterAppearance.Select(value - 1);
+        FlatWaterAppearance.Select(value);
+        Assert.Equal(stored, Prefs.GetInt(NavalWaterAppearance.VersionPreference));
+        Assert.Equal(FlatWaterAppearance.Selected, Prefs.GetInt(FlatWaterAppearance.Preference));
+        Assert.Equal((selected, name), (NavalWaterAppearance.Selected, NavalWaterAppearance.SelectedName));
+        Assert.Equal(value, ClientSettings.Load().water);
+    }
 }
