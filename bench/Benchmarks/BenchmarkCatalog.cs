@@ -43,5 +43,6 @@ public static class BenchmarkCatalog
         ["auction"] = AuctionBenchmark.Run,
         ["companions"] = CompanionBenchmark.Run,
         ["soak"] = SoakBenchmark.Run,
+        ["radar"] = RadarBenchmark.Run,
     };
 }

@@ -150,7 +150,13 @@ public class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var v = ScreenToViewportPoint(new Vector3(screen, 0));
-        float nx = v.X * 2 - 1, ny = v.Y * 2 - 1;
+        return ViewportPointToRay(new Vector2(v.X, v.Y));
+    }
+
+    /// <summary>The ray from the near plane through a viewport point (0..1 across the camera's rect, origin bottom-left).</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        float nx = viewport.X * 2 - 1, ny = viewport.Y * 2 - 1;
         var t = Transform;
         Vector3 right = t.Right, up = t.Up, forward = t.Forward;
         if (Orthographic)
