@@ -11,6 +11,7 @@ public static class BenchmarkCatalog
         ["nav"] = NavBenchmark.Run,
         ["navpieces"] = NavPieceBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["ocean"] = OceanBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["content"] = ContentBenchmark.Run,
@@ -29,6 +30,7 @@ public static class BenchmarkCatalog
         ["chat"] = ChatBenchmark.Run,
         ["chatwindow"] = ChatWindowBenchmark.Run,
         ["inventorywindow"] = InventoryWindowBenchmark.Run,
+        ["fleetwindow"] = FleetWindowBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,
@@ -41,5 +43,6 @@ public static class BenchmarkCatalog
         ["auction"] = AuctionBenchmark.Run,
         ["companions"] = CompanionBenchmark.Run,
         ["soak"] = SoakBenchmark.Run,
+        ["radar"] = RadarBenchmark.Run,
     };
 }

@@ -48,11 +48,21 @@ public static class NetworkBenchmark
     {
         Log.WriteToConsole = false;
         var lines = new List<string>();
-        foreach (var (objects, clients) in new[] { (1000, 50), (5000, 200) })
+        foreach (var (objects, clients) in Sizes(args))
             lines.AddRange(Measure(objects, clients));
         Log.WriteToConsole = true;
         Console.WriteLine($"net: loopback, {TickRate} frames/s, visibility {VisibilityRange:F0} m; both sides warm, measured in turns in the same frames");
         foreach (var line in lines) Console.WriteLine(line);
+    }
+
+    /// <summary>Both sizes, or the one named as "OBJECTSxCLIENTS".</summary>
+    static (int objects, int clients)[] Sizes(string[] args)
+    {
+        if (args.Length == 0) return [(1000, 50), (5000, 200)];
+        var parts = args[0].Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var objects) || !int.TryParse(parts[1], out var clients) || objects < 1 || clients < 1)
+            throw new ArgumentException($"[Bench] net takes a size as OBJECTSxCLIENTS, e.g. 5000x200, not \"{args[0]}\"");
+        return [(objects, clients)];
     }
 
     static IEnumerable<string> Measure(int objects, int clientCount)
@@ -112,6 +122,7 @@ public static class NetworkBenchmark
         manager.listenAddress = "127.0.0.1";
         manager.maxConnections = clients + 1;
         manager.maxConnectionsPerAddress = 0; // every client comes from loopback at once
+        manager.maxPreSignInConnections = clients + 1; // and before any of them has said a word
         manager.visibilityRange = VisibilityRange;
         manager.spawnPrefabs.Add(CounterTemplate);
         manager.spawnPrefabs.Add(ShipTemplate);

@@ -35,7 +35,7 @@ internal sealed class RawLiteNetLibRig : IDisposable
     public RawLiteNetLibRig(long[] bytesPerPeer)
     {
         BytesPerPeer = bytesPerPeer;
-        server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5 };
+        server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5, PacketPoolSize = LiteNetTransport.PacketPoolSize };
         server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         for (var i = 0; i < bytesPerPeer.Length; i++)
         {

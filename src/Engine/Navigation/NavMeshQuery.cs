@@ -20,14 +20,18 @@ internal static class NavMeshQuery
         var grid = mesh.Grid;
         var (cx, cz) = grid.CellOf(flat);
         var rings = System.Math.Max(grid.Columns, grid.Rows);
-        for (var k = 0; k <= rings; k++)
+        // A triangle holding the point is listed in the point's own cell, whose triangles ascend:
+        // the first one found there at distance 0 is the answer (the lowest of any tie), so the
+        // search ends instead of scanning the cell and its ring for nothing better.
+        var onTriangle = false;
+        for (var k = 0; k <= rings && !onTriangle; k++)
         {
             if (grid.RingDistance(k) > best) break;
-            for (var z = cz - k; z <= cz + k; z++)
+            for (var z = cz - k; z <= cz + k && !onTriangle; z++)
             {
                 if (z < 0 || z >= grid.Rows) continue;
                 var edgeRow = z == cz - k || z == cz + k;
-                for (var x = cx - k; x <= cx + k; x += edgeRow ? 1 : System.Math.Max(1, 2 * k))
+                for (var x = cx - k; x <= cx + k && !onTriangle; x += edgeRow ? 1 : System.Math.Max(1, 2 * k))
                 {
                     if (x < 0 || x >= grid.Columns) continue;
                     foreach (var t in grid.Cell(x, z))
@@ -41,6 +45,7 @@ internal static class NavMeshQuery
                             bestPoint = candidate;
                             triangle = t;
                         }
+                        if (k == 0 && distance == 0) { onTriangle = true; break; }
                     }
                 }
             }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Zav.Engine.Networking;
@@ -36,7 +37,22 @@ public sealed class NetworkWriter
         return span;
     }
 
-    public void WriteByte(byte value) => Take(1)[0] = value;
+    // The send phase writes a few bytes at a time for thousands of objects a frame: the common case
+    // stays inline, the growth behind a call.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteByte(byte value)
+    {
+        var at = position;
+        var bytes = buffer;
+        if ((uint)at < (uint)bytes.Length)
+        {
+            bytes[at] = value;
+            position = at + 1;
+            return;
+        }
+        Take(1)[0] = value;
+    }
+
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
     public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), value);
     public void WriteUInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), value);
@@ -46,9 +62,15 @@ public sealed class NetworkWriter
     public void WriteBytesRaw(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
 
     /// <summary>The prefix varint: the first byte tells the length; the shortest form is always chosen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void WriteVarUInt(ulong value)
     {
-        if (value <= 240) { WriteByte((byte)value); return; }
+        if (value <= 240) WriteByte((byte)value);
+        else WriteLongVarUInt(value);
+    }
+
+    void WriteLongVarUInt(ulong value)
+    {
         if (value <= 2287)
         {
             var v = value - 240;
@@ -71,6 +93,33 @@ public sealed class NetworkWriter
     }
 
     /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
+    /// <summary>Moves the write position back over what was written (or forward over reserved room), for writing in place.</summary>
+    internal void SetPosition(int at)
+    {
+        if ((uint)at > (uint)buffer.Length) throw new ArgumentOutOfRangeException(nameof(at));
+        position = at;
+    }
+
+    /// <summary>Skips <paramref name="count"/> bytes, to be written later in place.</summary>
+    internal void Reserve(int count) => Take(count);
+
+    /// <summary>Writes a varuint over the bytes at <paramref name="at"/>, which must be exactly its size.</summary>
+    internal void WriteVarUIntAt(int at, ulong value)
+    {
+        var end = position;
+        position = at;
+        WriteVarUInt(value);
+        position = end;
+    }
+
+    /// <summary>Makes <paramref name="count"/> bytes of room at <paramref name="at"/>, moving what was written after it.</summary>
+    internal void OpenGap(int at, int count)
+    {
+        var end = position;
+        Take(count);
+        buffer.AsSpan(at, end - at).CopyTo(buffer.AsSpan(at + count));
+    }
+
     internal static int VarUIntSize(ulong value)
     {
         if (value <= 240) return 1;

@@ -11,6 +11,8 @@ public partial class PlayerGuild
 
     /// <summary>Client: the fleets the last search answered; a window may empty it itself.</summary>
     public readonly List<GuildSearchResult> searchResults = new();
+    /// <summary>Client: how many search answers arrived; the list is refilled in place, so a window compares this instead.</summary>
+    public int searchResultsRevision { get; private set; }
 
     public void RequestSearchGuilds(string query) => SendCommand(CmdSearchGuilds, query);
     public void RequestClearSearchResults() => SendCommand(CmdClearSearchResults);
@@ -65,5 +67,6 @@ public partial class PlayerGuild
     {
         searchResults.Clear();
         searchResults.AddRange(results ?? []);
+        searchResultsRevision++;
     }
 }

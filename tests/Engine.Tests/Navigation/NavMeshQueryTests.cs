@@ -15,6 +15,40 @@ public class NavMeshQueryTests
         return world;
     }
 
+    /// <summary>
+    /// The nearest triangle by the grid search against every triangle tried in turn (the nearest,
+    /// the lowest index among equals), at points in the water, on vertices and edges, on land and off the map.
+    /// </summary>
+    [Fact]
+    public void The_nearest_point_found_through_the_grid_is_the_one_a_scan_of_every_triangle_finds()
+    {
+        var mesh = TestMap.Build();
+        var filter = new NavMeshQueryFilter(0, NavMesh.AllAreas);
+        var random = new Zav.Engine.Mathematics.DeterministicRandom(5);
+        var points = new List<Vector3>();
+        for (var i = 0; i < 2000; i++) points.Add(new Vector3(random.Range(-5f, 125f), mesh.Height, random.Range(-5f, 65f)));
+        for (var v = 0; v < mesh.Vertices.Length; v++) points.Add(mesh.GetVertex(v));
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b) = (mesh.Corner(t, 0), mesh.Corner(t, 1));
+            points.Add(new Vector3((a.X + b.X) / 2, mesh.Height, (a.Y + b.Y) / 2));
+        }
+        foreach (var point in points)
+        {
+            var found = NavMeshQuery.FindNearest(mesh, point, 4f, filter, out var triangle, out var nearest);
+            var (scanTriangle, scanDistance) = (-1, 4f);
+            var flat = new Vector2(point.X, point.Z);
+            for (var t = 0; t < mesh.TriangleCount; t++)
+            {
+                var distance = Vector2.Distance(NavGeometry.ClosestOnTriangle(flat, mesh.Corner(t, 0), mesh.Corner(t, 1), mesh.Corner(t, 2)), flat);
+                if (distance < scanDistance || (distance == scanDistance && scanTriangle < 0)) (scanTriangle, scanDistance) = (t, distance);
+            }
+            Assert.Equal(scanTriangle >= 0, found);
+            Assert.Equal(scanTriangle, triangle);
+            if (found) Assert.Equal(scanDistance, Vector2.Distance(new Vector2(nearest.X, nearest.Z), flat));
+        }
+    }
+
     [Theory]
     [InlineData(21f, 2f, true, 19.5f)]
     [InlineData(21f, 1f, false, 0f)]

@@ -87,6 +87,37 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void Onlookers_spawned_an_object_in_different_send_phases_each_get_its_state_of_then_and_only_its_owner_the_secret()
+    {
+        using var rig = NetRig.Start(3);
+        // The owner far off; the avatar between the two onlookers, one more object in the second's sight only.
+        var players = rig.ReadyWithPlayers(-300, 50, 150);
+        Assert.True(rig.RunUntil(() => rig.Client(1).spawned.Count == 2 && rig.Client(2).spawned.Count == 2));
+        rig.Server.spawnsPerConnectionPerFrame = 1;
+        NetworkIdentity avatar = null!;
+        rig.OnServer(() =>
+        {
+            Assert.True(rig.Server.Spawn(TestTemplates.Monster.Instantiate(new Vector3(100, 0, 5), Quaternion.Identity)));
+            Assert.True(rig.Server.Spawn(TestTemplates.Monster.Instantiate(new Vector3(220, 0, 0), Quaternion.Identity)));
+            var obj = TestAvatarTemplate.Avatar.Instantiate(new Vector3(100, 0, 0), Quaternion.Identity);
+            obj.GetComponent<TestEntity>()!.gold.Value = 9;
+            obj.GetComponent<TestOwnerSecret>()!.secret.Value = 77;
+            Assert.True(rig.Server.Spawn(obj, players[0].connectionToClient));
+            avatar = obj.GetComponent<NetworkIdentity>()!;
+        });
+        NetworkIdentity? Seen(int client) => rig.Client(client).FindSpawned(avatar.netId);
+        Assert.True(rig.RunUntil(() => avatar.observers.ContainsKey(players[1].connectionToClient!.connectionId)));
+        Assert.False(avatar.observers.ContainsKey(players[2].connectionToClient!.connectionId));
+        rig.OnServer(() => avatar.GetComponent<TestEntity>()!.gold.Value = 10);
+
+        Assert.True(rig.RunUntil(() => Enumerable.Range(0, 3).All(i => Seen(i)?.GetComponent<TestEntity>()!.gold.Value == 10)));
+        rig.Run(5);
+        Assert.Equal([77, 0, 0], Enumerable.Range(0, 3).Select(i => Seen(i)!.GetComponent<TestOwnerSecret>()!.secret.Value));
+        Assert.Equal([true, false, false], Enumerable.Range(0, 3).Select(i => Seen(i)!.isOwned));
+        Assert.Equal([(0L, 10L)], Seen(2)!.GetComponent<TestEntity>()!.goldHooks);
+    }
+
+    [Fact]
     public void A_sync_interval_holds_changes_back_and_sends_the_latest_value_once()
     {
         using var rig = NetRig.Start(1);

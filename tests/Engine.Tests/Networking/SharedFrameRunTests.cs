@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Networking;
 
@@ -88,6 +89,47 @@ public class SharedFrameRunTests
         inPlace.WriteByte(0x5A);
         NetworkConnection.AppendStateFrame(inPlace, netId, Payload(framed));
         Assert.Equal([0x5A, .. framed], inPlace.ToArray());
+    }
+
+    /// <summary>States on both sides of every varuint width change of the block's length, written after other bytes.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(240)]
+    [InlineData(241)]
+    [InlineData(2287)]
+    [InlineData(2288)]
+    [InlineData(70000)]
+    public void A_component_block_written_in_place_is_the_block_of_its_copied_state(int stateLength)
+    {
+        var world = NetRig.LoneWorld("blob");
+        using var scope = world.Enter();
+        var blob = new SceneObject("blob").AddComponent<TestBlob>();
+        var random = new DeterministicRandom((ulong)stateLength);
+        blob.bytes = new byte[stateLength];
+        for (var i = 0; i < stateLength; i++) blob.bytes[i] = (byte)random.Range(0, 256);
+        var inPlace = new NetworkWriter(16);
+        inPlace.WriteByte(0x5A);
+        Assert.True(NetworkServer.WriteBlockInPlace(inPlace, blob));
+        var copied = new NetworkWriter();
+        copied.WriteByte(0x5A);
+        copied.WriteByte(blob.ComponentIndex);
+        copied.WriteBlock(blob.bytes);
+        Assert.Equal(copied.ToArray(), inPlace.ToArray());
+    }
+
+    [Fact]
+    public void A_component_that_writes_nothing_or_fails_halfway_leaves_no_block()
+    {
+        var world = NetRig.LoneWorld("blob");
+        using var scope = world.Enter();
+        var blob = new SceneObject("blob").AddComponent<TestBlob>();
+        var payload = new NetworkWriter(16);
+        payload.WriteByte(0x5A);
+        Assert.False(NetworkServer.WriteBlockInPlace(payload, blob));
+        blob.bytes = new byte[600];
+        blob.failHalfway = true;
+        Assert.False(NetworkServer.WriteBlockInPlace(payload, blob));
+        Assert.Equal([0x5A], payload.ToArray());
     }
 
     /// <summary>The payload of a framed state message, read back by the message's own reader.</summary>

@@ -58,8 +58,14 @@ public abstract class NetworkConnection
     {
         scratch.Reset();
         NetCodecs<T>.Write(scratch, message);
-        statistics?.CountSent(typeof(T).Name, scratch.Position + 3);
-        SendRaw(NetworkMessageId.Of<T>(), scratch.WrittenSpan);
+        SendWritten<T>(scratch.WrittenSpan);
+    }
+
+    /// <summary>Sends a message of type <typeparamref name="T"/> already written by its codec (one writing for many connections).</summary>
+    internal void SendWritten<T>(ReadOnlySpan<byte> written)
+    {
+        statistics?.CountSent(typeof(T).Name, written.Length + 3);
+        SendRaw(NetworkMessageId.Of<T>(), written);
     }
 
     /// <summary>Frames one message for many connections: varuint length, u16 id, then the payload.</summary>
@@ -88,12 +94,35 @@ public abstract class NetworkConnection
     /// </summary>
     internal static void AppendStateFrame(NetworkWriter frame, uint netId, ReadOnlySpan<byte> payload)
     {
-        var messageLength = 2 + NetworkWriter.VarUIntSize(netId) + NetworkWriter.VarUIntSize((ulong)payload.Length) + payload.Length;
+        var frameStart = frame.Position;
+        frame.Reserve(StateHeaderRoom(netId));
+        var payloadStart = frame.Position;
+        frame.WriteBytesRaw(payload);
+        FinishStateFrame(frame, frameStart, payloadStart, netId);
+    }
+
+    /// <summary>The least room a state frame's header takes: its two lengths of one byte each.</summary>
+    internal static int StateHeaderRoom(uint netId) => 1 + 2 + NetworkWriter.VarUIntSize(netId) + 1;
+
+    /// <summary>
+    /// Writes the header of a state frame whose payload was written in place after
+    /// <see cref="StateHeaderRoom"/> bytes left at <paramref name="frameStart"/>; a payload or frame
+    /// too long for one-byte lengths moves the payload up. The frame ends where the writer is.
+    /// </summary>
+    internal static void FinishStateFrame(NetworkWriter frame, int frameStart, int payloadStart, uint netId)
+    {
+        var payloadLength = frame.Position - payloadStart;
+        var messageLength = 2 + NetworkWriter.VarUIntSize(netId) + NetworkWriter.VarUIntSize((ulong)payloadLength) + payloadLength;
+        var headerLength = NetworkWriter.VarUIntSize((ulong)messageLength) + messageLength - payloadLength;
+        var room = payloadStart - frameStart;
+        if (headerLength > room) frame.OpenGap(payloadStart, headerLength - room);
+        var end = frame.Position;
+        frame.SetPosition(frameStart);
         frame.WriteVarUInt((ulong)messageLength);
         frame.WriteUShort(EntityStateId);
         frame.WriteVarUInt(netId);
-        frame.WriteVarUInt((ulong)payload.Length);
-        frame.WriteBytesRaw(payload);
+        frame.WriteVarUInt((ulong)payloadLength);
+        frame.SetPosition(end);
     }
 
     /// <summary>Adds a message framed by <see cref="Frame"/> to this frame's batch.</summary>

@@ -96,6 +96,9 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     // ---- dirty state ----
 
+    /// <summary>Reads the first variable, so that its memory is on its way before the send phase writes it (see the send phase's warm-up).</summary>
+    internal int WarmVariables() => variables.Length == 0 ? 0 : (int)variables[0].DirtyBit;
+
     public ulong syncVarDirtyBits => dirtyBits;
     public bool IsDirty => dirtyBits != 0 || collectionsDirty;
 

@@ -75,6 +75,8 @@ public sealed class NetworkIdentity : Behaviour
     [NotCloned] internal int interestCell;
     /// <summary>Server: marks it as seen by the connection the interest rebuild is looking at.</summary>
     [NotCloned] internal int interestStamp;
+    /// <summary>Server: marks it as observed by that connection when its rebuild began (cleared when any connection stops observing it).</summary>
+    [NotCloned] internal int observedStamp;
 
     /// <summary>The object's networked components, on it and its children, in order; their index is their place here.</summary>
     public NetworkBehaviour[] NetworkBehaviours

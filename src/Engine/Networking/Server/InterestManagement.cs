@@ -78,11 +78,16 @@ public sealed class InterestManagement
             var stamp = CollectVisible(connection);
             scratch.Clear();
             foreach (var identity in connection.observing)
+            {
+                identity.observedStamp = stamp;
                 if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
+            }
             foreach (var identity in connection.pendingSpawnOrder)
                 if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
             foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
-            foreach (var identity in visible) if (!connection.observing.Contains(identity)) server.AddObserver(identity, connection);
+            // The stamp instead of a lookup in the observed set: a stale one only costs an observer
+            // added twice, which adding ignores.
+            foreach (var identity in visible) if (identity.observedStamp != stamp) server.AddObserver(identity, connection);
         }
         visible.Clear();
         connectionsScratch.Clear();

@@ -7,6 +7,11 @@ public sealed partial class NetworkServer
 {
     readonly NetworkWriter spawnPayload = new(1024);
     readonly NetworkWriter componentScratch = new(256);
+    // While the send phase spawns (no game code runs between its spawns), an object's spawn for
+    // those that do not own it is written once and handed to every connection that gets it then.
+    readonly NetworkWriter sharedSpawns = new(16 * 1024);
+    readonly Dictionary<NetworkIdentity, (int start, int length)> sharedSpawnOf = new();
+    bool sharingSpawns;
     uint lastNetId;
 
     /// <summary>
@@ -296,9 +301,27 @@ public sealed partial class NetworkServer
         if (!identity.observers.Remove(connection.connectionId)) return;
         identity.RemoveObserverEntry(connection);
         connection.observing.Remove(identity);
+        identity.observedStamp = 0;
         if (!notifyClient || connection.isDisconnecting) return;
         if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);
         else connection.Send(new ObjectDestroyMessage { netId = identity.netId });
+    }
+
+    /// <summary>The send phase's spawning: observers rebuilt when due, then the queued spawns, each object's spawn for non-owners written once.</summary>
+    void SpawnForChangedInterest(double now)
+    {
+        sharingSpawns = true;
+        try
+        {
+            interest.RebuildIfDue(this, now);
+            SendPendingSpawns();
+        }
+        finally
+        {
+            sharingSpawns = false;
+            sharedSpawnOf.Clear();
+            sharedSpawns.Reset();
+        }
     }
 
     void SendSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)
@@ -308,8 +331,31 @@ public sealed partial class NetworkServer
         if (connection is LocalConnectionToClient)
         {
             NetworkClient.For(world).OnHostObjectShown(identity, isOwner, isLocalPlayer);
+            // The host's client code ran and may have changed what the written spawns hold.
+            sharedSpawnOf.Clear();
             return;
         }
+        var shareable = sharingSpawns && !isOwner && !isLocalPlayer;
+        if (shareable && sharedSpawnOf.TryGetValue(identity, out var written))
+        {
+            connection.SendWritten<SpawnMessage>(sharedSpawns.WrittenSpan.Slice(written.start, written.length));
+            return;
+        }
+        var message = SpawnMessageFor(identity, isOwner, isLocalPlayer);
+        if (!shareable)
+        {
+            connection.Send(message);
+            return;
+        }
+        var start = sharedSpawns.Position;
+        NetCodecs<SpawnMessage>.Write(sharedSpawns, message);
+        sharedSpawnOf[identity] = (start, sharedSpawns.Position - start);
+        connection.SendWritten<SpawnMessage>(sharedSpawns.WrittenSpan[start..]);
+    }
+
+    /// <summary>The object's spawn with its full state as the connection may see it (owner-only components for the owner).</summary>
+    SpawnMessage SpawnMessageFor(NetworkIdentity identity, bool isOwner, bool isLocalPlayer)
+    {
         spawnPayload.Reset();
         foreach (var b in identity.NetworkBehaviours)
         {
@@ -319,7 +365,7 @@ public sealed partial class NetworkServer
             spawnPayload.WriteBlock(componentScratch.WrittenSpan);
         }
         var t = identity.Transform;
-        connection.Send(new SpawnMessage
+        return new SpawnMessage
         {
             netId = identity.netId,
             assetId = identity.assetId,
@@ -328,6 +374,6 @@ public sealed partial class NetworkServer
             rotation = t.Rotation,
             scale = t.LocalScale,
             payload = spawnPayload.WrittenMemory,
-        });
+        };
     }
 }

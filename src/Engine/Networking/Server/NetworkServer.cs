@@ -305,8 +305,7 @@ public sealed partial class NetworkServer
         statistics.BeginPhase();
         var now = world.Clock.UnscaledTime;
         BroadcastChangedState(now);
-        interest.RebuildIfDue(this, now);
-        SendPendingSpawns();
+        SpawnForChangedInterest(now);
         foreach (var connection in connections.Values) connection.Flush();
         transport?.Flush();
         statistics.EndSend(world.Clock.RealtimeSinceStartup);

@@ -17,6 +17,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     readonly Dictionary<int, NetPeer> live = new();
     readonly Dictionary<int, TransportPeer> accepted = new();
 
+    /// <summary>LiteNetLib packets kept for reuse (its default is 1,000).</summary>
+    public const int PacketPoolSize = 16 * 1024;
+
     static LiteNetTransport() => TransportLog.Install();
 
     public LiteNetTransport()
@@ -33,6 +36,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
             IPv6Enabled = false,
             // The server's observer reports the bytes on the wire per second.
             EnableStatistics = true,
+            // A busy server sends tens of thousands of fragments a tick; past the pool each one is a
+            // new buffer for the collector. Only packets once used are kept, each of up to one MTU.
+            PacketPoolSize = PacketPoolSize,
         };
     }
 

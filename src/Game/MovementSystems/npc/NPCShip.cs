@@ -20,9 +20,20 @@ public class NPCShip : Monster
 
     [NotCloned] readonly RateLimitedLog cannotAttackLog = new(CannotAttackLogSeconds);
 
+    // The entity of the aggro offer under way and, once asked, whether it can be attacked: the
+    // monster's rule and this ship's both ask, and the answer casts a ray over the sea's mesh.
+    [NotCloned] Entity? offered;
+    [NotCloned] bool? offeredVerdict;
+
     /// <summary>The monster's rule, and only ships and captains (pets and mounts too, once they sail).</summary>
-    public override bool CanAttack(Entity entity) =>
-        base.CanAttack(entity) && (entity.type is EntityType.NPCShip or EntityType.Ship || entity is Player);
+    public override bool CanAttack(Entity entity)
+    {
+        var isOffered = offered is not null && ReferenceEquals(entity, offered);
+        if (isOffered && offeredVerdict is { } known) return known;
+        var verdict = base.CanAttack(entity) && (entity.type is EntityType.NPCShip or EntityType.Ship || entity is Player);
+        if (isOffered) offeredVerdict = verdict;
+        return verdict;
+    }
 
     /// <summary>
     /// Server: the monster's target choice (to the nearest point of each hull), then a switch when
@@ -32,6 +43,13 @@ public class NPCShip : Monster
     public override void OnAggro(Entity entity)
     {
         if (World is not { IsServer: true }) return;
+        (offered, offeredVerdict) = (entity, null);
+        try { ChooseTarget(entity); }
+        finally { (offered, offeredVerdict) = (null, null); }
+    }
+
+    void ChooseTarget(Entity entity)
+    {
         base.OnAggro(entity);
         if (HasSpecialMapTarget || entity == null) return;
         if (!CanAttack(entity))

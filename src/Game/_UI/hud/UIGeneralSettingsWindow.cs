@@ -72,8 +72,12 @@ public sealed class UIGeneralSettingsWindow : Behaviour
         else RefreshOwn(player);
     }
 
-    /// <summary>Opens or closes the window; the ranking window, once it hosts the profile, opens it as its page.</summary>
-    public void Toggle() => panel?.SetActive(!panel.ActiveSelf);
+    /// <summary>Opens the profile page of the ranking window where there is one, else opens or closes this window.</summary>
+    public void Toggle()
+    {
+        if (UIRankingPanel.singleton is { } ranking) ranking.OpenProfile();
+        else panel?.SetActive(!panel.ActiveSelf);
+    }
 
     /// <summary>Drops an outstanding request and shows the own captain.</summary>
     public void ShowLocalPlayer()

@@ -106,7 +106,7 @@ public sealed partial class UIShortcuts : Behaviour
             gameMasterButton.SceneObject.SetActive(player.isGameMaster);
             gameMasterButton.OnClick.Set(ToggleGameMasterTool);
         }
-        Bind(rankingButton, rankingPanel);
+        rankingButton?.OnClick.Set(ToggleRankingWindow);
         BindWhenBoth(profileButton, profilePanel);
         BindWhenBoth(dodurBoilerButton, dodurBoilerPanel);
         BindWhenBoth(shipSectionButton, shipSectionPanel);
@@ -129,6 +129,17 @@ public sealed partial class UIShortcuts : Behaviour
         var other = inFleet ? newGuildManagementPanel : newGuildPanel;
         ToggleMenuPanel(shown);
         other?.SetActive(false);
+    }
+
+    // The ranking window's own toggle also asks its page anew.
+    void ToggleRankingWindow()
+    {
+        if (UIRankingPanel.singleton is { Enabled: true } ranking)
+        {
+            CloseOtherMenuPanels(rankingPanel);
+            ranking.Toggle();
+        }
+        else ToggleMenuPanel(rankingPanel);
     }
 
     void ToggleGameMasterTool() => gameMasterPanel?.GetComponentInParent<IToggleableWindow>(includeInactive: true)?.TogglePanel();

@@ -42,6 +42,7 @@ public sealed class UINpcWindows(UINpcDialogue dialogue, UINpcTrading trading, U
         NpcWindow.Trading => trading.panel,
         NpcWindow.Quests => quests.panel,
         NpcWindow.Revive => revive.panel,
+        NpcWindow.GuildManagement => UINpcGuildManagement.singleton?.panel,
         _ => null,
     };
 }
