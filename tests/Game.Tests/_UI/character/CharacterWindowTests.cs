@@ -147,6 +147,23 @@ public sealed class CharacterWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_quest_reward_puts_its_item_line_on_top_of_the_open_log_in_the_captains_language()
+    {
+        Tap(KeyCode.T);
+        Press(w => w.buttonLog);
+        var before = session.OnClient(() => Log.Rebuilds);
+        session.OnServer(() =>
+        {
+            var quests = session.ServerShip!.quests!;
+            quests.quests.Add(new Quest(ScriptableQuest.All.Values.First(q => q.name == "NAV27-Level-01")) { progress = 6 });
+            quests.CompleteQuestOnServer(quests.quests.Count - 1);
+        });
+        Assert.True(session.Client.StepUntil(() => session.OnClient(() => Rows().FirstOrDefault()?.messageText?.Text ?? "").StartsWith("Ödül:", StringComparison.Ordinal)), string.Join("\n", session.OnClient(() => session.Ship.logs.Select(l => l.message))) + "/" + string.Join("\n", session.OnClient(() => Rows().Select(r => r.messageText!.Text))));
+        Assert.Matches(@"^Ödül: <color=#7B68EE>Tamir Kiti</color> × \d+$", session.OnClient(() => Rows()[0].messageText!.Text));
+        Assert.True(session.OnClient(() => Log.Rebuilds) > before);
+    }
+
+    [Fact]
     public void The_profile_shows_the_counters_and_the_premium_page_every_bonus_with_its_state()
     {
         session.OnServer(() =>
