@@ -157,8 +157,10 @@ public static class UICharacterInfoLayout
         slot.image.RaycastTarget = false;
         slot.nameText = UIWindowBuilder.Text(rect, "Name", 84, -6, width - 300, 26, 17);
         slot.nameText.FontStyle = Engine.Text.FontStyle.Bold;
-        slot.descriptionText = UIWindowBuilder.Text(rect, "Description", 84, -36, width - 300, 34, 14);
+        slot.descriptionText = UIWindowBuilder.Text(rect, "Description", 84, -34, width - 300, 38, 13);
         slot.descriptionText.Color = NavalUiWidgets.MutedColor;
+        slot.descriptionText.WordWrap = true;
+        slot.descriptionText.Alignment = TextAnchor.UpperLeft;
         slot.statusText = UIWindowBuilder.Text(rect, "Status", width - 206, -6, 196, 26, 16);
         slot.timeText = UIWindowBuilder.Text(rect, "Time", width - 206, -36, 196, 26, 15);
         foreach (var label in new[] { slot.statusText, slot.timeText })

@@ -7,12 +7,14 @@ namespace Zav.Game.UI;
 /// <summary>
 /// Lays out the character window's header: its page buttons in a grid of five equal columns of
 /// height 50, and the log's refresh button in the window's top-right corner, shown only with the log.
+/// The corner holds the title bar's close button, so the refresh button stands in the title bar just
+/// left of it.
 /// </summary>
 public static class UIInfoHeaderTabs
 {
     public const int Columns = 5;
     public const float RowHeight = 50;
-    public static readonly Vector2 RefreshOffset = new(-62, -12);
+    public static readonly Vector2 RefreshOffset = new(-96, -16);
     public static readonly Vector2 RefreshSize = new(104, 32);
 
     public static void Fit(UICharacterInfo window)
