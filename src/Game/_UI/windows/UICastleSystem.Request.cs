@@ -11,7 +11,9 @@ public sealed partial class UICastleSystem
 {
     public const double RequestSpacingSeconds = 1.8;
     public const double RequestTimeoutSeconds = 12;
-    public const float ChargeSeconds = 2.2f;
+    // Real time is summed from frame steps: a sum meant to be 2.2 s may fall a hair short of it.
+    const double Tolerance = 1e-6;
+    public const double ChargeSeconds = 2.2;
 
     [NotCloned] public double nextUpgradeRequest;
     [NotCloned] public Player? pendingPlayer;
@@ -100,7 +102,7 @@ public sealed partial class UICastleSystem
 
     bool RevealDue(Player player, CastleUpgradeResult result)
     {
-        if (result.Attempted && UpgradeElapsed < ChargeSeconds) return false;
+        if (result.Attempted && Now - pendingStarted < ChargeSeconds - Tolerance) return false;
         if (result.outcome != CastleUpgradeOutcome.Success) return true;
         var list = ((PlayerSkills)player.skills!).skills;
         return pendingIndex < list.Count && list[pendingIndex].level >= result.toLevel;
