@@ -60,6 +60,7 @@ public sealed class HudScene
         MapHudLayout.Build(canvas);
         UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
+        SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
@@ -80,6 +81,7 @@ public sealed class HudScene
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
+        UITradePartyLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
