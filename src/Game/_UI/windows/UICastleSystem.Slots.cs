@@ -70,9 +70,7 @@ public sealed partial class UICastleSystem
             button.OnClick.Set(card.Select);
             return;
         }
-        button.Interactable = index >= 0 && skill.level > 0 && skill.data is not PassiveSkill
-            && skills.CastCheckSelf(skill, checkSkillReady: true)
-            && (player.movement?.CanNavigate() != false || skills.CastCheckDistance(skill, out _));
+        button.Interactable = index >= 0 && skill.level > 0 && skill.data is not PassiveSkill && UISkills.Castable(player, skills, skill);
         if (index >= 0) button.OnClick.Set(() => skills.TryUse(index, ignoreState: true));
         else button.OnClick.RemoveAllListeners();
     }
