@@ -113,6 +113,18 @@ public sealed class CastleCardTests : IDisposable
     }
 
     [Fact]
+    public void A_shipped_tooltip_effect_line_becomes_a_translated_row_of_the_effects_table()
+    {
+        castle.ServerLevel("Cannon Mastery", 1);
+        At(0, 20);
+        var card = castle.Card("Cannon Mastery");
+        Assert.True(castle.Session.Client.StepUntil(() => castle.Session.OnClient(() => card.CurrentLevel) == 1));
+        var row = Assert.Single(castle.Session.OnClient(() => card.Stats));
+        Assert.Equal(Text("ui_castle_stat_cannon"), row.label);
+        Assert.True(row.changed && row.current.StartsWith('+') && row.next.StartsWith('+'), row.ToString());
+    }
+
+    [Fact]
     public void Without_an_upgrade_item_the_cost_is_none() =>
         Assert.Equal(Text("ui_castle_upgrade_no_cost"), castle.Session.OnClient(() => new CastleCost(null, 0, 0).Line()));
 }
