@@ -76,6 +76,7 @@ public sealed class HudScene
         CaptainWindowsLayout.Build(canvas, shortcuts);
         UIRankingPanelLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
+        UICastleSystemLayout.Build(canvas, shortcuts);
         UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
