@@ -160,14 +160,15 @@ public sealed partial class UIRankingPanel
         if (scrollRect == null) return;
         UiSystem.Of(World!).UpdateCanvases();
         var content = scrollRect.Content;
-        var viewport = scrollRect.Viewport ?? (RectTransform)scrollRect.Transform;
-        var range = content == null ? 0 : content.Height - viewport.Height;
-        if (row == null || range <= 0)
+        var viewport = (scrollRect.Viewport ?? (RectTransform)scrollRect.Transform).ScreenRect;
+        var range = content == null ? 0 : content.ScreenRect.Height - viewport.Height;
+        if (row == null || content == null || range <= 0)
         {
             scrollRect.VerticalNormalizedPosition = 1;
             return;
         }
-        var y = -row.AnchoredPosition.Y - row.Height * (row.Pivot.Y - 0.5f) - viewport.Height / 2;
+        // Measured on screen (y up), where the row's place below the content's top does not depend on pivots.
+        var y = content.ScreenRect.YMax - row.ScreenRect.Center.Y - viewport.Height / 2;
         scrollRect.VerticalNormalizedPosition = 1 - Math.Clamp(y, 0, range) / range;
     }
 
