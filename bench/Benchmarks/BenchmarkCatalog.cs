@@ -11,6 +11,7 @@ public static class BenchmarkCatalog
         ["nav"] = NavBenchmark.Run,
         ["navpieces"] = NavPieceBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["ocean"] = OceanBenchmark.Run,
         ["ui"] = UiBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["content"] = ContentBenchmark.Run,
@@ -43,5 +44,6 @@ public static class BenchmarkCatalog
         ["auction"] = AuctionBenchmark.Run,
         ["companions"] = CompanionBenchmark.Run,
         ["soak"] = SoakBenchmark.Run,
+        ["radar"] = RadarBenchmark.Run,
     };
 }

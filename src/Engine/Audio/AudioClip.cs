@@ -6,12 +6,14 @@ namespace Zav.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory: a file from the content folder ("Audio/Cannon", .wav, .ogg, .mp3 or
-/// .flac) or samples made in code. Decoded into the sound device on first play.
+/// .flac) or samples made in code. Decoded into the sound device on first play; its samples can be
+/// read without a sound device (a headless client measures loudness from them).
 /// </summary>
 public sealed class AudioClip
 {
     readonly string? file;
-    readonly float[]? samples;
+    float[]? samples;
+    bool samplesRead;
     Sound sound;
     bool loaded;
 
@@ -25,8 +27,9 @@ public sealed class AudioClip
     }
 
     public string Name { get; }
-    public int SampleRate { get; }
-    public int Channels { get; }
+    /// <summary>Samples per second per channel (for a file, known once its samples or sound were decoded).</summary>
+    public int SampleRate { get; private set; }
+    public int Channels { get; private set; }
 
     /// <summary>Length in seconds (known at once for made clips, after loading for files).</summary>
     public float Length { get; private set; }
@@ -36,7 +39,35 @@ public sealed class AudioClip
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), "[Audio] clips have one or two channels");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "[Audio] the sample rate must be positive");
-        return new AudioClip(name, null, (float[])samples.Clone(), sampleRate, channels) { Length = samples.Length / (float)channels / sampleRate };
+        return new AudioClip(name, null, (float[])samples.Clone(), sampleRate, channels) { Length = samples.Length / (float)channels / sampleRate, samplesRead = true };
+    }
+
+    /// <summary>
+    /// The clip's samples in -1..1, interleaved by channel; a file is decoded by the library's wave
+    /// loader on first use, which needs no sound device. Null when the file cannot be decoded.
+    /// </summary>
+    public unsafe float[]? Samples
+    {
+        get
+        {
+            if (samplesRead || file == null) return samples;
+            samplesRead = true;
+            var wave = Raylib.LoadWave(file);
+            if (wave.SampleCount == 0 || wave.Channels == 0)
+            {
+                Log.Error($"[Audio] \"{file}\" could not be decoded");
+                return null;
+            }
+            var count = (int)(wave.SampleCount * wave.Channels);
+            var decoded = Raylib.LoadWaveSamples(wave);
+            samples = new ReadOnlySpan<float>(decoded, count).ToArray();
+            Raylib.UnloadWaveSamples(decoded);
+            SampleRate = (int)wave.SampleRate;
+            Channels = (int)wave.Channels;
+            Length = wave.SampleCount / (float)wave.SampleRate;
+            Raylib.UnloadWave(wave);
+            return samples;
+        }
     }
 
     /// <summary>A sound file of the content folder; null with an error when missing.</summary>

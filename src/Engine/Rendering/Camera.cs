@@ -28,6 +28,12 @@ public class Camera : Behaviour
     /// <summary>Draws into this texture instead of the screen (minimap).</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Asks for the scene depth as a texture beside the picture (soft water edges). The pipeline
+    /// does not draw a depth pass yet: the request is recorded so that shaders can rely on it once it does.
+    /// </summary>
+    public bool DepthTextureRequested { get; set; }
+
     /// <summary>Called just before the camera draws (after the late updates), with the camera.</summary>
     public event Action<Camera>? PreDraw;
 
@@ -144,7 +150,13 @@ public class Camera : Behaviour
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var v = ScreenToViewportPoint(new Vector3(screen, 0));
-        float nx = v.X * 2 - 1, ny = v.Y * 2 - 1;
+        return ViewportPointToRay(new Vector2(v.X, v.Y));
+    }
+
+    /// <summary>The ray from the near plane through a viewport point (0..1 across the camera's rect, origin bottom-left).</summary>
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        float nx = viewport.X * 2 - 1, ny = viewport.Y * 2 - 1;
         var t = Transform;
         Vector3 right = t.Right, up = t.Up, forward = t.Forward;
         if (Orthographic)

@@ -215,6 +215,7 @@ public sealed partial class GameEventManager : Behaviour
         var tag = target.AddComponent<GameEventTag>();
         tag.eventId = eventId ?? "";
         tag.collectibleId = collectibleId ?? "";
+        target.GetComponent<Worlds.RewardChest>()?.MarkEventObject();
     }
 
     /// <summary>The event-quest side: its progress table and the captains' request and claim handlers.</summary>

@@ -14,6 +14,12 @@ public sealed class GlittersVisual : Behaviour
     /// <summary>The current world's enabled glitter looks.</summary>
     public static IReadOnlyCollection<GlittersVisual> Active => active.Value;
 
+    /// <summary>The same looks walked without boxing an enumerator, for readers that run many times a second.</summary>
+    public static HashSet<GlittersVisual>.Enumerator EnumerateActive() => active.Value.GetEnumerator();
+
+    /// <summary>The collectible belongs to a game event (its chest says so on every side).</summary>
+    public bool eventObject;
+
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -63,8 +63,28 @@ public sealed partial class RewardChest : NetworkBehaviour, ITriggerListener
     int[]? die;
 
     [SyncOrder(1)] readonly SyncVar<bool> isHiddenValue = new();
+    [SyncOrder(2)] readonly SyncVar<bool> eventObjectValue = new();
 
-    public RewardChest() => isHiddenValue.Hook = (_, hidden) => ApplyHidden(hidden);
+    public RewardChest()
+    {
+        isHiddenValue.Hook = (_, hidden) => ApplyHidden(hidden);
+        eventObjectValue.Hook = (_, placed) => ApplyEventObject(placed);
+    }
+
+    /// <summary>Placed by a game event; sent to every observer so that its look can tell.</summary>
+    public bool isEventObject => eventObjectValue.Value;
+
+    /// <summary>Server: marks a chest a game event placed, before it is spawned.</summary>
+    public void MarkEventObject()
+    {
+        eventObjectValue.Value = true;
+        ApplyEventObject(true);
+    }
+
+    void ApplyEventObject(bool placed)
+    {
+        if (GetComponent<GlittersVisual>() is { } look) look.eventObject = placed;
+    }
 
     /// <summary>Opened and waiting to come back, or being removed.</summary>
     public bool isHidden
@@ -101,6 +121,7 @@ public sealed partial class RewardChest : NetworkBehaviour, ITriggerListener
     {
         base.OnStartClient();
         ApplyHidden(isHidden);
+        ApplyEventObject(isEventObject);
     }
 
     /// <summary>Game events: makes a freshly created chest a collectible of theirs, before it is spawned.</summary>

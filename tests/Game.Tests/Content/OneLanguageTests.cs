@@ -32,6 +32,24 @@ public sealed partial class OneLanguageTests : IDisposable
         UINpcQuests.AcceptText, UINpcQuests.CompleteText, UINpcQuests.NoSpaceText,
     };
 
+    // Which key a literal text finds must not hang on where a table's entries stand: a text that keys of
+    // different translations share is settled by an alias, or a key added above the old one takes it over.
+    [Fact]
+    public void A_text_shared_by_keys_of_different_translations_is_settled_by_an_alias()
+    {
+        var english = LanguageTables.Get("EN");
+        var turkish = LanguageTables.Get("TR");
+        var aliased = System.Text.Json.JsonDocument.Parse(Engine.Content.Resources.LoadText(LanguageTables.LiteralAliasesPath)!)
+            .RootElement.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("value").GetString()).ToHashSet();
+        var unsettled = new[] { english, turkish }
+            .SelectMany(table => table.Entries.GroupBy(entry => entry.Value, entry => entry.Key))
+            .Where(shared => shared.Select(key => (Text(english, key), Text(turkish, key))).Distinct().Count() > 1)
+            .Where(shared => !aliased.Contains(shared.Key))
+            .Select(shared => $"\"{shared.Key}\": {string.Join(", ", shared)}");
+        Assert.Empty(unsettled);
+        static string? Text(LanguageTable table, string key) => table.TryGetValue(key, out var text) ? text : null;
+    }
+
     [Theory]
     [MemberData(nameof(Literals))]
     public void Each_literal_the_client_shows_has_a_Turkish_and_an_English_text(string literal)

@@ -60,6 +60,7 @@ public sealed class HudScene
         MapHudLayout.Build(canvas);
         UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
+        SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
@@ -79,6 +80,7 @@ public sealed class HudScene
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
+        UITradePartyLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
@@ -145,6 +147,7 @@ public sealed class HudScene
         minimap.panel = frame.SceneObject;
         minimap.sceneText = name;
         minimap.minimapCamera = camera;
+        MinimapHudLayout.Build(frame, picture, camera);
         frame.SceneObject.SetActive(false);
         return minimap;
     }
