@@ -5,10 +5,8 @@ using Zav.Game.Database;
 using Zav.Game.Model.Localization;
 using Zav.Game.Social;
 using Zav.Game.Tests.Client;
-using Zav.Game.Tests.Hud;
 using Zav.Game.Tests.Rendering;
 using Zav.Game.UI;
-using static Zav.Game.Tests.Client.SignInSteps;
 
 namespace Zav.Game.Tests.Ranking;
 
@@ -56,17 +54,9 @@ public sealed class CaptainListProgramTests : IDisposable
     [DisplayFact]
     public void The_list_pages_by_chips_suggests_names_centres_a_found_captain_jumps_to_the_own_page_and_changes_list()
     {
-        var data = Path.Combine(root, "data");
-        using (var first = new ServerProcess(data))
-        {
-            using (var newcomer = ReconnectAtSeaTests.ClientOf(first.Port)) SailOutAsNewcomer(newcomer, Captain, ReconnectAtSeaTests.Password);
-            Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(60)));
-        }
-        Seed(Path.Combine(data, "Database.sqlite"));
-        using var server = new ServerProcess(data);
-        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
-        SignIn(client, Captain, ReconnectAtSeaTests.Password, remember: false);
-        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
+        var (server, client) = RankingProgramWindowTests.SeededAndSignedIn(Path.Combine(root, "data"), Captain, Seed);
+        using var _ = server;
+        using var __ = client;
         var window = client.OnWorld(() => UIRankingPanel.singleton!);
         T On<T>(Func<UIRankingPanel, T> read) => client.OnWorld(() => read(window));
         bool ShowsPage(int page, int firstRows) => On(w => w.hasPage && !w.pageLoading && w.shownPage.page == page && Rows(w).Length == firstRows);
