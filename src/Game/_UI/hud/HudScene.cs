@@ -147,7 +147,7 @@ public sealed class HudScene
         minimap.panel = frame.SceneObject;
         minimap.sceneText = name;
         minimap.minimapCamera = camera;
-        MinimapHudLayout.Build(frame, picture, camera);
+        minimap.zoomStrip = MinimapHudLayout.Build(frame, picture, camera);
         frame.SceneObject.SetActive(false);
         return minimap;
     }
