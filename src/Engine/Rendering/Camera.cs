@@ -28,6 +28,12 @@ public class Camera : Behaviour
     /// <summary>Draws into this texture instead of the screen (minimap).</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>
+    /// Asks for the scene depth as a texture beside the picture (soft water edges). The pipeline
+    /// does not draw a depth pass yet: the request is recorded so that shaders can rely on it once it does.
+    /// </summary>
+    public bool DepthTextureRequested { get; set; }
+
     /// <summary>Called just before the camera draws (after the late updates), with the camera.</summary>
     public event Action<Camera>? PreDraw;
 

@@ -43,6 +43,7 @@ public class MaterialPropertyBlock
 
     internal IEnumerable<KeyValuePair<string, float>> Floats => floats;
     internal IEnumerable<KeyValuePair<string, Vector4>> Vectors => vectors;
+    internal IEnumerable<KeyValuePair<string, Texture>> Textures => textures;
 
     public void CopyFrom(MaterialPropertyBlock other)
     {

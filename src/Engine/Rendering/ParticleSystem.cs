@@ -42,7 +42,7 @@ public sealed class ParticleSystem : MeshRenderer
     /// <summary>Births lie within this radius of the emitter, moving outward.</summary>
     public float ShapeRadius { get; set; }
     /// <summary>The size factor over the normalised age, linear between the keys; none means 1.</summary>
-    public (float Time, float Value)[] SizeOverLifetime { get; set; } = [];
+    public KeyedCurve SizeOverLifetime { get; set; } = [];
     public float NoiseStrength { get; set; }
     public float NoiseFrequency { get; set; } = 1;
     /// <summary>Low quality samples one noise layer, high quality two.</summary>
@@ -162,16 +162,7 @@ public sealed class ParticleSystem : MeshRenderer
     }
 
     /// <summary>The size factor at the normalised age.</summary>
-    public float SizeFactor(float t)
-    {
-        var keys = SizeOverLifetime;
-        if (keys.Length == 0) return 1;
-        if (t <= keys[0].Time) return keys[0].Value;
-        for (var i = 1; i < keys.Length; i++)
-            if (t <= keys[i].Time)
-                return keys[i - 1].Value + (keys[i].Value - keys[i - 1].Value) * (t - keys[i - 1].Time) / (keys[i].Time - keys[i - 1].Time);
-        return keys[^1].Value;
-    }
+    public float SizeFactor(float t) => SizeOverLifetime.Evaluate(t);
 
     void RebuildMesh()
     {

@@ -27,6 +27,9 @@ public sealed class RenderPipeline
     long sequence;
 
     public static RenderPipeline Of(World world) => perWorld.Get(world);
+
+    /// <summary>Called before every camera of the world draws, before that camera's own <see cref="Camera.PreDraw"/>.</summary>
+    public event Action<Camera>? BeforeEachCamera;
     public static RenderPipeline Current => perWorld.Value;
 
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -120,7 +123,11 @@ public sealed class RenderPipeline
         var time = (float)world.Clock.Time;
         foreach (var camera in cameras.OrderBy(c => c.Depth).ToArray())
         {
-            try { camera.RaisePreDraw(); }
+            try
+            {
+                BeforeEachCamera?.Invoke(camera);
+                camera.RaisePreDraw();
+            }
             catch (Exception e) { Log.Exception(e, "[Rendering] camera pre-draw hook:"); }
             if (camera.IsActiveAndEnabled) DrawCamera(camera, settings, time);
         }

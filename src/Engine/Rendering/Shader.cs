@@ -11,7 +11,8 @@ namespace Zav.Engine.Rendering;
 /// A GLSL program from the content folder: "Shaders/&lt;name&gt;.vs" and "Shaders/&lt;name&gt;.fs"
 /// (either may be missing: the default stage is used). Shaders take the graphics library's
 /// default inputs (vertexPosition, vertexTexCoord, vertexColor, mvp, texture0, colDiffuse); a
-/// material's properties go to the uniforms of the same name, and "time" gets the world's time.
+/// material's properties go to the uniforms of the same name (textures other than "_MainTex" to
+/// samplers of that name, a few per draw), and "time" gets the world's time.
 /// Compiled on first use on a client.
 /// </summary>
 public sealed class Shader
@@ -68,10 +69,12 @@ public sealed class Shader
         SetUniform("time", time);
         foreach (var (k, v) in material.Floats) SetUniform(k, v);
         foreach (var (k, v) in material.Vectors) SetUniform(k, v);
+        foreach (var (k, v) in material.Textures) SetSampler(k, v, overrides);
         if (overrides != null)
         {
             foreach (var (k, v) in overrides.Floats) SetUniform(k, v);
             foreach (var (k, v) in overrides.Vectors) SetUniform(k, v);
+            foreach (var (k, v) in overrides.Textures) SetSampler(k, v, null);
         }
         return true;
     }
@@ -86,6 +89,16 @@ public sealed class Shader
     {
         var location = Location(name);
         if (location >= 0) Raylib.SetShaderValue(gpu, location, value, ShaderUniformDataType.Float);
+    }
+
+    // The batch binds texture0 itself; further samplers are bound when the batch is drawn. A
+    // material texture that the overrides replace is skipped, so it takes no unit.
+    void SetSampler(string name, Texture texture, MaterialPropertyBlock? overrides)
+    {
+        if (name == MaterialPropertyBlock.MainTextureProperty) return;
+        if (overrides != null && overrides.TryGetTexture(name, out _)) return;
+        var location = Location(name);
+        if (location >= 0 && texture.TryGetGpu(out var handle)) Raylib.SetShaderValueTexture(gpu, location, handle);
     }
 
     void SetUniform(string name, Vector4 value)

@@ -267,8 +267,9 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     /// <summary>Forced hidden from every observer.</summary>
     public bool IsHidden() => netIdentity?.visibility == Visibility.ForceHidden;
 
-    /// <summary>The visibility range of the server's interest management.</summary>
-    public float VisRange() => NetworkServer.For(World!).interest.visibilityRange;
+    /// <summary>The visibility range of the server's interest management; a client reads it from the scene's manager, which the server takes it from.</summary>
+    public float VisRange() =>
+        World!.IsServer ? NetworkServer.For(World).interest.visibilityRange : NetworkManager.singleton?.visibilityRange ?? NetworkServer.For(World).interest.visibilityRange;
 
     /// <summary>Server: health back to a share of its maximum (halves to even); the caller sets the state.</summary>
     public void Revive(float healthPercentage)

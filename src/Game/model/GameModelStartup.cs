@@ -20,7 +20,9 @@ public static class GameModelStartup
         using (world.Enter())
         {
             LocalizationManager.Initialize();
-            if (!world.IsHeadless) ClientSettings.Reset();
+            if (world.IsHeadless) return;
+            ClientSettings.Reset();
+            SkillEffects.FlatWaterAppearance.Reset();
         }
     }
 

@@ -18,7 +18,6 @@ public sealed class ClientSettingsTests : IDisposable
         VSyncCount = 1,
         EffectsVolume = 0.3f,
         CameraPanSpeed = 2,
-        Water3DLook = 2,
     };
     readonly World.Scope scope;
 
@@ -28,6 +27,7 @@ public sealed class ClientSettingsTests : IDisposable
         LocalizationManager.LoadLanguage("EN");
         ClientSettings.Reset();
         ClientSettings.Platform = platform;
+        Prefs.SetInt(Zav.Game.SkillEffects.NavalWaterAppearance.VersionPreference, 1);
     }
 
     public void Dispose() => scope.Dispose();

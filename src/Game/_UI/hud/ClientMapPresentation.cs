@@ -1,12 +1,13 @@
 using Zav.Engine.Logging;
+using Zav.Game.SkillEffects;
 using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.UI;
 
 /// <summary>
-/// What the client shows when its captain changes maps: the map-change toast. The water look and
-/// the portal vortices belong to the sea's visuals, which register their own work here when they
-/// exist; until then those two calls change nothing on screen.
+/// What the client shows when its captain changes maps: the map-change toast and the stored water
+/// look given again to every sea. The portal vortices belong to the sea's visuals, which register
+/// their own work here when they exist; until then that call changes nothing on screen.
 /// </summary>
 public sealed class ClientMapPresentation : IMapPresentation
 {
@@ -16,10 +17,7 @@ public sealed class ClientMapPresentation : IMapPresentation
         else Log.Warning("[ClientMapPresentation] UIMapChangeNotification not found to show: " + mapName);
     }
 
-    public void ApplyWaterLook()
-    {
-        // The one water look the sea has now needs no re-applying after a change of map.
-    }
+    public void ApplyWaterLook() => TerrainWaterController.ApplyWaterQualityGlobally(TerrainWaterController.Is3DWaterPreferred);
 
     public void AddPortalVortex(MapPortal portal)
     {

@@ -22,9 +22,11 @@ public static partial class EntityPortrait
     public const float DamagedShare = 0.3f;
 
     static readonly ConcurrentDictionary<string, Sprite?> cache = new(StringComparer.Ordinal);
-    static int resourceLoads;
+    // Counted per thread: worlds step on their own threads side by side, and one world's first lookups
+    // must not read as another's.
+    [ThreadStatic] static int resourceLoads;
 
-    /// <summary>How many names were looked up in the resources (each at most once).</summary>
+    /// <summary>How many names this thread looked up in the resources (each name at most once per process).</summary>
     public static int ResourceLoads => resourceLoads;
 
     public static Sprite? Load(string name)
@@ -32,7 +34,7 @@ public static partial class EntityPortrait
         if (string.IsNullOrEmpty(name)) return null;
         return cache.GetOrAdd(name, static n =>
         {
-            Interlocked.Increment(ref resourceLoads);
+            resourceLoads++;
             var path = Folder + n;
             return Resources.Load<ProceduralSpriteSpec>(path) is { } description ? ProceduralSpriteRasterizer.Rasterize(description, path) : null;
         });

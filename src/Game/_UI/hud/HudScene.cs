@@ -60,6 +60,7 @@ public sealed class HudScene
         MapHudLayout.Build(canvas);
         UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
+        SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
         MoveClickSources.Pointer = new MobileWorldPointer();
         ProceduralShipModel.Install();
@@ -76,10 +77,12 @@ public sealed class HudScene
         CaptainWindowsLayout.Build(canvas, shortcuts);
         UIRankingPanelLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
+        UICastleSystemLayout.Build(canvas, shortcuts);
         UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
+        UITradePartyLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
@@ -146,7 +149,7 @@ public sealed class HudScene
         minimap.panel = frame.SceneObject;
         minimap.sceneText = name;
         minimap.minimapCamera = camera;
-        MinimapHudLayout.Build(frame, picture, camera);
+        minimap.zoomStrip = MinimapHudLayout.Build(frame, picture, camera);
         frame.SceneObject.SetActive(false);
         return minimap;
     }

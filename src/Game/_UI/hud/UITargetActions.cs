@@ -10,14 +10,17 @@ namespace Zav.Game.UI;
 /// The strip of actions under the target frame, shown while the local captain's target is another
 /// captain. Its "Invite" button offers that captain a place in the own fleet when the fleet rules
 /// allow the invitation and the server's throttle has passed (it drops an early one and makes the
-/// captain wait again); other actions on a targeted captain join the strip as further buttons.
+/// captain wait again); its "Trade" button, shown while a trade with that captain may start, asks
+/// him to trade.
 /// </summary>
 public sealed class UITargetActions : Behaviour
 {
     public const string InviteKey = "ui_target_invite";
+    public const string TradeKey = "ui_target_trade";
 
     public SceneObject? panel;
     public Button? inviteButton;
+    public Button? tradeButton;
 
     protected override void Update()
     {
@@ -34,6 +37,12 @@ public sealed class UITargetActions : Behaviour
                 fleet.RequestInviteTarget();
                 RiskyActionGate.Current.Sent(fleet.inviteWaitSeconds);
             });
+        if (tradeButton != null && player.GetComponent<Economy.PlayerTrading>() is { } trading)
+        {
+            var allowed = trading.CanStartTradeWith(other);
+            tradeButton.SceneObject.SetActive(allowed);
+            if (allowed) tradeButton.OnClick.Set(trading.RequestSendRequest);
+        }
     }
 
     /// <summary>The strip hanging below the target frame, its buttons in one row.</summary>
@@ -50,6 +59,7 @@ public sealed class UITargetActions : Behaviour
         var actions = canvas.SceneObject.AddComponent<UITargetActions>();
         actions.panel = strip.SceneObject;
         actions.inviteButton = UIGuildWidgets.Button(strip, "InviteButton", InviteKey, 0, 0, 96, 30);
+        actions.tradeButton = UIGuildWidgets.Button(strip, "TradeButton", TradeKey, 0, 0, 96, 30);
         strip.SceneObject.SetActive(false);
         return actions;
     }

@@ -14,6 +14,7 @@ public static class UIGuildWidgets
 {
     public const float RowHeight = 34;
     static readonly Color RowBackColor = new(0, 0, 0, 0.22f);
+    static readonly Color OpaqueBackColor = new(0.07f, 0.11f, 0.13f, 1);
 
     /// <summary>A list row of that size with a dark back; the column lays it out by its preferred size.</summary>
     public static RectTransform Row(RectTransform parent, string name, float width, float height = RowHeight)
@@ -24,6 +25,15 @@ public static class UIGuildWidgets
         size.PreferredHeight = height;
         NavalUiWidgets.Solid(rect, "Back", 0, 0, width, height, RowBackColor);
         return rect;
+    }
+
+    /// <summary>A framed panel on an opaque back, for cards and dialogs drawn over another page that must not show through.</summary>
+    public static RectTransform OpaquePanel(RectTransform parent, string name, float x, float y, float width, float height)
+    {
+        var back = NavalUiWidgets.Solid(parent, name, x, y, width, height, OpaqueBackColor);
+        back.RaycastTarget = true;
+        NavalUiWidgets.Panel(back.RectTransform, "Frame", 0, 0, width, height).RaycastTarget = false;
+        return back.RectTransform;
     }
 
     /// <summary>A one-line text cell, vertically centred in its row.</summary>

@@ -11,7 +11,7 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The fleet panel of a captain in a fleet: header, notice, leave and disband, and the members,
-/// applications and diplomacy pages. It keeps no fleet data: every frame it re-reads the captain's
+/// applications, diplomacy and islands pages. It keeps no fleet data: every frame it re-reads the captain's
 /// view of his fleet and the answers his fleet component holds, and rebinds each button to the row
 /// it now shows, its enabled state asked of the fleet rules the server runs.
 /// </summary>
@@ -87,6 +87,7 @@ public sealed partial class UINewGuildPanel : Behaviour
         UIGuildMemberSlot.ShowAll(memberContent, slotPrefab, view, captain, member => view.RoleName(member) ?? "", onlineColor, offlineColor, fleet);
         if (applyPanel is { ActiveSelf: true }) ShowApplications(player, fleet, view);
         if (diplomacyPanel is { ActiveSelf: true }) ShowDiplomacy(player, fleet, view);
+        RefreshIslands(player, fleet);
     }
 
     void ShowHeader(Guild view)
@@ -117,6 +118,7 @@ public sealed partial class UINewGuildPanel : Behaviour
                 RequestApplications(fleet, view, captain);
                 fleet.RequestGuildIslands();
             });
+        BindIslandTab(fleet);
     }
 
     void Tab(Button button, SceneObject page, Action requests)
@@ -132,7 +134,7 @@ public sealed partial class UINewGuildPanel : Behaviour
     /// <summary>Shows that page and hides the others.</summary>
     public void ShowPage(SceneObject page)
     {
-        foreach (var other in new[] { mainPanel, applyPanel, diplomacyPanel })
+        foreach (var other in new[] { mainPanel, applyPanel, diplomacyPanel, islandPanel })
             other?.SetActive(other == page);
     }
 

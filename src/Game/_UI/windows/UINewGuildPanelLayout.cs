@@ -6,12 +6,14 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// Builds the fleet panel in code: the header with the leader and the fleet's size, the notice row,
-/// leave and disband, the page tabs, and the members, applications and diplomacy pages.
+/// leave and disband, the page tabs, the members page with the fleet news, the applications,
+/// diplomacy and islands pages, the tower card and the treasury dialog.
 /// </summary>
 public static class UINewGuildPanelLayout
 {
     const float PageTop = -184;
     const float PageHeight = 380;
+    const float MembersHeight = 206;
 
     public static UINewGuildPanel Build(RectTransform canvas, float x, float y, float width)
     {
@@ -25,12 +27,18 @@ public static class UINewGuildPanelLayout
         window.mainButton = UIGuildWidgets.Button(panel, "MembersTab", "ui_guild_tab_members", 14, -144, 130, 32);
         window.applyButton = UIGuildWidgets.Button(panel, "ApplicationsTab", "ui_guild_tab_applications", 150, -144, 130, 32);
         window.diplomacyButton = UIGuildWidgets.Button(panel, "DiplomacyTab", "ui_guild_tab_diplomacy", 286, -144, 130, 32);
+        window.islandButton = UIGuildWidgets.Button(panel, "IslandsTab", "tower_islands_tab", 422, -144, 120, 32);
+        var treasuryButton = UIGuildWidgets.Button(panel, "TreasuryButton", "guild_treasury_open", width - 134, -144, 120, 32, primary: false);
         window.leaveButton = UIGuildWidgets.Plain(panel, "LeaveButton", width - 294, -40, 140, 30, primary: false);
         window.terminateButton = UIGuildWidgets.Button(panel, "TerminateButton", "ui_guild_terminate", width - 148, -40, 134, 30, primary: false);
         var templates = UIWindowBuilder.TemplateHolder(panel);
         window.mainPanel = Members(panel, window, templates, width).SceneObject;
         window.applyPanel = Applications(panel, window, templates, width).SceneObject;
         window.diplomacyPanel = Diplomacy(panel, window, templates, width).SceneObject;
+        window.islandPanel = UIGuildIslandsLayout.Page(Page(panel, "IslandsPage", width), window, templates, width, PageHeight).SceneObject;
+        UIGuildNewsLayout.News((RectTransform)window.mainPanel.Transform, window, templates, -MembersHeight - 8, width, PageHeight - MembersHeight - 8);
+        UIGuildIslandsLayout.Card(panel, window);
+        UIGuildNewsLayout.Treasury(panel, window, treasuryButton, width);
         window.ShowPage(window.mainPanel);
         return window;
     }
@@ -67,7 +75,7 @@ public static class UINewGuildPanelLayout
     {
         var page = Page(panel, "MembersPage", width);
         UIFleetWindowsLayout.Headers(page, 0, ("ui_guild_col_name", 42), ("ui_guild_col_level", 216), ("ui_guild_col_rank", 262));
-        window.memberContent = UIWindowBuilder.List(page, "Members", 14, -22, width - 28, PageHeight - 22, null, 2).Content;
+        window.memberContent = UIWindowBuilder.List(page, "Members", 14, -22, width - 28, MembersHeight - 22, null, 2).Content;
         window.slotPrefab = UIGuildMemberSlot.Create(templates);
         return page;
     }

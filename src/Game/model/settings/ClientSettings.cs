@@ -58,6 +58,7 @@ public static partial class ClientSettings
     public static void Initialize()
     {
         if (IsHeadless) return;
+        SkillEffects.MobileClientLifecycle.Initialize();
         State.Current = Load();
         ApplyPresentation(State.Current);
         if (Prefs.HasKey(PreferenceKey)) ApplyDisplay(State.Current, startup: true);
@@ -73,7 +74,7 @@ public static partial class ClientSettings
         values.ocean = Prefs.GetFloat(OceanVolumeKey, 0.5f);
         values.scale = Prefs.GetFloat(InterfaceScaleKey, 1f);
         values.pan = platform.CameraPanSpeed;
-        values.water = Prefs.GetInt(WaterQuality3DKey, 1) != 0 ? platform.Water3DLook + 1 : FlatWater;
+        values.water = SkillEffects.TerrainWaterController.Is3DWaterPreferred ? SkillEffects.NavalWaterAppearance.Selected + 1 : FlatWater;
         values.language = LocalizationManager.CurrentLanguage;
         Sanitize(values);
         return values;

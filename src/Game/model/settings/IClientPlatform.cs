@@ -5,7 +5,7 @@ namespace Zav.Game.Model.Settings;
 /// <summary>
 /// What the client settings read from and apply to the platform: the display, the renderer's
 /// quality and frame pacing, the audio volumes, and the looks other client parts own (camera pan
-/// speed, 3D water).
+/// speed).
 /// </summary>
 public interface IClientPlatform
 {
@@ -23,6 +23,6 @@ public interface IClientPlatform
     float MasterVolume { get; set; }
     float EffectsVolume { get; set; }
     float CameraPanSpeed { get; }
-    /// <summary>The 3D water look in use: 2 or 3.</summary>
-    int Water3DLook { get; }
+    /// <summary>Phones start with their own interface and water defaults.</summary>
+    ClientOs Os { get; }
 }

@@ -23,5 +23,5 @@ public class MemoryClientPlatform : IClientPlatform
     public virtual float MasterVolume { get; set; } = 1;
     public virtual float EffectsVolume { get; set; } = 1;
     public virtual float CameraPanSpeed { get; set; } = 1;
-    public int Water3DLook { get; set; } = 3;
+    public virtual ClientOs Os { get; set; } = ClientOs.Desktop;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Players;
 using Zav.Game.Server.Client;
@@ -14,9 +15,10 @@ namespace Zav.Game.Tests.Hud;
 /// </summary>
 sealed class StandInWindows : IDisposable
 {
-    public StandInWindows()
+    /// <param name="window">A real window to draw into, for the tests that take screenshots.</param>
+    public StandInWindows(Func<World, ClientWindow>? window = null)
     {
-        Client = new ClientScreenRig(hud: true);
+        Client = new ClientScreenRig(window: window, hud: true);
         using (Client.World.Enter())
         {
             Captain = new SceneObject("Kaptan").AddComponent<Player>();

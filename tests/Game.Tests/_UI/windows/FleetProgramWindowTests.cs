@@ -33,14 +33,14 @@ public sealed class FleetProgramWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static ClientScreenRig Windowless(int port) => new(Preferences.InMemory(), new Dictionary<string, string>
+    internal static ClientScreenRig Windowless(int port) => new(Preferences.InMemory(), new Dictionary<string, string>
     {
         [GameWorlds.ServerPortVariable] = port.ToString(),
         [LoginCredentialVault.BusAddressVariable] = "",
     }, window: null, hud: true);
 
     // Each client's frame steps the others too, so none falls silent while another is waited on.
-    static void StepTogether(params ClientScreenRig[] clients)
+    internal static void StepTogether(params ClientScreenRig[] clients)
     {
         foreach (var client in clients)
             foreach (var other in clients)
@@ -48,7 +48,7 @@ public sealed class FleetProgramWindowTests : IDisposable
     }
 
     /// <summary>The captain logs out cleanly, his stored gold is set in the server's file, and he signs in again.</summary>
-    static void GiveStoredGold(ClientScreenRig client, ServerProcess server, string account, long gold)
+    internal static void GiveStoredGold(ClientScreenRig client, ServerProcess server, string account, long gold)
     {
         var view = new FleetWindowsView(client);
         Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 30), "the combat delay did not run out");
