@@ -72,6 +72,7 @@ public sealed class HudScene
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
+        UICharacterInfoLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
         CaptainWindowsLayout.Build(canvas, shortcuts);
         UIRankingPanelLayout.Build(canvas, shortcuts);
