@@ -31,6 +31,7 @@ public static class BenchmarkCatalog
         ["chatwindow"] = ChatWindowBenchmark.Run,
         ["inventorywindow"] = InventoryWindowBenchmark.Run,
         ["fleetwindow"] = FleetWindowBenchmark.Run,
+        ["captainlist"] = CaptainListBenchmark.Run,
         ["rankingsearch"] = RankingSearchBenchmark.Run,
         ["emblem"] = EmblemBenchmark.Run,
         ["diagnostics"] = DiagnosticsBenchmark.Run,

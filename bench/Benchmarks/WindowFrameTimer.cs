@@ -41,14 +41,16 @@ public sealed class WindowFrameTimer
 
     public World World { get; }
 
-    /// <summary>Milliseconds per frame over that many frames after a warm-up, and the line that says it.</summary>
-    public (double ms, string text) Measure(int frames)
+    /// <summary>Milliseconds per frame over that many frames after a warm-up, and the line that says it; the work before each frame is timed with it.</summary>
+    public (double ms, string text) Measure(int frames, Action? beforeFrame = null)
     {
         var ui = UiSystem.Of(World);
         var watch = new Stopwatch();
         void Frame()
         {
             watch.Start();
+            if (beforeFrame != null)
+                using (World.Enter()) beforeFrame();
             World.RunFrames(1, 1.0 / 30);
             using (World.Enter())
             {

@@ -78,9 +78,7 @@ public partial class PlayerSkills
         ScriptableSkill.TryGetValue(skill.hash, out var definition) && CastleUpgradeRules.AppliesTo(definition);
 
     bool MayUpgradeNow(Skill skill) =>
-        entity is { health.current: > 0 } ship
-        && ship.state is Entity.StateIdle or Player.StateMoving or Player.StateCasting or Player.StateAttacking
-        && CanUpgrade(skill);
+        entity is { health: { } health } ship && IsUpgradeStateAllowed(ship.state, health.current) && CanUpgrade(skill);
 
     // Failed spends like Success: the items pay for the roll, not for the level.
     CastleUpgradeResult AttemptCastleUpgrade(int skillIndex, Skill skill, CastleUpgradeResult result, double now)

@@ -29,6 +29,10 @@ public partial class PlayerSkills
         && HoldsUpgradeItems(skill)
         && (skill.predecessor == null || HasLearnedWithLevel(skill.predecessor.name, skill.predecessorLevel));
 
+    /// <summary>A castle upgrade may be asked for only by a living ship that is idle, moving, casting or attacking.</summary>
+    public static bool IsUpgradeStateAllowed(string state, int health) =>
+        health > 0 && state is Entity.StateIdle or Player.StateMoving or Player.StateCasting or Player.StateAttacking;
+
     bool HoldsUpgradeItems(Skill skill)
     {
         var item = skill.upgradeRequiredItem;

@@ -14,7 +14,7 @@ namespace Zav.Game.Social;
 /// ranking lists and the store, each kind of request throttled per captain. Every answer is a
 /// call to the owning client only.
 /// </summary>
-public sealed partial class PlayerRankingRequest : NetworkBehaviour, IRankingCache
+public sealed partial class PlayerRankingRequest : NetworkBehaviour, IRankingCache, IRankingPageRequests
 {
     public const int RankingPageSize = 100;
     public const int RankingSuggestionCount = 5;

@@ -78,8 +78,8 @@ public sealed class ItemTextTests : IDisposable
     [InlineData("EN", "Range Mastery", 3, "<b>Range Mastery</b> (Level 3)\nAdds range to the broadside and the missile.\nExtra range: 0.9m")]
     [InlineData("TR", "Helmsman", 5, "<b>Dümenci</b> (Seviye 5)\nGeminize uygulanan yavaşlatmaları kısaltır.\nYavaşlama direnci: 25%")]
     [InlineData("EN", "Reload Mastery", 10, "<b>Reload Mastery</b> (Level 10)\nShortens the reload of the broadside.\nReload gain: 0.5 s")]
-    [InlineData("EN", "Cannon Mastery", 3, "<b>Cannon Mastery</b> (Level 3)\nCannon damage: +4.5%")]
-    [InlineData("TR", "Harpoon Mastery", 3, "<b>Zıpkın Ustalığı</b> (Seviye 3)\nZıpkın hasarı: +%4,5")]
+    [InlineData("EN", "Cannon Mastery", 3, "<b>Cannon Mastery</b> (Level 3)\nCannon damage bonus: +4.5%")]
+    [InlineData("TR", "Harpoon Mastery", 3, "<b>Zıpkın Ustalığı</b> (Seviye 3)\nZıpkın hasarı bonusu: +%4,5")]
     [InlineData("EN", "Ballistic Missile", 2, "<b>Ballistic Missile</b> (Level 2)\nDamage: 50\nCooldown: 20s\nRange: 35 m\nSlows the target by 32% for 3.5 s")]
     [InlineData("EN", "RepairTest", 2, "<b>RepairTest</b> (level 2)\nRepairs 30 per second.\nCooldown 30s")]
     public void Skill_tooltips_fill_their_kind_placeholders(string language, string skill, int level, string expected)

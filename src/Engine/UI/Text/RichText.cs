@@ -8,7 +8,8 @@ namespace Zav.Engine.UI;
 /// <summary>
 /// The rich-text subset: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; or a colour name,
 /// &lt;size=70%&gt; or &lt;size=20&gt;, and &lt;noparse&gt; (text inside shows tags as written). A tag
-/// that is not one of these, or is malformed, is shown as written.
+/// that is not one of these, or is malformed, is shown as written. The entities "&amp;lt;" and
+/// "&amp;gt;" show as "&lt;" and "&gt;", so that outside text can be shown literally.
 /// </summary>
 public static class RichText
 {
@@ -26,7 +27,7 @@ public static class RichText
     public static List<TextRun> Parse(string text, bool richText, FontStyle baseStyle)
     {
         var runs = new List<TextRun>();
-        if (!richText || text.IndexOf('<') < 0)
+        if (!richText || (text.IndexOf('<') < 0 && text.IndexOf('&') < 0))
         {
             runs.Add(new TextRun(text, baseStyle, null, 1f));
             return runs;
@@ -43,7 +44,7 @@ public static class RichText
             if (current.Length == 0) return;
             var style = UiGeometry.Style(bold > 0 || baseStyle.IsBold(), italic > 0 || baseStyle.IsItalic());
             var (factor, absolute) = sizes.Count > 0 ? sizes.Peek() : (1f, (float?)null);
-            runs.Add(new TextRun(current.ToString(), style, colors.Count > 0 ? colors.Peek() : null, factor, absolute));
+            runs.Add(new TextRun(DecodeEntities(current.ToString()), style, colors.Count > 0 ? colors.Peek() : null, factor, absolute));
             current.Clear();
         }
 
@@ -67,6 +68,9 @@ public static class RichText
         if (runs.Count == 0) runs.Add(new TextRun("", baseStyle, null, 1f));
         return runs;
     }
+
+    static string DecodeEntities(string text) =>
+        text.IndexOf('&') < 0 ? text : text.Replace("&lt;", "<", StringComparison.Ordinal).Replace("&gt;", ">", StringComparison.Ordinal);
 
     static bool TryApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Color> colors,
         Stack<(float, float?)> sizes, ref bool noparse, Action flush)

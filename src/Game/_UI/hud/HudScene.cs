@@ -72,10 +72,12 @@ public sealed class HudScene
         var chat = UIChatLayout.Build(canvas);
         var inventory = UIInventoryLayout.Build(canvas, shortcuts);
         UIQuestsLayout.Build(canvas, shortcuts);
+        UICharacterInfoLayout.Build(canvas, shortcuts);
         UIMapListLayout.Build(canvas, shortcuts);
         CaptainWindowsLayout.Build(canvas, shortcuts);
         UIRankingPanelLayout.Build(canvas, shortcuts);
         UIShipyardLayout.Build(canvas, shortcuts);
+        UICastleSystemLayout.Build(canvas, shortcuts);
         UIBazaarLayout.Build(canvas, shortcuts);
         var npcWindows = UINpcWindowsLayout.Build(canvas, inventory, shortcuts);
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
@@ -147,7 +149,7 @@ public sealed class HudScene
         minimap.panel = frame.SceneObject;
         minimap.sceneText = name;
         minimap.minimapCamera = camera;
-        MinimapHudLayout.Build(frame, picture, camera);
+        minimap.zoomStrip = MinimapHudLayout.Build(frame, picture, camera);
         frame.SceneObject.SetActive(false);
         return minimap;
     }

@@ -21,7 +21,8 @@ public static class MinimapHudLayout
     const int FrameBorder = 2;
     const float ZoomWidth = 208, ZoomHeight = 26, ZoomBelowPanel = 58, WordWidth = 44;
 
-    public static void Build(RectTransform panel, RawImage picture, Camera minimapCamera)
+    /// <summary>Fills the panel; returns the zoom strip, which the minimap shows on the desktop layout only.</summary>
+    public static SceneObject Build(RectTransform panel, RawImage picture, Camera minimapCamera)
     {
         QuestRouteMagicRing.Install();
         var interaction = picture.SceneObject.AddComponent<UIMinimapInteraction>();
@@ -31,7 +32,7 @@ public static class MinimapHudLayout
         var radar = panel.SceneObject.AddComponent<UIRadarSystem>();
         radar.minimapCamera = minimapCamera;
         radar.minimapRawImage = picture;
-        BuildZoom(panel);
+        return BuildZoom(panel);
     }
 
     // A thin light outline; sliced, so its border stays two pixels wide at any size.
@@ -60,7 +61,7 @@ public static class MinimapHudLayout
     });
 
     // A strip of the panel hanging below it, under the map's name and cell labels, so it shows and hides with it.
-    static void BuildZoom(RectTransform panel)
+    static SceneObject BuildZoom(RectTransform panel)
     {
         var strip = NavalUiWidgets.Panel(panel, ZoomPanelName, 0, 0, 0, 0).RectTransform;
         strip.Set(new Vector2(1, 0), new Vector2(1, 0), Vector2.One, new Vector2(0, -ZoomBelowPanel), new Vector2(ZoomWidth, ZoomHeight));
@@ -69,6 +70,7 @@ public static class MinimapHudLayout
         var slider = Slider(strip);
         var zoom = strip.SceneObject.AddComponent<UICameraZoom>();
         zoom.zoomSlider = slider;
+        return strip.SceneObject;
     }
 
     static void Word(RectTransform strip, string name, string key, float x, TextAnchor alignment)

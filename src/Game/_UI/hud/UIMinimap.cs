@@ -16,6 +16,13 @@ public sealed class UIMinimap : Behaviour
     public float zoomMax = 50;
     public TextLabel? sceneText;
     public Camera? minimapCamera;
+    /// <summary>
+    /// The zoom slider's strip below the panel. The phone layout's buttons stand right where it hangs
+    /// (it covered the stop button), and the sea camera it would set is not orthographic, so it shows
+    /// on the desktop layout only.
+    /// </summary>
+    public SceneObject? zoomStrip;
+    UISkillbar? skillbar;
 
     protected override void Start()
     {
@@ -28,6 +35,8 @@ public sealed class UIMinimap : Behaviour
     {
         var player = Player.localPlayer;
         panel?.SetActive(player != null);
+        skillbar ??= SceneObject.GetComponent<UISkillbar>();
+        zoomStrip?.SetActive(skillbar?.forceMobile != true);
         if (player == null || sceneText == null) return;
         var inRun = player.GetComponent<Worlds.PlayerSpecialMaps>()?.inRun == true;
         sceneText.Enabled = !inRun;

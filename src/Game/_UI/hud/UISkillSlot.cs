@@ -21,4 +21,6 @@ public sealed class UISkillSlot : Behaviour
     public TextLabel? descriptionText;
     public Button? upgradeButton;
     public TextLabel? levelText;
+    /// <summary>Set on the castle window's slots: the card the slot selects instead of casting.</summary>
+    public CastleSkillUpgradeView? castleUpgrade;
 }

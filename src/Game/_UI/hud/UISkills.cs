@@ -89,7 +89,7 @@ public sealed class UISkills : Behaviour
     }
 
     // A ship that cannot path to its target checks the distance itself: it would not sail into range.
-    static bool Castable(Player player, PlayerSkills skills, Skill skill) =>
+    public static bool Castable(Player player, PlayerSkills skills, Skill skill) =>
         skills.CastCheckSelf(skill, checkSkillReady: true)
         && (player.movement?.CanNavigate() != false || skills.CastCheckDistance(skill, out _));
 

@@ -1,38 +1,75 @@
+using System.Globalization;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Time;
+using Zav.Game.Model;
+using Zav.Game.Model.Localization;
+using Zav.Game.Players;
+using Zav.Game.Skills;
 
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The castle skill-upgrade window as its cards and details panel see it: one upgrade request at a
-/// time, for one skill index, begun at a real-time moment with the skill's level of that moment.
+/// The castle skill-upgrade window: the castle skills by category in slots with their cards, the
+/// crystal counters and the details panel of the selected card. It runs one upgrade attempt at a
+/// time and reveals its answer only after the charge has run and the new level has arrived.
 /// </summary>
-public sealed class UICastleSystem : Behaviour
+public sealed partial class UICastleSystem : Behaviour
 {
-    public int pendingIndex = -1;
-    public int pendingLevel;
-    public double pendingStarted;
+    public const double RefreshSeconds = 0.1;
 
-    /// <summary>A request is outstanding.</summary>
-    public bool UpgradePending => pendingIndex >= 0;
+    public KeyCode hotKey = KeyCode.R;
+    public SceneObject? panel;
+    public UISkillSlot? slotPrefab;
+    public CastleCategoryData[] categories = [];
+    public CrystalUIData[] crystalUIList = [];
+    public CastleSkillUpgradeDetails? upgradeDetails;
 
-    /// <summary>Real seconds since the pending request was sent, else 0.</summary>
-    public float UpgradeElapsed => UpgradePending ? (float)(GameTime.UnscaledTime - pendingStarted) : 0;
+    [NotCloned] public double nextVisualRefresh;
 
-    /// <summary>The level of the attempt, when a request is pending for that skill index.</summary>
-    public bool TryGetPendingLevel(int index, out int level)
+    static double Now => GameTime.UnscaledTime;
+
+    protected override void OnEnable() => LocalizationManager.OnLanguageChanged += Invalidate;
+
+    protected override void OnDisable()
     {
-        level = pendingLevel;
-        return UpgradePending && index == pendingIndex;
+        LocalizationManager.OnLanguageChanged -= Invalidate;
+        upgradeDetails?.Hide();
+        ClearPending();
     }
 
-    /// <summary>Marks a request as sent for the skill at the index, at its level now.</summary>
-    public void BeginPending(int index, int level)
+    /// <summary>The slots are refreshed on the next frame.</summary>
+    public void Invalidate() => nextVisualRefresh = 0;
+
+    protected override void Update()
     {
-        pendingIndex = index;
-        pendingLevel = level;
-        pendingStarted = GameTime.UnscaledTime;
+        var player = Player.localPlayer;
+        ObservePending(player);
+        if (player == null)
+        {
+            ClearPending();
+            panel?.SetActive(false);
+            return;
+        }
+        if (panel == null) return;
+        if (InputManager.GetKeyDown(hotKey) && !UIUtils.AnyInputActive) panel.SetActive(!panel.ActiveSelf);
+        if (!panel.ActiveSelf || Now < nextVisualRefresh) return;
+        nextVisualRefresh = Now + RefreshSeconds;
+        RefreshSlots(player);
+        RefreshCrystals(player);
     }
 
-    public void ClearPending() => pendingIndex = -1;
+    void RefreshCrystals(Player player)
+    {
+        foreach (var crystal in crystalUIList)
+        {
+            if (crystal.crystalItem == null || crystal.crystalCountText == null) continue;
+            var count = player.inventory?.Count(new Item(crystal.crystalItem)) ?? 0;
+            crystal.crystalCountText.Text = count.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>False without skills or health; else alive and idle, moving, casting or attacking.</summary>
+    public static bool CanRequestUpgradeNow(Player? player) =>
+        player is { skills: PlayerSkills, health: { } health } && PlayerSkills.IsUpgradeStateAllowed(player.state, health.current);
 }

@@ -22,16 +22,7 @@ public sealed partial class UIRankingPanel
     public UIRankingRowDetailed? detailedRowPrefab;
 
     /// <summary>Hides and destroys every row and status text of the list.</summary>
-    public void ClearContent()
-    {
-        if (contentArea == null) return;
-        for (var i = contentArea.ChildCount - 1; i >= 0; i--)
-        {
-            var child = contentArea.GetChild(i).SceneObject;
-            child.SetActive(false);
-            EngineObject.Destroy(child);
-        }
-    }
+    public void ClearContent() => ClearChildren(contentArea);
 
     public void ShowLoadingState()
     {

@@ -18,8 +18,8 @@ public static class UIRankingPanelLayout
     public const string TitleKey = UIRankingPanel.TitleRankPointsKey;
     public const string TabRankPointsKey = "ui_rank_tab_rank_points";
     public const string ProfileButtonKey = "ui_rank_view_profile";
-    public const float Width = 660;
-    public const float Height = 580;
+    public const float Width = 900;
+    public const float Height = 610;
     public const float RowHeight = 36;
     const float Margin = 12;
     const float TabTop = UIWindowBuilder.TitleHeight + 8;

@@ -28,6 +28,8 @@ sealed class CastlePanelStandIn : IDisposable
             Panel = CastleUpgradeDetailsLayout.Build(root, 10, 10);
             ((RectTransform)Panel.Transform).SizeDelta = new Vector2(width, height);
             Window = new SceneObject("CastleWindow").AddComponent<UICastleSystem>();
+            // Without a captain the window would drop the test's pending request at its next frame.
+            Window.Enabled = false;
             Card = NewCard("Reload Mastery", 3, Stats(4));
             Other = NewCard("Reload Mastery", 5, Stats(2));
         }

@@ -38,6 +38,10 @@ public class FirstVoyageWindowTests : IDisposable
 
     static Vector3 ShipAt(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.Transform.Position);
 
+    // Where the movement marker of the last click on the sea stands, if any (a ring on a target is no such marker).
+    static Vector3? MarkerAt(ClientScreenRig client) =>
+        client.OnWorld(() => Player.localPlayer!.GetComponent<PlayerIndicator>()?.indicator is { Transform.Parent: null } marker ? marker.Transform.Position : (Vector3?)null);
+
     static bool Any(ClientScreenRig client, Func<SceneObject, bool> match) => client.OnWorld(() => client.World.Scene.AllObjects().Any(match));
 
     // A ball well on its way while the muzzle flashes still burn.
@@ -122,7 +126,9 @@ public class FirstVoyageWindowTests : IDisposable
         // The row is clicked with the window's input, which the interface and the sea both get.
         var row = client.OnWorld(() => hud.Loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
         client.OnWorld(() => client.Ui.InputSource = new Engine.UI.InputStateSource(client.World));
-        var shipAt = ShipAt(client);
+        // A click that reached the sea would mark a destination; the ship itself may still move, as a
+        // hunter that noticed it draws it into a fight.
+        var markerAt = MarkerAt(client);
         input.MousePosition = client.CenterOf(row.button!);
         client.Frame();
         input.Press(KeyCode.Mouse0);
@@ -130,7 +136,7 @@ public class FirstVoyageWindowTests : IDisposable
         input.Release(KeyCode.Mouse0);
         client.Frame();
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.inventory!.GetItemIndexByName("Driftwood")) >= 0, 20), "the item did not reach the hold");
-        Assert.True(Vector3.Distance(ShipAt(client), shipAt) < 0.5f, "the row's click sailed the ship");
+        Assert.False(MarkerAt(client) is { } marked && marked != markerAt, "the row's click sailed the ship");
         client.Shot("voyage-10-item-taken.png");
 
         var experience = client.OnWorld(() => hud.Combat.Experience.statusText!.Text);

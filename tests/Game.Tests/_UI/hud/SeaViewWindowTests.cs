@@ -78,10 +78,11 @@ public class SeaViewWindowTests : IDisposable
         Assert.True(CameraAt(client).X > before.X + 3, $"{CameraAt(client)} after {before}");
         Assert.Equal(before.Y, CameraAt(client).Y, 3);
 
-        client.OnWorld(() => { InputManager.SetKey(KameraHareketi.LockAction, KeyCode.L); return 0; });
-        input.Press(KeyCode.L);
+        // K: L opens the ranking window, which would cover the sea the next click is meant for.
+        client.OnWorld(() => { InputManager.SetKey(KameraHareketi.LockAction, KeyCode.K); return 0; });
+        input.Press(KeyCode.K);
         client.Frame();
-        input.Release(KeyCode.L);
+        input.Release(KeyCode.K);
         Assert.Equal(KameraHareketi.CameraState.Locked, CameraState(client));
         Assert.True(client.StepUntil(() => Vector3.Distance(CameraAt(client), FollowPoint(client)) < 0.05f, 20));
 

@@ -64,16 +64,10 @@ public sealed class RankingProgramWindowTests : IDisposable
     public void L_opens_the_tier_page_with_the_servers_thresholds_the_fleet_tab_lists_the_fleets_and_a_chat_line_opens_a_profile()
     {
         var data = Path.Combine(root, "data");
-        using (var first = new ServerProcess(data))
-        {
-            using (var newcomer = ReconnectAtSeaTests.ClientOf(first.Port)) SailOutAsNewcomer(newcomer, Captain, ReconnectAtSeaTests.Password);
-            Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(60)));
-        }
-        var (tier6Lowest, tier4Highest) = Seed(Path.Combine(data, "Database.sqlite"));
-        using var server = new ServerProcess(data);
-        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
-        SignIn(client, Captain, ReconnectAtSeaTests.Password, remember: false);
-        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
+        var (tier6Lowest, tier4Highest) = (0.0, 0.0);
+        var (server, client) = SeededAndSignedIn(data, Captain, store => (tier6Lowest, tier4Highest) = Seed(store));
+        using var _ = server;
+        using var __ = client;
         var keys = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
         var window = client.OnWorld(() => UIRankingPanel.singleton!);
         string Text(Func<UIRankingPanel, TextLabel?> label) => client.OnWorld(() => label(window)!.Text);
@@ -143,6 +137,25 @@ public sealed class RankingProgramWindowTests : IDisposable
         Assert.Equal(UIRankingPanel.RankingCategory.Profile, window.currentCategory);
         client.Frame(2);
         client.Shot("ranking-03-profile-page.png");
+    }
+
+    /// <summary>
+    /// A captain made as a newcomer, the store seeded while the server is down, then the server
+    /// again and the captain signed in at sea under a window.
+    /// </summary>
+    internal static (ServerProcess server, ClientScreenRig client) SeededAndSignedIn(string data, string captain, Action<string> seed)
+    {
+        using (var first = new ServerProcess(data))
+        {
+            using (var newcomer = ReconnectAtSeaTests.ClientOf(first.Port)) SailOutAsNewcomer(newcomer, captain, ReconnectAtSeaTests.Password);
+            Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(60)));
+        }
+        seed(Path.Combine(data, "Database.sqlite"));
+        var server = new ServerProcess(data);
+        var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
+        SignIn(client, captain, ReconnectAtSeaTests.Password, remember: false);
+        Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
+        return (server, client);
     }
 
     static UIRankingRowDetailed[] Rows(UIRankingPanel window) =>
