@@ -122,6 +122,9 @@ public sealed class MarketProgramWindowTests : IDisposable
         Assert.Equal(gold - 90, client.OnWorld(() => Player.localPlayer!.gold));
         client.Shot("bazaar-04-refusal.png");
         client.OnWorld(() => { popup.Hide(); return 0; });
+        // Until the bonus's end reaches the client it still quotes the discount, and the server turns
+        // every order down as a changed quote before it looks at the hold or the purse.
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(UIMarket.DiscountMultiplier) == 1, 30), "the client kept the ended discount");
 
         // 10.000 potions do not fit in a hold of 60 stacks of 99; 100.000 packs cost more than his gold.
         foreach (var (packs, refusal) in new[] { ("2000", "LOC:ui_market_error_full"), ("100000", "LOC:ui_market_error_gold") })

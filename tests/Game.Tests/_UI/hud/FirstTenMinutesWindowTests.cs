@@ -166,6 +166,8 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
 
         var row = client.OnWorld(() => loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
         var item = client.OnWorld(() => stray.inventory!.slots[0].item.name);
+        // The loot opens as the ship comes into reach, and she sails on to her stop well inside it.
+        Assert.True(client.StepInRealTimeUntil(() => !client.OnWorld(() => Ship.movement!.IsMoving()), 20), "the ship never came to rest at the wreck");
         var before = ShipAt;
         Press(row.button!);
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.inventory!.GetItemIndexByName(item)) >= 0, 20), "the item did not reach the hold");
