@@ -104,7 +104,11 @@ public class ConnectionLimitTests
         // The silent ones go once their few seconds are up, with no line each.
         Assert.True(rig.StepUntil(() => { swarm.Step(); return swarm.Connected == 0; }, seconds: 20), swarm.Connected + " idle peers stayed");
         Assert.True(rig.StepUntil(() => rig.Connections.Count == 1), "the server holds " + rig.Connections.Count);
-        Assert.Equal((54, 1, 49), (swarm.Refusals[NetworkProtocol.ServerFullReason], swarm.Refusals[Evicted], swarm.Refusals[Silent]));
+        // 104 idle peers for 50 slots: the rest is refused or, arriving later than a crowd, takes an older idle
+        // peer's slot (at least the newcomer did); how many of which hangs on how the requests fall into frames.
+        Assert.Equal(55, swarm.Refusals[NetworkProtocol.ServerFullReason] + swarm.Refusals[Evicted]);
+        Assert.InRange(swarm.Refusals[Evicted], 1, 55);
+        Assert.Equal(49, swarm.Refusals[Silent]);
         var swarmLines = rig.Server.Lines.Skip(linesBefore).Where(l => l.Contains("127.0.1.", StringComparison.Ordinal)).ToList();
         Assert.InRange(swarmLines.Count, 1, 3);
         Assert.All(swarmLines, l => Assert.StartsWith("[Net] a connection from 127.0.1.", l));
