@@ -245,6 +245,8 @@ public sealed class WebMarketSyncTests : IDisposable
         site.Add(1, "Anne", 250, "pearl");
         site.OrdersBody = "{\"success\":true,\"orders\":[{\"id\":\"one\"";
         WaitForPoll(Polls + 1);
+        // The reply comes back in real time, however few frames that takes on a busy machine.
+        Assert.True(rig.StepUntil(() => Lines.Any(l => l.StartsWith("[WebMarketSync] JSON Parse Hatası: ", StringComparison.Ordinal)), 20), "the broken reply was not logged");
         var error = Assert.Single(Lines, l => l.StartsWith("[WebMarketSync] JSON Parse Hatası: ", StringComparison.Ordinal));
         Assert.Contains(" Gelen Veri: {\"success\":true,\"orders\":[{\"id\":\"one\"", error);
         Assert.Empty(History);
@@ -271,7 +273,10 @@ public sealed class WebMarketSyncTests : IDisposable
         Assert.Equal(1, Polls);
 
         site.StopHanging("get_pending_orders");
-        Assert.True(rig.StepUntil(() => Polls == 2, 20), "the next poll did not run");
+        // The next poll is sent on the stepped clock and reaches the website in real time.
+        Assert.True(rig.StepUntil(() => !rig.OnServer(() => sync.isPolling), 20), "the timed-out poll was not let go");
+        Assert.True(rig.StepUntil(() => rig.OnServer(() => sync.isPolling) || Polls == 2, 20), "the next poll was not sent");
+        Assert.True(SpinWait.SpinUntil(() => Polls == 2, TestPatience.Of(TimeSpan.FromSeconds(20))), "the next poll did not run");
     }
 
     [Fact]

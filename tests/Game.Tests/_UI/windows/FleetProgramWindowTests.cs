@@ -51,7 +51,9 @@ public sealed class FleetProgramWindowTests : IDisposable
     internal static void GiveStoredGold(ClientScreenRig client, ServerProcess server, string account, long gold)
     {
         var view = new FleetWindowsView(client);
-        Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 30), "the combat delay did not run out");
+        // A hunter that noticed him keeps him in combat until it loses him or sinks him (a sunk captain
+        // is back in harbour, out of combat).
+        Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
         client.Click(client.Hud!.Shortcuts.quitButton!);
         // The countdown keeps pace with the server's clock, which measures the window in real time.
         Assert.True(client.StepInRealTimeUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30, 0.1), string.Join("\n", client.Lines));
