@@ -10,6 +10,7 @@ using Phase = Zav.Game.Ops.ServerPerformanceTelemetry.Phase;
 namespace Zav.Game.Tests.ServerOps;
 
 /// <summary>The observer on a headless server whose clock the test steps by hand.</summary>
+[Collection(ProcessLogCountsCollection.Name)]
 public sealed class PerformanceTelemetryTests : IDisposable
 {
     readonly DiagnosticsServer server = new();

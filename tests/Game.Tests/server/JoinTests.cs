@@ -10,7 +10,8 @@ namespace Zav.Game.Tests.Server;
 /// <summary>Entering the world end to end: a real server and store, clients signing in and selecting their captains over loopback.</summary>
 public sealed class JoinTests : IDisposable
 {
-    readonly SessionRig rig = new();
+    // The sea's own hunters would shoot the stored health down before it is read.
+    readonly SessionRig rig = new(SessionRig.WithoutSeaPopulation);
 
     public void Dispose() => rig.Dispose();
 
