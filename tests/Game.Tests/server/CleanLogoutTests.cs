@@ -32,7 +32,12 @@ public sealed class CleanLogoutTests
     [MemberData(nameof(Windows))]
     public void A_disconnect_at_the_end_of_a_quiet_window_leaves_at_once_and_any_other_lingers(string name, double after, During during, double linger, double? lingers)
     {
-        using var rig = new SessionRig(m => m.uncleanDisconnectLingerSeconds = (float)linger);
+        // Without the sea's own hunters: a shot of theirs would spoil the quiet window under test.
+        using var rig = new SessionRig(m =>
+        {
+            m.uncleanDisconnectLingerSeconds = (float)linger;
+            SessionRig.WithoutSeaPopulation(m);
+        });
         var anna = rig.NewCaptain("Anna");
         var ship = rig.EnterWorld(anna);
         var started = OpenWindow(rig, anna, ship);
