@@ -109,8 +109,12 @@ public class ConnectionLimitTests
         Assert.Equal(55, swarm.Refusals[NetworkProtocol.ServerFullReason] + swarm.Refusals[Evicted]);
         Assert.InRange(swarm.Refusals[Evicted], 1, 55);
         Assert.Equal(49, swarm.Refusals[Silent]);
+        // Summaries, never a line each: one per ten seconds, the first perhaps while the flood still came
+        // in (a late peer of it may already take an older one's slot).
+        var summaries = rig.Server.Lines.Where(l => l.StartsWith("[Net] a connection from 127.0.1.", StringComparison.Ordinal)).ToList();
+        Assert.InRange(summaries.Count, 1, 4);
         var swarmLines = rig.Server.Lines.Skip(linesBefore).Where(l => l.Contains("127.0.1.", StringComparison.Ordinal)).ToList();
-        Assert.InRange(swarmLines.Count, 1, 3);
+        Assert.InRange(swarmLines.Count, 0, 3);
         Assert.All(swarmLines, l => Assert.StartsWith("[Net] a connection from 127.0.1.", l));
         Assert.DoesNotContain(rig.Server.Lines, l => l.Contains("character=lobby", StringComparison.Ordinal));
     }
