@@ -62,18 +62,27 @@ sealed class SecretServiceSession : IDisposable
         return Process.Start(start) ?? throw new InvalidOperationException("could not start " + program);
     }
 
+    // One call on the private bus; its reply, or "" when it failed.
+    string Send(params string[] call)
+    {
+        using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", .. call])
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, Environment = { ["DBUS_SESSION_BUS_ADDRESS"] = Address } })!;
+        var reply = probe.StandardOutput.ReadToEnd();
+        probe.WaitForExit();
+        return probe.ExitCode == 0 ? reply : "";
+    }
+
     bool WaitForService(TimeSpan limit)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < TestPatience.Of(limit))
         {
             // Ready once the default collection exists and is unlocked (the keyring makes it after it answers).
-            using var probe = Process.Start(new ProcessStartInfo("dbus-send", ["--session", "--print-reply", "--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default",
-                "org.freedesktop.DBus.Properties.Get", "string:org.freedesktop.Secret.Collection", "string:Locked"])
-                { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, Environment = { ["DBUS_SESSION_BUS_ADDRESS"] = Address } })!;
-            var reply = probe.StandardOutput.ReadToEnd();
-            probe.WaitForExit();
-            if (probe.ExitCode == 0 && reply.Contains("boolean false", StringComparison.Ordinal)) return true;
+            // Asked only once our keyring holds the name: a call to a name nobody holds makes the bus start
+            // a keyring of its own, locked, which then refuses ours ("another secret service is running").
+            if (Send("--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.freedesktop.secrets").Contains("boolean true", StringComparison.Ordinal)
+                && Send("--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default", "org.freedesktop.DBus.Properties.Get", "string:org.freedesktop.Secret.Collection", "string:Locked").Contains("boolean false", StringComparison.Ordinal))
+                return true;
             Thread.Sleep(100);
         }
         return false;
