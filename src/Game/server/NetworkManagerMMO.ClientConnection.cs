@@ -81,7 +81,11 @@ public sealed partial class NetworkManagerMMO
     }
 
     // The client is marked ready only when it selects a character.
-    public override void OnClientConnect() => onClientConnect?.Invoke(Client.connection);
+    public override void OnClientConnect()
+    {
+        ForgetSignInRetry();
+        onClientConnect?.Invoke(Client.connection);
+    }
 
     public override void OnClientSceneChanged() { }
 
@@ -118,7 +122,7 @@ public sealed partial class NetworkManagerMMO
             Popup?.Show(ConnectionLostText);
             return;
         }
-        if (clientErrorShownThisConnection) return;
+        if (clientErrorShownThisConnection || RetryLostSignIn()) return;
         Log.Error("[ClientConnection] " + HandshakeClosedText);
         Popup?.ShowError(HandshakeClosedText);
     }

@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.Server;
 using Zav.Game.Server.Auth;
@@ -166,6 +167,39 @@ public class ClientConnectionTests : IDisposable
         Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible));
         Assert.Equal("<b>Giriş sırasında sunucu bağlantıyı kapattı. Sunucu başlangıç loglarını kontrol edin veya tekrar deneyin.</b>", Shown(client));
         Assert.False(client.Manager.reconnecting);
+    }
+
+    // The door closes a connection whose first message it has not seen in time; the client's sign-in
+    // was lost, not refused, so it signs in once more before telling the player.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_sign_in_the_server_never_received_is_sent_once_more_before_the_player_is_told(int lostSignIns, bool entersTheLobby)
+    {
+        var (server, client) = ScriptedServerAndClient();
+        var logins = 0;
+        server.On<LoginMsg>((connection, message) =>
+        {
+            // After two lost in a row the player signs in again and the first of that one is lost as well.
+            if (++logins <= lostSignIns || logins == 3) { connection.Disconnect(NetworkProtocol.NoFirstMessageReason); return; }
+            connection.isAuthenticated = true;
+            connection.Send(new LoginSuccessMsg { account = message.account });
+            connection.Send(new CharactersAvailableMsg { characters = [] });
+        });
+        SignIn(client, "Kaptan", "pw");
+        Assert.True(client.StepUntil(() => entersTheLobby ? client.Scene.Creation.IsVisible : client.Scene.Popup.IsVisible));
+        client.StepFor(1);
+        Assert.Equal(Math.Min(lostSignIns + 1, 2), server.Received.OfType<LoginMsg>().Count());
+        Assert.Equal(1, client.Lines.Count(l => l == NetworkManagerMMO.SignInRetryLine));
+        Assert.Equal(entersTheLobby ? "" : "<b>" + NetworkManagerMMO.HandshakeClosedText + "</b>", Shown(client));
+
+        // Each sign-in the player starts has its own retry.
+        if (entersTheLobby) return;
+        using (client.World.Enter()) client.Scene.Popup.Hide();
+        SignIn(client, "Kaptan", "pw");
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible));
+        Assert.Equal(4, server.Received.OfType<LoginMsg>().Count());
+        Assert.Equal(2, client.Lines.Count(l => l == NetworkManagerMMO.SignInRetryLine));
     }
 
     [Fact]
