@@ -54,4 +54,6 @@ public static class NetworkProtocol
     public const string NoFirstMessageReason = "no message after connecting";
     public const string EvictedForNewcomerReason = "sign-in slot given to a newer connection";
     public const string SignInTimedOutReason = "sign-in timed out";
+    /// <summary>The socket's reason when the server answers a connection it no longer knows (its drop of it was lost on the way).</summary>
+    public const string PeerUnknownReason = "PeerNotFound";
 }

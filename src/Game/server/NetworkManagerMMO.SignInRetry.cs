@@ -5,10 +5,11 @@ using Zav.Engine.Networking;
 namespace Zav.Game.Server;
 
 /// <summary>
-/// The server's door closes a connection that has sent nothing within its first seconds. A client
-/// whose sign-in was lost that way (a stall of either side right after connecting) has done
-/// nothing wrong: it connects and signs in once more with the same credentials before the player
-/// is told the sign-in failed. A second loss in a row is shown as before.
+/// The server's door closes a connection that has sent nothing within its first seconds, and a
+/// server answers a connection it no longer knows as unknown. A client whose sign-in was lost that
+/// way (a stall of either side right after connecting) has done nothing wrong: it connects and
+/// signs in once more with the same credentials before the player is told the sign-in failed. A
+/// second loss in a row is shown as before.
 /// </summary>
 public sealed partial class NetworkManagerMMO
 {
@@ -24,7 +25,7 @@ public sealed partial class NetworkManagerMMO
             signInRetried = false;
             return false;
         }
-        if (Client.disconnectReason != NetworkProtocol.NoFirstMessageReason || quittingClient) return false;
+        if (Client.disconnectReason is not (NetworkProtocol.NoFirstMessageReason or NetworkProtocol.PeerUnknownReason) || quittingClient) return false;
         if (GameAuthenticator is not { loginAccount.Length: > 0 } auth || (auth.loginPassword.Length == 0 && auth.firebaseSession == null)) return false;
         signInRetried = true;
         Log.Warning(SignInRetryLine);

@@ -97,7 +97,8 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         a.Client.Click(windowA.lockButton!);
         Assert.True(a.Client.StepUntil(() => b.Text(windowB.otherStatusText) == LocalizationManager.TranslateVisibleText(UIPlayerTrading.LockedText)), "B did not read the lock");
         Assert.False(a.Enabled(windowA.acceptButton), "accept before the partner locked");
-        Assert.True(a.On(() => windowA.myGoldInput!.ReadOnly));
+        // B may read the lock before A's own client has had the server's word on it.
+        Assert.True(a.Client.StepUntil(() => a.On(() => windowA.myGoldInput!.ReadOnly)), "A's gold stayed editable after its lock");
         b.Client.Click(windowB.lockButton!);
         Assert.True(a.Client.StepUntil(() => a.Enabled(windowA.acceptButton) && b.Enabled(windowB.acceptButton)), "accept never became possible");
         b.Client.Shot("tradeparty-03-locked.png");

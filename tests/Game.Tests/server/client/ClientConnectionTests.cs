@@ -172,16 +172,17 @@ public class ClientConnectionTests : IDisposable
     // The door closes a connection whose first message it has not seen in time; the client's sign-in
     // was lost, not refused, so it signs in once more before telling the player.
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void A_sign_in_the_server_never_received_is_sent_once_more_before_the_player_is_told(int lostSignIns, bool entersTheLobby)
+    [InlineData(1, true, NetworkProtocol.NoFirstMessageReason)]
+    [InlineData(1, true, NetworkProtocol.PeerUnknownReason)]
+    [InlineData(2, false, NetworkProtocol.NoFirstMessageReason)]
+    public void A_sign_in_the_server_never_received_is_sent_once_more_before_the_player_is_told(int lostSignIns, bool entersTheLobby, string reason)
     {
         var (server, client) = ScriptedServerAndClient();
         var logins = 0;
         server.On<LoginMsg>((connection, message) =>
         {
             // After two lost in a row the player signs in again and the first of that one is lost as well.
-            if (++logins <= lostSignIns || logins == 3) { connection.Disconnect(NetworkProtocol.NoFirstMessageReason); return; }
+            if (++logins <= lostSignIns || logins == 3) { connection.Disconnect(reason); return; }
             connection.isAuthenticated = true;
             connection.Send(new LoginSuccessMsg { account = message.account });
             connection.Send(new CharactersAvailableMsg { characters = [] });
