@@ -83,6 +83,8 @@ public sealed class HudScene
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         UITradePartyLayout.Build(canvas, shortcuts);
+        foreach (var window in new[] { UIPromoCodes.Install(shortcuts), UIFeedback.Install(shortcuts) })
+            if (window != null) shortcuts.RegisterWindow(window);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -16,13 +16,17 @@ namespace Zav.Game.UI;
 public static class UICharacterInfoLayout
 {
     public const string TitleKey = "ui_charinfo_title";
-    public const float Width = 760;
+    public const float Width = 816;
     public const float Height = 600;
-    const float HeaderTop = UIWindowBuilder.TitleHeight + 8;
+    // Below the refresh button, which docks in the top-right corner and reaches 44 down.
+    const float HeaderTop = UIWindowBuilder.TitleHeight + 16;
+    const float HeaderMargin = 10;
+    const float TabGap = 8;
     const float PageTop = HeaderTop + UIInfoHeaderTabs.RowHeight + 8;
     const float PageWidth = Width - 24;
     const float PageHeight = Height - PageTop - 12;
     const float RowHeight = 34;
+    const float ProfileWidth = 150;
     static readonly Color RowColor = new(0.05f, 0.08f, 0.1f, 0.7f);
     static readonly string[] StatKeys =
     [
@@ -52,18 +56,29 @@ public static class UICharacterInfoLayout
     static void Header(RectTransform panel, UICharacterInfo window)
     {
         var header = NavalUiWidgets.Rect(panel, "Header", 12, -HeaderTop, PageWidth, UIInfoHeaderTabs.RowHeight);
+        var grid = header.SceneObject.AddComponent<GridLayoutGroup>();
+        grid.Padding = new Padding(HeaderMargin, HeaderMargin, 0, 0);
+        grid.Spacing = new Vector2(TabGap, 0);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = UIInfoHeaderTabs.Columns;
         window.buttonStats = Tab(header, "ButtonStats", "ui_charinfo_tab_stats");
         window.buttonLog = Tab(header, "ButtonLog", "ui_charinfo_tab_log");
-        window.buttonProfile = Tab(header, "ButtonProfile", "ui_charinfo_tab_profile");
         window.buttonPremium = Tab(header, "ButtonPremium", "ui_charinfo_tab_premium");
+        // The header's five tabs are the window's pages and the two windows after them; the profile
+        // page is reached from the title bar.
+        window.buttonProfile = Tab(panel, "ButtonProfile", "ui_charinfo_tab_profile", ProfileWidth, UIWindowBuilder.TitleHeight - 6);
+        ((RectTransform)window.buttonProfile.Transform).Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-174, -3), new Vector2(ProfileWidth, UIWindowBuilder.TitleHeight - 6));
         window.buttonRefresh = NavalUiWidgets.Button(panel, "ButtonRefresh", "", 0, 0, UIInfoHeaderTabs.RefreshSize.X, UIInfoHeaderTabs.RefreshSize.Y, primary: true);
         Localize(window.buttonRefresh.GetComponentInChildren<TextLabel>(includeInactive: true)!, "ui_charinfo_refresh");
         UIInfoHeaderTabs.Fit(window);
     }
 
-    static Button Tab(RectTransform header, string name, string key)
+    static Button Tab(RectTransform header, string name, string key) =>
+        Tab(header, name, key, UIInfoHeaderTabs.TabWidth, UIInfoHeaderTabs.RowHeight);
+
+    static Button Tab(RectTransform parent, string name, string key, float width, float height)
     {
-        var tab = UIQuestsLayout.TabButton(header, name, 0, 0, PageWidth / UIInfoHeaderTabs.Columns, UIInfoHeaderTabs.RowHeight, 17);
+        var tab = UIQuestsLayout.TabButton(parent, name, 0, 0, width, height, 17);
         var label = tab.GetComponentInChildren<LocalizedText>(includeInactive: true)!;
         label.key = key;
         label.UpdateText();

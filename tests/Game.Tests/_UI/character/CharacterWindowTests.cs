@@ -72,8 +72,8 @@ public sealed class CharacterWindowTests : IDisposable
         Assert.True(Shows(w => w.logPanel) && !Shows(w => w.statsPanel));
         session.Client.Frame();
         Assert.True(session.OnClient(() => Window.buttonRefresh!.SceneObject.ActiveSelf), "the log shows no refresh button");
-        var header = session.OnClient(() => Window.buttonStats!.Transform.Parent as RectTransform)!;
-        Assert.Equal(session.OnClient(() => (header.Size.X / 5, 50f)), session.OnClient(() => (((RectTransform)Window.buttonLog!.Transform).Size.X, ((RectTransform)Window.buttonLog.Transform).Size.Y)));
+        // Five tabs of the header's grid share its width less its margins and gaps.
+        Assert.Equal((UIInfoHeaderTabs.TabWidth, 50f), session.OnClient(() => (((RectTransform)Window.buttonLog!.Transform).Size.X, ((RectTransform)Window.buttonLog.Transform).Size.Y)));
 
         Tap(KeyCode.T);
         Assert.False(Open);
