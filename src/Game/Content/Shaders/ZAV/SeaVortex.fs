@@ -1,7 +1,7 @@
 #version 330
 // A whirlpool inside a quad whose coordinates run from -1 to 1: the map's sea texture (tinted
-// towards the map's water colour when _MatchWater is 1) is pulled round in a spiral that turns
-// faster towards the eye, darkens into a deep throat and is streaked with foam; the rim fades
+// towards the map's water colour when _MatchWater is 1) is pulled round in a turning spiral that
+// darkens into a deep throat and is streaked with foam; the rim fades
 // into the sea around it. Coordinates outside the quad's range carry plain vertex colours (the
 // minimap disc), drawn as they are.
 in vec3 fragWorld;
@@ -29,7 +29,9 @@ void main()
     if (r > 1.25) discard;
     float angle = atan(fragUv.y, fragUv.x);
     float spin = _VortexTime * 2.0 * PI;
-    float twist = angle + spin * (1.0 + 1.6 * (1.0 - r)) + 3.2 / (r + 0.25);
+    // The pattern turns as one piece: a speed that grew towards the eye would wind the arms
+    // tighter for as long as the portal is watched.
+    float twist = angle + spin + 3.2 / (r + 0.25);
     vec2 swirl = vec2(cos(twist), sin(twist)) * r * 6.0;
     vec3 sea = texture(_SeaTexture, fragWorld.xz * _SeaScale + swirl * 0.05).rgb;
     if (_MatchWater > 0.5) sea = mix(sea, _MapWaterColor.rgb, 0.55);
