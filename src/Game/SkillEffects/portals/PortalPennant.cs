@@ -46,6 +46,8 @@ public sealed class PortalPennant : Behaviour
     public Material? inkMaterial;
     public float currentTime;
     public MeshRenderer? linen;
+    // The bent ink of one step, kept so a step allocates nothing.
+    Vector3[] inkBuffer = [];
 
     public static Color DestinationColor(string? key) => key != null && destinationColors.TryGetValue(key, out var c) ? c : otherColor;
 
@@ -197,7 +199,8 @@ public sealed class PortalPennant : Behaviour
         for (var m = 0; m < count; m++)
         {
             var rest = labelRestMesh[m];
-            var bent = new Vector3[rest.Length];
+            if (inkBuffer.Length < rest.Length) inkBuffer = new Vector3[rest.Length];
+            var bent = inkBuffer.AsSpan(0, rest.Length);
             for (var k = 0; k < rest.Length; k++)
             {
                 var (a, b, c) = (rest[k].X, rest[k].Y, rest[k].Z);

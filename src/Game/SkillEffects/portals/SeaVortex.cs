@@ -107,7 +107,7 @@ public sealed partial class SeaVortex : Behaviour
 
     public void CreateVisual()
     {
-        if (visual != null) return;
+        if (visual != null || World is not { IsHeadless: false }) return;
         if (!PickMaterial()) return;
         mesh = PortalVisualObjects.Own(BuildMesh(bright: false));
         visual = PortalVisualObjects.Child(Transform, SurfaceName, new Vector3(0, 0.28f, 0), PortalVisualObjects.VisualLayer);
