@@ -13,5 +13,8 @@ public static class ObjectTemplates
 
     public static void Register(ObjectTemplate template) => byName[template.Name] = template;
 
+    /// <summary>Takes a name out again (a template a test lent the process).</summary>
+    public static void Unregister(string name) => byName.TryRemove(name, out _);
+
     public static ObjectTemplate? Find(string name) => byName.TryGetValue(name, out var template) ? template : null;
 }

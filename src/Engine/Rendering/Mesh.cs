@@ -13,6 +13,7 @@ public sealed class Mesh
     Vector3[] vertices = [];
     Vector3[] normals = [];
     Vector2[] uvs = [];
+    Vector3[] uvw = [];
     Color[] colors = [];
     readonly List<int[]> subMeshes = [[]];
     Bounds bounds;
@@ -29,6 +30,13 @@ public sealed class Mesh
     public Vector3[] Normals { get => normals; set => normals = value; }
     /// <summary>One per vertex, or empty; (0,0) is the bottom-left of the texture.</summary>
     public Vector2[] Uvs { get => uvs; set => uvs = value; }
+    /// <summary>
+    /// Three-component texture coordinates, one per vertex, or empty: coordinates of a shader's own
+    /// (a pattern drawn inside a quad) rather than a place on an image. Without <see cref="Uvs"/>
+    /// the first two go to the shader as its texture coordinates (v flipped like the uvs'); the
+    /// third stays with the mesh for the code that reads it.
+    /// </summary>
+    public Vector3[] Uvw { get => uvw; set => uvw = value; }
     /// <summary>One per vertex, or empty (white).</summary>
     public Color[] Colors { get => colors; set => colors = value; }
 
@@ -62,6 +70,7 @@ public sealed class Mesh
         vertices = [];
         normals = [];
         uvs = [];
+        uvw = [];
         colors = [];
         subMeshes.Clear();
         subMeshes.Add([]);

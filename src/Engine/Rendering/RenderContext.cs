@@ -83,10 +83,12 @@ internal sealed unsafe class RenderContext
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
+        var uvw = mesh.Uvw;
         var colors = mesh.Colors;
         var lit = material.Lit && normals.Length == vertices.Length;
         var texture = MainTexture(material, overrides);
         var hasUvs = uvs.Length == vertices.Length;
+        var hasUvw = !hasUvs && uvw.Length == vertices.Length;
         ShadeVertices(vertices, normals, colors, model, tint, lit);
         var overlay = material.Queue >= RenderQueue.Overlay;
         if (overlay) SetDepthTest(false);
@@ -94,13 +96,14 @@ internal sealed unsafe class RenderContext
         for (var start = 0; start < triangles.Length; start += TrianglesPerChunk * 3)
         {
             var count = System.Math.Min(TrianglesPerChunk * 3, triangles.Length - start);
-            var emitter = TriangleEmitter.Begin(texture, count);
+            var emitter = TriangleEmitter.Begin(texture, count, keepUvs: shaded && (hasUvs || hasUvw));
             for (var k = start; k < start + count; k++)
             {
                 var i = triangles[k];
                 var (r, g, b, a) = vertexColors[i];
                 var p = worldPositions[i];
-                emitter.Vertex(r, g, b, a, hasUvs ? uvs[i].X : 0, hasUvs ? 1 - uvs[i].Y : 0, p.X, p.Y, p.Z);
+                var (u, v) = hasUvs ? (uvs[i].X, 1 - uvs[i].Y) : hasUvw ? (uvw[i].X, 1 - uvw[i].Y) : (0f, 0f);
+                emitter.Vertex(r, g, b, a, u, v, p.X, p.Y, p.Z);
             }
             emitter.End();
         }

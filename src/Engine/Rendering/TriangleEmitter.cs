@@ -14,11 +14,14 @@ internal struct TriangleEmitter
 
     TriangleEmitter(bool quads) => this.quads = quads;
 
-    /// <summary>Starts a run of up to <paramref name="vertexCount"/> triangle corners with a texture (null: untextured).</summary>
-    public static TriangleEmitter Begin(Texture? texture, int vertexCount)
+    /// <summary>Starts a run of up to <paramref name="vertexCount"/> triangle corners with a texture (null: untextured, unless the uvs are kept).</summary>
+    public static TriangleEmitter Begin(Texture? texture, int vertexCount, bool keepUvs = false)
     {
         uint id = 0;
         var textured = texture != null && texture.TryGetGpu(out var gpu) && (id = gpu.Id) != 0;
+        // A shader that draws from its own coordinates needs them even without a texture: the
+        // library's white texture carries them through the quad path.
+        if (!textured && keepUvs && (id = Rlgl.GetTextureIdDefault()) != 0) textured = true;
         Rlgl.CheckRenderBatchLimit(textured ? vertexCount / 3 * 4 : vertexCount);
         if (textured)
         {

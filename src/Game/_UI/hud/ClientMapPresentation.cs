@@ -6,8 +6,7 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// What the client shows when its captain changes maps: the map-change toast and the stored water
-/// look given again to every sea. The portal vortices belong to the sea's visuals, which register
-/// their own work here when they exist; until then that call changes nothing on screen.
+/// look given again to every sea, and the whirlpool with its buoy on each vortex portal.
 /// </summary>
 public sealed class ClientMapPresentation : IMapPresentation
 {
@@ -19,8 +18,5 @@ public sealed class ClientMapPresentation : IMapPresentation
 
     public void ApplyWaterLook() => TerrainWaterController.ApplyWaterQualityGlobally(TerrainWaterController.Is3DWaterPreferred);
 
-    public void AddPortalVortex(MapPortal portal)
-    {
-        // Vortex portals keep their plain box until the sea's vortex visual exists.
-    }
+    public void AddPortalVortex(MapPortal portal) => SeaVortex.AddTo(portal);
 }

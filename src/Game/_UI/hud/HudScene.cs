@@ -85,6 +85,7 @@ public sealed class HudScene
         UITradePartyLayout.Build(canvas, shortcuts);
         foreach (var window in new[] { UIPromoCodes.Install(shortcuts), UIFeedback.Install(shortcuts) })
             if (window != null) shortcuts.RegisterWindow(window);
+        SeaVortex.AddToVortexPortals();
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
