@@ -18,7 +18,8 @@ namespace Zav.Game.UI;
 /// The promotions window, built in code under the menu bar's canvas: a captain types a code and
 /// redeems it, one request in flight at a time under a rising id, answered by the server's reply
 /// event within 12 s; granted rewards show as tiles and a notice. Its entry is the fourth tab of
-/// the character window's header. A dedicated server builds none of it.
+/// the character window's header; a game master's entry on his panel opens the management view
+/// once the server grants it. A dedicated server builds none of it.
 /// </summary>
 public sealed partial class UIPromoCodes : Behaviour
 {
@@ -88,11 +89,20 @@ public sealed partial class UIPromoCodes : Behaviour
         LocalLabel(root, EntryKey, 22, 12, 660, 36, 26, translations);
         windowClose = Button(root, "promo_close", 880, 12, 60, 32, () => panel!.SetActive(false), true, translations);
         redeemTab = Button(root, "promo_redeem_tab", 20, 62, 230, 36, () => Show(false), true, translations);
+        BuildAdminTab(root);
         BuildRedeemPage(root);
+        BuildAdminPage(root);
         status = Label(root, "Status", "", 20, 664, 920, 42, 16);
+        BuildConfirmation(root);
+        BuildHistory(root);
+        BuildCalendar(root);
+        confirmation!.SetActive(false);
+        adminPage!.SetActive(false);
         panel.SetActive(false);
         if (shortcuts?.characterInfoPanel is { } info) Entry((RectTransform)info.Transform);
+        if (shortcuts?.gameMasterPanel is { } gameMaster) ManagementEntry((RectTransform)gameMaster.Transform);
         LocalizationManager.OnLanguageChanged += RefreshLanguage;
+        NewCode();
         RefreshLanguage();
     }
 
@@ -134,7 +144,9 @@ public sealed partial class UIPromoCodes : Behaviour
         shortcuts?.CloseOtherMenuPanels(panel);
         panel.SetActive(true);
         Transform.SetAsLastSibling();
+        confirmation?.SetActive(false);
         Show(false);
+        if (management) RequestList(0);
     }
 
     public void Bind(Player? player)
@@ -144,6 +156,10 @@ public sealed partial class UIPromoCodes : Behaviour
         bound = player;
         pending = 0;
         authorized = false;
+        adminTab?.SceneObject.SetActive(false);
+        campaigns = new PromoPage();
+        RefreshCampaigns();
+        NewCode();
         redeemCode?.SetTextWithoutNotify("");
         receivedRewards = null;
         RefreshRewards();
@@ -152,8 +168,12 @@ public sealed partial class UIPromoCodes : Behaviour
 
     public void Show(bool management)
     {
+        CloseCalendar();
         adminMode = management && authorized;
+        historyWindow?.SetActive(false);
         redeemPage?.SetActive(!adminMode);
+        adminPage?.SetActive(adminMode);
+        confirmation?.SetActive(false);
         ApplyWindowLayout();
     }
 
@@ -174,6 +194,11 @@ public sealed partial class UIPromoCodes : Behaviour
         {
             Layout((RectTransform)redeemTab.Transform, 20, 62, 230, 36);
             redeemTab.SceneObject.SetActive(authorized);
+        }
+        if (adminTab != null)
+        {
+            Layout((RectTransform)adminTab.Transform, 262, 62, 260, 36);
+            adminTab.SceneObject.SetActive(authorized);
         }
         if (redeemPage?.Transform is RectTransform page) Layout(page, 20, authorized ? 112 : 68, 600, rewards ? 354 : 102);
         if (redeemHint != null) Layout(redeemHint.RectTransform, 0, 0, 600, 44);
@@ -235,9 +260,14 @@ public sealed partial class UIPromoCodes : Behaviour
                 RefreshRewards();
                 UINotificationText.ShowLocalInfo(RewardNotification(receivedRewards), NoticeSeconds(receivedRewards));
                 break;
+            case "promo_list" or "promo_saved" or "promo_deleted":
+                ReceivePage(canManage, key, json);
+                break;
+            case "promo_history":
+                if (canManage) ShowHistory(PromoJson.Read<PromoHistoryPage>(json));
+                break;
             case "promo_denied":
-                authorized = false;
-                Show(false);
+                ReceiveDenied();
                 break;
         }
     }
@@ -298,7 +328,10 @@ public sealed partial class UIPromoCodes : Behaviour
     {
         foreach (var translate in translations) translate();
         SetStatus(statusKey);
+        RefreshCampaigns();
+        RefreshEditor();
         RefreshRewards();
+        if (calendar is { ActiveSelf: true }) RefreshCalendar();
     }
 
     protected override void Update()
@@ -315,8 +348,9 @@ public sealed partial class UIPromoCodes : Behaviour
             SetStatus("promo_timeout");
         }
         if (redeemButton != null) redeemButton.Interactable = pending == 0;
+        if (saveButton != null) saveButton.Interactable = pending == 0;
         if (panel is not { ActiveSelf: true } || root == null) return;
-        if (InputState.Current.GetKeyDown(KeyCode.Escape))
+        if (InputState.Current.GetKeyDown(KeyCode.Escape) && !CloseInnermostLayer())
         {
             panel.SetActive(false);
             return;
