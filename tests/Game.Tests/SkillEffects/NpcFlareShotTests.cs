@@ -38,7 +38,7 @@ public sealed class NpcFlareShotTests : IDisposable
         {
             var (sloop, _) = combat.Ship("Pirate Sloop", new Vector3(9, 0, 4));
             var captain = Session.OnServer(() => Session.ServerShip!.netId);
-            Session.OnServer(() => sloop.skills!.SendVisualProjectile("Swivel Gun", captain));
+            Session.OnServer(() => sloop.skills!.SendVisualProjectile("Flare Swivel Gun", captain));
 
             bool Flare(SceneObject o) => o.Name == ProjectileLookTemplates.Flare + "(Clone)";
             // Every sound and wake seen on the way, since a short clip's object goes with its clip.

@@ -42,7 +42,7 @@ public sealed class ProjectileCompanionTests : IDisposable
         Assert.Empty(Puffs());
 
         var end = rig.In(() => At + shot.GetComponent<SpawnEffectOnDestroy>()!.positionOffset);
-        Assert.Equal(new Vector3(2, 1.2f, -1), end);
+        Assert.Equal(new Vector3(2, 1 + ShotCompanionTemplates.SmokeLift, -1), end);
         rig.In(() => EngineObject.Destroy(shot));
         rig.Frames(1);
         var thud = Assert.Single(Sounds(ShotCompanionTemplates.EndThud));

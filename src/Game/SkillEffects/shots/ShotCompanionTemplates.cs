@@ -17,6 +17,8 @@ public static class ShotCompanionTemplates
     public const string WakeSparks = "Flare wake sparks";
     public const string WakeTrail = "Flare wake trail";
     public const float SoundVolume = 0.7f;
+    /// <summary>How far above where the shot ends its smoke is left: over the deck, not inside the hull.</summary>
+    public const float SmokeLift = 1.5f;
     const int Tile = 32;
 
     static readonly Lazy<AudioClip> launchHiss = new(() => Noise("ShotLaunchHiss", 0.22f, 0.35f, t => MathF.Sin(MathF.PI * t / 0.22f)));
@@ -39,7 +41,7 @@ public static class ShotCompanionTemplates
         companion.startSound = LaunchHiss;
         companion.destroySound = EndThud;
         companion.soundVolume = SoundVolume;
-        companion.positionOffset = new Vector3(0, 0.2f, 0);
+        companion.positionOffset = new Vector3(0, SmokeLift, 0);
         var wake = root.AddComponent<CosmeticProjectileWake>();
         wake.particles = Sparks(root);
         wake.continuousTrail = Trail(root);
@@ -53,7 +55,7 @@ public static class ShotCompanionTemplates
         particles.RateOverTime = 30;
         particles.MaxParticles = 40;
         particles.StartLifetime = (0.3f, 0.5f);
-        particles.StartSize = (0.16f, 0.26f);
+        particles.StartSize = (0.35f, 0.55f);
         particles.StartSpeed = (0.1f, 0.5f);
         particles.ShapeRadius = 0.12f;
         particles.SizeOverLifetime = [(0, 1), (1, 0.2f)];
@@ -67,9 +69,9 @@ public static class ShotCompanionTemplates
     static TrailRenderer Trail(SceneObject root)
     {
         var trail = ObjectTemplate.AddChild(root, WakeTrail).AddComponent<TrailRenderer>();
-        trail.Time = 0.3f;
+        trail.Time = 0.35f;
         trail.MinVertexDistance = 0.08f;
-        trail.StartWidth = 0.28f;
+        trail.StartWidth = 0.5f;
         trail.EndWidth = 0;
         trail.StartColor = new Color(1, 0.9f, 0.6f, 0.7f);
         trail.EndColor = new Color(1, 0.55f, 0.2f, 0);
@@ -88,7 +90,7 @@ public static class ShotCompanionTemplates
         particles.RateOverTime = 90;
         particles.MaxParticles = 16;
         particles.StartLifetime = (0.9f, 1.4f);
-        particles.StartSize = (0.5f, 0.8f);
+        particles.StartSize = (1.1f, 1.6f);
         particles.StartSpeed = (0.2f, 0.6f);
         particles.StartRotation = (0, MathF.Tau);
         particles.GravityModifier = -0.03f;
@@ -96,7 +98,7 @@ public static class ShotCompanionTemplates
         particles.VelocityOverLifetime = new Vector3(0, 0.35f, 0);
         particles.VelocityOverLifetimeInWorldSpace = true;
         particles.SizeOverLifetime = [(0, 0.6f), (0.3f, 1.1f), (1, 1.7f)];
-        particles.ColorOverLifetime = new ColorGradient([(0, new Color(0.85f, 0.84f, 0.8f)), (1, new Color(0.55f, 0.55f, 0.56f))], [(0, 0), (0.12f, 0.75f), (0.6f, 0.5f), (1, 0)]);
+        particles.ColorOverLifetime = new ColorGradient([(0, new Color(0.9f, 0.88f, 0.84f)), (0.5f, new Color(0.62f, 0.6f, 0.58f)), (1, new Color(0.42f, 0.42f, 0.44f))], [(0, 0), (0.1f, 0.9f), (0.6f, 0.6f), (1, 0)]);
         particles.SheetTiles = (2, 2);
         particles.RenderMode = ParticleRenderMode.Billboard;
         particles.Material = Glowing("Shot smoke puff", puffSheet.Value);
