@@ -234,6 +234,43 @@ public class ParticleModuleTests
     }
 
     [Fact]
+    public void A_placed_particle_of_its_own_colour_keeps_it_and_others_take_the_start_colour()
+    {
+        var world = DrawingWorld("particle placed colour");
+        using (world.Enter())
+        {
+            var particles = Quiet();
+            particles.StartColor = Color.Yellow;
+            particles.Emit(Vector3.Zero, Vector3.Zero, 1, 1, Color.Blue);
+            particles.Emit(Vector3.Zero, Vector3.Zero, 1, 1);
+            particles.Emit(1);
+            Assert.Equal([Color.Blue, Color.Yellow, Color.Yellow], Enumerable.Range(0, 3).Select(i => particles.GetParticle(i).Color));
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, false)]
+    public void A_scrolling_noise_moves_its_pattern_on_so_the_same_birth_drifts_elsewhere(float scroll, bool same)
+    {
+        var world = DrawingWorld("particle noise scroll");
+        using (world.Enter())
+        {
+            Vector3 After(float speed)
+            {
+                var particles = Quiet();
+                particles.NoiseStrength = 1;
+                particles.NoiseScrollSpeed = speed;
+                particles.Emit(new Vector3(0.3f, 0.1f, -0.2f), Vector3.Zero, 5, 1);
+                for (var i = 0; i < 60; i++) particles.Simulate(1 / 60f);
+                return particles.GetParticle(0).Position;
+            }
+            var still = After(0);
+            Assert.Equal(same, Vector3.Distance(still, After(scroll)) < 1e-5f);
+        }
+    }
+
+    [Fact]
     public void A_restarted_prewarm_in_fixed_steps_leaves_the_particles_of_its_time()
     {
         var world = DrawingWorld("particle prewarm");
