@@ -42,6 +42,8 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
+    /// <summary>When its object is about to be destroyed, before its children are (only if it was awakened).</summary>
+    protected internal virtual void OnDestroying() { }
     /// <summary>When the component or its object is destroyed (only if it was awakened).</summary>
     protected internal virtual void OnDestroy() { }
     /// <summary>When the world quits, before anything is destroyed.</summary>

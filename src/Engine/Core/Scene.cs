@@ -101,6 +101,7 @@ public sealed class Scene
     internal void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
+        AnnounceDestroy(o);
         foreach (var child in o.Transform.ChildrenSnapshot()) DestroyNow(child.SceneObject);
         if (o.ActiveInHierarchy)
             foreach (var c in o.Components.ToArray()) world.Lifecycle.OnObjectDeactivated(c);
@@ -115,6 +116,16 @@ public sealed class Scene
         o.MarkDestroyed();
         destroyedSinceCompaction++;
     }
+
+    // Before its children go, so a component can still take one out of the tree to outlive it.
+    void AnnounceDestroy(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+            if (c is Behaviour { awakened: true, destroyed: false } b) Lifecycle.Call(b, static x => x.OnDestroying(), "OnDestroying");
+    }
+
+    /// <summary>True while a scene load destroys the objects of the scene before it.</summary>
+    public bool IsUnloading { get; internal set; }
 
     internal void CompactIfNeeded()
     {

@@ -305,8 +305,13 @@ public sealed class World
         if (!sceneBuilders.TryGetValue(name, out var builder))
             throw new ArgumentException($"[World] unknown scene \"{name}\"");
         using var scope = Enter();
-        foreach (var root in Scene.RootObjects.ToArray())
-            if (!root.KeepAcrossSceneLoads) Scene.DestroyNow(root);
+        Scene.IsUnloading = true;
+        try
+        {
+            foreach (var root in Scene.RootObjects.ToArray())
+                if (!root.KeepAcrossSceneLoads) Scene.DestroyNow(root);
+        }
+        finally { Scene.IsUnloading = false; }
         Scene.Name = name;
         builder(this);
         var loaded = SceneLoaded;

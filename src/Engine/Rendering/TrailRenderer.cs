@@ -21,6 +21,8 @@ public class TrailRenderer : Renderer
     public float MinVertexDistance { get; set; } = 0.2f;
     public float StartWidth { get; set; } = 1f;
     public float EndWidth { get; set; }
+    /// <summary>Scales both widths (a trail that breathes without changing its shape).</summary>
+    public float WidthMultiplier { get; set; } = 1f;
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0);
     public LineAlignment Alignment { get; set; } = LineAlignment.Flat;
@@ -51,7 +53,7 @@ public class TrailRenderer : Renderer
             var head = Transform.Position;
             var b = Bounds.FromMinMax(head, head);
             foreach (var (p, _) in points) b.Encapsulate(p);
-            b.Expand(MathF.Max(StartWidth, EndWidth));
+            b.Expand(MathF.Max(StartWidth, EndWidth) * WidthMultiplier);
             return b;
         }
     }
@@ -65,7 +67,7 @@ public class TrailRenderer : Renderer
         var head = Transform.Position;
         if (strip.Count == 0 || strip[0] != head) strip.Insert(0, head);
         ribbon.Clear();
-        ribbon.Build(strip, t => MathUtil.LerpUnclamped(StartWidth, EndWidth, t), t => Color.Lerp(StartColor, EndColor, t), Alignment, context.CameraPosition);
+        ribbon.Build(strip, t => MathUtil.LerpUnclamped(StartWidth, EndWidth, t) * WidthMultiplier, t => Color.Lerp(StartColor, EndColor, t), Alignment, context.CameraPosition);
         context.DrawTriangles(CollectionsMarshal.AsSpan(ribbon.Positions), CollectionsMarshal.AsSpan(ribbon.Uvs), CollectionsMarshal.AsSpan(ribbon.Colors),
             Material ?? defaultTrailMaterial, PropertyBlock, null);
     }

@@ -8,8 +8,9 @@ namespace Zav.Game.SkillEffects;
 /// <summary>
 /// The exhaust of a flying rocket, built in code on its own object that follows the nozzle: a hot
 /// core and an outer flame, a few embers, and smoke laid as an even ribbon of puffs along the path
-/// the nozzle really travelled (no gaps when fast, no clumps when slow). When the rocket arrives or
-/// is gone the flames stop and the smoke already laid drifts and fades before the object goes.
+/// the nozzle really travelled (no gaps when fast, no clumps when slow), each fading by its colour
+/// over its life. When the rocket arrives or is gone the flames stop and the smoke already laid
+/// drifts and fades before the object goes.
 /// </summary>
 public sealed class RocketFireworkVisual : Behaviour
 {
@@ -75,28 +76,43 @@ public sealed class RocketFireworkVisual : Behaviour
     void BuildFlight()
     {
         engine = Emitter("Yellow hot exhaust core", flameMaterial, rate: 210, lifetime: 0.14f, size: 0.24f, budget: 64, world: false, back: 0.132f, radius: 0.012f);
+        SetFade(engine, new Color(1, 0.85f, 0.24f), new Color(1, 0.5f, 0.015f), 1, 0.9f);
+        engine.StartRotation = (0, 0);
+        engine.VelocityOverLifetime = new Vector3(0, 0, -2.8f);
         flameTrail = Emitter("Orange outer exhaust flame", flameMaterial, rate: 140, lifetime: 0.17f, size: 0.36f, budget: 64, world: false, back: 0.28f, radius: 0.025f);
+        SetFade(flameTrail, new Color(1, 0.34f, 0.015f), new Color(1, 0.12f, 0.005f), 1, 0.8f);
+        flameTrail.VelocityOverLifetime = new Vector3(0, 0, -2.6f);
         sparks = Emitter("Sparse exhaust embers", sparkMaterial, rate: 6, lifetime: 0.35f, size: 0.055f, budget: 12, world: true, back: 0.35f, radius: 0.08f);
         sparks.StartSpeed = (0.1f, 0.4f);
         sparks.GravityModifier = 0.06f;
         smoke = Emitter("Dense smoke ribbon", smokeMaterial, rate: 0, lifetime: 1.7f, size: SmokeScale * 0.5f, budget: 260, world: true, back: 0, radius: 0);
         smoke.SizeOverLifetime = [(0, 0.32f), (0.3f, 0.9f), (1, 1.6f)];
-        smoke.NoiseStrength = 0.045f;
-        smoke.NoiseFrequency = 0.7f;
-        Tint(smoke, 0.72f);
+        Drift(smoke, frequency: 0.7f, scroll: 0.35f);
+        SetFade(smoke, SmokeTint, Color.White, 0.72f, 0.65f);
         smokePuffs = Emitter("Rolling smoke cloud lobes", smokeMaterial, rate: 0, lifetime: 1.9f, size: SmokeScale * 0.58f, budget: 96, world: true, back: 0, radius: 0);
         smokePuffs.SizeOverLifetime = [(0, 0.35f), (0.2f, 0.8f), (1, 1.5f)];
-        smokePuffs.NoiseStrength = 0.045f;
-        smokePuffs.NoiseFrequency = 1.1f;
-        Tint(smokePuffs, 0.65f);
+        Drift(smokePuffs, frequency: 1.1f, scroll: 0.4f);
+        SetFade(smokePuffs, SmokeTint, Color.White, 0.65f, 0.55f);
     }
 
-    // The shared smoke material stays as it is; each rocket colours its own smoke.
-    void Tint(ParticleSystem system, float opacity)
+    // The smoke rises and drifts a little in the world, on a slowly moving noise.
+    static void Drift(ParticleSystem system, float frequency, float scroll)
     {
-        system.PropertyBlock = new MaterialPropertyBlock();
-        system.PropertyBlock.SetColor(MaterialPropertyBlock.ColorProperty, SmokeTint.WithAlpha(SmokeTint.A * opacity));
+        system.VelocityOverLifetime = new Vector3(0.015f, 0.04f, 0.01f);
+        system.VelocityOverLifetimeInWorldSpace = true;
+        system.NoiseStrength = 0.045f;
+        system.NoiseFrequency = frequency;
+        system.NoiseScrollSpeed = scroll;
     }
+
+    /// <summary>
+    /// The colour over a particle's life from the first colour to the last, its alpha the birth
+    /// opacity at birth, the opacity soon after, seven tenths of it past the middle and none at the end.
+    /// Each rocket colours its own particles, so the shared materials stay as they are.
+    /// </summary>
+    public static void SetFade(ParticleSystem system, Color first, Color last, float opacity, float birthOpacity) =>
+        system.ColorOverLifetime = new ColorGradient([(0, first.WithAlpha(1)), (1, last.WithAlpha(1))],
+            [(0, birthOpacity), (0.08f, opacity), (0.55f, opacity * 0.7f), (1, 0)]);
 
     ParticleSystem Emitter(string label, Material material, float rate, float lifetime, float size, int budget, bool world, float back, float radius)
     {
@@ -116,6 +132,7 @@ public sealed class RocketFireworkVisual : Behaviour
         particles.SizeOverLifetime = [(0, 0.45f), (0.18f, 1), (1, 0)];
         particles.ParticleMesh = PrimitiveMeshes.Get(PrimitiveType.Sphere);
         particles.Material = material;
+        SetFade(particles, new Color(1, 0.94f, 0.65f), new Color(1, 0.2f, 0.025f), 0.9f, 0);
         if (rate > 0) particles.Play();
         else particles.StopEmitting();
         return particles;

@@ -54,7 +54,8 @@ public sealed class RocketProjectileEffect : Behaviour, IProjectileSpeed
         if (casterEntity != null && targetTransform != null) UIAttacker.RaiseProjectileFiredAt(casterEntity, targetTransform);
     }
 
-    // With the exhaust built in code the template's own particles would burn twice.
+    // With the exhaust built in code the template's own particles would burn twice, and its
+    // detonation already ends the smoke where the rocket arrives.
     void LaunchExhaust()
     {
         FireworkVisual = RocketFireworkVisual.Launch(Transform, fireworkFlameMaterial, fireworkSparkMaterial, fireworkSmokeMaterial, exhaustMount, smokeColor, smokeScale, smokeStart);
@@ -64,6 +65,7 @@ public sealed class RocketProjectileEffect : Behaviour, IProjectileSpeed
             own.StopEmitting();
             own.Clear();
         }
+        foreach (var leftover in GetComponentsInChildren<SpawnEffectOnDestroy>(includeInactive: true)) leftover.effectPrefab = null;
     }
 
     public void SetInitialPosition()

@@ -104,6 +104,7 @@ public static class ShotVisuals
         if (!follower) shot.Initialize(caster, target);
         else
         {
+            SpawnEffectOnDestroy.Silence(copy);
             foreach (var source in copy.GetComponentsInChildren<Engine.Audio.AudioSource>(true)) source.Enabled = false;
             shot.InitializeVisualCopy(caster, target, offset, speedFactor, arcFactor);
         }

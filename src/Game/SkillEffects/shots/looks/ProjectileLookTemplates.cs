@@ -26,6 +26,7 @@ public static class ProjectileLookTemplates
         ObjectTemplates.Register(ObjectTemplate.Build(Flare, BuildFlare));
         ObjectTemplates.Register(ObjectTemplate.Build(Fire, BuildFire));
         ObjectTemplates.Register(ObjectTemplate.Build(Pumpkin, BuildPumpkin));
+        ShotCompanionTemplates.Register();
     }
 
     static void Shot(SceneObject root)
@@ -47,6 +48,7 @@ public static class ProjectileLookTemplates
             return (Renderer)part;
         })];
         look.impactMaterial = Glowing("Light flare flash", glow.Value, Color.White);
+        ShotCompanionTemplates.AddFlareCompanions(root);
     }
 
     static void BuildFire(SceneObject root)
