@@ -27,12 +27,16 @@ public sealed partial class UINavalBoardPresentation
     /// <summary>One goal of the card before it is drawn into a row.</summary>
     readonly record struct GoalLine(string Title, int Current, int Required, Sprite? Sprite, Entity? Entity, CaptainGlyph.Symbol Symbol);
 
-    public void RenderQuest(Quest quest, Player? player, TextLabel? legacyText)
+    public void RenderQuest(Quest quest, Player? player, TextLabel? legacyText) =>
+        RenderQuest(ScriptableQuest.TryGetValue(quest.hash, out var definition) ? definition : null, quest, player, legacyText);
+
+    /// <summary>The card of the record as its definition reads it; a record without one shows the plain text.</summary>
+    public void RenderQuest(ScriptableQuest? definition, Quest quest, Player? player, TextLabel? legacyText)
     {
         EnsureReadableQuestLayout();
         CopyTemplateStyle();
         var used = 0;
-        var symbol = FillGoals(quest, player, ref used);
+        var symbol = FillGoals(definition, quest, player, ref used);
         if (questTypeGlyph != null)
         {
             questTypeGlyph.symbol = symbol;
@@ -51,9 +55,9 @@ public sealed partial class UINavalBoardPresentation
     }
 
     /// <summary>Draws the goal rows of the quest's kind and gives the kind's symbol; the first matching kind decides.</summary>
-    CaptainGlyph.Symbol FillGoals(Quest quest, Player? player, ref int used)
+    CaptainGlyph.Symbol FillGoals(ScriptableQuest? definition, Quest quest, Player? player, ref int used)
     {
-        switch (QuestDefinition(quest))
+        switch (definition)
         {
             case DailyQuest { routePoints: > 0 } route:
                 RouteGoal(Goal(used++), route, quest, player);
@@ -79,8 +83,6 @@ public sealed partial class UINavalBoardPresentation
                 return CaptainGlyph.Symbol.Compass;
         }
     }
-
-    static ScriptableQuest? QuestDefinition(Quest quest) => ScriptableQuest.TryGetValue(quest.hash, out var definition) ? definition : null;
 
     static void Draw(UIQuestTargetRow row, GoalLine goal) =>
         row.SetGoal(goal.Title, goal.Current, goal.Required, goal.Sprite, goal.Entity, goal.Symbol);
@@ -166,9 +168,7 @@ public sealed partial class UINavalBoardPresentation
         if (readableLayout || questRowTemplate == null) return;
         readableLayout = true;
         var template = questRowTemplate;
-        var rect = (RectTransform)template.Transform;
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, RowHeight);
-        if (template.GetComponent<LayoutElement>() is { } size) size.MinHeight = size.PreferredHeight = RowHeight;
+        SetRowHeight(template);
         if (template.portrait?.Transform.Parent is RectTransform holder) holder.AnchoredPosition = new Vector2(holder.AnchoredPosition.X, -9);
         if (template.targetText is { } target) Style(target, new Vector2(49, -2), new Vector2(116, 28), 16, 12);
         if (template.countText is { } count)
@@ -193,6 +193,13 @@ public sealed partial class UINavalBoardPresentation
 
     TextLabel? QuestName() => questTypeGlyph?.Transform.Parent?.Find(QuestNameObject)?.SceneObject.GetComponent<TextLabel>();
 
+    static void SetRowHeight(UIQuestTargetRow row)
+    {
+        var rect = (RectTransform)row.Transform;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, RowHeight);
+        if (row.GetComponent<LayoutElement>() is { } size) size.MinHeight = size.PreferredHeight = RowHeight;
+    }
+
     static void Style(TextLabel label, Vector2 position, Vector2 size, float fontSize, float minSize)
     {
         Place(label.RectTransform, position, size);
@@ -211,6 +218,7 @@ public sealed partial class UINavalBoardPresentation
 
     static void CopyLayout(UIQuestTargetRow template, UIQuestTargetRow row)
     {
+        SetRowHeight(row);
         Copy(template.targetText?.RectTransform, row.targetText?.RectTransform);
         Copy(template.countText?.RectTransform, row.countText?.RectTransform);
         Copy(template.progressFill?.Transform.Parent as RectTransform, row.progressFill?.Transform.Parent as RectTransform);

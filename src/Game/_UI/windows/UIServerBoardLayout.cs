@@ -120,7 +120,7 @@ public static class UIServerBoardLayout
     /// <summary>A goal row: a portrait holder with the fallback symbol, the target and count texts and the progress bar.</summary>
     public static UIQuestTargetRow GoalRow(RectTransform holder)
     {
-        var rect = UIGuildWidgets.Row(holder, "QuestGoal", RowWidth, 56);
+        var rect = UIGuildWidgets.Row(holder, "QuestGoal", RowWidth, UINavalBoardPresentation.RowHeight);
         var row = rect.SceneObject.AddComponent<UIQuestTargetRow>();
         var picture = NavalUiWidgets.Rect(rect, "PortraitHolder", 4, -6, 40, 40);
         row.portrait = NavalUiWidgets.Fill(picture, "Portrait").SceneObject.AddComponent<Image>();

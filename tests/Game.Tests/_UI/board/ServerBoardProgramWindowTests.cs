@@ -159,16 +159,22 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         return before - Player.SpyPrice;
     }
 
-    /// <summary>The captain's first quest on the card, drawn as the quest tracker draws it.</summary>
+    /// <summary>The card as the quest tracker draws it, for the starter hunt with one shark of three sunk.</summary>
     static void QuestCard(BoardView a)
     {
         a.OpenPage(1);
-        var legacy = a.On(() => a.Look.questContent!.Find(UIServerBoardLayout.QuestTextName)!.SceneObject.GetComponent<TextLabel>()!);
-        a.On(() =>
+        var hunt = ScriptableQuest.All.Values.Single(q => q.name == "NAV28-Starter-01-FirstHunt");
+        var row = a.On(() =>
         {
-            if (a.Ship.quests is { quests.Count: > 0 } journal) a.Look.RenderQuest(journal.quests[0], a.Ship, legacy);
-            else a.Look.ClearQuest();
+            var look = a.Look;
+            var legacy = look.questContent!.Find(UIServerBoardLayout.QuestTextName)!.SceneObject.GetComponent<TextLabel>()!;
+            look.questTypeGlyph!.Transform.Parent!.Find(UINavalBoardPresentation.QuestNameObject)!.SceneObject.GetComponent<TextLabel>()!.Text = hunt.DisplayName;
+            look.RenderQuest(new Quest(hunt) { progress = 1 }, a.Ship, legacy);
+            Assert.False(legacy.SceneObject.ActiveSelf);
+            return look.questRows[0];
         });
+        Assert.Equal("1 / 3", a.Text(row.countText));
+        Assert.Equal(CaptainGlyph.Symbol.Swords, a.On(() => a.Look.questTypeGlyph!.symbol));
         a.Client.Frame(3);
         a.Client.Shot("board-04-quest.png");
     }
