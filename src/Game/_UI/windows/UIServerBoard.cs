@@ -73,7 +73,7 @@ public sealed partial class UIServerBoard : Behaviour
 
     protected override void Awake()
     {
-        if (!World!.IsHeadless) instance.Value = this;
+        if (!World!.IsHeadless && instance.Value == null) instance.Value = this;
     }
 
     protected override void OnDestroy()

@@ -5,6 +5,7 @@ using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.Players;
+using Zav.Game.Server.Client;
 using Zav.Game.Social;
 using Zav.Game.Tests.Hud;
 using Zav.Game.UI;
@@ -268,5 +269,57 @@ public sealed class BoardCardTests : IDisposable
         Assert.Equal("Bosun\nHarita: Tuz Resifi\nKonum: AK 26", On(() => Look.spyStatus!.Text));
         On(() => Look.RenderSpy("Bilinmeyen bir yanıt"));
         Assert.Equal("Bilinmeyen bir yanıt", On(() => Look.spyStatus!.Text));
+    }
+
+    [Fact]
+    public void On_a_phone_without_the_drawer_the_shown_tab_collapses_the_board_and_another_tab_opens_it()
+    {
+        var board = On(() => UIServerBoard.Instance!);
+        (float height, string shown, bool selectedTint) State() => On(() => (((RectTransform)board.Transform).SizeDelta.Y,
+            string.Join(",", Enumerable.Range(0, board.pages.Length).Where(i => board.pages[i].ActiveSelf)),
+            board.tabs[board.selectedPage].TargetGraphic!.Color == UIServerBoard.SelectedTabColor));
+        On(() => Zav.Engine.Core.World.Current.EnvironmentOverrides[MobileLayoutSettings.MobileLayoutVariable] = "1");
+        On(() => board.ShowPage(1, toggleIfSelected: false));
+        Assert.Equal((330f, "1", true), State());
+        On(() => board.ShowPage(1, toggleIfSelected: true));
+        Assert.Equal((UIServerBoard.MobileCollapsedHeight, "", true), State());
+        On(() => board.ShowPage(1, toggleIfSelected: true));
+        Assert.Equal((330f, "1", true), State());
+        On(() => board.ShowPage(1, toggleIfSelected: true));
+        On(() => board.ShowPage(UIServerBoard.PartyPage, toggleIfSelected: true));
+        Assert.Equal((432f, "3", true), State());
+        Assert.Equal([false, false, false, true], On(() => board.tabSelectionMarkers.Select(m => m.ActiveSelf).ToArray()));
+        Assert.Equal(UIServerBoard.TabColor, On(() => board.tabs[0].TargetGraphic!.Color));
+    }
+
+    [Fact]
+    public void Without_the_presentation_the_board_writes_the_kill_feed_and_the_party_as_plain_escaped_text()
+    {
+        var (board, kills, party) = On(() =>
+        {
+            var canvas = stand.Client.Hud!.Canvas;
+            var bare = NavalUiWidgets.Rect(canvas, "BareBoard", 0, 0, 200, 200).SceneObject.AddComponent<UIServerBoard>();
+            bare.killFeedText = UIWindowBuilder.Text((RectTransform)bare.Transform, "Kills", 0, 0, 200, 100);
+            bare.partyMembersText = UIWindowBuilder.Text((RectTransform)bare.Transform, "Party", 0, -100, 200, 100);
+            return (bare, bare.killFeedText, bare.partyMembersText);
+        });
+        Assert.NotSame(board, On(() => UIServerBoard.Instance));
+        On(() => board.RefreshKills());
+        Assert.Equal(On(() => LocalizationManager.Get(UIServerBoard.EmptyKillsKey)), On(() => kills.Text));
+        Feed(1, 2);
+        On(() => board.RefreshKills());
+        Assert.Equal(Line("K2", "V2") + "\n" + Line("K1", "V1") + "\n", On(() => kills.Text));
+
+        var id = On(() => stand.Captain.playerId);
+        On(() => board.RefreshParty());
+        Assert.Equal(On(() => LocalizationManager.Get(UIServerBoard.YourIdKey, id) + "\n" + LocalizationManager.Get(UIServerBoard.PartyEmptyKey)), On(() => party.Text));
+        On(() =>
+        {
+            stand.Captain.party!.party = new Party { partyId = 4, members = [stand.Captain.Name, "B&<b>"] };
+            board.RefreshParty();
+        });
+        var expected = On(() => LocalizationManager.Get(UIServerBoard.YourIdKey, id) + "\n" + LocalizationManager.Get(UIServerBoard.PartyTabKey)
+            + "  2/8\n★ " + UINavalBoardPresentation.Escape(stand.Captain.Name) + "\n• B&amp;&lt;b&gt;\n");
+        Assert.Equal(expected, On(() => party.Text));
     }
 }
