@@ -8,7 +8,7 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The server board on the HUD canvas, built in code: left of the minimap, a heading, four tabs with
+/// The server board on the HUD canvas, built in code: left of the minimap and beneath the rest of the HUD, a heading, four tabs with
 /// markers (kills, quest, spy, party) and their pages, the kill row, goal row and roster row
 /// templates and the spy card. Page 1 holds the quest card and page 2 the spy search.
 /// </summary>
@@ -27,6 +27,8 @@ public static class UIServerBoardLayout
     {
         var root = NavalUiWidgets.Panel(canvas, BoardName, 0, 0, Width, 330).RectTransform;
         root.Set(Vector2.One, Vector2.One, Vector2.One, BoardPlace, new Vector2(Width, 330));
+        // Under every other part of the HUD: the windows and the event card drawn over it stay whole.
+        root.SetAsFirstSibling();
         var board = root.SceneObject.AddComponent<UIServerBoard>();
         var look = root.SceneObject.AddComponent<UINavalBoardPresentation>();
         look.boardHeading = UIGuildWidgets.Keyed(root, "Heading", "ui_board_title", Margin + 2, -6, 200, 22, 16);
