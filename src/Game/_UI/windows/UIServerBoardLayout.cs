@@ -8,7 +8,7 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The server board on the HUD canvas, built in code: left of the minimap and beneath the rest of the HUD, a heading, four tabs with
+/// The server board on the HUD canvas, built in code: above the skill bar, left of the minimap's column and beneath the rest of the HUD, a heading, four tabs with
 /// markers (kills, quest, spy, party) and their pages, the kill row, goal row and roster row
 /// templates and the spy card. Page 1 holds the quest card and page 2 the spy search.
 /// </summary>
@@ -18,7 +18,8 @@ public static class UIServerBoardLayout
     public const string QuestTextName = "QuestText";
     public const float Width = 270;
     const float PageWidth = 254, RowWidth = 246, Margin = 8, TabTop = -48, TabHeight = 28, PageTop = -84;
-    static readonly Vector2 BoardPlace = new(-226, -10);
+    // From the bottom-right corner, left of the minimap's column and just above the skill bar; it grows upwards.
+    static readonly Vector2 BoardPlace = new(-226, 172);
     static readonly Color BarBackColor = new(0, 0, 0, 0.55f);
     static readonly Color CardColor = new(0.07f, 0.11f, 0.13f, 0.95f);
     static readonly string[] tabKeys = ["ui_board_tab_kills", "ui_board_tab_quest", "ui_board_tab_spy", "ui_board_tab_party"];
@@ -26,7 +27,8 @@ public static class UIServerBoardLayout
     public static UIServerBoard Build(RectTransform canvas)
     {
         var root = NavalUiWidgets.Panel(canvas, BoardName, 0, 0, Width, 330).RectTransform;
-        root.Set(Vector2.One, Vector2.One, Vector2.One, BoardPlace, new Vector2(Width, 330));
+        var corner = new Vector2(1, 0);
+        root.Set(corner, corner, corner, BoardPlace, new Vector2(Width, 330));
         // Under every other part of the HUD: the windows and the event card drawn over it stay whole.
         root.SetAsFirstSibling();
         var board = root.SceneObject.AddComponent<UIServerBoard>();
