@@ -36,7 +36,7 @@ public sealed partial class UINavalBoardPresentation
         EnsureReadableQuestLayout();
         CopyTemplateStyle();
         var used = 0;
-        var symbol = FillGoals(definition, quest, player, ref used);
+        var symbol = questRowTemplate == null ? CaptainGlyph.Symbol.Compass : FillGoals(definition, quest, player, ref used);
         if (questTypeGlyph != null)
         {
             questTypeGlyph.symbol = symbol;

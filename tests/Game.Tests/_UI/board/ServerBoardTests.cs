@@ -46,6 +46,7 @@ public sealed class ServerBoardTests : IDisposable
     [Fact]
     public void Invalid_or_own_ids_are_answered_on_the_board_and_only_another_captains_id_is_sent()
     {
+        Assert.Null(captains.Session.OnServer(() => UIServerBoard.Instance));
         View.OpenPage(UIServerBoard.PartyPage);
         Invite(" " + OwnId + " ");
         Assert.Equal(LocalizationManager.Get("ui_board_invite_self"), Status);
