@@ -163,6 +163,8 @@ public sealed class BoardCardTests : IDisposable
         var salvage = (GatherQuest)JournalStandIn.Quest("NAV28-Starter-02-Salvage");
         var held = On(() => stand.Captain.CountInInventory(new Item(salvage.gatherItem!)));
         Assert.Equal((CaptainGlyph.Symbol.Crate, Rows((salvage.gatherItem!.DisplayName, Math.Min(held, 3) + " / 3")), false), Card(salvage, 0));
+        Assert.True(On(() => stand.Captain.inventory!.Add(new Item(salvage.gatherItem!), 2)));
+        Assert.Equal(Rows((salvage.gatherItem!.DisplayName, Math.Min(held + 2, 3) + " / 3")), Card(salvage, 0).rows);
         Assert.Same(ItemIcons.Of(salvage.gatherItem), On(() => Look.questRows[0].portrait!.Sprite));
 
         var lookout = JournalStandIn.Quest("NAV28-Starter-04-Lookout");
