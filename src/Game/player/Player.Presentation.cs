@@ -143,6 +143,7 @@ public partial class Player
     public override void OnSelect()
     {
         if (localPlayer is not { } captain || captain == this) return;
+        UIServerBoard.Instance?.SelectPartyInviteTarget(this);
         (captain.skills as PlayerSkills)?.CancelFollowUpAttack();
         captain.useSkillWhenCloser = -1;
     }

@@ -1,4 +1,5 @@
 using Zav.Engine.Networking;
+using Zav.Game.UI;
 using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Players;
@@ -62,6 +63,11 @@ public partial class Player
         return true;
     }
 
+    /// <summary>Client: the answer goes to the first server board of the scene, a hidden one too.</summary>
     [TargetRpc]
-    public void TargetSpyResult(string message) => SpyResult?.Invoke(message);
+    public void TargetSpyResult(string message)
+    {
+        SpyResult?.Invoke(message);
+        World?.Scene.FindObjectOfType<UIServerBoard>(includeInactive: true)?.ShowSpyResult(message);
+    }
 }

@@ -122,6 +122,21 @@ public class TextTests
         Assert.Equal("<b>hi</b> <color=#00FF00>there</color>", sink.Texts[0].Text);
     }
 
+    [Theory]
+    [InlineData("&lt;b&gt;Bosun&lt;/b&gt;", "<b>Bosun</b>")]
+    [InlineData("&amp;lt;", "&lt;")]
+    [InlineData("Tom &amp; &quot;Jerry&quot; &#39;s", "Tom & \"Jerry\" 's")]
+    [InlineData("&nbsp;&copy &", "&nbsp;&copy &")]
+    [InlineData("<b>&lt;</b>&gt;", "<>")]
+    public void Entities_show_as_their_characters_in_one_pass_and_unknown_ones_as_typed(string text, string shown)
+    {
+        using var ui = new UiTestHarness();
+        var label = Label(ui, text, 400, 40);
+        Assert.Equal(shown, label.ShownText);
+        label.RichText = false;
+        Assert.Equal(text, label.ShownText);
+    }
+
     [Fact]
     public void Bold_runs_are_measured_with_the_bold_face()
     {

@@ -8,8 +8,9 @@ namespace Zav.Engine.UI;
 /// <summary>
 /// The rich-text subset: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; or a colour name,
 /// &lt;size=70%&gt; or &lt;size=20&gt;, and &lt;noparse&gt; (text inside shows tags as written). A tag
-/// that is not one of these, or is malformed, is shown as written. The entities "&amp;lt;" and
-/// "&amp;gt;" show as "&lt;" and "&gt;", so that outside text can be shown literally.
+/// that is not one of these, or is malformed, is shown as written. The entities "&amp;amp;", "&amp;lt;",
+/// "&amp;gt;", "&amp;quot;" and "&amp;#39;" show as the characters they stand for, so that outside
+/// text can be shown literally; any other entity is shown as typed.
 /// </summary>
 public static class RichText
 {
@@ -69,8 +70,34 @@ public static class RichText
         return runs;
     }
 
-    static string DecodeEntities(string text) =>
-        text.IndexOf('&') < 0 ? text : text.Replace("&lt;", "<", StringComparison.Ordinal).Replace("&gt;", ">", StringComparison.Ordinal);
+    static readonly (string Entity, char Character)[] entities =
+        [("&amp;", '&'), ("&lt;", '<'), ("&gt;", '>'), ("&quot;", '"'), ("&#39;", '\'')];
+
+    /// <summary>Replaces the known entities in one pass, so "&amp;amp;lt;" shows "&amp;lt;"; any other stays as typed.</summary>
+    static string DecodeEntities(string text)
+    {
+        if (text.IndexOf('&') < 0) return text;
+        var decoded = new StringBuilder(text.Length);
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '&' && EntityAt(text, i) is var (length, character) && length > 0)
+            {
+                decoded.Append(character);
+                i += length;
+                continue;
+            }
+            decoded.Append(text[i++]);
+        }
+        return decoded.ToString();
+    }
+
+    static (int Length, char Character) EntityAt(string text, int at)
+    {
+        foreach (var (entity, character) in entities)
+            if (string.CompareOrdinal(text, at, entity, 0, entity.Length) == 0) return (entity.Length, character);
+        return (0, '\0');
+    }
 
     static bool TryApplyTag(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Color> colors,
         Stack<(float, float?)> sizes, ref bool noparse, Action flush)
