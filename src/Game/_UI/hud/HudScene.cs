@@ -83,6 +83,7 @@ public sealed class HudScene
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         UITradePartyLayout.Build(canvas, shortcuts);
+        TopAppBarLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

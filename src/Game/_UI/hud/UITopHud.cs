@@ -1,0 +1,19 @@
+using Zav.Engine.Core;
+using Zav.Game.Players;
+using ZAV.UI;
+
+namespace Zav.Game.UI;
+
+/// <summary>Shows the HUD's top strip (the app bar and the currency block) while a captain is at sea, and hides it at the sign-in screens.</summary>
+public sealed class UITopHud : Behaviour
+{
+    public SceneObject? strip;
+    public GoldCoinUI? currency;
+
+    protected override void Update()
+    {
+        if (strip == null) return;
+        var atSea = Player.localPlayer != null;
+        if (strip.ActiveSelf != atSea) strip.SetActive(atSea);
+    }
+}
