@@ -9,7 +9,7 @@ using ZAV.UI;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The strip at the top middle of the HUD, built in code: the top app bar ("AppBar": the server
+/// The strip along the top of the HUD, left of the minimap, built in code: the top app bar ("AppBar": the server
 /// cell, the frame rate and the ping) and beside it the currency block. Both restyle themselves once
 /// they first show, framed like the menu bar's inventory button; the strip shows while a captain is
 /// at sea and the grid's top ruler stays below it. A dedicated server builds none of it.
@@ -19,14 +19,16 @@ public static class TopAppBarLayout
     public const string StripName = "TopHud";
     public const string CurrencyName = "CurrencyHud";
     public const float BlockWidth = 250, BlockHeight = 76;
+    // The cells stand 9 in from a block's edges.
+    const float CellMargin = 9;
     static readonly Color StatusDotColor = new(0.35f, 0.85f, 0.45f, 1);
 
     public static UITopHud? Build(RectTransform canvas)
     {
         if (ClientSettings.IsHeadless) return null;
         var strip = NavalUiWidgets.Rect(canvas, StripName, 0, 0, 0, 0);
-        var top = new Vector2(0.5f, 1);
-        strip.Set(top, top, top, new Vector2(0, -4), new Vector2(2 * BlockWidth, BlockHeight));
+        // Beside the minimap, its cells level with the minimap's top: on a 1280-px screen that keeps it clear of the captain's card.
+        strip.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-(RightOfStrip(canvas) + 6 - CellMargin), -4), new Vector2(2 * BlockWidth, BlockHeight));
         strip.SceneObject.SetActive(false);
         BuildAppBar(strip);
         var currency = BuildCurrency(strip);
@@ -36,6 +38,10 @@ public static class TopAppBarLayout
         if (canvas.SceneObject.GetComponentInChildren<UICoordinate>(includeInactive: true) is { } rulers) rulers.topHudPanel = strip;
         return hud;
     }
+
+    /// <summary>How far in from the screen's right edge the minimap's frame reaches (the corner itself without one).</summary>
+    static float RightOfStrip(RectTransform canvas) =>
+        canvas.Find("Minimap") is RectTransform minimap ? -minimap.AnchoredPosition.X + minimap.SizeDelta.X : 0;
 
     // The scene objects the bar's components look for: "AppBar", its root, the two cells and their texts.
     static void BuildAppBar(RectTransform strip)
