@@ -5,10 +5,7 @@ using Zav.Engine.Rendering;
 
 namespace Zav.Game.SkillEffects;
 
-/// <summary>
-/// The client's main camera over the sea: above and behind the ship, looking down along the follow
-/// offset. It is also the camera behind the start screens, drifting there until the client connects.
-/// </summary>
+/// <summary>The client's main camera over the sea: above and behind the ship, looking down along the follow offset.</summary>
 public static class SeaCamera
 {
     public const float FieldOfView = 40;
@@ -23,7 +20,6 @@ public static class SeaCamera
         camera.FieldOfView = FieldOfView;
         camera.FarClip = 600;
         cameraObject.AddComponent<CameraZoomController>();
-        cameraObject.AddComponent<CameraRide>();
         return camera;
     }
 }

@@ -4,6 +4,7 @@ using Zav.Engine.Logging;
 using Zav.Engine.UI;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
+using Zav.Game.SkillEffects;
 using Zav.Game.UI;
 
 namespace Zav.Game.Server.Client;
@@ -11,7 +12,8 @@ namespace Zav.Game.Server.Client;
 /// <summary>
 /// The client's sign-in scene, built in code over the world scene: the backdrop and brand, the
 /// login panel with its saved-accounts dock, the registration panel, the creation screen, the
-/// loading screen and the shared dialogs. A headless world builds none of it.
+/// loading screen and the shared dialogs, and the slow drift of the camera behind them until the
+/// client connects. A headless world builds none of it.
 /// </summary>
 public sealed class LoginScene
 {
@@ -48,6 +50,7 @@ public sealed class LoginScene
         selection.uiCharacterCreation = creation;
         var loading = LoadingScreenLayout.Build(creation);
         AddLanguageButtons(canvas);
+        canvasObject.AddComponent<CameraRide>();
         var (popup, confirmation) = DialogLayout.Create();
         selection.uiConfirmation = confirmation;
         login.uiPopup = popup;

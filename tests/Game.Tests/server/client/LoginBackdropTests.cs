@@ -45,7 +45,7 @@ public sealed class LoginBackdropTests
         session.OnClient(() => ClientSettings.Current.music = 1);
         client.Frame();
         Assert.Equal(0.5f, session.OnClient(() => backdrop.backgroundAudio!.Volume), 4);
-        Assert.Null(session.OnClient(() => Camera.Main!.GetComponent<CameraRide>()));
+        Assert.Null(session.OnClient(() => client.Scene.Presentation.GetComponent<CameraRide>()));
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class LoginBackdropTests
     {
         using var rig = new ClientScreenRig(hud: true);
         var camera = rig.OnWorld(() => Camera.Main!);
-        var ride = rig.OnWorld(() => camera.GetComponent<CameraRide>()!);
+        var ride = rig.OnWorld(() => rig.Scene.Presentation.GetComponent<CameraRide>()!);
         Assert.Equal(0.1f, ride.speed);
         rig.Frame();
         var (start, forward) = rig.OnWorld(() => (camera.Transform.Position, camera.Transform.Forward));
@@ -65,6 +65,9 @@ public sealed class LoginBackdropTests
 
         rig.OnWorld(() => rig.Manager.state = NetworkState.Handshake);
         rig.Frame(2);
-        Assert.Null(rig.OnWorld(() => camera.GetComponent<CameraRide>()));
+        Assert.Null(rig.OnWorld(() => rig.Scene.Presentation.GetComponent<CameraRide>()));
+        var still = rig.OnWorld(() => camera.Transform.Position);
+        rig.StepFor(1, 0.1);
+        Assert.Equal(still, rig.OnWorld(() => camera.Transform.Position));
     }
 }
