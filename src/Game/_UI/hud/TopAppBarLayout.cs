@@ -31,10 +31,9 @@ public static class TopAppBarLayout
         strip.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-(RightOfStrip(canvas) + 6 - CellMargin), -4), new Vector2(2 * BlockWidth, BlockHeight));
         strip.SceneObject.SetActive(false);
         BuildAppBar(strip);
-        var currency = BuildCurrency(strip);
+        BuildCurrency(strip);
         var hud = canvas.SceneObject.AddComponent<UITopHud>();
         hud.strip = strip.SceneObject;
-        hud.currency = currency;
         if (canvas.SceneObject.GetComponentInChildren<UICoordinate>(includeInactive: true) is { } rulers) rulers.topHudPanel = strip;
         return hud;
     }
@@ -63,7 +62,7 @@ public static class TopAppBarLayout
     }
 
     // Four cells named after their icons, each with its icon and its number.
-    static GoldCoinUI BuildCurrency(RectTransform strip)
+    static void BuildCurrency(RectTransform strip)
     {
         var block = NavalUiWidgets.Rect(strip, CurrencyName, BlockWidth, 0, BlockWidth, BlockHeight);
         var texts = new TextLabel[GoldCoinUI.Cells.Length];
@@ -75,6 +74,5 @@ public static class TopAppBarLayout
         }
         var ui = block.SceneObject.AddComponent<GoldCoinUI>();
         (ui.goldText, ui.coinsText, ui.mojoText, ui.keyText) = (texts[0], texts[1], texts[2], texts[3]);
-        return ui;
     }
 }

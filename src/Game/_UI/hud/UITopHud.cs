@@ -1,6 +1,5 @@
 using Zav.Engine.Core;
 using Zav.Game.Players;
-using ZAV.UI;
 
 namespace Zav.Game.UI;
 
@@ -8,7 +7,6 @@ namespace Zav.Game.UI;
 public sealed class UITopHud : Behaviour
 {
     public SceneObject? strip;
-    public GoldCoinUI? currency;
 
     protected override void Update()
     {

@@ -23,7 +23,7 @@ public static class LoginBackdropMusic
 
     public static AudioClip Clip => clip.Value;
 
-    public static float[] Samples()
+    static float[] Samples()
     {
         var count = (int)(Seconds * SampleRate);
         var samples = new float[count];
