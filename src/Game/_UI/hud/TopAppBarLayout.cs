@@ -30,6 +30,8 @@ public static class TopAppBarLayout
         // Beside the minimap, its cells level with the minimap's top: on a 1280-px screen that keeps it clear of the captain's card.
         strip.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-(RightOfStrip(canvas) + 6 - CellMargin), -4), new Vector2(2 * BlockWidth, BlockHeight));
         strip.SceneObject.SetActive(false);
+        // Drawn under the map pieces, so the map-change toast at the top shows over it for its few seconds.
+        if (canvas.Find(MapHudLayout.HolderName) is { } mapHud) strip.SetSiblingIndex(mapHud.GetSiblingIndex());
         BuildAppBar(strip);
         BuildCurrency(strip);
         var hud = canvas.SceneObject.AddComponent<UITopHud>();
