@@ -11,7 +11,7 @@ namespace Zav.Game.Tests.Hud;
 
 /// <summary>
 /// The HUD's top app bar at sea against the game's server: its cells laid out in code and framed like
-/// the inventory button, the grid's top ruler kept below it, the ping's thresholds and offset, and the
+/// the inventory button and hooked to the grid's top ruler, the ping's thresholds and offset, and the
 /// frame rate's colours and setting.
 /// </summary>
 public sealed class TopAppBarTests
@@ -21,7 +21,7 @@ public sealed class TopAppBarTests
     static RectTransform Child(RectTransform root, string path) => (RectTransform)root.Find(path)!;
 
     [Fact]
-    public void At_sea_the_bar_is_laid_out_framed_and_measuring_and_the_top_ruler_keeps_below_it()
+    public void At_sea_the_bar_is_laid_out_framed_and_measuring_and_the_ping_goes_when_the_client_stops()
     {
         using var session = new HudSession();
         var client = session.Client;
@@ -68,7 +68,7 @@ public sealed class TopAppBarTests
         Assert.True(session.OnClient(() => fps.Enabled));
 
         session.OnClient(() => client.Manager.StopClient());
-        Assert.True(client.StepUntil(() => session.OnClient(() => !ping.Enabled || !strip.SceneObject.ActiveInHierarchy)));
+        Assert.True(client.StepUntil(() => session.OnClient(() => !(ping.Enabled && ping.SceneObject.ActiveInHierarchy))), "the ping stayed shown after the client stopped");
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public sealed class TopAppBarTests
     }
 
     [Fact]
-    public void The_frame_rate_is_coloured_by_its_thresholds_and_a_missing_text_switches_it_off()
+    public void The_frame_rate_is_coloured_by_its_thresholds_the_ping_hides_offline_and_a_missing_text_switches_it_off()
     {
         using var rig = new ClientScreenRig(hud: true);
         var fps = rig.OnWorld(() =>
@@ -110,6 +110,18 @@ public sealed class TopAppBarTests
             rig.StepFor(1.1, frame);
             Assert.Equal((text, colour), rig.OnWorld(() => (fps.fpsText!.Text, fps.fpsText.Color)));
         }
+
+        // Not connected: the ping hides.
+        var latency = rig.OnWorld(() =>
+        {
+            var label = NavalUiWidgets.Label(rig.Hud!.Canvas, "PingProbe", "", 0, 0, 98, 30, 15);
+            var component = label.SceneObject.AddComponent<UILatency>();
+            component.latencyText = label;
+            return component;
+        });
+        rig.StepFor(1.5);
+        Assert.False(rig.OnWorld(() => latency.latencyText!.Enabled));
+        Assert.Equal("", rig.OnWorld(() => latency.latencyText!.Text));
 
         var bare = rig.OnWorld(() => new SceneObject("BareFps").AddComponent<UIFPS>());
         rig.Frame();
