@@ -76,7 +76,8 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("tr-TR", LanguageCatalog.Culture("TR").Name);
         Assert.Equal("cs-CZ", LanguageCatalog.Culture("CS").Name);
         Assert.Equal(0, LanguageCatalog.IndexOf("xx"));
-        Assert.Null(LanguageCatalog.Flag("TR"));
+        Zav.Game.UI.LanguageFlags.Install();
+        Assert.All(LanguageCatalog.All, l => Assert.Equal((48, 32), (LanguageCatalog.Flag(l.Code)!.Width, LanguageCatalog.Flag(l.Code)!.Height)));
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public sealed class HudScene
             if (window != null) shortcuts.RegisterWindow(window);
         SeaVortex.AddToVortexPortals();
         UIServerBoardLayout.Build(canvas);
+        TopAppBarLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -70,12 +70,20 @@ public static class LanguageCatalog
         });
     }
 
+    public const string FlagFolder = "Settings/Flags/";
+
+    /// <summary>
+    /// Draws the flag of a resource path. The flags ship as drawing descriptions that only the
+    /// client's interface paints: it sets this when it first shows a flag; until then flags are none.
+    /// </summary>
+    public static Func<string, Texture?>? FlagPainter { get; set; }
+
     /// <summary>The flag image "Settings/Flags/" + the flag name, cached per flag; none (and tried again next time) when missing.</summary>
     public static Texture? Flag(string? code)
     {
         var flag = Get(code).Flag;
         if (flags.TryGetValue(flag, out var cached)) return cached;
-        var loaded = Texture.Load("Settings/Flags/" + flag);
+        var loaded = FlagPainter?.Invoke(FlagFolder + flag);
         if (loaded != null) flags[flag] = loaded;
         return loaded;
     }

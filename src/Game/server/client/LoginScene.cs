@@ -3,6 +3,8 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.UI;
 using Zav.Game.Model;
+using Zav.Game.Model.Localization;
+using Zav.Game.SkillEffects;
 using Zav.Game.UI;
 
 namespace Zav.Game.Server.Client;
@@ -10,7 +12,8 @@ namespace Zav.Game.Server.Client;
 /// <summary>
 /// The client's sign-in scene, built in code over the world scene: the backdrop and brand, the
 /// login panel with its saved-accounts dock, the registration panel, the creation screen, the
-/// loading screen and the shared dialogs. A headless world builds none of it.
+/// loading screen and the shared dialogs, and the slow drift of the camera behind them until the
+/// client connects. A headless world builds none of it.
 /// </summary>
 public sealed class LoginScene
 {
@@ -46,6 +49,8 @@ public sealed class LoginScene
         var selection = canvasObject.AddComponent<UICharacterSelection>();
         selection.uiCharacterCreation = creation;
         var loading = LoadingScreenLayout.Build(creation);
+        AddLanguageButtons(canvas);
+        canvasObject.AddComponent<CameraRide>();
         var (popup, confirmation) = DialogLayout.Create();
         selection.uiConfirmation = confirmation;
         login.uiPopup = popup;
@@ -69,7 +74,27 @@ public sealed class LoginScene
         var image = backdrop.SceneObject.AddComponent<Image>();
         image.Sprite = UiArt.Get(UiArt.LoginBackdrop);
         image.RaycastTarget = false;
-        holder.SceneObject.AddComponent<UILoginAllPanel>().loginAllPanel = backdrop.SceneObject;
+        var panel = holder.SceneObject.AddComponent<UILoginAllPanel>();
+        panel.loginAllPanel = backdrop.SceneObject;
+        panel.backgroundMusicClip = LoginBackdropMusic.Clip;
+    }
+
+    // The corner language button; the menu turns it into the drop-down of every language and hides the English shortcut.
+    static void AddLanguageButtons(RectTransform canvas)
+    {
+        var corner = NavalUiWidgets.Rect(canvas, "LanguageSelect", 0, 0, 190, 40);
+        var select = corner.SceneObject.AddComponent<UILanguageSelect>();
+        select.buttonTR = LanguageButton(corner, "ButtonTR", LanguageCatalog.DefaultCode, 0);
+        select.buttonEN = LanguageButton(corner, "ButtonEN", LanguageCatalog.EnglishCode, 96);
+        select.buttonTR.OnClick.Set(select.SelectLanguageTR);
+        select.buttonEN.OnClick.Set(select.SelectLanguageEN);
+    }
+
+    static Button LanguageButton(RectTransform corner, string name, string code, float x)
+    {
+        var button = NavalUiWidgets.Button(corner, name, code, x, 0, 94, 40, primary: false);
+        NavalUiWidgets.Rect((RectTransform)button.Transform, "Image", 0, 0, 30, 20).SceneObject.AddComponent<Image>().RaycastTarget = false;
+        return button;
     }
 
     static RectTransform AddBrand(RectTransform canvas)

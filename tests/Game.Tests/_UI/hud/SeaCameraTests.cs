@@ -24,6 +24,8 @@ public class SeaCameraTests : IDisposable
             input = new SimulatedInput();
             InputState.Current.Source = input;
             cam = KameraHareketi.OnMainCamera!;
+            // These cameras never connect: the start screens' drift would move them under every step.
+            client.Scene.Presentation.GetComponent<Zav.Game.SkillEffects.CameraRide>()!.Enabled = false;
         }
     }
 

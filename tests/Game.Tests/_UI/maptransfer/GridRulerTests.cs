@@ -48,6 +48,8 @@ public sealed class GridRulerTests : IDisposable
             Assert.True(MapGridCoordinates.TryGetBounds(manager.currentMap, out bounds));
             Player.localPlayer = captain;
             rulers = World.Current.Scene.FindObjectsOfType<UICoordinate>().Single();
+            // The rulers on their own: without the HUD's top strip they start at the camera's top; the strip's case sets one again.
+            rulers.topHudPanel = null;
             cellText = World.Current.Scene.FindObjectsOfType<UIMapping>().Single();
         }
         world.RunFrames(2);
