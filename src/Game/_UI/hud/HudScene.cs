@@ -83,6 +83,7 @@ public sealed class HudScene
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         UITradePartyLayout.Build(canvas, shortcuts);
+        UIDodurBoilerLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
