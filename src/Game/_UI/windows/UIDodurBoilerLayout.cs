@@ -82,7 +82,7 @@ public static class UIDodurBoilerLayout
         boiler.mojoAmountText = UIWindowBuilder.Text(window, "MojoAmountText", x, -86, width, 30, 18);
         boiler.amountDropdown = AmountDropdown(window, x, -134, 130, 48);
         var use = NavalUiWidgets.Button(window, "UseBoilerButton", LocalizationManager.Get("ui_dodur_throw"), x, -196, width, 56, primary: true);
-        use.GetComponentInChildren<TextLabel>()!.SceneObject.AddComponent<LocalizedText>().key = "ui_dodur_throw";
+        use.GetComponentInChildren<TextLabel>(includeInactive: true)!.SceneObject.AddComponent<LocalizedText>().key = "ui_dodur_throw";
         boiler.useBoilerButton = use;
     }
 

@@ -59,7 +59,7 @@ public static class UISpecialMapsLayout
         maps.statusText = status;
         var enter = NavalUiWidgets.Button(window, "EnterButton", "", (Width - 220) / 2, -476, 220, 56, primary: false);
         maps.enterButton = enter;
-        maps.enterLabel = enter.GetComponentInChildren<TextLabel>();
+        maps.enterLabel = enter.GetComponentInChildren<TextLabel>(includeInactive: true);
         maps.enterLabel!.FontSize = 21;
         maps.enterLabel.FontStyle = Engine.Text.FontStyle.Bold;
         maps.mapPanel = window.SceneObject;
@@ -89,7 +89,7 @@ public static class UISpecialMapsLayout
         maps.waveText = text;
         var leave = NavalUiWidgets.Button(strip, "LeaveButton", "", width - 170, -6, 160, height - 12, primary: true);
         maps.leaveButton = leave;
-        maps.leaveLabel = leave.GetComponentInChildren<TextLabel>();
+        maps.leaveLabel = leave.GetComponentInChildren<TextLabel>(includeInactive: true);
         maps.leaveLabel!.FontSize = 16;
         maps.waveHud = strip.SceneObject;
         strip.SceneObject.SetActive(false);
