@@ -78,11 +78,12 @@ public static class UISpecialMapsLayout
         return image;
     }
 
+    // Under the top's notices and map-change toast, which would otherwise cover it.
     static void BuildStrip(RectTransform holder, UISpecialMaps maps)
     {
-        const float width = 660, height = 48;
+        const float width = 560, height = 48;
         var strip = NavalUiWidgets.Panel(holder, StripName, 0, 0, 0, 0).RectTransform;
-        strip.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(width, height));
+        strip.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -212), new Vector2(width, height));
         var text = UIWindowBuilder.Text(strip, "WaveText", 14, 0, width - 190, height, 17);
         text.Color = NavalUiWidgets.GoldColor;
         text.FontStyle = Engine.Text.FontStyle.Bold;
