@@ -16,7 +16,8 @@ namespace Zav.Game.Tests.SpecialMap;
 /// The cauldron's special-map card and the special-map window under Xvfb against the `--server`
 /// program and its SQLite file: a captain whose stored hold has thirty fragments, in a quiet corner
 /// of the start waters, goes from the card to the window, enters, sees the strip count down and the
-/// first wave, leaves after the three-second countdown and finds his run saved. Kept as "specialmap-*.png".
+/// first wave, leaves after the three-second countdown and finds his run saved; before that he
+/// throws three of his five Mojo into the cauldron. Kept as "specialmap-*.png" and "cauldron-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class SpecialMapProgramWindowTests : IDisposable
@@ -62,6 +63,7 @@ public sealed class SpecialMapProgramWindowTests : IDisposable
         Assert.Equal(1, client.OnWorld(() => card.fragmentProgress!.Transform.LocalScale.X));
         client.Frame(3);
         client.Shot("specialmap-01-cauldron-card.png");
+        ThrowThreeMojo(client, boiler);
 
         client.Click(client.OnWorld(() => card.mapButton!));
         Assert.True(client.StepUntil(() => client.OnWorld(() => window.IsOpen) && Text(() => window.statusText) == L("ui_special_ready")));
@@ -118,14 +120,39 @@ public sealed class SpecialMapProgramWindowTests : IDisposable
         client.Shot("specialmap-05-window-resume.png");
     }
 
+    /// <summary>The list opens upwards over the box; "3x" throws three of the five Mojo, and the server's draws come back.</summary>
+    static void ThrowThreeMojo(ClientScreenRig client, UIDodurBoiler boiler)
+    {
+        var dropdown = client.OnWorld(() => boiler.amountDropdown!);
+        client.Click(dropdown);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => dropdown.IsExpanded)));
+        client.Frame(2);
+        var (list, box) = client.OnWorld(() => (((Engine.UI.RectTransform)dropdown.OpenList!.Transform).ScreenRect, ((Engine.UI.RectTransform)dropdown.Transform).ScreenRect));
+        Assert.True(list.Y >= box.YMax + UIDodurBoiler.ListGap - 1, $"the list {list} does not open above the box {box}");
+        client.Shot("cauldron-01-amounts.png");
+        var three = client.OnWorld(() => dropdown.OpenList!.GetComponentsInChildren<Engine.UI.Toggle>().Single(t => t.SceneObject.Name.StartsWith("Item 1", StringComparison.Ordinal)));
+        client.Click(three);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => dropdown.Value == 1 && !dropdown.IsExpanded)));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => boiler.useBoilerButton!.Interactable)));
+        var sent = Sent(client, nameof(CommandMessage));
+        client.Click(client.OnWorld(() => boiler.useBoilerButton!));
+        Assert.Equal(sent + 1, Sent(client, nameof(CommandMessage)));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => boiler.GetMojoAmount(Player.localPlayer!)) == 2
+            && (boiler.rewardHistory.Count > 0 || boiler.resultPanel!.ActiveSelf)), "no draw came back");
+        Assert.Equal(client.OnWorld(() => LocalizationManager.Get("ui_dodur_mojo", 2)), client.OnWorld(() => boiler.mojoAmountText!.Text));
+        client.Frame(4);
+        client.Shot("cauldron-02-draw.png");
+    }
+
     static int Seconds(string strip) => int.Parse(new string(strip.Where(char.IsDigit).ToArray()));
 
     void StoreFragmentsInAQuietCorner()
     {
         using var store = new SQLiteConnection(Path.Combine(DataDir, "Database.sqlite"));
         var slots = store.Query<character_inventory>("SELECT * FROM character_inventory WHERE character=?", Captain).Select(r => r.slot).ToHashSet();
-        var free = Enumerable.Range(0, 1000).First(s => !slots.Contains(s));
+        var free = Enumerable.Range(0, 1000).First(s => !slots.Contains(s) && !slots.Contains(s + 1));
         store.Insert(new character_inventory { character = Captain, slot = free, name = Fragment, amount = 30 });
+        store.Insert(new character_inventory { character = Captain, slot = free + 1, name = PlayerDodurBoiler.DefaultMojoItemName, amount = 5 });
         // Far from where the start waters' monsters roam: a hunter's shot would rightly stop the entry.
         var row = store.Find<characters>(Captain)!;
         (row.x, row.z) = (-215, 215);
