@@ -63,6 +63,28 @@ public sealed class CauldronWindowTests : IDisposable
     }
 
     [Fact]
+    public void Key_seven_and_the_bar_button_toggle_the_cauldron_as_one_of_the_bars_windows()
+    {
+        var keys = maps.On(() => (Zav.Engine.Input.SimulatedInput)(Zav.Engine.Input.InputState.Current.Source ??= new Zav.Engine.Input.SimulatedInput()));
+        void Seven()
+        {
+            keys.Press(Zav.Engine.Input.KeyCode.Alpha7);
+            maps.Frame();
+            keys.Release(Zav.Engine.Input.KeyCode.Alpha7);
+            maps.Frame();
+        }
+        maps.On(() => maps.Session.Bar.ToggleMenuPanel(maps.Session.Bar.inventoryPanel));
+        Seven();
+        Assert.True(maps.On(() => Boiler.IsOpen), "7 did not open the cauldron");
+        Assert.False(maps.On(() => maps.Session.Bar.inventoryPanel!.ActiveSelf), "the inventory stayed open beside the cauldron");
+        Seven();
+        Assert.False(maps.On(() => Boiler.IsOpen));
+        maps.On(() => maps.Session.Bar.dodurBoilerButton!.OnClick.Invoke());
+        maps.Frame();
+        Assert.True(maps.On(() => Boiler.IsOpen), "the bar's button did not open the cauldron");
+    }
+
+    [Fact]
     public void With_four_Mojo_five_is_refused_three_is_sent_and_the_lines_follow_the_server()
     {
         GiveMojo(4);
