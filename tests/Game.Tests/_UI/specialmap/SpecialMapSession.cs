@@ -33,7 +33,11 @@ sealed class SpecialMapSession : IDisposable
     /// <summary>The client's copy of the captain's special-map state.</summary>
     public PlayerSpecialMaps Own { get; }
 
-    public void Dispose() => Session.Dispose();
+    public void Dispose()
+    {
+        On(() => LocalizationManager.SetLanguage("TR"));
+        Session.Dispose();
+    }
 
     public T On<T>(Func<T> read) => Session.OnClient(read);
 

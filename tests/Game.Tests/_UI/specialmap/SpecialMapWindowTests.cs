@@ -197,6 +197,44 @@ public sealed class SpecialMapWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_cauldrons_card_reads_the_fragments_or_the_saved_run_and_the_state_in_the_captains_language()
+    {
+        maps.On(() => maps.Session.Bar.ToggleDodurBoiler());
+        maps.GiveFragments(12);
+        (string name, Action<PlayerSpecialMaps> state, string count, string caption, string status, float bar)[] rows =
+        [
+            ("fewer fragments", _ => { }, "12 / 30", "Harita Parçası", "Görsele tıklayıp incele", 0.4f),
+            ("in a run", own => own.inRun = true, "12 / 30", "Harita Parçası", "Haritadasın", 0.4f),
+            ("prize pending", own => own.pendingReward = true, "12 / 30", "Harita Parçası", "Ödül bekliyor", 0.4f),
+            ("unreadable run", own => (own.resumeWave, own.deaths) = (11, 0), "12 / 30", "Harita Parçası", "Bilgi güncellenemedi", 0.4f),
+            ("saved run", own => (own.resumeWave, own.deaths) = (7, 1), "Dalga 7 / 10", "Kalan hak: 2 / 3", "Ücretsiz devam", 1),
+            ("saved run, counting down", own => (own.resumeWave, own.entryEndsAt) = (7, 1e9), "Dalga 7 / 10", "Kalan hak: 3 / 3", "Giriş hazırlanıyor", 1),
+            ("saved run, in it", own => (own.resumeWave, own.inRun) = (7, true), "Dalga 7 / 10", "Kalan hak: 3 / 3", "Haritadasın", 1),
+        ];
+        foreach (var row in rows)
+        {
+            maps.Idle();
+            maps.Set(row.state);
+            maps.Frame();
+            Assert.True((row.count, row.caption, row.status) == (maps.Text(() => maps.Card.fragmentCount), maps.Text(() => maps.Card.fragmentCaption), maps.Text(() => maps.Card.mapStatus)),
+                $"{row.name}: {maps.Text(() => maps.Card.fragmentCount)} / {maps.Text(() => maps.Card.fragmentCaption)} / {maps.Text(() => maps.Card.mapStatus)}");
+            Assert.Equal(row.bar, maps.On(() => maps.Card.fragmentProgress!.Transform.LocalScale.X), 3);
+        }
+        Assert.Equal(maps.On(() => maps.Own.map!.displayName), maps.Text(() => maps.Card.mapTitle));
+        Assert.True(maps.On(() => maps.Card.mapButton!.Interactable && maps.Card.mapImage!.Sprite != null));
+
+        maps.On(() => LocalizationManager.SetLanguage("EN"));
+        maps.Idle();
+        maps.Frame();
+        Assert.Equal(("Map Fragments", "Click the picture for details"), (maps.Text(() => maps.Card.fragmentCaption), maps.Text(() => maps.Card.mapStatus)));
+        maps.Set(own => (own.resumeWave, own.deaths) = (3, 2));
+        maps.Frame();
+        Assert.Equal(("Wave 3 / 10", "Lives left: 1 / 3", "Continue for free"), (maps.Text(() => maps.Card.fragmentCount), maps.Text(() => maps.Card.fragmentCaption), maps.Text(() => maps.Card.mapStatus)));
+        Assert.Equal("Special Maps", maps.Text(() => maps.Boiler.panel!.Transform.Find("SpecialMapsTitle")!.SceneObject.GetComponent<Zav.Engine.UI.TextLabel>()));
+        maps.On(() => LocalizationManager.SetLanguage("TR"));
+    }
+
+    [Fact]
     public void Closing_the_window_opened_from_the_card_brings_the_cauldron_back_and_an_entry_keeps_it_closed()
     {
         maps.On(() => maps.Session.Bar.ToggleDodurBoiler());
