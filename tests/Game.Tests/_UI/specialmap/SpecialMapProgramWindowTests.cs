@@ -111,13 +111,21 @@ public sealed class SpecialMapProgramWindowTests : IDisposable
         Assert.True(client.StepUntil(() => !client.OnWorld(() => maps.inRun) && client.OnWorld(() => maps.HasSavedRun), 30), client.OnWorld(() => maps.status));
         Assert.True(server.WaitForOutput($"[SpecialMap] Run of {Captain} ended", TimeSpan.FromSeconds(10)), server.Output);
 
-        client.OnWorld(() => { window.OpenWindow(); return 0; });
-        Assert.True(client.StepUntil(() => Text(() => window.statusText) == client.OnWorld(() => LocalizationManager.Get("ui_special_resume", maps.resumeWave))));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => Player.localPlayer!.mapManager!.currentMap?.Name) == "Map Start"), "the ship is not back on its world map");
+        client.Click(client.OnWorld(() => bar.dodurBoilerButton!));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => boiler.IsOpen)
+            && Text(() => card.fragmentCount) == client.OnWorld(() => LocalizationManager.Get("dodur_card_wave", maps.resumeWave))));
+        Assert.Equal(L("dodur_card_free_resume"), Text(() => card.mapStatus));
+        client.Frame(3);
+        client.Shot("specialmap-05-cauldron-saved-run.png");
+        client.Click(client.OnWorld(() => card.mapButton!));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => window.IsOpen)
+            && Text(() => window.statusText) == client.OnWorld(() => LocalizationManager.Get("ui_special_resume", maps.resumeWave))));
         Assert.Equal(L("ui_special_continue"), Text(() => window.enterLabel));
         Assert.Equal(1, client.OnWorld(() => window.progress!.Transform.LocalScale.X));
         Assert.Equal(client.OnWorld(() => LocalizationManager.Get("ui_special_resume_progress", maps.resumeWave, maps.RemainingLives)), Text(() => window.fragmentText));
         client.Frame(3);
-        client.Shot("specialmap-05-window-resume.png");
+        client.Shot("specialmap-06-window-resume.png");
     }
 
     /// <summary>The list opens upwards over the box; "3x" throws three of the five Mojo, and the server's draws come back.</summary>
