@@ -67,6 +67,7 @@ public sealed partial class UIDodurBoiler : Behaviour, IDodurBoilerWindow
     {
         CancelReveal();
         ClearBubbles();
+        // Its hide stops with the window, so a result still shown would greet the next opening.
         if (hideRoutine != null) HideResult();
         hideRoutine = null;
     }
