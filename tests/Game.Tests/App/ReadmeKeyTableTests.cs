@@ -25,7 +25,7 @@ public class ReadmeKeyTableTests
         [PlayerSkillbar.BallisticSlotIndex] = "fire a ballistic missile",
         [PlayerSkillbar.SpeedSlotIndex] = "speed boost",
         [PlayerSkillbar.UtilitySlotIndex] = "the utility list (powder, shield, speed, rocket, missile)",
-        [PlayerSkillbar.DodurSlotIndex] = "the cauldron (its window is not built yet)",
+        [PlayerSkillbar.DodurSlotIndex] = "the cauldron window: throw Mojo for rewards, open the special map",
         [PlayerSkillbar.HarpoonSlotIndex] = "choose the harpoon",
         [PlayerSkillbar.CannonballSlotIndex] = "choose the cannonball",
         [PlayerSkillbar.RepairSlotIndex] = "repair the ship",

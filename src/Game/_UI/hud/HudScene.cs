@@ -88,6 +88,7 @@ public sealed class HudScene
         SeaVortex.AddToVortexPortals();
         UIServerBoardLayout.Build(canvas);
         TopAppBarLayout.Build(canvas);
+        UIDodurBoilerLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

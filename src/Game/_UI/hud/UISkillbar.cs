@@ -132,7 +132,7 @@ public sealed class UISkillbar : Behaviour
             case PlayerSkillbar.DodurMenu:
                 view.ShowPicture(UiArt.Get(DodurCauldronSprite), Color.White);
                 view.button.Interactable = shortcuts != null;
-                if (shortcuts != null) view.click = () => shortcuts.ToggleMenuPanel(shortcuts.dodurBoilerPanel);
+                if (shortcuts != null) view.click = shortcuts.ToggleDodurBoiler;
                 break;
             case PlayerSkillbar.CancelAttack:
                 var canStop = (player.skills as PlayerSkills)?.CanStopAttack == true;

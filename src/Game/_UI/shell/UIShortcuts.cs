@@ -108,7 +108,7 @@ public sealed partial class UIShortcuts : Behaviour
         }
         rankingButton?.OnClick.Set(ToggleRankingWindow);
         BindWhenBoth(profileButton, profilePanel);
-        BindWhenBoth(dodurBoilerButton, dodurBoilerPanel);
+        if (dodurBoilerPanel != null) dodurBoilerButton?.OnClick.Set(ToggleDodurBoiler);
         BindWhenBoth(shipSectionButton, shipSectionPanel);
         BindWhenBoth(buttonItemTenderButton, buttonItemTenderPanel);
         BindWhenBoth(auctionButton, auctionPanel);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Rendering;
@@ -27,7 +28,8 @@ public sealed class QuestRewardView
     static readonly Color CardColor = new(0.025f, 0.065f, 0.085f, 0.92f);
     static readonly Color FrameColor = new(0.18f, 0.24f, 0.27f, 1);
     static readonly Color AmountColor = new(0.94f, 0.79f, 0.46f, 1);
-    static readonly Dictionary<string, Sprite?> currencyIcons = new(StringComparer.Ordinal);
+    // Shared by every client world of the process, which may build their windows at once.
+    static readonly ConcurrentDictionary<string, Sprite?> currencyIcons = new(StringComparer.Ordinal);
 
     /// <summary>A card of the grid.</summary>
     public sealed class Card
@@ -124,11 +126,7 @@ public sealed class QuestRewardView
     static string RewardName(ScriptableItem item) => item.DisplayName;
 
     /// <summary>The sprite of "UI/Currency/" and the name, looked up once; a missing one stays missing.</summary>
-    public static Sprite? CurrencyIcon(string name)
-    {
-        if (currencyIcons.TryGetValue(name, out var sprite)) return sprite;
-        return currencyIcons[name] = UiArt.Find("UI/Currency/" + name);
-    }
+    public static Sprite? CurrencyIcon(string name) => currencyIcons.GetOrAdd(name, static n => UiArt.Find("UI/Currency/" + n));
 
     void Add(string title, long amount, Sprite? sprite, CaptainGlyph.Symbol symbol, Color color)
     {
