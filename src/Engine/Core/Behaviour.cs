@@ -52,16 +52,17 @@ public abstract class Behaviour : Component
     protected internal virtual void OnTransformChildrenChanged() { }
     /// <summary>Once per camera, just before a renderer on the object is drawn by it (client only).</summary>
     protected internal virtual void OnWillRenderObject() { }
-    /// <summary>When a renderer on the object starts being drawn by some camera (client only).</summary>
+    /// <summary>When a renderer on the object starts being drawn by some camera (client only; disabled behaviours hear it too).</summary>
     protected internal virtual void OnBecameVisible() { }
-    /// <summary>When a renderer on the object is no longer drawn by any camera (client only).</summary>
+    /// <summary>When a renderer on the object is no longer drawn by any camera (client only; disabled behaviours hear it too).</summary>
     protected internal virtual void OnBecameInvisible() { }
 
     /// <summary>Calls a hierarchy or drawing callback on the object's active and enabled behaviours.</summary>
-    internal static void Notify(SceneObject target, Action<Behaviour> callback, string what)
+    internal static void Notify(SceneObject target, Action<Behaviour> callback, string what, bool disabledToo = false)
     {
         foreach (var component in target.Components.ToArray())
-            if (component is Behaviour { IsActiveAndEnabled: true } behaviour) Lifecycle.Call(behaviour, callback, what);
+            if (component is Behaviour behaviour && (behaviour.IsActiveAndEnabled || disabledToo && behaviour.awakened && !behaviour.destroyed))
+                Lifecycle.Call(behaviour, callback, what);
     }
 
     // ---- timed routines ----

@@ -213,8 +213,8 @@ public sealed class RenderPipeline
         {
             if (r.IsVisible == r.visibleLastFrame) continue;
             r.visibleLastFrame = r.IsVisible;
-            if (r.IsVisible) Behaviour.Notify(r.SceneObject, static b => b.OnBecameVisible(), "OnBecameVisible");
-            else Behaviour.Notify(r.SceneObject, static b => b.OnBecameInvisible(), "OnBecameInvisible");
+            if (r.IsVisible) Behaviour.Notify(r.SceneObject, static b => b.OnBecameVisible(), "OnBecameVisible", disabledToo: true);
+            else Behaviour.Notify(r.SceneObject, static b => b.OnBecameInvisible(), "OnBecameInvisible", disabledToo: true);
         }
     }
 

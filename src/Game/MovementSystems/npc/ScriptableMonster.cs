@@ -174,6 +174,7 @@ public sealed class ScriptableMonster : Asset
         monster.waterRipple = waterRipple;
         monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);
+        SkillEffects.MonsterHealthBarSprite3D.AddTo(root, monster);
         if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
     });
