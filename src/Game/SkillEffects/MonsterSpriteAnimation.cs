@@ -1,0 +1,78 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Rendering;
+using Zav.Engine.Time;
+using Zav.Game.Model.Settings;
+using Zav.Game.MovementSystems;
+
+namespace Zav.Game.SkillEffects;
+
+/// <summary>
+/// Walks a monster drawn as a flat sprite: one of four diagonal facings chosen from its motion as
+/// the camera sees it (0 right-down, 1 right-up, 2 left-up, 3 left-down), each a loop of
+/// <see cref="framesPerDirection"/> frames. A jump of ten units or more (a teleport) keeps the
+/// facing; nothing changes while no camera draws the sprite. Off on a headless server.
+/// </summary>
+public sealed class MonsterSpriteAnimation : Behaviour
+{
+    public Sprite[] frames = [];
+    public int framesPerDirection = 10;
+    public float framesPerSecond = 10;
+    public int defaultDirection = 3;
+    public SpriteRenderer? spriteRenderer;
+    public Transform? actor;
+    public Camera? viewCamera;
+    public Vector3 previousPosition;
+    public Vector3 lastMotion;
+    public float phase;
+    public int direction;
+    public int shown = -1;
+
+    /// <summary>The facing for a motion on the screen: right and up are its components along the camera's right and up.</summary>
+    public static int DirectionForScreenMotion(float right, float up) => right >= 0 ? (up >= 0 ? 1 : 0) : (up >= 0 ? 2 : 3);
+
+    protected override void OnEnable()
+    {
+        if (ClientSettings.IsHeadless)
+        {
+            Enabled = false;
+            return;
+        }
+        spriteRenderer ??= GetComponent<SpriteRenderer>();
+        actor ??= GetComponentInParent<Monster>()?.Transform ?? Transform;
+        previousPosition = actor.Position;
+        lastMotion = Vector3.Zero;
+        direction = Math.Clamp(defaultDirection, 0, 3);
+        shown = -1;
+        var fraction = SceneObject.InstanceId * 0.173 % 1;
+        phase = (float)Math.Clamp(fraction, 0, 1);
+        ShowFrame(0);
+    }
+
+    bool HasAllFrames => framesPerDirection >= 1 && frames.Length >= 4 * framesPerDirection;
+
+    protected override void LateUpdate()
+    {
+        if (spriteRenderer == null || actor == null || !HasAllFrames) return;
+        var position = actor.Position;
+        var delta = (position - previousPosition) with { Y = 0 };
+        previousPosition = position;
+        var squared = delta.LengthSquared();
+        if (squared > 1e-6f && squared < 100) lastMotion = Vector3.Normalize(delta);
+        if (viewCamera is not { IsActiveAndEnabled: true }) viewCamera = Camera.Main;
+        if (viewCamera != null && lastMotion.LengthSquared() > 0.1f)
+            direction = DirectionForScreenMotion(Vector3.Dot(lastMotion, viewCamera.Transform.Right), Vector3.Dot(lastMotion, viewCamera.Transform.Up));
+        if (!spriteRenderer.IsVisible) return;
+        ShowFrame((long)Math.Floor((GameTime.Time + phase) * Math.Max(framesPerSecond, 1)));
+    }
+
+    /// <summary>Shows the direction's frame of a tick; nothing with too few frames for four directions.</summary>
+    public void ShowFrame(long tick)
+    {
+        if (spriteRenderer == null || !HasAllFrames) return;
+        var index = (int)(tick % framesPerDirection) + framesPerDirection * direction;
+        if (index == shown || index >= frames.Length || frames[index] == null) return;
+        spriteRenderer.Sprite = frames[index];
+        shown = index;
+    }
+}
