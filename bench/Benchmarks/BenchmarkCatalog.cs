@@ -45,5 +45,6 @@ public static class BenchmarkCatalog
         ["companions"] = CompanionBenchmark.Run,
         ["soak"] = SoakBenchmark.Run,
         ["radar"] = RadarBenchmark.Run,
+        ["overhead"] = OverheadBenchmark.Run,
     };
 }
