@@ -16,6 +16,8 @@ namespace Zav.Game.SkillEffects;
 public sealed class MonsterSpriteAnimation : Behaviour
 {
     public Sprite[] frames = [];
+    /// <summary>The resource folder the frames are painted from on a client when none are set.</summary>
+    public string framesFolder = "";
     public int framesPerDirection = 10;
     public float framesPerSecond = 10;
     public int defaultDirection = 3;
@@ -28,6 +30,23 @@ public sealed class MonsterSpriteAnimation : Behaviour
     public int direction;
     public int shown = -1;
 
+    /// <summary>Gives a monster template a flat body walked by this component: its "Model", so no body is built for it in code.</summary>
+    public static MonsterSpriteAnimation AddTo(SceneObject root, string folder)
+    {
+        var body = ObjectTemplate.AddChild(root, ProceduralModelParts.ModelName);
+        body.Layer = root.Layer;
+        body.Transform.LocalPosition = new Vector3(0, BodyHeight, 0);
+        body.Transform.LocalScale = new Vector3(BodyScale);
+        body.AddComponent<SpriteRenderer>();
+        body.AddComponent<MouseRotationBlocker>();
+        var animation = body.AddComponent<MonsterSpriteAnimation>();
+        animation.framesFolder = folder;
+        return animation;
+    }
+
+    public const float BodyHeight = 0.6f;
+    public const float BodyScale = 4;
+
     /// <summary>The facing for a motion on the screen: right and up are its components along the camera's right and up.</summary>
     public static int DirectionForScreenMotion(float right, float up) => right >= 0 ? (up >= 0 ? 1 : 0) : (up >= 0 ? 2 : 3);
 
@@ -38,6 +57,7 @@ public sealed class MonsterSpriteAnimation : Behaviour
             Enabled = false;
             return;
         }
+        if (frames.Length == 0 && framesFolder.Length > 0) frames = EffectSprites.LoadFolder(framesFolder);
         spriteRenderer ??= GetComponent<SpriteRenderer>();
         actor ??= GetComponentInParent<Monster>()?.Transform ?? Transform;
         previousPosition = actor.Position;

@@ -90,6 +90,19 @@ public sealed class SmallEffectComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_reef_crab_is_a_flat_body_of_forty_painted_frames_facing_left_down_at_first()
+    {
+        var crab = On(() => Zav.Game.Model.GameContent.Load<Zav.Game.MovementSystems.ScriptableMonster>("Monsters/Reef Crab")!.Template.Instantiate());
+        client.Frame();
+        var animation = On(() => crab.GetComponentInChildren<MonsterSpriteAnimation>()!);
+        Assert.Equal(ProceduralModelParts.ModelName, On(() => animation.SceneObject.Name));
+        Assert.Equal(40, animation.frames.Length);
+        Assert.Equal(30, animation.shown);
+        Assert.Same(animation.frames[30], On(() => animation.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.NotNull(On(() => crab.GetComponentInChildren<MonsterHealthBarSprite3D>()));
+    }
+
+    [Fact]
     public void Local_player_only_is_inactive_under_another_captains_ship_from_its_first_frame_and_warns_without_a_player()
     {
         var (marker, stray) = On(() =>
