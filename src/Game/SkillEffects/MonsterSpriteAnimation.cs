@@ -30,19 +30,25 @@ public sealed class MonsterSpriteAnimation : Behaviour
     public int direction;
     public int shown = -1;
 
-    /// <summary>Gives a monster template a flat body walked by this component: its "Model", so no body is built for it in code.</summary>
+    /// <summary>Gives a monster on a client a flat body walked by this component, as its "Model".</summary>
     public static MonsterSpriteAnimation AddTo(SceneObject root, string folder)
     {
-        var body = ObjectTemplate.AddChild(root, ProceduralModelParts.ModelName);
-        body.Layer = root.Layer;
+        // Built inactive, so the animation wakes with its frames' folder set.
+        var body = new SceneObject(ProceduralModelParts.ModelName) { Layer = root.Layer };
+        body.SetActive(false);
+        body.Transform.SetParent(root.Transform, worldPositionStays: false);
         body.Transform.LocalPosition = new Vector3(0, BodyHeight, 0);
         body.Transform.LocalScale = new Vector3(BodyScale);
-        body.AddComponent<SpriteRenderer>();
+        body.AddComponent<SpriteRenderer>().Material = BodyMaterial;
         body.AddComponent<MouseRotationBlocker>();
         var animation = body.AddComponent<MonsterSpriteAnimation>();
         animation.framesFolder = folder;
+        body.SetActive(true);
         return animation;
     }
+
+    // After the sea's transparent layers, so its clear corners never hide the waves behind it.
+    static readonly Material BodyMaterial = new("Monster sprite body") { Lit = false, Queue = RenderQueue.Transparent + 100 };
 
     public const float BodyHeight = 0.6f;
     public const float BodyScale = 4;

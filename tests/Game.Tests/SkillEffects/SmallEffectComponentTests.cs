@@ -90,9 +90,14 @@ public sealed class SmallEffectComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_reef_crab_is_a_flat_body_of_forty_painted_frames_facing_left_down_at_first()
+    public void The_shipped_reef_crab_gets_a_flat_body_of_forty_painted_frames_facing_left_down_at_first()
     {
-        var crab = On(() => Zav.Game.Model.GameContent.Load<Zav.Game.MovementSystems.ScriptableMonster>("Monsters/Reef Crab")!.Template.Instantiate());
+        var crab = On(() =>
+        {
+            var monster = Zav.Game.Model.GameContent.Load<Zav.Game.MovementSystems.ScriptableMonster>("Monsters/Reef Crab")!.Template.Instantiate();
+            ProceduralShipModel.Attach(monster.GetComponent<Zav.Game.MovementSystems.Monster>()!);
+            return monster;
+        });
         client.Frame();
         var animation = On(() => crab.GetComponentInChildren<MonsterSpriteAnimation>()!);
         Assert.Equal(ProceduralModelParts.ModelName, On(() => animation.SceneObject.Name));

@@ -173,11 +173,11 @@ public sealed class ScriptableMonster : Asset
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;
         monster.shape = shape;
+        monster.spriteFrames = spriteFrames;
         monster.waterRipple = waterRipple;
         monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);
         SkillEffects.MonsterHealthBarSprite3D.AddTo(root, monster);
-        if (spriteFrames.Length > 0) SkillEffects.MonsterSpriteAnimation.AddTo(root, spriteFrames);
         if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
     });
