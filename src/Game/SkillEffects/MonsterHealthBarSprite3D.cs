@@ -75,8 +75,9 @@ public sealed class MonsterHealthBarSprite3D : Behaviour
             return;
         }
         var fraction = monster.health?.Percent ?? 0;
-        OverheadBar.ShowFraction(fillRenderer, fraction,
-            OverheadBar.Pick(fraction, mediumHealthThreshold, lowHealthThreshold, healthColor, mediumHealthColor, lowHealthColor));
+        OverheadBar.ShowLength(fillRenderer, fraction);
+        if (fillRenderer != null)
+            fillRenderer.FillColor = OverheadBar.Pick(fraction, mediumHealthThreshold, lowHealthThreshold, healthColor, mediumHealthColor, lowHealthColor);
         Apply(ShouldShow(fraction));
     }
 

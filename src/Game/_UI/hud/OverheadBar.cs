@@ -21,13 +21,12 @@ public static class OverheadBar
     public static Color Pick(float fraction, float medium, float low, Color healthy, Color wounded, Color dying) =>
         fraction > medium ? healthy : fraction > low ? wounded : dying;
 
-    /// <summary>Sets the fill's length to the fraction (its horizontal scale) and colours it.</summary>
-    public static void ShowFraction(WorldBar? fill, float fraction, Color colour)
+    /// <summary>Sets the fill's length to the fraction: its horizontal scale, the other scales kept.</summary>
+    public static void ShowLength(WorldBar? fill, float fraction)
     {
         if (fill == null) return;
         fill.Fill = fraction;
         fill.Transform.LocalScale = fill.Transform.LocalScale with { X = fraction };
-        fill.FillColor = colour;
     }
 
     public static void SetShown(WorldBar? background, WorldBar? fill, bool shown)

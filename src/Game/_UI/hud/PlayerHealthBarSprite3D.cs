@@ -51,9 +51,10 @@ public sealed class PlayerHealthBarSprite3D : Behaviour
 
     public void UpdateHealthBarColor(float healthPercent)
     {
-        if (fillRenderer != null)
-            fillRenderer.FillColor = OverheadBar.Pick(healthPercent, mediumHealthThreshold, lowHealthThreshold, healthColor, mediumHealthColor, lowHealthColor);
+        if (fillRenderer != null) fillRenderer.FillColor = ColourFor(healthPercent);
     }
+
+    Color ColourFor(float fraction) => OverheadBar.Pick(fraction, mediumHealthThreshold, lowHealthThreshold, healthColor, mediumHealthColor, lowHealthColor);
 
     protected override void Update()
     {
@@ -67,7 +68,7 @@ public sealed class PlayerHealthBarSprite3D : Behaviour
         }
         if (dead) return;
         var fraction = HealthFraction(player.health);
-        OverheadBar.ShowFraction(fillRenderer, fraction, fillRenderer?.FillColor ?? healthColor);
+        OverheadBar.ShowLength(fillRenderer, fraction);
         UpdateHealthBarColor(fraction);
     }
 
