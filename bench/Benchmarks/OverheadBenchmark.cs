@@ -25,6 +25,9 @@ public static class OverheadBenchmark
     const int WarmupFrames = 30;
     const int MeasuredFrames = 600;
     const double Frame = 1.0 / 30;
+    const int Rounds = 5;
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     public static void Run(string[] args)
     {
@@ -32,10 +35,18 @@ public static class OverheadBenchmark
         // A first pass of each kind settles the compiler and the content before anything counts.
         Measure(markers: true);
         Measure(markers: false);
-        var without = Measure(markers: false);
-        var with = Measure(markers: true);
+        // Rounds of each kind in turn, the median of each: a busy machine moves single runs a lot.
+        var withRounds = new List<double>();
+        var withoutRounds = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            withoutRounds.Add(Measure(markers: false));
+            withRounds.Add(Measure(markers: true));
+        }
+        var without = Median(withoutRounds);
+        var with = Median(withRounds);
         Log.WriteToConsole = true;
-        Console.WriteLine($"overhead: {Ships} ships, {MeasuredFrames} client frames");
+        Console.WriteLine($"overhead: {Ships} ships, {MeasuredFrames} client frames, median of {Rounds} rounds");
         Console.WriteLine($"  with bars, pictures, billboards and {Speakers} bubbles: {with:F3} ms per frame");
         Console.WriteLine($"  the same ships without them:               {without:F3} ms per frame");
         Console.WriteLine($"  ratio with/without: {with / without:F2} ({(with - without) * 1000 / Ships:F2} us per ship's display)");

@@ -89,8 +89,11 @@ public sealed class MonsterSpriteAnimation : Behaviour
         if (viewCamera != null && lastMotion.LengthSquared() > 0.1f)
             direction = DirectionForScreenMotion(Vector3.Dot(lastMotion, viewCamera.Transform.Right), Vector3.Dot(lastMotion, viewCamera.Transform.Up));
         if (!spriteRenderer.IsVisible) return;
-        ShowFrame((long)Math.Floor((GameTime.Time + phase) * Math.Max(framesPerSecond, 1)));
+        ShowFrame(TickAt(GameTime.Time));
     }
+
+    /// <summary>The animation's tick at a game time: at least one frame a second.</summary>
+    public long TickAt(double time) => (long)Math.Floor((time + phase) * Math.Max(framesPerSecond, 1));
 
     /// <summary>Shows the direction's frame of a tick; nothing with too few frames for four directions.</summary>
     public void ShowFrame(long tick)

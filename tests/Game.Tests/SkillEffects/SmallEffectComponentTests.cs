@@ -86,7 +86,7 @@ public sealed class SmallEffectComponentTests : IDisposable
         var (animation, _) = Walker(framesPerSecond: 0);
         Assert.Equal(3, animation.direction);
         Assert.Equal(30, animation.shown);
-        Assert.Equal(1f, Math.Max(animation.framesPerSecond, 1));
+        Assert.Equal(1, animation.TickAt(11.5) - animation.TickAt(10.5));
     }
 
     [Fact]
