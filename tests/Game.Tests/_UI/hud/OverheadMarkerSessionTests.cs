@@ -107,5 +107,12 @@ public sealed class OverheadMarkerSessionTests : IDisposable
 
         rig.On(() => rig.Ship("Anne").GetComponent<PlayerRanked>()!.rankNumber = 99);
         Assert.True(rig.StepUntil(() => OnBart(() => !rank.rankIconRenderer!.Enabled)));
+
+        // Without the scene's lists a known number finds nothing either.
+        OnBart(() => { EngineObject.DestroyImmediate(Ranked.Find()!.SceneObject); return 0; });
+        rig.On(() => rig.Ship("Anne").GetComponent<PlayerRanked>()!.rankNumber = 7);
+        Assert.True(rig.StepUntil(() => OnBart(() => rank.resolvedNumber == 7)));
+        Assert.False(OnBart(() => rank.rankIconRenderer!.Enabled));
+        Assert.Null(OnBart(() => rank.rankIconRenderer!.Sprite));
     }
 }
