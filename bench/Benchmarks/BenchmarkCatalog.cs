@@ -46,5 +46,6 @@ public static class BenchmarkCatalog
         ["soak"] = SoakBenchmark.Run,
         ["radar"] = RadarBenchmark.Run,
         ["particles"] = ParticleBenchmark.Run,
+        ["overhead"] = OverheadBenchmark.Run,
     };
 }

@@ -48,6 +48,24 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     /// <summary>When the world quits, before anything is destroyed.</summary>
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>After the object or one of its ancestors got a new parent (active and enabled behaviours only).</summary>
+    protected internal virtual void OnTransformParentChanged() { }
+    /// <summary>After a child was added to or removed from the object (active and enabled behaviours only).</summary>
+    protected internal virtual void OnTransformChildrenChanged() { }
+    /// <summary>Once per camera, just before a renderer on the object is drawn by it (client only).</summary>
+    protected internal virtual void OnWillRenderObject() { }
+    /// <summary>When a renderer on the object starts being drawn by some camera (client only; disabled behaviours hear it too).</summary>
+    protected internal virtual void OnBecameVisible() { }
+    /// <summary>When a renderer on the object is no longer drawn by any camera (client only; disabled behaviours hear it too).</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
+    /// <summary>Calls a hierarchy or drawing callback on the object's active and enabled behaviours.</summary>
+    internal static void Notify(SceneObject target, Action<Behaviour> callback, string what, bool disabledToo = false)
+    {
+        foreach (var component in target.Components.ToArray())
+            if (component is Behaviour behaviour && (behaviour.IsActiveAndEnabled || disabledToo && behaviour.awakened && !behaviour.destroyed))
+                Lifecycle.Call(behaviour, callback, what);
+    }
 
     // ---- timed routines ----
 

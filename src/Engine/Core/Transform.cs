@@ -144,6 +144,7 @@ public class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var oldParent = parent;
 
         if (parent != null) parent.children.Remove(this);
         else SceneObject.World?.Scene.RemoveRoot(SceneObject);
@@ -169,6 +170,21 @@ public class Transform : Component
         var parentActive = parent == null ? SceneObject.World != null : parent.SceneObject.ActiveInHierarchy;
         SceneObject.UpdateActiveInHierarchy(parentActive);
         PoseChanged();
+        NotifyHierarchyChanged(oldParent);
+    }
+
+    void NotifyHierarchyChanged(Transform? oldParent)
+    {
+        if (SceneObject.World == null) return;
+        if (oldParent != null) Behaviour.Notify(oldParent.SceneObject, static b => b.OnTransformChildrenChanged(), "OnTransformChildrenChanged");
+        if (parent != null) Behaviour.Notify(parent.SceneObject, static b => b.OnTransformChildrenChanged(), "OnTransformChildrenChanged");
+        NotifyParentChanged(this);
+    }
+
+    static void NotifyParentChanged(Transform moved)
+    {
+        Behaviour.Notify(moved.SceneObject, static b => b.OnTransformParentChanged(), "OnTransformParentChanged");
+        foreach (var child in moved.ChildrenSnapshot()) NotifyParentChanged(child);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

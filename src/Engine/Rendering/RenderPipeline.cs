@@ -131,6 +131,7 @@ public sealed class RenderPipeline
             catch (Exception e) { Log.Exception(e, "[Rendering] camera pre-draw hook:"); }
             if (camera.IsActiveAndEnabled) DrawCamera(camera, settings, time);
         }
+        RaiseVisibilityChanges();
         DrawOverlay();
         foreach (var (_, _, draw) in uiDrawers.ToArray()) Run(draw, "UI drawer");
         Draw2D.ResetClips();
@@ -206,8 +207,20 @@ public sealed class RenderPipeline
         context.SetTransparent(false);
     }
 
+    void RaiseVisibilityChanges()
+    {
+        foreach (var r in renderers.ToArray())
+        {
+            if (r.IsVisible == r.visibleLastFrame) continue;
+            r.visibleLastFrame = r.IsVisible;
+            if (r.IsVisible) Behaviour.Notify(r.SceneObject, static b => b.OnBecameVisible(), "OnBecameVisible", disabledToo: true);
+            else Behaviour.Notify(r.SceneObject, static b => b.OnBecameInvisible(), "OnBecameInvisible", disabledToo: true);
+        }
+    }
+
     static void DrawOne(Renderer renderer, RenderContext context)
     {
+        Behaviour.Notify(renderer.SceneObject, static b => b.OnWillRenderObject(), "OnWillRenderObject");
         try { renderer.Draw(context); }
         catch (Exception e) { Log.Exception(e, $"[Rendering] {renderer}:"); }
     }

@@ -34,6 +34,7 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Whether any camera drew it in the last drawn frame (false on a server).</summary>
     public bool IsVisible { get; internal set; }
+    internal bool visibleLastFrame;
 
     /// <summary>The box around what is drawn, in the renderer's own space.</summary>
     public abstract Bounds LocalBounds { get; }
@@ -48,7 +49,7 @@ public abstract class Renderer : Behaviour
 
     protected internal override void OnDisable()
     {
-        IsVisible = false;
+        IsVisible = visibleLastFrame = false;
         RenderPipeline.Of(World!).Unregister(this);
     }
 

@@ -7,7 +7,9 @@ namespace Zav.Engine.Rendering;
 /// <summary>
 /// An outlined text centred over a world position (names, chat bubbles, damage numbers). With
 /// <see cref="RichText"/> the text's size and colour tags and its line breaks apply, each line
-/// centred under the one before.
+/// centred under the one before. With a <see cref="BoxSize"/> the text wraps inside that box, lines
+/// that do not fit are cut off, and the block stands on the box's bottom edge, the box placed over the
+/// world position by its <see cref="Pivot"/> (speech bubbles).
 /// </summary>
 public class WorldLabel : OverlayElement
 {
@@ -18,10 +20,19 @@ public class WorldLabel : OverlayElement
     public Color OutlineColor { get; set; } = Color.Black;
     public float OutlineWidth { get; set; } = 1f;
     public bool RichText { get; set; }
+    /// <summary>The box the text wraps and is cut off in, in pixels; zero for none.</summary>
+    public Vector2 BoxSize { get; set; }
+    /// <summary>The point of the box on the world position: (0.5, 0) is the middle of its bottom edge.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     protected internal override void DrawAt(Vector2 guiPoint)
     {
         if (Text.Length == 0) return;
+        if (BoxSize.X > 0 && BoxSize.Y > 0)
+        {
+            DrawBoxed(guiPoint);
+            return;
+        }
         if (RichText)
         {
             DrawRich(guiPoint);
@@ -29,6 +40,32 @@ public class WorldLabel : OverlayElement
         }
         var (width, height) = TextMeasurer.MeasureSize(Text, FontSize, Style);
         Draw2D.TextOutlined(Text, guiPoint - new Vector2(width, height) * 0.5f, FontSize, Style, Color, OutlineColor, OutlineWidth);
+    }
+
+    /// <summary>The lines shown in the box: wrapped to its width, those past its height dropped.</summary>
+    public List<TextLine> BoxedLines()
+    {
+        var lines = TextLayout.Build(UI.RichText.Parse(Text, RichText, Style), FontSize, 1, true, BoxSize.X, TextMetrics.Measurer);
+        var height = 0f;
+        var kept = 0;
+        while (kept < lines.Count && height + lines[kept].Height <= BoxSize.Y) height += lines[kept++].Height;
+        return lines.GetRange(0, kept);
+    }
+
+    void DrawBoxed(Vector2 guiPoint)
+    {
+        var lines = BoxedLines();
+        var boxLeft = guiPoint.X - Pivot.X * BoxSize.X;
+        var boxBottom = guiPoint.Y + Pivot.Y * BoxSize.Y;
+        var y = boxBottom - TextLayout.Height(lines);
+        foreach (var line in lines)
+        {
+            var left = boxLeft + (BoxSize.X - line.Width) * 0.5f;
+            foreach (var run in line.Runs)
+                if (run.Text.Length > 0)
+                    Draw2D.TextOutlined(run.Text, new Vector2(left + run.X, y), run.FontSize, run.Style, run.Color ?? Color, OutlineColor, OutlineWidth);
+            y += line.Height;
+        }
     }
 
     void DrawRich(Vector2 guiPoint)

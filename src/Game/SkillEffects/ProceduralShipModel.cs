@@ -42,6 +42,9 @@ public static class ProceduralShipModel
             case { type: EntityType.NPCShip }:
                 Ship(entity, NpcHull, NpcSail, Scale(entity, ShipRadius));
                 break;
+            case Monster { type: EntityType.Monster, spriteFrames.Length: > 0 } walker:
+                MonsterSpriteAnimation.AddTo(walker.SceneObject, walker.spriteFrames);
+                break;
             case Monster { type: EntityType.Monster } monster:
                 CreatureModels.Build(monster, Scale(monster, CreatureModels.AuthoredRadius));
                 break;

@@ -107,6 +107,7 @@ public partial class Player : Entity
     public override void OnStartClient()
     {
         base.OnStartClient();
+        ListenForShipMessages();
         if (World!.IsServer) return;
         if (characterNameValue.Value.Length > 0) SceneObject.Name = characterNameValue.Value;
         Register();

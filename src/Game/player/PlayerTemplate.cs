@@ -169,6 +169,7 @@ public static class PlayerTemplate
         player.mountControl = mountControl;
         petControl.player = mountControl.player = player;
         petControl.inventory = mountControl.inventory = inventory;
+        UI.PlayerOverhead.AddTo(root, player, ranked);
         Worlds.Mapping.MapManager.AddTo(root, player);
         player.entityCollider = AddHull(root, data.colliderRadius);
         more?.Invoke(root);

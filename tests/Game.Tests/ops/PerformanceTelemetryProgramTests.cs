@@ -79,5 +79,9 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
         }
         Assert.Equal(OperatingSystem.IsLinux(), snapshot.GetProperty("phaseCpu").GetProperty("available").GetBoolean());
         Assert.False(File.Exists(FileOf("watched") + ".tmp"));
+        // The sea's monsters carry their health bars, which a server without a screen stands down.
+        var suppressed = snapshot.GetProperty("headlessVisuals").EnumerateArray()
+            .ToDictionary(row => row.GetProperty("component").GetString()!, row => row.GetProperty("suppressedInstances").GetInt32());
+        Assert.True(suppressed.GetValueOrDefault(nameof(SkillEffects.MonsterHealthBarSprite3D)) > 0, string.Join(", ", suppressed));
     }
 }

@@ -12,6 +12,8 @@ public partial class Monster
 {
     /// <summary>Client: the body a sea creature's model is built as.</summary>
     public CreatureShape shape;
+    /// <summary>Client: the resource folder of a flat sprite body's frames; empty for a body built in code.</summary>
+    public string spriteFrames = "";
     public const string WaterRippleTemplate = "Effects/MonsterWaterRipple";
     public const string WaterRippleName = "WaterRipple";
 

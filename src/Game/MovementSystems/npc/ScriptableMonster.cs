@@ -58,6 +58,8 @@ public sealed class ScriptableMonster : Asset
     public bool stationaryTentacle;
     /// <summary>The body clients draw for a sea creature (type Monster); ships and towers keep their own looks.</summary>
     public CreatureShape shape;
+    /// <summary>The resource folder of a flat sprite body's frames (four facings of ten); empty for a body built in code.</summary>
+    public string spriteFrames = "";
     /// <summary>Clients show a ripple on the water under it (creatures swimming at the surface).</summary>
     public bool waterRipple;
     public float waterRippleScale = 1;
@@ -171,9 +173,11 @@ public sealed class ScriptableMonster : Asset
         monster.respawnTime = respawnTime;
         monster.respawn = respawn;
         monster.shape = shape;
+        monster.spriteFrames = spriteFrames;
         monster.waterRipple = waterRipple;
         monster.waterRippleScale = waterRippleScale;
         AddAggroArea(root, monster);
+        SkillEffects.MonsterHealthBarSprite3D.AddTo(root, monster);
         if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
     });

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Game.MovementSystems;
+using Zav.Game.Players;
+using Zav.Game.SkillEffects;
+using Zav.Game.Tests.Client;
+using Zav.Game.Tests.Rendering;
+using Zav.Game.UI;
+using static Zav.Game.Tests.Client.SignInSteps;
+
+namespace Zav.Game.Tests.Hud;
+
+/// <summary>
+/// Above the ships under Xvfb against the `--server` program: a second captain, signed in on a
+/// client of his own, speaks from his ship, and the watching captain's window shows his bubble,
+/// both captains' bars and pictures, and a monster of the starting waters with its bar. Kept as
+/// "overhead-*.png".
+/// </summary>
+[Collection(ClientWindowCollection.Name)]
+public sealed class OverheadMarkersProgramWindowTests : IDisposable
+{
+    const string Speech = "Rüzgar arkamızda, yelkenler fora!";
+    readonly string root = Path.Combine(Path.GetTempPath(), "zav-overhead-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    [DisplayFact]
+    public void A_second_captains_bubble_the_captains_bars_and_pictures_and_a_monsters_bar_show_over_the_sea()
+    {
+        using var server = new ServerProcess(Path.Combine(root, "data"));
+        using var speaker = ReconnectAtSeaTests.ClientOf(server.Port);
+        SailOutAsNewcomer(speaker, "Konusan", ReconnectAtSeaTests.Password);
+        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
+        client.StepWith(speaker.World);
+        SailOutAsNewcomer(client, "Gozcu", ReconnectAtSeaTests.Password);
+
+        Player? SpeakerSeen() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Player>().FirstOrDefault(p => p.Name == "Konusan"));
+        Assert.True(client.StepUntil(() => SpeakerSeen() != null, 30), "the watcher never saw the speaker's ship");
+        var seen = SpeakerSeen()!;
+        var own = LocalShip(client)!;
+        // The watcher sails up to the nearest monster it sees, the speaker beside him, so the two
+        // displays do not cover each other.
+        var meeting = client.OnWorld(() =>
+        {
+            var nearest = client.World.Scene.FindObjectsOfType<Monster>().OrderBy(m => Distance(m.Transform.Position, own.Transform.Position)).First();
+            var at = own.movement!.NearestValidDestination(nearest.Transform.Position + new Vector3(-5, 0, -5));
+            own.movement.Navigate(at, 0);
+            return at;
+        });
+        speaker.OnWorld(() =>
+        {
+            var ship = Player.localPlayer!;
+            ship.movement!.Navigate(ship.movement.NearestValidDestination(meeting + new Vector3(7, 0, 3)), 0);
+            return 0;
+        });
+        Assert.True(client.StepUntil(() => client.OnWorld(() => Distance(seen.Transform.Position, own.Transform.Position)) > 6
+            && client.OnWorld(() => Distance(own.Transform.Position, meeting)) < 1, 60), "the ships did not reach the monster");
+
+        foreach (var ship in new[] { own, seen })
+        {
+            var bar = client.OnWorld(() => ship.SceneObject.GetComponentInChildren<PlayerHealthBarSprite3D>()!);
+            Assert.True(client.OnWorld(() => bar.fillRenderer!.Enabled && bar.fillRenderer.Fill > 0), $"{ship.Name} has no bar");
+            Assert.True(client.StepUntil(() => client.OnWorld(() => ship.SceneObject.GetComponentInChildren<PlayerFamilyIcon3D>()!.familyIconRenderer!.Enabled)),
+                $"{ship.Name} has no family picture");
+        }
+        Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>()
+            .Any(m => OnScreen(m.Transform.Position) && m.GetComponentInChildren<MonsterHealthBarSprite3D>() is { fillRenderer.Enabled: true })), 60),
+            "no monster with its bar came into view");
+        Assert.True(speaker.OnWorld(() => Player.localPlayer!.chat!.SubmitShipMessage(Speech)));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => seen.shipChatOverlay is { } o && o.SceneObject.ActiveSelf && o.label!.Text == Speech), 30),
+            "the bubble did not reach the watcher");
+        client.Frame(2);
+        client.Shot("overhead-01-bubble-bars-pictures.png");
+    }
+
+    static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a with { Y = 0 }, b with { Y = 0 });
+
+    static bool OnScreen(Vector3 position)
+    {
+        if (Zav.Engine.Rendering.Camera.Main is not { } camera) return false;
+        var point = camera.WorldToScreenPoint(position);
+        var (width, height) = (Zav.Engine.Rendering.Screen.Width, Zav.Engine.Rendering.Screen.Height);
+        // Clear of the status panel, the minimap, the chat and the skill bar.
+        return point.Z > 0 && point.X > 460 && point.X < width - 240 && point.Y > 130 && point.Y < height - 180;
+    }
+}
