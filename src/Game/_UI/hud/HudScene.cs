@@ -201,9 +201,14 @@ public sealed class HudScene
         ScriptableItem.TryGetByName(name, out var item) && item is AmmoItem ammo ? [ammo] : [];
 
     // Upper middle of the screen, clear of the ship under the camera.
+    /// <summary>Notices stand on a canvas of their own just above the HUD's, so an open window never hides them.</summary>
+    public const int NoticeCanvasOrder = CanvasOrder + 1;
+
     static UINotificationText BuildNotices(RectTransform canvas)
     {
-        var label = NavalUiWidgets.Label(canvas, "NotificationText", "", 0, 0, 0, 0, 22);
+        var noticeCanvas = new SceneObject("HudNoticeCanvas", new RectTransform());
+        noticeCanvas.AddComponent<Canvas>().SortingOrder = NoticeCanvasOrder;
+        var label = NavalUiWidgets.Label((RectTransform)noticeCanvas.Transform, "NotificationText", "", 0, 0, 0, 0, 22);
         label.RectTransform.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(900, 96));
         label.Alignment = TextAnchor.UpperCenter;
         label.Color = new Color(1f, 0.93f, 0.7f);

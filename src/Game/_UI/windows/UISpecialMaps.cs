@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Rendering;
@@ -72,9 +73,18 @@ public sealed partial class UISpecialMaps : Behaviour
 
     public void CloseWindow() => mapPanel?.SetActive(false);
 
-    /// <summary>Whole seconds left of the entry countdown on the network clock; 0 once its end has passed.</summary>
-    public static int Remaining(PlayerSpecialMaps maps) =>
-        (int)Math.Max(0, Math.Ceiling(maps.entryEndsAt - NetworkTime.TimeOf(maps.World!)));
+    // The client's estimate of the server's clock can step back after a ping: within one countdown
+    // the seconds shown never rise again.
+    static readonly ConditionalWeakTable<PlayerSpecialMaps, StrongBox<(double endsAt, int shown)>> countdowns = new();
+
+    /// <summary>Whole seconds left of the entry countdown on the network clock, never more than shown before; 0 once its end has passed.</summary>
+    public static int Remaining(PlayerSpecialMaps maps)
+    {
+        var left = (int)Math.Max(0, Math.Ceiling(maps.entryEndsAt - NetworkTime.TimeOf(maps.World!)));
+        var countdown = countdowns.GetValue(maps, _ => new StrongBox<(double, int)>((double.NaN, 0)));
+        if (countdown.Value.endsAt != maps.entryEndsAt || left < countdown.Value.shown) countdown.Value = (maps.entryEndsAt, left);
+        return countdown.Value.shown;
+    }
 
     static PlayerSpecialMaps? LocalMaps() => Player.localPlayer?.GetComponent<PlayerSpecialMaps>();
 

@@ -27,8 +27,9 @@ namespace Zav.Game.Tests.Hud;
 [Collection(ClientWindowCollection.Name)]
 public sealed class SeaLooksWindowTests : IDisposable
 {
+    // Moored clear of the server board, which stands at the right above the skill bar.
     static readonly (string name, Vector3 offset)[] Harbour =
-        [("Harbour Master", new Vector3(0, 0, 5.5f)), ("Trader", new Vector3(-5.5f, 0, 0.5f)), ("Fleet Desk", new Vector3(5.5f, 0, 0.5f))];
+        [("Harbour Master", new Vector3(0, 0, 5.5f)), ("Trader", new Vector3(-5.5f, 0, 0.5f)), ("Fleet Desk", new Vector3(0, 0, -5.5f))];
 
     readonly HudSession session = new(OpenWindow);
     ClientScreenRig Client => session.Client;
