@@ -86,6 +86,7 @@ public sealed class HudScene
         foreach (var window in new[] { UIPromoCodes.Install(shortcuts), UIFeedback.Install(shortcuts) })
             if (window != null) shortcuts.RegisterWindow(window);
         SeaVortex.AddToVortexPortals();
+        UIKeyListPanelLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
