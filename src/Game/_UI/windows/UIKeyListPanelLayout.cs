@@ -35,7 +35,7 @@ public static class UIKeyListPanelLayout
         var button = NavalUiWidgets.Button(bar, ButtonName, LocalizationManager.Get(ShortcutKey), 0, 0, quit.Width, quit.Height, primary: false);
         var size = button.SceneObject.AddComponent<LayoutElement>();
         (size.PreferredWidth, size.PreferredHeight) = (quit.Width, quit.Height);
-        var label = button.GetComponentInChildren<TextLabel>()!;
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 14;
         label.SceneObject.AddComponent<LocalizedText>().key = ShortcutKey;
         button.Transform.SetSiblingIndex(quit.GetSiblingIndex());
