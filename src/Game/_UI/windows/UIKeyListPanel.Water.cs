@@ -64,11 +64,14 @@ public sealed partial class UIKeyListPanel
         oceanAudioSource.Volume = Prefs.GetFloat(OceanVolumePreference, 0.5f);
     }
 
+    /// <summary>Whether the ambience is meant to sound now (a captain at sea); without a sound device nothing is heard.</summary>
+    public bool OceanAmbienceWanted { get; private set; }
+
     void FollowLocalPlayerWithAmbience()
     {
         if (oceanAudioSource == null) return;
-        var atSea = Player.localPlayer != null;
-        if (atSea && !oceanAudioSource.IsPlaying) oceanAudioSource.Play();
-        else if (!atSea && oceanAudioSource.IsPlaying) oceanAudioSource.Stop();
+        OceanAmbienceWanted = Player.localPlayer != null;
+        if (OceanAmbienceWanted && !oceanAudioSource.IsPlaying) oceanAudioSource.Play();
+        else if (!OceanAmbienceWanted && oceanAudioSource.IsPlaying) oceanAudioSource.Stop();
     }
 }
