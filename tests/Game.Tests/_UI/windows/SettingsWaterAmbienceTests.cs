@@ -1,5 +1,6 @@
 using Zav.Engine.Core;
 using Zav.Engine.Prefs;
+using Zav.Engine.Rendering;
 using Zav.Engine.Time;
 using Zav.Engine.UI;
 using Zav.Game.Model.Settings;
@@ -16,6 +17,7 @@ namespace Zav.Game.Tests.Windows;
 public sealed class SettingsWaterAmbienceTests : IDisposable
 {
     readonly SettingsWindowRig rig = new();
+    Terrain? ground;
 
     public void Dispose() => rig.Dispose();
 
@@ -25,6 +27,9 @@ public sealed class SettingsWaterAmbienceTests : IDisposable
         var raised = new List<bool>();
         var window = rig.On(() =>
         {
+            // A bare terrain shows its own ground exactly while the water is flat: the global re-apply's mark.
+            ground = new SceneObject("Bare sea floor").AddComponent<Terrain>();
+            ground.DrawGround = stored != 0;
             Prefs.SetInt(ClientSettings.WaterQuality3DKey, stored);
             KeyListPanel.onWaterQualityChanged += raised.Add;
             return new SceneObject("Second settings").AddComponent<UIKeyListPanel>();
@@ -42,6 +47,7 @@ public sealed class SettingsWaterAmbienceTests : IDisposable
         var (window, raised) = StartWindowOn(stored);
         Assert.Equal(is3D, rig.On(() => window.Is3DWater));
         Assert.Empty(raised);
+        Assert.Equal(!is3D, rig.On(() => ground!.DrawGround));
         Assert.Equal(is3D, rig.On(() => ClientSettings.Load().water != ClientSettings.FlatWater));
     }
 
