@@ -13,6 +13,10 @@ public interface IClientPlatform
     Resolution CurrentScreen { get; }
     IReadOnlyList<Resolution> SupportedResolutions { get; }
     void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator);
+    /// <summary>How the game is shown now: windowed, a full-screen window or exclusive full screen.</summary>
+    DisplayMode CurrentMode { get; }
+    /// <summary>The game's drawing surface in pixels.</summary>
+    (int Width, int Height) WindowSize { get; }
 
     int QualityLevelCount { get; }
     int QualityLevel { get; set; }

@@ -12,8 +12,21 @@ public class MemoryClientPlatform : IClientPlatform
     public virtual IReadOnlyList<Resolution> SupportedResolutions { get; set; } = [new(1920, 1080, 60, 1)];
     public (int Width, int Height, DisplayMode Mode, uint Numerator, uint Denominator)? LastResolutionSet { get; private set; }
 
-    public virtual void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator) =>
+    public virtual void SetResolution(int width, int height, DisplayMode mode, uint refreshNumerator, uint refreshDenominator)
+    {
         LastResolutionSet = (width, height, mode, refreshNumerator, refreshDenominator);
+        (CurrentMode, windowSize) = (mode, (width, height));
+    }
+
+    (int Width, int Height)? windowSize;
+
+    public virtual DisplayMode CurrentMode { get; set; } = DisplayMode.BorderlessFullscreen;
+    /// <summary>The last size set, else the screen's own.</summary>
+    public virtual (int Width, int Height) WindowSize
+    {
+        get => windowSize ?? (CurrentScreen.Width, CurrentScreen.Height);
+        set => windowSize = value;
+    }
 
     public virtual int QualityLevelCount { get; set; } = 6;
     public virtual int QualityLevel { get; set; } = 2;

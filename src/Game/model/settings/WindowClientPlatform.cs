@@ -20,6 +20,8 @@ public sealed class WindowClientPlatform(ClientWindow window) : MemoryClientPlat
         window.SetMode(mode, width, height);
     }
 
+    public override DisplayMode CurrentMode => window.Mode;
+    public override (int Width, int Height) WindowSize => (window.Width, window.Height);
     public override int QualityLevelCount => ClientWindow.QualityLevelCount;
     public override int QualityLevel { get => window.QualityLevel; set => window.QualityLevel = value; }
     // Multisampling is fixed when the window opens.

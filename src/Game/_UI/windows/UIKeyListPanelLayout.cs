@@ -1,0 +1,44 @@
+using Zav.Engine.UI;
+using Zav.Game.Model.Localization;
+using Zav.Game.Server.Client;
+
+namespace Zav.Game.UI;
+
+/// <summary>
+/// The settings window on the HUD: its host panel in the middle of the canvas, the menu bar's
+/// settings button just before the quit button, the sea ambience clip and the window component,
+/// which builds its content when the client starts.
+/// </summary>
+public static class UIKeyListPanelLayout
+{
+    public const string PanelName = "KeyListPanel";
+    public const string ButtonName = "KeyListButton";
+    public const string ShortcutKey = "ui_shortcut_settings";
+
+    public static UIKeyListPanel Build(RectTransform canvas, UIShortcuts shortcuts)
+    {
+        var host = NavalUiWidgets.Rect(canvas, PanelName, 0, 0, UIKeyListPanel.WindowWidth, UIKeyListPanel.WindowHeight);
+        var window = canvas.SceneObject.AddComponent<UIKeyListPanel>();
+        window.panel = host.SceneObject;
+        window.shortcuts = shortcuts;
+        window.keyListButton = BarButton(shortcuts);
+        window.oceanAudioClip = OceanAmbienceClip.Create();
+        return window;
+    }
+
+    // Sized like its neighbours on the bar, whose row lays it out.
+    static Button? BarButton(UIShortcuts shortcuts)
+    {
+        if (shortcuts.panel == null || shortcuts.quitButton == null) return null;
+        var bar = (RectTransform)shortcuts.panel.Transform;
+        var quit = (RectTransform)shortcuts.quitButton.Transform;
+        var button = NavalUiWidgets.Button(bar, ButtonName, LocalizationManager.Get(ShortcutKey), 0, 0, quit.Width, quit.Height, primary: false);
+        var size = button.SceneObject.AddComponent<LayoutElement>();
+        (size.PreferredWidth, size.PreferredHeight) = (quit.Width, quit.Height);
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        label.FontSize = 14;
+        label.SceneObject.AddComponent<LocalizedText>().key = ShortcutKey;
+        button.Transform.SetSiblingIndex(quit.GetSiblingIndex());
+        return button;
+    }
+}
