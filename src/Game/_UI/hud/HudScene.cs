@@ -83,6 +83,8 @@ public sealed class HudScene
         var gameMaster = UIGameMasterToolLayout.Build(canvas, shortcuts);
         UIFleetWindowsLayout.Build(canvas, shortcuts, combat.Target);
         UITradePartyLayout.Build(canvas, shortcuts);
+        UICraftingLayout.Build(canvas);
+        UIEquipmentLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
