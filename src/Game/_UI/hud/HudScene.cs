@@ -85,6 +85,7 @@ public sealed class HudScene
         UITradePartyLayout.Build(canvas, shortcuts);
         UICraftingLayout.Build(canvas);
         UIEquipmentLayout.Build(canvas, shortcuts);
+        UICannonInventoryLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
