@@ -124,19 +124,24 @@ public sealed partial class UICannonInventory : Behaviour
         nextRefresh = 0;
     }
 
-    /// <summary>Hangs the popup under the bottom centre of the inventory button, kept inside its parent.</summary>
+    /// <summary>
+    /// Hangs the popup 6 under the bottom centre of the inventory button, x kept 8 inside its parent.
+    /// A button along the screen's lower edge leaves no room below: the popup then stands 6 above it.
+    /// </summary>
     public void PositionPopup()
     {
         if (popup?.Transform is not RectTransform rect || rect.ParentRect is not { } parent || shortcuts?.inventoryButton?.Transform is not RectTransform button) return;
+        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent)) return;
         Span<Vector3> corners = stackalloc Vector3[4];
         button.GetWorldCorners(corners);
-        var bottomCentre = (corners[0] + corners[3]) / 2;
-        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent)) return;
-        var local = Vector3.Transform(bottomCentre, toParent);
+        var bottom = Vector3.Transform((corners[0] + corners[3]) / 2, toParent);
+        var top = Vector3.Transform((corners[1] + corners[2]) / 2, toParent);
         var bounds = parent.Rect;
         var half = rect.Width / 2;
-        var x = Math.Clamp(local.X, bounds.X + half + PopupInset, Math.Max(bounds.X + half + PopupInset, bounds.XMax - half - PopupInset));
-        rect.LocalPosition = new Vector3(x, local.Y - PopupGap, 0);
+        var x = Math.Clamp(bottom.X, bounds.X + half + PopupInset, Math.Max(bounds.X + half + PopupInset, bounds.XMax - half - PopupInset));
+        var below = bottom.Y - PopupGap;
+        var y = below - rect.Height >= bounds.Y ? below : Math.Max(bottom.Y, top.Y) + PopupGap + rect.Height;
+        rect.LocalPosition = new Vector3(x, y, 0);
     }
 
     /// <summary>The card tooltips read the rules' cannons again; the figures refresh on the next frame.</summary>

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Zav.Engine.Core;
+using Zav.Engine.Input;
+using Zav.Engine.Rendering;
+using Zav.Engine.UI;
+using Zav.Game.Model;
+using Zav.Game.Model.Localization;
+using Zav.Game.Players;
+using Zav.Game.Tests.Hud;
+using Zav.Game.UI;
+
+namespace Zav.Game.Tests.Crafting;
+
+/// <summary>
+/// The inventory button's popup and the cannon window against the game's server on a memory hub:
+/// where the popup hangs and what closes it, its two choices, and cannons fitted and taken off by
+/// the server with the cards, buttons and figures following the synchronised counts.
+/// </summary>
+public sealed class CannonWindowSessionTests
+{
+    sealed class View(HudSession session)
+    {
+        public readonly SimulatedInput Keys = session.Client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        public Zav.Game.Tests.Client.ClientScreenRig Client => session.Client;
+        public UIShortcuts Bar => session.Bar;
+        public UICannonInventory Window => Bar.cannonInventory!;
+        public bool PopupShown => Client.OnWorld(() => Window.popup!.ActiveSelf);
+        public bool PanelShown => Client.OnWorld(() => Window.panel!.ActiveSelf);
+        public bool InventoryShown => Client.OnWorld(() => Bar.inventoryPanel!.ActiveSelf);
+        public PlayerEquipment ServerCannons => session.OnServer(() => session.ServerShip!.playerEquipment!);
+        public PlayerEquipment ClientCannons => session.OnClient(() => session.Ship.playerEquipment!);
+
+        public void Tap(KeyCode key)
+        {
+            Keys.Press(key);
+            Client.Frame();
+            Keys.Release(key);
+            Client.Frame();
+        }
+
+        public Rect ScreenRect(Component c) => Client.OnWorld(() => { Client.Ui.UpdateCanvases(); return ((RectTransform)c.Transform).ScreenRect; });
+    }
+
+    [Fact]
+    public void The_inventory_button_hangs_the_popup_under_itself_whose_choices_open_their_window_and_a_press_outside_or_escape_hides_it()
+    {
+        using var session = new HudSession();
+        var view = new View(session);
+        var client = session.Client;
+        client.Click(view.Bar.inventoryButton!);
+        Assert.True(view.PopupShown);
+        // The bar's first button sits at the screen's left edge: the popup is pushed 8 inside.
+        var canvas = view.ScreenRect(client.Hud!.Canvas);
+        Assert.Equal(canvas.X + UICannonInventory.PopupInset, view.ScreenRect(view.Window.popup!.Transform).X, 1);
+        // The bar runs along the screen's lower edge: no room below, so the popup stands 6 above the button.
+        Assert.Equal(view.ScreenRect(view.Bar.inventoryButton!).YMax + UICannonInventory.PopupGap, view.ScreenRect(view.Window.popup!.Transform).Y, 1);
+
+        // Under a button away from the edges (one in the screen's upper middle in its place) it hangs centred 6 below its bottom.
+        var inventoryButton = view.Bar.inventoryButton!;
+        var high = client.OnWorld(() => Zav.Game.Server.Client.NavalUiWidgets.Button(client.Hud.Canvas, "Probe", "", 500, -300, 80, 40, primary: false));
+        client.OnWorld(() => { view.Bar.inventoryButton = high; view.Window.PositionPopup(); return 0; });
+        var button = view.ScreenRect(high);
+        var popup = view.ScreenRect(view.Window.popup!.Transform);
+        Assert.Equal(Math.Min(button.Center.X, canvas.XMax - UICannonInventory.PopupInset - popup.Width / 2), popup.Center.X, 1);
+        Assert.Equal(button.Y - UICannonInventory.PopupGap, popup.YMax, 1);
+        client.OnWorld(() => view.Bar.inventoryButton = inventoryButton);
+        client.Frame();
+
+        client.Click(view.Window.ammoChoice!);
+        Assert.False(view.PopupShown);
+        Assert.True(view.InventoryShown);
+        Assert.Equal((int)UIInventory.InventoryTab.Ammo, client.Hud.Inventory.currentTab);
+        client.Click(view.Bar.inventoryButton!);
+        Assert.False(view.InventoryShown, "a press with the inventory open did not close it");
+        Assert.False(view.PopupShown, "a press with the inventory open opened the popup");
+
+        client.Click(view.Bar.inventoryButton!);
+        client.Click(view.Window.cannonChoice!);
+        Assert.True(view.PanelShown);
+        Assert.False(view.PopupShown);
+        client.Click(view.Bar.inventoryButton!);
+        Assert.False(view.PanelShown, "a press with the cannon window open did not close it");
+        Assert.False(view.PopupShown);
+
+        client.Click(view.Bar.inventoryButton!);
+        Assert.True(view.PopupShown);
+        // A press on the popup keeps it; one elsewhere on the screen hides it.
+        view.Keys.MousePosition = view.ScreenRect(view.Window.popup!.Transform).Center;
+        view.Tap(KeyCode.Mouse0);
+        Assert.True(view.PopupShown, "a press on the popup hid it");
+        view.Keys.MousePosition = new Vector2(canvas.Center.X, canvas.YMax - 200);
+        view.Tap(KeyCode.Mouse0);
+        Assert.False(view.PopupShown, "a press outside left the popup open");
+
+        client.Click(view.Bar.inventoryButton!);
+        Assert.True(view.PopupShown);
+        view.Tap(KeyCode.Escape);
+        Assert.False(view.PopupShown, "Escape left the popup open");
+    }
+}
