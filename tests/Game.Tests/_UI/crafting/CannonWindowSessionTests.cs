@@ -97,4 +97,74 @@ public sealed class CannonWindowSessionTests
         view.Tap(KeyCode.Escape);
         Assert.False(view.PopupShown, "Escape left the popup open");
     }
+
+    static void OpenCannons(View view)
+    {
+        view.Client.Click(view.Bar.inventoryButton!);
+        view.Client.Click(view.Window.cannonChoice!);
+        Assert.True(view.PanelShown);
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData("abc", 1)]
+    [InlineData("0", 1)]
+    [InlineData("1", 1)]
+    [InlineData("-5", 1)]
+    [InlineData("25000", UICannonInventory.AllCannons)]
+    public void The_quantity_reads_as_an_integer_of_at_least_1_and_at_most_all(string text, int amount)
+    {
+        using var screens = new StandInWindows();
+        var window = screens.Bar.cannonInventory!;
+        screens.Client.OnWorld(() => window.quantity!.Text = text);
+        Assert.Equal(amount, screens.Client.OnWorld(window.Quantity));
+    }
+
+    [Fact]
+    public void Moves_go_to_the_server_by_quantity_shift_and_all_and_the_cards_follow_the_synchronised_counts()
+    {
+        using var session = new HudSession();
+        var view = new View(session);
+        var client = session.Client;
+        OpenCannons(view);
+        var window = view.Window;
+        int Fitted() => session.OnServer(() => view.ServerCannons.CannonEquipped(40));
+        int Depot() => session.OnServer(() => view.ServerCannons.CannonOwned(40)) - Fitted();
+        string Label(TextLabel label) => client.OnWorld(() => label.Text);
+        bool Shows(int depot, int fitted) => client.StepUntil(() =>
+            Fitted() == fitted && Depot() == depot && Label(window.depotLabels[0]) == depot.ToString("N0", CannonLocalization.Culture)
+            && Label(window.equippedLabels[0]) == fitted.ToString("N0", CannonLocalization.Culture));
+        // The server takes one move per request spacing: each click waits that long of game time first.
+        void Press(Button button)
+        {
+            client.StepFor(PlayerEquipment.CannonRequestSpacing + 0.05);
+            client.Click(button);
+        }
+        var owned = session.OnServer(() => view.ServerCannons.CannonOwned(40));
+        var capacity = session.OnServer(() => view.ServerCannons.CannonCapacity);
+        Assert.True(owned >= 10, $"a newcomer owns {owned} cannons of 40");
+        Assert.True(Shows(owned - Math.Min(owned, capacity), Math.Min(owned, capacity)), "the labels do not show the starting cannons");
+
+        Press(window.removeAllButtons[0]);
+        Assert.True(Shows(owned, 0), "taking all off did not empty the ship");
+        client.OnWorld(() => window.quantity!.Text = "5");
+        Press(window.equipButtons[0]);
+        Assert.True(Shows(owned - 5, 5), "fitting 5 did not fit 5");
+        foreach (var text in new[] { "abc", "0", "-5" })
+        {
+            var fitted = Fitted();
+            client.OnWorld(() => window.quantity!.Text = text);
+            Press(window.equipButtons[0]);
+            Assert.True(Shows(owned - fitted - 1, fitted + 1), $"the quantity \"{text}\" did not move one");
+        }
+        client.OnWorld(() => window.quantity!.Text = "2");
+        view.Keys.Press(KeyCode.LeftShift);
+        Press(window.removeButtons[0]);
+        view.Keys.Release(KeyCode.LeftShift);
+        Assert.True(Shows(owned, 0), "a Shift-click did not take everything off");
+        Press(window.equipAllButtons[0]);
+        var full = Math.Min(owned, capacity);
+        Assert.True(Shows(owned - full, full), "fitting all did not fill the ship");
+        Assert.True(session.Received(typeof(PlayerEquipment), nameof(PlayerEquipment.CmdMoveCannons)) >= 7);
+    }
 }
