@@ -77,7 +77,7 @@ public sealed partial class UICannonInventory
         Math.Min(Math.Max(0, equipment.GetActualSuccessRate() + (player.GetComponent<Combat>()?.successRateBonus ?? 0)), CannonRules.Current.pvpMaxSuccessRate);
 
     // The first learned projectile skill gives the broadside's range and reload.
-    static (string range, string reload) ProjectileFigures(Player player)
+    public static (string range, string reload) ProjectileFigures(Player player)
     {
         if (player.skills is not { } skills) return (NoFigure, NoFigure);
         foreach (var skill in skills.skills)
