@@ -38,8 +38,8 @@ public static class UICannonInventoryLayout
         for (var j = 0; j < count; j++)
         {
             var calibre = UICannonInventory.Calibres[j];
-            (cannons.depotLabels[j], cannons.equipButtons[j], cannons.equipAllButtons[j]) = Card(panel, "Depot" + calibre, calibre, "+", "+ + +");
-            (cannons.equippedLabels[j], cannons.removeButtons[j], cannons.removeAllButtons[j]) = Card(panel, "Fitted" + calibre, calibre, "-", "- - -");
+            (cannons.depotLabels[j], cannons.equipButtons[j], cannons.equipAllButtons[j]) = Card(panel, "Depot" + calibre, calibre, "+", "++");
+            (cannons.equippedLabels[j], cannons.removeButtons[j], cannons.removeAllButtons[j]) = Card(panel, "Fitted" + calibre, calibre, "-", "--");
         }
         var quantityLabel = UIWindowBuilder.Text(panel, "QuantityLabel", 24, -272, 150, 30);
         Localize(quantityLabel, "ui_cannon_quantity");

@@ -121,6 +121,15 @@ public sealed class CannonWindowSessionTests
     }
 
     [Fact]
+    public void Without_a_learned_projectile_skill_range_and_reload_read_a_dash_and_no_move_is_possible_for_a_captain_without_cannons()
+    {
+        using var screens = new StandInWindows();
+        Assert.Equal((UICannonInventory.NoFigure, UICannonInventory.NoFigure), screens.Client.OnWorld(() => UICannonInventory.ProjectileFigures(screens.Captain)));
+        var equipment = screens.Client.OnWorld(() => screens.Captain.SceneObject.AddComponent<PlayerEquipment>());
+        Assert.False(screens.Client.OnWorld(() => UICannonInventory.CanMove(screens.Captain, equipment)));
+    }
+
+    [Fact]
     public void Moves_go_to_the_server_by_quantity_shift_and_all_and_the_cards_follow_the_synchronised_counts()
     {
         using var session = new HudSession();
