@@ -55,7 +55,7 @@ public sealed class UICrafting : Behaviour
     void Refresh(Player player, PlayerCrafting crafting, PlayerInventory inventory)
     {
         RefreshPlaces(crafting, inventory);
-        var stacks = crafting.indices.Where(i => i != -1).Select(i => inventory.slots[i]).ToList();
+        var stacks = crafting.indices.Where(i => Holds(inventory, i)).Select(i => inventory.slots[i]).ToList();
         var recipe = ScriptableRecipe.Find(stacks);
         RefreshResult(player, crafting, recipe);
         RefreshOutcome(crafting.state);
@@ -71,7 +71,7 @@ public sealed class UICrafting : Behaviour
             var place = ingredientContent.GetChild(i).SceneObject.GetComponent<UICraftingIngredientSlot>()!;
             place.SceneObject.Name = i.ToString(CultureInfo.InvariantCulture);
             var index = crafting.indices[i];
-            if (index < 0 || index >= inventory.slots.Count || inventory.slots[index].amount <= 0)
+            if (!Holds(inventory, index))
             {
                 crafting.indices[i] = -1;
                 ShowEmpty(place);
@@ -79,6 +79,8 @@ public sealed class UICrafting : Behaviour
             else ShowStack(place, inventory.slots[index]);
         }
     }
+
+    static bool Holds(PlayerInventory inventory, int index) => index >= 0 && index < inventory.slots.Count && inventory.slots[index].amount > 0;
 
     static void ShowEmpty(UICraftingIngredientSlot place)
     {

@@ -83,6 +83,16 @@ public sealed class CraftingSessionWindowTests
         client.Frame();
         Assert.All(session.OnClient(() => session.Ship.GetComponent<PlayerCrafting>()!.indices.ToArray()), index => Assert.Equal(-1, index));
         client.Shot("crafting-03-outcome.png");
+        // What the server's next save writes to the SQLite file is what a restarted server loads.
+        var stored = session.OnServer(() =>
+        {
+            Zav.Game.Server.NetworkManagerMMO.singleton!.SavePlayers();
+            var loaded = Zav.Game.Database.Database.singleton!.CharacterLoad(HudSession.Account, Zav.Game.Server.NetworkManagerMMO.singleton.playerClasses, isPreview: false)!;
+            var counts = (potions: Count(loaded, "Health Potion"), wood: Count(loaded, "Driftwood"), rope: Count(loaded, "Tarred Rope"));
+            EngineObject.Destroy(loaded.SceneObject);
+            return counts;
+        });
+        Assert.Equal((potions + (outcome == CraftingState.Success ? 1 : 0), 0, 0), stored);
 
         Tap(KeyCode.C);
         Tap(KeyCode.U);
