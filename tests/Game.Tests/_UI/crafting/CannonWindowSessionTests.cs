@@ -175,5 +175,19 @@ public sealed class CannonWindowSessionTests
         var full = Math.Min(owned, capacity);
         Assert.True(Shows(owned - full, full), "fitting all did not fill the ship");
         Assert.True(session.Received(typeof(PlayerEquipment), nameof(PlayerEquipment.CmdMoveCannons)) >= 7);
+
+        // The counts the server saves are what a restarted server loads.
+        client.OnWorld(() => window.quantity!.Text = "3");
+        Press(window.removeButtons[0]);
+        Assert.True(Shows(owned - full + 3, full - 3), "taking 3 off did not take 3");
+        var stored = session.OnServer(() =>
+        {
+            Zav.Game.Server.NetworkManagerMMO.singleton!.SavePlayers();
+            var loaded = Zav.Game.Database.Database.singleton!.CharacterLoad(HudSession.Account, Zav.Game.Server.NetworkManagerMMO.singleton.playerClasses, isPreview: false)!;
+            var counts = (owned: loaded.playerEquipment!.CannonOwned(40), fitted: loaded.playerEquipment.cannonEquipped40);
+            EngineObject.Destroy(loaded.SceneObject);
+            return counts;
+        });
+        Assert.Equal((owned, full - 3), stored);
     }
 }
