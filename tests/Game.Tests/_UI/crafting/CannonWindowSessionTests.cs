@@ -130,6 +130,21 @@ public sealed class CannonWindowSessionTests
     }
 
     [Fact]
+    public void A_sunk_ship_can_move_no_cannon()
+    {
+        using var session = new HudSession();
+        var view = new View(session);
+        OpenCannons(view);
+        bool Enabled(Button button) => view.Client.OnWorld(() => button.Interactable);
+        Assert.True(view.Client.StepUntil(() => Enabled(view.Window.removeButtons[0])), "the remove button never came on");
+        session.OnServer(() => session.ServerShip!.health!.current = 0);
+        Assert.True(view.Client.StepUntil(() => session.OnClient(() => session.Ship.health!.current) == 0), "the client never saw the ship sunk");
+        Assert.True(view.Client.StepUntil(() => !Enabled(view.Window.removeButtons[0])), "a sunk ship could still take cannons off");
+        Assert.All(view.Window.removeButtons.Concat(view.Window.removeAllButtons).Concat(view.Window.equipButtons).Concat(view.Window.equipAllButtons),
+            button => Assert.False(Enabled(button)));
+    }
+
+    [Fact]
     public void Moves_go_to_the_server_by_quantity_shift_and_all_and_the_cards_follow_the_synchronised_counts()
     {
         using var session = new HudSession();
