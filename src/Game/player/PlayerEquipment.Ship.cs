@@ -196,6 +196,7 @@ public partial class PlayerEquipment
     {
         base.OnStartLocalPlayer();
         DragDropMessages.Receive(World!, nameof(OnDragAndDrop_InventorySlot_EquipmentSlot), OnDragAndDrop_InventorySlot_EquipmentSlot);
+        if (ClientOnly.IsActive(this)) CreateAvatarCamera();
         DragDropMessages.Receive(World!, nameof(OnDragAndDrop_EquipmentSlot_InventorySlot), OnDragAndDrop_EquipmentSlot_InventorySlot);
     }
 

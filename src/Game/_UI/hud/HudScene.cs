@@ -90,6 +90,9 @@ public sealed class HudScene
         TopAppBarLayout.Build(canvas);
         UIDodurBoilerLayout.Build(canvas, shortcuts);
         UIKeyListPanelLayout.Build(canvas, shortcuts);
+        UICraftingLayout.Build(canvas);
+        UIEquipmentLayout.Build(canvas, shortcuts);
+        UICannonInventoryLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -56,6 +56,8 @@ public sealed partial class UIShortcuts : Behaviour
     public Button? auctionButton;
     public Button? mapListButton;
     public SceneObject? auctionPanel;
+    /// <summary>When set, the inventory button opens its popup (ammunition or cannons) instead of the inventory.</summary>
+    public UICannonInventory? cannonInventory;
 
     /// <summary>Whether a logout countdown runs.</summary>
     public bool LogoutCountdownRunning => countdown != null;
@@ -95,6 +97,7 @@ public sealed partial class UIShortcuts : Behaviour
     void BindWindowButtons(Player player)
     {
         Bind(inventoryButton, inventoryPanel);
+        if (cannonInventory != null) inventoryButton?.OnClick.Set(cannonInventory.ToggleMenu);
         Bind(equipmentButton, equipmentPanel);
         Bind(skillsButton, skillsPanel);
         Bind(characterInfoButton, characterInfoPanel);

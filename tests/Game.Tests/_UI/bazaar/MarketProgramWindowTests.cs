@@ -74,9 +74,9 @@ public sealed class MarketProgramWindowTests : IDisposable
         var keys = client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
         var view = new MarketView(client, keys);
 
-        client.Click(client.Hud!.Inventory.panel!.GetComponentInParent<UIShortcuts>()!.inventoryButton!);
-        Assert.True(client.OnWorld(() => client.Hud.Inventory.panel!.ActiveSelf));
-        client.Click(client.Hud.Chat.messageInput!);
+        InventoryButtonSteps.OpenInventory(client);
+        Assert.True(client.OnWorld(() => client.Hud!.Inventory.panel!.ActiveSelf));
+        client.Click(client.Hud!.Chat.messageInput!);
         view.Tap(KeyCode.M);
         Assert.False(view.Open, "the hotkey reached the market while typing");
         client.OnWorld(() => { client.Ui.Events.SetSelected(null); return 0; });

@@ -80,7 +80,7 @@ public sealed class SkillsWindowTests : IDisposable
     public void R_toggles_only_the_skills_window_never_while_typing_and_after_a_bindings_reset_also_fires_the_repair_slot()
     {
         _ = Keys;
-        Session.Client.Click(Session.Bar.inventoryButton!);
+        InventoryButtonSteps.OpenInventory(Session.Client);
         Assert.True(Session.OnClient(() => Session.Bar.inventoryPanel!.ActiveSelf));
         Tap(KeyCode.R);
         Assert.True(Open, "R did not open the skills window");

@@ -36,7 +36,7 @@ public sealed class MapChartProgramWindowTests : IDisposable
         var button = client.OnWorld(() => bar.mapListButton!);
         Assert.Equal(UIMapListLayout.ButtonName, client.OnWorld(() => button.SceneObject.Name));
 
-        client.Click(bar.inventoryButton!);
+        InventoryButtonSteps.OpenInventory(client);
         Assert.True(client.StepUntil(() => bar.inventoryPanel!.ActiveSelf));
         var sent = Sent(client, nameof(CommandMessage));
         client.Click(button);

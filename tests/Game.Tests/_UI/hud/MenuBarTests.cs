@@ -15,6 +15,8 @@ public class MenuBarTests : IDisposable
     [Fact]
     public void Opening_a_window_through_the_bar_closes_every_other_and_a_second_press_closes_it()
     {
+        // The rule on its own: without its popup the inventory button opens the inventory.
+        Bar.cannonInventory = null;
         Bar.inventoryPanel = hud.Window("Inventory");
         Bar.equipmentPanel = hud.Window("Equipment");
         var registered = hud.Window("Promotions");
@@ -35,6 +37,8 @@ public class MenuBarTests : IDisposable
     [Fact]
     public void The_settings_window_is_closed_through_its_own_close_by_a_bar_window_and_by_one_opened_otherwise_within_the_frame()
     {
+        // The rule on its own: without its popup the inventory button opens the inventory.
+        Bar.cannonInventory = null;
         Bar.inventoryPanel = hud.Window("Inventory");
         Bar.questsPanel = hud.Window("Quests");
         var settings = new StandInSettings(hud.Window("Settings"));

@@ -114,7 +114,7 @@ public sealed class RankingProgramWindowTests : IDisposable
         Assert.False(Open(), "L did not close the window");
 
         var bar = client.Hud.Shortcuts;
-        client.Click(bar.inventoryButton!);
+        InventoryButtonSteps.OpenInventory(client);
         Assert.True(client.StepUntil(() => client.OnWorld(() => bar.inventoryPanel!.ActiveSelf)));
         client.Click(bar.rankingButton!);
         client.Frame();

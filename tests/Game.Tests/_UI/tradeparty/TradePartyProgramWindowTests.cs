@@ -70,7 +70,7 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         Assert.True(a.Client.StepUntil(() => a.Shown(windowA.panel) && b.Shown(windowB.panel)), "the trade window did not open on both");
         Assert.False(b.Shown(request.panel));
 
-        a.Client.Click(a.Client.Hud!.Shortcuts.inventoryButton!);
+        InventoryButtonSteps.OpenInventory(a.Client);
         a.Client.Click(a.Inventory.materialsTabButton!);
         // Two stacks the window shows on its page, each of an item that may change hands.
         var tradable = a.On(() => Enumerable.Range(0, a.Ship.inventory!.slots.Count)
