@@ -68,7 +68,10 @@ public sealed partial class UIGuildRoles
             var index = Array.FindIndex(roles, r => r.name == pendingName);
             if (index < 0) return;
             pendingName = "";
+            // The list may come after the save's answer: the answer stays shown.
+            var answer = editorStatus?.Text;
             SelectRole(roles[index]);
+            if (!waiting && editorStatus != null) editorStatus.Text = answer ?? "";
         }
         else if (selectedRoleId > 0)
         {

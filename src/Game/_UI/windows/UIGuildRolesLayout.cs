@@ -18,7 +18,8 @@ public static class UIGuildRolesLayout
 {
     public const string DefaultEmblemSprite = "NavalUI/FleetEmblem";
     const float FooterHeight = 46;
-    const float SideX = -20;
+    // Left of the fleet panel, so the member rows' buttons stay free while a member is shown.
+    const float SideX = 8;
     const float SideY = -60;
 
     public sealed record Parts(UIGuildRoles Roles, UIGuildEmblem Emblem);
@@ -79,7 +80,7 @@ public static class UIGuildRolesLayout
     static Toggle PermissionToggle(RectTransform panel, int index, string name, float x, float y, float width)
     {
         var toggle = NavalUiWidgets.Toggle(panel, "Permission" + index, LocalizationManager.TranslateVisibleText(name), x, y, width, 26);
-        var label = toggle.GetComponentInChildren<TextLabel>()!;
+        var label = toggle.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         label.FontSize = 14;
         if (LocalizationManager.TryLiteralKey(name, out var key)) label.SceneObject.AddComponent<LocalizedText>().key = key;
         return toggle;
@@ -87,10 +88,9 @@ public static class UIGuildRolesLayout
 
     static void Member(RectTransform canvas, UIGuildRoles roles)
     {
-        const float width = 420, height = 460, inner = width - 28;
+        const float width = 288, height = 500, inner = width - 28;
         var panel = UIWindowBuilder.Window(canvas, "FleetMemberWindow", "ui_guild_member_title", SideX, SideY, width, height);
         roles.memberPanel = panel.SceneObject;
-        roles.memberCloseButton = UIGuildWidgets.Button(panel, "CloseMember", "guild_treasury_close", width - 130, -408, 116, 36, primary: false);
         roles.memberNameText = UIWindowBuilder.Text(panel, "MemberName", 14, -42, inner, 28, 20);
         roles.memberNameText.Color = NavalUiWidgets.GoldColor;
         roles.memberCurrentRoleText = UIWindowBuilder.Text(panel, "CurrentRole", 14, -72, inner, 22, 14);
@@ -100,12 +100,15 @@ public static class UIGuildRolesLayout
         roles.memberPermissionsText.WordWrap = true;
         roles.memberPermissionsText.Alignment = TextAnchor.UpperLeft;
         roles.kickToggle = NavalUiWidgets.Toggle(panel, "KickToggle", LocalizationManager.Get("ui_guild_member_kick"), 14, -322, inner, 26);
-        roles.kickToggle.GetComponentInChildren<TextLabel>()!.SceneObject.AddComponent<LocalizedText>().key = "ui_guild_member_kick";
+        var kickLabel = roles.kickToggle.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        kickLabel.FontSize = 14;
+        kickLabel.SceneObject.AddComponent<LocalizedText>().key = "ui_guild_member_kick";
         roles.memberStatus = UIWindowBuilder.Text(panel, "Status", 14, -354, inner, 46, 13);
         roles.memberStatus.WordWrap = true;
         roles.memberStatus.Color = NavalUiWidgets.GoldColor;
-        roles.memberConfirmButton = UIGuildWidgets.Button(panel, "ConfirmMember", "ui_guild_member_confirm", 14, -408, 130, 36);
-        roles.transferLeadershipButton = UIGuildWidgets.Button(panel, "TransferLeadership", "ui_guild_roles_transfer", 150, -408, 130, 36, primary: false, size: 13);
+        roles.memberConfirmButton = UIGuildWidgets.Button(panel, "ConfirmMember", "ui_guild_member_confirm", 14, -408, 126, 36);
+        roles.memberCloseButton = UIGuildWidgets.Button(panel, "CloseMember", "guild_treasury_close", width - 140, -408, 126, 36, primary: false);
+        roles.transferLeadershipButton = UIGuildWidgets.Button(panel, "TransferLeadership", "ui_guild_roles_transfer", 14, -450, inner, 36, primary: false);
         // The dropdown's list opens over the rows below it.
         roles.memberRoleDropdown.Transform.SetAsLastSibling();
     }
