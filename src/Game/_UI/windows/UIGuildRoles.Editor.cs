@@ -61,24 +61,24 @@ public sealed partial class UIGuildRoles
         Reselect(roles ?? []);
     }
 
+    /// <summary>
+    /// The role just saved once it is listed, else the role being edited again, or a new role when
+    /// it is gone. A selection the list brings back is not the captain's own: the status line keeps
+    /// what it said (the save's answer or its progress).
+    /// </summary>
     void Reselect(GuildRole[] roles)
     {
-        if (pendingName != "")
+        if (pendingName == "" && selectedRoleId <= 0) return;
+        var index = pendingName != "" ? Array.FindIndex(roles, r => r.name == pendingName) : Array.FindIndex(roles, r => r.id == selectedRoleId);
+        if (index < 0)
         {
-            var index = Array.FindIndex(roles, r => r.name == pendingName);
-            if (index < 0) return;
-            pendingName = "";
-            // The list may come after the save's answer: the answer stays shown.
-            var answer = editorStatus?.Text;
-            SelectRole(roles[index]);
-            if (!waiting && editorStatus != null) editorStatus.Text = answer ?? "";
+            if (pendingName == "") NewRole();
+            return;
         }
-        else if (selectedRoleId > 0)
-        {
-            var index = Array.FindIndex(roles, r => r.id == selectedRoleId);
-            if (index >= 0) SelectRole(roles[index]);
-            else NewRole();
-        }
+        pendingName = "";
+        var shown = editorStatus?.Text;
+        SelectRole(roles[index]);
+        if (editorStatus != null) editorStatus.Text = shown ?? "";
     }
 
     public void NewRole()

@@ -17,7 +17,7 @@ namespace Zav.Game.UI;
 public static class UIGuildRolesLayout
 {
     public const string DefaultEmblemSprite = "NavalUI/FleetEmblem";
-    const float FooterHeight = 46;
+    const float FooterHeight = 40;
     // Left of the fleet panel, so the member rows' buttons stay free while a member is shown.
     const float SideX = 8;
     const float SideY = -60;
@@ -29,12 +29,14 @@ public static class UIGuildRolesLayout
         var panel = (RectTransform)fleetPanel.panel!.Transform;
         var footerTop = -panel.SizeDelta.Y;
         panel.SizeDelta += new Vector2(0, FooterHeight);
+        // Half the footer is taken from above, so the panel stays clear of the menu bar.
+        panel.AnchoredPosition += new Vector2(0, FooterHeight / 2);
         var width = panel.SizeDelta.X;
         var emblem = Emblem(panel, footerTop);
         var roles = canvas.SceneObject.AddComponent<UIGuildRoles>();
         roles.window = fleetPanel.panel;
-        roles.openEditorButton = UIGuildWidgets.Button(panel, "RolesButton", "ui_guild_roles_open", width - 284, footerTop - 4, 130, 34, primary: false);
-        roles.disbandButton = UIGuildWidgets.Button(panel, "DisbandButton", "ui_guild_roles_disband", width - 148, footerTop - 4, 134, 34, primary: false);
+        roles.openEditorButton = UIGuildWidgets.Button(panel, "RolesButton", "ui_guild_roles_open", width - 284, footerTop - 2, 130, 32, primary: false);
+        roles.disbandButton = UIGuildWidgets.Button(panel, "DisbandButton", "ui_guild_roles_disband", width - 148, footerTop - 2, 134, 32, primary: false);
         Editor(canvas, roles);
         Member(canvas, roles);
         Confirmation(canvas, roles);
@@ -49,8 +51,8 @@ public static class UIGuildRolesLayout
         var widget = NavalUiWidgets.Rect(panel, "Emblem", 0, 0, 0, 0).SceneObject.AddComponent<UIGuildEmblem>();
         widget.emblemImage = NavalUiWidgets.Solid(panel, "EmblemImage", 14, -38, 56, 56, Color.White);
         widget.defaultEmblem = UiArt.Get(DefaultEmblemSprite);
-        widget.uploadButton = UIGuildWidgets.Button(panel, "EmblemUpload", "ui_emblem_upload", 14, footerTop - 4, 130, 34, primary: false);
-        widget.statusText = UIWindowBuilder.Text(panel, "EmblemStatus", 152, footerTop - 4, 240, 34, 12);
+        widget.uploadButton = UIGuildWidgets.Button(panel, "EmblemUpload", "ui_emblem_upload", 14, footerTop - 2, 130, 32, primary: false);
+        widget.statusText = UIWindowBuilder.Text(panel, "EmblemStatus", 152, footerTop - 2, 240, 32, 12);
         widget.statusText.WordWrap = true;
         return widget;
     }
