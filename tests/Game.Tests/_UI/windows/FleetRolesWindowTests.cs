@@ -266,4 +266,25 @@ public sealed class FleetRolesWindowTests : IDisposable
         Assert.False(Roles.waiting, "accepting after the fleet changed sent the command");
         Assert.NotEqual(view.On(() => LocalizationManager.TranslateVisibleText(UIGuildRoles.ApplyingText)), view.Text(Roles.confirmationMessage));
     }
+
+    [Fact]
+    public void The_emblem_widget_follows_a_new_local_captain_and_shows_the_hint()
+    {
+        SeeAs("Lead", Fleet());
+        var emblem = view.Emblem;
+        Assert.Same(fleet, view.On(() => emblem.boundGuild));
+        view.On(() => emblem.SetStatus(UIGuildEmblem.InvalidKey));
+        var next = view.On(() =>
+        {
+            var captain = new Engine.Core.SceneObject("Lead").AddComponent<Game.Players.Player>();
+            captain.guild = captain.SceneObject.AddComponent<PlayerGuild>();
+            captain.guild.guild = fleet.guild;
+            Game.Players.Player.localPlayer = captain;
+            return captain.guild;
+        });
+        hud.Client.Frame();
+        Assert.Same(next, view.On(() => emblem.boundGuild));
+        Assert.Equal((view.On(() => LocalizationManager.Get(UIGuildEmblem.HintKey)), UIGuildEmblem.StatusColor), view.On(() => (emblem.statusText!.Text, emblem.statusText.Color)));
+        Assert.True(view.Shown(emblem.uploadButton!.SceneObject));
+    }
 }
