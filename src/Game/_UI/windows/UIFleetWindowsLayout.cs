@@ -27,6 +27,7 @@ public static class UIFleetWindowsLayout
         var fleetPanel = UINewGuildPanelLayout.Build(canvas, X, Y, PanelWidth);
         shortcuts.newGuildManagementPanel = browser.panel;
         shortcuts.newGuildPanel = fleetPanel.panel;
+        UIGuildRolesLayout.Build(canvas, shortcuts, fleetPanel);
         return new Parts(browser, fleetPanel, Classic(canvas), Invite(canvas), Desk(canvas), strip);
     }
 

@@ -39,7 +39,6 @@ public sealed class UIGuildMemberSlot : Behaviour
         slot.demoteButton = UIGuildWidgets.Button(row, "Demote", "ui_guild_demote", x + 70, -3, 66, 28, primary: false, size: 13);
         slot.kickButton = UIGuildWidgets.Button(row, "Kick", "ui_guild_kick", x + 140, -3, 66, 28, primary: false, size: 13);
         if (!withPermissions) return slot;
-        // The role editor that this button opens is not part of the client yet: the button stays unbound.
         slot.permissionsButton = UIGuildWidgets.Button(row, "Permissions", "ui_guild_permissions", x + 210, -3, 66, 28, primary: false, size: 13);
         slot.permissionsButton.Interactable = false;
         return slot;
@@ -47,9 +46,10 @@ public sealed class UIGuildMemberSlot : Behaviour
 
     /// <summary>
     /// Fills the row from one member of the captain's view, the three action buttons enabled by the
-    /// fleet rules the server runs and bound to this member.
+    /// fleet rules the server runs and bound to this member; the permissions button opens the
+    /// member in the role window, and stays unbound without one.
     /// </summary>
-    public void Show(Guild fleet, string captain, GuildMember member, string rank, Color online, Color offline, PlayerGuild commands)
+    public void Show(Guild fleet, string captain, GuildMember member, string rank, Color online, Color offline, PlayerGuild commands, UIGuildRoles? roles = null)
     {
         if (onlineStatusImage != null) onlineStatusImage.Color = member.online ? online : offline;
         if (nameText != null) nameText.Text = member.name ?? "";
@@ -59,15 +59,16 @@ public sealed class UIGuildMemberSlot : Behaviour
         UIGuildWidgets.Act(promoteButton, fleet.CanPromote(captain, name), () => commands.RequestPromote(name));
         UIGuildWidgets.Act(demoteButton, fleet.CanDemote(captain, name), () => commands.RequestDemote(name));
         UIGuildWidgets.Act(kickButton, fleet.CanKick(captain, name), () => commands.RequestKick(name));
+        if (roles != null) UIGuildWidgets.Act(permissionsButton, true, () => roles.OpenMember(name));
     }
 
     /// <summary>One row per member of the view, in its order, pooled by count; the rank text is the window's own.</summary>
     public static void ShowAll(RectTransform? content, UIGuildMemberSlot? template, Guild view, string captain, Func<GuildMember, string> rank,
-        Color online, Color offline, PlayerGuild commands)
+        Color online, Color offline, PlayerGuild commands, UIGuildRoles? roles = null)
     {
         if (content == null || template == null) return;
         var members = view.members ?? [];
-        UIGuildWidgets.Rows(content, template, members.Length, (i, row) => row.Show(view, captain, members[i], rank(members[i]), online, offline, commands));
+        UIGuildWidgets.Rows(content, template, members.Length, (i, row) => row.Show(view, captain, members[i], rank(members[i]), online, offline, commands, roles));
     }
 
     /// <summary>The leader's name, the member count and the capacity of a fleet window's header.</summary>

@@ -41,6 +41,8 @@ public sealed partial class UINewGuildPanel : Behaviour
     public SceneObject? mainPanel;
     public SceneObject? applyPanel;
     public SceneObject? diplomacyPanel;
+    /// <summary>The role window the members' permissions buttons open; without it they stay unbound.</summary>
+    public UIGuildRoles? roleUI;
     bool shownLastFrame;
 
     public static UINewGuildPanel? singleton => World.CurrentOrNull is { } w && first.Get(w) is { IsDestroyed: false } window ? window : null;
@@ -84,7 +86,7 @@ public sealed partial class UINewGuildPanel : Behaviour
         BindTabs(fleet, view, captain);
         UIGuildNoticeEditor.Refresh(noticeInput, noticeEditButton, noticeSetButton, player, fleet, view);
         BindLeave(fleet, view, captain);
-        UIGuildMemberSlot.ShowAll(memberContent, slotPrefab, view, captain, member => view.RoleName(member) ?? "", onlineColor, offlineColor, fleet);
+        UIGuildMemberSlot.ShowAll(memberContent, slotPrefab, view, captain, member => view.RoleName(member) ?? "", onlineColor, offlineColor, fleet, roleUI);
         if (applyPanel is { ActiveSelf: true }) ShowApplications(player, fleet, view);
         if (diplomacyPanel is { ActiveSelf: true }) ShowDiplomacy(player, fleet, view);
         RefreshIslands(player, fleet);

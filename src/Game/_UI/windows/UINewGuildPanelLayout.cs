@@ -14,15 +14,17 @@ public static class UINewGuildPanelLayout
     const float PageTop = -184;
     const float PageHeight = 380;
     const float MembersHeight = 206;
+    const float EmblemIndent = 80;
 
     public static UINewGuildPanel Build(RectTransform canvas, float x, float y, float width)
     {
         var panel = UIWindowBuilder.Window(canvas, "FleetPanelWindow", "ui_guild_panel_title", x, y, width, PageHeight - PageTop + 12);
         var window = canvas.SceneObject.AddComponent<UINewGuildPanel>();
         window.panel = panel.SceneObject;
-        window.nameText = UIWindowBuilder.Text(panel, "Name", 14, -40, 420, 28, 20);
+        // The fleet's emblem stands at the header's left, before the name and the leader.
+        window.nameText = UIWindowBuilder.Text(panel, "Name", EmblemIndent, -40, 420 - EmblemIndent + 14, 28, 20);
         window.nameText.Color = NavalUiWidgets.GoldColor;
-        (window.masterText, window.currentCapacityText, window.maximumCapacityText) = LeaderAndSize(panel, -70, width);
+        (window.masterText, window.currentCapacityText, window.maximumCapacityText) = LeaderAndSize(panel, -70, width, EmblemIndent);
         (window.noticeInput, window.noticeEditButton, window.noticeSetButton) = Notice(panel, -100, width);
         window.mainButton = UIGuildWidgets.Button(panel, "MembersTab", "ui_guild_tab_members", 14, -144, 130, 32);
         window.applyButton = UIGuildWidgets.Button(panel, "ApplicationsTab", "ui_guild_tab_applications", 150, -144, 130, 32);
@@ -44,10 +46,10 @@ public static class UINewGuildPanelLayout
     }
 
     /// <summary>"Leader: name" at the left and "Members: n / 50" at the right of one line.</summary>
-    public static (TextLabel master, TextLabel current, TextLabel maximum) LeaderAndSize(RectTransform panel, float y, float width)
+    public static (TextLabel master, TextLabel current, TextLabel maximum) LeaderAndSize(RectTransform panel, float y, float width, float left = 14)
     {
-        UIGuildWidgets.Keyed(panel, "LeaderLabel", "ui_guild_leader", 14, y, 70, 24, 14).Color = NavalUiWidgets.MutedColor;
-        var master = UIWindowBuilder.Text(panel, "Leader", 86, y, 220, 24, 15);
+        UIGuildWidgets.Keyed(panel, "LeaderLabel", "ui_guild_leader", left, y, 70, 24, 14).Color = NavalUiWidgets.MutedColor;
+        var master = UIWindowBuilder.Text(panel, "Leader", left + 72, y, 220, 24, 15);
         UIGuildWidgets.Keyed(panel, "SizeLabel", "ui_guild_members", width - 204, y, 80, 24, 14).Color = NavalUiWidgets.MutedColor;
         var current = UIWindowBuilder.Text(panel, "MemberCount", width - 134, y, 50, 24, 15);
         current.Alignment = TextAnchor.MiddleRight;

@@ -22,6 +22,7 @@ sealed class HudSession : IDisposable
 {
     public const string Account = "Kaptan";
     readonly List<uint> commands = new();
+    readonly List<(uint id, byte[] payload)> calls = new();
     readonly MemoryTransportHub hub = new();
 
     /// <param name="language">The client's stored language, TR when none.</param>
@@ -39,6 +40,7 @@ sealed class HudSession : IDisposable
         using (Server.World.Enter()) net.RegisterHandler<CommandMessage>((connection, message) =>
         {
             commands.Add(message.functionId);
+            calls.Add((message.functionId, message.payload.ToArray()));
             net.CommandDispatcher(connection, message);
         });
         var preferences = Preferences.InMemory();
@@ -131,6 +133,10 @@ sealed class HudSession : IDisposable
 
     /// <summary>How many calls of a component's command the server received.</summary>
     public int Received(Type component, string command) => commands.Count(id => id == Fnv1a.Hash32(component.FullName + "." + command));
+
+    /// <summary>The arguments of the last call of a component's command the server received, to be read in order.</summary>
+    public NetworkReader LastCall(Type component, string command) =>
+        new(calls.Last(call => call.id == Fnv1a.Hash32(component.FullName + "." + command)).payload);
 
     public int Begins => Received(nameof(Player.CmdBeginCleanLogout));
     public int Cancels => Received(nameof(Player.CmdCancelCleanLogout));

@@ -17,6 +17,8 @@ sealed class FleetWindowsView(ClientScreenRig client) : ClientWindowsView(client
     public UIGuildInvite Invite => Window<UIGuildInvite>();
     public UINpcGuildManagement Desk => Window<UINpcGuildManagement>();
     public UITargetActions TargetActions => Window<UITargetActions>();
+    public UIGuildRoles Roles => Window<UIGuildRoles>();
+    public UIGuildEmblem Emblem => On(() => Panel.panel!.GetComponentInChildren<UIGuildEmblem>(includeInactive: true)!);
 
     public Player Ship => On(() => Player.localPlayer!);
     public PlayerGuild Fleet => On(() => Player.localPlayer!.guild!);
