@@ -89,6 +89,7 @@ public sealed class HudScene
         UIServerBoardLayout.Build(canvas);
         TopAppBarLayout.Build(canvas);
         UIDodurBoilerLayout.Build(canvas, shortcuts);
+        MobileHudLayout.Build(canvas, skillbar, combat.Status, camera);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
@@ -214,6 +215,7 @@ public sealed class HudScene
 
     static readonly (string key, Action<UIShortcuts, Button> bind)[] BarButtons =
     [
+        (UIShortcuts.ChatKey, (s, b) => s.chatButton = b),
         ("ui_shortcut_inventory", (s, b) => s.inventoryButton = b),
         ("ui_shortcut_equipment", (s, b) => s.equipmentButton = b),
         ("ui_shortcut_skills", (s, b) => s.skillsButton = b),
@@ -229,13 +231,14 @@ public sealed class HudScene
         ("ui_shortcut_bazaar", (s, b) => s.auctionButton = b),
         ("ui_shortcut_auction", (s, b) => s.buttonItemTenderButton = b),
         ("ui_shortcut_gamemaster", (s, b) => s.gameMasterButton = b),
+        (UIShortcuts.SettingsKey, (s, b) => s.keyListButton = b),
         (UIShortcuts.QuitKey, (s, b) => s.quitButton = b),
     ];
 
     // A row that fits its shown buttons: the game-master button leaves no gap while it is hidden.
     static void BuildBar(RectTransform canvas, UIShortcuts shortcuts)
     {
-        var bar = NavalUiWidgets.Panel(canvas, "ShortcutBar", 0, 0, 0, ButtonHeight + 2 * Gap).RectTransform;
+        var bar = NavalUiWidgets.Panel(canvas, UIMobileBoardDrawer.RailName, 0, 0, 0, ButtonHeight + 2 * Gap).RectTransform;
         bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, ButtonHeight + 2 * Gap));
         var row = bar.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(Gap);
@@ -249,7 +252,7 @@ public sealed class HudScene
         fit.bottomReserve = 0;
         foreach (var (key, bind) in BarButtons)
         {
-            var button = NavalUiWidgets.Button(bar, key == UIMapListLayout.ShortcutKey ? UIMapListLayout.ButtonName : "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
+            var button = NavalUiWidgets.Button(bar, ButtonName(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
             var size = button.SceneObject.AddComponent<LayoutElement>();
             size.PreferredWidth = ButtonWidth;
             size.PreferredHeight = ButtonHeight;
@@ -262,6 +265,15 @@ public sealed class HudScene
         shortcuts.panel = bar.SceneObject;
         bar.SceneObject.SetActive(false);
     }
+
+    // The chat, chart and settings buttons carry the names the rail's icons and the board's drawer look for.
+    static string ButtonName(string key) => key switch
+    {
+        UIMapListLayout.ShortcutKey => UIMapListLayout.ButtonName,
+        UIShortcuts.ChatKey => ShortcutRailIcons.ChatButtonName,
+        UIShortcuts.SettingsKey => ShortcutRailIcons.SettingsButtonName,
+        _ => "Button" + Name(key),
+    };
 
     // "ui_shortcut_inventory" -> "Inventory", for the buttons' object names.
     static string Name(string key)
