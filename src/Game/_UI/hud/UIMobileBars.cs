@@ -127,15 +127,19 @@ public sealed class UIMobileBars : Behaviour
         if (player.health is { } health)
         {
             healthSlider?.SetValueWithoutNotify(health.Percent);
-            if (healthStatus != null) healthStatus.Text = "HP: " + health.current + " / " + health.max;
+            if (healthStatus != null) healthStatus.Text = HealthText(health.current, health.max);
         }
         if (player.experience is { } experience && player.level is { } level)
         {
             experienceSlider?.SetValueWithoutNotify(experience.Percent);
-            if (experienceStatus != null)
-                experienceStatus.Text = "XP: Lv." + level.current + " (" + (experience.Percent * 100).ToString("F1", CultureInfo.InvariantCulture) + "%)";
+            if (experienceStatus != null) experienceStatus.Text = ExperienceText(level.current, experience.Percent);
         }
     }
+
+    public static string HealthText(int current, int max) => "HP: " + current + " / " + max;
+
+    public static string ExperienceText(int level, float percent) =>
+        "XP: Lv." + level + " (" + (percent * 100).ToString("F1", CultureInfo.InvariantCulture) + "%)";
 
     protected override void LateUpdate() => ApplyVisibility();
 

@@ -43,6 +43,7 @@ public sealed class UIMobileBoardDrawer : Behaviour
     public bool visible;
     public bool mobile;
     public Vector2 desktopPosition;
+    RectTransform? settingsButton;
 
     /// <summary>The board's drawer, made once; none without the rail and its settings button beside the board.</summary>
     public static UIMobileBoardDrawer? Create(UIServerBoard? board)
@@ -113,14 +114,22 @@ public sealed class UIMobileBoardDrawer : Behaviour
     {
         var copy = EngineObject.Instantiate(template, template.Transform.Parent);
         copy.SceneObject.Name = ToggleName;
-        var rect = (RectTransform)copy.Transform;
         (copy.SceneObject.GetComponent<LayoutElement>() ?? copy.SceneObject.AddComponent<LayoutElement>()).IgnoreLayout = true;
-        var place = (RectTransform)template.Transform;
-        rect.Set(place.AnchorMin, place.AnchorMax, place.Pivot, place.AnchoredPosition - new Vector2(0, ToggleDrop), place.SizeDelta);
         copy.OnClick.RemoveAllListeners();
         copy.OnClick.AddListener(Toggle);
         ShortcutRailIcons.Apply(copy, "board");
+        settingsButton = (RectTransform)template.Transform;
+        toggle = copy;
+        PlaceToggle();
         return copy;
+    }
+
+    // The rail lays its buttons out after it is first shown: the toggle keeps to the settings button wherever that lands.
+    void PlaceToggle()
+    {
+        if (toggle == null || settingsButton == null) return;
+        var place = settingsButton;
+        ((RectTransform)toggle.Transform).Set(place.AnchorMin, place.AnchorMax, place.Pivot, place.AnchoredPosition - new Vector2(0, ToggleDrop), place.SizeDelta);
     }
 
     public void Toggle() => SetVisible(!visible);
@@ -142,6 +151,7 @@ public sealed class UIMobileBoardDrawer : Behaviour
 
     protected override void LateUpdate()
     {
+        PlaceToggle();
         if (!visible) return;
         if (InputState.Current.GetKeyDown(KeyCode.Escape)) SetVisible(false);
         else Fit();
