@@ -49,7 +49,7 @@ public sealed class UIMobileBars : Behaviour
         if (health?.healthSlider == null || experience?.slider == null || lockButton == null) return null;
         var canvasRect = (RectTransform)canvas.Transform;
         var strip = NavalUiWidgets.Rect(canvasRect, StripName, 0, 0, MaxWidth, Height);
-        strip.SetSiblingIndex(ChildHolding(canvasRect, source.panel.Transform).GetSiblingIndex() + 1);
+        strip.SetSiblingIndex(LastChildHoldingTheBar(canvasRect, source) + 1);
         var bars = strip.SceneObject.AddComponent<UIMobileBars>();
         bars.root = strip;
         bars.canvasRect = canvasRect;
@@ -69,6 +69,10 @@ public sealed class UIMobileBars : Behaviour
     // The component drawing into the block, wherever it sits itself.
     static T? Below<T>(RectTransform status, Func<T, Component?> part) where T : Component =>
         status.World!.Scene.FindObjectsOfType<T>(includeInactive: true).FirstOrDefault(c => part(c)?.Transform.IsChildOf(status) == true);
+
+    // The bar's desktop and touch panels are canvas children of their own here: the strip draws above both.
+    static int LastChildHoldingTheBar(RectTransform canvas, UISkillbar bar) =>
+        new[] { bar.panel, bar.mobilePanel }.Where(p => p != null).Max(p => ChildHolding(canvas, p!.Transform).GetSiblingIndex());
 
     static Transform ChildHolding(RectTransform canvas, Transform node)
     {

@@ -66,7 +66,8 @@ public class MobileStripTests
         Assert.Equal(UIMobileBars.StripName, strip.SceneObject.Name);
         Assert.True(session.OnClient(() => strip.SceneObject.ActiveInHierarchy));
         Assert.Same(hud.Canvas, strip.Parent);
-        Assert.Equal(session.OnClient(() => hud.Skillbar.panel!.Transform.GetSiblingIndex() + 1), session.OnClient(() => strip.GetSiblingIndex()));
+        Assert.Equal(session.OnClient(() => Math.Max(hud.Skillbar.panel!.Transform.GetSiblingIndex(), hud.Skillbar.mobilePanel!.Transform.GetSiblingIndex()) + 1),
+            session.OnClient(() => strip.GetSiblingIndex()));
 
         Screen(session, new Vector2(2000, 1000), bottomInset: 34);
         Assert.Equal((new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(480, 86)), session.OnClient(() => (strip.AnchorMin, strip.Pivot, strip.SizeDelta)));
