@@ -231,7 +231,6 @@ public sealed class HudScene
         ("ui_shortcut_bazaar", (s, b) => s.auctionButton = b),
         ("ui_shortcut_auction", (s, b) => s.buttonItemTenderButton = b),
         ("ui_shortcut_gamemaster", (s, b) => s.gameMasterButton = b),
-        (UIShortcuts.SettingsKey, (s, b) => s.keyListButton = b),
         (UIShortcuts.QuitKey, (s, b) => s.quitButton = b),
     ];
 
@@ -266,12 +265,11 @@ public sealed class HudScene
         bar.SceneObject.SetActive(false);
     }
 
-    // The chat, chart and settings buttons carry the names the rail's icons and the board's drawer look for.
+    // The chat and chart buttons carry the names the rail's icons look for.
     static string ButtonName(string key) => key switch
     {
         UIMapListLayout.ShortcutKey => UIMapListLayout.ButtonName,
         UIShortcuts.ChatKey => ShortcutRailIcons.ChatButtonName,
-        UIShortcuts.SettingsKey => ShortcutRailIcons.SettingsButtonName,
         _ => "Button" + Name(key),
     };
 

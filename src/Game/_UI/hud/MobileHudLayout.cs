@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
+using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
 using Zav.Game.SkillEffects;
 
@@ -9,8 +10,9 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// What the touch layout takes from the desktop HUD: the status block the skill bar copies its
-/// strip from, with the camera's lock button in it, and, in the touch layout, the shortcut bar
-/// laid out as a rail of button rows under the top bar, clear of the combat buttons.
+/// strip from, with the camera's lock button in it, the bar's settings button, and, in the touch
+/// layout, the shortcut bar laid out as a rail of button rows under the top bar, clear of the
+/// combat buttons.
 /// </summary>
 public static class MobileHudLayout
 {
@@ -24,7 +26,24 @@ public static class MobileHudLayout
         if (status.panel?.Transform is not RectTransform block) return;
         skillbar.healthManaRect = block;
         if (camera.GetComponent<KameraHareketi>() is { } follow) follow._lockButton = LockButton(block);
-        if (skillbar.forceMobile && canvas.Find(UIMobileBoardDrawer.RailName) is RectTransform rail) LayOutRail(rail);
+        if (canvas.Find(UIMobileBoardDrawer.RailName) is not RectTransform rail) return;
+        if (skillbar.shortcuts is { } shortcuts) SettingsButton(rail, shortcuts);
+        if (skillbar.forceMobile) LayOutRail(rail);
+    }
+
+    // The settings window puts its own button on the bar; without one the bar still carries the
+    // button the rail's icons and the board's drawer are placed by, opening the window once it registers.
+    static void SettingsButton(RectTransform rail, UIShortcuts shortcuts)
+    {
+        if (rail.Find(ShortcutRailIcons.SettingsButtonName) != null || shortcuts.quitButton == null) return;
+        var button = NavalUiWidgets.Button(rail, ShortcutRailIcons.SettingsButtonName, LocalizationManager.Get(UIShortcuts.SettingsKey), 0, 0, ButtonWidth, ButtonHeight, primary: false);
+        var size = button.SceneObject.AddComponent<LayoutElement>();
+        (size.PreferredWidth, size.PreferredHeight) = (ButtonWidth, ButtonHeight);
+        var label = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        label.FontSize = 14;
+        label.SceneObject.AddComponent<LocalizedText>().key = UIShortcuts.SettingsKey;
+        button.Transform.SetSiblingIndex(shortcuts.quitButton.Transform.GetSiblingIndex());
+        shortcuts.keyListButton = button;
     }
 
     // Right of the status block: it brings the camera back onto the ship after a pan.
