@@ -93,6 +93,7 @@ public sealed class HudScene
         UICraftingLayout.Build(canvas);
         UIEquipmentLayout.Build(canvas, shortcuts);
         UICannonInventoryLayout.Build(canvas, shortcuts);
+        MobileHudLayout.Build(canvas, skillbar, combat.Status, camera);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
@@ -223,6 +224,7 @@ public sealed class HudScene
 
     static readonly (string key, Action<UIShortcuts, Button> bind)[] BarButtons =
     [
+        (UIShortcuts.ChatKey, (s, b) => s.chatButton = b),
         ("ui_shortcut_inventory", (s, b) => s.inventoryButton = b),
         ("ui_shortcut_equipment", (s, b) => s.equipmentButton = b),
         ("ui_shortcut_skills", (s, b) => s.skillsButton = b),
@@ -244,7 +246,7 @@ public sealed class HudScene
     // A row that fits its shown buttons: the game-master button leaves no gap while it is hidden.
     static void BuildBar(RectTransform canvas, UIShortcuts shortcuts)
     {
-        var bar = NavalUiWidgets.Panel(canvas, "ShortcutBar", 0, 0, 0, ButtonHeight + 2 * Gap).RectTransform;
+        var bar = NavalUiWidgets.Panel(canvas, UIMobileBoardDrawer.RailName, 0, 0, 0, ButtonHeight + 2 * Gap).RectTransform;
         bar.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(0, ButtonHeight + 2 * Gap));
         var row = bar.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.Padding = new Padding(Gap);
@@ -258,7 +260,7 @@ public sealed class HudScene
         fit.bottomReserve = 0;
         foreach (var (key, bind) in BarButtons)
         {
-            var button = NavalUiWidgets.Button(bar, key == UIMapListLayout.ShortcutKey ? UIMapListLayout.ButtonName : "Button" + Name(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
+            var button = NavalUiWidgets.Button(bar, ButtonName(key), LocalizationManager.Get(key), 0, 0, ButtonWidth, ButtonHeight, primary: key == UIShortcuts.QuitKey);
             var size = button.SceneObject.AddComponent<LayoutElement>();
             size.PreferredWidth = ButtonWidth;
             size.PreferredHeight = ButtonHeight;
@@ -271,6 +273,14 @@ public sealed class HudScene
         shortcuts.panel = bar.SceneObject;
         bar.SceneObject.SetActive(false);
     }
+
+    // The chat and chart buttons carry the names the rail's icons look for.
+    static string ButtonName(string key) => key switch
+    {
+        UIMapListLayout.ShortcutKey => UIMapListLayout.ButtonName,
+        UIShortcuts.ChatKey => ShortcutRailIcons.ChatButtonName,
+        _ => "Button" + Name(key),
+    };
 
     // "ui_shortcut_inventory" -> "Inventory", for the buttons' object names.
     static string Name(string key)

@@ -38,6 +38,8 @@ public sealed class UISkillbar : Behaviour
     public SceneObject? mobilePanel;
     /// <summary>The mobile status strip beside the touch buttons, where the HUD has one.</summary>
     public SceneObject? mobileBars;
+    /// <summary>The desktop status block the mobile strip copies its bars and camera button from.</summary>
+    public RectTransform? healthManaRect;
     /// <summary>Shows the touch layout on this desktop client, chosen once when the HUD starts.</summary>
     public bool forceMobile;
     public RectTransform? content;
@@ -46,6 +48,11 @@ public sealed class UISkillbar : Behaviour
     public readonly List<UISkillbarSlot> slotViews = new();
     static readonly WorldLocal<double> nextRepairClickTime = new();
     readonly HashSet<string> processedSkillHotkeys = new(StringComparer.Ordinal);
+
+    protected override void Start()
+    {
+        if (!World!.IsHeadless && forceMobile && mobileBars == null) mobileBars = UIMobileBars.Create(this)?.SceneObject;
+    }
 
     protected override void Update()
     {
@@ -65,6 +72,7 @@ public sealed class UISkillbar : Behaviour
             return;
         }
         panel.SetActive(true);
+        mobileBars?.SetActive(false);
         var capturing = UIUtils.AnyInputActive || KeyListPanel.singleton?.IsCapturingKey == true;
         if (!capturing && InputManager.GetKeyDown("CancelAttack")) CancelAttackButtonOnClick();
         while (slotViews.Count < bar.slots.Length) slotViews.Add(UISkillbarSlot.Create(content, slotViews.Count));

@@ -115,6 +115,7 @@ public sealed partial class UIShortcuts : Behaviour
         BindWhenBoth(shipSectionButton, shipSectionPanel);
         BindWhenBoth(buttonItemTenderButton, buttonItemTenderPanel);
         BindWhenBoth(auctionButton, auctionPanel);
+        BindRailButtons();
     }
 
     void Bind(Button? button, SceneObject? window) => button?.OnClick.Set(() => ToggleMenuPanel(window));

@@ -88,8 +88,8 @@ public sealed partial class UIServerBoard : Behaviour
     protected override void Start()
     {
         if (World!.IsHeadless) return;
-        // The phone drawer is made by the mobile strip once it exists; until then the board stays on the HUD.
-        mobileDrawerEnabled = false;
+        // On a desktop the board stays open on the HUD; only the touch layout folds it into the rail's drawer.
+        mobileDrawerEnabled = OnPhone && UIMobileBoardDrawer.Create(this) != null;
         mobilePanelCollapsed = false;
         for (var i = 0; i < tabs.Length; i++)
         {
