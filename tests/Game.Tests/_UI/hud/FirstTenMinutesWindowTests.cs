@@ -124,6 +124,8 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         ClickAt(client, input, sea);
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, sea) < 1.5f, 40), $"the ship is at {ShipAt}, not {sea}");
         Shot("05-sailed");
+        // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
+        stray = Stray()!;
 
         Key(KeyCode.Tab);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));

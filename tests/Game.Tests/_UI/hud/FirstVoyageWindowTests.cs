@@ -81,6 +81,8 @@ public class FirstVoyageWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt(client), sea) < 1.5f, 40), $"the ship is at {ShipAt(client)}, not {sea}");
         client.StepInRealTimeUntil(() => false, 0.5);
         client.Shot("voyage-04-sailed-by-click.png");
+        // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
+        stray = Stray(client)!;
 
         ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20), "the click did not target the stray sloop");
