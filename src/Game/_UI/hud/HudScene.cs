@@ -58,7 +58,6 @@ public sealed class HudScene
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
         MapHudLayout.Build(canvas);
-        UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
         SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
@@ -89,6 +88,7 @@ public sealed class HudScene
         UIServerBoardLayout.Build(canvas);
         TopAppBarLayout.Build(canvas);
         UIDodurBoilerLayout.Build(canvas, shortcuts);
+        UIQuestInfoLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -93,6 +93,7 @@ public sealed partial class UIQuests : Behaviour
         firstRunDone = true;
         for (var i = 0; i < journalTabs.Length; i++) BindTab(i, journalTabs[i]);
         LayoutJournalTabs(false);
+        UIGameEventHud.Create(Transform as RectTransform, this);
         if (journalFilters.Length > 3) journalFilters[3].SceneObject.SetActive(false);
         for (var i = 0; i < journalFilters.Length; i++)
         {
