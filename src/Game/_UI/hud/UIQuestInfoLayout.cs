@@ -7,16 +7,17 @@ using Zav.Game.Server.Client;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// Builds the quest tracker in code, in both its forms: the plain card at the top of the HUD
-/// column under the minimap, and the board form on the server board's quest page, whose paging
-/// and time line sit at the right of the page's heading. A dedicated server builds none of it.
+/// Builds the quest tracker in code, in both its forms: the plain card at the top of a HUD column
+/// under the captain's status, beside the attackers' column, and the board form on the server
+/// board's quest page, whose paging and time line sit at the right of the page's heading and
+/// caption. A dedicated server builds none of it.
 /// </summary>
 public static class UIQuestInfoLayout
 {
     public const string ColumnName = "HudColumn";
     public const string TrackerName = "QuestTracker";
-    public const float Width = 280;
-    static readonly Vector2 ColumnPlace = new(-12, -236);
+    public const float Width = 260;
+    static readonly Vector2 ColumnPlace = new(250, -118);
     static readonly Color TaskColor = new(0.90f, 0.90f, 0.86f, 1);
 
     /// <summary>The plain tracker, and the board form when the board stands on the canvas.</summary>
@@ -31,7 +32,7 @@ public static class UIQuestInfoLayout
     static UIQuestInfo BuildPlain(RectTransform canvas)
     {
         var column = NavalUiWidgets.Rect(canvas, ColumnName, 0, 0, 0, 0);
-        var corner = new Vector2(1, 1);
+        var corner = new Vector2(0, 1);
         column.Set(corner, corner, corner, ColumnPlace, new Vector2(Width, UIQuestInfo.MaxHeight));
         var stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 6;
