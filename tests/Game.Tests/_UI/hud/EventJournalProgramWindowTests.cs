@@ -19,8 +19,8 @@ namespace Zav.Game.Tests.Hud;
 /// The journal's event tab and the HUD quest tracker under Xvfb against the `--server` program
 /// running the operators' festival example: the card opens the tab, which lists the festival's
 /// quests as the server reported them; a claim the server refuses changes nothing; a quest taken
-/// from the journal shows in the plain tracker and on the board's quest page. Kept as
-/// "event-journal-*.png".
+/// from the journal shows in the plain tracker and on the board's quest page; a candy picked up at
+/// sea makes its quest ready, and one click claims it. Kept as "event-journal-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class EventJournalProgramWindowTests : IDisposable
@@ -33,8 +33,9 @@ public sealed class EventJournalProgramWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    // The example's week lies ahead; this copy moves the same week so that it runs now.
-    string FestivalFolder()
+    // The example's week lies ahead; this copy moves the same week so that it runs now. The candy
+    // hunt can be set to one candy lying where the first family's newcomer comes in.
+    string FestivalFolder(bool candyAtTheStart = false)
     {
         var folder = Path.Combine(root, "events");
         Directory.CreateDirectory(folder);
@@ -42,6 +43,14 @@ public sealed class EventJournalProgramWindowTests : IDisposable
         var now = DateTime.UtcNow;
         festival["startUtc"] = now.AddDays(-1).ToString("yyyy-MM-dd HH:mm");
         festival["endUtc"] = now.AddDays(6).ToString("yyyy-MM-dd HH:mm");
+        if (candyAtTheStart)
+        {
+            var candy = festival["collectibles"]![0]!;
+            candy["amount"] = 1;
+            candy["placement"] = 2;
+            candy["points"] = new JsonArray(new JsonObject { ["x"] = StartOfFirstFamily.X, ["y"] = 0, ["z"] = StartOfFirstFamily.Z });
+            festival["quests"]![1]!["steps"]![0]!["amount"] = 1;
+        }
         File.WriteAllText(Path.Combine(folder, "event_festival.json"), festival.ToJsonString());
         return folder;
     }
@@ -110,6 +119,39 @@ public sealed class EventJournalProgramWindowTests : IDisposable
         Assert.Contains("3", client.OnWorld(() => look.questRows.First(r => r.SceneObject.ActiveSelf).countText!.Text));
         client.Frame(3);
         client.Shot("event-journal-02-tracker-and-board-quest-page.png");
+    }
+
+    static readonly System.Numerics.Vector3 StartOfFirstFamily = Game.Server.FamilyStartPositions.Positions.First(p => p.familyNumber == 1).position;
+
+    [DisplayFact]
+    public void A_candy_picked_up_at_sea_makes_its_quest_ready_and_one_click_claims_it()
+    {
+        var environment = new Dictionary<string, string> { [GameEventManager.FolderVariable] = FestivalFolder(candyAtTheStart: true) };
+        using var server = new ServerProcess(Path.Combine(root, "data"), environment: environment);
+        using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
+        client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        SailOutAsNewcomer(client, "Sekerci", ReconnectAtSeaTests.Password);
+        client.Clock.UtcNow = DateTime.UtcNow;
+        var journal = client.OnWorld(() => client.Hud!.Canvas.SceneObject.GetComponent<UIQuests>()!);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => GameEventClient.Quests.Count) == 2, 30), "the festival's quests never reached the client\n" + server.Output);
+        client.OnWorld(() => { journal.OpenEventJournal(); journal.selectedEventKey = GameEventManager.FestivalId + "|collect-candy"; return 0; });
+        var ready = client.OnWorld(() => LocalizationManager.Get("gevent_ready"));
+        Assert.True(client.StepUntil(() => client.OnWorld(() => journal.visibleEvents.Any(v => v.questId == "collect-candy" && v.completed)
+            && journal.journalStatus!.Text == ready && journal.acceptButton!.Interactable), 60), "the candy was not picked up\n" + server.Output);
+        Assert.Equal(client.OnWorld(() => LocalizationManager.Get("gevent_claim")), ActionText(client, journal));
+        Assert.StartsWith("✔ ", client.OnWorld(() => journal.journalTasks!.Text));
+        client.Frame(3);
+        client.Shot("event-journal-03-ready-to-claim.png");
+
+        var sent = Sent(client, nameof(GameEventClaimMsg));
+        client.Click(client.OnWorld(() => journal.acceptButton!));
+        var claimed = client.OnWorld(() => LocalizationManager.Get("gevent_claimed_btn"));
+        Assert.True(client.StepUntil(() => ActionText(client, journal) == claimed, 20), "the claim was not answered\n" + server.Output);
+        Assert.Equal(sent + 1, Sent(client, nameof(GameEventClaimMsg)));
+        Assert.Equal(new Color(0.65f, 0.70f, 0.72f, 1), client.OnWorld(() => journal.journalStatus!.Color));
+        Assert.False(client.OnWorld(() => journal.acceptButton!.Interactable));
+        client.Frame(3);
+        client.Shot("event-journal-04-claimed.png");
     }
 
     static string ActionText(ClientScreenRig client, UIQuests journal) =>
