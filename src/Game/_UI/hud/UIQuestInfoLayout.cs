@@ -34,6 +34,8 @@ public static class UIQuestInfoLayout
         var column = NavalUiWidgets.Rect(canvas, ColumnName, 0, 0, 0, 0);
         var corner = new Vector2(0, 1);
         column.Set(corner, corner, corner, ColumnPlace, new Vector2(Width, UIQuestInfo.MaxHeight));
+        // Under the windows, which are built before it and must draw and take clicks over it.
+        if (canvas.Find(MapHudLayout.HolderName) is { } mapHud) column.SetSiblingIndex(mapHud.GetSiblingIndex() + 1);
         var stack = column.SceneObject.AddComponent<VerticalLayoutGroup>();
         stack.Spacing = 6;
         stack.ChildControlWidth = stack.ChildControlHeight = true;

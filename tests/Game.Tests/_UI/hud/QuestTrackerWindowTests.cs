@@ -20,6 +20,9 @@ public sealed class QuestTrackerWindowTests : IDisposable
     const string Salvage = "NAV28-Starter-02-Salvage";
     readonly JournalStandIn journal = new();
 
+    // The journal opens over the tracker; these captains keep it closed.
+    public QuestTrackerWindowTests() => journal.Client.OnWorld(() => { journal.Window.panel!.SetActive(false); return 0; });
+
     public void Dispose() => journal.Dispose();
 
     T OnClient<T>(Func<T> read) => journal.Client.OnWorld(read);
