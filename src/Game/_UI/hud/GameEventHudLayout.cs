@@ -30,6 +30,8 @@ public static class GameEventHudLayout
         holder.Set(Vector2.One, Vector2.One, Vector2.One, CornerOffset, UIGameEventHud.EmblemSize);
         holder.LocalScale = new Vector3(CardScale);
         if (parent.Find(WindowsMarker) is { } marker) holder.SetSiblingIndex(marker.GetSiblingIndex());
+        // Made by the journal once the HUD stands: back under the windows, just above the map strip.
+        else if (parent.Find(MapHudLayout.HolderName) is { } mapHud) holder.SetSiblingIndex(mapHud.GetSiblingIndex() + 1);
         var hud = holder.SceneObject.AddComponent<UIGameEventHud>();
         hud.quests = journal;
         BuildCard(hud, holder);

@@ -58,7 +58,6 @@ public sealed class HudScene
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
         MapHudLayout.Build(canvas);
-        UIGameEventHud.Create(canvas, journal: null);
         var camera = SeaCamera.Build();
         SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
@@ -94,6 +93,7 @@ public sealed class HudScene
         UIEquipmentLayout.Build(canvas, shortcuts);
         UICannonInventoryLayout.Build(canvas, shortcuts);
         MobileHudLayout.Build(canvas, skillbar, combat.Status, camera);
+        UIQuestInfoLayout.Build(canvas);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

@@ -44,6 +44,7 @@ public sealed partial class UIQuests
     void RefreshJournal(Player player)
     {
         Refreshes++;
+        if (RefreshEventJournal(player)) return;
         normalQuestsPanel?.SetActive(true);
         dailyQuestsPanel?.SetActive(false);
         eventQuestsPanel?.SetActive(false);

@@ -11,9 +11,9 @@ using Zav.Game.Players;
 namespace Zav.Game.UI;
 
 /// <summary>
-/// The captain's quest journal: a promotion and a daily tab with four filters, rows coloured by the
-/// quest's state, and for the selected quest its requirements, time left, objectives and reward
-/// cards, with one action button that accepts a quest or abandons a running daily. Everything shown
+/// The captain's quest journal: a promotion and a daily tab with four filters (and an event tab
+/// while a world event runs, see its partial), rows coloured by the quest's state, and for the
+/// selected quest its requirements, time left, objectives and reward cards, with one action button that accepts a quest or abandons a running daily. Everything shown
 /// is read from the captain's synchronised quest list; the server decides what the commands change.
 /// While open it rebuilds at most every 0.15 s, and at once after <see cref="Invalidate"/>, a
 /// language change or new event data.
@@ -93,6 +93,7 @@ public sealed partial class UIQuests : Behaviour
         firstRunDone = true;
         for (var i = 0; i < journalTabs.Length; i++) BindTab(i, journalTabs[i]);
         LayoutJournalTabs(false);
+        UIGameEventHud.Create(Transform as RectTransform, this);
         if (journalFilters.Length > 3) journalFilters[3].SceneObject.SetActive(false);
         for (var i = 0; i < journalFilters.Length; i++)
         {

@@ -167,6 +167,8 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         var row = a.On(() =>
         {
             var look = a.Look;
+            // The board's quest tracker would clear this card for a captain with no running quest.
+            look.GetComponent<UIQuestInfo>()!.Enabled = false;
             var legacy = look.questContent!.Find(UIServerBoardLayout.QuestTextName)!.SceneObject.GetComponent<TextLabel>()!;
             look.questTypeGlyph!.Transform.Parent!.Find(UINavalBoardPresentation.QuestNameObject)!.SceneObject.GetComponent<TextLabel>()!.Text = hunt.DisplayName;
             look.RenderQuest(new Quest(hunt) { progress = 1 }, a.Ship, legacy);
