@@ -17,6 +17,8 @@ public sealed partial class UIKeyListPanel
     public Dropdown? languageDropdown;
     public Image? languageFlag;
     public Button? arrangeButtonsButton;
+    /// <summary>Where the language drop-down finds a language's flag; none hides the image.</summary>
+    public Func<string, Texture?> languageFlags = LanguageCatalog.Flag;
     UIMobileSkillbar? mobileSkillbar;
 
     partial void BuildInterfacePage(RectTransform page) => BuildInterfaceSettings(page);
@@ -75,7 +77,7 @@ public sealed partial class UIKeyListPanel
     void ShowLanguageFlag()
     {
         var code = draft!.language;
-        var flag = LanguageCatalog.Flag(code);
+        var flag = languageFlags(code);
         if (languageFlag!.Sprite?.Texture != flag) languageFlag.Sprite = flag == null ? null : new Sprite(flag, name: "Flag " + code);
         languageFlag.SceneObject.SetActive(flag != null);
     }

@@ -324,6 +324,14 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.Equal(rig.On(() => LanguageCatalog.Flag("DE") != null), rig.On(() => flag.SceneObject.ActiveSelf));
         Assert.Equal(rig.On(() => LanguageCatalog.Flag("DE")), rig.On(() => flag.Sprite?.Texture));
         Assert.Equal("TR", rig.On(() => LocalizationManager.CurrentLanguage));
+
+        rig.On(() => { W.languageFlags = code => code == "PL" ? null : LanguageCatalog.Flag(code); });
+        rig.On(() => { language.Value = LanguageCatalog.IndexOf("PL"); });
+        Assert.False(rig.On(() => flag.SceneObject.ActiveSelf));
+        Assert.Null(rig.On(() => flag.Sprite));
+        Assert.Equal((58f, 0f), rig.On(() => (caption.AnchoredPosition.X, caption.AnchoredPosition.Y)));
+        rig.On(() => { language.Value = LanguageCatalog.IndexOf("TR"); });
+        Assert.True(rig.On(() => flag.SceneObject.ActiveSelf));
     }
 
     [Fact]
