@@ -76,7 +76,12 @@ public static class InputManager
     /// <summary>"NONE" for an unknown action, "None" for no key, digits without "Alpha", keypad keys as "Num ".</summary>
     public static string GetKeyName(string action)
     {
-        if (!keys.TryGetValue(action, out var key)) return "NONE";
+        return keys.TryGetValue(action, out var key) ? GetKeyName(key) : "NONE";
+    }
+
+    /// <summary>The shown name of a key: "None" for no key, digits without "Alpha", keypad keys as "Num ".</summary>
+    public static string GetKeyName(KeyCode key)
+    {
         var name = key.ToString();
         if (name.Contains("Alpha", StringComparison.Ordinal)) return name.Replace("Alpha", "", StringComparison.Ordinal);
         return name.Contains("Keypad", StringComparison.Ordinal) ? name.Replace("Keypad", "Num ", StringComparison.Ordinal) : name;

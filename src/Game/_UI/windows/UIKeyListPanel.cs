@@ -118,6 +118,7 @@ public sealed partial class UIKeyListPanel : Behaviour, IKeyListPanel
         }
         else if (editingSettings || pendingDisplay) EndSettingsEditing();
         FollowLocalPlayerWithAmbience();
+        RunKeyCapture();
     }
 
     // The countdown, or the change undone on Escape, at the deadline or with the overlay gone.
