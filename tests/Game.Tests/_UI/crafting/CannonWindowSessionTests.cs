@@ -49,9 +49,12 @@ public sealed class CannonWindowSessionTests
         var client = session.Client;
         client.Click(view.Bar.inventoryButton!);
         Assert.True(view.PopupShown);
-        // The bar's first button sits at the screen's left edge: the popup is pushed 8 inside.
+        // Centred on the button near the screen's left edge, the popup is pushed at least 8 inside.
         var canvas = view.ScreenRect(client.Hud!.Canvas);
-        Assert.Equal(canvas.X + UICannonInventory.PopupInset, view.ScreenRect(view.Window.popup!.Transform).X, 1);
+        var barButton = view.ScreenRect(view.Bar.inventoryButton!);
+        var shown = view.ScreenRect(view.Window.popup!.Transform);
+        Assert.Equal(Math.Max(canvas.X + UICannonInventory.PopupInset, barButton.Center.X - shown.Width / 2), shown.X, 1);
+        Assert.True(shown.X >= canvas.X + UICannonInventory.PopupInset - 0.01f);
         // The bar runs along the screen's lower edge: no room below, so the popup stands 6 above the button.
         Assert.Equal(view.ScreenRect(view.Bar.inventoryButton!).YMax + UICannonInventory.PopupGap, view.ScreenRect(view.Window.popup!.Transform).Y, 1);
 
