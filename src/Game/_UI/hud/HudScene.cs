@@ -89,6 +89,7 @@ public sealed class HudScene
         UIServerBoardLayout.Build(canvas);
         TopAppBarLayout.Build(canvas);
         UIDodurBoilerLayout.Build(canvas, shortcuts);
+        GlitterTapPicker.Install();
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
