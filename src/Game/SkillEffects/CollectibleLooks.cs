@@ -22,11 +22,12 @@ public static class CollectibleLooks
     public const string PickupEffectName = "Effects/CollectiblePickup";
     public const int CoreFrames = 8;
     public const float BallHeight = 0.9f;
+    /// <summary>The drawn heights of the glow and the core in world units, large enough to catch the eye from the sea camera.</summary>
+    public const float GlowSize = 3f, CoreSize = 1.3f;
     const int GlowPixels = 64, CorePixels = 32;
-    const float PixelsPerUnit = 40;
 
-    static readonly Lazy<Sprite> glowSprite = new(() => new Sprite(Draw("Glitter glow", GlowPixels, 1, (_, r, _) => MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.8f)), pixelsPerUnit: PixelsPerUnit, name: "Glitter glow"));
-    static readonly Lazy<Sprite[]> coreFrames = new(() => Sprite.Sheet(Draw("Glitter core", CorePixels, CoreFrames, Star), CoreFrames, 1, pixelsPerUnit: PixelsPerUnit));
+    static readonly Lazy<Sprite> glowSprite = new(() => new Sprite(Draw("Glitter glow", GlowPixels, 1, (_, r, _) => Halo(r)), pixelsPerUnit: GlowPixels / GlowSize, name: "Glitter glow"));
+    static readonly Lazy<Sprite[]> coreFrames = new(() => Sprite.Sheet(Draw("Glitter core", CorePixels, CoreFrames, Star), CoreFrames, 1, pixelsPerUnit: CorePixels / CoreSize));
     static readonly Lazy<Texture> spark = new(() => Draw("Collectible spark", 16, 1, (_, r, _) => MathF.Pow(Math.Clamp(1 - r, 0, 1), 2)));
     static readonly Lazy<ObjectTemplate> pickup = new(() => ObjectTemplate.Build(PickupEffectName, BuildPickup));
 
@@ -124,15 +125,22 @@ public static class CollectibleLooks
         return material;
     }
 
+    // A bright middle fading to a wide soft rim.
+    static float Halo(float r)
+    {
+        var edge = Math.Clamp(1 - r, 0, 1);
+        return Math.Clamp(0.9f * MathF.Pow(edge, 0.8f) + 0.4f * MathF.Pow(edge, 5), 0, 1);
+    }
+
     // A four-pointed star whose rays turn and breathe over the frames, on a bright centre.
     static float Star(int frame, float r, Vector2 uv)
     {
         var turn = frame * MathF.PI / (2 * CoreFrames);
         var angle = MathF.Atan2(uv.Y, uv.X) + turn;
         var reach = 0.55f + 0.35f * MathF.Sin(frame * MathF.Tau / CoreFrames);
-        var rays = MathF.Pow(MathF.Abs(MathF.Cos(2 * angle)), 24) * Math.Clamp(1 - r / reach, 0, 1);
-        var centre = Math.Clamp(1 - r / 0.35f, 0, 1);
-        return MathF.Max(rays, centre * centre);
+        var rays = MathF.Pow(MathF.Abs(MathF.Cos(2 * angle)), 10) * Math.Clamp(1 - r / reach, 0, 1);
+        var centre = Math.Clamp(1 - r / 0.5f, 0, 1);
+        return MathF.Max(rays, MathF.Sqrt(centre));
     }
 
     // White pixels in a row of square tiles whose alpha is the shape at (frame, radius from the tile's centre, point in -1..1).

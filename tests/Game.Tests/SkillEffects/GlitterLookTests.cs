@@ -143,14 +143,18 @@ public sealed class GlitterLookTests : IDisposable
         Assert.True(MathF.Abs(glows.Item1 - glows.Item2) > 0.01f, $"both pulse at {glows}");
     }
 
-    // Camera 60° down: |up.y| = 0.5, -forward.y = 0.866. The shipped core is 0.8 high and the glow
-    // 1.6, grown by the pulse to 1.792, so the ball reaches 0.448 below its centre.
+    // Camera 60° down: |up.y| = 0.5 and -forward.y = 0.866; the ball reaches the larger of the
+    // core's and the pulse-grown glow's half heights, times 0.5, below its centre.
+    static readonly float Reach = MathF.Max(CollectibleLooks.CoreSize / 2, CollectibleLooks.GlowSize / 2 * 1.12f) * 0.5f;
+
     [Theory]
-    [InlineData(0.9f, 0)]
-    [InlineData(0.1f, 0.398f / 0.8660254f)]
-    [InlineData(-1f, 1.2f)]
-    public void Under_a_tilted_camera_a_ball_the_water_would_cut_moves_toward_the_camera(float restHeight, float shift)
+    [InlineData(0.9f)]
+    [InlineData(0.1f)]
+    [InlineData(-1f)]
+    public void Under_a_tilted_camera_a_ball_the_water_would_cut_moves_toward_the_camera(float restHeight)
     {
+        var cut = 0.05f - (restHeight - Reach);
+        var shift = cut <= 0 ? 0 : MathF.Min(1.2f, cut / 0.8660254f);
         var view = View(new Vector3(0, 20, -12), 60);
         var look = Glitter(Vector3.Zero);
         var (at, forward, rotation, facing) = On(() =>
