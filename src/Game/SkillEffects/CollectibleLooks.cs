@@ -29,6 +29,8 @@ public static class CollectibleLooks
     static readonly Lazy<Sprite> glowSprite = new(() => new Sprite(Draw("Glitter glow", GlowPixels, 1, (_, r, _) => Halo(r)), pixelsPerUnit: GlowPixels / GlowSize, name: "Glitter glow"));
     static readonly Lazy<Sprite[]> coreFrames = new(() => Sprite.Sheet(Draw("Glitter core", CorePixels, CoreFrames, Star), CoreFrames, 1, pixelsPerUnit: CorePixels / CoreSize));
     static readonly Lazy<Texture> spark = new(() => Draw("Collectible spark", 16, 1, (_, r, _) => MathF.Pow(Math.Clamp(1 - r, 0, 1), 2)));
+    // The sprites' own: a renderer without a material is drawn in the opaque pass and hides the water behind its quad.
+    static readonly Lazy<Material> spriteMaterial = new(() => Glowing("Glitter sprite", null));
     static readonly Lazy<ObjectTemplate> pickup = new(() => ObjectTemplate.Build(PickupEffectName, BuildPickup));
 
     public static ObjectTemplate PickupEffect => pickup.Value;
@@ -65,8 +67,10 @@ public static class CollectibleLooks
         ball.AddComponent<SphereCollider>().Radius = 0.6f;
         var glow = ObjectTemplate.AddChild(ball, GlowName).AddComponent<SpriteRenderer>();
         glow.Sprite = glowSprite.Value;
+        glow.Material = spriteMaterial.Value;
         var core = ObjectTemplate.AddChild(ball, CoreName).AddComponent<SpriteRenderer>();
         core.Sprite = coreFrames.Value[0];
+        core.Material = spriteMaterial.Value;
         // A hair nearer the camera than the glow, so the core is drawn over it.
         core.Transform.LocalPosition = new Vector3(0, 0, -0.01f);
         var sparks = ObjectTemplate.AddChild(ball, SparksName);
@@ -117,7 +121,7 @@ public static class CollectibleLooks
         particles.Material = Glowing("Collectible pickup burst", spark.Value);
     }
 
-    static Material Glowing(string name, Texture texture)
+    static Material Glowing(string name, Texture? texture)
     {
         var material = Material.Unlit(Color.White, name);
         material.Queue = RenderQueue.Transparent;
