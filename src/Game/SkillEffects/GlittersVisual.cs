@@ -12,7 +12,7 @@ namespace Zav.Game.SkillEffects;
 /// bobs, faces the camera, lifts toward it so the water never cuts it, and plays its core's
 /// frames. Its presence marks the collectible as a glitter, which the daily glitter quests count;
 /// the enabled ones of a world are in <see cref="Active"/>, where the tap picker, the radar and
-/// the assistant captain look for glitters. A headless server stands it down at creation.
+/// the assistant captain look for glitters. A dedicated server stands it down at creation.
 /// </summary>
 public sealed class GlittersVisual : Behaviour
 {
@@ -63,7 +63,8 @@ public sealed class GlittersVisual : Behaviour
     {
         base.Awake();
         chest = GetComponent<RewardChest>();
-        suppressed = HeadlessVisuals.Suppress(this);
+        // Only a dedicated server stands it down: a client without a window still keeps its glitters for the radar and the autopilot.
+        suppressed = World is not { IsClient: true } && HeadlessVisuals.Suppress(this);
     }
 
     protected override void OnEnable()
