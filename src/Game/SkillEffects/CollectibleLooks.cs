@@ -110,10 +110,14 @@ public static class CollectibleLooks
         particles.RateOverTime = 160;
         particles.MaxParticles = 28;
         particles.WorldSpace = true;
-        particles.StartLifetime = (0.5f, 1.1f);
-        particles.StartSize = (0.25f, 0.5f);
-        particles.StartSpeed = (1.5f, 3.5f);
-        particles.GravityModifier = 0.25f;
+        particles.StartLifetime = (0.7f, 1.3f);
+        particles.StartSize = (0.4f, 0.8f);
+        particles.StartSpeed = (3, 6);
+        particles.GravityModifier = 0.6f;
+        // Upward, so the sparks clear the hull of the ship that sits on the collectible.
+        particles.Shape = ParticleShape.Cone;
+        particles.ConeAngle = 35;
+        particles.ShapeRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         particles.ShapeRadius = 0.3f;
         particles.SizeOverLifetime = [(0, 1), (1, 0.2f)];
         particles.ColorOverLifetime = new ColorGradient([(0, new Color(1, 1, 0.85f)), (0.5f, new Color(1, 0.85f, 0.3f)), (1, new Color(1, 0.6f, 0.2f))], [(0, 1), (0.7f, 0.8f), (1, 0)]);

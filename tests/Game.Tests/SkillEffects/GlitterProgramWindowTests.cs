@@ -100,7 +100,9 @@ public sealed class GlitterProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(Ship(client) with { Y = 0 }, target with { Y = 0 }) < 1, 30),
             $"the ship stopped at {Ship(client)}, not on the glitter at {target}");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => glitter.chest!.isHidden), 20), "the glitter was not collected");
-        client.Frame(4);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.AllObjects().Any(o => o.Name.StartsWith(CollectibleLooks.PickupEffectName, StringComparison.Ordinal))), 2),
+            "no pickup burst over the glitter");
+        client.Frame(10);
         client.Shot("glitter-04-collected-with-its-burst.png");
         Assert.True(client.StepInRealTimeUntil(() => Progress(client) == 1, 20), "the glitter was not counted");
     }
