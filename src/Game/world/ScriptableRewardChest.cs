@@ -67,7 +67,8 @@ public sealed class ScriptableRewardChest : Asset
 
     /// <summary>
     /// Identity, the chest with its settings, the trigger on the chest's own object (ships only),
-    /// and the look: a small box with a solid collider a click lands on, which hides with the chest.
+    /// and the look, which hides with the chest: a glowing glitter ball, or a floating box of the
+    /// kind's colour; either has a solid collider a click lands on.
     /// </summary>
     ObjectTemplate BuildTemplate() => ObjectTemplate.Build(name, root =>
     {
@@ -85,15 +86,8 @@ public sealed class ScriptableRewardChest : Asset
         trigger.IsTrigger = true;
         trigger.Radius = triggerRadius;
         trigger.ExcludeLayers = Layers.GetMask("Monster", "Npc", "Pet");
-        if (string.IsNullOrEmpty(requiredKeyName)) root.AddComponent<SeaCollectibleVisual>();
-        if (glitter) root.AddComponent<GlittersVisual>();
-        var look = ObjectTemplate.AddChild(root, "Look");
-        look.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-        look.Transform.LocalScale = new Vector3(1.6f, 1.2f, 1.2f);
-        var renderer = look.AddComponent<PrimitiveRenderer>();
-        renderer.Shape = PrimitiveType.Cube;
-        renderer.Material = new Material(name) { Color = Color.TryParseHex(color, out var colour) ? colour : Color.White };
-        look.AddComponent<BoxCollider>().Size = Vector3.One;
+        if (glitter) CollectibleLooks.AddGlitterLook(root);
+        else CollectibleLooks.AddFloatingLook(root, Color.TryParseHex(color, out var colour) ? colour : Color.White);
     });
 
     /// <summary>Server: a chest at every place of every kind; a kind whose map is missing is left out.</summary>

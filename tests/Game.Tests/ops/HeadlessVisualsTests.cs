@@ -58,7 +58,7 @@ public sealed class HeadlessVisualsTests : IDisposable
         Assert.True(other.Enabled);
     }
 
-    public static TheoryData<Type> GameVisuals => new() { typeof(Game.Worlds.CaptureObjectInteractable), typeof(Game.SkillEffects.SeaCollectibleVisual) };
+    public static TheoryData<Type> GameVisuals => new() { typeof(Game.Worlds.CaptureObjectInteractable), typeof(Game.SkillEffects.SeaCollectibleVisual), typeof(Game.SkillEffects.GlittersVisual) };
 
     [Theory]
     [MemberData(nameof(GameVisuals))]

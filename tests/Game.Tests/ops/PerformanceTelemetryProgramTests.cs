@@ -83,5 +83,8 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
         var suppressed = snapshot.GetProperty("headlessVisuals").EnumerateArray()
             .ToDictionary(row => row.GetProperty("component").GetString()!, row => row.GetProperty("suppressedInstances").GetInt32());
         Assert.True(suppressed.GetValueOrDefault(nameof(SkillEffects.MonsterHealthBarSprite3D)) > 0, string.Join(", ", suppressed));
+        // So do the shipped chests' floating looks and the start waters' three glitters.
+        Assert.True(suppressed.GetValueOrDefault(nameof(SkillEffects.SeaCollectibleVisual)) >= 5, string.Join(", ", suppressed));
+        Assert.True(suppressed.GetValueOrDefault(nameof(SkillEffects.GlittersVisual)) >= 3, string.Join(", ", suppressed));
     }
 }

@@ -94,6 +94,7 @@ public sealed class HudScene
         UICannonInventoryLayout.Build(canvas, shortcuts);
         MobileHudLayout.Build(canvas, skillbar, combat.Status, camera);
         UIQuestInfoLayout.Build(canvas);
+        GlitterTapPicker.Install();
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene
