@@ -138,4 +138,60 @@ public sealed class FireballVisualTests : IDisposable
         Assert.True(rig.In(() => fireball.Impacted));
         Assert.True(Vector3.Distance(last, rig.In(() => fireball.Transform.Position)) < 1e-3f);
     }
+
+    // A fire cannon shot as its template would hold it: the projectile and the fire look beside it.
+    (ProjectileSkillEffect shot, TiamatAmmoVisual fire) FireShot(bool cannonball) => rig.In(() =>
+    {
+        var holder = new SceneObject("Fire cannonball");
+        var shot = holder.AddComponent<ProjectileSkillEffect>();
+        var fire = holder.AddComponent<TiamatAmmoVisual>();
+        fire.fireMaterial = TiamatModel.FireMaterial;
+        fire.coreMaterial = TiamatModel.CoreMaterial;
+        fire.flameHeadMaterial = TiamatModel.CoreMaterial;
+        if (cannonball) shot.SetCannonballVisual();
+        return (shot, fire);
+    });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fire_ammunition_hands_its_flight_to_a_flame_headed_fireball_as_soon_as_it_is_placed(bool cannonball)
+    {
+        var caster = rig.Seen<NPCShip>(EntityTemplates.NpcShip, -6);
+        var target = Hulled(6);
+        var (shot, fire) = FireShot(cannonball);
+        rig.In(() => shot.Initialize(caster, target.Transform));
+        rig.Frames(1);
+        rig.In(() =>
+        {
+            Assert.True(shot.IsDestroyed, "the shot it came with stayed");
+            var fireball = fire.Fireball!;
+            Assert.Equal(cannonball, fireball.CannonballVisual);
+            if (cannonball) Assert.Equal(CannonballVisualTrajectory.ArcHeight(caster.Transform.Position, target.Transform.Position, 1), fireball.ArcLift, 4);
+            Assert.Equal((64f, 160f, 96, 320f), (fireball.Core!.RateOverTime, fireball.Flames!.RateOverTime, fireball.Flames.MaxParticles, fireball.Trail!.RateOverTime));
+            Assert.Equal((ParticleShape.Cone, 4f, new Vector3(0, 0, -0.16f)), (fireball.Trail.Shape, fireball.Trail.ConeAngle, fireball.Trail.Transform.LocalPosition));
+            Assert.Equal(-1, Vector3.Transform(Vector3.UnitZ, fireball.Trail.ShapeRotation).Z, 4);
+            Assert.NotNull(fireball.GetComponent<AmmoFlameHead>()!.Artwork);
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(0.05066, 1.055f)]
+    [InlineData(0.15200, 0.945f)]
+    public void The_flame_head_pulses_by_a_little_over_five_percent(double age, float pulse) =>
+        Assert.Equal(pulse, AmmoFlameHead.Pulse(age), 3);
+
+    [Fact]
+    public void A_follower_copy_of_fire_ammunition_is_silent()
+    {
+        var (_, fire) = FireShot(true);
+        rig.In(() =>
+        {
+            fire.startSound = fire.impactSound = Engine.Audio.AudioClip.Create("hiss", new float[8], 22050);
+            fire.Silence();
+            Assert.Null(fire.startSound);
+            Assert.Null(fire.impactSound);
+        });
+    }
 }
