@@ -120,4 +120,21 @@ public sealed class FireBreathingBossTests : IDisposable
         Assert.True(glowed > 0.8f, $"heat {glowed}");
         Assert.Equal(0, FireballsOnClient);
     }
+
+    [Fact]
+    public void The_target_dying_mid_breath_ends_it_at_once_the_chest_cools_and_no_more_fireballs_leave()
+    {
+        var (monster, controller) = SpawnBossBesideTheCaptain();
+        Assert.True(rig.AdvanceUntil(() => ClientCasting(controller) && OnClient(() => controller.Progress) < 0.25f, 8), "the client never saw a breath from its start");
+        Assert.True(rig.AdvanceUntil(() => OnClient(() => controller.NextShot) >= 1, 4), "no first fireball");
+        var launched = OnClient(() => controller.NextShot);
+        Assert.True(launched < 4, "all four left before the target could die");
+        rig.OnServer(() => rig.Ship.health!.current = 0);
+        Assert.True(rig.DeliverUntil(() => !ClientCasting(controller)), "the client kept breathing at a dead target");
+        Assert.Equal(0, OnClient(() => controller.Heat));
+        rig.Advance(0.5);
+        Assert.False(ClientCasting(controller));
+        Assert.Equal(launched, OnClient(() => controller.NextShot));
+        Assert.InRange(FireballsOnClient, 0, launched);
+    }
 }
