@@ -91,9 +91,11 @@ public sealed class RocketFireworkVisual : Behaviour
         SetFade(engine, new Color(1, 0.85f, 0.24f), new Color(1, 0.5f, 0.015f), 1, 0.9f);
         engine.StartRotation = (0, 0);
         engine.VelocityOverLifetime = new Vector3(0, 0, -2.8f);
+        Stretch(engine, 1.4f, 0.05f);
         flameTrail = Emitter("Orange outer exhaust flame", flameMaterial, rate: 140, lifetime: 0.17f, size: 0.36f, budget: 64, world: false, back: 0.28f, radius: 0.025f);
         SetFade(flameTrail, new Color(1, 0.34f, 0.015f), new Color(1, 0.12f, 0.005f), 1, 0.8f);
         flameTrail.VelocityOverLifetime = new Vector3(0, 0, -2.6f);
+        Stretch(flameTrail, 1.6f, 0.02f);
         sparks = Emitter("Sparse exhaust embers", sparkMaterial, rate: 6, lifetime: 0.35f, size: 0.055f, budget: 12, world: true, back: 0.35f, radius: 0.08f);
         sparks.StartSpeed = (0.1f, 0.4f);
         sparks.GravityModifier = 0.06f;
@@ -101,7 +103,6 @@ public sealed class RocketFireworkVisual : Behaviour
         smoke.SizeOverLifetime = [(0, 0.32f), (0.3f, 0.9f), (1, 1.6f)];
         Drift(smoke, frequency: 0.7f, scroll: 0.35f);
         SetFade(smoke, SmokeTint, Color.White, 0.72f, 0.65f);
-        smoke.RenderMode = ParticleRenderMode.Billboard;
         if (RocketSmokeLooks.Frames is { Length: > 0 } frames)
         {
             smoke.SheetSprites = frames;
@@ -112,11 +113,17 @@ public sealed class RocketFireworkVisual : Behaviour
         smokePuffs.SizeOverLifetime = [(0, 0.35f), (0.2f, 0.8f), (1, 1.5f)];
         Drift(smokePuffs, frequency: 1.1f, scroll: 0.4f);
         SetFade(smokePuffs, SmokeTint, Color.White, 0.65f, 0.55f);
-        smokePuffs.RenderMode = ParticleRenderMode.Billboard;
         glow = SceneObject.AddComponent<PointLight>();
         glow.Color = GlowColor;
         glow.Range = GlowRange;
         glow.Intensity = GlowIntensity;
+    }
+
+    static void Stretch(ParticleSystem system, float length, float velocity)
+    {
+        system.RenderMode = ParticleRenderMode.StretchedBillboard;
+        system.LengthScale = length;
+        system.VelocityScale = velocity;
     }
 
     // The smoke rises and drifts a little in the world, on a slowly moving noise.
@@ -154,7 +161,7 @@ public sealed class RocketFireworkVisual : Behaviour
         particles.WorldSpace = world;
         particles.ShapeRadius = radius;
         particles.SizeOverLifetime = [(0, 0.45f), (0.18f, 1), (1, 0)];
-        particles.ParticleMesh = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        particles.RenderMode = ParticleRenderMode.Billboard;
         particles.Material = material;
         SetFade(particles, new Color(1, 0.94f, 0.65f), new Color(1, 0.2f, 0.025f), 0.9f, 0);
         if (rate > 0) particles.Play();
