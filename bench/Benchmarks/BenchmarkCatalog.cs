@@ -47,5 +47,6 @@ public static class BenchmarkCatalog
         ["radar"] = RadarBenchmark.Run,
         ["particles"] = ParticleBenchmark.Run,
         ["overhead"] = OverheadBenchmark.Run,
+        ["fireboss"] = FireBossBenchmark.Run,
     };
 }

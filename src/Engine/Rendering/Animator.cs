@@ -12,6 +12,7 @@ namespace Zav.Engine.Rendering;
 public sealed class Animator : Behaviour
 {
     readonly Dictionary<string, bool> flags = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> numbers = new(StringComparer.Ordinal);
 
     /// <summary>Whether an animation may move the model's root; the bones are posed either way.</summary>
     public bool ApplyRootMotion { get; set; } = true;
@@ -34,4 +35,18 @@ public sealed class Animator : Behaviour
 
     /// <summary>The flag's value; false for an undeclared name.</summary>
     public bool GetBool(string name) => flags.TryGetValue(name, out var value) && value;
+
+    /// <summary>Declares a number (0 at first); declaring it again keeps its value.</summary>
+    public void AddFloat(string name) => numbers.TryAdd(name, 0);
+
+    public bool HasFloat(string name) => numbers.ContainsKey(name);
+
+    /// <summary>Sets a declared number; an undeclared name is ignored.</summary>
+    public void SetFloat(string name, float value)
+    {
+        if (numbers.ContainsKey(name)) numbers[name] = value;
+    }
+
+    /// <summary>The number's value; 0 for an undeclared name.</summary>
+    public float GetFloat(string name) => numbers.TryGetValue(name, out var value) ? value : 0;
 }

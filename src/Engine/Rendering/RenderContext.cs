@@ -137,7 +137,7 @@ internal sealed unsafe class RenderContext
             worldPositions[i] = Vector3.Transform(vertices[i], model);
             if (!lit && !perVertex) { vertexColors[i] = flat; continue; }
             var color = perVertex ? colors[i] * tint : tint;
-            if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)));
+            if (lit) color = Settings.Shade(color, Vector3.Normalize(Vector3.TransformNormal(normals[i], model)), worldPositions[i]);
             vertexColors[i] = color.ToBytes();
         }
     }

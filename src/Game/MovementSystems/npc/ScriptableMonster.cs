@@ -56,6 +56,8 @@ public sealed class ScriptableMonster : Asset
     public bool rewardTopDamage = true;
     /// <summary>A tentacle monster: the tentacle model, pinned to its spot, spitting slime while it casts.</summary>
     public bool stationaryTentacle;
+    /// <summary>A fire-breathing boss: the serpent body whose breath spits four homing fireballs while it casts.</summary>
+    public bool fireBreathingBoss;
     /// <summary>The body clients draw for a sea creature (type Monster); ships and towers keep their own looks.</summary>
     public CreatureShape shape;
     /// <summary>The resource folder of a flat sprite body's frames (four facings of ten); empty for a body built in code.</summary>
@@ -180,6 +182,7 @@ public sealed class ScriptableMonster : Asset
         SkillEffects.MonsterHealthBarSprite3D.AddTo(root, monster);
         if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
+        if (fireBreathingBoss) TiamatModel.Build(root, monster);
     });
 
     static void AddTentacles(SceneObject root, Monster monster)

@@ -37,7 +37,12 @@ public sealed class ProjectileSkillEffect : Behaviour
     Entity? caster;
     Transform? targetPoint;
 
+    /// <summary>Raised each time the shot is placed at its start, before the real shot's events: a look that flies the shot itself takes over here.</summary>
+    public event Action? onSetInitialPosition;
+
     public float VisualArcScale { get; set; } = 1;
+    public Transform? TargetPoint => targetPoint;
+    public Entity? Caster => caster;
     public bool IsCannonballVisual => cannonballVisual;
     public bool IsVisualCopy => visualCopy;
     public bool IsInitialized => isInitialized;
@@ -54,6 +59,12 @@ public sealed class ProjectileSkillEffect : Behaviour
     /// <summary>Starts a real shot: it tells the HUD whom the caster fired at.</summary>
     public void Initialize(Entity? casterEntity, Transform? targetTransform)
     {
+        if (casterEntity != null && casterEntity.GetComponent<TiamatBreathController>() != null)
+        {
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+            return;
+        }
         caster = casterEntity;
         targetPoint = targetTransform;
         expiresAt = GameTime.Time + LifetimeSeconds;
@@ -89,6 +100,7 @@ public sealed class ProjectileSkillEffect : Behaviour
             cannonDuration = CannonballVisualTrajectory.Duration(origin, destination, speed);
             cannonArc = CannonballVisualTrajectory.ArcHeight(origin, destination, VisualArcScale);
         }
+        onSetInitialPosition?.Invoke();
     }
 
     bool Lost => caster == null || caster.IsDestroyed || targetPoint == null || targetPoint.IsDestroyed;

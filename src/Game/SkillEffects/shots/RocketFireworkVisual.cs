@@ -8,9 +8,10 @@ namespace Zav.Game.SkillEffects;
 /// <summary>
 /// The exhaust of a flying rocket, built in code on its own object that follows the nozzle: a hot
 /// core and an outer flame, a few embers, and smoke laid as an even ribbon of puffs along the path
-/// the nozzle really travelled (no gaps when fast, no clumps when slow), each fading by its colour
-/// over its life. When the rocket arrives or is gone the flames stop and the smoke already laid
-/// drifts and fades before the object goes.
+/// the nozzle really travelled (no gaps when fast, no clumps when slow), each playing the wisp
+/// sheet's frames and fading by its colour over its life, and a flickering orange light. When the
+/// rocket arrives or is gone the flames stop, the light goes out and the smoke already laid drifts
+/// and fades before the object goes.
 /// </summary>
 public sealed class RocketFireworkVisual : Behaviour
 {
@@ -22,12 +23,18 @@ public sealed class RocketFireworkVisual : Behaviour
     public const float CancelledLingerSeconds = 3.4f;
     public const float MaxLifetimeSeconds = 30;
     public static readonly Color DefaultSmokeTint = new(0.66f, 0.68f, 0.7f, 1);
+    public static readonly Color GlowColor = new(1, 0.48f, 0.08f);
+    public const float GlowRange = 1.5f;
+    public const float GlowIntensity = 0.55f;
+    public const float GlowFlicker = 0.08f;
 
     Transform? rocket;
     Transform? exhaust;
     Material flameMaterial = null!;
     Material sparkMaterial = null!;
     Material smokeMaterial = null!;
+    Material lobeMaterial = null!;
+    PointLight? glow;
     ParticleSystem? engine, flameTrail, sparks, smoke, smokePuffs;
     float age;
     Vector3 previousNozzlePosition;
@@ -42,6 +49,9 @@ public sealed class RocketFireworkVisual : Behaviour
     public int SmokeCount => smoke?.ParticleCount ?? 0;
     public int LobeCount => smokePuffs?.ParticleCount ?? 0;
     public bool FlamesEmitting => engine is { IsEmitting: true };
+    public PointLight? Glow => glow;
+    public ParticleSystem? Smoke => smoke;
+    public ParticleSystem? SmokePuffs => smokePuffs;
     /// <summary>Where the smoke ribbon was last extended to.</summary>
     public Vector3 RibbonEnd => previousNozzlePosition;
 
@@ -75,13 +85,17 @@ public sealed class RocketFireworkVisual : Behaviour
 
     void BuildFlight()
     {
+        smokeMaterial = RocketSmokeLooks.Find(RocketSmokeLooks.WispyPath) ?? smokeMaterial;
+        lobeMaterial = RocketSmokeLooks.Find(RocketSmokeLooks.ToonPath) ?? smokeMaterial;
         engine = Emitter("Yellow hot exhaust core", flameMaterial, rate: 210, lifetime: 0.14f, size: 0.24f, budget: 64, world: false, back: 0.132f, radius: 0.012f);
         SetFade(engine, new Color(1, 0.85f, 0.24f), new Color(1, 0.5f, 0.015f), 1, 0.9f);
         engine.StartRotation = (0, 0);
         engine.VelocityOverLifetime = new Vector3(0, 0, -2.8f);
+        Stretch(engine, 1.4f, 0.05f);
         flameTrail = Emitter("Orange outer exhaust flame", flameMaterial, rate: 140, lifetime: 0.17f, size: 0.36f, budget: 64, world: false, back: 0.28f, radius: 0.025f);
         SetFade(flameTrail, new Color(1, 0.34f, 0.015f), new Color(1, 0.12f, 0.005f), 1, 0.8f);
         flameTrail.VelocityOverLifetime = new Vector3(0, 0, -2.6f);
+        Stretch(flameTrail, 1.6f, 0.02f);
         sparks = Emitter("Sparse exhaust embers", sparkMaterial, rate: 6, lifetime: 0.35f, size: 0.055f, budget: 12, world: true, back: 0.35f, radius: 0.08f);
         sparks.StartSpeed = (0.1f, 0.4f);
         sparks.GravityModifier = 0.06f;
@@ -89,10 +103,27 @@ public sealed class RocketFireworkVisual : Behaviour
         smoke.SizeOverLifetime = [(0, 0.32f), (0.3f, 0.9f), (1, 1.6f)];
         Drift(smoke, frequency: 0.7f, scroll: 0.35f);
         SetFade(smoke, SmokeTint, Color.White, 0.72f, 0.65f);
-        smokePuffs = Emitter("Rolling smoke cloud lobes", smokeMaterial, rate: 0, lifetime: 1.9f, size: SmokeScale * 0.58f, budget: 96, world: true, back: 0, radius: 0);
+        if (RocketSmokeLooks.Frames is { Length: > 0 } frames)
+        {
+            smoke.SheetSprites = frames;
+            smoke.FrameOverLifetime = [(0, 0), (1, 1)];
+            smoke.SheetCycles = 1;
+        }
+        smokePuffs = Emitter("Rolling smoke cloud lobes", lobeMaterial, rate: 0, lifetime: 1.9f, size: SmokeScale * 0.58f, budget: 96, world: true, back: 0, radius: 0);
         smokePuffs.SizeOverLifetime = [(0, 0.35f), (0.2f, 0.8f), (1, 1.5f)];
         Drift(smokePuffs, frequency: 1.1f, scroll: 0.4f);
         SetFade(smokePuffs, SmokeTint, Color.White, 0.65f, 0.55f);
+        glow = SceneObject.AddComponent<PointLight>();
+        glow.Color = GlowColor;
+        glow.Range = GlowRange;
+        glow.Intensity = GlowIntensity;
+    }
+
+    static void Stretch(ParticleSystem system, float length, float velocity)
+    {
+        system.RenderMode = ParticleRenderMode.StretchedBillboard;
+        system.LengthScale = length;
+        system.VelocityScale = velocity;
     }
 
     // The smoke rises and drifts a little in the world, on a slowly moving noise.
@@ -130,7 +161,7 @@ public sealed class RocketFireworkVisual : Behaviour
         particles.WorldSpace = world;
         particles.ShapeRadius = radius;
         particles.SizeOverLifetime = [(0, 0.45f), (0.18f, 1), (1, 0)];
-        particles.ParticleMesh = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+        particles.RenderMode = ParticleRenderMode.Billboard;
         particles.Material = material;
         SetFade(particles, new Color(1, 0.94f, 0.65f), new Color(1, 0.2f, 0.025f), 0.9f, 0);
         if (rate > 0) particles.Play();
@@ -153,6 +184,7 @@ public sealed class RocketFireworkVisual : Behaviour
         EmitSmokeRibbon(nozzle - rocket.Forward * SmokeStartDistance);
         var coreSize = 0.24f + 0.025f * MathF.Sin(age * 32);
         if (engine != null) engine.StartSize = (coreSize * 0.65f, coreSize);
+        if (glow != null) glow.Intensity = GlowIntensity + GlowFlicker * MathF.Sin(age * 28);
     }
 
     /// <summary>Lays one smoke puff every 0.14 along the way from where the ribbon ended to the point, at most 32 at once.</summary>
@@ -199,6 +231,7 @@ public sealed class RocketFireworkVisual : Behaviour
     {
         Cancelled = true;
         StopFlight();
+        if (glow != null) glow.Enabled = false;
         Destroy(SceneObject, linger);
     }
 

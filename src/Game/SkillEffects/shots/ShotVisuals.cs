@@ -37,7 +37,7 @@ public static class ShotVisuals
     /// <summary>The shot of a projectile skill at the target, as every observer shows it.</summary>
     public static void Spawn(Model.Skills skills, ScriptableSkill definition, Entity target, string ammoName, bool useSynchronizedSelection, bool critical)
     {
-        if (!ClientEffects.Active(skills)) return;
+        if (!ClientEffects.Active(skills) || skills.GetComponent<TiamatBreathController>() != null) return;
         if (RocketTemplate(definition) is { } rocket)
         {
             LaunchRocket(skills, rocket, target.Transform);
@@ -105,6 +105,7 @@ public static class ShotVisuals
         else
         {
             SpawnEffectOnDestroy.Silence(copy);
+            copy.GetComponent<TiamatAmmoVisual>()?.Silence();
             foreach (var source in copy.GetComponentsInChildren<Engine.Audio.AudioSource>(true)) source.Enabled = false;
             shot.InitializeVisualCopy(caster, target, offset, speedFactor, arcFactor);
         }

@@ -27,6 +27,7 @@ public static class ProjectileLookTemplates
         ObjectTemplates.Register(ObjectTemplate.Build(Fire, BuildFire));
         ObjectTemplates.Register(ObjectTemplate.Build(Pumpkin, BuildPumpkin));
         ShotCompanionTemplates.Register();
+        TiamatAmmoTemplate.Register();
     }
 
     static void Shot(SceneObject root)
