@@ -26,7 +26,7 @@ public sealed partial class AssistantCaptainPanel
         var rect = (RectTransform)Transform;
         if (rect.Parent != null) SceneObject.Layer = rect.Parent.SceneObject.Layer;
         root = rect;
-        if (belowBoard) rect.Set(new Vector2(1, 0), new Vector2(1, 0), Vector2.One, new Vector2(0, -8), new Vector2(300, 32));
+        if (belowBoard) PlaceByBoard(rect);
         else rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-20, -820), new Vector2(300, 32));
         LoadArt();
         BuildHeader(rect);
@@ -42,6 +42,15 @@ public sealed partial class AssistantCaptainPanel
         BuildWindowAndDock();
         BuildNpcPopup();
         BuildRailButton();
+    }
+
+    // 8 units off the board's right edge, on its open side: below a board hung from the top, above
+    // one that stands on the bottom of the screen and grows upwards (the dock would sit on the skill bar).
+    static void PlaceByBoard(RectTransform rect)
+    {
+        var standsOnBottom = rect.ParentRect is { AnchorMin.Y: 0, AnchorMax.Y: 0, Pivot.Y: 0 };
+        if (standsOnBottom) rect.Set(Vector2.One, Vector2.One, new Vector2(1, 0), new Vector2(0, 8), new Vector2(300, 32));
+        else rect.Set(new Vector2(1, 0), new Vector2(1, 0), Vector2.One, new Vector2(0, -8), new Vector2(300, 32));
     }
 
     void LoadArt()

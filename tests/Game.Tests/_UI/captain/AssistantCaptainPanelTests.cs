@@ -317,7 +317,7 @@ public sealed class AssistantCaptainPanelTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_rail_the_dock_stands_top_right_or_below_the_board_and_its_quick_action_follows_the_run()
+    public void Without_the_rail_the_dock_stands_top_right_or_off_the_boards_open_edge_and_its_quick_action_follows_the_run()
     {
         Build();
         Assert.Null(panel.RailButton);
@@ -333,9 +333,12 @@ public sealed class AssistantCaptainPanelTests : IDisposable
         Assert.Equal(["startstop"], events);
         Assert.False(panel.IsExpanded);
 
-        var board = UiTestHarness.Node(CanvasRect, "ServerBoard", new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-226, 172), new Vector2(270, 330));
-        Build(belowBoard: true, parent: board);
+        var hanging = UiTestHarness.Node(CanvasRect, "ServerBoard", new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(270, 330));
+        Build(belowBoard: true, parent: hanging);
         Assert.Equal((new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, -8)), (panel.Root!.AnchorMin, panel.Root.Pivot, panel.Root.AnchoredPosition));
+        var standing = UiTestHarness.Node(CanvasRect, "ServerBoard", new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-226, 172), new Vector2(270, 330));
+        Build(belowBoard: true, parent: standing);
+        Assert.Equal((new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 8)), (panel.Root!.AnchorMin, panel.Root.Pivot, panel.Root.AnchoredPosition));
     }
 
     [Fact]
