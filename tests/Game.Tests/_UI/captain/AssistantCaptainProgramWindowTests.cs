@@ -98,6 +98,17 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         client.Click(client.OnWorld(() => panel.Root!.Find("DockOpen/QuickAction")!.SceneObject.GetComponent<Button>()!));
         Assert.True(client.StepUntil(() => !client.OnWorld(() => bot.IsRunning)));
         Assert.False(client.OnWorld(() => panel.IsExpanded));
+
+        // The settings window and this one close each other.
+        var settings = client.OnWorld(() => (UIKeyListPanel)KeyListPanel.singleton!);
+        client.Click(dock);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => panel.IsExpanded)));
+        client.OnWorld(() => { settings.TogglePanel(); return 0; });
+        Assert.True(client.OnWorld(() => settings.panel!.ActiveSelf));
+        Assert.False(client.OnWorld(() => panel.IsExpanded || panel.ModalLayer!.SceneObject.ActiveSelf));
+        client.OnWorld(() => { panel.SetExpanded(true); return 0; });
+        Assert.False(client.OnWorld(() => settings.panel!.ActiveSelf));
+        Assert.True(client.OnWorld(() => panel.IsExpanded));
     }
 
     void GrantVipInAQuietCorner()
