@@ -19,7 +19,7 @@ public sealed partial class BotManager
     public void BuildUi()
     {
         if (World == null || World.IsHeadless || panel != null) return;
-        var board = World.Scene.Find(BoardObject);
+        var board = World.Scene.Find(BoardObject, includeInactive: true);
         var parent = board ?? CanvasObjects.Select(name => World.Scene.Find(name)).FirstOrDefault(o => o != null);
         if (parent?.Transform is not RectTransform parentRect) return;
         var o = new SceneObject(AssistantCaptainPanel.ObjectName, new RectTransform()) { Layer = parent.Layer };
@@ -35,9 +35,13 @@ public sealed partial class BotManager
         RefreshUi();
     }
 
-    /// <summary>Hands the panel the autopilot's state as it stands.</summary>
-    public void RefreshUi() => panel?.SetState(authorized, DisplayedSeconds, DisplayedStatus, activityMode == ActivityMode.GlitterCollect,
-        selectedNpcNames, repairThresholdPercent, npcChoices, activityMode == ActivityMode.MonsterHunt);
+    /// <summary>Hands the panel the autopilot's state as it stands; a panel gone with its HUD is forgotten.</summary>
+    public void RefreshUi()
+    {
+        if (panel is { IsDestroyed: true }) panel = null;
+        panel?.SetState(authorized, DisplayedSeconds, DisplayedStatus, activityMode == ActivityMode.GlitterCollect,
+            selectedNpcNames, repairThresholdPercent, npcChoices, activityMode == ActivityMode.MonsterHunt);
+    }
 
     void DisposeUi()
     {
