@@ -342,6 +342,31 @@ public sealed class AssistantCaptainPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_threshold_list_opens_below_right_aligned_with_gold_check_glyphs_on_rows_24_high()
+    {
+        Build();
+        Open();
+        var dropdown = panel.RepairDropdown!;
+        dropdown.Show();
+        ui.Frame();
+        var list = (RectTransform)dropdown.OpenList!.Transform;
+        Assert.Equal((new Vector2(1, 0), Vector2.One, new Vector2(145, 130)), (list.AnchorMin, list.Pivot, list.SizeDelta));
+        var rows = dropdown.OpenList.GetComponentsInChildren<Toggle>();
+        Assert.Equal(3, rows.Length);
+        Assert.All(rows, row =>
+        {
+            Assert.Equal(24, ((RectTransform)row.Transform).Height, 3);
+            var check = Assert.IsType<CaptainGlyph>(row.Graphic);
+            Assert.True(check.Transform.IsChildOf(row.Transform));
+            Assert.Equal(AssistantCaptainPanel.Gold, check.Color);
+        });
+        Assert.Equal([true, false, false], rows.Select(r => r.IsOn));
+        var box = (RectTransform)dropdown.Transform;
+        Assert.True(list.ScreenRect.YMax <= box.ScreenRect.Y + 5 && MathF.Abs(list.ScreenRect.XMax - box.ScreenRect.XMax) < 1,
+            $"the list {list.ScreenRect} does not hang below the box {box.ScreenRect}, right-aligned");
+    }
+
+    [Fact]
     public void The_window_refits_when_the_canvas_changes_size_while_open()
     {
         Build();
