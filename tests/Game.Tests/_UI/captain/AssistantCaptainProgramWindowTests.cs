@@ -69,6 +69,13 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         Assert.Equal(L("ui_captain_ready"), Text(() => panel.StateLabel));
         client.Frame(3);
         client.Shot("assistant-panel-02-window.png");
+        var thresholds = client.OnWorld(() => panel.RepairDropdown!);
+        client.Click(thresholds);
+        Assert.True(client.StepUntil(() => client.OnWorld(() => thresholds.IsExpanded)));
+        client.Frame(3);
+        client.Shot("assistant-panel-03-thresholds.png");
+        client.OnWorld(() => { thresholds.Hide(); return 0; });
+        Assert.True(client.OnWorld(() => panel.IsExpanded));
         client.Click(client.OnWorld(() => panel.NpcButton!));
         Assert.True(client.StepUntil(() => client.OnWorld(() => panel.NpcPopup!.SceneObject.ActiveInHierarchy)));
         Assert.Equal(client.OnWorld(() => bot.NpcChoices.ToList()), client.OnWorld(() => panel.NpcNames.ToList()));
@@ -76,7 +83,7 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         Assert.Equal(client.OnWorld(() => panel.NpcNames.Count), client.OnWorld(() => panel.NpcPopup!.Find("Scroll/Viewport/Content")!.ChildCount));
         Assert.Equal(L("ui_captain_all"), Text(() => panel.NpcCaption));
         client.Frame(3);
-        client.Shot("assistant-panel-03-window-targets.png");
+        client.Shot("assistant-panel-04-window-targets.png");
         client.Click(client.OnWorld(() => panel.NpcPopup!.Find("Close")!.SceneObject.GetComponent<Button>()!));
         Assert.False(client.OnWorld(() => panel.NpcPopup!.SceneObject.ActiveSelf));
 
@@ -93,7 +100,7 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         Assert.True(string.CompareOrdinal(Text(() => panel.TimerLabel), started) < 0, Text(() => panel.TimerLabel) + " after " + started);
         Assert.Equal(L("ui_captain_remaining", Text(() => panel.TimerLabel)), Text(() => panel.DockTimer));
         client.Frame(3);
-        client.Shot("assistant-panel-04-running.png");
+        client.Shot("assistant-panel-05-running.png");
 
         client.Click(client.OnWorld(() => panel.Root!.Find("DockOpen/QuickAction")!.SceneObject.GetComponent<Button>()!));
         Assert.True(client.StepUntil(() => !client.OnWorld(() => bot.IsRunning)));
