@@ -14,8 +14,9 @@ namespace Zav.Game.Tests.Captain;
 
 /// <summary>
 /// The assistant-captain panel under Xvfb against the `--server` program: a captain with "VIP" in
-/// the SQLite file, in a quiet corner of the start waters, finds the dock below the server board
-/// (the HUD has no shortcut rail), opens the window fitted to the screen with its target list, asks
+/// the SQLite file, in a quiet corner of the start waters, finds the rail's captain button (or,
+/// without a rail, the dock by the server board), opens the window fitted to the screen with its
+/// threshold and target lists, asks
 /// for a run with F6, and sees the window close and the dock's timer count down once the server
 /// grants it. Kept as "assistant-panel-*.png".
 /// </summary>
@@ -54,15 +55,22 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         string L(string key, params object[] args) => client.OnWorld(() => LocalizationManager.Get(key, args));
         string Text(Func<TextLabel?> label) => client.OnWorld(() => label()!.Text);
 
-        Assert.Null(client.OnWorld(() => panel.RailButton));
+        // With a shortcut rail its copied settings button opens the window and the dock stays hidden; without one the dock does.
         var dock = client.OnWorld(() => panel.Root!.Find("DockOpen")!.SceneObject.GetComponent<Button>()!);
-        Assert.True(client.OnWorld(() => dock.SceneObject.ActiveInHierarchy));
+        var rail = client.OnWorld(() => panel.RailButton);
+        Assert.Equal(rail == null, client.OnWorld(() => dock.SceneObject.ActiveInHierarchy));
+        if (rail != null)
+        {
+            var settingsButton = client.OnWorld(() => (RectTransform)rail.Transform.Parent!.Find(AssistantCaptainPanel.SettingsButtonName)!);
+            Assert.Equal(client.OnWorld(() => settingsButton.AnchoredPosition.Y - AssistantCaptainPanel.RailDrop), client.OnWorld(() => ((RectTransform)rail.Transform).AnchoredPosition.Y));
+        }
+        Button entry = rail ?? dock;
         Assert.Equal(UIServerBoardLayout.BoardName, client.OnWorld(() => panel.Transform.Parent!.SceneObject.Name));
         Assert.Equal(L("ui_captain_off"), Text(() => panel.DockStatus));
         client.Frame(3);
-        client.Shot("assistant-panel-01-dock.png");
+        client.Shot("assistant-panel-01-entry.png");
 
-        client.Click(dock);
+        client.Click(entry);
         Assert.True(client.StepUntil(() => client.OnWorld(() => panel.IsExpanded)));
         var canvas = client.OnWorld(() => panel.Root!.RootCanvas!.RectTransform.Size);
         Assert.Equal(AssistantCaptainPanel.FitScale(canvas), client.OnWorld(() => panel.Window!.LocalScale.X), 3);
@@ -102,13 +110,19 @@ public sealed class AssistantCaptainProgramWindowTests : IDisposable
         client.Frame(3);
         client.Shot("assistant-panel-05-running.png");
 
-        client.Click(client.OnWorld(() => panel.Root!.Find("DockOpen/QuickAction")!.SceneObject.GetComponent<Button>()!));
+        if (rail == null) client.Click(client.OnWorld(() => panel.Root!.Find("DockOpen/QuickAction")!.SceneObject.GetComponent<Button>()!));
+        else
+        {
+            input.Press(KeyCode.F6);
+            client.Frame();
+            input.Release(KeyCode.F6);
+        }
         Assert.True(client.StepUntil(() => !client.OnWorld(() => bot.IsRunning)));
         Assert.False(client.OnWorld(() => panel.IsExpanded));
 
         // The settings window and this one close each other.
         var settings = client.OnWorld(() => (UIKeyListPanel)KeyListPanel.singleton!);
-        client.Click(dock);
+        client.Click(entry);
         Assert.True(client.StepUntil(() => client.OnWorld(() => panel.IsExpanded)));
         client.OnWorld(() => { settings.TogglePanel(); return 0; });
         Assert.True(client.OnWorld(() => settings.panel!.ActiveSelf));
