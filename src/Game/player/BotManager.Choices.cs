@@ -25,11 +25,12 @@ public sealed partial class BotManager
     /// <summary>The chosen names; null means all.</summary>
     public IReadOnlySet<string>? SelectedNpcNames => selectedNpcNames;
 
-    /// <summary>The panel opened or closed; opening refreshes the choices.</summary>
+    /// <summary>The panel opened or closed; opening refreshes the choices, and a close from elsewhere (the settings window) closes the panel's window.</summary>
     public void SetExpanded(bool expanded)
     {
         uiExpanded = expanded;
         if (expanded) RefreshNpcChoices();
+        else if (panel is { IsExpanded: true }) panel.SetExpanded(false);
     }
 
     /// <summary>The spawner's names for the map, the visible NPCs of the mode's kind on it and every chosen name, sorted after the "all" entry.</summary>

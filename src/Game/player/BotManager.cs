@@ -90,6 +90,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         activityMode = (ActivityMode)Math.Clamp(Prefs.GetInt(CharacterName + ActivityModeKey, 0), 0, 2);
         RefreshNpcChoices();
         player.RequestBotState();
+        BuildUi();
     }
 
     protected override void Update()
@@ -97,6 +98,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
         if (player == null) return;
         if (Input.GetKeyDown(toggleKey)) Toggle();
         if (authorized) RunFrame();
+        RefreshUi();
     }
 
     void RunFrame()
@@ -245,6 +247,7 @@ public sealed partial class BotManager : Behaviour, IAutopilot
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        DisposeUi();
         if (World != null) ClearDriving();
     }
 }
