@@ -243,13 +243,16 @@ public sealed partial class AssistantCaptainPanel
     void BuildRailButton()
     {
         var rail = canvasRect?.Find(RailName);
-        if (rail?.Find(SettingsButtonName) is not RectTransform settings || settings.SceneObject.GetComponent<Button>() == null) return;
+        // Only the touch layout lays the bar out as a rail (a grid); on the desktop's bottom row the dock stays the entry.
+        if (rail?.SceneObject.GetComponent<GridLayoutGroup>() == null) return;
+        if (rail.Find(SettingsButtonName) is not RectTransform settings || settings.SceneObject.GetComponent<Button>() == null) return;
         var copy = Instantiate(settings.SceneObject, rail);
         copy.Name = RailButtonName;
         railButton = copy.GetComponent<Button>()!;
         railButton.OnClick.RemoveAllListeners();
         railButton.OnClick.AddListener(() => SetExpanded(!expanded));
         ((RectTransform)copy.Transform).AnchoredPosition = settings.AnchoredPosition + new Vector2(0, -RailDrop);
+        ShortcutRailIcons.Apply(railButton, "captain");
         root!.Find("DockOpen")?.SceneObject.SetActive(false);
         root.SizeDelta = Vector2.Zero;
     }
