@@ -243,8 +243,8 @@ public sealed partial class AssistantCaptainPanel
     void BuildRailButton()
     {
         var rail = canvasRect?.Find(RailName);
-        // Only the touch layout lays the bar out as a rail (a grid); on the desktop's bottom row the dock stays the entry.
-        if (rail?.SceneObject.GetComponent<GridLayoutGroup>() == null) return;
+        // The desktop's bottom row (a horizontal row) is no rail: there the dock stays the entry.
+        if (rail == null || rail.SceneObject.GetComponent<HorizontalLayoutGroup>() != null) return;
         if (rail.Find(SettingsButtonName) is not RectTransform settings || settings.SceneObject.GetComponent<Button>() == null) return;
         var copy = Instantiate(settings.SceneObject, rail);
         copy.Name = RailButtonName;
