@@ -1,3 +1,4 @@
+using Zav.Engine.UI;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
@@ -78,18 +79,21 @@ public sealed class GlitterProgramWindowTests : IDisposable
 
         SailTo(client, centre + GlitterView, "the glitters");
         Settle(client);
+        // Beside a glitter, on open sea: within a finger's width but not on it, nor under a HUD panel.
+        static Vector2 Beside(Vector3 at)
+        {
+            var screen = Camera.Main!.WorldToScreenPoint(at);
+            return new Vector2(screen.X + 26, screen.Y - 14);
+        }
         var glitter = client.OnWorld(() => GlittersVisual.Active
-            .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position)).First());
-        var target = client.OnWorld(() => glitter.Transform.Position);
+            .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position))
+            .FirstOrDefault(g => Camera.Main!.WorldToScreenPoint(g.Transform.Position).Z > 0 && !UiSystem.Of(client.World).IsPointerOverUI(Beside(g.Transform.Position))));
+        Assert.True(glitter != null, "no glitter lies on open sea in view");
+        var target = client.OnWorld(() => glitter!.Transform.Position);
         client.Frame(10);
         client.Shot("glitter-02-glitters-at-sea.png");
 
-        // Beside the glitter, on open sea: within a finger's width but not on it.
-        input.MousePosition = client.OnWorld(() =>
-        {
-            var screen = Camera.Main!.WorldToScreenPoint(target);
-            return new Vector2(screen.X + 26, screen.Y - 14);
-        });
+        input.MousePosition = client.OnWorld(() => Beside(target));
         client.Frame();
         input.Press(KeyCode.Mouse0);
         client.Frame();
