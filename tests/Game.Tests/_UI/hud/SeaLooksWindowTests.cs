@@ -140,5 +140,6 @@ public sealed class SeaLooksWindowTests : IDisposable
 
     /// <summary>The shipped sea creatures that draw a body in code (the tentacle brings its own model).</summary>
     static List<string> GameContentKinds() =>
-        GameContent.Current.OfType<ScriptableMonster>().Where(m => m.type == EntityType.Monster && !m.stationaryTentacle).Select(m => m.name).ToList();
+        // The tentacle and the fire-breathing boss bring their own bodies in their templates.
+        GameContent.Current.OfType<ScriptableMonster>().Where(m => m.type == EntityType.Monster && !m.stationaryTentacle && !m.fireBreathingBoss).Select(m => m.name).ToList();
 }
