@@ -44,10 +44,15 @@ public sealed partial class ShipWakeVisual
             count = 0;
             ClearMesh();
         }
-        var grow = Smooth(MathUtil.Clamp01((runDistance - MinimumTravel) / (FullWakeTravel - MinimumTravel)));
-        var speedRamp = Smooth(MathUtil.InverseLerp(MinimumSpeed, fullWakeSpeed, filteredSpeed));
-        emissionStrength = grow * speedRamp;
+        emissionStrength = Strength(runDistance, filteredSpeed, fullWakeSpeed);
         return emissionStrength > 0.001f;
+    }
+
+    /// <summary>How strongly the wake is drawn: grown over the run's first 1.2 units, ramped up with the speed.</summary>
+    public static float Strength(float run, float speed, float fullSpeed)
+    {
+        var grow = Smooth(MathUtil.Clamp01((run - MinimumTravel) / (FullWakeTravel - MinimumTravel)));
+        return grow * Smooth(MathUtil.InverseLerp(MinimumSpeed, fullSpeed, speed));
     }
 
     static float Smooth(float t) => 3 * t * t - 2 * t * t * t;

@@ -42,6 +42,7 @@ public sealed partial class ShipWakeVisual : Behaviour
     public ParticleSystem? sternBubbles;
     public ParticleSystem? shipSmoke;
     public Transform? cameraFacingModel;
+    public string material = MaterialPath;
 
     readonly Vector3[] points = new Vector3[Capacity];
     readonly double[] times = new double[Capacity];
@@ -83,6 +84,7 @@ public sealed partial class ShipWakeVisual : Behaviour
     public float SampleStrength(int index) => strengths[index];
     public float SampleBeam(int index) => beams[index];
     public Vector3 SamplePoint(int index) => points[index];
+    public double SampleTime(int index) => times[index];
 
     /// <summary>Told every frame whether the ship is under way: a stop resets the motion at once.</summary>
     public void SetMoving(bool value)
@@ -108,12 +110,12 @@ public sealed partial class ShipWakeVisual : Behaviour
             sternBubbles.Play(withChildren: false);
             return;
         }
-        if (Material.Load(MaterialPath) is not { } material)
+        if (Material.Load(this.material) is not { } loaded)
         {
             Enabled = false;
             return;
         }
-        BuildVisual(material);
+        BuildVisual(loaded);
         ResetMotion(position);
         heading = Flat(ownerTransform.Forward);
         count = 0;
