@@ -24,8 +24,11 @@ public sealed class ProceduralModelPose : Behaviour
     /// <summary>1 with full sails, <see cref="ReefedSail"/> reefed.</summary>
     public float sailFill = ReefedSail;
 
+    ShipSway? sway;
+
     protected override void Start()
     {
+        sway = GetComponent<ShipSway>();
         foreach (var sail in sails) sailScales.Add(sail.LocalScale);
     }
 
@@ -38,6 +41,8 @@ public sealed class ProceduralModelPose : Behaviour
             sails[i].LocalScale = sailScales[i] with { Y = sailScales[i].Y * sailFill };
         var roll = animator.GetBool(EntityAnimatorFlags.Stunned) ? MathF.Sin((float)GameTime.Time * 6) * RockDegrees : 0;
         var pitch = animator.GetBool(EntityAnimatorFlags.Casting) ? CastDipDegrees : 0;
-        Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, pitch * MathF.PI / 180, roll * MathF.PI / 180);
+        // A swaying hull keeps its sway under the pose.
+        var under = sway is { Enabled: true } ? sway.Rotation : Quaternion.Identity;
+        Transform.LocalRotation = under * Quaternion.CreateFromYawPitchRoll(0, pitch * MathF.PI / 180, roll * MathF.PI / 180);
     }
 }

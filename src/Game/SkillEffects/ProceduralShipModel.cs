@@ -24,6 +24,9 @@ public static class ProceduralShipModel
     static readonly Material Mast = Paint("Mast", 0.33f, 0.22f, 0.12f);
     static readonly Material CaptainSail = Paint("Captain sail", 0.95f, 0.93f, 0.86f);
     static readonly Material NpcSail = Paint("NPC sail", 0.62f, 0.12f, 0.10f);
+    static readonly Material CharredHull = Paint("Charred hull", 0.11f, 0.09f, 0.08f);
+    static readonly Material TornSail = Paint("Torn sail", 0.36f, 0.10f, 0.09f);
+    public const string DamagedModelName = "Damaged Model";
 
     public static void Install() => EntityPresentation.ModelHandler = Attach;
 
@@ -40,7 +43,7 @@ public static class ProceduralShipModel
                 Ship(entity, CaptainHull, CaptainSail, 1);
                 break;
             case { type: EntityType.NPCShip }:
-                Ship(entity, NpcHull, NpcSail, Scale(entity, ShipRadius));
+                NpcShip(entity, Scale(entity, ShipRadius));
                 break;
             case Monster { type: EntityType.Monster, spriteFrames.Length: > 0 } walker:
                 MonsterSpriteAnimation.AddTo(walker.SceneObject, walker.spriteFrames);
@@ -51,9 +54,36 @@ public static class ProceduralShipModel
         }
     }
 
-    static void Ship(Entity entity, Material hull, Material sail, float scale)
+    static void NpcShip(Entity entity, float scale)
+    {
+        var model = Ship(entity, NpcHull, NpcSail, scale);
+        if (entity.GetComponent<NpcDamageVisual>() is not { } damage) return;
+        var damaged = DamagedShip(entity, scale);
+        damaged.SetActive(false);
+        (damage.normalModel, damage.damagedModel) = (model, damaged);
+    }
+
+    /// <summary>The same ship after a beating: a charred hull listing to port, the main mast snapped, the sails in rags.</summary>
+    static SceneObject DamagedShip(Entity entity, float scale)
     {
         var model = Root(entity, scale);
+        model.Name = DamagedModelName;
+        model.AddComponent<ShipSway>().rollAmount = 3;
+        var pose = model.GetComponent<ProceduralModelPose>()!;
+        Part(model, "Hull", PrimitiveType.Cube, new Vector3(0, 0.3f, 0), new Vector3(1.6f, 0.8f, 4.2f), CharredHull, new Vector3(0, 0, -6));
+        Part(model, "Bow", PrimitiveType.Cube, new Vector3(0, 0.4f, 2.3f), new Vector3(1.0f, 0.6f, 0.8f), CharredHull, new Vector3(0, 4, -6));
+        Part(model, "Deck", PrimitiveType.Cube, new Vector3(0.1f, 0.75f, -1.5f), new Vector3(1.2f, 0.4f, 0.9f), CharredHull, new Vector3(8, 0, -6));
+        Part(model, "Mast Fore", PrimitiveType.Cylinder, new Vector3(0, 2.8f, 1.0f), new Vector3(0.16f, 4.2f, 0.16f), Mast, new Vector3(0, 0, -9));
+        pose.sails.Add(Part(model, "Mast Fore Sail", PrimitiveType.Cube, new Vector3(-0.2f, 3.2f, 1.1f), new Vector3(1.3f, 1.4f, 0.06f), TornSail, new Vector3(0, 0, -14)));
+        Part(model, "Mast Main Stump", PrimitiveType.Cylinder, new Vector3(0, 1.4f, -0.4f), new Vector3(0.18f, 1.4f, 0.18f), Mast);
+        Part(model, "Mast Main Fallen", PrimitiveType.Cylinder, new Vector3(0.9f, 1.0f, -0.9f), new Vector3(0.14f, 3.2f, 0.14f), Mast, new Vector3(20, 0, 72));
+        return model;
+    }
+
+    static SceneObject Ship(Entity entity, Material hull, Material sail, float scale)
+    {
+        var model = Root(entity, scale);
+        model.AddComponent<ShipSway>();
         var pose = model.GetComponent<ProceduralModelPose>()!;
         Part(model, "Hull", PrimitiveType.Cube, new Vector3(0, 0.35f, 0), new Vector3(1.6f, 0.8f, 4.2f), hull);
         Part(model, "Bow", PrimitiveType.Cube, new Vector3(0, 0.45f, 2.3f), new Vector3(1.0f, 0.6f, 0.8f), hull);
@@ -63,5 +93,6 @@ public static class ProceduralShipModel
             Part(model, name, PrimitiveType.Cylinder, new Vector3(0, 0.7f + height / 2, z), new Vector3(0.16f, height, 0.16f), Mast);
             pose.sails.Add(Part(model, name + " Sail", PrimitiveType.Cube, new Vector3(0, 1.0f + height * 0.55f, z + 0.1f), new Vector3(2.0f, height * 0.5f, 0.06f), sail));
         }
+        return model;
     }
 }

@@ -74,12 +74,12 @@ public class PlayerMountControl : NetworkBehaviour
         ApplyMountSeatOffset();
     }
 
-    /// <summary>Mounted: the mesh sits on the seat (plus up × <see cref="seatOffsetY"/>); otherwise back at its own place.</summary>
+    /// <summary>Mounted: the mesh sits on the seat (plus up × <see cref="seatOffsetY"/>); otherwise back at its own place (a swaying mesh is placed by its sway).</summary>
     public void ApplyMountSeatOffset()
     {
         var mesh = meshToOffsetWhenMounted ??= Transform.Find(MeshName);
         if (mesh == null) return;
         if (IsMounted() && activeMount!.seat is { } seat) mesh.Position = seat.Position + Vector3.UnitY * seatOffsetY;
-        else if (mesh.LocalPosition != Vector3.Zero) mesh.LocalPosition = Vector3.Zero;
+        else if (mesh.LocalPosition != Vector3.Zero && mesh.GetComponent<SkillEffects.ShipSway>() is not { Enabled: true }) mesh.LocalPosition = Vector3.Zero;
     }
 }

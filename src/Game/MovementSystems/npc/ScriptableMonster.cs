@@ -67,6 +67,11 @@ public sealed class ScriptableMonster : Asset
     public float waterRippleScale = 1;
     /// <summary>The ammunition whose look its cannon shots take on every client; none keeps the skill's own shot.</summary>
     public AmmoItem? visualAmmo;
+    /// <summary>An NPC ship that clients draw with a damaged model at or below <see cref="damagedHealthPercent"/> of its health.</summary>
+    public bool damagedModel;
+    public float damagedHealthPercent = 30;
+    /// <summary>An NPC ship that trails bubbles and smoke in place of the foam ribbon.</summary>
+    public bool wakeBubbles;
 
     ObjectTemplate? template;
 
@@ -183,7 +188,14 @@ public sealed class ScriptableMonster : Asset
         if (visualAmmo != null) root.AddComponent<SkillEffects.MonsterProjectileVisual>().visualAmmo = visualAmmo;
         if (stationaryTentacle) AddTentacles(root, monster);
         if (fireBreathingBoss) TiamatModel.Build(root, monster);
+        if (type == EntityType.NPCShip) AddShipVisuals(root);
     });
+
+    void AddShipVisuals(SceneObject root)
+    {
+        SkillEffects.ShipWakeVisual.AddTo(root, wakeBubbles);
+        if (damagedModel) root.AddComponent<SkillEffects.NpcDamageVisual>().damagedHealthPercent = damagedHealthPercent;
+    }
 
     static void AddTentacles(SceneObject root, Monster monster)
     {

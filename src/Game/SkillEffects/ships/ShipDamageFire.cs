@@ -10,7 +10,7 @@ namespace Zav.Game.SkillEffects;
 
 /// <summary>
 /// Up to three flames on a player or NPC ship, more as its health falls: one at or below 40 %,
-/// two at 30 %, three at 15 %. Health is checked ten times a second; flames are made once and then
+/// two at 30 %, three at 15 % (an NPC with a damaged model burns from its own threshold). Health is checked ten times a second; flames are made once and then
 /// only switched, and they are not drawn while the ship is off screen.
 /// </summary>
 public sealed class ShipDamageFire : Behaviour
@@ -33,6 +33,7 @@ public sealed class ShipDamageFire : Behaviour
     static Material? material;
 
     Entity? owner;
+    NpcDamageVisual? npcVisual;
     readonly SpriteRenderer?[] flames = new SpriteRenderer?[3];
     double nextCheck;
     float phase;
@@ -67,6 +68,7 @@ public sealed class ShipDamageFire : Behaviour
     protected override void Awake()
     {
         owner = GetComponent<Entity>();
+        npcVisual = GetComponent<NpcDamageVisual>();
         phase = Math.Clamp((float)(SceneObject.InstanceId * 0.173 % 1.5), 0, 1.5f);
     }
 
@@ -83,14 +85,14 @@ public sealed class ShipDamageFire : Behaviour
         if (GameTime.UnscaledTime >= nextCheck)
         {
             nextCheck = GameTime.UnscaledTime + CheckInterval;
-            SetCount(DesiredCount(owner));
+            SetCount(DesiredCount(owner, npcVisual != null ? npcVisual.damagedHealthPercent / 100 : DefaultThreshold));
         }
         if (count > 0 && frames is { Length: > 0 } && Camera.Main is { } camera) Animate(camera, frames);
     }
 
-    static int DesiredCount(Entity ship) =>
+    static int DesiredCount(Entity ship, float threshold) =>
         ship.health is { max: > 0 } health && !ship.IsHidden() && ship.state != "DEAD"
-            ? FlameCount(health.current, health.max, DefaultThreshold)
+            ? FlameCount(health.current, health.max, threshold)
             : 0;
 
     void SetCount(int desired)
