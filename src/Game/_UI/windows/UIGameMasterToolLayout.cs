@@ -55,6 +55,7 @@ public static class UIGameMasterToolLayout
         tool.statusLabel = Text(window, "Status", 12, 592, 816, 28, 15);
         BuildConfirmation(tool, window);
         shortcuts.gameMasterPanel = window.SceneObject;
+        UIChatModeration.Install(tool);
         return tool;
     }
 
