@@ -8,6 +8,7 @@ using Zav.Game.Database;
 using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 using Zav.Game.Tests.Auth;
 using Zav.Game.Tests.Client;
 using Zav.Game.UI;
@@ -23,7 +24,9 @@ namespace Zav.Game.Tests.Operations;
 sealed class GameMasterPanelRig : IDisposable
 {
     static readonly uint ExecuteId = Fnv1a.Hash32(typeof(PlayerGameMasterTool).FullName + "." + nameof(PlayerGameMasterTool.CmdExecute));
-    int requests;
+    static readonly uint FeedId = Fnv1a.Hash32(typeof(PlayerChat).FullName + "." + nameof(PlayerChat.CmdGlobalModerationFeed));
+    static readonly uint ChatAdministrationId = Fnv1a.Hash32(typeof(PlayerChat).FullName + "." + nameof(PlayerChat.CmdChatAdministration));
+    int requests, chatRequests;
 
     public GameMasterPanelRig(bool gameMaster = true, Func<World, ClientWindow>? window = null)
     {
@@ -36,6 +39,7 @@ sealed class GameMasterPanelRig : IDisposable
             net.RegisterHandler<CommandMessage>((connection, message) =>
             {
                 if (message.functionId == ExecuteId) requests++;
+                if (message.functionId == FeedId || message.functionId == ChatAdministrationId) chatRequests++;
                 dispatch(connection, message);
             });
         }
@@ -55,6 +59,8 @@ sealed class GameMasterPanelRig : IDisposable
     public UIGameMasterTool Panel => Client.Hud!.GameMaster;
     /// <summary>Game-master requests the server has received.</summary>
     public int Requests => requests;
+    /// <summary>Requests of the panel's chat column (the feed and the administration) the server has received.</summary>
+    public int ChatRequests => chatRequests;
 
     public void WriteRights(params string[] uids) =>
         File.WriteAllText(Path.Combine(Server.World.DataPath, GameMasterRightsFile.FileName), string.Join("\n", uids) + "\n");
