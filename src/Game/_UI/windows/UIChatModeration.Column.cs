@@ -129,7 +129,7 @@ public sealed partial class UIChatModeration
         rows.Spacing = 8;
         rows.ChildControlWidth = true;
         rows.ChildControlHeight = false;
-        rows.ChildForceExpandWidth = false;
+        rows.ChildForceExpandWidth = true;
         rows.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
