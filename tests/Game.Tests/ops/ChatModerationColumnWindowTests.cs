@@ -25,6 +25,12 @@ public sealed class ChatModerationColumnWindowTests
         var width = rig.OnClient(() => ((RectTransform)rig.Panel.panel!.Transform).Width);
         Assert.Equal(UIGameMasterToolLayout.Width + UIChatModeration.Widening, width);
         Assert.Equal(width, rig.OnClient(() => ((RectTransform)rig.Panel.confirmationPanel!.Transform).Width));
+        var (addon, close) = rig.OnClient(() =>
+        {
+            var bar = (RectTransform)rig.Panel.panel!.Transform.Find("WindowAddon")!;
+            return (bar.Width, ((RectTransform)bar.Find("ButtonClose")!).AnchoredPosition.X);
+        });
+        Assert.Equal((width, UIGameMasterToolLayout.Width - 96 + UIChatModeration.Widening), (addon, close));
         rig.Press(KeyCode.F10);
         Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count > 0), "the column asked for nothing");
         var column = Column(rig);
