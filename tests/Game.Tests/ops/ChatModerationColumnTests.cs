@@ -244,6 +244,22 @@ public sealed class ChatModerationColumnTests
         Assert.Equal(UIChatModeration.ReportsView, rig.OnClient(() => column.viewAction));
         var chat = rig.OnClient(() => Player.localPlayer!.chat!);
         Assert.Same(chat, rig.OnClient(() => column.bound));
+
+        // Another local captain: the column follows his chat and starts with an empty list.
+        Reply(rig, """{"kind":"reports","reports":[{"id":1,"sender":"A","senderId":1,"message":"m"}]}""");
+        Assert.Equal(1, rig.OnClient(() => column.list!.ChildCount));
+        var old = rig.OnClient(() => Player.localPlayer!);
+        var other = rig.OnClient(() =>
+        {
+            var captain = new SceneObject("Başka kaptan").AddComponent<Player>();
+            captain.chat = captain.SceneObject.AddComponent<PlayerChat>();
+            Player.localPlayer = captain;
+            return captain.chat;
+        });
+        Assert.True(rig.Client.StepUntil(() => rig.OnClient(() => column.bound) == other), "the column kept the old chat");
+        Assert.Equal(0, rig.OnClient(() => column.list!.ChildCount));
+        rig.OnClient(() => Player.localPlayer = old);
+        Assert.True(rig.Client.StepUntil(() => rig.OnClient(() => column.bound) == chat), "the column did not come back");
         rig.OnClient(() => EngineObject.Destroy(column));
         rig.Client.Frame(2);
         Assert.Null(rig.OnClient(() => column.bound));
