@@ -141,7 +141,7 @@ public sealed partial class PlayerChat
     void RunModeration()
     {
         if (player == null) return;
-        FirebaseGameAdmin.Run(player, () => { }, () =>
+        FirebaseGameAdmin.RunChat(player, () => { }, () =>
             SendTarget(connectionToClient, TargetChatAdministration, new ChatAdminReply { error = DeniedError }.ToJson()));
     }
 

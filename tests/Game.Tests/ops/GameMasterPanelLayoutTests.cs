@@ -59,7 +59,7 @@ public sealed class GameMasterPanelLayoutTests
 
     [Theory]
     [InlineData(1280, 720, 1f)]
-    [InlineData(800, 900, (800 - 24) / 840f)]
+    [InlineData(800, 900, (800 - 24) / (840f + 384))] // the chat column widens the panel by 384
     [InlineData(1280, 500, (500 - 24) / 628f)]
     [InlineData(60, 40, 0.1f)]
     public void The_open_panel_scales_uniformly_into_the_canvas(int width, int height, float scale)

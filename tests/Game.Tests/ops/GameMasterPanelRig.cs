@@ -8,6 +8,7 @@ using Zav.Game.Database;
 using Zav.Game.Ops;
 using Zav.Game.Players;
 using Zav.Game.Server.Auth;
+using Zav.Game.Social;
 using Zav.Game.Tests.Auth;
 using Zav.Game.Tests.Client;
 using Zav.Game.UI;
@@ -23,7 +24,9 @@ namespace Zav.Game.Tests.Operations;
 sealed class GameMasterPanelRig : IDisposable
 {
     static readonly uint ExecuteId = Fnv1a.Hash32(typeof(PlayerGameMasterTool).FullName + "." + nameof(PlayerGameMasterTool.CmdExecute));
-    int requests;
+    static readonly uint FeedId = Fnv1a.Hash32(typeof(PlayerChat).FullName + "." + nameof(PlayerChat.CmdGlobalModerationFeed));
+    static readonly uint ChatAdministrationId = Fnv1a.Hash32(typeof(PlayerChat).FullName + "." + nameof(PlayerChat.CmdChatAdministration));
+    int requests, chatRequests;
 
     public GameMasterPanelRig(bool gameMaster = true, Func<World, ClientWindow>? window = null)
     {
@@ -36,6 +39,11 @@ sealed class GameMasterPanelRig : IDisposable
             net.RegisterHandler<CommandMessage>((connection, message) =>
             {
                 if (message.functionId == ExecuteId) requests++;
+                if (message.functionId == FeedId || message.functionId == ChatAdministrationId)
+                {
+                    chatRequests++;
+                    ChatLog.Add(ChatColumnRequest.Read(message.functionId == FeedId, message.payload));
+                }
                 dispatch(connection, message);
             });
         }
@@ -55,6 +63,10 @@ sealed class GameMasterPanelRig : IDisposable
     public UIGameMasterTool Panel => Client.Hud!.GameMaster;
     /// <summary>Game-master requests the server has received.</summary>
     public int Requests => requests;
+    /// <summary>Requests of the panel's chat column (the feed and the administration) the server has received.</summary>
+    public int ChatRequests => chatRequests;
+    /// <summary>Those requests in arrival order.</summary>
+    public List<ChatColumnRequest> ChatLog { get; } = new();
 
     public void WriteRights(params string[] uids) =>
         File.WriteAllText(Path.Combine(Server.World.DataPath, GameMasterRightsFile.FileName), string.Join("\n", uids) + "\n");
@@ -128,4 +140,18 @@ sealed class GameMasterPanelRig : IDisposable
     }
 
     public void Dispose() => Identity.Dispose();
+}
+
+/// <summary>A request of the chat column as the server read it: a feed request (its remove id) or an administration one.</summary>
+sealed record ChatColumnRequest(string? removeId, byte action, long value, int offset)
+{
+    public bool IsFeed => removeId != null;
+
+    public static ChatColumnRequest Read(bool feed, ReadOnlyMemory<byte> payload)
+    {
+        var reader = new NetworkReader(payload);
+        return feed
+            ? new ChatColumnRequest(reader.Read<string>() ?? "", 0, 0, 0)
+            : new ChatColumnRequest(null, reader.Read<byte>(), reader.Read<long>(), reader.Read<int>());
+    }
 }

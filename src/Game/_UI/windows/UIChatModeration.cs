@@ -11,9 +11,10 @@ namespace Zav.Game.UI;
 
 /// <summary>
 /// The chat's widgets built in code: small builders placing nodes from the parent's top-left
-/// corner (y downwards), and the player menu a right click on a captain's chat line opens.
+/// corner (y downwards), the player menu a right click on a captain's chat line opens, and the
+/// chat column the game-master panel carries (the component's own half).
 /// </summary>
-public static class UIChatModeration
+public sealed partial class UIChatModeration : Behaviour
 {
     public const string MenuName = "Chat player menu";
     public const float MenuWidth = 270;

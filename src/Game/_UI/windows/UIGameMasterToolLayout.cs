@@ -55,18 +55,20 @@ public static class UIGameMasterToolLayout
         tool.statusLabel = Text(window, "Status", 12, 592, 816, 28, 15);
         BuildConfirmation(tool, window);
         shortcuts.gameMasterPanel = window.SceneObject;
+        UIChatModeration.Install(tool);
         return tool;
     }
 
     static void BuildTitle(UIGameMasterTool tool, RectTransform window)
     {
-        var bar = UIChatModeration.Node(window, "Title", 0, 0, Width, 36);
+        // The names the chat column looks for when it widens the window: the bar and its close button follow.
+        var bar = UIChatModeration.Node(window, "WindowAddon", 0, 0, Width, 36);
         bar.SceneObject.AddComponent<Image>().Color = TitleColor;
         bar.SceneObject.AddComponent<UIWindow>();
         var title = Text(bar, "TitleText", 14, 4, 600, 28, 18, "gm_title");
         title.FontStyle = Engine.Text.FontStyle.Bold;
         title.Color = MarkerColor;
-        UIChatModeration.Button(bar, "gm_close", Width - 96, 2, 88, tool.TogglePanel);
+        UIChatModeration.Button(bar, "gm_close", Width - 96, 2, 88, tool.TogglePanel).SceneObject.Name = "ButtonClose";
     }
 
     static void BuildTarget(UIGameMasterTool tool, RectTransform window)

@@ -32,6 +32,12 @@ public static class FirebaseGameAdmin
         public bool pending;
         /// <summary>Real time since start-up before which no new check starts.</summary>
         public double next;
+        /// <summary>
+        /// The same two for the chat moderation panel's requests, which it sends by itself every few
+        /// seconds: kept apart so that they never take the check a game master's own action needs.
+        /// </summary>
+        public bool chatPending;
+        public double chatNext;
     }
 
     static readonly WorldLocal<Dictionary<NetworkConnectionToClient, Session>> sessionTable = new(() => new());
@@ -75,21 +81,29 @@ public static class FirebaseGameAdmin
     /// action runs when they still hold; anything else takes the refused path, at once when the
     /// check cannot start. A ship that lost its session meanwhile runs neither.
     /// </summary>
-    public static void Run(Player player, Action action, Action? denied)
+    public static void Run(Player player, Action action, Action? denied) => Run(player, action, denied, chat: false);
+
+    /// <summary>Server: <see cref="Run"/> for a chat moderation request, spaced on its own.</summary>
+    public static void RunChat(Player player, Action action, Action? denied) => Run(player, action, denied, chat: true);
+
+    static void Run(Player player, Action action, Action? denied, bool chat)
     {
         if (!Model.ServerOnly.Check(nameof(FirebaseGameAdmin), nameof(Run))) return;
         var now = player.World!.Clock.RealtimeSinceStartup;
-        if (Bound(player, out var session) && session!.enabled && !session.pending && now >= session.next)
+        if (Bound(player, out var session) && session!.enabled && Free(session, chat, now))
         {
-            session.pending = true;
-            session.next = now + CheckSpacingSeconds;
-            player.StartRoutine(Check(player, session, action, denied));
+            if (chat) (session.chatPending, session.chatNext) = (true, now + CheckSpacingSeconds);
+            else (session.pending, session.next) = (true, now + CheckSpacingSeconds);
+            player.StartRoutine(Check(player, session, action, denied, chat));
             return;
         }
         denied?.Invoke();
     }
 
-    static IEnumerator Check(Player player, Session session, Action action, Action? denied)
+    static bool Free(Session session, bool chat, double now) =>
+        chat ? !session.chatPending && now >= session.chatNext : !session.pending && now >= session.next;
+
+    static IEnumerator Check(Player player, Session session, Action action, Action? denied, bool chat)
     {
         try
         {
@@ -108,7 +122,11 @@ public static class FirebaseGameAdmin
             try { action(); }
             finally { executingPlayer.Value = remembered; }
         }
-        finally { session.pending = false; }
+        finally
+        {
+            if (chat) session.chatPending = false;
+            else session.pending = false;
+        }
     }
 
     /// <summary>Server: this player's verified game-master action is running right now.</summary>
