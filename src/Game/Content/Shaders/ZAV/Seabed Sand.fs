@@ -22,7 +22,7 @@ void main()
     // Light caught by the waves above wanders over the bed.
     float caustic = pow(0.5 + 0.5 * sin(fragWorld.x * 0.7 + time * 0.9) * sin(fragWorld.z * 0.6 - time * 0.7), 6.0) * 0.18;
     float depth = max(_WaterHeight - fragWorld.y, 0.0);
-    float sunk = clamp(0.25 + depth / 12.0, 0.0, 0.85);
+    float sunk = clamp(depth / 16.0, 0.0, 0.6);
     c = mix(c + vec3(caustic), _WaterTint.rgb * 1.6, sunk);
     finalColor = vec4(c, 1.0);
 }
