@@ -63,7 +63,13 @@ public sealed partial class AssistantCaptainPanel
         label.WordWrap = false;
         label.Overflow = TextOverflow.Truncate;
         label.RaycastTarget = false;
-        if (CaptionKey(text) is { } key) label.SceneObject.AddComponent<LocalizedText>().key = key;
+        if (CaptionKey(text) is { } key)
+        {
+            // The text follows the language from the start, not only from the next change of it.
+            var localized = label.SceneObject.AddComponent<LocalizedText>();
+            localized.key = key;
+            localized.UpdateText();
+        }
         return label;
     }
 
