@@ -72,7 +72,14 @@ public sealed partial class UISpecialMaps
         if (waveText != null) waveText.Text = StripText(maps, map);
         if (leaveButton != null) leaveButton.Interactable = !maps.pendingReward && !LeaveArmed;
         if (leaveLabel == null) return;
-        leaveLabel.Text = LeaveArmed ? L("ui_special_leaving", (int)Math.Ceiling(leaveAt - GameTime.UnscaledTime))
+        leaveLabel.Text = LeaveArmed ? L("ui_special_leaving", LeaveCountdown(leaveAt, GameTime.UnscaledTime))
             : L(maps.inRun ? "ui_special_leave" : "ui_special_cancel");
     }
+
+    /// <summary>
+    /// The whole seconds the armed leave countdown shows, from 3 down to 1: the sum of the clock and
+    /// the three seconds, taken back, can land a hair above 3 and would read 4.
+    /// </summary>
+    public static int LeaveCountdown(double leaveAt, double now) =>
+        (int)Math.Clamp(Math.Ceiling(leaveAt - now - 1e-9), 1, LeaveSeconds);
 }
