@@ -80,6 +80,8 @@ public sealed class GlitterProgramWindowTests : IDisposable
         SailTo(client, centre + GlitterView, "the glitters");
         Settle(client);
         // Beside a glitter, on open sea: within a finger's width but not on it, nor under a HUD panel.
+        var screenSize = client.OnWorld(() => UiSystem.Of(client.World).ScreenSize);
+        bool OnScreen(Vector2 point) => point.X > 8 && point.Y > 8 && point.X < screenSize.X - 8 && point.Y < screenSize.Y - 8;
         static Vector2 Beside(Vector3 at)
         {
             var screen = Camera.Main!.WorldToScreenPoint(at);
@@ -87,7 +89,8 @@ public sealed class GlitterProgramWindowTests : IDisposable
         }
         var glitter = client.OnWorld(() => GlittersVisual.Active
             .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position))
-            .FirstOrDefault(g => Camera.Main!.WorldToScreenPoint(g.Transform.Position).Z > 0 && !UiSystem.Of(client.World).IsPointerOverUI(Beside(g.Transform.Position))));
+            .FirstOrDefault(g => Camera.Main!.WorldToScreenPoint(g.Transform.Position).Z > 0 && OnScreen(Beside(g.Transform.Position))
+                && !UiSystem.Of(client.World).IsPointerOverUI(Beside(g.Transform.Position))));
         Assert.True(glitter != null, "no glitter lies on open sea in view");
         var target = client.OnWorld(() => glitter!.Transform.Position);
         client.Frame(10);
