@@ -23,7 +23,6 @@ public static class GameModelStartup
             if (world.IsHeadless) return;
             ClientSettings.Reset();
             SkillEffects.FlatWaterAppearance.Reset();
-            SkillEffects.IslandShoreAccents.ResetState();
         }
     }
 
