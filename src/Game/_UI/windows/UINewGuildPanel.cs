@@ -44,6 +44,8 @@ public sealed partial class UINewGuildPanel : Behaviour
     /// <summary>The role window the members' permissions buttons open; without it they stay unbound.</summary>
     public UIGuildRoles? roleUI;
     bool shownLastFrame;
+    // An applications request the server's throttle would have dropped, sent once the gate opens.
+    bool applicationsOwed;
 
     public static UINewGuildPanel? singleton => World.CurrentOrNull is { } w && first.Get(w) is { IsDestroyed: false } window ? window : null;
 
@@ -69,7 +71,7 @@ public sealed partial class UINewGuildPanel : Behaviour
         Refresh(player, fleet);
     }
 
-    static void RequestOnShow(PlayerGuild fleet, string captain)
+    void RequestOnShow(PlayerGuild fleet, string captain)
     {
         RequestApplications(fleet, fleet.guild, captain);
         fleet.RequestDiplomacyUpdate();
@@ -82,6 +84,7 @@ public sealed partial class UINewGuildPanel : Behaviour
         var view = fleet.guild;
         var captain = player.Name;
         if (!view.HasPermission(captain, GuildPermission.ViewApplications)) fleet.syncApplications.Clear();
+        SendOwedApplications(player, fleet);
         ShowHeader(view);
         BindTabs(fleet, view, captain);
         UIGuildNoticeEditor.Refresh(noticeInput, noticeEditButton, noticeSetButton, player, fleet, view);
@@ -164,10 +167,22 @@ public sealed partial class UINewGuildPanel : Behaviour
 
     static bool Ready(Player player) => RiskyActionGate.Current.Ready(player);
 
-    /// <summary>Asks for the applications, which the server throttles for a captain who may see them.</summary>
-    static void RequestApplications(PlayerGuild fleet, Guild view, string captain)
+    /// <summary>
+    /// Asks for the applications. The server throttles the request for a captain who may see them and drops
+    /// one inside its wait, so his request waits for the gate (sent by the next refresh); the others are
+    /// answered an empty list at once.
+    /// </summary>
+    void RequestApplications(PlayerGuild fleet, Guild view, string captain)
     {
+        if (view.HasPermission(captain, GuildPermission.ViewApplications)) applicationsOwed = true;
+        else fleet.RequestApplications();
+    }
+
+    void SendOwedApplications(Player player, PlayerGuild fleet)
+    {
+        if (!applicationsOwed || !Ready(player)) return;
+        applicationsOwed = false;
         fleet.RequestApplications();
-        if (view.HasPermission(captain, GuildPermission.ViewApplications)) RiskyActionGate.Current.Sent();
+        RiskyActionGate.Current.Sent();
     }
 }

@@ -74,11 +74,11 @@ public sealed class ProfileWindowTests : IDisposable
         Assert.Equal(("-", "-"), (Text(w => w.fleetText), Text(w => w.guildNameText)));
         Assert.False(session.OnClient(() => Window.guildLogoImage!.Enabled), "the logo stayed after leaving the fleet");
 
+        // Counted by the window itself: the process-wide portrait lookups also count the first shark
+        // that swims into the HUD's view in these frames.
         var loads = session.OnClient(() => Window.shipPictureLoads);
-        var portraits = EntityPortrait.ResourceLoads;
         session.Client.Frame(100);
         Assert.Equal(loads, session.OnClient(() => Window.shipPictureLoads));
-        Assert.Equal(portraits, EntityPortrait.ResourceLoads);
         session.OnServer(() => session.ServerShip!.playerEquipment!.equipedShipName = "Kraken Hunter");
         Assert.True(session.Client.StepUntil(() => session.OnClient(() => Window.lastShownShipName) == "Kraken Hunter"));
         session.Client.Frame(100);

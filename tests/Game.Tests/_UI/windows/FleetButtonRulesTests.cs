@@ -135,10 +135,15 @@ public sealed class FleetButtonRulesTests : IDisposable
             foreach (var page in new[] { panel.applyButton!, panel.diplomacyButton! })
             {
                 hud.Client.Click(page);
-                // Opening a page asks for the applications, a throttled request of its own.
-                hud.Client.StepFor(PlayerGuild.RequestSpacing + 0.1);
                 var refresh = page == panel.applyButton ? panel.refreshApplicationsButton : panel.refreshDiplomacyButton;
-                Assert.Equal(enabled, view.Enabled(refresh));
+                // Opening a page asks for the applications, a throttled request of its own: it waits for
+                // the gate, behind the one still owed from the closed gate, and closes it for its half second.
+                if (enabled) Assert.True(hud.Client.StepUntil(() => view.Enabled(refresh), 2 * PlayerGuild.RequestSpacing + 0.2), "the refresh stayed closed");
+                else
+                {
+                    hud.Client.StepFor(PlayerGuild.RequestSpacing + 0.1);
+                    Assert.False(view.Enabled(refresh));
+                }
             }
             Assert.Equal(enabled, view.Enabled(panel.noticeSetButton));
         }

@@ -223,6 +223,29 @@ public sealed class FleetSessionWindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void An_officer_who_opens_his_panel_inside_the_servers_wait_asks_for_the_applications_once_it_is_over()
+    {
+        session.OnServer(() => Assert.True(GuildSystem.CreateGuild(HudSession.Account, 5, "Sea_Wolves", "SW")));
+        Assert.True(Client.StepUntil(() => view.On(() => view.Fleet.InGuild)), "the fleet was not founded");
+        WaitForThrottle();
+        var asked = Received(nameof(PlayerGuild.CmdRequestApplications));
+
+        // A request sent now would be dropped by the server, and the page would keep its old list.
+        var waitEnds = session.OnServer(() => session.ServerShip!.nextRiskyActionTime = NetworkTime.time + 2);
+        Assert.True(Client.StepUntil(() => !view.On(() => RiskyActionGate.Current.Ready(view.Ship))), "the client never saw the server's wait");
+        OpenFleetWindow();
+        Client.Click(view.Panel.applyButton!);
+        session.AwaitCommands();
+        Assert.Equal(asked, Received(nameof(PlayerGuild.CmdRequestApplications)));
+
+        Assert.True(Client.StepUntil(() => Received(nameof(PlayerGuild.CmdRequestApplications)) == asked + 1), "the applications were never asked for");
+        session.AwaitCommands();
+        // Let through, the request set the next wait after the one it waited for.
+        Assert.True(session.OnServer(() => session.ServerShip!.nextRiskyActionTime) > waitEnds, "the request went out inside the wait");
+        Assert.Equal(asked + 1, Received(nameof(PlayerGuild.CmdRequestApplications)));
+    }
+
+    [DisplayFact]
     public void The_fleet_desk_founds_and_disbands_and_the_classic_window_toggles_with_G()
     {
         var desk = view.Desk;
