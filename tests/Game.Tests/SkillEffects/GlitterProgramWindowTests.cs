@@ -108,7 +108,8 @@ public sealed class GlitterProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.movement!.IsMoving()), 5), "the click did not sail the ship");
         client.Shot("glitter-03-sailing-to-the-glitter.png");
 
-        Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(Ship(client) with { Y = 0 }, target with { Y = 0 }) < 1, 30),
+        // On its glow: the sea's path may end a little short of a glitter beside a coast, and the chest opens on its trigger.
+        Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(Ship(client) with { Y = 0 }, target with { Y = 0 }) < GlitterTapPicker.WorldRadius, 30),
             $"the ship stopped at {Ship(client)}, not on the glitter at {target}");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => glitter.chest!.isHidden), 20), "the glitter was not collected");
         Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.AllObjects().Any(o => o.Name.StartsWith(CollectibleLooks.PickupEffectName, StringComparison.Ordinal))), 2),
