@@ -1,5 +1,4 @@
 using Zav.Engine.Core;
-using Zav.Engine.Http;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using Zav.Engine.Prefs;
@@ -23,6 +22,7 @@ public class SeaRig : IDisposable
     readonly List<World> clients = new();
     readonly List<LogEntry> log = new();
     readonly HashSet<string> worldNames = new();
+    readonly WebReplyWait webReplies = new();
     World? server;
     bool disposed;
 
@@ -143,9 +143,8 @@ public class SeaRig : IDisposable
             Step(length, serverLength);
             if (condition()) return true;
             // A web call (an HTTP stand-in's reply) comes on the machine's clock, not in a frame:
-            // frames that wait on one do not count, and leave its threads a moment.
-            if (AwaitsTheWeb()) Thread.Sleep(1);
-            else counted++;
+            // frames that wait on one do not count.
+            if (!webReplies.Wait(Worlds())) counted++;
         }
         return condition();
     }
@@ -156,7 +155,7 @@ public class SeaRig : IDisposable
     /// </summary>
     protected int WaitFramesFor(double? seconds) => seconds is { } limit ? Math.Max(WaitFrames, (int)Math.Ceiling(limit / FrameSeconds - 1e-9)) : WaitFrames;
 
-    bool AwaitsTheWeb() => clients.Append(server).Any(world => world != null && WebAccess.For(world).RunningCount > 0);
+    IEnumerable<World> Worlds() => server == null ? clients : clients.Prepend(server);
 
     bool RunUntilOnTheClock(Func<bool> condition, TimeSpan limit, double frameSeconds, double serverSeconds)
     {
@@ -165,6 +164,7 @@ public class SeaRig : IDisposable
         {
             Step(frameSeconds, serverSeconds);
             if (condition()) return true;
+            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
             Thread.Sleep(1);
         }
         return condition();

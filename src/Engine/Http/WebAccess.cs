@@ -40,6 +40,9 @@ public sealed class WebAccess
     /// <summary>Calls started and not yet seen finished by a frame.</summary>
     public int RunningCount => running.Count;
 
+    /// <summary>The calls of <see cref="RunningCount"/>, for a caller that waits on their completions.</summary>
+    public IEnumerable<WebCall> RunningCalls => running.Select(entry => entry.call);
+
     /// <summary>
     /// A call then times out only once its time has also passed on the machine's own clock. Tests
     /// step their worlds' clocks far faster than real time; with this set, a loopback reply that a

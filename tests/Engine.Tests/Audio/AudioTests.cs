@@ -63,6 +63,7 @@ public class AudioTests
             AudioDevice.MasterVolume = 0.5f;
             source.Play();
             source.PlayOneShot(Tone(0.02f));
+            // The device plays on its own clock: the one-shot ends in real time, the loop goes on.
             Thread.Sleep(120);
             world.RunFrames(3);
             Assert.Equal(AudioDevice.IsReady, source.IsPlaying);

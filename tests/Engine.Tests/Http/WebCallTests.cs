@@ -19,10 +19,11 @@ public class WebCallTests
     static WebCall Finish(World world, WebCall call, double seconds = 10)
     {
         var watch = Stopwatch.StartNew();
+        var replies = new WebReplyWait();
         while (!call.IsDone && watch.Elapsed.TotalSeconds < TestPatience.Seconds(seconds))
         {
             world.RunFrames(1, 0.001);
-            Thread.Sleep(1);
+            replies.Wait([world]);
         }
         Assert.True(call.IsDone, "the call did not finish");
         return call;
@@ -114,8 +115,9 @@ public class WebCallTests
         using var server = new LoopbackWebServer(async (c, s) => { await s.Released; await LoopbackWebServer.Reply(c, 200, "late"); });
         var world = NewWorld();
         var call = Send(world, WebCall.Get(server.Url + "/hang").WithTimeout(15));
-        Assert.True(SpinUntil(world, () => !server.Requests.IsEmpty));
+        Assert.True(SpinUntil(() => !server.Requests.IsEmpty));
         world.RunFrames(14, 1);
+        // Real time passes too, and must not end the call before its deadline on the world's clock.
         Thread.Sleep(50);
         world.RunFrames(1, 0.001);
         Assert.False(call.IsDone);
@@ -160,7 +162,7 @@ public class WebCallTests
         using var server = new LoopbackWebServer(async (_, s) => await s.Released);
         var world = NewWorld();
         var held = Send(world, WebCall.Get(server.Url + "/hold"));
-        Assert.True(SpinUntil(world, () => !server.Requests.IsEmpty));
+        Assert.True(SpinUntil(() => !server.Requests.IsEmpty));
         held.Abort();
         Finish(world, held);
         Assert.Equal((WebCall.AbortedError, false), (held.Error, held.HasReply));
@@ -197,7 +199,7 @@ public class WebCallTests
             seen = call.Body;
         }
         using (faked.Enter()) new SceneObject("host").AddComponent<Host>().StartRoutine(Body(server.Url + "/a"));
-        Assert.True(SpinUntil(faked, () => seen != null));
+        Assert.True(StepUntil(faked, () => seen != null));
         Assert.Equal("from the handler", seen);
         Assert.Equal(server.Url + "/a", Assert.Single(handler.Seen));
         Assert.Empty(server.Requests);
@@ -232,13 +234,18 @@ public class WebCallTests
     [InlineData(null, false)]
     public void Secrets_travel_over_https_or_to_loopback_only(string? url, bool secure) => Assert.Equal(secure, WebAddress.IsSecure(url));
 
-    static bool SpinUntil(World world, Func<bool> condition)
+    /// <summary>Waits, the world's clock standing still, for what the socket's side does on its own threads.</summary>
+    static bool SpinUntil(Func<bool> condition) => SpinWait.SpinUntil(condition, TestPatience.Of(TimeSpan.FromSeconds(10)));
+
+    /// <summary>Steps the world (its clock barely moves) until the condition holds, waiting on its calls between frames.</summary>
+    static bool StepUntil(World world, Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
+        var replies = new WebReplyWait();
         while (!condition() && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             world.RunFrames(1, 0.001);
-            Thread.Sleep(1);
+            replies.Wait([world]);
         }
         return condition();
     }

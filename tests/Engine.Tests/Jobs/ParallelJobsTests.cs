@@ -1,5 +1,6 @@
 using Zav.Engine.Core;
 using Zav.Engine.Jobs;
+using Zav.Engine.Logging;
 using Zav.Engine.Tests.Core;
 
 namespace Zav.Engine.Tests.Jobs;
@@ -52,8 +53,14 @@ public class ParallelJobsTests
         using (world.Enter()) starter = new SceneObject("starter").AddComponent<Starter>();
         var doneAtSend = false;
         world.AddPhaseHandler(FramePhase.Draw, () => doneAtSend = starter.Handle!.IsCompleted);
-        ThreadPool.QueueUserWorkItem(_ => { Thread.Sleep(50); starter.Gate.Set(); });
-        world.RunFrames(1);
+        // The batch is let go only once the frame's end has met it still running.
+        void Release(LogEntry entry)
+        {
+            if (entry.Message.StartsWith("[Jobs]", StringComparison.Ordinal)) starter.Gate.Set();
+        }
+        Log.AddListener(Release);
+        try { world.RunFrames(1); }
+        finally { Log.RemoveListener(Release); }
         Assert.True(doneAtSend);
         Assert.Contains(log.Warnings, w => w.StartsWith("[Jobs]"));
     }

@@ -54,6 +54,7 @@ public class TransportEquivalenceTests
                 server.Flush();
                 client.Flush();
                 if (condition()) return true;
+                // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
                 if (wire == Wire.Udp) Thread.Sleep(1);
             }
             return condition();

@@ -21,7 +21,7 @@ public class GraphicsLibraryLoadingTests : IDisposable
     {
         using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["ZAV_SERVER_PORT"] = "0", ["DISPLAY"] = "" });
         Assert.True(server.WaitForOutput("[Server] running", TimeSpan.FromSeconds(60)), server.Output);
-        Thread.Sleep(500); // some frames of the running world
+        Thread.Sleep(500); // some frames of the separate program, which announces none of them
         Assert.False(MapsGraphicsLibrary(server.Id), "the --server process mapped libraylib");
         server.SendSignal("TERM");
         Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(30)));

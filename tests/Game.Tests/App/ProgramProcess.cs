@@ -9,6 +9,7 @@ sealed class ProgramProcess : IDisposable
     readonly Process process;
     readonly StringBuilder output = new();
     readonly object gate = new();
+    int streamsEnded;
 
     public ProgramProcess(string arguments, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
@@ -34,23 +35,45 @@ sealed class ProgramProcess : IDisposable
 
     public string Output { get { lock (gate) return output.ToString(); } }
 
+    /// <summary>A line or the end of a stream: what a wait for output wakes on.</summary>
     void Append(string? line)
     {
-        if (line == null) return;
-        lock (gate) output.AppendLine(line);
+        lock (gate)
+        {
+            if (line == null) streamsEnded++;
+            else output.AppendLine(line);
+            Monitor.PulseAll(gate);
+        }
     }
 
-    /// <summary>Waits until a line containing the text was printed.</summary>
+    /// <summary>
+    /// Waits until a line containing the text was printed; woken by each line, so it sees one as soon
+    /// as it comes. Once the program has ended, its last lines are waited for: both streams' ends.
+    /// </summary>
     public bool WaitForOutput(string text, TimeSpan timeout)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TestPatience.Of(timeout))
+        var deadline = Stopwatch.GetTimestamp() + (long)(TestPatience.Of(timeout).TotalSeconds * Stopwatch.Frequency);
+        var searchedUpTo = 0;
+        lock (gate)
         {
-            if (Output.Contains(text, StringComparison.Ordinal)) return true;
-            if (process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
-            Thread.Sleep(50);
+            while (true)
+            {
+                if (Holds(text, ref searchedUpTo)) return true;
+                if (streamsEnded == 2) return false;
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
         }
-        return false;
+    }
+
+    /// <summary>Whether the output past what was already searched (and the text's length before it) holds the text.</summary>
+    bool Holds(string text, ref int searchedUpTo)
+    {
+        var from = Math.Max(0, searchedUpTo - text.Length);
+        var found = output.ToString(from, output.Length - from).Contains(text, StringComparison.Ordinal);
+        searchedUpTo = output.Length;
+        return found;
     }
 
     public void SendSignal(string signal)

@@ -86,6 +86,7 @@ sealed class ThirdPartyClient : INetEventListener, IDisposable
         {
             manager.PollEvents();
             if (condition()) return true;
+            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
             Thread.Sleep(5);
         }
         return condition();

@@ -77,6 +77,7 @@ public partial class ThirdPartyClientTests
                 socket.SendTo(request, server);
                 if (sent % sources.Count == sources.Count - 1) Interlocked.Increment(ref Rounds);
                 var next = spacing * (sent + 1);
+                // A flood at a steady rate of the machine's clock, as an attacker's would come.
                 if (next > watch.Elapsed) Thread.Sleep(next - watch.Elapsed);
             }
         }
@@ -110,6 +111,7 @@ public partial class ThirdPartyClientTests
                 Sent++;
                 client.WaitFor(() => !client.Connected || client.Count("NetworkPongMessage") == Sent, 0.1);
                 var next = TimeSpan.FromMilliseconds(100 * Sent);
+                // A ping every tenth of a second of real time, as a player's client keeps its link.
                 if (next > watch.Elapsed) Thread.Sleep(next - watch.Elapsed);
             }
             AllAnswered = client.WaitFor(() => client.Count("NetworkPongMessage") == Sent);
@@ -141,6 +143,7 @@ public partial class ThirdPartyClientTests
         for (var i = 1; i <= Newcomers; i++)
         {
             var due = NewcomerPeriod * i - TimeSpan.FromSeconds(1);
+            // Newcomers arrive spread over the flood's real time, not all at its start.
             if (due > watch.Elapsed) Thread.Sleep(due - watch.Elapsed);
             var account = $"Yolcu{i:00}";
             using var newcomer = new ThirdPartyClient(port, new IPAddress(new byte[] { 127, 0, 3, (byte)i }));

@@ -78,10 +78,12 @@ public sealed class GlitterProgramWindowTests : IDisposable
         client.Shot("glitter-01-floating-key-chest.png");
 
         SailTo(client, centre + GlitterView, "the glitters");
-        // The glitters lie where the sea put them: sail on beside the nearest one, so it is in view.
+        // The glitters lie where the sea put them, and show once the server has sent them: wait for
+        // one, then sail on beside the nearest, so it is in view.
+        Assert.True(client.StepUntil(() => client.OnWorld(() => GlittersVisual.Active.Count) > 0, 30), "no glitter was sent to the ship");
         var nearest = client.OnWorld(() => GlittersVisual.Active
-            .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position)).Select(g => g.Transform.Position).FirstOrDefault());
-        if (nearest != default) SailTo(client, nearest + new Vector3(3, 0, -3), "beside a glitter");
+            .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position)).Select(g => g.Transform.Position).First());
+        SailTo(client, nearest + new Vector3(3, 0, -3), "beside a glitter");
         Settle(client);
         // Beside a glitter, on open sea: within a finger's width but not on it, nor under a HUD panel.
         var screenSize = client.OnWorld(() => UiSystem.Of(client.World).ScreenSize);

@@ -116,6 +116,7 @@ public sealed class CoinOrderTests : IDisposable
             other.Execute("BEGIN IMMEDIATE");
             other.Execute("INSERT INTO character_orders (orderid, character, coins, processed) VALUES (2, 'Anne', 50, 0)");
             locked.Set();
+            // SQLite's busy wait runs on the machine's clock: the lock must outlast a few of its retries.
             Thread.Sleep(300);
             other.Execute("COMMIT");
         });

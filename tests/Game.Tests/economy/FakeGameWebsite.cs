@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -81,6 +82,22 @@ sealed class FakeGameWebsite : IDisposable
 
     public IReadOnlyList<FakeRequest> Of(string action) => Requests.Where(r => r.Action == action).ToList();
 
+    /// <summary>Waits until the action was asked at least that many times; woken by each request.</summary>
+    public bool WaitFor(string action, int count, TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (gate)
+        {
+            while (requests.Count(r => r.Action == action) < count)
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+            return true;
+        }
+    }
+
     /// <summary>Answers the hung requests and stops hanging.</summary>
     public void Release()
     {
@@ -115,6 +132,7 @@ sealed class FakeGameWebsite : IDisposable
             lock (gate)
             {
                 requests.Add(new FakeRequest(action, fields, context.Request.Headers["User-Agent"], context.Request.Url?.AbsolutePath ?? ""));
+                Monitor.PulseAll(gate);
                 wait = hung.Contains(action) ? hold.Task : Task.CompletedTask;
             }
             await wait;

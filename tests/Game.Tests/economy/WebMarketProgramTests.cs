@@ -47,8 +47,7 @@ public sealed class WebMarketProgramTests : IDisposable
         using (var first = StartServer())
         {
             Assert.True(first.WaitForOutput("[WebMarketSync] Offline Hesaba (Kai) Veritabanından Eklendi: 250 pearl", TimeSpan.FromSeconds(60)), first.Output);
-            var wait = DateTime.UtcNow;
-            while (site.Of("complete_order").Count == 0 && DateTime.UtcNow - wait < TestPatience.Of(TimeSpan.FromSeconds(10))) Thread.Sleep(20);
+            Assert.True(site.WaitFor("complete_order", 1, TestPatience.Of(TimeSpan.FromSeconds(10))), "the confirmation did not reach the website");
             Assert.Single(site.Of("complete_order"));
             first.SendSignal("KILL");
             Assert.NotNull(first.WaitForExit(TimeSpan.FromSeconds(10)));

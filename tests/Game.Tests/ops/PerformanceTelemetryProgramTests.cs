@@ -28,6 +28,7 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > TestPatience.Of(timeout)) return false;
+            // The files are the separate server programs' own; they are looked for again a moment later.
             Thread.Sleep(100);
         }
         return true;

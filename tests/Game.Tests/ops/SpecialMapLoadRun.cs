@@ -63,6 +63,7 @@ sealed class SpecialMapLoadRun : IDisposable
         while (watch.Elapsed < TestPatience.Of(timeout))
         {
             if (Events(Output).Any(e => e.kind == kind)) return true;
+            // The event log is a file the separate server program appends to; it is read again a moment later.
             Thread.Sleep(100);
         }
         return false;

@@ -50,6 +50,7 @@ sealed class ControlFolder : IDisposable
             while (watching)
             {
                 Poll();
+                // The program writes its status files when it likes; polling them is the only wait there is.
                 Thread.Sleep(10);
             }
         }) { IsBackground = true, Name = "control folder watcher" };

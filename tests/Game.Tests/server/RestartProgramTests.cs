@@ -45,6 +45,7 @@ public sealed partial class RestartProgramTests : IDisposable
             foreach (var client in clients)
                 if (!client.World.IsQuitting) client.World.RunFrames(1, delta);
             if (condition()) return true;
+            // The clients keep pace with a separate program's real time: a frame is the time that passed.
             Thread.Sleep(5);
         }
         return condition();

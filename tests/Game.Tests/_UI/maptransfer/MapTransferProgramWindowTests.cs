@@ -67,6 +67,8 @@ public sealed class MapTransferProgramWindowTests : IDisposable
 
     List<string> Notices => client.OnWorld(() => client.Hud!.Notices.activeMessages.Select(m => m.text).ToList());
 
+    const string ZoneEnteredLine = "[Map] OnColliderEnter: Setting collider state to true";
+
     int TransferCalls => client.Lines.Count(l => l.StartsWith("[UIMapTransferButton] CmdTransferMap called: ", StringComparison.Ordinal));
 
     static string L(string key, params object[] args) => LocalizationManager.Get(key, args);
@@ -144,7 +146,10 @@ public sealed class MapTransferProgramWindowTests : IDisposable
         Assert.Equal(UIMapInfo.Prefix + neighbour, client.OnWorld(() => World.Current.Scene.FindObjectsOfType<UIMapInfo>().Single().mapText!.Text));
         Assert.DoesNotContain(client.Lines, l => l.Contains("UIMapChangeNotification not found to show", StringComparison.Ordinal));
         // The ship arrives inside the neighbour's own edge zone back to the start: the button counts the client's second down.
-        Assert.True(client.StepUntil(() => ButtonShown, 5), "the arrival's edge zone was not reported");
+        // The client's clock moves only until its zone trigger has told the server; while the separate
+        // program answers, it stands, so however late the answer the second has not run out.
+        Assert.True(client.StepUntil(() => client.Lines.Any(l => l.StartsWith(ZoneEnteredLine, StringComparison.Ordinal) && l.EndsWith("Map: Map 2-1", StringComparison.Ordinal)), 5), "the arrival's edge zone was not entered");
+        Assert.True(client.StepUntil(() => ButtonShown, 15, frameSeconds: 0), "the arrival's edge zone was not reported");
         Assert.Equal(L(UIMapTransferButton.CooldownKey) + L(UIMapTransferButton.SecondsKey, 1), ButtonLabel);
         Assert.False(client.OnWorld(() => Transfer.button!.Interactable));
         Assert.Contains(client.OnWorld(() => World.Current.Scene.FindObjectsOfType<UICoordinate>().Single().columnLabels), l => client.OnWorld(() => l.Enabled));

@@ -81,10 +81,11 @@ public sealed class FirebaseAuthClientTests : IDisposable
     void Finish(Engine.Routines.Routine routine, double frameSeconds = 0.001)
     {
         var watch = Stopwatch.StartNew();
+        var replies = new WebReplyWait();
         while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             world.RunFrames(1, frameSeconds);
-            Thread.Sleep(1);
+            replies.Wait([world]);
         }
         Assert.False(routine.IsRunning, "the call did not end");
     }
@@ -322,10 +323,11 @@ public sealed class FirebaseAuthClientTests : IDisposable
             Engine.Routines.Routine routine;
             using (plain.Enter()) routine = new SceneObject("host").AddComponent<Host>().StartRoutine(FirebaseAuthClient.SendVerificationEmail("secret-id-token", result));
             var watch = Stopwatch.StartNew();
+            var replies = new WebReplyWait();
             while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
             {
                 plain.RunFrames(1, 0.001);
-                Thread.Sleep(1);
+                replies.Wait([plain]);
             }
             Assert.True(result.Success, result.error);
         }

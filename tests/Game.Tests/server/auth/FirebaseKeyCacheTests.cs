@@ -43,10 +43,11 @@ public sealed class FirebaseKeyCacheTests : IDisposable
     void Finish(params Routine[] routines)
     {
         var watch = Stopwatch.StartNew();
+        var replies = new WebReplyWait();
         while (routines.Any(r => r.IsRunning) && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             server.World.RunFrames(1, 0.001);
-            Thread.Sleep(1);
+            replies.Wait([server.World]);
         }
         Assert.DoesNotContain(routines, r => r.IsRunning);
     }
@@ -129,10 +130,11 @@ public sealed class FirebaseKeyCacheTests : IDisposable
     bool SpinUntil(Func<bool> condition)
     {
         var watch = Stopwatch.StartNew();
+        var replies = new WebReplyWait();
         while (!condition() && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
         {
             server.World.RunFrames(1, 0.001);
-            Thread.Sleep(1);
+            replies.Wait([server.World]);
         }
         return condition();
     }

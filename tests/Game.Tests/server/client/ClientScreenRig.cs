@@ -26,6 +26,7 @@ sealed class ClientScreenRig : IDisposable
     static int counter;
     readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
+    readonly WebReplyWait webReplies = new();
     readonly string dataPath;
     MemoryTransportHub? hub;
 
@@ -124,6 +125,7 @@ sealed class ClientScreenRig : IDisposable
         {
             Frame(1, frameSeconds);
             if (condition()) return true;
+            // The server is a separate program behind a real socket: its packets come on the machine's clock.
             Thread.Sleep(2);
         }
         return condition();
@@ -136,14 +138,11 @@ sealed class ClientScreenRig : IDisposable
             Frame(1, frameSeconds);
             if (condition()) return true;
             // A web call (a stand-in's reply) comes on the machine's clock, not in a frame: frames
-            // that wait on one do not count, and leave its threads a moment.
-            if (AwaitsTheWeb()) Thread.Sleep(1);
-            else counted++;
+            // that wait on one do not count.
+            if (!webReplies.Wait(alsoStepped.Append(World))) counted++;
         }
         return condition();
     }
-
-    bool AwaitsTheWeb() => alsoStepped.Append(World).Any(world => !world.IsQuitting && WebAccess.For(world).RunningCount > 0);
 
     /// <summary>
     /// Steps with this client's clock keeping pace with real time, for runs in which the transport's
@@ -156,6 +155,7 @@ sealed class ClientScreenRig : IDisposable
         var last = 0.0;
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
+            // This clock keeps pace with the machine's: a frame is the real time that passed.
             Thread.Sleep(10);
             var now = watch.Elapsed.TotalSeconds;
             Frame(1, Math.Min(now - last, maxFrameSeconds));
@@ -186,6 +186,7 @@ sealed class ClientScreenRig : IDisposable
         for (var t = 0.0; t < seconds - 1e-9; t += frameSeconds)
         {
             Frame(1, frameSeconds);
+            // Over loopback the sockets' threads deliver on the machine's clock; a hub delivers in the next frame.
             if (hub == null) Thread.Sleep(1);
         }
     }

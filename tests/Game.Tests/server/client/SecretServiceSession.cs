@@ -83,6 +83,7 @@ sealed class SecretServiceSession : IDisposable
             if (Send("--dest=org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus.NameHasOwner", "string:org.freedesktop.secrets").Contains("boolean true", StringComparison.Ordinal)
                 && Send("--dest=org.freedesktop.secrets", "/org/freedesktop/secrets/aliases/default", "org.freedesktop.DBus.Properties.Get", "string:org.freedesktop.Secret.Collection", "string:Locked").Contains("boolean false", StringComparison.Ordinal))
                 return true;
+            // The keyring is a separate program that announces nothing; it is asked again a moment later.
             Thread.Sleep(100);
         }
         return false;

@@ -75,6 +75,7 @@ sealed class UdpCable : IDisposable
             {
                 // A server that went away answers with port-unreachable errors until it is back.
                 if (disposed) return;
+                // Until the separate server program is back, every receive fails at once.
                 Thread.Sleep(1);
                 continue;
             }
