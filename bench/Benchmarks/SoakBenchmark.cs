@@ -100,7 +100,11 @@ public static class SoakBenchmark
         }
     }
 
-    /// <summary>Where the worst window's frames went: the engine's markers and the heaviest timed phases, ms per frame.</summary>
+    /// <summary>
+    /// Where the worst window's frames went: the engine's markers, each the mean of one
+    /// measurement (the physics marker times one fixed step, of which a frame may run several),
+    /// and the heaviest timed phases in ms per frame.
+    /// </summary>
     static string Breakdown(JsonElement window)
     {
         var frames = Math.Max(1, window.GetProperty("tickWork").GetProperty("frames").GetInt32());
@@ -108,7 +112,7 @@ public static class SoakBenchmark
         var phases = window.GetProperty("phases").EnumerateArray()
             .Select(p => (name: p.GetProperty("name").GetString(), ms: p.GetProperty("totalMs").GetDouble() / frames))
             .OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.name} {p.ms:F2}");
-        return "markers " + string.Join(", ", markers) + "; heaviest phases " + string.Join(", ", phases);
+        return "markers (ms per measurement) " + string.Join(", ", markers) + "; heaviest phases (ms per frame) " + string.Join(", ", phases);
     }
 
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
@@ -139,7 +143,7 @@ public static class SoakBenchmark
         Console.WriteLine($"soak: {f.Captains} captains ({f.InWorld} in the world, {f.Lost} lost, joined in {f.JoinSeconds:F1} s), {npcShips} NPC ships, one sea map ({f.Sea}) at 30 Hz; worst of {MeasuredWindows} windows of 5 s; load {f.Load}");
         Console.WriteLine($"  tick work: p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, max {f.Max:F2} ms; {f.TicksPerSecond:F1} ticks/s; {f.BytesPerTick:F0} bytes sent per tick");
         Console.WriteLine($"  captains asked {f.Sailed} courses ({f.RefusedSails} refused) and {f.Fired} shots; {f.DamagedNpcShips} NPC ships damaged at the end");
-        Console.WriteLine($"  per frame (ms): {f.Breakdown}");
+        Console.WriteLine($"  where the time went: {f.Breakdown}");
         if (f.FirstLoss != null) Console.WriteLine($"  the first captain lost: {f.FirstLoss}");
         Console.WriteLine($"  budget of a 30 Hz frame: {1000.0 / SoakServer.TickRate:F2} ms; ratio p99/budget: {f.P99 / (1000.0 / SoakServer.TickRate):F2}");
     }

@@ -56,10 +56,20 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>The order does not matter: each connection gets its own copy of the frames.</summary>
     internal void RemoveObserverEntry(NetworkConnectionToClient connection)
     {
-        var index = Array.IndexOf(observerArray, connection, 0, observerCount);
+        var index = IndexOfObserver(connection);
         if (index < 0) return;
         observerArray[index] = observerArray[--observerCount];
         observerArray[observerCount] = null!;
+    }
+
+    // By reference: Array.IndexOf asks the default comparer, a virtual Equals per entry, which was
+    // most of the time the interest rebuild spent taking an observer out of a busy object's list.
+    int IndexOfObserver(NetworkConnectionToClient connection)
+    {
+        var entries = observerArray;
+        for (var i = 0; i < observerCount; i++)
+            if (ReferenceEquals(entries[i], connection)) return i;
+        return -1;
     }
 
     /// <summary>Server: connections that will observe this object once its queued spawn goes out.</summary>
