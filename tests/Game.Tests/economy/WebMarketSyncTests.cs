@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Http;
 using Zav.Game.Database;
 using Zav.Game.Economy;
 using Zav.Game.Model;
@@ -53,7 +54,8 @@ public sealed class WebMarketSyncTests : IDisposable
     void WaitForPoll(int count)
     {
         Assert.True(rig.StepUntil(() => Polls >= count, 20), "the website was not polled " + count + " times");
-        rig.RunSeconds(0.5);
+        // The listing is read in the frame its reply arrives, however long a busy machine takes to bring it.
+        Assert.True(rig.StepUntil(() => rig.OnServer(() => WebAccess.For(World.Current).RunningCount) == 0, 20), "the listing's reply was never read");
     }
 
     int Count(Player captain, string item) => rig.OnServer(() => captain.inventory!.Count(new Item(Item(item))));
