@@ -30,8 +30,11 @@ public sealed class FireBossProgramWindowTests : IDisposable
     const string Captain = "Ejderci";
     const string Dragonfire = "cannonball_dragonfire";
     const string RocketSkill = "Rocket Attak Skill";
-    /// <summary>South of the serpent's lair, the map's centre (0, 500) + (60, 0), inside its reach.</summary>
-    static readonly Vector3 OffTheLair = new(60, 0, 489);
+    /// <summary>
+    /// South-east of the serpent's lair, the map's centre (0, 500) + (60, 0), inside its reach: the
+    /// serpent shows up and to the left of the ship, clear of the HUD's panels.
+    /// </summary>
+    static readonly Vector3 OffTheLair = new(66, 0, 494);
     /// <summary>More than any hull holds: the store's health is cut to the ship's maximum as it loads.</summary>
     const int WholeHull = 1_000_000;
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-fireboss-" + Guid.NewGuid().ToString("N"));
@@ -137,7 +140,7 @@ public sealed class FireBossProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() =>
         {
             var (at, from) = client.OnWorld(() => (serpent.Transform.Position, Ship.Transform.Position));
-            if (Vector3.Distance(at, from) > 12) client.OnWorld(() => { Ship.movement!.Navigate(at + Vector3.Normalize(from - at) * 10, 0); return 0; });
+            if (Vector3.Distance(at, from) > 12) client.OnWorld(() => { Ship.movement!.Navigate(at + Vector3.Normalize(from - at) * 8, 0); return 0; });
             return client.OnWorld(() => serpent.Casting);
         }, 90), "the serpent never breathed at the captain");
         // Frames at the machine's pace: the cast's progress is read on the network clock, which a
