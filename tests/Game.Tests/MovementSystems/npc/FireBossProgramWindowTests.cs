@@ -22,7 +22,7 @@ namespace Zav.Game.Tests.Npc;
 /// chosen, rockets in the hold, then level 10 off the serpent's lair on "Map 3-1") is written into
 /// the program's own "Database.sqlite" while the program is down; the client's recovery window
 /// brings the captain back when it starts again. A pirate sloop of the start waters takes the
-/// broadside and the rocket. Kept as "fireboss-program-*.png".
+/// rocket and the broadside. Kept as "fireboss-program-*.png".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class FireBossProgramWindowTests : IDisposable
@@ -98,7 +98,7 @@ public sealed class FireBossProgramWindowTests : IDisposable
     IEnumerable<TiamatFireballVisual> Fireballs => client.World.Scene.FindObjectsOfType<TiamatFireballVisual>().Where(f => !f.IsDestroyed && !f.Impacted);
 
     [DisplayFact]
-    public void A_dragonfire_broadside_and_a_rocket_at_a_sloop_and_the_serpent_breathing_fire_at_the_captain_off_its_lair()
+    public void A_rocket_and_a_dragonfire_broadside_at_a_sloop_and_the_serpent_breathing_fire_at_the_captain_off_its_lair()
     {
         RestartWith(StockFireAndRockets);
         Assert.True(client.StepUntil(() => client.OnWorld(() => ((PlayerEquipment)Ship.equipment!).selectedCannonball?.name) == Dragonfire, 20), "the dragonfire balls were not chosen");
@@ -114,22 +114,22 @@ public sealed class FireBossProgramWindowTests : IDisposable
         }, 90), "the captain never came alongside the sloop");
         client.OnWorld(() => { Ship.RequestTargetSelection(sloop.netIdentity); return 0; });
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.target) == sloop, 20), "the sloop was never targeted");
+        // The rocket first: the cannons, once loosed, keep firing until the sloop sinks.
+        var rocketSkill = client.OnWorld(() => Ship.skills!.GetSkillIndexByName(RocketSkill));
+        client.OnWorld(() => { ((PlayerSkills)Ship.skills!).RequestUseImmediate(rocketSkill); return 0; });
+        bool Burning(RocketFireworkVisual r) => r.Glow is { Enabled: true } && !r.Cancelled && r.SmokeCount > 10;
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketFireworkVisual>().Any(Burning)), 60, 1.0 / 60),
+            "no rocket flew with its light and smoke");
+        client.Shot("fireboss-program-01-rocket-light-smoke.png");
+
         input.Press(KeyCode.Alpha1);
         client.Frame();
         input.Release(KeyCode.Alpha1);
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Fireballs.Count(f => f.CannonballVisual && f.GetComponent<AmmoFlameHead>()?.Artwork != null
             && f.Age > 0.3f * f.Duration)) >= 3, 60, 1.0 / 60), "the broadside never flew as fireballs");
-        client.Shot("fireboss-program-01-dragonfire-broadside.png");
+        client.Shot("fireboss-program-02-dragonfire-broadside.png");
         Assert.True(client.OnWorld(() => client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().All(s => s.IsDestroyed || s.GetComponent<TiamatAmmoVisual>() == null)),
             "a dragonfire shot stayed beside its fireball");
-
-        var rocketSkill = client.OnWorld(() => Ship.skills!.GetSkillIndexByName(RocketSkill));
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Fireballs.Count()) == 0, 20, 1.0 / 60), "the broadside never landed");
-        client.OnWorld(() => { ((PlayerSkills)Ship.skills!).RequestUseImmediate(rocketSkill); return 0; });
-        bool Burning(RocketFireworkVisual r) => r.Glow is { Enabled: true } && !r.Cancelled && r.SmokeCount > 10;
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketFireworkVisual>().Any(Burning)), 60, 1.0 / 60),
-            "no rocket flew with its light and smoke");
-        client.Shot("fireboss-program-02-rocket-light-smoke.png");
 
         RestartWith((_, row) => (row.x, row.z, row.level, row.health) = (OffTheLair.X, OffTheLair.Z, 10, WholeHull));
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.mapManager?.currentMap?.Name) == "Map 3-1", 20), "the captain is not on the serpent's map");
