@@ -117,8 +117,14 @@ public sealed class FireBossProgramWindowTests : IDisposable
         // The rocket first: the cannons, once loosed, keep firing until the sloop sinks.
         var rocketSkill = client.OnWorld(() => Ship.skills!.GetSkillIndexByName(RocketSkill));
         client.OnWorld(() => { ((PlayerSkills)Ship.skills!).RequestUseImmediate(rocketSkill); return 0; });
-        bool Burning(RocketFireworkVisual r) => r.Glow is { Enabled: true } && !r.Cancelled && r.SmokeCount > 10;
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketFireworkVisual>().Any(Burning)), 60, 1.0 / 60),
+        // Caught on its way, half of it flown or so, lit and trailing smoke.
+        bool Burning(RocketProjectileEffect r)
+        {
+            var (from, to) = (Ship.Transform.Position, sloop.Transform.Position);
+            var flown = Vector3.Distance(from, r.Transform.Position) / MathF.Max(Vector3.Distance(from, to), 0.01f);
+            return r.FireworkVisual is { Glow.Enabled: true, Cancelled: false, SmokeCount: > 5 } && flown is > 0.35f and < 0.8f;
+        }
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketProjectileEffect>().Any(Burning)), 60, 1.0 / 60),
             "no rocket flew with its light and smoke");
         client.Shot("fireboss-program-01-rocket-light-smoke.png");
 
