@@ -27,7 +27,7 @@ public sealed class ShotCompanionProgramWindowTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static NPCShip? NearestSloop(ClientScreenRig client) => client.OnWorld(() =>
+    internal static NPCShip? NearestSloop(ClientScreenRig client) => client.OnWorld(() =>
         client.World.Scene.FindObjectsOfType<NPCShip>()
             .Where(n => n.Name.StartsWith("Pirate Sloop", StringComparison.Ordinal) && n.health is { current: > 0 })
             .OrderBy(n => Vector3.Distance(n.Transform.Position, Player.localPlayer!.Transform.Position)).FirstOrDefault());
@@ -36,7 +36,7 @@ public sealed class ShotCompanionProgramWindowTests : IDisposable
         client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Where(s => s.SceneObject.Name == ProjectileLookTemplates.Flare + "(Clone)");
 
     // The sloops keep to their spawn points on "Map Start" (from its centre); the newcomer sails from one to the next until one shows.
-    static bool SailUntilASloopIsInSight(ClientScreenRig client)
+    internal static bool SailUntilASloopIsInSight(ClientScreenRig client)
     {
         if (client.StepUntil(() => NearestSloop(client) != null, 10)) return true;
         var centre = client.OnWorld(() => client.World.Scene.FindObjectsOfType<Zav.Game.Worlds.Mapping.Map>().First(m => m.Name == "Map Start").CentrePoint());

@@ -61,7 +61,7 @@ public sealed class ServiceNpcTests : IDisposable
         rig.On(rig.Server, () =>
         {
             var trader = ServerNpc("Trader");
-            Assert.Equal(["Health Potion", "Mana Potion", "Powder", "ChestKey", "Iron Figurehead"], trader.trading!.saleItems.Select(i => i.name));
+            Assert.Equal(["Health Potion", "Mana Potion", "Powder", "ChestKey", "Iron Figurehead", "cannonball_dragonfire"], trader.trading!.saleItems.Select(i => i.name));
             Assert.Equal((true, 1), (trader.trading.offersRepair, trader.trading.repairCostPerDurabilityPoint));
             Assert.Equal(new Vector3(0, 0, 180), trader.teleport!.destination!.Position);
             Assert.NotNull(trader.revive);

@@ -49,6 +49,7 @@ public sealed class TiamatFireballVisual : Behaviour
     public ParticleSystem? Core { get; private set; }
     public ParticleSystem? Flames { get; private set; }
     public ParticleSystem? Trail { get; private set; }
+    public float Age => age;
     public Vector3 Origin => origin;
     public Vector3 Destination => destination;
 

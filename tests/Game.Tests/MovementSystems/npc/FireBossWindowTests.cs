@@ -33,13 +33,14 @@ public sealed class FireBossWindowTests
         using var window = TestWindows.Open(world, "fireboss", 800, 480);
         Monster boss;
         Entity ship;
+        Camera camera;
         using (world.Enter())
         {
             EffectTemplates.Register();
             var cameraObject = new SceneObject("Main Camera") { Tag = RenderPipeline.MainCameraTag };
             cameraObject.Transform.Position = new Vector3(-16, 9, 5);
             cameraObject.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(0, 3, 6) - cameraObject.Transform.Position), Vector3.UnitY);
-            var camera = cameraObject.AddComponent<Camera>();
+            camera = cameraObject.AddComponent<Camera>();
             camera.FieldOfView = 50;
             camera.BackgroundColor = Color.Black;
             var sea = new SceneObject("Sea");
@@ -66,7 +67,16 @@ public sealed class FireBossWindowTests
             Assert.Equal(4, world.Scene.RootObjects.Count(o => o.Name == TiamatFireballVisual.ObjectName && !o.IsDestroyed));
             Assert.True(controller.Heat > 0.85f, $"heat {controller.Heat}");
         }
-        Capture(window, world, "fireboss-01-breath.png");
+        var breathShot = Capture(window, world, "fireboss-01-breath.png");
+        using (world.Enter())
+        {
+            // The heat glows on the chest alone: the neck keeps the skin's dark red. The chest is read
+            // below its middle, where the health bar does not lie over it.
+            var chest = Pixel(breathShot, camera, boss.Transform.Find("Model/Chest")!.Position - new Vector3(0, 0.7f, 0));
+            var neck = Pixel(breathShot, camera, boss.Transform.Find("Model/Neck")!.Position);
+            Assert.True(chest.R > 0.85f && chest.G > 0.3f, $"the chest shows {chest}");
+            Assert.True(neck.R < 0.75f && neck.G < 0.3f, $"the neck shows {neck}");
+        }
 
         using (world.Enter())
         {
@@ -130,10 +140,18 @@ public sealed class FireBossWindowTests
         return ship;
     }
 
-    static void Capture(ClientWindow window, World world, string name)
+    static ScreenCapture Capture(ClientWindow window, World world, string name)
     {
         var capture = window.CaptureNextFrame(Path.Combine(AppContext.BaseDirectory, "artefacts", name));
         world.RunFrames(1, 1.0 / 60);
         Assert.True(capture.IsReady);
+        return capture;
+    }
+
+    static Color Pixel(ScreenCapture capture, Camera camera, Vector3 world)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        var gui = Screen.ToGui(new Vector2(screen.X, screen.Y));
+        return capture.PixelAt((int)gui.X, (int)gui.Y);
     }
 }
