@@ -27,6 +27,8 @@ public sealed class GlitterProgramWindowTests : IDisposable
     // north of two glitters.
     static readonly Vector3 KeyChestView = new(52, 0, 36);
     static readonly Vector3 GlitterView = new(35, 0, -32);
+    // A glitter's trigger reaches 4 units round it; the hull reaches further still.
+    const float OutOfReach = 9;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-glitter-" + Guid.NewGuid().ToString("N"));
 
@@ -78,10 +80,11 @@ public sealed class GlitterProgramWindowTests : IDisposable
         client.Shot("glitter-01-floating-key-chest.png");
 
         SailTo(client, centre + GlitterView, "the glitters");
-        // The glitters lie where the sea put them: sail on beside the nearest one, so it is in view.
-        var nearest = client.OnWorld(() => GlittersVisual.Active
+        // The glitters lie where the sea put them: sail on to stop south of the nearest one, so it is in
+        // view but out of reach; a stop within its trigger would collect and hide it before the click.
+        var nearest = client.OnWorld(() => GlittersVisual.Active.Where(g => !g.chest!.isHidden)
             .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position)).Select(g => g.Transform.Position).FirstOrDefault());
-        if (nearest != default) SailTo(client, nearest + new Vector3(3, 0, -3), "beside a glitter");
+        if (nearest != default) SailTo(client, nearest - new Vector3(0, 0, OutOfReach), "beside a glitter");
         Settle(client);
         // Beside a glitter, on open sea: within a finger's width but not on it, nor under a HUD panel.
         var screenSize = client.OnWorld(() => UiSystem.Of(client.World).ScreenSize);
@@ -91,12 +94,13 @@ public sealed class GlitterProgramWindowTests : IDisposable
             var screen = Camera.Main!.WorldToScreenPoint(at);
             return new Vector2(screen.X + 26, screen.Y - 14);
         }
-        var glitter = client.OnWorld(() => GlittersVisual.Active
+        var glitter = client.OnWorld(() => GlittersVisual.Active.Where(g => !g.chest!.isHidden)
             .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position))
             .FirstOrDefault(g => Camera.Main!.WorldToScreenPoint(g.Transform.Position).Z > 0 && OnScreen(Beside(g.Transform.Position))
                 && !UiSystem.Of(client.World).IsPointerOverUI(Beside(g.Transform.Position))));
         Assert.True(glitter != null, "no glitter lies on open sea in view");
         var target = client.OnWorld(() => glitter!.Transform.Position);
+        var counted = Progress(client);
         client.Frame(10);
         client.Shot("glitter-02-glitters-at-sea.png");
 
@@ -115,6 +119,6 @@ public sealed class GlitterProgramWindowTests : IDisposable
             "no pickup burst over the glitter");
         client.Frame(10);
         client.Shot("glitter-04-collected-with-its-burst.png");
-        Assert.True(client.StepInRealTimeUntil(() => Progress(client) == 1, 20), "the glitter was not counted");
+        Assert.True(client.StepInRealTimeUntil(() => Progress(client) == counted + 1, 20), "the glitter was not counted");
     }
 }
