@@ -47,13 +47,25 @@ public sealed class IslandShoreAccents : Behaviour
         particles.Loop = true;
         particles.MaxParticles = 8;
         particles.StartLifetime = (0.6f, 0.6f);
-        particles.StartSize = (1.1f, 1.1f);
+        particles.StartSize = (2.4f, 2.4f);
         particles.StartColor = new Color(1, 0.98f, 0.9f, 1);
         particles.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, new Color(0.85f, 0.95f, 1f))], [(0, 0), (0.3f, 1), (1, 0)]);
+        particles.Material = GlintMaterial();
         root.AddComponent<IslandShoreAccents>().glints = particles;
     }));
 
     public static void RegisterTemplate() => ObjectTemplates.Register(template.Value);
+
+    // Without a texture a billboard is a plain square: the glint is a thin four-pointed star on a small bright core.
+    static Material GlintMaterial()
+    {
+        var material = Material.Unlit(Color.White, "Shore glint");
+        material.Queue = RenderQueue.Transparent;
+        material.MainTexture = CollectibleLooks.Draw("Shore glint star", 32, 1, (_, r, uv) =>
+            MathF.Max(MathF.Pow(MathF.Abs(MathF.Cos(2 * MathF.Atan2(uv.Y, uv.X))), 24) * Math.Clamp(1 - r, 0, 1),
+                MathF.Pow(Math.Clamp(1 - r / 0.3f, 0, 1), 1.5f)));
+        return material;
+    }
 
     /// <summary>At program start, before any scene: no handler and no component.</summary>
     public static void ResetState()

@@ -5,6 +5,7 @@ using Zav.Engine.Mathematics;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 using Zav.Game.Model.Settings;
+using Zav.Game.Ops;
 
 namespace Zav.Game.SkillEffects;
 
@@ -198,9 +199,13 @@ public sealed partial class SubmergedSeabed : Behaviour
 
     static SubmergedSeabedSettings? LoadSettings() => settings ??= GameContent.Load<SubmergedSeabedSettings>(SubmergedSeabedSettings.ResourcePath);
 
+    // A bed is only looks: one that lands in a server's world stands down and shows in its telemetry.
+    protected override void Awake() => HeadlessVisuals.Suppress(this);
+
     protected override void OnDestroy()
     {
         generatedMesh?.Clear();
         generatedMesh = null;
+        HeadlessVisuals.Forget(this);
     }
 }
