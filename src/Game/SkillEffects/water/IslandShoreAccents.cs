@@ -36,7 +36,7 @@ public sealed class IslandShoreAccents : Behaviour
 
     public static IslandShoreAccents? Instance => live.Value.instance;
 
-    /// <summary>The shipped glint: one white billboard flash, swelling and fading over 0.6 s, placed in world space.</summary>
+    /// <summary>The shipped glint: one gold star billboard flash, swelling and fading over 0.6 s, placed in world space.</summary>
     static readonly Lazy<ObjectTemplate> template = new(() => ObjectTemplate.Build(TemplateName, root =>
     {
         var effect = ObjectTemplate.AddChild(root, "Shore glint");
@@ -48,8 +48,9 @@ public sealed class IslandShoreAccents : Behaviour
         particles.MaxParticles = 8;
         particles.StartLifetime = (0.6f, 0.6f);
         particles.StartSize = (2.4f, 2.4f);
-        particles.StartColor = new Color(1, 0.98f, 0.9f, 1);
-        particles.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, new Color(0.85f, 0.95f, 1f))], [(0, 0), (0.3f, 1), (1, 0)]);
+        // Sunlight gold: a white glint would vanish on the white foam of the coast it sits on.
+        particles.StartColor = new Color(1, 0.88f, 0.5f, 1);
+        particles.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, new Color(1, 0.95f, 0.8f))], [(0, 0), (0.3f, 1), (1, 0)]);
         particles.Material = GlintMaterial();
         root.AddComponent<IslandShoreAccents>().glints = particles;
     }));
