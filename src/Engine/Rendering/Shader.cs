@@ -11,7 +11,7 @@ namespace Zav.Engine.Rendering;
 /// A GLSL program from the content folder: "Shaders/&lt;name&gt;.vs" and "Shaders/&lt;name&gt;.fs"
 /// (either may be missing: the default stage is used). Shaders take the graphics library's
 /// default inputs (vertexPosition, vertexTexCoord, vertexColor, mvp, texture0, colDiffuse); a
-/// material's properties go to the uniforms of the same name (textures other than "_MainTex" to
+/// material's properties go to the uniforms of the same name (vector arrays to uniform arrays; textures other than "_MainTex" to
 /// samplers of that name, a few per draw), and "time" gets the world's time.
 /// Compiled on first use on a client.
 /// </summary>
@@ -69,11 +69,13 @@ public sealed class Shader
         SetUniform("time", time);
         foreach (var (k, v) in material.Floats) SetUniform(k, v);
         foreach (var (k, v) in material.Vectors) SetUniform(k, v);
+        foreach (var (k, v) in material.VectorArrays) SetUniformArray(k, v);
         foreach (var (k, v) in material.Textures) SetSampler(k, v, overrides);
         if (overrides != null)
         {
             foreach (var (k, v) in overrides.Floats) SetUniform(k, v);
             foreach (var (k, v) in overrides.Vectors) SetUniform(k, v);
+            foreach (var (k, v) in overrides.VectorArrays) SetUniformArray(k, v);
             foreach (var (k, v) in overrides.Textures) SetSampler(k, v, null);
         }
         return true;
@@ -105,5 +107,14 @@ public sealed class Shader
     {
         var location = Location(name);
         if (location >= 0) Raylib.SetShaderValue(gpu, location, value, ShaderUniformDataType.Vec4);
+    }
+
+    // A GLSL array "name[n]" is addressed through its first element.
+    void SetUniformArray(string name, Vector4[] values)
+    {
+        if (values.Length == 0) return;
+        var location = Location(name + "[0]");
+        if (location < 0) location = Location(name);
+        if (location >= 0) Raylib.SetShaderValueV(gpu, location, values, ShaderUniformDataType.Vec4, values.Length);
     }
 }

@@ -152,7 +152,7 @@ public static class CollectibleLooks
     }
 
     // White pixels in a row of square tiles whose alpha is the shape at (frame, radius from the tile's centre, point in -1..1).
-    static Texture Draw(string name, int tile, int frames, Func<int, float, Vector2, float> alpha)
+    internal static Texture Draw(string name, int tile, int frames, Func<int, float, Vector2, float> alpha)
     {
         var width = tile * frames;
         var pixels = new byte[width * tile * 4];

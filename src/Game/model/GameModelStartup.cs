@@ -23,6 +23,7 @@ public static class GameModelStartup
             if (world.IsHeadless) return;
             ClientSettings.Reset();
             SkillEffects.FlatWaterAppearance.Reset();
+            SkillEffects.IslandShoreAccents.ResetState();
         }
     }
 

@@ -83,6 +83,7 @@ public static class GameWorlds
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);
         Worlds.ScriptableNpc.BuildTeleportDestinations(sea.Maps);
         new SceneObject("Ranked").AddComponent<Social.Ranked>().rankDataList = Social.RankingSnapshot.RankDataList.ToList();
+        if (!world.IsHeadless) SkillEffects.IslandShoreAccents.Bootstrap();
         if (!world.IsServer) return;
         manager.onStartServer += () => Worlds.ScriptableNpc.SpawnAll(sea.Maps);
         manager.onStartServer += () => Worlds.ScriptableRewardChest.SpawnAll(sea.Maps);

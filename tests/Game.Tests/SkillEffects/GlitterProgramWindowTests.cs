@@ -27,6 +27,8 @@ public sealed class GlitterProgramWindowTests : IDisposable
     // north of two glitters.
     static readonly Vector3 KeyChestView = new(52, 0, 36);
     static readonly Vector3 GlitterView = new(35, 0, -32);
+    // A glitter's trigger reaches 4 units round it; the hull reaches further still.
+    const float OutOfReach = 9;
 
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-glitter-" + Guid.NewGuid().ToString("N"));
 
@@ -79,11 +81,12 @@ public sealed class GlitterProgramWindowTests : IDisposable
 
         SailTo(client, centre + GlitterView, "the glitters");
         // The glitters lie where the sea put them, and show once the server has sent them: wait for
-        // one, then sail on beside the nearest, so it is in view.
-        Assert.True(client.StepUntil(() => client.OnWorld(() => GlittersVisual.Active.Count) > 0, 30), "no glitter was sent to the ship");
-        var nearest = client.OnWorld(() => GlittersVisual.Active
+        // one, then sail on to stop south of the nearest, so it is in view but out of reach; a stop
+        // within its trigger would collect and hide it before the click.
+        Assert.True(client.StepUntil(() => client.OnWorld(() => GlittersVisual.Active.Count(g => !g.chest!.isHidden)) > 0, 30), "no glitter was sent to the ship");
+        var nearest = client.OnWorld(() => GlittersVisual.Active.Where(g => !g.chest!.isHidden)
             .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position)).Select(g => g.Transform.Position).First());
-        SailTo(client, nearest + new Vector3(3, 0, -3), "beside a glitter");
+        SailTo(client, nearest - new Vector3(0, 0, OutOfReach), "beside a glitter");
         Settle(client);
         // Beside a glitter, on open sea: within a finger's width but not on it, nor under a HUD panel.
         var screenSize = client.OnWorld(() => UiSystem.Of(client.World).ScreenSize);
@@ -93,12 +96,13 @@ public sealed class GlitterProgramWindowTests : IDisposable
             var screen = Camera.Main!.WorldToScreenPoint(at);
             return new Vector2(screen.X + 26, screen.Y - 14);
         }
-        var glitter = client.OnWorld(() => GlittersVisual.Active
+        var glitter = client.OnWorld(() => GlittersVisual.Active.Where(g => !g.chest!.isHidden)
             .OrderBy(g => Vector3.Distance(g.Transform.Position, Player.localPlayer!.Transform.Position))
             .FirstOrDefault(g => Camera.Main!.WorldToScreenPoint(g.Transform.Position).Z > 0 && OnScreen(Beside(g.Transform.Position))
                 && !UiSystem.Of(client.World).IsPointerOverUI(Beside(g.Transform.Position))));
         Assert.True(glitter != null, "no glitter lies on open sea in view");
         var target = client.OnWorld(() => glitter!.Transform.Position);
+        var counted = Progress(client);
         client.Frame(10);
         client.Shot("glitter-02-glitters-at-sea.png");
 
@@ -118,6 +122,6 @@ public sealed class GlitterProgramWindowTests : IDisposable
             "no pickup burst over the glitter");
         client.Frame(10);
         client.Shot("glitter-04-collected-with-its-burst.png");
-        Assert.True(client.StepInRealTimeUntil(() => Progress(client) == 1, 20), "the glitter was not counted");
+        Assert.True(client.StepInRealTimeUntil(() => Progress(client) == counted + 1, 20), "the glitter was not counted");
     }
 }

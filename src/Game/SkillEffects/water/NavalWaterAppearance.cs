@@ -61,6 +61,7 @@ public static class NavalWaterAppearance
         SetQuietLight(overrides);
         if (style > 0) ApplyStyle(overrides, Math.Min(style, deepColours.Length) - 1);
         ApplyLavaMap(renderer, overrides, true);
+        SubmergedSeabed.ConfigureBackdrop(renderer, overrides);
     }
 
     static void CopyOwnValues(Material material, MaterialPropertyBlock overrides)

@@ -66,6 +66,7 @@ public sealed partial class TerrainWaterController : Behaviour
         {
             if (enable3D) NavalWaterAppearance.Apply(water3DObject);
             water3DObject.SetActive(shown);
+            SubmergedSeabed.Apply(water3DObject, enable3D);
             if (enable3D && Camera.Main is { } main) PrepareWaterCamera(main);
         }
         var terrain = cachedTerrain ??= GetComponent<Terrain>();

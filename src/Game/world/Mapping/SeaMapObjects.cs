@@ -80,6 +80,7 @@ public static class SeaMapObjects
         var renderer = islandObject.AddComponent<MeshRenderer>();
         renderer.Mesh = SeaMapMeshes.IslandTop(outline, island.height);
         renderer.Material = materials.Land;
+        SkillEffects.IslandShoreMeshes.AddTo(islandObject, outline);
     }
 
     /// <summary>A portal's box trigger in its map, with a stone arch that a vortex portal hides on a client.</summary>

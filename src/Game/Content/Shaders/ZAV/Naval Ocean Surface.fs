@@ -1,7 +1,9 @@
 #version 330
 // The sea: flat (a texture tiled over world x and z, drifting and sparkling) or 3D (deep and
 // main colours lit through two scrolling wave-normal layers, specular glints); both with foam
-// along the coasts from a distance field over a world rectangle.
+// along the coasts from a distance field over a world rectangle. Over a built sand bed the
+// water lets the bed show through; the open sea keeps its own faint seabed tint out of the
+// rectangles where such beds lie.
 in vec3 fragWorld;
 in vec4 fragColor;
 out vec4 finalColor;
@@ -20,6 +22,10 @@ uniform float _NormalStrength;
 uniform float _NormalTiling;
 uniform float _WaveSpeed;
 uniform float _Gloss;
+uniform float _SeabedStrength;
+uniform float _RealSeabed;
+uniform float _SeabedRectCount;
+uniform vec4 _SeabedRects[16];
 uniform vec4 _FlatTextureTint;
 uniform vec4 _DeepWaterColor;
 uniform vec4 _MainColor;
@@ -80,6 +86,21 @@ float shoreFoam(vec2 xz)
     return band * ripple;
 }
 
+// 1 outside every listed bed rectangle, falling to 0 a few units inside its edge.
+float outsideBeds(vec2 xz)
+{
+    float outside = 1.0;
+    for (int i = 0; i < 16; i++)
+    {
+        if (float(i) >= _SeabedRectCount) break;
+        vec2 uv = (xz - _SeabedRects[i].xy) * _SeabedRects[i].zw;
+        vec2 edge = min(uv, 1.0 - uv);
+        float inside = smoothstep(0.0, 0.04, min(edge.x, edge.y));
+        outside = min(outside, 1.0 - inside);
+    }
+    return outside;
+}
+
 vec3 flatSea(vec2 xz)
 {
     float drift = time * _FlatMotion * 0.03;
@@ -96,6 +117,8 @@ vec3 ocean(vec2 xz)
     float fresnel = pow(1.0 - facing, 3.0);
     float swell = 0.5 + 0.25 * sin(xz.x * 0.013 + time * _WaveSpeed) + 0.25 * sin(xz.y * 0.017 - time * _WaveSpeed * 0.7);
     vec3 c = mix(_DeepWaterColor.rgb, _MainColor.rgb, clamp(0.35 + swell * 0.5 + fresnel * 0.8, 0.0, 1.0));
+    vec3 seabedTint = vec3(0.2, 0.3, 0.22) * (0.6 + 0.4 * noise(xz * 0.05));
+    c = mix(c, seabedTint, clamp(_SeabedStrength, 0.0, 1.0) * 0.25 * outsideBeds(xz));
     if (_MapTextureStrength > 0.0) c = mix(c, texture(_FlatTexture, xz * _FlatTextureScale).rgb * _FlatTextureTint.rgb * 0.6, _MapTextureStrength);
     float diffuse = 0.75 + 0.35 * max(dot(n, toSun), 0.0);
     float shine = pow(max(dot(reflect(-toSun, n), toEye), 0.0), 12.0 + _Gloss * 180.0);
@@ -107,5 +130,6 @@ void main()
     vec2 xz = fragWorld.xz;
     vec3 c = _FlatTextureEnabled > 0.5 ? flatSea(xz) : ocean(xz);
     c += _ShoreFoamColor.rgb * shoreFoam(xz) * 1.6;
-    finalColor = vec4(c, 1.0);
+    float alpha = _FlatTextureEnabled < 0.5 && _RealSeabed > 0.5 ? 0.58 : 1.0;
+    finalColor = vec4(c, alpha);
 }
