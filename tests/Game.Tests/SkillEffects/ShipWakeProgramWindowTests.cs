@@ -26,9 +26,9 @@ namespace Zav.Game.Tests.Effects;
 public sealed class ShipWakeProgramWindowTests : IDisposable
 {
     const string Captain = "Kopukcu";
-    // Just beyond the sloop's gun (15): she sails after him rather than lying still to fire.
-    const float KeepAhead = 17;
-    // Where he lies to fire at her: beside her on the picture, not on top of her.
+    // Beyond the sloop's gun (15): she sails after him rather than firing, and he keeps his health for the fight.
+    const float KeepAhead = 21;
+    // Where he goes to fire at her: beside her on the picture.
     static readonly Vector3 Abeam = new(-6, 0, 0);
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-wake-" + Guid.NewGuid().ToString("N"));
     string DataDir => Path.Combine(root, "data");
@@ -172,6 +172,7 @@ public sealed class ShipWakeProgramWindowTests : IDisposable
         {
             Assert.True(client.OnWorld(() => Player.localPlayer!.health!.current) > 0, "the sloop sank the captain");
             if (client.OnWorld(() => sloop.health!.current) <= 0) return false;
+            KeepOffHer(client, sloop);
             input.Press(KeyCode.Alpha1);
             client.Frame();
             input.Release(KeyCode.Alpha1);
@@ -181,6 +182,15 @@ public sealed class ShipWakeProgramWindowTests : IDisposable
         client.StepFor(1.5);
         Assert.True(Wrecked(), "the wreck stopped burning");
     }
+
+    /// <summary>She hunts him right up to his side: he sails off a little whenever she comes close, so that the two stay apart on the picture.</summary>
+    static void KeepOffHer(ClientScreenRig client, NPCShip sloop) => client.OnWorld(() =>
+    {
+        var captain = Player.localPlayer!;
+        var away = (captain.Transform.Position - sloop.Transform.Position) with { Y = 0 };
+        if (away.Length() < 6) captain.movement!.Navigate(sloop.Transform.Position + (away.Length() > 0.1f ? Vector3.Normalize(away) : Vector3.UnitX) * 9, 0);
+        return 0;
+    });
 
     void StoreFragmentsInAQuietCorner()
     {
