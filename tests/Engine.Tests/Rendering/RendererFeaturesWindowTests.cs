@@ -93,6 +93,17 @@ public class RendererFeaturesWindowTests
                 var sprite = spriteObject.AddComponent<SpriteRenderer>();
                 sprite.Sprite = new Sprite(new Texture(4, 4, pixels, "cyan"), pixelsPerUnit: 1);
 
+                // A mark buried in an opaque box shows through it on an overlay-queue material.
+                Box("hull", new Vector3(0, 0, 2.5f), 1.6f, Material.Unlit(Color.Gray, "hull"));
+                var flamePixels = new byte[4 * 4 * 4];
+                for (var i = 0; i < 16; i++) { flamePixels[i * 4] = 255; flamePixels[i * 4 + 1] = 64; flamePixels[i * 4 + 3] = 255; }
+                var flame = new SceneObject("flame");
+                flame.Transform.Position = new Vector3(0, 0, 2.5f);
+                flame.Transform.Rotation = MathUtil.Euler(90, 0, 0);
+                var flameSprite = flame.AddComponent<SpriteRenderer>();
+                flameSprite.Sprite = new Sprite(new Texture(4, 4, flamePixels, "flame"), pixelsPerUnit: 4);
+                flameSprite.Material = new Material("flame") { Lit = false, Queue = RenderQueue.Overlay };
+
                 Box("north", new Vector3(40, 0, 44), 8, Material.Unlit(Color.Blue, "north"), MinimapLayer);
                 Box("south", new Vector3(40, 0, 36), 8, Material.Unlit(Color.FromBytes(255, 128, 0), "south"), MinimapLayer);
                 minimap = TopDown("Minimap Camera", new Vector3(40, 30, 40), 8);
@@ -121,6 +132,7 @@ public class RendererFeaturesWindowTests
             Assert.Equal(Color.FromBytes(0, 255, 255), At(new Vector3(6, 0, -1)));
             Assert.Equal(Color.FromBytes(0, 255, 255), At(new Vector3(3.5f, 0, -1.5f))); // both triangles of the textured quad
             Assert.Equal(Sky, At(new Vector3(0, 0, 0)));
+            Assert.Equal(Color.FromBytes(255, 64, 0), At(new Vector3(0, 0, 2.5f)));
             // The minimap shows north at its top, unflipped, in the screen's top-left corner.
             Assert.Equal(Color.Blue, capture.PixelAt(32, 8));
             Assert.Equal(Color.FromBytes(255, 128, 0), capture.PixelAt(32, 56));

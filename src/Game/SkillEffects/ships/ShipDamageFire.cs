@@ -114,7 +114,9 @@ public sealed class ShipDamageFire : Behaviour
         var loaded = EffectSprites.LoadFolder(FramesFolder);
         var shared = Material.Load(MaterialPath);
         if (loaded.Length == 0 || shared == null) return false;
-        (frames, material) = (loaded, shared);
+        // The flames stand low on the ship, inside a hull drawn taller than they are: drawn in the
+        // overlay queue they show over it instead of being buried in it.
+        (frames, material) = (loaded, new Material(shared) { Name = shared.Name + " (over hull)", Queue = RenderQueue.Overlay });
         return true;
     }
 
