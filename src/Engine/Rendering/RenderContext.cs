@@ -149,6 +149,8 @@ internal sealed unsafe class RenderContext
         if (positions.Length < 3) return;
         var tint = Tint(material, overrides);
         texture ??= MainTexture(material, overrides);
+        var overlay = material.Queue >= RenderQueue.Overlay;
+        if (overlay) SetDepthTest(false);
         var shaded = BeginMaterial(material, overrides);
         for (var start = 0; start + 2 < positions.Length; start += TrianglesPerChunk * 3)
         {
@@ -163,6 +165,7 @@ internal sealed unsafe class RenderContext
             emitter.End();
         }
         EndMaterial(shaded);
+        if (overlay) SetDepthTest(true);
     }
 
     bool BeginMaterial(Material material, MaterialPropertyBlock? overrides) =>

@@ -27,24 +27,24 @@ public sealed partial class PlayerEffect
 
     static void BuildRepairSparks(ParticleSystem sparks)
     {
-        sparks.SceneObject.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        sparks.SceneObject.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         sparks.WorldSpace = false;
         sparks.RateOverTime = 18;
         sparks.MaxParticles = 30;
         sparks.StartLifetime = (0.8f, 1.2f);
-        sparks.StartSize = (0.25f, 0.45f);
+        sparks.StartSize = (0.35f, 0.6f);
         sparks.StartSpeed = (0.1f, 0.3f);
         sparks.Shape = ParticleShape.Box;
-        sparks.ShapeScale = new Vector3(0.9f, 0.2f, 1.6f);
+        sparks.ShapeScale = new Vector3(1.4f, 0.2f, 3.6f);
         sparks.VelocityOverLifetime = new Vector3(0, 0.9f, 0);
         sparks.ColorOverLifetime = new ColorGradient([(0, new Color(0.55f, 1f, 0.5f)), (1, new Color(0.95f, 1f, 0.6f))], [(0, 0), (0.2f, 0.9f), (1, 0)]);
         sparks.RenderMode = ParticleRenderMode.Billboard;
-        sparks.Material = Transparent("Repair sparks");
+        sparks.Material = EffectGlow.Material("Repair sparks");
     }
 
     static void BuildDamageSmoke(ParticleSystem smoke)
     {
-        smoke.SceneObject.Transform.LocalPosition = new Vector3(0, 0.5f, -0.3f);
+        smoke.SceneObject.Transform.LocalPosition = new Vector3(0, 1.2f, -0.8f);
         smoke.WorldSpace = true;
         smoke.RateOverTime = 10;
         smoke.MaxParticles = 30;
@@ -56,13 +56,6 @@ public sealed partial class PlayerEffect
         smoke.SizeOverLifetime = [(0, 0.6f), (1, 1.8f)];
         smoke.ColorOverLifetime = new ColorGradient([(0, new Color(0.3f, 0.28f, 0.26f)), (1, new Color(0.55f, 0.55f, 0.56f))], [(0, 0), (0.15f, 0.75f), (1, 0)]);
         smoke.RenderMode = ParticleRenderMode.Billboard;
-        smoke.Material = Transparent("Damaged hull smoke");
-    }
-
-    static Material Transparent(string name)
-    {
-        var material = Material.Unlit(Color.White, name);
-        material.Queue = RenderQueue.Transparent;
-        return material;
+        smoke.Material = EffectGlow.Material("Damaged hull smoke");
     }
 }

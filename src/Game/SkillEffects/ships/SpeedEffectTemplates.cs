@@ -28,18 +28,17 @@ public static class SpeedEffectTemplates
     static void Streaks(SceneObject root)
     {
         var streaks = ObjectTemplate.AddChild(root, "Speed streaks").AddComponent<ParticleSystem>();
+        // The visual sits at a third of its size: this is behind the stern and over the water.
+        streaks.SceneObject.Transform.LocalPosition = new Vector3(0, 1, -4);
         streaks.Shape = ParticleShape.Cone;
         streaks.ConeAngle = 12;
         streaks.ShapeRadius = 0.6f;
         // The cone's axis is +z; the streaks blow astern.
         streaks.ShapeRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         streaks.MaxParticles = 40;
-        streaks.SizeOverLifetime = [(0, 1), (1, 0.3f)];
-        streaks.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, Color.White)], [(0, 0.9f), (1, 0)]);
+        streaks.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, Color.White)], [(0, 1), (0.7f, 0.8f), (1, 0)]);
         streaks.RenderMode = ParticleRenderMode.StretchedBillboard;
         streaks.VelocityScale = 0.3f;
-        var material = Material.Unlit(Color.White, "Speed streaks");
-        material.Queue = RenderQueue.Transparent;
-        streaks.Material = material;
+        streaks.Material = EffectGlow.Material("Speed streaks");
     }
 }

@@ -43,7 +43,7 @@ public sealed class SpeedTrailEffect : NetworkBehaviour
         system.ColorOverLifetime = new ColorGradient([(0, trailColor), (1, trailColor)], [(0, 0.8f), (1, 0)]);
         system.SizeOverLifetime = [(0, 1), (1, 0)];
         system.RenderMode = ParticleRenderMode.Billboard;
-        system.Material = TrailMaterial();
+        system.Material = EffectGlow.Material("Speed trail");
         system.Play();
         trailParticles = system;
     }
@@ -51,12 +51,5 @@ public sealed class SpeedTrailEffect : NetworkBehaviour
     protected override void OnDestroy()
     {
         if (trailParticles != null) trailParticles.Stop(withChildren: false);
-    }
-
-    static Material TrailMaterial()
-    {
-        var material = Material.Unlit(Color.White, "Speed trail");
-        material.Queue = RenderQueue.Transparent;
-        return material;
     }
 }

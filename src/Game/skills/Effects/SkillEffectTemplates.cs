@@ -34,17 +34,19 @@ public static class SkillEffectTemplates
         root.AddComponent<NetworkIdentity>();
         root.AddComponent<BuffSkillEffect>();
         var shell = ObjectTemplate.AddChild(root, "Shield shell").AddComponent<ParticleSystem>();
+        // Over the deck and wider than the hull, so the shell shows around the ship.
+        shell.SceneObject.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
         shell.WorldSpace = false;
-        shell.RateOverTime = 36;
-        shell.MaxParticles = 48;
+        shell.RateOverTime = 60;
+        shell.MaxParticles = 80;
         shell.StartLifetime = (0.8f, 1.2f);
-        shell.StartSize = (0.35f, 0.6f);
+        shell.StartSize = (0.6f, 1f);
         shell.StartSpeed = (0.05f, 0.2f);
         shell.Shape = ParticleShape.Sphere;
-        shell.ShapeRadius = 1.3f;
-        shell.ColorOverLifetime = new ColorGradient([(0, new Color(0.55f, 0.85f, 1f)), (1, new Color(0.3f, 0.55f, 1f))], [(0, 0), (0.3f, 0.7f), (1, 0)]);
+        shell.ShapeRadius = 2.6f;
+        shell.ColorOverLifetime = new ColorGradient([(0, new Color(0.75f, 0.95f, 1f)), (1, new Color(0.45f, 0.7f, 1f))], [(0, 0), (0.3f, 0.95f), (1, 0)]);
         shell.RenderMode = ParticleRenderMode.Billboard;
-        shell.Material = Glow("Shield shell");
+        shell.Material = SkillEffects.EffectGlow.Material("Shield shell");
     }
 
     static void BuildRepair(SceneObject root)
@@ -58,14 +60,17 @@ public static class SkillEffectTemplates
         sparks.RateOverTime = 40;
         sparks.MaxParticles = 30;
         sparks.StartLifetime = (0.5f, RepairLifetime);
-        sparks.StartSize = (0.3f, 0.5f);
+        sparks.StartSize = (0.5f, 0.8f);
         sparks.StartSpeed = (0.6f, 1.4f);
-        sparks.ShapeRadius = 0.6f;
+        sparks.ShapeRadius = 1.4f;
         sparks.GravityModifier = -0.05f;
+        sparks.VelocityOverLifetime = new Vector3(0, 1.5f, 0);
+        sparks.VelocityOverLifetimeInWorldSpace = true;
         sparks.ColorOverLifetime = new ColorGradient([(0, new Color(0.6f, 1f, 0.55f)), (1, new Color(1f, 0.95f, 0.5f))], [(0, 1), (0.7f, 0.8f), (1, 0)]);
         sparks.RenderMode = ParticleRenderMode.Billboard;
-        sparks.Material = Glow("Repair sparks");
+        sparks.Material = SkillEffects.EffectGlow.Material("Repair sparks", overHulls: true);
         var ring = ObjectTemplate.AddChild(root, "Repair ring").AddComponent<ParticleSystem>();
+        ring.SceneObject.Transform.LocalPosition = new Vector3(0, 1f, 0);
         ring.Loop = false;
         ring.Duration = 0.2f;
         ring.WorldSpace = true;
@@ -73,20 +78,13 @@ public static class SkillEffectTemplates
         ring.MaxParticles = 12;
         ring.StartLifetime = (0.6f, 0.8f);
         ring.StartSize = (0.8f, 1.1f);
-        ring.StartSpeed = (1.5f, 2f);
+        ring.StartSpeed = (2.5f, 3.2f);
         ring.Shape = ParticleShape.Cone;
         ring.ConeAngle = 80;
         ring.ShapeRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         ring.SizeOverLifetime = [(0, 0.5f), (1, 1.2f)];
         ring.ColorOverLifetime = new ColorGradient([(0, Color.White), (1, new Color(0.5f, 1f, 0.6f))], [(0, 0.8f), (1, 0)]);
         ring.RenderMode = ParticleRenderMode.Billboard;
-        ring.Material = Glow("Repair ring");
-    }
-
-    static Material Glow(string name)
-    {
-        var material = Material.Unlit(Color.White, name);
-        material.Queue = RenderQueue.Transparent;
-        return material;
+        ring.Material = SkillEffects.EffectGlow.Material("Repair ring", overHulls: true);
     }
 }
