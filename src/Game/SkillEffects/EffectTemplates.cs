@@ -9,7 +9,8 @@ namespace Zav.Game.SkillEffects;
 /// <summary>
 /// The effect templates of shots and hits, made in code on a client that draws: the cannonball,
 /// healing ball and harpoon shots, the muzzle flash, the double splash (particles waiting their start
-/// delays), the slow ring, the sinking explosion and its sound, and the speed skill's visuals. A dedicated server makes none.
+/// delays), the slow ring, the sinking explosion and its sound, and the speed skill's visuals. A
+/// dedicated server makes none.
 /// </summary>
 public static class EffectTemplates
 {

@@ -82,7 +82,7 @@ public sealed class SpeedBuffClientVisuals : IDisposable
             effects.Remove(name);
         }
         remove.Clear();
-        if (effects.Count > 0 && expiration == null && owner != null && owner.IsActiveAndEnabled && owner.SceneObject.ActiveInHierarchy)
+        if (effects.Count > 0 && expiration == null && owner != null && owner.IsActiveAndEnabled)
             expiration = owner.StartRoutine(Expire());
     }
 
