@@ -9,7 +9,8 @@ namespace Zav.Game.SkillEffects;
 /// <summary>
 /// The effect templates of shots and hits, made in code on a client that draws: the cannonball,
 /// healing ball and harpoon shots, the muzzle flash, the double splash (particles waiting their start
-/// delays), the slow ring, the sinking explosion and its sound. A dedicated server makes none.
+/// delays), the slow ring, the sinking explosion and its sound, and the speed skill's visuals. A
+/// dedicated server makes none.
 /// </summary>
 public static class EffectTemplates
 {
@@ -38,6 +39,7 @@ public static class EffectTemplates
         ObjectTemplates.Register(ObjectTemplate.Build(CannonballWaterImpact.ResourcePath, BuildSplash));
         ObjectTemplates.Register(ObjectTemplate.Build(SlowVisual.ResourcePath, BuildSlowRing));
         ObjectTemplates.Register(ObjectTemplate.Build(SinkExplosionVisual.ResourcePath, BuildSinkExplosion));
+        SpeedEffectTemplates.Register();
     }
 
     static ObjectTemplate Shot(string name, PrimitiveType shape, Vector3 size, Color color, bool healing) => ObjectTemplate.Build(name, root =>

@@ -51,7 +51,7 @@ public static class GameWorlds
     /// <summary>
     /// The world scene: the sea maps with the instance templates and their portals, the network
     /// manager with the templates of the player classes, monsters, pets and mounts, towers, service NPCs, reward
-    /// chests and capture objects, the family start positions inside "Map Start", the quest
+    /// chests, capture objects and networked skill effects, the family start positions inside "Map Start", the quest
     /// locations, the service NPCs' teleport destinations and the rank and family assets in every
     /// program; the store, the level manager with the promotion quests, the server's notices, the
     /// admirals, the islands, the auction house, the web-shop sync, the capture manager and the
@@ -78,6 +78,7 @@ public static class GameWorlds
         manager.spawnPrefabs.AddRange(Worlds.ScriptableNpc.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableRewardChest.Templates);
         manager.spawnPrefabs.AddRange(Worlds.ScriptableCaptureObject.Templates);
+        manager.spawnPrefabs.AddRange(Skills.SkillEffectTemplates.Templates);
         managerObject.SetActive(true);
         FamilyStartPositions.Build(manager, sea.StartMap);
         Worlds.ScriptableQuestLocation.BuildAll(sea.Maps);

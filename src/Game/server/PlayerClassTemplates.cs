@@ -57,5 +57,6 @@ public static class PlayerClassTemplates
     {
         var tool = Ops.PlayerGameMasterTool.AddTo(root);
         if (root.GetComponent<Player>() is { } player) player.gameMasterTool = tool;
+        SkillEffects.PlayerEffect.AddTo(root);
     }
 }

@@ -86,6 +86,9 @@ public sealed partial class ShipWakeVisual : Behaviour
     public Vector3 SamplePoint(int index) => points[index];
     public double SampleTime(int index) => times[index];
 
+    /// <summary>What the ship's effects last said: whether it is under way.</summary>
+    public bool Moving => moving;
+
     /// <summary>Told every frame whether the ship is under way: a stop resets the motion at once.</summary>
     public void SetMoving(bool value)
     {
