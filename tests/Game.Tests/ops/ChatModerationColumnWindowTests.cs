@@ -16,6 +16,8 @@ namespace Zav.Game.Tests.Operations;
 [Collection(ClientWindowCollection.Name)]
 public sealed class ChatModerationColumnWindowTests
 {
+    const double FeedWait = 60;
+
     static string L(string key) => LocalizationManager.Get(key);
 
     [DisplayFact]
@@ -45,12 +47,13 @@ public sealed class ChatModerationColumnWindowTests
         Reply(rig, ThreeLinesFixture);
         rig.Client.Frame(3);
         rig.Client.Shot("chatmod-01-feed.png");
-        Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count(r => r.IsFeed) >= 2), "the feed was not asked for again");
+        // Five seconds of the client's clock: a busy machine steps few frames in the real seconds a wait allows.
+        Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count(r => r.IsFeed) >= 2, FeedWait), "the feed was not asked for again");
 
         rig.WriteRights("uid-of-someone-else");
         var before = Texts(rig, column);
         var asked = rig.ChatLog.Count;
-        Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count > asked), "no next request");
+        Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count > asked, FeedWait), "no next request");
         Assert.True(rig.Client.StepUntil(() => rig.Text(column.heading!) == L("promo_denied")), rig.Text(column.heading!));
         Assert.Equal(before, Texts(rig, column));
     }
