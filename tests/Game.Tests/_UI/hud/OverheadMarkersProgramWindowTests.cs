@@ -46,18 +46,18 @@ public sealed class OverheadMarkersProgramWindowTests : IDisposable
         var meeting = client.OnWorld(() =>
         {
             var nearest = client.World.Scene.FindObjectsOfType<Monster>().OrderBy(m => Distance(m.Transform.Position, own.Transform.Position)).First();
-            var at = own.movement!.NearestValidDestination(nearest.Transform.Position + new Vector3(-5, 0, -5));
-            own.movement.Navigate(at, 0);
-            return at;
+            return own.movement!.NearestValidDestination(nearest.Transform.Position + new Vector3(-5, 0, -5));
         });
-        speaker.OnWorld(() =>
+        var beside = speaker.OnWorld(() => Player.localPlayer!.movement!.NearestValidDestination(meeting + new Vector3(7, 0, 3)));
+        // Asked again at each look: a course given while a newcomer's ship may not move yet, or broken
+        // off by a hunter's attack, would leave the ship where it lay.
+        Assert.True(client.StepInRealTimeUntil(() =>
         {
-            var ship = Player.localPlayer!;
-            ship.movement!.Navigate(ship.movement.NearestValidDestination(meeting + new Vector3(7, 0, 3)), 0);
-            return 0;
-        });
-        Assert.True(client.StepUntil(() => client.OnWorld(() => Distance(seen.Transform.Position, own.Transform.Position)) > 6
-            && client.OnWorld(() => Distance(own.Transform.Position, meeting)) < 1, 60), "the ships did not reach the monster");
+            client.OnWorld(() => { own.movement!.Navigate(meeting, 0); return 0; });
+            speaker.OnWorld(() => { Player.localPlayer!.movement!.Navigate(beside, 0); return 0; });
+            return client.OnWorld(() => Distance(seen.Transform.Position, own.Transform.Position)) > 6
+                && client.OnWorld(() => Distance(own.Transform.Position, meeting)) < 1;
+        }, 90), $"the ships did not reach the monster: at {client.OnWorld(() => own.Transform.Position)}, bound for {meeting}");
 
         foreach (var ship in new[] { own, seen })
         {
