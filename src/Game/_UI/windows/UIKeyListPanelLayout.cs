@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
@@ -23,7 +24,24 @@ public static class UIKeyListPanelLayout
         window.shortcuts = shortcuts;
         window.keyListButton = BarButton(shortcuts);
         window.oceanAudioClip = OceanAmbienceClip.Create();
+        ScaleHud(canvas, window);
         return window;
+    }
+
+    /// <summary>The size the HUD's layouts are placed in: its canvas is drawn 1:1 on a window of that size at scale 1.</summary>
+    public static readonly Vector2 HudReferenceResolution = new(1280, 720);
+    public const string ChatWindowName = "ChatWindow";
+
+    // The HUD canvas scales with the window and the interface scale; the menu bar is the centred
+    // element kept clear of the chat window on the left.
+    static void ScaleHud(RectTransform canvas, UIKeyListPanel window)
+    {
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>() ?? canvas.SceneObject.AddComponent<CanvasScaler>();
+        (scaler.Mode, scaler.ReferenceResolution, scaler.MatchWidthOrHeight) = (ScaleMode.ScaleWithScreenSize, HudReferenceResolution, 0.5f);
+        window.interfaceCanvasScaler = scaler;
+        window.interfaceReferenceResolution = HudReferenceResolution;
+        window.centeredHud = window.centeredHudBounds = window.shortcuts?.panel?.Transform as RectTransform;
+        window.leftHudBounds = canvas.Find(ChatWindowName) as RectTransform;
     }
 
     // Sized like its neighbours on the bar, whose row lays it out.
