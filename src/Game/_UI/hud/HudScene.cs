@@ -96,6 +96,7 @@ public sealed class HudScene
         UIQuestInfoLayout.Build(canvas);
         GlitterTapPicker.Install();
         UIBazaarMenuLayout.Build(canvas, shortcuts);
+        NavalHudStylingLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

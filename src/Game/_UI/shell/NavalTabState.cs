@@ -22,7 +22,7 @@ public sealed class NavalTabState : Behaviour
     /// <summary>Whether the tab follows the owner's field.</summary>
     public bool IsBound => binding != null;
 
-    protected override void Awake() => Bind();
+    protected override void Start() => Bind();
 
     /// <summary>Binds to the owner's enumeration field of that name; nothing without both or for a field that is not an enumeration.</summary>
     public void Bind()

@@ -13,6 +13,7 @@ public sealed class ShortcutIconFeedback : Behaviour, IPointerEnterHandler, IPoi
 {
     public const float UnusableAlpha = 0.35f;
     public const float HoverMix = 0.45f;
+    public static readonly Color LabelColor = new(238 / 255f, 237 / 255f, 231 / 255f, 1);
 
     public Button? button;
     public Image? icon;
@@ -20,7 +21,7 @@ public sealed class ShortcutIconFeedback : Behaviour, IPointerEnterHandler, IPoi
     public TextLabel? label;
     public List<SceneObject> targetPanels = new();
     public Color normalColor = new(199 / 255f, 178 / 255f, 127 / 255f, 1);
-    public Color labelColor = new(238 / 255f, 237 / 255f, 231 / 255f, 1);
+    public Color labelColor = LabelColor;
     public Color accentColor = new(1, 215 / 255f, 122 / 255f, 1);
     public bool preserveSpriteColors;
     public bool hovered;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
 using Zav.Game.Model.Settings;
@@ -18,6 +19,7 @@ public static class UIBazaarMenuLayout
     public const string AuctionChoiceName = "AuctionChoice";
     public const float PopupWidth = 180;
     public const float PopupHeight = 92;
+    public const float ChoiceFontSize = 16;
 
     public static UIBazaarMenu? Build(RectTransform canvas, UIShortcuts shortcuts)
     {
@@ -30,6 +32,7 @@ public static class UIBazaarMenuLayout
         menu.popup = popup.SceneObject;
         menu.marketChoice = Choice(popup, MarketChoiceName, "ui_market_title", -8);
         menu.auctionChoice = Choice(popup, AuctionChoiceName, "ui_auction_title", -50);
+        StylePopup(popup);
         Arrow((RectTransform)bazaarButton.Transform);
         shortcuts.bazaarMenu = menu;
         return menu;
@@ -40,6 +43,14 @@ public static class UIBazaarMenuLayout
         var button = NavalUiWidgets.Button(popup, name, LocalizationManager.Get(key), 8, y, PopupWidth - 16, 34, primary: false);
         button.GetComponentInChildren<TextLabel>()!.SceneObject.AddComponent<LocalizedText>().key = key;
         return button;
+    }
+
+    // Gold labels on the choices' own art.
+    static void StylePopup(RectTransform popup)
+    {
+        var style = popup.SceneObject.AddComponent<SidePanelStyleManager>();
+        (style.iconColor, style.fontSize) = (Color.White, ChoiceFontSize);
+        style.ApplyStyle();
     }
 
     // A small mark in the button's upper right corner: this button opens a menu.

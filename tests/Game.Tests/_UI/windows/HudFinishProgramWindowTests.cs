@@ -84,9 +84,14 @@ public sealed class HudFinishProgramWindowTests : IDisposable
         Click(client, input, client.OnWorld(() => menu.marketChoice!));
         Assert.True(MarketOpen(), "the market choice opened no market");
         Assert.False(Shown());
+        var underline = client.OnWorld(() => button.Transform.Find(NavalHudStylingLayout.UnderlineName)!.SceneObject.GetComponent<Image>()!);
+        Assert.Equal(1, client.OnWorld(() => underline.Color.A));
+        var quests = client.OnWorld(() => bar.questsButton!.Transform.Find(NavalHudStylingLayout.UnderlineName)!.SceneObject.GetComponent<Image>()!);
+        Assert.Equal(0, client.OnWorld(() => quests.Color.A));
         client.Shot("hudfinish-02-market-from-popup.png");
         Click(client, input, button);
         Assert.False(MarketOpen(), "a press while the market is open left it open");
+        Assert.Equal(0, client.OnWorld(() => underline.Color.A));
         Assert.False(Shown(), "a press while the market was open showed the popup");
 
         Click(client, input, button);
@@ -127,6 +132,10 @@ public sealed class HudFinishProgramWindowTests : IDisposable
         var designed = client.OnWorld(() => chat.Width);
 
         Assert.Equal(1.2f, client.OnWorld(() => window.InterfaceScale));
+        var lantern = client.OnWorld(() => client.Hud!.Canvas.Find(NavalHudStylingLayout.LanternName)!.SceneObject.GetComponent<NavalLanternGlow>()!);
+        var flicker = new HashSet<float>();
+        Assert.True(client.StepInRealTimeUntil(() => flicker.Add(client.OnWorld(() => lantern.Alpha)) && flicker.Count >= 3, 30), "the lantern did not flicker");
+        Assert.All(flicker, alpha => Assert.InRange(alpha, 0, 1));
         Assert.Equal(UIKeyListPanelLayout.HudReferenceResolution / 1.2f, client.OnWorld(() => window.interfaceCanvasScaler!.ReferenceResolution));
         Assert.Equal(designed * 1.2f, ChatWidth(), 1);
         client.Frame(2);
