@@ -40,6 +40,7 @@ public static class NavalHudStylingLayout
         style.ApplyStyle();
     }
 
+    // The settings button is left out: the touch layout copies it for its own rail buttons, which tint themselves.
     static IEnumerable<(Button? button, SceneObject?[] windows)> WindowButtons(UIShortcuts s)
     {
         yield return (s.inventoryButton, [s.inventoryPanel, s.cannonInventory?.panel, s.cannonInventory?.popup]);
@@ -56,7 +57,6 @@ public static class NavalHudStylingLayout
         yield return (s.auctionButton, [s.auctionPanel, s.bazaarMenu?.popup]);
         yield return (s.buttonItemTenderButton, [s.buttonItemTenderPanel]);
         yield return (s.gameMasterButton, [s.gameMasterPanel]);
-        if (KeyListPanel.singleton is UIKeyListPanel settings) yield return (settings.keyListButton, [settings.panel]);
     }
 
     static void Feedback(Button button, SceneObject?[] windows)

@@ -17,6 +17,8 @@ public sealed partial class UIKeyListPanel
 
     public CanvasScaler? interfaceCanvasScaler;
     public Vector2 interfaceReferenceResolution = new(1920, 1080);
+    /// <summary>For a HUD placed in pixels at every window size: the scale is the constant factor of a constant-pixel scaler.</summary>
+    public bool interfaceScaleInPixels;
     public TextLabel? interfaceScaleText;
     public Button? interfaceScaleResetButton;
     public RectTransform? centeredHud;
@@ -33,7 +35,9 @@ public sealed partial class UIKeyListPanel
     public void ApplyInterfaceScale(float scale)
     {
         InterfaceScale = float.IsFinite(scale) ? Math.Clamp(scale, MinimumInterfaceScale, MaximumInterfaceScale) : 1;
-        if (ScalesWithScreen(interfaceCanvasScaler) && interfaceReferenceResolution.X > 0 && interfaceReferenceResolution.Y > 0)
+        if (interfaceScaleInPixels && OnScreen(interfaceCanvasScaler) && interfaceCanvasScaler!.Mode == ScaleMode.ConstantPixelSize)
+            interfaceCanvasScaler.ScaleFactor = InterfaceScale;
+        else if (ScalesWithScreen(interfaceCanvasScaler) && interfaceReferenceResolution.X > 0 && interfaceReferenceResolution.Y > 0)
             interfaceCanvasScaler!.ReferenceResolution = interfaceReferenceResolution / InterfaceScale;
         var percent = Math.Round(InterfaceScale * 100, MidpointRounding.ToEven);
         if (interfaceScaleText != null) interfaceScaleText.Text = Percent((float)percent);
@@ -41,9 +45,10 @@ public sealed partial class UIKeyListPanel
     }
 
     // A world-space canvas or a constant-pixel scaler keeps its size whatever the scale.
-    static bool ScalesWithScreen(CanvasScaler? scaler) =>
-        scaler != null && !scaler.IsDestroyed && scaler.Mode == ScaleMode.ScaleWithScreenSize
-        && scaler.GetComponent<Canvas>() is not { RenderMode: CanvasRenderMode.WorldSpace };
+    static bool ScalesWithScreen(CanvasScaler? scaler) => OnScreen(scaler) && scaler!.Mode == ScaleMode.ScaleWithScreenSize;
+
+    static bool OnScreen(CanvasScaler? scaler) =>
+        scaler != null && !scaler.IsDestroyed && scaler.GetComponent<Canvas>() is not { RenderMode: CanvasRenderMode.WorldSpace };
 
     // The unshifted place of the centred element, then the stored scale on the scaler the HUD gave.
     void TakeInterfaceScale()
@@ -61,7 +66,8 @@ public sealed partial class UIKeyListPanel
 
     void StopHudSpacing()
     {
-        if (spacingUi != null) spacingUi.CanvasesWillRender -= KeepHudSpacing;
+        if (spacingUi == null) return;
+        spacingUi.CanvasesWillRender -= KeepHudSpacing;
         spacingUi = null;
     }
 

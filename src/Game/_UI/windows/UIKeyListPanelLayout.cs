@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
 using Zav.Game.Server.Client;
@@ -28,18 +27,18 @@ public static class UIKeyListPanelLayout
         return window;
     }
 
-    /// <summary>The size the HUD's layouts are placed in: its canvas is drawn 1:1 on a window of that size at scale 1.</summary>
-    public static readonly Vector2 HudReferenceResolution = new(1280, 720);
     public const string ChatWindowName = "ChatWindow";
 
-    // The HUD canvas scales with the window and the interface scale; the menu bar is the centred
-    // element kept clear of the chat window on the left.
+    // The HUD's layouts are placed in pixels at every window size (the phone's safe area, windows
+    // shrunk to fit the screen), so its scaler keeps one unit per pixel at scale 1 and the interface
+    // scale alone makes it larger or smaller. The menu bar is the centred element kept clear of the
+    // chat window on the left.
     static void ScaleHud(RectTransform canvas, UIKeyListPanel window)
     {
         var scaler = canvas.SceneObject.GetComponent<CanvasScaler>() ?? canvas.SceneObject.AddComponent<CanvasScaler>();
-        (scaler.Mode, scaler.ReferenceResolution, scaler.MatchWidthOrHeight) = (ScaleMode.ScaleWithScreenSize, HudReferenceResolution, 0.5f);
+        (scaler.Mode, scaler.ScaleFactor) = (ScaleMode.ConstantPixelSize, 1);
         window.interfaceCanvasScaler = scaler;
-        window.interfaceReferenceResolution = HudReferenceResolution;
+        window.interfaceScaleInPixels = true;
         window.centeredHud = window.centeredHudBounds = window.shortcuts?.panel?.Transform as RectTransform;
         window.leftHudBounds = canvas.Find(ChatWindowName) as RectTransform;
     }

@@ -136,7 +136,7 @@ public sealed class HudFinishProgramWindowTests : IDisposable
         var flicker = new HashSet<float>();
         Assert.True(client.StepInRealTimeUntil(() => flicker.Add(client.OnWorld(() => lantern.Alpha)) && flicker.Count >= 3, 30), "the lantern did not flicker");
         Assert.All(flicker, alpha => Assert.InRange(alpha, 0, 1));
-        Assert.Equal(UIKeyListPanelLayout.HudReferenceResolution / 1.2f, client.OnWorld(() => window.interfaceCanvasScaler!.ReferenceResolution));
+        Assert.Equal(1.2f, client.OnWorld(() => client.Hud!.Canvas.SceneObject.GetComponent<Canvas>()!.ScaleFactor));
         Assert.Equal(designed * 1.2f, ChatWidth(), 1);
         client.Frame(2);
         client.Shot("hudfinish-03-scale-120.png");

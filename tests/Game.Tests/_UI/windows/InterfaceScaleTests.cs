@@ -83,6 +83,25 @@ public sealed class InterfaceScaleTests : IDisposable
         Assert.Equal(0, raised);
     }
 
+    [Fact]
+    public void A_hud_placed_in_pixels_is_scaled_by_its_constant_factor_at_any_window_size()
+    {
+        var window = Window(canvasWidth: 1000);
+        var scaler = window.interfaceCanvasScaler!;
+        (scaler.Mode, window.interfaceScaleInPixels) = (ScaleMode.ConstantPixelSize, true);
+        window.ApplyInterfaceScale(1);
+        var canvas = scaler.GetComponent<Canvas>()!;
+        Assert.Equal(1f, canvas.ScaleFactor);
+        window.ApplyInterfaceScale(1.2f);
+        ui.Ui.ScreenSize = new Vector2(1920, 1080);
+        NextFrame();
+        Assert.Equal(1.2f, canvas.ScaleFactor);
+        Assert.Equal(1600, ((RectTransform)canvas.Transform).Width, 2);
+        Assert.Equal(new Vector2(1920, 1080), scaler.ReferenceResolution);
+        window.ApplyInterfaceScale(5);
+        Assert.Equal(1.2f, scaler.ScaleFactor);
+    }
+
     [Theory]
     [InlineData(CanvasRenderMode.WorldSpace, ScaleMode.ScaleWithScreenSize)]
     [InlineData(CanvasRenderMode.ScreenOverlay, ScaleMode.ConstantPixelSize)]
