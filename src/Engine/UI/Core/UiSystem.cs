@@ -173,9 +173,13 @@ public sealed class UiSystem
 
     void Draw() => DrawNow(DrawSink);
 
+    /// <summary>Runs every drawn frame after all per-frame updates, just before the canvases are laid out and drawn.</summary>
+    public event Action? CanvasesWillRender;
+
     /// <summary>Lays out and draws every root canvas now into a sink, lowest sorting order first.</summary>
     public void DrawNow(IUiDrawSink sink)
     {
+        CanvasesWillRender?.Invoke();
         UpdateCanvases();
         var top = CanvasesTopFirst;
         var screen = ScreenSize;

@@ -95,6 +95,8 @@ public sealed class HudScene
         MobileHudLayout.Build(canvas, skillbar, combat.Status, camera);
         UIQuestInfoLayout.Build(canvas);
         GlitterTapPicker.Install();
+        UIBazaarMenuLayout.Build(canvas, shortcuts);
+        NavalHudStylingLayout.Build(canvas, shortcuts);
         SkillbarDropRule.Install(world);
         Log.Info("[HudScene] HUD ready.");
         return new HudScene

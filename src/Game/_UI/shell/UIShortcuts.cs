@@ -114,7 +114,7 @@ public sealed partial class UIShortcuts : Behaviour
         if (dodurBoilerPanel != null) dodurBoilerButton?.OnClick.Set(ToggleDodurBoiler);
         BindWhenBoth(shipSectionButton, shipSectionPanel);
         BindWhenBoth(buttonItemTenderButton, buttonItemTenderPanel);
-        BindWhenBoth(auctionButton, auctionPanel);
+        BindBazaarButton();
         BindRailButtons();
     }
 

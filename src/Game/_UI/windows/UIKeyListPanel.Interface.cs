@@ -26,11 +26,14 @@ public sealed partial class UIKeyListPanel
     public void BuildInterfaceSettings(RectTransform page)
     {
         interfaceScaleSlider = SettingsSlider(page, "Arayüz ölçeği", "Interface scale", 30, 70, 120, () => draft!.scale * 100, v => draft!.scale = v / 100);
-        SettingsButton(page, "Sıfırla", "Reset", 815, 90, 135, 38, () =>
+        // The slider's own percent label is the last thing it put on the page.
+        interfaceScaleText = page.GetChild(page.ChildCount - 1).SceneObject.GetComponent<TextLabel>();
+        interfaceScaleResetButton = SettingsButton(page, "Sıfırla", "Reset", 815, 90, 135, 38, () =>
         {
             draft!.scale = 1;
             RefreshSettingsControls();
-        }).SceneObject.Name = "ResetScale";
+        });
+        interfaceScaleResetButton.SceneObject.Name = "ResetScale";
         BuildArrangeButtons(page);
         BuildLanguageDropdown(page);
         SettingsLine(page, 225);

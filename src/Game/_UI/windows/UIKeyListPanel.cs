@@ -60,6 +60,7 @@ public sealed partial class UIKeyListPanel : Behaviour, IKeyListPanel
 
     protected override void Start()
     {
+        TakeInterfaceScale();
         if (World!.IsHeadless) return;
         BuildTabbedSettings();
         shortcuts ??= World.Scene.FindObjectOfType<UIShortcuts>(includeInactive: true);
@@ -72,6 +73,7 @@ public sealed partial class UIKeyListPanel : Behaviour, IKeyListPanel
 
     protected override void OnDisable()
     {
+        StopHudSpacing();
         if (settingsRoot != null) EndSettingsEditing();
     }
 

@@ -23,7 +23,24 @@ public static class UIKeyListPanelLayout
         window.shortcuts = shortcuts;
         window.keyListButton = BarButton(shortcuts);
         window.oceanAudioClip = OceanAmbienceClip.Create();
+        ScaleHud(canvas, window);
         return window;
+    }
+
+    public const string ChatWindowName = "ChatWindow";
+
+    // The HUD's layouts are placed in pixels at every window size (the phone's safe area, windows
+    // shrunk to fit the screen), so its scaler keeps one unit per pixel at scale 1 and the interface
+    // scale alone makes it larger or smaller. The menu bar is the centred element kept clear of the
+    // chat window on the left.
+    static void ScaleHud(RectTransform canvas, UIKeyListPanel window)
+    {
+        var scaler = canvas.SceneObject.GetComponent<CanvasScaler>() ?? canvas.SceneObject.AddComponent<CanvasScaler>();
+        (scaler.Mode, scaler.ScaleFactor) = (ScaleMode.ConstantPixelSize, 1);
+        window.interfaceCanvasScaler = scaler;
+        window.interfaceScaleInPixels = true;
+        window.centeredHud = window.centeredHudBounds = window.shortcuts?.panel?.Transform as RectTransform;
+        window.leftHudBounds = canvas.Find(ChatWindowName) as RectTransform;
     }
 
     // Sized like its neighbours on the bar, whose row lays it out.

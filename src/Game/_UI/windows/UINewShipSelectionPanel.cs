@@ -115,7 +115,6 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
     public void CreateShipGrid()
     {
         ClearGrid();
-        ShowTabSelection();
         var player = Player.localPlayer;
         if (player == null) return;
         currentDisplayShips.Clear();
@@ -149,12 +148,6 @@ public sealed partial class UINewShipSelectionPanel : Behaviour
         slots = [];
         if (gridContainer == null) return;
         foreach (var child in gridContainer.Children.ToList()) EngineObject.DestroyImmediate(child.SceneObject);
-    }
-
-    void ShowTabSelection()
-    {
-        eliteShipsTabButton?.GetComponent<UIMenuButton>()?.SetSelected(currentTab == ShipTab.Elite);
-        specialShipsTabButton?.GetComponent<UIMenuButton>()?.SetSelected(currentTab == ShipTab.Special);
     }
 
     public void ClosePanel()

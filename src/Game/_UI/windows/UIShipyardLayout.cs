@@ -42,6 +42,8 @@ public static class UIShipyardLayout
         window._exitButton = panel.Children.First(c => c.SceneObject.Name == "ButtonClose").SceneObject.GetComponent<Button>();
         window.eliteShipsTabButton = Tab(panel, "EliteTab", "ui_shipyard_tab_elite", 0);
         window.specialShipsTabButton = Tab(panel, "SpecialTab", "ui_shipyard_tab_special", 1);
+        FollowTab(window, window.eliteShipsTabButton, UINewShipSelectionPanel.ShipTab.Elite);
+        FollowTab(window, window.specialShipsTabButton, UINewShipSelectionPanel.ShipTab.Special);
         BuildGridHost(panel, window);
         BuildStack(panel, window);
         BuildDetails(panel, window);
@@ -62,6 +64,13 @@ public static class UIShipyardLayout
         label.key = key;
         label.UpdateText();
         return button;
+    }
+
+    // A tab shows itself selected while the window's current tab is its own.
+    static void FollowTab(UINewShipSelectionPanel window, Button tab, UINewShipSelectionPanel.ShipTab value)
+    {
+        var state = tab.SceneObject.AddComponent<NavalTabState>();
+        (state.style, state.owner, state.enumField, state.enumValue) = (tab.GetComponent<UIMenuButton>(), window, nameof(window.currentTab), (int)value);
     }
 
     // The host spans the grid's column; the bar waits at its bottom until the strip takes it.
