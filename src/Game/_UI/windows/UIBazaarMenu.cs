@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
 using Zav.Engine.UI;
@@ -15,9 +14,6 @@ namespace Zav.Game.UI;
 /// </summary>
 public sealed class UIBazaarMenu : Behaviour
 {
-    public const float PopupGap = 6;
-    public const float PopupInset = 8;
-
     public UIShortcuts? shortcuts;
     public Button? anchorButton;
     public SceneObject? popup;
@@ -60,21 +56,7 @@ public sealed class UIBazaarMenu : Behaviour
     public void Hide() => popup?.SetActive(false);
 
     /// <summary>Centres the popup under the button (above it when the parent has no room below), 8 inside its parent's sides.</summary>
-    public void Position()
-    {
-        if (popup?.Transform is not RectTransform rect || rect.ParentRect is not { } parent || anchorButton?.Transform is not RectTransform button) return;
-        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent)) return;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetWorldCorners(corners);
-        var bottom = Vector3.Transform((corners[0] + corners[3]) / 2, toParent);
-        var top = Vector3.Transform((corners[1] + corners[2]) / 2, toParent);
-        var bounds = parent.Rect;
-        var half = rect.Width / 2;
-        var x = Math.Clamp(bottom.X, bounds.X + half + PopupInset, Math.Max(bounds.X + half + PopupInset, bounds.XMax - half - PopupInset));
-        var below = bottom.Y - PopupGap;
-        var y = below - rect.Height >= bounds.Y ? below : top.Y + PopupGap + rect.Height;
-        rect.LocalPosition = new Vector3(x, y, 0);
-    }
+    public void Position() => ButtonPopupPlacement.Place(popup?.Transform as RectTransform, anchorButton?.Transform as RectTransform);
 
     protected override void LateUpdate()
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
 using Zav.Engine.UI;
@@ -18,8 +17,6 @@ namespace Zav.Game.UI;
 public sealed partial class UICannonInventory : Behaviour
 {
     public const int AllCannons = 10000;
-    public const float PopupGap = 6;
-    public const float PopupInset = 8;
     public const double RefreshSeconds = 0.2;
     public const string ArrowName = "InventoryArrow";
     public const string BazaarArrowName = "BazaarArrow";
@@ -128,21 +125,7 @@ public sealed partial class UICannonInventory : Behaviour
     /// Hangs the popup 6 under the bottom centre of the inventory button, x kept 8 inside its parent.
     /// A button along the screen's lower edge leaves no room below: the popup then stands 6 above it.
     /// </summary>
-    public void PositionPopup()
-    {
-        if (popup?.Transform is not RectTransform rect || rect.ParentRect is not { } parent || shortcuts?.inventoryButton?.Transform is not RectTransform button) return;
-        if (!Matrix4x4.Invert(parent.LocalToWorldMatrix, out var toParent)) return;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        button.GetWorldCorners(corners);
-        var bottom = Vector3.Transform((corners[0] + corners[3]) / 2, toParent);
-        var top = Vector3.Transform((corners[1] + corners[2]) / 2, toParent);
-        var bounds = parent.Rect;
-        var half = rect.Width / 2;
-        var x = Math.Clamp(bottom.X, bounds.X + half + PopupInset, Math.Max(bounds.X + half + PopupInset, bounds.XMax - half - PopupInset));
-        var below = bottom.Y - PopupGap;
-        var y = below - rect.Height >= bounds.Y ? below : Math.Max(bottom.Y, top.Y) + PopupGap + rect.Height;
-        rect.LocalPosition = new Vector3(x, y, 0);
-    }
+    public void PositionPopup() => ButtonPopupPlacement.Place(popup?.Transform as RectTransform, shortcuts?.inventoryButton?.Transform as RectTransform);
 
     /// <summary>The card tooltips read the rules' cannons again; the figures refresh on the next frame.</summary>
     public void RefreshLanguage()

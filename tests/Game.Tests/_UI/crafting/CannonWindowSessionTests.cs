@@ -53,10 +53,10 @@ public sealed class CannonWindowSessionTests
         var canvas = view.ScreenRect(client.Hud!.Canvas);
         var barButton = view.ScreenRect(view.Bar.inventoryButton!);
         var shown = view.ScreenRect(view.Window.popup!.Transform);
-        Assert.Equal(Math.Max(canvas.X + UICannonInventory.PopupInset, barButton.Center.X - shown.Width / 2), shown.X, 1);
-        Assert.True(shown.X >= canvas.X + UICannonInventory.PopupInset - 0.01f);
+        Assert.Equal(Math.Max(canvas.X + ButtonPopupPlacement.Inset, barButton.Center.X - shown.Width / 2), shown.X, 1);
+        Assert.True(shown.X >= canvas.X + ButtonPopupPlacement.Inset - 0.01f);
         // The bar runs along the screen's lower edge: no room below, so the popup stands 6 above the button.
-        Assert.Equal(view.ScreenRect(view.Bar.inventoryButton!).YMax + UICannonInventory.PopupGap, view.ScreenRect(view.Window.popup!.Transform).Y, 1);
+        Assert.Equal(view.ScreenRect(view.Bar.inventoryButton!).YMax + ButtonPopupPlacement.Gap, view.ScreenRect(view.Window.popup!.Transform).Y, 1);
 
         // Under a button away from the edges (one in the screen's upper middle in its place) it hangs centred 6 below its bottom.
         var inventoryButton = view.Bar.inventoryButton!;
@@ -64,8 +64,8 @@ public sealed class CannonWindowSessionTests
         client.OnWorld(() => { view.Bar.inventoryButton = high; view.Window.PositionPopup(); return 0; });
         var button = view.ScreenRect(high);
         var popup = view.ScreenRect(view.Window.popup!.Transform);
-        Assert.Equal(Math.Min(button.Center.X, canvas.XMax - UICannonInventory.PopupInset - popup.Width / 2), popup.Center.X, 1);
-        Assert.Equal(button.Y - UICannonInventory.PopupGap, popup.YMax, 1);
+        Assert.Equal(Math.Min(button.Center.X, canvas.XMax - ButtonPopupPlacement.Inset - popup.Width / 2), popup.Center.X, 1);
+        Assert.Equal(button.Y - ButtonPopupPlacement.Gap, popup.YMax, 1);
         client.OnWorld(() => view.Bar.inventoryButton = inventoryButton);
         client.Frame();
 

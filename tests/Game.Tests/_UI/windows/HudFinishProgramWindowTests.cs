@@ -78,7 +78,7 @@ public sealed class HudFinishProgramWindowTests : IDisposable
         var (buttonRect, popupRect) = client.OnWorld(() => (((RectTransform)button.Transform).ScreenRect, popup.ScreenRect));
         Assert.Equal(buttonRect.Center.X, popupRect.Center.X, 1);
         // The bar stands on the bottom edge: the popup opens just above the button.
-        Assert.Equal(buttonRect.YMax + UIBazaarMenu.PopupGap, popupRect.Y, 1);
+        Assert.Equal(buttonRect.YMax + ButtonPopupPlacement.Gap, popupRect.Y, 1);
         client.Shot("hudfinish-01-bazaar-popup.png");
 
         Click(client, input, client.OnWorld(() => menu.marketChoice!));
