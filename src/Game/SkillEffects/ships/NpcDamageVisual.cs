@@ -46,10 +46,11 @@ public sealed class NpcDamageVisual : Behaviour
     }
 
     // The client's models are built when the NPC appears there, after it was created, so they are
-    // checked at the first frame.
+    // checked at the first frame. A world that draws nothing (a server, a windowless client) builds no
+    // models to swap.
     protected override void Start()
     {
-        if (World is not { IsClient: true })
+        if (World is not { IsClient: true, IsHeadless: false })
         {
             Enabled = false;
             return;

@@ -161,7 +161,8 @@ public sealed class GridRulerTests : IDisposable
         Do(() =>
         {
             var canvas = rulers.canvas!;
-            var scaler = canvas.SceneObject.AddComponent<CanvasScaler>();
+            // The HUD's own scaler, which carries the interface scale.
+            var scaler = canvas.SceneObject.GetComponent<CanvasScaler>() ?? canvas.SceneObject.AddComponent<CanvasScaler>();
             scaler.Mode = ScaleMode.ConstantPixelSize;
             scaler.ScaleFactor = scale;
             if (stripHeight > 0)
