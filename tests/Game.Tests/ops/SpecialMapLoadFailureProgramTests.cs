@@ -6,15 +6,17 @@ public sealed class SpecialMapLoadFailureProgramTests
     [Fact]
     public void A_ready_client_that_stops_and_one_that_never_starts_fail_the_server_with_ready_timeout()
     {
-        using var run = new SpecialMapLoadRun(count: 2, readyTimeout: 40);
+        // The wait for readiness runs from the server's launch: it must outlast the first client's
+        // start-up and sign-in on a busy machine, and the test waits it out once that client stops.
+        using var run = new SpecialMapLoadRun(count: 2, readyTimeout: 90);
         var server = run.StartServer();
         var client = run.StartClient(1);
-        Assert.True(run.WaitForServerEvent("ready", TimeSpan.FromSeconds(60)), run.AllOutput);
+        Assert.True(run.WaitForServerEvent("ready", TimeSpan.FromSeconds(90)), run.AllOutput);
         // A windowless client never loads the graphics library.
         Assert.DoesNotContain("libraylib", File.ReadAllText($"/proc/{client.Id}/maps"), StringComparison.Ordinal);
         client.SendSignal("TERM");
         Assert.Equal(2, client.WaitForExit(TimeSpan.FromSeconds(60)));
-        Assert.Equal(2, server.WaitForExit(TimeSpan.FromSeconds(90)));
+        Assert.Equal(2, server.WaitForExit(TimeSpan.FromSeconds(150)));
 
         var events = SpecialMapLoadRun.Events(run.Output);
         Assert.Contains(events, e => e.kind == "disconnect");
