@@ -109,9 +109,11 @@ public sealed class FireBossProgramWindowTests : IDisposable
         Vector3 Near() => client.OnWorld(() => sloop.Transform.Position + new Vector3(6, 0, -4));
         Assert.True(client.StepInRealTimeUntil(() =>
         {
+            // The server's watchdog renews a sloop that made no way, and the old one is gone: chase the nearest.
+            if (client.OnWorld(() => sloop.IsDestroyed || sloop.health is not { current: > 0 })) sloop = ShotCompanionProgramWindowTests.NearestSloop(client) ?? sloop;
             client.OnWorld(() => { Ship.movement!.Navigate(Near(), 0); return 0; });
-            return client.OnWorld(() => Vector3.Distance(Ship.Transform.Position, sloop.Transform.Position)) < 9;
-        }, 90), "the captain never came alongside the sloop");
+            return client.OnWorld(() => !sloop.IsDestroyed && Vector3.Distance(Ship.Transform.Position, sloop.Transform.Position) < 9);
+        }, 90), $"the captain never came alongside the sloop: at {client.OnWorld(() => Ship.Transform.Position)}, the sloop at {client.OnWorld(() => sloop.Transform.Position)}");
         client.OnWorld(() => { Ship.RequestTargetSelection(sloop.netIdentity); return 0; });
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.target) == sloop, 20), "the sloop was never targeted");
         // The rocket first: the cannons, once loosed, keep firing until the sloop sinks.
