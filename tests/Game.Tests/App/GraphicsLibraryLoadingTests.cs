@@ -1,3 +1,5 @@
+using Zav.Engine.Config;
+using Zav.Game.Ops;
 using Zav.Game.Tests.App;
 
 namespace Zav.Game.Tests.Rendering;
@@ -21,7 +23,9 @@ public class GraphicsLibraryLoadingTests : IDisposable
     {
         using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_DATA_DIR"] = dataDir, ["ZAV_SERVER_PORT"] = "0", ["DISPLAY"] = "" });
         Assert.True(server.WaitForOutput("[Server] running", TimeSpan.FromSeconds(60)), server.Output);
-        Thread.Sleep(500); // some frames of the separate program, which announces none of them
+        // The program's own report of its first frames: its telemetry file, written after a window of them.
+        var report = Path.Combine(DataPaths.LogsPathFor(dataDir), ServerPerformanceTelemetry.FileName);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(report), TimeSpan.FromSeconds(60)), "the server never reported its frames");
         Assert.False(MapsGraphicsLibrary(server.Id), "the --server process mapped libraylib");
         server.SendSignal("TERM");
         Assert.Equal(0, server.WaitForExit(TimeSpan.FromSeconds(30)));
