@@ -56,16 +56,25 @@ public sealed class FaceCamera : Behaviour
     {
         if (cam == null) return;
         var rotation = cam.Rotation;
-        if (Unturned(rotation, lastCameraRotation))
-        {
-            if (forceCameraFacing) Transform.Rotation = rotation;
-            return;
-        }
-        Transform.Rotation = rotation;
-        lastCameraRotation = rotation;
+        Follow(Transform, rotation, ref lastCameraRotation, forceCameraFacing);
     }
 
     public static bool Unturned(Quaternion now, Quaternion before) => Quaternion.Dot(now, before) > UnturnedDot;
+
+    /// <summary>
+    /// Turns the transform to the camera's rotation and remembers it; while the camera has not turned it
+    /// is set again only when forced, so the remembered rotation never creeps.
+    /// </summary>
+    public static void Follow(Transform transform, Quaternion rotation, ref Quaternion lastCameraRotation, bool force)
+    {
+        if (Unturned(rotation, lastCameraRotation))
+        {
+            if (force) transform.Rotation = rotation;
+            return;
+        }
+        transform.Rotation = rotation;
+        lastCameraRotation = rotation;
+    }
 
     protected override void OnTransformParentChanged() => Guard(remember: true);
 

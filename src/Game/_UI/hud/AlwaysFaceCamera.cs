@@ -40,13 +40,7 @@ public sealed class AlwaysFaceCamera : Behaviour
     {
         if (cam == null) return;
         var rotation = cam.Rotation;
-        if (FaceCamera.Unturned(rotation, lastCameraRotation))
-        {
-            if (forceCameraFacing) Transform.Rotation = rotation;
-            return;
-        }
-        Transform.Rotation = rotation;
-        lastCameraRotation = rotation;
+        FaceCamera.Follow(Transform, rotation, ref lastCameraRotation, forceCameraFacing);
     }
 
     protected override void OnTransformParentChanged() => OnTransformChanged();
