@@ -5,7 +5,6 @@ using Zav.Engine.Rendering;
 using Zav.Engine.Time;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
-using Zav.Game.Model.Settings;
 using Zav.Game.Ops;
 using Zav.Game.Players;
 using static Zav.Game.UI.UIPromoCodes;
@@ -50,11 +49,7 @@ public sealed class UIFeedback : Behaviour
 
     public static SceneObject? Install(UIShortcuts shortcuts)
     {
-        if (ClientSettings.IsHeadless || shortcuts.Transform is not RectTransform bar || bar.RootCanvas is not { } canvas) return null;
-        var holder = new SceneObject(ObjectName, new RectTransform()) { Layer = canvas.SceneObject.Layer };
-        var rect = (RectTransform)holder.Transform;
-        rect.SetParent(canvas.Transform, worldPositionStays: false);
-        Stretch(rect, 0, 0);
+        if (HolderUnder(shortcuts, ObjectName) is not { } holder) return null;
         var window = holder.AddComponent<UIFeedback>();
         window.shortcuts = shortcuts;
         window.Build();

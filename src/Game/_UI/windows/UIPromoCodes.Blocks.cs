@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Engine.UI;
 using Zav.Game.Model.Localization;
+using Zav.Game.Model.Settings;
 
 namespace Zav.Game.UI;
 
@@ -25,6 +26,17 @@ public sealed partial class UIPromoCodes
     public const int TextCharacterLimit = 100;
 
     public static string T(string key) => LocalizationManager.Get(key);
+
+    /// <summary>A full-canvas holder for a window under the canvas that holds the menu bar; none headless or without that canvas.</summary>
+    public static SceneObject? HolderUnder(UIShortcuts shortcuts, string name)
+    {
+        if (ClientSettings.IsHeadless || shortcuts.Transform is not RectTransform bar || bar.RootCanvas is not { } canvas) return null;
+        var holder = new SceneObject(name, new RectTransform()) { Layer = canvas.SceneObject.Layer };
+        var rect = (RectTransform)holder.Transform;
+        rect.SetParent(canvas.Transform, worldPositionStays: false);
+        Stretch(rect, 0, 0);
+        return holder;
+    }
 
     public static RectTransform Node(RectTransform parent, string name, float x, float y, float w, float h)
     {

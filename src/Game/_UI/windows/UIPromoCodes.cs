@@ -9,7 +9,6 @@ using Zav.Engine.UI;
 using Zav.Game.Economy;
 using Zav.Game.Model;
 using Zav.Game.Model.Localization;
-using Zav.Game.Model.Settings;
 using Zav.Game.Players;
 
 namespace Zav.Game.UI;
@@ -68,11 +67,7 @@ public sealed partial class UIPromoCodes : Behaviour
     /// <summary>Builds the window under the canvas that holds the menu bar; none headless or without that canvas.</summary>
     public static SceneObject? Install(UIShortcuts shortcuts)
     {
-        if (ClientSettings.IsHeadless || shortcuts.Transform is not RectTransform bar || bar.RootCanvas is not { } canvas) return null;
-        var holder = new SceneObject(ObjectName, new RectTransform()) { Layer = canvas.SceneObject.Layer };
-        var rect = (RectTransform)holder.Transform;
-        rect.SetParent(canvas.Transform, worldPositionStays: false);
-        Stretch(rect, 0, 0);
+        if (HolderUnder(shortcuts, ObjectName) is not { } holder) return null;
         var window = holder.AddComponent<UIPromoCodes>();
         window.shortcuts = shortcuts;
         window.Build();
