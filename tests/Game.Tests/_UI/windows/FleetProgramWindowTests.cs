@@ -54,6 +54,7 @@ public sealed class FleetProgramWindowTests : IDisposable
         // A hunter that noticed him keeps him in combat until it loses him or sinks him (a sunk captain
         // is back in harbour, out of combat).
         Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
+        var place = client.OnWorld(() => Player.localPlayer!.Transform.Position);
         client.Click(client.Hud!.Shortcuts.quitButton!);
         // The countdown keeps pace with the server's clock, which measures the window in real time.
         Assert.True(client.StepInRealTimeUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30, 0.1), string.Join("\n", client.Lines));
@@ -66,6 +67,9 @@ public sealed class FleetProgramWindowTests : IDisposable
         SignIn(client, account, Password, remember: false);
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
         Assert.True(client.StepUntil(() => view.Ship.gold == gold), "the stored gold did not come back");
+        // A hunter may have sunk him before the logout: founding, trading and inviting need a captain
+        // afloat, and the respawn puts him anywhere on the map, away from the others.
+        if (RiseIfSunk(client)) SailTo(client, place);
     }
 
     [DisplayFact]
@@ -124,7 +128,8 @@ public sealed class FleetProgramWindowTests : IDisposable
         a.Client.Shot("fleet-02-browser-create.png");
         a.Client.Click(browser.createButton!);
         Assert.False(a.Shown(browser.panel));
-        Assert.True(a.Client.StepUntil(() => a.On(() => a.Fleet.InGuild) && a.Ship.gold == 0), "the fleet was not founded for its price");
+        Assert.True(a.Client.StepUntil(() => a.On(() => a.Fleet.InGuild) && a.Ship.gold == 0),
+            a.On(() => $"the fleet was not founded for its price: health {a.Ship.health!.current}, gold {a.Ship.gold}\n") + string.Join("\n", a.Client.Lines));
 
         OpenFleetWindow(a);
         var panel = a.Panel;

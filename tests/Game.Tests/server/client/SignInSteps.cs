@@ -1,5 +1,7 @@
+using System.Numerics;
 using Zav.Engine.UI;
 using Zav.Game.Players;
+using Zav.Game.UI;
 
 namespace Zav.Game.Tests.Client;
 
@@ -47,6 +49,41 @@ static class SignInSteps
         client.Click(client.Scene.Creation.beginButton!);
         // Register, enter and load: on a heavily loaded machine this takes far longer than one screen's step.
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
+    }
+
+    /// <summary>
+    /// A captain sunk in the hostile start waters stays sunk, and is signed in sunk, until he asks for
+    /// his respawn; the server refuses most of a sunk captain's requests without a word.
+    /// </summary>
+    public static bool RiseIfSunk(ClientScreenRig client)
+    {
+        UIRespawn? respawn;
+        using (client.World.Enter())
+        {
+            if (Player.localPlayer?.health is not { current: 0 }) return false;
+            respawn = client.World.Scene.FindObjectsOfType<UIRespawn>().FirstOrDefault();
+        }
+        Assert.NotNull(respawn);
+        Assert.True(client.StepInRealTimeUntil(() => respawn.button is { Interactable: true }, 30), "the respawn button stayed locked");
+        client.Click(respawn.button!);
+        Assert.True(client.StepUntil(() => { using (client.World.Enter()) return Player.localPlayer?.health is { current: > 0 }; }, 30), "the sunk captain did not come back");
+        return true;
+    }
+
+    /// <summary>
+    /// The captain sails to <paramref name="place"/>, asked again at each look: a course given while
+    /// the ship may not move yet, or broken off by a hunter's attack, would leave it where it lay.
+    /// </summary>
+    public static void SailTo(ClientScreenRig client, Vector3 place, double realSeconds = 120)
+    {
+        var goal = client.OnWorld(() => Player.localPlayer!.movement!.NearestValidDestination(place));
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() =>
+        {
+            var ship = Player.localPlayer!;
+            if (Vector3.Distance(ship.Transform.Position with { Y = 0 }, goal with { Y = 0 }) < 2) return true;
+            ship.movement!.Navigate(goal, 0);
+            return false;
+        }), realSeconds), $"the ship did not reach {goal}: at {client.OnWorld(() => Player.localPlayer!.Transform.Position)}");
     }
 
     public static Player? LocalShip(ClientScreenRig client)
