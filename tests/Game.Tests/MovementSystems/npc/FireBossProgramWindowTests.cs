@@ -118,7 +118,17 @@ public sealed class FireBossProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.target) == sloop, 20), "the sloop was never targeted");
         // The rocket first: the cannons, once loosed, keep firing until the sloop sinks.
         var rocketSkill = client.OnWorld(() => Ship.skills!.GetSkillIndexByName(RocketSkill));
-        client.OnWorld(() => { ((PlayerSkills)Ship.skills!).RequestUseImmediate(rocketSkill); return 0; });
+        var asked = 0;
+        // Asked again while no rocket flies and the skill is ready: the server refuses a launch out of
+        // reach or at a sloop the watchdog just renewed, without a word.
+        void LaunchUnlessFlying() => client.OnWorld(() =>
+        {
+            if (client.World.Scene.FindObjectsOfType<RocketProjectileEffect>().Length > 0 || !Ship.skills!.skills[rocketSkill].IsReady()) return 0;
+            if (sloop.IsDestroyed || sloop.health is not { current: > 0 }) return 0;
+            if (Ship.target != sloop) Ship.RequestTargetSelection(sloop.netIdentity);
+            else ((PlayerSkills)Ship.skills!).RequestUseImmediate(rocketSkill);
+            return ++asked;
+        });
         // Caught on its way, half of it flown or so, lit and trailing smoke.
         bool Burning(RocketProjectileEffect r)
         {
@@ -126,8 +136,15 @@ public sealed class FireBossProgramWindowTests : IDisposable
             var flown = Vector3.Distance(from, r.Transform.Position) / MathF.Max(Vector3.Distance(from, to), 0.01f);
             return r.FireworkVisual is { Glow.Enabled: true, Cancelled: false, SmokeCount: > 5 } && flown is > 0.35f and < 0.8f;
         }
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketProjectileEffect>().Any(Burning)), 60, 1.0 / 60),
-            "no rocket flew with its light and smoke");
+        var lastAsk = System.Diagnostics.Stopwatch.StartNew();
+        LaunchUnlessFlying();
+        Assert.True(client.StepInRealTimeUntil(() =>
+        {
+            if (lastAsk.Elapsed.TotalSeconds > 1.5) { LaunchUnlessFlying(); lastAsk.Restart(); }
+            return client.OnWorld(() => client.World.Scene.FindObjectsOfType<RocketProjectileEffect>().Any(Burning));
+        }, 60, 1.0 / 60), client.OnWorld(() => $"no rocket flew with its light and smoke: asked {asked} times, captain's health {Ship.health!.current}, "
+            + $"sloop's {sloop.health?.current} at {Vector3.Distance(Ship.Transform.Position, sloop.Transform.Position):0.0}\n")
+            + string.Join("\n", server.Output.Split('\n').Where(l => l.Contains("CmdUseImmediate"))));
         client.Shot("fireboss-program-01-rocket-light-smoke.png");
 
         input.Press(KeyCode.Alpha1);
