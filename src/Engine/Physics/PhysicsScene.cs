@@ -76,6 +76,9 @@ public sealed class PhysicsScene
     public IReadOnlyList<Collider> Colliders => colliders;
     public int ContactCount => ScanReference ? triggersReference.Count : triggers.Count;
 
+    /// <summary>The pairs whose shapes the last trigger step tested (the reference step does not count them).</summary>
+    internal int TriggerShapeTests => triggers.CandidateCount;
+
     internal void AddCollider(Collider c)
     {
         var proxy = c.BroadPhase;

@@ -36,6 +36,9 @@ internal sealed class TriggerContacts
 
     public int Count => currentCount;
 
+    /// <summary>The pairs the last step's sweep handed to the shape test.</summary>
+    public int CandidateCount => sweep.Candidates.Length / 2;
+
     public void Step(IReadOnlyList<Collider> colliders)
     {
         previousStep = step;

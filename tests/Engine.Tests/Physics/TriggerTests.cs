@@ -122,6 +122,53 @@ public class TriggerTests
         Assert.Equal(["ball+zone", "ball-zone"], ballJournal.Lines);
     }
 
+    /// <summary>
+    /// Thirty aggro balls piled on one captain, each excluding its own layer: the captain and each
+    /// ball hear one another, no ball hears another, and only the thirty pairs that may make
+    /// contacts reach the shape test (not the 435 pairs of balls), the same events as the reference step.
+    /// </summary>
+    [Fact]
+    public void A_pair_of_layers_that_never_make_contacts_is_neither_delivered_nor_shape_tested()
+    {
+        var ours = PiledAggroBalls(reference: false, out var shapeTests);
+        var reference = PiledAggroBalls(reference: true, out _);
+        Assert.Equal(reference, ours);
+        Assert.Equal(30, shapeTests);
+        Assert.Equal(60, ours.Count);
+        Assert.Equal(30, ours.Count(l => l.StartsWith("captain+", StringComparison.Ordinal)));
+        Assert.All(ours.Where(l => l.StartsWith("aggro", StringComparison.Ordinal)), l => Assert.EndsWith("+captain", l));
+    }
+
+    static List<string> PiledAggroBalls(bool reference, out int shapeTests)
+    {
+        var world = NewWorld();
+        var lines = new List<string>();
+        var monster = Layers.NameToLayer("Monster");
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            for (var i = 0; i < 30; i++)
+            {
+                var ball = new SceneObject($"aggro{i}") { Layer = monster };
+                ball.Transform.Position = new Vector3(i * 0.01f, 0, 0);
+                ball.AddComponent<Rigidbody>().IsKinematic = true;
+                var sphere = ball.AddComponent<SphereCollider>();
+                sphere.Radius = 5;
+                sphere.IsTrigger = true;
+                sphere.ExcludeLayers = 1 << monster;
+                ball.AddComponent<Journal>().Lines = lines;
+            }
+            var captain = new SceneObject("captain") { Layer = Layers.NameToLayer("Player") };
+            captain.AddComponent<Rigidbody>().IsKinematic = true;
+            captain.AddComponent<SphereCollider>().IsTrigger = true;
+            captain.AddComponent<Journal>().Lines = lines;
+        }
+        world.RunFrames(1, 0.1);
+        using (world.Enter()) shapeTests = PhysicsApi.Scene.TriggerShapeTests;
+        world.Quit();
+        return lines;
+    }
+
     [Fact]
     public void Listeners_on_the_bodys_object_hear_the_contacts_of_child_colliders()
     {
