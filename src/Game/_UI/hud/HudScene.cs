@@ -57,7 +57,7 @@ public sealed class HudScene
         var skillbar = BuildSkillbar(canvas, shortcuts);
         skillbar.ammoSelectionPanel = BuildAmmoPanel(canvas, shortcuts);
         var notices = BuildNotices(canvas);
-        MapHudLayout.Build(canvas);
+        var mapHud = MapHudLayout.Build(canvas);
         var camera = SeaCamera.Build();
         SeaWaterLayout.Build();
         var minimap = BuildMinimap(canvas);
@@ -85,7 +85,8 @@ public sealed class HudScene
         foreach (var window in new[] { UIPromoCodes.Install(shortcuts), UIFeedback.Install(shortcuts) })
             if (window != null) shortcuts.RegisterWindow(window);
         SeaVortex.AddToVortexPortals();
-        UIServerBoardLayout.Build(canvas);
+        var board = UIServerBoardLayout.Build(canvas);
+        HudCaptainOnly.Install(canvasObject, board.SceneObject, mapHud?.Transform.Find(MapHudLayout.MapInfoName)?.SceneObject);
         TopAppBarLayout.Build(canvas);
         UIDodurBoilerLayout.Build(canvas, shortcuts);
         UIKeyListPanelLayout.Build(canvas, shortcuts);

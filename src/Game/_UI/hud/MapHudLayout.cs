@@ -22,6 +22,7 @@ public static class MapHudLayout
     public const string TransferButtonName = "MapTransferButton";
     public const string TransferLabelKey = "ui_map_transfer";
     public const string ToastName = "MapChangeNotification";
+    public const string MapInfoName = "MapInfoText";
     static readonly Color ToastColor = new(1, 0.85f, 0.28f, 1);
 
     public static SceneObject? Build(RectTransform canvas)
@@ -68,7 +69,7 @@ public static class MapHudLayout
     // Below the minimap's frame at the top-right corner.
     static void BuildLabels(RectTransform holder)
     {
-        var mapText = Corner(holder, "MapInfoText", -252, 16, NavalUiWidgets.GoldColor);
+        var mapText = Corner(holder, MapInfoName, -252, 16, NavalUiWidgets.GoldColor);
         holder.SceneObject.AddComponent<UIMapInfo>().mapText = mapText;
         var cell = Corner(holder, "MapCoordinateText", -276, 16, NavalUiWidgets.TextColor);
         holder.SceneObject.AddComponent<UIMapping>().coordinate = cell;
