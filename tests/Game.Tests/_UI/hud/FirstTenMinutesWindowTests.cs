@@ -133,8 +133,21 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
 
         var broadsides = 0;
         client.OnWorld(() => { Ship.skills!.onSkillCastFinished.AddListener(_ => broadsides++); return 0; });
-        Key(KeyCode.Alpha1);
-        Assert.True(client.StepInRealTimeUntil(() => broadsides > 0, 20), "the order fired nothing");
+        // Given again, at most twice, if it fired nothing in ten seconds: the watchdog may renew the
+        // sloop between the Tab and the order, and a hunter's attack can break a cast off.
+        for (var order = 0; order < 3 && broadsides == 0; order++)
+        {
+            if (order > 0 && client.OnWorld(() => Ship.target) != Stray())
+            {
+                stray = Stray()!;
+                Key(KeyCode.Tab);
+                client.StepUntil(() => client.OnWorld(() => Ship.target) == stray);
+            }
+            Key(KeyCode.Alpha1);
+            client.StepInRealTimeUntil(() => broadsides > 0, 10);
+        }
+        Assert.True(broadsides > 0, client.OnWorld(() => $"the order fired nothing: target {Ship.target?.Name}, state {Ship.state}, "
+            + $"the stray at {Vector3.Distance(ShipAt, stray.Transform.Position):0.0} with {stray.health?.current}"));
         Shot("07-first-broadside");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => stray.health!.current) == 0, 120), $"the stray sloop never sank ({broadsides} broadsides)");
         Assert.True(broadsides > 1, "no broadside followed the first");
