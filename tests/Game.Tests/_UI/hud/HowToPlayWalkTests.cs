@@ -53,8 +53,15 @@ public sealed class HowToPlayWalkTests : IDisposable
         SailOutAsNewcomer(client, Captain, ReconnectAtSeaTests.Password);
 
         Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>().Any(m => m.health!.current > 0)), 30), "no monster reached the client");
-        Tap(client, keys, KeyCode.Tab);
-        Assert.True(client.StepUntil(() => client.OnWorld(() => Ship(client).target is Monster)), "Tab targeted no monster");
+        // Tab works only while the ship is idle, sailing, casting or stunned: a newcomer's first frames
+        // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s.
+        var targeted = false;
+        for (var press = 0; press < 3 && !targeted; press++)
+        {
+            Tap(client, keys, KeyCode.Tab);
+            targeted = client.StepUntil(() => client.OnWorld(() => Ship(client).target is Monster), 5);
+        }
+        Assert.True(targeted, client.OnWorld(() => $"Tab targeted no monster: state {Ship(client).state}"));
         Tap(client, keys, KeyCode.Escape);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship(client).target == null)), "Escape kept the target");
 
