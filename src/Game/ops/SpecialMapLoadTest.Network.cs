@@ -75,7 +75,19 @@ public sealed partial class SpecialMapLoadTest
         }
         events?.Write("connecting", $"{options.Account(options.index)}@{options.host}:{options.port}");
         manager.StartClient();
-        var client = manager.Client;
+    }
+
+    /// <summary>
+    /// Client: the test's messages are handled on every start of the client, since a disconnect
+    /// drops a client's handlers and a sign-in lost at the server's door starts the client again.
+    /// </summary>
+    public static void ClientStarted(NetworkClient client)
+    {
+        if (ClientMode) Active!.RegisterClientHandlers(client);
+    }
+
+    void RegisterClientHandlers(NetworkClient client)
+    {
         client.RegisterHandler<SpecialMapLoadStart>(OnStart);
         client.RegisterHandler<SpecialMapLoadPong>(m => rtt.Add((Now - m.sentAt) * 1000));
         client.RegisterHandler<SpecialMapLoadStop>(m => Finish(m.success, "server_finished"));

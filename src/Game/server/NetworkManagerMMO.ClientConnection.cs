@@ -77,6 +77,7 @@ public sealed partial class NetworkManagerMMO
         Client.RegisterHandler<GameEventQuestsMsg>(GameEvents.GameEventClient.OnMessage);
         Ops.WorldStatusClient.Reset();
         Client.RegisterHandler<WorldStatusMsg>(Ops.WorldStatusClient.OnMessage);
+        Ops.SpecialMapLoadTest.ClientStarted(Client);
         onStartClient?.Invoke();
     }
 
