@@ -50,6 +50,9 @@ public sealed class ChatModerationColumnWindowTests
         // Five seconds of the client's clock: a busy machine steps few frames in the real seconds a wait allows.
         Assert.True(rig.Client.StepUntil(() => rig.ChatLog.Count(r => r.IsFeed) >= 2, FeedWait), "the feed was not asked for again");
 
+        // The request just counted is still being checked; the list read off the main thread may
+        // come after the edit below on a loaded machine, answer it denied and leave no next request.
+        Settle(rig);
         rig.WriteRights("uid-of-someone-else");
         var before = Texts(rig, column);
         var asked = rig.ChatLog.Count;
