@@ -30,14 +30,15 @@ internal sealed class TriggerContacts
     int currentCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
+    TriggerPairTable currentTable = new(), nextTable = new();
     long step, previousStep;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
     public int Count => currentCount;
 
-    /// <summary>The pairs the last step's sweep handed to the shape test.</summary>
-    public int CandidateCount => sweep.Candidates.Length / 2;
+    /// <summary>The pairs whose shapes the last step tested.</summary>
+    public int ShapeTestCount { get; private set; }
 
     public void Step(IReadOnlyList<Collider> colliders)
     {
@@ -71,41 +72,39 @@ internal sealed class TriggerContacts
     void TestCandidates()
     {
         nextCount = 0;
-        var candidates = sweep.Candidates;
-        for (var k = 0; k < candidates.Length; k += 2)
+        var shapeTests = 0;
+        nextTable.Clear(currentCount);
+        foreach (var candidate in sweep.Candidates)
         {
-            var p = sweep[candidates[k]];
-            var q = sweep[candidates[k + 1]];
-            if (!p.MayTouch(q)) continue;
-            if (!ShapeOverlap.Overlaps(p.Shape, q.Shape)) continue;
-            Touching(p, q);
+            if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
+            if (!candidate.Contained)
+            {
+                shapeTests++;
+                if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+            }
+            Touching(candidate);
         }
+        ShapeTestCount = shapeTests;
     }
 
-    void Touching(TriggerEntry p, TriggerEntry q)
+    void Touching(in TriggerSweep.Candidate c)
     {
-        var (a, b) = p.InstanceId < q.InstanceId ? (p, q) : (q, p);
-        // Looked up from the side with fewer contacts: a map-wide zone touches every ship.
-        var before = a.PreviousCount(previousStep) <= b.PreviousCount(previousStep)
-            ? a.FindPrevious(b, current, previousStep)
-            : b.FindPrevious(a, current, previousStep);
+        var (first, idA, idB) = c.FirstId < c.SecondId ? (true, c.FirstId, c.SecondId) : (false, c.SecondId, c.FirstId);
+        var before = currentTable.Find(idA, idB);
         if (before >= 0) current[before].Continues = true;
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
-        next[nextCount] = new TriggerPair { A = a, BodyA = a.Body, B = b, BodyB = b.Body, Stays = before >= 0 };
-        a.AddFound(nextCount, step);
-        b.AddFound(nextCount, step);
+        var p = sweep[c.First];
+        var q = sweep[c.Second];
+        next[nextCount] = first ? new TriggerPair { A = p, B = q, Stays = before >= 0 } : new TriggerPair { A = q, B = p, Stays = before >= 0 };
+        nextTable.Add(idA, idB, nextCount);
         nextCount++;
     }
 
     void KeepFound()
     {
-        for (var i = 0; i < nextCount; i++)
-        {
-            next[i].A.KeepFound(step);
-            next[i].B.KeepFound(step);
-        }
         Array.Clear(current, 0, currentCount);
         (current, next) = (next, current);
+        (currentTable, nextTable) = (nextTable, currentTable);
         currentCount = nextCount;
         nextCount = 0;
     }
@@ -118,8 +117,8 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             if (pair.Continues) continue;
-            Deliver(pair.A, pair.BodyA, pair.B.Collider, TriggerDelivery.Kind.Exit);
-            Deliver(pair.B, pair.BodyB, pair.A.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(pair.A, pair.A.BodyFoundBefore(step), pair.B.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(pair.B, pair.B.BodyFoundBefore(step), pair.A.Collider, TriggerDelivery.Kind.Exit);
         }
     }
 
@@ -129,8 +128,8 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
-            Deliver(pair.A, pair.BodyA, pair.B.Collider, kind);
-            Deliver(pair.B, pair.BodyB, pair.A.Collider, kind);
+            Deliver(pair.A, pair.A.Body, pair.B.Collider, kind);
+            Deliver(pair.B, pair.B.Body, pair.A.Collider, kind);
         }
     }
 
