@@ -80,7 +80,7 @@ internal sealed class TriggerContacts
             if (!candidate.Contained)
             {
                 shapeTests++;
-                if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+                if (!sweep.Overlaps(candidate)) continue;
             }
             Touching(candidate);
         }
