@@ -31,6 +31,7 @@ internal sealed class TriggerContacts
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
     TriggerPairTable currentTable = new(), nextTable = new();
+    readonly List<TriggerEntry> newcomers = new();
     long step, previousStep;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
@@ -56,17 +57,20 @@ internal sealed class TriggerContacts
     /// <summary>Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step before, the new ones go last.</summary>
     void Gather(IReadOnlyList<Collider> colliders)
     {
+        newcomers.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsActiveAndEnabled) c.Trigger.Gather(scene, step);
+            if (!c.IsActiveAndEnabled) continue;
+            var entry = c.Trigger;
+            entry.Gather(scene, step);
+            // Not in the sweep of the step before: the sweep does not keep it.
+            if (entry.SweptStep != previousStep) newcomers.Add(entry);
         }
         sweep.KeepGathered(step, previousStep);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var entry = colliders[i].Trigger;
-            if (entry.GatheredStep == step && entry.SweptStep != step) sweep.Add(entry, step);
-        }
+        foreach (var entry in newcomers)
+            if (entry.SweptStep != step) sweep.Add(entry, step);
+        newcomers.Clear();
     }
 
     void TestCandidates()
