@@ -5,8 +5,9 @@ namespace Zav.Engine.Physics;
 /// <para>
 /// A pair fires when at least one of the two colliders is a trigger, at least one belongs to a
 /// rigid body (kinematic or not) or is a character controller, the two do not share a body,
-/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>, asked by the sweep on
-/// the boxes) and the shapes overlap.
+/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>; the layers and
+/// the shared body are asked by the sweep on the boxes) and the shapes overlap. A shape whose box
+/// lies inside an upright box touches it without a shape test, as the shape test itself decides.
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
@@ -14,9 +15,10 @@ namespace Zav.Engine.Physics;
 /// Within a step, exits come first (in the order the step before found the pairs), then enters and
 /// stays in the order the pairs are found: a sweep along x over the boxes sorted by their lower x,
 /// then by enabling order (<see cref="TriggerSweep"/>, which keeps them sorted from step to step and
-/// looks only at boxes near in z as well). Each collider's
-/// <see cref="TriggerEntry"/> keeps the pairs it was in, so telling a stay from an enter looks at a
-/// few pairs, and its objects' listeners, so an event does not search the components.
+/// looks only at boxes near in z as well). Each step's pairs are filed by their colliders' instance
+/// ids (<see cref="TriggerPairTable"/>), so telling a stay from an enter is one look-up, and each
+/// collider's <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search
+/// the components.
 /// </para>
 /// </summary>
 internal sealed class TriggerContacts
