@@ -19,8 +19,8 @@ internal sealed class TriggerEntry
     public const byte ConvexFlag = 16;
 
     public readonly Collider Collider;
-    public readonly TriggerListeners OwnListeners = new();
-    public readonly TriggerListeners BodyListeners = new();
+    public TriggerListeners OwnListeners;
+    public TriggerListeners BodyListeners;
     /// <summary>The shape gathered at the start of the step.</summary>
     public ref readonly ShapeSnapshot Shape => ref Collider.KeptSnapshot;
     public Rigidbody? Body;
