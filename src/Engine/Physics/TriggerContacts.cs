@@ -86,7 +86,7 @@ internal sealed class TriggerContacts
             if (!candidate.Contained)
             {
                 shapeTests++;
-                if (!sweep.Overlaps(candidate)) continue;
+                if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
             }
             Touching(candidate);
         }

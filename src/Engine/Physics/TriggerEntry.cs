@@ -15,8 +15,6 @@ internal sealed class TriggerEntry
     public const byte UprightBoxFlag = 4;
     /// <summary>Collisions with some colliders are ignored: its pairs look at <see cref="IgnoredPartners"/>.</summary>
     public const byte IgnoresFlag = 8;
-    /// <summary>One convex volume, which the sweep keeps a copy of beside its box.</summary>
-    public const byte ConvexFlag = 16;
 
     public readonly Collider Collider;
     public TriggerListeners OwnListeners;
@@ -57,7 +55,7 @@ internal sealed class TriggerEntry
             ignoredScene = scene;
         }
         Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
-            | (shape.IsConvex ? ConvexFlag : 0) | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0));
+            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0));
         InstanceId = c.InstanceId;
         Order = c.BroadPhase.Order;
     }

@@ -39,10 +39,8 @@ internal sealed class TriggerSweep
     /// </summary>
     public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Contained, bool Ignores);
 
-    // The boxes, their convex volumes and their entries side by side, so that the sweep reads only
-    // boxes and the shape tests of convex pairs read volumes near each other in sweep order.
+    // The boxes and their entries side by side, so that the sweep reads only boxes.
     SweepBox[] boxes = new SweepBox[64];
-    ConvexShape[] shapes = new ConvexShape[64];
     TriggerEntry[] entries = new TriggerEntry[64];
     int count;
     // Per box in sorted order: its first band, how many (0: wide), where its places in its bands' lists start.
@@ -78,11 +76,7 @@ internal sealed class TriggerSweep
             if (entry.GatheredStep != step || entry.SweptStep != previousStep) continue;
             Put(kept++, entry, step);
         }
-        if (kept < count)
-        {
-            Array.Clear(entries, kept, count - kept);
-            Array.Clear(shapes, kept, count - kept);
-        }
+        if (kept < count) Array.Clear(entries, kept, count - kept);
         count = kept;
     }
 
@@ -92,7 +86,6 @@ internal sealed class TriggerSweep
         if (count == boxes.Length)
         {
             Array.Resize(ref boxes, count * 2);
-            Array.Resize(ref shapes, count * 2);
             Array.Resize(ref entries, count * 2);
         }
         Put(count++, entry, step);
@@ -101,10 +94,9 @@ internal sealed class TriggerSweep
     void Put(int index, TriggerEntry entry, long step)
     {
         entry.SweptStep = step;
-        ref readonly var shape = ref entry.Shape;
-        var min = shape.Bounds.Min;
-        var max = shape.Bounds.Max;
-        shapes[index] = shape.IsConvex ? shape.Convex : default;
+        ref readonly var box = ref entry.Shape.Bounds;
+        var min = box.Min;
+        var max = box.Max;
         boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
         entries[index] = entry;
     }
@@ -121,18 +113,15 @@ internal sealed class TriggerSweep
             var box = boxes[i];
             var entry = entries[i];
             if (!Before(box.MinX, entry.Order, i - 1)) continue;
-            var shape = shapes[i];
             var j = i - 1;
             do
             {
                 boxes[j + 1] = boxes[j];
-                shapes[j + 1] = shapes[j];
                 entries[j + 1] = entries[j];
                 j--;
                 budget--;
             } while (j >= 0 && Before(box.MinX, entry.Order, j));
             boxes[j + 1] = box;
-            shapes[j + 1] = shape;
             entries[j + 1] = entry;
             if (budget >= 0) continue;
             FullSort();
@@ -157,32 +146,14 @@ internal sealed class TriggerSweep
         }
         Array.Sort(keys, order);
         var sortedBoxes = new SweepBox[boxes.Length];
-        var sortedShapes = new ConvexShape[shapes.Length];
         var sortedEntries = new TriggerEntry[entries.Length];
         for (var i = 0; i < count; i++)
         {
             sortedBoxes[i] = boxes[order[i]];
-            sortedShapes[i] = shapes[order[i]];
             sortedEntries[i] = entries[order[i]];
         }
-        (boxes, shapes, entries) = (sortedBoxes, sortedShapes, sortedEntries);
+        (boxes, entries) = (sortedBoxes, sortedEntries);
     }
-
-    /// <summary>
-    /// The shape test of a candidate that is not contained, as <see cref="ShapeOverlap.Overlaps"/>
-    /// gives it: for two convex shapes from the copies here (the boxes first, then the volumes).
-    /// </summary>
-    public bool Overlaps(in Candidate candidate)
-    {
-        ref readonly var p = ref boxes[candidate.First];
-        ref readonly var q = ref boxes[candidate.Second];
-        if ((p.Flags & q.Flags & TriggerEntry.ConvexFlag) == 0) return ShapeOverlap.Overlaps(entries[candidate.First].Shape, entries[candidate.Second].Shape);
-        return Intersects(p, q) && ShapeOverlap.Convex(shapes[candidate.First], shapes[candidate.Second]);
-    }
-
-    /// <summary>The boxes' overlap, compared as <see cref="Mathematics.Bounds.Intersects"/> compares them.</summary>
-    static bool Intersects(in SweepBox a, in SweepBox b) =>
-        a.MinX <= b.MaxX && a.MaxX >= b.MinX && a.MinY <= b.MaxY && a.MaxY >= b.MinY && a.MinZ <= b.MaxZ && a.MaxZ >= b.MinZ;
 
     // ---- candidate pairs ----
 

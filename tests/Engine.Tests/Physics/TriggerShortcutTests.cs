@@ -8,10 +8,9 @@ namespace Zav.Engine.Tests.Physics;
 
 /// <summary>
 /// The trigger step decides some pairs without the shape test: an upright box holding the other's
-/// box touches it, and convex pairs are tested on the copies the sweep keeps. On shapes that sit
-/// exactly on the edge of those decisions (boxes flush with the zone's faces or one float step
-/// out, turned boxes, balls grazing a face or each other, islands), the step must find the pairs
-/// the shape test and the reference step find.
+/// box touches it. On shapes that sit exactly on the edge of that decision (boxes flush with the
+/// zone's faces or one float step out, turned boxes, balls grazing a face or each other, islands),
+/// the step must find the pairs the shape test and the reference step find.
 /// </summary>
 [Collection(LogCapture.Collection)]
 public class TriggerShortcutTests
