@@ -12,6 +12,4 @@ internal struct TriggerPair
     public bool Stays;
     /// <summary>Set on a pair of the step before when the next step finds it again (no exit).</summary>
     public bool Continues;
-
-    public readonly TriggerEntry Other(TriggerEntry one) => ReferenceEquals(one, A) ? B : A;
 }
