@@ -53,17 +53,25 @@ public abstract class Collider : Behaviour
     public Bounds Bounds => Snapshot().Bounds;
 
     /// <summary>The world box and convex volume, from the cache while nothing moved.</summary>
-    internal ShapeSnapshot Snapshot()
+    internal ShapeSnapshot Snapshot() => IsActiveAndEnabled ? ActiveSnapshot() : ShapeSnapshot.Of(this);
+
+    /// <summary>
+    /// The kept world shape of an active collider, brought up to date. The trigger step reads it in
+    /// place (as <see cref="KeptSnapshot"/>) until its listeners run, as nothing moves shapes before.
+    /// </summary>
+    internal ref readonly ShapeSnapshot ActiveSnapshot()
     {
-        if (!IsActiveAndEnabled) return ShapeSnapshot.Of(this);
         if (chainDirty) WatchParents();
         if (shapeDirty)
         {
             snapshot = ShapeSnapshot.Of(this);
             shapeDirty = false;
         }
-        return snapshot;
+        return ref snapshot;
     }
+
+    /// <summary>The shape the last <see cref="ActiveSnapshot"/> kept.</summary>
+    internal ref readonly ShapeSnapshot KeptSnapshot => ref snapshot;
 
     /// <summary>Its entry in the scene's broad phase.</summary>
     internal BroadPhaseProxy BroadPhase => broadPhase ??= new BroadPhaseProxy(this);

@@ -91,14 +91,14 @@ internal readonly struct ConvexShape
     /// <summary>The point of a capsule's inner segment nearest to p.</summary>
     public Vector3 ClosestOnSegment(Vector3 p) => ShapeMath.ClosestOnSegment(a, b, p);
 
-    /// <summary>The convex hull of the points.</summary>
-    public static ConvexShape Hull(Vector3[] points) => new(Kind.Hull, points[0], default, 0, default, default, default, points);
+    /// <summary>The convex hull of the points (its centre, their average, is kept in b).</summary>
+    public static ConvexShape Hull(Vector3[] points) => new(Kind.Hull, points[0], Average(points), 0, default, default, default, points);
 
     public Vector3 Center => kind switch
     {
         Kind.Capsule => (a + b) * 0.5f,
         Kind.Box => a,
-        _ => Average(points!),
+        _ => b,
     };
 
     public Vector3 Support(Vector3 direction)

@@ -77,7 +77,7 @@ public sealed class PhysicsScene
     public int ContactCount => ScanReference ? triggersReference.Count : triggers.Count;
 
     /// <summary>The pairs whose shapes the last trigger step tested (the reference step does not count them).</summary>
-    internal int TriggerShapeTests => triggers.CandidateCount;
+    internal int TriggerShapeTests => triggers.ShapeTestCount;
 
     internal void AddCollider(Collider c)
     {
@@ -106,6 +106,7 @@ public sealed class PhysicsScene
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
+        IgnoredPairsVersion++;
         if (ignore)
         {
             Partners(a.InstanceId, create: true)!.Add(b.InstanceId);
@@ -118,12 +119,16 @@ public sealed class PhysicsScene
 
     public bool GetIgnoreCollision(Collider a, Collider b) => Partners(a.InstanceId, create: false)?.Contains(b.InstanceId) == true;
 
+    /// <summary>Rises when a pair is ignored or no longer ignored, so the trigger step reads the sets again only then.</summary>
+    internal int IgnoredPairsVersion { get; private set; }
+
     /// <summary>The instance ids of the colliders whose collisions with this one are ignored; null when none ever were.</summary>
     internal HashSet<long>? IgnoredPartners(Collider c) => Partners(c.InstanceId, create: false);
 
     internal void ForgetIgnoredPairs(Collider c)
     {
         if (!ignoredPairs.Remove(c.InstanceId, out var partners)) return;
+        IgnoredPairsVersion++;
         foreach (var other in partners) Partners(other, create: false)?.Remove(c.InstanceId);
     }
 

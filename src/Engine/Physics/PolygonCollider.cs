@@ -176,6 +176,15 @@ public sealed class PolygonCollider : Collider
             if (bounds.Intersects(near)) result.Add(shape);
     }
 
+    /// <summary>Whether a convex shape touches one of the pieces near its box, read in place (islands meet every passing ship).</summary>
+    internal bool TouchesConvex(in ConvexShape shape, in Bounds near)
+    {
+        if (points.Length < 3) return false;
+        foreach (ref readonly var piece in WorldPieces().AsSpan())
+            if (piece.bounds.Intersects(near) && ShapeOverlap.Convex(shape, piece.shape)) return true;
+        return false;
+    }
+
     /// <summary>The triangle prisms in world space, kept while the object does not move (islands never do).</summary>
     (ConvexShape shape, Bounds bounds)[] WorldPieces()
     {

@@ -14,6 +14,11 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity { get; set; } = true;
     public Vector3 Velocity { get; set; }
 
+    static int lastKey;
+
+    /// <summary>Tells bodies apart in the trigger sweep's boxes, which hold no references (0 is no body).</summary>
+    [NotCloned] internal readonly int Key = Interlocked.Increment(ref lastKey);
+
     protected internal override void OnEnable() => PhysicsScene.For(World!).AddBody(this);
     protected internal override void OnDisable()
     {

@@ -22,6 +22,7 @@ internal static class ShapeOverlap
         if (b.Collider is TerrainCollider tb) return tb.TouchesBox(a.Bounds);
         if (!a.IsConvex && !b.IsConvex) return true;
         var (shape, other, near) = a.IsConvex ? (a.Convex, b.Collider, a.Bounds) : (b.Convex, a.Collider, b.Bounds);
+        if (other is PolygonCollider polygon) return polygon.TouchesConvex(shape, near);
         var pieces = scratchPieces ??= new();
         pieces.Clear();
         other.CollectConvexPieces(pieces, near);
@@ -33,7 +34,7 @@ internal static class ShapeOverlap
     static bool Contains(in Mathematics.Bounds outer, in Mathematics.Bounds inner) =>
         outer.Contains(inner.Min) && outer.Contains(inner.Max);
 
-    static bool Convex(in ConvexShape a, in ConvexShape b)
+    internal static bool Convex(in ConvexShape a, in ConvexShape b)
     {
         if (a.IsSphere) return SphereAgainst(a, b);
         if (b.IsSphere) return SphereAgainst(b, a);

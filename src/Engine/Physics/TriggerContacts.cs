@@ -5,8 +5,9 @@ namespace Zav.Engine.Physics;
 /// <para>
 /// A pair fires when at least one of the two colliders is a trigger, at least one belongs to a
 /// rigid body (kinematic or not) or is a character controller, the two do not share a body,
-/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>, asked by the sweep on
-/// the boxes) and the shapes overlap.
+/// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>; the layers and
+/// the shared body are asked by the sweep on the boxes) and the shapes overlap. A shape whose box
+/// lies inside an upright box touches it without a shape test, as the shape test itself decides.
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
@@ -14,9 +15,10 @@ namespace Zav.Engine.Physics;
 /// Within a step, exits come first (in the order the step before found the pairs), then enters and
 /// stays in the order the pairs are found: a sweep along x over the boxes sorted by their lower x,
 /// then by enabling order (<see cref="TriggerSweep"/>, which keeps them sorted from step to step and
-/// looks only at boxes near in z as well). Each collider's
-/// <see cref="TriggerEntry"/> keeps the pairs it was in, so telling a stay from an enter looks at a
-/// few pairs, and its objects' listeners, so an event does not search the components.
+/// looks only at boxes near in z as well). Each step's pairs are filed by their colliders' instance
+/// ids (<see cref="TriggerPairTable"/>), so telling a stay from an enter is one look-up, and each
+/// collider's <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search
+/// the components.
 /// </para>
 /// </summary>
 internal sealed class TriggerContacts
@@ -30,14 +32,16 @@ internal sealed class TriggerContacts
     int currentCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
+    TriggerPairTable currentTable = new(), nextTable = new();
+    readonly List<TriggerEntry> newcomers = new();
     long step, previousStep;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
     public int Count => currentCount;
 
-    /// <summary>The pairs the last step's sweep handed to the shape test.</summary>
-    public int CandidateCount => sweep.Candidates.Length / 2;
+    /// <summary>The pairs whose shapes the last step tested.</summary>
+    public int ShapeTestCount { get; private set; }
 
     public void Step(IReadOnlyList<Collider> colliders)
     {
@@ -55,57 +59,58 @@ internal sealed class TriggerContacts
     /// <summary>Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step before, the new ones go last.</summary>
     void Gather(IReadOnlyList<Collider> colliders)
     {
+        newcomers.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsActiveAndEnabled) c.Trigger.Gather(scene, step);
+            if (!c.IsActiveAndEnabled) continue;
+            var entry = c.Trigger;
+            entry.Gather(scene, step);
+            // Not in the sweep of the step before: the sweep does not keep it.
+            if (entry.SweptStep != previousStep) newcomers.Add(entry);
         }
         sweep.KeepGathered(step, previousStep);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            var entry = colliders[i].Trigger;
-            if (entry.GatheredStep == step && entry.SweptStep != step) sweep.Add(entry, step);
-        }
+        foreach (var entry in newcomers)
+            if (entry.SweptStep != step) sweep.Add(entry, step);
+        newcomers.Clear();
     }
 
     void TestCandidates()
     {
         nextCount = 0;
-        var candidates = sweep.Candidates;
-        for (var k = 0; k < candidates.Length; k += 2)
+        var shapeTests = 0;
+        nextTable.Clear(currentCount);
+        foreach (var candidate in sweep.Candidates)
         {
-            var p = sweep[candidates[k]];
-            var q = sweep[candidates[k + 1]];
-            if (!p.MayTouch(q)) continue;
-            if (!ShapeOverlap.Overlaps(p.Shape, q.Shape)) continue;
-            Touching(p, q);
+            if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
+            if (!candidate.Contained)
+            {
+                shapeTests++;
+                if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+            }
+            Touching(candidate);
         }
+        ShapeTestCount = shapeTests;
     }
 
-    void Touching(TriggerEntry p, TriggerEntry q)
+    void Touching(in TriggerSweep.Candidate c)
     {
-        var (a, b) = p.InstanceId < q.InstanceId ? (p, q) : (q, p);
-        // Looked up from the side with fewer contacts: a map-wide zone touches every ship.
-        var before = a.PreviousCount(previousStep) <= b.PreviousCount(previousStep)
-            ? a.FindPrevious(b, current, previousStep)
-            : b.FindPrevious(a, current, previousStep);
+        var (first, idA, idB) = c.FirstId < c.SecondId ? (true, c.FirstId, c.SecondId) : (false, c.SecondId, c.FirstId);
+        var before = currentTable.Find(idA, idB);
         if (before >= 0) current[before].Continues = true;
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
-        next[nextCount] = new TriggerPair { A = a, BodyA = a.Body, B = b, BodyB = b.Body, Stays = before >= 0 };
-        a.AddFound(nextCount, step);
-        b.AddFound(nextCount, step);
+        var p = sweep[c.First];
+        var q = sweep[c.Second];
+        next[nextCount] = first ? new TriggerPair { A = p, B = q, Stays = before >= 0 } : new TriggerPair { A = q, B = p, Stays = before >= 0 };
+        nextTable.Add(idA, idB, nextCount);
         nextCount++;
     }
 
     void KeepFound()
     {
-        for (var i = 0; i < nextCount; i++)
-        {
-            next[i].A.KeepFound(step);
-            next[i].B.KeepFound(step);
-        }
         Array.Clear(current, 0, currentCount);
         (current, next) = (next, current);
+        (currentTable, nextTable) = (nextTable, currentTable);
         currentCount = nextCount;
         nextCount = 0;
     }
@@ -118,8 +123,8 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             if (pair.Continues) continue;
-            Deliver(pair.A, pair.BodyA, pair.B.Collider, TriggerDelivery.Kind.Exit);
-            Deliver(pair.B, pair.BodyB, pair.A.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(pair.A, pair.A.BodyFoundBefore(step), pair.B.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(pair.B, pair.B.BodyFoundBefore(step), pair.A.Collider, TriggerDelivery.Kind.Exit);
         }
     }
 
@@ -129,8 +134,8 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
-            Deliver(pair.A, pair.BodyA, pair.B.Collider, kind);
-            Deliver(pair.B, pair.BodyB, pair.A.Collider, kind);
+            Deliver(pair.A, pair.A.Body, pair.B.Collider, kind);
+            Deliver(pair.B, pair.B.Body, pair.A.Collider, kind);
         }
     }
 

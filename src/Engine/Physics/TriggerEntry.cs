@@ -3,34 +3,36 @@ using Zav.Engine.Core;
 namespace Zav.Engine.Physics;
 
 /// <summary>
-/// What the trigger step keeps of one collider between steps: its shape and body as gathered at
-/// the start of the step, its place in the sweep, the contacts it had in the step before (indices
-/// into that step's pairs, so a pair is looked up among a few) and its objects' listeners.
+/// What the trigger step keeps of one collider between steps: its body, layers and flags as
+/// gathered at the start of the step (the shape is the collider's kept one, brought up to date
+/// then), its place in the sweep and its objects' listeners.
 /// </summary>
 internal sealed class TriggerEntry
 {
     public const byte IsTriggerFlag = 1;
     public const byte MovesFlag = 2;
+    /// <summary>An upright box: its world box is the shape, so a box inside it touches it.</summary>
+    public const byte UprightBoxFlag = 4;
+    /// <summary>Collisions with some colliders are ignored: its pairs look at <see cref="IgnoredPartners"/>.</summary>
+    public const byte IgnoresFlag = 8;
 
     public readonly Collider Collider;
-    public readonly TriggerListeners OwnListeners = new();
-    public readonly TriggerListeners BodyListeners = new();
-    public ShapeSnapshot Shape;
+    public TriggerListeners OwnListeners;
+    public TriggerListeners BodyListeners;
+    /// <summary>The shape gathered at the start of the step.</summary>
+    public ref readonly ShapeSnapshot Shape => ref Collider.KeptSnapshot;
     public Rigidbody? Body;
+    Rigidbody? bodyBefore;
     public byte Flags;
     public ContactFilter.Rules Rules;
     public HashSet<long>? IgnoredPartners;
+    /// <summary>The ignored pairs' version (and scene) <see cref="IgnoredPartners"/> was read at.</summary>
+    int ignoredVersion;
+    PhysicsScene? ignoredScene;
     public long InstanceId;
     public long Order;
     /// <summary>The step that last gathered it, and the step that last put it in the sweep (step ids start at 1).</summary>
     public long GatheredStep = -1, SweptStep = -1;
-
-    int[] previous = new int[2];
-    int previousCount;
-    long previousStep = -1;
-    int[] found = new int[2];
-    int foundCount;
-    long foundStep = -1;
 
     public TriggerEntry(Collider collider) => Collider = collider;
 
@@ -42,54 +44,25 @@ internal sealed class TriggerEntry
     {
         GatheredStep = step;
         var c = Collider;
+        bodyBefore = Body;
         Body = c.AttachedRigidbody;
-        Shape = c.Snapshot();
-        Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0));
+        ref readonly var shape = ref c.ActiveSnapshot();
         Rules = ContactFilter.Rules.Of(c);
-        IgnoredPartners = scene.IgnoredPartners(c);
+        if (ignoredVersion != scene.IgnoredPairsVersion || !ReferenceEquals(ignoredScene, scene))
+        {
+            IgnoredPartners = scene.IgnoredPartners(c);
+            ignoredVersion = scene.IgnoredPairsVersion;
+            ignoredScene = scene;
+        }
+        Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
+            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0));
         InstanceId = c.InstanceId;
         Order = c.BroadPhase.Order;
     }
 
-    /// <summary>The tests of a pair beyond its layers: not the same body, collisions not ignored.</summary>
-    public bool MayTouch(TriggerEntry other)
-    {
-        if (Body is not null && ReferenceEquals(Body, other.Body)) return false;
-        return IgnoredPartners is null || !IgnoredPartners.Contains(other.InstanceId);
-    }
+    /// <summary>Whether collisions with the other are ignored (kept on both sides, so one side is asked).</summary>
+    public bool Ignores(TriggerEntry other) => IgnoredPartners is not null && IgnoredPartners.Contains(other.InstanceId);
 
-    /// <summary>How many pairs of the step before it belongs to.</summary>
-    public int PreviousCount(long previousStepId) => previousStep == previousStepId ? previousCount : 0;
-
-    /// <summary>The index of its pair with the other entry among the step before's pairs, or -1.</summary>
-    public int FindPrevious(TriggerEntry other, TriggerPair[] pairs, long previousStepId)
-    {
-        if (previousStep != previousStepId) return -1;
-        for (var i = 0; i < previousCount; i++)
-        {
-            var index = previous[i];
-            if (ReferenceEquals(pairs[index].Other(this), other)) return index;
-        }
-        return -1;
-    }
-
-    public void AddFound(int pairIndex, long step)
-    {
-        if (foundStep != step)
-        {
-            foundStep = step;
-            foundCount = 0;
-        }
-        if (foundCount == found.Length) Array.Resize(ref found, found.Length * 2);
-        found[foundCount++] = pairIndex;
-    }
-
-    /// <summary>At the end of a step the pairs it found become the step before's.</summary>
-    public void KeepFound(long step)
-    {
-        if (foundStep != step || previousStep == step) return;
-        (previous, found) = (found, previous);
-        (previousCount, foundCount) = (foundCount, 0);
-        previousStep = step;
-    }
+    /// <summary>The body it had when the step before found its pairs (it may not have been gathered since).</summary>
+    public Rigidbody? BodyFoundBefore(long step) => GatheredStep == step ? bodyBefore : Body;
 }

@@ -5,8 +5,9 @@ namespace Zav.Engine.Physics;
 /// <summary>
 /// The trigger listeners of one object, found once and looked for again only after the object's
 /// component list changed, so that a contact's events do not walk every component each step.
+/// Kept inside its entry, so an event reads no further object to learn that nobody listens.
 /// </summary>
-internal sealed class TriggerListeners
+internal struct TriggerListeners
 {
     struct Listener
     {
@@ -18,7 +19,7 @@ internal sealed class TriggerListeners
 
     SceneObject? owner;
     int version;
-    Listener[] listeners = [];
+    Listener[]? listeners;
     int count;
 
     public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind)
@@ -26,7 +27,7 @@ internal sealed class TriggerListeners
         if (!ReferenceEquals(target, owner) || target.ComponentsVersion != version) Find(target);
         for (var i = 0; i < count; i++)
         {
-            ref var l = ref listeners[i];
+            ref var l = ref listeners![i];
             TriggerDelivery.Call(target, l.Target, l.Behaviour, other, kind);
             // The listener changed the object's components: the rest come from the live list, as in a plain loop.
             if (target.ComponentsVersion != version)
@@ -42,6 +43,7 @@ internal sealed class TriggerListeners
         owner = target;
         version = target.ComponentsVersion;
         count = 0;
+        listeners ??= [];
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {

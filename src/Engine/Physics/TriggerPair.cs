@@ -1,16 +1,15 @@
 namespace Zav.Engine.Physics;
 
-/// <summary>Two touching colliders of a trigger step, the lower instance id first, with the bodies they had when found.</summary>
+/// <summary>
+/// Two touching colliders of a trigger step, the lower instance id first. The bodies they had when
+/// found are their entries' (<see cref="TriggerEntry.BodyFoundBefore"/> for the step before's pairs).
+/// </summary>
 internal struct TriggerPair
 {
     public TriggerEntry A;
-    public Rigidbody? BodyA;
     public TriggerEntry B;
-    public Rigidbody? BodyB;
     /// <summary>They touched in the step before too (a stay, not an enter).</summary>
     public bool Stays;
     /// <summary>Set on a pair of the step before when the next step finds it again (no exit).</summary>
     public bool Continues;
-
-    public readonly TriggerEntry Other(TriggerEntry one) => ReferenceEquals(one, A) ? B : A;
 }

@@ -28,7 +28,16 @@ internal sealed class TriggerSweep
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
         public byte Flags;
         public ContactFilter.Rules Rules;
+        public int BodyKey;
+        public long InstanceId;
     }
+
+    /// <summary>
+    /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
+    /// Contained: one is an upright box holding the other's box, so the shapes touch without a shape
+    /// test (a map-wide zone holds most shapes). Ignores: one of them ignores some collisions.
+    /// </summary>
+    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Contained, bool Ignores);
 
     // The boxes and their entries side by side, so that the sweep reads only boxes.
     SweepBox[] boxes = new SweepBox[64];
@@ -45,14 +54,14 @@ internal sealed class TriggerSweep
     int[] wide = new int[16];
     int wideCount;
     int[] ahead = new int[16];
-    int[] candidates = new int[256];
+    Candidate[] candidates = new Candidate[128];
     LayerCollisionTable layers = null!;
 
     public int Count => count;
     public TriggerEntry this[int index] => entries[index];
 
-    /// <summary>The candidate pairs of the last <see cref="FindCandidates"/>: indices of boxes, two per pair.</summary>
-    public ReadOnlySpan<int> Candidates => candidates.AsSpan(0, candidateCount);
+    /// <summary>The candidate pairs of the last <see cref="FindCandidates"/>, in sweep order.</summary>
+    public ReadOnlySpan<Candidate> Candidates => candidates.AsSpan(0, candidateCount);
     int candidateCount;
 
     // ---- the boxes ----
@@ -88,7 +97,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
         entries[index] = entry;
     }
 
@@ -149,9 +158,9 @@ internal sealed class TriggerSweep
     // ---- candidate pairs ----
 
     /// <summary>
-    /// The pairs of sorted boxes that touch, of which one is a trigger and one moves and whose layers
-    /// allow a contact, in sweep order. The layers are asked here, on the boxes, so that a pair the
-    /// layers refuse costs no more than a pair whose boxes lie apart.
+    /// The pairs of sorted boxes that touch, of which one is a trigger and one moves, that do not
+    /// share a body and whose layers allow a contact, in sweep order. The layers and bodies are asked
+    /// here, on the boxes, so that a pair they refuse costs no more than a pair whose boxes lie apart.
     /// </summary>
     public void FindCandidates(float bandWidth, LayerCollisionTable layerTable)
     {
@@ -247,7 +256,7 @@ internal sealed class TriggerSweep
         {
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Pairs(p, q)) AddCandidate(i, j);
+            if (Pairs(p, q)) AddCandidate(i, j, p, q);
         }
     }
 
@@ -279,7 +288,7 @@ internal sealed class TriggerSweep
             if (Pairs(p, q)) Append(ref ahead, ref found, j);
         }
         SortAhead(found);
-        for (var k = 0; k < found; k++) AddCandidate(i, ahead[k]);
+        for (var k = 0; k < found; k++) AddCandidate(i, ahead[k], p, boxes[ahead[k]]);
     }
 
     /// <summary>Insertion sort: a box meets only a few others, and the bands hand them nearly in order.</summary>
@@ -298,7 +307,8 @@ internal sealed class TriggerSweep
         }
     }
 
-    bool Pairs(in SweepBox p, in SweepBox q) => Touch(p, q) && ContactFilter.Allows(p.Rules, q.Rules, layers);
+    bool Pairs(in SweepBox p, in SweepBox q) =>
+        Touch(p, q) && (p.BodyKey == 0 || p.BodyKey != q.BodyKey) && ContactFilter.Allows(p.Rules, q.Rules, layers);
 
     /// <summary>The y and z tests (as "not beyond", so a NaN side passes as in a test per side) and the flags, in one branch.</summary>
     static bool Touch(in SweepBox p, in SweepBox q)
@@ -308,13 +318,20 @@ internal sealed class TriggerSweep
             & ((flags & TriggerEntry.IsTriggerFlag) != 0) & ((flags & TriggerEntry.MovesFlag) != 0);
     }
 
-    void AddCandidate(int i, int j)
+    void AddCandidate(int i, int j, in SweepBox p, in SweepBox q)
     {
-        if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        candidates[candidateCount] = i;
-        candidates[candidateCount + 1] = j;
-        candidateCount += 2;
+        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+        var contained = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
+        var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
+        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, contained, ignores);
     }
+
+    /// <summary>Both corners of the inner box lie in the outer one, compared as the shape test compares them.</summary>
+    static bool Contains(in SweepBox outer, in SweepBox inner) =>
+        Holds(outer, inner.MinX, inner.MinY, inner.MinZ) && Holds(outer, inner.MaxX, inner.MaxY, inner.MaxZ);
+
+    static bool Holds(in SweepBox box, float x, float y, float z) =>
+        x >= box.MinX && x <= box.MaxX && y >= box.MinY && y <= box.MaxY && z >= box.MinZ && z <= box.MaxZ;
 
     static void Append(ref int[] list, ref int listCount, int value)
     {

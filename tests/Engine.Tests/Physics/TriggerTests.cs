@@ -169,6 +169,26 @@ public class TriggerTests
         return lines;
     }
 
+    /// <summary>The sweep tells bodies apart by a key of their own: a copy of a ship must not share its original's.</summary>
+    [Fact]
+    public void A_copied_ship_touches_its_original_as_any_other_ship_does()
+    {
+        var world = NewWorld();
+        Journal copyJournal;
+        using (world.Enter())
+        {
+            var ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            ship.AddComponent<SphereCollider>().IsTrigger = true;
+            var copy = EngineObject.Instantiate(ship, new Vector3(0.5f, 0, 0), Quaternion.Identity);
+            copy.Name = "copy";
+            copyJournal = copy.AddComponent<Journal>();
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["copy+ship"], copyJournal.Lines);
+        world.Quit();
+    }
+
     [Fact]
     public void Listeners_on_the_bodys_object_hear_the_contacts_of_child_colliders()
     {
