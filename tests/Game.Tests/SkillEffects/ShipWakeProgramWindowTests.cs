@@ -7,6 +7,7 @@ using Zav.Game.Database;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.SkillEffects;
+using Zav.Game.Skills;
 using Zav.Game.Tests.Client;
 using Zav.Game.Tests.Hud;
 using Zav.Game.Tests.Rendering;
@@ -178,9 +179,12 @@ public sealed class ShipWakeProgramWindowTests : IDisposable
             input.Release(KeyCode.Alpha1);
             return Wrecked();
         }, 150, 1.0 / 30), $"the sloop never became a burning wreck: {client.OnWorld(() => sloop.health!.current)} of {client.OnWorld(() => sloop.health!.max)}");
-        // The guns fall silent, so that only the flames are fire on her picture.
+        // The guns fall silent, so that only the flames are fire on her picture. A press of "1" goes
+        // on firing every few seconds until she sinks, so the captain stops attacking, as the stop
+        // control does: a later broadside could sink her before the picture is taken.
+        client.OnWorld(() => { ((PlayerSkills)Player.localPlayer!.skills!).StopAttackingLocally(); return 0; });
         client.StepFor(1.5);
-        Assert.True(Wrecked(), "the wreck stopped burning");
+        Assert.True(Wrecked(), client.OnWorld(() => $"the wreck stopped burning: health {sloop.health!.current} of {sloop.health.max}, destroyed {sloop.IsDestroyed}, damaged model {damage.ShowingDamaged}, flames {fire.count}"));
     }
 
     /// <summary>She hunts him right up to his side: he sails off a little whenever she comes close, so that the two stay apart on the picture.</summary>
