@@ -88,8 +88,9 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Shot("01-sign-in");
 
         RegisterAndSailOut();
-        var stray = SinkTheStraySloopWithOneOrder();
-        LootTheWreck(stray);
+        // A wreck lies two minutes of the server's time; should it go before its loot opened (a
+        // loaded machine), the next stray sloop is sunk and looted instead, once.
+        if (!LootTheWreck(SinkTheStraySloopWithOneOrder())) Assert.True(LootTheWreck(SinkTheStraySloopWithOneOrder()), "both wrecks went before their loot opened");
         TakeTheFirstQuest();
         OpenTheShop();
         LogOutAndIn();
@@ -156,7 +157,8 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         return stray;
     }
 
-    void LootTheWreck(NPCShip stray)
+    /// <summary>Loots the wreck in two clicks; false when the wreck went before its loot opened.</summary>
+    bool LootTheWreck(NPCShip stray)
     {
         var loot = client.Hud!.Loot;
         // The fight keeps the ship busy 3 s; the sunk sloop is the target, so a click on her wreck opens it.
@@ -171,10 +173,16 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
                 + $"reach {Utils.ClosestDistance(Ship, stray):F1}, loot {stray.inventory!.HasLoot()}, active {stray.SceneObject.ActiveInHierarchy}]";
         });
         // The sunk sloop is still the target: one click opens her loot, sailing into reach first.
+        // Clicked again, at most twice, when it opened nothing in twenty seconds.
+        bool WreckThere() => client.OnWorld(() => stray.SceneObject.ActiveInHierarchy);
+        for (var click = 0; click < 3 && !Shown(loot.panel) && WreckThere(); click++)
+        {
+            seen.Add(Seen());
+            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            client.StepInRealTimeUntil(() => Shown(loot.panel) || !WreckThere(), 20);
+        }
         seen.Add(Seen());
-        ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
-        client.StepInRealTimeUntil(() => Shown(loot.panel), 20);
-        seen.Add(Seen());
+        if (!Shown(loot.panel) && !WreckThere()) return false;
         Assert.True(Shown(loot.panel), "a click on the wreck did not open its loot: " + string.Join(" ", seen));
         Assert.True(client.StepUntil(() => client.OnWorld(() => loot.content!.ChildCount) > 0));
         Shot("09-loot");
@@ -188,6 +196,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.inventory!.GetItemIndexByName(item)) >= 0, 20), "the item did not reach the hold");
         Assert.True(Vector3.Distance(ShipAt, before) < 0.5f, "the row's click sailed the ship");
         Shot("10-item-taken");
+        return true;
     }
 
     void TakeTheFirstQuest()

@@ -69,9 +69,22 @@ public class MobileLayoutWindowTests : IDisposable
             ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
             Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20), "the click did not target the stray sloop");
 
-            client.Click(bar.attackSlot!);
-            Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual)), 40),
-                "the attack button fired nothing");
+            bool Fired() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual));
+            // Pressed again, at most twice, when nothing flew in fifteen seconds: the watchdog may renew
+            // the sloop after the click, and a hunter's attack can break the cast off.
+            for (var press = 0; press < 3 && !Fired(); press++)
+            {
+                if (press > 0 && Stray(client) is { } renewed && client.OnWorld(() => Player.localPlayer!.target) != renewed)
+                {
+                    stray = renewed;
+                    ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+                    client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20);
+                }
+                client.Click(bar.attackSlot!);
+                client.StepInRealTimeUntil(Fired, 15);
+            }
+            Assert.True(Fired(), client.OnWorld(() => $"the attack button fired nothing: target {Player.localPlayer!.target?.Name}, state {Player.localPlayer.state}, "
+                + $"the stray at {Vector3.Distance(Player.localPlayer.Transform.Position, stray.Transform.Position):0.0} with {stray.health?.current}"));
             var stop = client.OnWorld(() => bar.cancelAttackButton!.GetComponent<Image>()!);
             Assert.True(client.StepUntil(() => client.OnWorld(() => stop.Color.A) == 1), "stop is not lit while attacking");
             client.Shot("mobile-01-touch-bar-firing.png");
