@@ -220,11 +220,14 @@ public sealed class GameMasterCommandTests : IDisposable
 
         rig.Sessions.On(() => rig.Sessions.Manager.shutdownInProgress = true);
         Assert.True(rig.Sessions.StepUntil(() => Own().shutdownPending), "the shutdown was not shown");
-        rig.Sessions.On(() => rig.Sessions.Manager.shutdownInProgress = false);
         rig.WriteRights();
         Assert.Equal("promo_denied", rig.Ask(gm, 1, GameMasterAction.Inspect, rig.IdOf(bora)).key);
         Assert.True(rig.Sessions.StepUntil(() => Own().connections == 0 && Own().onlinePlayers == 0), "the figures did not drop");
         Assert.Equal((0, 0, 0f, 0L, 0), (Own().maxConnections, Own().tickRate, Own().uptime, Own().serverUnixTime, Own().connections));
+        // A lost right does not say the shutdown ended: the flag keeps its last value. (Ended before the
+        // right went, a refresh could still slip in while the list is read off the main thread.)
+        rig.Sessions.On(() => rig.Sessions.Manager.shutdownInProgress = false);
+        rig.Sessions.StepFor(3);
         Assert.True(Own().shutdownPending);
     }
 }
