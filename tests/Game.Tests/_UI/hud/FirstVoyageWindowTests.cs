@@ -2,6 +2,7 @@ using System.Numerics;
 using SQLite;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
+using Zav.Engine.Rendering;
 using Zav.Game.Database;
 using Zav.Game.Model;
 using Zav.Game.Model.Settings;
@@ -113,7 +114,16 @@ public class FirstVoyageWindowTests : IDisposable
         // A fight keeps the ship busy 3 s; the wreck is looted from within reach (a click sails there first).
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 30));
         string Where() => client.OnWorld(() => $"state {Player.localPlayer!.state}, target {Player.localPlayer.target?.Name}, " +
-            $"reach {Utils.ClosestDistance(Player.localPlayer, stray):F1}, hidden {stray.IsHidden()}, loot {stray.inventory!.HasLoot()}");
+            $"reach {Utils.ClosestDistance(Player.localPlayer, stray):F1}, hidden {stray.IsHidden()}, loot {stray.inventory!.HasLoot()}, " + Picked());
+        // What a click on the wreck picks, and where: the failure names what took the click instead.
+        string Picked()
+        {
+            if (Camera.Main is not { } camera) return "no camera";
+            var press = camera.WorldToScreenPoint(stray.Transform.Position + new Vector3(0, 0.4f, 0));
+            var screen = new Vector2(press.X, press.Y);
+            return $"picked {WorldTargetPicker.Pick(camera, screen, Player.localPlayer!)?.Name}, clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer!)}, "
+                + $"area {WorldTargetPicker.GetScreenArea(camera, stray)}, press {screen}";
+        }
         for (var attempt = 0; attempt < 8 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
         {
             var targeted = client.OnWorld(() => Player.localPlayer!.target == stray);
