@@ -66,8 +66,10 @@ internal sealed class TriggerPairTable
         slots = new Slot[size];
         mask = size - 1;
         generation = 1;
+        // Grown by Clear the table starts empty; grown by Add it keeps this step's pairs.
+        if (count == 0) return;
         foreach (var slot in old)
-            if (slot.Generation == oldGeneration && count > 0) Put(slot.A, slot.B, slot.Index);
+            if (slot.Generation == oldGeneration) Put(slot.A, slot.B, slot.Index);
     }
 
     static int Hash(long a, long b)
