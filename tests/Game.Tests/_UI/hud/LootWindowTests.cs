@@ -85,15 +85,24 @@ public class LootWindowTests : IDisposable
     {
         var (server, _) = combat.Ship(Stray, new Vector3(0, 0, 5));
         Session.OnServer(() => Session.ServerShip!.GetComponent<Combat>()!.DealDamageAt(server, 1_000_000, 0, 0, isSkillDamage: true, 15));
+        Assert.True(Session.OnServer(() => server.health!.current == 0 && Session.ServerShip!.experience!.totalExperience > 0),
+            "the kill paid no experience on the server: " + KillState(server));
         var parts = combat.Client.Hud!.Combat;
         var pending = Session.OnClient(() => Zav.Game.Model.Localization.LocalizationManager.Get(UIExperienceBar.PendingKey));
         Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => parts.Experience.statusText!.Text).EndsWith(" • " + pending)),
-            Session.OnClient(() => parts.Experience.statusText!.Text));
+            Session.OnClient(() => parts.Experience.statusText!.Text) + "; " + KillState(server));
         Assert.StartsWith("Lv.1: (10.000/10.000)", Session.OnClient(() => parts.Experience.statusText!.Text));
         var (health, mana) = Session.OnClient(() => (Session.Ship.health!, Session.Ship.mana!));
         Assert.Equal(Session.OnClient(() => health.current + " / " + health.max), Session.OnClient(() => parts.Status.healthStatus!.Text));
         Assert.Equal(Session.OnClient(() => mana.current + " / " + mana.max), Session.OnClient(() => parts.Status.manaStatus!.Text));
     }
+
+    // What a kill left on both sides, for a failure that must tell where the experience stopped.
+    string KillState(Zav.Game.MovementSystems.NPCShip server) =>
+        Session.OnServer(() => $"server: sloop health {server.health!.current}, captain experience {Session.ServerShip?.experience?.totalExperience}, " +
+            $"captains online {Player.onlinePlayers.Count}, captain health {Session.ServerShip?.health?.current}") +
+        Session.OnClient(() => $"; client: experience {Player.localPlayer?.experience?.totalExperience}, bar active {combat.Client.Hud!.Combat.Experience.IsActiveAndEnabled}, " +
+            $"connected {Zav.Engine.Networking.NetworkClient.Current.isConnected}");
 
     [Fact]
     public void A_captain_past_his_level_quests_reaches_level_2_on_the_kill_with_the_notice_and_a_stored_log_row()
