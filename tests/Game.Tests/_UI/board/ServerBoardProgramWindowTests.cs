@@ -101,11 +101,24 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
 
         // Each press on the selected ship fires the first skill at it while it is afloat.
         var line = LocalizationManager.Get(UINavalBoardPresentation.KillEntryKey, Amiral, Bosun);
+        // A selection the server did not take (or a target it dropped) is given again, every two seconds at most.
+        var lastSelection = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(a.Client.StepInRealTimeUntil(() =>
         {
-            a.On(() => { if (!bosun.IsDestroyed && bosun.health!.current > 0 && a.Ship.target == bosun) bosun.SelectFromWorldInput(); });
+            a.On(() =>
+            {
+                if (bosun.IsDestroyed || bosun.health!.current <= 0) return;
+                if (a.Ship.target == bosun) bosun.SelectFromWorldInput();
+                else if (lastSelection.Elapsed.TotalSeconds >= 2)
+                {
+                    bosun.SelectFromWorldInput();
+                    lastSelection.Restart();
+                }
+            });
             return a.KillRows.FirstOrDefault() == line && b.KillRows.FirstOrDefault() == line;
-        }, 60), "the sinking did not reach both kill pages: " + string.Join(" | ", a.KillRows));
+        }, 60), "the sinking did not reach both kill pages: A " + string.Join(" | ", a.KillRows) + "; B " + string.Join(" | ", b.KillRows) + "; " +
+            a.On(() => $"A's target {a.Ship.target?.Name ?? "(none)"}, state {a.Ship.state}, B afloat {!bosun.IsDestroyed && bosun.health!.current > 0} " +
+                $"at {Zav.Game.Model.Utils.ClosestDistance(a.Ship, bosun):0.0}"));
         Assert.False(a.Shown(a.Look.killEmpty!.SceneObject));
         a.Client.Shot("board-01-kills.png");
         Assert.Equal(bosunId.ToString(), a.On(() => a.Board.playerIdInput!.Text));
