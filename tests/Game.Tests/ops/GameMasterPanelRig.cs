@@ -110,6 +110,20 @@ sealed class GameMasterPanelRig : IDisposable
         Client.Frame();
     }
 
+    /// <summary>
+    /// Clicks the component with the server standing still, so the request it sends stays unanswered:
+    /// a click's frames step the server too, whose reply could then already be on its way.
+    /// </summary>
+    public void ClickWithServerStill(Component target)
+    {
+        Client.Input.MousePosition = Client.CenterOf(target);
+        ClientAloneFor(1.0 / 30);
+        Client.Input.SetButton(PointerButton.Left, true);
+        ClientAloneFor(1.0 / 30);
+        Client.Input.SetButton(PointerButton.Left, false);
+        ClientAloneFor(1.0 / 30);
+    }
+
     /// <summary>Steps the client alone, the server standing still (nothing it would send arrives).</summary>
     public void ClientAloneFor(double seconds)
     {

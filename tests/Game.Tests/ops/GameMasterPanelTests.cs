@@ -109,7 +109,7 @@ public sealed class GameMasterPanelTests
 
         rig.Inspect(id);
         rig.Client.StepFor(0.3);
-        rig.Client.Click(panel.inspectButton!);
+        rig.ClickWithServerStill(panel.inspectButton!);
         rig.ClientAloneFor(UIGameMasterTool.RequestTimeoutSeconds + 0.2);
         rig.OnClient(() =>
         {
