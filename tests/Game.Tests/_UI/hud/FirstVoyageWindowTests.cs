@@ -122,7 +122,15 @@ public class FirstVoyageWindowTests : IDisposable
             var press = camera.WorldToScreenPoint(stray.Transform.Position + new Vector3(0, 0.4f, 0));
             var screen = new Vector2(press.X, press.Y);
             return $"picked {WorldTargetPicker.Pick(camera, screen, Player.localPlayer!)?.Name}, clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer!)}, "
-                + $"area {WorldTargetPicker.GetScreenArea(camera, stray)}, press {screen}";
+                + $"area {WorldTargetPicker.GetScreenArea(camera, stray)}, press {screen}, interface under it {UiPath(Zav.Engine.UI.UiSystem.Of(client.World).Raycast(screen))}";
+        }
+        static string UiPath(Zav.Engine.Core.SceneObject? under)
+        {
+            if (under == null) return "(none)";
+            var names = new List<string>();
+            for (var node = under.Transform; node != null; node = node.Parent) names.Add(node.SceneObject.Name);
+            names.Reverse();
+            return string.Join("/", names);
         }
         for (var attempt = 0; attempt < 8 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
         {
