@@ -136,10 +136,10 @@ public sealed partial class Database
             .Bind(24, player.monsterKills)
             .Bind(25, player.totalDamage)
             .Bind(26, player.medals)
-            .Bind(27, 0)
+            .Bind(27, 0) // gamemaster: a save never stores the rights, which come with the rights session
             .Bind(28, online ? 1 : 0)
             .Bind(29, StoreClock.UtcNow.Ticks)
-            .Bind(30, 0)
+            .Bind(30, 0) // deleted
             .Bind(31, CaptainName.Key(player.Name))
             .Run();
     }
