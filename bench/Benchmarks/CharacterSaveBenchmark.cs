@@ -30,8 +30,7 @@ public static class CharacterSaveBenchmark
 
     public static void Run(string[] args) => InTempFolder("save", folder =>
     {
-        var (ours, rowsPerCaptain, copy) = MeasureStore(folder);
-        var raw = MeasureRaw(copy);
+        var (ours, raw, rowsPerCaptain) = Measure(folder);
         Log.WriteToConsole = true;
         Console.WriteLine($"save: {Captains} online captains in one batch, {Rounds} rounds, {rowsPerCaptain:F1} rows per captain");
         Console.WriteLine($"  store (CharacterSaveMany): {ours:F4} ms per captain");
@@ -76,15 +75,31 @@ public static class CharacterSaveBenchmark
         return copy;
     }
 
-    static (double msPerCaptain, double rowsPerCaptain, string copy) MeasureStore(string folder) => InStoreWorld(folder, "save", store =>
+    /// <summary>
+    /// Both sides warmed by one round, then their rounds taken in turns, so a load that comes and
+    /// goes on the machine falls on both alike.
+    /// </summary>
+    static (double ours, double raw, double rowsPerCaptain) Measure(string folder) => InStoreWorld(folder, "save", store =>
     {
         var players = OnlineCaptains(NetworkManagerMMO.singleton!, Captains);
         store.CharacterSaveMany(players, online: true);
-        var watch = Stopwatch.StartNew();
-        for (var round = 0; round < Rounds; round++) store.CharacterSaveMany(players, online: true);
-        var ms = watch.Elapsed.TotalMilliseconds / (Rounds * Captains);
         var rows = Tables.Sum(t => store.connection!.ExecuteScalar<int>($"SELECT COUNT(*) FROM {t}"));
-        return (ms, (double)rows / Captains, CopyForRaw(store, folder));
+        return OnRawFile(CopyForRaw(store, folder), (db, tables, captains) =>
+        {
+            WriteWhole(db, tables, captains);
+            var ours = new Stopwatch();
+            var raw = new Stopwatch();
+            for (var round = 0; round < Rounds; round++)
+            {
+                ours.Start();
+                store.CharacterSaveMany(players, online: true);
+                ours.Stop();
+                raw.Start();
+                WriteWhole(db, tables, captains);
+                raw.Stop();
+            }
+            return (ours.Elapsed.TotalMilliseconds / (Rounds * Captains), raw.Elapsed.TotalMilliseconds / (Rounds * captains.Count), (double)rows / Captains);
+        });
     });
 
     /// <summary>Starter captains as the lobby makes them, with what play gives them: the class's skills, two buffs, a bonus and a quest.</summary>
@@ -109,14 +124,6 @@ public static class CharacterSaveBenchmark
         }
         return players;
     }
-
-    /// <summary>The same rows written with prepared statements: per captain and table a delete, then the inserts, all in one transaction.</summary>
-    static double MeasureRaw(string file) => OnRawFile(file, (db, tables, captains) =>
-    {
-        var watch = Stopwatch.StartNew();
-        for (var round = 0; round < Rounds; round++) WriteWhole(db, tables, captains);
-        return watch.Elapsed.TotalMilliseconds / (Rounds * captains.Count);
-    });
 
     /// <summary>Opens the copied file in WAL mode with every captain's rows of the save's tables read, for a raw run.</summary>
     internal static T OnRawFile<T>(string file, Func<sqlite3, List<RawTable>, List<string>, T> run)

@@ -4,8 +4,8 @@ using SQLitePCL;
 namespace Zav.Game.Database;
 
 /// <summary>
-/// Statements the store runs many times a save or a tax run (the per-table deletes of every
-/// captain, each fleet member's tax), prepared once for the connection instead of at every run.
+/// Statements the store runs many times over (each fleet member's tax, the check of every saved
+/// captain's row), prepared once for the connection instead of at every run.
 /// They must be released before the connection closes, or the file stays open behind it.
 /// </summary>
 sealed class CachedStatements : IDisposable

@@ -46,16 +46,16 @@ public sealed partial class Database
         EnsureCannonTable();
         equipment.InitializeCannons(legacy: false);
         equipment.NormalizeCannons();
-        OpenConnection.InsertOrReplace(new character_cannons
-        {
-            character = equipment.Name,
-            owned40 = equipment.cannonOwned40,
-            owned50 = equipment.cannonOwned50,
-            owned55 = equipment.cannonOwned55,
-            equipped40 = equipment.cannonEquipped40,
-            equipped50 = equipment.cannonEquipped50,
-            equipped55 = equipment.cannonEquipped55,
-        });
+        // Bound in the order of CharacterSaveStatements.CannonColumns.
+        SaveStatements.Cannons
+            .Bind(1, equipment.Name)
+            .Bind(2, equipment.cannonOwned40)
+            .Bind(3, equipment.cannonOwned50)
+            .Bind(4, equipment.cannonOwned55)
+            .Bind(5, equipment.cannonEquipped40)
+            .Bind(6, equipment.cannonEquipped50)
+            .Bind(7, equipment.cannonEquipped55)
+            .Run();
     }
 
     /// <summary>

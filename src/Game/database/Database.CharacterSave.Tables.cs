@@ -5,16 +5,17 @@ using Zav.Game.Players;
 namespace Zav.Game.Database;
 
 // The character save's per-table steps, in the save's order. Each deletes the captain's rows of
-// its table with one statement, then inserts the current ones. Times that should stand still
-// offline (cooldowns, casts, buffs) are stored as seconds left; bonuses as their Unix end.
+// its table with one statement, then inserts the current ones, binding each row's values in the
+// order of its table's columns (CharacterSaveStatements). Times that should stand still offline
+// (cooldowns, casts, buffs) are stored as seconds left; bonuses as their Unix end.
 public sealed partial class Database
 {
     void SaveComponents(Player player)
     {
-        if (player.inventory != null) SaveInventory(player.inventory);
+        if (player.inventory != null) SaveSlots(player.inventory, SaveStatements.Inventory);
         if (player.playerEquipment is { } equipment)
         {
-            SaveEquipment(equipment);
+            SaveSlots(equipment, SaveStatements.Equipment);
             SaveCannons(equipment);
         }
         SaveItemCooldowns(player);
@@ -28,103 +29,103 @@ public sealed partial class Database
         SaveGuildOfMember(player, fleetsWrittenInBatch);
     }
 
-    void DeleteRowsOf(string table, string character) =>
-        Statements.Execute($"DELETE FROM {table} WHERE character=?", character);
-
-    void SaveInventory(PlayerInventory inventory) =>
-        SaveSlots(inventory, "character_inventory", (slot, index) => SlotRow(new character_inventory(), inventory.Name, index, slot));
-
-    void SaveEquipment(PlayerEquipment equipment) =>
-        SaveSlots(equipment, "character_equipment", (slot, index) => SlotRow(new character_equipment(), equipment.Name, index, slot));
-
-    void SaveSlots(ItemContainer container, string table, Func<ItemSlot, int, object> toRow)
+    /// <summary>Only slots holding something: an empty one comes back empty from the load.</summary>
+    static void SaveSlots(ItemContainer container, CharacterRowsTable table)
     {
-        DeleteRowsOf(table, container.Name);
+        var character = container.Name;
+        table.DeleteRowsOf(character);
         var slots = container.slots;
         for (var i = 0; i < slots.Count; i++)
-            if (slots[i].amount > 0) OpenConnection.InsertOrReplace(toRow(slots[i], i));
-    }
-
-    static TRow SlotRow<TRow>(TRow row, string character, int index, ItemSlot slot) where TRow : IItemSlotRow
-    {
-        row.character = character;
-        row.slot = index;
-        row.name = slot.item.name;
-        row.amount = slot.amount;
-        row.durability = slot.item.durability;
-        row.summonedHealth = slot.item.summonedHealth;
-        row.summonedLevel = slot.item.summonedLevel;
-        row.summonedExperience = slot.item.summonedExperience;
-        return row;
+        {
+            var slot = slots[i];
+            if (slot.amount <= 0) continue;
+            var item = slot.item;
+            table.Insert
+                .Bind(1, character)
+                .Bind(2, i)
+                .Bind(3, item.name)
+                .Bind(4, slot.amount)
+                .Bind(5, item.durability)
+                .Bind(6, item.summonedHealth)
+                .Bind(7, item.summonedLevel)
+                .Bind(8, item.summonedExperience)
+                .Run();
+        }
     }
 
     void SaveItemCooldowns(Player player)
     {
-        DeleteRowsOf("character_itemcooldowns", player.Name);
-        foreach (var category in player.itemCooldowns.Keys.ToList())
+        var table = SaveStatements.ItemCooldowns;
+        table.DeleteRowsOf(player.Name);
+        foreach (var category in player.itemCooldowns.Keys)
         {
             var left = player.GetItemCooldown(category);
-            if (left > 0) OpenConnection.InsertOrReplace(new character_itemcooldowns { character = player.Name, category = category, cooldownEnd = left });
+            if (left > 0) table.Insert.Bind(1, player.Name).Bind(2, category).Bind(3, left).Run();
         }
     }
 
     /// <summary>Only learned skills: one never learned comes back from the class at its default level.</summary>
     void SaveSkills(Model.Skills skills)
     {
-        DeleteRowsOf("character_skills", skills.Name);
+        var table = SaveStatements.Skills;
+        var character = skills.Name;
+        table.DeleteRowsOf(character);
         var now = NetworkTime.time;
         foreach (var skill in skills.skills)
         {
             if (skill.level <= 0) continue;
-            OpenConnection.InsertOrReplace(new character_skills
-            {
-                character = skills.Name,
-                name = skill.name,
-                level = skill.level,
-                castTimeEnd = skill.CastTimeRemaining(now),
-                cooldownEnd = skill.CooldownRemaining(now),
-            });
+            table.Insert
+                .Bind(1, character)
+                .Bind(2, skill.name)
+                .Bind(3, skill.level)
+                .Bind(4, skill.CastTimeRemaining(now))
+                .Bind(5, skill.CooldownRemaining(now))
+                .Run();
         }
     }
 
     void SaveBuffs(Model.Skills skills)
     {
-        DeleteRowsOf("character_buffs", skills.Name);
+        var table = SaveStatements.Buffs;
+        var character = skills.Name;
+        table.DeleteRowsOf(character);
         var now = NetworkTime.time;
         foreach (var buff in skills.buffs)
-            OpenConnection.InsertOrReplace(new character_buffs { character = skills.Name, name = buff.name, level = buff.level, buffTimeEnd = buff.BuffTimeRemaining(now) });
+            table.Insert.Bind(1, character).Bind(2, buff.name).Bind(3, buff.level).Bind(4, buff.BuffTimeRemaining(now)).Run();
     }
 
     void SaveBonuses(Player player)
     {
         if (player.premiumBonuses == null) return;
-        DeleteRowsOf("character_bonuses", player.Name);
+        var table = SaveStatements.Bonuses;
+        table.DeleteRowsOf(player.Name);
         var now = UnixNow();
-        foreach (var (bonusType, end) in player.premiumBonuses.activeBonuses.ToList())
-            if (end > now) OpenConnection.InsertOrReplace(new character_bonuses { character = player.Name, bonusType = bonusType, endTimeUnix = end });
+        foreach (var (bonusType, end) in player.premiumBonuses.activeBonuses)
+            if (end > now) table.Insert.Bind(1, player.Name).Bind(2, bonusType).Bind(3, end).Run();
     }
 
     /// <summary>Quests carry the definition's current objective revision; only open quests of the active list are stored as active.</summary>
     void SaveQuests(PlayerQuests quests)
     {
-        var name = quests.Name;
-        DeleteRowsOf("character_quests", name);
+        var character = quests.Name;
+        var table = SaveStatements.Quests;
+        table.DeleteRowsOf(character);
         foreach (var quest in quests.quests)
         {
-            OpenConnection.InsertOrReplace(new character_quests
-            {
-                character = name,
-                name = quest.name,
-                progress = quest.progress,
-                completed = quest.completed,
-                acceptTime = quest.acceptTime,
-                cancelledUntil = quest.cancelledUntil,
-                objectiveRevision = quest.data.objectiveRevision,
-            });
+            table.Insert
+                .Bind(1, character)
+                .Bind(2, quest.name)
+                .Bind(3, quest.progress)
+                .Bind(4, quest.completed ? 1 : 0)
+                .Bind(5, quest.acceptTime)
+                .Bind(6, quest.cancelledUntil)
+                .Bind(7, quest.data.objectiveRevision)
+                .Run();
         }
-        DeleteRowsOf("character_activequests", name);
+        var active = SaveStatements.ActiveQuests;
+        active.DeleteRowsOf(character);
         foreach (var index in quests.activeQuestIndices)
             if (index >= 0 && index < quests.quests.Count && !quests.quests[index].completed)
-                OpenConnection.InsertOrReplace(new character_activequests { character = name, name = quests.quests[index].name });
+                active.Insert.Bind(1, character).Bind(2, quests.quests[index].name).Run();
     }
 }

@@ -1,4 +1,5 @@
 using Zav.Engine.Logging;
+using Zav.Game.Model;
 using Zav.Game.Players;
 using Zav.Game.Ops;
 
@@ -101,43 +102,45 @@ public sealed partial class Database
         finally { fleetsWrittenInBatch = null; }
     }
 
+    // Bound in the order of CharacterSaveStatements.CharacterColumns, as sqlite-net stored the
+    // record: floats widened to doubles, flags as 0 or 1, the time as ticks.
     void WriteCharacterRow(Player player, bool online)
     {
         // A captain saved during a special-map run is saved where he entered it from.
         var position = player.GetComponent<Worlds.PlayerSpecialMaps>()?.PersistentPosition ?? player.Transform.Position;
         var equipment = player.playerEquipment;
-        OpenConnection.InsertOrReplace(new characters
-        {
-            name = player.Name,
-            account = player.account,
-            playerId = player.playerId,
-            shipPoint = player.shipPoint,
-            familyNumber = player.familyNumber,
-            classname = player.className,
-            x = position.X,
-            y = position.Y,
-            z = position.Z,
-            level = player.level?.current ?? 1,
-            health = player.health?.current ?? 0,
-            mana = player.mana?.current ?? 0,
-            strength = player.strength?.value ?? 0,
-            intelligence = player.intelligence?.value ?? 0,
-            experience = player.experience?.GetTotalExperienceForDatabase() ?? 0,
-            levelExperience = player.experience?.current ?? 0,
-            skillExperience = (player.skills as Skills.PlayerSkills)?.skillExperience ?? 0,
-            gold = player.gold,
-            coins = player.itemMall?.coins ?? 0,
-            selectedCannonballName = equipment?.selectedCannonballName ?? "",
-            selectedHarpoonName = equipment?.selectedHarpoonName ?? "",
-            sunkPlayer = player.sunkPlayer,
-            sunkNpc = player.sunkNpc,
-            monsterKills = player.monsterKills,
-            totalDamage = player.totalDamage,
-            medals = player.medals,
-            gamemaster = false,
-            online = online,
-            lastsaved = StoreClock.UtcNow,
-            deleted = false,
-        });
+        SaveStatements.Character
+            .Bind(1, player.Name)
+            .Bind(2, player.account)
+            .Bind(3, player.playerId)
+            .Bind(4, player.shipPoint)
+            .Bind(5, player.familyNumber)
+            .Bind(6, player.className)
+            .Bind(7, position.X)
+            .Bind(8, position.Y)
+            .Bind(9, position.Z)
+            .Bind(10, player.level?.current ?? 1)
+            .Bind(11, player.health?.current ?? 0)
+            .Bind(12, player.mana?.current ?? 0)
+            .Bind(13, player.strength?.value ?? 0)
+            .Bind(14, player.intelligence?.value ?? 0)
+            .Bind(15, player.experience?.GetTotalExperienceForDatabase() ?? 0)
+            .Bind(16, player.experience?.current ?? 0)
+            .Bind(17, (player.skills as Skills.PlayerSkills)?.skillExperience ?? 0)
+            .Bind(18, player.gold)
+            .Bind(19, player.itemMall?.coins ?? 0)
+            .Bind(20, equipment?.selectedCannonballName ?? "")
+            .Bind(21, equipment?.selectedHarpoonName ?? "")
+            .Bind(22, player.sunkPlayer)
+            .Bind(23, player.sunkNpc)
+            .Bind(24, player.monsterKills)
+            .Bind(25, player.totalDamage)
+            .Bind(26, player.medals)
+            .Bind(27, 0) // gamemaster: a save never stores the rights, which come with the rights session
+            .Bind(28, online ? 1 : 0)
+            .Bind(29, StoreClock.UtcNow.Ticks)
+            .Bind(30, 0) // deleted
+            .Bind(31, CaptainName.Key(player.Name))
+            .Run();
     }
 }

@@ -160,14 +160,20 @@ public sealed partial class Database : Behaviour
     SQLiteConnection OpenConnection => connection ?? throw new InvalidOperationException("[Database] the store is not open");
 
     CachedStatements? statements;
+    CharacterSaveStatements? saveStatements;
 
     /// <summary>The prepared statements of the open connection.</summary>
     CachedStatements Statements => statements ??= new CachedStatements(OpenConnection);
+
+    /// <summary>The character save's prepared statements of the open connection.</summary>
+    CharacterSaveStatements SaveStatements => saveStatements ??= new CharacterSaveStatements(OpenConnection);
 
     void ReleaseStatements()
     {
         statements?.Dispose();
         statements = null;
+        saveStatements?.Dispose();
+        saveStatements = null;
     }
 
     void CloseAfterStartupError()
