@@ -190,7 +190,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         var row = client.OnWorld(() => loot.content!.GetChild(0).GetComponent<UILootSlot>()!);
         var item = client.OnWorld(() => stray.inventory!.slots[0].item.name);
         // The loot opens as the ship comes into reach, and she sails on to her stop well inside it.
-        Assert.True(client.StepInRealTimeUntil(() => !client.OnWorld(() => Ship.movement!.IsMoving()), 20), "the ship never came to rest at the wreck");
+        Assert.True(client.StepInRealTimeUntil(() => !client.OnWorld(() => Ship.movement!.IsMoving()), 20), "the ship never came to rest at the wreck: " + Sailing(stray));
         var before = ShipAt;
         Press(row.button!);
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.inventory!.GetItemIndexByName(item)) >= 0, 20), "the item did not reach the hold");
@@ -198,6 +198,15 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         Shot("10-item-taken");
         return true;
     }
+
+    // Why the ship is still under way, for a failure that must tell it.
+    string Sailing(NPCShip stray) => client.OnWorld(() =>
+    {
+        var agent = (Ship.movement as NavMeshMovement)?.agent;
+        return $"state {Ship.state}, target {Ship.target?.Name}, velocity {Ship.movement!.GetVelocity().Length():F2}, "
+            + $"remaining {agent?.RemainingDistance:F1} (stops at {agent?.StoppingDistance:F1}, path pending {agent?.PathPending}), "
+            + $"reach {Utils.ClosestDistance(Ship, stray):F1} of {Ship.interactionRange:F1}";
+    });
 
     void TakeTheFirstQuest()
     {
