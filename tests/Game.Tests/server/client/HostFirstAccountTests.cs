@@ -80,8 +80,27 @@ public class HostFirstAccountTests
             NetworkManagerMMO.ServerFinalSaveFinished += (ok, detail) => saves.Add(ok + " " + detail);
             return 0;
         });
+        // The start waters' hunters may have noticed the newcomer, and a captain in combat may not
+        // quit: they are sent away until his combat delay has run out, and while he quits.
+        void SendAwayHunters() => host.OnWorld(() =>
+        {
+            if (Player.localPlayer is not { } captain) return 0;
+            foreach (var hunter in host.World.Scene.FindObjectsOfType<Zav.Game.MovementSystems.Monster>())
+                if (hunter.target == captain) Zav.Engine.Networking.NetworkServer.For(host.World).Destroy(hunter.SceneObject);
+            return 0;
+        });
+        Assert.True(host.StepUntil(() =>
+        {
+            SendAwayHunters();
+            return host.OnWorld(() => !Zav.Game.UI.UIShortcuts.LogoutBlockedByCombat(Player.localPlayer!));
+        }, 30), "the captain stayed in combat");
         Press(host.Hud!.Shortcuts.quitButton!);
-        Assert.True(host.StepUntil(() => host.World.IsQuitting || saves.Count > 0, 30), string.Join("\n", host.Lines));
+        Assert.True(host.StepUntil(() =>
+        {
+            if (host.World.IsQuitting || saves.Count > 0) return true;
+            SendAwayHunters();
+            return false;
+        }, 30), string.Join("\n", host.Lines));
         host.StepUntil(() => host.World.IsQuitting, 10);
         Assert.Equal(["True 1 player(s) saved"], saves);
     }
