@@ -37,7 +37,9 @@ public class RealClickWindowTests : IDisposable
         combat.Client.Frame(3);
         XTestPointer.LeftButton(true);
         if (betweenFrames) Session.OnClient(() => combat.Client.Window.PollInputBetweenFrames());
-        else combat.Client.Frame(3);
+        // On a loaded machine the display hands the press to the window a few frames late: the
+        // release waits until the window holds the button down, so the two never meet in one poll.
+        else Assert.True(combat.Client.StepUntil(() => Session.OnClient(() => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left)), 5), "the window never saw the press");
         XTestPointer.LeftButton(false);
         combat.Client.Frame(3);
         Assert.True(combat.Client.StepUntil(() => Session.OnServer(() => server.inventory!.slots.All(s => s.amount == 0))), "the row was not taken");
