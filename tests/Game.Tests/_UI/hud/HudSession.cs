@@ -75,9 +75,7 @@ sealed class HudSession : IDisposable
     {
         OnServer(() =>
         {
-            if (ServerShip is not { } ship) return;
-            foreach (var hunter in Server.World.Scene.FindObjectsOfType<Zav.Game.MovementSystems.Monster>())
-                if (hunter.target == ship) NetworkServer.For(Server.World).Destroy(hunter.SceneObject);
+            if (ServerShip is { } ship) StartWatersHunters.SendAway(Server.World, ship);
         });
         return true;
     }

@@ -84,9 +84,7 @@ public class HostFirstAccountTests
         // quit: they are sent away until his combat delay has run out, and while he quits.
         void SendAwayHunters() => host.OnWorld(() =>
         {
-            if (Player.localPlayer is not { } captain) return 0;
-            foreach (var hunter in host.World.Scene.FindObjectsOfType<Zav.Game.MovementSystems.Monster>())
-                if (hunter.target == captain) Zav.Engine.Networking.NetworkServer.For(host.World).Destroy(hunter.SceneObject);
+            if (Player.localPlayer is { } captain) Hud.StartWatersHunters.SendAway(host.World, captain);
             return 0;
         });
         Assert.True(host.StepUntil(() =>
