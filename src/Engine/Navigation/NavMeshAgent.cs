@@ -235,6 +235,9 @@ public sealed class NavMeshAgent : Behaviour
         if (AutoBraking && Acceleration > 0) wanted = MathF.Min(wanted, MathF.Sqrt(2 * Acceleration * MathF.Max(toStop, 0)));
         travelSpeed = Acceleration > 0 ? MathUtil.MoveTowards(travelSpeed, wanted, Acceleration * dt) : wanted;
         var step = MathF.Min(travelSpeed * dt, MathF.Max(toStop, 0));
+        // The step that reaches the stop goes a hair past it: far from the origin a position cannot
+        // move by the rounding left over, and the agent would wait just short of its stop for ever.
+        if (toStop > 0 && step >= toStop) step = toStop + StopOvershoot;
         while (step > 0 && nextCorner < path.CornerCount)
         {
             var corner = path[nextCorner];
@@ -309,6 +312,9 @@ public sealed class NavMeshAgent : Behaviour
         if (Transform.Position != position) Transform.Position = position;
         lastWritten = Transform.Position;
     }
+
+    // Well under anything drawn, well over the rounding of a position on the largest map.
+    const float StopOvershoot = 1e-3f;
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -175,4 +175,28 @@ public class NavMeshAgentTests
         Assert.Equal(onServer.Path.Corners, onClient.Path.Corners);
         Assert.True(onServer.Path.Length - onServer.RemainingDistance > 50, "both sailed well along the course");
     }
+    [Fact]
+    public void An_agent_far_from_the_origin_comes_fully_to_its_stop_and_is_done()
+    {
+        // Half of these once waited a rounding short of the stop (remaining 3.000004 of 3) for ever.
+        var world = TestWorld.Create();
+        using (world.Enter()) NavMesh.AddNavMeshData(NavMeshBuilder.Build(NavMeshBuildSource.Rectangle(0, 0, 1000, 1000), new NavMeshBuildSettings()));
+        var random = new Random(5);
+        var notDone = new List<string>();
+        for (var n = 0; n < 60; n++)
+        {
+            var start = new Vector3(100 + random.NextSingle() * 800, 0, 100 + random.NextSingle() * 800);
+            var agent = Ship(world, start, a => { a.Speed = 4 + random.NextSingle() * 6; a.Acceleration = 250; a.StoppingDistance = 3; });
+            var target = start + new Vector3(random.NextSingle() * 40 - 20, 0, random.NextSingle() * 40 - 20);
+            using (world.Enter()) agent.SetDestination(target);
+            world.RunFrames(600, 1.0 / 30);
+            using (world.Enter())
+            {
+                if (agent.RemainingDistance is > 3 or < 2.99f || agent.Velocity != Vector3.Zero)
+                    notDone.Add($"{start} -> {target}: remaining {agent.RemainingDistance:R}, velocity {agent.Velocity}");
+                EngineObject.Destroy(agent.SceneObject);
+            }
+        }
+        Assert.True(notDone.Count == 0, $"{notDone.Count} of 60 not done:\n" + string.Join("\n", notDone));
+    }
 }
