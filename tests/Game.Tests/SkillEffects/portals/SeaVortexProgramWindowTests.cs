@@ -66,12 +66,9 @@ public sealed class SeaVortexProgramWindowTests : IDisposable
             (row.x, row.z) = (x, z);
             store.Update(row);
         }
-        ServerProcess? next = null;
-        var start = new Thread(() => next = new ServerProcess(data, port));
-        start.Start();
+        using var restart = new ServerRestart(data, port);
         Assert.True(client.StepInRealTimeUntil(() => !client.Manager.reconnecting && LocalShip(client) is { } ship && client.OnWorld(() => ship.Transform.Position.X) < x + 2, 60), string.Join("\n", client.Lines));
-        start.Join();
-        server = next!;
+        server = restart.Join();
         Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible, 30));
     }
 

@@ -88,10 +88,7 @@ public sealed class CharacterProgramWindowTests : IDisposable
 
         Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(30)));
         Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting, 15), string.Join("\n", client.Lines));
-        ServerProcess? second = null;
-        var restart = new Thread(() => second = new ServerProcess(data, port, Website));
-        restart.Start();
-        try
+        using (new ServerRestart(data, port, Website))
         {
             Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(ReconnectAtSeaTests.RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
             ReconnectAtSeaTests.AssertBackAtSea(client, Captain);
@@ -99,11 +96,6 @@ public sealed class CharacterProgramWindowTests : IDisposable
             if (!Open()) Tap();
             client.Click(client.OnWorld(() => window.buttonLog!));
             Assert.True(client.StepUntil(() => TopLine() == DeliveredLine, 30), "the log line did not come back after the restart");
-        }
-        finally
-        {
-            restart.Join();
-            second?.Dispose();
         }
     }
 }

@@ -77,20 +77,12 @@ public sealed class QuestJournalProgramWindowTests : IDisposable
 
         Assert.Equal(0, first.Stop(TimeSpan.FromSeconds(30)));
         Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting, 15), string.Join("\n", client.Lines));
-        ServerProcess? second = null;
-        var restart = new Thread(() => second = new ServerProcess(data, port));
-        restart.Start();
-        try
+        using (new ServerRestart(data, port))
         {
             Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(ReconnectAtSeaTests.RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
             ReconnectAtSeaTests.AssertBackAtSea(client, "Gunlukcu");
             if (!view.Open) view.Tap(KeyCode.J);
             Assert.True(client.StepUntil(() => view.StatusOf(FirstHunt) == client.OnWorld(() => LocalizationManager.Get("qj_active"))), "the starter quest was not running after the restart");
-        }
-        finally
-        {
-            restart.Join();
-            second?.Dispose();
         }
     }
 

@@ -86,12 +86,9 @@ public sealed class MapTransferProgramWindowTests : IDisposable
             store.Update(row);
         }
         var restored = client.Lines.Count(l => l == ReconnectAtSeaTests.RestoredLine);
-        ServerProcess? next = null;
-        var start = new Thread(() => next = new ServerProcess(data, port));
-        start.Start();
+        using var restart = new ServerRestart(data, port);
         Assert.True(client.StepInRealTimeUntil(() => client.Lines.Count(l => l == ReconnectAtSeaTests.RestoredLine) > restored || !client.Manager.reconnecting, 60), string.Join("\n", client.Lines));
-        start.Join();
-        server = next!;
+        server = restart.Join();
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 30));
     }
 

@@ -121,20 +121,12 @@ public sealed class ShipyardProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting, 15), string.Join("\n", client.Lines));
         if (edit != null)
             using (var store = new SQLiteConnection(Path.Combine(data, "Database.sqlite"))) edit(store);
-        ServerProcess? next = null;
-        var start = new Thread(() => next = new ServerProcess(data, port));
-        start.Start();
-        try
-        {
-            Assert.True(client.StepInRealTimeUntil(() => client.Lines.Count(l => l == ReconnectAtSeaTests.RestoredLine) > restored || !client.Manager.reconnecting, 45),
-                string.Join("\n", client.Lines));
-        }
-        finally
-        {
-            start.Join();
-        }
+        using var restart = new ServerRestart(data, port);
+        Assert.True(client.StepInRealTimeUntil(() => client.Lines.Count(l => l == ReconnectAtSeaTests.RestoredLine) > restored || !client.Manager.reconnecting, 45),
+            string.Join("\n", client.Lines));
+        var next = restart.Join();
         ReconnectAtSeaTests.AssertBackAtSea(client, Captain);
         Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible, 45), "the loading screen stayed");
-        return next!;
+        return next;
     }
 }

@@ -70,12 +70,9 @@ public sealed class WaterProgramWindowTests : IDisposable
             (row.x, row.z, row.level) = (x, z, 12);
             store.Update(row);
         }
-        ServerProcess? next = null;
-        var start = new Thread(() => next = new ServerProcess(data, port));
-        start.Start();
+        using var restart = new ServerRestart(data, port);
         Assert.True(client.StepInRealTimeUntil(() => CurrentMap == mapName && !client.Manager.reconnecting, 60), string.Join("\n", client.Lines));
-        start.Join();
-        server = next!;
+        server = restart.Join();
         Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible && Flat(mapName) == (flat ? 1 : 0), 30), $"{mapName} kept the spoiled look");
         client.Frame(10);
     }

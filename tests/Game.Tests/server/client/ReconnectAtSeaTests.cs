@@ -112,21 +112,13 @@ public class ReconnectAtSeaTests : IDisposable
         // Two attempts find no server; the program then starts on its own thread while the client goes on trying.
         Assert.True(client.StepInRealTimeUntil(() => AttemptsAfterLoss(client).attempts.Count >= 2, 20), string.Join("\n", client.Lines));
         client.Shot("reconnect-03-recovering.png");
-        ServerProcess? second = null;
-        var restart = new Thread(() => second = new ServerProcess(data, port));
-        restart.Start();
-        try
+        using (new ServerRestart(data, port))
         {
             Assert.True(client.StepInRealTimeUntil(() => client.Lines.Contains(RestoredLine) || !client.Manager.reconnecting, 45), string.Join("\n", client.Lines));
             AssertAttemptTimes(client, atLeast: 2, slack: RealTimeSlack);
             AssertBackAtSea(client, "Firtina");
             Assert.True(client.StepUntil(() => !client.Scene.Loading.IsVisible && client.Hud!.Shortcuts.panel!.ActiveSelf));
             client.Shot("reconnect-04-restored-after-restart.png");
-        }
-        finally
-        {
-            restart.Join();
-            second?.Dispose();
         }
 
         Assert.True(client.StepInRealTimeUntil(() => client.Manager.reconnecting && client.Scene.Loading.IsVisible, 15), string.Join("\n", client.Lines));
