@@ -7,9 +7,9 @@ public sealed class SpecialMapLoadFailureProgramTests
     public void A_ready_client_that_stops_and_one_that_never_starts_fail_the_server_with_ready_timeout()
     {
         // The wait for readiness runs from the server's launch: it must outlast the first client's
-        // start-up and sign-in on a busy machine, so it is the server's own limit that stretches
-        // with the load, and the test waits it out once that client stops.
-        using var run = new SpecialMapLoadRun(count: 2, readyTimeout: (int)Math.Ceiling(TestPatience.Seconds(90)));
+        // start-up and sign-in on a busy machine (4 s here under a whole suite's load), so it is the
+        // server's own limit that stretches with the load, and the test waits it out once that client stops.
+        using var run = new SpecialMapLoadRun(count: 2, readyTimeout: (int)Math.Ceiling(TestPatience.Seconds(30)));
         var server = run.StartServer();
         var client = run.StartClient(1);
         Assert.True(run.WaitForServerEvent("ready", TimeSpan.FromSeconds(90)), run.AllOutput);
