@@ -54,14 +54,20 @@ public sealed class HowToPlayWalkTests : IDisposable
 
         Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>().Any(m => m.health!.current > 0)), 30), "no monster reached the client");
         // Tab works only while the ship is idle, sailing, casting or stunned: a newcomer's first frames
-        // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s.
+        // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s. A
+        // fight the ship was drawn into is left first with Escape, as a player would.
         var targeted = false;
         for (var press = 0; press < 3 && !targeted; press++)
         {
+            if (client.OnWorld(() => Ship(client).state) == Player.StateAttacking)
+            {
+                Tap(client, keys, KeyCode.Escape);
+                client.StepUntil(() => client.OnWorld(() => Ship(client).state) != Player.StateAttacking, 5);
+            }
             Tap(client, keys, KeyCode.Tab);
             targeted = client.StepUntil(() => client.OnWorld(() => Ship(client).target is Monster), 5);
         }
-        Assert.True(targeted, client.OnWorld(() => $"Tab targeted no monster: state {Ship(client).state}"));
+        Assert.True(targeted, client.OnWorld(() => $"Tab targeted no monster: state {Ship(client).state}, target {Ship(client).target?.Name}"));
         Tap(client, keys, KeyCode.Escape);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship(client).target == null)), "Escape kept the target");
 
