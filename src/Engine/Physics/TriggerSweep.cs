@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zav.Engine.Physics;
 
 /// <summary>
@@ -26,6 +28,8 @@ internal sealed class TriggerSweep
     struct SweepBox
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        /// <summary>The largest coordinate's size, for rounding margins.</summary>
+        public float Extent;
         public byte Flags;
         public ContactFilter.Rules Rules;
         public int BodyKey;
@@ -105,7 +109,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
         entries[index] = entry;
     }
 
@@ -363,15 +367,17 @@ internal sealed class TriggerSweep
         var dy = MathF.Max(MathF.Max(box.MinY - y, y - box.MaxY), 0);
         var dz = MathF.Max(MathF.Max(box.MinZ - z, z - box.MaxZ), 0);
         var distanceSquared = dx * dx + dy * dy + dz * dz;
-        var margin = RadiusMargin * r + ExtentMargin * MathF.Max(Size(ball), Size(box));
+        var margin = RadiusMargin * r + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
         if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
         if (r > margin && distanceSquared < (r - margin) * (r - margin)) return 1;
         return distanceSquared > (r + margin) * (r + margin) ? -1 : 0;
     }
 
-    static float Size(in SweepBox box) => MathF.Max(
-        MathF.Max(MathF.Max(MathF.Abs(box.MinX), MathF.Abs(box.MaxX)), MathF.Max(MathF.Abs(box.MinY), MathF.Abs(box.MaxY))),
-        MathF.Max(MathF.Abs(box.MinZ), MathF.Abs(box.MaxZ)));
+    static float MaxAbs(Vector3 min, Vector3 max)
+    {
+        var size = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+    }
 
     /// <summary>Both corners of the inner box lie in the outer one, compared as the shape test compares them.</summary>
     static bool Contains(in SweepBox outer, in SweepBox inner) =>
