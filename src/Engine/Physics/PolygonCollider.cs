@@ -178,16 +178,16 @@ public sealed class PolygonCollider : Collider
 
     /// <summary>
     /// Whether a convex shape touches one of the pieces near its box, read in place (islands meet
-    /// every passing ship). A ball against an upright piece is told by distances when clearly in or out.
+    /// every passing ship). A ball or an upright box against an upright piece is told by flat
+    /// geometry when clearly in or out.
     /// </summary>
     internal bool TouchesConvex(in ConvexShape shape, in Bounds near)
     {
         if (points.Length < 3) return false;
-        var ball = shape.IsSphere;
         foreach (ref readonly var piece in WorldPieces().AsSpan())
         {
             if (!piece.Bounds.Intersects(near)) continue;
-            if (ball && piece.IsUpright && piece.Upright.TouchesBall(shape.SphereCenter, shape.SphereRadius) is { } decided)
+            if ((piece.IsUpright ? Decide(piece.Upright, shape) : null) is { } decided)
             {
                 if (decided) return true;
                 continue;
@@ -195,6 +195,13 @@ public sealed class PolygonCollider : Collider
             if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
         }
         return false;
+    }
+
+    static bool? Decide(in UprightPrism piece, in ConvexShape shape)
+    {
+        if (shape.IsSphere) return piece.TouchesBall(shape.SphereCenter, shape.SphereRadius);
+        if (shape.IsBox) return piece.TouchesUprightBox(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ);
+        return null;
     }
 
     /// <summary>A triangle prism in world space, with its upright form when its transform keeps it upright.</summary>

@@ -6,20 +6,24 @@ namespace Zav.Engine.Physics;
 /// A triangle prism standing upright in world space (an island's piece under a transform that only
 /// turns about y, scales and moves): its triangle in world x/z and its height range. A ball against
 /// it is a flat distance to the triangle and a distance to the height range, far cheaper than the
-/// general test; it decides only balls clearly touching or clearly apart, and leaves the ones within
-/// a rounding margin of the surface to the general test, so the answers stay the general test's.
+/// general test, and a box standing upright is a flat separating-axis test and a height overlap.
+/// They decide only shapes clearly touching or clearly apart, and leave the ones within a rounding
+/// margin of each other to the general test, so the answers stay the general test's.
 /// </summary>
 internal readonly struct UprightPrism
 {
     /// <summary>
     /// The margin around the surface left to the general test, as parts of the radius and of the
-    /// coordinates' size: far above either test's rounding (a few float steps of the coordinates).
+    /// coordinates' size and a floor in metres: far above either test's rounding (a few float steps
+    /// of the coordinates) and the general test's own tolerance (a micrometre).
     /// </summary>
-    const float RadiusMargin = 1e-3f, ExtentMargin = 1e-5f;
+    const float RadiusMargin = 1e-3f, ExtentMargin = 1e-5f, MinMargin = 1e-5f;
     /// <summary>Slivers (area against the longest edge squared) are left to the general test: their side tests round badly.</summary>
     const float MinShape = 1e-3f;
 
     readonly Vector2 a, b, c;
+    /// <summary>The unit normals of the edges a-b, b-c and c-a, for the separating-axis test.</summary>
+    readonly Vector2 normalAb, normalBc, normalCa;
     readonly float low, high;
     readonly float extent;
 
@@ -31,7 +35,12 @@ internal readonly struct UprightPrism
         this.low = low;
         this.high = high;
         extent = MathF.Max(MathF.Max(MaxAbs(a), MaxAbs(b)), MathF.Max(MaxAbs(c), MathF.Max(MathF.Abs(low), MathF.Abs(high))));
+        normalAb = Normal(b - a);
+        normalBc = Normal(c - b);
+        normalCa = Normal(a - c);
     }
+
+    static Vector2 Normal(Vector2 edge) => Vector2.Normalize(new Vector2(edge.Y, -edge.X));
 
     /// <summary>
     /// The prism over a hull of three bottom then three top points, when the world matrix keeps up
@@ -63,10 +72,50 @@ internal readonly struct UprightPrism
         var dy = center.Y < low ? low - center.Y : center.Y > high ? center.Y - high : 0;
         var distanceSquared = FlatDistanceSquared(new Vector2(center.X, center.Z)) + dy * dy;
         var r = MathF.Abs(radius);
-        var margin = RadiusMargin * r + ExtentMargin * MathF.Max(extent, MathF.Max(MaxAbs(new Vector2(center.X, center.Z)), MathF.Abs(center.Y)));
+        var margin = MinMargin + RadiusMargin * r + ExtentMargin * MathF.Max(extent, MathF.Max(MaxAbs(new Vector2(center.X, center.Z)), MathF.Abs(center.Y)));
         if (r > margin && distanceSquared < (r - margin) * (r - margin)) return true;
         if (distanceSquared > (r + margin) * (r + margin)) return false;
         return null;
+    }
+
+    /// <summary>
+    /// Whether a box touches the prism, from its centre and half-axes, when it stands upright (its y
+    /// half-axis vertical, the others level): true or false when clearly so, null otherwise.
+    /// </summary>
+    public bool? TouchesUprightBox(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ)
+    {
+        if (halfX.Y != 0 || halfZ.Y != 0 || halfY.X != 0 || halfY.Z != 0) return null;
+        Vector2 flat = new(center.X, center.Z), u = new(halfX.X, halfX.Z), v = new(halfZ.X, halfZ.Z);
+        var uLength = u.Length();
+        var vLength = v.Length();
+        var size = MathF.Max(MathF.Max(MaxAbs(flat), MathF.Abs(center.Y)), MathF.Max(uLength + vLength, MathF.Abs(halfY.Y)));
+        var margin = MinMargin + ExtentMargin * MathF.Max(extent, size);
+        if (!float.IsFinite(margin) || !(uLength > margin) || !(vLength > margin)) return null;
+        var reachY = MathF.Abs(halfY.Y);
+        // The largest gap over the axes: positive on one axis is apart, negative on all of them is touching.
+        var gap = MathF.Max(low - (center.Y + reachY), center.Y - reachY - high);
+        // The box's flat sides are normal to its other axis (it may be skewed under a stretched parent).
+        gap = MathF.Max(gap, Gap(Normal(v), flat, u, v));
+        gap = MathF.Max(gap, Gap(Normal(u), flat, u, v));
+        gap = MathF.Max(gap, Gap(normalAb, flat, u, v));
+        gap = MathF.Max(gap, Gap(normalBc, flat, u, v));
+        gap = MathF.Max(gap, Gap(normalCa, flat, u, v));
+        if (gap > margin) return false;
+        if (gap < -margin) return true;
+        return null;
+    }
+
+    /// <summary>The gap between the triangle and the rectangle (centre, half-axes u and v) along a unit axis; negative when they overlap on it.</summary>
+    float Gap(Vector2 axis, Vector2 center, Vector2 u, Vector2 v)
+    {
+        var middle = Vector2.Dot(center, axis);
+        var reach = MathF.Abs(Vector2.Dot(u, axis)) + MathF.Abs(Vector2.Dot(v, axis));
+        var pa = Vector2.Dot(a, axis);
+        var pb = Vector2.Dot(b, axis);
+        var pc = Vector2.Dot(c, axis);
+        var min = MathF.Min(pa, MathF.Min(pb, pc));
+        var max = MathF.Max(pa, MathF.Max(pb, pc));
+        return MathF.Max(min - (middle + reach), middle - reach - max);
     }
 
     /// <summary>Squared distance in x/z from a point to the triangle (0 inside).</summary>

@@ -4,10 +4,10 @@ using Zav.Engine.Physics;
 namespace Zav.Engine.Tests.Physics;
 
 /// <summary>
-/// A ball against an island's upright piece is told by distances when clearly touching or apart.
-/// Around every face, edge, corner and cap of turned, scaled and far-off pieces, at distances from
-/// half the radius down to single float steps, whatever the distances decide must be what the
-/// general test decides, and balls well clear of the surface must be decided.
+/// A ball or an upright box against an island's upright piece is told by flat geometry when clearly
+/// touching or apart. Around every face, edge, corner and cap of turned, scaled and far-off pieces,
+/// at distances from half the shape's reach down to single float steps, whatever the flat test
+/// decides must be what the general test decides, and shapes well clear of the surface must be decided.
 /// </summary>
 public class UprightPrismTests
 {
@@ -46,6 +46,50 @@ public class UprightPrismTests
                 else Assert.True(MathF.Abs(Vector3.Distance(center, point) - Radius) < 0.05f * Radius, $"{name}, {feature} at {center}: a clear ball left undecided");
             }
         Assert.True(decided > 0, name);
+    }
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Decides_upright_boxes_as_the_general_test_around_every_feature(string name, Matrix4x4 placement)
+    {
+        var hull = Hull(placement);
+        Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
+        var piece = ConvexShape.Hull(hull);
+        var decided = 0;
+        foreach (var yaw in (float[])[0, 0.5f, 1.3f])
+        {
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+            var half = new Vector3(1.5f, 1, 4);
+            foreach (var (feature, point, outward) in Features(hull))
+            {
+                var local = Vector3.Transform(outward, Quaternion.Inverse(turn));
+                var reach = Vector3.Dot(Vector3.Abs(local), half);
+                var touching = point + outward * reach;
+                var steps = new[] { Steps(touching, MathF.BitIncrement), Steps(touching, MathF.BitDecrement) };
+                foreach (var (offset, center) in Offsets.Select(o => (o, point + outward * (reach * (1 + o)))).Concat(steps.Select(c => (0f, c))))
+                {
+                    var box = ConvexShape.Box(center, turn, half);
+                    var general = ShapeOverlap.Convex(box, piece);
+                    var quick = prism.TouchesUprightBox(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ);
+                    if (quick is { } answer)
+                    {
+                        Assert.True(answer == general, $"{name}, box turned {yaw} by {feature}, {offset} of its reach: the flat test says {answer}, the general test {general}");
+                        decided++;
+                    }
+                    else if (MathF.Abs(offset) >= 0.5f && (feature is "top" or "bottom" || feature.StartsWith("side")))
+                        Assert.Fail($"{name}, box turned {yaw} by {feature}, {offset} of its reach: a clear box left undecided");
+                }
+            }
+        }
+        Assert.True(decided > 0, name);
+    }
+
+    [Fact]
+    public void Leaves_tilted_boxes_to_the_general_test()
+    {
+        Assert.True(UprightPrism.TryOf(Matrix4x4.Identity, Hull(Matrix4x4.Identity), out var prism));
+        var tilted = ConvexShape.Box(new Vector3(3, 0, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f), Vector3.One);
+        Assert.Null(prism.TouchesUprightBox(tilted.BoxCenter, tilted.BoxHalfX, tilted.BoxHalfY, tilted.BoxHalfZ));
     }
 
     [Fact]
@@ -101,7 +145,10 @@ public class UprightPrismTests
     {
         foreach (var offset in Offsets) yield return point + outward * (Radius * (1 + offset));
         var touching = point + outward * Radius;
-        yield return new Vector3(MathF.BitIncrement(touching.X), MathF.BitIncrement(touching.Y), MathF.BitIncrement(touching.Z));
-        yield return new Vector3(MathF.BitDecrement(touching.X), MathF.BitDecrement(touching.Y), MathF.BitDecrement(touching.Z));
+        yield return Steps(touching, MathF.BitIncrement);
+        yield return Steps(touching, MathF.BitDecrement);
     }
+
+    /// <summary>A point one float step off in every coordinate.</summary>
+    static Vector3 Steps(Vector3 p, Func<float, float> step) => new(step(p.X), step(p.Y), step(p.Z));
 }
