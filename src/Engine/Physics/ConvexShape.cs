@@ -68,6 +68,11 @@ internal readonly struct ConvexShape
     public float SphereRadius => radius;
 
     public bool IsBox => kind == Kind.Box;
+    /// <summary>A box's centre and half-axes.</summary>
+    public Vector3 BoxCenter => a;
+    public Vector3 BoxHalfX => axisX;
+    public Vector3 BoxHalfY => axisY;
+    public Vector3 BoxHalfZ => axisZ;
 
     /// <summary>A box whose axes are the world's: its world bounds are the box itself.</summary>
     public bool IsAxisAlignedBox => kind == Kind.Box

@@ -28,6 +28,7 @@ public sealed class PhysicsScene
     readonly List<TerrainCollider> terrains = new();
     readonly BroadPhaseGrid broadPhase = new(DefaultCellSize);
     readonly List<Rigidbody> bodies = new();
+    Rigidbody[] bodiesStepped = [];
     readonly Dictionary<long, HashSet<long>> ignoredPairs = new();
     readonly TriggerContacts triggers;
     readonly TriggerSweepReference triggersReference;
@@ -145,7 +146,12 @@ public sealed class PhysicsScene
     {
         var started = Stopwatch.GetTimestamp();
         var dt = (float)world.Clock.FixedDeltaTime;
-        foreach (var body in bodies.ToArray()) body.Integrate(dt, Gravity);
+        // A copy, as a move's listeners may enable or disable bodies; kept, so a step allocates nothing.
+        if (bodiesStepped.Length < bodies.Count) bodiesStepped = new Rigidbody[bodies.Count * 2];
+        var count = bodies.Count;
+        bodies.CopyTo(bodiesStepped);
+        for (var i = 0; i < count; i++) bodiesStepped[i].Integrate(dt, Gravity);
+        Array.Clear(bodiesStepped, 0, count);
         if (ScanReference) triggersReference.Step(colliders);
         else triggers.Step(colliders);
         EngineFrameMetrics.RecordSince(EngineFrameMetrics.physics, started, world);

@@ -16,7 +16,7 @@ public sealed class PolygonCollider : Collider
     Vector2[] points = [];
     [NotCloned] Vector2[][]? triangles;
     [NotCloned] Matrix4x4 piecesMatrix;
-    [NotCloned] (ConvexShape shape, Bounds bounds)[]? pieces;
+    [NotCloned] Piece[]? pieces;
     float orientation = 1;
 
     /// <summary>The outline in local x (X) and z (Y), in either winding, without repeating the first point.</summary>
@@ -172,25 +172,47 @@ public sealed class PolygonCollider : Collider
     internal override void CollectConvexPieces(List<ConvexShape> result, Bounds near)
     {
         if (points.Length < 3) return;
-        foreach (var (shape, bounds) in WorldPieces())
-            if (bounds.Intersects(near)) result.Add(shape);
+        foreach (var piece in WorldPieces())
+            if (piece.Bounds.Intersects(near)) result.Add(piece.Shape);
     }
 
-    /// <summary>Whether a convex shape touches one of the pieces near its box, read in place (islands meet every passing ship).</summary>
+    /// <summary>
+    /// Whether a convex shape touches one of the pieces near its box, read in place (islands meet
+    /// every passing ship). A ball or an upright box against an upright piece is told by flat
+    /// geometry when clearly in or out.
+    /// </summary>
     internal bool TouchesConvex(in ConvexShape shape, in Bounds near)
     {
         if (points.Length < 3) return false;
         foreach (ref readonly var piece in WorldPieces().AsSpan())
-            if (piece.bounds.Intersects(near) && ShapeOverlap.Convex(shape, piece.shape)) return true;
+        {
+            if (!piece.Bounds.Intersects(near)) continue;
+            if ((piece.IsUpright ? Decide(piece.Upright, shape) : null) is { } decided)
+            {
+                if (decided) return true;
+                continue;
+            }
+            if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
+        }
         return false;
     }
 
+    static bool? Decide(in UprightPrism piece, in ConvexShape shape)
+    {
+        if (shape.IsSphere) return piece.TouchesBall(shape.SphereCenter, shape.SphereRadius);
+        if (shape.IsBox) return piece.TouchesUprightBox(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ);
+        return null;
+    }
+
+    /// <summary>A triangle prism in world space, with its upright form when its transform keeps it upright.</summary>
+    readonly record struct Piece(ConvexShape Shape, Bounds Bounds, bool IsUpright, UprightPrism Upright);
+
     /// <summary>The triangle prisms in world space, kept while the object does not move (islands never do).</summary>
-    (ConvexShape shape, Bounds bounds)[] WorldPieces()
+    Piece[] WorldPieces()
     {
         var matrix = Transform.LocalToWorldMatrix;
         if (pieces != null && matrix == piecesMatrix) return pieces;
-        var list = new List<(ConvexShape, Bounds)>();
+        var list = new List<Piece>();
         foreach (var triangle in Triangles())
         {
             var hull = new Vector3[6];
@@ -200,7 +222,8 @@ public sealed class PolygonCollider : Collider
                 hull[k + 3] = Vector3.Transform(new Vector3(triangle[k].X, Top, triangle[k].Y), matrix);
             }
             var shape = ConvexShape.Hull(hull);
-            list.Add((shape, shape.Bounds));
+            var upright = UprightPrism.TryOf(matrix, hull, out var prism);
+            list.Add(new Piece(shape, shape.Bounds, upright, prism));
         }
         piecesMatrix = matrix;
         return pieces = list.ToArray();

@@ -7,7 +7,8 @@ namespace Zav.Engine.Physics;
 /// rigid body (kinematic or not) or is a character controller, the two do not share a body,
 /// collisions between them are not ignored, the layers allow the contact (<see cref="ContactFilter"/>; the layers and
 /// the shared body are asked by the sweep on the boxes) and the shapes overlap. A shape whose box
-/// lies inside an upright box touches it without a shape test, as the shape test itself decides.
+/// lies inside an upright box touches it without a shape test, as the shape test itself decides, and
+/// a ball clearly in or out of an upright box (beyond a rounding margin) is told on the boxes.
 /// Two triggers fire too (a ship's trigger body inside a safe zone). Pairs of colliders without any
 /// body never fire: nothing moves them against each other.
 /// </para>
@@ -83,7 +84,7 @@ internal sealed class TriggerContacts
         foreach (var candidate in sweep.Candidates)
         {
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
-            if (!candidate.Contained)
+            if (!candidate.Touches)
             {
                 shapeTests++;
                 if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;

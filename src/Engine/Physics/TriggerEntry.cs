@@ -15,6 +15,8 @@ internal sealed class TriggerEntry
     public const byte UprightBoxFlag = 4;
     /// <summary>Collisions with some colliders are ignored: its pairs look at <see cref="IgnoredPartners"/>.</summary>
     public const byte IgnoresFlag = 8;
+    /// <summary>A ball: its box is its centre and radius.</summary>
+    public const byte BallFlag = 16;
 
     public readonly Collider Collider;
     public TriggerListeners OwnListeners;
@@ -55,7 +57,8 @@ internal sealed class TriggerEntry
             ignoredScene = scene;
         }
         Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
-            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0));
+            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0)
+            | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0));
         InstanceId = c.InstanceId;
         Order = c.BroadPhase.Order;
     }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Zav.Engine.Physics;
 
 /// <summary>
@@ -26,6 +28,8 @@ internal sealed class TriggerSweep
     struct SweepBox
     {
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        /// <summary>The largest coordinate's size, for rounding margins.</summary>
+        public float Extent;
         public byte Flags;
         public ContactFilter.Rules Rules;
         public int BodyKey;
@@ -34,10 +38,18 @@ internal sealed class TriggerSweep
 
     /// <summary>
     /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
-    /// Contained: one is an upright box holding the other's box, so the shapes touch without a shape
-    /// test (a map-wide zone holds most shapes). Ignores: one of them ignores some collisions.
+    /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
+    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box.
+    /// Ignores: one of them ignores some collisions.
     /// </summary>
-    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Contained, bool Ignores);
+    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores);
+
+    /// <summary>
+    /// The margin around an upright box's surface within which a ball is left to the shape test, as
+    /// parts of the radius and of the coordinates' size: far above the rounding of a ball's centre
+    /// and radius read from its box and of the shape test itself.
+    /// </summary>
+    const float RadiusMargin = 1e-3f, ExtentMargin = 1e-5f;
 
     // The boxes and their entries side by side, so that the sweep reads only boxes.
     SweepBox[] boxes = new SweepBox[64];
@@ -97,7 +109,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
         entries[index] = entry;
     }
 
@@ -320,10 +332,51 @@ internal sealed class TriggerSweep
 
     void AddCandidate(int i, int j, in SweepBox p, in SweepBox q)
     {
+        var touches = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
+        if (!touches)
+        {
+            var reach = BallReach(p, q);
+            if (reach < 0) return;
+            touches = reach > 0;
+        }
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        var contained = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
         var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
-        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, contained, ignores);
+        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores);
+    }
+
+    /// <summary>For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>); 0 for other pairs.</summary>
+    static int BallReach(in SweepBox p, in SweepBox q)
+    {
+        const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag;
+        if ((p.Flags & Ball) != 0 && (q.Flags & Box) != 0) return BallReachInto(p, q);
+        if ((q.Flags & Ball) != 0 && (p.Flags & Box) != 0) return BallReachInto(q, p);
+        return 0;
+    }
+
+    /// <summary>
+    /// 1 when the ball clearly reaches into the upright box, -1 when it clearly stays out, 0 within
+    /// the margin around the box's surface or for numbers not finite (the shape test decides).
+    /// </summary>
+    static int BallReachInto(in SweepBox ball, in SweepBox box)
+    {
+        var x = (ball.MinX + ball.MaxX) * 0.5f;
+        var y = (ball.MinY + ball.MaxY) * 0.5f;
+        var z = (ball.MinZ + ball.MaxZ) * 0.5f;
+        var r = (ball.MaxX - ball.MinX) * 0.5f;
+        var dx = MathF.Max(MathF.Max(box.MinX - x, x - box.MaxX), 0);
+        var dy = MathF.Max(MathF.Max(box.MinY - y, y - box.MaxY), 0);
+        var dz = MathF.Max(MathF.Max(box.MinZ - z, z - box.MaxZ), 0);
+        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var margin = RadiusMargin * r + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
+        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
+        if (r > margin && distanceSquared < (r - margin) * (r - margin)) return 1;
+        return distanceSquared > (r + margin) * (r + margin) ? -1 : 0;
+    }
+
+    static float MaxAbs(Vector3 min, Vector3 max)
+    {
+        var size = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
 
     /// <summary>Both corners of the inner box lie in the outer one, compared as the shape test compares them.</summary>

@@ -8,7 +8,8 @@ namespace Zav.Engine.Tests.Physics;
 
 /// <summary>
 /// The trigger step decides some pairs without the shape test: an upright box holding the other's
-/// box touches it. On shapes that sit exactly on the edge of that decision (boxes flush with the
+/// box touches it, and a ball clearly reaching into an upright box or clearly off it is told by its
+/// box's centre and radius. On shapes that sit exactly on the edge of that decision (boxes flush with the
 /// zone's faces or one float step out, turned boxes, balls grazing a face or each other, islands),
 /// the step must find the pairs the shape test and the reference step find.
 /// </summary>
@@ -32,6 +33,15 @@ public class TriggerShortcutTests
         { "ball grazing the zone's face", Zone(), new Shape("ball", new(7, 0, 0), new(2, 0, 0)) },
         { "ball near the zone's corner, apart", Zone(), new Shape("ball", new(6.5f, 6.5f, 6.5f), new(2, 0, 0)) },
         { "capsule inside the zone", Zone(), new Shape("capsule", new(0, 0, 0), new(1, 4, 0)) },
+        { "ball reaching into a face by a thousandth of its radius", Zone(), new Shape("ball", new(6.996f, 0, 0), new(2, 0, 0)) },
+        { "ball a thousandth of its radius off a face", Zone(), new Shape("ball", new(7.004f, 0, 0), new(2, 0, 0)) },
+        { "ball a float step off a face", Zone(), new Shape("ball", new(MathF.BitIncrement(7f), 0, 0), new(2, 0, 0)) },
+        { "ball a float step into a face", Zone(), new Shape("ball", new(MathF.BitDecrement(7f), 0, 0), new(2, 0, 0)) },
+        { "ball over the zone's edge", Zone(), new Shape("ball", new(6.4f, 6.4f, 0), new(2, 0, 0)) },
+        { "ball beyond the zone's edge", Zone(), new Shape("ball", new(6.42f, 6.42f, 0), new(2, 0, 0)) },
+        { "ball over the top of a far-off zone", new Shape("box", new(90000, 0, 90000), new(10, 10, 10), Trigger: true), new Shape("ball", new(90000, 6.99f, 90000), new(2, 0, 0)) },
+        { "ball inside a map-wide zone", MapZone(), new Shape("ball", new(1000, 0, 1000), new(15, 0, 0)) },
+        { "ball past a map-wide zone's corner", MapZone(), new Shape("ball", new(-14, 0, -14), new(15, 0, 0)) },
         { "island inside the zone", Zone(), new Shape("island", new(0, 0, 0), new(3, 0, 0)) },
         { "zone inside a turned zone", new Shape("box", new(0, 0, 0), new(20, 20, 20), Yaw: 30, Trigger: true), new Shape("box", new(0, 0, 0), new(2, 2, 2)) },
         { "tilted zone over a ball", new Shape("box", new(0, 0, 0), new(10, 10, 10), Tilt: 30, Trigger: true), new Shape("ball", new(6.2f, 0, 0), new(1, 0, 0)) },
@@ -44,6 +54,25 @@ public class TriggerShortcutTests
     };
 
     static Shape Zone() => new("box", Vector3.Zero, new(10, 10, 10), Trigger: true);
+    static Shape MapZone() => new("box", new(2000, 0, 2000), new(4000, 10, 4000), Trigger: true);
+
+    [Theory]
+    [InlineData(1000f, 0f, true)]
+    [InlineData(1000f, 6.9f, true)]
+    [InlineData(-1.8f, 6.8f, false)]
+    public void Decides_balls_clearly_in_or_out_of_an_upright_zone_without_the_shape_test(float x, float y, bool touching)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            Make(MapZone(), body: false);
+            Make(new Shape("ball", new(x, y, 1000), new(2, 0, 0)), body: true);
+            world.RunFrames(1, 0.1);
+            Assert.Equal(touching ? 1 : 0, PhysicsApi.Scene.ContactCount);
+            Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
+        }
+        world.Quit();
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
