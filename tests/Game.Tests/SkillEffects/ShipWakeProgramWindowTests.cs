@@ -184,7 +184,10 @@ public sealed class ShipWakeProgramWindowTests : IDisposable
         // control does: a later broadside could sink her before the picture is taken.
         client.OnWorld(() => { ((PlayerSkills)Player.localPlayer!.skills!).StopAttackingLocally(); return 0; });
         client.StepFor(1.5);
-        Assert.True(Wrecked(), client.OnWorld(() => $"the wreck stopped burning: health {sloop.health!.current} of {sloop.health.max}, destroyed {sloop.IsDestroyed}, damaged model {damage.ShowingDamaged}, flames {fire.count}"));
+        // A wreck gone from the client tells whether the link dropped (a reconnect rebuilds the sea) or she left his sight.
+        Assert.True(Wrecked(), client.OnWorld(() => $"the wreck stopped burning: health {sloop.health!.current} of {sloop.health.max}, destroyed {sloop.IsDestroyed}, damaged model {damage.ShowingDamaged}, flames {fire.count}, "
+            + $"connected {client.Manager.Client.isConnected}, reconnecting {client.Manager.reconnecting}, the captain at {(Player.localPlayer is { } captain ? Vector3.Distance(captain.Transform.Position, sloop.Transform.Position).ToString("0.0") : "none")}; "
+            + string.Join(" | ", client.Lines.Where(l => l.StartsWith("[ClientConnection]") || l.StartsWith("[Net]")).TakeLast(5))));
     }
 
     /// <summary>She hunts him right up to his side: he sails off a little whenever she comes close, so that the two stay apart on the picture.</summary>
