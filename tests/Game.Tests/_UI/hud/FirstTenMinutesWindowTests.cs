@@ -117,16 +117,23 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     NPCShip? Stray() => client.OnWorld(() =>
         client.World.Scene.FindObjectsOfType<NPCShip>().FirstOrDefault(n => n.Name.StartsWith("Stray Pirate Sloop", StringComparison.Ordinal)));
 
+    /// <summary>The stray sloop, waited for: the server's watchdog renews one that made no way, and between the old one's end and the new one's arrival there is none.</summary>
+    NPCShip StrayInSight()
+    {
+        Assert.True(client.StepUntil(() => Stray() != null, 30), "no stray sloop in sight");
+        return Stray()!;
+    }
+
     NPCShip SinkTheStraySloopWithOneOrder()
     {
-        var stray = Stray()!;
+        var stray = StrayInSight();
         // Close enough that her wreck lies within reach of the loot, nearer than any other monster.
         var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
         ClickAt(client, input, sea);
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, sea) < 1.5f, 40), $"the ship is at {ShipAt}, not {sea}");
         Shot("05-sailed");
         // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
-        stray = Stray()!;
+        stray = StrayInSight();
 
         Key(KeyCode.Tab);
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
@@ -140,7 +147,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         {
             if (order > 0 && client.OnWorld(() => Ship.target) != Stray())
             {
-                stray = Stray()!;
+                stray = StrayInSight();
                 Key(KeyCode.Tab);
                 client.StepUntil(() => client.OnWorld(() => Ship.target) == stray);
             }
