@@ -24,7 +24,6 @@ namespace Zav.Game.Tests.Client;
 sealed class ClientScreenRig : IDisposable
 {
     static int counter;
-    const double RealTimeFrameSeconds = 1.0 / 30;
     readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
     readonly WebReplyWait webReplies = new();
@@ -116,33 +115,20 @@ sealed class ClientScreenRig : IDisposable
 
     /// <summary>
     /// Steps until the condition holds or the time runs out. Over loopback it sleeps a moment between
-    /// frames, so sockets deliver, and the time is real (a window facing a server program draws at
-    /// most a frame's length of real time per frame); on a memory hub it is that many seconds of frames.
+    /// frames, so sockets deliver, and the time is real; on a memory hub it is that many seconds of frames.
     /// </summary>
     public bool StepUntil(Func<bool> condition, double realSeconds = 15, double frameSeconds = 1.0 / 30)
     {
         if (hub != null) return StepFramesUntil(condition, (int)Math.Ceiling(realSeconds / (frameSeconds > 0 ? frameSeconds : 1.0 / 30)), frameSeconds);
         var watch = Stopwatch.StartNew();
-        // A window's frame costs far more than a world's step. With nothing but this world stepped
-        // here, the server is a separate program keeping real time, and drawing faster than that
-        // only burns the processor the other tests need.
-        var paced = Window != null && alsoStepped.Count == 0;
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
-            var started = watch.Elapsed.TotalSeconds;
             Frame(1, frameSeconds);
             if (condition()) return true;
             // The server is a separate program behind a real socket: its packets come on the machine's clock.
-            SleepUntil(watch, paced ? started + frameSeconds : 0, minimumMilliseconds: 2);
+            Thread.Sleep(2);
         }
         return condition();
-    }
-
-    /// <summary>Sleeps until the watch reads the given second, and at least the minimum.</summary>
-    static void SleepUntil(Stopwatch watch, double second, int minimumMilliseconds)
-    {
-        var left = (int)Math.Ceiling((second - watch.Elapsed.TotalSeconds) * 1000);
-        Thread.Sleep(Math.Max(left, minimumMilliseconds));
     }
 
     bool StepFramesUntil(Func<bool> condition, int frames, double frameSeconds)
@@ -167,12 +153,10 @@ sealed class ClientScreenRig : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var last = 0.0;
-        // The game's own pace; drawing faster would show nothing more than the clock lets happen.
-        var frame = Math.Min(RealTimeFrameSeconds, maxFrameSeconds);
         while (watch.Elapsed.TotalSeconds < TestPatience.Seconds(realSeconds))
         {
             // This clock keeps pace with the machine's: a frame is the real time that passed.
-            SleepUntil(watch, last + frame, minimumMilliseconds: 1);
+            Thread.Sleep(10);
             var now = watch.Elapsed.TotalSeconds;
             Frame(1, Math.Min(now - last, maxFrameSeconds));
             last = now;
