@@ -51,7 +51,9 @@ public sealed class CaptureCursorTests : IDisposable
         });
         var cursor = CursorState.Of(client);
 
-        Assert.True(rig.RunUntil(() => copy.isHovering), "the buoy under the pointer is not hovered");
+        // Queries hit triggers: a wandering ship's aggro ball above the buoy would take the pointer, so a failure names the first hit.
+        Assert.True(rig.RunUntil(() => copy.isHovering), "the buoy under the pointer is not hovered; the first collider under it: " + rig.On(client, () =>
+            Zav.Engine.Physics.Physics.Raycast(Camera.Main!.ScreenPointToRay(input.MousePosition), out var hit) ? $"{hit.Collider?.SceneObject.Name} (trigger {hit.Collider?.IsTrigger})" : "none"));
         Assert.Equal((copy.hoverCursor, new Vector2(4, 31)), (cursor.Image, cursor.Hotspot));
         Assert.NotNull(cursor.Image);
 
