@@ -30,10 +30,7 @@ public sealed partial class PlayerNavMeshMovement
         if (cam == null) return;
         var picked = pointer.Pick(cam, screen, player);
         var ray = cam.ScreenPointToRay(screen);
-        RaycastHit hit;
-        var hasHit = player.localPlayerClickThrough
-            ? Utils.RaycastWithout(ray.Origin, ray.Direction, out hit, float.PositiveInfinity, SceneObject)
-            : Physics.Raycast(ray, out hit);
+        var hasHit = Utils.PointerRaycast(ray, out var hit, player.localPlayerClickThrough ? SceneObject : null);
         Vector3? collectible = null;
         if (picked == null && MoveClickSources.Collectibles is { } picker && picker.TryPick(cam, screen, out var found)) collectible = found;
         HandleClick(picked, hasHit ? hit : null, collectible, ray, pointer.IsStackKeyHeld());

@@ -87,6 +87,23 @@ public static partial class Utils
         int layerMask = Physics.DefaultRaycastLayers) =>
         Physics.RaycastIgnoring(ignore, origin, direction, out hit, maxDistance, layerMask);
 
+    /// <summary>
+    /// The first collider a pointer's ray meets as the player sees the scene: through the ignored
+    /// object and its children (when given) and through the zones of <see cref="IPointerPassThrough"/>.
+    /// </summary>
+    public static bool PointerRaycast(Ray ray, out RaycastHit hit, SceneObject? ignore = null, int layerMask = Physics.DefaultRaycastLayers)
+    {
+        foreach (var candidate in Physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, layerMask))
+        {
+            if (candidate.Collider?.SceneObject is not { } hitObject || hitObject.GetComponent<IPointerPassThrough>() != null) continue;
+            if (ignore != null && hitObject.Transform.IsChildOf(ignore.Transform)) continue;
+            hit = candidate;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
     /// <summary>Clamps the pitch of a rotation; the result is not normalised.</summary>
     public static Quaternion ClampRotationAroundXAxis(Quaternion q, float minimumDegrees, float maximumDegrees)
     {

@@ -69,7 +69,7 @@ public sealed class CaptureObjectInteractable : Behaviour, IClickDestination
     bool PointerOverMe()
     {
         if (Camera.Main is not { } camera) return false;
-        return Physics.Raycast(camera.ScreenPointToRay(Input.MousePosition), out var hit)
+        return Utils.PointerRaycast(camera.ScreenPointToRay(Input.MousePosition), out var hit)
             && hit.Collider?.SceneObject.GetComponentInParent<CaptureObjectInteractable>() == this;
     }
 

@@ -10,9 +10,10 @@ namespace Zav.Game.MovementSystems;
 /// A sphere trigger on a child of an entity: on the server every contact offers the other
 /// collider's entity to the owner's target choice, as long as the owner may take targets by
 /// proximity. Contacts with the minimap terrain, and a monster's with the layers that hold no
-/// captain, are switched off at creation, so the physics step never pairs them.
+/// captain, are switched off at creation, so the physics step never pairs them. The pointer goes
+/// through it: a click or hover meets what lies inside the ball.
 /// </summary>
-public sealed class AggroArea : Behaviour, ITriggerListener
+public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 {
     public const string KeepTerrainContactsFlag = "-zav-keep-aggro-terrain-contacts";
     public const string TerrainMinimapLayer = "TerrainMinimap";
