@@ -189,6 +189,8 @@ public sealed partial class NetworkManagerMMO
         var text = message.text ?? "";
         Ops.SpecialMapLoadTest.LoginFailed(text);
         Log.Warning("[ClientConnection] OnClientError: " + LogText.SingleLine(text));
+        if (SignInToLostRegistration(text)) return;
+        text = ErrorOfLostRegistration(text);
         clientErrorShownThisConnection = true;
         StopHandshakeWatchdog();
         if (HandleReconnectLoginError(text)) return;

@@ -203,6 +203,54 @@ public class ClientConnectionTests : IDisposable
         Assert.Equal(2, client.Lines.Count(l => l == NetworkManagerMMO.SignInRetryLine));
     }
 
+    // A registration that made the account on the server and lost its answer with the connection is
+    // retried and refused as an existing account: the newcomer signs in to it with the same password,
+    // and a name someone else holds (the password refused) is told as taken.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_registration_lost_after_making_the_account_signs_in_to_it_or_tells_a_taken_name(bool accountIsTheNewcomers)
+    {
+        var (server, client) = ScriptedServerAndClient();
+        string? madeWith = null;
+        server.On<RegisterMsg>((connection, message) =>
+        {
+            if (madeWith == null)
+            {
+                madeWith = accountIsTheNewcomers ? message.password : "someone else's";
+                connection.Disconnect(NetworkProtocol.PeerUnknownReason);
+                return;
+            }
+            connection.Send(new ErrorMsg { text = NetworkAuthenticatorMMO.AccountExistsText, causesDisconnect = false });
+        });
+        server.On<LoginMsg>((connection, message) =>
+        {
+            if (message.password != madeWith)
+            {
+                connection.Send(new ErrorMsg { text = NetworkAuthenticatorMMO.InvalidAccountText, causesDisconnect = true });
+                return;
+            }
+            connection.isAuthenticated = true;
+            connection.Send(new LoginSuccessMsg { account = message.account });
+            connection.Send(new CharactersAvailableMsg { characters = [] });
+        });
+        var register = client.Scene.Register;
+        client.Click(client.Scene.Login.registerButton!);
+        client.Type(register.accountInput!, "Yeni");
+        client.Type(register.passwordInput!, "yeni-sifre");
+        client.Click(register.kvkkToggle!.TargetGraphic!);
+        client.Click(register.agreementToggle!.TargetGraphic!);
+        client.Click(register.confirmButton!);
+
+        Assert.True(client.StepUntil(() => accountIsTheNewcomers ? client.Scene.Creation.IsVisible : client.Scene.Popup.IsVisible), string.Join("\n", client.Lines));
+        Assert.Equal(2, server.Received.OfType<RegisterMsg>().Count());
+        var login = Assert.Single(server.Received.OfType<LoginMsg>());
+        Assert.Equal(("Yeni", server.Received.OfType<RegisterMsg>().First().password), (login.account, login.password));
+        Assert.Equal(1, client.Lines.Count(l => l == NetworkManagerMMO.LostRegistrationSignInLine));
+        Assert.Equal(accountIsTheNewcomers ? "" : "<b>Bu hesap adı zaten alınmış.\n\nBaşka bir hesap adı deneyin.</b>", Shown(client));
+        if (accountIsTheNewcomers) Assert.True(client.Manager.Client.active);
+    }
+
     [Fact]
     public void A_list_that_arrives_after_the_client_moved_on_sends_no_selection()
     {
