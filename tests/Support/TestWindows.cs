@@ -12,8 +12,14 @@ public static class TestWindows
     public static ClientWindow Open(World world, string title, int width = 1280, int height = 720) =>
         Open(world, new WindowOptions { Title = title, Width = width, Height = height, Resizable = false, TargetFps = -1 });
 
+    /// <summary>
+    /// A test window draws only the frames it captures for real: the others run all their drawing
+    /// code blind (see <see cref="WindowOptions.DrawOnlyCapturedFrames"/>), since shading pixels
+    /// nobody reads is most of a window test's processor time on the software renderer.
+    /// </summary>
     public static ClientWindow Open(World world, WindowOptions options)
     {
+        options = options with { DrawOnlyCapturedFrames = true };
         for (var attempt = 1; ; attempt++)
         {
             try { return new ClientWindow(world, options); }

@@ -194,11 +194,13 @@ public sealed class ClientWindow : IDisposable
     {
         PollWindowEvents();
         Raylib.BeginDrawing();
+        if (Options.DrawOnlyCapturedFrames && pendingCaptures.Count == 0) BlindFrame.Begin();
         Raylib.ClearBackground(Draw2D.ToRl(Background));
         RenderPipeline.Of(World).Render(World);
         foreach (var (capture, path) in pendingCaptures) capture.Fill(path);
         pendingCaptures.Clear();
         Raylib.EndDrawing();
+        BlindFrame.End();
     }
 
     void PollWindowEvents()

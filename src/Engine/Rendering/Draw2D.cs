@@ -183,7 +183,7 @@ public static class Draw2D
         if (clips.Count == 0) return;
         clips.Pop();
         if (clips.Count > 0) ApplyClip(clips.Peek());
-        else if (GraphicsDevice.IsOpen) Raylib.EndScissorMode();
+        else if (GraphicsDevice.IsOpen) BlindFrame.EndScissor();
     }
 
     /// <summary>The current clip rectangle, or null when drawing is not clipped.</summary>
@@ -191,7 +191,7 @@ public static class Draw2D
 
     static void ApplyClip(Rect clip)
     {
-        if (!GraphicsDevice.IsOpen) return;
+        if (!GraphicsDevice.IsOpen || BlindFrame.Active) return;
         var x = (int)MathF.Floor(clip.X);
         var y = (int)MathF.Floor(clip.Y);
         Raylib.BeginScissorMode(x, y, System.Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x), System.Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y));
@@ -202,7 +202,7 @@ public static class Draw2D
     {
         if (clips.Count == 0) return;
         clips.Clear();
-        if (GraphicsDevice.IsOpen) Raylib.EndScissorMode();
+        if (GraphicsDevice.IsOpen) BlindFrame.EndScissor();
     }
 
     // ---- render targets ----
@@ -212,13 +212,16 @@ public static class Draw2D
     {
         if (!GraphicsDevice.IsOpen || !target.TryGetTarget(out var handle)) return false;
         Raylib.BeginTextureMode(handle);
+        BlindFrame.Suspend();
         if (clearTo is { } c) Raylib.ClearBackground(ToRl(c));
         return true;
     }
 
     public static void EndRenderTexture()
     {
-        if (GraphicsDevice.IsOpen) Raylib.EndTextureMode();
+        if (!GraphicsDevice.IsOpen) return;
+        Raylib.EndTextureMode();
+        BlindFrame.Resume();
     }
 
     internal static RlColor ToRl(Color c)

@@ -145,10 +145,11 @@ public sealed class RenderPipeline
         {
             if (!target.TryGetTarget(out var handle)) return;
             Raylib.BeginTextureMode(handle);
+            BlindFrame.Suspend();
         }
         var rect = camera.PixelRect;
         var size = camera.TargetSize;
-        if (rect.IsEmpty) { if (target != null) Raylib.EndTextureMode(); return; }
+        if (rect.IsEmpty) { if (target != null) EndTextureMode(); return; }
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
@@ -159,12 +160,19 @@ public sealed class RenderPipeline
         catch (Exception e) { Log.Exception(e, "[Rendering] drawing a camera:"); }
         context.End();
         Rlgl.Viewport(0, 0, (int)size.X, (int)size.Y);
-        if (target != null) Raylib.EndTextureMode();
+        if (target != null) EndTextureMode();
+    }
+
+    static void EndTextureMode()
+    {
+        Raylib.EndTextureMode();
+        BlindFrame.Resume();
     }
 
     static void Clear(Camera camera, int x, int y, int w, int h)
     {
-        if (camera.ClearMode == CameraClearMode.Nothing) return;
+        // A blind frame's clear would change no pixel, and its scissor box must stay empty.
+        if (camera.ClearMode == CameraClearMode.Nothing || BlindFrame.Active) return;
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
         if (camera.ClearMode == CameraClearMode.Background)

@@ -15,6 +15,12 @@ public sealed record WindowOptions
     public int Msaa { get; init; }
     /// <summary>The renderer's quality level index (see <see cref="ClientWindow.QualityLevelCount"/>).</summary>
     public int QualityLevel { get; init; } = 2;
+    /// <summary>
+    /// Every frame not asked for by <see cref="ClientWindow.CaptureNextFrame"/> is drawn blind: all
+    /// its drawing code runs, but no pixel of the screen changes (window tests, whose software
+    /// renderer spends most of its time shading pixels nobody reads). The game never sets it.
+    /// </summary>
+    public bool DrawOnlyCapturedFrames { get; init; }
     /// <summary>The colour the frame is cleared to before the cameras draw.</summary>
     public Color Background { get; init; } = Color.FromBytes(22, 78, 120);
 }
