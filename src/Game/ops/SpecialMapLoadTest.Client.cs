@@ -14,11 +14,12 @@ public sealed partial class SpecialMapLoadTest
     const double ReadyEverySeconds = 2;
     const double MoveEverySeconds = 2;
     const double PingEverySeconds = 1;
+    const double NotReadyLogEverySeconds = 10;
     const float CircleRadius = 15;
     const float NavigableReach = 2;
 
     readonly List<double> rtt = new();
-    double startAt, clientRequestAt, nextPingAt, nextMoveAt, nextReadyAt, clientEntryMs;
+    double startAt, clientRequestAt, nextPingAt, nextMoveAt, nextReadyAt, nextNotReadyLogAt, clientEntryMs;
     bool clientRequested, clientEntered;
     Vector3 clientCenter;
 
@@ -41,6 +42,12 @@ public sealed partial class SpecialMapLoadTest
         {
             nextReadyAt = now + ReadyEverySeconds;
             manager!.Client.Send(new SpecialMapLoadReady());
+        }
+        else if (startAt == 0 && !maps.CanEnter && now >= nextNotReadyLogAt)
+        {
+            // The server's wait for readiness is short: a fixture that cannot be ready says why.
+            nextNotReadyLogAt = now + NotReadyLogEverySeconds;
+            Zav.Engine.Logging.Log.Info("[SpecialMapLoadTest] not ready to enter: " + maps.WhyNoEntry);
         }
         if (startAt > 0 && !clientRequested && NetworkNow >= startAt)
         {

@@ -29,6 +29,19 @@ public sealed partial class PlayerSpecialMaps
         && player is { health.current: > 0 } ship && ship.state is Entity.StateIdle or Player.StateMoving
         && !inRun && !pendingReward && !preparing && entryEndsAt == 0;
 
+    /// <summary>What keeps <see cref="CanEnter"/> false, for a log line; empty when an entry is possible.</summary>
+    public string WhyNoEntry =>
+        map == null ? "no special map"
+        : !ProgressStateValid ? $"stored run invalid (wave {resumeWave}, deaths {deaths})"
+        : FragmentCount < EntryCost ? $"fragments {FragmentCount} of {EntryCost}"
+        : player is not { health.current: > 0 } ship ? "ship sunk or missing"
+        : ship.state is not (Entity.StateIdle or Player.StateMoving) ? "ship state " + ship.state
+        : inRun ? "already in a run"
+        : pendingReward ? "a prize waits"
+        : preparing ? "entry being prepared"
+        : entryEndsAt != 0 ? "entry under way"
+        : "";
+
     /// <summary>The position the character save stores: during a run the place the ship entered from.</summary>
     public Vector3 PersistentPosition => inRun ? returnPosition : Transform.Position;
 }

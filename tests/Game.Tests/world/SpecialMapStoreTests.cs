@@ -267,6 +267,8 @@ public sealed class SpecialMapStoreTests : IDisposable
         {
             Assert.Equal((valid, savedRun, cost, lives, fragments), (side.ProgressStateValid, side.HasSavedRun, side.EntryCost, side.RemainingLives, side.FragmentCount));
             Assert.Equal(canEnter, side.CanEnter);
+            // The load test's fixture logs why it cannot enter: a reason exactly when the entry is closed.
+            Assert.Equal(canEnter, side.WhyNoEntry.Length == 0);
         }
 
         // A run, a preparation, a countdown or a waiting prize close the entry on both sides.
@@ -279,5 +281,6 @@ public sealed class SpecialMapStoreTests : IDisposable
         Assert.True(rig.StepUntil(() => own.inRun));
         Assert.False(rig.OnServer(() => server.CanEnter));
         Assert.False(own.CanEnter);
+        Assert.Equal(!valid ? $"stored run invalid (wave {resumeWave}, deaths {deaths})" : fragments < cost ? $"fragments {fragments} of {cost}" : "already in a run", own.WhyNoEntry);
     }
 }
