@@ -56,11 +56,15 @@ public partial class PlayerGuild
         return rows.ToArray();
     }
 
+    /// <summary>Client: how many application lists the server has sent, so a window can tell an answered request from a dropped one.</summary>
+    public int applicationAnswers;
+
     [TargetRpc]
     public void TargetRpcApplications(GuildApplicationSyncData[] apps)
     {
         syncApplications.Clear();
         syncApplications.AddRange(apps ?? []);
+        applicationAnswers++;
     }
 
     [Command]

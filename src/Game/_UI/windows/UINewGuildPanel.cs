@@ -44,8 +44,12 @@ public sealed partial class UINewGuildPanel : Behaviour
     /// <summary>The role window the members' permissions buttons open; without it they stay unbound.</summary>
     public UIGuildRoles? roleUI;
     bool shownLastFrame;
+    /// <summary>An applications request still unanswered after this long was dropped by the server's wait, and is asked again.</summary>
+    public const double ApplicationsAnswerSeconds = 2;
     // An applications request the server's throttle would have dropped, sent once the gate opens.
     bool applicationsOwed;
+    double applicationsAskedAt = double.NaN;
+    int applicationAnswersBefore;
 
     public static UINewGuildPanel? singleton => World.CurrentOrNull is { } w && first.Get(w) is { IsDestroyed: false } window ? window : null;
 
@@ -178,10 +182,23 @@ public sealed partial class UINewGuildPanel : Behaviour
         else fleet.RequestApplications();
     }
 
+    /// <summary>
+    /// Sends the owed request once the gate opens. The gate reads the server's clock as this client
+    /// estimates it, so a request can still land inside the server's wait and be dropped without an
+    /// answer: one unanswered for <see cref="ApplicationsAnswerSeconds"/> is owed again.
+    /// </summary>
     void SendOwedApplications(Player player, PlayerGuild fleet)
     {
+        var now = World!.Clock.UnscaledTime;
+        if (!double.IsNaN(applicationsAskedAt))
+        {
+            if (fleet.applicationAnswers != applicationAnswersBefore) applicationsAskedAt = double.NaN;
+            else if (now - applicationsAskedAt > ApplicationsAnswerSeconds) applicationsOwed = true;
+        }
         if (!applicationsOwed || !Ready(player)) return;
         applicationsOwed = false;
+        applicationsAskedAt = now;
+        applicationAnswersBefore = fleet.applicationAnswers;
         fleet.RequestApplications();
         RiskyActionGate.Current.Sent();
     }

@@ -27,6 +27,8 @@ public sealed partial class UIRankingPanel
 
     public ListKind listCategory = ListKind.RankPoint;
     public bool pageDirty, pageLoading, hasPage, wantJumpToMine, rankingPageSubscribed;
+    /// <summary>The wanted page was asked again after a request that timed out (the server drops one inside its spacing).</summary>
+    public bool pageAskedAgain;
     public int wantPage;
     public string wantSearch = "";
     public double pageSentAt, nextPageSendAllowed;
@@ -44,6 +46,7 @@ public sealed partial class UIRankingPanel
         wantPage = Math.Max(0, page);
         wantSearch = search ?? "";
         pageDirty = true;
+        pageAskedAgain = false;
         if (!hasPage) ShowLoadingState();
     }
 
@@ -59,7 +62,7 @@ public sealed partial class UIRankingPanel
     {
         SubscribePages();
         TickSuggestions();
-        if (pageLoading && Now - pageSentAt > PageTimeout) pageLoading = false;
+        if (pageLoading && Now - pageSentAt > PageTimeout) TimeOutPage();
         if (!hasPage && !pageLoading && !pageDirty) WantPage(0, "", false);
         if (!pageDirty || pageLoading || PageRequests is not { } requests || Now < nextPageSendAllowed) return;
         pageDirty = false;
@@ -67,6 +70,19 @@ public sealed partial class UIRankingPanel
         pageSentAt = Now;
         nextPageSendAllowed = Now + PageSpacing;
         requests.RequestRankingPage(listCategory, wantPage, wantSearch, wantJumpToMine);
+    }
+
+    /// <summary>
+    /// The server drops a page request that reaches it inside its spacing after the one before (two
+    /// sent apart can arrive together after a stall): the first time-out asks for the same page once
+    /// more, the second gives up without a word.
+    /// </summary>
+    void TimeOutPage()
+    {
+        pageLoading = false;
+        if (pageAskedAgain) return;
+        pageAskedAgain = true;
+        pageDirty = true;
     }
 
     void SubscribePages()
@@ -95,6 +111,7 @@ public sealed partial class UIRankingPanel
     {
         if (page.category != listCategory) return;
         pageLoading = false;
+        pageAskedAgain = false;
         var focus = wantJumpToMine || wantSearch.Length > 0;
         wantJumpToMine = false;
         wantSearch = "";

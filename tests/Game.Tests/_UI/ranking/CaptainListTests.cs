@@ -115,6 +115,30 @@ public sealed class CaptainListTests : IDisposable
         Assert.Equal((7, true), (On(w => w.shownPage.page), On(w => w.pageLoading)));
     }
 
+    // The server drops a request that reaches it inside its spacing after the one before, so a
+    // timed-out page is asked once more; a second time-out gives up without a word.
+    [Fact]
+    public void A_page_request_that_times_out_is_asked_once_more_for_the_same_page_and_then_given_up()
+    {
+        OpenList();
+        Answer(PageOf(0, 950, myPosition: 720));
+        session.Client.Click(Chip("701–800"));
+        Step(12);
+        Assert.Equal(2, fake.pages.Count);
+
+        Step((int)Math.Ceiling(UIRankingPanel.PageTimeout / Frame) + 2);
+        Assert.Equal(3, fake.pages.Count);
+        Assert.Equal((7, true), (fake.pages[2].page, On(w => w.pageLoading)));
+        Step((int)Math.Ceiling(UIRankingPanel.PageTimeout / Frame) + 2);
+        Step(60);
+        Assert.Equal((3, false), (fake.pages.Count, On(w => w.pageLoading)));
+        Assert.Equal(0, On(w => w.shownPage.page));
+
+        // A late answer still shows, and the next wish has its own second chance.
+        Answer(PageOf(7, 950, myPosition: 720));
+        Assert.Equal((7, false), (On(w => w.shownPage.page), On(w => w.pageAskedAgain)));
+    }
+
     [Fact]
     public void An_error_is_logged_and_shown_in_red_a_list_without_a_page_asks_again_reopening_asks_for_page_zero_and_early_wishes_wait_for_the_component()
     {

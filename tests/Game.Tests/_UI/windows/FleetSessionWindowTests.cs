@@ -245,6 +245,32 @@ public sealed class FleetSessionWindowTests : IDisposable
         Assert.Equal(asked + 1, Received(nameof(PlayerGuild.CmdRequestApplications)));
     }
 
+    // The gate reads the server's clock as the client estimates it: a request can still land inside
+    // the server's wait (or be lost) and get no answer, so an unanswered one is asked again.
+    [DisplayFact]
+    public void An_applications_request_that_gets_no_answer_is_asked_again()
+    {
+        session.OnServer(() => Assert.True(GuildSystem.CreateGuild(HudSession.Account, 5, "Sea_Wolves", "SW")));
+        Assert.True(Client.StepUntil(() => view.On(() => view.Fleet.InGuild)), "the fleet was not founded");
+        WaitForThrottle();
+        var asked = Received(nameof(PlayerGuild.CmdRequestApplications));
+        var answers = view.On(() => view.Fleet.applicationAnswers);
+        var serverPort = session.OnServer(() => NetworkServer.Current.listenPort);
+
+        session.Hub.Drop = packet => packet.ToPort == serverPort;
+        OpenFleetWindow();
+        Client.Click(view.Panel.applyButton!);
+        // Long enough for the page's request and the tab's (sent after the gate's half second) to be lost.
+        Client.StepFor(1);
+        session.Hub.Drop = null;
+        Assert.Equal(answers, view.On(() => view.Fleet.applicationAnswers));
+
+        Assert.True(Client.StepUntil(() => view.On(() => view.Fleet.applicationAnswers) > answers), "the lost request was never asked again");
+        // The lost ones never reached the server; the one asked again was answered, and no other followed.
+        Client.StepFor(UINewGuildPanel.ApplicationsAnswerSeconds + 0.5);
+        Assert.Equal(asked + 1, Received(nameof(PlayerGuild.CmdRequestApplications)));
+    }
+
     [DisplayFact]
     public void The_fleet_desk_founds_and_disbands_and_the_classic_window_toggles_with_G()
     {
