@@ -156,14 +156,7 @@ public class CharacterCreationScreenTests : IDisposable
     public void In_host_mode_a_registration_starts_the_own_server_and_reaches_the_creation_screen()
     {
         using var host = new ClientScreenRig(host: true, environment: new Dictionary<string, string> { [GameWorlds.ServerPortVariable] = "0", [LoginCredentialVault.BusAddressVariable] = "" });
-        var register = host.Scene.Register;
-        host.Click(host.Scene.Login.registerButton!);
-        host.Type(register.accountInput!, "Amiral");
-        host.Type(register.passwordInput!, "pw-amiral");
-        host.Click(register.kvkkToggle!.TargetGraphic!);
-        host.Click(register.agreementToggle!.TargetGraphic!);
-        host.Click(register.confirmButton!);
-        Assert.True(host.StepUntil(() => host.Scene.Creation.IsVisible), string.Join("\n", host.Lines));
+        SignInSteps.Register(host, "Amiral", "pw-amiral");
         Assert.True(host.Scene.Creation.gameMasterToggle!.SceneObject.ActiveSelf);
         Assert.Equal("Kaptan adı: Amiral", host.Scene.Creation.characterNameText!.Text);
     }

@@ -83,12 +83,7 @@ public class ClientConnectionTests : IDisposable
         var (server, client) = GameServerAndClient();
         using (server.Server.World.Enter()) server.Store.TryRegister("Kaptan", Utils.PBKDF2Hash("x", NetworkAuthenticatorMMO.DefaultPasswordSalt + "Kaptan"), "");
         var register = client.Scene.Register;
-        client.Click(client.Scene.Login.registerButton!);
-        client.Type(register.accountInput!, "kaptan");
-        client.Type(register.passwordInput!, "yeni-sifre");
-        client.Click(register.kvkkToggle!.TargetGraphic!);
-        client.Click(register.agreementToggle!.TargetGraphic!);
-        client.Click(register.confirmButton!);
+        SignInSteps.SubmitRegistration(client, "kaptan", "yeni-sifre");
         Assert.True(client.StepUntil(() => client.Scene.Popup.IsVisible, frameSeconds: 0.01), string.Join("\n", client.Lines));
         Assert.Equal("<b>Bu hesap adı zaten alınmış.\n\nBaşka bir hesap adı deneyin.</b>", Shown(client));
         Assert.Equal("kaptan", register.accountInput!.Text);
@@ -234,13 +229,7 @@ public class ClientConnectionTests : IDisposable
             connection.Send(new LoginSuccessMsg { account = message.account });
             connection.Send(new CharactersAvailableMsg { characters = [] });
         });
-        var register = client.Scene.Register;
-        client.Click(client.Scene.Login.registerButton!);
-        client.Type(register.accountInput!, "Yeni");
-        client.Type(register.passwordInput!, "yeni-sifre");
-        client.Click(register.kvkkToggle!.TargetGraphic!);
-        client.Click(register.agreementToggle!.TargetGraphic!);
-        client.Click(register.confirmButton!);
+        SignInSteps.SubmitRegistration(client, "Yeni", "yeni-sifre");
 
         Assert.True(client.StepUntil(() => accountIsTheNewcomers ? client.Scene.Creation.IsVisible : client.Scene.Popup.IsVisible), string.Join("\n", client.Lines));
         Assert.Equal(2, server.Received.OfType<RegisterMsg>().Count());

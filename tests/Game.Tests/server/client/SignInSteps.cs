@@ -17,6 +17,13 @@ static class SignInSteps
     /// <summary>Registers the account through the panel; waits for the creation screen. <paramref name="atScreen"/> sees the filled panel.</summary>
     public static void Register(ClientScreenRig client, string account, string password, Action<string>? atScreen = null)
     {
+        SubmitRegistration(client, account, password, atScreen);
+        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
+    }
+
+    /// <summary>Opens the registration panel from the sign-in screen, fills it, agrees to both texts and confirms.</summary>
+    public static void SubmitRegistration(ClientScreenRig client, string account, string password, Action<string>? atScreen = null)
+    {
         var register = client.Scene.Register;
         client.Click(client.Scene.Login.registerButton!);
         client.Type(register.accountInput!, account);
@@ -25,7 +32,6 @@ static class SignInSteps
         Toggle(client, register.agreementToggle!, true);
         atScreen?.Invoke("registration");
         client.Click(register.confirmButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Creation.IsVisible), string.Join("\n", client.Lines));
     }
 
     public static void SignIn(ClientScreenRig client, string account, string password, bool remember)
