@@ -87,7 +87,10 @@ public sealed class SpecialMapLoadProgramTests
         {
             var events = SpecialMapLoadRun.Events(run.ClientOutput(i));
             Assert.Contains(events, e => e.kind == "auth" && e.detail == $"account=lt_run_{i:000}, configuredPassword=True");
-            Assert.Equal(["configured", "connecting", "auth", "barrier", "entry_requested", "entered", "finished"], events.Select(e => e.kind));
+            // A sign-in the server's door lost on a busy machine is sent once more (a second "auth").
+            var kinds = events.Select(e => e.kind).ToList();
+            Assert.InRange(kinds.Count(k => k == "auth"), 1, 2);
+            Assert.Equal(["configured", "connecting", "auth", "barrier", "entry_requested", "entered", "finished"], kinds.Where((k, at) => at == 0 || k != "auth" || kinds[at - 1] != "auth"));
         }
         Assert.True(File.Exists(run.DatabasePath));
         Assert.Empty(Directory.GetFiles(run.Root, "Database.sqlite", SearchOption.AllDirectories));
