@@ -62,8 +62,10 @@ public sealed class EventJournalProgramWindowTests : IDisposable
         using var server = new ServerProcess(Path.Combine(root, "data"), environment: environment);
         using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
         client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
-        SailOutAsNewcomer(client, "Festivalci", ReconnectAtSeaTests.Password);
+        // The client reads the server's clock as its own plus the offset the event list brings: its own
+        // is set to the machine's before the list can come, as a player's computer clock would be.
         client.Clock.UtcNow = DateTime.UtcNow;
+        SailOutAsNewcomer(client, "Festivalci", ReconnectAtSeaTests.Password);
         var canvas = client.Hud!.Canvas;
         var journal = client.OnWorld(() => canvas.SceneObject.GetComponent<UIQuests>()!);
         var card = client.OnWorld(() => canvas.SceneObject.GetComponentInChildren<UIGameEventHud>(includeInactive: true));
@@ -130,8 +132,8 @@ public sealed class EventJournalProgramWindowTests : IDisposable
         using var server = new ServerProcess(Path.Combine(root, "data"), environment: environment);
         using var client = ReconnectAtSeaTests.ClientOf(server.Port, SeaViewWindowTests.OpenWindow);
         client.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
-        SailOutAsNewcomer(client, "Sekerci", ReconnectAtSeaTests.Password);
         client.Clock.UtcNow = DateTime.UtcNow;
+        SailOutAsNewcomer(client, "Sekerci", ReconnectAtSeaTests.Password);
         var journal = client.OnWorld(() => client.Hud!.Canvas.SceneObject.GetComponent<UIQuests>()!);
         Assert.True(client.StepUntil(() => client.OnWorld(() => GameEventClient.Quests.Count) == 2, 30), "the festival's quests never reached the client\n" + server.Output);
         client.OnWorld(() => { journal.OpenEventJournal(); journal.selectedEventKey = GameEventManager.FestivalId + "|collect-candy"; return 0; });

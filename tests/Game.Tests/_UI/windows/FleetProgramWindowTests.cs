@@ -158,9 +158,12 @@ public sealed class FleetProgramWindowTests : IDisposable
         Assert.Equal("1" + UINewGuildManagement.SummarySuffix, b.Text(browser.resultSummary));
         Assert.False(b.Shown(browser.emptyState!.SceneObject));
         Assert.True(b.Client.StepUntil(() => b.Enabled(row.applyButton)));
+        var searched = b.On(() => b.Fleet.searchResultsRevision);
         b.Client.Click(row.applyButton!);
         Assert.Equal((UINewGuildManagement.AppliedText, LocalizationManager.TranslateVisibleText(UINewGuildManagement.CancelText)), b.On(() => (row.statusText!.Text, row.applyButtonText!.Text)));
-        Assert.True(a.Client.StepUntil(() => b.On(() => b.Fleet.searchResults.Count == 1 && b.Fleet.searchResults[0].hasApplied && !b.Browser.waitingForResults)), "the application was not confirmed by the next search");
+        // The row shows the application at once; only a search answered after the click confirms it.
+        Assert.True(a.Client.StepUntil(() => b.On(() => b.Fleet.searchResultsRevision > searched && !b.Browser.waitingForResults)), "no search was answered after the application");
+        Assert.True(b.On(() => b.Fleet.searchResults.Count == 1 && b.Fleet.searchResults[0].hasApplied), "the next search did not confirm the application");
         Assert.Equal(UINewGuildManagement.AppliedText, b.Text(row.statusText));
     }
 
@@ -170,7 +173,8 @@ public sealed class FleetProgramWindowTests : IDisposable
         OpenFleetWindow(a);
         a.Client.Click(panel.applyButton!);
         Assert.True(a.Shown(panel.applyPanel));
-        Assert.True(a.Client.StepUntil(() => a.Rows<UIGuildApplicationsSlot>(panel.applicationsContent).Count == 1), "B's application was not listed");
+        Assert.True(a.Client.StepUntil(() => a.Rows<UIGuildApplicationsSlot>(panel.applicationsContent).Count == 1), "B's application was not listed: " + a.On(() =>
+            $"answers {a.Fleet.applicationAnswers}, held {a.Fleet.syncApplications.Count}, view lists {a.View.applications?.Length ?? -1}, gate {RiskyActionGate.Current.Ready(a.Ship)} (network time {Zav.Engine.Networking.NetworkTime.time:F2}, wait ends {a.Ship.nextRiskyActionTime:F2})"));
         var row = a.Rows<UIGuildApplicationsSlot>(panel.applicationsContent)[0];
         var (level, experience) = b.On(() => (b.Ship.level!.current, b.Ship.experience!.current));
         Assert.Equal(("Bosun", level.ToString(), experience.ToString()), a.On(() => (row.playerNameText!.Text, row.playerLevelText!.Text, row.playerXpText!.Text)));

@@ -89,9 +89,11 @@ public sealed class FleetRolesProgramWindowTests : IDisposable
         Assert.True(a.Client.StepUntil(() => member.Rows<UIGuildSearchResultSlot>(member.Browser.searchContent).Count == 1), "the fleet was not listed");
         var result = member.Rows<UIGuildSearchResultSlot>(member.Browser.searchContent)[0];
         Assert.True(a.Client.StepUntil(() => member.Enabled(result.applyButton)));
+        var searched = member.On(() => member.Fleet.searchResultsRevision);
         member.Client.Click(result.applyButton!);
-        Assert.True(a.Client.StepUntil(() => member.On(() => member.Fleet.searchResults.Count == 1 && member.Fleet.searchResults[0].hasApplied && !member.Browser.waitingForResults)),
-            "the application was not confirmed by the next search");
+        // The row shows the application at once; only a search answered after the click confirms it.
+        Assert.True(a.Client.StepUntil(() => member.On(() => member.Fleet.searchResultsRevision > searched && !member.Browser.waitingForResults)), "no search was answered after the application");
+        Assert.True(member.On(() => member.Fleet.searchResults.Count == 1 && member.Fleet.searchResults[0].hasApplied), "the next search did not confirm the application");
         OpenFleetWindow(a);
         a.Client.Click(a.Panel.applyButton!);
         // A request inside the server's throttle of risky actions goes unanswered: the refresh asks again.

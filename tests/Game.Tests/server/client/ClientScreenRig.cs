@@ -105,6 +105,7 @@ sealed class ClientScreenRig : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            KeepBehindRealTime(seconds);
             Clock.Advance(seconds);
             World.Tick();
             foreach (var other in alsoStepped)
@@ -130,6 +131,30 @@ sealed class ClientScreenRig : IDisposable
         }
         return condition();
     }
+
+    /// <summary>
+    /// Facing a server program, whose clock is the machine's, this clock must never run faster than
+    /// real time: the client reads the server's clock as its own plus the offset its last ping
+    /// measured, so a clock that runs faster between pings reads the server's clock ahead of it and
+    /// sends requests into the server's waits, which drop them. Over the span since this rig's last
+    /// frame (in which another rig may have stepped this world too), the clock waits for real time
+    /// to catch up; it may fall behind, as a slow machine's client does, and is not made to catch up.
+    /// </summary>
+    void KeepBehindRealTime(double frameSeconds)
+    {
+        if (!FacesProgramClock) return;
+        var real = sinceLastFrame.Elapsed.TotalSeconds;
+        var ahead = double.IsNaN(clockAtLastFrame) ? 0 : Clock.RealSeconds + frameSeconds - clockAtLastFrame - real;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        sinceLastFrame.Restart();
+        clockAtLastFrame = Clock.RealSeconds + frameSeconds;
+    }
+
+    readonly Stopwatch sinceLastFrame = new();
+    double clockAtLastFrame = double.NaN;
+
+    /// <summary>No server world is stepped on this manual clock: the server this client talks to keeps real time.</summary>
+    bool FacesProgramClock => hub == null && !World.IsServer && !alsoStepped.Any(w => w.IsServer);
 
     bool StepFramesUntil(Func<bool> condition, int frames, double frameSeconds)
     {
