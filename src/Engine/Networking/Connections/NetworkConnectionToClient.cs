@@ -20,6 +20,9 @@ public abstract class NetworkConnectionToClient : NetworkConnection
     // buffer (see StateRuns); kept here, so lengthening it touches only this object.
     internal int openRunStart, openRunLength;
 
+    /// <summary>When the interest management next rebuilds what this client observes (NaN until its first turn).</summary>
+    internal double interestDueAt = double.NaN;
+
     /// <summary>Objects that wait for their spawn on this client.</summary>
     public int pendingSpawnCount => pendingSpawnOrder.Count;
 

@@ -9,6 +9,12 @@ namespace Zav.Engine.Networking;
 /// their observers only when they spawn, change visibility or a connection becomes ready, so the
 /// rebuild leaves them alone.
 /// <para>
+/// The connections take turns: each has its own phase within the interval (first rebuilt in the
+/// send phase after it appears, then at a share of the interval set by its id), so a frame
+/// rebuilds about the interval's share of them instead of every frame at the interval's end
+/// rebuilding them all. Each is still rebuilt once per interval, against a grid filled in that frame.
+/// </para>
+/// <para>
 /// Each cell keeps its objects with the positions read when the grid was filled, so looking
 /// around a player reads no transforms; each object remembers its cell's number, by which the send
 /// phase groups the changed objects (<see cref="SyncQueue"/>).
@@ -34,13 +40,12 @@ public sealed class InterestManagement
     readonly List<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
     readonly List<NetworkConnectionToClient> connectionsScratch = new();
-    double lastRebuild = double.NegativeInfinity;
     // Marks the objects already in the visible list of the connection being rebuilt.
     int visibleStamp;
 
     /// <summary>How far (x/z distance) a player sees.</summary>
     public float visibilityRange { get; set; } = 100f;
-    /// <summary>Seconds between two full rebuilds.</summary>
+    /// <summary>Seconds between two rebuilds of a connection's observed set.</summary>
     public double rebuildInterval { get; set; } = 0.5;
 
     /// <summary>Whether the connection should observe the object by the rules (not whether it does).</summary>
@@ -58,39 +63,57 @@ public sealed class InterestManagement
         return DistanceSquaredXZ(player.Transform.Position, identity.Transform.Position) <= visibilityRange * visibilityRange;
     }
 
+    /// <summary>Recomputes the observed sets of the connections whose turn has come; entering spawns, leaving despawns.</summary>
     internal void RebuildIfDue(NetworkServer server, double now)
     {
-        if (now - lastRebuild < rebuildInterval) return;
-        lastRebuild = now;
-        RebuildAll(server);
-    }
-
-    /// <summary>Recomputes every ready connection's observed set; entering spawns, leaving despawns.</summary>
-    public void RebuildAll(NetworkServer server)
-    {
-        FillGrid(server);
         // A copy: a connection whose send fails may leave the table during the rebuild.
         connectionsScratch.Clear();
-        connectionsScratch.AddRange(server.connections.Values);
+        foreach (var connection in server.connections.Values)
+            if (TakeTurn(connection, now)) connectionsScratch.Add(connection);
+        if (connectionsScratch.Count == 0) return;
+        FillGrid(server);
         foreach (var connection in connectionsScratch)
-        {
-            if (!connection.isReady || connection.isDisconnecting) continue;
-            var stamp = CollectVisible(connection);
-            scratch.Clear();
-            foreach (var identity in connection.observing)
-            {
-                identity.observedStamp = stamp;
-                if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
-            }
-            foreach (var identity in connection.pendingSpawnOrder)
-                if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
-            foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
-            // The stamp instead of a lookup in the observed set: a stale one only costs an observer
-            // added twice, which adding ignores.
-            foreach (var identity in visible) if (identity.observedStamp != stamp) server.AddObserver(identity, connection);
-        }
+            if (connection.isReady && !connection.isDisconnecting) Rebuild(server, connection);
         visible.Clear();
         connectionsScratch.Clear();
+    }
+
+    /// <summary>Whether the connection is due now; if so its next turn is set one interval on (from now after a stall).</summary>
+    bool TakeTurn(NetworkConnectionToClient connection, double now)
+    {
+        if (double.IsNaN(connection.interestDueAt))
+        {
+            connection.interestDueAt = now + rebuildInterval * SecondTurnShare(connection.connectionId);
+            return true;
+        }
+        if (now < connection.interestDueAt) return false;
+        connection.interestDueAt += rebuildInterval;
+        if (connection.interestDueAt <= now) connection.interestDueAt = now + rebuildInterval;
+        return true;
+    }
+
+    // In (0, 1]: the golden ratio's steps spread connections that arrive together, whatever their number.
+    static double SecondTurnShare(int connectionId)
+    {
+        var step = connectionId * 0.6180339887498949;
+        return 1 - (step - System.Math.Floor(step));
+    }
+
+    void Rebuild(NetworkServer server, NetworkConnectionToClient connection)
+    {
+        var stamp = CollectVisible(connection);
+        scratch.Clear();
+        foreach (var identity in connection.observing)
+        {
+            identity.observedStamp = stamp;
+            if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
+        }
+        foreach (var identity in connection.pendingSpawnOrder)
+            if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
+        foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
+        // The stamp instead of a lookup in the observed set: a stale one only costs an observer
+        // added twice, which adding ignores.
+        foreach (var identity in visible) if (identity.observedStamp != stamp) server.AddObserver(identity, connection);
     }
 
     void FillGrid(NetworkServer server)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
@@ -18,7 +17,7 @@ public class NPCShip : Monster
     /// <summary>A refused entity is logged once per this many seconds (the aggro area offers it at every physics step).</summary>
     public const double CannotAttackLogSeconds = 10;
 
-    [NotCloned] readonly RateLimitedLog cannotAttackLog = new(CannotAttackLogSeconds);
+    [NotCloned] readonly RefusedEntityLog cannotAttackLog = new(CannotAttackLogSeconds);
 
     // The entity of the aggro offer under way and, once asked, whether it can be attacked: the
     // monster's rule and this ship's both ask, and the answer casts a ray over the sea's mesh.
@@ -55,8 +54,7 @@ public class NPCShip : Monster
         if (!CanAttack(entity))
         {
             // One line per entity and 10 s: an entity that stays in the aggro area is offered at every physics step.
-            cannotAttackLog.Write(LogLevel.Info, entity.netId.ToString(CultureInfo.InvariantCulture), entity,
-                static e => string.Format("[NPCShip] Cannot attack entity: {0} (Type: {1})", e.Name, e.type), NetworkTime.time);
+            cannotAttackLog.Write(entity, NetworkTime.time);
             return;
         }
         if (target == null || entity == target) return;
