@@ -153,8 +153,8 @@ sealed class ClientScreenRig : IDisposable
     readonly Stopwatch sinceLastFrame = new();
     double clockAtLastFrame = double.NaN;
 
-    /// <summary>No server world is stepped on this manual clock: the server this client talks to keeps real time.</summary>
-    bool FacesProgramClock => hub == null && !World.IsServer && !alsoStepped.Any(w => w.IsServer);
+    /// <summary>Connected or connecting over a real socket, with no server world stepped on this manual clock: the server keeps real time.</summary>
+    bool FacesProgramClock => hub == null && Manager.Client.active && !World.IsServer && !alsoStepped.Any(w => w.IsServer);
 
     bool StepFramesUntil(Func<bool> condition, int frames, double frameSeconds)
     {
