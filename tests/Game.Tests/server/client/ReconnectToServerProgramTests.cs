@@ -48,7 +48,8 @@ public class ReconnectToServerProgramTests : IDisposable
         server.Kill();
         Assert.True(client.StepUntil(() => client.Manager.reconnecting && AttemptsAfterLoss(client).attempts.Count > 0, frameSeconds: 0.01), string.Join("\n", client.Lines));
         var (lostAt, _) = AttemptsAfterLoss(client);
-        Assert.True(client.StepUntil(() => !client.Manager.reconnecting, 30, 0.1));
+        // The window is 45 s of the client's clock, which keeps behind real time while it dials the program's port.
+        Assert.True(client.StepUntil(() => !client.Manager.reconnecting, NetworkManagerMMO.ReconnectWindowSeconds + 30, 0.1));
         Assert.InRange(client.Clock.RealSeconds - lostAt, NetworkManagerMMO.ReconnectWindowSeconds, NetworkManagerMMO.ReconnectWindowSeconds + 0.2);
         Assert.Equal(NetworkManagerMMO.ReconnectWindowPassedText, client.Scene.Popup.messageText!.Text);
         Assert.Equal(NetworkState.Offline, client.Manager.state);
