@@ -27,7 +27,8 @@ public sealed partial class ParticleSystem : MeshRenderer
     }
 
     readonly List<Particle> particles = new();
-    readonly DeterministicRandom random = new();
+    // Each copy its own sequence: shared with the template, every copy in every world would draw from one unsynchronised generator.
+    [Core.NotCloned] readonly DeterministicRandom random = new();
     readonly Mesh built = new() { Name = "particles" };
     float pendingBirths;
     float delayLeft;

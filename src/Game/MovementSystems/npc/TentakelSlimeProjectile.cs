@@ -38,7 +38,7 @@ public sealed class TentakelSlimeProjectile : Behaviour
     public readonly Transform[] droplets = new Transform[DropletCount];
     public readonly Vector3[] velocities = new Vector3[DropletCount];
 
-    readonly DeterministicRandom random = new();
+    [NotCloned] readonly DeterministicRandom random = new();
 
     /// <summary>A shot from the origin at the target with the model (a slime blob without one); none without a material or a target.</summary>
     public static TentakelSlimeProjectile? Launch(Vector3 origin, Entity? target, ObjectTemplate? model, Material? material, float duration)

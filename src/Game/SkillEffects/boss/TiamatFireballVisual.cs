@@ -35,7 +35,7 @@ public sealed class TiamatFireballVisual : Behaviour
     Vector3 origin;
     Vector3 destination;
     float age;
-    readonly Random random = new();
+    [NotCloned] readonly Random random = new();
 
     public float Duration { get; private set; }
     public float Radius { get; private set; }

@@ -40,7 +40,7 @@ public sealed class RocketFireworkVisual : Behaviour
     Vector3 previousNozzlePosition;
     float smokeDistance;
     int smokePuffStep;
-    readonly Random random = new();
+    [NotCloned] readonly Random random = new();
 
     public Color SmokeTint { get; private set; } = DefaultSmokeTint;
     public float SmokeScale { get; private set; } = 1;

@@ -32,7 +32,8 @@ public sealed class IslandShoreAccents : Behaviour
     public ParticleSystem? glints;
     public readonly List<Vector3> coastPoints = [];
     public double nextGlint;
-    readonly DeterministicRandom random = new(731);
+    // Each copy its own sequence: a field object the template shares would be drawn from by every world at once.
+    [NotCloned] readonly DeterministicRandom random = new(731);
 
     public static IslandShoreAccents? Instance => live.Value.instance;
 

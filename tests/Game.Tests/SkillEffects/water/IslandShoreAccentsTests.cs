@@ -63,6 +63,21 @@ public sealed class IslandShoreAccentsTests : IDisposable
         Assert.Equal(12, accents.RebuildCoastPoints());
     }
 
+    // Copies of the template do not share its random picks: a world's glints (another test's client
+    // among them, stepped on another thread) draw from their own sequence.
+    [Fact]
+    public void Two_copies_of_the_template_pick_their_glints_from_sequences_of_their_own()
+    {
+        Shore(500);
+        CameraLooking(new Vector3(0, 30, -40), new Vector3(0, 0, 0));
+        var template = ObjectTemplates.Find(IslandShoreAccents.TemplateName)!;
+        var first = template.Instantiate().GetComponent<IslandShoreAccents>()!;
+        var second = template.Instantiate().GetComponent<IslandShoreAccents>()!;
+        Assert.True(first.Tick(0));
+        Assert.True(second.Tick(0));
+        Assert.Equal(first.glints!.GetParticle(0).Position, second.glints!.GetParticle(0).Position);
+    }
+
     [Fact]
     public void One_glint_every_interval_at_a_point_in_view_and_none_when_no_point_is()
     {
