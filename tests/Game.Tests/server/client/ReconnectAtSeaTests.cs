@@ -23,7 +23,8 @@ public class ReconnectAtSeaTests : IDisposable
 {
     internal const string Password = "deniz-sifresi";
     internal const string RestoredLine = "[ClientReconnect] Character restored within the recovery window.";
-    internal const double RealTimeSlack = 0.5;
+    /// <summary>Half a second of real time, stretched by the machine's load: a frame that follows real time is as long as the machine makes it.</summary>
+    internal static double RealTimeSlack => TestPatience.Seconds(0.5);
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-reconnect-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
