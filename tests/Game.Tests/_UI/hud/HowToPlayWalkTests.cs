@@ -55,10 +55,12 @@ public sealed class HowToPlayWalkTests : IDisposable
         Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>().Any(m => m.health!.current > 0)), 30), "no monster reached the client");
         // Tab works only while the ship is idle, sailing, casting or stunned: a newcomer's first frames
         // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s. A
-        // fight the ship was drawn into is left first with Escape, as a player would.
+        // fight the ship was drawn into is left first with Escape, and a ship a hunter sank rises first
+        // with the respawn button, as a player would.
         var targeted = false;
         for (var press = 0; press < 3 && !targeted; press++)
         {
+            RiseIfSunk(client);
             if (client.OnWorld(() => Ship(client).state) == Player.StateAttacking)
             {
                 Tap(client, keys, KeyCode.Escape);
