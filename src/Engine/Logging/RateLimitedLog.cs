@@ -5,22 +5,23 @@ namespace Zav.Engine.Logging;
 /// datagram): each key writes at most one line per interval, and the next line tells how many
 /// were left out in between. Safe to use from several threads.
 /// </summary>
-public sealed class RateLimitedLog
+public class RateLimitedLog<TKey> where TKey : notnull
 {
     public const double DefaultIntervalSeconds = 10;
     /// <summary>Keys kept before those whose interval has passed are forgotten.</summary>
     const int PruneAboveKeys = 1024;
 
     readonly double intervalSeconds;
-    readonly Dictionary<string, (double next, int dropped)> keys = new();
+    readonly Dictionary<TKey, (double next, int dropped)> keys = new();
+    readonly List<TKey> expired = new();
 
     public RateLimitedLog(double intervalSeconds = DefaultIntervalSeconds) => this.intervalSeconds = intervalSeconds;
 
     /// <summary>Writes the line when the key's interval has passed at <paramref name="now"/>; false when it was left out.</summary>
-    public bool Write(LogLevel level, string key, string message, double now) => Write(level, key, message, static m => m, now);
+    public bool Write(LogLevel level, TKey key, string message, double now) => Write(level, key, message, static m => m, now);
 
     /// <summary>As above, but the line is made only when it is written (for lines offered far more often than they are written).</summary>
-    public bool Write<TState>(LogLevel level, string key, TState state, Func<TState, string> message, double now)
+    public bool Write<TState>(LogLevel level, TKey key, TState state, Func<TState, string> message, double now)
     {
         int dropped;
         lock (keys)
@@ -44,6 +45,11 @@ public sealed class RateLimitedLog
     // left-out lines is lost, which keeps the table small when keys keep changing.
     void Prune(double now)
     {
-        foreach (var key in keys.Where(p => p.Value.next <= now).Select(p => p.Key).ToList()) keys.Remove(key);
+        foreach (var (key, entry) in keys) if (entry.next <= now) expired.Add(key);
+        foreach (var key in expired) keys.Remove(key);
+        expired.Clear();
     }
 }
+
+/// <summary>The rate-limited log keyed by text.</summary>
+public sealed class RateLimitedLog(double intervalSeconds = RateLimitedLog<string>.DefaultIntervalSeconds) : RateLimitedLog<string>(intervalSeconds);

@@ -17,7 +17,11 @@ public class NPCShip : Monster
     /// <summary>A refused entity is logged once per this many seconds (the aggro area offers it at every physics step).</summary>
     public const double CannotAttackLogSeconds = 10;
 
-    [NotCloned] readonly RefusedEntityLog cannotAttackLog = new(CannotAttackLogSeconds);
+    // Keyed by net id: the aggro area offers a refused entity at every physics step, and a left-out line then makes no text.
+    [NotCloned] readonly RateLimitedLog<uint> cannotAttackLog = new(CannotAttackLogSeconds);
+
+    /// <summary>The line about a refused entity, without the count of left-out lines.</summary>
+    public static string CannotAttackLine(string name, EntityType type) => string.Format("[NPCShip] Cannot attack entity: {0} (Type: {1})", name, type);
 
     // The entity of the aggro offer under way and, once asked, whether it can be attacked: the
     // monster's rule and this ship's both ask, and the answer casts a ray over the sea's mesh.
@@ -54,7 +58,7 @@ public class NPCShip : Monster
         if (!CanAttack(entity))
         {
             // One line per entity and 10 s: an entity that stays in the aggro area is offered at every physics step.
-            cannotAttackLog.Write(entity, NetworkTime.time);
+            cannotAttackLog.Write(LogLevel.Info, entity.netId, entity, static e => CannotAttackLine(e.Name, e.type), NetworkTime.time);
             return;
         }
         if (target == null || entity == target) return;

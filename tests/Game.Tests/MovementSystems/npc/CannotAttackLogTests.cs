@@ -6,11 +6,11 @@ using Zav.Game.MovementSystems;
 namespace Zav.Game.Tests.Npc;
 
 /// <summary>
-/// The NPC ship's log of entities it may not attack writes, for any sequence of offers, the very
-/// lines the rate-limited log writes for the same offers keyed by the net id's text: one per
+/// The NPC ship's log of entities it may not attack, keyed by net id, writes for any sequence of
+/// offers the very lines the text-keyed rate-limited log writes keyed by the net id's text: one per
 /// entity and ten seconds, the next with the count left out, and the same forgetting past 1,024 entities.
 /// </summary>
-public sealed class RefusedEntityLogTests
+public sealed class CannotAttackLogTests
 {
     const double Interval = NPCShip.CannotAttackLogSeconds;
 
@@ -33,12 +33,12 @@ public sealed class RefusedEntityLogTests
         {
             var reference = new RateLimitedLog(Interval);
             foreach (var (netId, at) in sequence)
-                reference.Write(LogLevel.Info, netId.ToString(CultureInfo.InvariantCulture), netId, n => RefusedEntityLog.LineFor(Name(n), EntityType.Ship), at);
+                reference.Write(LogLevel.Info, netId.ToString(CultureInfo.InvariantCulture), netId, n => NPCShip.CannotAttackLine(Name(n), EntityType.Ship), at);
         });
         var actual = Lines(tag, () =>
         {
-            var log = new RefusedEntityLog(Interval);
-            foreach (var (netId, at) in sequence) log.Write(netId, Name(netId), EntityType.Ship, at);
+            var log = new RateLimitedLog<uint>(Interval);
+            foreach (var (netId, at) in sequence) log.Write(LogLevel.Info, netId, netId, n => NPCShip.CannotAttackLine(Name(n), EntityType.Ship), at);
         });
         Assert.True(expected.Count > 1, offers);
         Assert.Equal(expected, actual);
