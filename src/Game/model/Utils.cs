@@ -93,7 +93,10 @@ public static partial class Utils
     /// </summary>
     public static bool PointerRaycast(Ray ray, out RaycastHit hit, SceneObject? ignore = null, int layerMask = Physics.DefaultRaycastLayers)
     {
-        foreach (var candidate in Physics.RaycastAll(ray.Origin, ray.Direction, float.PositiveInfinity, layerMask))
+        // Asked every frame by each hovered object: the hits go into one list per thread.
+        var hits = pointerHits ??= new List<RaycastHit>();
+        Physics.Scene.RaycastAll(ray.Origin, ray.Direction, hits, float.PositiveInfinity, layerMask, QueryTriggerInteraction.UseGlobal);
+        foreach (var candidate in hits)
         {
             if (candidate.Collider?.SceneObject is not { } hitObject || hitObject.GetComponent<IPointerPassThrough>() != null) continue;
             if (ignore != null && hitObject.Transform.IsChildOf(ignore.Transform)) continue;
@@ -103,6 +106,8 @@ public static partial class Utils
         hit = default;
         return false;
     }
+
+    [ThreadStatic] static List<RaycastHit>? pointerHits;
 
     /// <summary>Clamps the pitch of a rotation; the result is not normalised.</summary>
     public static Quaternion ClampRotationAroundXAxis(Quaternion q, float minimumDegrees, float maximumDegrees)
