@@ -8,11 +8,14 @@ namespace Zav.Tests.Support;
 /// reply (a stand-in's on loopback) comes on the machine's clock, not in a frame, so the loop waits
 /// for a call to end rather than step game time past it. A call is waited on for
 /// <see cref="FirstWait"/> once; one still running after that is a call the test holds or lets
-/// time out in game time, and later frames only give its threads <see cref="Slice"/>.
+/// time out in game time, and later frames only give its threads <see cref="Slice"/>. The first
+/// calls of a test process set up the client and the stand-in's TLS and HTTP code, seconds of a
+/// busy machine: waited on too short, the frames after them ran the game's clock a minute ahead
+/// while the reply was still coming.
 /// </summary>
 public sealed class WebReplyWait
 {
-    public static readonly TimeSpan FirstWait = TimeSpan.FromMilliseconds(500);
+    public static readonly TimeSpan FirstWait = TimeSpan.FromSeconds(3);
     public static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(1);
 
     readonly HashSet<WebCall> waitedOn = new(ReferenceEqualityComparer.Instance);

@@ -1,3 +1,5 @@
+using Zav.Engine.Logging;
+using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Worlds;
 
@@ -43,8 +45,25 @@ public sealed partial class SpecialMapLoadTest
     void WatchFixture(Player player)
     {
         if (player.health is { current: > 0 } health) health.current = health.max;
+        if (progress!.startAt == 0 && player.state == Player.StateAttacking) SinkHuntersOf(player);
         if (player.GetComponent<PlayerSpecialMaps>() is not { inRun: true } || player.connectionToClient is not { } connection) return;
         if (progress!.RecordEntered(connection.connectionId, NetworkNow)) events?.Write("entered", player.Name);
+    }
+
+    /// <summary>
+    /// Before the barrier the fixtures wait where they signed in, and on the start map its sloops
+    /// hunt newcomers: a ship under fire stays in combat and may not enter, so the run would time
+    /// out waiting for its readiness. The hunters of a fixture in combat are sunk by the game's own
+    /// death (their respawn follows the map's rules); the fixture is ready once its combat lingers out.
+    /// </summary>
+    void SinkHuntersOf(Player fixture)
+    {
+        foreach (var hunter in World!.Scene.FindObjectsOfType<Monster>())
+        {
+            if (hunter.target != fixture || hunter.spawnedBySpecialMap || hunter.health is not { current: > 0 } health) continue;
+            health.current = 0;
+            Log.Info($"{Tag}{hunter.Name} attacked {fixture.Name} before the barrier; sunk so that the fixture can get ready.");
+        }
     }
 
     bool MeasurementPassed =>
