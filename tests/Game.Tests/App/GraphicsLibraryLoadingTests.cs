@@ -1,10 +1,12 @@
 using Zav.Engine.Config;
 using Zav.Game.Ops;
 using Zav.Game.Tests.App;
+using Zav.Game.Tests.Client;
 
 namespace Zav.Game.Tests.Rendering;
 
 /// <summary>The headless server never maps the graphics library; a client does, once its window is open.</summary>
+[RunsTheProgram]
 public class GraphicsLibraryLoadingTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "zav-gfx-" + Guid.NewGuid().ToString("N"), "data");

@@ -25,6 +25,7 @@ namespace Zav.Game.Tests.Hud;
 /// in English. Every step is kept as a "ten-tr-*.png" or "ten-en-*.png" screenshot.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public sealed class FirstTenMinutesWindowTests : IDisposable
 {
     const string Captain = "Acemi";

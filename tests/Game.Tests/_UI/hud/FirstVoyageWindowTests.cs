@@ -24,6 +24,7 @@ namespace Zav.Game.Tests.Hud;
 /// step kept as a "voyage-*.png" screenshot, and the reward found among the captain's stored log rows.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public class FirstVoyageWindowTests : IDisposable
 {
     const string Captain = "Yolcu";

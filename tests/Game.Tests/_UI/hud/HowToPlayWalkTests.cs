@@ -22,6 +22,7 @@ namespace Zav.Game.Tests.Hud;
 /// are the first voyage's walk.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public sealed class HowToPlayWalkTests : IDisposable
 {
     const string Captain = "Okur";

@@ -25,6 +25,7 @@ namespace Zav.Game.Tests.Hud;
 /// inset, saves, and after a restart of the client finds it there; kept as "mobile-*.png" screenshots.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public class MobileLayoutWindowTests : IDisposable
 {
     const string Captain = "Parmak";

@@ -19,6 +19,7 @@ namespace Zav.Game.Tests.Hud;
 /// click on an island shows the land notice and sends nothing; kept as screenshots.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public class SeaViewWindowTests : IDisposable
 {
     // The centre of "Red Rock" on "Map Start".

@@ -14,6 +14,7 @@ namespace Zav.Game.Tests.Client;
 /// right kind of disconnect, the sign-in watchdog, the update notice and the automatic entry with
 /// the first captain. Real servers on a memory hub: the game's own, or a scripted one for rare answers.
 /// </summary>
+[RunsTheProgram]
 public class ClientConnectionTests : IDisposable
 {
     readonly List<IDisposable> owned = new();

@@ -19,6 +19,7 @@ namespace Zav.Game.Tests.Client;
 /// cancelled on the loading screen. <see cref="ReconnectToServerProgramTests"/> has the program's other cases.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public class ReconnectAtSeaTests : IDisposable
 {
     internal const string Password = "deniz-sifresi";

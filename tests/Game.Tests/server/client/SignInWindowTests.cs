@@ -17,6 +17,7 @@ namespace Zav.Game.Tests.Client;
 /// refusals show as popups. Every screen is kept as a screenshot in the test output's "artefacts".
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
+[RunsTheProgram]
 public class SignInWindowTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-signin-" + Guid.NewGuid().ToString("N"));
