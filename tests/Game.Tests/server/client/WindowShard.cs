@@ -2,12 +2,10 @@ namespace Zav.Game.Tests.Client;
 
 /// <summary>
 /// Which tests this test process runs, read from "ZAV_WINDOW_SHARD": unset, all of them; "none",
-/// all but the window tests and the front door's; "windows", the window tests alone, sharing them
-/// with the other window processes of the same run ("ZAV_WINDOW_RUN"): each class goes to the
-/// first process free to take it; "frontdoor", the front door's flood tests alone. A process has
-/// one window, so the whole suite runs its window tests in a few processes at once, beside the
-/// rest; the front door's minute of flood runs in a process of its own from the start instead of
-/// alone after every parallel test of the game tests' process.
+/// all but the window tests; "windows", the window tests alone, sharing them with the other
+/// window processes of the same run ("ZAV_WINDOW_RUN"): each class goes to the first process
+/// free to take it. A process has one window, so the whole suite runs its window tests in a
+/// few processes at once, beside the rest.
 /// </summary>
 public sealed class WindowShard
 {
@@ -15,19 +13,17 @@ public sealed class WindowShard
     public const string RunVariable = "ZAV_WINDOW_RUN";
 
     readonly bool windowTests;
-    readonly bool frontDoorTests;
     readonly bool otherTests;
 
-    WindowShard(bool windowTests, bool frontDoorTests, bool otherTests, WindowClaims? claims)
+    WindowShard(bool windowTests, bool otherTests, WindowClaims? claims)
     {
         this.windowTests = windowTests;
-        this.frontDoorTests = frontDoorTests;
         this.otherTests = otherTests;
         Claims = claims;
     }
 
     /// <summary>Runs the window tests alone, on a display of its own.</summary>
-    public bool IsShard => windowTests && !otherTests && !frontDoorTests;
+    public bool IsShard => windowTests && !otherTests;
 
     /// <summary>Where the processes of one run take their window test classes; none outside a shared run.</summary>
     public WindowClaims? Claims { get; }
@@ -37,17 +33,11 @@ public sealed class WindowShard
 
     public static WindowShard Parse(string? value, string? run = null) => value?.Trim() switch
     {
-        null or "" => new WindowShard(true, true, true, null),
-        "none" => new WindowShard(false, false, true, null),
-        "windows" => new WindowShard(true, false, false, string.IsNullOrWhiteSpace(run) ? null : WindowClaims.ForRun(run.Trim())),
-        "frontdoor" => new WindowShard(false, true, false, null),
-        _ => throw new InvalidOperationException($"{Variable}=\"{value}\": expected none, windows or frontdoor"),
+        null or "" => new WindowShard(true, true, null),
+        "none" => new WindowShard(false, true, null),
+        "windows" => new WindowShard(true, false, string.IsNullOrWhiteSpace(run) ? null : WindowClaims.ForRun(run.Trim())),
+        _ => throw new InvalidOperationException($"{Variable}=\"{value}\": expected none or windows"),
     };
 
-    public bool Runs(string collection) => collection switch
-    {
-        ClientWindowCollection.Name => windowTests,
-        App.FrontDoorCollection.Name => frontDoorTests,
-        _ => otherTests,
-    };
+    public bool Runs(string collection) => collection == ClientWindowCollection.Name ? windowTests : otherTests;
 }

@@ -9,14 +9,13 @@ public class WindowShardTests
         type.GetCustomAttributesData().FirstOrDefault(a => a.AttributeType == typeof(CollectionAttribute))?.ConstructorArguments[0].Value as string ?? "";
 
     [Fact]
-    public void The_whole_suite_runs_every_test_class_in_exactly_one_of_the_game_tests_the_window_shards_and_the_front_door_shard()
+    public void The_whole_suite_runs_every_test_class_in_the_game_tests_or_in_the_window_shards_never_both()
     {
-        var shards = new[] { "none", "windows", "frontdoor" }.Select(v => WindowShard.Parse(v)).ToList();
+        var gameTests = WindowShard.Parse("none");
+        var shard = WindowShard.Parse("windows");
         Assert.True(TestClasses.Count(t => CollectionOf(t) == ClientWindowCollection.Name) > 20, "the window test classes were not found");
-        Assert.Contains(TestClasses, t => CollectionOf(t) == App.FrontDoorCollection.Name);
-        Assert.All(TestClasses, t => Assert.Equal(1, shards.Count(s => s.Runs(CollectionOf(t)))));
+        Assert.All(TestClasses, t => Assert.True(gameTests.Runs(CollectionOf(t)) != shard.Runs(CollectionOf(t)), t.FullName));
         Assert.All(TestClasses, t => Assert.True(WindowShard.Parse(null).Runs(CollectionOf(t)), t.FullName));
-        Assert.False(WindowShard.Parse("frontdoor").IsShard, "the front door shard would start a display of its own");
     }
 
     [Fact]
