@@ -125,7 +125,8 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         return Stray()!;
     }
 
-    NPCShip SinkTheStraySloopWithOneOrder()
+    /// <param name="tries">A hunter of the start waters may sink the newcomer before his order fires: he rises, as a player would, and sails at her again.</param>
+    NPCShip SinkTheStraySloopWithOneOrder(int tries = 2)
     {
         var stray = StrayInSight();
         // Close enough that her wreck lies within reach of the loot, nearer than any other monster.
@@ -155,6 +156,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
             Key(KeyCode.Alpha1);
             client.StepInRealTimeUntil(() => broadsides > 0, 10);
         }
+        if (broadsides == 0 && tries > 1 && RiseIfSunk(client)) return SinkTheStraySloopWithOneOrder(tries - 1);
         Assert.True(broadsides > 0, client.OnWorld(() => $"the order fired nothing: target {Ship.target?.Name}, state {Ship.state}, "
             + $"the stray at {Vector3.Distance(ShipAt, stray.Transform.Position):0.0} with {stray.health?.current}"));
         Shot("07-first-broadside");
