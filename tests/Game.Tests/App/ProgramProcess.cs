@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
@@ -6,6 +7,18 @@ namespace Zav.Game.Tests.App;
 /// <summary>Runs the built program (src/App) as a separate process, as a player or operator would.</summary>
 sealed class ProgramProcess : IDisposable
 {
+    /// <summary>
+    /// Every program still running, ended when the test process exits: a test class whose
+    /// constructor fails after starting one is never disposed, and its server went on running
+    /// (and spending a core's share) long after the test run.
+    /// </summary>
+    static readonly ConcurrentDictionary<ProgramProcess, byte> running = new();
+
+    static ProgramProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        foreach (var program in running.Keys) program.Dispose();
+    };
+
     readonly Process process;
     readonly StringBuilder output = new();
     readonly object gate = new();
@@ -27,6 +40,7 @@ sealed class ProgramProcess : IDisposable
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
         process.Start();
+        running[this] = 0;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -91,6 +105,7 @@ sealed class ProgramProcess : IDisposable
 
     public void Dispose()
     {
+        if (!running.TryRemove(this, out _)) return;
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
     }
