@@ -35,6 +35,7 @@ public sealed partial class SpecialMapLoadTest
         sawServer |= manager!.Server.active;
         if (!sawServer || progress == null) return;
         foreach (var player in OnlineFixtures()) WatchFixture(player);
+        if (progress.startAt == 0) SinkHuntersOfFixturesInCombat();
         if (now - sampleAt >= SampleSeconds) TakeSample(now);
         if (progress.startAt == 0 && now - launchedAt > options.readyTimeout) Finish(false, "ready_timeout");
         else if (progress.startAt > 0 && NetworkNow >= progress.startAt + options.duration) Finish(MeasurementPassed, "measurement_complete");
@@ -45,7 +46,6 @@ public sealed partial class SpecialMapLoadTest
     void WatchFixture(Player player)
     {
         if (player.health is { current: > 0 } health) health.current = health.max;
-        if (progress!.startAt == 0 && player.state == Player.StateAttacking) SinkHuntersOf(player);
         if (player.GetComponent<PlayerSpecialMaps>() is not { inRun: true } || player.connectionToClient is not { } connection) return;
         if (progress!.RecordEntered(connection.connectionId, NetworkNow)) events?.Write("entered", player.Name);
     }
@@ -56,15 +56,23 @@ public sealed partial class SpecialMapLoadTest
     /// out waiting for its readiness. The hunters of a fixture in combat are sunk by the game's own
     /// death (their respawn follows the map's rules); the fixture is ready once its combat lingers out.
     /// </summary>
-    void SinkHuntersOf(Player fixture)
+    void SinkHuntersOfFixturesInCombat()
     {
+        fixturesInCombat.Clear();
+        foreach (var player in OnlineFixtures())
+            if (player.state == Player.StateAttacking) fixturesInCombat.Add(player);
+        // One search of the scene a frame, and only while a fixture is in combat.
+        if (fixturesInCombat.Count == 0) return;
         foreach (var hunter in World!.Scene.FindObjectsOfType<Monster>())
         {
-            if (hunter.target != fixture || hunter.spawnedBySpecialMap || hunter.health is not { current: > 0 } health) continue;
+            if (hunter.target is not Player fixture || !fixturesInCombat.Contains(fixture)) continue;
+            if (hunter.spawnedBySpecialMap || hunter.health is not { current: > 0 } health) continue;
             health.current = 0;
             Log.Info($"{Tag}{hunter.Name} attacked {fixture.Name} before the barrier; sunk so that the fixture can get ready.");
         }
     }
+
+    readonly HashSet<Player> fixturesInCombat = new();
 
     bool MeasurementPassed =>
         peakMaps == options.expected && progress!.entered.Count == options.expected && progress.acknowledged.Count == options.expected
