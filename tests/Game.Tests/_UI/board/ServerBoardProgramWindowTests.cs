@@ -20,6 +20,8 @@ namespace Zav.Game.Tests.Board;
 /// where captains may fight, A with gold for a spy search and B nearly sunk; A selects B's ship,
 /// which fills the invitation id, and sinks him; both kill pages show it. A invites B by id, B
 /// accepts, both see the roster; A spies B's id and pays for it. Kept as "board-*.png".
+/// The hunters of the start waters and the monsters that roam "Map 2-1" may sink either captain
+/// first; then both rise, as players would, and are moved to open water once more.
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class ServerBoardProgramWindowTests : IDisposable
@@ -44,23 +46,30 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         FleetProgramWindowTests.StepTogether(a, b);
         SailOutAsNewcomer(a, Amiral, Password);
         SailOutAsNewcomer(b, Bosun, Password);
-        MoveToOpenWater(server, a, b);
         var viewA = new BoardView(a);
         var viewB = new BoardView(b);
-
-        var bosunId = Sink(viewA, viewB);
-        InviteIntoParty(viewA, viewB, bosunId);
-        var kept = Spy(viewA, bosunId);
+        int? bosunId = null;
+        for (var attempt = 1; bosunId == null; attempt++)
+        {
+            MoveToOpenWater(server, a, b);
+            bosunId = Sink(viewA, viewB, lastTry: attempt == 2);
+        }
+        InviteIntoParty(viewA, viewB, bosunId.Value);
+        var kept = Spy(viewA, bosunId.Value);
         QuestCard(viewA);
         AssertStoredGold(server, viewA, kept);
     }
 
-    /// <summary>Both log out cleanly; their rows are moved to "Map 2-1" in the file; both sign in again.</summary>
+    /// <summary>
+    /// Both log out cleanly, afloat (a captain sunk while his combat delay ran out rises first);
+    /// their rows are moved to "Map 2-1" in the file; both sign in again.
+    /// </summary>
     static void MoveToOpenWater(ServerProcess server, ClientScreenRig a, ClientScreenRig b)
     {
         foreach (var client in new[] { a, b })
         {
-            Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
+            do Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
+            while (RiseIfSunk(client));
             client.Click(client.Hud!.Shortcuts.quitButton!);
         }
         foreach (var client in new[] { a, b })
@@ -87,7 +96,11 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         store.Update(row);
     }
 
-    static int Sink(BoardView a, BoardView b)
+    /// <summary>
+    /// A sinks B and both kill pages show it; gives B's id, or null when a monster sank either
+    /// captain first and <paramref name="lastTry"/> leaves another go.
+    /// </summary>
+    static int? Sink(BoardView a, BoardView b, bool lastTry)
     {
         var bosun = a.Other(Bosun)!;
         var bosunId = b.On(() => b.Ship.playerId);
@@ -103,8 +116,11 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         var line = LocalizationManager.Get(UINavalBoardPresentation.KillEntryKey, Amiral, Bosun);
         // A selection the server did not take (or a target it dropped) is given again, every two seconds at most.
         var lastSelection = System.Diagnostics.Stopwatch.StartNew();
-        Assert.True(a.Client.StepInRealTimeUntil(() =>
+        var shown = false;
+        var sunkByOther = false;
+        a.Client.StepInRealTimeUntil(() =>
         {
+            if (a.On(() => a.Ship.health!.current <= 0)) return sunkByOther = true;
             a.On(() =>
             {
                 if (bosun.IsDestroyed || bosun.health!.current <= 0) return;
@@ -115,8 +131,15 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
                     lastSelection.Restart();
                 }
             });
-            return a.KillRows.FirstOrDefault() == line && b.KillRows.FirstOrDefault() == line;
-        }, 60), "the sinking did not reach both kill pages: A " + string.Join(" | ", a.KillRows) + "; B " + string.Join(" | ", b.KillRows) + "; " +
+            return shown = a.KillRows.FirstOrDefault() == line && b.KillRows.FirstOrDefault() == line;
+        }, 60);
+        if (!shown && !lastTry && (sunkByOther || b.On(() => b.Ship.health!.current <= 0)))
+        {
+            RiseIfSunk(a.Client);
+            RiseIfSunk(b.Client);
+            return null;
+        }
+        Assert.True(shown, "the sinking did not reach both kill pages: A " + string.Join(" | ", a.KillRows) + "; B " + string.Join(" | ", b.KillRows) + "; " +
             a.On(() => $"A's target {a.Ship.target?.Name ?? "(none)"}, state {a.Ship.state}, B afloat {!bosun.IsDestroyed && bosun.health!.current > 0} " +
                 $"at {Zav.Game.Model.Utils.ClosestDistance(a.Ship, bosun):0.0}"));
         Assert.False(a.Shown(a.Look.killEmpty!.SceneObject));
