@@ -119,15 +119,16 @@ internal static class ObjectCloner
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
-            if (definition == typeof(List<>) || definition == typeof(HashSet<>))
+            if (definition == typeof(List<>) || definition == typeof(HashSet<>) || definition == typeof(SortedSet<>) || definition == typeof(Queue<>))
             {
                 var list = (IEnumerable)value;
                 var result = NewCollectionLike(value, type);
-                var add = type.GetMethod("Add")!;
+                var add = type.GetMethod(definition == typeof(Queue<>) ? "Enqueue" : "Add")!;
                 foreach (var item in list) add.Invoke(result, [CopyValue(item, typeof(object), map)]);
                 return result;
             }
-            if (definition == typeof(Dictionary<,>))
+            // Every keyed kind, in its own order; a copy must never share its template's entries.
+            if (definition == typeof(Dictionary<,>) || definition == typeof(OrderedDictionary<,>) || definition == typeof(SortedDictionary<,>) || definition == typeof(SortedList<,>))
             {
                 var dict = (IDictionary)value;
                 var result = (IDictionary)NewCollectionLike(value, type);
@@ -173,7 +174,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    /// <summary>An empty collection of the same type with the same key comparer (sets and dictionaries).</summary>
+    /// <summary>An empty collection of the same type with the same key comparer (sets and dictionaries, hashed or sorted).</summary>
     static object NewCollectionLike(object value, Type type)
     {
         var comparer = type.GetProperty("Comparer")?.GetValue(value);

@@ -215,6 +215,48 @@ public class CoreReviewTests
         Assert.Equal(3, original.counts["gold"]);
     }
 
+    sealed class CollectionsState : Behaviour
+    {
+        public readonly OrderedDictionary<int, long> ordered = new();
+        public readonly SortedDictionary<string, int> sorted = new(StringComparer.OrdinalIgnoreCase);
+        public readonly SortedList<int, string> sortedList = new();
+        public readonly SortedSet<int> sortedSet = new();
+        public readonly Queue<int> queue = new();
+    }
+
+    [Fact]
+    public void A_copy_takes_its_own_ordered_sorted_and_queued_collections_in_their_order()
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var original = new SceneObject("collections").AddComponent<CollectionsState>();
+        (original.ordered[9], original.ordered[2]) = (90, 20);
+        original.sorted["b"] = 2;
+        original.sorted["A"] = 1;
+        original.sortedList[5] = "five";
+        original.sortedSet.Add(7);
+        original.queue.Enqueue(3);
+        original.queue.Enqueue(1);
+
+        var copy = EngineObject.Instantiate(original);
+        copy.ordered[5] = 50;
+        copy.sorted["a"] += 10;
+        copy.sortedList[1] = "one";
+        copy.sortedSet.Add(8);
+        Assert.Equal(3, copy.queue.Dequeue());
+
+        Assert.Equal([9, 2, 5], copy.ordered.Keys);
+        Assert.Equal([9, 2], original.ordered.Keys);
+        Assert.Equal(["A", "b"], copy.sorted.Keys);
+        Assert.Equal(11, copy.sorted["A"]);
+        Assert.Equal(1, original.sorted["a"]);
+        Assert.Equal([1, 5], copy.sortedList.Keys);
+        Assert.Single(original.sortedList);
+        Assert.Equal([7], original.sortedSet);
+        Assert.Equal([3, 1], original.queue);
+        Assert.Equal([1], copy.queue);
+    }
+
     sealed class DestroysItsObjectOnDestroy : Behaviour
     {
         protected internal override void OnDestroy() => EngineObject.DestroyImmediate(SceneObject);

@@ -256,4 +256,22 @@ public sealed class EconomyRewardTests : IDisposable
         rig.Hit(anne, npc, 400);
         Assert.Equal((1000, 40), (Gained(before, Of(anne)).gold, Gained(before, Of(anne)).experience));
     }
+
+    /// <summary>
+    /// Each monster made from one shipped template keeps its own damage record: the copies once shared
+    /// the template's, so a hit on one shark credited every shark and the first to sink paid for all.
+    /// </summary>
+    [Fact]
+    public void Monsters_of_one_shipped_template_credit_their_own_damage_only()
+    {
+        var shark = ScriptableMonster.Templates.Single(t => t.Name == "Shark");
+        var hit = rig.Spawn(shark, Near);
+        var other = rig.Spawn(shark, Near + new Vector3(4, 0, 0));
+
+        rig.Hit(anne, hit, 5);
+
+        Assert.Equal([rig.OnServer(() => anne.playerId)], rig.OnServer(() => hit.economyContributions.Keys.ToList()));
+        Assert.Empty(rig.OnServer(() => other.economyContributions));
+        Assert.Empty(rig.OnServer(() => shark.GetComponent<Monster>()!.economyContributions));
+    }
 }
