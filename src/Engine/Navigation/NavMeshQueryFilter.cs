@@ -1,7 +1,12 @@
+using Zav.Engine.Core;
+
 namespace Zav.Engine.Navigation;
 
-/// <summary>What a query may use: the agent type's mesh, the areas allowed and the cost of crossing each of the 32 areas.</summary>
-public sealed class NavMeshQueryFilter
+/// <summary>
+/// What a query may use: the agent type's mesh, the areas allowed and the cost of crossing each of
+/// the 32 areas. A copied agent takes the values into a filter of its own.
+/// </summary>
+public sealed class NavMeshQueryFilter : ICloneableField
 {
     public const int AreaCount = 32;
     readonly float[] costs = Enumerable.Repeat(1f, AreaCount).ToArray();
@@ -31,6 +36,13 @@ public sealed class NavMeshQueryFilter
         var copy = new NavMeshQueryFilter(AgentTypeId, AreaMask);
         costs.CopyTo(copy.costs, 0);
         return copy;
+    }
+
+    void ICloneableField.CopyFrom(object source, CloneMap map)
+    {
+        var original = (NavMeshQueryFilter)source;
+        (AgentTypeId, AreaMask) = (original.AgentTypeId, original.AreaMask);
+        original.costs.CopyTo(costs, 0);
     }
 
     internal bool Allows(int area) => (AreaMask & (1 << area)) != 0;

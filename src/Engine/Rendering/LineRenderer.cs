@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Rendering;
@@ -9,7 +10,8 @@ public class LineRenderer : Renderer
 {
     static readonly Material defaultLineMaterial = new("line") { Lit = false, Queue = RenderQueue.Transparent };
 
-    readonly Ribbon ribbon = new();
+    // Scratch geometry rebuilt every draw; each copy keeps its own.
+    [NotCloned] readonly Ribbon ribbon = new();
     readonly List<Vector3> worldPoints = new();
     Vector3[] positions = [];
 

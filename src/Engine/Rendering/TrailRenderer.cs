@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Rendering;
@@ -15,7 +16,8 @@ public class TrailRenderer : Renderer
 
     readonly List<(Vector3 position, double time)> points = new();
     readonly List<Vector3> strip = new();
-    readonly Ribbon ribbon = new();
+    // Scratch geometry rebuilt every draw; each copy keeps its own.
+    [NotCloned] readonly Ribbon ribbon = new();
 
     public float Time { get; set; } = 2f;
     public float MinVertexDistance { get; set; } = 0.2f;

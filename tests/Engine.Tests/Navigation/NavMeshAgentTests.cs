@@ -61,6 +61,21 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void A_copied_agent_takes_the_areas_and_costs_into_a_filter_of_its_own()
+    {
+        var world = WorldWithMap();
+        var original = Ship(world, Vector3.Zero, a => { a.AreaMask = 0b101; a.SetAreaCost(3, 4); });
+        using var scope = world.Enter();
+
+        var copy = EngineObject.Instantiate(original);
+        copy.AreaMask = 0b1;
+        copy.SetAreaCost(3, 9);
+
+        Assert.Equal((0b101, 4f), (original.AreaMask, original.GetAreaCost(3)));
+        Assert.Equal((0b1, 9f), (copy.AreaMask, copy.GetAreaCost(3)));
+    }
+
+    [Fact]
     public void Warp_moves_to_the_nearest_water_or_refuses_far_inland()
     {
         var world = WorldWithMap();
