@@ -4,11 +4,18 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
 using LiteNetLib;
+using Zav.Game.Tests.Client;
 
 namespace Zav.Game.Tests.App;
 
-/// <summary>The front door of the built server under a forged-request flood, with default options.</summary>
-[Collection(FrontDoorCollection.Name)]
+/// <summary>
+/// The front door of the built server under a forged-request flood, with default options. The
+/// class runs one at a time with the window tests (in a window shard: in its own test process
+/// beside the game shard), started after the run's start-up: its subject is how the door shares
+/// its slots under a flood, and a server whose frames are stalled by every test process compiling
+/// at once, or by other tests in the same process, would test the machine instead.
+/// </summary>
+[Collection(ClientWindowCollection.Name), RunsTheProgram(AfterTheStartUp = true)]
 public partial class ThirdPartyClientTests
 {
     const int ForgedAddresses = 110;

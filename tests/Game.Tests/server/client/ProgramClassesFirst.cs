@@ -14,9 +14,15 @@ public static class ProgramClassesFirst
     public static bool RunsTheProgram(ITypeInfo? type) =>
         type != null && (type.Name.Contains("Program", StringComparison.Ordinal) || type.GetCustomAttributes(typeof(RunsTheProgramAttribute)).Any());
 
-    /// <summary>A stable reordering: program classes first, each side keeping the order it had.</summary>
+    static bool AfterTheStartUp(ITypeInfo type) =>
+        type.GetCustomAttributes(typeof(RunsTheProgramAttribute)).Any(a => a.GetNamedArgument<bool>(nameof(RunsTheProgramAttribute.AfterTheStartUp)));
+
+    /// <summary>
+    /// A stable reordering: program classes first, then those marked to start after the start-up,
+    /// then the rest, each keeping the order it had.
+    /// </summary>
     public static IEnumerable<T> Order<T>(IEnumerable<T> items, Func<T, ITypeInfo?> type) =>
-        items.OrderBy(item => RunsTheProgram(type(item)) ? 0 : 1);
+        items.OrderBy(item => type(item) is not { } t || !RunsTheProgram(t) ? 2 : AfterTheStartUp(t) ? 1 : 0);
 
     /// <summary>xunit's collection order (the given orderer's) with the collections of program classes moved first.</summary>
     public sealed class CollectionOrderer(ITestCollectionOrderer inner, IReadOnlyDictionary<ITestCollection, ITypeInfo> classOf) : ITestCollectionOrderer

@@ -1,3 +1,5 @@
+using Xunit.Sdk;
+
 namespace Zav.Game.Tests.Client;
 
 public class WindowShardTests
@@ -47,5 +49,20 @@ public class WindowShardTests
     {
         var refused = Assert.Throws<InvalidOperationException>(() => WindowShard.Parse(value, run));
         Assert.Contains("ZAV_WINDOW_", refused.Message);
+    }
+
+    sealed class PlainTests;
+    sealed class SignInProgramTests;
+    [RunsTheProgram] sealed class HarbourWalkTests;
+    [RunsTheProgram(AfterTheStartUp = true)] sealed class FloodTests;
+
+    [Fact]
+    public void Program_classes_start_first_then_those_kept_past_the_start_up_then_the_rest_each_in_its_order()
+    {
+        Type[] given = [typeof(PlainTests), typeof(FloodTests), typeof(SignInProgramTests), typeof(string), typeof(HarbourWalkTests)];
+
+        var order = ProgramClassesFirst.Order(given, t => Reflector.Wrap(t)).ToList();
+
+        Assert.Equal([typeof(SignInProgramTests), typeof(HarbourWalkTests), typeof(FloodTests), typeof(PlainTests), typeof(string)], order);
     }
 }
