@@ -35,22 +35,27 @@ public sealed class ShotCompanionProgramWindowTests : IDisposable
     static IEnumerable<ProjectileSkillEffect> Flares(ClientScreenRig client) =>
         client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Where(s => s.SceneObject.Name == ProjectileLookTemplates.Flare + "(Clone)");
 
-    // The sloops keep to their spawn points on "Map Start" (from its centre); the newcomer sails from one to the next until one shows.
-    internal static bool SailUntilASloopIsInSight(ClientScreenRig client)
+    // The sloops keep near their spawn points on "Map Start" (from its centre, up to 80 off them); the
+    // newcomer sails from one to the next, and round again, until one shows. A point reached with
+    // none in sight is left at once: waiting there held a run's window shard for minutes.
+    internal static bool SailUntilASloopIsInSight(ClientScreenRig client, double realSeconds = 180)
     {
         if (client.StepUntil(() => NearestSloop(client) != null, 10)) return true;
         var centre = client.OnWorld(() => client.World.Scene.FindObjectsOfType<Zav.Game.Worlds.Mapping.Map>().First(m => m.Name == "Map Start").CentrePoint());
         Vector3[] spawns = [new(0, 0, 110), new(110, 0, -20), new(-100, 0, -80)];
-        foreach (var spawn in spawns.OrderBy(p => Vector3.Distance(centre + p, client.OnWorld(() => Player.localPlayer!.Transform.Position))))
+        // The nearest water to each point: a point on land would never be reached.
+        var tour = client.OnWorld(() => spawns.Select(p => Player.localPlayer!.movement!.NearestValidDestination(centre + p))
+            .OrderBy(p => Vector3.Distance(p, Player.localPlayer!.Transform.Position)).ToList());
+        var next = 0;
+        return client.StepInRealTimeUntil(() =>
         {
-            var point = centre + spawn;
-            if (client.StepInRealTimeUntil(() =>
-            {
-                client.OnWorld(() => { Player.localPlayer!.movement!.Navigate(point, 0); return 0; });
-                return NearestSloop(client) != null;
-            }, 60)) return true;
-        }
-        return false;
+            if (NearestSloop(client) != null) return true;
+            var ship = client.OnWorld(() => Player.localPlayer!);
+            var point = tour[next % tour.Count];
+            if (client.OnWorld(() => Vector3.Distance(ship.Transform.Position with { Y = 0 }, point with { Y = 0 })) < 6) point = tour[++next % tour.Count];
+            client.OnWorld(() => { ship.movement!.Navigate(point, 0); return 0; });
+            return false;
+        }, realSeconds);
     }
 
     [DisplayFact]
