@@ -14,7 +14,7 @@ public static class ProgramClassesFirst
     public static bool RunsTheProgram(ITypeInfo? type) =>
         type != null && (type.Name.Contains("Program", StringComparison.Ordinal) || type.GetCustomAttributes(typeof(RunsTheProgramAttribute)).Any());
 
-    static bool AfterTheStartUp(ITypeInfo type) =>
+    public static bool AfterTheStartUp(ITypeInfo type) =>
         type.GetCustomAttributes(typeof(RunsTheProgramAttribute)).Any(a => a.GetNamedArgument<bool>(nameof(RunsTheProgramAttribute.AfterTheStartUp)));
 
     /// <summary>

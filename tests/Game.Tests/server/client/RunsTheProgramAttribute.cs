@@ -5,9 +5,10 @@ namespace Zav.Game.Tests.Client;
 public sealed class RunsTheProgramAttribute : Attribute
 {
     /// <summary>
-    /// Starts once every other program class has started, still before the rest: for a class that
-    /// measures the program under load, which the run's start-up (every test process compiling at
-    /// once) would turn into a test of the machine.
+    /// Starts after the run's start-up (in a window shard, as soon as the shard is done with its first
+    /// class; elsewhere once every other program class has started), still before the rest: for a
+    /// class that measures the program under load, which the start-up (every test process compiling
+    /// at once) would turn into a test of the machine.
     /// </summary>
     public bool AfterTheStartUp { get; init; }
 }

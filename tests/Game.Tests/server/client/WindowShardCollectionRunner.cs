@@ -5,8 +5,8 @@ namespace Zav.Game.Tests.Client;
 
 /// <summary>
 /// Runs each window test class that no other process of the run has taken yet, program classes
-/// first (<see cref="ProgramClassesFirst"/>); a class taken elsewhere reports nothing here, so the
-/// run counts it once.
+/// first (<see cref="ProgramClassesFirst"/>), those kept past the start-up once this process has run
+/// one; a class taken elsewhere reports nothing here, so the run counts it once.
 /// </summary>
 public sealed class WindowShardCollectionRunner(WindowClaims claims, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
     IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
@@ -15,15 +15,35 @@ public sealed class WindowShardCollectionRunner(WindowClaims claims, ITestCollec
     protected override async Task<RunSummary> RunTestClassesAsync()
     {
         var summary = new RunSummary();
-        var byClass = TestCases.GroupBy(tc => tc.TestMethod.TestClass, TestClassComparer.Instance);
-        foreach (var cases in ProgramClassesFirst.Order(byClass, g => g.Key.Class))
+        var byClass = TestCases.GroupBy(tc => tc.TestMethod.TestClass, TestClassComparer.Instance).ToList();
+        // The classes kept past the start-up are offered as soon as this process has run one class:
+        // the first process to be done with its first class takes them, long before the end.
+        var afterStartUp = byClass.Where(g => ProgramClassesFirst.AfterTheStartUp(g.Key.Class)).ToList();
+        foreach (var cases in ProgramClassesFirst.Order(byClass.Except(afterStartUp), g => g.Key.Class))
         {
-            summary.Aggregate(await RunTestClassAsync(cases.Key, (IReflectionTypeInfo)cases.Key.Class, cases));
-            if (CancellationTokenSource.IsCancellationRequested) break;
+            summary.Aggregate(await RunClassAsync(cases));
+            if (taken) summary.Aggregate(await RunAllAsync(afterStartUp));
+            if (CancellationTokenSource.IsCancellationRequested) return summary;
         }
+        summary.Aggregate(await RunAllAsync(afterStartUp));
         return summary;
     }
 
-    protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases) =>
-        claims.TryTake(testClass.Class.Name) ? base.RunTestClassAsync(testClass, @class, testCases) : Task.FromResult(new RunSummary());
+    bool taken;
+
+    async Task<RunSummary> RunAllAsync(List<IGrouping<ITestClass, IXunitTestCase>> classes)
+    {
+        var summary = new RunSummary();
+        foreach (var cases in classes) summary.Aggregate(await RunClassAsync(cases));
+        classes.Clear();
+        return summary;
+    }
+
+    Task<RunSummary> RunClassAsync(IGrouping<ITestClass, IXunitTestCase> cases) => RunTestClassAsync(cases.Key, (IReflectionTypeInfo)cases.Key.Class, cases);
+
+    protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
+    {
+        taken = claims.TryTake(testClass.Class.Name);
+        return taken ? base.RunTestClassAsync(testClass, @class, testCases) : Task.FromResult(new RunSummary());
+    }
 }
