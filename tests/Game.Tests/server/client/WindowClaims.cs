@@ -1,8 +1,8 @@
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// The window test classes taken so far by the processes of one run: a class is taken by
-/// creating its file, which exactly one process can do.
+/// The window tests taken so far by the processes of one run: a test is taken by creating its
+/// file (its class and id), which exactly one process can do.
 /// </summary>
 public sealed class WindowClaims
 {
@@ -24,14 +24,14 @@ public sealed class WindowClaims
         return new WindowClaims(folder);
     }
 
-    public bool TryTake(string className)
+    public bool TryTake(string name)
     {
         try
         {
-            using (new FileStream(Path.Combine(Folder, className), FileMode.CreateNew, FileAccess.Write)) { }
+            using (new FileStream(Path.Combine(Folder, name), FileMode.CreateNew, FileAccess.Write)) { }
             return true;
         }
-        catch (IOException) when (File.Exists(Path.Combine(Folder, className)))
+        catch (IOException) when (File.Exists(Path.Combine(Folder, name)))
         {
             return false;
         }

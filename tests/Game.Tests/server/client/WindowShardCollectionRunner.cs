@@ -4,9 +4,9 @@ using Xunit.Sdk;
 namespace Zav.Game.Tests.Client;
 
 /// <summary>
-/// Runs each window test class that no other process of the run has taken yet, program classes
-/// first (<see cref="ProgramClassesFirst"/>), those kept past the start-up once this process has run
-/// one; a class taken elsewhere reports nothing here, so the run counts it once.
+/// Runs each window test that no other process of the run has taken yet, the tests of program
+/// classes first (<see cref="ProgramClassesFirst"/>), those of classes kept past the start-up once
+/// this process has run one; a test taken elsewhere reports nothing here, so the run counts it once.
 /// </summary>
 public sealed class WindowShardCollectionRunner(WindowClaims claims, ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
     IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
@@ -41,9 +41,19 @@ public sealed class WindowShardCollectionRunner(WindowClaims claims, ITestCollec
 
     Task<RunSummary> RunClassAsync(IGrouping<ITestClass, IXunitTestCase> cases) => RunTestClassAsync(cases.Key, (IReflectionTypeInfo)cases.Key.Class, cases);
 
-    protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
+    // Each test is taken on its own, in the class's order, so the long tests of one class can run in
+    // several processes at once; a class's tests are independent of each other and of their order.
+    protected override async Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
     {
-        taken = claims.TryTake(testClass.Class.Name);
-        return taken ? base.RunTestClassAsync(testClass, @class, testCases) : Task.FromResult(new RunSummary());
+        var summary = new RunSummary();
+        taken = false;
+        foreach (var testCase in testCases)
+        {
+            if (!claims.TryTake(testClass.Class.Name + "." + testCase.UniqueID)) continue;
+            taken = true;
+            summary.Aggregate(await base.RunTestClassAsync(testClass, @class, [testCase]));
+            if (CancellationTokenSource.IsCancellationRequested) break;
+        }
+        return summary;
     }
 }
