@@ -106,7 +106,11 @@ public sealed class GameMasterCommandTests : IDisposable
         Assert.Equal("gm_loaded", rig.Ask(gm, 7, GameMasterAction.Inspect, rig.IdOf(bora)).key);
 
         rig.Sessions.StepFor(0.3);
+        var session = rig.Sessions.On(() => FirebaseGameAdmin.sessions[gmShip.connectionToClient!]);
+        var checkedBefore = rig.Sessions.On(() => session.next);
         rig.Send(gm, 5, GameMasterAction.Inspect, rig.IdOf(bora));
+        // The rights are read off the file on a worker thread: the next request may come only once that read is over.
+        Assert.True(rig.Sessions.StepUntil(() => rig.Sessions.On(() => session.next != checkedBefore && !session.pending)), "the rights of request 5 were never read");
         rig.Sessions.StepFor(0.5);
         Assert.DoesNotContain(rig.AnswersOf(gm), a => a.id == 5);
 
