@@ -15,7 +15,8 @@ namespace Zav.Benchmarks;
 /// and then measured in turns within each paced frame, so a busy machine weighs on both alike.
 /// Both are given in wall time and in the server thread's processor time: the clients' hundreds of
 /// transport threads run in this process, and on a busy machine they and other processes hold the
-/// cores the server waits for.
+/// cores the server waits for. Means and medians per frame: a frame that lost its core to another
+/// process inflates either side's mean, the median shows the usual frame.
 /// </summary>
 public static class NetworkBenchmark
 {
@@ -80,12 +81,17 @@ public static class NetworkBenchmark
         raw.BytesPerPeer = bytesPerPeer = layer.BytesPerPeerSinceMark(WarmupFrames);
 
         double tickMs = 0, layerMs = 0, layerCpuMs = 0, rawMs = 0, rawCpuMs = 0;
+        var (layerWalls, layerCpus, rawWalls, rawCpus) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         layer.MarkBytes();
         Paced(MeasuredFrames, () =>
         {
             var l = layer.Frame();
             var r = raw.Frame();
             (tickMs, layerMs, layerCpuMs, rawMs, rawCpuMs) = (tickMs + l.tickMs, layerMs + l.layerMs, layerCpuMs + l.layerCpuMs, rawMs + r.wallMs, rawCpuMs + r.cpuMs);
+            layerWalls.Add(l.layerMs);
+            layerCpus.Add(l.layerCpuMs);
+            rawWalls.Add(r.wallMs);
+            rawCpus.Add(r.cpuMs);
         });
         var measuredBytes = layer.BytesPerPeerSinceMark(MeasuredFrames);
         var total = measuredBytes.Sum();
@@ -96,7 +102,18 @@ public static class NetworkBenchmark
         yield return $"  ratio layer/raw: {layerMs / rawMs:F2} (whole server frame/raw: {tickMs / rawMs:F2})";
         if (ThreadCpuClock.Available)
             yield return $"  processor time: layer {layerCpuMs:F3} ms, raw {rawCpuMs:F3} ms, ratio {layerCpuMs / rawCpuMs:F2}";
+        // A few frames that lost the core weigh on a mean of milliseconds: the medians tell the usual frame.
+        var (layerWall, rawWall) = (Median(layerWalls), Median(rawWalls));
+        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWall:F3} ms, ratio {layerWall / rawWall:F2}";
+        if (ThreadCpuClock.Available)
+        {
+            var (layerCpu, rawCpu) = (Median(layerCpus), Median(rawCpus));
+            medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
+        }
+        yield return medians;
     }
+
+    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>
     internal static void Paced(int frames, Action frame)

@@ -92,7 +92,6 @@ public sealed class NetworkWriter
         for (var i = 0; i < bytes; i++) WriteByte((byte)(value >> (8 * i)));
     }
 
-    /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
     /// <summary>Moves the write position back over what was written (or forward over reserved room), for writing in place.</summary>
     internal void SetPosition(int at)
     {
@@ -120,6 +119,7 @@ public sealed class NetworkWriter
         buffer.AsSpan(at, end - at).CopyTo(buffer.AsSpan(at + count));
     }
 
+    /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
     internal static int VarUIntSize(ulong value)
     {
         if (value <= 240) return 1;

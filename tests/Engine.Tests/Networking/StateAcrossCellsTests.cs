@@ -91,6 +91,71 @@ public class StateAcrossCellsTests
         Assert.True(foreignAvatars >= 2, "the clients should see avatars they do not own");
     }
 
+    /// <summary>
+    /// The pass reads ahead of the component it frames. Objects destroyed or unspawned after their
+    /// change in the same frame, components writing their own payload and objects nobody observes
+    /// lie among the queued ones: what is left must still reach its observers in full, and the
+    /// gone objects must be gone from every client.
+    /// </summary>
+    [Fact]
+    public void Changes_around_objects_gone_in_the_same_frame_still_arrive()
+    {
+        using var rig = NetRig.Start(2);
+        rig.ReadyWithPlayers(0, 60);
+        var random = new DeterministicRandom(7);
+        var monsters = new List<TestMonster>();
+        rig.OnServer(() =>
+        {
+            // Some beyond every client's sight: queued, framed for no one.
+            for (var i = 0; i < 60; i++)
+            {
+                var monster = TestTemplates.Monster.Instantiate(new Vector3(random.Range(-90f, 600f), 0, random.Range(-60f, 60f)), Quaternion.Identity);
+                Assert.True(rig.Server.Spawn(monster));
+                monsters.Add(monster.GetComponent<TestMonster>()!);
+            }
+        });
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Values.All(c => c.pendingSpawnCount == 0)));
+        rig.Run(3);
+
+        var gone = new HashSet<TestMonster>();
+        for (var frame = 0; frame < 12; frame++)
+        {
+            rig.OnServer(() =>
+            {
+                foreach (var monster in monsters.Where(m => !gone.Contains(m)))
+                {
+                    monster.gold.Value++;
+                    var payload = monster.GetComponent<TestCustomPayload>()!;
+                    payload.speed += 0.5f;
+                    payload.SetDirtyBit(1);
+                }
+                foreach (var monster in monsters.Where(m => !gone.Contains(m)).Where(_ => random.Value() < 0.08f).ToList())
+                {
+                    if (random.Value() < 0.5f) rig.Server.Destroy(monster.SceneObject);
+                    else rig.Server.UnSpawn(monster.SceneObject);
+                    gone.Add(monster);
+                }
+            });
+            rig.Run(1);
+        }
+        rig.Run(10);
+
+        var observed = 0;
+        for (var c = 0; c < rig.clients.Count; c++)
+            foreach (var monster in monsters)
+            {
+                var copy = rig.OnClient<TestMonster>(c, monster);
+                if (gone.Contains(monster)) { Assert.Null(copy); continue; }
+                if (copy is null) continue;
+                observed++;
+                Assert.Equal(monster.gold.Value, copy.gold.Value);
+                AssertOneStepAtATime(copy.goldHooks);
+                Assert.Equal(monster.GetComponent<TestCustomPayload>()!.speed, copy.GetComponent<TestCustomPayload>()!.speed);
+            }
+        Assert.True(gone.Count >= 10, $"only {gone.Count} monsters went");
+        Assert.True(observed > 20, $"only {observed} monster copies on the clients");
+    }
+
     /// <summary>After the spawn's value, each hook starts where the last one ended and adds one: no change lost, repeated or swapped.</summary>
     static void AssertOneStepAtATime(List<(long old, long now)> hooks)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
@@ -94,10 +95,26 @@ public abstract partial class NetworkBehaviour : Behaviour
     public virtual void OnStartAuthority() { }
     public virtual void OnStopAuthority() { }
 
-    // ---- dirty state ----
+    // ---- the send phase's look-ahead (see NetworkServer.PrefetchAhead) ----
 
-    /// <summary>Reads the first variable, so that its memory is on its way before the send phase writes it (see the send phase's warm-up).</summary>
-    internal int WarmVariables() => variables.Length == 0 ? 0 : (int)variables[0].DirtyBit;
+    /// <summary>Lines of a component object the send phase reads (its fields end within them).</summary>
+    internal const int PrefetchLines = 3;
+
+    /// <summary>What this component's fields point to (its object, its variables' array); its own fields should be here by now.</summary>
+    internal void PrefetchReferenced()
+    {
+        CacheHint.PrefetchTarget(ref identity, NetworkIdentity.PrefetchLines);
+        CacheHint.PrefetchTarget(ref Unsafe.AsRef(in variables), 1);
+    }
+
+    /// <summary>One step further: its first variable, its object's observers and component list.</summary>
+    internal void PrefetchFurther()
+    {
+        if (variables.Length > 0) CacheHint.PrefetchTarget(ref variables[0], 1);
+        identity?.PrefetchArrays();
+    }
+
+    // ---- dirty state ----
 
     public ulong syncVarDirtyBits => dirtyBits;
     public bool IsDirty => dirtyBits != 0 || collectionsDirty;

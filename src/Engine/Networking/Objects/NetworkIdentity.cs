@@ -103,6 +103,16 @@ public sealed class NetworkIdentity : Behaviour
 
     public bool HasObservers => observers.Count > 0;
 
+    /// <summary>Lines of this object the send phase reads (its fields end within them).</summary>
+    internal const int PrefetchLines = 3;
+
+    /// <summary>The send phase's look-ahead, once this object's fields are here: the arrays of its observers and components.</summary>
+    internal void PrefetchArrays()
+    {
+        CacheHint.PrefetchTarget(ref observerArray, 1);
+        CacheHint.PrefetchTarget(ref behaviours, 1);
+    }
+
     protected internal override void OnCloned(Component source, CloneMap map)
     {
         var original = (NetworkIdentity)source;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Networking;
@@ -35,58 +36,48 @@ public sealed partial class NetworkServer
     {
         if (queuedForSync.Count == 0) return;
         (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
+        var count = queuedSpare.CopyInOrder(ref sendOrder);
         sharingFrames = true;
         try
         {
-            for (var c = 0; c < queuedSpare.CellCount; c++)
+            var queued = sendOrder.AsSpan(0, count);
+            for (var i = 0; i < queued.Length; i++)
             {
-                var cell = queuedSpare.Cell(c);
-                for (var start = 0; start < cell.Count; start += WarmBatch)
-                {
-                    var end = System.Math.Min(start + WarmBatch, cell.Count);
-                    WarmUp(cell, start, end);
-                    for (var i = start; i < end; i++)
-                    {
-                        var b = cell[i];
-                        if (!b.queuedForSync) continue;
-                        var identity = b.netIdentity;
-                        if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
-                        BroadcastIdentity(identity, now, force: false);
-                    }
-                }
+                PrefetchAhead(queued, i);
+                var b = queued[i];
+                if (!b.queuedForSync) continue;
+                var identity = b.netIdentity;
+                if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
+                BroadcastIdentity(identity, now, force: false);
             }
         }
         finally
         {
             sharingFrames = false;
+            Array.Clear(sendOrder, 0, count);
             queuedSpare.Clear();
             CopySharedRuns();
             CountStateTraffic();
         }
     }
 
-    const int WarmBatch = 16;
-    int warmedSum;
+    // The pass waits mostly on memory: each changed component is a chain of objects (the component,
+    // its object, their arrays, its variables) that would be read one after another. Each step of
+    // the chain is asked for a few components ahead, once the step before it has had time to
+    // arrive, so the reads of many components are under way at once (measured: about a third less
+    // time in the pass than reading a batch of them ahead with plain loads, which wait in turn).
+    const int FieldsAhead = 12;
+    const int ReferencedAhead = 8;
+    const int FurtherAhead = 4;
 
-    /// <summary>
-    /// Reads a few fields of the next components, their first variables, their objects and those
-    /// objects' component lists before writing them. The pass waits mostly on memory: one short
-    /// loop over independent objects lets their reads overlap, where writing them one by one waits
-    /// for each in turn (measured: about an eighth less processor time at 5,000 objects, and a
-    /// sixth less again once the variables and component lists were read too). The sum is kept
-    /// only so that the reads are not dropped.
-    /// </summary>
-    void WarmUp(List<NetworkBehaviour> cell, int start, int end)
+    // The queued components in the order they are framed, side by side for the look-ahead.
+    NetworkBehaviour[] sendOrder = new NetworkBehaviour[256];
+
+    static void PrefetchAhead(ReadOnlySpan<NetworkBehaviour> queued, int i)
     {
-        var sum = 0;
-        for (var i = start; i < end; i++)
-        {
-            var b = cell[i];
-            sum += b.componentIndex;
-            sum += b.WarmVariables();
-            if (b.netIdentity is { } identity) sum += identity.observerCount + identity.observerArray.Length + identity.NetworkBehaviours.Length;
-        }
-        warmedSum += sum;
+        if (i + FieldsAhead < queued.Length) CacheHint.PrefetchTarget(ref Unsafe.AsRef(in queued[i + FieldsAhead]), NetworkBehaviour.PrefetchLines);
+        if (i + ReferencedAhead < queued.Length) queued[i + ReferencedAhead].PrefetchReferenced();
+        if (i + FurtherAhead < queued.Length) queued[i + FurtherAhead].PrefetchFurther();
     }
 
     void CopySharedRuns()

@@ -33,9 +33,22 @@ internal sealed class SyncQueue
         buckets = grown;
     }
 
-    /// <summary>The bucket of the i-th cell that holds changes, in the order those cells were first used.</summary>
-    public int CellCount => used.Count;
-    public List<NetworkBehaviour> Cell(int i) => buckets[used[i]];
+    /// <summary>
+    /// Every queued component in the send phase's order (cell by cell, the cells in the order they
+    /// got their first change) into one array, grown when short; returns how many.
+    /// </summary>
+    public int CopyInOrder(ref NetworkBehaviour[] into)
+    {
+        if (into.Length < count) into = new NetworkBehaviour[System.Math.Max(count, into.Length * 2)];
+        var at = 0;
+        foreach (var cell in used)
+        {
+            var bucket = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(buckets[cell]);
+            bucket.CopyTo(into.AsSpan(at));
+            at += bucket.Length;
+        }
+        return at;
+    }
 
     public void Clear()
     {
