@@ -78,14 +78,17 @@ public sealed class FirebaseAuthClientTests : IDisposable
         using (world.Enter()) return host.StartRoutine(operation(result));
     }
 
-    void Finish(Engine.Routines.Routine routine, double frameSeconds = 0.001)
+    // A world's first call sets up TLS on both sides, seconds on a loaded machine; a result is a
+    // success until the call says otherwise, so it must have ended first.
+    void Finish(Engine.Routines.Routine routine, double frameSeconds = 0.001, World? on = null)
     {
+        on ??= world;
         var watch = Stopwatch.StartNew();
         var replies = new WebReplyWait();
-        while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
+        while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(30))
         {
-            world.RunFrames(1, frameSeconds);
-            replies.Wait([world]);
+            on.RunFrames(1, frameSeconds);
+            replies.Wait([on]);
         }
         Assert.False(routine.IsRunning, "the call did not end");
     }
@@ -322,13 +325,7 @@ public sealed class FirebaseAuthClientTests : IDisposable
             var result = new FirebaseAuthClient.Result();
             Engine.Routines.Routine routine;
             using (plain.Enter()) routine = new SceneObject("host").AddComponent<Host>().StartRoutine(FirebaseAuthClient.SendVerificationEmail("secret-id-token", result));
-            var watch = Stopwatch.StartNew();
-            var replies = new WebReplyWait();
-            while (routine.IsRunning && watch.Elapsed.TotalSeconds < TestPatience.Seconds(10))
-            {
-                plain.RunFrames(1, 0.001);
-                replies.Wait([plain]);
-            }
+            Finish(routine, on: plain);
             Assert.True(result.Success, result.error);
         }
         finally { Log.RemoveListener(Listen); }
