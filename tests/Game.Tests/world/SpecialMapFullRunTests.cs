@@ -70,7 +70,10 @@ public sealed class SpecialMapFullRunTests : IDisposable
         Assert.True(gap >= 12, "a wave ship was placed too near the captain");
         run.Rig.RunSeconds(2);
         // It may spawn beyond the captain's sight, where no observer wakes it: it hunts all the same.
-        Assert.True(Gap() < gap - 1, $"the wave ship does not close in ({gap} then {Gap()})");
+        // It sails until it is within its reach of him: placed just beyond it (the nearest placing is
+        // 12, as is a wave ship's reach) it stops after a few hundredths.
+        var reach = run.Rig.OnServer(() => hunter.ApproachRange());
+        Assert.True(Gap() < gap - 1 || Gap() <= reach, $"the wave ship does not close in ({gap} then {Gap()}, its reach {reach})");
         Assert.Same(run.Ship, hunter.specialMapTarget);
 
         // The later pauses are shortened to keep the test quick.
