@@ -17,6 +17,7 @@ public abstract class Collider : Behaviour
     [NotCloned] bool shapeDirty = true;
     [NotCloned] bool chainDirty = true;
     [NotCloned] ShapeSnapshot snapshot;
+    [NotCloned] int snapshotVersion;
     [NotCloned] BroadPhaseProxy? broadPhase;
     [NotCloned] TriggerEntry? trigger;
     [NotCloned] ComponentInParentCache<Rigidbody>? bodyLookup;
@@ -66,9 +67,13 @@ public abstract class Collider : Behaviour
         {
             snapshot = ShapeSnapshot.Of(this);
             shapeDirty = false;
+            snapshotVersion++;
         }
         return ref snapshot;
     }
+
+    /// <summary>Rises each time the kept shape is taken again, whoever asked (a query, the trigger step).</summary>
+    internal int SnapshotVersion => snapshotVersion;
 
     /// <summary>The shape the last <see cref="ActiveSnapshot"/> kept.</summary>
     internal ref readonly ShapeSnapshot KeptSnapshot => ref snapshot;

@@ -21,6 +21,12 @@ namespace Zav.Engine.Physics;
 /// collider's <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search
 /// the components.
 /// </para>
+/// <para>
+/// A step in which nothing the pairs depend on changed (the same colliders, none moved or
+/// reshaped, the same bodies, layers, flags, ignored pairs and layer table: a frame's second fixed
+/// step when nothing moves between steps) finds the step before's pairs again, in their order, all
+/// as stays, without sorting, sweeping or testing a shape (the bands change no pair).
+/// </para>
 /// </summary>
 internal sealed class TriggerContacts
 {
@@ -36,6 +42,8 @@ internal sealed class TriggerContacts
     TriggerPairTable currentTable = new(), nextTable = new();
     readonly List<TriggerEntry> newcomers = new();
     long step, previousStep;
+    // What the step before's pairs were found with, beside what each entry keeps.
+    int ignoredVersion = -1, layersVersion = -1;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
@@ -44,36 +52,74 @@ internal sealed class TriggerContacts
     /// <summary>The pairs whose shapes the last step tested.</summary>
     public int ShapeTestCount { get; private set; }
 
+    /// <summary>The steps so far that found the step before's pairs again without looking.</summary>
+    public long RepeatedSteps { get; private set; }
+
     public void Step(IReadOnlyList<Collider> colliders)
     {
         previousStep = step;
         step = Interlocked.Increment(ref lastStepId);
-        Gather(colliders);
-        sweep.Sort();
-        sweep.FindCandidates(scene.BroadPhaseCellSize, scene.LayerCollisions);
-        TestCandidates();
+        var asBefore = Gather(colliders) & SceneAsBefore();
+        if (asBefore) RepeatPairs();
+        else
+        {
+            sweep.Sort();
+            sweep.FindCandidates(scene.BroadPhaseCellSize, scene.LayerCollisions);
+            TestCandidates();
+        }
         ReportExits();
         ReportTouching();
         KeepFound();
     }
 
-    /// <summary>Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step before, the new ones go last.</summary>
-    void Gather(IReadOnlyList<Collider> colliders)
+    /// <summary>
+    /// Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step
+    /// before, the new ones go last. True when the step before swept the same entries, each as now.
+    /// </summary>
+    bool Gather(IReadOnlyList<Collider> colliders)
     {
         newcomers.Clear();
+        var same = true;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (!c.IsActiveAndEnabled) continue;
             var entry = c.Trigger;
-            entry.Gather(scene, step);
+            same &= entry.Gather(scene, step, previousStep);
             // Not in the sweep of the step before: the sweep does not keep it.
             if (entry.SweptStep != previousStep) newcomers.Add(entry);
         }
-        sweep.KeepGathered(step, previousStep);
+        same &= sweep.KeepGathered(step, previousStep) && newcomers.Count == 0;
         foreach (var entry in newcomers)
             if (entry.SweptStep != step) sweep.Add(entry, step);
         newcomers.Clear();
+        return same;
+    }
+
+    /// <summary>Whether the scene's side of the pairs is as the step before found them; notes it for the next step.</summary>
+    bool SceneAsBefore()
+    {
+        var same = ignoredVersion == scene.IgnoredPairsVersion && layersVersion == scene.LayerCollisions.Version;
+        (ignoredVersion, layersVersion) = (scene.IgnoredPairsVersion, scene.LayerCollisions.Version);
+        return same;
+    }
+
+    /// <summary>The step before's pairs again, in their order, each a stay (the shapes, and so the sweep's candidates, are as then).</summary>
+    void RepeatPairs()
+    {
+        nextCount = 0;
+        nextTable.Clear(currentCount);
+        if (next.Length < currentCount) Array.Resize(ref next, current.Length);
+        for (var i = 0; i < currentCount; i++)
+        {
+            ref var pair = ref current[i];
+            pair.Continues = true;
+            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, Stays = true };
+            nextTable.Add(pair.A.InstanceId, pair.B.InstanceId, nextCount);
+            nextCount++;
+        }
+        ShapeTestCount = 0;
+        RepeatedSteps++;
     }
 
     void TestCandidates()

@@ -33,6 +33,8 @@ internal sealed class TriggerEntry
     PhysicsScene? ignoredScene;
     public long InstanceId;
     public long Order;
+    /// <summary>The collider's shape version when it was last gathered.</summary>
+    int shapeVersion = -1;
     /// <summary>The step that last gathered it, and the step that last put it in the sweep (step ids start at 1).</summary>
     public long GatheredStep = -1, SweptStep = -1;
 
@@ -41,14 +43,23 @@ internal sealed class TriggerEntry
     /// <summary>
     /// Takes what the sweep and the pair tests read. No listener runs before the pairs are found, so
     /// the layers and ignored pairs read here are those the tests would read later in the step.
+    /// True when the step before gathered it too and all of it is as then: the same shape, body,
+    /// layers, flags and place (the ignored pairs' version is the caller's to compare).
     /// </summary>
-    public void Gather(PhysicsScene scene, long step)
+    public bool Gather(PhysicsScene scene, long step, long previousStep)
     {
-        GatheredStep = step;
         var c = Collider;
+        var same = GatheredStep == previousStep;
+        GatheredStep = step;
         bodyBefore = Body;
         Body = c.AttachedRigidbody;
         ref readonly var shape = ref c.ActiveSnapshot();
+        // Taken again since the step before, by this step or by a query in between: it may have moved.
+        same &= c.SnapshotVersion == shapeVersion;
+        shapeVersion = c.SnapshotVersion;
+        var rulesBefore = Rules;
+        var flagsBefore = Flags;
+        var orderBefore = Order;
         Rules = ContactFilter.Rules.Of(c);
         if (ignoredVersion != scene.IgnoredPairsVersion || !ReferenceEquals(ignoredScene, scene))
         {
@@ -61,6 +72,7 @@ internal sealed class TriggerEntry
             | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0));
         InstanceId = c.InstanceId;
         Order = c.BroadPhase.Order;
+        return same && ReferenceEquals(Body, bodyBefore) && Rules == rulesBefore && Flags == flagsBefore && Order == orderBefore;
     }
 
     /// <summary>Whether collisions with the other are ignored (kept on both sides, so one side is asked).</summary>

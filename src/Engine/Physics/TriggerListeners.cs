@@ -5,7 +5,9 @@ namespace Zav.Engine.Physics;
 /// <summary>
 /// The trigger listeners of one object, found once and looked for again only after the object's
 /// component list changed, so that a contact's events do not walk every component each step.
-/// Kept inside its entry, so an event reads no further object to learn that nobody listens.
+/// Kept inside its entry, so an event reads no further object to learn that nobody listens. Each
+/// listener is called only for the callbacks its class writes (<see cref="TriggerCallbacks"/>):
+/// the stays of a contact whose listeners hear only enters and exits cost one test.
 /// </summary>
 internal struct TriggerListeners
 {
@@ -15,19 +17,27 @@ internal struct TriggerListeners
         public Behaviour Behaviour;
         /// <summary>Its index in the object's component list when the listeners were found.</summary>
         public int Position;
+        /// <summary>The callbacks its class writes (<see cref="TriggerCallbacks"/>).</summary>
+        public byte Callbacks;
     }
 
     SceneObject? owner;
     int version;
     Listener[]? listeners;
     int count;
+    /// <summary>The callbacks any of them writes.</summary>
+    byte callbacks;
 
     public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind)
     {
         if (!ReferenceEquals(target, owner) || target.ComponentsVersion != version) Find(target);
+        var bit = TriggerCallbacks.Bit(kind);
+        if ((callbacks & bit) == 0) return;
         for (var i = 0; i < count; i++)
         {
             ref var l = ref listeners![i];
+            // An empty default changes nothing, the components included.
+            if ((l.Callbacks & bit) == 0) continue;
             TriggerDelivery.Call(target, l.Target, l.Behaviour, other, kind);
             // The listener changed the object's components: the rest come from the live list, as in a plain loop.
             if (target.ComponentsVersion != version)
@@ -43,13 +53,16 @@ internal struct TriggerListeners
         owner = target;
         version = target.ComponentsVersion;
         count = 0;
+        callbacks = 0;
         listeners ??= [];
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ITriggerListener listener || components[i] is not Behaviour behaviour) continue;
             if (count == listeners.Length) Array.Resize(ref listeners, System.Math.Max(2, count * 2));
-            listeners[count++] = new Listener { Target = listener, Behaviour = behaviour, Position = i };
+            var written = TriggerCallbacks.Of(listener);
+            listeners[count++] = new Listener { Target = listener, Behaviour = behaviour, Position = i, Callbacks = written };
+            callbacks |= written;
         }
         Array.Clear(listeners, count, listeners.Length - count);
     }

@@ -78,8 +78,8 @@ internal sealed class TriggerSweep
 
     // ---- the boxes ----
 
-    /// <summary>Keeps, in their order, the boxes whose entries the step gathered and the sweep held the step before.</summary>
-    public void KeepGathered(long step, long previousStep)
+    /// <summary>Keeps, in their order, the boxes whose entries the step gathered and the sweep held the step before; true when it kept them all.</summary>
+    public bool KeepGathered(long step, long previousStep)
     {
         var kept = 0;
         for (var i = 0; i < count; i++)
@@ -89,7 +89,9 @@ internal sealed class TriggerSweep
             Put(kept++, entry, step);
         }
         if (kept < count) Array.Clear(entries, kept, count - kept);
+        var all = kept == count;
         count = kept;
+        return all;
     }
 
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>

@@ -35,6 +35,98 @@ public class TriggerStepEquivalenceTests
         Assert.True(ours.Count(l => l.Contains('-')) > 50, "too few contacts ended");
     }
 
+    /// <summary>
+    /// Frames of four fixed steps over a scene where nothing moves by itself, each frame after one
+    /// change or none: the scene's own stirs (listeners stir inside the step too) and changes of the
+    /// layer lists, ignored pairs, layer table, band width and bodies, which the quiet steps after
+    /// them must notice, while steps after no change take the pairs of the step before again.
+    /// </summary>
+    [Theory]
+    [InlineData(41UL)]
+    [InlineData(42UL)]
+    public void Quiet_steps_between_changes_give_the_reference_steps_events(ulong seed)
+    {
+        var (ours, repeated) = RunQuiet(seed, reference: false);
+        var (reference, _) = RunQuiet(seed, reference: true);
+        for (var i = 0; i < System.Math.Min(ours.Count, reference.Count); i++)
+            Assert.True(ours[i] == reference[i], $"line {i}: ours \"{ours[i]}\", reference \"{reference[i]}\"");
+        Assert.Equal(reference.Count, ours.Count);
+        Assert.True(ours.Count(l => l.Contains('=')) > 1000, "too few stays");
+        Assert.True(repeated > 100, $"only {repeated} steps took the pairs of the step before");
+    }
+
+    static (List<string> journal, long repeated) RunQuiet(ulong seed, bool reference)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.05);
+        var stage = new RandomPhysicsScene(seed, 60);
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            stage.Build(120);
+            StopWalkers(stage);
+            // Every collider ignores one far off, so ignoring another pair changes no collider's flags.
+            var far = new SceneObject("far");
+            far.Transform.Position = new Vector3(1e6f, 0, 0);
+            var farBall = far.AddComponent<SphereCollider>();
+            foreach (var c in stage.Objects.SelectMany(o => o.GetComponentsInChildren<Collider>())) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+        }
+        for (var frame = 0; frame < 150; frame++)
+        {
+            using (world.Enter())
+            {
+                var change = Change(stage, PhysicsApi.Scene);
+                StopWalkers(stage);
+                stage.Journal.Add($"frame {frame} {change}");
+            }
+            world.RunFrames(1, 0.2);
+            using (world.Enter()) stage.Journal.Add($"contacts {PhysicsApi.Scene.ContactCount}");
+        }
+        long repeated;
+        using (world.Enter()) repeated = PhysicsApi.Scene.TriggerStepsRepeated;
+        world.Quit();
+        return (stage.Journal, repeated);
+    }
+
+    // Walkers move at every fixed step: without them only the changes move anything.
+    static void StopWalkers(RandomPhysicsScene stage)
+    {
+        foreach (var o in stage.Objects)
+            if (!o.IsDestroyed && o.GetComponent<RandomPhysicsScene.Walker>() is { } walker) EngineObject.DestroyImmediate(walker);
+    }
+
+    static string Change(RandomPhysicsScene stage, PhysicsScene scene)
+    {
+        var r = stage.Random;
+        var live = stage.Objects.Where(o => !o.IsDestroyed).ToList();
+        var colliders = live.SelectMany(o => o.GetComponentsInChildren<Collider>()).Where(c => !c.IsDestroyed).ToList();
+        if (colliders.Count < 2) return "none";
+        var c = colliders[r.Range(0, colliders.Count)];
+        switch (r.Range(0, 10))
+        {
+            case 0: stage.Stir(1); return "stir";
+            case 1: c.ExcludeLayers ^= 1 << r.Range(0, 4); return $"exclude {c.Name}";
+            case 2: c.IncludeLayers ^= 1 << r.Range(0, 4); return $"include {c.Name}";
+            case 3: c.LayerOverridePriority = r.Range(0, 3); return $"priority {c.Name}";
+            case 4:
+                // A pair whose boxes touch (reading the boxes takes the shapes between steps, as game code does).
+                var other = colliders.FirstOrDefault(o => o != c && o.Bounds.Intersects(c.Bounds)) ?? colliders[r.Range(0, colliders.Count)];
+                scene.IgnoreCollision(c, other, !scene.GetIgnoreCollision(c, other));
+                return $"ignore {c.Name} {other.Name}";
+            case 5:
+                var (a, b) = (r.Range(0, 4), r.Range(0, 4));
+                scene.LayerCollisions.Ignore(a, b, scene.LayerCollisions.Collides(a, b));
+                return $"layers {a} {b}";
+            case 6: scene.BroadPhaseCellSize = r.Range(5f, 80f); return "bands";
+            case 7:
+                // Often an aggro ball under a ship's body: a body of its own lets it touch its hull.
+                var o = colliders.Select(k => k.SceneObject).FirstOrDefault(k => k.Transform.Parent != null && r.Value() < 0.5f) ?? c.SceneObject;
+                if (o.GetComponent<Rigidbody>() is { } body) EngineObject.DestroyImmediate(body);
+                else o.AddComponent<Rigidbody>().IsKinematic = true;
+                return $"body {o.Name}";
+            default: return "none";
+        }
+    }
+
     static List<string> Run(ulong seed, float bandWidth, float extent, bool reference)
     {
         var world = TestWorld.Create(fixedDeltaTime: 0.05);

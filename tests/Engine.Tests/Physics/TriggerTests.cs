@@ -231,6 +231,48 @@ public class TriggerTests
         public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 
+    abstract class StayingBase : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = new();
+        public virtual void OnTriggerStay(Collider other) => Lines.Add($"{GetType().Name}={other.Name}");
+    }
+
+    sealed class InheritsStay : StayingBase { }
+
+    sealed class EntersOnly : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = new();
+        public void OnTriggerEnter(Collider other) => Lines.Add($"{GetType().Name}+{other.Name}");
+    }
+
+    sealed class StaysExplicitly : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = new();
+        void ITriggerListener.OnTriggerStay(Collider other) => Lines.Add($"{GetType().Name}={other.Name}");
+        void ITriggerListener.OnTriggerExit(Collider other) => Lines.Add($"{GetType().Name}-{other.Name}");
+    }
+
+    [Fact]
+    public void Each_listener_hears_the_callbacks_its_class_writes_however_written_beside_listeners_that_write_others()
+    {
+        var world = NewWorld();
+        EntersOnly entering;
+        InheritsStay inheriting;
+        StaysExplicitly explicitly;
+        using (world.Enter())
+        {
+            var (ball, _) = MovingBall(-3);
+            entering = ball.AddComponent<EntersOnly>();
+            inheriting = ball.AddComponent<InheritsStay>();
+            explicitly = ball.AddComponent<StaysExplicitly>();
+            Zone(Vector3.Zero, new Vector3(2, 2, 2));
+        }
+        world.RunFrames(10, 0.1);
+        Assert.Equal(["EntersOnly+zone"], entering.Lines);
+        Assert.Equal(["InheritsStay=zone", "InheritsStay=zone"], inheriting.Lines);
+        Assert.Equal(["StaysExplicitly=zone", "StaysExplicitly=zone", "StaysExplicitly-zone"], explicitly.Lines);
+    }
+
     [Fact]
     public void A_dynamic_body_falls_with_gravity_and_a_kinematic_one_does_not()
     {

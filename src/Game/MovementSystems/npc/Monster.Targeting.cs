@@ -54,11 +54,13 @@ public partial class Monster
     {
         if (entity == null) return false;
         if (ownerGuildId > 0 && IsOwningFleetMember(entity)) return false;
-        var attackableKind = entity is Player;
-        if (!IsIslandTower) return attackableKind && base.CanAttack(entity);
+        if (entity is not Player) return false;
+        // The base rule holds the tower's and more, so only its refusal needs to know what this is:
+        // the aggro area asks at every physics step, and the tower's look-up walks the components.
+        if (base.CanAttack(entity)) return true;
+        if (!IsIslandTower) return false;
         if (entity.health == null || health == null || entity.health.current == 0 || health.current == 0) return false;
-        if (entity == this || inSafeZone || entity.inSafeZone) return false;
-        return attackableKind;
+        return entity != this && !inSafeZone && !entity.inSafeZone;
     }
 
     // Pets of the fleet's captains are spared too, once pets exist; mounts never are.
