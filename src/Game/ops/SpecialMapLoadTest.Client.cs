@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zav.Engine.Logging;
 using Zav.Engine.Navigation;
 using Zav.Game.Model;
 using Zav.Game.Players;
@@ -47,7 +48,7 @@ public sealed partial class SpecialMapLoadTest
         {
             // The server's wait for readiness is short: a fixture that cannot be ready says why.
             nextNotReadyLogAt = now + NotReadyLogEverySeconds;
-            Zav.Engine.Logging.Log.Info("[SpecialMapLoadTest] not ready to enter: " + maps.WhyNoEntry);
+            Log.Info(Tag + "not ready to enter: " + maps.WhyNoEntry);
         }
         if (startAt > 0 && !clientRequested && NetworkNow >= startAt)
         {

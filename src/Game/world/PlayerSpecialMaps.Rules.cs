@@ -23,24 +23,37 @@ public sealed partial class PlayerSpecialMaps
 
     public int FragmentCount => map?.fragment is { } fragment && player?.inventory is { } inventory ? inventory.Count(new Item(fragment)) : 0;
 
-    public bool CanEnter => map != null
-        && ProgressStateValid
-        && FragmentCount >= EntryCost
-        && player is { health.current: > 0 } ship && ship.state is Entity.StateIdle or Player.StateMoving
-        && !inRun && !pendingReward && !preparing && entryEndsAt == 0;
+    public bool CanEnter => EntryBlocked() == EntryBlock.None;
 
     /// <summary>What keeps <see cref="CanEnter"/> false, for a log line; empty when an entry is possible.</summary>
-    public string WhyNoEntry =>
-        map == null ? "no special map"
-        : !ProgressStateValid ? $"stored run invalid (wave {resumeWave}, deaths {deaths})"
-        : FragmentCount < EntryCost ? $"fragments {FragmentCount} of {EntryCost}"
-        : player is not { health.current: > 0 } ship ? "ship sunk or missing"
-        : ship.state is not (Entity.StateIdle or Player.StateMoving) ? "ship state " + ship.state
-        : inRun ? "already in a run"
-        : pendingReward ? "a prize waits"
-        : preparing ? "entry being prepared"
-        : entryEndsAt != 0 ? "entry under way"
-        : "";
+    public string WhyNoEntry => EntryBlocked() switch
+    {
+        EntryBlock.NoMap => "no special map",
+        EntryBlock.InvalidRun => $"stored run invalid (wave {resumeWave}, deaths {deaths})",
+        EntryBlock.Fragments => $"fragments {FragmentCount} of {EntryCost}",
+        EntryBlock.ShipSunk => "ship sunk or missing",
+        EntryBlock.ShipBusy => "ship state " + player!.state,
+        EntryBlock.InRun => "already in a run",
+        EntryBlock.PrizeWaits => "a prize waits",
+        EntryBlock.Preparing => "entry being prepared",
+        EntryBlock.EntryUnderWay => "entry under way",
+        _ => "",
+    };
+
+    enum EntryBlock { None, NoMap, InvalidRun, Fragments, ShipSunk, ShipBusy, InRun, PrizeWaits, Preparing, EntryUnderWay }
+
+    // The entry rules in their order: the first that refuses names the refusal.
+    EntryBlock EntryBlocked() =>
+        map == null ? EntryBlock.NoMap
+        : !ProgressStateValid ? EntryBlock.InvalidRun
+        : FragmentCount < EntryCost ? EntryBlock.Fragments
+        : player is not { health.current: > 0 } ship ? EntryBlock.ShipSunk
+        : ship.state is not (Entity.StateIdle or Player.StateMoving) ? EntryBlock.ShipBusy
+        : inRun ? EntryBlock.InRun
+        : pendingReward ? EntryBlock.PrizeWaits
+        : preparing ? EntryBlock.Preparing
+        : entryEndsAt != 0 ? EntryBlock.EntryUnderWay
+        : EntryBlock.None;
 
     /// <summary>The position the character save stores: during a run the place the ship entered from.</summary>
     public Vector3 PersistentPosition => inRun ? returnPosition : Transform.Position;
