@@ -141,15 +141,10 @@ public sealed class RenderPipeline
     void DrawCamera(Camera camera, RenderSettings settings, float time)
     {
         var target = camera.TargetTexture;
-        if (target != null)
-        {
-            if (!target.TryGetTarget(out var handle)) return;
-            Raylib.BeginTextureMode(handle);
-            BlindFrame.Suspend();
-        }
+        if (target != null && !Draw2D.BeginRenderTexture(target)) return;
         var rect = camera.PixelRect;
         var size = camera.TargetSize;
-        if (rect.IsEmpty) { if (target != null) EndTextureMode(); return; }
+        if (rect.IsEmpty) { if (target != null) Draw2D.EndRenderTexture(); return; }
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Width, h = (int)rect.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, y, w, h);
@@ -160,13 +155,7 @@ public sealed class RenderPipeline
         catch (Exception e) { Log.Exception(e, "[Rendering] drawing a camera:"); }
         context.End();
         Rlgl.Viewport(0, 0, (int)size.X, (int)size.Y);
-        if (target != null) EndTextureMode();
-    }
-
-    static void EndTextureMode()
-    {
-        Raylib.EndTextureMode();
-        BlindFrame.Resume();
+        if (target != null) Draw2D.EndRenderTexture();
     }
 
     static void Clear(Camera camera, int x, int y, int w, int h)
