@@ -80,6 +80,8 @@ internal sealed class Lifecycle
     public void DestroyComponent(Component c)
     {
         if (c.destroyed) return;
+        // Searches of the tree leave a destroyed component out from now on.
+        if (c.HasObject) c.SceneObject.MarkHierarchyChanged();
         if (c is Behaviour b)
         {
             if (b.enabledCalled) Disable(b);

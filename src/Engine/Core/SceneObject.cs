@@ -49,12 +49,26 @@ public sealed class SceneObject : EngineObject
     /// <summary>Rises whenever a component is attached or detached, so lookups over the list can be cached.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>
+    /// Rises whenever a component is attached, detached or destroyed, a child is attached, detached
+    /// or reordered, or an object's active state changes, on this object or anywhere below it, so a
+    /// search of the tree (<see cref="ComponentsInChildrenCache{T}"/>) can be kept until it changes.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>Raises the version of this object and of every ancestor.</summary>
+    internal void MarkHierarchyChanged()
+    {
+        for (var t = Transform; t != null; t = t.Parent) t.SceneObject.HierarchyVersion++;
+    }
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
         var parentActive = Transform.Parent == null ? World != null : Transform.Parent.SceneObject.activeInHierarchy;
         UpdateActiveInHierarchy(parentActive);
+        MarkHierarchyChanged();
     }
 
     /// <summary>Sets the flag without callbacks; only while an ancestor is inactive (copying a tree).</summary>
@@ -65,6 +79,8 @@ public sealed class SceneObject : EngineObject
         var now = World != null && parentActiveInHierarchy && activeSelf && !destroyed;
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        // The ancestors above the object whose switch started the pass are raised by that switch.
+        HierarchyVersion++;
         // A callback may switch the object again; that inner change has then done the whole pass.
         foreach (var c in components.ToArray())
         {
@@ -109,11 +125,14 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        if (Transform != null) MarkHierarchyChanged();
     }
 
     internal void DetachComponent(Component component)
     {
-        if (components.Remove(component)) ComponentsVersion++;
+        if (!components.Remove(component)) return;
+        ComponentsVersion++;
+        MarkHierarchyChanged();
     }
 
     public T? GetComponent<T>() where T : class
@@ -198,6 +217,7 @@ public sealed class SceneObject : EngineObject
     {
         destroyed = true;
         activeInHierarchy = false;
+        HierarchyVersion++;
     }
 
     internal void MoveToWorld(World world)

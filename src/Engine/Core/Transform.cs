@@ -170,6 +170,8 @@ public class Transform : Component
         var parentActive = parent == null ? SceneObject.World != null : parent.SceneObject.ActiveInHierarchy;
         SceneObject.UpdateActiveInHierarchy(parentActive);
         PoseChanged();
+        oldParent?.SceneObject.MarkHierarchyChanged();
+        SceneObject.MarkHierarchyChanged();
         NotifyHierarchyChanged(oldParent);
     }
 
@@ -213,6 +215,7 @@ public class Transform : Component
         if (parent == null) { SceneObject.World?.Scene.SetRootIndex(SceneObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(System.Math.Clamp(index, 0, parent.children.Count), this);
+        parent.SceneObject.MarkHierarchyChanged();
         OnParentChanged();
     }
 
@@ -259,11 +262,13 @@ public class Transform : Component
             throw new InvalidOperationException("[Transform] only template objects are linked this way");
         parent = newParent;
         newParent.children.Add(this);
+        newParent.SceneObject.MarkHierarchyChanged();
         MarkWorldDirty();
     }
 
     internal void DetachFromParentForDestroy()
     {
+        parent?.SceneObject.MarkHierarchyChanged();
         if (parent != null) parent.children.Remove(this);
         parent = null;
         MarkWorldDirty();

@@ -25,6 +25,12 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports contacts instead of blocking.</summary>
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// False: the collider answers queries but takes part in no trigger contact, as if it were
+    /// switched off for the trigger step alone (a shape whose contacts only another side acts on).
+    /// </summary>
+    public bool MakesContacts { get; set; } = true;
+
     /// <summary>Layers this collider makes no contacts with (queries are not affected).</summary>
     public int ExcludeLayers { get; set; }
 

@@ -83,7 +83,7 @@ internal sealed class TriggerContacts
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !c.MakesContacts) continue;
             var entry = c.Trigger;
             same &= entry.Gather(scene, step, previousStep);
             // Not in the sweep of the step before: the sweep does not keep it.

@@ -85,7 +85,7 @@ internal sealed class TriggerSweepReference
         count = 0;
         foreach (var c in colliders)
         {
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !c.MakesContacts) continue;
             var body = c.AttachedRigidbody;
             var shape = c.Snapshot();
             entries[count] = new Entry { Shape = shape, Body = body };

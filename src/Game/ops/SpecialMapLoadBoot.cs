@@ -38,8 +38,9 @@ public static class SpecialMapLoadBoot
             DedicatedServerAnimation.ResetStatics();
             DedicatedServerAnimation.Initialize();
         }
-        // A windowless client: no window is opened, so the graphics library is never loaded.
-        var world = options.IsServer ? GameWorlds.CreateServer() : GameWorlds.CreateClient(new WorldOptions { Preferences = Preferences.InMemory() });
+        // A windowless client is a headless world: no window is opened, the graphics library is never
+        // loaded, and the purely visual components (bars, wakes, billboards) switch themselves off.
+        var world = options.IsServer ? GameWorlds.CreateServer() : GameWorlds.CreateClient(new WorldOptions { Preferences = Preferences.InMemory(), Headless = true });
         SpecialMapLoadTest.MarkRequested(world);
         SpecialMapLoadTest harness;
         try

@@ -1,3 +1,4 @@
+using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Game.Model;
 
@@ -7,16 +8,15 @@ namespace Zav.Game.Players;
 // own pose code reads the flags.
 public partial class Player
 {
-    // Searched again every frame (a ship change swaps the model), into one list kept per ship.
-    readonly List<Animator> frameAnimators = new();
+    // Searched again whenever the ship's tree changed (a ship change swaps the model).
+    readonly ComponentsInChildrenCache<Animator> frameAnimators = new();
 
     protected override void LateUpdate()
     {
         base.LateUpdate();
         if (World is not { IsClient: true }) return;
         var moving = movement != null && movement.IsMoving() && !IsMounted;
-        GetComponentsInChildren(frameAnimators);
-        foreach (var animator in frameAnimators)
+        foreach (var animator in frameAnimators.Get(SceneObject))
         {
             EntityAnimatorFlags.SetStates(animator, state, moving);
             animator.SetBool(EntityAnimatorFlags.Mounted, IsMounted);

@@ -123,6 +123,50 @@ public class TriggerTests
     }
 
     /// <summary>
+    /// A zone that makes no contacts is still met by queries; switched so during a contact it ends
+    /// the contact with an exit, as switching it off does, and switched back it enters again, the
+    /// reference step hearing the same.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_that_makes_no_contacts_is_met_by_queries_and_leaves_its_contacts_as_if_switched_off(bool reference)
+    {
+        var world = NewWorld();
+        Journal ballJournal, zoneJournal;
+        BoxCollider zoneCollider;
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            (var ball, ballJournal) = MovingBall(0);
+            ball.GetComponent<Mover>()!.Step = 0;
+            var (zone, journal) = Zone(new Vector3(0, 0, 5), new Vector3(2, 2, 2));
+            zoneJournal = journal;
+            zoneCollider = zone.GetComponent<BoxCollider>()!;
+            zoneCollider.MakesContacts = false;
+        }
+        world.RunFrames(2, 0.1);
+        using (world.Enter())
+        {
+            Assert.True(PhysicsApi.Raycast(new Vector3(0, 0, 0.9f), Vector3.UnitZ, out var hit, 10));
+            Assert.Same(zoneCollider, hit.Collider);
+            zoneCollider.Transform.Position = Vector3.Zero;
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Empty(ballJournal.Lines);
+        Assert.Empty(zoneJournal.Lines);
+
+        zoneCollider.MakesContacts = true;
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ball+zone"], ballJournal.Lines);
+
+        zoneCollider.MakesContacts = false;
+        world.RunFrames(2, 0.1);
+        Assert.Equal(["ball+zone", "ball-zone"], ballJournal.Lines);
+        Assert.Equal(["zone+ball", "zone-ball"], zoneJournal.Lines);
+    }
+
+    /// <summary>
     /// Thirty aggro balls piled on one captain, each excluding its own layer: the captain and each
     /// ball hear one another, no ball hears another, and only the thirty pairs that may make
     /// contacts reach the shape test (not the 435 pairs of balls), the same events as the reference step.

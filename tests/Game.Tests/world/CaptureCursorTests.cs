@@ -64,6 +64,9 @@ public sealed class CaptureCursorTests : IDisposable
         rig.On(rig.Server, () => (sloop.moveProbability, sloop.aggressive) = (0, false));
         Assert.True(rig.RunUntil(() => FirstUnder(client, input).StartsWith(ScriptableMonster.AggroAreaName)),
             "the sloop's aggro ball never lay over the buoy: " + FirstUnder(client, input));
+        // Only the server acts on the ball's contacts; the client's copy answers queries alone.
+        Assert.True(rig.On(rig.Server, () => AggroSphere(sloop).MakesContacts));
+        Assert.False(rig.On(client, () => AggroSphere(SeaRig.ClientCopy<Monster>(sloop, client)!).MakesContacts));
 
         Assert.True(rig.RunUntil(() => copy.isHovering), "the buoy inside the aggro ball is not hovered");
         Assert.Same(copy.hoverCursor, CursorState.Of(client).Image);
@@ -97,7 +100,10 @@ public sealed class CaptureCursorTests : IDisposable
     }
 
     /// <summary>The first collider of any kind under the pointer, as a plain query meets it.</summary>
-    string FirstUnder(World client, SimulatedInput input) => rig.On(client, () =>
+    static Zav.Engine.Physics.SphereCollider AggroSphere(Monster monster) =>
+        monster.GetComponentInChildren<AggroArea>()!.GetComponent<Zav.Engine.Physics.SphereCollider>()!;
+
+        string FirstUnder(World client, SimulatedInput input) => rig.On(client, () =>
         Zav.Engine.Physics.Physics.Raycast(Camera.Main!.ScreenPointToRay(input.MousePosition), out var hit) ? $"{hit.Collider?.SceneObject.Name} (trigger {hit.Collider?.IsTrigger})" : "none");
 
     void PressSailsToTheBuoy(World client, Player ship)

@@ -10,8 +10,9 @@ namespace Zav.Game.MovementSystems;
 /// A sphere trigger on a child of an entity: on the server every contact offers the other
 /// collider's entity to the owner's target choice, as long as the owner may take targets by
 /// proximity. Contacts with the minimap terrain, and a monster's with the layers that hold no
-/// captain, are switched off at creation, so the physics step never pairs them. The pointer goes
-/// through it: a click or hover meets what lies inside the ball.
+/// captain, are switched off at creation, so the physics step never pairs them. On a client the
+/// ball makes no contacts at all. The pointer goes through it: a click or hover meets what lies
+/// inside the ball.
 /// </summary>
 public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 {
@@ -44,6 +45,13 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
     {
         base.Awake();
         if (GetComponent<SphereCollider>() is not { IsTrigger: true } sphere) return;
+        // Only a server acts on the ball's contacts; a client's physics step would pair it with every
+        // hull in reach for nothing. Queries still meet it, so the pointer passes through it as before.
+        if (World is { IsServer: false })
+        {
+            sphere.MakesContacts = false;
+            return;
+        }
         // An exclusion refuses before any inclusion at equal priority, so this one needs no raise.
         if (owner is Monster) sphere.ExcludeLayers |= Layers.GetMask(NonTargetLayersOfMonsters);
         var terrain = Layers.NameToLayer(TerrainMinimapLayer);
