@@ -6,6 +6,7 @@ public static class BenchmarkCatalog
     public static readonly Dictionary<string, Action<string[]>> All = new()
     {
         ["frame"] = FrameBenchmark.Run,
+        ["framepacing"] = FramePacingBenchmark.Run,
         ["wakes"] = ShipWakeBenchmark.Run,
         ["net"] = NetworkBenchmark.Run,
         ["frontdoor"] = FrontDoorBenchmark.Run,

@@ -34,9 +34,21 @@ public static class FrameLoop
         }
     }
 
+    // These kernels wake a timed wait within a fraction of a millisecond of its deadline.
+    static readonly bool preciseTimedWaits = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
+
     static void SleepUntil(Stopwatch watch, double next, CancellationToken token)
     {
         var wait = next - watch.Elapsed.TotalSeconds;
+        if (wait <= 0) return;
+        if (preciseTimedWaits)
+        {
+            // Whole milliseconds rounded up: the frame starts at its time or just after it (the next
+            // one is still due at its own time), and the processor is left to others meanwhile. A
+            // spin to the exact time cost each idle process of a machine a millisecond or two a frame.
+            token.WaitHandle.WaitOne(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+            return;
+        }
         if (wait > 0.0015) token.WaitHandle.WaitOne(TimeSpan.FromSeconds(wait - 0.001));
         while (watch.Elapsed.TotalSeconds < next && !token.IsCancellationRequested) Thread.SpinWait(20);
     }
