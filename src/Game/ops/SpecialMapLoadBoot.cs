@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zav.Engine.Core;
 using Zav.Engine.Hosting;
 using Zav.Engine.Logging;
@@ -38,6 +39,7 @@ public static class SpecialMapLoadBoot
             DedicatedServerAnimation.ResetStatics();
             DedicatedServerAnimation.Initialize();
         }
+        else YieldToTheServer();
         // A windowless client is a headless world: no window is opened, the graphics library is never
         // loaded, and the purely visual components (bars, wakes, billboards) switch themselves off.
         var world = options.IsServer ? GameWorlds.CreateServer() : GameWorlds.CreateClient(new WorldOptions { Preferences = Preferences.InMemory(), Headless = true });
@@ -59,5 +61,17 @@ public static class SpecialMapLoadBoot
         FrameLoop.Run([world], () => harness.FrameRate, stop, () => !world.QuitRequested);
         world.Quit();
         return harness.ExitCode ?? SpecialMapLoadTest.ExitFailed;
+    }
+
+    // A client is a load generator that usually shares the server's machine with a hundred others:
+    // below normal priority it takes what the server it measures leaves. Set before the network
+    // threads start, so they inherit it.
+    static void YieldToTheServer()
+    {
+        try { Process.GetCurrentProcess().PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException)
+        {
+            Log.Warning(SpecialMapLoadTest.Tag + "could not lower the client's priority: " + e.Message);
+        }
     }
 }
