@@ -4,9 +4,10 @@ namespace Zav.Engine.Core;
 /// The components of a type on an object and below it, as <see cref="SceneObject.GetComponentsInChildren{T}(List{T}, bool)"/>
 /// finds them (active objects only), searched again only after the tree changed
 /// (<see cref="SceneObject.HierarchyVersion"/>) or the object's own active state did: for code
-/// that reads them every frame.
+/// that reads them every frame. A component's copy keeps the cache its own constructor made: the
+/// copy's tree is another tree, and copies in other worlds run on other threads.
 /// </summary>
-public sealed class ComponentsInChildrenCache<T> where T : class
+public sealed class ComponentsInChildrenCache<T> : ICloneableField where T : class
 {
     readonly List<T> found = new();
     SceneObject? root;
@@ -22,4 +23,6 @@ public sealed class ComponentsInChildrenCache<T> where T : class
         }
         return found;
     }
+
+    void ICloneableField.CopyFrom(object source, CloneMap map) { }
 }

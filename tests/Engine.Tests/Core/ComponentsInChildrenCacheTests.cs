@@ -9,6 +9,33 @@ public class ComponentsInChildrenCacheTests
     sealed class Marker : Behaviour { }
     sealed class Other : Behaviour { }
 
+    sealed class Searcher : Behaviour
+    {
+        public readonly ComponentsInChildrenCache<Marker> markers = new();
+    }
+
+    [Fact]
+    public void A_copy_searches_its_own_tree_with_its_own_cache()
+    {
+        var world = TestWorld.Create();
+        using (world.Enter())
+        {
+            var original = new SceneObject("ship");
+            var searcher = original.AddComponent<Searcher>();
+            new SceneObject("mast").Transform.SetParent(original.Transform);
+            original.Transform.GetChild(0).SceneObject.AddComponent<Marker>();
+            var originalMarker = Assert.Single(searcher.markers.Get(original));
+
+            var copy = EngineObject.Instantiate(original);
+            var copySearcher = copy.GetComponent<Searcher>()!;
+            Assert.NotSame(searcher.markers, copySearcher.markers);
+            var copyMarker = Assert.Single(copySearcher.markers.Get(copy));
+            Assert.NotSame(originalMarker, copyMarker);
+            Assert.Same(originalMarker, Assert.Single(searcher.markers.Get(original)));
+        }
+        world.Quit();
+    }
+
     [Theory]
     [InlineData(1UL)]
     [InlineData(2UL)]
