@@ -16,7 +16,8 @@ namespace Zav.Benchmarks;
 /// Both are given in wall time and in the server thread's processor time: the clients' hundreds of
 /// transport threads run in this process, and on a busy machine they and other processes hold the
 /// cores the server waits for. Means and medians per frame: a frame that lost its core to another
-/// process inflates either side's mean, the median shows the usual frame.
+/// process inflates either side's mean, the median shows the usual frame. The layer's send phase
+/// is also given by part, its hand-over of the batches to LiteNetLib beside raw's whole frame.
 /// </summary>
 public static class NetworkBenchmark
 {
@@ -82,12 +83,17 @@ public static class NetworkBenchmark
 
         double tickMs = 0, layerMs = 0, layerCpuMs = 0, rawMs = 0, rawCpuMs = 0;
         var (layerWalls, layerCpus, rawWalls, rawCpus) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+        var (stateParts, interestParts, handOverParts) = (new List<double>(), new List<double>(), new List<double>());
         layer.MarkBytes();
         Paced(MeasuredFrames, () =>
         {
             var l = layer.Frame();
             var r = raw.Frame();
             (tickMs, layerMs, layerCpuMs, rawMs, rawCpuMs) = (tickMs + l.tickMs, layerMs + l.layerMs, layerCpuMs + l.layerCpuMs, rawMs + r.wallMs, rawCpuMs + r.cpuMs);
+            var (state, interest, handOver) = layer.SendParts;
+            stateParts.Add(state);
+            interestParts.Add(interest);
+            handOverParts.Add(handOver);
             layerWalls.Add(l.layerMs);
             layerCpus.Add(l.layerCpuMs);
             rawWalls.Add(r.wallMs);
@@ -111,6 +117,11 @@ public static class NetworkBenchmark
             medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
         }
         yield return medians;
+        // Where the layer's time goes, beside the one part raw LiteNetLib also does.
+        var clock = ThreadCpuClock.Available ? "processor" : "wall";
+        var rawMedian = ThreadCpuClock.Available ? Median(rawCpus) : rawWall;
+        yield return $"  layer's send phase by part ({clock} time, medians): state frames {Median(stateParts):F3} ms, interest and spawns {Median(interestParts):F3} ms, " +
+            $"batches to LiteNetLib {Median(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {Median(handOverParts) / rawMedian:F2})";
     }
 
     static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);

@@ -43,6 +43,7 @@ internal sealed class NetworkLayerRig : IDisposable
         }
         all = clients.Prepend(server).ToList();
         net = NetworkServer.For(server);
+        if (ThreadCpuClock.Available) net.statistics.partClock = ThreadCpuClock.NowMs;
         NetworkBenchmark.StepUntil(all, () => net.connections.Count == clientCount && clients.All(c => NetworkClient.For(c).isConnected));
         foreach (var c in clients) using (c.Enter()) NetworkClient.For(c).Ready();
         NetworkBenchmark.StepUntil(all, () => net.connections.Values.All(c => c.isReady));
@@ -65,6 +66,10 @@ internal sealed class NetworkLayerRig : IDisposable
 
     /// <summary>Each peer's bytes per frame since the mark.</summary>
     public long[] BytesPerPeerSinceMark(int frames) => peers.Select((c, i) => (c.bytesSent - bytesAtMark[i]) / frames).ToArray();
+
+    /// <summary>The last send phase's parts: state frames, interest and spawns, batches to LiteNetLib (processor ms where the clock is there, else wall).</summary>
+    public (double stateMs, double interestMs, double handOverMs) SendParts =>
+        (net.statistics.lastStateMs, net.statistics.lastInterestMs, net.statistics.lastHandOverMs);
 
     /// <summary>
     /// One frame of every world; the server's: the whole tick, its receive and send phases, and their

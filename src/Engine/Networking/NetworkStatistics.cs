@@ -30,6 +30,31 @@ public sealed class NetworkStatistics
 
     internal void BeginPhase() => phase.Restart();
 
+    // The server's send phase in its parts, for the tools that weigh them against one another.
+    // Wall time unless a tool sets the clock (the network benchmark: the thread's processor time).
+    internal Func<double> partClock = () => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+    double partStart;
+
+    /// <summary>Of the last send phase, in milliseconds by <see cref="partClock"/>: writing the changed state into the observers' batches.</summary>
+    internal double lastStateMs { get; private set; }
+    /// <summary>The interest rebuild and the spawns and despawns it queued.</summary>
+    internal double lastInterestMs { get; private set; }
+    /// <summary>Handing every connection's batch to the transport.</summary>
+    internal double lastHandOverMs { get; private set; }
+
+    internal void BeginParts() => partStart = partClock();
+    internal void EndStatePart() => lastStateMs = NextPart();
+    internal void EndInterestPart() => lastInterestMs = NextPart();
+    internal void EndHandOverPart() => lastHandOverMs = NextPart();
+
+    double NextPart()
+    {
+        var now = partClock();
+        var part = now - partStart;
+        partStart = now;
+        return part;
+    }
+
     internal void EndReceive()
     {
         receiveMs = phase.Elapsed.TotalMilliseconds;

@@ -304,10 +304,14 @@ public sealed partial class NetworkServer
         if (!active) return;
         statistics.BeginPhase();
         var now = world.Clock.UnscaledTime;
+        statistics.BeginParts();
         BroadcastChangedState(now);
+        statistics.EndStatePart();
         SpawnForChangedInterest(now);
+        statistics.EndInterestPart();
         foreach (var connection in connections.Values) connection.Flush();
         transport?.Flush();
+        statistics.EndHandOverPart();
         statistics.EndSend(world.Clock.RealtimeSinceStartup);
     }
 }
