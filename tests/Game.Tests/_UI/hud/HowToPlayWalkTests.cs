@@ -57,9 +57,10 @@ public sealed class HowToPlayWalkTests : IDisposable
         // Tab works only while the ship is idle, sailing, casting or stunned: a newcomer's first frames
         // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s. A
         // fight the ship was drawn into is left first with Escape, and a ship a hunter sank rises first
-        // with the respawn button, as a player would.
+        // with the respawn button, as a player would; a press lost to a sinking is not counted, up to
+        // three sinkings (a hunter may come back for the risen newcomer before he presses again).
         var targeted = false;
-        for (var press = 0; press < 3 && !targeted; press++)
+        for (int press = 0, sinkings = 0; press < 3 && !targeted && sinkings <= 3;)
         {
             RiseIfSunk(client);
             if (client.OnWorld(() => Ship(client).state) == Player.StateAttacking)
@@ -69,6 +70,8 @@ public sealed class HowToPlayWalkTests : IDisposable
             }
             Tap(client, keys, KeyCode.Tab);
             targeted = client.StepUntil(() => client.OnWorld(() => Ship(client).target is Monster), 5);
+            if (!targeted && client.OnWorld(() => Ship(client).state) == Entity.StateDead) sinkings++;
+            else press++;
         }
         Assert.True(targeted, client.OnWorld(() => $"Tab targeted no monster: state {Ship(client).state}, target {Ship(client).target?.Name}"));
         Tap(client, keys, KeyCode.Escape);
