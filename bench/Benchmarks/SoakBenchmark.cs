@@ -103,16 +103,18 @@ public static class SoakBenchmark
     /// <summary>
     /// Where the worst window's frames went: the engine's markers, each the mean of one
     /// measurement (the physics marker times one fixed step, of which a frame may run several),
-    /// and the heaviest timed phases in ms per frame.
+    /// and the heaviest timed phases in ms per frame with their calls per frame and the mean cost
+    /// of one call, which a frame's number of fixed steps leaves alone.
     /// </summary>
     static string Breakdown(JsonElement window)
     {
         var frames = Math.Max(1, window.GetProperty("tickWork").GetProperty("frames").GetInt32());
         var markers = window.GetProperty("markers").EnumerateArray().Select(m => $"{m.GetProperty("name").GetString()} {m.GetProperty("avgMs").GetDouble():F2}");
         var phases = window.GetProperty("phases").EnumerateArray()
-            .Select(p => (name: p.GetProperty("name").GetString(), ms: p.GetProperty("totalMs").GetDouble() / frames))
-            .OrderByDescending(p => p.ms).Take(5).Select(p => $"{p.name} {p.ms:F2}");
-        return "markers (ms per measurement) " + string.Join(", ", markers) + "; heaviest phases (ms per frame) " + string.Join(", ", phases);
+            .Select(p => (name: p.GetProperty("name").GetString(), ms: p.GetProperty("totalMs").GetDouble(), calls: p.GetProperty("calls").GetInt64()))
+            .OrderByDescending(p => p.ms).Take(5)
+            .Select(p => $"{p.name} {p.ms / frames:F2} ({p.calls / frames} calls of {1000 * p.ms / Math.Max(1, p.calls):F2} us)");
+        return "markers (ms per measurement) " + string.Join(", ", markers) + "; heaviest phases (ms per frame, calls per frame of a mean cost) " + string.Join(", ", phases);
     }
 
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
