@@ -50,7 +50,7 @@ public class LineRenderer : Renderer
         foreach (var p in positions) worldPoints.Add(UseWorldSpace ? p : Vector3.Transform(p, m));
         if (Loop && worldPoints.Count > 2) worldPoints.Add(worldPoints[0]);
         ribbon.Clear();
-        ribbon.Build(worldPoints, t => MathUtil.LerpUnclamped(StartWidth, EndWidth, t), t => Color.Lerp(StartColor, EndColor, t), Alignment, context.CameraPosition);
+        ribbon.Build(worldPoints, StartWidth, EndWidth, 1f, StartColor, EndColor, Alignment, context.CameraPosition);
         context.DrawTriangles(CollectionsMarshal.AsSpan(ribbon.Positions), CollectionsMarshal.AsSpan(ribbon.Uvs), CollectionsMarshal.AsSpan(ribbon.Colors),
             Material ?? defaultLineMaterial, PropertyBlock, null);
     }

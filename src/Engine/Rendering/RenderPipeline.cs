@@ -24,6 +24,8 @@ public sealed class RenderPipeline
     readonly List<OverlayElement> overlay = new();
     readonly List<Renderer> opaque = new();
     readonly List<(Renderer renderer, float distance)> transparent = new();
+    readonly List<Renderer> visibilityChanged = new();
+    readonly List<(OverlayElement element, int index)> overlayOrder = new();
     long sequence;
 
     public static RenderPipeline Of(World world) => perWorld.Get(world);
@@ -206,7 +208,11 @@ public sealed class RenderPipeline
 
     void RaiseVisibilityChanges()
     {
-        foreach (var r in renderers.ToArray())
+        // The hooks may add or remove renderers, so they run over a copy of the few that changed.
+        visibilityChanged.Clear();
+        foreach (var r in renderers)
+            if (r.IsVisible != r.visibleLastFrame) visibilityChanged.Add(r);
+        foreach (var r in visibilityChanged)
         {
             if (r.IsVisible == r.visibleLastFrame) continue;
             r.visibleLastFrame = r.IsVisible;
@@ -217,7 +223,7 @@ public sealed class RenderPipeline
 
     static void DrawOne(Renderer renderer, RenderContext context)
     {
-        Behaviour.Notify(renderer.SceneObject, static b => b.OnWillRenderObject(), "OnWillRenderObject");
+        if (renderer.HasWillRenderHook) Behaviour.Notify(renderer.SceneObject, static b => b.OnWillRenderObject(), "OnWillRenderObject");
         try { renderer.Draw(context); }
         catch (Exception e) { Log.Exception(e, $"[Rendering] {renderer}:"); }
     }
@@ -228,8 +234,12 @@ public sealed class RenderPipeline
         if (camera == null) return;
         if (overlay.Count > 0)
         {
-            var ordered = overlay.Where(e => (camera.CullingMask & (1 << e.SceneObject.Layer)) != 0).OrderBy(e => e.SortingOrder).ToArray();
-            foreach (var element in ordered)
+            // Registration order breaks ties, as a stable sort would; a copy, since drawing may change the registrations.
+            overlayOrder.Clear();
+            for (var i = 0; i < overlay.Count; i++)
+                if ((camera.CullingMask & (1 << overlay[i].SceneObject.Layer)) != 0) overlayOrder.Add((overlay[i], i));
+            overlayOrder.Sort(static (a, b) => a.element.SortingOrder != b.element.SortingOrder ? a.element.SortingOrder.CompareTo(b.element.SortingOrder) : a.index.CompareTo(b.index));
+            foreach (var (element, _) in overlayOrder)
             {
                 if (!element.TryGetGuiPoint(camera, out var point)) continue;
                 try { element.DrawAt(point); }

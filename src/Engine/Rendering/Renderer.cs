@@ -36,6 +36,24 @@ public abstract class Renderer : Behaviour
     public bool IsVisible { get; internal set; }
     internal bool visibleLastFrame;
 
+    int hooksCheckedAtVersion = -1;
+    bool hasWillRenderHook;
+
+    /// <summary>Whether a component of the object answers OnWillRenderObject (looked up again when its components change).</summary>
+    internal bool HasWillRenderHook
+    {
+        get
+        {
+            var target = SceneObject;
+            if (target.ComponentsVersion != hooksCheckedAtVersion)
+            {
+                hasWillRenderHook = WillRenderHooks.AnyOn(target);
+                hooksCheckedAtVersion = target.ComponentsVersion;
+            }
+            return hasWillRenderHook;
+        }
+    }
+
     /// <summary>The box around what is drawn, in the renderer's own space.</summary>
     public abstract Bounds LocalBounds { get; }
 

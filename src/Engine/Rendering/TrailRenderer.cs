@@ -65,11 +65,11 @@ public class TrailRenderer : Renderer
     internal override void Draw(RenderContext context)
     {
         strip.Clear();
-        for (var i = points.Count - 1; i >= 0; i--) strip.Add(points[i].position);
         var head = Transform.Position;
-        if (strip.Count == 0 || strip[0] != head) strip.Insert(0, head);
+        if (points.Count == 0 || points[^1].position != head) strip.Add(head);
+        for (var i = points.Count - 1; i >= 0; i--) strip.Add(points[i].position);
         ribbon.Clear();
-        ribbon.Build(strip, t => MathUtil.LerpUnclamped(StartWidth, EndWidth, t) * WidthMultiplier, t => Color.Lerp(StartColor, EndColor, t), Alignment, context.CameraPosition);
+        ribbon.Build(strip, StartWidth, EndWidth, WidthMultiplier, StartColor, EndColor, Alignment, context.CameraPosition);
         context.DrawTriangles(CollectionsMarshal.AsSpan(ribbon.Positions), CollectionsMarshal.AsSpan(ribbon.Uvs), CollectionsMarshal.AsSpan(ribbon.Colors),
             Material ?? defaultTrailMaterial, PropertyBlock, null);
     }

@@ -1,0 +1,26 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Zav.Engine.Core;
+
+namespace Zav.Engine.Rendering;
+
+/// <summary>
+/// Which behaviour types answer <see cref="Behaviour.OnWillRenderObject"/>: most drawn objects have
+/// none, and calling every component's empty hook once per drawn renderer per camera is most of
+/// what the pipeline spends on a scene of many small objects.
+/// </summary>
+internal static class WillRenderHooks
+{
+    static readonly ConcurrentDictionary<Type, bool> overrides = new();
+
+    public static bool Overrides(Type type) => overrides.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Behaviour.OnWillRenderObject), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+
+    /// <summary>Whether any component of the object has the hook.</summary>
+    public static bool AnyOn(SceneObject target)
+    {
+        foreach (var component in target.Components)
+            if (component is Behaviour && Overrides(component.GetType())) return true;
+        return false;
+    }
+}
