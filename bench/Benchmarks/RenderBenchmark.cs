@@ -49,6 +49,10 @@ public static class RenderBenchmark
         using var window = new ClientWindow(world, new WindowOptions { Title = "render bench", Width = 1280, Height = 720, Resizable = false, TargetFps = -1 });
         var (camera, ships, sea) = BuildScene(world);
         world.RunFrames(Warmup);
+        // The library's own drawing is timed before the scene's and again after it, and the ratio is
+        // taken against the faster of the two: a run once went slower after the scene's for no
+        // reason found, which would flatter the scene.
+        var directBefore = RunDirect(camera, sea, ships);
         // The Send phase runs just before Draw, the frame's last phase: from it to the tick's end is the drawing.
         var drawing = new Stopwatch();
         world.AddPhaseHandler(FramePhase.Send, () => drawing.Start());
@@ -70,12 +74,13 @@ public static class RenderBenchmark
         }
         var triangles = CountTriangles(sea, ships);
 
-        var direct = RunDirect(camera, sea, ships);
+        var directAfter = RunDirect(camera, sea, ships);
+        var direct = Math.Min(directBefore, directAfter);
         Log.WriteToConsole = true;
         Console.WriteLine($"render: {Ships} ships with wakes and labels, {triangles} triangles per frame, {Frames} frames at 1280x720");
         Console.WriteLine($"render: scene, whole frame (sailing, wakes, drawing): {scene:F2} ms per frame ({1000 / scene:F0} frames/s)");
         Console.WriteLine($"render: scene, drawing only (cameras, renderers, overlay): {sceneDrawing:F2} ms per frame");
-        Console.WriteLine($"render: the library drawing the same directly: {direct:F2} ms per frame ({1000 / direct:F0} frames/s)");
+        Console.WriteLine($"render: the library drawing the same directly: {direct:F2} ms per frame ({1000 / direct:F0} frames/s; {directBefore:F2} before the scene's frames, {directAfter:F2} after them)");
         Console.WriteLine($"render: scene drawing / direct = {sceneDrawing / direct:F2}; whole frame / direct = {scene / direct:F2}");
     }
 
