@@ -23,33 +23,11 @@ public class ComponentInParentCacheTests
             var caches = objects.Select(_ => new ComponentInParentCache<Marker>()).ToList();
             for (var change = 0; change < 3000; change++)
             {
-                Change(world, objects, random);
+                RandomTreeChanges.Apply<Marker, Other>(world, objects, random);
                 for (var i = 0; i < objects.Count; i++)
                     Assert.Same(objects[i].GetComponentInParent<Marker>(), caches[i].Get(objects[i]));
             }
         }
         world.Quit();
-    }
-
-    static void Change(World world, List<SceneObject> objects, DeterministicRandom random)
-    {
-        var o = objects[random.Range(0, objects.Count)];
-        switch (random.Range(0, 7))
-        {
-            case 0: o.AddComponent<Marker>(); break;
-            case 1: o.AddComponent<Other>(); break;
-            case 2:
-                if (o.GetComponent<Marker>() is { } marker) world.DestroyImmediate(marker);
-                break;
-            case 3: o.SetActive(!o.ActiveSelf); break;
-            case 4:
-                var parent = objects[random.Range(0, objects.Count)];
-                if (!parent.Transform.IsChildOf(o.Transform)) o.Transform.SetParent(parent.Transform);
-                break;
-            case 5: o.Transform.SetParent(null); break;
-            default:
-                if (o.GetComponent<Other>() is { } other) world.DestroyImmediate(other);
-                break;
-        }
     }
 }

@@ -51,7 +51,7 @@ public class ComponentsInChildrenCacheTests
             var plain = new List<Marker>();
             for (var change = 0; change < 3000; change++)
             {
-                Change(world, objects, random);
+                RandomTreeChanges.Apply<Marker, Other>(world, objects, random);
                 for (var i = 0; i < objects.Count; i++)
                 {
                     objects[i].GetComponentsInChildren(plain);
@@ -60,36 +60,5 @@ public class ComponentsInChildrenCacheTests
             }
         }
         world.Quit();
-    }
-
-    static void Change(World world, List<SceneObject> objects, DeterministicRandom random)
-    {
-        var index = random.Range(0, objects.Count);
-        var o = objects[index];
-        switch (random.Range(0, 9))
-        {
-            case 0: o.AddComponent<Marker>(); break;
-            case 1: o.AddComponent<Other>(); break;
-            case 2:
-                if (o.GetComponent<Marker>() is { } marker) world.DestroyImmediate(marker);
-                break;
-            case 3: o.SetActive(!o.ActiveSelf); break;
-            case 4:
-                var parent = objects[random.Range(0, objects.Count)];
-                if (!parent.Transform.IsChildOf(o.Transform)) o.Transform.SetParent(parent.Transform);
-                break;
-            case 5: o.Transform.SetParent(null); break;
-            case 6: o.Transform.SetSiblingIndex(random.Range(0, 4)); break;
-            case 7:
-                // A whole object goes with its children, and new ones take their places in the list.
-                if (random.Range(0, 4) != 0) break;
-                world.DestroyImmediate(o);
-                for (var i = 0; i < objects.Count; i++)
-                    if (objects[i].IsDestroyed) objects[i] = new SceneObject($"n{i}");
-                break;
-            default:
-                if (o.GetComponent<Other>() is { } other) world.DestroyImmediate(other);
-                break;
-        }
     }
 }
