@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using Zav.Engine.Routines;
 
 namespace Zav.Engine.Core;
@@ -15,6 +16,13 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledCalled;
     internal List<Routine>? routines;
+
+    /// <summary>Whether the class (or a base below <see cref="Behaviour"/>) writes the callback itself instead of taking the empty default.</summary>
+    internal static bool ClassWrites(Type type, string callback)
+    {
+        var m = type.GetMethod(callback, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
 
     public bool Enabled
     {

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Core;
@@ -23,17 +22,11 @@ internal sealed class Lifecycle
     static Overrides OverridesOf(Type type) => overridesByType.GetOrAdd(type, static t =>
     {
         var result = Overrides.None;
-        if (Declares(t, nameof(Behaviour.Update))) result |= Overrides.Update;
-        if (Declares(t, nameof(Behaviour.LateUpdate))) result |= Overrides.LateUpdate;
-        if (Declares(t, nameof(Behaviour.FixedUpdate))) result |= Overrides.FixedUpdate;
+        if (Behaviour.ClassWrites(t, nameof(Behaviour.Update))) result |= Overrides.Update;
+        if (Behaviour.ClassWrites(t, nameof(Behaviour.LateUpdate))) result |= Overrides.LateUpdate;
+        if (Behaviour.ClassWrites(t, nameof(Behaviour.FixedUpdate))) result |= Overrides.FixedUpdate;
         return result;
     });
-
-    static bool Declares(Type t, string method)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Behaviour);
-    }
 
     public void OnObjectActivated(Component component)
     {

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Zav.Engine.Core;
 
 namespace Zav.Engine.Rendering;
@@ -13,8 +12,7 @@ internal static class WillRenderHooks
 {
     static readonly ConcurrentDictionary<Type, bool> overrides = new();
 
-    public static bool Overrides(Type type) => overrides.GetOrAdd(type, static t =>
-        t.GetMethod(nameof(Behaviour.OnWillRenderObject), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour));
+    public static bool Overrides(Type type) => overrides.GetOrAdd(type, static t => Behaviour.ClassWrites(t, nameof(Behaviour.OnWillRenderObject)));
 
     /// <summary>Whether any component of the object has the hook.</summary>
     public static bool AnyOn(SceneObject target)
