@@ -63,16 +63,49 @@ public sealed class HeightField
         minZ = System.Math.Clamp(minZ, 0, Length);
         maxZ = System.Math.Clamp(maxZ, 0, Length);
         var max = float.NegativeInfinity;
-        foreach (var x in Stops(minX, maxX, CellWidth))
-            foreach (var z in Stops(minZ, maxZ, CellLength))
+        foreach (var x in new Stops(minX, maxX, CellWidth))
+            foreach (var z in new Stops(minZ, maxZ, CellLength))
                 max = MathF.Max(max, Sample(x, z));
         return max;
     }
 
-    static IEnumerable<float> Stops(float from, float to, float cell)
+    /// <summary>
+    /// The sample positions along one axis: the start, every cell line strictly inside, the end.
+    /// A struct, walked by foreach without allocating (the trigger step asks this for every ship near land).
+    /// </summary>
+    struct Stops(float from, float to, float cell)
     {
-        yield return from;
-        for (var line = MathF.Floor(from / cell) + 1; line * cell < to; line++) yield return line * cell;
-        yield return to;
+        float line;
+        int stage;
+
+        public readonly Stops GetEnumerator() => this;
+
+        public float Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    Current = from;
+                    line = MathF.Floor(from / cell) + 1;
+                    stage = 1;
+                    return true;
+                case 1:
+                    if (line * cell < to)
+                    {
+                        Current = line * cell;
+                        line++;
+                    }
+                    else
+                    {
+                        Current = to;
+                        stage = 2;
+                    }
+                    return true;
+                default:
+                    return false;
+            }
+        }
     }
 }

@@ -83,9 +83,11 @@ public class PlayerPremiumBonuses : NetworkBehaviour, IHealthBonus, ICombatBonus
     public virtual int GetSuccessRateBonus() => 0;
 
     /// <summary>The matching item of each running type, once per type, in the dictionary's order.</summary>
-    IEnumerable<ScriptableBonusItem> RunningItems()
+    /// <remarks>Health reads it for every captain many times a frame, and most captains run no bonus: that case allocates nothing.</remarks>
+    IEnumerable<ScriptableBonusItem> RunningItems() => activeBonuses.Count == 0 ? [] : RunningItemsNow();
+
+    IEnumerable<ScriptableBonusItem> RunningItemsNow()
     {
-        if (activeBonuses.Count == 0) yield break;
         var now = utcNowSeconds();
         foreach (var (type, end) in activeBonuses)
         {

@@ -6,6 +6,8 @@ public class WorldIsolationTests
 {
     static readonly WorldLocal<string?> singleton = new();
     static readonly WorldLocal<List<int>> registry = new(() => new List<int>());
+    static readonly WorldLocal<int> frameNumber = new();
+    static readonly WorldLocal<double> startedAt = new(() => 42.5);
 
     sealed class RegistersItself : Behaviour
     {
@@ -48,5 +50,28 @@ public class WorldIsolationTests
             Assert.Same(world, World.Current);
         }
         Assert.Null(World.CurrentOrNull);
+    }
+
+    [Fact]
+    public void A_value_type_is_kept_per_world_and_written_in_place()
+    {
+        var server = TestWorld.Create("server");
+        var client = TestWorld.Create("client");
+
+        Assert.Equal(0, frameNumber.Get(server));
+        Assert.Equal(42.5, startedAt.Get(client));
+        frameNumber.Set(server, 7);
+        startedAt.Set(client, 0);
+        Assert.Equal(7, frameNumber.Get(server));
+        Assert.Equal(0, frameNumber.Get(client));
+        // Set to the type's default, the factory's value does not come back.
+        Assert.Equal(0, startedAt.Get(client));
+        Assert.Equal(42.5, startedAt.Get(server));
+
+        // Every entity writes the frame number every frame: after the first write it allocates nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) frameNumber.Set(server, i);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(999, frameNumber.Get(server));
     }
 }
