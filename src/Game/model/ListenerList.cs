@@ -20,11 +20,17 @@ public abstract class ListenerList<TListener> : ICloneableField where TListener 
 
     public void RemoveAllListeners() => listeners.Clear();
 
-    protected void InvokeEach(Action<TListener> call)
+    /// <summary>
+    /// Calls each listener with the event's arguments. The arguments travel beside a static call, so
+    /// an event with no listeners allocates nothing (aggro is offered at every physics step).
+    /// </summary>
+    protected void InvokeEach<TArgs>(in TArgs args, Action<TListener, TArgs> call)
     {
+        if (listeners.Count == 0) return;
+        // A copy: a listener may add or remove listeners while the event runs.
         foreach (var listener in listeners.ToArray())
         {
-            try { call(listener); }
+            try { call(listener, args); }
             catch (Exception e) { Log.Exception(e, $"[{GetType().Name}] listener {listener.Method.DeclaringType?.Name}.{listener.Method.Name}:"); }
         }
     }

@@ -217,10 +217,26 @@ public abstract partial class Skills
     }
 
     /// <summary>The records above level 0 whose skill is a passive (castle passives included), with their level.</summary>
-    IEnumerable<(PassiveSkill passive, int level)> LearnedPassives()
+    LearnedPassiveWalk LearnedPassives() => new(skills.GetEnumerator());
+
+    /// <summary>Walked by foreach without allocating: the bonus sums are read for every ship many times a frame.</summary>
+    struct LearnedPassiveWalk(List<Skill>.Enumerator records)
     {
-        foreach (var skill in skills)
-            if (skill.level > 0 && skill.data is PassiveSkill passive) yield return (passive, skill.level);
+        public readonly LearnedPassiveWalk GetEnumerator() => this;
+
+        public (PassiveSkill passive, int level) Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (records.MoveNext())
+            {
+                var skill = records.Current;
+                if (skill.level <= 0 || skill.data is not PassiveSkill passive) continue;
+                Current = (passive, skill.level);
+                return true;
+            }
+            return false;
+        }
     }
 
     // ---- invalidation ----

@@ -95,6 +95,22 @@ public class TemplateAndSceneTests
         Assert.Same(ship.Transform.Find("Mast"), ship.Transform.FindDeep("Mast"));
     }
 
+    [Theory]
+    [InlineData("Mast/Flag", "Flag")]
+    [InlineData("/Mast//Flag/", "Flag")]
+    [InlineData("Mast", "Mast")]
+    [InlineData("", "Ship(Clone)")]
+    [InlineData("Flag", null)]
+    [InlineData("Mast/Fla", null)]
+    [InlineData("Mast/Flag/Pole", null)]
+    public void A_path_finds_by_whole_names_and_skips_empty_parts(string path, string? found)
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var ship = ShipTemplate().Instantiate();
+        Assert.Equal(found, ship.Transform.Find(path)?.SceneObject.Name);
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_or_the_delay()
     {
