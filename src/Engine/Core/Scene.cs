@@ -71,7 +71,7 @@ public sealed class Scene
         foreach (var o in allObjects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour { Enabled: false }) continue;
@@ -87,7 +87,7 @@ public sealed class Scene
         foreach (var o in allObjects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            foreach (var c in o.ComponentList)
             {
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour { Enabled: false }) continue;

@@ -46,6 +46,9 @@ public sealed class SceneObject : EngineObject
     public bool IsTemplate => World == null;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The same list for the scene's own walks over every object, whose enumerator is not boxed.</summary>
+    internal List<Component> ComponentList => components;
+
     /// <summary>Rises whenever a component is attached or detached, so lookups over the list can be cached.</summary>
     internal int ComponentsVersion { get; private set; }
 

@@ -61,7 +61,7 @@ public sealed partial class PlayerSpecialMaps
             return;
         }
         if (pendingReward) return;
-        if (living.Any(ship => ship == null))
+        if (AWaveShipVanished())
         {
             EndRun(SpecialMapTexts.WaveShipVanished, notify: true);
             return;
@@ -70,6 +70,14 @@ public sealed partial class PlayerSpecialMaps
         if (living.Count > 0 || Now < nextWaveAt) return;
         if (currentWave >= SpecialMapDefinition.WaveCount) QueuePrize(notify: true);
         else SpawnWave();
+    }
+
+    /// <summary>Asked every frame of a run; walked without allocating.</summary>
+    bool AWaveShipVanished()
+    {
+        foreach (var ship in living)
+            if (ship == null) return true;
+        return false;
     }
 
     bool TenthWaveCleared => waveCleared && currentWave >= SpecialMapDefinition.WaveCount;
