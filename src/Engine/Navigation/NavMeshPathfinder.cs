@@ -18,6 +18,7 @@ internal sealed class NavMeshPathfinder
     readonly PriorityQueue<int, float> open = new();
     readonly List<int> corridor = new();
     readonly List<(Vector2 left, Vector2 right)> portals = new();
+    readonly List<Vector2> points = new();
     int generation;
 
     public NavMeshPathfinder(NavMeshData mesh)
@@ -138,7 +139,9 @@ internal sealed class NavMeshPathfinder
         }
         portals.Add((end, end));
 
-        var points = new List<Vector2> { start };
+        var points = this.points;
+        points.Clear();
+        points.Add(start);
         var apex = start;
         var left = portals[0].left;
         var right = portals[0].right;

@@ -23,6 +23,7 @@ public sealed class NavMeshWorld
     readonly List<NavMeshPiece> pieces = new();
     readonly Dictionary<int, List<NavMeshSurface>> piecesByAgentType = new();
     readonly List<NavMeshAgent> agents = new();
+    readonly List<NavMeshAgent> stepping = new();
     readonly List<NavMeshAgent> requests = new();
     readonly List<Vector3> cornerScratch = new();
 
@@ -221,6 +222,12 @@ public sealed class NavMeshWorld
         }
         requests.RemoveRange(0, served);
         var dt = (float)world.Clock.DeltaTime;
-        foreach (var agent in agents.ToArray()) agent.Step(dt);
+        // A kept copy: an agent's step may add or remove agents.
+        stepping.AddRange(agents);
+        try
+        {
+            foreach (var agent in stepping) agent.Step(dt);
+        }
+        finally { stepping.Clear(); }
     }
 }
