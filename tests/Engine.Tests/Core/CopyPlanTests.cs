@@ -88,6 +88,7 @@ public class CopyPlanTests
         public readonly int readonlyNumber;
         public readonly Transform? readonlyMast;
         public Vector3 spot;
+        public (Transform? mast, int number) pair;
 
         public Transform? mast;
         public SceneObject? outside;
@@ -113,6 +114,7 @@ public class CopyPlanTests
         public SortedList<string, int> sortedList = new();
         public List<List<Transform>> nestedLists = new();
         public Dictionary<(Component, int), int> structKeys = new();
+        public List<KeyValuePair<Component, int>> pairs = new();
 
         public object? boxedPlain;
         public object? boxedReferences;
@@ -192,6 +194,8 @@ public class CopyPlanTests
         hold.sortedList = new SortedList<string, int>(StringComparer.Ordinal) { ["b"] = 2, ["A"] = 1 };
         hold.nestedLists.Add([mast, crate.Transform]);
         hold.structKeys[(hold, 1)] = 1;
+        hold.pairs.Add(new(other, 2));
+        hold.pair = (mast, 3);
 
         hold.boxedPlain = hold.plain;
         hold.boxedReferences = hold.withReferences;
@@ -288,6 +292,8 @@ public class CopyPlanTests
         Assert.Equal([mast, crate], Assert.Single(copy.nestedLists));
         // A struct key is kept as it is: only engine objects are remapped as keys.
         Assert.Equal(source, Assert.Single(copy.structKeys.Keys).Item1);
+        Assert.Equal((other, 2), (Assert.Single(copy.pairs).Key, copy.pairs[0].Value));
+        Assert.Equal((mast, 3), copy.pair);
 
         Assert.Same(source.boxedPlain, copy.boxedPlain);
         Assert.Equal(other, ((WithReferences)copy.boxedReferences!).crew);
