@@ -1,7 +1,7 @@
 namespace Zav.Engine.Core;
 
 /// <summary>
-/// Copies of arrays and of the collection kinds a template's copy never shares, each item copied by
+/// Copies of nullable structs, arrays and the collection kinds a template's copy never shares, each item copied by
 /// the rule of its declared type. A collection of a derived type is shared, as any other object.
 /// Sets and keyed collections keep their comparer and are filled in their own order; keys are
 /// remapped when they are engine objects and otherwise kept.
