@@ -50,5 +50,6 @@ public static class BenchmarkCatalog
         ["particles"] = ParticleBenchmark.Run,
         ["overhead"] = OverheadBenchmark.Run,
         ["fireboss"] = FireBossBenchmark.Run,
+        ["instantiate"] = InstantiateBenchmark.Run,
     };
 }

@@ -1,0 +1,78 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Zav.Engine.Core;
+
+/// <summary>
+/// What a template's copy does with a value, decided once from the declared type of the field (or
+/// element, or entry) that holds it. The decision is the same as one taken from the value's own
+/// type would be: references to engine objects are remapped, arrays and the collection kinds below
+/// (of exactly that type, not a derived one) are copied, structs holding any of these are copied
+/// field by field, everything else is shared. Only fields typed object, an interface or an array
+/// leave the decision to the value (<see cref="RuntimeValueCopier"/>).
+/// </summary>
+internal static class CopyRules
+{
+    internal const BindingFlags AnyInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    static readonly ConcurrentDictionary<Type, bool> sharedByType = new();
+
+    static readonly Type[] listKinds = [typeof(List<>), typeof(HashSet<>), typeof(SortedSet<>), typeof(Queue<>)];
+    static readonly Type[] keyedKinds = [typeof(Dictionary<,>), typeof(OrderedDictionary<,>), typeof(SortedDictionary<,>), typeof(SortedList<,>)];
+
+    /// <summary>True when the copy of any value of this type is the value itself.</summary>
+    public static bool IsShared(Type type) => sharedByType.GetOrAdd(type, static t => ComputeShared(t, t));
+
+    static bool ComputeShared(Type type, Type outer)
+    {
+        if (type.IsPointer || type.IsFunctionPointer || type.IsPrimitive || type.IsEnum || type == typeof(string)) return true;
+        if (type.IsValueType)
+            return type.GetFields(AnyInstance).All(f => f.FieldType == outer || f.FieldType == type || ComputeShared(f.FieldType, outer));
+        return !DecidedByValue(type) && !typeof(EngineObject).IsAssignableFrom(type) && !IsCollectionKind(type);
+    }
+
+    /// <summary>Types whose values may be engine objects, arrays, boxed structs or collections: object, interfaces, arrays.</summary>
+    public static bool DecidedByValue(Type type) =>
+        type == typeof(object) || type.IsInterface || type.IsArray || type == typeof(Array) || type == typeof(ValueType) || type == typeof(Enum);
+
+    public static bool IsCollectionKind(Type type) =>
+        type.IsGenericType && !type.IsGenericTypeDefinition && (listKinds.Contains(type.GetGenericTypeDefinition()) || keyedKinds.Contains(type.GetGenericTypeDefinition()));
+
+    /// <summary>True when a field of this type may hold an object that copies itself (<see cref="ICloneableField"/>).</summary>
+    public static bool MayCopyItself(Type type)
+    {
+        var underlying = Nullable.GetUnderlyingType(type) ?? type;
+        if (typeof(ICloneableField).IsAssignableFrom(underlying)) return true;
+        if (underlying.IsValueType || underlying.IsSealed || underlying.IsArray || underlying.IsPointer || underlying.IsFunctionPointer) return false;
+        return true;
+    }
+
+    /// <summary>The copy of a value of <typeparamref name="T"/>, or null when every value is shared.</summary>
+    public static Func<T, CloneMap, T>? For<T>()
+    {
+        var type = typeof(T);
+        if (IsShared(type)) return null;
+        if (Nullable.GetUnderlyingType(type) is { } underlying)
+            return Typed<T>(nameof(CollectionCopier.CopyNullable), underlying);
+        if (type.IsValueType) return StructCopyPlan.Build<T>();
+        if (typeof(EngineObject).IsAssignableFrom(type)) return static (value, map) => (T)map.RemapObject(value)!;
+        if (IsCollectionKind(type)) return Typed<T>(CollectionMethodName(type.GetGenericTypeDefinition()), type.GetGenericArguments());
+        return static (value, map) => (T)RuntimeValueCopier.Copy(value, map)!;
+    }
+
+    public static string CollectionMethodName(Type definition) =>
+        definition == typeof(List<>) ? nameof(CollectionCopier.CopyList)
+        : definition == typeof(HashSet<>) ? nameof(CollectionCopier.CopyHashSet)
+        : definition == typeof(SortedSet<>) ? nameof(CollectionCopier.CopySortedSet)
+        : definition == typeof(Queue<>) ? nameof(CollectionCopier.CopyQueue)
+        : definition == typeof(Dictionary<,>) ? nameof(CollectionCopier.CopyDictionary)
+        : definition == typeof(OrderedDictionary<,>) ? nameof(CollectionCopier.CopyOrderedDictionary)
+        : definition == typeof(SortedDictionary<,>) ? nameof(CollectionCopier.CopySortedDictionary)
+        : nameof(CollectionCopier.CopySortedList);
+
+    /// <summary>A generic copy method of <see cref="CollectionCopier"/> made for the given type arguments.</summary>
+    public static Func<T, CloneMap, T> Typed<T>(string method, params Type[] typeArguments) =>
+        typeof(CollectionCopier).GetMethod(method, BindingFlags.Static | BindingFlags.Public)!
+            .MakeGenericMethod(typeArguments)
+            .CreateDelegate<Func<T, CloneMap, T>>();
+}
