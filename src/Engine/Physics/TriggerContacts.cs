@@ -30,7 +30,7 @@ namespace Zav.Engine.Physics;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    /// <summary>Step ids are unique over every scene, so an entry's marks cannot be mistaken for another scene's.</summary>
+    /// <summary>Step ids are unique over every scene, so an entry's mark cannot be mistaken for another scene's.</summary>
     static long lastStepId;
 
     readonly PhysicsScene scene;
@@ -40,8 +40,9 @@ internal sealed class TriggerContacts
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
     TriggerPairTable currentTable = new(), nextTable = new();
+    readonly List<TriggerEntry> changed = new();
     readonly List<TriggerEntry> newcomers = new();
-    long step, previousStep;
+    long step;
     // What the step before's pairs were found with, beside what each entry keeps.
     int ignoredVersion = -1, layersVersion = -1;
 
@@ -55,11 +56,10 @@ internal sealed class TriggerContacts
     /// <summary>The steps so far that found the step before's pairs again without looking.</summary>
     public long RepeatedSteps { get; private set; }
 
-    public void Step(IReadOnlyList<Collider> colliders)
+    public void Step()
     {
-        previousStep = step;
         step = Interlocked.Increment(ref lastStepId);
-        var asBefore = Gather(colliders) & SceneAsBefore();
+        var asBefore = Gather() & SceneAsBefore();
         if (asBefore) RepeatPairs();
         else
         {
@@ -72,26 +72,46 @@ internal sealed class TriggerContacts
         KeepFound();
     }
 
+    /// <summary>An entry asks to be gathered again at the next step.</summary>
+    public void Waits(TriggerEntry entry) => changed.Add(entry);
+
     /// <summary>
-    /// Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step
-    /// before, the new ones go last. True when the step before swept the same entries, each as now.
+    /// Gathers the entries on the changed list: those that take part come into the sweep or have
+    /// their boxes taken again, the others leave it; the sweep keeps the rest as the step before
+    /// left them. True when every gathered one is as the step before swept it and none came or went.
     /// </summary>
-    bool Gather(IReadOnlyList<Collider> colliders)
+    bool Gather()
     {
-        newcomers.Clear();
         var same = true;
-        for (var i = 0; i < colliders.Count; i++)
+        // No listener runs while gathering, so the list does not grow meanwhile.
+        for (var i = 0; i < changed.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsActiveAndEnabled || !c.MakesContacts) continue;
-            var entry = c.Trigger;
-            same &= entry.Gather(scene, step, previousStep);
-            // Not in the sweep of the step before: the sweep does not keep it.
-            if (entry.SweptStep != previousStep) newcomers.Add(entry);
+            var entry = changed[i];
+            var what = entry.Waiting;
+            entry.Taken();
+            var c = entry.Collider;
+            var takesPart = c.IsActiveAndEnabled && c.MakesContacts && c.BroadPhase.Member;
+            if (!takesPart)
+            {
+                if (entry.SweepIndex < 0) continue;
+                sweep.Remove(entry);
+                same = false;
+                continue;
+            }
+            if (entry.SweepIndex < 0)
+            {
+                entry.Gather(scene, step, TriggerEntry.Pending.All);
+                newcomers.Add(entry);
+                same = false;
+                continue;
+            }
+            same &= entry.Gather(scene, step, what);
+            sweep.Refresh(entry);
         }
-        same &= sweep.KeepGathered(step, previousStep) && newcomers.Count == 0;
-        foreach (var entry in newcomers)
-            if (entry.SweptStep != step) sweep.Add(entry, step);
+        changed.Clear();
+        if (newcomers.Count == 0) return same;
+        sweep.CloseGaps();
+        foreach (var entry in newcomers) sweep.Add(entry);
         newcomers.Clear();
         return same;
     }

@@ -5,7 +5,8 @@ namespace Zav.Engine.Physics;
 /// <summary>
 /// The trigger step's broad phase: the gathered colliders' boxes sorted by lower x (then enabling
 /// order), kept from step to step and sorted again by insertion, and the candidate pairs whose
-/// boxes touch, in sweep order: by the first box's place, then the second's.
+/// boxes touch, in sweep order: by the first box's place, then the second's. The step adds,
+/// removes and refreshes the boxes of the colliders that changed; each entry knows its place.
 /// <para>
 /// A plain sweep tests each box against every box after it that starts before its upper x; on a
 /// wide map most of those lie far off in z. So the boxes are also filed in bands along z, and a
@@ -55,6 +56,7 @@ internal sealed class TriggerSweep
     SweepBox[] boxes = new SweepBox[64];
     TriggerEntry[] entries = new TriggerEntry[64];
     int count;
+    bool gaps;
     // Per box in sorted order: its first band, how many (0: wide), where its places in its bands' lists start.
     int[] firstBand = new int[64];
     int[] bandCount = new int[64];
@@ -78,36 +80,53 @@ internal sealed class TriggerSweep
 
     // ---- the boxes ----
 
-    /// <summary>Keeps, in their order, the boxes whose entries the step gathered and the sweep held the step before; true when it kept them all.</summary>
-    public bool KeepGathered(long step, long previousStep)
+    /// <summary>Takes an entry out; <see cref="CloseGaps"/> closes the gap before the next sort.</summary>
+    public void Remove(TriggerEntry entry)
     {
-        var kept = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var entry = entries[i];
-            if (entry.GatheredStep != step || entry.SweptStep != previousStep) continue;
-            Put(kept++, entry, step);
-        }
-        if (kept < count) Array.Clear(entries, kept, count - kept);
-        var all = kept == count;
-        count = kept;
-        return all;
+        entries[entry.SweepIndex] = null!;
+        entry.SweepIndex = -1;
+        gaps = true;
     }
 
+    /// <summary>Takes an entry's box again where it stands; <see cref="Sort"/> moves it to its place.</summary>
+    public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry);
+
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
-    public void Add(TriggerEntry entry, long step)
+    public void Add(TriggerEntry entry)
     {
         if (count == boxes.Length)
         {
             Array.Resize(ref boxes, count * 2);
             Array.Resize(ref entries, count * 2);
         }
-        Put(count++, entry, step);
+        entry.SweepIndex = count;
+        Put(count++, entry);
     }
 
-    void Put(int index, TriggerEntry entry, long step)
+    /// <summary>Moves the boxes after the removed ones up, in their order.</summary>
+    public void CloseGaps()
     {
-        entry.SweptStep = step;
+        if (!gaps) return;
+        gaps = false;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = entries[i];
+            if (entry is null) continue;
+            if (kept != i)
+            {
+                boxes[kept] = boxes[i];
+                entries[kept] = entry;
+                entry.SweepIndex = kept;
+            }
+            kept++;
+        }
+        Array.Clear(entries, kept, count - kept);
+        count = kept;
+    }
+
+    void Put(int index, TriggerEntry entry)
+    {
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
@@ -118,9 +137,11 @@ internal sealed class TriggerSweep
     /// <summary>
     /// Insertion sort by lower x, then enabling order (NaN first, as float comparison orders it).
     /// Boxes that jumped far make it slow: past a budget of moves the rest is left to a full sort.
+    /// Each entry learns its new place.
     /// </summary>
     public void Sort()
     {
+        CloseGaps();
         var budget = 4L * count + 4096;
         for (var i = 1; i < count; i++)
         {
@@ -131,12 +152,13 @@ internal sealed class TriggerSweep
             do
             {
                 boxes[j + 1] = boxes[j];
-                entries[j + 1] = entries[j];
+                (entries[j + 1] = entries[j]).SweepIndex = j + 1;
                 j--;
                 budget--;
             } while (j >= 0 && Before(box.MinX, entry.Order, j));
             boxes[j + 1] = box;
             entries[j + 1] = entry;
+            entry.SweepIndex = j + 1;
             if (budget >= 0) continue;
             FullSort();
             return;
@@ -164,7 +186,7 @@ internal sealed class TriggerSweep
         for (var i = 0; i < count; i++)
         {
             sortedBoxes[i] = boxes[order[i]];
-            sortedEntries[i] = entries[order[i]];
+            (sortedEntries[i] = entries[order[i]]).SweepIndex = i;
         }
         (boxes, entries) = (sortedBoxes, sortedEntries);
     }
