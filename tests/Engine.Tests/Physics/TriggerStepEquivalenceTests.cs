@@ -48,6 +48,7 @@ public class TriggerStepEquivalenceTests
     [Theory]
     [InlineData(41UL)]
     [InlineData(42UL)]
+    [InlineData(43UL)]
     public void Quiet_steps_between_changes_give_the_reference_steps_events(ulong seed)
     {
         var (ours, repeated) = RunQuiet(seed, reference: false);
@@ -68,11 +69,23 @@ public class TriggerStepEquivalenceTests
             PhysicsApi.Scene.ScanReference = reference;
             stage.Build(120);
             StopWalkers(stage);
-            // Every collider ignores one far off, so ignoring another pair changes no collider's flags.
+            // Every other collider ignores one far off, so ignoring another pair changes its flags or
+            // only its ignored partners; some layer lists disagree, so that the priorities decide, and
+            // some layer pairs are off in the table, so that an inclusion decides.
+            PhysicsApi.Scene.LayerCollisions.Ignore(1, 2);
+            PhysicsApi.Scene.LayerCollisions.Ignore(0, 0);
             var far = new SceneObject("far");
             far.Transform.Position = new Vector3(1e6f, 0, 0);
             var farBall = far.AddComponent<SphereCollider>();
-            foreach (var c in stage.Objects.SelectMany(o => o.GetComponentsInChildren<Collider>())) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+            var all = stage.Objects.SelectMany(o => o.GetComponentsInChildren<Collider>()).ToList();
+            for (var i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
+                if (i % 2 == 0) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+                if (i % 3 != 0) continue;
+                c.ExcludeLayers |= 1 << ((c.Layer + 1) % 4);
+                c.IncludeLayers |= 1 << ((c.Layer + 3) % 4);
+            }
         }
         for (var frame = 0; frame < 150; frame++)
         {
@@ -104,7 +117,9 @@ public class TriggerStepEquivalenceTests
         var live = stage.Objects.Where(o => !o.IsDestroyed).ToList();
         var colliders = live.SelectMany(o => o.GetComponentsInChildren<Collider>()).Where(c => !c.IsDestroyed).ToList();
         if (colliders.Count < 2) return "none";
-        var c = colliders[r.Range(0, colliders.Count)];
+        // Mostly one that moves, as only pairs with a mover fire: a change elsewhere is seldom seen.
+        var movers = colliders.Where(k => k.AttachedRigidbody != null || k is CharacterController).ToList();
+        var c = movers.Count > 0 && r.Value() < 0.7f ? movers[r.Range(0, movers.Count)] : colliders[r.Range(0, colliders.Count)];
         switch (r.Range(0, 18))
         {
             case 0: stage.Stir(1); return "stir";
@@ -112,10 +127,12 @@ public class TriggerStepEquivalenceTests
             case 2: c.IncludeLayers ^= 1 << r.Range(0, 4); return $"include {c.Name}";
             case 3: c.LayerOverridePriority = r.Range(0, 3); return $"priority {c.Name}";
             case 4:
-                // A pair whose boxes touch (reading the boxes takes the shapes between steps, as game code does).
-                var other = colliders.FirstOrDefault(o => o != c && o.Bounds.Intersects(c.Bounds)) ?? colliders[r.Range(0, colliders.Count)];
-                scene.IgnoreCollision(c, other, !scene.GetIgnoreCollision(c, other));
-                return $"ignore {c.Name} {other.Name}";
+                // A pair whose boxes touch and that may fire (reading the boxes takes the shapes between steps, as game code does).
+                var first = movers.Count > 0 ? movers[r.Range(0, movers.Count)] : c;
+                var near = colliders.Where(k => k != first && (k.IsTrigger || first.IsTrigger) && k.Bounds.Intersects(first.Bounds)).ToList();
+                var other = near.Count > 0 ? near[r.Range(0, near.Count)] : colliders[r.Range(0, colliders.Count)];
+                scene.IgnoreCollision(first, other, !scene.GetIgnoreCollision(first, other));
+                return $"ignore {first.Name} {other.Name}";
             case 5:
                 var (a, b) = (r.Range(0, 4), r.Range(0, 4));
                 scene.LayerCollisions.Ignore(a, b, scene.LayerCollisions.Collides(a, b));
