@@ -89,6 +89,13 @@ internal sealed class TriggerContacts
             var entry = changed[i];
             var what = entry.Waiting;
             entry.Taken();
+            // In the sweep and only moved: it still takes part (leaving would have told it more).
+            if (what == TriggerEntry.Pending.Shape && entry.SweepIndex >= 0)
+            {
+                same &= entry.Gather(scene, step, what);
+                sweep.RefreshShape(entry);
+                continue;
+            }
             var c = entry.Collider;
             var takesPart = c.IsActiveAndEnabled && c.MakesContacts && c.BroadPhase.Member;
             if (!takesPart)

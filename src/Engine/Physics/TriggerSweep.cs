@@ -91,6 +91,18 @@ internal sealed class TriggerSweep
     /// <summary>Takes an entry's box again where it stands; <see cref="Sort"/> moves it to its place.</summary>
     public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry);
 
+    /// <summary>Takes only the box and flags of an entry whose shape alone changed.</summary>
+    public void RefreshShape(TriggerEntry entry)
+    {
+        ref var box = ref boxes[entry.SweepIndex];
+        ref readonly var bounds = ref entry.Shape.Bounds;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        (box.MinX, box.MaxX, box.MinY, box.MaxY, box.MinZ, box.MaxZ) = (min.X, max.X, min.Y, max.Y, min.Z, max.Z);
+        box.Extent = MaxAbs(min, max);
+        box.Flags = entry.Flags;
+    }
+
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
     public void Add(TriggerEntry entry)
     {
