@@ -80,6 +80,9 @@ public sealed class PhysicsScene
     /// <summary>The pairs whose shapes the last trigger step tested (the reference step does not count them).</summary>
     internal int TriggerShapeTests => triggers.ShapeTestCount;
 
+    /// <summary>The colliders the last trigger step gathered again, having told it of a change (the reference step does not count them).</summary>
+    internal int TriggerGathered => triggers.GatheredCount;
+
     /// <summary>The trigger steps so far in which nothing the pairs depend on had changed, so the pairs of the step before were taken again.</summary>
     internal long TriggerStepsRepeated => triggers.RepeatedSteps;
 

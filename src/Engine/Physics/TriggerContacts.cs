@@ -50,6 +50,9 @@ internal sealed class TriggerContacts
 
     public int Count => currentCount;
 
+    /// <summary>The colliders the last step gathered again (those that told it of a change).</summary>
+    public int GatheredCount { get; private set; }
+
     /// <summary>The pairs whose shapes the last step tested.</summary>
     public int ShapeTestCount { get; private set; }
 
@@ -83,6 +86,7 @@ internal sealed class TriggerContacts
     bool Gather()
     {
         var same = true;
+        GatheredCount = changed.Count;
         // No listener runs while gathering, so the list does not grow meanwhile.
         for (var i = 0; i < changed.Count; i++)
         {

@@ -332,4 +332,45 @@ public class TriggerTests
         Assert.True(falling.Transform.Position.Y < -4);
         Assert.Equal(0, held.Transform.Position.Y);
     }
+    /// <summary>
+    /// Zones that nothing moves are gathered once, at their first step; afterwards a step gathers the
+    /// moving ball's collider and, once, each collider that was told of a change (a body that does
+    /// not move is not gathered again either).
+    /// </summary>
+    [Fact]
+    public void A_step_gathers_only_the_colliders_that_moved_or_changed()
+    {
+        var world = NewWorld();
+        var zones = new List<BoxCollider>();
+        using (world.Enter())
+        {
+            MovingBall(-3);
+            for (var i = 0; i < 20; i++) zones.Add(Zone(new Vector3(i * 10, 0, 40), new Vector3(2, 2, 2)).zone.GetComponent<BoxCollider>()!);
+        }
+        world.RunFrames(1, 0.1);
+        int Gathered()
+        {
+            world.RunFrames(1, 0.1);
+            using (world.Enter()) return PhysicsApi.Scene.TriggerGathered;
+        }
+        Assert.Equal(1, Gathered());
+        var changes = new (string what, Action change, int colliders)[]
+        {
+            ("layer", () => zones[0].SceneObject.Layer = 3, 1),
+            ("trigger", () => zones[1].IsTrigger = false, 1),
+            ("size", () => zones[2].Size = new Vector3(3, 3, 3), 1),
+            ("moved", () => zones[3].Transform.Position += Vector3.UnitY, 1),
+            ("body", () => zones[4].SceneObject.AddComponent<Rigidbody>().IsKinematic = true, 1),
+            ("ignored pair", () => PhysicsApi.Scene.IgnoreCollision(zones[5], zones[6]), 2),
+            ("switched off and on", () => { zones[7].Enabled = false; zones[7].Enabled = true; }, 1),
+            ("nothing", () => { }, 0),
+        };
+        foreach (var (what, change, colliders) in changes)
+        {
+            using (world.Enter()) change();
+            Assert.True(Gathered() == 1 + colliders, what);
+            Assert.True(Gathered() == 1, what);
+        }
+        world.Quit();
+    }
 }
