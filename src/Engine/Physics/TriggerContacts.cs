@@ -22,6 +22,11 @@ namespace Zav.Engine.Physics;
 /// the components.
 /// </para>
 /// <para>
+/// A step reads only the colliders that told their entries of a change since the step before
+/// (<see cref="TriggerEntry.Moved"/>, <see cref="TriggerEntry.Changed"/>): the sweep keeps the
+/// others' boxes as they were, so colliders at rest (islands, zones, bodies that stay) cost nothing.
+/// </para>
+/// <para>
 /// A step in which nothing the pairs depend on changed (the same colliders, none moved or
 /// reshaped, the same bodies, layers, flags, ignored pairs and layer table: a frame's second fixed
 /// step when nothing moves between steps) finds the step before's pairs again, in their order, all
