@@ -40,7 +40,8 @@ internal sealed class TriggerSweep
     /// <summary>
     /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
     /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
-    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box.
+    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box or
+    /// another ball.
     /// Ignores: one of them ignores some collisions.
     /// </summary>
     public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores);
@@ -380,13 +381,39 @@ internal sealed class TriggerSweep
         candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores);
     }
 
-    /// <summary>For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>); 0 for other pairs.</summary>
+    /// <summary>
+    /// For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>);
+    /// for two balls, whether they reach each other (<see cref="BallsReach"/>); 0 for other pairs.
+    /// </summary>
     static int BallReach(in SweepBox p, in SweepBox q)
     {
         const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag;
-        if ((p.Flags & Ball) != 0 && (q.Flags & Box) != 0) return BallReachInto(p, q);
+        if ((p.Flags & Ball) != 0)
+        {
+            if ((q.Flags & Box) != 0) return BallReachInto(p, q);
+            if ((q.Flags & Ball) != 0) return BallsReach(p, q);
+            return 0;
+        }
         if ((q.Flags & Ball) != 0 && (p.Flags & Box) != 0) return BallReachInto(q, p);
         return 0;
+    }
+
+    /// <summary>
+    /// 1 when two balls clearly reach each other (aggro balls of ships near one another), -1 when
+    /// they clearly stay apart, 0 within the margin around the sum of their radii or for numbers not
+    /// finite (the shape test decides).
+    /// </summary>
+    static int BallsReach(in SweepBox a, in SweepBox b)
+    {
+        var dx = (a.MinX + a.MaxX - b.MinX - b.MaxX) * 0.5f;
+        var dy = (a.MinY + a.MaxY - b.MinY - b.MaxY) * 0.5f;
+        var dz = (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ) * 0.5f;
+        var reach = (a.MaxX - a.MinX + b.MaxX - b.MinX) * 0.5f;
+        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var margin = RadiusMargin * reach + ExtentMargin * MathF.Max(a.Extent, b.Extent);
+        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
+        if (reach > margin && distanceSquared < (reach - margin) * (reach - margin)) return 1;
+        return distanceSquared > (reach + margin) * (reach + margin) ? -1 : 0;
     }
 
     /// <summary>

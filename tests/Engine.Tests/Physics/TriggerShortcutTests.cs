@@ -9,7 +9,7 @@ namespace Zav.Engine.Tests.Physics;
 /// <summary>
 /// The trigger step decides some pairs without the shape test: an upright box holding the other's
 /// box touches it, and a ball clearly reaching into an upright box or clearly off it is told by its
-/// box's centre and radius. On shapes that sit exactly on the edge of that decision (boxes flush with the
+/// box's centre and radius, as are two balls clearly reaching each other or apart. On shapes that sit exactly on the edge of that decision (boxes flush with the
 /// zone's faces or one float step out, turned boxes, balls grazing a face or each other, islands),
 /// the step must find the pairs the shape test and the reference step find.
 /// </summary>
@@ -47,6 +47,12 @@ public class TriggerShortcutTests
         { "tilted zone over a ball", new Shape("box", new(0, 0, 0), new(10, 10, 10), Tilt: 30, Trigger: true), new Shape("ball", new(6.2f, 0, 0), new(1, 0, 0)) },
         { "two balls touching", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(4, 0, 0), new(2, 0, 0)) },
         { "two balls a float step apart", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(JustOut - 1, 0, 0), new(2, 0, 0)) },
+        { "two balls reaching each other by a thousandth of their reach", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(3.996f, 0, 0), new(2, 0, 0)) },
+        { "two balls a thousandth of their reach apart", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(4.004f, 0, 0), new(2, 0, 0)) },
+        { "two far-off balls a float step apart", new Shape("ball", new(90000, 0, 90000), new(15, 0, 0), Trigger: true), new Shape("ball", new(MathF.BitIncrement(90030f), 0, 90000), new(15, 0, 0)) },
+        { "two far-off balls touching", new Shape("ball", new(90000, 0, 90000), new(15, 0, 0), Trigger: true), new Shape("ball", new(90030, 0, 90000), new(15, 0, 0)) },
+        { "aggro balls across a diagonal, touching", new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), new Shape("ball", new(20, 1, 20), new(15, 0, 0)) },
+        { "aggro balls across a diagonal, apart", new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), new Shape("ball", new(21.3f, 0, 21.3f), new(15, 0, 0)) },
         { "ball on a turned hull's corner", new Shape("box", new(0, 0, 0), new(3, 2, 8), Yaw: 30, Trigger: true), new Shape("ball", new(3.2f, 0, 4.2f), new(1.5f, 0, 0)) },
         { "turned hulls crossing", new Shape("box", new(0, 0, 0), new(3, 2, 8), Yaw: 30, Trigger: true), new Shape("box", new(2.5f, 0, 0), new(3, 2, 8), Yaw: -40) },
         { "ball beside an island", new Shape("island", new(0, 0, 0), new(10, 0, 0)), new Shape("ball", new(13, 0, 2), new(3.5f, 0, 0), Trigger: true) },
@@ -67,6 +73,24 @@ public class TriggerShortcutTests
         {
             Make(MapZone(), body: false);
             Make(new Shape("ball", new(x, y, 1000), new(2, 0, 0)), body: true);
+            world.RunFrames(1, 0.1);
+            Assert.Equal(touching ? 1 : 0, PhysicsApi.Scene.ContactCount);
+            Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
+        }
+        world.Quit();
+    }
+
+    [Theory]
+    [InlineData(20f, 20f, true)]
+    [InlineData(21.3f, 21.3f, false)]
+    [InlineData(3f, 0f, true)]
+    public void Decides_balls_clearly_touching_or_apart_from_each_other_without_the_shape_test(float x, float z, bool touching)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            Make(new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), body: false);
+            Make(new Shape("ball", new(x, 0, z), new(15, 0, 0)), body: true);
             world.RunFrames(1, 0.1);
             Assert.Equal(touching ? 1 : 0, PhysicsApi.Scene.ContactCount);
             Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);

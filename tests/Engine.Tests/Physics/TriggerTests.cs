@@ -167,15 +167,15 @@ public class TriggerTests
     }
 
     /// <summary>
-    /// Thirty aggro balls piled on one captain, each excluding its own layer: the captain and each
-    /// ball hear one another, no ball hears another, and only the thirty pairs that may make
-    /// contacts reach the shape test (not the 435 pairs of balls), the same events as the reference step.
+    /// Thirty aggro capsules piled on one captain, each excluding its own layer: the captain and each
+    /// capsule hear one another, no capsule hears another, and only the thirty pairs that may make
+    /// contacts reach the shape test (not the 435 pairs of capsules), the same events as the reference step.
     /// </summary>
     [Fact]
     public void A_pair_of_layers_that_never_make_contacts_is_neither_delivered_nor_shape_tested()
     {
-        var ours = PiledAggroBalls(reference: false, out var shapeTests);
-        var reference = PiledAggroBalls(reference: true, out _);
+        var ours = PiledAggroCapsules(reference: false, out var shapeTests);
+        var reference = PiledAggroCapsules(reference: true, out _);
         Assert.Equal(reference, ours);
         Assert.Equal(30, shapeTests);
         Assert.Equal(60, ours.Count);
@@ -183,7 +183,7 @@ public class TriggerTests
         Assert.All(ours.Where(l => l.StartsWith("aggro", StringComparison.Ordinal)), l => Assert.EndsWith("+captain", l));
     }
 
-    static List<string> PiledAggroBalls(bool reference, out int shapeTests)
+    static List<string> PiledAggroCapsules(bool reference, out int shapeTests)
     {
         var world = NewWorld();
         var lines = new List<string>();
@@ -196,10 +196,13 @@ public class TriggerTests
                 var ball = new SceneObject($"aggro{i}") { Layer = monster };
                 ball.Transform.Position = new Vector3(i * 0.01f, 0, 0);
                 ball.AddComponent<Rigidbody>().IsKinematic = true;
-                var sphere = ball.AddComponent<SphereCollider>();
-                sphere.Radius = 5;
-                sphere.IsTrigger = true;
-                sphere.ExcludeLayers = 1 << monster;
+                // Capsules, not balls: two balls clearly touching or apart are told on their boxes,
+                // so a refused pair of balls would cost no shape test either.
+                var capsule = ball.AddComponent<CapsuleCollider>();
+                capsule.Radius = 5;
+                capsule.Height = 12;
+                capsule.IsTrigger = true;
+                capsule.ExcludeLayers = 1 << monster;
                 ball.AddComponent<Journal>().Lines = lines;
             }
             var captain = new SceneObject("captain") { Layer = Layers.NameToLayer("Player") };
