@@ -45,6 +45,8 @@ internal sealed class TriggerContacts
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
     TriggerPairTable currentTable = new(), nextTable = new();
+    /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
+    int resumeAt;
     readonly List<TriggerEntry> changed = new();
     readonly List<TriggerEntry> newcomers = new();
     long step;
@@ -150,7 +152,7 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             pair.Continues = true;
-            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, Stays = true };
+            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, IdA = pair.IdA, IdB = pair.IdB, Stays = true };
             nextTable.Add(pair.A.InstanceId, pair.B.InstanceId, nextCount);
             nextCount++;
         }
@@ -161,6 +163,7 @@ internal sealed class TriggerContacts
     void TestCandidates()
     {
         nextCount = 0;
+        resumeAt = 0;
         var shapeTests = 0;
         nextTable.Clear(currentCount);
         foreach (var candidate in sweep.Candidates)
@@ -179,14 +182,30 @@ internal sealed class TriggerContacts
     void Touching(in TriggerSweep.Candidate c)
     {
         var (first, idA, idB) = c.FirstId < c.SecondId ? (true, c.FirstId, c.SecondId) : (false, c.SecondId, c.FirstId);
-        var before = currentTable.Find(idA, idB);
-        if (before >= 0) current[before].Continues = true;
+        var before = StepBefore(idA, idB);
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         var p = sweep[c.First];
         var q = sweep[c.Second];
-        next[nextCount] = first ? new TriggerPair { A = p, B = q, Stays = before >= 0 } : new TriggerPair { A = q, B = p, Stays = before >= 0 };
+        next[nextCount] = first
+            ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
+            : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
         nextTable.Add(idA, idB, nextCount);
         nextCount++;
+    }
+
+    /// <summary>
+    /// The pair's place in the step before's pairs, or -1; marks it as found again. Pairs mostly
+    /// come in the order the step before found them, so the one after the last found is asked first.
+    /// </summary>
+    int StepBefore(long idA, long idB)
+    {
+        var before = resumeAt < currentCount && current[resumeAt].IdA == idA && current[resumeAt].IdB == idB
+            ? resumeAt
+            : currentTable.Find(idA, idB);
+        if (before < 0) return -1;
+        current[before].Continues = true;
+        resumeAt = before + 1;
+        return before;
     }
 
     void KeepFound()
