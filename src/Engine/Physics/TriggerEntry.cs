@@ -22,6 +22,14 @@ internal sealed class TriggerEntry
     public const byte IgnoresFlag = 8;
     /// <summary>A ball: its box is its centre and radius.</summary>
     public const byte BallFlag = 16;
+    /// <summary>A turned box with square corners: its box's centre is its own, and <see cref="InnerRadius"/> and <see cref="OuterRadius"/> hold.</summary>
+    public const byte TurnedBoxFlag = 32;
+
+    /// <summary>
+    /// How far a box's axes may lean from square, as a part of their lengths, for its inner and
+    /// outer balls to be told: ten times below the margin the sweep leaves the shape test.
+    /// </summary>
+    const float SquareTolerance = 1e-4f;
 
     /// <summary>What the entry has to gather again at the next step.</summary>
     public enum Pending : byte
@@ -48,6 +56,8 @@ internal sealed class TriggerEntry
     PhysicsScene? ignoredScene;
     public long InstanceId;
     public long Order;
+    /// <summary>For a turned box: the balls about its centre that it holds and that hold it.</summary>
+    public float InnerRadius, OuterRadius;
     /// <summary>The collider's shape version when it was last gathered.</summary>
     int shapeVersion = -1;
     /// <summary>The step that last gathered it (step ids start at 1).</summary>
@@ -105,9 +115,24 @@ internal sealed class TriggerEntry
         if (what == Pending.All && !GatherAllButShape(scene)) same = false;
         Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
             | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0)
-            | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0));
+            | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0) | (IsTurnedBox(shape) ? TurnedBoxFlag : 0));
         return same && Flags == flagsBefore;
     }
+
+    /// <summary>A box not upright whose axes are square to one another; takes its inner and outer radii.</summary>
+    bool IsTurnedBox(in ShapeSnapshot shape)
+    {
+        if (!shape.IsConvex || !shape.Convex.IsBox || shape.Convex.IsAxisAlignedBox) return false;
+        var (x, y, z) = (shape.Convex.BoxHalfX, shape.Convex.BoxHalfY, shape.Convex.BoxHalfZ);
+        var (lx, ly, lz) = (x.Length(), y.Length(), z.Length());
+        if (!Square(x, y, lx * ly) || !Square(y, z, ly * lz) || !Square(x, z, lx * lz)) return false;
+        InnerRadius = MathF.Min(lx, MathF.Min(ly, lz));
+        OuterRadius = MathF.Sqrt(lx * lx + ly * ly + lz * lz);
+        return float.IsFinite(InnerRadius) && float.IsFinite(OuterRadius);
+    }
+
+    static bool Square(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float lengths) =>
+        MathF.Abs(System.Numerics.Vector3.Dot(a, b)) <= SquareTolerance * lengths;
 
     /// <summary>Body, layers, ignored pairs and place; true when all are as before.</summary>
     bool GatherAllButShape(PhysicsScene scene)

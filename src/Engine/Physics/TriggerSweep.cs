@@ -31,6 +31,8 @@ internal sealed class TriggerSweep
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
         /// <summary>The largest coordinate's size, for rounding margins.</summary>
         public float Extent;
+        /// <summary>A turned box's inner and outer radii (<see cref="TriggerEntry.InnerRadius"/>).</summary>
+        public float InnerRadius, OuterRadius;
         public byte Flags;
         public ContactFilter.Rules Rules;
         public int BodyKey;
@@ -101,6 +103,7 @@ internal sealed class TriggerSweep
         var max = bounds.Max;
         (box.MinX, box.MaxX, box.MinY, box.MaxY, box.MinZ, box.MaxZ) = (min.X, max.X, min.Y, max.Y, min.Z, max.Z);
         box.Extent = MaxAbs(min, max);
+        (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
     }
 
@@ -143,7 +146,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
         entries[index] = entry;
     }
 
@@ -387,15 +390,38 @@ internal sealed class TriggerSweep
     /// </summary>
     static int BallReach(in SweepBox p, in SweepBox q)
     {
-        const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag;
+        const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag, Turned = TriggerEntry.TurnedBoxFlag;
         if ((p.Flags & Ball) != 0)
         {
             if ((q.Flags & Box) != 0) return BallReachInto(p, q);
             if ((q.Flags & Ball) != 0) return BallsReach(p, q);
+            if ((q.Flags & Turned) != 0) return BallReachTurned(p, q);
             return 0;
         }
-        if ((q.Flags & Ball) != 0 && (p.Flags & Box) != 0) return BallReachInto(q, p);
+        if ((q.Flags & Ball) == 0) return 0;
+        if ((p.Flags & Box) != 0) return BallReachInto(q, p);
+        if ((p.Flags & Turned) != 0) return BallReachTurned(q, p);
         return 0;
+    }
+
+    /// <summary>
+    /// For a ball and a turned box (a ship's hull and another ship's aggro ball): 1 when the ball
+    /// clearly reaches the box's inner ball, which the box holds, -1 when it clearly stays off its
+    /// outer ball, which holds the box; 0 between them, within the margin or for numbers not finite.
+    /// </summary>
+    static int BallReachTurned(in SweepBox ball, in SweepBox box)
+    {
+        var dx = (ball.MinX + ball.MaxX - box.MinX - box.MaxX) * 0.5f;
+        var dy = (ball.MinY + ball.MaxY - box.MinY - box.MaxY) * 0.5f;
+        var dz = (ball.MinZ + ball.MaxZ - box.MinZ - box.MaxZ) * 0.5f;
+        var r = (ball.MaxX - ball.MinX) * 0.5f;
+        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var margin = RadiusMargin * (r + box.OuterRadius) + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
+        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
+        var near = r + box.InnerRadius - margin;
+        if (near > 0 && distanceSquared < near * near) return 1;
+        var far = r + box.OuterRadius + margin;
+        return distanceSquared > far * far ? -1 : 0;
     }
 
     /// <summary>
