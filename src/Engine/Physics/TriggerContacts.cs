@@ -52,6 +52,8 @@ internal sealed class TriggerContacts
     long step;
     // What the step before's pairs were found with, beside what each entry keeps.
     int ignoredVersion = -1, layersVersion = -1;
+    /// <summary>This step's ignored pairs and layer table are those of the step before.</summary>
+    bool sceneAsBefore;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
@@ -69,8 +71,9 @@ internal sealed class TriggerContacts
     public void Step()
     {
         step = Interlocked.Increment(ref lastStepId);
-        var asBefore = Gather() & SceneAsBefore();
-        if (asBefore) RepeatPairs();
+        var gatheredAsBefore = Gather();
+        sceneAsBefore = SceneAsBefore();
+        if (gatheredAsBefore && sceneAsBefore) RepeatPairs();
         else
         {
             sweep.Sort();
@@ -92,6 +95,7 @@ internal sealed class TriggerContacts
     /// </summary>
     bool Gather()
     {
+        sweep.Round();
         var same = true;
         GatheredCount = changed.Count;
         // No listener runs while gathering, so the list does not grow meanwhile.
@@ -169,24 +173,33 @@ internal sealed class TriggerContacts
         foreach (var candidate in sweep.Candidates)
         {
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
-            if (!candidate.Touches)
+            var (idA, idB) = candidate.FirstId < candidate.SecondId ? (candidate.FirstId, candidate.SecondId) : (candidate.SecondId, candidate.FirstId);
+            int before;
+            if (candidate.Touches) before = StepBefore(idA, idB);
+            else if (candidate.AsBefore && sceneAsBefore)
+            {
+                // Neither shape changed and the step before asked the same of the pair (its layers,
+                // bodies and ignored pairs are as then): it touches as it did then.
+                before = StepBefore(idA, idB);
+                if (before < 0) continue;
+            }
+            else
             {
                 shapeTests++;
                 if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+                before = StepBefore(idA, idB);
             }
-            Touching(candidate);
+            Touching(candidate, idA, idB, before);
         }
         ShapeTestCount = shapeTests;
     }
 
-    void Touching(in TriggerSweep.Candidate c)
+    void Touching(in TriggerSweep.Candidate c, long idA, long idB, int before)
     {
-        var (first, idA, idB) = c.FirstId < c.SecondId ? (true, c.FirstId, c.SecondId) : (false, c.SecondId, c.FirstId);
-        var before = StepBefore(idA, idB);
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         var p = sweep[c.First];
         var q = sweep[c.Second];
-        next[nextCount] = first
+        next[nextCount] = c.FirstId == idA
             ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
             : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
         nextTable.Add(idA, idB, nextCount);

@@ -33,6 +33,8 @@ internal sealed class TriggerSweep
         public float Extent;
         /// <summary>A turned box's inner and outer radii (<see cref="TriggerEntry.InnerRadius"/>).</summary>
         public float InnerRadius, OuterRadius;
+        /// <summary>The round of <see cref="Round"/> in which the box was last taken.</summary>
+        public int Taken;
         public byte Flags;
         public ContactFilter.Rules Rules;
         public int BodyKey;
@@ -44,9 +46,10 @@ internal sealed class TriggerSweep
     /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
     /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box or
     /// another ball.
-    /// Ignores: one of them ignores some collisions.
+    /// Ignores: one of them ignores some collisions. AsBefore: neither box was taken again this
+    /// step, so neither shape changed since the step before.
     /// </summary>
-    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores);
+    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores, bool AsBefore);
 
     /// <summary>
     /// The margin around an upright box's surface within which a ball is left to the shape test, as
@@ -60,6 +63,7 @@ internal sealed class TriggerSweep
     TriggerEntry[] entries = new TriggerEntry[64];
     int count;
     bool gaps;
+    int round;
     // Per box in sorted order: its first band, how many (0: wide), where its places in its bands' lists start.
     int[] firstBand = new int[64];
     int[] bandCount = new int[64];
@@ -83,6 +87,9 @@ internal sealed class TriggerSweep
 
     // ---- the boxes ----
 
+    /// <summary>Starts a step: the boxes taken from now on are told from those kept from before.</summary>
+    public void Round() => round++;
+
     /// <summary>Takes an entry out; <see cref="CloseGaps"/> closes the gap before the next sort.</summary>
     public void Remove(TriggerEntry entry)
     {
@@ -105,6 +112,7 @@ internal sealed class TriggerSweep
         box.Extent = MaxAbs(min, max);
         (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
+        box.Taken = round;
     }
 
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
@@ -146,7 +154,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round };
         entries[index] = entry;
     }
 
@@ -381,7 +389,7 @@ internal sealed class TriggerSweep
         }
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
-        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores);
+        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, p.Taken != round && q.Taken != round);
     }
 
     /// <summary>

@@ -376,4 +376,43 @@ public class TriggerTests
         }
         world.Quit();
     }
+    /// <summary>
+    /// A pair whose shapes did not change since the step before keeps its answer without a shape
+    /// test, while a ball moving elsewhere keeps the steps from being repeats; the layer table
+    /// switched asks the shapes again.
+    /// </summary>
+    [Fact]
+    public void Pairs_at_rest_keep_their_answer_without_a_shape_test_until_the_scene_changes()
+    {
+        var world = NewWorld();
+        Journal resting;
+        using (world.Enter())
+        {
+            MovingBall(-300);
+            var ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            ship.Transform.Yaw = 30;
+            var hull = ship.AddComponent<BoxCollider>();
+            hull.Size = new Vector3(3, 2, 8);
+            var ball = new SceneObject("aggro");
+            // Off the hull's end, where neither its inner nor its outer ball tells: the shape test decides.
+            ball.Transform.Position = ship.Transform.TransformPoint(new Vector3(0, 0, 4.1f));
+            ball.AddComponent<Rigidbody>().IsKinematic = true;
+            var aggro = ball.AddComponent<SphereCollider>();
+            aggro.Radius = 0.3f;
+            aggro.IsTrigger = true;
+            resting = ball.AddComponent<Journal>();
+        }
+        (int shapeTests, long repeated) Step()
+        {
+            world.RunFrames(1, 0.1);
+            using (world.Enter()) return (PhysicsApi.Scene.TriggerShapeTests, PhysicsApi.Scene.TriggerStepsRepeated);
+        }
+        Assert.Equal(1, Step().shapeTests);
+        for (var i = 0; i < 3; i++) Assert.Equal((0, 0L), Step());
+        using (world.Enter()) PhysicsApi.Scene.LayerCollisions.Ignore(5, 6);
+        Assert.Equal(1, Step().shapeTests);
+        Assert.Equal(["aggro+ship", "aggro=ship", "aggro=ship", "aggro=ship", "aggro=ship"], resting.Lines);
+        world.Quit();
+    }
 }
