@@ -24,7 +24,9 @@ namespace Zav.Engine.Physics;
 /// <para>
 /// A step reads only the colliders that told their entries of a change since the step before
 /// (<see cref="TriggerEntry.Moved"/>, <see cref="TriggerEntry.Changed"/>): the sweep keeps the
-/// others' boxes as they were, so colliders at rest (islands, zones, bodies that stay) cost nothing.
+/// others' boxes as they were, so colliders at rest (islands, zones, bodies that stay) cost nothing,
+/// and a pair of two of them touches as it did in the step before, without a shape test, while the
+/// ignored pairs and the layer table are as then.
 /// </para>
 /// <para>
 /// A step in which nothing the pairs depend on changed (the same colliders, none moved or
