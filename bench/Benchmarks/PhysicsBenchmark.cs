@@ -34,7 +34,7 @@ public static class PhysicsBenchmark
 
     sealed record Map(World World, PhysicsScene Scene, List<Transform> Ships, Vector3[] Start, Quaternion[] StartRotation, Vector3[] Velocity, float Size);
 
-    sealed record Figures(double RaysPerSecond, double OverlapsPerSecond, double StepMs, long Hits, int Pairs, int ShapeTests);
+    sealed record Figures(double RaysPerSecond, double OverlapsPerSecond, double StepMs, long Hits, int Pairs, int ShapeTests, int Gathered);
 
     public static void Run(string[] args)
     {
@@ -49,7 +49,7 @@ public static class PhysicsBenchmark
             using (map.World.Enter()) colliders = map.Scene.Colliders.Count;
             if (broad.Hits != scan.Hits || broad.Pairs != scan.Pairs)
                 lines.Add($"  MISMATCH: broad phase {broad.Hits} hits, {broad.Pairs} pairs; scan {scan.Hits} hits, {scan.Pairs} pairs");
-            lines.Add($"{colliders,6} colliders ({ships} ships, {map.Size:F0} m map), {broad.Pairs} touching pairs ({broad.ShapeTests} shape tests a step):");
+            lines.Add($"{colliders,6} colliders ({ships} ships, {map.Size:F0} m map), {broad.Pairs} touching pairs ({broad.ShapeTests} shape tests, {broad.Gathered} colliders gathered a step):");
             lines.Add($"  raycasts/s         broad phase {broad.RaysPerSecond,10:F0}   scan {scan.RaysPerSecond,9:F0}   x{broad.RaysPerSecond / scan.RaysPerSecond:F1}");
             lines.Add($"  sphere overlaps/s  broad phase {broad.OverlapsPerSecond,10:F0}   scan {scan.OverlapsPerSecond,9:F0}   x{broad.OverlapsPerSecond / scan.OverlapsPerSecond:F1}");
             lines.Add($"  trigger step ms    broad phase {broad.StepMs,10:F3}   scan {scan.StepMs,9:F3}   x{scan.StepMs / broad.StepMs:F1}");
@@ -132,6 +132,7 @@ public static class PhysicsBenchmark
         var stepMs = stepTimes[Steps / 2];
         var pairs = scene.ContactCount;
         var shapeTests = scene.TriggerShapeTests;
+        var gathered = scene.TriggerGathered;
 
         var size = map.Size;
         var (rays, rayHits) = Rate(new DeterministicRandom(5), r =>
@@ -140,7 +141,7 @@ public static class PhysicsBenchmark
         var (overlaps, overlapHits) = Rate(new DeterministicRandom(6), r =>
             Physics.OverlapSphereNonAlloc(new Vector3(r.Range(0f, size), 0, r.Range(0f, size)), 30, buffer));
         scene.ScanReference = false;
-        return new Figures(rays, overlaps, stepMs, rayHits + overlapHits, pairs, shapeTests);
+        return new Figures(rays, overlaps, stepMs, rayHits + overlapHits, pairs, shapeTests, gathered);
     }
 
     /// <summary>

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
 
     internal virtual void Attach(SceneObject owner) => sceneObject = owner;
 
+    /// <summary>After its object's layer changed, for components that keep what they read of it.</summary>
+    internal virtual void LayerChanged() { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
     public T[] GetComponents<T>() where T : class => SceneObject.GetComponents<T>();

@@ -12,7 +12,16 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            foreach (var c in components) c.LayerChanged();
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The world the object lives in; none for template objects.</summary>

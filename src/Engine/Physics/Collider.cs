@@ -23,22 +23,35 @@ public abstract class Collider : Behaviour
     [NotCloned] ComponentInParentCache<Rigidbody>? bodyLookup;
     [NotCloned] object? parentLookup;
     /// <summary>A trigger reports contacts instead of blocking.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger { get; set => SetContactSetting(ref field, value); }
 
     /// <summary>
     /// False: the collider answers queries but takes part in no trigger contact, as if it were
     /// switched off for the trigger step alone (a shape whose contacts only another side acts on).
     /// </summary>
-    public bool MakesContacts { get; set; } = true;
+    public bool MakesContacts { get; set => SetContactSetting(ref field, value); } = true;
 
     /// <summary>Layers this collider makes no contacts with (queries are not affected).</summary>
-    public int ExcludeLayers { get; set; }
+    public int ExcludeLayers { get; set => SetContactSetting(ref field, value); }
 
     /// <summary>Layers this collider makes contacts with even when the layer table says no.</summary>
-    public int IncludeLayers { get; set; }
+    public int IncludeLayers { get; set => SetContactSetting(ref field, value); }
 
     /// <summary>When the two colliders of a pair disagree, the one with the higher priority decides.</summary>
-    public int LayerOverridePriority { get; set; }
+    public int LayerOverridePriority { get; set => SetContactSetting(ref field, value); }
+
+    // The trigger step gathers a collider again only when told, so every setting its pairs read tells it.
+    void SetContactSetting<T>(ref T setting, T value) where T : IEquatable<T>
+    {
+        if (setting.Equals(value)) return;
+        setting = value;
+        ContactsChanged();
+    }
+
+    /// <summary>Something the trigger step reads of it beside its shape changed: its body, layer, flags or ignored pairs.</summary>
+    internal void ContactsChanged() => trigger?.Changed();
+
+    internal override void LayerChanged() => ContactsChanged();
 
     /// <summary>The rigid body on this object or the nearest one above it.</summary>
     public Rigidbody? AttachedRigidbody => (bodyLookup ??= new()).Get(SceneObject);
@@ -96,6 +109,7 @@ public abstract class Collider : Behaviour
     void MarkShapeDirty()
     {
         shapeDirty = true;
+        trigger?.Moved();
         if (broadPhase?.Grid is { } grid) grid.Queue(broadPhase);
     }
 
@@ -127,7 +141,10 @@ public abstract class Collider : Behaviour
         // A new parent anywhere up the chain changes which transforms move this shape.
         var index = Array.IndexOf(watched, moved);
         var expectedParent = index + 1 < watched.Length ? watched[index + 1] : null;
-        if (index < 0 || moved.Parent != expectedParent) chainDirty = true;
+        if (index >= 0 && moved.Parent == expectedParent) return;
+        chainDirty = true;
+        // Under another parent it may belong to another body.
+        ContactsChanged();
     }
 
     /// <summary>The point of the shape nearest to the given one; the point itself when it lies inside.</summary>

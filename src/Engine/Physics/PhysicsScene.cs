@@ -80,6 +80,9 @@ public sealed class PhysicsScene
     /// <summary>The pairs whose shapes the last trigger step tested (the reference step does not count them).</summary>
     internal int TriggerShapeTests => triggers.ShapeTestCount;
 
+    /// <summary>The colliders the last trigger step gathered again, having told it of a change (the reference step does not count them).</summary>
+    internal int TriggerGathered => triggers.GatheredCount;
+
     /// <summary>The trigger steps so far in which nothing the pairs depend on had changed, so the pairs of the step before were taken again.</summary>
     internal long TriggerStepsRepeated => triggers.RepeatedSteps;
 
@@ -89,6 +92,7 @@ public sealed class PhysicsScene
         if (proxy.Member) return;
         colliders.Add(c);
         broadPhase.Add(proxy);
+        c.Trigger.Listed(triggers);
         if (c is TerrainCollider terrain) terrains.Add(terrain);
     }
 
@@ -98,6 +102,7 @@ public sealed class PhysicsScene
         if (!proxy.Member) return;
         colliders.Remove(c);
         broadPhase.Remove(proxy);
+        c.ContactsChanged();
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
     }
 
@@ -106,11 +111,19 @@ public sealed class PhysicsScene
     internal void AddBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
     internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
 
+    /// <summary>A body came onto the object or left it: the colliders on it and below it may belong to another body now.</summary>
+    internal static void BodyCameOrWent(Rigidbody b)
+    {
+        foreach (var c in b.SceneObject.GetComponentsInChildren<Collider>()) c.ContactsChanged();
+    }
+
     // ---- ignored pairs ----
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         IgnoredPairsVersion++;
+        a.ContactsChanged();
+        b.ContactsChanged();
         if (ignore)
         {
             Partners(a.InstanceId, create: true)!.Add(b.InstanceId);
@@ -156,7 +169,7 @@ public sealed class PhysicsScene
         for (var i = 0; i < count; i++) bodiesStepped[i].Integrate(dt, Gravity);
         Array.Clear(bodiesStepped, 0, count);
         if (ScanReference) triggersReference.Step(colliders);
-        else triggers.Step(colliders);
+        else triggers.Step();
         EngineFrameMetrics.RecordSince(EngineFrameMetrics.physics, started, world);
     }
 

@@ -19,6 +19,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Tells bodies apart in the trigger sweep's boxes, which hold no references (0 is no body).</summary>
     [NotCloned] internal readonly int Key = Interlocked.Increment(ref lastKey);
 
+    // A body is found by its colliders whether it is enabled or not: it comes when it wakes and goes when destroyed.
+    protected internal override void Awake() => PhysicsScene.BodyCameOrWent(this);
+    protected internal override void OnDestroy() => PhysicsScene.BodyCameOrWent(this);
+
     protected internal override void OnEnable() => PhysicsScene.For(World!).AddBody(this);
     protected internal override void OnDisable()
     {

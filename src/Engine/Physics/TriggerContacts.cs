@@ -22,6 +22,13 @@ namespace Zav.Engine.Physics;
 /// the components.
 /// </para>
 /// <para>
+/// A step reads only the colliders that told their entries of a change since the step before
+/// (<see cref="TriggerEntry.Moved"/>, <see cref="TriggerEntry.Changed"/>): the sweep keeps the
+/// others' boxes as they were, so colliders at rest (islands, zones, bodies that stay) cost nothing,
+/// and a pair of two of them touches as it did in the step before, without a shape test, while the
+/// ignored pairs and the layer table are as then.
+/// </para>
+/// <para>
 /// A step in which nothing the pairs depend on changed (the same colliders, none moved or
 /// reshaped, the same bodies, layers, flags, ignored pairs and layer table: a frame's second fixed
 /// step when nothing moves between steps) finds the step before's pairs again, in their order, all
@@ -30,7 +37,7 @@ namespace Zav.Engine.Physics;
 /// </summary>
 internal sealed class TriggerContacts
 {
-    /// <summary>Step ids are unique over every scene, so an entry's marks cannot be mistaken for another scene's.</summary>
+    /// <summary>Step ids are unique over every scene, so an entry's mark cannot be mistaken for another scene's.</summary>
     static long lastStepId;
 
     readonly PhysicsScene scene;
@@ -40,14 +47,22 @@ internal sealed class TriggerContacts
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
     TriggerPairTable currentTable = new(), nextTable = new();
+    /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
+    int resumeAt;
+    readonly List<TriggerEntry> changed = new();
     readonly List<TriggerEntry> newcomers = new();
-    long step, previousStep;
+    long step;
     // What the step before's pairs were found with, beside what each entry keeps.
     int ignoredVersion = -1, layersVersion = -1;
+    /// <summary>This step's ignored pairs and layer table are those of the step before.</summary>
+    bool sceneAsBefore;
 
     public TriggerContacts(PhysicsScene scene) => this.scene = scene;
 
     public int Count => currentCount;
+
+    /// <summary>The colliders the last step gathered again (those that told it of a change).</summary>
+    public int GatheredCount { get; private set; }
 
     /// <summary>The pairs whose shapes the last step tested.</summary>
     public int ShapeTestCount { get; private set; }
@@ -55,12 +70,12 @@ internal sealed class TriggerContacts
     /// <summary>The steps so far that found the step before's pairs again without looking.</summary>
     public long RepeatedSteps { get; private set; }
 
-    public void Step(IReadOnlyList<Collider> colliders)
+    public void Step()
     {
-        previousStep = step;
         step = Interlocked.Increment(ref lastStepId);
-        var asBefore = Gather(colliders) & SceneAsBefore();
-        if (asBefore) RepeatPairs();
+        var gatheredAsBefore = Gather();
+        sceneAsBefore = SceneAsBefore();
+        if (gatheredAsBefore && sceneAsBefore) RepeatPairs();
         else
         {
             sweep.Sort();
@@ -72,26 +87,55 @@ internal sealed class TriggerContacts
         KeepFound();
     }
 
+    /// <summary>An entry asks to be gathered again at the next step.</summary>
+    public void Waits(TriggerEntry entry) => changed.Add(entry);
+
     /// <summary>
-    /// Takes every enabled collider's shape; the sweep keeps its boxes in the order of the step
-    /// before, the new ones go last. True when the step before swept the same entries, each as now.
+    /// Gathers the entries on the changed list: those that take part come into the sweep or have
+    /// their boxes taken again, the others leave it; the sweep keeps the rest as the step before
+    /// left them. True when every gathered one is as the step before swept it and none came or went.
     /// </summary>
-    bool Gather(IReadOnlyList<Collider> colliders)
+    bool Gather()
     {
-        newcomers.Clear();
+        sweep.Round();
         var same = true;
-        for (var i = 0; i < colliders.Count; i++)
+        GatheredCount = changed.Count;
+        // No listener runs while gathering, so the list does not grow meanwhile.
+        for (var i = 0; i < changed.Count; i++)
         {
-            var c = colliders[i];
-            if (!c.IsActiveAndEnabled || !c.MakesContacts) continue;
-            var entry = c.Trigger;
-            same &= entry.Gather(scene, step, previousStep);
-            // Not in the sweep of the step before: the sweep does not keep it.
-            if (entry.SweptStep != previousStep) newcomers.Add(entry);
+            var entry = changed[i];
+            var what = entry.Waiting;
+            entry.Taken();
+            // In the sweep and only moved: it still takes part (leaving would have told it more).
+            if (what == TriggerEntry.Pending.Shape && entry.SweepIndex >= 0)
+            {
+                same &= entry.Gather(scene, step, what);
+                sweep.RefreshShape(entry);
+                continue;
+            }
+            var c = entry.Collider;
+            var takesPart = c.IsActiveAndEnabled && c.MakesContacts && c.BroadPhase.Member;
+            if (!takesPart)
+            {
+                if (entry.SweepIndex < 0) continue;
+                sweep.Remove(entry);
+                same = false;
+                continue;
+            }
+            if (entry.SweepIndex < 0)
+            {
+                entry.Gather(scene, step, TriggerEntry.Pending.All);
+                newcomers.Add(entry);
+                same = false;
+                continue;
+            }
+            same &= entry.Gather(scene, step, what);
+            sweep.Refresh(entry);
         }
-        same &= sweep.KeepGathered(step, previousStep) && newcomers.Count == 0;
-        foreach (var entry in newcomers)
-            if (entry.SweptStep != step) sweep.Add(entry, step);
+        changed.Clear();
+        if (newcomers.Count == 0) return same;
+        sweep.CloseGaps();
+        foreach (var entry in newcomers) sweep.Add(entry);
         newcomers.Clear();
         return same;
     }
@@ -114,7 +158,7 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             pair.Continues = true;
-            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, Stays = true };
+            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, IdA = pair.IdA, IdB = pair.IdB, Stays = true };
             nextTable.Add(pair.A.InstanceId, pair.B.InstanceId, nextCount);
             nextCount++;
         }
@@ -125,32 +169,58 @@ internal sealed class TriggerContacts
     void TestCandidates()
     {
         nextCount = 0;
+        resumeAt = 0;
         var shapeTests = 0;
         nextTable.Clear(currentCount);
         foreach (var candidate in sweep.Candidates)
         {
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
-            if (!candidate.Touches)
+            var (idA, idB) = candidate.FirstId < candidate.SecondId ? (candidate.FirstId, candidate.SecondId) : (candidate.SecondId, candidate.FirstId);
+            int before;
+            if (candidate.Touches) before = StepBefore(idA, idB);
+            else if (candidate.AsBefore && sceneAsBefore)
+            {
+                // Neither shape changed and the step before asked the same of the pair (its layers,
+                // bodies and ignored pairs are as then): it touches as it did then.
+                before = StepBefore(idA, idB);
+                if (before < 0) continue;
+            }
+            else
             {
                 shapeTests++;
                 if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+                before = StepBefore(idA, idB);
             }
-            Touching(candidate);
+            Touching(candidate, idA, idB, before);
         }
         ShapeTestCount = shapeTests;
     }
 
-    void Touching(in TriggerSweep.Candidate c)
+    void Touching(in TriggerSweep.Candidate c, long idA, long idB, int before)
     {
-        var (first, idA, idB) = c.FirstId < c.SecondId ? (true, c.FirstId, c.SecondId) : (false, c.SecondId, c.FirstId);
-        var before = currentTable.Find(idA, idB);
-        if (before >= 0) current[before].Continues = true;
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         var p = sweep[c.First];
         var q = sweep[c.Second];
-        next[nextCount] = first ? new TriggerPair { A = p, B = q, Stays = before >= 0 } : new TriggerPair { A = q, B = p, Stays = before >= 0 };
+        next[nextCount] = c.FirstId == idA
+            ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
+            : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
         nextTable.Add(idA, idB, nextCount);
         nextCount++;
+    }
+
+    /// <summary>
+    /// The pair's place in the step before's pairs, or -1; marks it as found again. Pairs mostly
+    /// come in the order the step before found them, so the one after the last found is asked first.
+    /// </summary>
+    int StepBefore(long idA, long idB)
+    {
+        var before = resumeAt < currentCount && current[resumeAt].IdA == idA && current[resumeAt].IdB == idB
+            ? resumeAt
+            : currentTable.Find(idA, idB);
+        if (before < 0) return -1;
+        current[before].Continues = true;
+        resumeAt = before + 1;
+        return before;
     }
 
     void KeepFound()

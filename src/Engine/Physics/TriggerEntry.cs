@@ -3,9 +3,14 @@ using Zav.Engine.Core;
 namespace Zav.Engine.Physics;
 
 /// <summary>
-/// What the trigger step keeps of one collider between steps: its body, layers and flags as
-/// gathered at the start of the step (the shape is the collider's kept one, brought up to date
-/// then), its place in the sweep and its objects' listeners.
+/// What the trigger step keeps of one collider between steps: its body, layers and flags as last
+/// gathered (the shape is the collider's kept one, brought up to date then), its place in the
+/// sweep and its objects' listeners.
+/// <para>
+/// An entry is gathered again only after the collider tells it something the pairs read may have
+/// changed (<see cref="Moved"/>, <see cref="Changed"/>): the step reads the colliders on its
+/// changed list, not every enabled one, so islands and zones that never move cost nothing.
+/// </para>
 /// </summary>
 internal sealed class TriggerEntry
 {
@@ -17,6 +22,24 @@ internal sealed class TriggerEntry
     public const byte IgnoresFlag = 8;
     /// <summary>A ball: its box is its centre and radius.</summary>
     public const byte BallFlag = 16;
+    /// <summary>A turned box with square corners: its box's centre is its own, and <see cref="InnerRadius"/> and <see cref="OuterRadius"/> hold.</summary>
+    public const byte TurnedBoxFlag = 32;
+
+    /// <summary>
+    /// How far a box's axes may lean from square, as a part of their lengths, for its inner and
+    /// outer balls to be told: ten times below the margin the sweep leaves the shape test.
+    /// </summary>
+    const float SquareTolerance = 1e-4f;
+
+    /// <summary>What the entry has to gather again at the next step.</summary>
+    public enum Pending : byte
+    {
+        None,
+        /// <summary>Only the shape moved or was reshaped: body, layers, flags and place are as gathered.</summary>
+        Shape,
+        /// <summary>Anything else: enabled or disabled, layers, flags, body, ignored pairs.</summary>
+        All,
+    }
 
     public readonly Collider Collider;
     public TriggerListeners OwnListeners;
@@ -33,32 +56,90 @@ internal sealed class TriggerEntry
     PhysicsScene? ignoredScene;
     public long InstanceId;
     public long Order;
+    /// <summary>For a turned box: the balls about its centre that it holds and that hold it.</summary>
+    public float InnerRadius, OuterRadius;
     /// <summary>The collider's shape version when it was last gathered.</summary>
     int shapeVersion = -1;
-    /// <summary>The step that last gathered it, and the step that last put it in the sweep (step ids start at 1).</summary>
-    public long GatheredStep = -1, SweptStep = -1;
+    /// <summary>The step that last gathered it (step ids start at 1).</summary>
+    long gatheredStep = -1;
+    /// <summary>Its place in the sweep's boxes; -1 when not in the sweep.</summary>
+    public int SweepIndex = -1;
+    /// <summary>The trigger step of the scene its collider was enabled in, which keeps the changed list.</summary>
+    TriggerContacts? owner;
+    public Pending Waiting { get; private set; }
 
     public TriggerEntry(Collider collider) => Collider = collider;
+
+    /// <summary>The collider was enabled in a scene: from now on that scene's step hears of its changes.</summary>
+    public void Listed(TriggerContacts contacts)
+    {
+        owner = contacts;
+        Changed();
+    }
+
+    /// <summary>The shape may have moved or been reshaped.</summary>
+    public void Moved()
+    {
+        if (Waiting != Pending.None || owner is null) return;
+        Waiting = Pending.Shape;
+        owner.Waits(this);
+    }
+
+    /// <summary>Something beside the shape that the pairs read may have changed (or the collider came or went).</summary>
+    public void Changed()
+    {
+        if (owner is null) return;
+        if (Waiting == Pending.None) owner.Waits(this);
+        Waiting = Pending.All;
+    }
+
+    /// <summary>Taken off the changed list by the step.</summary>
+    public void Taken() => Waiting = Pending.None;
 
     /// <summary>
     /// Takes what the sweep and the pair tests read. No listener runs before the pairs are found, so
     /// the layers and ignored pairs read here are those the tests would read later in the step.
-    /// True when the step before gathered it too and all of it is as then: the same shape, body,
-    /// layers, flags and place (the ignored pairs' version is the caller's to compare).
+    /// True when all of it is as the step before read it: the same shape, body, layers, flags and
+    /// place (the ignored pairs' version is the caller's to compare).
     /// </summary>
-    public bool Gather(PhysicsScene scene, long step, long previousStep)
+    public bool Gather(PhysicsScene scene, long step, Pending what)
     {
         var c = Collider;
-        var same = GatheredStep == previousStep;
-        GatheredStep = step;
+        gatheredStep = step;
         bodyBefore = Body;
-        Body = c.AttachedRigidbody;
         ref readonly var shape = ref c.ActiveSnapshot();
-        // Taken again since the step before, by this step or by a query in between: it may have moved.
-        same &= c.SnapshotVersion == shapeVersion;
+        // Taken again since it was last gathered, by the step or by a query in between: it may have moved.
+        var same = c.SnapshotVersion == shapeVersion;
         shapeVersion = c.SnapshotVersion;
-        var rulesBefore = Rules;
         var flagsBefore = Flags;
+        if (what == Pending.All && !GatherAllButShape(scene)) same = false;
+        Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
+            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0)
+            | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0) | (IsTurnedBox(shape) ? TurnedBoxFlag : 0));
+        return same && Flags == flagsBefore;
+    }
+
+    /// <summary>A box not upright whose axes are square to one another; takes its inner and outer radii.</summary>
+    bool IsTurnedBox(in ShapeSnapshot shape)
+    {
+        if (!shape.IsConvex || !shape.Convex.IsBox || shape.Convex.IsAxisAlignedBox) return false;
+        var (x, y, z) = (shape.Convex.BoxHalfX, shape.Convex.BoxHalfY, shape.Convex.BoxHalfZ);
+        var (lx, ly, lz) = (x.Length(), y.Length(), z.Length());
+        if (!Square(x, y, lx * ly) || !Square(y, z, ly * lz) || !Square(x, z, lx * lz)) return false;
+        InnerRadius = MathF.Min(lx, MathF.Min(ly, lz));
+        OuterRadius = MathF.Sqrt(lx * lx + ly * ly + lz * lz);
+        return float.IsFinite(InnerRadius) && float.IsFinite(OuterRadius);
+    }
+
+    static bool Square(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float lengths) =>
+        MathF.Abs(System.Numerics.Vector3.Dot(a, b)) <= SquareTolerance * lengths;
+
+    /// <summary>Body, layers, ignored pairs and place; true when all are as before.</summary>
+    bool GatherAllButShape(PhysicsScene scene)
+    {
+        var c = Collider;
+        Body = c.AttachedRigidbody;
+        var rulesBefore = Rules;
         var orderBefore = Order;
         Rules = ContactFilter.Rules.Of(c);
         if (ignoredVersion != scene.IgnoredPairsVersion || !ReferenceEquals(ignoredScene, scene))
@@ -67,17 +148,14 @@ internal sealed class TriggerEntry
             ignoredVersion = scene.IgnoredPairsVersion;
             ignoredScene = scene;
         }
-        Flags = (byte)((c.IsTrigger ? IsTriggerFlag : 0) | (Body is not null || c is CharacterController ? MovesFlag : 0)
-            | (shape.IsConvex && shape.Convex.IsAxisAlignedBox ? UprightBoxFlag : 0) | (IgnoredPartners is { Count: > 0 } ? IgnoresFlag : 0)
-            | (shape.IsConvex && shape.Convex.IsSphere ? BallFlag : 0));
         InstanceId = c.InstanceId;
         Order = c.BroadPhase.Order;
-        return same && ReferenceEquals(Body, bodyBefore) && Rules == rulesBefore && Flags == flagsBefore && Order == orderBefore;
+        return ReferenceEquals(Body, bodyBefore) && Rules == rulesBefore && Order == orderBefore;
     }
 
     /// <summary>Whether collisions with the other are ignored (kept on both sides, so one side is asked).</summary>
     public bool Ignores(TriggerEntry other) => IgnoredPartners is not null && IgnoredPartners.Contains(other.InstanceId);
 
     /// <summary>The body it had when the step before found its pairs (it may not have been gathered since).</summary>
-    public Rigidbody? BodyFoundBefore(long step) => GatheredStep == step ? bodyBefore : Body;
+    public Rigidbody? BodyFoundBefore(long step) => gatheredStep == step ? bodyBefore : Body;
 }

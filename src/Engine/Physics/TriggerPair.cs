@@ -8,6 +8,8 @@ internal struct TriggerPair
 {
     public TriggerEntry A;
     public TriggerEntry B;
+    /// <summary>Their instance ids, beside them, so that the next step compares a pair without reading the entries.</summary>
+    public long IdA, IdB;
     /// <summary>They touched in the step before too (a stay, not an enter).</summary>
     public bool Stays;
     /// <summary>Set on a pair of the step before when the next step finds it again (no exit).</summary>

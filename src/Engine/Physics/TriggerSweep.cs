@@ -5,7 +5,8 @@ namespace Zav.Engine.Physics;
 /// <summary>
 /// The trigger step's broad phase: the gathered colliders' boxes sorted by lower x (then enabling
 /// order), kept from step to step and sorted again by insertion, and the candidate pairs whose
-/// boxes touch, in sweep order: by the first box's place, then the second's.
+/// boxes touch, in sweep order: by the first box's place, then the second's. The step adds,
+/// removes and refreshes the boxes of the colliders that changed; each entry knows its place.
 /// <para>
 /// A plain sweep tests each box against every box after it that starts before its upper x; on a
 /// wide map most of those lie far off in z. So the boxes are also filed in bands along z, and a
@@ -30,6 +31,10 @@ internal sealed class TriggerSweep
         public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
         /// <summary>The largest coordinate's size, for rounding margins.</summary>
         public float Extent;
+        /// <summary>A turned box's inner and outer radii (<see cref="TriggerEntry.InnerRadius"/>).</summary>
+        public float InnerRadius, OuterRadius;
+        /// <summary>The round of <see cref="Round"/> in which the box was last taken.</summary>
+        public int Taken;
         public byte Flags;
         public ContactFilter.Rules Rules;
         public int BodyKey;
@@ -39,10 +44,12 @@ internal sealed class TriggerSweep
     /// <summary>
     /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
     /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
-    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box.
-    /// Ignores: one of them ignores some collisions.
+    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box or
+    /// another ball.
+    /// Ignores: one of them ignores some collisions. AsBefore: neither box was taken again this
+    /// step, so neither shape changed since the step before.
     /// </summary>
-    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores);
+    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores, bool AsBefore);
 
     /// <summary>
     /// The margin around an upright box's surface within which a ball is left to the shape test, as
@@ -55,6 +62,8 @@ internal sealed class TriggerSweep
     SweepBox[] boxes = new SweepBox[64];
     TriggerEntry[] entries = new TriggerEntry[64];
     int count;
+    bool gaps;
+    int round;
     // Per box in sorted order: its first band, how many (0: wide), where its places in its bands' lists start.
     int[] firstBand = new int[64];
     int[] bandCount = new int[64];
@@ -78,49 +87,85 @@ internal sealed class TriggerSweep
 
     // ---- the boxes ----
 
-    /// <summary>Keeps, in their order, the boxes whose entries the step gathered and the sweep held the step before; true when it kept them all.</summary>
-    public bool KeepGathered(long step, long previousStep)
+    /// <summary>Starts a step: the boxes taken from now on are told from those kept from before.</summary>
+    public void Round() => round++;
+
+    /// <summary>Takes an entry out; <see cref="CloseGaps"/> closes the gap before the next sort.</summary>
+    public void Remove(TriggerEntry entry)
     {
-        var kept = 0;
-        for (var i = 0; i < count; i++)
-        {
-            var entry = entries[i];
-            if (entry.GatheredStep != step || entry.SweptStep != previousStep) continue;
-            Put(kept++, entry, step);
-        }
-        if (kept < count) Array.Clear(entries, kept, count - kept);
-        var all = kept == count;
-        count = kept;
-        return all;
+        entries[entry.SweepIndex] = null!;
+        entry.SweepIndex = -1;
+        gaps = true;
+    }
+
+    /// <summary>Takes an entry's box again where it stands; <see cref="Sort"/> moves it to its place.</summary>
+    public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry);
+
+    /// <summary>Takes only the box and flags of an entry whose shape alone changed.</summary>
+    public void RefreshShape(TriggerEntry entry)
+    {
+        ref var box = ref boxes[entry.SweepIndex];
+        ref readonly var bounds = ref entry.Shape.Bounds;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        (box.MinX, box.MaxX, box.MinY, box.MaxY, box.MinZ, box.MaxZ) = (min.X, max.X, min.Y, max.Y, min.Z, max.Z);
+        box.Extent = MaxAbs(min, max);
+        (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
+        box.Flags = entry.Flags;
+        box.Taken = round;
     }
 
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
-    public void Add(TriggerEntry entry, long step)
+    public void Add(TriggerEntry entry)
     {
         if (count == boxes.Length)
         {
             Array.Resize(ref boxes, count * 2);
             Array.Resize(ref entries, count * 2);
         }
-        Put(count++, entry, step);
+        entry.SweepIndex = count;
+        Put(count++, entry);
     }
 
-    void Put(int index, TriggerEntry entry, long step)
+    /// <summary>Moves the boxes after the removed ones up, in their order.</summary>
+    public void CloseGaps()
     {
-        entry.SweptStep = step;
+        if (!gaps) return;
+        gaps = false;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = entries[i];
+            if (entry is null) continue;
+            if (kept != i)
+            {
+                boxes[kept] = boxes[i];
+                entries[kept] = entry;
+                entry.SweepIndex = kept;
+            }
+            kept++;
+        }
+        Array.Clear(entries, kept, count - kept);
+        count = kept;
+    }
+
+    void Put(int index, TriggerEntry entry)
+    {
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round };
         entries[index] = entry;
     }
 
     /// <summary>
     /// Insertion sort by lower x, then enabling order (NaN first, as float comparison orders it).
     /// Boxes that jumped far make it slow: past a budget of moves the rest is left to a full sort.
+    /// Each entry learns its new place.
     /// </summary>
     public void Sort()
     {
+        CloseGaps();
         var budget = 4L * count + 4096;
         for (var i = 1; i < count; i++)
         {
@@ -131,12 +176,13 @@ internal sealed class TriggerSweep
             do
             {
                 boxes[j + 1] = boxes[j];
-                entries[j + 1] = entries[j];
+                (entries[j + 1] = entries[j]).SweepIndex = j + 1;
                 j--;
                 budget--;
             } while (j >= 0 && Before(box.MinX, entry.Order, j));
             boxes[j + 1] = box;
             entries[j + 1] = entry;
+            entry.SweepIndex = j + 1;
             if (budget >= 0) continue;
             FullSort();
             return;
@@ -164,7 +210,7 @@ internal sealed class TriggerSweep
         for (var i = 0; i < count; i++)
         {
             sortedBoxes[i] = boxes[order[i]];
-            sortedEntries[i] = entries[order[i]];
+            (sortedEntries[i] = entries[order[i]]).SweepIndex = i;
         }
         (boxes, entries) = (sortedBoxes, sortedEntries);
     }
@@ -343,16 +389,65 @@ internal sealed class TriggerSweep
         }
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
-        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores);
+        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, p.Taken != round && q.Taken != round);
     }
 
-    /// <summary>For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>); 0 for other pairs.</summary>
+    /// <summary>
+    /// For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>);
+    /// for two balls, whether they reach each other (<see cref="BallsReach"/>); 0 for other pairs.
+    /// </summary>
     static int BallReach(in SweepBox p, in SweepBox q)
     {
-        const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag;
-        if ((p.Flags & Ball) != 0 && (q.Flags & Box) != 0) return BallReachInto(p, q);
-        if ((q.Flags & Ball) != 0 && (p.Flags & Box) != 0) return BallReachInto(q, p);
+        const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag, Turned = TriggerEntry.TurnedBoxFlag;
+        if ((p.Flags & Ball) != 0)
+        {
+            if ((q.Flags & Box) != 0) return BallReachInto(p, q);
+            if ((q.Flags & Ball) != 0) return BallsReach(p, q);
+            if ((q.Flags & Turned) != 0) return BallReachTurned(p, q);
+            return 0;
+        }
+        if ((q.Flags & Ball) == 0) return 0;
+        if ((p.Flags & Box) != 0) return BallReachInto(q, p);
+        if ((p.Flags & Turned) != 0) return BallReachTurned(q, p);
         return 0;
+    }
+
+    /// <summary>
+    /// For a ball and a turned box (a ship's hull and another ship's aggro ball): 1 when the ball
+    /// clearly reaches the box's inner ball, which the box holds, -1 when it clearly stays off its
+    /// outer ball, which holds the box; 0 between them, within the margin or for numbers not finite.
+    /// </summary>
+    static int BallReachTurned(in SweepBox ball, in SweepBox box)
+    {
+        var dx = (ball.MinX + ball.MaxX - box.MinX - box.MaxX) * 0.5f;
+        var dy = (ball.MinY + ball.MaxY - box.MinY - box.MaxY) * 0.5f;
+        var dz = (ball.MinZ + ball.MaxZ - box.MinZ - box.MaxZ) * 0.5f;
+        var r = (ball.MaxX - ball.MinX) * 0.5f;
+        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var margin = RadiusMargin * (r + box.OuterRadius) + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
+        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
+        var near = r + box.InnerRadius - margin;
+        if (near > 0 && distanceSquared < near * near) return 1;
+        var far = r + box.OuterRadius + margin;
+        return distanceSquared > far * far ? -1 : 0;
+    }
+
+    /// <summary>
+    /// 1 when two balls clearly reach each other (aggro balls of ships near one another), -1 when
+    /// they clearly stay apart, 0 within the margin around the sum of their radii or for numbers not
+    /// finite (the shape test decides).
+    /// </summary>
+    static int BallsReach(in SweepBox a, in SweepBox b)
+    {
+        var dx = (a.MinX + a.MaxX - b.MinX - b.MaxX) * 0.5f;
+        var dy = (a.MinY + a.MaxY - b.MinY - b.MaxY) * 0.5f;
+        var dz = (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ) * 0.5f;
+        var reach = (a.MaxX - a.MinX + b.MaxX - b.MinX) * 0.5f;
+        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var margin = RadiusMargin * reach + ExtentMargin * MathF.Max(a.Extent, b.Extent);
+        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
+        if (reach > margin && distanceSquared < (reach - margin) * (reach - margin)) return 1;
+        return distanceSquared > (reach + margin) * (reach + margin) ? -1 : 0;
     }
 
     /// <summary>

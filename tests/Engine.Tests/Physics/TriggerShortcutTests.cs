@@ -9,7 +9,8 @@ namespace Zav.Engine.Tests.Physics;
 /// <summary>
 /// The trigger step decides some pairs without the shape test: an upright box holding the other's
 /// box touches it, and a ball clearly reaching into an upright box or clearly off it is told by its
-/// box's centre and radius. On shapes that sit exactly on the edge of that decision (boxes flush with the
+/// box's centre and radius, as are two balls clearly reaching each other or apart and a ball
+/// clearly on a turned box's inner ball or off its outer ball. On shapes that sit exactly on the edge of that decision (boxes flush with the
 /// zone's faces or one float step out, turned boxes, balls grazing a face or each other, islands),
 /// the step must find the pairs the shape test and the reference step find.
 /// </summary>
@@ -47,12 +48,25 @@ public class TriggerShortcutTests
         { "tilted zone over a ball", new Shape("box", new(0, 0, 0), new(10, 10, 10), Tilt: 30, Trigger: true), new Shape("ball", new(6.2f, 0, 0), new(1, 0, 0)) },
         { "two balls touching", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(4, 0, 0), new(2, 0, 0)) },
         { "two balls a float step apart", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(JustOut - 1, 0, 0), new(2, 0, 0)) },
+        { "two balls reaching each other by a thousandth of their reach", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(3.996f, 0, 0), new(2, 0, 0)) },
+        { "two balls a thousandth of their reach apart", new Shape("ball", new(0, 0, 0), new(2, 0, 0), Trigger: true), new Shape("ball", new(4.004f, 0, 0), new(2, 0, 0)) },
+        { "two far-off balls a float step apart", new Shape("ball", new(90000, 0, 90000), new(15, 0, 0), Trigger: true), new Shape("ball", new(MathF.BitIncrement(90030f), 0, 90000), new(15, 0, 0)) },
+        { "two far-off balls touching", new Shape("ball", new(90000, 0, 90000), new(15, 0, 0), Trigger: true), new Shape("ball", new(90030, 0, 90000), new(15, 0, 0)) },
+        { "aggro balls across a diagonal, touching", new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), new Shape("ball", new(20, 1, 20), new(15, 0, 0)) },
+        { "aggro balls across a diagonal, apart", new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), new Shape("ball", new(21.3f, 0, 21.3f), new(15, 0, 0)) },
+        { "aggro ball well onto a turned hull", Hull(), new Shape("ball", new(15.5f, 0, 0), new(15, 0, 0)) },
+        { "aggro ball a hair inside a turned hull's inner ball", Hull(), new Shape("ball", new(15.99f, 0, 0), new(15, 0, 0)) },
+        { "aggro ball a hair off a turned hull's outer ball", Hull(), new Shape("ball", new(13.7f, 0, 13.74f), new(15, 0, 0)) },
+        { "aggro ball a hundredth off a turned hull's end", Hull(), new Shape("ball", new(19.01f * MathF.Sin(MathF.PI / 6), 0, 19.01f * MathF.Cos(MathF.PI / 6)), new(15, 0, 0)) },
+        { "aggro ball a hundredth onto a turned hull's end", Hull(), new Shape("ball", new(18.99f * MathF.Sin(MathF.PI / 6), 0, 18.99f * MathF.Cos(MathF.PI / 6)), new(15, 0, 0)) },
+        { "aggro ball across a far-off turned hull", new Shape("box", new(90000, 0, 90000), new(3, 2, 8), Yaw: 30, Trigger: true), new Shape("ball", new(90015.9f, 0, 90000), new(15, 0, 0)) },
         { "ball on a turned hull's corner", new Shape("box", new(0, 0, 0), new(3, 2, 8), Yaw: 30, Trigger: true), new Shape("ball", new(3.2f, 0, 4.2f), new(1.5f, 0, 0)) },
         { "turned hulls crossing", new Shape("box", new(0, 0, 0), new(3, 2, 8), Yaw: 30, Trigger: true), new Shape("box", new(2.5f, 0, 0), new(3, 2, 8), Yaw: -40) },
         { "ball beside an island", new Shape("island", new(0, 0, 0), new(10, 0, 0)), new Shape("ball", new(13, 0, 2), new(3.5f, 0, 0), Trigger: true) },
         { "hull inside an island", new Shape("island", new(0, 0, 0), new(10, 0, 0)), new Shape("box", new(1, 0, 1), new(3, 2, 8), Yaw: 20, Trigger: true) },
     };
 
+    static Shape Hull() => new("box", Vector3.Zero, new(3, 2, 8), Yaw: 30, Trigger: true);
     static Shape Zone() => new("box", Vector3.Zero, new(10, 10, 10), Trigger: true);
     static Shape MapZone() => new("box", new(2000, 0, 2000), new(4000, 10, 4000), Trigger: true);
 
@@ -72,6 +86,125 @@ public class TriggerShortcutTests
             Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
         }
         world.Quit();
+    }
+
+    [Theory]
+    [InlineData(20f, 20f, true)]
+    [InlineData(21.3f, 21.3f, false)]
+    [InlineData(3f, 0f, true)]
+    public void Decides_balls_clearly_touching_or_apart_from_each_other_without_the_shape_test(float x, float z, bool touching)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            Make(new Shape("ball", new(0, 0, 0), new(15, 0, 0), Trigger: true), body: false);
+            Make(new Shape("ball", new(x, 0, z), new(15, 0, 0)), body: true);
+            world.RunFrames(1, 0.1);
+            Assert.Equal(touching ? 1 : 0, PhysicsApi.Scene.ContactCount);
+            Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
+        }
+        world.Quit();
+    }
+
+    /// <summary>Its inner ball (the half of its smallest size) and outer ball (to its corners) decide most balls about a turned hull.</summary>
+    [Theory]
+    [InlineData(15.5f, 0f, true)]
+    [InlineData(-10f, 11f, true)]
+    [InlineData(14f, 14f, false)]
+    public void Decides_balls_clearly_on_or_off_a_turned_hull_without_the_shape_test(float x, float z, bool touching)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            Make(Hull(), body: false);
+            Make(new Shape("ball", new(x, 0, z), new(15, 0, 0)), body: true);
+            world.RunFrames(1, 0.1);
+            Assert.Equal(touching ? 1 : 0, PhysicsApi.Scene.ContactCount);
+            Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
+        }
+        world.Quit();
+    }
+
+    sealed class Touched : Behaviour, ITriggerListener
+    {
+        public bool Entered;
+        public void OnTriggerEnter(Collider other) => Entered = true;
+    }
+
+    /// <summary>
+    /// Balls all around a turned hull and a box leaning under a stretched turned parent (its axes no
+    /// longer square), towards its faces, corners and between, each a hair in or out of where its
+    /// inner ball, outer ball, faces and corners end: the step must find the pairs the shape test finds.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Balls_about_a_turned_box_touch_it_as_the_shape_test_says(bool leaning)
+    {
+        const float Radius = 15;
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            var owner = new SceneObject("owner");
+            if (leaning)
+            {
+                owner.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0, 0);
+                owner.Transform.LocalScale = new Vector3(1, 1, 3);
+            }
+            var boxObject = new SceneObject("box");
+            boxObject.Transform.SetParent(owner.Transform, worldPositionStays: false);
+            boxObject.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 0.2f, 0);
+            var box = Box(boxObject, new Vector3(3, 2, 8));
+            box.IsTrigger = true;
+            var balls = new List<(Collider ball, Touched touched)>();
+            foreach (var (direction, distance) in RingsAbout(box.Snapshot().Convex))
+                foreach (var hair in new[] { -0.003f, -0.001f, 0f, 0.001f, 0.003f })
+                {
+                    var o = new SceneObject("ball");
+                    o.Transform.Position = direction * (Radius + distance + hair);
+                    o.AddComponent<Rigidbody>().IsKinematic = true;
+                    balls.Add((Ball(o, Radius), o.AddComponent<Touched>()));
+                }
+            world.RunFrames(1, 0.1);
+            var mismatches = balls.Where(b => b.touched.Entered != ShapeOverlap.Overlaps(box.Snapshot(), b.ball.Snapshot())).Select(b => b.ball.Transform.Position).ToList();
+            Assert.True(mismatches.Count == 0, $"{mismatches.Count} of {balls.Count} balls disagree with the shape test, the first at {mismatches.FirstOrDefault()}");
+            Assert.Contains(balls, b => b.touched.Entered);
+            Assert.Contains(balls, b => !b.touched.Entered);
+        }
+        world.Quit();
+    }
+
+    /// <summary>Towards the faces, corners and a spread of others: the distances where a box's inner and outer balls, faces and corners end.</summary>
+    static IEnumerable<(Vector3 direction, float distance)> RingsAbout(in ConvexShape box)
+    {
+        Vector3[] axes = [box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ];
+        var inner = axes.Min(a => a.Length());
+        var outer = MathF.Sqrt(axes.Sum(a => a.LengthSquared()));
+        var rings = new List<(Vector3, float)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var normal = Vector3.Normalize(Vector3.Cross(axes[(i + 1) % 3], axes[(i + 2) % 3]));
+            var face = MathF.Abs(Vector3.Dot(axes[i], normal));
+            foreach (var d in new[] { normal, -normal })
+                foreach (var distance in new[] { face, inner, (face + inner) / 2, outer }) rings.Add((d, distance));
+        }
+        foreach (var sx in new[] { -1, 1 })
+            foreach (var sy in new[] { -1, 1 })
+                foreach (var sz in new[] { -1, 1 })
+                {
+                    var corner = axes[0] * sx + axes[1] * sy + axes[2] * sz;
+                    foreach (var distance in new[] { corner.Length(), outer, inner }) rings.Add((Vector3.Normalize(corner), distance));
+                }
+        for (var k = 0; k < 20; k++)
+        {
+            // Spread over the sphere (a golden-angle spiral).
+            var y = 1 - (k + 0.5f) / 10;
+            var around = k * 2.39996f;
+            var d = new Vector3(MathF.Cos(around) * MathF.Sqrt(1 - y * y), y, MathF.Sin(around) * MathF.Sqrt(1 - y * y));
+            rings.Add((d, inner));
+            rings.Add((d, outer));
+        }
+        return rings;
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Mathematics;
 using Zav.Engine.Physics;
 using Zav.Engine.Tests.Core;
 using PhysicsApi = Zav.Engine.Physics.Physics;
@@ -38,12 +39,16 @@ public class TriggerStepEquivalenceTests
     /// <summary>
     /// Frames of four fixed steps over a scene where nothing moves by itself, each frame after one
     /// change or none: the scene's own stirs (listeners stir inside the step too) and changes of the
-    /// layer lists, ignored pairs, layer table, band width and bodies, which the quiet steps after
-    /// them must notice, while steps after no change take the pairs of the step before again.
+    /// layer lists, ignored pairs, layer table, band width, bodies (on the collider's object or its
+    /// parent's, added or destroyed), object layers, flags, sizes, parents and the active state of
+    /// ancestors. The step gathers only the colliders that told it of a change, so each of these must
+    /// tell it; the quiet steps after a change must notice it, while steps after no change take the
+    /// pairs of the step before again.
     /// </summary>
     [Theory]
     [InlineData(41UL)]
     [InlineData(42UL)]
+    [InlineData(43UL)]
     public void Quiet_steps_between_changes_give_the_reference_steps_events(ulong seed)
     {
         var (ours, repeated) = RunQuiet(seed, reference: false);
@@ -64,11 +69,23 @@ public class TriggerStepEquivalenceTests
             PhysicsApi.Scene.ScanReference = reference;
             stage.Build(120);
             StopWalkers(stage);
-            // Every collider ignores one far off, so ignoring another pair changes no collider's flags.
+            // Every other collider ignores one far off, so ignoring another pair changes its flags or
+            // only its ignored partners; some layer lists disagree, so that the priorities decide, and
+            // some layer pairs are off in the table, so that an inclusion decides.
+            PhysicsApi.Scene.LayerCollisions.Ignore(1, 2);
+            PhysicsApi.Scene.LayerCollisions.Ignore(0, 0);
             var far = new SceneObject("far");
             far.Transform.Position = new Vector3(1e6f, 0, 0);
             var farBall = far.AddComponent<SphereCollider>();
-            foreach (var c in stage.Objects.SelectMany(o => o.GetComponentsInChildren<Collider>())) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+            var all = stage.Objects.SelectMany(o => o.GetComponentsInChildren<Collider>()).ToList();
+            for (var i = 0; i < all.Count; i++)
+            {
+                var c = all[i];
+                if (i % 2 == 0) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+                if (i % 3 != 0) continue;
+                c.ExcludeLayers |= 1 << ((c.Layer + 1) % 4);
+                c.IncludeLayers |= 1 << ((c.Layer + 3) % 4);
+            }
         }
         for (var frame = 0; frame < 150; frame++)
         {
@@ -100,18 +117,22 @@ public class TriggerStepEquivalenceTests
         var live = stage.Objects.Where(o => !o.IsDestroyed).ToList();
         var colliders = live.SelectMany(o => o.GetComponentsInChildren<Collider>()).Where(c => !c.IsDestroyed).ToList();
         if (colliders.Count < 2) return "none";
-        var c = colliders[r.Range(0, colliders.Count)];
-        switch (r.Range(0, 10))
+        // Mostly one that moves, as only pairs with a mover fire: a change elsewhere is seldom seen.
+        var movers = colliders.Where(k => k.AttachedRigidbody != null || k is CharacterController).ToList();
+        var c = movers.Count > 0 && r.Value() < 0.7f ? movers[r.Range(0, movers.Count)] : colliders[r.Range(0, colliders.Count)];
+        switch (r.Range(0, 18))
         {
             case 0: stage.Stir(1); return "stir";
             case 1: c.ExcludeLayers ^= 1 << r.Range(0, 4); return $"exclude {c.Name}";
             case 2: c.IncludeLayers ^= 1 << r.Range(0, 4); return $"include {c.Name}";
             case 3: c.LayerOverridePriority = r.Range(0, 3); return $"priority {c.Name}";
             case 4:
-                // A pair whose boxes touch (reading the boxes takes the shapes between steps, as game code does).
-                var other = colliders.FirstOrDefault(o => o != c && o.Bounds.Intersects(c.Bounds)) ?? colliders[r.Range(0, colliders.Count)];
-                scene.IgnoreCollision(c, other, !scene.GetIgnoreCollision(c, other));
-                return $"ignore {c.Name} {other.Name}";
+                // A pair whose boxes touch and that may fire (reading the boxes takes the shapes between steps, as game code does).
+                var first = movers.Count > 0 ? movers[r.Range(0, movers.Count)] : c;
+                var near = colliders.Where(k => k != first && (k.IsTrigger || first.IsTrigger) && k.Bounds.Intersects(first.Bounds)).ToList();
+                var other = near.Count > 0 ? near[r.Range(0, near.Count)] : colliders[r.Range(0, colliders.Count)];
+                scene.IgnoreCollision(first, other, !scene.GetIgnoreCollision(first, other));
+                return $"ignore {first.Name} {other.Name}";
             case 5:
                 var (a, b) = (r.Range(0, 4), r.Range(0, 4));
                 scene.LayerCollisions.Ignore(a, b, scene.LayerCollisions.Collides(a, b));
@@ -120,10 +141,51 @@ public class TriggerStepEquivalenceTests
             case 7:
                 // Often an aggro ball under a ship's body: a body of its own lets it touch its hull.
                 var o = colliders.Select(k => k.SceneObject).FirstOrDefault(k => k.Transform.Parent != null && r.Value() < 0.5f) ?? c.SceneObject;
-                if (o.GetComponent<Rigidbody>() is { } body) EngineObject.DestroyImmediate(body);
-                else o.AddComponent<Rigidbody>().IsKinematic = true;
+                ToggleBody(o, immediately: true);
                 return $"body {o.Name}";
+            case 8: c.SceneObject.Layer = (c.SceneObject.Layer + r.Range(1, 4)) % 4; return $"layer {c.Name}";
+            case 9: c.MakesContacts = !c.MakesContacts; return $"makes contacts {c.Name}";
+            case 10: c.IsTrigger = !c.IsTrigger; return $"trigger {c.Name}";
+            case 11: Resize(c, r); return $"size {c.Name}";
+            case 12:
+                // Under a ship's body or out to the root: the body its contacts come from changes.
+                var ship = live.FirstOrDefault(k => k.GetComponent<Rigidbody>() != null && !k.Transform.IsChildOf(c.Transform) && r.Value() < 0.3f);
+                c.Transform.SetParent(c.Transform.Parent == null ? ship?.Transform : null);
+                return $"parent {c.Name} {ship?.Name}";
+            case 13:
+                // The body of a child's parent comes or goes, the child untouched.
+                var child = colliders.FirstOrDefault(k => k.Transform.Parent != null && r.Value() < 0.5f);
+                if (child == null) return "none";
+                ToggleBody(child.Transform.Parent!.SceneObject, immediately: false);
+                return $"parent body {child.Name}";
+            case 14:
+                // An ancestor switched off or on takes its colliders below out of the step or back.
+                var below = live.SelectMany(k => k.GetComponentsInChildren<Collider>(includeInactive: true))
+                    .FirstOrDefault(k => !k.IsDestroyed && k.Transform.Parent != null && r.Value() < 0.5f);
+                if (below == null) return "none";
+                var ancestor = below.Transform.Parent!.SceneObject;
+                ancestor.SetActive(!ancestor.ActiveSelf);
+                return $"active {ancestor.Name}";
+            case 15: c.Enabled = !c.Enabled; return $"enabled {c.Name}";
             default: return "none";
+        }
+    }
+
+    static void ToggleBody(SceneObject o, bool immediately)
+    {
+        if (o.GetComponent<Rigidbody>() is not { } body) o.AddComponent<Rigidbody>().IsKinematic = true;
+        else if (immediately) EngineObject.DestroyImmediate(body);
+        else EngineObject.Destroy(body);
+    }
+
+    static void Resize(Collider c, DeterministicRandom r)
+    {
+        switch (c)
+        {
+            case BoxCollider box: box.Size = new Vector3(r.Range(0.5f, 40f), r.Range(0.5f, 10f), r.Range(0.5f, 40f)); break;
+            case SphereCollider sphere: sphere.Radius = r.Range(0.2f, 30f); break;
+            case CapsuleCollider capsule: capsule.Radius = r.Range(0.2f, 3f); break;
+            case PolygonCollider island: island.Top = r.Range(0.5f, 8f); break;
         }
     }
 

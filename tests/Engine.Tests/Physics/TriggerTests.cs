@@ -167,15 +167,15 @@ public class TriggerTests
     }
 
     /// <summary>
-    /// Thirty aggro balls piled on one captain, each excluding its own layer: the captain and each
-    /// ball hear one another, no ball hears another, and only the thirty pairs that may make
-    /// contacts reach the shape test (not the 435 pairs of balls), the same events as the reference step.
+    /// Thirty aggro capsules piled on one captain, each excluding its own layer: the captain and each
+    /// capsule hear one another, no capsule hears another, and only the thirty pairs that may make
+    /// contacts reach the shape test (not the 435 pairs of capsules), the same events as the reference step.
     /// </summary>
     [Fact]
     public void A_pair_of_layers_that_never_make_contacts_is_neither_delivered_nor_shape_tested()
     {
-        var ours = PiledAggroBalls(reference: false, out var shapeTests);
-        var reference = PiledAggroBalls(reference: true, out _);
+        var ours = PiledAggroCapsules(reference: false, out var shapeTests);
+        var reference = PiledAggroCapsules(reference: true, out _);
         Assert.Equal(reference, ours);
         Assert.Equal(30, shapeTests);
         Assert.Equal(60, ours.Count);
@@ -183,7 +183,7 @@ public class TriggerTests
         Assert.All(ours.Where(l => l.StartsWith("aggro", StringComparison.Ordinal)), l => Assert.EndsWith("+captain", l));
     }
 
-    static List<string> PiledAggroBalls(bool reference, out int shapeTests)
+    static List<string> PiledAggroCapsules(bool reference, out int shapeTests)
     {
         var world = NewWorld();
         var lines = new List<string>();
@@ -196,10 +196,13 @@ public class TriggerTests
                 var ball = new SceneObject($"aggro{i}") { Layer = monster };
                 ball.Transform.Position = new Vector3(i * 0.01f, 0, 0);
                 ball.AddComponent<Rigidbody>().IsKinematic = true;
-                var sphere = ball.AddComponent<SphereCollider>();
-                sphere.Radius = 5;
-                sphere.IsTrigger = true;
-                sphere.ExcludeLayers = 1 << monster;
+                // Capsules, not balls: two balls clearly touching or apart are told on their boxes,
+                // so a refused pair of balls would cost no shape test either.
+                var capsule = ball.AddComponent<CapsuleCollider>();
+                capsule.Radius = 5;
+                capsule.Height = 12;
+                capsule.IsTrigger = true;
+                capsule.ExcludeLayers = 1 << monster;
                 ball.AddComponent<Journal>().Lines = lines;
             }
             var captain = new SceneObject("captain") { Layer = Layers.NameToLayer("Player") };
@@ -331,5 +334,85 @@ public class TriggerTests
         world.RunFrames(10, 0.1);
         Assert.True(falling.Transform.Position.Y < -4);
         Assert.Equal(0, held.Transform.Position.Y);
+    }
+    /// <summary>
+    /// Zones that nothing moves are gathered once, at their first step; afterwards a step gathers the
+    /// moving ball's collider and, once, each collider that was told of a change (a body that does
+    /// not move is not gathered again either).
+    /// </summary>
+    [Fact]
+    public void A_step_gathers_only_the_colliders_that_moved_or_changed()
+    {
+        var world = NewWorld();
+        var zones = new List<BoxCollider>();
+        using (world.Enter())
+        {
+            MovingBall(-3);
+            for (var i = 0; i < 20; i++) zones.Add(Zone(new Vector3(i * 10, 0, 40), new Vector3(2, 2, 2)).zone.GetComponent<BoxCollider>()!);
+        }
+        world.RunFrames(1, 0.1);
+        int Gathered()
+        {
+            world.RunFrames(1, 0.1);
+            using (world.Enter()) return PhysicsApi.Scene.TriggerGathered;
+        }
+        Assert.Equal(1, Gathered());
+        var changes = new (string what, Action change, int colliders)[]
+        {
+            ("layer", () => zones[0].SceneObject.Layer = 3, 1),
+            ("trigger", () => zones[1].IsTrigger = false, 1),
+            ("size", () => zones[2].Size = new Vector3(3, 3, 3), 1),
+            ("moved", () => zones[3].Transform.Position += Vector3.UnitY, 1),
+            ("body", () => zones[4].SceneObject.AddComponent<Rigidbody>().IsKinematic = true, 1),
+            ("ignored pair", () => PhysicsApi.Scene.IgnoreCollision(zones[5], zones[6]), 2),
+            ("switched off and on", () => { zones[7].Enabled = false; zones[7].Enabled = true; }, 1),
+            ("nothing", () => { }, 0),
+        };
+        foreach (var (what, change, colliders) in changes)
+        {
+            using (world.Enter()) change();
+            Assert.True(Gathered() == 1 + colliders, what);
+            Assert.True(Gathered() == 1, what);
+        }
+        world.Quit();
+    }
+    /// <summary>
+    /// A pair whose shapes did not change since the step before keeps its answer without a shape
+    /// test, while a ball moving elsewhere keeps the steps from being repeats; the layer table
+    /// switched asks the shapes again.
+    /// </summary>
+    [Fact]
+    public void Pairs_at_rest_keep_their_answer_without_a_shape_test_until_the_scene_changes()
+    {
+        var world = NewWorld();
+        Journal resting;
+        using (world.Enter())
+        {
+            MovingBall(-300);
+            var ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            ship.Transform.Yaw = 30;
+            var hull = ship.AddComponent<BoxCollider>();
+            hull.Size = new Vector3(3, 2, 8);
+            var ball = new SceneObject("aggro");
+            // Off the hull's end, where neither its inner nor its outer ball tells: the shape test decides.
+            ball.Transform.Position = ship.Transform.TransformPoint(new Vector3(0, 0, 4.1f));
+            ball.AddComponent<Rigidbody>().IsKinematic = true;
+            var aggro = ball.AddComponent<SphereCollider>();
+            aggro.Radius = 0.3f;
+            aggro.IsTrigger = true;
+            resting = ball.AddComponent<Journal>();
+        }
+        (int shapeTests, long repeated) Step()
+        {
+            world.RunFrames(1, 0.1);
+            using (world.Enter()) return (PhysicsApi.Scene.TriggerShapeTests, PhysicsApi.Scene.TriggerStepsRepeated);
+        }
+        Assert.Equal(1, Step().shapeTests);
+        for (var i = 0; i < 3; i++) Assert.Equal((0, 0L), Step());
+        using (world.Enter()) PhysicsApi.Scene.LayerCollisions.Ignore(5, 6);
+        Assert.Equal(1, Step().shapeTests);
+        Assert.Equal(["aggro+ship", "aggro=ship", "aggro=ship", "aggro=ship", "aggro=ship"], resting.Lines);
+        world.Quit();
     }
 }
