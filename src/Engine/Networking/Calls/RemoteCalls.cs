@@ -48,14 +48,26 @@ public static class RemoteCalls
 
     static IEnumerable<Type> AllComponentTypes()
     {
+        var engine = typeof(NetworkBehaviour).Assembly;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
+            // A networked component lives in the engine or in an assembly built against it; the
+            // framework's and the libraries' types (most of those loaded) need not be listed.
+            if (assembly != engine && !References(assembly, engine)) continue;
             Type[] types;
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var t in types)
                 if (typeof(NetworkBehaviour).IsAssignableFrom(t)) yield return t;
         }
+    }
+
+    static bool References(Assembly assembly, Assembly engine)
+    {
+        var name = engine.GetName().Name;
+        try { return assembly.GetReferencedAssemblies().Any(r => r.Name == name); }
+        // An assembly that cannot tell its references is listed as before.
+        catch (NotSupportedException) { return true; }
     }
 
     static void Scan(Type type)
