@@ -11,8 +11,8 @@ namespace Zav.Engine.Rendering;
 /// </summary>
 internal static unsafe class GlyphBatch
 {
-    // Each draw indexes its quads with 16-bit indices, the library's element type.
-    const int QuadsPerDraw = 16384;
+    // Each draw indexes its quads with 16-bit indices, the library's element type; its own batch holds as many quads.
+    const int QuadsPerDraw = 8192;
     // Where the library's own 2D batch puts its first quad: inside the 2D projection's depth range, and the depth test is off.
     const float Depth = -1f;
 
