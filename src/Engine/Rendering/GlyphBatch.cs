@@ -25,9 +25,6 @@ internal static unsafe class GlyphBatch
     static uint vertexArray, vertexBuffer, indexBuffer;
     static int bufferQuads;
 
-    /// <summary>Quads waiting for the next flush.</summary>
-    public static int PendingQuads => quadCount;
-
     public static void Add(LabelGlyphs glyphs, Vector2 topLeft)
     {
         if (glyphs.QuadCount == 0 || glyphs.Atlas == null) return;
