@@ -108,44 +108,21 @@ public static class Draw2D
         if (!GraphicsDevice.IsOpen || text.Length == 0 || fontSize <= 0) return 0;
         var atlas = FontAtlas.For(style, fontSize);
         if (!atlas.Texture.TryGetGpu(out var gpu)) return 0;
-        var width = LayOut(text, topLeft, fontSize, style, atlas);
+        var width = GlyphLayout.LayOut(text, fontSize, style, atlas, glyphQuads);
         if (outlineWidth > 0)
         {
             var rim = ToRl(outline);
-            for (var dy = -1; dy <= 1; dy++)
-                for (var dx = -1; dx <= 1; dx++)
-                    if (dx != 0 || dy != 0)
-                    {
-                        var shift = new Vector2(dx, dy) * outlineWidth;
-                        foreach (var (src, dst) in glyphQuads)
-                            Raylib.DrawTexturePro(gpu, src, dst with { X = dst.X + shift.X, Y = dst.Y + shift.Y }, Vector2.Zero, 0, rim);
-                    }
+            foreach (var direction in GlyphLayout.OutlineDirections)
+            {
+                var shift = direction * outlineWidth;
+                foreach (var (src, dst) in glyphQuads)
+                    Raylib.DrawTexturePro(gpu, src, GlyphLayout.Place(GlyphLayout.Shift(dst, shift), topLeft), Vector2.Zero, 0, rim);
+            }
         }
         var tint = ToRl(color);
-        foreach (var (src, dst) in glyphQuads) Raylib.DrawTexturePro(gpu, src, dst, Vector2.Zero, 0, tint);
+        foreach (var (src, dst) in glyphQuads)
+            Raylib.DrawTexturePro(gpu, src, GlyphLayout.Place(dst, topLeft), Vector2.Zero, 0, tint);
         return width;
-    }
-
-    /// <summary>Places the glyphs of the text into <see cref="glyphQuads"/>; returns the widest line's width.</summary>
-    static float LayOut(string text, Vector2 topLeft, float fontSize, FontStyle style, FontAtlas atlas)
-    {
-        glyphQuads.Clear();
-        var k = fontSize / atlas.BakeSize;
-        var lineHeight = TextMeasurer.LineHeight(fontSize, style);
-        var baseline = topLeft.Y + TextMeasurer.Ascent(fontSize, style);
-        float x = topLeft.X, widest = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            var cp = rune.Value;
-            if (cp == '\r') continue;
-            if (cp == '\n') { widest = MathF.Max(widest, x - topLeft.X); x = topLeft.X; baseline += lineHeight; continue; }
-            var drawn = TextMeasurer.DrawnCodePoint(cp, style);
-            if (cp != '\t' && atlas.TryGetGlyph(drawn, out var glyph) && !glyph.Source.IsEmpty)
-                glyphQuads.Add((ToRl(glyph.Source),
-                    new Rectangle(x + glyph.OffsetX * k, baseline + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k)));
-            x += TextMeasurer.Advance(cp, fontSize, style);
-        }
-        return MathF.Max(widest, x - topLeft.X);
     }
 
     /// <summary>

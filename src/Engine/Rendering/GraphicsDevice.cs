@@ -21,6 +21,7 @@ public static class GraphicsDevice
         IsOpen = true;
         Generation++;
         GraphicsDriverPin.PinLoadedDriverLibraries();
+        DriverHeap.Apply();
     }
 
     internal static void MarkClosed() => IsOpen = false;

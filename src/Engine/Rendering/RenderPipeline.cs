@@ -242,9 +242,12 @@ public sealed class RenderPipeline
             foreach (var (element, _) in overlayOrder)
             {
                 if (!element.TryGetGuiPoint(camera, out var point)) continue;
+                // Labels add their glyphs to one batch; anything else drawn between them goes after the glyphs before it.
+                if (element is not WorldLabel) GlyphBatch.Flush();
                 try { element.DrawAt(point); }
                 catch (Exception e) { Log.Exception(e, $"[Rendering] {element}:"); }
             }
+            GlyphBatch.Flush();
         }
         foreach (var draw in overlayDrawers.ToArray()) Run(() => draw(camera), "overlay drawer");
     }

@@ -25,21 +25,27 @@ public class WorldLabel : OverlayElement
     /// <summary>The point of the box on the world position: (0.5, 0) is the middle of its bottom edge.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    readonly LabelGlyphs glyphs = new();
+
     protected internal override void DrawAt(Vector2 guiPoint)
     {
         if (Text.Length == 0) return;
         if (BoxSize.X > 0 && BoxSize.Y > 0)
         {
+            GlyphBatch.Flush();
             DrawBoxed(guiPoint);
             return;
         }
         if (RichText)
         {
+            GlyphBatch.Flush();
             DrawRich(guiPoint);
             return;
         }
-        var (width, height) = TextMeasurer.MeasureSize(Text, FontSize, Style);
-        Draw2D.TextOutlined(Text, guiPoint - new Vector2(width, height) * 0.5f, FontSize, Style, Color, OutlineColor, OutlineWidth);
+        if (!GraphicsDevice.IsOpen) return;
+        // Laid out again only after a change; the overlay draws the kept quads of its labels together.
+        glyphs.Update(Text, FontSize, Style, Color, OutlineColor, OutlineColor.A > 0 ? OutlineWidth : 0);
+        GlyphBatch.Add(glyphs, guiPoint - glyphs.Size * 0.5f);
     }
 
     /// <summary>The lines shown in the box: wrapped to its width, those past its height dropped.</summary>
