@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Core;
 using Zav.Engine.Text;
 using Zav.Engine.UI;
 
@@ -25,7 +26,8 @@ public class WorldLabel : OverlayElement
     /// <summary>The point of the box on the world position: (0.5, 0) is the middle of its bottom edge.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    readonly LabelGlyphs glyphs = new();
+    // Each label keeps its own layout: a copy of a template (every captain's name plate) starts with an empty one.
+    [NotCloned] readonly LabelGlyphs glyphs = new();
 
     protected internal override void DrawAt(Vector2 guiPoint)
     {

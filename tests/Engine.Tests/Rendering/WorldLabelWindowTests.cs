@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Rendering;
+using Zav.Engine.Tests.Core;
 using Zav.Engine.Text;
 using Color = Zav.Engine.Rendering.Color;
 
@@ -29,6 +30,22 @@ public class WorldLabelWindowTests
             var (width, height) = TextMeasurer.MeasureSize(label.Text, label.FontSize, label.Style);
             Draw2D.TextOutlined(label.Text, guiPoint - new Vector2(width, height) * 0.5f, label.FontSize, label.Style, label.Color, label.OutlineColor, label.OutlineWidth);
         }
+    }
+
+    [Fact]
+    public void Copies_of_a_labelled_template_keep_a_layout_of_their_own()
+    {
+        var template = SceneObject.CreateDetached("plate");
+        template.AddComponent<WorldLabel>().Text = "Captain";
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var glyphs = typeof(WorldLabel).GetField("glyphs", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        var first = EngineObject.Instantiate(template).GetComponent<WorldLabel>()!;
+        var second = EngineObject.Instantiate(template).GetComponent<WorldLabel>()!;
+        // Shared, two plates of other names would lay each other's text out again at every frame.
+        Assert.NotSame(glyphs.GetValue(template.GetComponent<WorldLabel>()), glyphs.GetValue(first));
+        Assert.NotSame(glyphs.GetValue(first), glyphs.GetValue(second));
+        Assert.Equal("Captain", second.Text);
     }
 
     sealed class Scene
