@@ -38,6 +38,37 @@ public class FirstVoyageWindowTests : IDisposable
     internal static NPCShip? Stray(ClientScreenRig client) => client.OnWorld(() =>
         client.World.Scene.FindObjectsOfType<NPCShip>().FirstOrDefault(n => n.Name.StartsWith("Stray Pirate Sloop", StringComparison.Ordinal)));
 
+    /// <summary>
+    /// Clicks the stray sloop until she is the captain's target, at most three times: the server's
+    /// watchdog renews a sloop that made no way while nobody aimed at her, so the one clicked may be
+    /// gone by the time the target comes back. The failure names what the last click picked instead.
+    /// </summary>
+    internal static NPCShip TargetStray(ClientScreenRig client, SimulatedInput input)
+    {
+        var picked = "";
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            if (Stray(client) is not { } stray)
+            {
+                client.StepInRealTimeUntil(() => Stray(client) != null, 10);
+                continue;
+            }
+            var aim = client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0);
+            ClickAt(client, input, aim);
+            if (client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 10)) return stray;
+            picked = client.OnWorld(() =>
+            {
+                var camera = Camera.Main!;
+                var press = camera.WorldToScreenPoint(aim);
+                var screen = new Vector2(press.X, press.Y);
+                return $"target {Player.localPlayer!.target?.Name}, picked {WorldTargetPicker.Pick(camera, screen, Player.localPlayer)?.Name} at {screen}, "
+                    + $"clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer)}, spawned {stray.SceneObject.ActiveInHierarchy}, state {Player.localPlayer.state}";
+            });
+        }
+        Assert.Fail("the click did not target the stray sloop: " + picked);
+        return null!;
+    }
+
     static Vector3 ShipAt(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.Transform.Position);
 
     // Where the movement marker of the last click on the sea stands, if any (a ring on a target is no such marker).
@@ -83,20 +114,24 @@ public class FirstVoyageWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt(client), sea) < 1.5f, 40), $"the ship is at {ShipAt(client)}, not {sea}");
         client.StepInRealTimeUntil(() => false, 0.5);
         client.Shot("voyage-04-sailed-by-click.png");
-        // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
-        stray = Stray(client)!;
-
-        ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20), "the click did not target the stray sloop");
+        stray = TargetStray(client, input);
         client.Shot("voyage-05-targeted.png");
 
         client.OnWorld(() => ClientSettings.Current.multiCannonballVisuals = true);
         var broadsides = 0;
         client.OnWorld(() => { Player.localPlayer!.skills!.onSkillCastFinished.AddListener(_ => broadsides++); return 0; });
-        input.Press(KeyCode.Alpha1);
-        client.Frame();
-        input.Release(KeyCode.Alpha1);
-        Assert.True(client.StepInRealTimeUntil(() => InFlight(client), 20), "no broadside in flight");
+        // Pressed again, at most twice, when nothing flew: the watchdog may renew the sloop after the
+        // click, and a hunter's attack can break the cast off.
+        for (var press = 0; press < 3 && !InFlight(client); press++)
+        {
+            if (press > 0 && client.OnWorld(() => Player.localPlayer!.target) != stray) stray = TargetStray(client, input);
+            input.Press(KeyCode.Alpha1);
+            client.Frame();
+            input.Release(KeyCode.Alpha1);
+            client.StepInRealTimeUntil(() => InFlight(client), 15);
+        }
+        Assert.True(InFlight(client), client.OnWorld(() => $"no broadside in flight: target {Player.localPlayer!.target?.Name}, state {Player.localPlayer.state}, "
+            + $"the stray at {Vector3.Distance(Player.localPlayer.Transform.Position, stray.Transform.Position):0.0} with {stray.health?.current}"));
         client.Shot("voyage-06-broadside-in-flight.png");
         Assert.True(client.StepInRealTimeUntil(() => Any(client, o => o.Name == "Cannonball ship impact (local)" && o.ActiveSelf)
             && Any(client, o => o.Name.StartsWith(CannonballWaterImpact.ResourcePath, StringComparison.Ordinal)), 20), "no impact and splashes");

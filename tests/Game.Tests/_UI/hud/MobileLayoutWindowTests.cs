@@ -66,9 +66,7 @@ public class MobileLayoutWindowTests : IDisposable
             Assert.True(client.StepUntil(() => client.OnWorld(() => bar.SceneObject.ActiveInHierarchy)), "the touch layout did not show");
             Assert.False(client.OnWorld(() => client.Hud!.Skillbar.panel!.ActiveSelf));
             Assert.True(client.StepUntil(() => Stray(client) != null && Vector3.Distance(CameraAt(client), FollowPoint(client)) < 0.05f, 30), "the stray sloop is not in sight");
-            var stray = Stray(client)!;
-            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
-            Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20), "the click did not target the stray sloop");
+            var stray = TargetStray(client, input);
 
             bool Fired() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual));
             // Pressed again, at most twice, when nothing flew in fifteen seconds: the watchdog may renew
