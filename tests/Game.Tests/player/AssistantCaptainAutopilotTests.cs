@@ -212,6 +212,18 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
         StartOn(ClientMap("Map 1-1"));
         // Hunting nothing, the NPC ships are only threats.
         client.On(() => Bot.SelectNpcChoice(""));
+        // The run's first orders may have set the ship under way: once she lies still she goes back to
+        // the centre, or her drift toward the eastern ship would add to every point's gain.
+        var still = false;
+        for (var look = 0; look < 50 && !still; look++)
+        {
+            var before = rig.On(() => ship.Transform.Position);
+            rig.StepFor(0.2);
+            still = rig.On(() => ship.Transform.Position) == before;
+        }
+        Assert.True(still, "the ship never lay still");
+        rig.On(() => ship.movement!.Warp(centre));
+        Assert.True(rig.StepUntil(() => client.On(() => Vector3.Distance(Own.Transform.Position, centre)) < 0.01f), "the ship never came back to the centre");
         var spawned = new List<Monster> { SpawnNpcShip(centre + new Vector3(5, 0, 0)) };
         foreach (var distance in new[] { 28f, 44f, 60f })
             for (var turn = 0; turn < 8; turn++)
@@ -221,11 +233,21 @@ public sealed class AssistantCaptainAutopilotTests : IDisposable
                 spawned.Add(SpawnNpcShip(point + Vector3.Normalize(centre - point) * (5 + gain)));
             }
         Assert.True(rig.StepUntil(() => spawned.All(m => client.Client.FindSpawned(m.netId) != null)), "the client never saw the NPC ships");
+        // A failure names the copies that stood apart from the server's ships, and the own ship's place.
+        string Apart() => "; own ship at " + client.On(() => Own.Transform.Position) + "; " + string.Join(", ", rig.On(() => spawned.Select(m => (m.netId, server: m.Transform.Position)).ToList())
+            .Select(p => (p.netId, p.server, copy: client.On(() => client.Client.FindSpawned(p.netId)?.Transform.Position)))
+            .Where(p => p.copy is not { } at || Vector3.Distance(at, p.server) >= 0.1f)
+            .Select(p => $"{p.netId}: server {p.server}, client {p.copy}"));
+        // The bot measures the client's copies: every one must stand where the server placed it
+        // (a copy still on its way would move a point's clearance by more than the margin tested).
+        var placed = rig.On(() => spawned.Select(m => (m.netId, at: m.Transform.Position)).ToList());
+        Assert.True(rig.StepUntil(() => client.On(() => placed.All(p => client.Client.FindSpawned(p.netId) is { } copy && Vector3.Distance(copy.Transform.Position, p.at) < 0.1f))),
+            "the client's copies never stood where the server placed them" + Apart());
         SetHealth(MaxHealth / 4);
         var expected = retreats ? BotManager.StatusRetreating : BotManager.StatusSeekingSafePlace;
-        Assert.True(rig.StepUntil(() => Bot.status == expected, 10), "expected " + expected + ", got " + Bot.status);
+        Assert.True(rig.StepUntil(() => Bot.status == expected, 10), "expected " + expected + ", got " + Bot.status + Apart());
         rig.StepFor(2.5);
-        Assert.Equal(expected, Bot.status);
+        Assert.True(expected == Bot.status, "expected " + expected + ", got " + Bot.status + Apart());
     }
 
     [Fact]
