@@ -84,7 +84,7 @@ public abstract class Collider : Behaviour
         if (chainDirty) WatchParents();
         if (shapeDirty)
         {
-            snapshot = ShapeSnapshot.Of(this);
+            snapshot.Take(this);
             shapeDirty = false;
             snapshotVersion++;
         }

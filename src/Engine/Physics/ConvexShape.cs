@@ -79,20 +79,6 @@ internal readonly struct ConvexShape
         && axisX.Y == 0 && axisX.Z == 0 && axisY.X == 0 && axisY.Z == 0 && axisZ.X == 0 && axisZ.Y == 0;
     public bool IsCapsule => kind == Kind.Capsule;
 
-    /// <summary>The point of a box nearest to p (p itself inside); the box's axes are at right angles.</summary>
-    public Vector3 ClosestOnBox(Vector3 p)
-    {
-        var offset = p - a;
-        var result = a;
-        foreach (var axis in (ReadOnlySpan<Vector3>)[axisX, axisY, axisZ])
-        {
-            var lengthSquared = axis.LengthSquared();
-            if (lengthSquared < 1e-20f) continue;
-            result += axis * System.Math.Clamp(Vector3.Dot(offset, axis) / lengthSquared, -1f, 1f);
-        }
-        return result;
-    }
-
     /// <summary>The point of a capsule's inner segment nearest to p.</summary>
     public Vector3 ClosestOnSegment(Vector3 p) => ShapeMath.ClosestOnSegment(a, b, p);
 

@@ -55,6 +55,27 @@ internal static class ShapeMath
         return true;
     }
 
+    /// <summary>
+    /// The point of a box (centre and half-axes at right angles) nearest to p, p itself inside. The
+    /// trigger sweep tells a ball against a turned box with it too, so both get the same numbers.
+    /// </summary>
+    public static Vector3 ClosestOnBox(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ, Vector3 p)
+    {
+        var offset = p - center;
+        var result = center;
+        foreach (var axis in (ReadOnlySpan<Vector3>)[halfX, halfY, halfZ])
+        {
+            var lengthSquared = axis.LengthSquared();
+            if (lengthSquared < 1e-20f) continue;
+            result += axis * System.Math.Clamp(Vector3.Dot(offset, axis) / lengthSquared, -1f, 1f);
+        }
+        return result;
+    }
+
+    /// <summary>Whether a ball reaches a box (centre and half-axes at right angles), touching counting.</summary>
+    public static bool BallTouchesBox(Vector3 ballCenter, float radius, Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ) =>
+        Vector3.DistanceSquared(ballCenter, ClosestOnBox(center, halfX, halfY, halfZ, ballCenter)) <= radius * radius;
+
     /// <summary>The point of segment a-b nearest to p.</summary>
     public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {

@@ -45,7 +45,7 @@ internal static class ShapeOverlap
     {
         var center = sphere.SphereCenter;
         var r = sphere.SphereRadius;
-        if (other.IsBox) return Vector3.DistanceSquared(center, other.ClosestOnBox(center)) <= r * r;
+        if (other.IsBox) return ShapeMath.BallTouchesBox(center, r, other.BoxCenter, other.BoxHalfX, other.BoxHalfY, other.BoxHalfZ);
         if (other.IsCapsule)
         {
             var reach = r + other.SphereRadius;

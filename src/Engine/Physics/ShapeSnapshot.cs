@@ -2,26 +2,32 @@ using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Physics;
 
-/// <summary>A collider's world box and, for convex shapes, its world volume, taken once per step or query.</summary>
-internal readonly struct ShapeSnapshot
+/// <summary>
+/// A collider's world box and, for convex shapes, its world volume, taken once per step or query.
+/// A collider keeps one and takes it again in place (<see cref="Take"/>), so a moved shape is
+/// written once, not built and copied.
+/// </summary>
+internal struct ShapeSnapshot
 {
-    public readonly Collider Collider;
-    public readonly Bounds Bounds;
-    public readonly bool IsConvex;
-    public readonly ConvexShape Convex;
+    public Collider Collider;
+    public Bounds Bounds;
+    public bool IsConvex;
+    public ConvexShape Convex;
 
-    ShapeSnapshot(Collider collider, Bounds bounds, bool isConvex, ConvexShape convex)
+    public static ShapeSnapshot Of(Collider collider)
     {
-        Collider = collider;
-        Bounds = bounds;
-        IsConvex = isConvex;
-        Convex = convex;
+        var snapshot = new ShapeSnapshot();
+        snapshot.Take(collider);
+        return snapshot;
     }
 
-    public static ShapeSnapshot Of(Collider collider) =>
-        collider.TryGetConvex(out var convex)
-            ? new ShapeSnapshot(collider, convex.Bounds, true, convex)
-            : new ShapeSnapshot(collider, collider.ComputeBounds(), false, default);
+    /// <summary>Takes the collider's shape as it is now.</summary>
+    public void Take(Collider collider)
+    {
+        Collider = collider;
+        IsConvex = collider.TryGetConvex(out Convex);
+        Bounds = IsConvex ? Convex.Bounds : collider.ComputeBounds();
+    }
 
-    public static ShapeSnapshot Query(in ConvexShape shape) => new(null!, shape.Bounds, true, shape);
+    public static ShapeSnapshot Query(in ConvexShape shape) => new() { Bounds = shape.Bounds, IsConvex = true, Convex = shape, Collider = null! };
 }

@@ -159,7 +159,7 @@ internal sealed class TriggerContacts
             ref var pair = ref current[i];
             pair.Continues = true;
             next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, IdA = pair.IdA, IdB = pair.IdB, Stays = true };
-            nextTable.Add(pair.A.InstanceId, pair.B.InstanceId, nextCount);
+            nextTable.Add(next, nextCount);
             nextCount++;
         }
         ShapeTestCount = 0;
@@ -204,7 +204,7 @@ internal sealed class TriggerContacts
         next[nextCount] = c.FirstId == idA
             ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
             : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
-        nextTable.Add(idA, idB, nextCount);
+        nextTable.Add(next, nextCount);
         nextCount++;
     }
 
@@ -216,7 +216,7 @@ internal sealed class TriggerContacts
     {
         var before = resumeAt < currentCount && current[resumeAt].IdA == idA && current[resumeAt].IdB == idB
             ? resumeAt
-            : currentTable.Find(idA, idB);
+            : currentTable.Find(current.AsSpan(0, currentCount), idA, idB);
         if (before < 0) return -1;
         current[before].Continues = true;
         resumeAt = before + 1;

@@ -2,20 +2,16 @@ namespace Zav.Engine.Physics;
 
 /// <summary>
 /// The pairs of one trigger step by the instance ids of their colliders (lower first), to their
-/// index in that step's pair list. Open addressing in flat arrays: a pair is looked up and filed
-/// with one or two reads of this table, not of the entries. A generation stamp per slot empties the
-/// table in constant time.
+/// index in that step's pair list. Open addressing in one flat array of longs: a slot holds only
+/// the pair's index and the generation that filed it, and a look-up compares the ids in the pair
+/// list itself. Filing a pair, done for every pair of every step, so writes one small slot of a
+/// table a third the size of one holding the ids; looking one up, done only for the pairs not
+/// found where the step before's order puts them, reads the list too. A generation stamp per slot
+/// empties the table in constant time.
 /// </summary>
 internal sealed class TriggerPairTable
 {
-    struct Slot
-    {
-        public long A, B;
-        public int Index;
-        public int Generation;
-    }
-
-    Slot[] slots = new Slot[256];
+    long[] slots = new long[256];
     int mask = 255;
     int count;
     int generation = 1;
@@ -25,7 +21,7 @@ internal sealed class TriggerPairTable
     {
         count = 0;
         var wanted = System.Math.Max(256, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)System.Math.Max(1, expected) * 2));
-        if (wanted > slots.Length) Resize(wanted);
+        if (wanted > slots.Length) Allocate(wanted);
         else if (++generation == int.MaxValue)
         {
             Array.Clear(slots);
@@ -33,44 +29,51 @@ internal sealed class TriggerPairTable
         }
     }
 
-    /// <summary>The index filed for the pair, or -1.</summary>
-    public int Find(long a, long b)
+    /// <summary>The index filed for the pair in the list the table was filled from, or -1.</summary>
+    public int Find(ReadOnlySpan<TriggerPair> pairs, long a, long b)
     {
         for (var i = Hash(a, b) & mask; ; i = (i + 1) & mask)
         {
-            ref var slot = ref slots[i];
-            if (slot.Generation != generation) return -1;
-            if (slot.A == a && slot.B == b) return slot.Index;
+            var slot = slots[i];
+            if (Generation(slot) != generation) return -1;
+            var index = (int)slot;
+            if (pairs[index].IdA == a && pairs[index].IdB == b) return index;
         }
     }
 
-    /// <summary>Files a pair that is not in the table yet.</summary>
-    public void Add(long a, long b, int index)
+    /// <summary>Files the pair at the index of the list, which is not in the table yet.</summary>
+    public void Add(ReadOnlySpan<TriggerPair> pairs, int index)
     {
-        if (2 * (count + 1) > slots.Length) Resize(slots.Length * 2);
-        Put(a, b, index);
+        if (2 * (count + 1) > slots.Length) Grow(pairs);
+        Put(pairs[index].IdA, pairs[index].IdB, index);
         count++;
     }
 
     void Put(long a, long b, int index)
     {
         var i = Hash(a, b) & mask;
-        while (slots[i].Generation == generation) i = (i + 1) & mask;
-        slots[i] = new Slot { A = a, B = b, Index = index, Generation = generation };
+        while (Generation(slots[i]) == generation) i = (i + 1) & mask;
+        slots[i] = (long)generation << 32 | (uint)index;
     }
 
-    void Resize(int size)
+    /// <summary>Twice the slots, the pairs filed so far filed again.</summary>
+    void Grow(ReadOnlySpan<TriggerPair> pairs)
     {
         var old = slots;
         var oldGeneration = generation;
-        slots = new Slot[size];
+        Allocate(slots.Length * 2);
+        foreach (var slot in old)
+            if (Generation(slot) == oldGeneration) Put(pairs[(int)slot].IdA, pairs[(int)slot].IdB, (int)slot);
+    }
+
+    void Allocate(int size)
+    {
+        slots = new long[size];
         mask = size - 1;
         generation = 1;
-        // Grown by Clear the table starts empty; grown by Add it keeps this step's pairs.
-        if (count == 0) return;
-        foreach (var slot in old)
-            if (slot.Generation == oldGeneration) Put(slot.A, slot.B, slot.Index);
     }
+
+    static int Generation(long slot) => (int)(slot >> 32);
 
     static int Hash(long a, long b)
     {

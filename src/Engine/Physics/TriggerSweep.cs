@@ -44,8 +44,8 @@ internal sealed class TriggerSweep
     /// <summary>
     /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
     /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
-    /// box (a map-wide zone holds most shapes) or a ball clearly reaching into an upright box or
-    /// another ball.
+    /// box (a map-wide zone holds most shapes), a ball clearly reaching into an upright box or
+    /// another ball, a ball on a turned box or two square boxes clearly overlapping.
     /// Ignores: one of them ignores some collisions. AsBefore: neither box was taken again this
     /// step, so neither shape changed since the step before.
     /// </summary>
@@ -57,6 +57,13 @@ internal sealed class TriggerSweep
     /// and radius read from its box and of the shape test itself.
     /// </summary>
     const float RadiusMargin = 1e-3f, ExtentMargin = 1e-5f;
+
+    /// <summary>
+    /// Two box edges closer to parallel than this (the sine of their angle) give no axis of their
+    /// own to the separating-axis test: the faces' axes part such boxes but for a sliver far within
+    /// the margin.
+    /// </summary>
+    const float ParallelTolerance = 1e-4f;
 
     // The boxes and their entries side by side, so that the sweep reads only boxes.
     SweepBox[] boxes = new SweepBox[64];
@@ -169,6 +176,8 @@ internal sealed class TriggerSweep
         var budget = 4L * count + 4096;
         for (var i = 1; i < count; i++)
         {
+            // Mostly in order already: told on the boxes alone, without reading the entry.
+            if (boxes[i].MinX.CompareTo(boxes[i - 1].MinX) > 0) continue;
             var box = boxes[i];
             var entry = entries[i];
             if (!Before(box.MinX, entry.Order, i - 1)) continue;
@@ -383,7 +392,7 @@ internal sealed class TriggerSweep
         var touches = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
         if (!touches)
         {
-            var reach = BallReach(p, q);
+            var reach = Decide(i, j, p, q);
             if (reach < 0) return;
             touches = reach > 0;
         }
@@ -394,23 +403,93 @@ internal sealed class TriggerSweep
 
     /// <summary>
     /// For a ball and an upright box, whether the ball reaches into the box (<see cref="BallReachInto"/>);
-    /// for two balls, whether they reach each other (<see cref="BallsReach"/>); 0 for other pairs.
+    /// for two balls, whether they reach each other (<see cref="BallsReach"/>); for a ball and a
+    /// turned box, as the shape test finds it (<see cref="BallOnTurnedBox"/>); for two square boxes,
+    /// whether they clearly meet or lie apart (<see cref="BoxesMeet"/>); 0 for other pairs.
     /// </summary>
-    static int BallReach(in SweepBox p, in SweepBox q)
+    int Decide(int i, int j, in SweepBox p, in SweepBox q)
     {
         const byte Ball = TriggerEntry.BallFlag, Box = TriggerEntry.UprightBoxFlag, Turned = TriggerEntry.TurnedBoxFlag;
         if ((p.Flags & Ball) != 0)
         {
             if ((q.Flags & Box) != 0) return BallReachInto(p, q);
             if ((q.Flags & Ball) != 0) return BallsReach(p, q);
-            if ((q.Flags & Turned) != 0) return BallReachTurned(p, q);
+            if ((q.Flags & Turned) != 0) return BallOnTurnedBox(i, j, p, q);
             return 0;
         }
-        if ((q.Flags & Ball) == 0) return 0;
-        if ((p.Flags & Box) != 0) return BallReachInto(q, p);
-        if ((p.Flags & Turned) != 0) return BallReachTurned(q, p);
-        return 0;
+        if ((q.Flags & Ball) != 0)
+        {
+            if ((p.Flags & Box) != 0) return BallReachInto(q, p);
+            if ((p.Flags & Turned) != 0) return BallOnTurnedBox(j, i, q, p);
+            return 0;
+        }
+        return (p.Flags & (Box | Turned)) != 0 && (q.Flags & (Box | Turned)) != 0 ? BoxesMeet(i, j, p, q) : 0;
     }
+
+    /// <summary>
+    /// A ball against a turned box: told by the box's inner and outer balls when clearly on or off
+    /// them (<see cref="BallReachTurned"/>), else by the shape test's own formula on the shapes
+    /// themselves (read in place, as only these few pairs need them), which gives its answer.
+    /// </summary>
+    int BallOnTurnedBox(int ballPlace, int boxPlace, in SweepBox ball, in SweepBox box)
+    {
+        var byBalls = BallReachTurned(ball, box);
+        if (byBalls != 0) return byBalls;
+        ref readonly var b = ref entries[ballPlace].Shape.Convex;
+        ref readonly var x = ref entries[boxPlace].Shape.Convex;
+        return ShapeMath.BallTouchesBox(b.SphereCenter, b.SphereRadius, x.BoxCenter, x.BoxHalfX, x.BoxHalfY, x.BoxHalfZ) ? 1 : -1;
+    }
+
+    /// <summary>
+    /// Two square boxes (a hull against another ship's hull or a zone) by the separating-axis test
+    /// over their faces' axes and their edges' crossings: -1 when one axis parts them by more than
+    /// the margin, 1 when every axis finds them overlapping by more than it, 0 otherwise or for
+    /// numbers not finite (the shape test decides). Crossings of edges nearly parallel are skipped
+    /// (<see cref="ParallelTolerance"/>).
+    /// </summary>
+    int BoxesMeet(int i, int j, in SweepBox p, in SweepBox q)
+    {
+        ref readonly var a = ref entries[i].Shape.Convex;
+        ref readonly var b = ref entries[j].Shape.Convex;
+        var size = p.MaxX - p.MinX + p.MaxY - p.MinY + p.MaxZ - p.MinZ + q.MaxX - q.MinX + q.MaxY - q.MinY + q.MaxZ - q.MinZ;
+        var margin = RadiusMargin * size + ExtentMargin * MathF.Max(p.Extent, q.Extent);
+        if (!float.IsFinite(margin)) return 0;
+        var offset = b.BoxCenter - a.BoxCenter;
+        var overlapsEverywhere = true;
+        ReadOnlySpan<Vector3> first = [a.BoxHalfX, a.BoxHalfY, a.BoxHalfZ];
+        ReadOnlySpan<Vector3> second = [b.BoxHalfX, b.BoxHalfY, b.BoxHalfZ];
+        for (var k = 0; k < 3; k++)
+        {
+            if (!Overlap(first[k], offset, a, b, margin, ref overlapsEverywhere)) return -1;
+            if (!Overlap(second[k], offset, a, b, margin, ref overlapsEverywhere)) return -1;
+        }
+        for (var m = 0; m < 3; m++)
+            for (var n = 0; n < 3; n++)
+            {
+                var axis = Vector3.Cross(first[m], second[n]);
+                var lengths = first[m].LengthSquared() * second[n].LengthSquared();
+                if (!(axis.LengthSquared() > ParallelTolerance * ParallelTolerance * lengths)) continue;
+                if (!Overlap(axis, offset, a, b, margin, ref overlapsEverywhere)) return -1;
+            }
+        return overlapsEverywhere ? 1 : 0;
+    }
+
+    /// <summary>
+    /// False when the axis parts the boxes by more than the margin; clears the flag unless they
+    /// overlap along it by more than the margin.
+    /// </summary>
+    static bool Overlap(Vector3 axis, Vector3 offset, in ConvexShape a, in ConvexShape b, float margin, ref bool overlapsEverywhere)
+    {
+        var reach = Projection(a, axis) + Projection(b, axis);
+        var gap = MathF.Abs(Vector3.Dot(offset, axis)) - reach;
+        var scaledMargin = margin * MathF.Sqrt(axis.LengthSquared());
+        if (gap > scaledMargin) return false;
+        if (!(gap < -scaledMargin)) overlapsEverywhere = false;
+        return true;
+    }
+
+    static float Projection(in ConvexShape box, Vector3 axis) =>
+        MathF.Abs(Vector3.Dot(box.BoxHalfX, axis)) + MathF.Abs(Vector3.Dot(box.BoxHalfY, axis)) + MathF.Abs(Vector3.Dot(box.BoxHalfZ, axis));
 
     /// <summary>
     /// For a ball and a turned box (a ship's hull and another ship's aggro ball): 1 when the ball

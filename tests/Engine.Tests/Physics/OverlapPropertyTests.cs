@@ -89,7 +89,7 @@ public class OverlapPropertyTests
             for (var k = 0; k <= 400; k++)
             {
                 var p = Vector3.Lerp(a, b, k / 400f);
-                nearest = MathF.Min(nearest, Vector3.Distance(p, box.ClosestOnBox(p)));
+                nearest = MathF.Min(nearest, Vector3.Distance(p, ShapeMath.ClosestOnBox(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ, p)));
             }
             if (MathF.Abs(nearest - r) < 0.02f) continue;
             Assert.Equal(nearest < r, Gjk.Intersects(ConvexShape.Capsule(a, b, r), box));

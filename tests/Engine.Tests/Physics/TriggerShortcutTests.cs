@@ -10,7 +10,8 @@ namespace Zav.Engine.Tests.Physics;
 /// The trigger step decides some pairs without the shape test: an upright box holding the other's
 /// box touches it, and a ball clearly reaching into an upright box or clearly off it is told by its
 /// box's centre and radius, as are two balls clearly reaching each other or apart and a ball
-/// clearly on a turned box's inner ball or off its outer ball. On shapes that sit exactly on the edge of that decision (boxes flush with the
+/// clearly on a turned box's inner ball or off its outer ball (between them by the shape test's own
+/// formula), and two square boxes by their separating axes. On shapes that sit exactly on the edge of that decision (boxes flush with the
 /// zone's faces or one float step out, turned boxes, balls grazing a face or each other, islands),
 /// the step must find the pairs the shape test and the reference step find.
 /// </summary>
@@ -134,7 +135,8 @@ public class TriggerShortcutTests
     /// <summary>
     /// Balls all around a turned hull and a box leaning under a stretched turned parent (its axes no
     /// longer square), towards its faces, corners and between, each a hair in or out of where its
-    /// inner ball, outer ball, faces and corners end: the step must find the pairs the shape test finds.
+    /// inner ball, outer ball, faces and corners end: the step must find the pairs the shape test
+    /// finds, and tells those of the square box without it.
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -170,8 +172,69 @@ public class TriggerShortcutTests
             Assert.True(mismatches.Count == 0, $"{mismatches.Count} of {balls.Count} balls disagree with the shape test, the first at {mismatches.FirstOrDefault()}");
             Assert.Contains(balls, b => b.touched.Entered);
             Assert.Contains(balls, b => !b.touched.Entered);
+            if (!leaning) Assert.Equal(0, PhysicsApi.Scene.TriggerShapeTests);
         }
         world.Quit();
+    }
+
+    /// <summary>
+    /// Hulls all around a turned hull or an upright zone, turned every way about the vertical and
+    /// some tipped, each placed where the shape test finds it just touching and then a little and a
+    /// hair further in or out: the step must find the pairs the shape test finds, telling those well
+    /// in or out by the separating axes without it.
+    /// </summary>
+    [Theory]
+    [InlineData(30f, 0f)]
+    [InlineData(30f, 30f)]
+    [InlineData(30f, 123f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 45f)]
+    public void Boxes_about_a_box_meet_it_as_the_shape_test_says(float yaw, float otherYaw)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        using (world.Enter())
+        {
+            var middle = Make(new Shape("box", Vector3.Zero, new(3, 2, 8), Yaw: yaw, Trigger: true), body: false);
+            var boxes = new List<(Collider box, Touched touched)>();
+            for (var k = 0; k < 16; k++)
+            {
+                var around = k * MathF.Tau / 16 + 0.1f;
+                var direction = new Vector3(MathF.Cos(around), k % 4 == 0 ? 0.3f : 0, MathF.Sin(around));
+                foreach (var tilt in new[] { 0f, 12f })
+                {
+                    var shape = new Shape("box", Vector3.Zero, new(3, 2, 8), Yaw: otherYaw + k * 7, Tilt: tilt);
+                    var contact = ContactDistance(middle, shape, direction);
+                    foreach (var further in new[] { -0.5f, -0.05f, -0.002f, 0f, 0.002f, 0.05f, 0.5f })
+                    {
+                        var box = Make(shape with { Position = direction * (contact + further) }, body: true);
+                        boxes.Add((box, box.SceneObject.AddComponent<Touched>()));
+                    }
+                }
+            }
+            world.RunFrames(1, 0.1);
+            var mismatches = boxes.Where(b => b.touched.Entered != ShapeOverlap.Overlaps(middle.Snapshot(), b.box.Snapshot())).Select(b => b.box.Transform.Position).ToList();
+            Assert.True(mismatches.Count == 0, $"{mismatches.Count} of {boxes.Count} boxes disagree with the shape test, the first at {mismatches.FirstOrDefault()}");
+            Assert.Contains(boxes, b => b.touched.Entered);
+            Assert.Contains(boxes, b => !b.touched.Entered);
+            Assert.InRange(PhysicsApi.Scene.TriggerShapeTests, 1, boxes.Count / 2);
+        }
+        world.Quit();
+    }
+
+    /// <summary>How far along the direction the shape first touches the collider, as the shape test finds it.</summary>
+    static float ContactDistance(Collider collider, Shape shape, Vector3 direction)
+    {
+        var probe = Make(shape, body: false);
+        var (touching, apart) = (0f, 20f);
+        for (var i = 0; i < 40; i++)
+        {
+            var middle = (touching + apart) / 2;
+            probe.Transform.Position = direction * middle;
+            if (ShapeOverlap.Overlaps(collider.Snapshot(), probe.Snapshot())) touching = middle;
+            else apart = middle;
+        }
+        EngineObject.DestroyImmediate(probe.SceneObject);
+        return touching;
     }
 
     /// <summary>Towards the faces, corners and a spread of others: the distances where a box's inner and outer balls, faces and corners end.</summary>

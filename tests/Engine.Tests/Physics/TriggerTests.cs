@@ -392,10 +392,10 @@ public class TriggerTests
             var ship = new SceneObject("ship");
             ship.AddComponent<Rigidbody>().IsKinematic = true;
             ship.Transform.Yaw = 30;
-            var hull = ship.AddComponent<BoxCollider>();
-            hull.Size = new Vector3(3, 2, 8);
+            var hull = ship.AddComponent<CapsuleCollider>();
+            (hull.Direction, hull.Radius, hull.Height) = (2, 1.5f, 8);
             var ball = new SceneObject("aggro");
-            // Off the hull's end, where neither its inner nor its outer ball tells: the shape test decides.
+            // Off the hull's end: a ball against a capsule is told by the shape test alone.
             ball.Transform.Position = ship.Transform.TransformPoint(new Vector3(0, 0, 4.1f));
             ball.AddComponent<Rigidbody>().IsKinematic = true;
             var aggro = ball.AddComponent<SphereCollider>();
