@@ -191,7 +191,8 @@ public sealed partial class NetworkServer
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!identity.isServer) return;
-        // A new object (a captain signing in) goes to everyone near: its spawn for the onlookers is written once.
+        // No game code runs between these spawns (but the host's client role, which clears what was
+        // written): a new object, a captain signing in, is written once for all his onlookers.
         spawnSender.BeginShared();
         try
         {
