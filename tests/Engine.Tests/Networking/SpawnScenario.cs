@@ -147,6 +147,12 @@ internal sealed class SpawnScenario
     {
         if (Pick(Connections()) is not { isReady: true } connection) return;
         if (connection.identity != null) rig.Server.RemovePlayerForConnection(connection, destroyObject: random.Next(2) == 0);
+        else if (random.Next(2) == 0 && Pick(objects.Where(Unowned).ToList()) is { } spawned)
+        {
+            // Already seen by others, who keep it; the new owner gets it again with its owner flags.
+            Assert.True(rig.Server.AddPlayerForConnection(connection, spawned));
+            ships.Add(spawned.GetComponent<NetworkIdentity>()!);
+        }
         else
         {
             var ship = TestTemplates.Ship.Instantiate(new Vector3(X(), 0, 0), Quaternion.Identity);
@@ -154,4 +160,6 @@ internal sealed class SpawnScenario
             ships.Add(ship.GetComponent<NetworkIdentity>()!);
         }
     }
+
+    static bool Unowned(SceneObject obj) => obj is { IsDestroyed: false } && obj.GetComponent<NetworkIdentity>() is { isServer: true, connectionToClient: null };
 }
