@@ -18,8 +18,8 @@ namespace Zav.Benchmarks;
 /// cores the server waits for. Means and medians per frame: a frame that lost its core to another
 /// process inflates either side's mean, the median shows the usual frame. The layer's send phase
 /// is also given by part, its hand-over of the batches to LiteNetLib beside raw's whole frame.
-/// Then the spawn case (<see cref="NetworkSpawnCase"/>): captains spawned every frame to clients
-/// that all see them, beside raw LiteNetLib sending the same bytes.
+/// Then the spawn cases (<see cref="NetworkSpawnCase"/>): captains spawned every frame to clients
+/// that all see them, and one client a frame gaining many at once, beside raw LiteNetLib sending the same bytes.
 /// </summary>
 public static class NetworkBenchmark
 {
@@ -57,8 +57,11 @@ public static class NetworkBenchmark
             foreach (var (objects, clients) in Sizes(args))
                 lines.AddRange(Measure(objects, clients));
         if (spawnOnly || args.Length == 0)
+        {
             foreach (var (objects, clients) in NetworkSpawnCase.Sizes(args))
                 lines.AddRange(NetworkSpawnCase.Measure(objects, clients));
+            if (args.Length < 2) lines.AddRange(NetworkSpawnCase.MeasureOneGainingMany(NetworkSpawnCase.GainedAtOnce, 10));
+        }
         Log.WriteToConsole = true;
         Console.WriteLine($"net: loopback, {TickRate} frames/s, visibility {VisibilityRange:F0} m; both sides warm, measured in turns in the same frames");
         foreach (var line in lines) Console.WriteLine(line);
