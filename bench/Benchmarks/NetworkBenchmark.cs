@@ -18,6 +18,8 @@ namespace Zav.Benchmarks;
 /// cores the server waits for. Means and medians per frame: a frame that lost its core to another
 /// process inflates either side's mean, the median shows the usual frame. The layer's send phase
 /// is also given by part, its hand-over of the batches to LiteNetLib beside raw's whole frame.
+/// Then the spawn cases (<see cref="NetworkSpawnCase"/>): captains spawned every frame to clients
+/// that all see them, and one client a frame gaining many at once, beside raw LiteNetLib sending the same bytes.
 /// </summary>
 public static class NetworkBenchmark
 {
@@ -50,14 +52,22 @@ public static class NetworkBenchmark
     {
         Log.WriteToConsole = false;
         var lines = new List<string>();
-        foreach (var (objects, clients) in Sizes(args))
-            lines.AddRange(Measure(objects, clients));
+        var spawnOnly = args.Length > 0 && args[0] == "spawn";
+        if (!spawnOnly)
+            foreach (var (objects, clients) in Sizes(args))
+                lines.AddRange(Measure(objects, clients));
+        if (spawnOnly || args.Length == 0)
+        {
+            foreach (var (objects, clients) in NetworkSpawnCase.Sizes(args))
+                lines.AddRange(NetworkSpawnCase.Measure(objects, clients));
+            if (args.Length < 2) lines.AddRange(NetworkSpawnCase.MeasureOneGainingMany(NetworkSpawnCase.GainedAtOnce, 10));
+        }
         Log.WriteToConsole = true;
         Console.WriteLine($"net: loopback, {TickRate} frames/s, visibility {VisibilityRange:F0} m; both sides warm, measured in turns in the same frames");
         foreach (var line in lines) Console.WriteLine(line);
     }
 
-    /// <summary>Both sizes, or the one named as "OBJECTSxCLIENTS".</summary>
+    /// <summary>Both sizes, or the one named as "OBJECTSxCLIENTS" ("spawn" alone, or with its own size, runs only the spawn case).</summary>
     static (int objects, int clients)[] Sizes(string[] args)
     {
         if (args.Length == 0) return [(1000, 50), (5000, 200)];
@@ -154,6 +164,7 @@ public static class NetworkBenchmark
         manager.visibilityRange = VisibilityRange;
         manager.spawnPrefabs.Add(CounterTemplate);
         manager.spawnPrefabs.Add(ShipTemplate);
+        manager.spawnPrefabs.Add(NetworkSpawnCase.CaptainTemplate);
         return manager;
     }
 

@@ -88,6 +88,29 @@ internal sealed class NetworkLayerRig : IDisposable
         return (tickMs, net.statistics.lastFrameMs, phaseClock.TotalMs);
     }
 
+    /// <summary>
+    /// The server's game code <paramref name="serverWork"/> (spawning, destroying) run before one
+    /// <see cref="Frame"/>; the layer's figures count it with the phases that send what it did.
+    /// </summary>
+    public (double layerMs, double layerCpuMs) Frame(Action<NetworkServer> serverWork)
+    {
+        tick.Restart();
+        var cpuStart = ThreadCpuClock.NowMs();
+        using (server.Enter()) serverWork(net);
+        var (workMs, workCpuMs) = (tick.Elapsed.TotalMilliseconds, ThreadCpuClock.NowMs() - cpuStart);
+        var (_, layerMs, layerCpuMs) = Frame();
+        return (workMs + layerMs, workCpuMs + layerCpuMs);
+    }
+
+    /// <summary>Runs game code on the server outside the measured frame.</summary>
+    public void OnServer(Action<NetworkServer> work)
+    {
+        using (server.Enter()) work(net);
+    }
+
+    /// <summary>The clients' connections on the server, in the order of <see cref="BytesPerPeerSinceMark"/>.</summary>
+    public IReadOnlyList<NetworkConnectionToClient> Peers => peers;
+
     public void Dispose()
     {
         foreach (var w in all.AsEnumerable().Reverse()) w.Quit();

@@ -19,13 +19,19 @@ public struct SpawnMessage
 
     public static void Write(NetworkWriter w, SpawnMessage m)
     {
+        WriteHeader(w, m);
+        w.WriteBlock(m.payload.Span);
+    }
+
+    /// <summary>Everything before the payload block, which the server then writes in place.</summary>
+    internal static void WriteHeader(NetworkWriter w, in SpawnMessage m)
+    {
         w.WriteVarUInt(m.netId);
         w.WriteUInt(m.assetId);
         w.WriteByte(m.flags);
         w.WriteVector3(m.position);
         w.WriteQuaternion(m.rotation);
         w.WriteVector3(m.scale);
-        w.WriteBlock(m.payload.Span);
     }
 
     public static SpawnMessage Read(NetworkReader r) => new()

@@ -5,14 +5,10 @@ namespace Zav.Engine.Networking;
 
 public sealed partial class NetworkServer
 {
-    readonly NetworkWriter spawnPayload = new(1024);
-    readonly NetworkWriter componentScratch = new(256);
-    // While the send phase spawns (no game code runs between its spawns), an object's spawn for
-    // those that do not own it is written once and handed to every connection that gets it then.
-    readonly NetworkWriter sharedSpawns = new(16 * 1024);
-    readonly Dictionary<NetworkIdentity, (int start, int length)> sharedSpawnOf = new();
-    bool sharingSpawns;
     uint lastNetId;
+
+    /// <summary>Writes the spawns for the remote connections (a test puts its reference writing here).</summary>
+    internal ISpawnSender spawnSender { get; set; } = new SharedSpawnSender();
 
     /// <summary>
     /// At most this many objects are spawned on one connection per frame (0: no limit); the rest
@@ -195,13 +191,20 @@ public sealed partial class NetworkServer
     public void RebuildObservers(NetworkIdentity identity)
     {
         if (!identity.isServer) return;
-        foreach (var connection in connections.Values.ToArray())
+        // No game code runs between these spawns (but the host's client role, which clears what was
+        // written): a new object, a captain signing in, is written once for all his onlookers.
+        spawnSender.BeginShared();
+        try
         {
-            var sees = interest.IsVisible(identity, connection);
-            var has = identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection);
-            if (sees && !has) AddObserver(identity, connection);
-            else if (!sees && has) RemoveObserver(identity, connection, notifyClient: true);
+            foreach (var connection in connections.Values.ToArray())
+            {
+                var sees = interest.IsVisible(identity, connection);
+                var has = identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection);
+                if (sees && !has) AddObserver(identity, connection);
+                else if (!sees && has) RemoveObserver(identity, connection, notifyClient: true);
+            }
         }
+        finally { spawnSender.EndShared(); }
     }
 
     /// <summary>Hides the object from every observer until <see cref="Show"/>.</summary>
@@ -303,77 +306,38 @@ public sealed partial class NetworkServer
         connection.observing.Remove(identity);
         identity.observedStamp = 0;
         if (!notifyClient || connection.isDisconnecting) return;
-        if (connection is LocalConnectionToClient) NetworkClient.For(world).OnHostObjectHidden(identity);
+        if (connection is LocalConnectionToClient)
+        {
+            NetworkClient.For(world).OnHostObjectHidden(identity);
+            // The host's client code ran and may have changed what the written spawns hold.
+            spawnSender.Forget();
+        }
         else connection.Send(new ObjectDestroyMessage { netId = identity.netId });
     }
 
     /// <summary>The send phase's spawning: observers rebuilt when due, then the queued spawns, each object's spawn for non-owners written once.</summary>
     void SpawnForChangedInterest(double now)
     {
-        sharingSpawns = true;
+        spawnSender.BeginShared();
         try
         {
             interest.RebuildIfDue(this, now);
             SendPendingSpawns();
         }
-        finally
-        {
-            sharingSpawns = false;
-            sharedSpawnOf.Clear();
-            sharedSpawns.Reset();
-        }
+        finally { spawnSender.EndShared(); }
     }
 
     void SendSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)
     {
         var isOwner = identity.connectionToClient == connection;
         var isLocalPlayer = connection.identity == identity;
-        if (connection is LocalConnectionToClient)
+        if (connection is not LocalConnectionToClient)
         {
-            NetworkClient.For(world).OnHostObjectShown(identity, isOwner, isLocalPlayer);
-            // The host's client code ran and may have changed what the written spawns hold.
-            sharedSpawnOf.Clear();
+            spawnSender.Send(identity, connection, isOwner, isLocalPlayer);
             return;
         }
-        var shareable = sharingSpawns && !isOwner && !isLocalPlayer;
-        if (shareable && sharedSpawnOf.TryGetValue(identity, out var written))
-        {
-            connection.SendWritten<SpawnMessage>(sharedSpawns.WrittenSpan.Slice(written.start, written.length));
-            return;
-        }
-        var message = SpawnMessageFor(identity, isOwner, isLocalPlayer);
-        if (!shareable)
-        {
-            connection.Send(message);
-            return;
-        }
-        var start = sharedSpawns.Position;
-        NetCodecs<SpawnMessage>.Write(sharedSpawns, message);
-        sharedSpawnOf[identity] = (start, sharedSpawns.Position - start);
-        connection.SendWritten<SpawnMessage>(sharedSpawns.WrittenSpan[start..]);
-    }
-
-    /// <summary>The object's spawn with its full state as the connection may see it (owner-only components for the owner).</summary>
-    SpawnMessage SpawnMessageFor(NetworkIdentity identity, bool isOwner, bool isLocalPlayer)
-    {
-        spawnPayload.Reset();
-        foreach (var b in identity.NetworkBehaviours)
-        {
-            if (b.syncMode == SyncMode.Owner && !isOwner) continue;
-            if (!WriteComponent(b, initialState: true)) continue;
-            spawnPayload.WriteByte(b.componentIndex);
-            spawnPayload.WriteBlock(componentScratch.WrittenSpan);
-        }
-        var t = identity.Transform;
-        return new SpawnMessage
-        {
-            netId = identity.netId,
-            assetId = identity.assetId,
-            flags = (byte)((isOwner ? SpawnMessage.OwnerFlag : 0) | (isLocalPlayer ? SpawnMessage.LocalPlayerFlag : 0)),
-            position = t.Position,
-            rotation = t.Rotation,
-            scale = t.LocalScale,
-            payload = spawnPayload.WrittenMemory,
-        };
+        NetworkClient.For(world).OnHostObjectShown(identity, isOwner, isLocalPlayer);
+        // The host's client code ran and may have changed what the written spawns hold.
+        spawnSender.Forget();
     }
 }

@@ -202,17 +202,18 @@ public sealed partial class NetworkServer
     }
 
     /// <summary>
-    /// A component's changes as a payload block (index, varuint length, state) written where the
-    /// writer is, with room for a one-byte length moved up when the state is longer; false when it
-    /// wrote nothing or failed, leaving the writer as it was.
+    /// A component's changes (or with <paramref name="initialState"/> its full state) as a payload
+    /// block (index, varuint length, state) written where the writer is, with room for a one-byte
+    /// length moved up when the state is longer; false when it wrote nothing or failed, leaving the
+    /// writer as it was.
     /// </summary>
-    internal static bool WriteBlockInPlace(NetworkWriter payload, NetworkBehaviour b)
+    internal static bool WriteBlockInPlace(NetworkWriter payload, NetworkBehaviour b, bool initialState = false)
     {
         var blockStart = payload.Position;
         payload.WriteByte(b.componentIndex);
         payload.WriteByte(0);
         var stateStart = payload.Position;
-        if (!Serialize(payload, b, initialState: false))
+        if (!Serialize(payload, b, initialState))
         {
             payload.SetPosition(blockStart);
             return false;
@@ -222,16 +223,6 @@ public sealed partial class NetworkServer
         if (longer > 0) payload.OpenGap(stateStart, longer);
         payload.WriteVarUIntAt(blockStart + 1, length);
         return true;
-    }
-
-    /// <summary>
-    /// Writes one component's state into the scratch writer; false when it wrote nothing or
-    /// failed (logged), so one broken component does not stop the others.
-    /// </summary>
-    bool WriteComponent(NetworkBehaviour b, bool initialState)
-    {
-        componentScratch.Reset();
-        return Serialize(componentScratch, b, initialState);
     }
 
     /// <summary>Appends the component's state; false when it wrote nothing or failed (logged, and what it wrote is dropped).</summary>

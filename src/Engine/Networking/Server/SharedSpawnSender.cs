@@ -1,0 +1,74 @@
+namespace Zav.Engine.Networking;
+
+/// <summary>
+/// The server's spawn writing: a spawn is written straight into one buffer (its components in
+/// place, without a payload copied in after them), and while spawns are shared an object's spawn
+/// for those that neither own it nor play it is written once and handed to each of them. An
+/// owner's or local player's spawn is written for it alone.
+/// </summary>
+internal sealed class SharedSpawnSender : ISpawnSender
+{
+    readonly NetworkWriter written = new(16 * 1024);
+    readonly Dictionary<NetworkIdentity, (int start, int length)> sharedSpawnOf = new();
+    int sharingDepth;
+
+    public void BeginShared() => sharingDepth++;
+
+    public void EndShared()
+    {
+        if (--sharingDepth == 0) Forget();
+    }
+
+    public void Forget()
+    {
+        sharedSpawnOf.Clear();
+        written.Reset();
+    }
+
+    public void Send(NetworkIdentity identity, NetworkConnectionToClient connection, bool isOwner, bool isLocalPlayer)
+    {
+        var shareable = sharingDepth > 0 && !isOwner && !isLocalPlayer;
+        if (shareable && sharedSpawnOf.TryGetValue(identity, out var shared))
+        {
+            connection.SendWritten<SpawnMessage>(written.WrittenSpan.Slice(shared.start, shared.length));
+            return;
+        }
+        var start = written.Position;
+        WriteSpawn(written, identity, isOwner, isLocalPlayer);
+        var length = written.Position - start;
+        connection.SendWritten<SpawnMessage>(written.WrittenSpan.Slice(start, length));
+        if (shareable) sharedSpawnOf[identity] = (start, length);
+        else written.SetPosition(start);
+    }
+
+    /// <summary>
+    /// The bytes <see cref="SpawnMessage.Write"/> writes for the object's spawn: its header, then
+    /// the payload block (each component's full state as a block of its own, owner-only ones for
+    /// the owner), written in place behind a one-byte length moved up when the payload is longer.
+    /// </summary>
+    internal static void WriteSpawn(NetworkWriter writer, NetworkIdentity identity, bool isOwner, bool isLocalPlayer)
+    {
+        var t = identity.Transform;
+        SpawnMessage.WriteHeader(writer, new SpawnMessage
+        {
+            netId = identity.netId,
+            assetId = identity.assetId,
+            flags = (byte)((isOwner ? SpawnMessage.OwnerFlag : 0) | (isLocalPlayer ? SpawnMessage.LocalPlayerFlag : 0)),
+            position = t.Position,
+            rotation = t.Rotation,
+            scale = t.LocalScale,
+        });
+        var lengthAt = writer.Position;
+        writer.WriteByte(0);
+        var payloadStart = writer.Position;
+        foreach (var b in identity.NetworkBehaviours)
+        {
+            if (b.syncMode == SyncMode.Owner && !isOwner) continue;
+            NetworkServer.WriteBlockInPlace(writer, b, initialState: true);
+        }
+        var length = (ulong)(writer.Position - payloadStart);
+        var longer = NetworkWriter.VarUIntSize(length) - 1;
+        if (longer > 0) writer.OpenGap(payloadStart, longer);
+        writer.WriteVarUIntAt(lengthAt, length);
+    }
+}
