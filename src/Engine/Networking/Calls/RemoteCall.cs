@@ -3,11 +3,15 @@ using System.Reflection;
 
 namespace Zav.Engine.Networking;
 
-/// <summary>One remote call: its id, kind and compiled readers and invoker.</summary>
+/// <summary>
+/// One remote call: its id, kind and compiled readers and invoker. The reader and invoker are
+/// compiled at the call's first use: a type's scan lists every call it declares, and a process
+/// starting up uses few of them. Two threads may both compile one; either delegate does the same.
+/// </summary>
 internal sealed class RemoteCall
 {
-    readonly Func<NetworkReader, NetworkConnection?, object?[]> readArguments;
-    readonly Action<NetworkBehaviour, object?[]> invoke;
+    Func<NetworkReader, NetworkConnection?, object?[]>? readArguments;
+    Action<NetworkBehaviour, object?[]>? invoke;
 
     public RemoteCall(MethodInfo method, RemoteCallKind kind, bool requiresAuthority)
     {
@@ -17,8 +21,6 @@ internal sealed class RemoteCall
         Name = $"{method.DeclaringType!.FullName}.{method.Name}";
         Id = Mathematics.Fnv1a.Hash32(Name);
         Signature = SignatureOf(method);
-        readArguments = CompileReader(method);
-        invoke = CompileInvoker(method);
     }
 
     public MethodInfo Method { get; }
@@ -29,9 +31,10 @@ internal sealed class RemoteCall
     public uint Id { get; }
 
     /// <summary>Reads the arguments in parameter order; a bad payload throws <see cref="NetReadException"/>.</summary>
-    public object?[] ReadArguments(NetworkReader reader, NetworkConnection? sender) => readArguments(reader, sender);
+    public object?[] ReadArguments(NetworkReader reader, NetworkConnection? sender) =>
+        (readArguments ??= CompileReader(Method))(reader, sender);
 
-    public void Run(NetworkBehaviour target, object?[] arguments) => invoke(target, arguments);
+    public void Run(NetworkBehaviour target, object?[] arguments) => (invoke ??= CompileInvoker(Method))(target, arguments);
 
     public static bool IsConnectionParameter(Type type) => typeof(NetworkConnection).IsAssignableFrom(type);
 
