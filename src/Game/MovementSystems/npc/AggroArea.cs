@@ -72,7 +72,7 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 
     public void OnTriggerStay(Collider other) => TryAcquire(other, entering: false);
 
-    // Only an offer that reaches the owner is timed: a contact with the sea floor or with an owner
+    // Only an offer that reaches the owner is timed: a contact with a map's terrain or with an owner
     // that takes no targets is counted by the census and answered in a few loads.
     void TryAcquire(Collider other, bool entering)
     {
