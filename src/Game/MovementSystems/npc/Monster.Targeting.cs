@@ -57,9 +57,10 @@ public partial class Monster
         if (entity is not Player) return false;
         // The base rule holds the tower's and more, so only its refusal needs to know what this is:
         // the aggro area asks at every physics step, and the tower's look-up walks the components.
+        // A sunk one refuses before it (its ball still offers every captain in reach).
         if (base.CanAttack(entity)) return true;
-        if (!IsIslandTower) return false;
-        if (entity.health == null || health == null || entity.health.current == 0 || health.current == 0) return false;
+        if (health == null || health.current == 0 || !IsIslandTower) return false;
+        if (entity.health == null || entity.health.current == 0) return false;
         return entity != this && !inSafeZone && !entity.inSafeZone;
     }
 

@@ -67,6 +67,9 @@ public sealed class MonsterAttackRuleTests : IDisposable
             Assert.True(openWater > 0, "no tower told the two captains apart or refused the open-water rule's verdict");
             near.health!.current = 0;
             foreach (var tower in towers) Assert.Equal(Reference(tower, near), tower.CanAttack(near));
+            towers[0].health!.current = 0;
+            Assert.Equal(Reference(towers[0], far), towers[0].CanAttack(far));
+            Assert.False(towers[0].CanAttack(far), "a sunk tower");
         });
         Assert.True(compared >= 24, $"{compared} verdicts compared");
     }

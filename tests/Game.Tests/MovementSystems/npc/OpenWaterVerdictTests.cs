@@ -10,7 +10,8 @@ namespace Zav.Game.Tests.Npc;
 /// A monster asked again and again about a captain, as its aggro area does at every physics step,
 /// answers as the open-water rule first written would after any run of changes: either of them
 /// sailing within the sea or past its edge, in and out of the safe zone, asked twice with nothing
-/// changed, and at last the monster sunk.
+/// changed, and at last the monster sunk; and the same question once the sea's mesh is taken out
+/// and put back.
 /// </summary>
 public sealed class OpenWaterVerdictTests : IDisposable
 {
@@ -60,6 +61,23 @@ public sealed class OpenWaterVerdictTests : IDisposable
             Assert.False(monster.CanAttack(captain), "sunk");
         });
         Assert.True(verdicts[false] > Steps / 20 && verdicts[true] > Steps / 20, $"verdicts: {verdicts[true]} allowed, {verdicts[false]} refused");
+    }
+
+    [Fact]
+    public void The_same_question_follows_the_sea_mesh_taken_out_and_put_back()
+    {
+        var monster = rig.Spawn<Monster>("NpcTest Biter", new Vector3(50, 0, 50));
+        var captain = rig.Ship;
+        rig.OnServer(() =>
+        {
+            captain.CachedTransform.Position = monster.CachedTransform.Position + new Vector3(5, 0, 0);
+            Assert.True(monster.CanAttack(captain), "side by side in open water");
+            var mesh = NavMesh.Current.GetMesh(0)!;
+            NavMesh.RemoveNavMeshData(0);
+            Assert.False(monster.CanAttack(captain), "the sea's mesh taken out");
+            NavMesh.AddNavMeshData(mesh);
+            Assert.True(monster.CanAttack(captain), "the sea's mesh back");
+        });
     }
 
     // A point of the sea or up to a fifth of its half beyond the edge, where no line reaches.
