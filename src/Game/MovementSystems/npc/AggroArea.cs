@@ -72,17 +72,15 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 
     public void OnTriggerStay(Collider other) => TryAcquire(other, entering: false);
 
-    // Only an offer that reaches the owner is timed: a contact with a map's terrain or with an owner
-    // that takes no targets is counted by the census and answered in a few loads.
     void TryAcquire(Collider other, bool entering)
     {
         if (World is not { IsServer: true } world) return;
+        using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.AggroDispatch);
         var allowed = CanAcquireOnProximity;
         var diagnostics = CensusOf(world);
         if (diagnostics.Capturing) diagnostics.Record(owner, other, allowed, entering);
-        if (!allowed || other.ComponentInParentCached<Entity>() is not { } entity) return;
-        using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.AggroDispatch);
-        owner!.OnAggro(entity);
+        if (!allowed) return;
+        if (other.ComponentInParentCached<Entity>() is { } entity) owner!.OnAggro(entity);
     }
 
     AggroContactDiagnostics CensusOf(World world)
