@@ -41,7 +41,7 @@ sealed class SoakServer : IDisposable
             ServerConnectionLimits.PerAddressOption + "0", ServerConnectionLimits.RegistrationsOption + "0"]);
         DedicatedServerAnimation.ResetStatics();
         DedicatedServerAnimation.Initialize();
-        world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-soak", Preferences = Preferences.InMemory(), DataPath = folder });
+        world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-soak", Preferences = Preferences.InMemory(), DataPath = Path.Combine(folder, "data") });
         world.LoadScene(GameWorlds.WorldSceneName);
         using (world.Enter())
         {
