@@ -20,6 +20,10 @@ public class Transform : Component
     Quaternion worldRotation;
     bool worldDirty = true;
     bool rotationDirty = true;
+    // The local rotation times the scale, kept while neither changes: a ship that only moves
+    // takes its new matrix from it and its position.
+    Matrix4x4 localLinear;
+    bool linearDirty = true;
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -33,8 +37,8 @@ public class Transform : Component
     public event Action<Transform>? Changed;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; PoseChanged(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); PoseChanged(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; PoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); linearDirty = true; PoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; linearDirty = true; PoseChanged(); } }
 
     public Vector3 Position
     {
@@ -83,14 +87,22 @@ public class Transform : Component
     {
         get
         {
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            var (x, y, z) = (localScale.X, localScale.Y, localScale.Z);
-            m.M11 = m.M11 * x + 0f; m.M12 = m.M12 * x + 0f; m.M13 = m.M13 * x + 0f;
-            m.M21 = m.M21 * y + 0f; m.M22 = m.M22 * y + 0f; m.M23 = m.M23 * y + 0f;
-            m.M31 = m.M31 * z + 0f; m.M32 = m.M32 * z + 0f; m.M33 = m.M33 * z + 0f;
+            if (linearDirty) RefreshLinear();
+            var m = localLinear;
             m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
             return m;
         }
+    }
+
+    void RefreshLinear()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var (x, y, z) = (localScale.X, localScale.Y, localScale.Z);
+        m.M11 = m.M11 * x + 0f; m.M12 = m.M12 * x + 0f; m.M13 = m.M13 * x + 0f;
+        m.M21 = m.M21 * y + 0f; m.M22 = m.M22 * y + 0f; m.M23 = m.M23 * y + 0f;
+        m.M31 = m.M31 * z + 0f; m.M32 = m.M32 * z + 0f; m.M33 = m.M33 * z + 0f;
+        localLinear = m;
+        linearDirty = false;
     }
 
     public Matrix4x4 LocalToWorldMatrix
@@ -176,6 +188,7 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
+            linearDirty = true;
             if (parent == null) { localPosition = worldPos; localRotation = worldRot; localScale = worldScale; }
             else
             {
@@ -308,6 +321,7 @@ public class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        linearDirty = true;
         MarkWorldDirty();
     }
 }

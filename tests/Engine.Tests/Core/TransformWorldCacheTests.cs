@@ -35,6 +35,27 @@ public class TransformWorldCacheTests
         world.Quit();
     }
 
+    [Fact]
+    public void A_pose_copied_onto_a_transform_already_read_is_the_one_read_after()
+    {
+        var world = TestWorld.Create();
+        using (world.Enter())
+        {
+            var copy = new SceneObject("copy").Transform;
+            copy.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0);
+            _ = copy.LocalToWorldMatrix;
+            var source = new SceneObject("source").Transform;
+            source.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+            source.LocalScale = new Vector3(2, 1, 0.5f);
+            source.LocalPosition = new Vector3(4, 5, 6);
+
+            copy.CopyPoseFrom(source);
+
+            Assert.Equal(Bits(WorldMatrixOf(source)), Bits(copy.LocalToWorldMatrix));
+        }
+        world.Quit();
+    }
+
     static void Change(List<Transform> transforms, DeterministicRandom random)
     {
         var t = transforms[random.Range(0, transforms.Count)];
