@@ -13,11 +13,17 @@ public class Transform : Component
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
-    // The world pose, kept until this transform or one above it changes. A dirty transform's
-    // descendants are all dirty too, so marking stops at the first one already marked.
+    // The world pose, kept until this transform or one above it changes. The matrix and the
+    // rotation are taken apart, as a shape reads only the matrix. For each, a dirty transform's
+    // descendants are all dirty too, so marking stops at the first one with both already marked.
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
     bool worldDirty = true;
+    bool rotationDirty = true;
+    // The local rotation times the scale, kept while neither changes: a ship that only moves
+    // takes its new matrix from it and its position.
+    Matrix4x4 localLinear;
+    bool linearDirty = true;
 
     public Transform? Parent => parent;
     public IReadOnlyList<Transform> Children => children;
@@ -31,8 +37,8 @@ public class Transform : Component
     public event Action<Transform>? Changed;
 
     public Vector3 LocalPosition { get => localPosition; set { localPosition = value; PoseChanged(); } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); PoseChanged(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; PoseChanged(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); linearDirty = true; PoseChanged(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; linearDirty = true; PoseChanged(); } }
 
     public Vector3 Position
     {
@@ -53,7 +59,7 @@ public class Transform : Component
         get
         {
             if (parent == null) return localRotation;
-            if (worldDirty) RefreshWorld();
+            if (rotationDirty) RefreshRotation();
             return worldRotation;
         }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
@@ -72,8 +78,32 @@ public class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the same figures as the product of the
+    /// three matrices (the zeros it adds only turn a negative zero positive), without its two
+    /// full multiplications.
+    /// </summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (linearDirty) RefreshLinear();
+            var m = localLinear;
+            m.M41 = localPosition.X + 0f; m.M42 = localPosition.Y + 0f; m.M43 = localPosition.Z + 0f;
+            return m;
+        }
+    }
+
+    void RefreshLinear()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        var (x, y, z) = (localScale.X, localScale.Y, localScale.Z);
+        m.M11 = m.M11 * x + 0f; m.M12 = m.M12 * x + 0f; m.M13 = m.M13 * x + 0f;
+        m.M21 = m.M21 * y + 0f; m.M22 = m.M22 * y + 0f; m.M23 = m.M23 * y + 0f;
+        m.M31 = m.M31 * z + 0f; m.M32 = m.M32 * z + 0f; m.M33 = m.M33 * z + 0f;
+        localLinear = m;
+        linearDirty = false;
+    }
 
     public Matrix4x4 LocalToWorldMatrix
     {
@@ -86,23 +116,27 @@ public class Transform : Component
 
     void RefreshWorld()
     {
-        if (parent == null)
-        {
-            worldMatrix = LocalMatrix;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            worldMatrix = LocalMatrix * parent.LocalToWorldMatrix;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        if (parent == null) worldMatrix = LocalMatrix;
+        // A child at its parent's pose (an aggro ball on its ship) has the parent's matrix: the
+        // product with the identity gives the same figures.
+        else if (HasIdentityLocalPose) worldMatrix = parent.LocalToWorldMatrix;
+        else worldMatrix = LocalMatrix * parent.LocalToWorldMatrix;
         worldDirty = false;
     }
 
+    void RefreshRotation()
+    {
+        worldRotation = parent == null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        rotationDirty = false;
+    }
+
+    bool HasIdentityLocalPose => localPosition == Vector3.Zero && localRotation == Quaternion.Identity && localScale == Vector3.One;
+
     void MarkWorldDirty()
     {
-        if (worldDirty) return;
+        if (worldDirty && rotationDirty) return;
         worldDirty = true;
+        rotationDirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
@@ -154,6 +188,7 @@ public class Transform : Component
 
         if (worldPositionStays)
         {
+            linearDirty = true;
             if (parent == null) { localPosition = worldPos; localRotation = worldRot; localScale = worldScale; }
             else
             {
@@ -286,6 +321,7 @@ public class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        linearDirty = true;
         MarkWorldDirty();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zav.Engine.Core;
 
 namespace Zav.Engine.Physics;
@@ -58,6 +59,12 @@ internal sealed class TriggerEntry
     public long Order;
     /// <summary>For a turned box: the balls about its centre that it holds and that hold it.</summary>
     public float InnerRadius, OuterRadius;
+    /// <summary>
+    /// The half-axes of the box last told turned or not, and the answer (the radii are those of
+    /// the last box told turned). An upright box is never told, so the zero axes start none.
+    /// </summary>
+    Vector3 toldX, toldY, toldZ;
+    bool toldTurned;
     /// <summary>The collider's shape version when it was last gathered.</summary>
     int shapeVersion = -1;
     /// <summary>The step that last gathered it (step ids start at 1).</summary>
@@ -119,11 +126,22 @@ internal sealed class TriggerEntry
         return same && Flags == flagsBefore;
     }
 
-    /// <summary>A box not upright whose axes are square to one another; takes its inner and outer radii.</summary>
+    /// <summary>
+    /// A box not upright whose axes are square to one another; takes its inner and outer radii. A
+    /// box moved without turning has the half-axes it was last told for, so the answer is kept.
+    /// </summary>
     bool IsTurnedBox(in ShapeSnapshot shape)
     {
         if (!shape.IsConvex || !shape.Convex.IsBox || shape.Convex.IsAxisAlignedBox) return false;
         var (x, y, z) = (shape.Convex.BoxHalfX, shape.Convex.BoxHalfY, shape.Convex.BoxHalfZ);
+        if (x == toldX && y == toldY && z == toldZ) return toldTurned;
+        (toldX, toldY, toldZ) = (x, y, z);
+        toldTurned = TellTurnedBox(x, y, z);
+        return toldTurned;
+    }
+
+    bool TellTurnedBox(Vector3 x, Vector3 y, Vector3 z)
+    {
         var (lx, ly, lz) = (x.Length(), y.Length(), z.Length());
         if (!Square(x, y, lx * ly) || !Square(y, z, ly * lz) || !Square(x, z, lx * lz)) return false;
         InnerRadius = MathF.Min(lx, MathF.Min(ly, lz));
@@ -131,8 +149,7 @@ internal sealed class TriggerEntry
         return float.IsFinite(InnerRadius) && float.IsFinite(OuterRadius);
     }
 
-    static bool Square(System.Numerics.Vector3 a, System.Numerics.Vector3 b, float lengths) =>
-        MathF.Abs(System.Numerics.Vector3.Dot(a, b)) <= SquareTolerance * lengths;
+    static bool Square(Vector3 a, Vector3 b, float lengths) => MathF.Abs(Vector3.Dot(a, b)) <= SquareTolerance * lengths;
 
     /// <summary>Body, layers, ignored pairs and place; true when all are as before.</summary>
     bool GatherAllButShape(PhysicsScene scene)
