@@ -66,7 +66,13 @@ public sealed class Scene
         return null;
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => FindObjectOfType<T>(static _ => true, includeInactive);
+
+    /// <summary>
+    /// The first component of the type that matches, in the order <see cref="FindObjectsOfType{T}"/>
+    /// lists them; the walk stops there, so an early object is found without visiting the rest.
+    /// </summary>
+    public T? FindObjectOfType<T>(Func<T, bool> match, bool includeInactive = false) where T : class
     {
         foreach (var o in allObjects)
         {
@@ -75,7 +81,7 @@ public sealed class Scene
             {
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour { Enabled: false }) continue;
-                return t;
+                if (match(t)) return t;
             }
         }
         return null;

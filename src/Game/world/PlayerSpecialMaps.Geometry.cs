@@ -16,13 +16,15 @@ public sealed partial class PlayerSpecialMaps
     public const float RandomPointSampleDistance = 2;
 
     /// <summary>The first map of that name that does not lie inside an instance.</summary>
-    public Map? FindWorldMap(string name) => WorldMaps().FirstOrDefault(m => m.Name == name);
+    public Map? FindWorldMap(string name) => World!.Scene.FindObjectOfType<Map>(m => m.Name == name && IsWorldMap(m));
 
     /// <summary>The first map outside the instances whose sea holds the position in x and z (edges included).</summary>
     public Map? FindWorldMapAt(Vector3 position) =>
-        WorldMaps().FirstOrDefault(m => m.GetComponents<Renderer>().Any(r => ContainsXZ(r.Bounds, 0, position)));
+        World!.Scene.FindObjectOfType<Map>(m => IsWorldMap(m) && m.GetComponents<Renderer>().Any(r => ContainsXZ(r.Bounds, 0, position)));
 
-    IEnumerable<Map> WorldMaps() => World!.Scene.FindObjectsOfType<Map>().Where(m => m.GetComponentInParent<Instance>(includeInactive: true) == null);
+    // The world's own maps are among the scene's first objects: the walk ends at the match, well
+    // before the special maps' copies and their ships, which a captain entering or leaving would visit.
+    static bool IsWorldMap(Map map) => map.GetComponentInParent<Instance>(includeInactive: true) == null;
 
     /// <summary>Puts the ship on the map (also on none): the map's reference point becomes its sea's centre, and the edge report is cleared.</summary>
     public void SetCurrentMap(Map? target)

@@ -96,6 +96,31 @@ public class TemplateAndSceneTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_matching_component_is_the_first_of_the_full_list_and_the_walk_ends_there(bool includeInactive)
+    {
+        var world = TestWorld.Create();
+        using var _ = world.Enter();
+        var template = ShipTemplate();
+        var ships = Enumerable.Range(0, 12).Select(_ => template.Instantiate()).ToList();
+        for (var i = 0; i < ships.Count; i++) ships[i].GetComponent<Cargo>()!.gold = i % 4;
+        ships[1].SetActive(false);
+        ships[2].GetComponent<Cargo>()!.Enabled = false;
+        EngineObject.DestroyImmediate(ships[3]);
+        ships[4].Transform.Find("Mast/Flag")!.SceneObject.AddComponent<Cargo>().gold = 7;
+
+        var all = world.Scene.FindObjectsOfType<Cargo>(includeInactive);
+        foreach (var gold in new[] { 0, 1, 2, 3, 7, 9 })
+        {
+            var asked = 0;
+            var found = world.Scene.FindObjectOfType<Cargo>(c => { asked++; return c.gold == gold; }, includeInactive);
+            Assert.Same(all.FirstOrDefault(c => c.gold == gold), found);
+            Assert.Equal(found == null ? all.Length : Array.IndexOf(all, found) + 1, asked);
+        }
+    }
+
+    [Theory]
     [InlineData("Mast/Flag", "Flag")]
     [InlineData("/Mast//Flag/", "Flag")]
     [InlineData("Mast", "Mast")]
