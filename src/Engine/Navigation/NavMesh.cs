@@ -11,6 +11,12 @@ public static class NavMesh
 {
     public const int AllAreas = -1;
 
+    // The mask overloads only read their filter, and nearly all of them ask for every area: that
+    // one is kept, any other mask gets a filter of its own (a query may run on a route job's thread).
+    static readonly NavMeshQueryFilter AllAreasFilter = new(0, AllAreas);
+
+    static NavMeshQueryFilter FilterFor(int areaMask) => areaMask == AllAreas ? AllAreasFilter : new NavMeshQueryFilter(0, areaMask);
+
     public static NavMeshWorld Current => NavMeshWorld.For(World.Current);
 
     public static int PathfindingIterationsPerFrame
@@ -27,19 +33,19 @@ public static class NavMesh
     public static bool RemoveNavMeshPiece(NavMeshPiece? piece) => Current.RemovePiece(piece);
 
     public static bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask) =>
-        Current.SamplePosition(point, out hit, maxDistance, new NavMeshQueryFilter(0, areaMask));
+        Current.SamplePosition(point, out hit, maxDistance, FilterFor(areaMask));
 
     public static bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, NavMeshQueryFilter filter) =>
         Current.SamplePosition(point, out hit, maxDistance, filter);
 
     public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) =>
-        Current.CalculatePath(from, to, new NavMeshQueryFilter(0, areaMask), path);
+        Current.CalculatePath(from, to, FilterFor(areaMask), path);
 
     public static bool CalculatePath(Vector3 from, Vector3 to, NavMeshQueryFilter filter, NavMeshPath path) =>
         Current.CalculatePath(from, to, filter, path);
 
     public static bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit, int areaMask) =>
-        Current.Raycast(from, to, out hit, new NavMeshQueryFilter(0, areaMask));
+        Current.Raycast(from, to, out hit, FilterFor(areaMask));
 
     public static bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit, NavMeshQueryFilter filter) =>
         Current.Raycast(from, to, out hit, filter);

@@ -53,9 +53,6 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
     public bool inSafeZone;
 
     Transform? cachedTransform;
-    // One filter for every line of sight: a query only reads it, and making one fills a cost table,
-    // while an aggro area asks at every physics step whether an intruder can be attacked.
-    static readonly NavMeshQueryFilter AllAreas = new(0, NavMesh.AllAreas);
 
     public string state
     {
@@ -228,7 +225,7 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
         if (entity == null || health == null || entity.health == null) return false;
         if (!HasHealthLeft || !entity.HasHealthLeft || entity == this) return false;
         if (inSafeZone || entity.inSafeZone) return false;
-        return !NavMesh.Raycast(CachedTransform.Position, entity.CachedTransform.Position, out _, AllAreas);
+        return !NavMesh.Raycast(CachedTransform.Position, entity.CachedTransform.Position, out _, NavMesh.AllAreas);
     }
 
     /// <summary>Server: clears the target; subclasses extend it.</summary>
