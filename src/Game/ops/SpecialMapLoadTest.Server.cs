@@ -34,7 +34,12 @@ public sealed partial class SpecialMapLoadTest
         lastFrameAt = now;
         sawServer |= manager!.Server.active;
         if (!sawServer || progress == null) return;
-        foreach (var player in OnlineFixtures()) WatchFixture(player);
+        fixturesInCombat.Clear();
+        foreach (var player in OnlineFixtures())
+        {
+            WatchFixture(player);
+            if (progress.startAt == 0 && player.state == Player.StateAttacking) fixturesInCombat.Add(player);
+        }
         if (progress.startAt == 0) SinkHuntersOfFixturesInCombat();
         if (now - sampleAt >= SampleSeconds) TakeSample(now);
         if (progress.startAt == 0 && now - launchedAt > options.readyTimeout) Finish(false, "ready_timeout");
@@ -58,9 +63,6 @@ public sealed partial class SpecialMapLoadTest
     /// </summary>
     void SinkHuntersOfFixturesInCombat()
     {
-        fixturesInCombat.Clear();
-        foreach (var player in OnlineFixtures())
-            if (player.state == Player.StateAttacking) fixturesInCombat.Add(player);
         // One search of the scene a frame, and only while a fixture is in combat.
         if (fixturesInCombat.Count == 0) return;
         foreach (var hunter in World!.Scene.FindObjectsOfType<Monster>())
