@@ -39,7 +39,7 @@ internal static class ObjectCloner
         map.Add(source, copy);
         map.Add(source.Transform, copy.Transform);
 
-        foreach (var c in source.Components)
+        foreach (var c in source.ComponentList)
         {
             if (c is Transform || c.IsDestroyed) continue;
             var cc = ComponentFactory.Create(c.GetType());
@@ -63,9 +63,9 @@ internal static class ObjectCloner
     static void CopyComponents(SceneObject src, SceneObject dst, CloneMap map)
     {
         // The copy holds its transform and then one component for each live one of the source, in order.
-        var copies = dst.Components;
+        var copies = dst.ComponentList;
         var next = 0;
-        foreach (var source in src.Components)
+        foreach (var source in src.ComponentList)
         {
             if (source is Transform || source.IsDestroyed) continue;
             while (copies[next] is Transform) next++;
