@@ -24,12 +24,15 @@ internal sealed class LabelGlyphs
     /// <summary>The text's measured width and height.</summary>
     public Vector2 Size { get; private set; }
 
-    /// <summary>Lays the text out again when anything it depends on changed since the last call.</summary>
+    /// <summary>
+    /// Lays the text out again when anything it depends on changed since the last call; a
+    /// transparent outline draws no passes, as with immediate outlined text.
+    /// </summary>
     public void Update(string text, float fontSize, FontStyle style, Color color, Color outline, float outlineWidth)
     {
-        if (ReferenceEquals(text, this.text) || text == this.text)
-            if (fontSize == this.fontSize && style == this.style && color == this.color && outline == this.outline && outlineWidth == this.outlineWidth)
-                return;
+        if (!(outline.A > 0)) outlineWidth = 0;
+        if (text == this.text && fontSize == this.fontSize && style == this.style && color == this.color && outline == this.outline && outlineWidth == this.outlineWidth)
+            return;
         (this.text, this.fontSize, this.style, this.color, this.outline, this.outlineWidth) = (text, fontSize, style, color, outline, outlineWidth);
         Rebuild();
     }

@@ -46,7 +46,7 @@ public class WorldLabel : OverlayElement
         }
         if (!GraphicsDevice.IsOpen) return;
         // Laid out again only after a change; the overlay draws the kept quads of its labels together.
-        glyphs.Update(Text, FontSize, Style, Color, OutlineColor, OutlineColor.A > 0 ? OutlineWidth : 0);
+        glyphs.Update(Text, FontSize, Style, Color, OutlineColor, OutlineWidth);
         GlyphBatch.Add(glyphs, guiPoint - glyphs.Size * 0.5f);
     }
 
