@@ -116,12 +116,12 @@ public static class Draw2D
             {
                 var shift = direction * outlineWidth;
                 foreach (var (src, dst) in glyphQuads)
-                    Raylib.DrawTexturePro(gpu, src, GlyphLayout.Place(GlyphLayout.Shift(dst, shift), topLeft), Vector2.Zero, 0, rim);
+                    Raylib.DrawTexturePro(gpu, src, GlyphLayout.Offset(GlyphLayout.Offset(dst, shift), topLeft), Vector2.Zero, 0, rim);
             }
         }
         var tint = ToRl(color);
         foreach (var (src, dst) in glyphQuads)
-            Raylib.DrawTexturePro(gpu, src, GlyphLayout.Place(dst, topLeft), Vector2.Zero, 0, tint);
+            Raylib.DrawTexturePro(gpu, src, GlyphLayout.Offset(dst, topLeft), Vector2.Zero, 0, tint);
         return width;
     }
 
@@ -207,5 +207,5 @@ public static class Draw2D
         return new RlColor(r, g, b, a);
     }
 
-    static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+    internal static Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 }

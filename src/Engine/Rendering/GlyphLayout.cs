@@ -7,7 +7,7 @@ namespace Zav.Engine.Rendering;
 /// <summary>
 /// Where a text's glyphs go: atlas regions and their rectangles relative to the text's top-left
 /// corner, advancing by <see cref="TextMeasurer"/>'s metrics. Immediate text and kept label
-/// glyphs place their quads through <see cref="Place"/>, so the two paint the same pixels.
+/// glyphs place their quads through <see cref="Offset"/>, so the two paint the same pixels.
 /// </summary>
 internal static class GlyphLayout
 {
@@ -26,7 +26,7 @@ internal static class GlyphLayout
             if (cp == '\n') { widest = MathF.Max(widest, x); x = 0; baseline += lineHeight; continue; }
             var drawn = TextMeasurer.DrawnCodePoint(cp, style);
             if (cp != '\t' && atlas.TryGetGlyph(drawn, out var glyph) && !glyph.Source.IsEmpty)
-                quads.Add((new Rectangle(glyph.Source.X, glyph.Source.Y, glyph.Source.Width, glyph.Source.Height),
+                quads.Add((Draw2D.ToRl(glyph.Source),
                     new Rectangle(x + glyph.OffsetX * k, baseline + glyph.OffsetY * k, glyph.Source.Width * k, glyph.Source.Height * k)));
             x += TextMeasurer.Advance(cp, fontSize, style);
         }
@@ -37,11 +37,6 @@ internal static class GlyphLayout
     public static readonly Vector2[] OutlineDirections =
         [new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1)];
 
-    /// <summary>A quad's rectangle relative to the text, moved by a shift (an outline pass).</summary>
-    public static Rectangle Shift(Rectangle relative, Vector2 shift) =>
-        new(relative.X + shift.X, relative.Y + shift.Y, relative.Width, relative.Height);
-
-    /// <summary>A rectangle relative to the text placed at its top-left corner on the screen.</summary>
-    public static Rectangle Place(Rectangle relative, Vector2 topLeft) =>
-        new(topLeft.X + relative.X, topLeft.Y + relative.Y, relative.Width, relative.Height);
+    /// <summary>A rectangle moved by the offset: an outline pass's shift, or the text's top-left corner on the screen.</summary>
+    public static Rectangle Offset(Rectangle r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 }

@@ -60,7 +60,7 @@ internal sealed class LabelGlyphs
         foreach (var (source, destination) in layout)
         {
             // The coordinates as the library's textured-rectangle drawing works them out.
-            var placed = GlyphLayout.Shift(destination, shift);
+            var placed = GlyphLayout.Offset(destination, shift);
             quads[QuadCount++] = new GlyphQuad(placed.X, placed.Y, placed.Width, placed.Height,
                 source.X / atlasWidth, source.Y / atlasHeight, (source.X + source.Width) / atlasWidth, (source.Y + source.Height) / atlasHeight,
                 r, g, b, a);
