@@ -54,14 +54,12 @@ public partial class Monster
     {
         if (entity == null) return false;
         if (ownerGuildId > 0 && IsOwningFleetMember(entity)) return false;
-        if (entity is not Player) return false;
-        // The base rule holds the tower's and more, so only its refusal needs to know what this is:
-        // the aggro area asks at every physics step, and the tower's look-up walks the components.
-        // A sunk one refuses before it (its ball still offers every captain in reach).
-        if (base.CanAttack(entity)) return true;
-        if (health == null || health.current == 0 || !IsIslandTower) return false;
-        if (entity.health == null || entity.health.current == 0) return false;
-        return entity != this && !inSafeZone && !entity.inSafeZone;
+        var attackableKind = entity is Player;
+        // A tower answers without the line of sight the base rule traces.
+        if (!IsIslandTower) return attackableKind && base.CanAttack(entity);
+        if (entity.health == null || health == null || entity.health.current == 0 || health.current == 0) return false;
+        if (entity == this || inSafeZone || entity.inSafeZone) return false;
+        return attackableKind;
     }
 
     // Pets of the fleet's captains are spared too, once pets exist; mounts never are.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Engine.Physics;
 using Zav.Game.Model;
@@ -89,8 +90,22 @@ public partial class Monster : Entity
     public bool AvailableForAssistantCaptain(int playerId) =>
         assistantCaptainFirstPlayerId == 0 || (playerId > 0 && assistantCaptainFirstPlayerId == playerId);
 
-    /// <summary>A fleet's island tower (it carries the world's tower component).</summary>
-    public bool IsIslandTower => GetComponent<IIslandTower>() != null;
+    /// <summary>
+    /// A fleet's island tower (it carries the world's tower component). Asked at every aggro offer,
+    /// so the look-up is kept until a component of the object comes or goes (its hierarchy version).
+    /// </summary>
+    public bool IsIslandTower
+    {
+        get
+        {
+            var version = SceneObject.HierarchyVersion;
+            if (version != towerLookedUpAt) (islandTower, towerLookedUpAt) = (GetComponent<IIslandTower>() != null, version);
+            return islandTower;
+        }
+    }
+
+    [NotCloned] bool islandTower;
+    [NotCloned] int towerLookedUpAt = -1;
 
     /// <summary>Monsters and NPC ships that are no tower are paid by the pooled economy, by damage share.</summary>
     public bool UsesEconomyRewards => type is EntityType.Monster or EntityType.NPCShip && !IsIslandTower;
