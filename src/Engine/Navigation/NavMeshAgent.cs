@@ -185,8 +185,6 @@ public sealed class NavMeshAgent : Behaviour
         travelSpeed = 0;
     }
 
-    protected internal override void OnCloned(Component source, CloneMap map) => filter = ((NavMeshAgent)source).filter.Clone();
-
     void CancelPending()
     {
         pendingTarget = null;
