@@ -114,8 +114,14 @@ public sealed class PhysicsScene
     /// <summary>A body came onto the object or left it: the colliders on it and below it may belong to another body now.</summary>
     internal static void BodyCameOrWent(Rigidbody b)
     {
-        foreach (var c in b.SceneObject.GetComponentsInChildren<Collider>()) c.ContactsChanged();
+        var found = bodyColliders ??= new();
+        b.SceneObject.GetComponentsInChildren(found);
+        foreach (var c in found) c.ContactsChanged();
+        found.Clear();
     }
+
+    // Kept per thread: every ship spawned or sunk asks, and worlds step on threads of their own.
+    [ThreadStatic] static List<Collider>? bodyColliders;
 
     // ---- ignored pairs ----
 
