@@ -119,6 +119,19 @@ public sealed class NetworkWriter
         buffer.AsSpan(at, end - at).CopyTo(buffer.AsSpan(at + count));
     }
 
+    /// <summary>
+    /// Ends a block written in place behind one byte kept for its length at <paramref name="lengthAt"/>:
+    /// writes the length of what follows <paramref name="contentStart"/> there as varuint, moving the
+    /// content up when the length needs more than that byte.
+    /// </summary>
+    internal void FinishBlockLength(int lengthAt, int contentStart)
+    {
+        var length = (ulong)(position - contentStart);
+        var longer = VarUIntSize(length) - 1;
+        if (longer > 0) OpenGap(contentStart, longer);
+        WriteVarUIntAt(lengthAt, length);
+    }
+
     /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
     internal static int VarUIntSize(ulong value)
     {

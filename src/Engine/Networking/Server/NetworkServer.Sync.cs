@@ -218,10 +218,7 @@ public sealed partial class NetworkServer
             payload.SetPosition(blockStart);
             return false;
         }
-        var length = (ulong)(payload.Position - stateStart);
-        var longer = NetworkWriter.VarUIntSize(length) - 1;
-        if (longer > 0) payload.OpenGap(stateStart, longer);
-        payload.WriteVarUIntAt(blockStart + 1, length);
+        payload.FinishBlockLength(blockStart + 1, stateStart);
         return true;
     }
 

@@ -66,9 +66,6 @@ internal sealed class SharedSpawnSender : ISpawnSender
             if (b.syncMode == SyncMode.Owner && !isOwner) continue;
             NetworkServer.WriteBlockInPlace(writer, b, initialState: true);
         }
-        var length = (ulong)(writer.Position - payloadStart);
-        var longer = NetworkWriter.VarUIntSize(length) - 1;
-        if (longer > 0) writer.OpenGap(payloadStart, longer);
-        writer.WriteVarUIntAt(lengthAt, length);
+        writer.FinishBlockLength(lengthAt, payloadStart);
     }
 }
