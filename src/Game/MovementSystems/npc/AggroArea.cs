@@ -21,10 +21,6 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 
     static bool? terrainContactFilterEnabled;
 
-    // The census of this area's world, looked up once.
-    [NotCloned] AggroContactDiagnostics? census;
-    [NotCloned] World? censusWorld;
-
     /// <summary>The entity it serves, set on the object template.</summary>
     public Entity? owner;
     public bool acquireOnProximity = true;
@@ -77,15 +73,9 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
         if (World is not { IsServer: true } world) return;
         using var timing = ServerPerformanceTelemetry.MeasureSampled(ServerPerformanceTelemetry.Phase.AggroDispatch);
         var allowed = CanAcquireOnProximity;
-        var diagnostics = CensusOf(world);
+        var diagnostics = AggroContactDiagnostics.Of(world);
         if (diagnostics.Capturing) diagnostics.Record(owner, other, allowed, entering);
         if (!allowed) return;
         if (other.ComponentInParentCached<Entity>() is { } entity) owner!.OnAggro(entity);
-    }
-
-    AggroContactDiagnostics CensusOf(World world)
-    {
-        if (!ReferenceEquals(censusWorld, world)) (census, censusWorld) = (AggroContactDiagnostics.Of(world), world);
-        return census!;
     }
 }
