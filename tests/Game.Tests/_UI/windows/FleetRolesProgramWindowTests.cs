@@ -92,7 +92,15 @@ public sealed class FleetRolesProgramWindowTests : IDisposable
         var searched = member.On(() => member.Fleet.searchResultsRevision);
         member.Client.Click(result.applyButton!);
         // The row shows the application at once; only a search answered after the click confirms it.
-        Assert.True(a.Client.StepUntil(() => member.On(() => member.Fleet.searchResultsRevision > searched && !member.Browser.waitingForResults)), "no search was answered after the application");
+        // A search inside the server's throttle of the application itself goes unanswered: searched again.
+        for (var tries = 0; !a.Client.StepUntil(() => member.On(() => member.Fleet.searchResultsRevision > searched && !member.Browser.waitingForResults), 5); tries++)
+        {
+            Assert.True(tries < 6, "no search was answered after the application");
+            // Frames on the manual clock leave the client's estimate of the server's clock behind.
+            Assert.True(member.Client.CatchUpWithServerClock());
+            Assert.True(member.Client.StepInRealTimeUntil(() => member.Enabled(member.Browser.searchButton), 10));
+            member.Client.Click(member.Browser.searchButton!);
+        }
         Assert.True(member.On(() => member.Fleet.searchResults.Count == 1 && member.Fleet.searchResults[0].hasApplied), "the next search did not confirm the application");
         OpenFleetWindow(a);
         a.Client.Click(a.Panel.applyButton!);
