@@ -180,13 +180,7 @@ public static class AuctionBenchmark
         // Bids still travelling at the end are counted once they arrived.
         Step(rig.All, seconds: 1);
         var accepted = AcceptedBids(server, entry) - acceptedBefore;
-        return new Figures(bids, accepted, (double)answers / bids, (double)bytes / bids, Median(frameMs), frameCpuMs / frames);
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
+        return new Figures(bids, accepted, (double)answers / bids, (double)bytes / bids, BenchMedian.Of(frameMs), frameCpuMs / frames);
     }
 
     static int AcceptedBids(World server, int entry) =>

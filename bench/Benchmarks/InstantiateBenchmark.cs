@@ -59,8 +59,8 @@ public static class InstantiateBenchmark
             formerBytes += formerAlloc;
         }
         var components = template.Root.GetComponentsInChildren<Component>(includeInactive: true).Length;
-        var oursMedian = Median(ours);
-        var formerMedian = Median(former);
+        var oursMedian = BenchMedian.Of(ours);
+        var formerMedian = BenchMedian.Of(former);
         return $"instantiate: {label} ({components} components): {oursMedian:F1} µs, {oursBytes / (Rounds * CopiesPerRound)} B a copy; "
             + $"the former reflective path {formerMedian:F1} µs, {formerBytes / (Rounds * CopiesPerRound)} B a copy; ratio {oursMedian / formerMedian:F2} (not a plain baseline: see the class comment)";
     }
@@ -84,11 +84,5 @@ public static class InstantiateBenchmark
         }
         world.RunFrames(1);
         return (elapsed / CopiesPerRound, bytes);
-    }
-
-    static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 }

@@ -47,9 +47,9 @@ public static class IslandSaveBenchmark
             // Interleaved rounds, so the file's growth and the WAL checkpoints fall on every variant alike.
             for (var round = 0; round < Rounds; round++)
                 rounds.Add((MeasureOurs(manager, random), Measure(manager, random, raw, changedOnly: false), Measure(manager, random, raw, changedOnly: true)));
-            ours = Median(rounds.Select(r => r.ours));
-            everything = Median(rounds.Select(r => r.everything));
-            onlyChanged = Median(rounds.Select(r => r.onlyChanged));
+            ours = BenchMedian.Of(rounds.Select(r => r.ours));
+            everything = BenchMedian.Of(rounds.Select(r => r.everything));
+            onlyChanged = BenchMedian.Of(rounds.Select(r => r.onlyChanged));
         }
         world.Quit();
         Directory.Delete(folder, recursive: true);
@@ -77,12 +77,6 @@ public static class IslandSaveBenchmark
             var health = island.towers[random.Next(Towers)]!.monster!.health!;
             health.current = health.current > 100 ? health.current - random.Next(1, 100) : health.max;
         }
-    }
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted[sorted.Length / 2];
     }
 
     static double MeasureOurs(IslandManager manager, Random random)

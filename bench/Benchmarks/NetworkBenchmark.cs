@@ -119,22 +119,20 @@ public static class NetworkBenchmark
         if (ThreadCpuClock.Available)
             yield return $"  processor time: layer {layerCpuMs:F3} ms, raw {rawCpuMs:F3} ms, ratio {layerCpuMs / rawCpuMs:F2}";
         // A few frames that lost the core weigh on a mean of milliseconds: the medians tell the usual frame.
-        var (layerWall, rawWall) = (Median(layerWalls), Median(rawWalls));
+        var (layerWall, rawWall) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
         var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWall:F3} ms, ratio {layerWall / rawWall:F2}";
         if (ThreadCpuClock.Available)
         {
-            var (layerCpu, rawCpu) = (Median(layerCpus), Median(rawCpus));
+            var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
             medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
         }
         yield return medians;
         // Where the layer's time goes, beside the one part raw LiteNetLib also does.
         var clock = ThreadCpuClock.Available ? "processor" : "wall";
-        var rawMedian = ThreadCpuClock.Available ? Median(rawCpus) : rawWall;
-        yield return $"  layer's send phase by part ({clock} time, medians): state frames {Median(stateParts):F3} ms, interest and spawns {Median(interestParts):F3} ms, " +
-            $"batches to LiteNetLib {Median(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {Median(handOverParts) / rawMedian:F2})";
+        var rawMedian = ThreadCpuClock.Available ? BenchMedian.Of(rawCpus) : rawWall;
+        yield return $"  layer's send phase by part ({clock} time, medians): state frames {BenchMedian.Of(stateParts):F3} ms, interest and spawns {BenchMedian.Of(interestParts):F3} ms, " +
+            $"batches to LiteNetLib {BenchMedian.Of(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {BenchMedian.Of(handOverParts) / rawMedian:F2})";
     }
-
-    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>
     internal static void Paced(int frames, Action frame)

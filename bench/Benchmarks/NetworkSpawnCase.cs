@@ -96,15 +96,15 @@ internal static class NetworkSpawnCase
         });
         yield return $"  {bytesPerPeer.Average() / 1024.0:F1} KiB per client per frame on average; means per frame: layer {layerWalls.Average():F3} ms, " +
             $"raw LiteNetLib the same bytes {rawWalls.Average():F3} ms, ratio {layerWalls.Average() / rawWalls.Average():F2}";
-        var (layerWall, rawWallMedian) = (Median(layerWalls), Median(rawWalls));
+        var (layerWall, rawWallMedian) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
         var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWallMedian:F3} ms, ratio {layerWall / rawWallMedian:F2}";
         if (ThreadCpuClock.Available)
         {
-            var (layerCpu, rawCpu) = (Median(layerCpus), Median(rawCpus));
+            var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
             medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
         }
         yield return medians;
-        var perSpawn = ThreadCpuClock.Available ? Median(layerCpus) : layerWall;
+        var perSpawn = ThreadCpuClock.Available ? BenchMedian.Of(layerCpus) : layerWall;
         yield return $"  layer per spawn received by one client ({(ThreadCpuClock.Available ? "processor" : "wall")} median): {perSpawn * 1000 / spawnsPerFrame:F2} us";
     }
 
@@ -115,8 +115,6 @@ internal static class NetworkSpawnCase
         captain.GetComponent<BenchCaptainLedger>()!.Fill(seed);
         return captain;
     }
-
-    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
 
     static (double wallMs, double cpuMs) SpawnFrame(NetworkLayerRig layer, Spawner spawner)
     {

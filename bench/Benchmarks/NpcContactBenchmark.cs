@@ -40,7 +40,6 @@ public static class NpcContactBenchmark
 
     sealed record Sea(World World, PhysicsScene Scene, List<Transform> Captains, Vector3[] Centres);
 
-
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
@@ -81,7 +80,7 @@ public static class NpcContactBenchmark
             onTimes.Add(onMs);
             offTimes.Add(offMs);
         }
-        return (Median(onTimes), Median(offTimes));
+        return (BenchMedian.Of(onTimes), BenchMedian.Of(offTimes));
     }
 
     static double TimeStep(Sea sea)
@@ -90,12 +89,6 @@ public static class NpcContactBenchmark
         var watch = Stopwatch.StartNew();
         sea.Scene.Step();
         return watch.Elapsed.TotalMilliseconds;
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     // Each captain sails a circle of 60 m around its own point, crossing the monsters near it.

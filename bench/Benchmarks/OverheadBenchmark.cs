@@ -27,8 +27,6 @@ public static class OverheadBenchmark
     const double Frame = 1.0 / 30;
     const int Rounds = 5;
 
-    static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
@@ -43,8 +41,8 @@ public static class OverheadBenchmark
             withoutRounds.Add(Measure(markers: false));
             withRounds.Add(Measure(markers: true));
         }
-        var without = Median(withoutRounds);
-        var with = Median(withRounds);
+        var without = BenchMedian.Of(withoutRounds);
+        var with = BenchMedian.Of(withRounds);
         Log.WriteToConsole = true;
         Console.WriteLine($"overhead: {Ships} ships, {MeasuredFrames} client frames, median of {Rounds} rounds");
         Console.WriteLine($"  with bars, pictures, billboards and {Speakers} bubbles: {with:F3} ms per frame");
