@@ -128,7 +128,10 @@ public sealed class InterestManagement
         cells.Clear();
         var count = server.spawned.Count;
         if (placing.Length < count) placing = new NetworkIdentity[System.Math.Max(count, placing.Length * 2)];
-        server.spawned.Values.CopyTo(placing, 0);
+        // Not the table's CopyTo: its shared generic code checks each element's type on the way in,
+        // a read of every object before the look-ahead could ask for it.
+        var at = 0;
+        foreach (var identity in server.spawned.Values) placing[at++] = identity;
         var objects = placing.AsSpan(0, count);
         for (var i = 0; i < objects.Length; i++)
         {
