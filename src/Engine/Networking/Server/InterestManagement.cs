@@ -36,7 +36,7 @@ public sealed class InterestManagement
         public int Count;
     }
 
-    readonly Dictionary<(int x, int z), Cell> cells = new();
+    readonly Dictionary<GridCellKey, Cell> cells = new();
     readonly List<Cell> spareCells = new();
     readonly List<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
@@ -184,12 +184,12 @@ public sealed class InterestManagement
         var player = connection.identity;
         if (player is null || player.IsDestroyed) return stamp;
         var center = player.Transform.Position;
-        var (cx, cz) = CellOf(center);
+        var centerCell = CellOf(center);
         var rangeSquared = visibilityRange * visibilityRange;
         for (var dx = -1; dx <= 1; dx++)
             for (var dz = -1; dz <= 1; dz++)
             {
-                if (!cells.TryGetValue((cx + dx, cz + dz), out var cell)) continue;
+                if (!cells.TryGetValue(new GridCellKey(centerCell.X + dx, centerCell.Z + dz), out var cell)) continue;
                 for (var i = 0; i < cell.Count; i++)
                 {
                     ref var placed = ref cell.Objects[i];
@@ -208,10 +208,10 @@ public sealed class InterestManagement
         visible.Add(identity);
     }
 
-    (int x, int z) CellOf(Vector3 p)
+    GridCellKey CellOf(Vector3 p)
     {
         var size = System.Math.Max(visibilityRange, 1f);
-        return ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+        return new GridCellKey((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
     }
 
     static float DistanceSquaredXZ(Vector3 a, Vector3 b)
