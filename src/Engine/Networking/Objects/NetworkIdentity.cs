@@ -30,7 +30,8 @@ public sealed class NetworkIdentity : Behaviour
         internal set => assetIdValue = value;
     }
 
-    [field: NotCloned] public bool isServer { get; internal set; }
+    /// <summary>Spawned by a server in this world. Read from the server reference, not a flag of its own: the send phase asks it of every changed object, and the reference lies with the other fields it reads.</summary>
+    public bool isServer => server is not null;
     [field: NotCloned] public bool isClient { get; internal set; }
     [field: NotCloned] public bool isLocalPlayer { get; internal set; }
     /// <summary>Client: this client owns the object. Server: it has an owning connection.</summary>
@@ -164,7 +165,6 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Forgets the server-side spawn (net id, owner, observers).</summary>
     internal void ResetServerState()
     {
-        isServer = false;
         server = null;
         connectionToClient = null;
         observers = new();
