@@ -30,7 +30,8 @@ public sealed class NetworkIdentity : Behaviour
         internal set => assetIdValue = value;
     }
 
-    [field: NotCloned] public bool isServer { get; internal set; }
+    /// <summary>Spawned by a server in this world. Read from the server reference, not a flag of its own: the send phase asks it of every changed object, and the reference lies with the other fields it reads.</summary>
+    public bool isServer => server is not null;
     [field: NotCloned] public bool isClient { get; internal set; }
     [field: NotCloned] public bool isLocalPlayer { get; internal set; }
     /// <summary>Client: this client owns the object. Server: it has an owning connection.</summary>
@@ -80,7 +81,10 @@ public sealed class NetworkIdentity : Behaviour
 
     [field: NotCloned] internal NetworkServer? server { get; set; }
     [field: NotCloned] internal NetworkClient? client { get; set; }
-    [field: NotCloned] internal Vector3 lastInterestPosition { get; set; }
+    // The interest grid reads every spawned object's position each fill: kept here, the transform
+    // is one read away instead of two (through the scene object).
+    [NotCloned] Transform? placedTransform;
+    internal Transform PlacedTransform => placedTransform ??= Transform;
     /// <summary>Server: the number of its interest cell at the last observer rebuild (0: none yet or outside the grid).</summary>
     [NotCloned] internal int interestCell;
     /// <summary>Server: marks it as seen by the connection the interest rebuild is looking at.</summary>
@@ -112,6 +116,12 @@ public sealed class NetworkIdentity : Behaviour
         CacheHint.PrefetchTarget(ref observerArray, 1);
         CacheHint.PrefetchTarget(ref behaviours, 1);
     }
+
+    /// <summary>The interest grid's look-ahead: the transform it reads next (nothing before its first fill).</summary>
+    internal void PrefetchPlacedTransform() => CacheHint.PrefetchTarget(ref placedTransform, TransformPrefetchLines);
+
+    // A transform's parent and local position lie within its first two lines.
+    const int TransformPrefetchLines = 2;
 
     protected internal override void OnCloned(Component source, CloneMap map)
     {
@@ -155,7 +165,6 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Forgets the server-side spawn (net id, owner, observers).</summary>
     internal void ResetServerState()
     {
-        isServer = false;
         server = null;
         connectionToClient = null;
         observers = new();

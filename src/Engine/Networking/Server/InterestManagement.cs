@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Zav.Engine.Networking;
 
@@ -35,7 +36,7 @@ public sealed class InterestManagement
         public int Count;
     }
 
-    readonly Dictionary<(int x, int z), Cell> cells = new();
+    readonly Dictionary<GridCellKey, Cell> cells = new();
     readonly List<Cell> spareCells = new();
     readonly List<NetworkIdentity> visible = new();
     readonly List<NetworkIdentity> scratch = new();
@@ -125,24 +126,53 @@ public sealed class InterestManagement
             spareCells.Add(cell);
         }
         cells.Clear();
-        foreach (var identity in server.spawned.Values)
+        var count = server.spawned.Count;
+        if (placing.Length < count) placing = new NetworkIdentity[System.Math.Max(count, placing.Length * 2)];
+        // Not the table's CopyTo: its shared generic code checks each element's type on the way in,
+        // a read of every object before the look-ahead could ask for it.
+        var at = 0;
+        foreach (var identity in server.spawned.Values) placing[at++] = identity;
+        var objects = placing.AsSpan(0, count);
+        for (var i = 0; i < objects.Length; i++)
         {
-            // Cell 0 of the send phase's grouping is for the objects outside the grid.
-            identity.interestCell = 0;
-            if (identity.IsDestroyed || identity.visibility != Visibility.Default) continue;
-            var position = identity.Transform.Position;
-            var key = CellOf(position);
-            if (!cells.TryGetValue(key, out var cell))
-            {
-                cell = spareCells.Count > 0 ? spareCells[^1] : new Cell();
-                if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
-                cell.Number = cells.Count + 1;
-                cells[key] = cell;
-            }
-            if (cell.Count == cell.Objects.Length) Array.Resize(ref cell.Objects, cell.Count * 2);
-            cell.Objects[cell.Count++] = new Placed { Identity = identity, X = position.X, Z = position.Z };
-            identity.interestCell = cell.Number;
+            PrefetchAhead(objects, i);
+            Place(objects[i]);
         }
+        Array.Clear(placing, 0, count);
+    }
+
+    // The fill waits on memory: each object is read through its identity and then its transform,
+    // objects scattered over the heap. Asking for them a few objects ahead (the identity first,
+    // its transform once the identity has arrived) keeps many of those reads under way at once.
+    const int IdentityAhead = 12;
+    const int TransformAhead = 6;
+
+    // The spawned objects in the order of the table, side by side for the look-ahead.
+    NetworkIdentity[] placing = new NetworkIdentity[256];
+
+    static void PrefetchAhead(ReadOnlySpan<NetworkIdentity> objects, int i)
+    {
+        if (i + IdentityAhead < objects.Length) CacheHint.PrefetchTarget(ref Unsafe.AsRef(in objects[i + IdentityAhead]), NetworkIdentity.PrefetchLines);
+        if (i + TransformAhead < objects.Length) objects[i + TransformAhead].PrefetchPlacedTransform();
+    }
+
+    void Place(NetworkIdentity identity)
+    {
+        // Cell 0 of the send phase's grouping is for the objects outside the grid.
+        identity.interestCell = 0;
+        if (identity.IsDestroyed || identity.visibility != Visibility.Default) return;
+        var position = identity.PlacedTransform.Position;
+        var key = CellOf(position);
+        if (!cells.TryGetValue(key, out var cell))
+        {
+            cell = spareCells.Count > 0 ? spareCells[^1] : new Cell();
+            if (spareCells.Count > 0) spareCells.RemoveAt(spareCells.Count - 1);
+            cell.Number = cells.Count + 1;
+            cells[key] = cell;
+        }
+        if (cell.Count == cell.Objects.Length) Array.Resize(ref cell.Objects, cell.Count * 2);
+        cell.Objects[cell.Count++] = new Placed { Identity = identity, X = position.X, Z = position.Z };
+        identity.interestCell = cell.Number;
     }
 
     /// <summary>Fills the visible list (owned objects first, then the cells around the player); returns the stamp that marks its objects.</summary>
@@ -154,12 +184,12 @@ public sealed class InterestManagement
         var player = connection.identity;
         if (player is null || player.IsDestroyed) return stamp;
         var center = player.Transform.Position;
-        var (cx, cz) = CellOf(center);
+        var centerCell = CellOf(center);
         var rangeSquared = visibilityRange * visibilityRange;
         for (var dx = -1; dx <= 1; dx++)
             for (var dz = -1; dz <= 1; dz++)
             {
-                if (!cells.TryGetValue((cx + dx, cz + dz), out var cell)) continue;
+                if (!cells.TryGetValue(new GridCellKey(centerCell.X + dx, centerCell.Z + dz), out var cell)) continue;
                 for (var i = 0; i < cell.Count; i++)
                 {
                     ref var placed = ref cell.Objects[i];
@@ -178,10 +208,10 @@ public sealed class InterestManagement
         visible.Add(identity);
     }
 
-    (int x, int z) CellOf(Vector3 p)
+    GridCellKey CellOf(Vector3 p)
     {
         var size = System.Math.Max(visibilityRange, 1f);
-        return ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
+        return new GridCellKey((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Z / size));
     }
 
     static float DistanceSquaredXZ(Vector3 a, Vector3 b)

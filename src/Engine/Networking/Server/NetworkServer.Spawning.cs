@@ -36,7 +36,6 @@ public sealed partial class NetworkServer
         if (obj.World != world) { Log.Error($"[Net] Spawn of \"{obj.Name}\": it belongs to another world"); return false; }
 
         identity.netId = NextNetId();
-        identity.isServer = true;
         identity.server = this;
         spawned[identity.netId] = identity;
         if (owner != null) SetOwner(identity, owner);
