@@ -16,10 +16,11 @@ namespace Zav.Engine.Physics;
 /// Within a step, exits come first (in the order the step before found the pairs), then enters and
 /// stays in the order the pairs are found: a sweep along x over the boxes sorted by their lower x,
 /// then by enabling order (<see cref="TriggerSweep"/>, which keeps them sorted from step to step and
-/// looks only at boxes near in z as well). Each step's pairs are filed by their colliders' instance
-/// ids (<see cref="TriggerPairTable"/>), so telling a stay from an enter is one look-up, and each
-/// collider's <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search
-/// the components.
+/// looks only at boxes near in z as well). A step's pairs come sorted by the places of their boxes
+/// in the sweep, and each box keeps the place it had then, so the next step tells a stay from an
+/// enter by the two boxes' places before (<see cref="TriggerPair.First"/>), mostly just after the
+/// last pair it found again, without a table of every pair. Each collider's
+/// <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search the components.
 /// </para>
 /// <para>
 /// A step reads only the colliders that told their entries of a change since the step before
@@ -46,7 +47,8 @@ internal sealed class TriggerContacts
     int currentCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
-    TriggerPairTable currentTable = new(), nextTable = new();
+    /// <summary>Where each place's pairs (as the first box) start among the step before's pairs, and this step's.</summary>
+    int[] currentFrom = [0], nextFrom = [0];
     /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
     int resumeAt;
     readonly List<TriggerEntry> changed = new();
@@ -152,16 +154,14 @@ internal sealed class TriggerContacts
     void RepeatPairs()
     {
         nextCount = 0;
-        nextTable.Clear(currentCount);
         if (next.Length < currentCount) Array.Resize(ref next, current.Length);
         for (var i = 0; i < currentCount; i++)
         {
             ref var pair = ref current[i];
             pair.Continues = true;
-            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, IdA = pair.IdA, IdB = pair.IdB, Stays = true };
-            nextTable.Add(next, nextCount);
-            nextCount++;
+            next[nextCount++] = new TriggerPair { A = pair.A, B = pair.B, First = pair.First, Second = pair.Second, Stays = true };
         }
+        NotePairsFrom();
         ShapeTestCount = 0;
         RepeatedSteps++;
     }
@@ -171,63 +171,94 @@ internal sealed class TriggerContacts
         nextCount = 0;
         resumeAt = 0;
         var shapeTests = 0;
-        nextTable.Clear(currentCount);
         foreach (var candidate in sweep.Candidates)
         {
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
-            var (idA, idB) = candidate.FirstId < candidate.SecondId ? (candidate.FirstId, candidate.SecondId) : (candidate.SecondId, candidate.FirstId);
             int before;
-            if (candidate.Touches) before = StepBefore(idA, idB);
+            if (candidate.Touches) before = StepBefore(candidate.First, candidate.Second);
             else if (candidate.AsBefore && sceneAsBefore)
             {
                 // Neither shape changed and the step before asked the same of the pair (its layers,
                 // bodies and ignored pairs are as then): it touches as it did then.
-                before = StepBefore(idA, idB);
+                before = StepBefore(candidate.First, candidate.Second);
                 if (before < 0) continue;
             }
             else
             {
                 shapeTests++;
                 if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
-                before = StepBefore(idA, idB);
+                before = StepBefore(candidate.First, candidate.Second);
             }
-            Touching(candidate, idA, idB, before);
+            Touching(candidate, before);
         }
         ShapeTestCount = shapeTests;
+        NotePairsFrom();
     }
 
-    void Touching(in TriggerSweep.Candidate c, long idA, long idB, int before)
+    void Touching(in TriggerSweep.Candidate c, int before)
     {
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         var p = sweep[c.First];
         var q = sweep[c.Second];
-        next[nextCount] = c.FirstId == idA
-            ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
-            : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
-        nextTable.Add(next, nextCount);
-        nextCount++;
+        next[nextCount++] = c.FirstId < c.SecondId
+            ? new TriggerPair { A = p, B = q, First = c.First, Second = c.Second, Stays = before >= 0 }
+            : new TriggerPair { A = q, B = p, First = c.First, Second = c.Second, Stays = before >= 0 };
     }
 
     /// <summary>
-    /// The pair's place in the step before's pairs, or -1; marks it as found again. Pairs mostly
-    /// come in the order the step before found them, so the one after the last found is asked first.
+    /// The index among the step before's pairs of the pair of the boxes now at the two places, or
+    /// -1; marks it as found again. Pairs mostly come in the order the step before found them, so
+    /// the one after the last found is asked first, then those of the same first box.
     /// </summary>
-    int StepBefore(long idA, long idB)
+    int StepBefore(int place, int otherPlace)
     {
-        var before = resumeAt < currentCount && current[resumeAt].IdA == idA && current[resumeAt].IdB == idB
+        var p = sweep.PlaceBefore(place);
+        var q = sweep.PlaceBefore(otherPlace);
+        if (p < 0 || q < 0) return -1;
+        var (first, second) = p < q ? (p, q) : (q, p);
+        var before = resumeAt < currentCount && current[resumeAt].First == first && current[resumeAt].Second == second
             ? resumeAt
-            : currentTable.Find(current.AsSpan(0, currentCount), idA, idB);
+            : FindBefore(first, second);
         if (before < 0) return -1;
         current[before].Continues = true;
         resumeAt = before + 1;
         return before;
     }
 
+    /// <summary>The step before's pair of the two places, searched among those of the first (sorted by the second).</summary>
+    int FindBefore(int first, int second)
+    {
+        var low = currentFrom[first];
+        var high = currentFrom[first + 1] - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) >>> 1;
+            var found = current[middle].Second;
+            if (found == second) return middle;
+            if (found < second) low = middle + 1;
+            else high = middle - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>Where each place's pairs start among this step's, for the next step's look-ups.</summary>
+    void NotePairsFrom()
+    {
+        var places = sweep.Count;
+        if (nextFrom.Length < places + 1) nextFrom = new int[System.Math.Max(places + 1, nextFrom.Length * 2)];
+        var k = 0;
+        for (var place = 0; place <= places; place++)
+        {
+            while (k < nextCount && next[k].First < place) k++;
+            nextFrom[place] = k;
+        }
+    }
+
     void KeepFound()
     {
         Array.Clear(current, 0, currentCount);
         (current, next) = (next, current);
-        (currentTable, nextTable) = (nextTable, currentTable);
+        (currentFrom, nextFrom) = (nextFrom, currentFrom);
         currentCount = nextCount;
         nextCount = 0;
     }
