@@ -241,7 +241,6 @@ internal sealed class TriggerSweep
     {
         layers = layerTable;
         candidateCount = 0;
-        NotePlaces();
         FileInBands(bandWidth);
         var nextWide = 0;
         for (var i = 0; i < count; i++)
@@ -256,17 +255,6 @@ internal sealed class TriggerSweep
         }
     }
 
-    /// <summary>Keeps where each box stood when the step before's pairs were found, and notes the places of this step's.</summary>
-    void NotePlaces()
-    {
-        if (placeBefore.Length < count) Array.Resize(ref placeBefore, boxes.Length);
-        for (var i = 0; i < count; i++)
-        {
-            placeBefore[i] = boxes[i].PlaceFound;
-            boxes[i].PlaceFound = i;
-        }
-    }
-
     void FileInBands(float bandWidth)
     {
         wideCount = 0;
@@ -275,12 +263,17 @@ internal sealed class TriggerSweep
             Array.Resize(ref firstBand, boxes.Length);
             Array.Resize(ref bandCount, boxes.Length);
             Array.Resize(ref placesStart, boxes.Length);
+            Array.Resize(ref placeBefore, boxes.Length);
         }
         var lowest = int.MaxValue;
         var highest = int.MinValue;
         for (var i = 0; i < count; i++)
         {
-            if (!TryBands(boxes[i], bandWidth, out var band, out var bands)) bands = 0;
+            ref var box = ref boxes[i];
+            // Read with the boxes' bands, in the one pass over them: where the step before found each, and now.
+            placeBefore[i] = box.PlaceFound;
+            box.PlaceFound = i;
+            if (!TryBands(box, bandWidth, out var band, out var bands)) bands = 0;
             firstBand[i] = band;
             bandCount[i] = bands;
             if (bands == 0) continue;
