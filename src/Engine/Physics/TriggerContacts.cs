@@ -1,3 +1,5 @@
+using Zav.Engine.Core;
+
 namespace Zav.Engine.Physics;
 
 /// <summary>
@@ -42,6 +44,7 @@ internal sealed class TriggerContacts
     static long lastStepId;
 
     readonly PhysicsScene scene;
+    readonly World world;
     readonly TriggerSweep sweep = new();
     TriggerPair[] current = new TriggerPair[64];
     int currentCount;
@@ -59,7 +62,11 @@ internal sealed class TriggerContacts
     /// <summary>This step's ignored pairs and layer table are those of the step before.</summary>
     bool sceneAsBefore;
 
-    public TriggerContacts(PhysicsScene scene) => this.scene = scene;
+    public TriggerContacts(PhysicsScene scene)
+    {
+        this.scene = scene;
+        world = scene.World;
+    }
 
     public int Count => currentCount;
 
@@ -287,12 +294,24 @@ internal sealed class TriggerContacts
         }
     }
 
-    static void Deliver(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind)
+    /// <summary>
+    /// Hands the event to the collider's listeners and its body's. An entry known to have none that
+    /// hears it (most stays) is passed over without reading the collider or the objects; the
+    /// listeners found while handing it are noted for that, unless a listener changed some object's components.
+    /// </summary>
+    void Deliver(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind)
     {
+        var version = world.ComponentListsVersion;
+        var noted = self.HeardAt(version, body);
+        if (noted && (self.HeardCallbacks & TriggerCallbacks.Bit(kind)) == 0) return;
         var collider = self.Collider;
         if (collider.IsDestroyed) return;
         var own = collider.SceneObject;
-        self.OwnListeners.Deliver(own, other, kind);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, own)) self.BodyListeners.Deliver(body.SceneObject, other, kind);
+        self.OwnListeners.Deliver(own, other, kind, noted);
+        if (body is not null && body.IsDestroyed) return;
+        var apart = body is not null && !ReferenceEquals(body.SceneObject, own);
+        // A listener of its own may have changed the components since the note.
+        if (apart) self.BodyListeners.Deliver(body!.SceneObject, other, kind, noted && world.ComponentListsVersion == version);
+        if (!noted && world.ComponentListsVersion == version) self.Heard(version, body, (byte)(self.OwnListeners.Callbacks | (apart ? self.BodyListeners.Callbacks : 0)));
     }
 }
