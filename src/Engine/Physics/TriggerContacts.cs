@@ -50,8 +50,6 @@ internal sealed class TriggerContacts
     int currentCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
-    /// <summary>Where each place's pairs (as the first box) start among the step before's pairs, and this step's.</summary>
-    int[] currentFrom = [0], nextFrom = [0];
     /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
     int resumeAt;
     readonly List<TriggerEntry> changed = new();
@@ -168,7 +166,6 @@ internal sealed class TriggerContacts
             pair.Continues = true;
             next[nextCount++] = new TriggerPair { A = pair.A, B = pair.B, First = pair.First, Second = pair.Second, Stays = true };
         }
-        NotePairsFrom();
         ShapeTestCount = 0;
         RepeatedSteps++;
     }
@@ -199,7 +196,6 @@ internal sealed class TriggerContacts
             Touching(candidate, before);
         }
         ShapeTestCount = shapeTests;
-        NotePairsFrom();
     }
 
     void Touching(in TriggerSweep.Candidate c, int before)
@@ -215,57 +211,56 @@ internal sealed class TriggerContacts
     /// <summary>
     /// The index among the step before's pairs of the pair of the boxes now at the two places, or
     /// -1; marks it as found again. Pairs mostly come in the order the step before found them, so
-    /// the one after the last found is asked first, then those of the same first box.
+    /// the one after the last found is asked first, then those near it.
     /// </summary>
     int StepBefore(int place, int otherPlace)
     {
         var p = sweep.PlaceBefore(place);
         var q = sweep.PlaceBefore(otherPlace);
         if (p < 0 || q < 0) return -1;
-        var (first, second) = p < q ? (p, q) : (q, p);
-        var before = resumeAt < currentCount && current[resumeAt].First == first && current[resumeAt].Second == second
-            ? resumeAt
-            : FindBefore(first, second);
+        var key = p < q ? TriggerPair.KeyOf(p, q) : TriggerPair.KeyOf(q, p);
+        var before = resumeAt < currentCount && current[resumeAt].Key == key ? resumeAt : FindBefore(key);
         if (before < 0) return -1;
         current[before].Continues = true;
         resumeAt = before + 1;
         return before;
     }
 
-    /// <summary>The step before's pair of the two places, searched among those of the first (sorted by the second).</summary>
-    int FindBefore(int first, int second)
+    /// <summary>
+    /// The step before's pair with the key, or -1: the pairs are sorted by it, and a pair not found
+    /// where the last one left off mostly lies a few places from there, so the search gallops out
+    /// from that place towards the key before halving the range it closed in.
+    /// </summary>
+    int FindBefore(long key)
     {
-        var low = currentFrom[first];
-        var high = currentFrom[first + 1] - 1;
-        while (low <= high)
+        var start = resumeAt;
+        int low, high;
+        if (start < currentCount && current[start].Key < key)
+        {
+            var reach = 1;
+            while (start + reach < currentCount && current[start + reach].Key < key) reach *= 2;
+            (low, high) = (start + reach / 2 + 1, System.Math.Min(start + reach, currentCount));
+        }
+        else
+        {
+            var reach = 1;
+            while (start - reach >= 0 && current[start - reach].Key >= key) reach *= 2;
+            (low, high) = (System.Math.Max(start - reach + 1, 0), start - reach / 2);
+        }
+        // The first pair at or after the key lies in [low, high].
+        while (low < high)
         {
             var middle = (low + high) >>> 1;
-            var found = current[middle].Second;
-            if (found == second) return middle;
-            if (found < second) low = middle + 1;
-            else high = middle - 1;
+            if (current[middle].Key < key) low = middle + 1;
+            else high = middle;
         }
-        return -1;
-    }
-
-    /// <summary>Where each place's pairs start among this step's, for the next step's look-ups.</summary>
-    void NotePairsFrom()
-    {
-        var places = sweep.Count;
-        if (nextFrom.Length < places + 1) nextFrom = new int[System.Math.Max(places + 1, nextFrom.Length * 2)];
-        var k = 0;
-        for (var place = 0; place <= places; place++)
-        {
-            while (k < nextCount && next[k].First < place) k++;
-            nextFrom[place] = k;
-        }
+        return low < currentCount && current[low].Key == key ? low : -1;
     }
 
     void KeepFound()
     {
         Array.Clear(current, 0, currentCount);
         (current, next) = (next, current);
-        (currentFrom, nextFrom) = (nextFrom, currentFrom);
         currentCount = nextCount;
         nextCount = 0;
     }
