@@ -137,6 +137,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;
+        World?.ComponentListChanged();
         if (Transform != null) MarkHierarchyChanged();
     }
 
@@ -144,6 +145,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!components.Remove(component)) return;
         ComponentsVersion++;
+        World?.ComponentListChanged();
         MarkHierarchyChanged();
     }
 

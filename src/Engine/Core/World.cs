@@ -71,6 +71,14 @@ public sealed class World
 
     public string Name { get; }
     public bool IsHeadless { get; }
+
+    /// <summary>
+    /// Rises whenever a component is attached to or detached from one of its objects, so what is
+    /// kept of many objects' components can be known unchanged at one look.
+    /// </summary>
+    internal int ComponentListsVersion { get; private set; }
+
+    internal void ComponentListChanged() => ComponentListsVersion++;
     public WorldClock Clock { get; }
     public Preferences Preferences { get; }
     public Scene Scene { get; }

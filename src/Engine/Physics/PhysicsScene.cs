@@ -51,6 +51,8 @@ public sealed class PhysicsScene
         return scene;
     }
 
+    internal World World => world;
+
     public LayerCollisionTable LayerCollisions { get; } = new();
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -1,3 +1,5 @@
+using Zav.Engine.Core;
+
 namespace Zav.Engine.Physics;
 
 /// <summary>
@@ -16,10 +18,11 @@ namespace Zav.Engine.Physics;
 /// Within a step, exits come first (in the order the step before found the pairs), then enters and
 /// stays in the order the pairs are found: a sweep along x over the boxes sorted by their lower x,
 /// then by enabling order (<see cref="TriggerSweep"/>, which keeps them sorted from step to step and
-/// looks only at boxes near in z as well). Each step's pairs are filed by their colliders' instance
-/// ids (<see cref="TriggerPairTable"/>), so telling a stay from an enter is one look-up, and each
-/// collider's <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search
-/// the components.
+/// looks only at boxes near in z as well). A step's pairs come sorted by the places of their boxes
+/// in the sweep, and each box keeps the place it had then, so the next step tells a stay from an
+/// enter by the two boxes' places before (<see cref="TriggerPair.First"/>), mostly just after the
+/// last pair it found again, without a table of every pair. Each collider's
+/// <see cref="TriggerEntry"/> keeps its objects' listeners, so an event does not search the components.
 /// </para>
 /// <para>
 /// A step reads only the colliders that told their entries of a change since the step before
@@ -41,12 +44,12 @@ internal sealed class TriggerContacts
     static long lastStepId;
 
     readonly PhysicsScene scene;
+    readonly World world;
     readonly TriggerSweep sweep = new();
     TriggerPair[] current = new TriggerPair[64];
     int currentCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
-    TriggerPairTable currentTable = new(), nextTable = new();
     /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
     int resumeAt;
     readonly List<TriggerEntry> changed = new();
@@ -57,7 +60,11 @@ internal sealed class TriggerContacts
     /// <summary>This step's ignored pairs and layer table are those of the step before.</summary>
     bool sceneAsBefore;
 
-    public TriggerContacts(PhysicsScene scene) => this.scene = scene;
+    public TriggerContacts(PhysicsScene scene)
+    {
+        this.scene = scene;
+        world = scene.World;
+    }
 
     public int Count => currentCount;
 
@@ -152,15 +159,12 @@ internal sealed class TriggerContacts
     void RepeatPairs()
     {
         nextCount = 0;
-        nextTable.Clear(currentCount);
         if (next.Length < currentCount) Array.Resize(ref next, current.Length);
         for (var i = 0; i < currentCount; i++)
         {
             ref var pair = ref current[i];
             pair.Continues = true;
-            next[nextCount] = new TriggerPair { A = pair.A, B = pair.B, IdA = pair.IdA, IdB = pair.IdB, Stays = true };
-            nextTable.Add(next, nextCount);
-            nextCount++;
+            next[nextCount++] = new TriggerPair { A = pair.A, B = pair.B, First = pair.First, Second = pair.Second, Stays = true };
         }
         ShapeTestCount = 0;
         RepeatedSteps++;
@@ -171,63 +175,92 @@ internal sealed class TriggerContacts
         nextCount = 0;
         resumeAt = 0;
         var shapeTests = 0;
-        nextTable.Clear(currentCount);
         foreach (var candidate in sweep.Candidates)
         {
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
-            var (idA, idB) = candidate.FirstId < candidate.SecondId ? (candidate.FirstId, candidate.SecondId) : (candidate.SecondId, candidate.FirstId);
             int before;
-            if (candidate.Touches) before = StepBefore(idA, idB);
+            if (candidate.Touches) before = StepBefore(candidate.First, candidate.Second);
             else if (candidate.AsBefore && sceneAsBefore)
             {
                 // Neither shape changed and the step before asked the same of the pair (its layers,
                 // bodies and ignored pairs are as then): it touches as it did then.
-                before = StepBefore(idA, idB);
+                before = StepBefore(candidate.First, candidate.Second);
                 if (before < 0) continue;
             }
             else
             {
                 shapeTests++;
                 if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
-                before = StepBefore(idA, idB);
+                before = StepBefore(candidate.First, candidate.Second);
             }
-            Touching(candidate, idA, idB, before);
+            Touching(candidate, before);
         }
         ShapeTestCount = shapeTests;
     }
 
-    void Touching(in TriggerSweep.Candidate c, long idA, long idB, int before)
+    void Touching(in TriggerSweep.Candidate c, int before)
     {
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
         var p = sweep[c.First];
         var q = sweep[c.Second];
-        next[nextCount] = c.FirstId == idA
-            ? new TriggerPair { A = p, B = q, IdA = idA, IdB = idB, Stays = before >= 0 }
-            : new TriggerPair { A = q, B = p, IdA = idA, IdB = idB, Stays = before >= 0 };
-        nextTable.Add(next, nextCount);
-        nextCount++;
+        next[nextCount++] = c.FirstId < c.SecondId
+            ? new TriggerPair { A = p, B = q, First = c.First, Second = c.Second, Stays = before >= 0 }
+            : new TriggerPair { A = q, B = p, First = c.First, Second = c.Second, Stays = before >= 0 };
     }
 
     /// <summary>
-    /// The pair's place in the step before's pairs, or -1; marks it as found again. Pairs mostly
-    /// come in the order the step before found them, so the one after the last found is asked first.
+    /// The index among the step before's pairs of the pair of the boxes now at the two places, or
+    /// -1; marks it as found again. Pairs mostly come in the order the step before found them, so
+    /// the one after the last found is asked first, then those near it.
     /// </summary>
-    int StepBefore(long idA, long idB)
+    int StepBefore(int place, int otherPlace)
     {
-        var before = resumeAt < currentCount && current[resumeAt].IdA == idA && current[resumeAt].IdB == idB
-            ? resumeAt
-            : currentTable.Find(current.AsSpan(0, currentCount), idA, idB);
+        var p = sweep.PlaceBefore(place);
+        var q = sweep.PlaceBefore(otherPlace);
+        if (p < 0 || q < 0) return -1;
+        var key = p < q ? TriggerPair.KeyOf(p, q) : TriggerPair.KeyOf(q, p);
+        var before = resumeAt < currentCount && current[resumeAt].Key == key ? resumeAt : FindBefore(key);
         if (before < 0) return -1;
         current[before].Continues = true;
         resumeAt = before + 1;
         return before;
     }
 
+    /// <summary>
+    /// The step before's pair with the key, or -1: the pairs are sorted by it, and a pair not found
+    /// where the last one left off mostly lies a few places from there, so the search gallops out
+    /// from that place towards the key before halving the range it closed in.
+    /// </summary>
+    int FindBefore(long key)
+    {
+        var start = resumeAt;
+        int low, high;
+        if (start < currentCount && current[start].Key < key)
+        {
+            var reach = 1;
+            while (start + reach < currentCount && current[start + reach].Key < key) reach *= 2;
+            (low, high) = (start + reach / 2 + 1, System.Math.Min(start + reach, currentCount));
+        }
+        else
+        {
+            var reach = 1;
+            while (start - reach >= 0 && current[start - reach].Key >= key) reach *= 2;
+            (low, high) = (System.Math.Max(start - reach + 1, 0), start - reach / 2);
+        }
+        // The first pair at or after the key lies in [low, high].
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (current[middle].Key < key) low = middle + 1;
+            else high = middle;
+        }
+        return low < currentCount && current[low].Key == key ? low : -1;
+    }
+
     void KeepFound()
     {
         Array.Clear(current, 0, currentCount);
         (current, next) = (next, current);
-        (currentTable, nextTable) = (nextTable, currentTable);
         currentCount = nextCount;
         nextCount = 0;
     }
@@ -256,12 +289,24 @@ internal sealed class TriggerContacts
         }
     }
 
-    static void Deliver(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind)
+    /// <summary>
+    /// Hands the event to the collider's listeners and its body's. An entry known to have none that
+    /// hears it (most stays) is passed over without reading the collider or the objects; the
+    /// listeners found while handing it are noted for that, unless a listener changed some object's components.
+    /// </summary>
+    void Deliver(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind)
     {
+        var version = world.ComponentListsVersion;
+        var noted = self.HeardAt(version, body);
+        if (noted && (self.HeardCallbacks & TriggerCallbacks.Bit(kind)) == 0) return;
         var collider = self.Collider;
         if (collider.IsDestroyed) return;
         var own = collider.SceneObject;
-        self.OwnListeners.Deliver(own, other, kind);
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.SceneObject, own)) self.BodyListeners.Deliver(body.SceneObject, other, kind);
+        self.OwnListeners.Deliver(own, other, kind, noted);
+        if (body is not null && body.IsDestroyed) return;
+        var apart = body is not null && !ReferenceEquals(body.SceneObject, own);
+        // A listener of its own may have changed the components since the note.
+        if (apart) self.BodyListeners.Deliver(body!.SceneObject, other, kind, noted && world.ComponentListsVersion == version);
+        if (!noted && world.ComponentListsVersion == version) self.Heard(version, body, (byte)(self.OwnListeners.Callbacks | (apart ? self.BodyListeners.Callbacks : 0)));
     }
 }

@@ -73,6 +73,13 @@ internal sealed class TriggerEntry
     public int SweepIndex = -1;
     /// <summary>The trigger step of the scene its collider was enabled in, which keeps the changed list.</summary>
     TriggerContacts? owner;
+    /// <summary>
+    /// The callbacks its listeners write (its object's, and its body's when on another object), as
+    /// found at a version of the world's component lists for a body (<see cref="HeardAt"/>).
+    /// </summary>
+    int heardAtVersion = -1;
+    Rigidbody? heardBody;
+    byte heardCallbacks;
     public Pending Waiting { get; private set; }
 
     public TriggerEntry(Collider collider) => Collider = collider;
@@ -81,6 +88,7 @@ internal sealed class TriggerEntry
     public void Listed(TriggerContacts contacts)
     {
         owner = contacts;
+        heardAtVersion = -1;
         Changed();
     }
 
@@ -98,6 +106,23 @@ internal sealed class TriggerEntry
         if (owner is null) return;
         if (Waiting == Pending.None) owner.Waits(this);
         Waiting = Pending.All;
+    }
+
+    /// <summary>
+    /// Its listeners' callbacks were noted for the body at the version: no component was attached or
+    /// detached anywhere in the world since, which leaves every kept listener list as it was.
+    /// </summary>
+    public bool HeardAt(int componentListsVersion, Rigidbody? body) => heardAtVersion == componentListsVersion && ReferenceEquals(heardBody, body);
+
+    /// <summary>The callbacks noted by <see cref="Heard"/>.</summary>
+    public byte HeardCallbacks => heardCallbacks;
+
+    /// <summary>Notes the callbacks its listeners write, found at the version for the body.</summary>
+    public void Heard(int componentListsVersion, Rigidbody? body, byte callbacks)
+    {
+        heardAtVersion = componentListsVersion;
+        heardBody = body;
+        heardCallbacks = callbacks;
     }
 
     /// <summary>Taken off the changed list by the step.</summary>

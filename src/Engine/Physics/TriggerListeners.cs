@@ -28,9 +28,13 @@ internal struct TriggerListeners
     /// <summary>The callbacks any of them writes.</summary>
     byte callbacks;
 
-    public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind)
+    /// <summary>The callbacks any of them writes, as found by the last <see cref="Deliver"/>.</summary>
+    public readonly byte Callbacks => callbacks;
+
+    /// <summary>Hands the event to the listeners that write it; found again first unless known to be as found for the target.</summary>
+    public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind, bool knownAsFound)
     {
-        if (!ReferenceEquals(target, owner) || target.ComponentsVersion != version) Find(target);
+        if (!knownAsFound && (!ReferenceEquals(target, owner) || target.ComponentsVersion != version)) Find(target);
         var bit = TriggerCallbacks.Bit(kind);
         if ((callbacks & bit) == 0) return;
         for (var i = 0; i < count; i++)

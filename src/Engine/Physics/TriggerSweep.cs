@@ -39,6 +39,8 @@ internal sealed class TriggerSweep
         public ContactFilter.Rules Rules;
         public int BodyKey;
         public long InstanceId;
+        /// <summary>Its place when the last pairs were found; -1 for a box put in since.</summary>
+        public int PlaceFound;
     }
 
     /// <summary>
@@ -82,11 +84,15 @@ internal sealed class TriggerSweep
     int[] wide = new int[16];
     int wideCount;
     int[] ahead = new int[16];
+    int[] placeBefore = new int[64];
     Candidate[] candidates = new Candidate[128];
     LayerCollisionTable layers = null!;
 
     public int Count => count;
     public TriggerEntry this[int index] => entries[index];
+
+    /// <summary>Where the box now at the place stood when the step before's pairs were found; -1 if it was not in the sweep then.</summary>
+    public int PlaceBefore(int place) => placeBefore[place];
 
     /// <summary>The candidate pairs of the last <see cref="FindCandidates"/>, in sweep order.</summary>
     public ReadOnlySpan<Candidate> Candidates => candidates.AsSpan(0, candidateCount);
@@ -106,7 +112,7 @@ internal sealed class TriggerSweep
     }
 
     /// <summary>Takes an entry's box again where it stands; <see cref="Sort"/> moves it to its place.</summary>
-    public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry);
+    public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry, boxes[entry.SweepIndex].PlaceFound);
 
     /// <summary>Takes only the box and flags of an entry whose shape alone changed.</summary>
     public void RefreshShape(TriggerEntry entry)
@@ -131,7 +137,7 @@ internal sealed class TriggerSweep
             Array.Resize(ref entries, count * 2);
         }
         entry.SweepIndex = count;
-        Put(count++, entry);
+        Put(count++, entry, -1);
     }
 
     /// <summary>Moves the boxes after the removed ones up, in their order.</summary>
@@ -156,12 +162,12 @@ internal sealed class TriggerSweep
         count = kept;
     }
 
-    void Put(int index, TriggerEntry entry)
+    void Put(int index, TriggerEntry entry, int placeFound)
     {
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round, PlaceFound = placeFound };
         entries[index] = entry;
     }
 
@@ -257,12 +263,17 @@ internal sealed class TriggerSweep
             Array.Resize(ref firstBand, boxes.Length);
             Array.Resize(ref bandCount, boxes.Length);
             Array.Resize(ref placesStart, boxes.Length);
+            Array.Resize(ref placeBefore, boxes.Length);
         }
         var lowest = int.MaxValue;
         var highest = int.MinValue;
         for (var i = 0; i < count; i++)
         {
-            if (!TryBands(boxes[i], bandWidth, out var band, out var bands)) bands = 0;
+            ref var box = ref boxes[i];
+            // Read with the boxes' bands, in the one pass over them: where the step before found each, and now.
+            placeBefore[i] = box.PlaceFound;
+            box.PlaceFound = i;
+            if (!TryBands(box, bandWidth, out var band, out var bands)) bands = 0;
             firstBand[i] = band;
             bandCount[i] = bands;
             if (bands == 0) continue;

@@ -255,6 +255,89 @@ public class TriggerTests
         Assert.Equal(["ship+zone"], shipJournal.Lines);
     }
 
+    /// <summary>Hears only enters and exits, as most listeners do: the stays reach nobody on its object.</summary>
+    sealed class ComingsAndGoings : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = new();
+        public void OnTriggerEnter(Collider other) => Lines.Add($"{Name}+{other.Name}");
+        public void OnTriggerExit(Collider other) => Lines.Add($"{Name}-{other.Name}");
+    }
+
+    /// <summary>
+    /// A hull on a ship's child rests in a zone whose listener hears no stays, so nobody hears the
+    /// stays at first. Stay listeners then come and go mid-contact, on the ship (the body's object),
+    /// the hull's own object and the zone, one disabled at first: each hears the stays from the step
+    /// after it came or was enabled and none after it went; and once none is left, the hull moves
+    /// under another ship whose listener hears its stays and exit, as in the reference step.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stays_reach_the_stay_listeners_that_come_mid_contact_and_stop_with_those_that_go(bool reference)
+    {
+        var world = NewWorld();
+        SceneObject ship, hull, zone, otherShip;
+        ComingsAndGoings zoneComings;
+        Journal otherShipJournal;
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            hull = new SceneObject("hull");
+            hull.Transform.SetParent(ship.Transform);
+            hull.AddComponent<SphereCollider>();
+            zone = Zone(Vector3.Zero, new Vector3(4, 4, 4)).zone;
+            EngineObject.DestroyImmediate(zone.GetComponent<Journal>());
+            zoneComings = zone.AddComponent<ComingsAndGoings>();
+            otherShip = new SceneObject("other ship");
+            otherShip.Transform.Position = new Vector3(50, 0, 0);
+            otherShip.AddComponent<Rigidbody>().IsKinematic = true;
+            otherShipJournal = otherShip.AddComponent<Journal>();
+        }
+        world.RunFrames(2, 0.1);
+        Assert.Equal(["zone+hull"], zoneComings.Lines);
+
+        Journal shipJournal, hullJournal, zoneJournal;
+        using (world.Enter()) shipJournal = ship.AddComponent<Journal>();
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ship=zone"], shipJournal.Lines);
+
+        using (world.Enter())
+        {
+            EngineObject.DestroyImmediate(shipJournal);
+            hullJournal = hull.AddComponent<Journal>();
+            zoneJournal = zone.AddComponent<Journal>();
+            zoneJournal.Enabled = false;
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["hull=zone"], hullJournal.Lines);
+        Assert.Empty(zoneJournal.Lines);
+
+        using (world.Enter()) zoneJournal.Enabled = true;
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ship=zone"], shipJournal.Lines);
+        Assert.Equal(["hull=zone", "hull=zone"], hullJournal.Lines);
+        Assert.Equal(["zone=hull"], zoneJournal.Lines);
+
+        using (world.Enter())
+        {
+            EngineObject.DestroyImmediate(hullJournal);
+            EngineObject.DestroyImmediate(zoneJournal);
+        }
+        world.RunFrames(1, 0.1);
+        using (world.Enter()) hull.Transform.SetParent(otherShip.Transform, worldPositionStays: true);
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["other ship=zone"], otherShipJournal.Lines);
+
+        using (world.Enter()) otherShip.Transform.Position = new Vector3(60, 0, 0);
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["other ship=zone", "other ship-zone"], otherShipJournal.Lines);
+        Assert.Equal(["zone+hull", "zone-hull"], zoneComings.Lines);
+        Assert.Equal(["hull=zone", "hull=zone"], hullJournal.Lines);
+        Assert.Equal(["zone=hull"], zoneJournal.Lines);
+    }
+
     [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_hear()
     {
