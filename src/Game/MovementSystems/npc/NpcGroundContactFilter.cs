@@ -102,12 +102,22 @@ public static class NpcGroundContactFilter
         && ScriptComponents(collider.SceneObject).All(c => GroundScriptClasses.Contains(c.GetType().Name));
 
     // The game's own components; the engine's (colliders, renderers, bodies) are no scripts.
-    static IEnumerable<Component> ScriptComponents(SceneObject obj) =>
-        obj.Components.Where(c => c.GetType().Assembly != typeof(Collider).Assembly);
+    static IEnumerable<Component> ScriptComponents(SceneObject obj) => obj.Components.Where(IsScript);
+
+    static bool IsScript(Component c) => c.GetType().Assembly != typeof(Collider).Assembly;
 
     /// <summary>No script component of the object declares a trigger callback of its own (the entity's are known).</summary>
-    public static bool HasKnownTriggerHandlersOnly(SceneObject obj) =>
-        ScriptComponents(obj).All(c => knownHandlerClasses.GetOrAdd(c.GetType(), DeclaresNoOwnTriggerCallback));
+    public static bool HasKnownTriggerHandlersOnly(SceneObject obj)
+    {
+        // A plain walk: every monster's server start asks it for its object and each body trigger.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (IsScript(c) && !knownHandlerClasses.GetOrAdd(c.GetType(), DeclaresNoOwnTriggerCallback)) return false;
+        }
+        return true;
+    }
 
     static bool DeclaresNoOwnTriggerCallback(Type type)
     {
