@@ -27,6 +27,8 @@ public static class NpcGroundContactFilter
     static bool? enabled;
     static readonly ConcurrentDictionary<Type, bool> knownHandlerClasses = new();
     static readonly WorldLocal<GroundState> states = new(() => new GroundState());
+    // Kept per thread: every monster's server start lists its colliders, and worlds step on threads of their own.
+    [ThreadStatic] static List<Collider>? collidersScratch;
 
     sealed class GroundState
     {
@@ -65,7 +67,9 @@ public static class NpcGroundContactFilter
         if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
         var state = states.Get(world);
         var grounds = GroundsOf(world, state);
-        foreach (var collider in monster.GetComponentsInChildren<Collider>(includeInactive: true))
+        var colliders = collidersScratch ??= new List<Collider>();
+        monster.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var collider in colliders)
         {
             if (!IsFilteredBodyTrigger(collider, monster, body)) continue;
             foreach (var ground in grounds)
@@ -76,6 +80,7 @@ public static class NpcGroundContactFilter
                 state.ignoredPairs++;
             }
         }
+        colliders.Clear();
     }
 
     // The aggro area keeps its contacts: they are what it exists for.
