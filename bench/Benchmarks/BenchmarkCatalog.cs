@@ -51,5 +51,6 @@ public static class BenchmarkCatalog
         ["overhead"] = OverheadBenchmark.Run,
         ["fireboss"] = FireBossBenchmark.Run,
         ["instantiate"] = InstantiateBenchmark.Run,
+        ["waveburst"] = WaveBurstBenchmark.Run,
     };
 }

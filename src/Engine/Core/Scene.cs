@@ -20,13 +20,14 @@ public sealed class Scene
         roots.Add(o);
     }
 
-    internal void AddRoot(SceneObject o) { if (!roots.Contains(o)) roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
-    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+    internal void AddRoot(SceneObject o) { if (!ReferenceSearch.Contains(roots, o)) roots.Add(o); }
+    // A copy's parts leave the roots just after they joined, so the search from the end finds them at once.
+    internal void RemoveRoot(SceneObject o) => ReferenceSearch.RemoveListedOnce(roots, o);
+    internal int RootIndexOf(SceneObject o) => ReferenceSearch.LastIndexOf(roots, o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {
-        if (!roots.Remove(o)) return;
+        if (!ReferenceSearch.RemoveListedOnce(roots, o)) return;
         roots.Insert(System.Math.Clamp(index, 0, roots.Count), o);
     }
 
@@ -117,8 +118,10 @@ public sealed class Scene
         // Children that the callbacks attached meanwhile go with the object too.
         foreach (var child in o.Transform.ChildrenSnapshot()) DestroyNow(child.SceneObject);
         if (o.IsDestroyed) return;
+        // Only an object without a parent is a root; a child's search would walk every root in vain.
+        var root = o.Transform.Parent is null;
         o.Transform.DetachFromParentForDestroy();
-        roots.Remove(o);
+        if (root) RemoveRoot(o);
         o.MarkDestroyed();
         destroyedSinceCompaction++;
     }

@@ -192,17 +192,17 @@ public sealed class NavMeshWorld
 
     // ---- agents ----
 
-    internal void AddAgent(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void AddAgent(NavMeshAgent agent) { if (!ReferenceSearch.Contains(agents, agent)) agents.Add(agent); }
 
     internal void RemoveAgent(NavMeshAgent agent)
     {
-        agents.Remove(agent);
-        requests.Remove(agent);
+        ReferenceSearch.RemoveListedOnce(agents, agent);
+        ReferenceSearch.RemoveListedOnce(requests, agent);
     }
 
-    internal void RequestPath(NavMeshAgent agent) { if (!requests.Contains(agent)) requests.Add(agent); }
+    internal void RequestPath(NavMeshAgent agent) { if (!ReferenceSearch.Contains(requests, agent)) requests.Add(agent); }
 
-    internal void CancelRequest(NavMeshAgent agent) => requests.Remove(agent);
+    internal void CancelRequest(NavMeshAgent agent) => ReferenceSearch.RemoveListedOnce(requests, agent);
 
     void Step()
     {

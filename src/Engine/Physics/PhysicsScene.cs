@@ -102,7 +102,7 @@ public sealed class PhysicsScene
     {
         var proxy = c.BroadPhase;
         if (!proxy.Member) return;
-        colliders.Remove(c);
+        ReferenceSearch.RemoveListedOnce(colliders, c);
         broadPhase.Remove(proxy);
         c.ContactsChanged();
         if (c is TerrainCollider terrain) terrains.Remove(terrain);
@@ -110,8 +110,8 @@ public sealed class PhysicsScene
 
     /// <summary>The colliders whose box touches the box, in enabling order (all of them for the reference).</summary>
     internal IReadOnlyList<Collider> CollidersTouching(in Bounds box) => ScanReference ? colliders : broadPhase.Touching(box, colliders);
-    internal void AddBody(Rigidbody b) { if (!bodies.Contains(b)) bodies.Add(b); }
-    internal void RemoveBody(Rigidbody b) => bodies.Remove(b);
+    internal void AddBody(Rigidbody b) { if (!ReferenceSearch.Contains(bodies, b)) bodies.Add(b); }
+    internal void RemoveBody(Rigidbody b) => ReferenceSearch.RemoveListedOnce(bodies, b);
 
     /// <summary>A body came onto the object or left it: the colliders on it and below it may belong to another body now.</summary>
     internal static void BodyCameOrWent(Rigidbody b)

@@ -14,7 +14,8 @@ public sealed partial class NetworkNavMeshAgent
     /// <summary>A gap longer than this (0.3 s, three snapshot intervals) restarts the buffer.</summary>
     static readonly double MaximumSnapshotGap = Math.Max(0.3, 3 * NpcSnapshotInterval);
 
-    [NotCloned] readonly List<NpcSnapshot> clientSnapshots = new(MaxSnapshots);
+    // Made with the first snapshot: the server's NPC ships, which never take one, kept an empty one each.
+    [NotCloned] List<NpcSnapshot>? clientSnapshots;
     [NotCloned] bool clientSnapshotMode;
     [NotCloned] uint clientMovementEpoch;
     [NotCloned] bool hasClientMovementEpoch;
@@ -36,7 +37,7 @@ public sealed partial class NetworkNavMeshAgent
     internal double NewestSnapshotArrival => newestSnapshotArrival;
 
     /// <summary>Client: the buffered snapshots, oldest first.</summary>
-    public IReadOnlyList<NpcSnapshot> BufferedSnapshots => clientSnapshots;
+    public IReadOnlyList<NpcSnapshot> BufferedSnapshots => clientSnapshots ?? (IReadOnlyList<NpcSnapshot>)[];
 
     /// <summary>Client: the epoch last seen, if any.</summary>
     public uint? ClientMovementEpoch => hasClientMovementEpoch ? clientMovementEpoch : null;
@@ -45,10 +46,11 @@ public sealed partial class NetworkNavMeshAgent
     internal void ReceiveSnapshot(double time, Vector3 position, float yaw, Vector3 velocity, uint epoch, bool initialState, double now)
     {
         if (!initialState && hasClientMovementEpoch && epoch != clientMovementEpoch && !SerialNumbers.Newer(epoch, clientMovementEpoch)) return;
-        var restart = initialState || !hasClientMovementEpoch || SerialNumbers.Newer(epoch, clientMovementEpoch) || clientSnapshots.Count == 0;
+        var snapshots = clientSnapshots ??= new(MaxSnapshots);
+        var restart = initialState || !hasClientMovementEpoch || SerialNumbers.Newer(epoch, clientMovementEpoch) || snapshots.Count == 0;
         if (restart)
         {
-            clientSnapshots.Clear();
+            snapshots.Clear();
             snapshotRenderTime = time - NpcSnapshotBuffer;
             MovementTransform.SetPositionAndRotation(position, MathUtil.YawRotation(yaw));
         }
@@ -58,35 +60,35 @@ public sealed partial class NetworkNavMeshAgent
         pendingClientState = false;
         pendingInitialState = false;
         requiredVelocity = Vector3.Zero;
-        if (clientSnapshots.Count > 0 && time <= clientSnapshots[^1].time) return;
-        if (!restart && time - clientSnapshots[^1].time > MaximumSnapshotGap) RestartFromShownPose(time);
-        if (clientSnapshots.Count == MaxSnapshots) clientSnapshots.RemoveAt(0);
-        clientSnapshots.Add(new NpcSnapshot(time, position, velocity, yaw));
+        if (snapshots.Count > 0 && time <= snapshots[^1].time) return;
+        if (!restart && time - snapshots[^1].time > MaximumSnapshotGap) RestartFromShownPose(snapshots, time);
+        if (snapshots.Count == MaxSnapshots) snapshots.RemoveAt(0);
+        snapshots.Add(new NpcSnapshot(time, position, velocity, yaw));
         newestSnapshotArrival = now;
         ConfigureAgentForRendering();
     }
 
     // After a silence the ship glides on from where it is shown instead of jumping.
-    void RestartFromShownPose(double time)
+    void RestartFromShownPose(List<NpcSnapshot> snapshots, double time)
     {
-        clientSnapshots.Clear();
+        snapshots.Clear();
         snapshotRenderTime = time - NpcSnapshotBuffer;
         var transform = MovementTransform;
-        clientSnapshots.Add(new NpcSnapshot(snapshotRenderTime, transform.Position, Vector3.Zero, transform.Yaw));
+        snapshots.Add(new NpcSnapshot(snapshotRenderTime, transform.Position, Vector3.Zero, transform.Yaw));
     }
 
     internal void RenderSnapshots(double now, double deltaTime)
     {
-        if (clientSnapshots.Count == 0) return;
+        if (clientSnapshots is not { Count: > 0 } snapshots) return;
         ConfigureAgentForRendering();
-        var newest = clientSnapshots[^1];
+        var newest = snapshots[^1];
         var lead = newest.time + (now - newestSnapshotArrival) - NpcSnapshotBuffer - snapshotRenderTime;
         var rate = Math.Clamp(1 + 2 * lead, MinimumRenderRate, MaximumRenderRate);
         snapshotRenderTime += deltaTime * rate;
-        while (clientSnapshots.Count >= 2 && clientSnapshots[1].time <= snapshotRenderTime) clientSnapshots.RemoveAt(0);
+        while (snapshots.Count >= 2 && snapshots[1].time <= snapshotRenderTime) snapshots.RemoveAt(0);
 
-        var a = clientSnapshots[0];
-        var b = clientSnapshots.Count > 1 ? clientSnapshots[1] : a;
+        var a = snapshots[0];
+        var b = snapshots.Count > 1 ? snapshots[1] : a;
         var interpolating = a.time < b.time;
         var t = interpolating ? (float)Math.Clamp((snapshotRenderTime - a.time) / (b.time - a.time), 0, 1) : 1f;
         var position = a.position + (b.position - a.position) * t;
@@ -106,7 +108,7 @@ public sealed partial class NetworkNavMeshAgent
 
     void ForgetSnapshots()
     {
-        clientSnapshots.Clear();
+        clientSnapshots?.Clear();
         snapshotRenderTime = 0;
         newestSnapshotArrival = 0;
         ClientSnapshotVelocity = Vector3.Zero;

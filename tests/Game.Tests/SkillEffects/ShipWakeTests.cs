@@ -51,6 +51,30 @@ public class ShipWakeTests
     }
 
     [Fact]
+    public void A_copy_of_a_sailing_ship_keeps_samples_of_its_own_and_draws_its_own_wake()
+    {
+        var rig = new ShipWakeRig();
+        rig.Sail(2.5f, 1);
+        var copyShip = rig.In(() => Zav.Engine.Core.EngineObject.Instantiate(rig.Ship));
+        var copy = rig.In(() => copyShip.GetComponent<ShipWakeVisual>()!);
+        rig.World.RunFrames(1, ShipWakeRig.Frame);
+        var copiedHead = rig.In(() => copy.SamplePoint(0));
+
+        rig.Sail(2.5f, 1);
+        Assert.Equal(copiedHead, rig.In(() => copy.SamplePoint(0)));
+        Assert.NotEqual(copiedHead, rig.In(() => rig.Wake.SamplePoint(0)));
+
+        for (var i = 0; i < 60; i++)
+        {
+            rig.In(() => copyShip.Transform.Position += new Vector3(0, 0, 2.5f * (float)ShipWakeRig.Frame));
+            rig.World.RunFrames(1, ShipWakeRig.Frame);
+        }
+        Assert.True(rig.In(() => copy.count) >= 2);
+        Assert.True(rig.In(() => copy.wakeRenderer is { Enabled: true } && copy.mesh != rig.Wake.mesh));
+        Assert.InRange(rig.In(() => copy.SamplePoint(0).Z) - copiedHead.Z, 2, 2.6f);
+    }
+
+    [Fact]
     public void A_sunk_ship_loses_its_wake_at_once_and_its_smoke_stops()
     {
         var rig = new ShipWakeRig(author: w =>

@@ -27,6 +27,8 @@ public static class NpcGroundContactFilter
     static bool? enabled;
     static readonly ConcurrentDictionary<Type, bool> knownHandlerClasses = new();
     static readonly WorldLocal<GroundState> states = new(() => new GroundState());
+    // Kept per thread: every monster's server start lists its colliders, and worlds step on threads of their own.
+    [ThreadStatic] static List<Collider>? collidersScratch;
 
     sealed class GroundState
     {
@@ -65,7 +67,9 @@ public static class NpcGroundContactFilter
         if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
         var state = states.Get(world);
         var grounds = GroundsOf(world, state);
-        foreach (var collider in monster.GetComponentsInChildren<Collider>(includeInactive: true))
+        var colliders = collidersScratch ??= new List<Collider>();
+        monster.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var collider in colliders)
         {
             if (!IsFilteredBodyTrigger(collider, monster, body)) continue;
             foreach (var ground in grounds)
@@ -76,6 +80,7 @@ public static class NpcGroundContactFilter
                 state.ignoredPairs++;
             }
         }
+        colliders.Clear();
     }
 
     // The aggro area keeps its contacts: they are what it exists for.
@@ -102,12 +107,22 @@ public static class NpcGroundContactFilter
         && ScriptComponents(collider.SceneObject).All(c => GroundScriptClasses.Contains(c.GetType().Name));
 
     // The game's own components; the engine's (colliders, renderers, bodies) are no scripts.
-    static IEnumerable<Component> ScriptComponents(SceneObject obj) =>
-        obj.Components.Where(c => c.GetType().Assembly != typeof(Collider).Assembly);
+    static IEnumerable<Component> ScriptComponents(SceneObject obj) => obj.Components.Where(IsScript);
+
+    static bool IsScript(Component c) => c.GetType().Assembly != typeof(Collider).Assembly;
 
     /// <summary>No script component of the object declares a trigger callback of its own (the entity's are known).</summary>
-    public static bool HasKnownTriggerHandlersOnly(SceneObject obj) =>
-        ScriptComponents(obj).All(c => knownHandlerClasses.GetOrAdd(c.GetType(), DeclaresNoOwnTriggerCallback));
+    public static bool HasKnownTriggerHandlersOnly(SceneObject obj)
+    {
+        // A plain walk: every monster's server start asks it for its object and each body trigger.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (IsScript(c) && !knownHandlerClasses.GetOrAdd(c.GetType(), DeclaresNoOwnTriggerCallback)) return false;
+        }
+        return true;
+    }
 
     static bool DeclaresNoOwnTriggerCallback(Type type)
     {

@@ -44,18 +44,21 @@ public sealed partial class ShipWakeVisual : Behaviour
     public Transform? cameraFacingModel;
     public string material = MaterialPath;
 
-    readonly Vector3[] points = new Vector3[Capacity];
-    readonly double[] times = new double[Capacity];
-    readonly float[] beams = new float[Capacity];
-    readonly float[] strengths = new float[Capacity];
+    // The samples and the mesh's buffers are made when the wake first shows (AllocateBuffers): a
+    // server's and a template's wakes never touch them, and every copy of a ship made its own and
+    // then took over copies of the template's, half of what spawning an NPC ship allocated.
+    Vector3[] points = null!;
+    double[] times = null!;
+    float[] beams = null!;
+    float[] strengths = null!;
     public int count;
 
-    readonly Vector3[] vertices = new Vector3[VertexCount];
-    readonly Vector2[] uvs = new Vector2[VertexCount];
-    readonly Color[] colors = new Color[VertexCount];
-    readonly int[] triangles = new int[IndexCount];
-    readonly Vector3[] hullCorners = new Vector3[8];
-    readonly List<Renderer> rendererCandidates = new(16);
+    Vector3[] vertices = null!;
+    Vector2[] uvs = null!;
+    Color[] colors = null!;
+    int[] triangles = null!;
+    Vector3[] hullCorners = null!;
+    List<Renderer> rendererCandidates = null!;
     public Mesh? mesh;
     public SceneObject? visual;
     public MeshRenderer? wakeRenderer;
@@ -105,6 +108,7 @@ public sealed partial class ShipWakeVisual : Behaviour
             Enabled = false;
             return;
         }
+        AllocateBuffers();
         var position = ownerTransform!.Position;
         if (sternBubbles != null)
         {
@@ -132,6 +136,22 @@ public sealed partial class ShipWakeVisual : Behaviour
             triangles[6 * s] = k; triangles[6 * s + 1] = k + 2; triangles[6 * s + 2] = k + 1;
             triangles[6 * s + 3] = k + 1; triangles[6 * s + 4] = k + 2; triangles[6 * s + 5] = k + 3;
         }
+    }
+
+    /// <summary>Once per component; a copy of a shown wake has taken over copies of its buffers already.</summary>
+    void AllocateBuffers()
+    {
+        if (points != null) return;
+        points = new Vector3[Capacity];
+        times = new double[Capacity];
+        beams = new float[Capacity];
+        strengths = new float[Capacity];
+        vertices = new Vector3[VertexCount];
+        uvs = new Vector2[VertexCount];
+        colors = new Color[VertexCount];
+        triangles = new int[IndexCount];
+        hullCorners = new Vector3[8];
+        rendererCandidates = new List<Renderer>(16);
     }
 
     void BuildVisual(Material material)
