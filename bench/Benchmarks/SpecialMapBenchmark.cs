@@ -138,7 +138,7 @@ public static class SpecialMapBenchmark
             runTimes.Add(runMs);
             seaTimes.Add(seaMs);
         }
-        return (Median(runTimes), Median(seaTimes));
+        return (BenchMedian.Of(runTimes), BenchMedian.Of(seaTimes));
     }
 
     static double TimeFrame(World world)
@@ -156,12 +156,6 @@ public static class SpecialMapBenchmark
             var ships = server.World.Scene.FindObjectsOfType<Monster>().Count(m => m.specialMapTarget != null && m.health is { current: > 0 });
             return (inRun, ships);
         }
-    }
-
-    static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     static void Stop(Server server)

@@ -57,14 +57,14 @@ public static class WaveBurstBenchmark
         catch (IOException) { }
         Log.WriteToConsole = true;
         Console.WriteLine($"waveburst: {Captains} captains enter their copies, then all spawn wave {Wave} ({Captains * Wave} ships) in one server frame; median of {Rounds} rounds, the two ways in turn");
-        Console.WriteLine($"  the copies: first {copyMs[0]:F2} ms, median {Median(copyMs):F3} ms, all {copyMs.Sum():F1} ms");
+        Console.WriteLine($"  the copies: first {copyMs[0]:F2} ms, median {BenchMedian.Of(copyMs):F3} ms, all {copyMs.Sum():F1} ms");
         Console.WriteLine("  the runs' frame:   " + Describe(ours));
         Console.WriteLine("  by hand, baseline: " + Describe(plain));
-        Console.WriteLine($"  ratio runs/by hand: {Median(ours.Select(f => f.Ms)) / Median(plain.Select(f => f.Ms)):F2}");
+        Console.WriteLine($"  ratio runs/by hand: {BenchMedian.Of(ours.Select(f => f.Ms)) / BenchMedian.Of(plain.Select(f => f.Ms)):F2}");
     }
 
     static string Describe(List<Frame> frames) =>
-        $"{Median(frames.Select(f => f.Ms)):F1} ms, {frames.Sum(f => f.Bytes) / frames.Count / (Captains * Wave)} B a ship, collector pause {Median(frames.Select(f => f.PauseMs)):F1} ms";
+        $"{BenchMedian.Of(frames.Select(f => f.Ms)):F1} ms, {frames.Sum(f => f.Bytes) / frames.Count / (Captains * Wave)} B a ship, collector pause {BenchMedian.Of(frames.Select(f => f.PauseMs)):F1} ms";
 
     static bool Ready(World world)
     {
@@ -164,11 +164,5 @@ public static class WaveBurstBenchmark
         world.RunFrames(2, FrameSeconds);
         // Each round starts from the same heap, so a collection inside the frame is the frame's own.
         GC.Collect();
-    }
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
     }
 }
