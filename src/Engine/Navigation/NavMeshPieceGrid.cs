@@ -30,8 +30,6 @@ internal sealed class NavMeshPieceGrid
     readonly List<Filed> merged = new();
     long nextOrder;
 
-    public int Count => all.Count;
-
     public void Add(NavMeshSurface surface)
     {
         var filed = new Filed(surface, nextOrder++);
