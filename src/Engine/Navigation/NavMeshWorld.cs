@@ -21,7 +21,7 @@ public sealed class NavMeshWorld
     readonly World world;
     readonly SortedDictionary<int, NavMeshSurface> meshes = new();
     readonly List<NavMeshPiece> pieces = new();
-    readonly Dictionary<int, List<NavMeshSurface>> piecesByAgentType = new();
+    readonly Dictionary<int, NavMeshPieceGrid> piecesByAgentType = new();
     readonly List<NavMeshAgent> agents = new();
     readonly List<NavMeshAgent> stepping = new();
     readonly List<NavMeshAgent> requests = new();
@@ -82,7 +82,7 @@ public sealed class NavMeshWorld
         var started = Stopwatch.GetTimestamp();
         var piece = new NavMeshPiece(source, offset) { IsInstalled = true };
         pieces.Add(piece);
-        if (!piecesByAgentType.TryGetValue(piece.AgentTypeId, out var surfaces)) piecesByAgentType[piece.AgentTypeId] = surfaces = new List<NavMeshSurface>();
+        if (!piecesByAgentType.TryGetValue(piece.AgentTypeId, out var surfaces)) piecesByAgentType[piece.AgentTypeId] = surfaces = new NavMeshPieceGrid();
         surfaces.Add(piece.Surface);
         Revision++;
         EngineFrameMetrics.RecordSince(EngineFrameMetrics.navigationMesh, started, world);
@@ -166,8 +166,8 @@ public sealed class NavMeshWorld
         var found = new Nearest(point);
         if (meshes.TryGetValue(filter.AgentTypeId, out var main) && main.MayReach(point, maxDistance)) found.Consider(main, maxDistance, filter);
         if (piecesByAgentType.TryGetValue(filter.AgentTypeId, out var surfaces))
-            foreach (var piece in surfaces)
-                if (piece.MayReach(point, maxDistance)) found.Consider(piece, maxDistance, filter);
+            foreach (var piece in surfaces.Near(point, maxDistance))
+                if (piece.Surface.MayReach(point, maxDistance)) found.Consider(piece.Surface, maxDistance, filter);
         (surface, triangle, nearest) = (found.surface!, found.triangle, found.position);
         return found.triangle >= 0;
     }

@@ -115,6 +115,80 @@ public class NavMeshPieceTests
         Assert.Equal(0f, alone.Position.Y);
     }
 
+    /// <summary>
+    /// Pieces on a grid across the filing cells, stacked pairs whose tie the earlier one must win
+    /// (also after an earlier piece went), a piece too large to file and one too far out: every
+    /// sample, near or far, small reach or large, answers as a search of every surface in turn does.
+    /// </summary>
+    [Fact]
+    public void Among_many_pieces_a_sample_answers_as_a_search_of_every_surface_in_order()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        var surfaces = new List<NavMeshData> { TestMap.Build() };
+        NavMesh.AddNavMeshData(surfaces[0]);
+        var map = TestMap.Build();
+        var pieces = new List<NavMeshPiece>();
+        for (var i = 0; i < 6; i++)
+            for (var j = 0; j < 6; j++)
+                pieces.Add(NavMesh.AddNavMeshPiece(map, new Vector3(200 + 130 * i, 0, -300 + 70 * j)));
+        var stacked = new Vector3(1000, 0, 1000);
+        pieces.Add(NavMesh.AddNavMeshPiece(map, stacked with { Y = 1 }));
+        pieces.Add(NavMesh.AddNavMeshPiece(map, stacked with { Y = -1 }));
+        pieces.Add(NavMesh.AddNavMeshPiece(map, stacked with { Y = 1 }));
+        pieces.Add(NavMesh.AddNavMeshPiece(Square(-6000, 6000, height: 5), Vector3.Zero));
+        pieces.Add(NavMesh.AddNavMeshPiece(map, new Vector3(3e6f, 0, 0)));
+        Assert.True(NavMesh.RemoveNavMeshPiece(pieces[^5]));
+        Assert.True(NavMesh.RemoveNavMeshPiece(pieces[7]));
+        surfaces.AddRange(pieces.Where(p => p.IsInstalled).Select(p => p.Data));
+
+        var random = new Zav.Engine.Mathematics.DeterministicRandom(11);
+        var queries = Enumerable.Range(0, 3000).Select(_ => new Vector3(random.Range(-300f, 1300f), random.Range(-2f, 6f), random.Range(-500f, 1200f)))
+            .Concat([stacked + new Vector3(10, 0, 30), new Vector3(3e6f + 10, 0, 30), new Vector3(float.NaN, 0, 0), new Vector3(5900, 4, 5900)]).ToList();
+        SampleEverywhere(surfaces, queries);
+        // Without the unfiled pieces a query within one cell reads that cell alone.
+        foreach (var unfiled in pieces.TakeLast(2)) NavMesh.RemoveNavMeshPiece(unfiled);
+        SampleEverywhere(surfaces.SkipLast(2).ToList(), queries);
+        // The first of the stack went: the tie goes to the one below, added before the last.
+        Assert.True(NavMesh.SamplePosition(stacked + new Vector3(10, 0, 30), out var tie, 2, NavMesh.AllAreas));
+        Assert.Equal(-1f, tie.Position.Y);
+    }
+
+    static void SampleEverywhere(List<NavMeshData> surfaces, List<Vector3> queries)
+    {
+        var reaches = new[] { 0.5f, 2, 4, 30, 300, 5000 };
+        var hits = 0;
+        for (var k = 0; k < queries.Count; k++)
+        {
+            var reach = reaches[k % reaches.Length];
+            var found = NavMesh.SamplePosition(queries[k], out var hit, reach, NavMesh.AllAreas);
+            var expected = SearchEverySurface(surfaces, queries[k], reach);
+            Assert.Equal(expected.HasValue, found);
+            if (!found) continue;
+            hits++;
+            Assert.Equal(expected!.Value, hit.Position);
+        }
+        Assert.True(hits > 300, $"only {hits} samples found a surface");
+    }
+
+    static Vector3? SearchEverySurface(List<NavMeshData> surfaces, Vector3 point, float reach)
+    {
+        Vector3? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var filter = new NavMeshQueryFilter(0, NavMesh.AllAreas);
+        foreach (var surface in surfaces)
+        {
+            if (!NavMeshQuery.FindNearest(surface, point, reach, filter, out _, out var nearest)) continue;
+            var distance = Vector3.DistanceSquared(point, nearest);
+            if (distance >= bestDistance) continue;
+            (best, bestDistance) = (nearest, distance);
+        }
+        return best;
+    }
+
+    static NavMeshData Square(float min, float max, float height) =>
+        new(0, TestMap.AgentRadius, height, [new(min, min), new(max, min), new(max, max), new(min, max)], [0, 1, 2, 0, 2, 3], [0, 0]);
+
     [Fact]
     public void An_agent_sails_on_a_piece_and_leaves_the_mesh_when_the_piece_is_removed()
     {

@@ -27,14 +27,25 @@ public partial class Monster
     public override void OnAggro(Entity entity)
     {
         if (World is not { IsServer: true }) return;
+        OfferTarget(entity);
+    }
+
+    /// <summary>
+    /// The monster's choice for an offered entity; true when the living wave-map target was kept
+    /// instead. Nothing after the answer can change it, so a subclass's choice asks no second time
+    /// (the aggro area offers at every physics step, and each asking reads the captain's maximum health).
+    /// </summary>
+    protected bool OfferTarget(Entity entity)
+    {
         base.OnAggro(entity);
         if (HasSpecialMapTarget)
         {
             target = specialMapTarget;
-            return;
+            return true;
         }
-        if (entity == null || entity == target || !CanAttack(entity)) return;
+        if (entity == null || entity == target || !CanAttack(entity)) return false;
         if (target == null || DistanceToBounds(entity) < TargetSwitchShare * DistanceToBounds(target)) target = entity;
+        return false;
     }
 
     /// <summary>From the monster's position to the nearest point of the entity's collider bounds (its position without a collider).</summary>
@@ -81,20 +92,23 @@ public partial class Monster
         return MathF.Max(range, MinimumApproachRange);
     }
 
-    bool NeedsApproach() =>
-        specialMapTarget != null && Vector3.Distance(CachedTransform.Position, specialMapTarget.CachedTransform.Position) > ApproachRange();
+    bool NeedsApproach() => NeedsApproach(ApproachRange());
+
+    bool NeedsApproach(float range) =>
+        specialMapTarget != null && Vector3.Distance(CachedTransform.Position, specialMapTarget.CachedTransform.Position) > range;
 
     // The wave target is the target on every tick; the monster sails toward it while out of range.
     string? ApproachSpecialMapTarget()
     {
         target = specialMapTarget;
         if (health is not { current: > 0 } || EventStunned() || target!.inSafeZone || state is not (StateIdle or StateMoving)) return null;
-        if (NeedsApproach())
+        var range = ApproachRange();
+        if (NeedsApproach(range))
         {
             if (Now >= nextSpecialMapPathAt && movement != null)
             {
                 nextSpecialMapPathAt = Now + SpecialMapPathInterval;
-                movement.Navigate(movement.NearestValidDestination(target.CachedTransform.Position), ApproachRange() * ApproachRangeShare);
+                movement.Navigate(movement.NearestValidDestination(target.CachedTransform.Position), range * ApproachRangeShare);
             }
             return StateMoving;
         }

@@ -53,8 +53,7 @@ public class NPCShip : Monster
 
     void ChooseTarget(Entity entity)
     {
-        base.OnAggro(entity);
-        if (HasSpecialMapTarget || entity == null) return;
+        if (OfferTarget(entity) || entity == null) return;
         if (!CanAttack(entity))
         {
             // One line per entity and 10 s: an entity that stays in the aggro area is offered at every physics step.
