@@ -76,6 +76,7 @@ public static class NpcRouteBenchmark
         manager.listenAddress = "127.0.0.1";
         manager.maxConnections = Observers + 1;
         manager.maxConnectionsPerAddress = 0; // every observer comes from loopback at once
+        manager.maxPreSignInConnections = Observers + 1; // and none of them signs in
         manager.visibilityRange = VisibilityRange;
         manager.spawnPrefabs.Add(captain);
         manager.spawnPrefabs.AddRange(ScriptableMonster.Templates);
