@@ -14,7 +14,7 @@ public sealed partial class NetworkNavMeshAgent
     /// <summary>A gap longer than this (0.3 s, three snapshot intervals) restarts the buffer.</summary>
     static readonly double MaximumSnapshotGap = Math.Max(0.3, 3 * NpcSnapshotInterval);
 
-    // Made with the first snapshot: the server's NPC ships, which never take one, kept an empty one each.
+    // Made with the first snapshot: a server's NPC ships never take one, so they keep no buffer.
     [NotCloned] List<NpcSnapshot>? clientSnapshots;
     [NotCloned] bool clientSnapshotMode;
     [NotCloned] uint clientMovementEpoch;

@@ -44,9 +44,9 @@ public sealed partial class ShipWakeVisual : Behaviour
     public Transform? cameraFacingModel;
     public string material = MaterialPath;
 
-    // The samples and the mesh's buffers are made when the wake first shows (AllocateBuffers): a
-    // server's and a template's wakes never touch them, and every copy of a ship made its own and
-    // then took over copies of the template's, half of what spawning an NPC ship allocated.
+    // The samples and the mesh's buffers are made when the wake first shows (AllocateBuffers), so a
+    // template's copies start without them: a server's and a template's wakes never use them, and
+    // they are half of what spawning a ship would otherwise allocate.
     Vector3[] points = null!;
     double[] times = null!;
     float[] beams = null!;
