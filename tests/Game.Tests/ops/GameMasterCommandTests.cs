@@ -126,9 +126,10 @@ public sealed class GameMasterCommandTests : IDisposable
         Assert.Equal(10, rig.Sessions.On(() => tool.lastRequest));
 
         Assert.Equal("gm_success", rig.Ask(gm, 11, GameMasterAction.Broadcast, 0, message: "Bakım yarın.").key);
-        // Well inside the 3 s: on a busy machine the next request itself takes frames to arrive.
+        // Well inside the 3 s. The answer is awaited with the server's clock held: on a busy machine
+        // the rights read on the worker thread can take longer than the rest of the spacing.
         rig.Sessions.StepFor(1.0);
-        Assert.Equal("gm_busy", rig.Ask(gm, 12, GameMasterAction.Broadcast, 0, message: "Bir daha.").key);
+        Assert.Equal("gm_busy", rig.Ask(gm, 12, GameMasterAction.Broadcast, 0, message: "Bir daha.", held: true).key);
         var broadcast = rig.Audits().Single(a => a.action == "Broadcast");
         Assert.Equal(("completed", "broadcast sent", "Bakım yarın."), (broadcast.result, broadcast.afterState, broadcast.message));
     }
