@@ -8,10 +8,10 @@ public sealed partial class ServerPhaseCpuMeter
         public int phase;
         /// <summary>Its own CPU time is sampled.</summary>
         public bool selected;
-        /// <summary>Its CPU time is read at all (selected, or directly inside a selected frame).</summary>
+        /// <summary>Its CPU time is read at all (selected, or nested in a tracked frame).</summary>
         public bool tracking;
         public long start;
-        /// <summary>CPU nanoseconds spent in the frames directly inside it (kept for a selected frame).</summary>
+        /// <summary>CPU nanoseconds spent in tracked frames nested in it.</summary>
         public long children;
     }
 }

@@ -2,11 +2,9 @@ namespace Zav.Game.Ops;
 
 /// <summary>
 /// Main-thread CPU time per telemetry phase, from the thread's own CPU clock (Linux only). About
-/// one scope in <see cref="Stride"/> per phase is selected, plus the first of each window. A frame
-/// directly inside a selected one is read too, so that the selected frame's self time leaves out
-/// the CPU its children used; deeper frames are not read for it, as their parent's reading holds
-/// them already. Each reading is a system call, so reading only these keeps the meter's own cost
-/// off the phases it measures. Only the telemetry's scopes open and close frames; nothing here
+/// one scope in <see cref="Stride"/> per phase is selected, plus the first of each window; frames
+/// nested in a tracked frame are tracked too, so a selected frame's self time leaves out the CPU
+/// its tracked children used. Only the telemetry's scopes open and close frames; nothing here
 /// ever throws into them: a failed read, too deep a nesting or an out-of-order close clears
 /// <c>valid</c> until a window starts with no frame open.
 /// </summary>
@@ -80,7 +78,7 @@ public sealed partial class ServerPhaseCpuMeter
         var count = ++calls[phase];
         var state = ServerPerformanceTelemetry.NextRandom(ref random[phase], phase);
         var selected = (state & (Stride - 1)) == 0 || count == 1;
-        var tracking = selected || (depth > 0 && stack[depth - 1].selected);
+        var tracking = selected || (depth > 0 && stack[depth - 1].tracking);
         stack[depth] = new Frame { phase = phase, selected = selected, tracking = tracking, start = tracking ? ReadClock() : 0 };
         return depth++;
     }
@@ -101,7 +99,7 @@ public sealed partial class ServerPhaseCpuMeter
             selfNs[frame.phase] += Math.Max(0, elapsed - frame.children);
             samples[frame.phase]++;
         }
-        if (frame.tracking && depth > 0 && stack[depth - 1].selected) stack[depth - 1].children += elapsed;
+        if (frame.tracking && depth > 0 && stack[depth - 1].tracking) stack[depth - 1].children += elapsed;
     }
 
     public Report Snapshot()

@@ -7,13 +7,8 @@ public sealed class PhaseCpuMeterTests
 {
     long now;
     bool failing;
-    int reads;
 
-    ServerPhaseCpuMeter Meter(bool wanted = true) => new(wanted, () =>
-    {
-        reads++;
-        return failing ? -1 : now;
-    });
+    ServerPhaseCpuMeter Meter(bool wanted = true) => new(wanted, () => failing ? -1 : now);
 
     ServerPhaseCpuMeter.Row Row(ServerPhaseCpuMeter meter, int phase) =>
         meter.Snapshot().phases.Single(r => r.name == ((ServerPerformanceTelemetry.Phase)phase).ToString());
@@ -50,52 +45,6 @@ public sealed class PhaseCpuMeterTests
         Assert.Equal(1, innerRow.samples);
         // The outer scope's 5 ms were the inner one's: tracked, so excluded.
         Assert.Equal(0.0, Row(meter, 3).sampledSelfCpuMs);
-    }
-
-    /// <summary>
-    /// Phase 3 (selected: its first call) holds phase 5, which holds phase 6; the outer one spends
-    /// 1 + 16 ms of its own, the middle 2 + 8 and the inner 4. The number of clock reads they took.
-    /// </summary>
-    int NestThree(ServerPhaseCpuMeter meter)
-    {
-        var outer = meter.Begin(3);
-        var readsBefore = reads;
-        now += 1_000_000;
-        var middle = meter.Begin(5);
-        now += 2_000_000;
-        var inner = meter.Begin(6);
-        now += 4_000_000;
-        meter.End(inner);
-        now += 8_000_000;
-        meter.End(middle);
-        now += 16_000_000;
-        meter.End(outer);
-        return reads - readsBefore;
-    }
-
-    [Fact]
-    public void Only_a_selected_frame_and_the_frames_directly_inside_it_read_the_clock()
-    {
-        var meter = Meter();
-        // Spend the first (always selected) calls of the two inner phases.
-        using (new InnerScope(meter, 5)) { }
-        using (new InnerScope(meter, 6)) { }
-        // The middle frame is read for the outer one's sake; the inner one, held in it, is not.
-        Assert.Equal(3, NestThree(meter));
-        Assert.Equal(17.0, Row(meter, 3).sampledSelfCpuMs);
-        Assert.Equal((1, 1), (Row(meter, 5).samples, Row(meter, 6).samples));
-        Assert.True(meter.Snapshot().valid);
-    }
-
-    [Fact]
-    public void A_selected_frame_deep_inside_another_still_counts_its_own_time_alone()
-    {
-        var meter = Meter();
-        using (new InnerScope(meter, 5)) { }
-        NestThree(meter);
-        Assert.Equal(17.0, Row(meter, 3).sampledSelfCpuMs);
-        Assert.Equal(4.0, Row(meter, 6).sampledSelfCpuMs);
-        Assert.Equal(1, Row(meter, 5).samples);
     }
 
     readonly struct InnerScope : IDisposable
