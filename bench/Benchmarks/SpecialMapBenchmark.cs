@@ -3,8 +3,6 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Server;
@@ -49,18 +47,8 @@ public static class SpecialMapBenchmark
 
     static Server Start(string name)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "zav-" + name + "-" + Guid.NewGuid().ToString("N"));
-        var world = GameWorlds.CreateServer(new WorldOptions { Name = name, Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
-        world.LoadScene(GameWorlds.WorldSceneName);
-        if (!GameWorlds.StartServer(world, port: 0)) throw new InvalidOperationException("the server did not start");
-        for (var i = 0; i < 300 && !Ready(world); i++) world.RunFrames(1, FrameSeconds);
-        if (!Ready(world)) throw new InvalidOperationException("the server did not get ready");
+        var (world, folder) = ShippedServer.Start(name);
         return new Server(world, folder, new List<Player>());
-    }
-
-    static bool Ready(World world)
-    {
-        using (world.Enter()) return NetworkManagerMMO.singleton!.serverSystemsReady;
     }
 
     static Player SpawnCaptain(Server server, int number, Vector3 position)

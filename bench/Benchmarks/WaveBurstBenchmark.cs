@@ -3,8 +3,6 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
-using Zav.Engine.Prefs;
-using Zav.Engine.Time;
 using Zav.Game.MovementSystems;
 using Zav.Game.Server;
 using Zav.Game.Worlds;
@@ -31,11 +29,7 @@ public static class WaveBurstBenchmark
     public static void Run(string[] args)
     {
         Log.WriteToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "zav-bench-waveburst-" + Guid.NewGuid().ToString("N"));
-        var world = GameWorlds.CreateServer(new WorldOptions { Name = "bench-waveburst", Clock = new ManualClock(), Preferences = Preferences.InMemory(), DataPath = folder });
-        world.LoadScene(GameWorlds.WorldSceneName);
-        if (!GameWorlds.StartServer(world, port: 0)) throw new InvalidOperationException("the server did not start");
-        for (var i = 0; i < 300 && !Ready(world); i++) world.RunFrames(1, FrameSeconds);
+        var (world, folder) = ShippedServer.Start("bench-waveburst");
         List<PlayerSpecialMaps> runs;
         List<double> copyMs;
         using (world.Enter()) (runs, copyMs) = StartRuns(world);
@@ -65,11 +59,6 @@ public static class WaveBurstBenchmark
 
     static string Describe(List<Frame> frames) =>
         $"{BenchMedian.Of(frames.Select(f => f.Ms)):F1} ms, {frames.Sum(f => f.Bytes) / frames.Count / (Captains * Wave)} B a ship, collector pause {BenchMedian.Of(frames.Select(f => f.PauseMs)):F1} ms";
-
-    static bool Ready(World world)
-    {
-        using (world.Enter()) return NetworkManagerMMO.singleton!.serverSystemsReady;
-    }
 
     /// <summary>Each captain in his copy at wave 9 cleared, the next wave not yet due; the milliseconds each copy took.</summary>
     static (List<PlayerSpecialMaps> runs, List<double> copyMs) StartRuns(World world)
