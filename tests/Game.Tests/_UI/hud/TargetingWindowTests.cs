@@ -52,8 +52,9 @@ public class TargetingWindowTests
         input.Release(KeyCode.Escape);
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.target) == null), "Escape kept the target");
 
-        var mast = session.OnClient(() => sloop.Transform.Find("Model")!.Find("Mast Main")!.GetComponent<Engine.Rendering.Renderer>()!.Bounds.Max.Y);
-        ClickAt(client, input, at + new Vector3(0, mast - 0.3f, 0));
+        // The thin mast is aimed at where the sloop lies now: the hull click's aim may have drifted off it.
+        var (mastAt, mast) = session.OnClient(() => (sloop.Transform.Position, sloop.Transform.Find("Model")!.Find("Mast Main")!.GetComponent<Engine.Rendering.Renderer>()!.Bounds.Max.Y));
+        ClickAt(client, input, mastAt + new Vector3(0, mast - 0.3f, 0));
         Assert.True(client.StepUntil(() => session.OnClient(() => session.Ship.target) == sloop), "the mast click did not select the sloop");
 
         var used = session.Received(typeof(PlayerSkills), nameof(PlayerSkills.CmdUse));
