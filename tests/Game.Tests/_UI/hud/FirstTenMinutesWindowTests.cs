@@ -128,17 +128,23 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     /// <param name="tries">A hunter of the start waters may sink the newcomer before his order fires: he rises, as a player would, and sails at her again.</param>
     NPCShip SinkTheStraySloopWithOneOrder(int tries = 2)
     {
-        var stray = StrayInSight();
-        // Close enough that her wreck lies within reach of the loot, nearer than any other monster.
-        var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
-        ClickAt(client, input, sea);
-        Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, sea) < 1.5f, 40), $"the ship is at {ShipAt}, not {sea}");
-        Shot("05-sailed");
-        // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
-        stray = StrayInSight();
-
-        Key(KeyCode.Tab);
-        Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
+        NPCShip stray;
+        // Tab takes the nearest monster: a hunter of the start waters that sailed in nearer than the
+        // sloop takes it instead, and the ship sails at her again, at most twice more.
+        for (var approach = 0; ; approach++)
+        {
+            stray = StrayInSight();
+            // Close enough that her wreck lies within reach of the loot, nearer than any other monster.
+            var sea = client.OnWorld(() => stray.Transform.Position) + new Vector3(5.5f, 0, -2.5f);
+            ClickAt(client, input, sea);
+            Assert.True(client.StepInRealTimeUntil(() => Vector3.Distance(ShipAt, sea) < 1.5f, 40), $"the ship is at {ShipAt}, not {sea}");
+            Shot("05-sailed");
+            // A sloop that made no way while nobody aimed at her may have been renewed by the server's watchdog on the way.
+            stray = StrayInSight();
+            Key(KeyCode.Tab);
+            if (client.StepUntil(() => client.OnWorld(() => Ship.target) == stray)) break;
+            Assert.True(approach < 2, "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
+        }
         Shot("06-tab-target");
 
         var broadsides = 0;
