@@ -11,6 +11,8 @@ public class CredentialVaultTests
     {
         var world = new World(new WorldOptions { Name = "vault-" + Guid.NewGuid().ToString("N"), Preferences = Preferences.InMemory() });
         world.EnvironmentOverrides[LoginCredentialVault.BusAddressVariable] = busAddress;
+        // The store's daemon shares the loaded machine with every other suite, as in the window tests.
+        world.EnvironmentOverrides[LoginCredentialVault.TimeoutVariable] = ((int)Math.Ceiling(TestPatience.Seconds(5))).ToString();
         return world;
     }
 
