@@ -33,13 +33,7 @@ public class BlindFrameWindowTests
             var stamp = new RenderTexture(16, 16, "stamp");
             using (world.Enter())
             {
-                var eye = new SceneObject("Main Camera") { Tag = RenderPipeline.MainCameraTag };
-                eye.Transform.Position = new Vector3(0, 30, 0);
-                eye.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-                main = eye.AddComponent<Camera>();
-                main.Orthographic = true;
-                main.OrthographicSize = 10;
-                main.BackgroundColor = Color.FromBytes(30, 30, 30);
+                main = TopDownCamera.MainCamera(Color.FromBytes(30, 30, 30));
                 main.PreDraw += _ => preDraws++;
                 var box = new SceneObject("box");
                 box.Transform.LocalScale = new Vector3(4, 0.5f, 4);

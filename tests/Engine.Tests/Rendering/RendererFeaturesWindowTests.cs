@@ -22,18 +22,6 @@ public class RendererFeaturesWindowTests
         return o;
     }
 
-    static Camera TopDown(string name, Vector3 position, float size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = position;
-        o.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-        var camera = o.AddComponent<Camera>();
-        camera.Orthographic = true;
-        camera.OrthographicSize = size;
-        camera.BackgroundColor = Sky;
-        return camera;
-    }
-
     [DisplayFact]
     public void Shaders_overrides_transparency_lines_sprites_and_a_minimap_texture_draw_as_set()
     {
@@ -55,7 +43,7 @@ public class RendererFeaturesWindowTests
             var minimapTexture = new RenderTexture(64, 64, "minimap");
             using (world.Enter())
             {
-                main = TopDown("Main Camera", new Vector3(0, 30, 0), 10);
+                main = TopDownCamera.Add("Main Camera", new Vector3(0, 30, 0), 10, Sky);
                 main.SceneObject.Tag = RenderPipeline.MainCameraTag;
                 main.CullingMask = ~(1 << MinimapLayer);
                 main.PreDraw += _ => preDraws++;
@@ -106,7 +94,7 @@ public class RendererFeaturesWindowTests
 
                 Box("north", new Vector3(40, 0, 44), 8, Material.Unlit(Color.Blue, "north"), MinimapLayer);
                 Box("south", new Vector3(40, 0, 36), 8, Material.Unlit(Color.FromBytes(255, 128, 0), "south"), MinimapLayer);
-                minimap = TopDown("Minimap Camera", new Vector3(40, 30, 40), 8);
+                minimap = TopDownCamera.Add("Minimap Camera", new Vector3(40, 30, 40), 8, Sky);
                 minimap.CullingMask = 1 << MinimapLayer;
                 minimap.TargetTexture = minimapTexture;
                 minimap.Depth = -1;

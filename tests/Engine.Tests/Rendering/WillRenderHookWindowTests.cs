@@ -52,12 +52,7 @@ public class WillRenderHookWindowTests
             InheritedCounter inherited;
             using (world.Enter())
             {
-                var eye = new SceneObject("Main Camera") { Tag = RenderPipeline.MainCameraTag };
-                eye.Transform.Position = new Vector3(0, 30, 0);
-                eye.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-                var camera = eye.AddComponent<Camera>();
-                camera.Orthographic = true;
-                camera.OrthographicSize = 10;
+                TopDownCamera.MainCamera();
                 seen = Box("seen", Vector3.Zero);
                 early = seen.AddComponent<WillRenderCounter>();
                 seen.AddComponent<Bystander>();

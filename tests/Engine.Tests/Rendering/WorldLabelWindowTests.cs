@@ -113,13 +113,7 @@ public class WorldLabelWindowTests
         window.Background = background;
         using (world.Enter())
         {
-            var eye = new SceneObject("Main Camera") { Tag = RenderPipeline.MainCameraTag };
-            eye.Transform.Position = new Vector3(0, 30, 0);
-            eye.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
-            var camera = eye.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.OrthographicSize = 10;
-            camera.BackgroundColor = background;
+            TopDownCamera.MainCamera(background);
         }
         return new Scene { World = world, Window = window };
     }
