@@ -73,15 +73,7 @@ public static class SpecialMapBenchmark
             var copy = Instance.CreatePersonalInstance(template, key, definition.CopyPosition(key))!;
             var captain = SpawnCaptain(server, key, copy.entry!.Position);
             var run = captain.GetComponent<PlayerSpecialMaps>()!;
-            run.returnMapName = "Map Start";
-            run.returnPosition = new Vector3(10, 0, 10);
-            run.serverInstance = copy;
-            run.instanceKey = key;
-            run.SetCurrentMap(copy.SceneObject.GetComponentInChildren<Game.Worlds.Mapping.Map>());
-            run.inRun = true;
-            run.currentWave = Wave - 1;
-            run.nextWaveAt = now;
-            run.runDeadline = now + 3600;
+            BenchRun.Begin(run, copy, key, Wave - 1, nextWaveAt: now, deadline: now + 3600);
         }
         server.World.RunFrames(2, FrameSeconds);
         foreach (var ship in server.Ships)

@@ -78,15 +78,7 @@ public static class WaveBurstBenchmark
             ship.Name = "Bench" + key.ToString("000");
             NetworkServer.For(world).Spawn(ship);
             var run = ship.GetComponent<PlayerSpecialMaps>()!;
-            run.returnMapName = "Map Start";
-            run.returnPosition = new Vector3(10, 0, 10);
-            run.serverInstance = copy;
-            run.instanceKey = key;
-            run.SetCurrentMap(copy.SceneObject.GetComponentInChildren<Game.Worlds.Mapping.Map>());
-            run.inRun = true;
-            run.currentWave = Wave - 1;
-            run.nextWaveAt = double.MaxValue;
-            run.runDeadline = now + 36000;
+            BenchRun.Begin(run, copy, key, Wave - 1, nextWaveAt: double.MaxValue, deadline: now + 36000);
             runs.Add(run);
         }
         return (runs, copyMs);
