@@ -6,7 +6,7 @@ public abstract class NetworkConnectionToClient : NetworkConnection
     protected NetworkConnectionToClient(int connectionId) : base(connectionId) { }
 
     /// <summary>The objects spawned on this client.</summary>
-    public HashSet<NetworkIdentity> observing { get; } = new();
+    public ObservedSet observing { get; } = new();
     /// <summary>The objects this client owns (its player among them).</summary>
     public HashSet<NetworkIdentity> owned { get; } = new();
 

@@ -87,10 +87,8 @@ public sealed class NetworkIdentity : Behaviour
     internal Transform PlacedTransform => placedTransform ??= Transform;
     /// <summary>Server: the number of its interest cell at the last observer rebuild (0: none yet or outside the grid).</summary>
     [NotCloned] internal int interestCell;
-    /// <summary>Server: marks it as seen by the connection the interest rebuild is looking at.</summary>
-    [NotCloned] internal int interestStamp;
-    /// <summary>Server: marks it as observed by that connection when its rebuild began (cleared when any connection stops observing it).</summary>
-    [NotCloned] internal int observedStamp;
+    /// <summary>Server: its number among the spawned objects in the interest management's arrays (0: not spawned).</summary>
+    [NotCloned] internal int interestSlot;
 
     /// <summary>The object's networked components, on it and its children, in order; their index is their place here.</summary>
     public NetworkBehaviour[] NetworkBehaviours

@@ -20,12 +20,18 @@ namespace Zav.Engine.Networking;
 /// around a player reads no transforms; each object remembers its cell's number, by which the send
 /// phase groups the changed objects (<see cref="SyncQueue"/>).
 /// </para>
+/// <para>
+/// The rebuild reads no object it does not spawn or despawn: the cells hold the objects' slots
+/// (<see cref="InterestSlots"/>), the newly seen are marked in an array of stamps by slot, and the
+/// connection's <see cref="ObservedSet"/> answers by slot whether it already has one and walks its
+/// members' slots to find those no longer seen.
+/// </para>
 /// </summary>
 public sealed class InterestManagement
 {
     struct Placed
     {
-        public NetworkIdentity Identity;
+        public int Slot;
         public float X, Z;
     }
 
@@ -38,10 +44,13 @@ public sealed class InterestManagement
 
     readonly Dictionary<GridCellKey, Cell> cells = new();
     readonly List<Cell> spareCells = new();
-    readonly List<NetworkIdentity> visible = new();
-    readonly List<NetworkIdentity> scratch = new();
+    readonly InterestSlots slots = new();
+    // The slots the connection being rebuilt sees, owned objects first, each once.
+    readonly List<int> visible = new();
+    readonly List<NetworkIdentity> leaving = new();
     readonly List<NetworkConnectionToClient> connectionsScratch = new();
-    // Marks the objects already in the visible list of the connection being rebuilt.
+    // By slot: the stamp of the latest rebuild that put the object in the visible list.
+    int[] seenStamp = [];
     int visibleStamp;
 
     /// <summary>How far (x/z distance) a player sees.</summary>
@@ -64,9 +73,16 @@ public sealed class InterestManagement
         return DistanceSquaredXZ(player.Transform.Position, identity.Transform.Position) <= visibilityRange * visibilityRange;
     }
 
+    internal void Enter(NetworkIdentity identity) => slots.Enter(identity);
+
+    internal void Leave(NetworkIdentity identity) => slots.Leave(identity);
+
+    internal void NoteVisibility(NetworkIdentity identity) => slots.NoteVisibility(identity);
+
     /// <summary>Recomputes the observed sets of the connections whose turn has come; entering spawns, leaving despawns.</summary>
     internal void RebuildIfDue(NetworkServer server, double now)
     {
+        slots.Recycle();
         // A copy: a connection whose send fails may leave the table during the rebuild.
         connectionsScratch.Clear();
         foreach (var connection in server.connections.Values)
@@ -102,26 +118,29 @@ public sealed class InterestManagement
 
     void Rebuild(NetworkServer server, NetworkConnectionToClient connection)
     {
+        if (seenStamp.Length < slots.Capacity) Array.Resize(ref seenStamp, slots.Capacity);
         var stamp = CollectVisible(connection);
-        scratch.Clear();
-        foreach (var identity in connection.observing)
+        var observing = connection.observing;
+        leaving.Clear();
+        var slotsByPlace = observing.SlotsByPlace;
+        for (var place = 0; place < slotsByPlace.Length; place++)
         {
-            identity.observedStamp = stamp;
-            if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
+            var slot = slotsByPlace[place];
+            if (slot != 0 && seenStamp[slot] != stamp && slots.IsByDistance(slot)) leaving.Add(observing.MemberAt(place));
         }
         foreach (var identity in connection.pendingSpawnOrder)
-            if (identity.visibility == Visibility.Default && identity.interestStamp != stamp) scratch.Add(identity);
-        foreach (var identity in scratch) server.RemoveObserver(identity, connection, notifyClient: true);
-        // The stamp instead of a lookup in the observed set: a stale one only costs an observer
-        // added twice, which adding ignores.
-        foreach (var identity in visible) if (identity.observedStamp != stamp) server.AddObserver(identity, connection);
+            if (identity.visibility == Visibility.Default && seenStamp[identity.interestSlot] != stamp) leaving.Add(identity);
+        foreach (var identity in leaving) server.RemoveObserver(identity, connection, notifyClient: true);
+        leaving.Clear();
+        // An object unspawned since the grid was filled has left its slot empty.
+        foreach (var slot in visible)
+            if (!observing.ContainsSlot(slot) && slots.IdentityAt(slot) is { } identity) server.AddObserver(identity, connection);
     }
 
     void FillGrid(NetworkServer server)
     {
         foreach (var cell in cells.Values)
         {
-            Array.Clear(cell.Objects, 0, cell.Count);
             cell.Count = 0;
             spareCells.Add(cell);
         }
@@ -171,7 +190,7 @@ public sealed class InterestManagement
             cells[key] = cell;
         }
         if (cell.Count == cell.Objects.Length) Array.Resize(ref cell.Objects, cell.Count * 2);
-        cell.Objects[cell.Count++] = new Placed { Identity = identity, X = position.X, Z = position.Z };
+        cell.Objects[cell.Count++] = new Placed { Slot = identity.interestSlot, X = position.X, Z = position.Z };
         identity.interestCell = cell.Number;
     }
 
@@ -180,7 +199,7 @@ public sealed class InterestManagement
     {
         visible.Clear();
         var stamp = ++visibleStamp;
-        foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) MarkVisible(identity, stamp);
+        foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) MarkVisible(identity.interestSlot, stamp);
         var player = connection.identity;
         if (player is null || player.IsDestroyed) return stamp;
         var center = player.Transform.Position;
@@ -195,17 +214,17 @@ public sealed class InterestManagement
                     ref var placed = ref cell.Objects[i];
                     var x = center.X - placed.X;
                     var z = center.Z - placed.Z;
-                    if (x * x + z * z <= rangeSquared) MarkVisible(placed.Identity, stamp);
+                    if (x * x + z * z <= rangeSquared) MarkVisible(placed.Slot, stamp);
                 }
             }
         return stamp;
     }
 
-    void MarkVisible(NetworkIdentity identity, int stamp)
+    void MarkVisible(int slot, int stamp)
     {
-        if (identity.interestStamp == stamp) return;
-        identity.interestStamp = stamp;
-        visible.Add(identity);
+        if (seenStamp[slot] == stamp) return;
+        seenStamp[slot] = stamp;
+        visible.Add(slot);
     }
 
     GridCellKey CellOf(Vector3 p)

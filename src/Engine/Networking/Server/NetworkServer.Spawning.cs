@@ -38,6 +38,7 @@ public sealed partial class NetworkServer
         identity.netId = NextNetId();
         identity.server = this;
         spawned[identity.netId] = identity;
+        interest.Enter(identity);
         if (owner != null) SetOwner(identity, owner);
         identity.ClearAllComponentsDirtyBits();
         identity.InvokeStartServer();
@@ -83,6 +84,7 @@ public sealed partial class NetworkServer
         foreach (var b in identity.NetworkBehaviours) b.queuedForSync = false;
         identity.InvokeStopServer();
         identity.ResetServerState();
+        interest.Leave(identity);
         if (destroyObject) EngineObject.Destroy(identity.SceneObject);
     }
 
@@ -207,22 +209,15 @@ public sealed partial class NetworkServer
     }
 
     /// <summary>Hides the object from every observer until <see cref="Show"/>.</summary>
-    public void Hide(NetworkIdentity identity)
-    {
-        identity.visibility = Visibility.ForceHidden;
-        RebuildObservers(identity);
-    }
+    public void Hide(NetworkIdentity identity) => SetVisibility(identity, Visibility.ForceHidden);
 
-    public void Show(NetworkIdentity identity)
-    {
-        identity.visibility = Visibility.Default;
-        RebuildObservers(identity);
-    }
+    public void Show(NetworkIdentity identity) => SetVisibility(identity, Visibility.Default);
 
     /// <summary>Sets how observers are chosen (shown to everyone, hidden, or by distance) and rebuilds.</summary>
     public void SetVisibility(NetworkIdentity identity, Visibility visibility)
     {
         identity.visibility = visibility;
+        interest.NoteVisibility(identity);
         RebuildObservers(identity);
     }
 
@@ -303,7 +298,6 @@ public sealed partial class NetworkServer
         if (!identity.observers.Remove(connection.connectionId)) return;
         identity.RemoveObserverEntry(connection);
         connection.observing.Remove(identity);
-        identity.observedStamp = 0;
         if (!notifyClient || connection.isDisconnecting) return;
         if (connection is LocalConnectionToClient)
         {
