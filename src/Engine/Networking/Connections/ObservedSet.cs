@@ -4,8 +4,9 @@ namespace Zav.Engine.Networking;
 
 /// <summary>
 /// The objects a connection observes, kept by their interest slot: whether it observes one is a
-/// read of an array indexed by slot, and the interest rebuild walks the members' slots side by side
-/// instead of the objects themselves.
+/// bit of a bitset by slot (a few lines of memory for the whole set, which a rebuild of this
+/// connection finds long gone from the cache), and the interest rebuild walks the members' slots
+/// side by side instead of the objects themselves.
 /// <para>
 /// Walked in the order a <see cref="HashSet{T}"/> walks the same adds and removes (a member takes
 /// the place freed last, else a new place at the end; clearing starts over): the despawns a rebuild
@@ -19,7 +20,8 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     int[] slotAt = new int[8];
     // A free place's link to the place freed before it (-1: none).
     int[] nextFree = new int[8];
-    // The place + 1 of each slot's member; 0 when this connection does not observe that slot.
+    // By slot: whether this connection observes it, and the place + 1 of its member (0: none).
+    ulong[] observedBits = [];
     int[] placeOfSlot = [];
     int used, freeList = -1, freeCount;
 
@@ -32,7 +34,11 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     }
 
     /// <summary>Whether the object in that slot is observed (the rebuild's test, which touches no object).</summary>
-    internal bool ContainsSlot(int slot) => slot < placeOfSlot.Length && placeOfSlot[slot] != 0;
+    internal bool ContainsSlot(int slot)
+    {
+        var word = slot >> 6;
+        return word < observedBits.Length && (observedBits[word] & (1UL << slot)) != 0;
+    }
 
     /// <summary>The slots of the places in use so far, in the walking order; 0 at a free place.</summary>
     internal ReadOnlySpan<int> SlotsByPlace => slotAt.AsSpan(0, used);
@@ -46,8 +52,9 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
         var place = TakePlace();
         members[place] = identity;
         slotAt[place] = slot;
-        if (slot >= placeOfSlot.Length) Array.Resize(ref placeOfSlot, System.Math.Max(slot + 1, placeOfSlot.Length * 2));
+        if (slot >= placeOfSlot.Length) GrowFor(slot);
         placeOfSlot[slot] = place + 1;
+        observedBits[slot >> 6] |= 1UL << slot;
         return true;
     }
 
@@ -55,7 +62,7 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     {
         var place = PlaceOf(identity.interestSlot);
         if (place < 0 || members[place] != identity) return false;
-        placeOfSlot[slotAt[place]] = 0;
+        Forget(slotAt[place]);
         members[place] = null;
         slotAt[place] = 0;
         nextFree[place] = freeList;
@@ -67,7 +74,7 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     internal void Clear()
     {
         if (used == 0) return;
-        for (var place = 0; place < used; place++) placeOfSlot[slotAt[place]] = 0;
+        for (var place = 0; place < used; place++) Forget(slotAt[place]);
         Array.Clear(members, 0, used);
         Array.Clear(slotAt, 0, used);
         used = 0;
@@ -82,6 +89,18 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
         for (var place = 0; place < used; place++)
             if (members[place] is { } identity) copy[at++] = identity;
         return copy;
+    }
+
+    void Forget(int slot)
+    {
+        placeOfSlot[slot] = 0;
+        observedBits[slot >> 6] &= ~(1UL << slot);
+    }
+
+    void GrowFor(int slot)
+    {
+        Array.Resize(ref placeOfSlot, System.Math.Max(slot + 1, placeOfSlot.Length * 2));
+        Array.Resize(ref observedBits, (placeOfSlot.Length + 63) >> 6);
     }
 
     int PlaceOf(int slot) => slot > 0 && slot < placeOfSlot.Length ? placeOfSlot[slot] - 1 : -1;
