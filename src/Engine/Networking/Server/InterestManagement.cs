@@ -46,7 +46,8 @@ public sealed class InterestManagement
     readonly List<Cell> spareCells = new();
     readonly InterestSlots slots = new();
     // The slots the connection being rebuilt sees, owned objects first, each once.
-    readonly List<int> visible = new();
+    int[] visible = new int[256];
+    int visibleCount;
     readonly List<NetworkIdentity> leaving = new();
     readonly List<NetworkConnectionToClient> connectionsScratch = new();
     // By slot: the stamp of the latest rebuild that put the object in the visible list.
@@ -91,7 +92,7 @@ public sealed class InterestManagement
         FillGrid(server);
         foreach (var connection in connectionsScratch)
             if (connection.isReady && !connection.isDisconnecting) Rebuild(server, connection);
-        visible.Clear();
+        visibleCount = 0;
         connectionsScratch.Clear();
     }
 
@@ -133,7 +134,7 @@ public sealed class InterestManagement
         foreach (var identity in leaving) server.RemoveObserver(identity, connection, notifyClient: true);
         leaving.Clear();
         // An object unspawned since the grid was filled has left its slot empty.
-        foreach (var slot in visible)
+        foreach (var slot in visible.AsSpan(0, visibleCount))
             if (!observing.ContainsSlot(slot) && slots.IdentityAt(slot) is { } identity) server.AddObserver(identity, connection);
     }
 
@@ -197,7 +198,7 @@ public sealed class InterestManagement
     /// <summary>Fills the visible list (owned objects first, then the cells around the player); returns the stamp that marks its objects.</summary>
     int CollectVisible(NetworkConnectionToClient connection)
     {
-        visible.Clear();
+        visibleCount = 0;
         var stamp = ++visibleStamp;
         foreach (var identity in connection.owned) if (identity.visibility == Visibility.Default) MarkVisible(identity.interestSlot, stamp);
         var player = connection.identity;
@@ -208,23 +209,40 @@ public sealed class InterestManagement
         for (var dx = -1; dx <= 1; dx++)
             for (var dz = -1; dz <= 1; dz++)
             {
-                if (!cells.TryGetValue(new GridCellKey(centerCell.X + dx, centerCell.Z + dz), out var cell)) continue;
-                for (var i = 0; i < cell.Count; i++)
-                {
-                    ref var placed = ref cell.Objects[i];
-                    var x = center.X - placed.X;
-                    var z = center.Z - placed.Z;
-                    if (x * x + z * z <= rangeSquared) MarkVisible(placed.Slot, stamp);
-                }
+                if (cells.TryGetValue(new GridCellKey(centerCell.X + dx, centerCell.Z + dz), out var cell))
+                    MarkInRange(cell, center, rangeSquared, stamp);
             }
         return stamp;
+    }
+
+    // Without a branch on each object: about half the objects of the cells around a player are in
+    // range, in no order a prediction could follow. Each slot is written past the list's end and
+    // counted in only when it is newly seen.
+    void MarkInRange(Cell cell, Vector3 center, float rangeSquared, int stamp)
+    {
+        if (visible.Length < visibleCount + cell.Count) Array.Resize(ref visible, System.Math.Max(visibleCount + cell.Count, visible.Length * 2));
+        var list = visible;
+        var count = visibleCount;
+        var stamps = seenStamp;
+        foreach (ref var placed in cell.Objects.AsSpan(0, cell.Count))
+        {
+            var x = center.X - placed.X;
+            var z = center.Z - placed.Z;
+            ref var seen = ref stamps[placed.Slot];
+            var fresh = (x * x + z * z <= rangeSquared ? 1 : 0) & (seen != stamp ? 1 : 0);
+            seen ^= (seen ^ stamp) & -fresh;
+            list[count] = placed.Slot;
+            count += fresh;
+        }
+        visibleCount = count;
     }
 
     void MarkVisible(int slot, int stamp)
     {
         if (seenStamp[slot] == stamp) return;
         seenStamp[slot] = stamp;
-        visible.Add(slot);
+        if (visibleCount == visible.Length) Array.Resize(ref visible, visibleCount * 2);
+        visible[visibleCount++] = slot;
     }
 
     GridCellKey CellOf(Vector3 p)
