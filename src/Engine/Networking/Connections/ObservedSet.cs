@@ -30,7 +30,7 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     public bool Contains(NetworkIdentity identity)
     {
         var place = PlaceOf(identity.interestSlot);
-        return place >= 0 && members[place] == identity;
+        return place >= 0 && ReferenceEquals(members[place], identity);
     }
 
     /// <summary>Whether the object in that slot is observed (the rebuild's test, which touches no object).</summary>
@@ -61,7 +61,7 @@ public sealed class ObservedSet : IReadOnlyCollection<NetworkIdentity>
     internal bool Remove(NetworkIdentity identity)
     {
         var place = PlaceOf(identity.interestSlot);
-        if (place < 0 || members[place] != identity) return false;
+        if (place < 0 || !ReferenceEquals(members[place], identity)) return false;
         Forget(slotAt[place]);
         members[place] = null;
         slotAt[place] = 0;

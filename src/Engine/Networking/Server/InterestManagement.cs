@@ -132,7 +132,6 @@ public sealed class InterestManagement
         foreach (var identity in connection.pendingSpawnOrder)
             if (identity.visibility == Visibility.Default && seenStamp[identity.interestSlot] != stamp) leaving.Add(identity);
         foreach (var identity in leaving) server.RemoveObserver(identity, connection, notifyClient: true);
-        leaving.Clear();
         // An object unspawned since the grid was filled has left its slot empty.
         foreach (var slot in visible.AsSpan(0, visibleCount))
             if (!observing.ContainsSlot(slot) && slots.IdentityAt(slot) is { } identity) server.AddObserver(identity, connection);
