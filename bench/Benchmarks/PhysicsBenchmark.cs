@@ -15,7 +15,8 @@ namespace Zav.Benchmarks;
 /// trigger, the map growing with the fleet so that the ships stay as dense. Each size prints the
 /// broad phase beside the scan of every collider (the reference it must agree with): raycasts and
 /// sphere overlaps per second, and the trigger step's time while every ship moves beside the
-/// reference step (every box sorted again each step, pairs in hash sets, listeners searched per event).
+/// reference step (every box sorted again each step, pairs in hash sets, listeners searched per event),
+/// and again while only one ship in ten moves, as on a sea where most ships lie still or drift.
 /// Step times are medians, so that a busy machine's spikes do not decide them.
 /// </summary>
 public static class PhysicsBenchmark
@@ -24,6 +25,8 @@ public static class PhysicsBenchmark
     const int DefaultShips = 2000;
     const float Dt = 0.02f;
     const int Steps = 200;
+    /// <summary>In the second trigger figure only every tenth ship moves.</summary>
+    const int FewMoving = 10;
 
     sealed class Counter : Behaviour, ITriggerListener
     {
@@ -34,7 +37,7 @@ public static class PhysicsBenchmark
 
     sealed record Map(World World, PhysicsScene Scene, List<Transform> Ships, Vector3[] Start, Quaternion[] StartRotation, Vector3[] Velocity, float Size);
 
-    sealed record Figures(double RaysPerSecond, double OverlapsPerSecond, double StepMs, long Hits, int Pairs, int ShapeTests, int Gathered);
+    sealed record Figures(double RaysPerSecond, double OverlapsPerSecond, double StepMs, double FewMovingStepMs, long Hits, int Pairs, int ShapeTests, int Gathered);
 
     public static void Run(string[] args)
     {
@@ -53,11 +56,12 @@ public static class PhysicsBenchmark
             lines.Add($"  raycasts/s         broad phase {broad.RaysPerSecond,10:F0}   scan {scan.RaysPerSecond,9:F0}   x{broad.RaysPerSecond / scan.RaysPerSecond:F1}");
             lines.Add($"  sphere overlaps/s  broad phase {broad.OverlapsPerSecond,10:F0}   scan {scan.OverlapsPerSecond,9:F0}   x{broad.OverlapsPerSecond / scan.OverlapsPerSecond:F1}");
             lines.Add($"  trigger step ms    broad phase {broad.StepMs,10:F3}   scan {scan.StepMs,9:F3}   x{scan.StepMs / broad.StepMs:F1}");
+            lines.Add($"    1 in {FewMoving} moving  broad phase {broad.FewMovingStepMs,10:F3}   scan {scan.FewMovingStepMs,9:F3}   x{scan.FewMovingStepMs / broad.FewMovingStepMs:F1}");
             map.World.Quit();
         }
         Log.WriteToConsole = true;
         Console.WriteLine("physics: broad phase (x/z grid, 32 m cells; triggers: kept sweep in z bands) beside the scan of every collider and the first trigger step;");
-        Console.WriteLine("         raycasts 200 m down, overlaps of 30 m balls, trigger step: median of 200 steps with every ship moving");
+        Console.WriteLine("         raycasts 200 m down, overlaps of 30 m balls, trigger step: median of 200 steps with every ship moving, then with one in ten");
         foreach (var line in lines) Console.WriteLine(line);
     }
 
@@ -115,21 +119,8 @@ public static class PhysicsBenchmark
         using var scope = map.World.Enter();
         var scene = map.Scene;
         scene.ScanReference = scanReference;
-        ResetFleet(map);
-        // A second of steps first, so the figures are those of a server that has run for a while.
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1) MoveAndStep(map);
-        ResetFleet(map);
-        var stepTimes = new double[Steps];
-        for (var i = 0; i < Steps; i++)
-        {
-            MoveShips(map);
-            var started = Stopwatch.GetTimestamp();
-            scene.Step();
-            stepTimes[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        }
-        Array.Sort(stepTimes);
-        var stepMs = stepTimes[Steps / 2];
+        var fewMovingStepMs = MeasureStep(map, FewMoving);
+        var stepMs = MeasureStep(map, 1);
         var pairs = scene.ContactCount;
         var shapeTests = scene.TriggerShapeTests;
         var gathered = scene.TriggerGathered;
@@ -141,7 +132,26 @@ public static class PhysicsBenchmark
         var (overlaps, overlapHits) = Rate(new DeterministicRandom(6), r =>
             Physics.OverlapSphereNonAlloc(new Vector3(r.Range(0f, size), 0, r.Range(0f, size)), 30, buffer));
         scene.ScanReference = false;
-        return new Figures(rays, overlaps, stepMs, rayHits + overlapHits, pairs, shapeTests, gathered);
+        return new Figures(rays, overlaps, stepMs, fewMovingStepMs, rayHits + overlapHits, pairs, shapeTests, gathered);
+    }
+
+    /// <summary>The median step while every so many ships move, after a second of steps so that the figure is that of a server that has run for a while.</summary>
+    static double MeasureStep(Map map, int movingEvery)
+    {
+        ResetFleet(map);
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 1) MoveAndStep(map, movingEvery);
+        ResetFleet(map);
+        var stepTimes = new double[Steps];
+        for (var i = 0; i < Steps; i++)
+        {
+            MoveShips(map, movingEvery);
+            var started = Stopwatch.GetTimestamp();
+            map.Scene.Step();
+            stepTimes[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        Array.Sort(stepTimes);
+        return stepTimes[Steps / 2];
     }
 
     /// <summary>
@@ -173,15 +183,15 @@ public static class PhysicsBenchmark
         }
     }
 
-    static void MoveAndStep(Map map)
+    static void MoveAndStep(Map map, int movingEvery)
     {
-        MoveShips(map);
+        MoveShips(map, movingEvery);
         map.Scene.Step();
     }
 
-    static void MoveShips(Map map)
+    static void MoveShips(Map map, int movingEvery)
     {
-        for (var i = 0; i < map.Ships.Count; i++)
+        for (var i = 0; i < map.Ships.Count; i += movingEvery)
         {
             var ship = map.Ships[i];
             var p = ship.Position + map.Velocity[i] * Dt;

@@ -28,8 +28,8 @@ namespace Zav.Engine.Physics;
 /// A step reads only the colliders that told their entries of a change since the step before
 /// (<see cref="TriggerEntry.Moved"/>, <see cref="TriggerEntry.Changed"/>): the sweep keeps the
 /// others' boxes as they were, so colliders at rest (islands, zones, bodies that stay) cost nothing,
-/// and a pair of two of them touches as it did in the step before, without a shape test, while the
-/// ignored pairs and the layer table are as then.
+/// and a pair of two of them touches as it did in the step before, without looking at their shapes,
+/// while the ignored pairs and the layer table are as then.
 /// </para>
 /// <para>
 /// A step in which nothing the pairs depend on changed (the same colliders, none moved or
@@ -57,8 +57,6 @@ internal sealed class TriggerContacts
     long step;
     // What the step before's pairs were found with, beside what each entry keeps.
     int ignoredVersion = -1, layersVersion = -1;
-    /// <summary>This step's ignored pairs and layer table are those of the step before.</summary>
-    bool sceneAsBefore;
 
     public TriggerContacts(PhysicsScene scene)
     {
@@ -81,12 +79,12 @@ internal sealed class TriggerContacts
     {
         step = Interlocked.Increment(ref lastStepId);
         var gatheredAsBefore = Gather();
-        sceneAsBefore = SceneAsBefore();
+        var sceneAsBefore = SceneAsBefore();
         if (gatheredAsBefore && sceneAsBefore) RepeatPairs();
         else
         {
             sweep.Sort();
-            sweep.FindCandidates(scene.BroadPhaseCellSize, scene.LayerCollisions);
+            sweep.FindCandidates(scene.BroadPhaseCellSize, scene.LayerCollisions, sceneAsBefore);
             TestCandidates();
         }
         ReportExits();
@@ -180,7 +178,7 @@ internal sealed class TriggerContacts
             if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
             int before;
             if (candidate.Touches) before = StepBefore(candidate.First, candidate.Second);
-            else if (candidate.AsBefore && sceneAsBefore)
+            else if (candidate.AsBefore)
             {
                 // Neither shape changed and the step before asked the same of the pair (its layers,
                 // bodies and ignored pairs are as then): it touches as it did then.

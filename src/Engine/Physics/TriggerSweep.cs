@@ -49,7 +49,8 @@ internal sealed class TriggerSweep
     /// box (a map-wide zone holds most shapes), a ball clearly reaching into an upright box or
     /// another ball, a ball on a turned box or two square boxes clearly overlapping.
     /// Ignores: one of them ignores some collisions. AsBefore: neither box was taken again this
-    /// step, so neither shape changed since the step before.
+    /// step and the ignored pairs and layer table are as the step before's, so the pair touches as
+    /// it did then; its shapes were not looked at.
     /// </summary>
     public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores, bool AsBefore);
 
@@ -87,6 +88,8 @@ internal sealed class TriggerSweep
     int[] placeBefore = new int[64];
     Candidate[] candidates = new Candidate[128];
     LayerCollisionTable layers = null!;
+    /// <summary>The step before's pairs hold for boxes not taken again (<see cref="Candidate.AsBefore"/>).</summary>
+    bool pairsHold;
 
     public int Count => count;
     public TriggerEntry this[int index] => entries[index];
@@ -236,10 +239,13 @@ internal sealed class TriggerSweep
     /// The pairs of sorted boxes that touch, of which one is a trigger and one moves, that do not
     /// share a body and whose layers allow a contact, in sweep order. The layers and bodies are asked
     /// here, on the boxes, so that a pair they refuse costs no more than a pair whose boxes lie apart.
+    /// When the ignored pairs and layer table are as the step before's (sceneAsBefore), a pair of
+    /// boxes neither taken again is left to the step before's answer, without looking at its shapes.
     /// </summary>
-    public void FindCandidates(float bandWidth, LayerCollisionTable layerTable)
+    public void FindCandidates(float bandWidth, LayerCollisionTable layerTable, bool sceneAsBefore)
     {
         layers = layerTable;
+        pairsHold = sceneAsBefore;
         candidateCount = 0;
         FileInBands(bandWidth);
         var nextWide = 0;
@@ -400,6 +406,12 @@ internal sealed class TriggerSweep
 
     void AddCandidate(int i, int j, in SweepBox p, in SweepBox q)
     {
+        var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
+        if (pairsHold && p.Taken != round && q.Taken != round)
+        {
+            Add(new Candidate(i, j, p.InstanceId, q.InstanceId, false, ignores, true));
+            return;
+        }
         var touches = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
         if (!touches)
         {
@@ -407,9 +419,13 @@ internal sealed class TriggerSweep
             if (reach < 0) return;
             touches = reach > 0;
         }
+        Add(new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, false));
+    }
+
+    void Add(in Candidate candidate)
+    {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
-        candidates[candidateCount++] = new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, p.Taken != round && q.Taken != round);
+        candidates[candidateCount++] = candidate;
     }
 
     /// <summary>
