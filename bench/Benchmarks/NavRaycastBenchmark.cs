@@ -21,6 +21,7 @@ public static class NavRaycastBenchmark
 {
     const int Rays = 20000;
     const int Rounds = 31;
+    const int WarmRounds = 40;
     const float Reach = 14;
     const int Copies = 50;
 
@@ -101,11 +102,19 @@ public static class NavRaycastBenchmark
         Console.WriteLine($"navray {name}: median per ray {oursNs,7:F1} ns (ours) | {referenceNs,7:F1} ns (reference) | {referenceNs / oursNs:F2}x");
     }
 
-    /// <summary>Median ns per ray of each over <see cref="Rounds"/> rounds, the two timed in turn within each round (after one untimed round).</summary>
+    /// <summary>
+    /// Median ns per ray of each over <see cref="Rounds"/> rounds, the two timed in turn within each
+    /// round, after enough untimed rounds (and a pause) for the runtime to have compiled both loops
+    /// fully: a loop still in its first compilation runs a stand-in that can be several times slower.
+    /// </summary>
     static (double ours, double reference) TimeInTurns(Action ours, Action reference, int count)
     {
-        ours();
-        reference();
+        for (var round = 0; round < WarmRounds; round++)
+        {
+            ours();
+            reference();
+        }
+        Thread.Sleep(500);
         var oursTimes = new List<double>();
         var referenceTimes = new List<double>();
         for (var round = 0; round < Rounds; round++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zav.Engine.Navigation;
 
 namespace Zav.Tests.Support.Navigation;
@@ -12,7 +13,9 @@ namespace Zav.Tests.Support.Navigation;
 public sealed class ReferenceNavMeshRaycast(NavMeshWorld world)
 {
     readonly Dictionary<NavMeshData, ReferenceNavMesh> mains = new(ReferenceEqualityComparer.Instance);
-    readonly List<(int agentTypeId, ReferenceNavMesh mesh)> pieces = new();
+    readonly record struct Piece(int AgentTypeId, Vector2 Low, Vector2 High, ReferenceNavMesh Mesh);
+
+    readonly List<Piece> pieces = new();
     int revision = -1;
 
     public bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit, NavMeshQueryFilter filter, ReferenceRaycastWork? work = null)
@@ -45,8 +48,11 @@ public sealed class ReferenceNavMeshRaycast(NavMeshWorld world)
         var extent = world.QueryExtent;
         var found = (mesh: (ReferenceNavMesh)null!, triangle: -1, nearest: point, best: float.PositiveInfinity);
         if (world.GetMesh(filter.AgentTypeId) is { } main) Consider(ref found, MeshOf(main), point, extent, filter, work);
-        foreach (var (agentTypeId, piece) in pieces)
-            if (agentTypeId == filter.AgentTypeId) Consider(ref found, piece, point, extent, filter, work);
+        // A tight pass over the pieces' boxes, as the engine's filing of them spares it most of them.
+        foreach (ref readonly var piece in CollectionsMarshal.AsSpan(pieces))
+            if (piece.AgentTypeId == filter.AgentTypeId && point.X >= piece.Low.X - extent && point.X <= piece.High.X + extent
+                && point.Z >= piece.Low.Y - extent && point.Z <= piece.High.Y + extent)
+                Consider(ref found, piece.Mesh, point, extent, filter, work);
         (surface, triangle, nearest) = (found.mesh, found.triangle, found.nearest);
         return triangle >= 0;
     }
@@ -70,7 +76,11 @@ public sealed class ReferenceNavMeshRaycast(NavMeshWorld world)
     {
         if (revision == world.Revision) return;
         pieces.Clear();
-        foreach (var piece in world.Pieces) pieces.Add((piece.AgentTypeId, new ReferenceNavMesh(piece.Data)));
+        foreach (var piece in world.Pieces)
+        {
+            var mesh = new ReferenceNavMesh(piece.Data);
+            pieces.Add(new Piece(piece.AgentTypeId, mesh.Min, mesh.Max, mesh));
+        }
         mains.Clear();
         revision = world.Revision;
     }
