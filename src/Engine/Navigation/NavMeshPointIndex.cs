@@ -94,8 +94,6 @@ internal sealed class NavMeshPointIndex
 
     int[] FillSquares(Vector2[] vertices, int[] triangles, double[] margins, double squareMargin)
     {
-        var reaches = new Reach[margins.Length];
-        for (var t = 0; t < reaches.Length; t++) reaches[t] = new Reach(Corner(vertices, triangles, t, 0), Corner(vertices, triangles, t, 1), Corner(vertices, triangles, t, 2), margins[t]);
         var filled = new List<int>();
         var squares = Enumerable.Range(0, MaxSplit * MaxSplit).Select(_ => new List<int>()).ToArray();
         for (var cell = 0; cell < split.Length; cell++)
@@ -104,16 +102,21 @@ internal sealed class NavMeshPointIndex
             var s = split[cell];
             var side = (double)grid.CellSize / s;
             var low = new Vector2D(grid.Origin.X + (double)cx * grid.CellSize, grid.Origin.Y + (double)cz * grid.CellSize);
-            // A point's square comes from its coordinates with rounding too.
-            var half = side / 2 + squareMargin;
             foreach (var t in grid.Cell(cx, cz))
             {
-                ref readonly var reach = ref reaches[t];
-                var (x0, x1) = SquareRange(reach.Low.X - low.X, reach.High.X - low.X, side, squareMargin, s);
-                var (z0, z1) = SquareRange(reach.Low.Z - low.Z, reach.High.Z - low.Z, side, squareMargin, s);
+                // A point's square comes from its coordinates with rounding too.
+                var reach = margins[t] + squareMargin;
+                var (a, b, c) = (Corner(vertices, triangles, t, 0), Corner(vertices, triangles, t, 1), Corner(vertices, triangles, t, 2));
+                var (z0, z1) = SquareRange(System.Math.Min(a.Z, System.Math.Min(b.Z, c.Z)) - low.Z, System.Math.Max(a.Z, System.Math.Max(b.Z, c.Z)) - low.Z, side, reach, s);
                 for (var z = z0; z <= z1; z++)
-                    for (var x = x0; x <= x1; x++)
-                        if (reach.Near(new Vector2D(low.X + (x + 0.5) * side, low.Z + (z + 0.5) * side), half)) squares[z * s + x].Add(t);
+                {
+                    var (bandLow, bandHigh) = (low.Z + z * side - reach, low.Z + (z + 1) * side + reach);
+                    var (fromX, toX) = (double.PositiveInfinity, double.NegativeInfinity);
+                    foreach (var (p, q) in (ReadOnlySpan<(Vector2D, Vector2D)>)[(a, b), (b, c), (c, a)]) ClipToBand(p, q, bandLow, bandHigh, ref fromX, ref toX);
+                    if (fromX > toX) continue;
+                    var (x0, x1) = SquareRange(fromX - low.X, toX - low.X, side, reach, s);
+                    for (var x = x0; x <= x1; x++) squares[z * s + x].Add(t);
+                }
             }
             for (var square = 0; square < s * s; square++)
             {
@@ -125,10 +128,37 @@ internal sealed class NavMeshPointIndex
         return filled.ToArray();
     }
 
-    /// <summary>The squares along one side that a stretch (from the cell's corner) may reach, widened by the squares' margin.</summary>
-    static (int first, int last) SquareRange(double from, double to, double side, double squareMargin, int s) => (
-        (int)System.Math.Clamp(System.Math.Floor((from - squareMargin) / side), 0, s - 1),
-        (int)System.Math.Clamp(System.Math.Floor((to + squareMargin) / side), 0, s - 1));
+    /// <summary>
+    /// Widens the stretch of x by the part of the edge within the band of z. A point within the margin
+    /// of the triangle lies within the margin (in x and in z) of a point of it, so the triangle's part in
+    /// a row's band widened by the margin, widened by it in x, holds every such point of the row.
+    /// </summary>
+    static void ClipToBand(Vector2D p, Vector2D q, double bandLow, double bandHigh, ref double fromX, ref double toX)
+    {
+        var (enter, leave) = (0d, 1d);
+        var dz = q.Z - p.Z;
+        if (dz == 0)
+        {
+            if (p.Z < bandLow || p.Z > bandHigh) return;
+        }
+        else
+        {
+            var (atLow, atHigh) = ((bandLow - p.Z) / dz, (bandHigh - p.Z) / dz);
+            enter = System.Math.Max(enter, System.Math.Min(atLow, atHigh));
+            leave = System.Math.Min(leave, System.Math.Max(atLow, atHigh));
+            if (enter > leave) return;
+        }
+        foreach (var at in (ReadOnlySpan<double>)[enter, leave])
+        {
+            var x = p.X + (q.X - p.X) * at;
+            (fromX, toX) = (System.Math.Min(fromX, x), System.Math.Max(toX, x));
+        }
+    }
+
+    /// <summary>The squares along one side (from the cell's corner) that a stretch widened by the reach covers.</summary>
+    static (int first, int last) SquareRange(double from, double to, double side, double reach, int s) => (
+        (int)System.Math.Clamp(System.Math.Floor((from - reach) / side), 0, s - 1),
+        (int)System.Math.Clamp(System.Math.Floor((to + reach) / side), 0, s - 1));
 
     /// <summary>A power of two, so a point's square within its cell is found without rounding.</summary>
     static byte SplitFor(int listed)
@@ -172,44 +202,4 @@ internal sealed class NavMeshPointIndex
 
     static Vector2D Corner(Vector2[] vertices, int[] triangles, int t, int corner) => new(vertices[triangles[t * 3 + corner]]);
 
-    /// <summary>
-    /// A triangle's box and its extent along its edges' normals, each widened by its margin: a square
-    /// is near it unless one of these axes parts them (a superset of the squares within the margin).
-    /// </summary>
-    readonly struct Reach
-    {
-        public readonly Vector2D Low, High;
-        readonly Vector2D axisAB, axisBC, axisCA;
-        readonly (double low, double high) alongAB, alongBC, alongCA;
-        readonly bool everywhere;
-
-        public Reach(Vector2D a, Vector2D b, Vector2D c, double margin)
-        {
-            everywhere = double.IsPositiveInfinity(margin);
-            Low = new Vector2D(System.Math.Min(a.X, System.Math.Min(b.X, c.X)) - margin, System.Math.Min(a.Z, System.Math.Min(b.Z, c.Z)) - margin);
-            High = new Vector2D(System.Math.Max(a.X, System.Math.Max(b.X, c.X)) + margin, System.Math.Max(a.Z, System.Math.Max(b.Z, c.Z)) + margin);
-            (axisAB, alongAB) = Along(b - a, a, b, c, margin);
-            (axisBC, alongBC) = Along(c - b, a, b, c, margin);
-            (axisCA, alongCA) = Along(a - c, a, b, c, margin);
-        }
-
-        public bool Near(Vector2D centre, double half) =>
-            everywhere || (Overlaps(axisAB, alongAB, centre, half) && Overlaps(axisBC, alongBC, centre, half) && Overlaps(axisCA, alongCA, centre, half));
-
-        static (Vector2D axis, (double low, double high) along) Along(Vector2D edge, Vector2D a, Vector2D b, Vector2D c, double margin)
-        {
-            var length = edge.Length;
-            if (!(length > 0)) return (new Vector2D(0, 0), (double.NegativeInfinity, double.PositiveInfinity));
-            var axis = new Vector2D(edge.Z / length, -edge.X / length);
-            var (pa, pb, pc) = (axis.Dot(a), axis.Dot(b), axis.Dot(c));
-            return (axis, (System.Math.Min(pa, System.Math.Min(pb, pc)) - margin, System.Math.Max(pa, System.Math.Max(pb, pc)) + margin));
-        }
-
-        static bool Overlaps(Vector2D axis, (double low, double high) along, Vector2D centre, double half)
-        {
-            var middle = axis.Dot(centre);
-            var spread = half * (System.Math.Abs(axis.X) + System.Math.Abs(axis.Z));
-            return middle + spread >= along.low && middle - spread <= along.high;
-        }
-    }
 }
