@@ -24,8 +24,15 @@ internal sealed class NavMeshPointIndex
     /// <summary>How many times the estimated rounding a margin is.</summary>
     const double Safety = 16;
 
-    /// <summary>A triangle's corners and, for each edge, how far below zero the cross product of the edge and the point's offset may go before the point lies beyond the margin.</summary>
-    readonly record struct Corners(Vector2 A, Vector2 B, Vector2 C, float BeyondAB, float BeyondBC, float BeyondCA);
+    /// <summary>
+    /// A triangle's corners, its edges (each the same difference the nearest-point computation
+    /// takes) and, for each edge, how far below zero the cross product of the edge and the point's
+    /// offset may go before the point lies beyond the margin.
+    /// </summary>
+    readonly record struct Corners(Vector2 A, Vector2 B, Vector2 C, float BeyondAB, float BeyondBC, float BeyondCA)
+    {
+        public readonly Vector2 AB = B - A, BC = C - B, CA = A - C;
+    }
 
     readonly NavMeshTriangleGrid grid;
     readonly Corners[] corners;
@@ -78,12 +85,15 @@ internal sealed class NavMeshPointIndex
             var t = items[i];
             if (!filter.Allows(areas[t])) continue;
             ref readonly var k = ref corners[t];
-            var ab = NavGeometry.Cross(k.B - k.A, p - k.A);
-            var bc = NavGeometry.Cross(k.C - k.B, p - k.B);
-            var ca = NavGeometry.Cross(k.A - k.C, p - k.C);
-            // The nearest-point computation's own first test: the point itself, at distance 0.
+            // A point beyond the margin outside an edge fails the nearest-point computation's first test too.
+            var ab = NavGeometry.Cross(k.AB, p - k.A);
+            if (ab < k.BeyondAB) continue;
+            var bc = NavGeometry.Cross(k.BC, p - k.B);
+            if (bc < k.BeyondBC) continue;
+            var ca = NavGeometry.Cross(k.CA, p - k.C);
+            if (ca < k.BeyondCA) continue;
+            // That first test itself: the point, at distance 0.
             if (ab >= 0 && bc >= 0 && ca >= 0) { (triangle, held) = (t, p); return true; }
-            if (ab < k.BeyondAB || bc < k.BeyondBC || ca < k.BeyondCA) continue;
             var nearest = NavGeometry.ClosestOnTriangle(p, k.A, k.B, k.C);
             if (Vector2.Distance(nearest, p) != 0) continue;
             (triangle, held) = (t, nearest);
