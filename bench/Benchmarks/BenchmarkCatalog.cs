@@ -12,6 +12,7 @@ public static class BenchmarkCatalog
         ["frontdoor"] = FrontDoorBenchmark.Run,
         ["nav"] = NavBenchmark.Run,
         ["navpieces"] = NavPieceBenchmark.Run,
+        ["navray"] = NavRaycastBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["ocean"] = OceanBenchmark.Run,
         ["ui"] = UiBenchmark.Run,

@@ -10,12 +10,14 @@ internal static class NavGeometry
     public static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
     /// <summary>Whether p lies in the counter-clockwise triangle a, b, c (edges included, with a small tolerance).</summary>
-    public static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    public static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => LeftOf(p, a, b) && LeftOf(p, b, c) && LeftOf(p, c, a);
+
+    /// <summary>Whether p lies left of the edge from a to b, or within the tolerance right of it; the edge's length is only taken for a point on its right.</summary>
+    static bool LeftOf(Vector2 p, Vector2 a, Vector2 b)
     {
         const float tolerance = -1e-4f;
-        return Cross(b - a, p - a) >= tolerance * Vector2.Distance(a, b)
-            && Cross(c - b, p - b) >= tolerance * Vector2.Distance(b, c)
-            && Cross(a - c, p - c) >= tolerance * Vector2.Distance(c, a);
+        var cross = Cross(b - a, p - a);
+        return cross >= 0 || cross >= tolerance * Vector2.Distance(a, b);
     }
 
     /// <summary>The point of triangle a, b, c nearest to p.</summary>

@@ -20,6 +20,7 @@ public sealed class NavMeshData
     /// <summary>Triangles that reach each other over shared edges carry the same number.</summary>
     internal readonly int[] Components;
     internal readonly NavMeshTriangleGrid Grid;
+    internal readonly NavMeshPointIndex PointIndex;
 
     /// <summary>Made from triangles on the x/z plane; any winding, each is stored counter-clockwise.</summary>
     public NavMeshData(int agentTypeId, float agentRadius, float height, Vector2[] vertices, int[] triangles, byte[] areas)
@@ -36,6 +37,7 @@ public sealed class NavMeshData
         Neighbours = LinkNeighbours();
         Components = LabelComponents();
         Grid = new NavMeshTriangleGrid(Vertices, Triangles);
+        PointIndex = new NavMeshPointIndex(Grid, Vertices, Triangles);
         (MinCorner, MaxCorner) = CornersOf(Vertices);
     }
 

@@ -14,6 +14,12 @@ internal static class NavMeshQuery
         var dy = point.Y - mesh.Height;
         if (MathF.Abs(dy) > maxDistance) return false;
         var flat = NavGeometry.Flat(point);
+        // The triangle the scan of the point's cell below ends at, found among the few that may hold the point.
+        if (mesh.PointIndex.TryFindHolding(flat, filter, mesh.Areas, out triangle, out var held))
+        {
+            nearest = new Vector3(held.X, mesh.Height, held.Y);
+            return true;
+        }
         var flatLimit = MathF.Sqrt(maxDistance * maxDistance - dy * dy);
         var best = flatLimit;
         var bestPoint = Vector2.Zero;

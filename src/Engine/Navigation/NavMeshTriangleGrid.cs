@@ -36,6 +36,7 @@ internal sealed class NavMeshTriangleGrid
     }
 
     public float CellSize { get; }
+    public Vector2 Origin => origin;
     public int Columns { get; }
     public int Rows { get; }
 

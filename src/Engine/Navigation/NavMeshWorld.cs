@@ -19,7 +19,7 @@ public sealed class NavMeshWorld
     static readonly WorldLocal<NavMeshWorld?> worlds = new();
 
     readonly World world;
-    readonly SortedDictionary<int, NavMeshSurface> meshes = new();
+    readonly Dictionary<int, NavMeshSurface> meshes = new();
     readonly List<NavMeshPiece> pieces = new();
     readonly Dictionary<int, NavMeshPieceGrid> piecesByAgentType = new();
     readonly List<NavMeshAgent> agents = new();
@@ -165,9 +165,10 @@ public sealed class NavMeshWorld
     {
         var found = new Nearest(point);
         if (meshes.TryGetValue(filter.AgentTypeId, out var main) && main.MayReach(point, maxDistance)) found.Consider(main, maxDistance, filter);
-        if (piecesByAgentType.TryGetValue(filter.AgentTypeId, out var surfaces))
+        // A point on a surface (a ship's start) is where no later surface can come nearer: a tie goes to the earlier.
+        if (!found.OnSurface && piecesByAgentType.TryGetValue(filter.AgentTypeId, out var surfaces))
             foreach (var piece in surfaces.Near(point, maxDistance))
-                if (piece.Surface.MayReach(point, maxDistance)) found.Consider(piece.Surface, maxDistance, filter);
+                if (piece.Surface.MayReach(point, maxDistance) && found.Consider(piece.Surface, maxDistance, filter) && found.OnSurface) break;
         (surface, triangle, nearest) = (found.surface!, found.triangle, found.position);
         return found.triangle >= 0;
     }
@@ -181,12 +182,16 @@ public sealed class NavMeshWorld
         public Vector3 position = from;
         float best = float.PositiveInfinity;
 
-        public void Consider(NavMeshSurface candidate, float maxDistance, NavMeshQueryFilter filter)
+        public readonly bool OnSurface => best == 0;
+
+        /// <summary>True when the candidate is the nearest so far.</summary>
+        public bool Consider(NavMeshSurface candidate, float maxDistance, NavMeshQueryFilter filter)
         {
-            if (!NavMeshQuery.FindNearest(candidate.Data, point, maxDistance, filter, out var t, out var p)) return;
+            if (!NavMeshQuery.FindNearest(candidate.Data, point, maxDistance, filter, out var t, out var p)) return false;
             var distance = Vector3.DistanceSquared(point, p);
-            if (distance >= best) return;
+            if (distance >= best) return false;
             (best, surface, triangle, position) = (distance, candidate, t, p);
+            return true;
         }
     }
 
