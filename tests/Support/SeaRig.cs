@@ -23,6 +23,7 @@ public class SeaRig : IDisposable
     readonly List<LogEntry> log = new();
     readonly HashSet<string> worldNames = new();
     readonly WebReplyWait webReplies = new();
+    readonly RoutineTaskWait routineTasks = new();
     World? server;
     bool disposed;
 
@@ -142,9 +143,9 @@ public class SeaRig : IDisposable
         {
             Step(length, serverLength);
             if (condition()) return true;
-            // A web call (an HTTP stand-in's reply) comes on the machine's clock, not in a frame:
-            // frames that wait on one do not count.
-            if (!webReplies.Wait(Worlds())) counted++;
+            // A web call (an HTTP stand-in's reply) or a routine's task comes on the machine's
+            // clock, not in a frame: frames that wait on one do not count.
+            if (!webReplies.Wait(Worlds()) && !routineTasks.Wait(Worlds())) counted++;
         }
         return condition();
     }
