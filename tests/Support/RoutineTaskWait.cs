@@ -30,8 +30,7 @@ public sealed class RoutineTaskWait
         return fresh.Count > 0;
     }
 
-    // Waiting on the one task lets a task the pool has not started yet run on this thread. Its
-    // fault is the routine's to see, not the loop's.
+    // The task's fault is the routine's to see, not the loop's.
     static void WaitQuietly(Task task, TimeSpan limit)
     {
         try { task.Wait(limit); }
