@@ -21,13 +21,13 @@ internal static class CopyRules
     static readonly Type[] keyedKinds = [typeof(Dictionary<,>), typeof(OrderedDictionary<,>), typeof(SortedDictionary<,>), typeof(SortedList<,>)];
 
     /// <summary>True when the copy of any value of this type is the value itself.</summary>
-    public static bool IsShared(Type type) => sharedByType.GetOrAdd(type, static t => ComputeShared(t, t));
+    public static bool IsShared(Type type) => sharedByType.GetOrAdd(type, ComputeShared);
 
-    static bool ComputeShared(Type type, Type outer)
+    static bool ComputeShared(Type type)
     {
         if (type.IsPointer || type.IsFunctionPointer || type.IsPrimitive || type.IsEnum || type == typeof(string)) return true;
         if (type.IsValueType)
-            return type.GetFields(AnyInstance).All(f => f.FieldType == outer || f.FieldType == type || ComputeShared(f.FieldType, outer));
+            return type.GetFields(AnyInstance).All(f => ComputeShared(f.FieldType));
         return !DecidedByValue(type) && !typeof(EngineObject).IsAssignableFrom(type) && !IsCollectionKind(type);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Navigation;
 
@@ -26,7 +27,7 @@ internal sealed class NavMeshPieceGrid
 
     readonly List<Filed> all = new();
     readonly List<Filed> unfiled = new();
-    readonly Dictionary<long, List<Filed>> cells = new();
+    readonly Dictionary<GridCellKey, List<Filed>> cells = new();
     readonly List<Filed> merged = new();
     long nextOrder;
 
@@ -112,5 +113,5 @@ internal sealed class NavMeshPieceGrid
 
     static int CellOf(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
 
-    static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    static GridCellKey Key(int x, int z) => new(x, z);
 }

@@ -8,7 +8,6 @@ internal readonly record struct Vector2D(double X, double Z)
     public Vector2D(Vector2 v) : this(v.X, v.Y) { }
 
     public double Length => System.Math.Sqrt(X * X + Z * Z);
-    public double Dot(Vector2D other) => X * other.X + Z * other.Z;
     public double Cross(Vector2D other) => X * other.Z - Z * other.X;
 
     public static Vector2D operator -(Vector2D a, Vector2D b) => new(a.X - b.X, a.Z - b.Z);

@@ -113,18 +113,6 @@ public sealed class PhysicsScene
     internal void AddBody(Rigidbody b) { if (!ReferenceSearch.Contains(bodies, b)) bodies.Add(b); }
     internal void RemoveBody(Rigidbody b) => ReferenceSearch.RemoveListedOnce(bodies, b);
 
-    /// <summary>A body came onto the object or left it: the colliders on it and below it may belong to another body now.</summary>
-    internal static void BodyCameOrWent(Rigidbody b)
-    {
-        var found = bodyColliders ??= new();
-        b.SceneObject.GetComponentsInChildren(found);
-        foreach (var c in found) c.ContactsChanged();
-        found.Clear();
-    }
-
-    // Kept per thread: every ship spawned or sunk asks, and worlds step on threads of their own.
-    [ThreadStatic] static List<Collider>? bodyColliders;
-
     // ---- ignored pairs ----
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)

@@ -20,8 +20,20 @@ public sealed class Rigidbody : Behaviour
     [NotCloned] internal readonly int Key = Interlocked.Increment(ref lastKey);
 
     // A body is found by its colliders whether it is enabled or not: it comes when it wakes and goes when destroyed.
-    protected internal override void Awake() => PhysicsScene.BodyCameOrWent(this);
-    protected internal override void OnDestroy() => PhysicsScene.BodyCameOrWent(this);
+    protected internal override void Awake() => CameOrWent();
+    protected internal override void OnDestroy() => CameOrWent();
+
+    // Kept per thread: every ship spawned or sunk asks, and worlds step on threads of their own.
+    [ThreadStatic] static List<Collider>? colliders;
+
+    /// <summary>The body came onto its object or left it: the colliders on it and below it may belong to another body now.</summary>
+    void CameOrWent()
+    {
+        var found = colliders ??= new();
+        SceneObject.GetComponentsInChildren(found);
+        foreach (var c in found) c.ContactsChanged();
+        found.Clear();
+    }
 
     protected internal override void OnEnable() => PhysicsScene.For(World!).AddBody(this);
     protected internal override void OnDisable()

@@ -525,11 +525,8 @@ internal sealed class TriggerSweep
     /// </summary>
     static int BallReachTurned(in SweepBox ball, in SweepBox box)
     {
-        var dx = (ball.MinX + ball.MaxX - box.MinX - box.MaxX) * 0.5f;
-        var dy = (ball.MinY + ball.MaxY - box.MinY - box.MaxY) * 0.5f;
-        var dz = (ball.MinZ + ball.MaxZ - box.MinZ - box.MaxZ) * 0.5f;
         var r = (ball.MaxX - ball.MinX) * 0.5f;
-        var distanceSquared = dx * dx + dy * dy + dz * dz;
+        var distanceSquared = CentreDistanceSquared(ball, box);
         var margin = RadiusMargin * (r + box.OuterRadius) + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
         if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
         var near = r + box.InnerRadius - margin;
@@ -545,15 +542,9 @@ internal sealed class TriggerSweep
     /// </summary>
     static int BallsReach(in SweepBox a, in SweepBox b)
     {
-        var dx = (a.MinX + a.MaxX - b.MinX - b.MaxX) * 0.5f;
-        var dy = (a.MinY + a.MaxY - b.MinY - b.MaxY) * 0.5f;
-        var dz = (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ) * 0.5f;
         var reach = (a.MaxX - a.MinX + b.MaxX - b.MinX) * 0.5f;
-        var distanceSquared = dx * dx + dy * dy + dz * dz;
         var margin = RadiusMargin * reach + ExtentMargin * MathF.Max(a.Extent, b.Extent);
-        if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
-        if (reach > margin && distanceSquared < (reach - margin) * (reach - margin)) return 1;
-        return distanceSquared > (reach + margin) * (reach + margin) ? -1 : 0;
+        return Clearly(CentreDistanceSquared(a, b), reach, margin);
     }
 
     /// <summary>
@@ -569,11 +560,24 @@ internal sealed class TriggerSweep
         var dx = MathF.Max(MathF.Max(box.MinX - x, x - box.MaxX), 0);
         var dy = MathF.Max(MathF.Max(box.MinY - y, y - box.MaxY), 0);
         var dz = MathF.Max(MathF.Max(box.MinZ - z, z - box.MaxZ), 0);
-        var distanceSquared = dx * dx + dy * dy + dz * dz;
         var margin = RadiusMargin * r + ExtentMargin * MathF.Max(ball.Extent, box.Extent);
+        return Clearly(dx * dx + dy * dy + dz * dz, r, margin);
+    }
+
+    static float CentreDistanceSquared(in SweepBox a, in SweepBox b)
+    {
+        var dx = (a.MinX + a.MaxX - b.MinX - b.MaxX) * 0.5f;
+        var dy = (a.MinY + a.MaxY - b.MinY - b.MaxY) * 0.5f;
+        var dz = (a.MinZ + a.MaxZ - b.MinZ - b.MaxZ) * 0.5f;
+        return dx * dx + dy * dy + dz * dz;
+    }
+
+    /// <summary>1 when the distance is clearly within the reach, -1 when clearly beyond it, 0 within the margin or for numbers not finite.</summary>
+    static int Clearly(float distanceSquared, float reach, float margin)
+    {
         if (!float.IsFinite(distanceSquared) || !float.IsFinite(margin)) return 0;
-        if (r > margin && distanceSquared < (r - margin) * (r - margin)) return 1;
-        return distanceSquared > (r + margin) * (r + margin) ? -1 : 0;
+        if (reach > margin && distanceSquared < (reach - margin) * (reach - margin)) return 1;
+        return distanceSquared > (reach + margin) * (reach + margin) ? -1 : 0;
     }
 
     static float MaxAbs(Vector3 min, Vector3 max)

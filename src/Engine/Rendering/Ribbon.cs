@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Rendering;
 
@@ -44,7 +45,7 @@ internal sealed class Ribbon
             var normal = alignment == LineAlignment.Flat ? Vector3.UnitY : cameraPosition - points[i];
             var side = Vector3.Cross(tangent, normal);
             side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
-            var half = side * ((startWidth + (endWidth - startWidth) * t) * widthScale * 0.5f);
+            var half = side * (MathUtil.LerpUnclamped(startWidth, endWidth, t) * widthScale * 0.5f);
             var left = points[i] - half;
             var right = points[i] + half;
             var c = Color.Lerp(startColor, endColor, t);

@@ -23,7 +23,7 @@ public sealed class RoutineScheduler
     public int WaitingCount => byGameTime.Count + byRealTime.Count + nextFrame.Count + polled.Count;
 
     /// <summary>The unfinished tasks its routines wait on: work on other threads, which no frame hurries.</summary>
-    public IEnumerable<Task> AwaitedTasks()
+    internal IEnumerable<Task> AwaitedTasks()
     {
         foreach (var (r, gen) in polled)
             if (r.generation == gen && r.IsRunning && r.awaitedTask is { IsCompleted: false } task) yield return task;

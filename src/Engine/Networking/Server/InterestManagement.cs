@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Networking;
 
@@ -92,7 +93,6 @@ public sealed class InterestManagement
         FillGrid(server);
         foreach (var connection in connectionsScratch)
             if (connection.isReady && !connection.isDisconnecting) Rebuild(server, connection);
-        visibleCount = 0;
         connectionsScratch.Clear();
     }
 
