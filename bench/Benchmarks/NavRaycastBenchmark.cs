@@ -45,9 +45,7 @@ public static class NavRaycastBenchmark
         }
         finally
         {
-            world.Quit();
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
+            ShippedServer.Stop(world, folder);
         }
     }
 
@@ -58,10 +56,8 @@ public static class NavRaycastBenchmark
     /// <summary>The copies' entries: each copy of the run's area adds its ground as a piece.</summary>
     static Vector3[] AddCopies(World world)
     {
-        var definition = PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map!;
-        var template = Instance.TemplateOf(definition.template)!;
-        template.instanceLimit = Copies;
-        return Enumerable.Range(1, Copies).Select(key => Instance.CreatePersonalInstance(template, key, definition.CopyPosition(key))!.entry!.Position).ToArray();
+        var (definition, template) = BenchRun.CopiesOf(Copies);
+        return Enumerable.Range(1, Copies).Select(key => BenchRun.Copy(definition, template, key).entry!.Position).ToArray();
     }
 
     /// <summary>Ship positions on the mesh near the chosen centres, each paired with a captain's position within reach.</summary>

@@ -79,7 +79,7 @@ public static class NetworkBenchmark
 
     static IEnumerable<string> Measure(int objects, int clientCount)
     {
-        var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        var load = LoadAtStart();
         using var layer = new NetworkLayerRig(objects, clientCount);
         Paced(WarmupFrames, () => layer.Frame());
         layer.MarkBytes();
@@ -119,22 +119,31 @@ public static class NetworkBenchmark
         if (ThreadCpuClock.Available)
             yield return $"  processor time: layer {layerCpuMs:F3} ms, raw {rawCpuMs:F3} ms, ratio {layerCpuMs / rawCpuMs:F2}";
         // A few frames that lost the core weigh on a mean of milliseconds: the medians tell the usual frame.
-        var (layerWall, rawWall) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
-        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWall:F3} ms, ratio {layerWall / rawWall:F2}";
-        if (ThreadCpuClock.Available)
-        {
-            var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
-            medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
-        }
-        yield return medians;
+        yield return MediansLine(layerWalls, rawWalls, layerCpus, rawCpus);
         // Where the layer's time goes, beside the one part raw LiteNetLib also does.
         var clock = ThreadCpuClock.Available ? "processor" : "wall";
-        var rawMedian = ThreadCpuClock.Available ? BenchMedian.Of(rawCpus) : rawWall;
+        var rawMedian = BenchMedian.Of(ThreadCpuClock.Available ? rawCpus : rawWalls);
         yield return $"  layer's send phase by part ({clock} time, medians): state frames {BenchMedian.Of(stateParts):F3} ms, interest and spawns {BenchMedian.Of(interestParts):F3} ms, " +
             $"batches to LiteNetLib {BenchMedian.Of(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {BenchMedian.Of(handOverParts) / rawMedian:F2})";
     }
 
     /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>
+    /// <summary>The first figure of the machine's load average, printed beside a case.</summary>
+    internal static string LoadAtStart() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+
+    /// <summary>
+    /// The medians of the layer's and raw LiteNetLib's frames, wall and (where the clock exists)
+    /// processor: a few frames that lost the core weigh on a mean, the median tells the usual frame.
+    /// </summary>
+    internal static string MediansLine(List<double> layerWalls, List<double> rawWalls, List<double> layerCpus, List<double> rawCpus)
+    {
+        var (layerWall, rawWall) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
+        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWall:F3} ms, ratio {layerWall / rawWall:F2}";
+        if (!ThreadCpuClock.Available) return medians;
+        var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
+        return medians + $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
+    }
+
     internal static void Paced(int frames, Action frame)
     {
         var frameWatch = new Stopwatch();

@@ -39,7 +39,7 @@ internal static class NetworkSpawnCase
     /// <summary>Captains spawned to everyone, at the given size.</summary>
     public static IEnumerable<string> Measure(int objects, int clientCount)
     {
-        var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        var load = NetworkBenchmark.LoadAtStart();
         using var layer = new NetworkLayerRig(0, clientCount);
         var spawner = new Spawner(objects, layer.Peers);
         var lines = MeasureBesideRaw(layer, () => SpawnFrame(layer, spawner), objects * clientCount).ToList();
@@ -53,7 +53,7 @@ internal static class NetworkSpawnCase
     /// </summary>
     public static IEnumerable<string> MeasureOneGainingMany(int objects, int clientCount)
     {
-        var load = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        var load = NetworkBenchmark.LoadAtStart();
         using var layer = new NetworkLayerRig(0, clientCount);
         layer.OnServer(server =>
         {
@@ -96,15 +96,8 @@ internal static class NetworkSpawnCase
         });
         yield return $"  {bytesPerPeer.Average() / 1024.0:F1} KiB per client per frame on average; means per frame: layer {layerWalls.Average():F3} ms, " +
             $"raw LiteNetLib the same bytes {rawWalls.Average():F3} ms, ratio {layerWalls.Average() / rawWalls.Average():F2}";
-        var (layerWall, rawWallMedian) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
-        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWallMedian:F3} ms, ratio {layerWall / rawWallMedian:F2}";
-        if (ThreadCpuClock.Available)
-        {
-            var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
-            medians += $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
-        }
-        yield return medians;
-        var perSpawn = ThreadCpuClock.Available ? BenchMedian.Of(layerCpus) : layerWall;
+        yield return NetworkBenchmark.MediansLine(layerWalls, rawWalls, layerCpus, rawCpus);
+        var perSpawn = BenchMedian.Of(ThreadCpuClock.Available ? layerCpus : layerWalls);
         yield return $"  layer per spawn received by one client ({(ThreadCpuClock.Available ? "processor" : "wall")} median): {perSpawn * 1000 / spawnsPerFrame:F2} us";
     }
 

@@ -150,8 +150,7 @@ public static class PhysicsBenchmark
             map.Scene.Step();
             stepTimes[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        Array.Sort(stepTimes);
-        return stepTimes[Steps / 2];
+        return BenchMedian.Of(stepTimes);
     }
 
     /// <summary>

@@ -21,6 +21,14 @@ static class ShippedServer
         return (world, folder);
     }
 
+    /// <summary>Quits the world and removes its folder (a store still held open is left behind).</summary>
+    public static void Stop(World world, string folder)
+    {
+        world.Quit();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
     static bool Ready(World world)
     {
         using (world.Enter()) return NetworkManagerMMO.singleton!.serverSystemsReady;

@@ -53,10 +53,7 @@ public static class SpecialMapBenchmark
 
     static Player SpawnCaptain(Server server, int number, Vector3 position)
     {
-        var ship = PlayerClassTemplates.Starter!.Instantiate(position, Quaternion.Identity);
-        ship.Name = "Bench" + number.ToString("000");
-        NetworkServer.For(server.World).Spawn(ship);
-        var player = ship.GetComponent<Player>()!;
+        var player = BenchRun.SpawnCaptain(server.World, number, position);
         server.Ships.Add(player);
         return player;
     }
@@ -64,13 +61,11 @@ public static class SpecialMapBenchmark
     /// <summary>Each captain in his copy at wave 4 cleared, so the next frame stores and spawns wave 5 as a run does.</summary>
     static void StartRuns(Server server)
     {
-        var definition = PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map!;
-        var template = Instance.TemplateOf(definition.template)!;
-        template.instanceLimit = Captains;
+        var (definition, template) = BenchRun.CopiesOf(Captains);
         var now = NetworkTime.TimeOf(server.World);
         for (var key = 1; key <= Captains; key++)
         {
-            var copy = Instance.CreatePersonalInstance(template, key, definition.CopyPosition(key))!;
+            var copy = BenchRun.Copy(definition, template, key);
             var captain = SpawnCaptain(server, key, copy.entry!.Position);
             var run = captain.GetComponent<PlayerSpecialMaps>()!;
             BenchRun.Begin(run, copy, key, Wave - 1, nextWaveAt: now, deadline: now + 3600);
@@ -138,10 +133,5 @@ public static class SpecialMapBenchmark
         }
     }
 
-    static void Stop(Server server)
-    {
-        server.World.Quit();
-        try { Directory.Delete(server.Folder, recursive: true); }
-        catch (IOException) { }
-    }
+    static void Stop(Server server) => ShippedServer.Stop(server.World, server.Folder);
 }

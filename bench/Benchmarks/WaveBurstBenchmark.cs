@@ -46,9 +46,7 @@ public static class WaveBurstBenchmark
             ours.Add(oursFrame);
             plain.Add(plainFrame);
         }
-        world.Quit();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        ShippedServer.Stop(world, folder);
         Log.WriteToConsole = true;
         Console.WriteLine($"waveburst: {Captains} captains enter their copies, then all spawn wave {Wave} ({Captains * Wave} ships) in one server frame; median of {Rounds} rounds, the two ways in turn");
         Console.WriteLine($"  the copies: first {copyMs[0]:F2} ms, median {BenchMedian.Of(copyMs):F3} ms, all {copyMs.Sum():F1} ms");
@@ -63,21 +61,16 @@ public static class WaveBurstBenchmark
     /// <summary>Each captain in his copy at wave 9 cleared, the next wave not yet due; the milliseconds each copy took.</summary>
     static (List<PlayerSpecialMaps> runs, List<double> copyMs) StartRuns(World world)
     {
-        var definition = PlayerClassTemplates.Starter!.GetComponent<PlayerSpecialMaps>()!.map!;
-        var template = Instance.TemplateOf(definition.template)!;
-        template.instanceLimit = Captains;
+        var (definition, template) = BenchRun.CopiesOf(Captains);
         var now = NetworkTime.TimeOf(world);
         var runs = new List<PlayerSpecialMaps>();
         var copyMs = new List<double>();
         for (var key = 1; key <= Captains; key++)
         {
             var watch = Stopwatch.StartNew();
-            var copy = Instance.CreatePersonalInstance(template, key, definition.CopyPosition(key))!;
+            var copy = BenchRun.Copy(definition, template, key);
             copyMs.Add(watch.Elapsed.TotalMilliseconds);
-            var ship = PlayerClassTemplates.Starter!.Instantiate(copy.entry!.Position, Quaternion.Identity);
-            ship.Name = "Bench" + key.ToString("000");
-            NetworkServer.For(world).Spawn(ship);
-            var run = ship.GetComponent<PlayerSpecialMaps>()!;
+            var run = BenchRun.SpawnCaptain(world, key, copy.entry!.Position).GetComponent<PlayerSpecialMaps>()!;
             BenchRun.Begin(run, copy, key, Wave - 1, nextWaveAt: double.MaxValue, deadline: now + 36000);
             runs.Add(run);
         }
