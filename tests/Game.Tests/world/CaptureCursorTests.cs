@@ -100,11 +100,11 @@ public sealed class CaptureCursorTests : IDisposable
     }
 
     /// <summary>The first collider of any kind under the pointer, as a plain query meets it.</summary>
+    string FirstUnder(World client, SimulatedInput input) => rig.On(client, () =>
+        Zav.Engine.Physics.Physics.Raycast(Camera.Main!.ScreenPointToRay(input.MousePosition), out var hit) ? $"{hit.Collider?.SceneObject.Name} (trigger {hit.Collider?.IsTrigger})" : "none");
+
     static Zav.Engine.Physics.SphereCollider AggroSphere(Monster monster) =>
         monster.GetComponentInChildren<AggroArea>()!.GetComponent<Zav.Engine.Physics.SphereCollider>()!;
-
-        string FirstUnder(World client, SimulatedInput input) => rig.On(client, () =>
-        Zav.Engine.Physics.Physics.Raycast(Camera.Main!.ScreenPointToRay(input.MousePosition), out var hit) ? $"{hit.Collider?.SceneObject.Name} (trigger {hit.Collider?.IsTrigger})" : "none");
 
     void PressSailsToTheBuoy(World client, Player ship)
     {

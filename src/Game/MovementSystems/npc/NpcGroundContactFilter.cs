@@ -27,14 +27,14 @@ public static class NpcGroundContactFilter
     static bool? enabled;
     static readonly ConcurrentDictionary<Type, bool> knownHandlerClasses = new();
     static readonly WorldLocal<GroundState> states = new(() => new GroundState());
-    // Kept per thread: every monster's server start lists its colliders, and worlds step on threads of their own.
-    [ThreadStatic] static List<Collider>? collidersScratch;
 
     sealed class GroundState
     {
         public List<Collider>? grounds;
         public int ignoredPairs;
         public bool watchingScenes;
+        // Every monster's server start lists its colliders into it.
+        public readonly List<Collider> colliders = new();
     }
 
     /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-ground-contacts".</summary>
@@ -67,7 +67,7 @@ public static class NpcGroundContactFilter
         if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
         var state = states.Get(world);
         var grounds = GroundsOf(world, state);
-        var colliders = collidersScratch ??= new List<Collider>();
+        var colliders = state.colliders;
         monster.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var collider in colliders)
         {

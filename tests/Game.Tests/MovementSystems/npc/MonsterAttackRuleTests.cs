@@ -1,4 +1,3 @@
-using Zav.Engine.Navigation;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -22,17 +21,10 @@ public sealed class MonsterAttackRuleTests : IDisposable
         if (entity == null) return false;
         if (monster.ownerGuildId > 0 && entity is Player { guild: { } fleet } && fleet.guild.guildId == monster.ownerGuildId) return false;
         var attackableKind = entity is Player;
-        if (monster.GetComponent<IIslandTower>() == null) return attackableKind && OpenWaterRule(monster, entity);
+        if (monster.GetComponent<IIslandTower>() == null) return attackableKind && OpenWaterRuleReference.Allows(monster, entity);
         if (entity.health == null || monster.health == null || entity.health.current == 0 || monster.health.current == 0) return false;
         if (entity == monster || monster.inSafeZone || entity.inSafeZone) return false;
         return attackableKind;
-    }
-
-    static bool OpenWaterRule(Entity self, Entity entity)
-    {
-        if (self.health == null || entity.health == null || self.health.current <= 0 || entity.health.current <= 0 || entity == self) return false;
-        if (self.inSafeZone || entity.inSafeZone) return false;
-        return !NavMesh.Raycast(self.CachedTransform.Position, entity.CachedTransform.Position, out _, NavMesh.AllAreas);
     }
 
     [Fact]
@@ -63,7 +55,7 @@ public sealed class MonsterAttackRuleTests : IDisposable
                     }
                 undo();
             }
-            var openWater = towers.Count(t => Reference(t, near) != Reference(t, far) || OpenWaterRule(t, near) != Reference(t, near));
+            var openWater = towers.Count(t => Reference(t, near) != Reference(t, far) || OpenWaterRuleReference.Allows(t, near) != Reference(t, near));
             Assert.True(openWater > 0, "no tower told the two captains apart or refused the open-water rule's verdict");
             near.health!.current = 0;
             foreach (var tower in towers) Assert.Equal(Reference(tower, near), tower.CanAttack(near));

@@ -20,13 +20,7 @@ public sealed class OpenWaterVerdictTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    static bool Reference(Entity self, Entity entity)
-    {
-        if (entity is not Player) return false;
-        if (self.health == null || entity.health == null || self.health.current <= 0 || entity.health.current <= 0 || entity == self) return false;
-        if (self.inSafeZone || entity.inSafeZone) return false;
-        return !NavMesh.Raycast(self.CachedTransform.Position, entity.CachedTransform.Position, out _, NavMesh.AllAreas);
-    }
+    static bool Reference(Entity self, Entity entity) => entity is Player && OpenWaterRuleReference.Allows(self, entity);
 
     [Theory]
     [InlineData("NpcTest Biter", 1)]
