@@ -35,11 +35,11 @@ internal sealed class RawLiteNetLibRig : IDisposable
     public RawLiteNetLibRig(long[] bytesPerPeer)
     {
         BytesPerPeer = bytesPerPeer;
-        server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5, PacketPoolSize = LiteNetTransport.PacketPoolSize };
+        server = new NetManager(serverListener) { AutoRecycle = true, UpdateTime = 5, PacketPoolSize = LiteNetTransport.PacketPoolSize, MtuDiscovery = true };
         server.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
         for (var i = 0; i < bytesPerPeer.Length; i++)
         {
-            var client = new NetManager(new Listener()) { AutoRecycle = true, UpdateTime = 5 };
+            var client = new NetManager(new Listener()) { AutoRecycle = true, UpdateTime = 5, MtuDiscovery = true };
             client.Start(IPAddress.Loopback, IPAddress.IPv6None, 0);
             client.Connect("127.0.0.1", server.LocalPort, "raw");
             clients.Add(client);

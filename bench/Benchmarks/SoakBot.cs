@@ -45,7 +45,7 @@ sealed class SoakBot : INetEventListener
         this.account = account;
         family = 1 + seed % 3;
         random = new Random(seed);
-        manager = new NetManager(this) { IPv6Enabled = false, DisconnectTimeout = 30_000 };
+        manager = new NetManager(this) { IPv6Enabled = false, DisconnectTimeout = 30_000, MtuDiscovery = true };
         manager.Start(IPAddress.Loopback, IPAddress.IPv6None, 0, manualMode: true);
         server = manager.Connect("127.0.0.1", port, NetworkProtocol.ConnectionKey)!;
     }

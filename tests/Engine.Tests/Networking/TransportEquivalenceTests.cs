@@ -191,6 +191,29 @@ public class TransportEquivalenceTests
         Assert.Empty(pair.serverSawEnd);
     }
 
+    [Fact]
+    public void Over_udp_a_link_finds_the_largest_packet_its_path_carries_and_bulky_packets_arrive_whole_in_fewer_parts()
+    {
+        using var pair = new Pair(Wire.Udp);
+        pair.Connect();
+        var server = (LiteNetTransport)pair.server;
+        var client = (LiteNetTransport)pair.client;
+        var clientId = pair.clientAtServer!.Id;
+        var initial = server.MtuOf(clientId);
+        Assert.True(pair.PollUntil(() => server.MtuOf(clientId) == LiteNetLib.NetConstants.MaxPacketSize && client.MtuOf(pair.serverAtClient.Id) == LiteNetLib.NetConstants.MaxPacketSize),
+            $"the loopback path was not found to carry {LiteNetLib.NetConstants.MaxPacketSize}-byte packets (still {server.MtuOf(clientId)})");
+
+        var largest = new byte[NetworkProtocol.MaxPacketBytes];
+        new Random(2).NextBytes(largest);
+        var sentBefore = server.PacketsSent;
+        pair.server.Send(clientId, largest, Delivery.ReliableOrdered);
+        Assert.True(pair.PollUntil(() => pair.atClient.Count == 1), "the largest packet did not arrive");
+
+        Assert.Equal(largest, pair.atClient[0]);
+        // At the first MTU it takes the whole of NetworkProtocol.MaxFragments; pings and resends are few beside that.
+        Assert.InRange(server.PacketsSent - sentBefore, 1, NetworkProtocol.MaxFragments * initial / LiteNetLib.NetConstants.MaxPacketSize + 64);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -31,6 +31,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
             DisconnectTimeout = 5000,
             // Bounds what a peer can make the transport reassemble (see NetworkProtocol.MaxPacketBytes).
             MaxFragmentsCount = NetworkProtocol.MaxFragments,
+            // Each packet is a system call on LiteNetLib's one send thread: a busy server sends fewer,
+            // fuller ones once a peer's path is known to carry them (up to 1,432 bytes).
+            MtuDiscovery = true,
             UnsyncedEvents = false,
             ReuseAddress = false,
             IPv6Enabled = false,
@@ -51,6 +54,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     public long BytesReceived => manager.Statistics.BytesReceived;
     public long PacketsSent => manager.Statistics.PacketsSent;
     public long PacketsReceived => manager.Statistics.PacketsReceived;
+
+    /// <summary>The largest packet LiteNetLib has found the path to a peer carries (its MTU); 0 for no such peer.</summary>
+    internal int MtuOf(int peerId) => live.TryGetValue(peerId, out var peer) ? peer.Mtu : 0;
 
     public int DisconnectTimeoutMs
     {
