@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Zav.Engine.Networking;
@@ -30,11 +31,21 @@ public sealed class NetworkWriter
 
     Span<byte> Take(int count)
     {
-        if (position + count > buffer.Length)
-            Array.Resize(ref buffer, System.Math.Max(buffer.Length * 2, position + count));
+        if (position + count > buffer.Length) Grow(count);
         var span = buffer.AsSpan(position, count);
         position += count;
         return span;
+    }
+
+    void Grow(int count) => Array.Resize(ref buffer, System.Math.Max(buffer.Length * 2, position + count));
+
+    // The room for count more bytes at the position, which stays where it is: the send phase's
+    // short writes check the capacity once and store straight into the buffer.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    ref byte Room(int count)
+    {
+        if ((uint)(position + count) > (uint)buffer.Length) Grow(count);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(buffer), position);
     }
 
     // The send phase writes a few bytes at a time for thousands of objects a frame: the common case
@@ -54,7 +65,13 @@ public sealed class NetworkWriter
     }
 
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
-    public void WriteUShort(ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(Take(2), value);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void WriteUShort(ushort value)
+    {
+        ref var at = ref Room(2);
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+        position += 2;
+    }
     public void WriteUInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), value);
     public void WriteULong(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), value);
     public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
@@ -74,16 +91,20 @@ public sealed class NetworkWriter
         if (value <= 2287)
         {
             var v = value - 240;
-            WriteByte((byte)(241 + (v >> 8)));
-            WriteByte((byte)(v & 0xFF));
+            ref var at = ref Room(2);
+            at = (byte)(241 + (v >> 8));
+            Unsafe.Add(ref at, 1) = (byte)v;
+            position += 2;
             return;
         }
         if (value <= 67823)
         {
             var v = value - 2288;
-            WriteByte(249);
-            WriteByte((byte)(v >> 8));
-            WriteByte((byte)(v & 0xFF));
+            ref var at = ref Room(3);
+            at = 249;
+            Unsafe.Add(ref at, 1) = (byte)(v >> 8);
+            Unsafe.Add(ref at, 2) = (byte)v;
+            position += 3;
             return;
         }
         var bytes = value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
@@ -100,7 +121,12 @@ public sealed class NetworkWriter
     }
 
     /// <summary>Skips <paramref name="count"/> bytes, to be written later in place.</summary>
-    internal void Reserve(int count) => Take(count);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Reserve(int count)
+    {
+        Room(count);
+        position += count;
+    }
 
     /// <summary>Writes a varuint over the bytes at <paramref name="at"/>, which must be exactly its size.</summary>
     internal void WriteVarUIntAt(int at, ulong value)
@@ -133,14 +159,17 @@ public sealed class NetworkWriter
     }
 
     /// <summary>How many bytes <see cref="WriteVarUInt"/> writes for the value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int VarUIntSize(ulong value)
     {
         if (value <= 240) return 1;
         if (value <= 2287) return 2;
         if (value <= 67823) return 3;
-        return 1 + (value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
-            : value <= 0xFFFFFFFFFFFF ? 6 : value <= 0xFFFFFFFFFFFFFF ? 7 : 8);
+        return LongVarUIntSize(value);
     }
+
+    static int LongVarUIntSize(ulong value) => 1 + (value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
+        : value <= 0xFFFFFFFFFFFF ? 6 : value <= 0xFFFFFFFFFFFFFF ? 7 : 8);
 
     /// <summary>A 32-bit value sign-extended to 64 bits, zigzag-mapped, then written as varuint.</summary>
     public void WriteVarInt(int value) => WriteVarLong(value);

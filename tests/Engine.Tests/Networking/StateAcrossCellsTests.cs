@@ -156,6 +156,68 @@ public class StateAcrossCellsTests
         Assert.True(observed > 20, $"only {observed} monster copies on the clients");
     }
 
+    /// <summary>More networked components on one object than the send phase keeps a queued bit for, half of them on a child.</summary>
+    static readonly ObjectTemplate Crowd = ObjectTemplate.Build("NetTestCrowd", root =>
+    {
+        root.AddComponent<NetworkIdentity>();
+        for (var i = 0; i < 40; i++) root.AddComponent<TestEntity>();
+        var child = ObjectTemplate.AddChild(root, "crew");
+        for (var i = 0; i < 40; i++) child.AddComponent<TestEntity>();
+    });
+
+    /// <summary>
+    /// The send phase looks only at the components an object marks as queued. On objects of three
+    /// and of eighty networked components, a few changing each frame (some at most every 0.1 s, so
+    /// they wait queued), each client must get every change, whatever the component's place.
+    /// </summary>
+    [Fact]
+    public void Each_changed_component_arrives_whatever_its_place_on_the_object()
+    {
+        using var rig = NetRig.Start(2, configure: m => m.spawnPrefabs.Add(Crowd));
+        rig.ReadyWithPlayers(0, 60);
+        var random = new DeterministicRandom(11);
+        var components = new List<TestEntity>();
+        rig.OnServer(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                var crowd = Crowd.Instantiate(new Vector3(random.Range(0f, 60f), 0, random.Range(-20f, 20f)), Quaternion.Identity);
+                var monster = TestTemplates.Monster.Instantiate(new Vector3(random.Range(0f, 60f), 0, random.Range(-20f, 20f)), Quaternion.Identity);
+                Assert.True(rig.Server.Spawn(crowd));
+                Assert.True(rig.Server.Spawn(monster));
+                components.AddRange(crowd.GetComponent<NetworkIdentity>()!.NetworkBehaviours.Cast<TestEntity>());
+                components.Add(monster.GetComponent<TestMonster>()!);
+            }
+            foreach (var c in components.Where(_ => random.Value() < 0.2f)) c.syncInterval = 0.1f;
+        });
+        Assert.True(rig.RunUntil(() => rig.Server.connections.Values.All(c => c.pendingSpawnCount == 0)));
+        rig.Run(3);
+
+        for (var frame = 0; frame < 20; frame++)
+        {
+            rig.OnServer(() =>
+            {
+                foreach (var c in components.Where(_ => random.Value() < 0.1f)) c.gold.Value++;
+            });
+            rig.Run(1);
+        }
+        rig.Run(10);
+
+        var compared = 0;
+        for (var client = 0; client < rig.clients.Count; client++)
+            foreach (var c in components)
+            {
+                var copy = NetworkClient.For(rig.clients[client]).FindSpawned(c.netId)?.NetworkBehaviours[c.ComponentIndex] as TestEntity;
+                if (copy is null) continue;
+                compared++;
+                Assert.Equal(c.gold.Value, copy.gold.Value);
+                // A component that waits its interval sends the changes made meanwhile at once.
+                if (c.syncInterval == 0) AssertOneStepAtATime(copy.goldHooks);
+            }
+        Assert.True(compared > components.Count, $"only {compared} component copies on the clients");
+        Assert.Contains(components, c => c.ComponentIndex >= 64 && c.gold.Value > 0);
+    }
+
     /// <summary>After the spawn's value, each hook starts where the last one ended and adds one: no change lost, repeated or swapped.</summary>
     static void AssertOneStepAtATime(List<(long old, long now)> hooks)
     {

@@ -24,6 +24,8 @@ public abstract partial class NetworkBehaviour : Behaviour
     [NotCloned] internal double lastSyncTime = double.NegativeInfinity;
     [NotCloned] NetworkIdentity? identity;
     [NotCloned] internal byte componentIndex;
+    // Set with the index by the identity's component list: a component found only by its parent lookup has none.
+    [NotCloned] internal bool hasComponentIndex;
 
     /// <summary>Least seconds between two updates of this component; 0 sends in every frame it changed.</summary>
     public float syncInterval;
@@ -78,6 +80,7 @@ public abstract partial class NetworkBehaviour : Behaviour
     {
         identity = owner;
         componentIndex = index;
+        hasComponentIndex = true;
     }
 
     // ---- callbacks ----
@@ -107,11 +110,11 @@ public abstract partial class NetworkBehaviour : Behaviour
         CacheHint.PrefetchTarget(ref Unsafe.AsRef(in variables), 1);
     }
 
-    /// <summary>One step further: its first variable, its object's observers and component list.</summary>
+    /// <summary>One step further: its first variable and its object's observers.</summary>
     internal void PrefetchFurther()
     {
         if (variables.Length > 0) CacheHint.PrefetchTarget(ref variables[0], 1);
-        identity?.PrefetchArrays();
+        identity?.PrefetchObservers();
     }
 
     // ---- dirty state ----

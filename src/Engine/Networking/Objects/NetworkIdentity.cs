@@ -99,8 +99,45 @@ public sealed class NetworkIdentity : Behaviour
             var found = SceneObject.GetComponentsInChildren<NetworkBehaviour>(includeInactive: true);
             if (found.Length > 255) throw new InvalidOperationException($"[Net] \"{Name}\" has {found.Length} networked components; at most 255 fit a component-ref");
             for (var i = 0; i < found.Length; i++) found[i].SetIdentity(this, (byte)i);
+            scansEveryComponent = found.Length > QueuedBits || SharesComponents();
             return behaviours = found;
         }
+    }
+
+    // Identities nested in one another both list the inner one's components.
+    bool SharesComponents() =>
+        SceneObject.GetComponentsInChildren<NetworkIdentity>(includeInactive: true).Length > 1
+        || Transform.Parent?.SceneObject.GetComponentInParent<NetworkIdentity>(includeInactive: true) != null;
+
+    // ---- the components queued for the server's send phase ----
+
+    const int QueuedBits = 64;
+
+    // A bit by component index for those the server queued for the send phase (set with their
+    // queuedForSync, cleared when the send phase finds it cleared), so that an object with one
+    // changed component among many is written without reading the others. An object with more
+    // components than bits, or nested with another identity, has each of them looked at instead.
+    [NotCloned] ulong queuedComponents;
+    [NotCloned] bool scansEveryComponent;
+
+    internal void MarkQueued(NetworkBehaviour behaviour)
+    {
+        if (behaviour.hasComponentIndex && behaviour.componentIndex < QueuedBits) queuedComponents |= 1UL << behaviour.componentIndex;
+    }
+
+    internal void MarkUnqueued(NetworkBehaviour behaviour)
+    {
+        if (behaviour.hasComponentIndex && behaviour.componentIndex < QueuedBits) queuedComponents &= ~(1UL << behaviour.componentIndex);
+    }
+
+    internal void ForgetQueued() => queuedComponents = 0;
+
+    /// <summary>The first component index from <paramref name="from"/> on that may be queued; -1 when none is.</summary>
+    internal int NextQueuedComponent(int from)
+    {
+        if (scansEveryComponent) return from < behaviours!.Length ? from : -1;
+        var later = from < QueuedBits ? queuedComponents & (ulong.MaxValue << from) : 0;
+        return later == 0 ? -1 : BitOperations.TrailingZeroCount(later);
     }
 
     public bool HasObservers => observers.Count > 0;
@@ -108,12 +145,8 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Lines of this object the send phase reads (its fields end within them).</summary>
     internal const int PrefetchLines = 3;
 
-    /// <summary>The send phase's look-ahead, once this object's fields are here: the arrays of its observers and components.</summary>
-    internal void PrefetchArrays()
-    {
-        CacheHint.PrefetchTarget(ref observerArray, 1);
-        CacheHint.PrefetchTarget(ref behaviours, 1);
-    }
+    /// <summary>The send phase's look-ahead, once this object's fields are here: the array of its observers.</summary>
+    internal void PrefetchObservers() => CacheHint.PrefetchTarget(ref observerArray, 1);
 
     /// <summary>The interest grid's look-ahead: the transform it reads next (nothing before its first fill).</summary>
     internal void PrefetchPlacedTransform() => CacheHint.PrefetchTarget(ref placedTransform, TransformPrefetchLines);

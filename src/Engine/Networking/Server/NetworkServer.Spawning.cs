@@ -82,6 +82,7 @@ public sealed partial class NetworkServer
             if (owner.identity == identity) owner.identity = null;
         }
         foreach (var b in identity.NetworkBehaviours) b.queuedForSync = false;
+        identity.ForgetQueued();
         identity.InvokeStopServer();
         identity.ResetServerState();
         interest.Leave(identity);

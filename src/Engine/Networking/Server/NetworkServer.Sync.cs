@@ -22,12 +22,15 @@ public sealed partial class NetworkServer
     {
         if (behaviour.queuedForSync) return;
         behaviour.queuedForSync = true;
-        queuedForSync.Add(behaviour, behaviour.netIdentity?.interestCell ?? 0);
+        var identity = behaviour.netIdentity;
+        identity?.MarkQueued(behaviour);
+        queuedForSync.Add(behaviour, identity?.interestCell ?? 0);
     }
 
     static bool HasQueuedState(NetworkIdentity identity)
     {
-        foreach (var b in identity.NetworkBehaviours) if (b.queuedForSync) return true;
+        for (var index = identity.NextQueuedComponent(0); index >= 0; index = identity.NextQueuedComponent(index + 1))
+            if (identity.NetworkBehaviours[index].queuedForSync) return true;
         return false;
     }
 
@@ -47,8 +50,13 @@ public sealed partial class NetworkServer
                 var b = queued[i];
                 if (!b.queuedForSync) continue;
                 var identity = b.netIdentity;
-                if (identity == null || !identity.isServer || b.IsDestroyed) { b.queuedForSync = false; continue; }
-                BroadcastIdentity(identity, now, force: false);
+                if (identity == null || !identity.isServer || b.IsDestroyed)
+                {
+                    b.queuedForSync = false;
+                    identity?.MarkUnqueued(b);
+                    continue;
+                }
+                BroadcastIdentity(identity, now, force: false, b);
             }
         }
         finally
@@ -94,9 +102,10 @@ public sealed partial class NetworkServer
         stateBytesSent = 0;
     }
 
-    void BroadcastIdentity(NetworkIdentity identity, double now, bool force)
+    /// <param name="queued">A component of the object known to be queued, if any: read from here, not from the object's component array.</param>
+    void BroadcastIdentity(NetworkIdentity identity, double now, bool force, NetworkBehaviour? queued = null)
     {
-        var (observerFrame, ownerFrame) = WriteStateFrames(identity, now, force);
+        var (observerFrame, ownerFrame) = WriteStateFrames(identity, now, force, queued);
         if (observerFrame.length == 0 && ownerFrame.length == 0) return;
         var owner = identity.connectionToClient;
         var observers = identity.observerArray;
@@ -124,13 +133,13 @@ public sealed partial class NetworkServer
     /// gets a frame of its own only when an owner-only component wrote something; then the others'
     /// blocks are also gathered for the observers' frame. Empty frames when nothing was written.
     /// </summary>
-    ((int start, int length) observers, (int start, int length) owner) WriteStateFrames(NetworkIdentity identity, double now, bool force)
+    ((int start, int length) observers, (int start, int length) owner) WriteStateFrames(NetworkIdentity identity, double now, bool force, NetworkBehaviour? queued)
     {
         var netId = identity.netId;
         var frameStart = sharedFrames.Position;
         sharedFrames.Reserve(NetworkConnection.StateHeaderRoom(netId));
         var payloadStart = sharedFrames.Position;
-        var ownerOnly = WriteChangedComponents(identity, now, force, payloadStart);
+        var ownerOnly = WriteChangedComponents(identity, now, force, payloadStart, queued);
         if (sharedFrames.Position == payloadStart)
         {
             sharedFrames.SetPosition(frameStart);
@@ -156,24 +165,29 @@ public sealed partial class NetworkServer
     /// <summary>
     /// Writes the queued components whose interval has passed into the shared buffer, as blocks of
     /// the frame's payload from <paramref name="payloadStart"/>; once an owner-only one wrote, the
-    /// others go into the observers' payload too (true then). Components that are not due yet stay queued.
+    /// others go into the observers' payload too (true then). Components that are not due yet stay
+    /// queued. Only the components the object marks as queued are looked at, in their order.
     /// </summary>
-    bool WriteChangedComponents(NetworkIdentity identity, double now, bool force, int payloadStart)
+    bool WriteChangedComponents(NetworkIdentity identity, double now, bool force, int payloadStart, NetworkBehaviour? queued)
     {
         observerPayload.Reset();
         var ownerOnly = false;
         var hasObservers = identity.observerCount > 0;
-        var behaviours = identity.NetworkBehaviours;
-        for (var i = 0; i < behaviours.Length; i++)
+        for (var index = identity.NextQueuedComponent(0); index >= 0; index = identity.NextQueuedComponent(index + 1))
         {
-            var b = behaviours[i];
-            if (!b.queuedForSync) continue;
+            var b = queued is { hasComponentIndex: true } && queued.componentIndex == index ? queued : identity.NetworkBehaviours[index];
+            if (!b.queuedForSync)
+            {
+                identity.MarkUnqueued(b);
+                continue;
+            }
             if (!force && now - b.lastSyncTime < b.syncInterval)
             {
                 queuedForSync.Add(b, identity.interestCell);
                 continue;
             }
             b.queuedForSync = false;
+            identity.MarkUnqueued(b);
             b.lastSyncTime = now;
             if (!hasObservers || !b.IsDirty) { b.ClearAllDirtyBits(); continue; }
             var blockStart = sharedFrames.Position;
