@@ -93,7 +93,7 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
 
     public Transform CachedTransform => cachedTransform ??= Transform;
 
-    bool HasHealthLeft => health != null && health.current > 0;
+    bool HasHealthLeft => health != null && health.HasAny;
 
     // ---- lifecycle ----
 
