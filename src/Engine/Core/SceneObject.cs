@@ -10,7 +10,20 @@ public sealed class SceneObject : EngineObject
     bool activeSelf = true;
     bool activeInHierarchy;
 
-    public string Name { get; set; }
+    string name = "";
+
+    /// <summary>A rename raises <see cref="HierarchyVersion"/>: a search by name may now find the object, or no longer.</summary>
+    public string Name
+    {
+        get => name;
+        set
+        {
+            if (name == value) return;
+            name = value;
+            if (Transform != null) MarkHierarchyChanged();
+        }
+    }
+
     public string Tag { get; set; } = "Untagged";
     public int Layer
     {
@@ -63,7 +76,7 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>
     /// Rises whenever a component is attached, detached or destroyed, a child is attached, detached
-    /// or reordered, or an object's active state changes, on this object or anywhere below it, so a
+    /// or reordered, or an object is renamed or its active state changes, on this object or anywhere below it, so a
     /// search of the tree (<see cref="ComponentsInChildrenCache{T}"/>) can be kept until it changes.
     /// </summary>
     public int HierarchyVersion { get; private set; }

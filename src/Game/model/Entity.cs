@@ -93,7 +93,7 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
 
     public Transform CachedTransform => cachedTransform ??= Transform;
 
-    bool HasHealthLeft => health != null && health.current > 0;
+    bool HasHealthLeft => health != null && health.HasAny;
 
     // ---- lifecycle ----
 
@@ -206,7 +206,8 @@ public abstract partial class Entity : NetworkBehaviour, ITriggerListener
         {
             var atLevel = baseSpeed.Get(level?.current ?? 1);
             if (skills == null) return atLevel;
-            var useCache = World is { IsServer: true } && this is Monster && Skills.ServerMovementSpeedCacheEnabled;
+            // The sum changes only with the skill and buff lists, which invalidate it, whoever sails.
+            var useCache = World is { IsServer: true } && Skills.ServerMovementSpeedCacheEnabled;
             var b = skills.GetMovementSpeedBonuses(useCache);
             return (1 + b.passivePercent + b.buffPercent) * (atLevel + b.passiveFlat + b.buffFlat);
         }

@@ -21,6 +21,8 @@ public class PlayerMountControl : NetworkBehaviour
     public Transform? meshToOffsetWhenMounted;
     /// <summary>How far below the seat the mesh sits.</summary>
     public float seatOffsetY = -1;
+    // The ship's hierarchy version at which the last search found no "Model".
+    [NotCloned] int meshMissingAt = -1;
 
     [SyncOrder(1)] readonly SyncVar<Mount?> activeMountValue = new();
 
@@ -77,9 +79,21 @@ public class PlayerMountControl : NetworkBehaviour
     /// <summary>Mounted: the mesh sits on the seat (plus up × <see cref="seatOffsetY"/>); otherwise back at its own place (a swaying mesh is placed by its sway).</summary>
     public void ApplyMountSeatOffset()
     {
-        var mesh = meshToOffsetWhenMounted ??= Transform.Find(MeshName);
+        var mesh = Mesh();
         if (mesh == null) return;
         if (IsMounted() && activeMount!.seat is { } seat) mesh.Position = seat.Position + Vector3.UnitY * seatOffsetY;
         else if (mesh.LocalPosition != Vector3.Zero && mesh.GetComponent<SkillEffects.ShipSway>() is not { Enabled: true }) mesh.LocalPosition = Vector3.Zero;
+    }
+
+    // A dedicated server's ships have no "Model": the search by name is made again only after the
+    // tree under the ship changed (a child came, went or was renamed), not at every frame of every ship.
+    Transform? Mesh()
+    {
+        if (meshToOffsetWhenMounted is { } kept) return kept;
+        var version = SceneObject.HierarchyVersion;
+        if (version == meshMissingAt) return null;
+        meshToOffsetWhenMounted = Transform.Find(MeshName);
+        if (meshToOffsetWhenMounted is null) meshMissingAt = version;
+        return meshToOffsetWhenMounted;
     }
 }

@@ -123,6 +123,36 @@ public sealed class BonusSumTests : IDisposable
         Assert.Equal(5 * 1.5f, monster.speed, 4);
     }
 
+    // Each read is held against the sum made afresh: a cache that missed a change answers the old speed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cached_speed_follows_learning_and_buffs_for_monsters_and_captains(bool captain)
+    {
+        Entity entity = captain ? t.Make<Zav.Game.Players.Player>(SkillTemplates.Ship("Seamanship")) : Make("Seamanship");
+        using var scope = t.World.Enter();
+        var skills = entity.skills!;
+        void AssertCurrent()
+        {
+            var cached = entity.speed;
+            Assert.True(skills.MovementSpeedCacheCurrent);
+            Zav.Game.Model.Skills.ServerMovementSpeedCacheEnabled = false;
+            Assert.Equal(entity.speed, cached);
+            Zav.Game.Model.Skills.ServerMovementSpeedCacheEnabled = true;
+        }
+        AssertCurrent();
+        var before = entity.speed;
+        skills.skills[0] = SkillContent.Record("Seamanship", 2);
+        AssertCurrent();
+        skills.AddOrRefreshBuff(BuffOf("Fleet Buff"));
+        AssertCurrent();
+        skills.buffs.Clear();
+        AssertCurrent();
+        skills.skills[0] = SkillContent.Record("Seamanship", 0);
+        AssertCurrent();
+        Assert.NotEqual(before, entity.speed);
+    }
+
     [Fact]
     public void The_health_cache_holds_on_the_server_until_a_list_changes_and_the_option_turns_it_off()
     {

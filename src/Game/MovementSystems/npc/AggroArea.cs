@@ -9,7 +9,7 @@ namespace Zav.Game.MovementSystems;
 /// <summary>
 /// A sphere trigger on a child of an entity: on the server every contact offers the other
 /// collider's entity to the owner's target choice, as long as the owner may take targets by
-/// proximity. Contacts with the minimap terrain, and a monster's with the layers that hold no
+/// proximity. Contacts with the map grounds, and a monster's with the layers that hold no
 /// captain, are switched off at creation, so the physics step never pairs them. On a client the
 /// ball makes no contacts at all. The pointer goes through it: a click or hover meets what lies
 /// inside the ball.
@@ -18,6 +18,13 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 {
     public const string KeepTerrainContactsFlag = "-zav-keep-aggro-terrain-contacts";
     public const string TerrainMinimapLayer = "TerrainMinimap";
+    public const string TerrainLayer = "Terrain";
+
+    /// <summary>
+    /// Where the map grounds lie: "Terrain" on a dedicated server, "TerrainMinimap" once a client's
+    /// radar took them. A ground carries no entity, so its contact (one per ball and physics step) offers nothing.
+    /// </summary>
+    public static readonly string[] GroundLayers = [TerrainLayer, TerrainMinimapLayer];
 
     static bool? terrainContactFilterEnabled;
 
@@ -54,9 +61,9 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
         }
         // An exclusion refuses before any inclusion at equal priority, so this one needs no raise.
         if (owner is Monster) sphere.ExcludeLayers |= Layers.GetMask(NonTargetLayersOfMonsters);
-        var terrain = Layers.NameToLayer(TerrainMinimapLayer);
-        if (!TerrainContactFilterEnabled || terrain < 0) return;
-        sphere.ExcludeLayers |= 1 << terrain;
+        var grounds = Layers.GetMask(GroundLayers);
+        if (!TerrainContactFilterEnabled || grounds == 0) return;
+        sphere.ExcludeLayers |= grounds;
         sphere.LayerOverridePriority = Math.Max(sphere.LayerOverridePriority, 1);
     }
 

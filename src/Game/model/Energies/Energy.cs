@@ -34,6 +34,12 @@ public abstract class Energy : NetworkBehaviour
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="current"/> is above 0 (both the stored value and the maximum are), without
+    /// summing the bonuses for an empty one: a sunk ship's aggro area asks at every physics step.
+    /// </summary>
+    public bool HasAny => stored.Value > 0 && max > 0;
+
     public float Percent
     {
         get

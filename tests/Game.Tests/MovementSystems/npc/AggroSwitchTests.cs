@@ -25,24 +25,27 @@ public sealed class AggroSwitchTests : IDisposable
         Assert.Equal((false, false, false, 0L, 0), (report.enabled, report.capturing, report.complete, report.calls, report.groups.Length));
     }
 
+    // A dedicated server keeps its map grounds on "Terrain"; a client's radar moves them to "TerrainMinimap".
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Contacts_with_the_minimap_terrain_reach_the_sphere_only_with_the_keep_option(bool keepOption, bool touches)
+    [InlineData(AggroArea.TerrainLayer, false, false)]
+    [InlineData(AggroArea.TerrainLayer, true, true)]
+    [InlineData(AggroArea.TerrainMinimapLayer, false, false)]
+    [InlineData(AggroArea.TerrainMinimapLayer, true, true)]
+    public void Contacts_with_a_map_ground_reach_the_sphere_only_with_the_keep_option(string groundLayer, bool keepOption, bool touches)
     {
         using (CommandLine.Override(keepOption ? [AggroArea.KeepTerrainContactsFlag] : [])) AggroArea.ResetTerrainContactFilter();
         using var rig = new NpcRig();
         var monster = rig.Spawn<Monster>("NpcTest Biter", new Vector3(100, 0, 100));
         rig.Advance(0.1);
-        var minimapLayer = Zav.Engine.Core.Layers.NameToLayer(AggroArea.TerrainMinimapLayer);
+        var layer = Zav.Engine.Core.Layers.NameToLayer(groundLayer);
         rig.OnServer(() =>
         {
             var sphere = monster.aggroSphere!;
-            Assert.Equal(!keepOption, (sphere.ExcludeLayers & (1 << minimapLayer)) != 0);
+            Assert.Equal(!keepOption, (sphere.ExcludeLayers & (1 << layer)) != 0);
             Assert.Equal(keepOption ? 0 : 1, sphere.LayerOverridePriority);
-            var minimap = new SceneObject("Minimap terrain") { Layer = minimapLayer };
-            minimap.Transform.Position = new Vector3(104, 0, 100);
-            minimap.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+            var ground = new SceneObject("Map ground") { Layer = layer };
+            ground.Transform.Position = new Vector3(104, 0, 100);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
             AggroContactDiagnostics.Of(rig.Server).Snapshot(AggroContactDiagnostics.StartAfterSeconds);
         });
         rig.Advance(1);

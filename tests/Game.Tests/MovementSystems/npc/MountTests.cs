@@ -100,4 +100,27 @@ public sealed class MountTests : IDisposable
             Assert.Equal(Vector3.Zero, mesh.LocalPosition);
         }
     }
+
+    // The ship has no "Model" on the server: the miss is kept, until a child is attached or renamed into it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_model_that_appears_after_frames_without_one_is_taken_up(bool renamed)
+    {
+        var model = rig.OnServer(() =>
+        {
+            var child = new SceneObject(renamed ? "Hull" : PlayerMountControl.MeshName);
+            if (renamed) child.Transform.SetParent(Anne.Transform, worldPositionStays: false);
+            child.Transform.LocalPosition = new Vector3(0, 3, 0);
+            return child;
+        });
+        rig.Advance(0.1);
+        rig.OnServer(() =>
+        {
+            if (renamed) model.Name = PlayerMountControl.MeshName;
+            else model.Transform.SetParent(Anne.Transform, worldPositionStays: false);
+        });
+        rig.Advance(0.1);
+        Assert.Equal(Vector3.Zero, rig.OnServer(() => model.Transform.LocalPosition));
+    }
 }

@@ -9,6 +9,7 @@ public sealed class EnergyTests : IDisposable
     readonly Level level;
     readonly Health health;
     readonly Mana mana;
+    readonly FixedHealthBonus bonus;
 
     public EnergyTests()
     {
@@ -18,6 +19,7 @@ public sealed class EnergyTests : IDisposable
             level = ship.AddComponent<Level>();
             health = ship.AddComponent<Health>();
             mana = ship.AddComponent<Mana>();
+            bonus = ship.AddComponent<FixedHealthBonus>();
         }
         health.level = level;
         mana.level = level;
@@ -100,6 +102,28 @@ public sealed class EnergyTests : IDisposable
         using (t.World.Enter()) health.SceneObject.AddComponent<RestoredTower>();
         using (t.World.Enter()) health.OnStartServer();
         Assert.Equal(30, health.current);
+    }
+
+    // A bonus lowered after the write leaves a stored value above a maximum of 0 or below.
+    [Theory]
+    [InlineData(50, 0, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(50, -120, false)]
+    [InlineData(50, -200, false)]
+    [InlineData(0, -200, false)]
+    public void Having_any_health_agrees_with_a_current_value_above_zero(int written, int laterBonus, bool expected)
+    {
+        health.current = written;
+        bonus.health = laterBonus;
+        Assert.Equal(expected, health.current > 0);
+        Assert.Equal(expected, health.HasAny);
+    }
+
+    sealed class FixedHealthBonus : Behaviour, IHealthBonus
+    {
+        public int health;
+        public int GetHealthBonus(int baseHealth) => health;
+        public int GetHealthRecoveryBonus() => 0;
     }
 
     sealed class RestoredTower : Behaviour, IRestoredHealth
