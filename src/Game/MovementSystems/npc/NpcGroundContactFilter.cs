@@ -83,7 +83,7 @@ public static class NpcGroundContactFilter
         colliders.Clear();
     }
 
-    // The aggro area keeps its contacts: they are what it exists for.
+    // The aggro area is left out: it drops the grounds by their layers itself (AggroArea.GroundLayers).
     static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
         collider.IsTrigger && collider.Enabled && collider.SceneObject.ActiveInHierarchy
         && collider.AttachedRigidbody == body && collider.GetComponent<AggroArea>() == null
