@@ -6,7 +6,7 @@ namespace Zav.Engine.Core;
 
 /// <summary>
 /// Makes components of a type with its parameterless constructor, public or not, through a method
-/// compiled once per type; a type without one is left to the runtime, which refuses it as before.
+/// compiled once per type; a type without one is left to the runtime, which throws for it.
 /// </summary>
 internal static class ComponentFactory
 {

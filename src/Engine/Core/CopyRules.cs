@@ -17,8 +17,18 @@ internal static class CopyRules
 
     static readonly ConcurrentDictionary<Type, bool> sharedByType = new();
 
-    static readonly Type[] listKinds = [typeof(List<>), typeof(HashSet<>), typeof(SortedSet<>), typeof(Queue<>)];
-    static readonly Type[] keyedKinds = [typeof(Dictionary<,>), typeof(OrderedDictionary<,>), typeof(SortedDictionary<,>), typeof(SortedList<,>)];
+    /// <summary>The collection kinds a copy makes anew, each with its copy method in <see cref="CollectionCopier"/>.</summary>
+    static readonly Dictionary<Type, string> collectionCopiers = new()
+    {
+        [typeof(List<>)] = nameof(CollectionCopier.CopyList),
+        [typeof(HashSet<>)] = nameof(CollectionCopier.CopyHashSet),
+        [typeof(SortedSet<>)] = nameof(CollectionCopier.CopySortedSet),
+        [typeof(Queue<>)] = nameof(CollectionCopier.CopyQueue),
+        [typeof(Dictionary<,>)] = nameof(CollectionCopier.CopyDictionary),
+        [typeof(OrderedDictionary<,>)] = nameof(CollectionCopier.CopyOrderedDictionary),
+        [typeof(SortedDictionary<,>)] = nameof(CollectionCopier.CopySortedDictionary),
+        [typeof(SortedList<,>)] = nameof(CollectionCopier.CopySortedList),
+    };
 
     /// <summary>True when the copy of any value of this type is the value itself.</summary>
     public static bool IsShared(Type type) => sharedByType.GetOrAdd(type, ComputeShared);
@@ -32,11 +42,11 @@ internal static class CopyRules
     }
 
     /// <summary>Types whose values may be engine objects, arrays, boxed structs or collections: object, interfaces, arrays.</summary>
-    public static bool DecidedByValue(Type type) =>
+    static bool DecidedByValue(Type type) =>
         type == typeof(object) || type.IsInterface || type.IsArray || type == typeof(Array) || type == typeof(ValueType) || type == typeof(Enum);
 
-    public static bool IsCollectionKind(Type type) =>
-        type.IsGenericType && !type.IsGenericTypeDefinition && (listKinds.Contains(type.GetGenericTypeDefinition()) || keyedKinds.Contains(type.GetGenericTypeDefinition()));
+    static bool IsCollectionKind(Type type) =>
+        type.IsGenericType && !type.IsGenericTypeDefinition && collectionCopiers.ContainsKey(type.GetGenericTypeDefinition());
 
     /// <summary>True when a field of this type may hold an object that copies itself (<see cref="ICloneableField"/>).</summary>
     public static bool MayCopyItself(Type type)
@@ -56,22 +66,12 @@ internal static class CopyRules
             return Typed<T>(nameof(CollectionCopier.CopyNullable), underlying);
         if (type.IsValueType) return StructCopyPlan.Build<T>();
         if (typeof(EngineObject).IsAssignableFrom(type)) return static (value, map) => (T)map.RemapObject(value)!;
-        if (IsCollectionKind(type)) return Typed<T>(CollectionMethodName(type.GetGenericTypeDefinition()), type.GetGenericArguments());
+        if (IsCollectionKind(type)) return Typed<T>(collectionCopiers[type.GetGenericTypeDefinition()], type.GetGenericArguments());
         return static (value, map) => (T)RuntimeValueCopier.Copy(value, map)!;
     }
 
-    public static string CollectionMethodName(Type definition) =>
-        definition == typeof(List<>) ? nameof(CollectionCopier.CopyList)
-        : definition == typeof(HashSet<>) ? nameof(CollectionCopier.CopyHashSet)
-        : definition == typeof(SortedSet<>) ? nameof(CollectionCopier.CopySortedSet)
-        : definition == typeof(Queue<>) ? nameof(CollectionCopier.CopyQueue)
-        : definition == typeof(Dictionary<,>) ? nameof(CollectionCopier.CopyDictionary)
-        : definition == typeof(OrderedDictionary<,>) ? nameof(CollectionCopier.CopyOrderedDictionary)
-        : definition == typeof(SortedDictionary<,>) ? nameof(CollectionCopier.CopySortedDictionary)
-        : nameof(CollectionCopier.CopySortedList);
-
     /// <summary>A generic copy method of <see cref="CollectionCopier"/> made for the given type arguments.</summary>
-    public static Func<T, CloneMap, T> Typed<T>(string method, params Type[] typeArguments) =>
+    static Func<T, CloneMap, T> Typed<T>(string method, params Type[] typeArguments) =>
         typeof(CollectionCopier).GetMethod(method, BindingFlags.Static | BindingFlags.Public)!
             .MakeGenericMethod(typeArguments)
             .CreateDelegate<Func<T, CloneMap, T>>();

@@ -10,7 +10,7 @@ public sealed class SceneObject : EngineObject
     bool activeSelf = true;
     bool activeInHierarchy;
 
-    string name = "";
+    string name;
 
     /// <summary>A rename raises <see cref="HierarchyVersion"/>: a search by name may now find the object, or no longer.</summary>
     public string Name
@@ -20,7 +20,7 @@ public sealed class SceneObject : EngineObject
         {
             if (name == value) return;
             name = value;
-            if (Transform != null) MarkHierarchyChanged();
+            MarkHierarchyChanged();
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class SceneObject : EngineObject
 
     SceneObject(string name, World? world, Transform? transform)
     {
-        Name = name;
+        this.name = name;
         World = world;
         Transform = transform ?? new Transform();
         AttachComponent(Transform);
@@ -151,7 +151,7 @@ public sealed class SceneObject : EngineObject
         components.Add(component);
         ComponentsVersion++;
         World?.ComponentListChanged();
-        if (Transform != null) MarkHierarchyChanged();
+        MarkHierarchyChanged();
     }
 
     internal void DetachComponent(Component component)

@@ -3,8 +3,7 @@ namespace Zav.Engine.Mathematics;
 /// <summary>
 /// A cell of a grid over the x/z plane by its column and row (the interest grid, the navigation
 /// pieces' grid). The interest grid looks up every spawned object's cell at each fill: a key of its
-/// own hashes in two multiplications and compares without the general tuple comparer (measured: the
-/// fill about a tenth faster than with a tuple key), and unlike a packed long it keeps cells
+/// own hashes in two multiplications and compares without the general tuple comparer, and unlike a packed long it keeps cells
 /// mirrored about a diagonal apart.
 /// </summary>
 internal readonly struct GridCellKey(int x, int z) : IEquatable<GridCellKey>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Navigation;
@@ -7,7 +8,7 @@ namespace Zav.Engine.Navigation;
 /// The pieces of one agent type, in the order they were added, filed by their box in square cells
 /// of the sea plane. A point query reads only the cells its reach covers instead of every piece:
 /// with a hundred copies of an area each query would otherwise test a hundred boxes. The answer
-/// keeps the order of addition, so a tie between pieces goes to the earlier one as before.
+/// keeps the order of addition, so a tie between pieces goes to the earlier one.
 /// </summary>
 internal sealed class NavMeshPieceGrid
 {
@@ -43,8 +44,8 @@ internal sealed class NavMeshPieceGrid
         for (var z = range.minZ; z <= range.maxZ; z++)
             for (var x = range.minX; x <= range.maxX; x++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var cell)) cells[Key(x, z)] = cell = new List<Filed>();
-                cell.Add(filed);
+                ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, new GridCellKey(x, z), out _);
+                (cell ??= new List<Filed>()).Add(filed);
             }
     }
 
@@ -62,8 +63,9 @@ internal sealed class NavMeshPieceGrid
         for (var z = range.minZ; z <= range.maxZ; z++)
             for (var x = range.minX; x <= range.maxX; x++)
             {
-                var key = Key(x, z);
-                if (cells[key].Remove(filed) && cells[key].Count == 0) cells.Remove(key);
+                var key = new GridCellKey(x, z);
+                var cell = cells[key];
+                if (cell.Remove(filed) && cell.Count == 0) cells.Remove(key);
             }
     }
 
@@ -81,7 +83,7 @@ internal sealed class NavMeshPieceGrid
         var reach = new Vector2(maxDistance);
         if (!(maxDistance >= 0) || !TryCellRange(flat - reach, flat + reach, MaximumQueryCells, out var range)) return all;
         if (range.minX == range.maxX && range.minZ == range.maxZ && unfiled.Count == 0)
-            return cells.TryGetValue(Key(range.minX, range.minZ), out var only) ? only : none;
+            return cells.TryGetValue(new GridCellKey(range.minX, range.minZ), out var only) ? only : none;
         return Merge(range);
     }
 
@@ -91,7 +93,7 @@ internal sealed class NavMeshPieceGrid
         merged.AddRange(unfiled);
         for (var z = range.minZ; z <= range.maxZ; z++)
             for (var x = range.minX; x <= range.maxX; x++)
-                if (cells.TryGetValue(Key(x, z), out var cell)) merged.AddRange(cell);
+                if (cells.TryGetValue(new GridCellKey(x, z), out var cell)) merged.AddRange(cell);
         merged.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         var kept = 0;
         for (var i = 0; i < merged.Count; i++)
@@ -112,6 +114,4 @@ internal sealed class NavMeshPieceGrid
     static bool Filable(Vector2 v) => MathF.Abs(v.X) <= FiledExtent && MathF.Abs(v.Y) <= FiledExtent;
 
     static int CellOf(float coordinate) => (int)MathF.Floor(coordinate / CellSize);
-
-    static GridCellKey Key(int x, int z) => new(x, z);
 }

@@ -91,7 +91,6 @@ internal sealed class TriggerSweep
     /// <summary>The step before's pairs hold for boxes not taken again (<see cref="Candidate.AsBefore"/>).</summary>
     bool pairsHold;
 
-    public int Count => count;
     public TriggerEntry this[int index] => entries[index];
 
     /// <summary>Where the box now at the place stood when the step before's pairs were found; -1 if it was not in the sweep then.</summary>

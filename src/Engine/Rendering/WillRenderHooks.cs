@@ -17,7 +17,7 @@ internal static class WillRenderHooks
     /// <summary>Whether any component of the object has the hook.</summary>
     public static bool AnyOn(SceneObject target)
     {
-        foreach (var component in target.Components)
+        foreach (var component in target.ComponentList)
             if (component is Behaviour && Overrides(component.GetType())) return true;
         return false;
     }
