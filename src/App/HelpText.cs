@@ -15,7 +15,7 @@ static class HelpText
         Server options (any mode):
           -zav-server-tick=<10..60>        server tick rate in Hz
           -zav-no-idle-throttle            unobserved monsters and NPC ships tick every frame
-          -zav-no-npc-speed-cache          recompute NPC speed bonuses every frame
+          -zav-no-npc-speed-cache          recompute speed bonuses (NPCs, captains) every frame
           -zav-no-skill-health-cache       recompute health and mana bonuses on every read
           -zav-npc-agent                   NPC ships sail by their navigation agents, not server routes
           -zav-npc-route-hz <n>            NPC route steps per second, the next argument: 10..120

@@ -31,8 +31,7 @@ public sealed class NetworkWriter
 
     Span<byte> Take(int count)
     {
-        if (position + count > buffer.Length) Grow(count);
-        var span = buffer.AsSpan(position, count);
+        var span = MemoryMarshal.CreateSpan(ref Room(count), count);
         position += count;
         return span;
     }
@@ -107,8 +106,7 @@ public sealed class NetworkWriter
             position += 3;
             return;
         }
-        var bytes = value <= 0xFFFFFF ? 3 : value <= 0xFFFFFFFF ? 4 : value <= 0xFFFFFFFFFF ? 5
-            : value <= 0xFFFFFFFFFFFF ? 6 : value <= 0xFFFFFFFFFFFFFF ? 7 : 8;
+        var bytes = LongVarUIntSize(value) - 1;
         WriteByte((byte)(247 + bytes));
         for (var i = 0; i < bytes; i++) WriteByte((byte)(value >> (8 * i)));
     }

@@ -14,7 +14,7 @@ public abstract partial class Skills
     static bool? movementCacheEnabled;
     static bool? healthCacheEnabled;
 
-    /// <summary>The server caches the movement-speed bonuses of monsters; off with "-zav-no-npc-speed-cache".</summary>
+    /// <summary>The server caches the movement-speed bonuses of every entity, captains too ("npc" in the flag is its first use); off with "-zav-no-npc-speed-cache".</summary>
     public static bool ServerMovementSpeedCacheEnabled
     {
         get => movementCacheEnabled ??= !CommandLine.HasFlag(NoSpeedCacheFlag);

@@ -55,7 +55,7 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     public long PacketsSent => manager.Statistics.PacketsSent;
     public long PacketsReceived => manager.Statistics.PacketsReceived;
 
-    /// <summary>The largest packet LiteNetLib has found the path to a peer carries (its MTU); 0 for no such peer.</summary>
+    /// <summary>The largest packet LiteNetLib has found the path to a peer carries (its MTU); 0 for no such peer. For tests.</summary>
     internal int MtuOf(int peerId) => live.TryGetValue(peerId, out var peer) ? peer.Mtu : 0;
 
     public int DisconnectTimeoutMs

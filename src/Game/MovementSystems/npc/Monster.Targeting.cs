@@ -65,12 +65,11 @@ public partial class Monster
     {
         if (entity == null) return false;
         if (ownerGuildId > 0 && IsOwningFleetMember(entity)) return false;
-        var attackableKind = entity is Player;
+        if (entity is not Player) return false;
         // A tower answers without the line of sight the base rule traces.
-        if (!IsIslandTower) return attackableKind && base.CanAttack(entity);
+        if (!IsIslandTower) return base.CanAttack(entity);
         if (entity.health == null || health == null || entity.health.current == 0 || health.current == 0) return false;
-        if (entity == this || inSafeZone || entity.inSafeZone) return false;
-        return attackableKind;
+        return entity != this && !inSafeZone && !entity.inSafeZone;
     }
 
     // Pets of the fleet's captains are spared too, once pets exist; mounts never are.
