@@ -47,8 +47,7 @@ public static class EmblemBenchmark
             work();
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
-        Array.Sort(times);
-        return times[Runs / 2];
+        return BenchMedian.Of(times);
     }
 
     static byte[] Pattern()

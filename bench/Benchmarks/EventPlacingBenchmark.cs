@@ -47,9 +47,7 @@ public static class EventPlacingBenchmark
         var after = Enumerable.Range(0, expectedFrames).Select(_ => Time(world)).ToList();
 
         Log.RemoveListener(OnLog);
-        world.Quit();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        ShippedServer.Stop(world, folder);
         Log.WriteToConsole = true;
         Report(without, with, after, placed);
     }

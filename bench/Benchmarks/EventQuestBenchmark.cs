@@ -44,9 +44,7 @@ public static class EventQuestBenchmark
         HitAll(world, captains, victim, Captains);
         var without = HitAll(world, captains, victim, Hits);
 
-        world.Quit();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
+        ShippedServer.Stop(world, folder);
         Log.WriteToConsole = true;
         Console.WriteLine($"eventquests: {Hits:N0} hits through NotifyDamaged, {Events} running events x {QuestsPerEvent} quests, {cached} captains cached");
         Console.WriteLine($"  with the events:    {Hits / with:N0} hits/s ({with * 1e9 / Hits:F0} ns a hit)");

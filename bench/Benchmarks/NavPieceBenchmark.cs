@@ -122,7 +122,6 @@ public static class NavPieceBenchmark
             work();
             times.Add(watch.Elapsed.TotalMilliseconds);
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return BenchMedian.Of(times);
     }
 }

@@ -93,8 +93,7 @@ public static class RankingBenchmark
     static double Median(Func<double> round)
     {
         round();
-        var times = Enumerable.Range(0, Rounds).Select(_ => round()).Order().ToList();
-        return times[Rounds / 2];
+        return BenchMedian.Of(Enumerable.Range(0, Rounds).Select(_ => round()).ToList());
     }
 
     /// <summary>The baseline: the character query stepped through, then (after emptying the table, for a full write) the first <paramref name="rows"/> of it inserted again.</summary>

@@ -95,7 +95,6 @@ public static class RankingSearchBenchmark
             for (var i = 0; i < RequestsPerRound; i++) request();
             times.Add(watch.Elapsed.TotalMilliseconds / RequestsPerRound);
         }
-        times.Sort();
-        return times[Rounds / 2];
+        return BenchMedian.Of(times);
     }
 }

@@ -65,7 +65,6 @@ public static class SeaWorldNavBenchmark
             work();
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
-        Array.Sort(times);
-        return times[Rounds / 2];
+        return BenchMedian.Of(times);
     }
 }

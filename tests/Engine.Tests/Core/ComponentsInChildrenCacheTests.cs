@@ -14,6 +14,29 @@ public class ComponentsInChildrenCacheTests
         public readonly ComponentsInChildrenCache<Marker> markers = new();
     }
 
+    /// <summary>A search by name is kept until the tree's version rises: a rename deep below raises it up to the root, and setting the same name does not.</summary>
+    [Fact]
+    public void A_rename_below_raises_the_trees_version_and_the_same_name_does_not()
+    {
+        var world = TestWorld.Create();
+        using (world.Enter())
+        {
+            var root = new SceneObject("ship");
+            var child = new SceneObject("deck");
+            child.Transform.SetParent(root.Transform);
+            var grandchild = new SceneObject("hull");
+            grandchild.Transform.SetParent(child.Transform);
+            var before = root.HierarchyVersion;
+
+            grandchild.Name = "hull";
+            Assert.Equal(before, root.HierarchyVersion);
+
+            grandchild.Name = "Model";
+            Assert.True(root.HierarchyVersion > before, "the rename left the root's version where it was");
+            Assert.True(child.HierarchyVersion > 0);
+        }
+    }
+
     [Fact]
     public void A_copy_searches_its_own_tree_with_its_own_cache()
     {

@@ -13,6 +13,46 @@ public class EncodingTests
 
     static byte[] Hex(string hex) => Convert.FromHexString(hex.Replace(" ", ""));
 
+    /// <summary>
+    /// The short forms store straight into the buffer after one capacity check: written from every
+    /// place near the end of a writer of the least capacity, they grow it and leave the same bytes
+    /// as in a roomy writer.
+    /// </summary>
+    [Theory]
+    [InlineData("u16")]
+    [InlineData("varuint 241")]
+    [InlineData("varuint 2287")]
+    [InlineData("varuint 2288")]
+    [InlineData("varuint 67823")]
+    [InlineData("varuint 67824")]
+    [InlineData("reserved varuint 2288")]
+    public void Short_forms_written_across_the_end_of_the_buffer_grow_it_and_keep_their_bytes(string form)
+    {
+        Action<NetworkWriter> write = form switch
+        {
+            "u16" => w => w.WriteUShort(0xBEEF),
+            "reserved varuint 2288" => w =>
+            {
+                var at = w.Position;
+                w.Reserve(3);
+                w.WriteVarUIntAt(at, 2288);
+            },
+            _ => w => w.WriteVarUInt(ulong.Parse(form["varuint ".Length..])),
+        };
+        for (var filled = 12; filled <= 16; filled++)
+        {
+            var small = new NetworkWriter(16);
+            var roomy = new NetworkWriter(1024);
+            foreach (var w in new[] { small, roomy })
+            {
+                for (var i = 0; i < filled; i++) w.WriteByte((byte)i);
+                write(w);
+                w.WriteByte(0xAA);
+            }
+            Assert.Equal(roomy.ToArray(), small.ToArray());
+        }
+    }
+
     [Theory]
     [InlineData(0UL, "00")]
     [InlineData(240UL, "F0")]

@@ -156,24 +156,30 @@ public class StateAcrossCellsTests
         Assert.True(observed > 20, $"only {observed} monster copies on the clients");
     }
 
-    /// <summary>More networked components on one object than the send phase keeps a queued bit for, half of them on a child.</summary>
-    static readonly ObjectTemplate Crowd = ObjectTemplate.Build("NetTestCrowd", root =>
+    /// <summary>
+    /// Objects of many networked components, half of them on a child: as many as the send phase
+    /// keeps a queued bit for (64), and more (80).
+    /// </summary>
+    static readonly Dictionary<int, ObjectTemplate> Crowds = new[] { 64, 80 }.ToDictionary(size => size, size => ObjectTemplate.Build($"NetTestCrowd{size}", root =>
     {
         root.AddComponent<NetworkIdentity>();
-        for (var i = 0; i < 40; i++) root.AddComponent<TestEntity>();
+        for (var i = 0; i < size / 2; i++) root.AddComponent<TestEntity>();
         var child = ObjectTemplate.AddChild(root, "crew");
-        for (var i = 0; i < 40; i++) child.AddComponent<TestEntity>();
-    });
+        for (var i = 0; i < size / 2; i++) child.AddComponent<TestEntity>();
+    }));
 
     /// <summary>
     /// The send phase looks only at the components an object marks as queued. On objects of three
-    /// and of eighty networked components, a few changing each frame (some at most every 0.1 s, so
-    /// they wait queued), each client must get every change, whatever the component's place.
+    /// and of 64 or 80 networked components, a few changing each frame (some at most every 0.1 s, so
+    /// they wait queued), each client must get every change, whatever the component's place, the last one included.
     /// </summary>
-    [Fact]
-    public void Each_changed_component_arrives_whatever_its_place_on_the_object()
+    [Theory]
+    [InlineData(64)]
+    [InlineData(80)]
+    public void Each_changed_component_arrives_whatever_its_place_on_the_object(int crowdSize)
     {
-        using var rig = NetRig.Start(2, configure: m => m.spawnPrefabs.Add(Crowd));
+        var crowdTemplate = Crowds[crowdSize];
+        using var rig = NetRig.Start(2, configure: m => m.spawnPrefabs.Add(crowdTemplate));
         rig.ReadyWithPlayers(0, 60);
         var random = new DeterministicRandom(11);
         var components = new List<TestEntity>();
@@ -181,7 +187,7 @@ public class StateAcrossCellsTests
         {
             for (var i = 0; i < 3; i++)
             {
-                var crowd = Crowd.Instantiate(new Vector3(random.Range(0f, 60f), 0, random.Range(-20f, 20f)), Quaternion.Identity);
+                var crowd = crowdTemplate.Instantiate(new Vector3(random.Range(0f, 60f), 0, random.Range(-20f, 20f)), Quaternion.Identity);
                 var monster = TestTemplates.Monster.Instantiate(new Vector3(random.Range(0f, 60f), 0, random.Range(-20f, 20f)), Quaternion.Identity);
                 Assert.True(rig.Server.Spawn(crowd));
                 Assert.True(rig.Server.Spawn(monster));
@@ -215,7 +221,7 @@ public class StateAcrossCellsTests
                 if (c.syncInterval == 0) AssertOneStepAtATime(copy.goldHooks);
             }
         Assert.True(compared > components.Count, $"only {compared} component copies on the clients");
-        Assert.Contains(components, c => c.ComponentIndex >= 64 && c.gold.Value > 0);
+        Assert.Contains(components, c => c.ComponentIndex == crowdSize - 1 && c.gold.Value > 0);
     }
 
     /// <summary>After the spawn's value, each hook starts where the last one ended and adds one: no change lost, repeated or swapped.</summary>

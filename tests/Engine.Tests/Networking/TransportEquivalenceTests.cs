@@ -199,7 +199,6 @@ public class TransportEquivalenceTests
         var server = (LiteNetTransport)pair.server;
         var client = (LiteNetTransport)pair.client;
         var clientId = pair.clientAtServer!.Id;
-        var initial = server.MtuOf(clientId);
         Assert.True(pair.PollUntil(() => server.MtuOf(clientId) == LiteNetLib.NetConstants.MaxPacketSize && client.MtuOf(pair.serverAtClient.Id) == LiteNetLib.NetConstants.MaxPacketSize),
             $"the loopback path was not found to carry {LiteNetLib.NetConstants.MaxPacketSize}-byte packets (still {server.MtuOf(clientId)})");
 
@@ -211,7 +210,7 @@ public class TransportEquivalenceTests
 
         Assert.Equal(largest, pair.atClient[0]);
         // At the first MTU it takes the whole of NetworkProtocol.MaxFragments; pings and resends are few beside that.
-        Assert.InRange(server.PacketsSent - sentBefore, 1, NetworkProtocol.MaxFragments * initial / LiteNetLib.NetConstants.MaxPacketSize + 64);
+        Assert.InRange(server.PacketsSent - sentBefore, 1, NetworkProtocol.MaxFragments * LiteNetLib.NetConstants.InitialMtu / LiteNetLib.NetConstants.MaxPacketSize + 64);
     }
 
     [Theory]

@@ -454,8 +454,8 @@ public class TriggerTests
         foreach (var (what, change, colliders) in changes)
         {
             using (world.Enter()) change();
-            Assert.True(Gathered() == 1 + colliders, what);
-            Assert.True(Gathered() == 1, what);
+            Assert.Equal((what, 1 + colliders), (what, Gathered()));
+            Assert.Equal((what, 1), (what, Gathered()));
         }
         world.Quit();
     }
