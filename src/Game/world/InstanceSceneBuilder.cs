@@ -3,6 +3,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 using Zav.Game.Worlds.Mapping;
 
 namespace Zav.Game.Worlds;
@@ -69,7 +70,7 @@ public static class InstanceSceneBuilder
     {
         var (w, d) = (area.size.x, area.size.z);
         var named = !string.IsNullOrWhiteSpace(area.mapName);
-        var seaObject = SeaMapObjects.Child(templateObject.Transform, named ? area.mapName : SeaName, new Vector3(-w / 2, 0, -d / 2), Layers.NameToLayer("Terrain"));
+        var seaObject = SeaMapObjects.Child(templateObject.Transform, named ? area.mapName : SeaName, new Vector3(-w / 2, 0, -d / 2), Layers.NameToLayer(MapLayerNames.Terrain));
         var renderer = seaObject.AddComponent<MeshRenderer>();
         renderer.Mesh = SeaMapMeshes.SeaPlane(Vector3.Zero, w, d);
         renderer.Material = materials.Sea;

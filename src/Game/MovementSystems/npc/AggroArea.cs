@@ -17,14 +17,12 @@ namespace Zav.Game.MovementSystems;
 public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
 {
     public const string KeepTerrainContactsFlag = "-zav-keep-aggro-terrain-contacts";
-    public const string TerrainMinimapLayer = "TerrainMinimap";
-    public const string TerrainLayer = "Terrain";
 
     /// <summary>
     /// Where the map grounds lie: "Terrain" on a dedicated server, "TerrainMinimap" once a client's
     /// radar took them. A ground carries no entity, so its contact (one per ball and physics step) offers nothing.
     /// </summary>
-    public static readonly string[] GroundLayers = [TerrainLayer, TerrainMinimapLayer];
+    public static readonly string[] GroundLayers = [MapLayerNames.Terrain, MapLayerNames.TerrainMinimap];
 
     static bool? terrainContactFilterEnabled;
 

@@ -4,6 +4,7 @@ using Zav.Engine.Core;
 using Zav.Engine.Logging;
 using Zav.Engine.Mathematics;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 using Zav.Game.UI;
 using Zav.Game.Worlds.Mapping;
 
@@ -32,7 +33,6 @@ public sealed partial class SeaVortex : Behaviour
     public const float FallbackFlagHeight = 1.785f;
     public const float LavaSeaScale = 1 / 22f;
     public const float SeaScale = 1 / 28f;
-    const string MinimapLayerName = "TerrainMinimap";
 
     public float outerRadius = 8;
     public float degreesPerSecond = 28;
@@ -114,7 +114,7 @@ public sealed partial class SeaVortex : Behaviour
         surfaceRenderer = AddRenderer(visual, mesh);
         minimapCamera = World!.Scene.FindObjectsOfType<UIMinimap>(includeInactive: true).FirstOrDefault()?.minimapCamera;
         minimapMesh = PortalVisualObjects.Own(BuildMesh(bright: true));
-        var minimapLayer = Layers.NameToLayer(MinimapLayerName);
+        var minimapLayer = Layers.NameToLayer(MapLayerNames.TerrainMinimap);
         minimapVisual = PortalVisualObjects.Child(Transform, MinimapName, new Vector3(0, 0.32f, 0), minimapLayer >= 0 ? minimapLayer : PortalVisualObjects.VisualLayer);
         minimapRenderer = AddRenderer(minimapVisual, minimapMesh);
         minimapRenderer.Enabled = false;

@@ -1,6 +1,7 @@
 using Zav.Engine.Core;
 using Zav.Engine.Rendering;
 using Zav.Game.Model.Settings;
+using Zav.Game.Model;
 using Zav.Game.UI;
 
 namespace Zav.Game.SkillEffects;
@@ -12,7 +13,6 @@ namespace Zav.Game.SkillEffects;
 public sealed class SpecialMapWaterController : Behaviour
 {
     public const string MinimapCopyName = "Special sea minimap";
-    public const string MinimapLayerName = "TerrainMinimap";
     const float BackdropShade = 0.72f;
 
     public Renderer? surface;
@@ -58,7 +58,7 @@ public sealed class SpecialMapWaterController : Behaviour
     /// <summary>A copy lying exactly on the source, sharing its mesh, drawn only by the minimap camera's layer.</summary>
     public static MeshRenderer? CreateMinimapCopy(Renderer? source)
     {
-        var layer = Layers.NameToLayer(MinimapLayerName);
+        var layer = Layers.NameToLayer(MapLayerNames.TerrainMinimap);
         if (layer < 0 || source is not MeshRenderer { Mesh: { } mesh }) return null;
         var copy = new SceneObject(MinimapCopyName) { Layer = layer };
         copy.Transform.SetParent(source.Transform, worldPositionStays: false);

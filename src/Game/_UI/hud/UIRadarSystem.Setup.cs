@@ -12,7 +12,6 @@ public sealed partial class UIRadarSystem
 {
     public const int SpritePixels = 32;
     public const string WaterLayer = "Water";
-    public const string TerrainMinimapLayer = "TerrainMinimap";
     const float DiscRadius = 14.08f;
     static readonly Vector2 DiscCentre = new(15.5f, 15.5f);
     static readonly Vector2 Tip = new(16, 30), LeftFoot = new(5, 3), Notch = new(16, 9), RightFoot = new(27, 3);
@@ -74,9 +73,9 @@ public sealed partial class UIRadarSystem
     {
         minimapCamera ??= World!.Scene.FindWithTag(MinimapCameraClamped.Tag)?.GetComponent<Camera>();
         if (minimapCamera == null) return;
-        var terrainLayer = Layers.NameToLayer(TerrainMinimapLayer);
+        var terrainLayer = Layers.NameToLayer(MapLayerNames.TerrainMinimap);
         if (terrainLayer >= 0) MoveToMinimapLayer(World!.Scene, terrainLayer);
-        minimapCamera.CullingMask = Layers.GetMask(WaterLayer, TerrainMinimapLayer);
+        minimapCamera.CullingMask = Layers.GetMask(WaterLayer, MapLayerNames.TerrainMinimap);
     }
 
     static void MoveToMinimapLayer(Scene scene, int layer)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Physics;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 
 namespace Zav.Game.Worlds.Mapping;
 
@@ -19,7 +20,7 @@ public static class SeaMapObjects
     public static Map Build(ScriptableSeaMap asset, Transform parent, SeaMapMaterials materials)
     {
         var (w, d) = (asset.size.x, asset.size.z);
-        var mapObject = Child(parent, asset.name, new Vector3(asset.MinX, 0, asset.MinZ), Layers.NameToLayer("Terrain"));
+        var mapObject = Child(parent, asset.name, new Vector3(asset.MinX, 0, asset.MinZ), Layers.NameToLayer(MapLayerNames.Terrain));
         var renderer = mapObject.AddComponent<MeshRenderer>();
         renderer.Mesh = SeaMapMeshes.SeaPlane(Vector3.Zero, w, d);
         renderer.Material = materials.Sea;

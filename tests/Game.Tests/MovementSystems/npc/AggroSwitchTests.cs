@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Config;
 using Zav.Engine.Core;
 using Zav.Engine.Physics;
+using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Tests.Server;
 
@@ -27,10 +28,10 @@ public sealed class AggroSwitchTests : IDisposable
 
     // A dedicated server keeps its map grounds on "Terrain"; a client's radar moves them to "TerrainMinimap".
     [Theory]
-    [InlineData(AggroArea.TerrainLayer, false, false)]
-    [InlineData(AggroArea.TerrainLayer, true, true)]
-    [InlineData(AggroArea.TerrainMinimapLayer, false, false)]
-    [InlineData(AggroArea.TerrainMinimapLayer, true, true)]
+    [InlineData(MapLayerNames.Terrain, false, false)]
+    [InlineData(MapLayerNames.Terrain, true, true)]
+    [InlineData(MapLayerNames.TerrainMinimap, false, false)]
+    [InlineData(MapLayerNames.TerrainMinimap, true, true)]
     public void Contacts_with_a_map_ground_reach_the_sphere_only_with_the_keep_option(string groundLayer, bool keepOption, bool touches)
     {
         using (CommandLine.Override(keepOption ? [AggroArea.KeepTerrainContactsFlag] : [])) AggroArea.ResetTerrainContactFilter();
