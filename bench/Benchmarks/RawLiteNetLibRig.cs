@@ -45,7 +45,8 @@ internal sealed class RawLiteNetLibRig : IDisposable
             clients.Add(client);
         }
         var watch = Stopwatch.StartNew();
-        while (serverListener.peers.Count < bytesPerPeer.Length && watch.Elapsed.TotalSeconds < 30)
+        // Connected, and sending packets as full as the layer's long-standing links do (their MTU found).
+        while ((serverListener.peers.Count < bytesPerPeer.Length || serverListener.peers.Any(p => p.Mtu < NetConstants.MaxPacketSize)) && watch.Elapsed.TotalSeconds < 30)
         {
             server.PollEvents();
             foreach (var c in clients) c.PollEvents();
