@@ -40,6 +40,8 @@ public abstract partial class Skills
     bool movementSpeedCacheSubscribed;
     int cachedHealthBonus;
     bool healthBonusCacheValid;
+    float cachedSmallestCastRange;
+    bool smallestCastRangeValid;
 
     /// <summary>Raised by one (wrapping) at every invalidation of the caches.</summary>
     public uint MovementSpeedRevision { get; set; }
@@ -104,6 +106,32 @@ public abstract partial class Skills
         foreach (var (passive, level) in LearnedPassives()) sum += passive.healthMaxBonus.Get(level);
         foreach (var buff in buffs) sum += buff.healthMaxBonus;
         return sum;
+    }
+
+    /// <summary>
+    /// The smallest cast range above 0 among the records, learned or not (infinity when none has
+    /// one). A wave monster asks at every tick, and each record's range is a look-up of its
+    /// definition, so the server keeps the answer until a record's kind or level changes.
+    /// </summary>
+    public float SmallestCastRange()
+    {
+        if (!ServerOnly.IsActive(this)) return FindSmallestCastRange();
+        Subscribe();
+        if (smallestCastRangeValid) return cachedSmallestCastRange;
+        cachedSmallestCastRange = FindSmallestCastRange();
+        smallestCastRangeValid = true;
+        return cachedSmallestCastRange;
+    }
+
+    float FindSmallestCastRange()
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var skill in skills)
+        {
+            var castRange = skill.castRange;
+            if (castRange > 0) smallest = MathF.Min(smallest, castRange);
+        }
+        return smallest;
     }
 
     /// <summary>The passive and the buff fractions of the health maximum, each rounded on its own (halves to even).</summary>
@@ -293,6 +321,7 @@ public abstract partial class Skills
         castlePassivesValid = false;
         movementSpeedCacheValid = false;
         healthBonusCacheValid = false;
+        smallestCastRangeValid = false;
         unchecked { MovementSpeedRevision++; }
     }
 }

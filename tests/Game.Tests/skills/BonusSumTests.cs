@@ -185,4 +185,36 @@ public sealed class BonusSumTests : IDisposable
         t.World.IsClient = true;
         Assert.Equal(250, skills.GetHealthBonus(0));
     }
+
+    // A wave monster's approach range comes from its smallest cast range, kept by the server until
+    // a record's kind or level changes; each step is held against the client's fresh search.
+    [Fact]
+    public void The_kept_smallest_cast_range_follows_records_added_replaced_and_removed()
+    {
+        var monster = Make("Ballistic Missile");
+        using var scope = t.World.Enter();
+        var skills = monster.skills!.skills;
+        float Fresh()
+        {
+            (t.World.IsServer, t.World.IsClient) = (false, true);
+            try { return monster.ApproachRange(); }
+            finally { (t.World.IsServer, t.World.IsClient) = (true, false); }
+        }
+        void AssertApproach(float expected)
+        {
+            Assert.Equal(expected, monster.ApproachRange());
+            Assert.Equal(Fresh(), monster.ApproachRange());
+        }
+        AssertApproach(Monster.InitialApproachRange);
+        skills.Add(SkillContent.Record("Strike"));
+        AssertApproach(10 * Monster.ApproachRangeShare);
+        skills[1] = SkillContent.Record("Fleet Buff");
+        AssertApproach(Monster.InitialApproachRange);
+        skills[0] = SkillContent.Record("Strike", 0);
+        AssertApproach(10 * Monster.ApproachRangeShare);
+        skills.RemoveAt(0);
+        AssertApproach(Monster.InitialApproachRange);
+        skills.Clear();
+        AssertApproach(Monster.InitialApproachRange);
+    }
 }

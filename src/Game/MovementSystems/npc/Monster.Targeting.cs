@@ -82,12 +82,9 @@ public partial class Monster
     public float ApproachRange()
     {
         var range = InitialApproachRange;
-        if (skills != null)
-            foreach (var skill in skills.skills)
-            {
-                var castRange = skill.castRange;
-                if (castRange > 0) range = MathF.Min(range, castRange * ApproachRangeShare);
-            }
+        // The share of the smallest range is the smallest of the shares: a product by a positive
+        // number keeps the order of its operands, rounding included.
+        if (skills != null) range = MathF.Min(range, skills.SmallestCastRange() * ApproachRangeShare);
         return MathF.Max(range, MinimumApproachRange);
     }
 
