@@ -78,6 +78,7 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     internal void SetIdentity(NetworkIdentity owner, byte index)
     {
+        ForgetKeptState();
         identity = owner;
         componentIndex = index;
         hasComponentIndex = true;
@@ -126,6 +127,7 @@ public abstract partial class NetworkBehaviour : Behaviour
     public void SetDirtyBit(ulong bits)
     {
         dirtyBits |= bits;
+        ForgetKeptState();
         QueueForSync();
     }
 
@@ -217,6 +219,7 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     protected void DeserializeVariables(NetworkReader reader, bool initialState)
     {
+        ForgetKeptState();
         var hooks = HookQueue.Current ?? new List<Action>();
         var levels = layout.Levels;
         for (var l = 0; l < levels.Length; l++)
@@ -247,6 +250,7 @@ public abstract partial class NetworkBehaviour : Behaviour
     void DeserializeCollections(NetworkReader reader, bool initialState)
     {
         if (collections.Length == 0) return;
+        ForgetKeptState();
         if (initialState)
         {
             foreach (var c in collections) c.DeserializeAll(reader);

@@ -4,7 +4,9 @@ namespace Zav.Engine.Networking;
 /// The server's spawn writing: a spawn is written straight into one buffer (its components in
 /// place, without a payload copied in after them), and while spawns are shared an object's spawn
 /// for those that neither own it nor play it is written once and handed to each of them. An
-/// owner's or local player's spawn is written for it alone.
+/// owner's or local player's spawn is written for it alone. A component's block of its full state
+/// is kept from one spawn to the next while nothing it holds changes
+/// (<see cref="NetworkBehaviour.KeepFullStateBlock"/>).
 /// </summary>
 internal sealed class SharedSpawnSender : ISpawnSender
 {
@@ -64,8 +66,22 @@ internal sealed class SharedSpawnSender : ISpawnSender
         foreach (var b in identity.NetworkBehaviours)
         {
             if (b.syncMode == SyncMode.Owner && !isOwner) continue;
-            NetworkServer.WriteBlockInPlace(writer, b, initialState: true);
+            WriteFullStateBlock(writer, b);
         }
         writer.FinishBlockLength(lengthAt, payloadStart);
+    }
+
+    /// <summary>The component's block of its full state: the one kept from an earlier spawn while it holds, else written and kept.</summary>
+    static void WriteFullStateBlock(NetworkWriter writer, NetworkBehaviour b)
+    {
+        if (b.HasKeptFullState)
+        {
+            writer.WriteBytesRaw(b.KeptFullStateBlock);
+            return;
+        }
+        var blockStart = writer.Position;
+        writer.namedAnObject = false;
+        if (NetworkServer.WriteBlockInPlace(writer, b, initialState: true))
+            b.KeepFullStateBlock(writer.WrittenSpan[blockStart..], writer.namedAnObject);
     }
 }

@@ -75,6 +75,7 @@ public sealed class SyncDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IR
 
     void Record(SyncDictionaryOperation op, TKey key, TValue value, TValue old)
     {
+        owner?.ForgetKeptState();
         if (owner != null && owner.RecordsCollectionChanges)
         {
             changes.Add(new Change(op, key, value));

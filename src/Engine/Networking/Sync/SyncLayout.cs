@@ -14,17 +14,26 @@ internal sealed class SyncLayout
 
     static readonly ConcurrentDictionary<Type, SyncLayout> byType = new();
 
-    SyncLayout(Level[] levels, FieldInfo[] collections)
+    SyncLayout(Type type, Level[] levels, FieldInfo[] collections)
     {
         Levels = levels;
         Collections = collections;
         VariableCount = levels.Sum(l => l.Variables.Length);
+        FullStateKeepable = WritesDefaultPayload(type) && levels.SelectMany(l => l.Variables).Concat(collections).All(HoldsPlainValues);
     }
 
     /// <summary>Only the levels that declare variables (the others write no mask).</summary>
     public Level[] Levels { get; }
     public FieldInfo[] Collections { get; }
     public int VariableCount { get; }
+
+    /// <summary>
+    /// Whether a component's full state can be kept between spawns: it writes the default payload
+    /// and its fields hold plain values (numbers, enumerations, strings, records of them, and
+    /// references to objects, which the writing notes), so every change of what it writes passes
+    /// a setter or a collection's change.
+    /// </summary>
+    public bool FullStateKeepable { get; }
 
     public static SyncLayout Of(Type type) => byType.GetOrAdd(type, Build);
 
@@ -51,7 +60,28 @@ internal sealed class SyncLayout
             bit += variables.Length;
         }
         if (bit > 64) throw new InvalidOperationException($"[Net] {type.Name} declares {bit} synchronised variables; at most 64 fit the dirty mask");
-        return new SyncLayout(levels.ToArray(), collections.ToArray());
+        return new SyncLayout(type, levels.ToArray(), collections.ToArray());
+    }
+
+    static bool WritesDefaultPayload(Type type) =>
+        type.GetMethod(nameof(NetworkBehaviour.OnSerialize), [typeof(NetworkWriter), typeof(bool)])!.DeclaringType == typeof(NetworkBehaviour);
+
+    static bool HoldsPlainValues(FieldInfo field)
+    {
+        var kind = field.FieldType;
+        if (!kind.IsGenericType) return false;
+        var definition = kind.GetGenericTypeDefinition();
+        if (definition != typeof(SyncVar<>) && definition != typeof(SyncList<>) && definition != typeof(SyncDictionary<,>)) return false;
+        return kind.GetGenericArguments().All(IsPlain);
+    }
+
+    // An array or another class could change inside without its field being set again. A record's
+    // reference to an object is written as that object's reference, which the writer notes.
+    static bool IsPlain(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)) return true;
+        if (typeof(NetworkIdentity).IsAssignableFrom(type) || typeof(NetworkBehaviour).IsAssignableFrom(type) || typeof(Core.SceneObject).IsAssignableFrom(type)) return true;
+        return type.IsValueType && type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).All(f => IsPlain(f.FieldType));
     }
 
     static int OrderOf(FieldInfo field) =>

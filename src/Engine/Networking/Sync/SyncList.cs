@@ -89,6 +89,7 @@ public sealed class SyncList<T> : IList<T>, IReadOnlyList<T>, ISyncCollection, I
 
     void Record(SyncListOperation op, int index, T item, T old)
     {
+        owner?.ForgetKeptState();
         if (owner != null && owner.RecordsCollectionChanges)
         {
             changes.Add(new Change(op, index, item));
