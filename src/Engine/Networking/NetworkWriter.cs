@@ -19,8 +19,8 @@ public sealed class NetworkWriter
     byte[] buffer;
     int position;
 
-    /// <summary>Set when a reference to an object is written (null aside); the spawn writing clears and reads it.</summary>
-    internal bool namedAnObject;
+    /// <summary>While the spawn writing writes a block it may keep: the objects the references written name.</summary>
+    internal NamedObjects? naming;
 
     public NetworkWriter(int capacity = 256) => buffer = new byte[System.Math.Max(16, capacity)];
 
@@ -225,7 +225,7 @@ public sealed class NetworkWriter
     /// <summary>An entity-ref: the u32 net id, 0 for none. An object that was never spawned writes 0 with a warning.</summary>
     public void WriteNetworkIdentity(NetworkIdentity? identity)
     {
-        namedAnObject |= identity is not null;
+        if (identity is not null) naming?.Note(identity);
         if (identity is null || identity.IsDestroyed) { WriteUInt(0); return; }
         if (identity.netId == 0) Logging.Log.Warning($"[Net] unspawned object \"{identity.Name}\" was serialised as a reference; it reads as none");
         WriteUInt(identity.netId);
@@ -234,7 +234,7 @@ public sealed class NetworkWriter
     /// <summary>A component-ref: u32 net id then the u8 component index; a missing or unspawned component is the single u32 0.</summary>
     public void WriteNetworkBehaviour(NetworkBehaviour? behaviour)
     {
-        namedAnObject |= behaviour is not null;
+        if (behaviour is not null) naming?.Note(behaviour);
         var identity = behaviour is null || behaviour.IsDestroyed ? null : behaviour.netIdentity;
         if (identity is null || identity.netId == 0)
         {

@@ -80,8 +80,9 @@ internal sealed class SharedSpawnSender : ISpawnSender
             return;
         }
         var blockStart = writer.Position;
-        writer.namedAnObject = false;
+        var naming = writer.naming ??= new NamedObjects();
+        naming.Clear();
         if (NetworkServer.WriteBlockInPlace(writer, b, initialState: true))
-            b.KeepFullStateBlock(writer.WrittenSpan[blockStart..], writer.namedAnObject);
+            b.KeepFullStateBlock(writer.WrittenSpan[blockStart..], naming);
     }
 }
