@@ -88,6 +88,9 @@ public sealed class PhysicsScene
     /// <summary>The trigger steps so far in which nothing the pairs depend on had changed, so the pairs of the step before were taken again.</summary>
     internal long TriggerStepsRepeated => triggers.RepeatedSteps;
 
+    /// <summary>Rises whenever a terrain collider joins or leaves the scene (a map built, copied or destroyed).</summary>
+    public int TerrainsVersion { get; private set; }
+
     internal void AddCollider(Collider c)
     {
         var proxy = c.BroadPhase;
@@ -95,7 +98,9 @@ public sealed class PhysicsScene
         colliders.Add(c);
         broadPhase.Add(proxy);
         c.Trigger.Listed(triggers);
-        if (c is TerrainCollider terrain) terrains.Add(terrain);
+        if (c is not TerrainCollider terrain) return;
+        terrains.Add(terrain);
+        TerrainsVersion++;
     }
 
     internal void RemoveCollider(Collider c)
@@ -105,7 +110,9 @@ public sealed class PhysicsScene
         ReferenceSearch.RemoveListedOnce(colliders, c);
         broadPhase.Remove(proxy);
         c.ContactsChanged();
-        if (c is TerrainCollider terrain) terrains.Remove(terrain);
+        if (c is not TerrainCollider terrain) return;
+        terrains.Remove(terrain);
+        TerrainsVersion++;
     }
 
     /// <summary>The colliders whose box touches the box, in enabling order (all of them for the reference).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Zav.Engine.Navigation;
+using Zav.Engine.Physics;
 using Zav.Game.Database;
 using Zav.Game.Players;
 using Zav.Game.Worlds;
@@ -65,6 +66,9 @@ public sealed class SpecialMapFullRunTests : IDisposable
         Assert.True(run.StepUntil(() => own.status == "Dalga 1 / 10"));
         Assert.Equal(1, run.ProgressRow!.wave);
         var hunter = Assert.Single(first);
+        // Its body stops touching the copy's ground, as the world map's ships stop touching theirs.
+        Assert.True(run.Rig.OnServer(() => Physics.GetIgnoreCollision(hunter.entityCollider!,
+            server.serverInstance!.SceneObject.GetComponentInChildren<TerrainCollider>()!)));
         float Gap() => run.Rig.OnServer(() => Vector3.Distance(hunter.Transform.Position, run.Ship.Transform.Position));
         var gap = Gap();
         Assert.True(gap >= 12, "a wave ship was placed too near the captain");

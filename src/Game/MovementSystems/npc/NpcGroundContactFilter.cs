@@ -31,8 +31,9 @@ public static class NpcGroundContactFilter
     sealed class GroundState
     {
         public List<Collider>? grounds;
+        /// <summary>The physics scene's terrains version the list was made at.</summary>
+        public int groundsVersion;
         public int ignoredPairs;
-        public bool watchingScenes;
         // Every monster's server start lists its colliders into it.
         public readonly List<Collider> colliders = new();
     }
@@ -90,15 +91,17 @@ public static class NpcGroundContactFilter
         && collider.GetComponentInParent<Entity>(includeInactive: true) == monster
         && HasKnownTriggerHandlersOnly(collider.SceneObject);
 
+    /// <summary>
+    /// The grounds, found again whenever a terrain joined or left the scene since the list was made:
+    /// a scene loaded replaces them, and a special map's copy brings its own, made after the first
+    /// monsters started.
+    /// </summary>
     static List<Collider> GroundsOf(World world, GroundState state)
     {
-        if (!state.watchingScenes)
-        {
-            // Loading a scene replaces the one the list was made from.
-            world.SceneLoaded += _ => state.grounds = null;
-            state.watchingScenes = true;
-        }
-        return state.grounds ??= PhysicsScene.For(world).Colliders.Where(IsGround).ToList();
+        var physics = PhysicsScene.For(world);
+        if (state.grounds != null && state.groundsVersion == physics.TerrainsVersion) return state.grounds;
+        state.groundsVersion = physics.TerrainsVersion;
+        return state.grounds = physics.Colliders.Where(IsGround).ToList();
     }
 
     static bool IsGround(Collider collider) =>

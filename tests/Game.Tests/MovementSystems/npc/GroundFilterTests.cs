@@ -90,4 +90,44 @@ public sealed class GroundFilterTests : IDisposable
             if (filtered) Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
         });
     }
+
+    [Fact]
+    public void A_ground_that_comes_after_the_first_monsters_is_found_for_those_that_start_later()
+    {
+        NpcGroundContactFilter.Reset();
+        var template = ObjectTemplates.Find("Shark")!;
+        using var rig = new NpcRig(clients: 0, extraTemplates: [template]);
+        TerrainCollider copied = null!;
+        rig.OnServer(() =>
+        {
+            Monster Spawn()
+            {
+                var monster = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
+                Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
+                return monster;
+            }
+            var ground = Ground();
+            var first = Spawn();
+            // A special map's copy brings its ground after the world's monsters started.
+            copied = Ground();
+            var later = Spawn();
+            Assert.Equal(2, NpcGroundContactFilter.CandidateGrounds);
+            Assert.True(Physics.GetIgnoreCollision(later.entityCollider!, ground));
+            Assert.True(Physics.GetIgnoreCollision(later.entityCollider!, copied));
+            // The earlier monster keeps its contacts with the newer ground: the filter runs at a monster's start.
+            Assert.True(Physics.GetIgnoreCollision(first.entityCollider!, ground));
+            Assert.False(Physics.GetIgnoreCollision(first.entityCollider!, copied));
+            Assert.Equal(3, NpcGroundContactFilter.IgnoredPairs);
+            // A ground destroyed is forgotten with it.
+            EngineObject.Destroy(copied.SceneObject);
+        });
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => !EngineObject.IsAlive(copied))));
+        rig.OnServer(() =>
+        {
+            var last = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
+            Assert.True(NetworkServer.For(rig.Server).Spawn(last.SceneObject));
+            Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
+            Assert.Equal(4, NpcGroundContactFilter.IgnoredPairs);
+        });
+    }
 }
