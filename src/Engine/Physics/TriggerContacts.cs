@@ -57,6 +57,10 @@ internal sealed class TriggerContacts
     long step;
     // What the step before's pairs were found with, beside what each entry keeps.
     int ignoredVersion = -1, layersVersion = -1;
+    /// <summary>The places among the pairs of those of which a side hears stays, noted at a version of the component lists (-1: none).</summary>
+    int[] heardStays = new int[64];
+    int heardStaysCount;
+    int heardStaysVersion = -1;
 
     public TriggerContacts(PhysicsScene scene)
     {
@@ -80,7 +84,8 @@ internal sealed class TriggerContacts
         step = Interlocked.Increment(ref lastStepId);
         var gatheredAsBefore = Gather();
         var sceneAsBefore = SceneAsBefore();
-        if (gatheredAsBefore && sceneAsBefore) RepeatPairs();
+        var repeated = gatheredAsBefore && sceneAsBefore;
+        if (repeated) RepeatPairs();
         else
         {
             sweep.Sort();
@@ -88,7 +93,8 @@ internal sealed class TriggerContacts
             TestCandidates();
         }
         ReportExits();
-        ReportTouching();
+        if (repeated && heardStaysVersion == world.ComponentListsVersion) ReportHeardStays();
+        else ReportTouching(0);
         KeepFound();
     }
 
@@ -276,15 +282,52 @@ internal sealed class TriggerContacts
         }
     }
 
-    void ReportTouching()
+    /// <summary>
+    /// Enters and stays from the pair at the index on. Notes the pairs of which a side hears stays
+    /// (<see cref="heardStays"/>) when it told them all and no listener changed any object's components meanwhile.
+    /// </summary>
+    void ReportTouching(int from)
     {
-        for (var i = 0; i < nextCount; i++)
+        var version = world.ComponentListsVersion;
+        heardStaysCount = 0;
+        for (var i = from; i < nextCount; i++)
         {
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
             Deliver(pair.A, pair.A.Body, pair.B.Collider, kind);
             Deliver(pair.B, pair.B.Body, pair.A.Collider, kind);
+            if (HearsStays(pair.A, version) || HearsStays(pair.B, version)) NoteHeardStay(i);
         }
+        heardStaysVersion = from == 0 && world.ComponentListsVersion == version ? version : -1;
+    }
+
+    /// <summary>
+    /// A step that repeats the step before's pairs while the component lists are as then: a pair of
+    /// which no side hears stays would hand nothing to anyone, so only the noted pairs are told. A
+    /// listener that changes some object's components leaves the rest of the pairs to be told in full.
+    /// </summary>
+    void ReportHeardStays()
+    {
+        var version = heardStaysVersion;
+        for (var k = 0; k < heardStaysCount; k++)
+        {
+            ref var pair = ref next[heardStays[k]];
+            Deliver(pair.A, pair.A.Body, pair.B.Collider, TriggerDelivery.Kind.Stay);
+            Deliver(pair.B, pair.B.Body, pair.A.Collider, TriggerDelivery.Kind.Stay);
+            if (world.ComponentListsVersion == version) continue;
+            ReportTouching(heardStays[k] + 1);
+            return;
+        }
+    }
+
+    /// <summary>Whether the entry may hear a stay: its listeners are not known at the version, or one of them writes stays.</summary>
+    static bool HearsStays(TriggerEntry entry, int version) =>
+        !entry.HeardAt(version, entry.Body) || (entry.HeardCallbacks & TriggerCallbacks.Stay) != 0;
+
+    void NoteHeardStay(int index)
+    {
+        if (heardStaysCount == heardStays.Length) Array.Resize(ref heardStays, heardStays.Length * 2);
+        heardStays[heardStaysCount++] = index;
     }
 
     /// <summary>

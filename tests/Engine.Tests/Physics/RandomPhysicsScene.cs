@@ -28,19 +28,59 @@ public sealed class RandomPhysicsScene
 
     public IReadOnlyList<SceneObject> Objects => objects;
 
+    /// <summary>The share of new objects that hear only enters and exits (<see cref="EdgeListener"/>).</summary>
+    public float EdgeListenerShare { get; init; }
+
+    /// <summary>The chance that a stay swaps some other object's listener for the other kind, inside the step.</summary>
+    public float StaySwapsListeners { get; init; }
+
     /// <summary>Writes every trigger event of its object into the scene's journal; now and then it stirs the scene from inside the step.</summary>
     public sealed class Listener : Behaviour, ITriggerListener
     {
         public RandomPhysicsScene Owner = null!;
-        public void OnTriggerEnter(Collider other) => Note("+", other, stir: true);
-        public void OnTriggerStay(Collider other) => Note("=", other, stir: false);
-        public void OnTriggerExit(Collider other) => Note("-", other, stir: true);
-
-        void Note(string kind, Collider other, bool stir)
+        public void OnTriggerEnter(Collider other) => Owner.Note(Name, "+", other, stir: true);
+        public void OnTriggerStay(Collider other)
         {
-            Owner.Journal.Add($"{Name}{kind}{other.Name}");
-            if (stir && Owner.Random.Value() < 0.05f) Owner.Stir(1);
+            Owner.Note(Name, "=", other, stir: false);
+            if (Owner.StaySwapsListeners > 0 && Owner.Random.Value() < Owner.StaySwapsListeners) Owner.SwapListener();
         }
+        public void OnTriggerExit(Collider other) => Owner.Note(Name, "-", other, stir: true);
+    }
+
+    /// <summary>Writes its object's enters and exits into the journal; it hears no stays.</summary>
+    public sealed class EdgeListener : Behaviour, ITriggerListener
+    {
+        public RandomPhysicsScene Owner = null!;
+        public void OnTriggerEnter(Collider other) => Owner.Note(Name, "+", other, stir: true);
+        public void OnTriggerExit(Collider other) => Owner.Note(Name, "-", other, stir: true);
+    }
+
+    void Note(string name, string kind, Collider other, bool stir)
+    {
+        Journal.Add($"{name}{kind}{other.Name}");
+        if (stir && Random.Value() < 0.05f) Stir(1);
+    }
+
+    void Listen(SceneObject o)
+    {
+        if (EdgeListenerShare > 0 && Random.Value() < EdgeListenerShare) o.AddComponent<EdgeListener>().Owner = this;
+        else o.AddComponent<Listener>().Owner = this;
+    }
+
+    /// <summary>An object that hears stays stops hearing them, or one that does not starts to.</summary>
+    void SwapListener()
+    {
+        var o = objects[Random.Range(0, objects.Count)];
+        if (o.IsDestroyed) return;
+        Journal.Add($"swap {o.Name}");
+        if (o.GetComponent<Listener>() is { } full)
+        {
+            EngineObject.DestroyImmediate(full);
+            o.AddComponent<EdgeListener>().Owner = this;
+            return;
+        }
+        if (o.GetComponent<EdgeListener>() is { } edge) EngineObject.DestroyImmediate(edge);
+        o.AddComponent<Listener>().Owner = this;
     }
 
     /// <summary>Moves its character controller a random step each fixed step and notes where it ended.</summary>
@@ -93,7 +133,7 @@ public sealed class RandomPhysicsScene
         var o = new SceneObject(NextName(kind)) { Layer = Random.Range(0, 4) };
         o.Transform.Position = RandomPoint();
         o.Transform.Rotation = MathUtil.YawRotation(Random.Range(0f, 360f));
-        o.AddComponent<Listener>().Owner = this;
+        Listen(o);
         objects.Add(o);
         return o;
     }
@@ -159,7 +199,7 @@ public sealed class RandomPhysicsScene
         var child = new SceneObject(NextName("aggro")) { Layer = Random.Range(0, 4) };
         child.Transform.SetParent(o.Transform, worldPositionStays: false);
         child.Transform.LocalPosition = new Vector3(0, 0, Random.Range(-2f, 2f));
-        child.AddComponent<Listener>().Owner = this;
+        Listen(child);
         var aggro = Attach<SphereCollider>(child);
         aggro.Radius = Random.Range(5f, 20f);
         aggro.IsTrigger = true;

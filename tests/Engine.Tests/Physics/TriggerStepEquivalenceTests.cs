@@ -43,7 +43,8 @@ public class TriggerStepEquivalenceTests
     /// parent's, added or destroyed), object layers, flags, sizes, parents and the active state of
     /// ancestors. The step gathers only the colliders that told it of a change, so each of these must
     /// tell it; the quiet steps after a change must notice it, while steps after no change take the
-    /// pairs of the step before again.
+    /// pairs of the step before again. Those steps tell stays only to the pairs a side of which hears
+    /// them, until a listener swapped inside the step changes what the rest hear.
     /// </summary>
     [Theory]
     [InlineData(41UL)]
@@ -57,13 +58,16 @@ public class TriggerStepEquivalenceTests
             Assert.True(ours[i] == reference[i], $"line {i}: ours \"{ours[i]}\", reference \"{reference[i]}\"");
         Assert.Equal(reference.Count, ours.Count);
         Assert.True(ours.Count(l => l.Contains('=')) > 1000, "too few stays");
+        Assert.True(ours.Count(l => l.StartsWith("swap ", StringComparison.Ordinal)) > 10, "too few listeners swapped inside a step");
         Assert.True(repeated > 100, $"only {repeated} steps took the pairs of the step before");
     }
 
     static (List<string> journal, long repeated) RunQuiet(ulong seed, bool reference)
     {
         var world = TestWorld.Create(fixedDeltaTime: 0.05);
-        var stage = new RandomPhysicsScene(seed, 60);
+        // Some objects hear no stays, so the repeated steps pass their pairs over, until a stay
+        // swaps some object's listener inside the step.
+        var stage = new RandomPhysicsScene(seed, 60) { EdgeListenerShare = 0.4f, StaySwapsListeners = 0.002f };
         using (world.Enter())
         {
             PhysicsApi.Scene.ScanReference = reference;
