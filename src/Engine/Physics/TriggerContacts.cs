@@ -61,6 +61,13 @@ internal sealed class TriggerContacts
     int[] heardStays = new int[64];
     int heardStaysCount;
     int heardStaysVersion = -1;
+    /// <summary>
+    /// Full steps since the last that repeated the pairs. A scene that moves at every step (or a
+    /// world stepping once a frame) repeats none, and past a few such steps the heard stays are no
+    /// longer noted, as nothing would read them.
+    /// </summary>
+    int fullStepsInARow;
+    const int NoteStaysWithin = 4;
 
     public TriggerContacts(PhysicsScene scene)
     {
@@ -85,6 +92,7 @@ internal sealed class TriggerContacts
         var gatheredAsBefore = Gather();
         var sceneAsBefore = SceneAsBefore();
         var repeated = gatheredAsBefore && sceneAsBefore;
+        fullStepsInARow = repeated ? 0 : fullStepsInARow + 1;
         if (repeated) RepeatPairs();
         else
         {
@@ -94,7 +102,7 @@ internal sealed class TriggerContacts
         }
         ReportExits();
         if (repeated && heardStaysVersion == world.ComponentListsVersion) ReportHeardStays();
-        else ReportTouching(0);
+        else ReportTouching(0, noteStays: fullStepsInARow <= NoteStaysWithin);
         KeepFound();
     }
 
@@ -283,22 +291,24 @@ internal sealed class TriggerContacts
     }
 
     /// <summary>
-    /// Enters and stays from the pair at the index on. Notes the pairs of which a side hears stays
-    /// (<see cref="heardStays"/>) when it told them all and no listener changed any object's components meanwhile.
+    /// Enters and stays from the pair at the index on. With noteStays (from the first pair), notes
+    /// the pairs of which a side hears stays (<see cref="heardStays"/>), kept when no listener
+    /// changed any object's components meanwhile.
     /// </summary>
-    void ReportTouching(int from)
+    void ReportTouching(int from, bool noteStays)
     {
         var version = world.ComponentListsVersion;
         heardStaysCount = 0;
+        heardStaysVersion = -1;
         for (var i = from; i < nextCount; i++)
         {
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
             Deliver(pair.A, pair.A.Body, pair.B.Collider, kind);
             Deliver(pair.B, pair.B.Body, pair.A.Collider, kind);
-            if (HearsStays(pair.A, version) || HearsStays(pair.B, version)) NoteHeardStay(i);
+            if (noteStays && (HearsStays(pair.A, version) || HearsStays(pair.B, version))) NoteHeardStay(i);
         }
-        heardStaysVersion = from == 0 && world.ComponentListsVersion == version ? version : -1;
+        if (noteStays && world.ComponentListsVersion == version) heardStaysVersion = version;
     }
 
     /// <summary>
@@ -315,7 +325,7 @@ internal sealed class TriggerContacts
             Deliver(pair.A, pair.A.Body, pair.B.Collider, TriggerDelivery.Kind.Stay);
             Deliver(pair.B, pair.B.Body, pair.A.Collider, TriggerDelivery.Kind.Stay);
             if (world.ComponentListsVersion == version) continue;
-            ReportTouching(heardStays[k] + 1);
+            ReportTouching(heardStays[k] + 1, noteStays: false);
             return;
         }
     }
