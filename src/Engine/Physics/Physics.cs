@@ -97,6 +97,7 @@ public static class Physics
 
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => Scene.IgnoreCollision(a, b, ignore);
     public static bool GetIgnoreCollision(Collider a, Collider b) => Scene.GetIgnoreCollision(a, b);
+    public static int IgnoreCollisions(Collider a, IReadOnlyList<Collider> others) => Scene.IgnoreCollisions(a, others);
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Scene.LayerCollisions.Ignore(layerA, layerB, ignore);
     public static bool GetIgnoreLayerCollision(int layerA, int layerB) => !Scene.LayerCollisions.Collides(layerA, layerB);
 

@@ -137,6 +137,30 @@ public sealed class PhysicsScene
         Partners(b.InstanceId, create: false)?.Remove(a.InstanceId);
     }
 
+    /// <summary>
+    /// Ignores the collisions of one collider with each of the others whose pair is not ignored
+    /// yet, as <see cref="IgnoreCollision"/> pair by pair would; the number of pairs newly ignored.
+    /// A monster switching off its contacts with every ground of a map's many copies asks for
+    /// hundreds at once, and its own set and the version are touched once for all of them.
+    /// </summary>
+    public int IgnoreCollisions(Collider a, IReadOnlyList<Collider> others)
+    {
+        var own = Partners(a.InstanceId, create: true)!;
+        var added = 0;
+        for (var i = 0; i < others.Count; i++)
+        {
+            var b = others[i];
+            if (!own.Add(b.InstanceId)) continue;
+            Partners(b.InstanceId, create: true)!.Add(a.InstanceId);
+            b.ContactsChanged();
+            added++;
+        }
+        if (added == 0) return 0;
+        IgnoredPairsVersion++;
+        a.ContactsChanged();
+        return added;
+    }
+
     public bool GetIgnoreCollision(Collider a, Collider b) => Partners(a.InstanceId, create: false)?.Contains(b.InstanceId) == true;
 
     /// <summary>Rises when a pair is ignored or no longer ignored, so the trigger step reads the sets again only then.</summary>

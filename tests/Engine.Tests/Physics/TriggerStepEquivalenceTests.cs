@@ -39,7 +39,7 @@ public class TriggerStepEquivalenceTests
     /// <summary>
     /// Frames of four fixed steps over a scene where nothing moves by itself, each frame after one
     /// change or none: the scene's own stirs (listeners stir inside the step too) and changes of the
-    /// layer lists, ignored pairs, layer table, band width, bodies (on the collider's object or its
+    /// layer lists, ignored pairs (one, or all those near a collider at once), layer table, band width, bodies (on the collider's object or its
     /// parent's, added or destroyed), object layers, flags, sizes, parents and the active state of
     /// ancestors. The step gathers only the colliders that told it of a change, so each of these must
     /// tell it; the quiet steps after a change must notice it, while steps after no change take the
@@ -135,7 +135,10 @@ public class TriggerStepEquivalenceTests
                 var first = movers.Count > 0 ? movers[r.Range(0, movers.Count)] : c;
                 var near = colliders.Where(k => k != first && (k.IsTrigger || first.IsTrigger) && k.Bounds.Intersects(first.Bounds)).ToList();
                 var other = near.Count > 0 ? near[r.Range(0, near.Count)] : colliders[r.Range(0, colliders.Count)];
-                scene.IgnoreCollision(first, other, !scene.GetIgnoreCollision(first, other));
+                if (scene.GetIgnoreCollision(first, other)) scene.IgnoreCollision(first, other, false);
+                // Or all the near ones at once, some of them ignored already.
+                else if (r.Value() < 0.5f) return $"ignore {first.Name} with {scene.IgnoreCollisions(first, near)} near";
+                else scene.IgnoreCollision(first, other);
                 return $"ignore {first.Name} {other.Name}";
             case 5:
                 var (a, b) = (r.Range(0, 4), r.Range(0, 4));

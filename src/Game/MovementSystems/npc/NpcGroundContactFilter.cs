@@ -34,8 +34,9 @@ public static class NpcGroundContactFilter
         /// <summary>The physics scene's terrains version the list was made at.</summary>
         public int groundsVersion;
         public int ignoredPairs;
-        // Every monster's server start lists its colliders into it.
+        // Every monster's server start lists its colliders and the grounds it may ignore into them.
         public readonly List<Collider> colliders = new();
+        public readonly List<Collider> usableGrounds = new();
     }
 
     /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-ground-contacts".</summary>
@@ -70,18 +71,13 @@ public static class NpcGroundContactFilter
         var grounds = GroundsOf(world, state);
         var colliders = state.colliders;
         monster.GetComponentsInChildren(colliders, includeInactive: true);
+        var usable = state.usableGrounds;
+        foreach (var ground in grounds)
+            if (EngineObject.IsAlive(ground) && ground.Enabled && ground.SceneObject.ActiveInHierarchy && ground.World == world) usable.Add(ground);
         foreach (var collider in colliders)
-        {
-            if (!IsFilteredBodyTrigger(collider, monster, body)) continue;
-            foreach (var ground in grounds)
-            {
-                if (!EngineObject.IsAlive(ground) || !ground.Enabled || !ground.SceneObject.ActiveInHierarchy || ground.World != world) continue;
-                if (Physics.GetIgnoreCollision(collider, ground)) continue;
-                Physics.IgnoreCollision(collider, ground);
-                state.ignoredPairs++;
-            }
-        }
+            if (IsFilteredBodyTrigger(collider, monster, body)) state.ignoredPairs += Physics.IgnoreCollisions(collider, usable);
         colliders.Clear();
+        usable.Clear();
     }
 
     // The aggro area is left out: it drops the grounds by their layers itself (AggroArea.GroundLayers).
