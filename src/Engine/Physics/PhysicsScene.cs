@@ -146,6 +146,7 @@ public sealed class PhysicsScene
     public int IgnoreCollisions(Collider a, IReadOnlyList<Collider> others)
     {
         var own = Partners(a.InstanceId, create: true)!;
+        own.EnsureCapacity(own.Count + others.Count);
         var added = 0;
         for (var i = 0; i < others.Count; i++)
         {
