@@ -111,9 +111,11 @@ public sealed class WebMarketSyncTests : IDisposable
         // The site has the confirmation before the server has read its answer: wait for the server's line.
         Assert.True(rig.StepUntil(() => Lines.Contains(FirstConfirmed), 30), "the server did not record the confirmation");
         rig.RunSeconds(0.5);
+        // Granted between the orders' arrival and now, by the server's clock (game time runs on while the site answers).
+        var granted = UtcNow;
 
         Assert.Equal((coins + 250, gold + 40), rig.OnServer(() => (anne.itemMall!.coins, anne.gold)));
-        Assert.InRange(rig.OnServer(() => anne.premiumBonuses!.GetBonusEndTime("VIP")) - (now + 3 * 30 * Day), 0, 60);
+        Assert.InRange(rig.OnServer(() => anne.premiumBonuses!.GetBonusEndTime("VIP")) - 3 * 30 * Day, now, granted);
         Assert.Equal([20, 400, 100, 10], bundled.Select((item, i) => Count(anne, item) - held[i]));
         var logs = rig.OnServer(() => anne.logs.Select(l => l.message).ToList());
         Assert.Equal(
@@ -204,11 +206,13 @@ public sealed class WebMarketSyncTests : IDisposable
         site.Add(4, "Kai", 1, "Starter Bundle");
         site.Add(5, "Kai", 1, "vip:101");
         Assert.True(rig.StepUntil(() => site.PendingIds.SequenceEqual([4, 5]), 30), "the offline orders were not confirmed");
+        var granted = UtcNow;
 
         Assert.Equal([(kai.coins + 250, kai.gold), (0, 0), (0, 0)], new[] { "Kai", "Lux", "Max" }.Select(n => rig.Db.Find<characters>(n)).Select(c => (c.coins, c.gold)));
         Assert.All(site.Of("complete_order"), c => Assert.Equal(kai.playerId.ToString(CultureInfo.InvariantCulture), c.Field("player_id")));
         long End(string type) => rig.Db.ExecuteScalar<long>("SELECT endTimeUnix FROM character_bonuses WHERE character='Kai' AND bonusType=?", type);
-        Assert.InRange(End("VIP") - (now + 3 * 30 * Day), 0, 60);
+        var vipEnd = End("VIP");
+        Assert.InRange(vipEnd - 3 * 30 * Day, now, granted);
         Assert.Equal(now + 1000 + 2 * 7 * Day, End("Gunnery"));
         Assert.Equal(1, rig.Db.ExecuteScalar<int>("SELECT COUNT(*) FROM character_bonuses WHERE character='Kai' AND bonusType='VIP'"));
         Assert.Equal(["Web Market alımı hesabınıza Eklendi: 250 pearl", "Web Market alımı hesabınıza Eklendi: 3 VIP 30 Days", "Web Market alımı hesabınıza Eklendi: 2 Gunnery 7 Days"],
@@ -225,7 +229,7 @@ public sealed class WebMarketSyncTests : IDisposable
         Assert.True(rig.StepUntil(() => site.PendingIds.Count == 0, 30), "the waiting orders did not arrive at sea");
         Assert.Equal(polls + 1, Polls);
         Assert.Equal(potions + 10, Count(ship, "Health Potion"));
-        Assert.Equal(now + 3 * 30 * Day + 30 * Day, rig.OnServer(() => ship.premiumBonuses!.GetBonusEndTime("VIP")), 60.0);
+        Assert.Equal(vipEnd + 30 * Day, rig.OnServer(() => ship.premiumBonuses!.GetBonusEndTime("VIP")));
         Assert.Contains("[WebMarketSync] Online Oyuncuya (Kai) Eklendi: 1 Starter Bundle", Lines);
         Assert.Equal([1, 2, 3, 4, 5], History.Select(h => h.orderId));
     }
