@@ -37,13 +37,24 @@ sealed class ProgramProcess : IDisposable
         };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
         process.Start();
         running[this] = 0;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        // Each stream on a thread of its own: a test run that keeps the thread pool busy would
+        // otherwise hand the program's lines to a waiting test seconds after they were printed.
+        Read(process.StandardOutput, "stdout");
+        Read(process.StandardError, "stderr");
     }
+
+    void Read(StreamReader stream, string name) =>
+        new Thread(() =>
+        {
+            try
+            {
+                while (stream.ReadLine() is { } line) Append(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            Append(null);
+        }) { IsBackground = true, Name = $"program {process.Id} {name}" }.Start();
 
     public int Id => process.Id;
 
@@ -90,6 +101,21 @@ sealed class ProgramProcess : IDisposable
         return found;
     }
 
+    /// <summary>The program's last lines: both streams read to their end (or the time is up).</summary>
+    void WaitForStreamsToEnd(TimeSpan timeout)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
+        lock (gate)
+        {
+            while (streamsEnded < 2)
+            {
+                var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadline);
+                if (left <= TimeSpan.Zero) return;
+                Monitor.Wait(gate, left);
+            }
+        }
+    }
+
     public void SendSignal(string signal)
     {
         using var kill = Process.Start("kill", $"-{signal} {process.Id}");
@@ -99,7 +125,7 @@ sealed class ProgramProcess : IDisposable
     public int? WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(TestPatience.Of(timeout))) return null;
-        process.WaitForExit(); // flush the redirected streams
+        WaitForStreamsToEnd(TestPatience.Of(TimeSpan.FromSeconds(10)));
         return process.ExitCode;
     }
 
