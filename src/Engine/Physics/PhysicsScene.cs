@@ -88,6 +88,9 @@ public sealed class PhysicsScene
     /// <summary>The trigger steps so far in which nothing the pairs depend on had changed, so the pairs of the step before were taken again.</summary>
     internal long TriggerStepsRepeated => triggers.RepeatedSteps;
 
+    /// <summary>The terrain colliders taking part, in the order they were enabled.</summary>
+    public IReadOnlyList<TerrainCollider> Terrains => terrains;
+
     /// <summary>Rises whenever a terrain collider joins or leaves the scene (a map built, copied or destroyed).</summary>
     public int TerrainsVersion { get; private set; }
 

@@ -97,11 +97,11 @@ public static class NpcGroundContactFilter
         var physics = PhysicsScene.For(world);
         if (state.grounds != null && state.groundsVersion == physics.TerrainsVersion) return state.grounds;
         state.groundsVersion = physics.TerrainsVersion;
-        return state.grounds = physics.Colliders.Where(IsGround).ToList();
+        return state.grounds = physics.Terrains.Where(IsGround).ToList<Collider>();
     }
 
-    static bool IsGround(Collider collider) =>
-        collider is TerrainCollider && !collider.IsTrigger && collider.AttachedRigidbody == null && collider.SceneObject.ActiveInHierarchy
+    static bool IsGround(TerrainCollider collider) =>
+        !collider.IsTrigger && collider.AttachedRigidbody == null && collider.SceneObject.ActiveInHierarchy
         && ScriptComponents(collider.SceneObject).Any(c => GroundHolderClasses.Contains(c.GetType().Name))
         && ScriptComponents(collider.SceneObject).All(c => GroundScriptClasses.Contains(c.GetType().Name));
 
