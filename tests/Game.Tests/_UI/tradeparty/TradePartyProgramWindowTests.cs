@@ -45,12 +45,12 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         var viewA = new TradePartyView(a);
         var viewB = new TradePartyView(b);
 
-        var (offered, items) = Trade(viewA, viewB);
+        var (offered, items) = Trade(viewA, viewB, server);
         AssertSwapStored(a, server, offered, items);
         Party(viewA, viewB);
     }
 
-    static (string[] names, int[] amounts) Trade(TradePartyView a, TradePartyView b)
+    static (string[] names, int[] amounts) Trade(TradePartyView a, TradePartyView b, ServerProcess server)
     {
         Assert.True(a.Client.StepUntil(() => a.Other("Bosun") != null), "B was never shown to A");
         var bosun = a.Other("Bosun")!;
@@ -61,13 +61,13 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         a.Client.Click(strip.tradeButton!);
 
         var request = b.Request;
-        Assert.True(a.Client.StepUntil(() => b.Shown(request.panel)), "B's request popup did not show");
+        Assert.True(a.Client.StepUntil(() => b.Shown(request.panel)), "B's request popup did not show\n" + Situation(a, b, server));
         Assert.Equal("Amiral", b.Text(request.nameText));
         b.Client.Shot("tradeparty-01-request.png");
         b.Client.Click(request.acceptButton!);
         var windowA = a.Trading;
         var windowB = b.Trading;
-        Assert.True(a.Client.StepUntil(() => a.Shown(windowA.panel) && b.Shown(windowB.panel)), "the trade window did not open on both");
+        Assert.True(a.Client.StepUntil(() => a.Shown(windowA.panel) && b.Shown(windowB.panel)), "the trade window did not open on both\n" + Situation(a, b, server));
         Assert.False(b.Shown(request.panel));
 
         InventoryButtonSteps.OpenInventory(a.Client);
@@ -108,6 +108,18 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         Assert.Equal("0", a.On(() => windowA.myGoldInput!.Text));
         Assert.True(a.Client.StepUntil(() => a.Ship.gold == 0 && b.On(() => b.Ship.gold) >= Gold), "the gold did not change hands");
         return (names, amounts);
+    }
+
+    /// <summary>What each side's own copy of its captain says, and the server's lines, for a trade that did not start.</summary>
+    static string Situation(TradePartyView a, TradePartyView b, ServerProcess server)
+    {
+        static string Of(TradePartyView view) => view.On(() =>
+        {
+            var ship = Player.localPlayer;
+            return ship == null ? "no ship" : $"{ship.Name}: state {ship.state}, health {ship.health?.current}, at {ship.Transform.Position}, "
+                + $"invitation from \"{ship.GetComponent<PlayerTrading>()?.requestFrom}\", target {ship.target?.Name ?? "none"}";
+        });
+        return Of(a) + "\n" + Of(b) + "\n" + server.Output;
     }
 
     static UIInventorySlot? InventoryRow(TradePartyView view, int index) =>
