@@ -34,12 +34,23 @@ public sealed partial class NetworkServer
         return false;
     }
 
-    /// <summary>The send phase: every changed component whose interval has passed goes to its observers once.</summary>
+    /// <summary>
+    /// The send phase: every changed component whose interval has passed goes to its observers once,
+    /// up to the phase's budget of copies (<see cref="StateCopyBudget"/>); the objects beyond it stay
+    /// queued ahead of the next phase's changes.
+    /// </summary>
     void BroadcastChangedState(double now)
     {
-        if (queuedForSync.Count == 0) return;
+        if (queuedForSync.Count == 0)
+        {
+            NoteStateDemand(0);
+            return;
+        }
         (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
         var count = queuedSpare.CopyInOrder(ref sendOrder);
+        var budget = StateCopyBudget();
+        var copies = 0;
+        var heldBack = 0;
         sharingFrames = true;
         try
         {
@@ -56,7 +67,14 @@ public sealed partial class NetworkServer
                     identity?.MarkUnqueued(b);
                     continue;
                 }
-                BroadcastIdentity(identity, now, force: false, b);
+                if (copies >= budget)
+                {
+                    // Queued again before any change of the next frame, so these come first in its order.
+                    if (IsDue(b, now)) heldBack += identity.observerCount;
+                    queuedForSync.Add(b, identity.interestCell);
+                    continue;
+                }
+                copies += BroadcastIdentity(identity, now, force: false, b);
             }
         }
         finally
@@ -66,8 +84,29 @@ public sealed partial class NetworkServer
             queuedSpare.Clear();
             CopySharedRuns();
             CountStateTraffic();
+            NoteStateDemand(copies + heldBack);
         }
     }
+
+    // A crowd's objects that changed together fall due together again one interval later, and again
+    // after that: a stalled frame, a wave spawned at once or a thousand captains signing in within
+    // seconds leave one heavy send phase in every few, for as long as they keep changing. A phase's
+    // work is its frames' copies, one per object and observer; a phase makes at most a quarter more
+    // of them than the phases before it wanted on average. The objects held back go out in the next
+    // phase and fall due a frame later from then on, so that the crowd spreads over the frames of
+    // its interval. Each component still goes out at most once per its interval.
+    const double StateBudgetHeadroom = 1.25;
+    const int MinimumStateCopyBudget = 16 * 1024;
+    const double StateDemandSmoothing = 1.0 / 8;
+    double stateDemand = double.NaN;
+
+    int StateCopyBudget() =>
+        double.IsNaN(stateDemand) ? int.MaxValue : (int)System.Math.Max(MinimumStateCopyBudget, System.Math.Ceiling(stateDemand * StateBudgetHeadroom));
+
+    void NoteStateDemand(int copies) =>
+        stateDemand = double.IsNaN(stateDemand) ? copies : stateDemand + (copies - stateDemand) * StateDemandSmoothing;
+
+    static bool IsDue(NetworkBehaviour b, double now) => now - b.lastSyncTime >= b.syncInterval;
 
     // The pass waits mostly on memory: each changed component is a chain of objects (the component,
     // its object, their arrays, its variables) that would be read one after another. Each step of
@@ -103,10 +142,11 @@ public sealed partial class NetworkServer
     }
 
     /// <param name="queued">A component of the object known to be queued, if any: read from here, not from the object's component array.</param>
-    void BroadcastIdentity(NetworkIdentity identity, double now, bool force, NetworkBehaviour? queued = null)
+    /// <returns>How many observers were sent the object's frames: none when it had no state to frame.</returns>
+    int BroadcastIdentity(NetworkIdentity identity, double now, bool force, NetworkBehaviour? queued = null)
     {
         var (observerFrame, ownerFrame) = WriteStateFrames(identity, now, force, queued);
-        if (observerFrame.length == 0 && ownerFrame.length == 0) return;
+        if (observerFrame.length == 0 && ownerFrame.length == 0) return 0;
         var owner = identity.connectionToClient;
         var observers = identity.observerArray;
         var copies = 0;
@@ -122,9 +162,10 @@ public sealed partial class NetworkServer
         stateFramed = true;
         stateMessagesSent += copies;
         stateBytesSent += (long)observerFrame.length * copies;
-        if (sharingFrames) return;
+        if (sharingFrames) return copies;
         sharedFrames.Reset();
         CountStateTraffic();
+        return copies;
     }
 
     /// <summary>
@@ -181,7 +222,7 @@ public sealed partial class NetworkServer
                 identity.MarkUnqueued(b);
                 continue;
             }
-            if (!force && now - b.lastSyncTime < b.syncInterval)
+            if (!force && !IsDue(b, now))
             {
                 queuedForSync.Add(b, identity.interestCell);
                 continue;
