@@ -3,6 +3,7 @@ using Zav.Engine.Networking;
 namespace Zav.Engine.Tests.Networking;
 
 /// <summary>Hostile input from a connected peer: the server keeps running and the others are unaffected.</summary>
+[Collection(ProcessMemoryCollection.Name)]
 public class FuzzTests
 {
     static byte[] Frame<T>(T message)

@@ -106,6 +106,9 @@ public sealed partial class NetworkServer
     void NoteStateDemand(int copies) =>
         stateDemand = double.IsNaN(stateDemand) ? copies : stateDemand + (copies - stateDemand) * StateDemandSmoothing;
 
+    // A server started again starts without a budget, as the first time.
+    void ForgetStateDemand() => stateDemand = double.NaN;
+
     static bool IsDue(NetworkBehaviour b, double now) => now - b.lastSyncTime >= b.syncInterval;
 
     // The pass waits mostly on memory: each changed component is a chain of objects (the component,

@@ -155,6 +155,7 @@ public sealed partial class NetworkServer
         localConnection = null;
         handlers.Clear();
         queuedForSync.Clear();
+        ForgetStateDemand();
         active = false;
         world.IsServer = false;
         Log.Info("[Net] server stopped");
