@@ -87,6 +87,8 @@ public sealed class NetworkIdentity : Behaviour
     internal Transform PlacedTransform => placedTransform ??= Transform;
     /// <summary>Server: the number of its interest cell at the last observer rebuild (0: none yet or outside the grid).</summary>
     [NotCloned] internal int interestCell;
+    /// <summary>Server: the last send phase that held its due state back for the next one (0: none).</summary>
+    [NotCloned] internal long heldBackInPhase;
     /// <summary>Server: its number among the spawned objects in the interest management's arrays (0: not spawned).</summary>
     [NotCloned] internal int interestSlot;
 

@@ -238,7 +238,7 @@ public sealed partial class NetworkServer
     internal void AddObserver(NetworkIdentity identity, NetworkConnectionToClient connection)
     {
         if (!identity.isServer || identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection)) return;
-        var held = spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame
+        var held = (spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame || HeldBack(identity))
             && connection is not LocalConnectionToClient && identity.connectionToClient != connection;
         if (!held) { SpawnNow(identity, connection); return; }
         connection.pendingSpawnOrder.Add(identity);
@@ -258,23 +258,32 @@ public sealed partial class NetworkServer
         SendSpawn(identity, connection);
     }
 
-    /// <summary>The send phase: queued spawns go out up to the cap, each followed by the calls made for it.</summary>
+    /// <summary>
+    /// The send phase: queued spawns go out up to the cap, each followed by the calls made for it; a
+    /// spawn of an object whose state this phase held back waits for the next, in its place.
+    /// </summary>
     void SendPendingSpawns()
     {
         foreach (var connection in connections.Values)
         {
             var order = connection.pendingSpawnOrder;
-            var sent = 0;
-            while (sent < order.Count && (spawnsPerConnectionPerFrame <= 0 || connection.spawnsThisFrame < spawnsPerConnectionPerFrame))
+            var kept = 0;
+            var next = 0;
+            for (; next < order.Count && (spawnsPerConnectionPerFrame <= 0 || connection.spawnsThisFrame < spawnsPerConnectionPerFrame); next++)
             {
-                var identity = order[sent++];
+                var identity = order[next];
+                if (HeldBack(identity))
+                {
+                    order[kept++] = identity;
+                    continue;
+                }
                 var calls = connection.pendingSpawns[identity];
                 connection.pendingSpawns.Remove(identity);
                 identity.pendingObservers.Remove(connection);
                 SpawnNow(identity, connection);
                 foreach (var call in calls) connection.SendFramed(call);
             }
-            order.RemoveRange(0, sent);
+            order.RemoveRange(kept, next - kept);
             connection.spawnsThisFrame = 0;
         }
     }

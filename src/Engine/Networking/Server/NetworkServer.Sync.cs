@@ -49,6 +49,7 @@ public sealed partial class NetworkServer
         (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
         var count = queuedSpare.CopyInOrder(ref sendOrder);
         var budget = StateCopyBudget();
+        statePhase++;
         var copies = 0;
         var heldBack = 0;
         sharingFrames = true;
@@ -70,7 +71,11 @@ public sealed partial class NetworkServer
                 if (copies >= budget)
                 {
                     // Queued again before any change of the next frame, so these come first in its order.
-                    if (IsDue(b, now)) heldBack += identity.observerCount;
+                    if (IsDue(b, now))
+                    {
+                        heldBack += identity.observerCount;
+                        identity.heldBackInPhase = statePhase;
+                    }
                     queuedForSync.Add(b, identity.interestCell);
                     continue;
                 }
@@ -99,6 +104,7 @@ public sealed partial class NetworkServer
     const int MinimumStateCopyBudget = 16 * 1024;
     const double StateDemandSmoothing = 1.0 / 8;
     double stateDemand = double.NaN;
+    long statePhase;
 
     int StateCopyBudget() =>
         double.IsNaN(stateDemand) ? int.MaxValue : (int)System.Math.Max(MinimumStateCopyBudget, System.Math.Ceiling(stateDemand * StateBudgetHeadroom));
@@ -108,6 +114,13 @@ public sealed partial class NetworkServer
 
     // A server started again starts without a budget, as the first time.
     void ForgetStateDemand() => stateDemand = double.NaN;
+
+    /// <summary>
+    /// Whether the object's due state was held back by the last send phase: a newcomer's spawn of it
+    /// then waits for the next phase, which sends that state to the current observers first, rather
+    /// than sending it to all of them at once one by one (see <see cref="SpawnNow"/>).
+    /// </summary>
+    internal bool HeldBack(NetworkIdentity identity) => identity.heldBackInPhase != 0 && identity.heldBackInPhase == statePhase;
 
     static bool IsDue(NetworkBehaviour b, double now) => now - b.lastSyncTime >= b.syncInterval;
 
