@@ -178,7 +178,9 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     {
         var loot = client.Hud!.Loot;
         // The fight keeps the ship busy 3 s; the sunk sloop is the target, so a click on her wreck opens it.
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.state) == Entity.StateIdle, 30));
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.state) == Entity.StateIdle, 30), client.OnWorld(() =>
+            $"the ship stayed {Ship.state} after the sinking: target {Ship.target?.Name ?? "none"}, health {Ship.health?.current}; "
+            + "targeting her: " + string.Join(", ", Entity.activeEntities.Where(e => e.target == Ship).Select(e => $"{e.Name} ({e.state})"))));
         var seen = new List<string>();
         string Seen() => client.OnWorld(() =>
         {
