@@ -71,7 +71,8 @@ public sealed partial class NetworkServer
                 if (copies >= budget)
                 {
                     // Queued again before any change of the next frame, so these come first in its order.
-                    if (IsDue(b, now))
+                    // An object's copies count once, however many of its components are due.
+                    if (identity.heldBackInPhase != statePhase && IsDue(b, now))
                     {
                         heldBack += identity.observerCount;
                         identity.heldBackInPhase = statePhase;
