@@ -71,8 +71,12 @@ public sealed partial class NetworkServer
                 if (copies >= budget)
                 {
                     // Queued again before any change of the next frame, so these come first in its order.
-                    // An object's copies count once, however many of its components are due.
-                    if (identity.heldBackInPhase != statePhase && IsDue(b, now))
+                    // A held-back object counts its observers once per due component, more than it
+                    // would copy (its components share one frame per observer): the budget then stays
+                    // above the crowd's own demand and acts on its clumps. Counted once per object, it
+                    // held objects back in most phases, and their spawns and pushes made the frames of
+                    // a thousand captains as slow as with no budget at all.
+                    if (IsDue(b, now))
                     {
                         heldBack += identity.observerCount;
                         identity.heldBackInPhase = statePhase;
