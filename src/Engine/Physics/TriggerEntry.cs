@@ -71,6 +71,11 @@ internal sealed class TriggerEntry
     long gatheredStep = -1;
     /// <summary>Its place in the sweep's boxes; -1 when not in the sweep.</summary>
     public int SweepIndex = -1;
+    /// <summary>The sweep's group for the rules and flags it was last put in with (<see cref="TriggerGroups.Of"/>).</summary>
+    public TriggerGroups? GroupsOf;
+    public ContactFilter.Rules GroupRules;
+    public byte GroupFlags;
+    public int Group;
     /// <summary>The trigger step of the scene its collider was enabled in, which keeps the changed list.</summary>
     TriggerContacts? owner;
     /// <summary>

@@ -14,6 +14,11 @@ namespace Zav.Engine.Physics;
 /// larger lower z, where both are filed) and at the boxes too wide or odd to file, which it meets
 /// in one short list. Those wide boxes sweep over everything after them, as in the plain sweep.
 /// </para>
+/// <para>
+/// A band keeps a list per class of boxes (<see cref="FindClasses"/>): boxes whose rules and flags
+/// pair with the same groups (<see cref="TriggerGroups"/>). A box walks only the lists of the
+/// classes it may pair with, so the pairs its layers refuse cost nothing, not even a look.
+/// </para>
 /// </summary>
 internal sealed class TriggerSweep
 {
@@ -41,6 +46,15 @@ internal sealed class TriggerSweep
         public long InstanceId;
         /// <summary>Its place when the last pairs were found; -1 for a box put in since.</summary>
         public int PlaceFound;
+        /// <summary>Its group of rules and flags (<see cref="TriggerGroups"/>).</summary>
+        public int Group;
+    }
+
+    /// <summary>A box in a band's list, with its lower x, so that the walk along the list stops without reading the box past its end.</summary>
+    struct Filed
+    {
+        public int Place;
+        public float MinX;
     }
 
     /// <summary>
@@ -78,10 +92,28 @@ internal sealed class TriggerSweep
     int[] firstBand = new int[64];
     int[] bandCount = new int[64];
     int[] placesStart = new int[64];
+    // Per box and band, for each class, how many of the class's boxes the band's list held before it.
     int[] places = new int[128];
-    int[][] slots = [];
+    // Per box in sorted order: its class (below).
+    int[] boxClass = new int[64];
+    // A band's lists, one per class, side by side: slot * classes + class.
+    Filed[]?[] slots = [];
     int[] slotCounts = [];
     int slotMask;
+    readonly TriggerGroups groups = new();
+    // The groups filed this step and their places among them. Groups that pair with the same
+    // groups share a class and a list in each band; for each class, the classes it may pair with.
+    readonly int[] filedPlace = new int[TriggerGroups.MaxGroups];
+    readonly int[] filedGroups = new int[TriggerGroups.MaxGroups];
+    int groupsFiled;
+    readonly int[] filedBoxes = new int[TriggerGroups.MaxGroups];
+    readonly int[] classOfFiled = new int[TriggerGroups.MaxGroups];
+    /// <summary>The classes tell the pairs that may touch (else one class holds every box and each pair is asked in full).</summary>
+    bool classesApart;
+    readonly int[] classPairs = new int[TriggerGroups.MaxGroups];
+    int classes;
+    readonly int[] partners = new int[TriggerGroups.MaxGroups * TriggerGroups.MaxGroups];
+    readonly int[] partnerCounts = new int[TriggerGroups.MaxGroups];
     int[] wide = new int[16];
     int wideCount;
     int[] ahead = new int[16];
@@ -90,6 +122,9 @@ internal sealed class TriggerSweep
     LayerCollisionTable layers = null!;
     /// <summary>The step before's pairs hold for boxes not taken again (<see cref="Candidate.AsBefore"/>).</summary>
     bool pairsHold;
+
+    /// <summary>Classes are kept apart when the pairs they refuse are at least this part of all the boxes' pairs.</summary>
+    const int ClassesWorthFrom = 32;
 
     public TriggerEntry this[int index] => entries[index];
 
@@ -127,6 +162,7 @@ internal sealed class TriggerSweep
         box.Extent = MaxAbs(min, max);
         (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
+        box.Group = groups.Of(entry);
         box.Taken = round;
     }
 
@@ -169,7 +205,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round, PlaceFound = placeFound };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round, PlaceFound = placeFound, Group = groups.Of(entry) };
         entries[index] = entry;
     }
 
@@ -269,7 +305,10 @@ internal sealed class TriggerSweep
             Array.Resize(ref bandCount, boxes.Length);
             Array.Resize(ref placesStart, boxes.Length);
             Array.Resize(ref placeBefore, boxes.Length);
+            Array.Resize(ref boxClass, boxes.Length);
         }
+        Array.Fill(filedPlace, -1);
+        groupsFiled = 0;
         var lowest = int.MaxValue;
         var highest = int.MinValue;
         for (var i = 0; i < count; i++)
@@ -282,9 +321,17 @@ internal sealed class TriggerSweep
             firstBand[i] = band;
             bandCount[i] = bands;
             if (bands == 0) continue;
+            if (filedPlace[box.Group] < 0)
+            {
+                filedPlace[box.Group] = groupsFiled;
+                filedBoxes[groupsFiled] = 0;
+                filedGroups[groupsFiled++] = box.Group;
+            }
+            filedBoxes[boxClass[i] = filedPlace[box.Group]]++;
             lowest = System.Math.Min(lowest, band);
             highest = System.Math.Max(highest, band + bands - 1);
         }
+        FindClasses();
         PrepareSlots(lowest <= highest ? (long)highest - lowest + 1 : 0);
         var placed = 0;
         for (var i = 0; i < count; i++)
@@ -295,14 +342,60 @@ internal sealed class TriggerSweep
                 Append(ref wide, ref wideCount, i);
                 continue;
             }
+            var own = boxClass[i] = classOfFiled[boxClass[i]];
             placesStart[i] = placed;
-            if (places.Length < placed + bands) Array.Resize(ref places, System.Math.Max(places.Length * 2, placed + bands));
+            if (places.Length < (placed + bands) * classes) Array.Resize(ref places, System.Math.Max(places.Length * 2, (placed + bands) * classes));
             for (var b = firstBand[i]; b < firstBand[i] + bands; b++)
             {
-                var slot = b & slotMask;
-                places[placed++] = slotCounts[slot];
-                Append(ref slots[slot], ref slotCounts[slot], i);
+                var lists = (b & slotMask) * classes;
+                // Filed in sweep order: each class's count so far is where its boxes after this one begin.
+                if (classes == 1) places[placed] = slotCounts[lists];
+                else for (var c = 0; c < classes; c++) places[placed * classes + c] = slotCounts[lists + c];
+                placed++;
+                File(ref slots[lists + own], ref slotCounts[lists + own], i, boxes[i].MinX);
             }
+        }
+    }
+
+    /// <summary>
+    /// Sorts the groups filed this step into classes of those that may pair with the same groups,
+    /// and notes for each class the classes it may pair with. Each class is a list more in every
+    /// band for the boxes that pair with it: when the pairs the classes keep apart are a small
+    /// part of all (a few islands that never meet one another), one class holds every box instead.
+    /// </summary>
+    void FindClasses()
+    {
+        groups.Refresh(layers);
+        classes = 0;
+        long filed = 0, apart = 0;
+        for (var a = 0; a < groupsFiled; a++)
+        {
+            var row = 0;
+            for (var b = 0; b < groupsFiled; b++)
+            {
+                if (groups.MayPair(filedGroups[a], filedGroups[b])) row |= 1 << b;
+                else apart += (long)filedBoxes[a] * filedBoxes[b];
+            }
+            filed += filedBoxes[a];
+            var c = Array.IndexOf(classPairs, row, 0, classes);
+            if (c < 0) classPairs[c = classes++] = row;
+            classOfFiled[a] = c;
+        }
+        classesApart = classes > 1 && apart * ClassesWorthFrom >= filed * filed;
+        if (!classesApart)
+        {
+            Array.Clear(classOfFiled);
+            classes = 1;
+            partners[0] = 0;
+            partnerCounts[0] = 1;
+            return;
+        }
+        for (var c = 0; c < classes; c++)
+        {
+            var n = 0;
+            for (var d = 0; d < classes; d++)
+                if ((classPairs[c] & 1 << Array.IndexOf(classOfFiled, d, 0, groupsFiled)) != 0) partners[c * TriggerGroups.MaxGroups + n++] = d;
+            partnerCounts[c] = n;
         }
     }
 
@@ -310,14 +403,16 @@ internal sealed class TriggerSweep
     {
         var wanted = MinSlots;
         while (wanted < bandsInUse && wanted < MaxSlots) wanted *= 2;
-        if (slots.Length != wanted)
+        slotMask = wanted - 1;
+        var lists = wanted * System.Math.Max(1, classes);
+        if (slots.Length != lists)
         {
-            slots = new int[wanted][];
-            for (var i = 0; i < wanted; i++) slots[i] = new int[8];
-            slotCounts = new int[wanted];
-            slotMask = wanted - 1;
+            // Lists are made when first filed into: most slots of a sparse map hold only some classes.
+            slots = new Filed[lists][];
+            slotCounts = new int[lists];
+            return;
         }
-        else Array.Clear(slotCounts);
+        Array.Clear(slotCounts);
     }
 
     /// <summary>The bands a box covers; false for boxes to sweep over everything (not finite, too tall in z or too far out).</summary>
@@ -345,24 +440,39 @@ internal sealed class TriggerSweep
         }
     }
 
-    /// <summary>A filed box against the boxes after it in its bands and the wide ones after it, merged into sweep order.</summary>
+    /// <summary>
+    /// A filed box against the boxes after it in its bands, in the lists of the classes its own may
+    /// pair with, and the wide ones after it, merged into sweep order.
+    /// </summary>
     void SweepBands(int i, int nextWide)
     {
         var p = boxes[i];
         var band = firstBand[i];
+        var own = boxClass[i];
+        var apart = classesApart;
+        var partnersFrom = own * TriggerGroups.MaxGroups;
+        var partnerCount = partnerCounts[own];
         var found = 0;
         for (var b = 0; b < bandCount[i]; b++)
         {
-            var list = slots[(band + b) & slotMask];
-            var listCount = slotCounts[(band + b) & slotMask];
-            for (var k = places[placesStart[i] + b] + 1; k < listCount; k++)
+            var lists = ((band + b) & slotMask) * classes;
+            var counted = (placesStart[i] + b) * classes;
+            for (var n = 0; n < partnerCount; n++)
             {
-                var j = list[k];
-                ref var q = ref boxes[j];
-                if (q.MinX > p.MaxX) break;
-                // Taken only in the band of the larger lower z, where both boxes are filed.
-                if (System.Math.Max(band, firstBand[j]) != band + b || !Pairs(p, q)) continue;
-                Append(ref ahead, ref found, j);
+                var c = partners[partnersFrom + n];
+                var list = slots[lists + c];
+                var listCount = slotCounts[lists + c];
+                // Its own list holds the box itself at its place.
+                for (var k = places[counted + c] + (c == own ? 1 : 0); k < listCount; k++)
+                {
+                    ref var filed = ref list![k];
+                    if (filed.MinX > p.MaxX) break;
+                    var j = filed.Place;
+                    ref var q = ref boxes[j];
+                    // Taken only in the band of the larger lower z, where both boxes are filed.
+                    if (System.Math.Max(band, firstBand[j]) != band + b || !(apart ? PairsInClasses(p, q) : Pairs(p, q))) continue;
+                    Append(ref ahead, ref found, j);
+                }
             }
         }
         for (var k = nextWide; k < wideCount; k++)
@@ -390,6 +500,16 @@ internal sealed class TriggerSweep
             }
             ahead[m + 1] = value;
         }
+    }
+
+    /// <summary>
+    /// Two boxes of classes that may pair: their groups' flags and layers were asked for the groups,
+    /// so only the boxes and bodies are left, unless one is of the group past the others.
+    /// </summary>
+    bool PairsInClasses(in SweepBox p, in SweepBox q)
+    {
+        if (p.Group == TriggerGroups.Any || q.Group == TriggerGroups.Any) return Pairs(p, q);
+        return !(q.MinZ > p.MaxZ) & !(q.MaxZ < p.MinZ) & !(q.MinY > p.MaxY) & !(q.MaxY < p.MinY) && (p.BodyKey == 0 || p.BodyKey != q.BodyKey);
     }
 
     bool Pairs(in SweepBox p, in SweepBox q) =>
@@ -591,6 +711,13 @@ internal sealed class TriggerSweep
 
     static bool Holds(in SweepBox box, float x, float y, float z) =>
         x >= box.MinX && x <= box.MaxX && y >= box.MinY && y <= box.MaxY && z >= box.MinZ && z <= box.MaxZ;
+
+    static void File(ref Filed[]? list, ref int listCount, int place, float minX)
+    {
+        list ??= new Filed[8];
+        if (listCount == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[listCount++] = new Filed { Place = place, MinX = minX };
+    }
 
     static void Append(ref int[] list, ref int listCount, int value)
     {
