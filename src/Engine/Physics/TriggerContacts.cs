@@ -189,7 +189,7 @@ internal sealed class TriggerContacts
         var shapeTests = 0;
         foreach (var candidate in sweep.Candidates)
         {
-            if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second])) continue;
+            if (candidate.Ignores && sweep[candidate.First].Ignores(sweep[candidate.Second], ignoredVersion)) continue;
             int before;
             if (candidate.Touches) before = StepBefore(candidate.First, candidate.Second);
             else if (candidate.AsBefore)

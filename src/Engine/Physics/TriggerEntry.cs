@@ -200,8 +200,26 @@ internal sealed class TriggerEntry
         return ReferenceEquals(Body, bodyBefore) && Rules == rulesBefore && Order == orderBefore;
     }
 
-    /// <summary>Whether collisions with the other are ignored (kept on both sides, so one side is asked).</summary>
-    public bool Ignores(TriggerEntry other) => IgnoredPartners is not null && IgnoredPartners.Contains(other.InstanceId);
+    // The last partner either side asked about, and the answer, at a version of the scene's ignored
+    // pairs: a ship that ignores every ground of a map meets the same ground step after step, and
+    // the set's lookup reads memory no other part of the step reads.
+    long askedPartner = -1;
+    int askedAtVersion = -1;
+    bool askedIgnored;
+
+    /// <summary>
+    /// Whether collisions with the other are ignored (kept on both sides, so one side is asked),
+    /// remembered by both for the version of the scene's ignored pairs, which rises with every change of them.
+    /// </summary>
+    public bool Ignores(TriggerEntry other, int ignoredPairsVersion)
+    {
+        if (askedPartner == other.InstanceId && askedAtVersion == ignoredPairsVersion) return askedIgnored;
+        if (other.askedPartner == InstanceId && other.askedAtVersion == ignoredPairsVersion) return other.askedIgnored;
+        var ignored = IgnoredPartners is not null && IgnoredPartners.Contains(other.InstanceId);
+        (askedPartner, askedAtVersion, askedIgnored) = (other.InstanceId, ignoredPairsVersion, ignored);
+        (other.askedPartner, other.askedAtVersion, other.askedIgnored) = (InstanceId, ignoredPairsVersion, ignored);
+        return ignored;
+    }
 
     /// <summary>The body it had when the step before found its pairs (it may not have been gathered since).</summary>
     public Rigidbody? BodyFoundBefore(long step) => gatheredStep == step ? bodyBefore : Body;
