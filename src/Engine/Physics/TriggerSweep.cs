@@ -509,19 +509,25 @@ internal sealed class TriggerSweep
     bool PairsInClasses(in SweepBox p, in SweepBox q)
     {
         if (p.Group == TriggerGroups.Any || q.Group == TriggerGroups.Any) return Pairs(p, q);
-        return !(q.MinZ > p.MaxZ) & !(q.MaxZ < p.MinZ) & !(q.MinY > p.MaxY) & !(q.MaxY < p.MinY) && (p.BodyKey == 0 || p.BodyKey != q.BodyKey);
+        return OverlapInYZ(p, q) && ApartBodies(p, q);
     }
 
     bool Pairs(in SweepBox p, in SweepBox q) =>
-        Touch(p, q) && (p.BodyKey == 0 || p.BodyKey != q.BodyKey) && ContactFilter.Allows(p.Rules, q.Rules, layers);
+        Touch(p, q) && ApartBodies(p, q) && ContactFilter.Allows(p.Rules, q.Rules, layers);
 
-    /// <summary>The y and z tests (as "not beyond", so a NaN side passes as in a test per side) and the flags, in one branch.</summary>
+    /// <summary>The y and z tests and the flags, in one branch.</summary>
     static bool Touch(in SweepBox p, in SweepBox q)
     {
         var flags = p.Flags | q.Flags;
-        return !(q.MinZ > p.MaxZ) & !(q.MaxZ < p.MinZ) & !(q.MinY > p.MaxY) & !(q.MaxY < p.MinY)
-            & ((flags & TriggerEntry.IsTriggerFlag) != 0) & ((flags & TriggerEntry.MovesFlag) != 0);
+        return OverlapInYZ(p, q) & ((flags & TriggerEntry.IsTriggerFlag) != 0) & ((flags & TriggerEntry.MovesFlag) != 0);
     }
+
+    /// <summary>The y and z tests, as "not beyond", so a NaN side passes as in a test per side.</summary>
+    static bool OverlapInYZ(in SweepBox p, in SweepBox q) =>
+        !(q.MinZ > p.MaxZ) & !(q.MaxZ < p.MinZ) & !(q.MinY > p.MaxY) & !(q.MaxY < p.MinY);
+
+    /// <summary>The two belong to no body or to different ones.</summary>
+    static bool ApartBodies(in SweepBox p, in SweepBox q) => p.BodyKey == 0 || p.BodyKey != q.BodyKey;
 
     void AddCandidate(int i, int j, in SweepBox p, in SweepBox q)
     {
