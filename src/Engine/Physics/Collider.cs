@@ -40,6 +40,13 @@ public abstract class Collider : Behaviour
     /// <summary>When the two colliders of a pair disagree, the one with the higher priority decides.</summary>
     public int LayerOverridePriority { get; set => SetContactSetting(ref field, value); }
 
+    /// <summary>
+    /// Colliders sharing a group other than 0 make no contacts with one another, whatever their
+    /// layers say, as if the collisions of each two of them were ignored, without a pair to keep
+    /// for each (queries are not affected).
+    /// </summary>
+    public int IgnoreGroup { get; set => SetContactSetting(ref field, value); }
+
     // The trigger step gathers a collider again only when told, so every setting its pairs read tells it.
     void SetContactSetting<T>(ref T setting, T value) where T : IEquatable<T>
     {

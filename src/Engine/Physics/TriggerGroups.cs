@@ -2,7 +2,7 @@ namespace Zav.Engine.Physics;
 
 /// <summary>
 /// The trigger sweep's groups of boxes: boxes of the same filter rules (layer, layer lists,
-/// priority) and the same trigger and body flags make one, and for any two groups it is known
+/// priority, ignore group) and the same trigger and body flags make one, and for any two groups it is known
 /// whether their boxes may pair at all, as the pair test would find for each two of them. The
 /// sweep's bands keep a list per group, so that a box walks only the lists of the groups its own
 /// may pair with: a monster's aggro ball passes over the other monsters it refuses without looking

@@ -55,6 +55,19 @@ public class CharacterControllerTests
     }
 
     [Fact]
+    public void A_wall_of_the_capsules_ignore_group_does_not_stop_it()
+    {
+        var world = TestWorld.Create();
+        using var scope = world.Enter();
+        var wall = Box("wall", new Vector3(3, 1, 0), new Vector3(2, 4, 40));
+        var character = Character(Vector3.Zero);
+        character.Center = new Vector3(0, 1.5f, 0);
+        (wall.IgnoreGroup, character.IgnoreGroup) = (7, 7);
+        Assert.Equal(CollisionFlags.None, character.Move(new Vector3(5, 0, 0)) & CollisionFlags.Sides);
+        Assert.Equal(5f, character.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Steep_ground_is_slid_down_and_gentle_ground_is_stood_on()
     {
         var world = TestWorld.Create();

@@ -86,6 +86,8 @@ public class TriggerStepEquivalenceTests
             {
                 var c = all[i];
                 if (i % 2 == 0) PhysicsApi.Scene.IgnoreCollision(c, farBall);
+                // Two ignore groups among them, beside the ignored pairs.
+                if (i % 5 == 0) c.IgnoreGroup = 1 + i % 2;
                 if (i % 3 != 0) continue;
                 c.ExcludeLayers |= 1 << ((c.Layer + 1) % 4);
                 c.IncludeLayers |= 1 << ((c.Layer + 3) % 4);
@@ -174,6 +176,7 @@ public class TriggerStepEquivalenceTests
                 ancestor.SetActive(!ancestor.ActiveSelf);
                 return $"active {ancestor.Name}";
             case 15: c.Enabled = !c.Enabled; return $"enabled {c.Name}";
+            case 16: c.IgnoreGroup = c.IgnoreGroup == 0 ? r.Range(1, 3) : 0; return $"ignore group {c.Name} {c.IgnoreGroup}";
             default: return "none";
         }
     }

@@ -123,6 +123,48 @@ public class TriggerTests
     }
 
     /// <summary>
+    /// Colliders of one ignore group make no contact, whatever their layers allow: joining the group
+    /// while touching ends the contact with an exit, leaving it enters again, and another group or
+    /// none touches as before.
+    /// </summary>
+    [Fact]
+    public void Colliders_of_one_ignore_group_make_no_contact_and_joining_it_ends_one()
+    {
+        var world = NewWorld();
+        Journal ballJournal, zoneJournal;
+        SphereCollider ballCollider;
+        BoxCollider zoneCollider;
+        using (world.Enter())
+        {
+            (var ball, ballJournal) = MovingBall(0);
+            ball.GetComponent<Mover>()!.Step = 0;
+            ballCollider = ball.GetComponent<SphereCollider>()!;
+            (var zone, zoneJournal) = Zone(Vector3.Zero, Vector3.One);
+            zoneCollider = zone.GetComponent<BoxCollider>()!;
+            ballCollider.IgnoreGroup = 3;
+            zoneCollider.IgnoreGroup = 3;
+            // An inclusion of the other's layer does not outrank the group.
+            ballCollider.IncludeLayers = ~0;
+            ballCollider.LayerOverridePriority = 2;
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Empty(ballJournal.Lines);
+
+        zoneCollider.IgnoreGroup = 4;
+        world.RunFrames(1, 0.1);
+        zoneCollider.IgnoreGroup = 0;
+        world.RunFrames(1, 0.1);
+        ballCollider.IgnoreGroup = 0;
+        world.RunFrames(1, 0.1);
+        // Joined while touching: the contact ends as a switched-off collider's does.
+        zoneCollider.IgnoreGroup = 5;
+        ballCollider.IgnoreGroup = 5;
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ball+zone", "ball=zone", "ball=zone", "ball-zone"], ballJournal.Lines);
+        Assert.Equal(["zone+ball", "zone=ball", "zone=ball", "zone-ball"], zoneJournal.Lines);
+    }
+
+    /// <summary>
     /// A zone that makes no contacts is still met by queries; switched so during a contact it ends
     /// the contact with an exit, as switching it off does, and switched back it enters again, the
     /// reference step hearing the same.

@@ -154,6 +154,7 @@ public partial class Monster : Entity
         base.OnStartServer();
         ResetEconomySpawn();
         NpcGroundContactFilter.Apply(this);
+        NpcBodyContactFilter.Apply(this);
     }
 
     protected override void OnDestroy()

@@ -62,15 +62,10 @@ public static class NpcGroundContactFilter
     /// <summary>Server start of a monster: its body triggers stop touching the ground when every condition holds.</summary>
     public static void Apply(Monster monster)
     {
-        if (monster.World is not { IsServer: true } world || !ClientSettings.IsHeadless || !Enabled) return;
-        var type = monster.GetType();
-        if (type != typeof(Monster) && type != typeof(NPCShip)) return;
-        if (monster.GetComponent<Rigidbody>() is not { IsKinematic: true, UseGravity: false } body) return;
-        if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
+        if (!Enabled || !Qualifies(monster, out var world, out var body)) return;
         var state = states.Get(world);
         var grounds = GroundsOf(world, state);
-        var colliders = state.colliders;
-        monster.GetComponentsInChildren(colliders, includeInactive: true);
+        var colliders = CollidersOf(monster);
         var usable = state.usableGrounds;
         foreach (var ground in grounds)
             if (EngineObject.IsAlive(ground) && ground.Enabled && ground.SceneObject.ActiveInHierarchy && ground.World == world) usable.Add(ground);
@@ -80,8 +75,33 @@ public static class NpcGroundContactFilter
         usable.Clear();
     }
 
+    /// <summary>
+    /// A monster whose body triggers' contacts may be filtered: on a headless server, of the exact
+    /// class <see cref="Monster"/> or <see cref="NPCShip"/>, with a kinematic body without gravity
+    /// and known trigger handlers only on its object.
+    /// </summary>
+    internal static bool Qualifies(Monster monster, out World world, out Rigidbody body)
+    {
+        (world, body) = (null!, null!);
+        if (monster.World is not { IsServer: true } server || !ClientSettings.IsHeadless) return false;
+        var type = monster.GetType();
+        if (type != typeof(Monster) && type != typeof(NPCShip)) return false;
+        if (monster.GetComponent<Rigidbody>() is not { IsKinematic: true, UseGravity: false } kinematic) return false;
+        if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return false;
+        (world, body) = (server, kinematic);
+        return true;
+    }
+
+    /// <summary>The monster's colliders, inactive ones included, in a list the caller clears.</summary>
+    internal static List<Collider> CollidersOf(Monster monster)
+    {
+        var colliders = states.Get(monster.World!).colliders;
+        monster.GetComponentsInChildren(colliders, includeInactive: true);
+        return colliders;
+    }
+
     // The aggro area is left out: it drops the grounds by their layers itself (AggroArea.GroundLayers).
-    static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
+    internal static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
         collider.IsTrigger && collider.Enabled && collider.SceneObject.ActiveInHierarchy
         && collider.AttachedRigidbody == body && collider.GetComponent<AggroArea>() == null
         && collider.GetComponentInParent<Entity>(includeInactive: true) == monster

@@ -12,16 +12,20 @@ namespace Zav.Game.Tests.Npc;
 
 /// <summary>
 /// On a headless server, the body triggers of plain monsters and NPC ships stop touching the sea
-/// map's ground; other set-ups, and the keep option, leave the pairs as they are.
+/// map's ground and one another; other set-ups, and the keep options, leave the pairs as they are.
 /// </summary>
 [Collection(CommandLineCollection.Name)]
 public sealed class GroundFilterTests : IDisposable
 {
-    public enum Setup { ShippedShark, PlainMonster, PlainNpcShip, Subclass, DynamicBody, OwnTriggerHandler, KeepOption }
+    public enum Setup { ShippedShark, PlainMonster, PlainNpcShip, Subclass, DynamicBody, OwnTriggerHandler, KeepOption, SafeZoneHull }
 
     static int counter;
 
-    public void Dispose() => NpcGroundContactFilter.Reset();
+    public void Dispose()
+    {
+        NpcGroundContactFilter.Reset();
+        NpcBodyContactFilter.Reset();
+    }
 
     static ObjectTemplate Template(Setup setup) => ObjectTemplate.Build($"NpcTest Ground {setup} {Interlocked.Increment(ref counter)}", root =>
     {
@@ -32,6 +36,7 @@ public sealed class GroundFilterTests : IDisposable
         var body = root.AddComponent<Rigidbody>();
         var hull = root.AddComponent<SphereCollider>();
         if (setup == Setup.OwnTriggerHandler) root.AddComponent<Tripwire>();
+        if (setup == Setup.SafeZoneHull) root.AddComponent<SafeZone>();
         Monster monster = setup switch
         {
             Setup.PlainNpcShip => root.AddComponent<NPCShip>(),
@@ -128,6 +133,52 @@ public sealed class GroundFilterTests : IDisposable
             Assert.True(NetworkServer.For(rig.Server).Spawn(last.SceneObject));
             Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
             Assert.Equal(4, NpcGroundContactFilter.IgnoredPairs);
+        });
+    }
+
+    [Theory]
+    [InlineData(Setup.ShippedShark, true)]
+    [InlineData(Setup.PlainMonster, true)]
+    [InlineData(Setup.PlainNpcShip, true)]
+    [InlineData(Setup.Subclass, false)]
+    [InlineData(Setup.DynamicBody, false)]
+    [InlineData(Setup.OwnTriggerHandler, false)]
+    [InlineData(Setup.KeepOption, false)]
+    [InlineData(Setup.SafeZoneHull, false)]
+    public void Body_triggers_of_two_plain_kinematic_monsters_make_no_contact_and_still_meet_the_rest(Setup setup, bool filtered)
+    {
+        using (CommandLine.Override(setup == Setup.KeepOption ? [NpcBodyContactFilter.KeepBodyContactsFlag] : [])) NpcBodyContactFilter.Reset();
+        var template = setup == Setup.ShippedShark ? ObjectTemplates.Find("Shark")! : Template(setup);
+        using var rig = new NpcRig(clients: 0, extraTemplates: [template]);
+        Monster first = null!, second = null!;
+        rig.OnServer(() =>
+        {
+            // A safe zone over both hulls, which overlap each other.
+            var zone = new SceneObject("Test Safe Zone");
+            var box = zone.AddComponent<BoxCollider>();
+            (box.Size, box.IsTrigger) = (new Vector3(20, 20, 20), true);
+            zone.AddComponent<SafeZone>();
+            Monster Spawn(Vector3 at)
+            {
+                var monster = template.Instantiate(at, Quaternion.Identity).GetComponent<Monster>()!;
+                Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
+                return monster;
+            }
+            (first, second) = (Spawn(Vector3.Zero), Spawn(new Vector3(0.5f, 0, 0)));
+            Assert.Equal(filtered ? NpcBodyContactFilter.MonsterBodiesGroup : 0, first.entityCollider!.IgnoreGroup);
+            Assert.Equal(0, first.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!.IgnoreGroup);
+        });
+        // Both hulls meet the zone in the step that pairs them with each other, if it does; the
+        // pairs that part when the second sails off its neighbour, still in the zone, are theirs.
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => first.inSafeZone && second.inSafeZone)));
+        var together = rig.OnServer(() => Physics.Scene.ContactCount);
+        rig.OnServer(() => second.Transform.Position = new Vector3(5, 0, 0));
+        rig.Advance(0.1);
+        rig.OnServer(() =>
+        {
+            // A hull that is a safe zone keeps its pairs: the entity leaving it heard the exit.
+            Assert.Equal(setup != Setup.SafeZoneHull, second.inSafeZone);
+            Assert.Equal(filtered ? 0 : 1, together - Physics.Scene.ContactCount);
         });
     }
 }

@@ -1,0 +1,44 @@
+using Zav.Engine.Config;
+using Zav.Game.Model;
+
+namespace Zav.Game.MovementSystems;
+
+/// <summary>
+/// On a headless server, switches off the trigger contacts between the body triggers of two plain
+/// monsters or NPC ships. Their only listener is the entity's, which heeds safe zones alone, so
+/// one hull touching another changes nothing, yet a wave of ships round one captain makes thousands
+/// of such pairs at every physics step. The body triggers the ground filter takes
+/// (<see cref="NpcGroundContactFilter"/>) that carry no safe zone share one ignore group, so the
+/// step never pairs them, at no cost per pair; their contacts with everything else stay, and a
+/// monster with a trigger handler of its own keeps all of them.
+/// </summary>
+public static class NpcBodyContactFilter
+{
+    public const string KeepBodyContactsFlag = "-zav-keep-npc-body-contacts";
+
+    /// <summary>The physics ignore group of the filtered body triggers.</summary>
+    public const int MonsterBodiesGroup = 1;
+
+    static bool? enabled;
+
+    /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-body-contacts".</summary>
+    public static bool Enabled
+    {
+        get => enabled ??= !CommandLine.HasFlag(KeepBodyContactsFlag);
+        set => enabled = value;
+    }
+
+    /// <summary>Reads the option again (program start, once the arguments are set).</summary>
+    public static void Reset() => enabled = !CommandLine.HasFlag(KeepBodyContactsFlag);
+
+    /// <summary>Server start of a monster: its body triggers join the group when every condition holds.</summary>
+    public static void Apply(Monster monster)
+    {
+        if (!Enabled || !NpcGroundContactFilter.Qualifies(monster, out _, out var body)) return;
+        var colliders = NpcGroundContactFilter.CollidersOf(monster);
+        foreach (var collider in colliders)
+            if (NpcGroundContactFilter.IsFilteredBodyTrigger(collider, monster, body) && collider.GetComponent<SafeZone>() == null)
+                collider.IgnoreGroup = MonsterBodiesGroup;
+        colliders.Clear();
+    }
+}
