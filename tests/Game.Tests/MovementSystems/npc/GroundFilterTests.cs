@@ -17,7 +17,7 @@ namespace Zav.Game.Tests.Npc;
 [Collection(CommandLineCollection.Name)]
 public sealed class GroundFilterTests : IDisposable
 {
-    public enum Setup { ShippedShark, PlainMonster, PlainNpcShip, Subclass, DynamicBody, OwnTriggerHandler, KeepOption, SafeZoneHull }
+    public enum Setup { ShippedShark, PlainMonster, PlainNpcShip, Subclass, DynamicBody, OwnTriggerHandler, KeepGroundOption, KeepBodyOption, SafeZoneHull }
 
     static int counter;
 
@@ -71,28 +71,67 @@ public sealed class GroundFilterTests : IDisposable
         return terrain;
     }
 
-    [Theory]
-    [InlineData(Setup.ShippedShark, true)]
-    [InlineData(Setup.PlainMonster, true)]
-    [InlineData(Setup.PlainNpcShip, true)]
-    [InlineData(Setup.Subclass, false)]
-    [InlineData(Setup.DynamicBody, false)]
-    [InlineData(Setup.OwnTriggerHandler, false)]
-    [InlineData(Setup.KeepOption, false)]
-    public void Body_triggers_of_plain_kinematic_monsters_stop_touching_the_ground(Setup setup, bool filtered)
+    static Monster Spawn(NpcRig rig, ObjectTemplate template, Vector3 at)
     {
-        using (CommandLine.Override(setup == Setup.KeepOption ? [NpcGroundContactFilter.KeepGroundContactsFlag] : [])) NpcGroundContactFilter.Reset();
+        var monster = template.Instantiate(at, Quaternion.Identity).GetComponent<Monster>()!;
+        Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
+        return monster;
+    }
+
+    [Theory]
+    [InlineData(Setup.ShippedShark, true, true)]
+    [InlineData(Setup.PlainMonster, true, true)]
+    [InlineData(Setup.PlainNpcShip, true, true)]
+    [InlineData(Setup.Subclass, false, false)]
+    [InlineData(Setup.DynamicBody, false, false)]
+    [InlineData(Setup.OwnTriggerHandler, false, false)]
+    [InlineData(Setup.KeepGroundOption, false, true)]
+    [InlineData(Setup.KeepBodyOption, true, false)]
+    [InlineData(Setup.SafeZoneHull, true, false)]
+    public void Body_triggers_of_plain_kinematic_monsters_stop_touching_the_ground_and_one_another(Setup setup, bool groundFiltered, bool bodiesFiltered)
+    {
+        string[] options = setup switch
+        {
+            Setup.KeepGroundOption => [NpcGroundContactFilter.KeepGroundContactsFlag],
+            Setup.KeepBodyOption => [NpcBodyContactFilter.KeepBodyContactsFlag],
+            _ => [],
+        };
+        using (CommandLine.Override(options))
+        {
+            NpcGroundContactFilter.Reset();
+            NpcBodyContactFilter.Reset();
+        }
         var template = setup == Setup.ShippedShark ? ObjectTemplates.Find("Shark")! : Template(setup);
         using var rig = new NpcRig(clients: 0, extraTemplates: [template]);
+        Monster first = null!, second = null!;
         rig.OnServer(() =>
         {
             var ground = Ground();
-            var monster = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
-            Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
-            Assert.Equal(filtered ? 1 : 0, NpcGroundContactFilter.IgnoredPairs);
-            Assert.Equal(filtered, Physics.GetIgnoreCollision(monster.entityCollider!, ground));
-            Assert.False(Physics.GetIgnoreCollision(monster.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!, ground));
-            if (filtered) Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
+            // A safe zone over both hulls, which overlap each other.
+            var zone = new SceneObject("Test Safe Zone");
+            var box = zone.AddComponent<BoxCollider>();
+            (box.Size, box.IsTrigger) = (new Vector3(20, 20, 20), true);
+            zone.AddComponent<SafeZone>();
+            (first, second) = (Spawn(rig, template, Vector3.Zero), Spawn(rig, template, new Vector3(0.5f, 0, 0)));
+            var aggro = first.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!;
+            Assert.Equal(groundFiltered ? 2 : 0, NpcGroundContactFilter.IgnoredPairs);
+            Assert.Equal(groundFiltered, Physics.GetIgnoreCollision(first.entityCollider!, ground));
+            Assert.False(Physics.GetIgnoreCollision(aggro, ground));
+            if (groundFiltered) Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
+            Assert.Equal(bodiesFiltered ? NpcBodyContactFilter.MonsterBodiesGroup : 0, first.entityCollider!.IgnoreGroup);
+            Assert.Equal(0, aggro.IgnoreGroup);
+        });
+        // Both hulls meet the zone in the step that pairs them with each other, if it does; the
+        // pairs that part when the second sails off its neighbour, still in the zone, are theirs.
+        Assert.True(rig.RunUntil(() => rig.OnServer(() => first.inSafeZone && second.inSafeZone)));
+        var together = rig.OnServer(() => Physics.Scene.ContactCount);
+        rig.OnServer(() => second.Transform.Position = new Vector3(5, 0, 0));
+        rig.Advance(0.1);
+        rig.OnServer(() =>
+        {
+            // A hull that is a safe zone keeps its pairs: the entity leaving it heard the exit.
+            Assert.Equal(setup != Setup.SafeZoneHull, second.inSafeZone);
+            Assert.Equal(bodiesFiltered ? 0 : 1, together - Physics.Scene.ContactCount);
         });
     }
 
@@ -105,17 +144,11 @@ public sealed class GroundFilterTests : IDisposable
         TerrainCollider copied = null!;
         rig.OnServer(() =>
         {
-            Monster Spawn()
-            {
-                var monster = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
-                Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
-                return monster;
-            }
             var ground = Ground();
-            var first = Spawn();
+            var first = Spawn(rig, template, Vector3.Zero);
             // A special map's copy brings its ground after the world's monsters started.
             copied = Ground();
-            var later = Spawn();
+            var later = Spawn(rig, template, Vector3.Zero);
             Assert.Equal(2, NpcGroundContactFilter.CandidateGrounds);
             Assert.True(Physics.GetIgnoreCollision(later.entityCollider!, ground));
             Assert.True(Physics.GetIgnoreCollision(later.entityCollider!, copied));
@@ -129,56 +162,9 @@ public sealed class GroundFilterTests : IDisposable
         Assert.True(rig.RunUntil(() => rig.OnServer(() => !EngineObject.IsAlive(copied))));
         rig.OnServer(() =>
         {
-            var last = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Monster>()!;
-            Assert.True(NetworkServer.For(rig.Server).Spawn(last.SceneObject));
+            Spawn(rig, template, Vector3.Zero);
             Assert.Equal(1, NpcGroundContactFilter.CandidateGrounds);
             Assert.Equal(4, NpcGroundContactFilter.IgnoredPairs);
-        });
-    }
-
-    [Theory]
-    [InlineData(Setup.ShippedShark, true)]
-    [InlineData(Setup.PlainMonster, true)]
-    [InlineData(Setup.PlainNpcShip, true)]
-    [InlineData(Setup.Subclass, false)]
-    [InlineData(Setup.DynamicBody, false)]
-    [InlineData(Setup.OwnTriggerHandler, false)]
-    [InlineData(Setup.KeepOption, false)]
-    [InlineData(Setup.SafeZoneHull, false)]
-    public void Body_triggers_of_two_plain_kinematic_monsters_make_no_contact_and_still_meet_the_rest(Setup setup, bool filtered)
-    {
-        using (CommandLine.Override(setup == Setup.KeepOption ? [NpcBodyContactFilter.KeepBodyContactsFlag] : [])) NpcBodyContactFilter.Reset();
-        var template = setup == Setup.ShippedShark ? ObjectTemplates.Find("Shark")! : Template(setup);
-        using var rig = new NpcRig(clients: 0, extraTemplates: [template]);
-        Monster first = null!, second = null!;
-        rig.OnServer(() =>
-        {
-            // A safe zone over both hulls, which overlap each other.
-            var zone = new SceneObject("Test Safe Zone");
-            var box = zone.AddComponent<BoxCollider>();
-            (box.Size, box.IsTrigger) = (new Vector3(20, 20, 20), true);
-            zone.AddComponent<SafeZone>();
-            Monster Spawn(Vector3 at)
-            {
-                var monster = template.Instantiate(at, Quaternion.Identity).GetComponent<Monster>()!;
-                Assert.True(NetworkServer.For(rig.Server).Spawn(monster.SceneObject));
-                return monster;
-            }
-            (first, second) = (Spawn(Vector3.Zero), Spawn(new Vector3(0.5f, 0, 0)));
-            Assert.Equal(filtered ? NpcBodyContactFilter.MonsterBodiesGroup : 0, first.entityCollider!.IgnoreGroup);
-            Assert.Equal(0, first.GetComponentInChildren<AggroArea>()!.GetComponent<SphereCollider>()!.IgnoreGroup);
-        });
-        // Both hulls meet the zone in the step that pairs them with each other, if it does; the
-        // pairs that part when the second sails off its neighbour, still in the zone, are theirs.
-        Assert.True(rig.RunUntil(() => rig.OnServer(() => first.inSafeZone && second.inSafeZone)));
-        var together = rig.OnServer(() => Physics.Scene.ContactCount);
-        rig.OnServer(() => second.Transform.Position = new Vector3(5, 0, 0));
-        rig.Advance(0.1);
-        rig.OnServer(() =>
-        {
-            // A hull that is a safe zone keeps its pairs: the entity leaving it heard the exit.
-            Assert.Equal(setup != Setup.SafeZoneHull, second.inSafeZone);
-            Assert.Equal(filtered ? 0 : 1, together - Physics.Scene.ContactCount);
         });
     }
 }
