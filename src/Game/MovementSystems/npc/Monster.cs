@@ -154,7 +154,6 @@ public partial class Monster : Entity
         base.OnStartServer();
         ResetEconomySpawn();
         NpcGroundContactFilter.Apply(this);
-        NpcBodyContactFilter.Apply(this);
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,5 @@
 using Zav.Engine.Config;
+using Zav.Engine.Physics;
 using Zav.Game.Model;
 
 namespace Zav.Game.MovementSystems;
@@ -8,7 +9,7 @@ namespace Zav.Game.MovementSystems;
 /// monsters or NPC ships. Their only listener is the entity's, which heeds safe zones alone, so
 /// one hull touching another changes nothing, yet a wave of ships round one captain makes thousands
 /// of such pairs at every physics step. The body triggers the ground filter takes
-/// (<see cref="NpcGroundContactFilter"/>) that carry no safe zone share one ignore group, so the
+/// (<see cref="NpcGroundContactFilter"/>, in the same pass) that carry no safe zone share one ignore group, so the
 /// step never pairs them, at no cost per pair; their contacts with everything else stay, and a
 /// monster with a trigger handler of its own keeps all of them.
 /// </summary>
@@ -31,14 +32,9 @@ public static class NpcBodyContactFilter
     /// <summary>Reads the option again (program start, once the arguments are set).</summary>
     public static void Reset() => enabled = !CommandLine.HasFlag(KeepBodyContactsFlag);
 
-    /// <summary>Server start of a monster: its body triggers join the group when every condition holds.</summary>
-    public static void Apply(Monster monster)
+    /// <summary>A body trigger the ground filter takes joins the group, unless its object is a safe zone, whose leaving another entity would hear.</summary>
+    internal static void Group(Collider collider)
     {
-        if (!Enabled || !NpcGroundContactFilter.Qualifies(monster, out _, out var body)) return;
-        var colliders = NpcGroundContactFilter.CollidersOf(monster);
-        foreach (var collider in colliders)
-            if (NpcGroundContactFilter.IsFilteredBodyTrigger(collider, monster, body) && collider.GetComponent<SafeZone>() == null)
-                collider.IgnoreGroup = MonsterBodiesGroup;
-        colliders.Clear();
+        if (collider.GetComponent<SafeZone>() == null) collider.IgnoreGroup = MonsterBodiesGroup;
     }
 }

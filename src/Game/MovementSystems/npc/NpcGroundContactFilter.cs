@@ -59,49 +59,38 @@ public static class NpcGroundContactFilter
         knownHandlerClasses.Clear();
     }
 
-    /// <summary>Server start of a monster: its body triggers stop touching the ground when every condition holds.</summary>
+    /// <summary>
+    /// Server start of a monster: when every condition holds, its body triggers stop touching the
+    /// ground and join the other monsters' bodies' ignore group (<see cref="NpcBodyContactFilter"/>),
+    /// each filter unless its option keeps the pairs. One pass for both: a wave starts a thousand ships in a frame.
+    /// </summary>
     public static void Apply(Monster monster)
     {
-        if (!Enabled || !Qualifies(monster, out var world, out var body)) return;
+        var (filterGrounds, groupBodies) = (Enabled, NpcBodyContactFilter.Enabled);
+        if (!(filterGrounds || groupBodies) || monster.World is not { IsServer: true } world || !ClientSettings.IsHeadless) return;
+        var type = monster.GetType();
+        if (type != typeof(Monster) && type != typeof(NPCShip)) return;
+        if (monster.GetComponent<Rigidbody>() is not { IsKinematic: true, UseGravity: false } body) return;
+        if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return;
         var state = states.Get(world);
-        var grounds = GroundsOf(world, state);
-        var colliders = CollidersOf(monster);
         var usable = state.usableGrounds;
-        foreach (var ground in grounds)
-            if (EngineObject.IsAlive(ground) && ground.Enabled && ground.SceneObject.ActiveInHierarchy && ground.World == world) usable.Add(ground);
+        if (filterGrounds)
+            foreach (var ground in GroundsOf(world, state))
+                if (EngineObject.IsAlive(ground) && ground.Enabled && ground.SceneObject.ActiveInHierarchy && ground.World == world) usable.Add(ground);
+        var colliders = state.colliders;
+        monster.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var collider in colliders)
-            if (IsFilteredBodyTrigger(collider, monster, body)) state.ignoredPairs += Physics.IgnoreCollisions(collider, usable);
+        {
+            if (!IsFilteredBodyTrigger(collider, monster, body)) continue;
+            if (filterGrounds) state.ignoredPairs += Physics.IgnoreCollisions(collider, usable);
+            if (groupBodies) NpcBodyContactFilter.Group(collider);
+        }
         colliders.Clear();
         usable.Clear();
     }
 
-    /// <summary>
-    /// A monster whose body triggers' contacts may be filtered: on a headless server, of the exact
-    /// class <see cref="Monster"/> or <see cref="NPCShip"/>, with a kinematic body without gravity
-    /// and known trigger handlers only on its object.
-    /// </summary>
-    internal static bool Qualifies(Monster monster, out World world, out Rigidbody body)
-    {
-        (world, body) = (null!, null!);
-        if (monster.World is not { IsServer: true } server || !ClientSettings.IsHeadless) return false;
-        var type = monster.GetType();
-        if (type != typeof(Monster) && type != typeof(NPCShip)) return false;
-        if (monster.GetComponent<Rigidbody>() is not { IsKinematic: true, UseGravity: false } kinematic) return false;
-        if (!HasKnownTriggerHandlersOnly(monster.SceneObject)) return false;
-        (world, body) = (server, kinematic);
-        return true;
-    }
-
-    /// <summary>The monster's colliders, inactive ones included, in a list the caller clears.</summary>
-    internal static List<Collider> CollidersOf(Monster monster)
-    {
-        var colliders = states.Get(monster.World!).colliders;
-        monster.GetComponentsInChildren(colliders, includeInactive: true);
-        return colliders;
-    }
-
     // The aggro area is left out: it drops the grounds by their layers itself (AggroArea.GroundLayers).
-    internal static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
+    static bool IsFilteredBodyTrigger(Collider collider, Monster monster, Rigidbody body) =>
         collider.IsTrigger && collider.Enabled && collider.SceneObject.ActiveInHierarchy
         && collider.AttachedRigidbody == body && collider.GetComponent<AggroArea>() == null
         && collider.GetComponentInParent<Entity>(includeInactive: true) == monster
