@@ -127,7 +127,6 @@ public static class NetworkBenchmark
             $"batches to LiteNetLib {BenchMedian.Of(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {BenchMedian.Of(handOverParts) / rawMedian:F2})";
     }
 
-    /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>
     /// <summary>The first figure of the machine's load average, printed beside a case.</summary>
     internal static string LoadAtStart() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
@@ -144,6 +143,7 @@ public static class NetworkBenchmark
         return medians + $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
     }
 
+    /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>
     internal static void Paced(int frames, Action frame)
     {
         var frameWatch = new Stopwatch();
