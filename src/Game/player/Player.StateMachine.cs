@@ -237,6 +237,10 @@ public partial class Player
         if (EventMoveStart()) return StateMoving;
         if (EventCancelAction()) { attacking = false; return StateIdle; }
         if (EventSkillRequest()) return UpdateServer_IDLE();
+        // A target sunk by the shot that ended the cast (or by anyone meanwhile) ends the attack, as
+        // in IDLE and MOVING: nothing else would, and the ship would stay ATTACKING, its hold and
+        // cannons locked, until it sailed or cancelled.
+        if (EventTargetDied() || EventTargetDisappeared()) attacking = false;
         // The 3 seconds after the last combat hold here too: otherwise IDLE and ATTACKING would
         // alternate every frame until they pass.
         return attacking ? StateAttacking : AttackingOrIdle();

@@ -341,6 +341,20 @@ public sealed class PlayerStateMachineTests : IDisposable
     }
 
     [Fact]
+    public void A_cast_whose_shot_sinks_the_target_ends_the_attack_and_the_ship_goes_idle_after_the_fight()
+    {
+        var monster = SpawnTarget();
+        rig.OnServer(() => { ship.target = monster; monster.health!.current = 1; });
+        Request(PlayerCombatContent.Broadside);
+        Assert.True(Becomes("CASTING"));
+        Assert.True(Becomes("ATTACKING"));
+        Assert.Equal(0, monster.health!.current);
+        Assert.True(rig.RunUntil(() => !ship.isAttacking, frames: 5));
+        Assert.True(rig.RunUntil(() => ship.state == "IDLE" && seen.state == "IDLE", frames: 600));
+        Assert.InRange(Now - ship.lastCombatTime, 3, 3.1);
+    }
+
+    [Fact]
     public void A_skill_requested_while_attacking_is_used_in_the_same_frame()
     {
         var monster = SpawnTarget();
