@@ -114,6 +114,13 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Reads one figure of the local pose and one of the kept matrix, which taking a shape reads,
+    /// so that a pass over many transforms far apart in memory asks for them all before they are
+    /// used. The figure itself means nothing.
+    /// </summary>
+    internal float ReadPoseAhead() => localPosition.X + worldMatrix.M44;
+
     void RefreshWorld()
     {
         if (parent == null) worldMatrix = LocalMatrix;

@@ -98,6 +98,9 @@ public abstract class Collider : Behaviour
         return ref snapshot;
     }
 
+    /// <summary>Reads ahead what taking its shape reads (<see cref="Core.Transform.ReadPoseAhead"/>); the figure means nothing.</summary>
+    internal float ReadShapeAhead() => HasObject ? Transform.ReadPoseAhead() : 0;
+
     /// <summary>Rises each time the kept shape is taken again, whoever asked (a query, the trigger step).</summary>
     internal int SnapshotVersion => snapshotVersion;
 

@@ -117,6 +117,7 @@ internal sealed class TriggerContacts
     bool Gather()
     {
         sweep.Round();
+        ReadAhead();
         var same = true;
         GatheredCount = changed.Count;
         // No listener runs while gathering, so the list does not grow meanwhile.
@@ -158,6 +159,27 @@ internal sealed class TriggerContacts
         newcomers.Clear();
         return same;
     }
+
+    /// <summary>
+    /// On a busy server the changed colliders, their objects and transforms lie all over the heap,
+    /// and the rest of the frame has pushed them out of the caches: gathering one waits on memory
+    /// several times over, one wait after another. A first short pass reads a figure of each
+    /// collider's transform, which lets the processor wait for many colliders at once; the
+    /// gathering pass then finds them near.
+    /// </summary>
+    void ReadAhead()
+    {
+        var sum = 0f;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var entry = changed[i];
+            sum += entry.Collider.ReadShapeAhead();
+        }
+        readAheadSum = sum;
+    }
+
+    /// <summary>Keeps the read-ahead figures from being left out as unused.</summary>
+    float readAheadSum;
 
     /// <summary>Whether the scene's side of the pairs is as the step before found them; notes it for the next step.</summary>
     bool SceneAsBefore()
