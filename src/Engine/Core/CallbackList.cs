@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Zav.Engine.Core;
 
 /// <summary>
@@ -29,15 +31,25 @@ internal sealed class CallbackList
         else items.RemoveAt(index);
     }
 
+    /// <summary>
+    /// How many behaviours ahead of the one called the walk asks for the next one's memory: a busy
+    /// server's behaviours lie all over the heap, and each would otherwise be waited for in turn.
+    /// </summary>
+    const int PrefetchAhead = 8;
+    const int PrefetchLines = 2;
+
     /// <summary>Calls the action for each behaviour in order; behaviours removed meanwhile are skipped.</summary>
     public void ForEach(Action<Behaviour> call)
     {
         walking++;
         try
         {
-            for (var i = 0; i < items.Count; i++)
+            // While walking the list only takes holes (adds wait), so its array stays the one walked.
+            var walked = CollectionsMarshal.AsSpan(items);
+            for (var i = 0; i < walked.Length; i++)
             {
-                var b = items[i];
+                if (i + PrefetchAhead < walked.Length) CacheHint.PrefetchTarget(ref walked[i + PrefetchAhead], PrefetchLines);
+                var b = walked[i];
                 if (b != null) call(b);
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Zav.Engine.Core;
 using Zav.Engine.Mathematics;
 
 namespace Zav.Engine.Networking;

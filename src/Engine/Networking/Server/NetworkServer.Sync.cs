@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
 namespace Zav.Engine.Networking;
