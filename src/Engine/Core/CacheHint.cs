@@ -5,11 +5,12 @@ namespace Zav.Engine.Core;
 
 /// <summary>
 /// Asks the processor to start loading the cache lines of an object a walk over many objects
-/// (the send phase, the frame callbacks) reads a few objects later. The reference is read as an address only: the object itself is not touched (not
-/// even by a null check, which would wait for it). A hint only: it never faults nor waits, so a
-/// stale address (an object the collector moved meanwhile) costs nothing but the hint. Where the
-/// processor offers no such instruction the object's first field is read instead, a load that
-/// waits but still overlaps with the work on the components before it.
+/// (the send phase, the frame callbacks) reads a few objects later. The reference is read as an
+/// address only: the object itself is not touched (not even by a null check, which would wait
+/// for it). A hint only: it never faults nor waits, so a stale address (an object the collector
+/// moved meanwhile) costs nothing but the hint. Where the processor offers no such instruction the
+/// object's first field is read instead, a load that waits but still overlaps with the work on
+/// the objects before it.
 /// </summary>
 internal static class CacheHint
 {
