@@ -11,28 +11,28 @@ public abstract partial class Skills
 {
     const string NoSpeedCacheFlag = "-zav-no-npc-speed-cache";
     const string NoHealthCacheFlag = "-zav-no-skill-health-cache";
-    static bool? movementCacheEnabled;
-    static bool? healthCacheEnabled;
+    static readonly OptOutSwitch movementCache = new(NoSpeedCacheFlag);
+    static readonly OptOutSwitch healthCache = new(NoHealthCacheFlag);
 
     /// <summary>The server caches the movement-speed bonuses of every entity, captains too ("npc" in the flag is its first use); off with "-zav-no-npc-speed-cache".</summary>
     public static bool ServerMovementSpeedCacheEnabled
     {
-        get => movementCacheEnabled ??= !CommandLine.HasFlag(NoSpeedCacheFlag);
-        set => movementCacheEnabled = value;
+        get => movementCache.On;
+        set => movementCache.On = value;
     }
 
     /// <summary>The server caches health bonus sums; off with "-zav-no-skill-health-cache".</summary>
     public static bool ServerHealthBonusCacheEnabled
     {
-        get => healthCacheEnabled ??= !CommandLine.HasFlag(NoHealthCacheFlag);
-        set => healthCacheEnabled = value;
+        get => healthCache.On;
+        set => healthCache.On = value;
     }
 
     /// <summary>Sets both cache options from the command line (done on first use; start-up may call it again once the arguments are set).</summary>
     public static void ReadOptionsFromCommandLine()
     {
-        movementCacheEnabled = !CommandLine.HasFlag(NoSpeedCacheFlag);
-        healthCacheEnabled = !CommandLine.HasFlag(NoHealthCacheFlag);
+        movementCache.Reset();
+        healthCache.Reset();
     }
 
     MovementSpeedBonuses cachedMovementSpeedBonuses;

@@ -24,7 +24,7 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
     /// </summary>
     public static readonly string[] GroundLayers = [MapLayerNames.Terrain, MapLayerNames.TerrainMinimap];
 
-    static bool? terrainContactFilterEnabled;
+    static readonly OptOutSwitch terrainContactFilter = new(KeepTerrainContactsFlag);
 
     /// <summary>The entity it serves, set on the object template.</summary>
     public Entity? owner;
@@ -33,12 +33,12 @@ public sealed class AggroArea : Behaviour, ITriggerListener, IPointerPassThrough
     /// <summary>Process-wide: true unless the command line holds "-zav-keep-aggro-terrain-contacts".</summary>
     public static bool TerrainContactFilterEnabled
     {
-        get => terrainContactFilterEnabled ??= !CommandLine.HasFlag(KeepTerrainContactsFlag);
-        set => terrainContactFilterEnabled = value;
+        get => terrainContactFilter.On;
+        set => terrainContactFilter.On = value;
     }
 
-    /// <summary>Reads the option again (program start, once the arguments are set).</summary>
-    public static void ResetTerrainContactFilter() => terrainContactFilterEnabled = !CommandLine.HasFlag(KeepTerrainContactsFlag);
+    /// <summary>Reads the option again, after the arguments changed.</summary>
+    public static void ResetTerrainContactFilter() => terrainContactFilter.Reset();
 
     /// <summary>
     /// The layers of monsters, service NPCs and pets: a monster takes only captains as targets, so

@@ -20,17 +20,17 @@ public static class NpcBodyContactFilter
     /// <summary>The physics ignore group of the filtered body triggers.</summary>
     public const int MonsterBodiesGroup = 1;
 
-    static bool? enabled;
+    static readonly OptOutSwitch enabled = new(KeepBodyContactsFlag);
 
     /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-body-contacts".</summary>
     public static bool Enabled
     {
-        get => enabled ??= !CommandLine.HasFlag(KeepBodyContactsFlag);
-        set => enabled = value;
+        get => enabled.On;
+        set => enabled.On = value;
     }
 
-    /// <summary>Reads the option again (program start, once the arguments are set).</summary>
-    public static void Reset() => enabled = !CommandLine.HasFlag(KeepBodyContactsFlag);
+    /// <summary>Reads the option again, after the arguments changed.</summary>
+    public static void Reset() => enabled.Reset();
 
     /// <summary>A body trigger the ground filter takes joins the group, unless its object is a safe zone, whose leaving another entity would hear.</summary>
     internal static void Group(Collider collider)

@@ -24,7 +24,7 @@ public static class NpcGroundContactFilter
     static readonly string[] GroundScriptClasses = ["Map", "TerrainWaterController", "TerrainVillageTrigger"];
     static readonly string[] TriggerCallbacks = ["OnTriggerEnter", "OnTriggerStay", "OnTriggerExit"];
 
-    static bool? enabled;
+    static readonly OptOutSwitch enabled = new(KeepGroundContactsFlag);
     static readonly ConcurrentDictionary<Type, bool> knownHandlerClasses = new();
     static readonly WorldLocal<GroundState> states = new(() => new GroundState());
 
@@ -42,8 +42,8 @@ public static class NpcGroundContactFilter
     /// <summary>Process-wide: true unless the command line holds "-zav-keep-npc-ground-contacts".</summary>
     public static bool Enabled
     {
-        get => enabled ??= !CommandLine.HasFlag(KeepGroundContactsFlag);
-        set => enabled = value;
+        get => enabled.On;
+        set => enabled.On = value;
     }
 
     /// <summary>The collider pairs switched off so far in the current world.</summary>
@@ -55,7 +55,7 @@ public static class NpcGroundContactFilter
     /// <summary>Reads the option again and forgets the handler answers (program start).</summary>
     public static void Reset()
     {
-        enabled = !CommandLine.HasFlag(KeepGroundContactsFlag);
+        enabled.Reset();
         knownHandlerClasses.Clear();
     }
 
