@@ -130,7 +130,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     {
         NPCShip stray;
         // Tab takes the nearest monster: a hunter of the start waters that sailed in nearer than the
-        // sloop takes it instead, and the ship sails at her again, at most twice more.
+        // sloop takes it instead, and the ship sails at her again, at most twice more, then clicks her.
         for (var approach = 0; ; approach++)
         {
             stray = StrayInSight();
@@ -143,7 +143,13 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
             stray = StrayInSight();
             Key(KeyCode.Tab);
             if (client.StepUntil(() => client.OnWorld(() => Ship.target) == stray)) break;
-            Assert.True(approach < 2, "Tab did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
+            if (approach < 2) continue;
+            // A hunter that follows the ship stays the nearest however often she sails: the player
+            // clicks the sloop instead.
+            var hunter = client.OnWorld(() => Ship.target?.Name);
+            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), $"Tab took {hunter} and a click did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
+            break;
         }
         Shot("06-tab-target");
 
