@@ -183,10 +183,9 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
     bool LootTheWreck(NPCShip stray)
     {
         var loot = client.Hud!.Loot;
-        // The fight keeps the ship busy 3 s; the sunk sloop is the target, so a click on her wreck opens it.
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Ship.state) == Entity.StateIdle, 30), client.OnWorld(() =>
-            $"the ship stayed {Ship.state} after the sinking: target {Ship.target?.Name ?? "none"}, health {Ship.health?.current}; "
-            + "targeting her: " + string.Join(", ", Entity.activeEntities.Where(e => e.target == Ship).Select(e => $"{e.Name} ({e.state})"))));
+        // The fight keeps the ship busy 3 s, and a ship in combat may not loot: a hunter of the start
+        // waters that noticed her meanwhile is sunk first. The sunk sloop is the target, so a click on her wreck opens it.
+        StartWatersHunters.BecomeIdle(client, input, "after the sinking");
         var seen = new List<string>();
         string Seen() => client.OnWorld(() =>
         {
@@ -194,13 +193,15 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
             var screen = new Vector2(press.X, press.Y);
             return $"[target {Ship.target?.Name}, state {Ship.state}, picked {WorldTargetPicker.Pick(Camera.Main, screen, Ship)?.Name}, "
                 + $"clickable {WorldTargetPicker.Clickable(stray, Ship)}, area {WorldTargetPicker.GetScreenArea(Camera.Main, stray)}, press {screen}, "
-                + $"reach {Utils.ClosestDistance(Ship, stray):F1}, loot {stray.inventory!.HasLoot()}, active {stray.SceneObject.ActiveInHierarchy}]";
-        });
+                + $"reach {Utils.ClosestDistance(Ship, stray):F1}, loot {stray.inventory!.HasLoot()}, active {stray.SceneObject.ActiveInHierarchy}, "
+                + $"interface under it {UiPathUnder(client, screen)}, ship at {Ship.Transform.Position}, wreck at {stray.Transform.Position}]";
+        }) + " " + Sailing(stray);
         // The sunk sloop is still the target: one click opens her loot, sailing into reach first.
         // Clicked again, at most twice, when it opened nothing in twenty seconds.
         bool WreckThere() => client.OnWorld(() => stray.SceneObject.ActiveInHierarchy);
         for (var click = 0; click < 3 && !Shown(loot.panel) && WreckThere(); click++)
         {
+            if (click > 0) StartWatersHunters.BecomeIdle(client, input, "at the wreck");
             seen.Add(Seen());
             ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
             client.StepInRealTimeUntil(() => Shown(loot.panel) || !WreckThere(), 20);

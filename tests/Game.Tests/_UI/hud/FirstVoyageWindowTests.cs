@@ -146,9 +146,14 @@ public class FirstVoyageWindowTests : IDisposable
         client.Shot("voyage-08-sinking.png");
         Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Notices.activeMessages.Count) > 0, 10), "no reward notice");
         var notice = client.OnWorld(() => hud.Notices.infoText!.Text);
+        // Read now: a hunter sunk on the way to the loot would pay its own.
+        string Experience() => client.OnWorld(() => hud.Combat.Experience.statusText!.Text);
+        client.StepInRealTimeUntil(() => Experience().StartsWith("Lv.1: (10.000/10.000)", StringComparison.Ordinal), 10);
+        Assert.StartsWith("Lv.1: (10.000/10.000)", Experience());
 
-        // A fight keeps the ship busy 3 s; the wreck is looted from within reach (a click sails there first).
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 30));
+        // A fight keeps the ship busy 3 s, and a ship in combat may not loot: a hunter of the start waters
+        // that noticed her meanwhile is sunk first. The wreck is looted from within reach (a click sails there first).
+        StartWatersHunters.BecomeIdle(client, input, "after the sinking");
         string Where() => client.OnWorld(() => $"state {Player.localPlayer!.state}, target {Player.localPlayer.target?.Name}, " +
             $"reach {Utils.ClosestDistance(Player.localPlayer, stray):F1}, hidden {stray.IsHidden()}, loot {stray.inventory!.HasLoot()}, " + Picked());
         // What a click on the wreck picks, and where: the failure names what took the click instead.
@@ -158,18 +163,11 @@ public class FirstVoyageWindowTests : IDisposable
             var press = camera.WorldToScreenPoint(stray.Transform.Position + new Vector3(0, 0.4f, 0));
             var screen = new Vector2(press.X, press.Y);
             return $"picked {WorldTargetPicker.Pick(camera, screen, Player.localPlayer!)?.Name}, clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer!)}, "
-                + $"area {WorldTargetPicker.GetScreenArea(camera, stray)}, press {screen}, interface under it {UiPath(Zav.Engine.UI.UiSystem.Of(client.World).Raycast(screen))}";
-        }
-        static string UiPath(Zav.Engine.Core.SceneObject? under)
-        {
-            if (under == null) return "(none)";
-            var names = new List<string>();
-            for (var node = under.Transform; node != null; node = node.Parent) names.Add(node.SceneObject.Name);
-            names.Reverse();
-            return string.Join("/", names);
+                + $"area {WorldTargetPicker.GetScreenArea(camera, stray)}, press {screen}, interface under it {UiPathUnder(client, screen)}";
         }
         for (var attempt = 0; attempt < 8 && !client.OnWorld(() => hud.Loot.panel!.ActiveSelf); attempt++)
         {
+            if (attempt > 0) StartWatersHunters.BecomeIdle(client, input, "at the wreck");
             var targeted = client.OnWorld(() => Player.localPlayer!.target == stray);
             ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
             if (!targeted) client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target == stray), 10);
@@ -195,8 +193,6 @@ public class FirstVoyageWindowTests : IDisposable
         Assert.False(MarkerAt(client) is { } marked && marked != markerAt, "the row's click sailed the ship");
         client.Shot("voyage-10-item-taken.png");
 
-        var experience = client.OnWorld(() => hud.Combat.Experience.statusText!.Text);
-        Assert.StartsWith("Lv.1: (10.000/10.000)", experience);
         client.Shot("voyage-11-experience.png");
 
         var stored = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite"), SQLiteOpenFlags.ReadOnly);

@@ -48,6 +48,17 @@ public class SeaViewWindowTests : IDisposable
         client.Frame();
     }
 
+    /// <summary>The path of the interface element a press at the screen point would reach, for a failure that must name what took a click; call inside the world.</summary>
+    internal static string UiPathUnder(ClientScreenRig client, Vector2 screen)
+    {
+        var under = Zav.Engine.UI.UiSystem.Of(client.World).Raycast(screen);
+        if (under == null) return "(none)";
+        var names = new List<string>();
+        for (var node = under.Transform; node != null; node = node.Parent) names.Add(node.SceneObject.Name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
     internal static Vector3 FollowPoint(ClientScreenRig client) => client.OnWorld(() =>
     {
         var ship = Player.localPlayer!.Transform.Position;

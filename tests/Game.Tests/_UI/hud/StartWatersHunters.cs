@@ -1,13 +1,19 @@
+using System.Numerics;
 using Zav.Engine.Core;
+using Zav.Engine.Input;
 using Zav.Engine.Networking;
+using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
+using Zav.Game.Tests.Client;
+using static Zav.Game.Tests.Hud.SeaViewWindowTests;
 
 namespace Zav.Game.Tests.Hud;
 
 /// <summary>
-/// The start waters' sloops hunt newcomers, and a captain in combat may neither quit nor rest:
-/// tests that need a calm captain send the hunters that target him away (the server's copies).
+/// The start waters' sloops hunt newcomers, and a captain in combat may neither quit nor rest nor
+/// loot: tests that need a calm captain send the hunters that target him away (the server's copies
+/// when the test holds the server), or sink them with the guns as a player would (a separate server).
 /// </summary>
 static class StartWatersHunters
 {
@@ -16,5 +22,43 @@ static class StartWatersHunters
     {
         foreach (var hunter in serverWorld.Scene.FindObjectsOfType<Monster>())
             if (hunter.target == captain) NetworkServer.For(serverWorld).Destroy(hunter.SceneObject);
+    }
+
+    /// <summary>A living monster of the client's world that has the local captain as its target, if any.</summary>
+    public static Monster? HuntingTheCaptain(ClientScreenRig client) => client.OnWorld(() =>
+        client.World.Scene.FindObjectsOfType<Monster>().FirstOrDefault(m => m.target == Player.localPlayer && m.health is { current: > 0 }));
+
+    /// <summary>
+    /// Waits until the local captain is IDLE; a hunter that keeps him in combat meanwhile is clicked
+    /// and given the broadside order until it sinks or gives up, at most three times over.
+    /// </summary>
+    public static void BecomeIdle(ClientScreenRig client, SimulatedInput input, string after)
+    {
+        bool Idle() => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
+        for (var fight = 0; fight < 3 && !Idle(); fight++)
+        {
+            if (!client.StepInRealTimeUntil(() => Idle() || HuntingTheCaptain(client) != null, 30)) break;
+            if (HuntingTheCaptain(client) is { } hunter) SinkOrShakeOff(client, input, hunter);
+        }
+        Assert.True(client.StepInRealTimeUntil(Idle, 30), client.OnWorld(() =>
+            $"the ship stayed {Player.localPlayer!.state} {after}: target {Player.localPlayer.target?.Name ?? "none"}, health {Player.localPlayer.health?.current}; "
+            + "targeting her: " + string.Join(", ", Entity.activeEntities.Where(e => e.target == Player.localPlayer).Select(e => $"{e.Name} ({e.state}, health {e.health?.current})"))));
+    }
+
+    static void SinkOrShakeOff(ClientScreenRig client, SimulatedInput input, Monster hunter)
+    {
+        bool Over() => client.OnWorld(() => hunter.health is not { current: > 0 } || hunter.target != Player.localPlayer
+            || !hunter.SceneObject.ActiveInHierarchy || Player.localPlayer!.health is not { current: > 0 });
+        // It moves: clicked where it is now, again when the click missed it.
+        for (var click = 0; click < 3 && !Over() && client.OnWorld(() => Player.localPlayer!.target) != hunter; click++)
+        {
+            ClickAt(client, input, client.OnWorld(() => hunter.Transform.Position) + new Vector3(0, 0.4f, 0));
+            client.StepInRealTimeUntil(() => Over() || client.OnWorld(() => Player.localPlayer!.target) == hunter, 5);
+        }
+        if (Over() || client.OnWorld(() => Player.localPlayer!.target) != hunter) return;
+        input.Press(KeyCode.Alpha1);
+        client.Frame();
+        input.Release(KeyCode.Alpha1);
+        client.StepInRealTimeUntil(Over, 60);
     }
 }
