@@ -109,7 +109,8 @@ public sealed class MapTransferProgramWindowTests : IDisposable
         Assert.True(client.StepInRealTimeUntil(() => ButtonShown, 20), $"the ship is at {client.OnWorld(() => Player.localPlayer!.Transform.Position)}");
         Assert.Equal(L(UIMapTransferButton.LevelRequiredKey, 3), ButtonLabel);
         Assert.False(client.OnWorld(() => Transfer.button!.Interactable));
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.state) == "IDLE", 20));
+        // A hunter of the start waters that noticed the ship on her way keeps her in combat: she sinks it first.
+        StartWatersHunters.BecomeIdle(client, input, "at the edge");
         client.Frame(5);
 
         var sent = Sent(client, "CommandMessage");
