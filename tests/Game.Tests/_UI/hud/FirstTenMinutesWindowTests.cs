@@ -147,7 +147,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
             // A hunter that follows the ship stays the nearest however often she sails: the player
             // clicks the sloop instead.
             var hunter = client.OnWorld(() => Ship.target?.Name);
-            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            ClickOn(client, input, stray);
             Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.target) == stray), $"Tab took {hunter} and a click did not target the stray sloop: " + client.OnWorld(() => Ship.target?.Name));
             break;
         }
@@ -203,7 +203,7 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
         {
             if (click > 0) StartWatersHunters.BecomeIdle(client, input, "at the wreck");
             seen.Add(Seen());
-            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            ClickOn(client, input, stray);
             client.StepInRealTimeUntil(() => Shown(loot.panel) || !WreckThere(), 20);
         }
         seen.Add(Seen());

@@ -54,7 +54,7 @@ public class FirstVoyageWindowTests : IDisposable
                 continue;
             }
             var aim = client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0);
-            ClickAt(client, input, aim);
+            ClickOn(client, input, stray);
             if (client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 10)) return stray;
             picked = client.OnWorld(() =>
             {
@@ -62,7 +62,7 @@ public class FirstVoyageWindowTests : IDisposable
                 var press = camera.WorldToScreenPoint(aim);
                 var screen = new Vector2(press.X, press.Y);
                 return $"target {Player.localPlayer!.target?.Name}, picked {WorldTargetPicker.Pick(camera, screen, Player.localPlayer)?.Name} at {screen}, "
-                    + $"clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer)}, spawned {stray.SceneObject.ActiveInHierarchy}, state {Player.localPlayer.state}";
+                    + $"interface under it {UiPathUnder(client, screen)}, clickable {WorldTargetPicker.Clickable(stray, Player.localPlayer)}, spawned {stray.SceneObject.ActiveInHierarchy}, state {Player.localPlayer.state}";
             });
         }
         Assert.Fail("the click did not target the stray sloop: " + picked);
@@ -169,7 +169,7 @@ public class FirstVoyageWindowTests : IDisposable
         {
             if (attempt > 0) StartWatersHunters.BecomeIdle(client, input, "at the wreck");
             var targeted = client.OnWorld(() => Player.localPlayer!.target == stray);
-            ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+            ClickOn(client, input, stray);
             if (!targeted) client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target == stray), 10);
             else client.StepInRealTimeUntil(() => client.OnWorld(() => hud.Loot.panel!.ActiveSelf
                 || Utils.ClosestDistance(Player.localPlayer!, stray) <= Player.localPlayer!.interactionRange && Player.localPlayer.state == "IDLE"), 20);

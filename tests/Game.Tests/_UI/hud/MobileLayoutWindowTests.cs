@@ -76,7 +76,7 @@ public class MobileLayoutWindowTests : IDisposable
                 if (press > 0 && Stray(client) is { } renewed && client.OnWorld(() => Player.localPlayer!.target) != renewed)
                 {
                     stray = renewed;
-                    ClickAt(client, input, client.OnWorld(() => stray.Transform.Position) + new Vector3(0, 0.4f, 0));
+                    ClickOn(client, input, stray);
                     client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.target) == stray, 20);
                 }
                 client.Click(bar.attackSlot!);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zav.Engine.Core;
 using Zav.Engine.Input;
 using Zav.Engine.Rendering;
+using Zav.Game.Model;
 using Zav.Game.Model.Localization;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -46,6 +47,37 @@ public class SeaViewWindowTests : IDisposable
         client.Frame();
         input.Release(KeyCode.Mouse0);
         client.Frame();
+    }
+
+    /// <summary>
+    /// A left click on the entity where the player sees it: at its foot, or, when a window of the
+    /// interface covers that (a wreck low on the screen lies partly behind the chat), at the first
+    /// point up its screen area that no window covers and that picks it.
+    /// </summary>
+    internal static void ClickOn(ClientScreenRig client, SimulatedInput input, Entity entity)
+    {
+        input.MousePosition = client.OnWorld(() => UncoveredPointOf(client, entity));
+        client.Frame();
+        input.Press(KeyCode.Mouse0);
+        client.Frame();
+        input.Release(KeyCode.Mouse0);
+        client.Frame();
+    }
+
+    static Vector2 UncoveredPointOf(ClientScreenRig client, Entity entity)
+    {
+        var camera = Camera.Main!;
+        var ui = Zav.Engine.UI.UiSystem.Of(client.World);
+        var foot = camera.WorldToScreenPoint(entity.Transform.Position + new Vector3(0, 0.4f, 0));
+        var first = new Vector2(foot.X, foot.Y);
+        if (ui.Raycast(first) == null || Player.localPlayer is not { } captain) return first;
+        var (center, halfSize, _) = WorldTargetPicker.GetScreenArea(camera, entity);
+        foreach (var share in new[] { 0f, 0.25f, 0.5f, 0.75f })
+        {
+            var point = new Vector2(center.X, center.Y + halfSize.Y * share);
+            if (ui.Raycast(point) == null && WorldTargetPicker.Pick(camera, point, captain) == entity) return point;
+        }
+        return first;
     }
 
     /// <summary>The path of the interface element a press at the screen point would reach, for a failure that must name what took a click; call inside the world.</summary>

@@ -52,7 +52,7 @@ static class StartWatersHunters
         // It moves: clicked where it is now, again when the click missed it.
         for (var click = 0; click < 3 && !Over() && client.OnWorld(() => Player.localPlayer!.target) != hunter; click++)
         {
-            ClickAt(client, input, client.OnWorld(() => hunter.Transform.Position) + new Vector3(0, 0.4f, 0));
+            ClickOn(client, input, hunter);
             client.StepInRealTimeUntil(() => Over() || client.OnWorld(() => Player.localPlayer!.target) == hunter, 5);
         }
         if (Over() || client.OnWorld(() => Player.localPlayer!.target) != hunter) return;
