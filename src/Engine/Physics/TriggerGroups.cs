@@ -4,8 +4,8 @@ namespace Zav.Engine.Physics;
 /// The trigger sweep's groups of boxes: boxes of the same filter rules (layer, layer lists,
 /// priority, ignore group) and the same trigger and body flags make one, and for any two groups it is known
 /// whether their boxes may pair at all, as the pair test would find for each two of them. The
-/// sweep's bands keep a list per group, so that a box walks only the lists of the groups its own
-/// may pair with: a monster's aggro ball passes over the other monsters it refuses without looking
+/// sweep's bands keep a list per class of groups that pair alike, so that a box walks only the
+/// lists of the classes its own may pair with: a monster's aggro ball passes over the other monsters it refuses without looking
 /// at them. Groups are never dropped; past <see cref="MaxGroups"/> rule sets the rest share
 /// <see cref="Any"/>, which looks at every list and leaves each pair to the pair test.
 /// </summary>

@@ -35,28 +35,24 @@ public class SeaViewWindowTests : IDisposable
     internal static ClientWindow OpenWindow(World world) => TestWindows.Open(world, "zav sea view test");
 
     /// <summary>A left click of the game's input at the screen point of a world point.</summary>
-    internal static void ClickAt(ClientScreenRig client, SimulatedInput input, Vector3 world)
-    {
-        input.MousePosition = client.OnWorld(() =>
+    internal static void ClickAt(ClientScreenRig client, SimulatedInput input, Vector3 world) =>
+        ClickAtScreen(client, input, client.OnWorld(() =>
         {
             var screen = Camera.Main!.WorldToScreenPoint(world);
             return new Vector2(screen.X, screen.Y);
-        });
-        client.Frame();
-        input.Press(KeyCode.Mouse0);
-        client.Frame();
-        input.Release(KeyCode.Mouse0);
-        client.Frame();
-    }
+        }));
 
     /// <summary>
     /// A left click on the entity where the player sees it: at its foot, or, when a window of the
     /// interface covers that (a wreck low on the screen lies partly behind the chat), at the first
     /// point up its screen area that no window covers and that picks it.
     /// </summary>
-    internal static void ClickOn(ClientScreenRig client, SimulatedInput input, Entity entity)
+    internal static void ClickOn(ClientScreenRig client, SimulatedInput input, Entity entity) =>
+        ClickAtScreen(client, input, client.OnWorld(() => UncoveredPointOf(client, entity)));
+
+    static void ClickAtScreen(ClientScreenRig client, SimulatedInput input, Vector2 screen)
     {
-        input.MousePosition = client.OnWorld(() => UncoveredPointOf(client, entity));
+        input.MousePosition = screen;
         client.Frame();
         input.Press(KeyCode.Mouse0);
         client.Frame();

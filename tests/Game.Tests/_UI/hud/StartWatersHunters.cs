@@ -11,7 +11,7 @@ using static Zav.Game.Tests.Hud.SeaViewWindowTests;
 namespace Zav.Game.Tests.Hud;
 
 /// <summary>
-/// The start waters' sloops hunt newcomers, and a captain in combat may neither quit nor rest nor
+/// The start waters' sharks and sloops hunt newcomers, and a captain in combat may neither quit nor rest nor
 /// loot: tests that need a calm captain send the hunters that target him away (the server's copies
 /// when the test holds the server), or sink them with the guns as a player would (a separate server).
 /// </summary>
