@@ -46,6 +46,8 @@ public sealed partial class Database
         var mall = player.itemMall ?? throw new InvalidOperationException("Character has no premium balance");
         var db = OpenConnection;
         EnsureCannonTable();
+        // Mostly there are none: a read tells so without taking the store's write lock.
+        if (!HasWaitingOrders(player.Name)) return [];
         var before = mall.coins;
         db.BeginTransaction();
         try
@@ -66,6 +68,10 @@ public sealed partial class Database
             throw;
         }
     }
+
+    // Asked for every online captain every few seconds: prepared once.
+    bool HasWaitingOrders(string characterName) =>
+        Statements.ScalarInt64("SELECT EXISTS(SELECT 1 FROM character_orders WHERE character=? AND processed=0)", characterName) != 0;
 
     static long AddCoins(long balance, long amount) =>
         amount > 0 && balance > long.MaxValue - amount ? long.MaxValue

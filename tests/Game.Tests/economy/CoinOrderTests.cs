@@ -74,6 +74,18 @@ public sealed class CoinOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_captains_look_for_waiting_orders_goes_by_an_index_as_delivered_rows_pile_up()
+    {
+        var plan = outside.Query<QueryPlanRow>("EXPLAIN QUERY PLAN SELECT 1 FROM character_orders WHERE character=? AND processed=0", "Anne");
+        Assert.Contains(plan, row => row.detail.Contains("INDEX character_orders_waiting", StringComparison.Ordinal));
+    }
+
+    sealed class QueryPlanRow
+    {
+        public string detail { get; set; } = "";
+    }
+
+    [Fact]
     public void The_orders_of_a_captain_who_is_not_in_the_world_wait()
     {
         Order(1, "Bart", 100);
