@@ -44,10 +44,10 @@ public sealed partial class Database
     public List<long> CreditCoinOrders(Player player)
     {
         var mall = player.itemMall ?? throw new InvalidOperationException("Character has no premium balance");
-        var db = OpenConnection;
-        EnsureCannonTable();
         // Mostly there are none: a read tells so without taking the store's write lock.
         if (!HasWaitingOrders(player.Name)) return [];
+        var db = OpenConnection;
+        EnsureCannonTable();
         var before = mall.coins;
         db.BeginTransaction();
         try
