@@ -17,7 +17,8 @@ namespace Zav.Benchmarks;
 /// transport threads run in this process, and on a busy machine they and other processes hold the
 /// cores the server waits for. Means and medians per frame: a frame that lost its core to another
 /// process inflates either side's mean, the median shows the usual frame. The layer's send phase
-/// is also given by part, its hand-over of the batches to LiteNetLib beside raw's whole frame.
+/// is also given by part, its hand-over of the batches to LiteNetLib (on the world's thread and on
+/// the transport's send thread, whose time the layer's figures count) beside raw's whole frame.
 /// Then the spawn cases (<see cref="NetworkSpawnCase"/>): captains spawned every frame to clients
 /// that all see them, and one client a frame gaining many at once, beside raw LiteNetLib sending the same bytes.
 /// </summary>
@@ -93,7 +94,7 @@ public static class NetworkBenchmark
 
         double tickMs = 0, layerMs = 0, layerCpuMs = 0, rawMs = 0, rawCpuMs = 0;
         var (layerWalls, layerCpus, rawWalls, rawCpus) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
-        var (stateParts, interestParts, handOverParts) = (new List<double>(), new List<double>(), new List<double>());
+        var (stateParts, interestParts, handOverParts, laneParts) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         layer.MarkBytes();
         Paced(MeasuredFrames, () =>
         {
@@ -104,6 +105,7 @@ public static class NetworkBenchmark
             stateParts.Add(state);
             interestParts.Add(interest);
             handOverParts.Add(handOver);
+            laneParts.Add(layer.LastSendLaneMs);
             layerWalls.Add(l.layerMs);
             layerCpus.Add(l.layerCpuMs);
             rawWalls.Add(r.wallMs);
@@ -124,7 +126,8 @@ public static class NetworkBenchmark
         var clock = ThreadCpuClock.Available ? "processor" : "wall";
         var rawMedian = BenchMedian.Of(ThreadCpuClock.Available ? rawCpus : rawWalls);
         yield return $"  layer's send phase by part ({clock} time, medians): state frames {BenchMedian.Of(stateParts):F3} ms, interest and spawns {BenchMedian.Of(interestParts):F3} ms, " +
-            $"batches to LiteNetLib {BenchMedian.Of(handOverParts):F3} ms (raw's whole frame {rawMedian:F3} ms, ratio {BenchMedian.Of(handOverParts) / rawMedian:F2})";
+            $"batches to LiteNetLib {BenchMedian.Of(handOverParts):F3} ms and on the send thread {BenchMedian.Of(laneParts):F3} ms (raw's whole frame {rawMedian:F3} ms, " +
+            $"ratio {(BenchMedian.Of(handOverParts) + BenchMedian.Of(laneParts)) / rawMedian:F2})";
     }
 
     /// <summary>The first figure of the machine's load average, printed beside a case.</summary>

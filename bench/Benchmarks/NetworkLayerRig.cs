@@ -19,6 +19,7 @@ internal sealed class NetworkLayerRig : IDisposable
     readonly NetworkBenchmark.PhaseCpuClock phaseClock = new();
     readonly Stopwatch tick = new();
     long[] bytesAtMark;
+    double laneBusyMs;
 
     public NetworkLayerRig(int objects, int clientCount)
     {
@@ -71,9 +72,12 @@ internal sealed class NetworkLayerRig : IDisposable
     public (double stateMs, double interestMs, double handOverMs) SendParts =>
         (net.statistics.lastStateMs, net.statistics.lastInterestMs, net.statistics.lastHandOverMs);
 
+    /// <summary>The last frame's time on the transport's send thread, which cuts the batches into LiteNetLib's packets (wall ms).</summary>
+    public double LastSendLaneMs { get; private set; }
+
     /// <summary>
     /// One frame of every world; the server's: the whole tick, its receive and send phases, and their
-    /// processor time.
+    /// processor time, each with the time its send thread then took to hand the frame's batches over.
     /// </summary>
     public (double tickMs, double layerMs, double layerCpuMs) Frame()
     {
@@ -84,8 +88,17 @@ internal sealed class NetworkLayerRig : IDisposable
             if (w == server) tick.Restart();
             w.RunFrames(1, 1.0 / NetworkBenchmark.TickRate);
             if (w == server) tickMs = tick.Elapsed.TotalMilliseconds;
+            if (w == server) CountSendLane();
         }
-        return (tickMs, net.statistics.lastFrameMs, phaseClock.TotalMs);
+        // The send thread's drains are counted as processor time too: it waits on nothing while it works.
+        return (tickMs + LastSendLaneMs, net.statistics.lastFrameMs + LastSendLaneMs, phaseClock.TotalMs + LastSendLaneMs);
+    }
+
+    void CountSendLane()
+    {
+        var busy = net.WaitForSendLane();
+        LastSendLaneMs = busy - laneBusyMs;
+        laneBusyMs = busy;
     }
 
     /// <summary>

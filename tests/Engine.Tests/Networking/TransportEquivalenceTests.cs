@@ -191,6 +191,29 @@ public class TransportEquivalenceTests
         Assert.Empty(pair.serverSawEnd);
     }
 
+    [Theory]
+    [InlineData(Wire.Memory)]
+    [InlineData(Wire.Udp)]
+    public void A_burst_of_packets_from_the_server_arrives_whole_and_in_the_order_sent(Wire wire)
+    {
+        using var pair = new Pair(wire);
+        pair.Connect();
+        var random = new Random(3);
+        // Small ones, ones of a batch's size and ones cut into many fragments, mixed.
+        var burst = Enumerable.Range(0, 400).Select(i =>
+        {
+            var packet = new byte[(i % 3) switch { 0 => 1 + random.Next(200), 1 => NetworkProtocol.PacketSoftLimit, _ => 20_000 + random.Next(40_000) }];
+            random.NextBytes(packet);
+            BitConverter.TryWriteBytes(packet.AsSpan(0, System.Math.Min(4, packet.Length)), i);
+            return packet;
+        }).ToList();
+
+        foreach (var packet in burst) pair.server.Send(pair.clientAtServer!.Id, packet, Delivery.ReliableOrdered);
+
+        Assert.True(pair.PollUntil(() => pair.atClient.Count >= burst.Count), $"{pair.atClient.Count} of {burst.Count} packets arrived over {wire}");
+        Assert.Equal(burst, pair.atClient);
+    }
+
     [Fact]
     public void Over_udp_a_link_finds_the_largest_packet_its_path_carries_and_bulky_packets_arrive_whole_in_fewer_parts()
     {

@@ -54,6 +54,8 @@ public sealed partial class NetworkServer
     public long transportBytesReceived => transport?.BytesReceived ?? 0;
     public long transportPacketsSent => transport?.PacketsSent ?? 0;
     public long transportPacketsReceived => transport?.PacketsReceived ?? 0;
+    /// <summary>Waits for the UDP transport's send thread to hand over what was sent; its busy time so far, 0 without it (benchmarks).</summary>
+    internal double WaitForSendLane() => (transport as LiteNetTransport)?.WaitForSendLane() ?? 0;
     /// <summary>Makes the transport <see cref="Listen"/> opens; null opens the UDP one.</summary>
     public Func<ITransport>? transportFactory { get; set; }
     /// <summary>Connections by id; the host's own client role is id 0.</summary>

@@ -16,6 +16,8 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     // disconnect is polled: a slot is taken at once, not only when the connected event arrives a poll later.
     readonly Dictionary<int, NetPeer> live = new();
     readonly Dictionary<int, TransportPeer> accepted = new();
+    // A server's sends go through a thread of their own; a client's few are handed over at once.
+    SendLane? lane;
 
     /// <summary>LiteNetLib packets kept for reuse (its default is 1,000).</summary>
     public const int PacketPoolSize = 16 * 1024;
@@ -66,9 +68,15 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
 
     public bool StartServer(int port, string? listenAddress)
     {
+        if (!Listen(port, listenAddress)) return false;
+        lane ??= new SendLane(manager);
+        return true;
+    }
+
+    bool Listen(int port, string? listenAddress)
+    {
         if (string.IsNullOrEmpty(listenAddress)) return manager.Start(port);
-        if (!IPAddress.TryParse(listenAddress, out var address)) return false;
-        return manager.Start(address, IPAddress.IPv6None, port);
+        return IPAddress.TryParse(listenAddress, out var address) && manager.Start(address, IPAddress.IPv6None, port);
     }
 
     public TransportPeer? Connect(string address, int port)
@@ -93,7 +101,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     public void Send(int peerId, ReadOnlySpan<byte> packet, Delivery delivery)
     {
         PacketTooLargeException.ThrowIfTooLarge(packet.Length);
-        if (live.TryGetValue(peerId, out var peer)) peer.Send(packet, MethodOf(delivery));
+        if (!live.TryGetValue(peerId, out var peer)) return;
+        if (lane != null) lane.Send(peer, packet, MethodOf(delivery));
+        else peer.Send(packet, MethodOf(delivery));
     }
 
     static DeliveryMethod MethodOf(Delivery delivery) => delivery switch
@@ -104,7 +114,10 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
 
     public void Disconnect(int peerId, ReadOnlySpan<byte> encodedReason)
     {
-        if (live.TryGetValue(peerId, out var peer)) manager.DisconnectPeer(peer, encodedReason);
+        if (!live.TryGetValue(peerId, out var peer)) return;
+        // After the packets sent before it, as a direct disconnect would be.
+        if (lane != null) lane.Disconnect(peer, encodedReason);
+        else manager.DisconnectPeer(peer, encodedReason);
     }
 
     public void Poll()
@@ -118,9 +131,30 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     }
 
     /// <summary>Wakes the transport's thread so the packets just queued leave now.</summary>
-    public void Flush() => manager.TriggerUpdate();
+    public void Flush()
+    {
+        if (lane != null) lane.Flush();
+        else manager.TriggerUpdate();
+    }
 
-    public void Stop() => manager.Stop(true);
+    /// <summary>
+    /// Waits until the server's sends so far are handed to LiteNetLib and returns the time its send
+    /// thread has spent on that since it started; 0 on a client (benchmarks).
+    /// </summary>
+    internal double WaitForSendLane()
+    {
+        if (lane == null) return 0;
+        lane.WaitUntilHandedOver();
+        return lane.BusyMs;
+    }
+
+    public void Stop()
+    {
+        // What was sent before the stop leaves with it, as the shutdown's own sends do.
+        lane?.Dispose();
+        lane = null;
+        manager.Stop(true);
+    }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
