@@ -214,6 +214,32 @@ public class TransportEquivalenceTests
         Assert.Equal(burst, pair.atClient);
     }
 
+    [Theory]
+    [InlineData(Wire.Memory)]
+    [InlineData(Wire.Udp)]
+    public void A_disconnect_right_after_a_burst_still_reaches_the_far_end_with_its_reason_and_no_error(Wire wire)
+    {
+        using var pair = new Pair(wire);
+        pair.Connect();
+        var failures = new List<string>();
+        void Listen(Zav.Engine.Logging.LogEntry entry)
+        {
+            if (entry.Message.StartsWith("[Net] handing a packet", StringComparison.Ordinal)) lock (failures) failures.Add(entry.Message);
+        }
+        Zav.Engine.Logging.Log.AddListener(Listen);
+        try
+        {
+            for (var i = 0; i < 50; i++) pair.server.Send(pair.clientAtServer!.Id, new byte[20_000], Delivery.ReliableOrdered);
+            pair.server.Disconnect(pair.clientAtServer!.Id, DisconnectReasonCodec.EncodeReason("kicked: spamming"));
+            Assert.True(pair.PollUntil(() => pair.clientSawEnd.Count == 1), "the client did not see the end");
+            Assert.Equal("kicked: spamming", pair.clientSawEnd[0]);
+            // What the server still had to hand over for the peer is dropped quietly, whenever it comes.
+            pair.server.Stop();
+        }
+        finally { Zav.Engine.Logging.Log.RemoveListener(Listen); }
+        Assert.Empty(failures);
+    }
+
     [Fact]
     public void Over_udp_a_link_finds_the_largest_packet_its_path_carries_and_bulky_packets_arrive_whole_in_fewer_parts()
     {

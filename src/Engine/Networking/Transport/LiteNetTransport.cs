@@ -114,10 +114,10 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
 
     public void Disconnect(int peerId, ReadOnlySpan<byte> encodedReason)
     {
-        if (!live.TryGetValue(peerId, out var peer)) return;
-        // After the packets sent before it, as a direct disconnect would be.
-        if (lane != null) lane.Disconnect(peer, encodedReason);
-        else manager.DisconnectPeer(peer, encodedReason);
+        // At once, not through the send thread: a refusal that evicts an older peer must reach it
+        // before the newcomer's acceptance, which LiteNetLib sends itself. What that thread still
+        // holds for the peer is dropped, as LiteNetLib drops what it had not sent at a disconnect.
+        if (live.TryGetValue(peerId, out var peer)) manager.DisconnectPeer(peer, encodedReason);
     }
 
     public void Poll()

@@ -9,11 +9,11 @@ namespace Zav.Engine.Networking;
 /// A thread of its own that hands a server's packets to LiteNetLib. Cutting a busy frame's
 /// megabytes into fragments and queueing them costs the world's thread milliseconds; here the
 /// world only copies each packet once and goes on. One thread takes the work in the order it was
-/// given, so every peer still gets its packets, and then its disconnect, in the order they were sent.
+/// given, so every peer still gets its packets in the order they were sent.
 /// </summary>
 internal sealed class SendLane : IDisposable
 {
-    enum WorkKind : byte { Packet, Disconnect, Flush, Mark }
+    enum WorkKind : byte { Packet, Flush, Mark }
 
     readonly record struct Work(WorkKind Kind, NetPeer? Peer, byte[]? Bytes, int Length, DeliveryMethod Method = DeliveryMethod.ReliableOrdered, ManualResetEventSlim? Reached = null);
 
@@ -45,12 +45,6 @@ internal sealed class SendLane : IDisposable
         Give(new Work(WorkKind.Packet, peer, bytes, packet.Length, method));
     }
 
-    public void Disconnect(NetPeer peer, ReadOnlySpan<byte> encodedReason)
-    {
-        var bytes = encodedReason.ToArray();
-        Give(new Work(WorkKind.Disconnect, peer, bytes, bytes.Length));
-    }
-
     /// <summary>Wakes LiteNetLib's own thread once everything given before has been handed over.</summary>
     public void Flush() => Give(new Work(WorkKind.Flush, null, null, 0));
 
@@ -66,8 +60,8 @@ internal sealed class SendLane : IDisposable
     }
 
     // Waking the thread is a system call: a sleeping thread that woke for every packet would cost the
-    // world's thread more than the hand-over it takes off it. It wakes for a handful of packets, for
-    // a disconnect and for the frame's flush.
+    // world's thread more than the hand-over it takes off it. It wakes for a handful of packets and
+    // for the frame's flush.
     const int PacketsPerWake = 32;
     int givenSinceWake;
 
@@ -100,8 +94,8 @@ internal sealed class SendLane : IDisposable
         {
             switch (work.Kind)
             {
-                case WorkKind.Packet: work.Peer!.Send(work.Bytes!, 0, work.Length, work.Method); break;
-                case WorkKind.Disconnect: manager.DisconnectPeer(work.Peer!, work.Bytes!); break;
+                // A peer disconnected since its packet was given takes nothing more.
+                case WorkKind.Packet when work.Peer!.ConnectionState == ConnectionState.Connected: work.Peer.Send(work.Bytes!, 0, work.Length, work.Method); break;
                 case WorkKind.Flush: manager.TriggerUpdate(); break;
                 case WorkKind.Mark: work.Reached!.Set(); break;
             }
