@@ -136,6 +136,35 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void A_newcomer_to_an_object_with_changes_not_yet_due_gets_it_a_phase_later_after_its_observers_got_them()
+    {
+        using var rig = NetRig.Start(2);
+        var players = rig.ReadyWithPlayers(0, 5000);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5), m => m.syncInterval = 100);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster) != null));
+        rig.OnServer(() => monster.gold.Value = 1);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster)!.gold.Value == 1));
+        rig.OnServer(() => monster.gold.Value = 2);
+        rig.Run(3);
+        Assert.Equal(1, rig.OnClient<TestMonster>(0, monster)!.gold.Value);
+
+        rig.OnServer(() => players[1].Transform.Position = new Vector3(0, 0, 0));
+        rig.Run(1);
+        // The rebuild that found it leaves the spawn waiting for the next phase, which sends the change first.
+        Assert.Null(rig.OnClient<TestMonster>(1, monster));
+        Assert.Equal(1, players[1].connectionToClient!.pendingSpawnCount);
+        rig.Run(1);
+
+        Assert.Equal(0, players[1].connectionToClient!.pendingSpawnCount);
+        Assert.Equal(2, rig.OnClient<TestMonster>(0, monster)!.gold.Value);
+        Assert.Equal(2, rig.OnClient<TestMonster>(1, monster)!.gold.Value);
+        rig.Run(30);
+        // Neither got the change again, the newcomer not after the full state that held it.
+        Assert.Equal([(0L, 1L), (1L, 2L)], rig.OnClient<TestMonster>(0, monster)!.goldHooks);
+        Assert.Equal([(0L, 2L)], rig.OnClient<TestMonster>(1, monster)!.goldHooks);
+    }
+
+    [Fact]
     public void Replacing_a_player_hands_the_connection_its_new_object()
     {
         using var rig = NetRig.Start(1);

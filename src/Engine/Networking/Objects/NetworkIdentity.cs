@@ -89,6 +89,8 @@ public sealed class NetworkIdentity : Behaviour
     [NotCloned] internal int interestCell;
     /// <summary>Server: the last send phase that held its due state back for the next one (0: none).</summary>
     [NotCloned] internal long heldBackInPhase;
+    /// <summary>Server: the send phase that sends its queued state whether due or not, for a newcomer's spawn waiting on it (0: none).</summary>
+    [NotCloned] internal long pushStateInPhase;
     /// <summary>Server: its number among the spawned objects in the interest management's arrays (0: not spawned).</summary>
     [NotCloned] internal int interestSlot;
 

@@ -238,12 +238,27 @@ public sealed partial class NetworkServer
     internal void AddObserver(NetworkIdentity identity, NetworkConnectionToClient connection)
     {
         if (!identity.isServer || identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection)) return;
-        var held = (spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame || HeldBack(identity))
-            && connection is not LocalConnectionToClient && identity.connectionToClient != connection;
-        if (!held) { SpawnNow(identity, connection); return; }
+        var mayWait = connection is not LocalConnectionToClient && identity.connectionToClient != connection;
+        var waits = mayWait && (spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame || HeldBack(identity) || WaitsForQueuedState(identity));
+        if (!waits) { SpawnNow(identity, connection); return; }
         connection.pendingSpawnOrder.Add(identity);
         connection.pendingSpawns[identity] = new List<byte[]>();
         identity.pendingObservers.Add(connection);
+    }
+
+    /// <summary>
+    /// Whether a spawn of the observer rebuild waits for the next send phase because the object has
+    /// changes queued, not yet due: that phase then sends them to the current observers with the
+    /// rest of its state, whether due or not, before the spawn goes out. Sent here, they would go to
+    /// each observer one by one, outside the shared frames; a crowd's ships fall due every few
+    /// frames, so most of them have such changes between, and a phase's spawns of them made it
+    /// push their state to hundreds of observers each.
+    /// </summary>
+    bool WaitsForQueuedState(NetworkIdentity identity)
+    {
+        if (!spawningForInterest || !HasQueuedState(identity)) return false;
+        identity.pushStateInPhase = statePhase + 1;
+        return true;
     }
 
     void SpawnNow(NetworkIdentity identity, NetworkConnectionToClient connection)
@@ -260,7 +275,8 @@ public sealed partial class NetworkServer
 
     /// <summary>
     /// The send phase: queued spawns go out up to the cap, each followed by the calls made for it; a
-    /// spawn of an object whose state this phase held back waits for the next, in its place.
+    /// spawn of an object whose state this phase held back, or whose queued state the next phase
+    /// sends, waits for the next, in its place.
     /// </summary>
     void SendPendingSpawns()
     {
@@ -272,7 +288,7 @@ public sealed partial class NetworkServer
             for (; next < order.Count && (spawnsPerConnectionPerFrame <= 0 || connection.spawnsThisFrame < spawnsPerConnectionPerFrame); next++)
             {
                 var identity = order[next];
-                if (HeldBack(identity))
+                if (HeldBack(identity) || identity.pushStateInPhase > statePhase)
                 {
                     order[kept++] = identity;
                     continue;
@@ -322,13 +338,21 @@ public sealed partial class NetworkServer
     void SpawnForChangedInterest(double now)
     {
         spawnSender.BeginShared();
+        spawningForInterest = true;
         try
         {
             interest.RebuildIfDue(this, now);
             SendPendingSpawns();
         }
-        finally { spawnSender.EndShared(); }
+        finally
+        {
+            spawningForInterest = false;
+            spawnSender.EndShared();
+        }
     }
+
+    // In the send phase's spawning: its spawns of objects with changes queued wait for the next phase.
+    bool spawningForInterest;
 
     void SendSpawn(NetworkIdentity identity, NetworkConnectionToClient connection)
     {

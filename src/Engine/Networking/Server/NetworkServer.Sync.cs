@@ -42,6 +42,7 @@ public sealed partial class NetworkServer
     /// </summary>
     void BroadcastChangedState(double now)
     {
+        statePhase++;
         if (queuedForSync.Count == 0)
         {
             NoteStateDemand(0);
@@ -50,7 +51,6 @@ public sealed partial class NetworkServer
         (queuedForSync, queuedSpare) = (queuedSpare, queuedForSync);
         var count = queuedSpare.CopyInOrder(ref sendOrder);
         var budget = StateCopyBudget();
-        statePhase++;
         var copies = 0;
         var heldBack = 0;
         sharingFrames = true;
@@ -77,15 +77,17 @@ public sealed partial class NetworkServer
                     // above the crowd's own demand and acts on its clumps. Counted once per object, it
                     // held objects back in most phases, and their spawns and pushes made the frames of
                     // a thousand captains as slow as with no budget at all.
-                    if (IsDue(b, now))
+                    var pushed = identity.pushStateInPhase == statePhase;
+                    if (IsDue(b, now) || pushed)
                     {
                         heldBack += identity.observerCount;
                         identity.heldBackInPhase = statePhase;
+                        if (pushed) identity.pushStateInPhase = statePhase + 1;
                     }
                     queuedForSync.Add(b, identity.interestCell);
                     continue;
                 }
-                copies += BroadcastIdentity(identity, now, force: false, b);
+                copies += BroadcastIdentity(identity, now, force: identity.pushStateInPhase == statePhase, b);
             }
         }
         finally
