@@ -54,7 +54,7 @@ public static class SoakBenchmark
         Log.WriteToConsole = true;
         Console.WriteLine($"soak: tick work p99 by captains, {npcShips} NPC ships, 30 Hz (budget {1000.0 / SoakServer.TickRate:F1} ms):");
         foreach (var row in rows)
-            Console.WriteLine($"  {row.Captains,5} captains: p99 {row.P99,7:F2} ms  ratio to budget {row.P99 / (1000.0 / SoakServer.TickRate):F2}  ({row.TicksPerSecond:F1} ticks/s, load {row.Load})");
+            Console.WriteLine($"  {row.Captains,5} captains: p99 {row.P99,7:F2} ms  ratio to budget {row.P99 / (1000.0 / SoakServer.TickRate):F2}  ({row.TicksPerSecond:F1} ticks/s, {row.InWorld} in the world, {row.Lost} lost, load {row.Load})");
     }
 
     static int? Option(string[] args, string name)
