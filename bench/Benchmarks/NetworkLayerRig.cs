@@ -85,10 +85,15 @@ internal sealed class NetworkLayerRig : IDisposable
         phaseClock.TotalMs = 0;
         foreach (var w in all)
         {
-            if (w == server) tick.Restart();
+            if (w != server)
+            {
+                w.RunFrames(1, 1.0 / NetworkBenchmark.TickRate);
+                continue;
+            }
+            tick.Restart();
             w.RunFrames(1, 1.0 / NetworkBenchmark.TickRate);
-            if (w == server) tickMs = tick.Elapsed.TotalMilliseconds;
-            if (w == server) CountSendLane();
+            tickMs = tick.Elapsed.TotalMilliseconds;
+            CountSendLane();
         }
         // The send thread's drains are counted as processor time too: it waits on nothing while it works.
         return (tickMs + LastSendLaneMs, net.statistics.lastFrameMs + LastSendLaneMs, phaseClock.TotalMs + LastSendLaneMs);
