@@ -54,6 +54,7 @@ public static class NetworkProtocol
     public const string NoFirstMessageReason = "no message after connecting";
     public const string EvictedForNewcomerReason = "sign-in slot given to a newer connection";
     public const string SignInTimedOutReason = "sign-in timed out";
+    public const string LinkTooSlowReason = "the link does not take what the server sends";
     /// <summary>The socket's reason when the server answers a connection it no longer knows (its drop of it was lost on the way).</summary>
     public const string PeerUnknownReason = "PeerNotFound";
 }

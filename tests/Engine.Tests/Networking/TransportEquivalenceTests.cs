@@ -12,7 +12,7 @@ public class TransportEquivalenceTests
     public enum Wire { Memory, Udp }
 
     /// <summary>A server and a client transport; a wait polls both, counted in polls on memory and bounded by the clock over UDP.</summary>
-    sealed class Pair : IDisposable
+    internal sealed class Pair : IDisposable
     {
         public readonly ITransport server;
         public readonly ITransport client;

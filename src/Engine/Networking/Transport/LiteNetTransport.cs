@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
@@ -18,6 +19,8 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     readonly Dictionary<int, TransportPeer> accepted = new();
     // A server's sends go through a thread of their own; a client's few are handed over at once.
     SendLane? lane;
+    // Peers the lane dropped for a link too slow, until their disconnect is polled (written by the lane's thread).
+    readonly ConcurrentDictionary<int, NetPeer> droppedAsSlow = new();
 
     /// <summary>LiteNetLib packets kept for reuse (its default is 1,000).</summary>
     public const int PacketPoolSize = 16 * 1024;
@@ -60,6 +63,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     /// <summary>The largest packet LiteNetLib has found the path to a peer carries (its MTU); 0 for no such peer. For tests.</summary>
     internal int MtuOf(int peerId) => live.TryGetValue(peerId, out var peer) ? peer.Mtu : 0;
 
+    /// <summary>The frames a server's send thread has yet to hand over to LiteNetLib; 0 on a client. For tests.</summary>
+    internal int SendLaneFlushesBehind => lane?.FlushesBehind ?? 0;
+
     public int DisconnectTimeoutMs
     {
         get => manager.DisconnectTimeout;
@@ -69,8 +75,14 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     public bool StartServer(int port, string? listenAddress)
     {
         if (!Listen(port, listenAddress)) return false;
-        lane ??= new SendLane(manager);
+        lane ??= new SendLane(manager, DropSlowPeer);
         return true;
+    }
+
+    void DropSlowPeer(NetPeer peer)
+    {
+        droppedAsSlow[peer.Id] = peer;
+        manager.DisconnectPeer(peer, DisconnectReasonCodec.EncodeReason(NetworkProtocol.LinkTooSlowReason));
     }
 
     bool Listen(int port, string? listenAddress)
@@ -178,7 +190,8 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
             accepted.Remove(peer.Id);
         }
         var sent = info.AdditionalData is { AvailableBytes: > 0 } data ? DisconnectReasonCodec.DecodeReason(data.GetRemainingBytes()) : null;
-        PeerDisconnected?.Invoke(known, sent ?? info.Reason.ToString());
+        var droppedSlow = droppedAsSlow.TryRemove(peer.Id, out var dropped) && dropped == peer;
+        PeerDisconnected?.Invoke(known, droppedSlow ? NetworkProtocol.LinkTooSlowReason : sent ?? info.Reason.ToString());
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => TransportError?.Invoke(endPoint, socketError);

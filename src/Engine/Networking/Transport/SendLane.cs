@@ -10,6 +10,17 @@ namespace Zav.Engine.Networking;
 /// megabytes into fragments and queueing them costs the world's thread milliseconds; here the
 /// world only copies each packet once and goes on. One thread takes the work in the order it was
 /// given, so every peer still gets its packets in the order they were sent.
+/// <para>
+/// The lane stays at most a frame behind: a world that gives a frame's packets faster than
+/// LiteNetLib takes them waits at its flush for the frame before's to be taken. An overloaded
+/// server so runs slower frames instead of piling copies up until the memory runs out.
+/// </para>
+/// <para>
+/// A peer whose link does not take what it is sent (a slow line, a client that stops reading)
+/// would have LiteNetLib queue its packets without end. One whose queue stays long for
+/// <see cref="BacklogSeconds"/>, or grows past <see cref="MaxBacklogPackets"/>, is dropped
+/// (<see cref="NetworkProtocol.LinkTooSlowReason"/>): a burst such as a join's drains long before.
+/// </para>
 /// </summary>
 internal sealed class SendLane : IDisposable
 {
@@ -18,6 +29,7 @@ internal sealed class SendLane : IDisposable
     readonly record struct Work(WorkKind Kind, NetPeer? Peer, byte[]? Bytes, int Length, DeliveryMethod Method = DeliveryMethod.ReliableOrdered, ManualResetEventSlim? Reached = null);
 
     readonly NetManager manager;
+    readonly Action<NetPeer> dropSlowPeer;
     readonly ConcurrentQueue<Work> queue = new();
     // Copies of a packet's size or less come back here once handed over: a busy frame's
     // megabytes would otherwise be as many new arrays for the collector.
@@ -27,13 +39,29 @@ internal sealed class SendLane : IDisposable
     int wakePending;
     volatile bool stopping;
     long busyTicks;
+    // Flushes given by the world and handed over by the lane; the world waits on caughtUp when
+    // it would get more than FlushesAhead in front.
+    const int FlushesAhead = 1;
+    int flushesGiven, flushesHandedOver;
+    readonly ManualResetEventSlim caughtUp = new(false);
+    readonly RateLimitedLog behindLog = new();
 
     /// <summary>The size of the copies kept for reuse: a connection's batch, which closes at this size unless one message is larger.</summary>
     const int CopySize = NetworkProtocol.PacketSoftLimit;
 
-    public SendLane(NetManager manager)
+    /// <summary>Packets a peer's queue may hold for a while; each is at most one MTU (about 1.4 KB).</summary>
+    internal const int BacklogPackets = 4096;
+    internal const double BacklogSeconds = 10;
+    /// <summary>Packets past which a peer is dropped at once, so a peer's memory stays bounded.</summary>
+    internal const int MaxBacklogPackets = 16 * 1024;
+    // Lane thread only: since when a peer's queue is longer than BacklogPackets.
+    readonly Dictionary<NetPeer, long> backlogSince = new();
+    readonly RateLimitedLog slowPeerLog = new();
+
+    public SendLane(NetManager manager, Action<NetPeer> dropSlowPeer)
     {
         this.manager = manager;
+        this.dropSlowPeer = dropSlowPeer;
         thread = new Thread(Run) { IsBackground = true, Name = "Zav send lane" };
         thread.Start();
     }
@@ -45,11 +73,37 @@ internal sealed class SendLane : IDisposable
         Give(new Work(WorkKind.Packet, peer, bytes, packet.Length, method));
     }
 
-    /// <summary>Wakes LiteNetLib's own thread once everything given before has been handed over.</summary>
-    public void Flush() => Give(new Work(WorkKind.Flush, null, null, 0));
+    /// <summary>
+    /// Wakes LiteNetLib's own thread once everything given before has been handed over; returns
+    /// once the flush before this one has been (see the class's remarks).
+    /// </summary>
+    public void Flush()
+    {
+        Give(new Work(WorkKind.Flush, null, null, 0));
+        flushesGiven++;
+        if (flushesGiven - Volatile.Read(ref flushesHandedOver) > FlushesAhead) WaitToCatchUp();
+    }
 
     /// <summary>The time this thread has spent handing work over since it started.</summary>
     public double BusyMs => Stopwatch.GetElapsedTime(0, Interlocked.Read(ref busyTicks)).TotalMilliseconds;
+
+    /// <summary>The flushes given that the lane has not yet handed over (tests).</summary>
+    internal int FlushesBehind => flushesGiven - Volatile.Read(ref flushesHandedOver);
+
+    void WaitToCatchUp()
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (!stopping && flushesGiven - Volatile.Read(ref flushesHandedOver) > FlushesAhead)
+        {
+            // Reset before the second look, so a hand-over between the look and the wait still wakes it.
+            caughtUp.Reset();
+            if (flushesGiven - Volatile.Read(ref flushesHandedOver) <= FlushesAhead) break;
+            caughtUp.Wait();
+        }
+        behindLog.Write(LogLevel.Warning, "behind", Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+            static ms => $"[Net] sending falls behind: the world waited {ms:F1} ms for LiteNetLib to take the frame before's packets",
+            Stopwatch.GetElapsedTime(0).TotalSeconds);
+    }
 
     /// <summary>Returns once everything given before has been handed over (benchmarks: a frame's whole cost).</summary>
     public void WaitUntilHandedOver()
@@ -95,8 +149,16 @@ internal sealed class SendLane : IDisposable
             switch (work.Kind)
             {
                 // A peer disconnected since its packet was given takes nothing more.
-                case WorkKind.Packet when work.Peer!.ConnectionState == ConnectionState.Connected: work.Peer.Send(work.Bytes!, 0, work.Length, work.Method); break;
-                case WorkKind.Flush: manager.TriggerUpdate(); break;
+                case WorkKind.Packet when work.Peer!.ConnectionState == ConnectionState.Connected:
+                    work.Peer.Send(work.Bytes!, 0, work.Length, work.Method);
+                    if (work.Method == DeliveryMethod.ReliableOrdered) WatchBacklog(work.Peer);
+                    break;
+                case WorkKind.Packet: backlogSince.Remove(work.Peer); break;
+                case WorkKind.Flush:
+                    manager.TriggerUpdate();
+                    Interlocked.Increment(ref flushesHandedOver);
+                    caughtUp.Set();
+                    break;
                 case WorkKind.Mark: work.Reached!.Set(); break;
             }
         }
@@ -110,13 +172,34 @@ internal sealed class SendLane : IDisposable
         }
     }
 
+    void WatchBacklog(NetPeer peer)
+    {
+        var queued = peer.GetPacketsCountInReliableQueue(ordered: true);
+        if (queued <= BacklogPackets)
+        {
+            if (backlogSince.Count > 0) backlogSince.Remove(peer);
+            return;
+        }
+        var now = Stopwatch.GetTimestamp();
+        if (!backlogSince.TryGetValue(peer, out var since)) backlogSince[peer] = since = now;
+        var stuck = Stopwatch.GetElapsedTime(since, now).TotalSeconds >= BacklogSeconds;
+        if (queued <= MaxBacklogPackets && !stuck) return;
+        backlogSince.Remove(peer);
+        slowPeerLog.Write(LogLevel.Warning, "slow peer", (peer.Id, queued),
+            static s => $"[Net] peer {s.Id} dropped: {s.queued} packets wait for it, more than its link takes",
+            Stopwatch.GetElapsedTime(0, now).TotalSeconds);
+        dropSlowPeer(peer);
+    }
+
     /// <summary>Hands over what was given, then ends the thread; work given after is dropped.</summary>
     public void Dispose()
     {
         if (stopping) return;
         stopping = true;
         wake.Release();
+        caughtUp.Set();
         thread.Join();
         wake.Dispose();
+        caughtUp.Dispose();
     }
 }
