@@ -27,6 +27,8 @@ public static class SoakBenchmark
 
     sealed record Figures(int Captains, int InWorld, int Lost, double JoinSeconds, double P50, double P99, double Max, double TicksPerSecond, double BytesPerTick, long Sailed, long RefusedSails, long Fired, int DamagedNpcShips, string Load)
     {
+        public long QueuedPackets { get; init; }
+        public int LargestQueue { get; init; }
         public string? FirstLoss { get; init; }
         public string Breakdown { get; init; } = "";
         public string Sea { get; init; } = "";
@@ -92,7 +94,13 @@ public static class SoakBenchmark
                 work.GetProperty("p50Ms").GetDouble(), work.GetProperty("p99Ms").GetDouble(), windows.Max(w => w.GetProperty("tickWork").GetProperty("maxMs").GetDouble()),
                 ticks, worst.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks),
                 bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load)
-            { FirstLoss = bots.FirstOrDefault(b => b.Lost)?.LostReason, Breakdown = Breakdown(worst), Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed" };
+            {
+                FirstLoss = bots.FirstOrDefault(b => b.Lost)?.LostReason,
+                QueuedPackets = worst.GetProperty("transportQueued").GetProperty("packets").GetInt64(),
+                LargestQueue = worst.GetProperty("transportQueued").GetProperty("largestForOneConnection").GetInt32(),
+                Breakdown = Breakdown(worst),
+                Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed",
+            };
         }
         finally
         {
@@ -144,6 +152,7 @@ public static class SoakBenchmark
     {
         Console.WriteLine($"soak: {f.Captains} captains ({f.InWorld} in the world, {f.Lost} lost, joined in {f.JoinSeconds:F1} s), {npcShips} NPC ships, one sea map ({f.Sea}) at 30 Hz; worst of {MeasuredWindows} windows of 5 s; load {f.Load}");
         Console.WriteLine($"  tick work: p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, max {f.Max:F2} ms; {f.TicksPerSecond:F1} ticks/s; {f.BytesPerTick:F0} bytes sent per tick");
+        Console.WriteLine($"  packets waiting for the wire at the window's end: {f.QueuedPackets} ({f.QueuedPackets / Math.Max(1, f.InWorld)} a captain, {f.LargestQueue} for the one most behind)");
         Console.WriteLine($"  captains asked {f.Sailed} courses ({f.RefusedSails} refused) and {f.Fired} shots; {f.DamagedNpcShips} NPC ships damaged at the end");
         Console.WriteLine($"  where the time went: {f.Breakdown}");
         if (f.FirstLoss != null) Console.WriteLine($"  the first captain lost: {f.FirstLoss}");

@@ -72,6 +72,7 @@ public sealed partial class ServerPerformanceTelemetry
         public double managedMiB;
         public double transportSentBytesPerSecond;
         public double transportReceivedBytesPerSecond;
+        public TransportQueue transportQueued = new();
         public double allocatedBytesPerFrame = -1;
         public bool allocatedBytesCounterAvailable;
         public string[] unavailableProfilerCounters = [];

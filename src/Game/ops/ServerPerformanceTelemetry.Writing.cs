@@ -123,6 +123,7 @@ public sealed partial class ServerPerformanceTelemetry
             managedMiB = GC.GetTotalMemory(false) / 1048576.0,
             transportSentBytesPerSecond = Math.Max(0, server.transportBytesSent - sentTotalAtWindow) * perSecond,
             transportReceivedBytesPerSecond = Math.Max(0, server.transportBytesReceived - receivedTotalAtWindow) * perSecond,
+            transportQueued = TransportQueue.Of(server.transportQueuedPackets),
             allocatedBytesPerFrame = AllocatedBytesPerFrame(),
             allocatedBytesCounterAvailable = AllocatedBytesPerFrame() >= 0,
             unavailableProfilerCounters = unavailableProfilerCounters,

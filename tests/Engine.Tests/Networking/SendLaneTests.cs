@@ -35,6 +35,8 @@ public class SendLaneTests
         Assert.True(pair.PollUntil(() => pair.atClient.Count >= sent.Count), $"{pair.atClient.Count} of {sent.Count} packets arrived");
         Assert.Equal(sent, pair.atClient);
         Assert.Empty(pair.serverSawEnd);
+        // All on the wire: nothing waits for it any more.
+        Assert.Equal((0L, 0), pair.server.QueuedPackets());
     }
 
     [Fact]

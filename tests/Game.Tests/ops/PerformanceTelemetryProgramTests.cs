@@ -64,7 +64,7 @@ public sealed class PerformanceTelemetryProgramTests : IDisposable
 
         using var document = JsonDocument.Parse(File.ReadAllText(FileOf("watched")));
         var snapshot = document.RootElement;
-        Assert.Equal(81, snapshot.EnumerateObject().Count());
+        Assert.Equal(82, snapshot.EnumerateObject().Count());
         Assert.Equal(3, snapshot.GetProperty("schemaVersion").GetInt32());
         Assert.True(snapshot.GetProperty("headless").GetBoolean());
         Assert.Equal(0, snapshot.GetProperty("serverUpdateSchedulerVersion").GetInt32());

@@ -148,13 +148,13 @@ public sealed class PerformanceTelemetryTests : IDisposable
     }
 
     [Fact]
-    public void The_file_holds_the_81_keys_in_order_and_a_failed_write_warns_once_a_minute()
+    public void The_file_holds_the_82_keys_in_order_and_a_failed_write_warns_once_a_minute()
     {
         server.World.RunFrames(5, 1.0);
         using (var document = JsonDocument.Parse(File.ReadAllText(observer.OutputPath)))
         {
             var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
-            Assert.Equal(81, keys.Count);
+            Assert.Equal(82, keys.Count);
             Assert.Equal(["utc", "buildVersion", "schemaVersion"], keys.Take(3));
             Assert.Equal(["errorCount", "markers", "phases"], keys.TakeLast(3));
             Assert.Equal(3, document.RootElement.GetProperty("schemaVersion").GetInt32());

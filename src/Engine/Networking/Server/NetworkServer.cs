@@ -51,6 +51,8 @@ public sealed partial class NetworkServer
     public int listenPort => transport?.LocalPort ?? 0;
     /// <summary>Bytes the current transport has sent and received since it started; 0 without one.</summary>
     public long transportBytesSent => transport?.BytesSent ?? 0;
+    /// <summary>The transport's packets not yet on the wire, in all and for the peer most behind.</summary>
+    public (long total, int largest) transportQueuedPackets => transport?.QueuedPackets() ?? (0, 0);
     public long transportBytesReceived => transport?.BytesReceived ?? 0;
     public long transportPacketsSent => transport?.PacketsSent ?? 0;
     public long transportPacketsReceived => transport?.PacketsReceived ?? 0;

@@ -29,6 +29,8 @@ public interface ITransport
     long BytesReceived { get; }
     long PacketsSent { get; }
     long PacketsReceived { get; }
+    /// <summary>Packets given for the peers and not yet on the wire: all of them and the most one peer waits for (a server's backlog).</summary>
+    (long total, int largest) QueuedPackets();
     /// <summary>Silence after which a peer counts as gone.</summary>
     int DisconnectTimeoutMs { get; set; }
 

@@ -66,6 +66,18 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     /// <summary>The frames a server's send thread has yet to hand over to LiteNetLib; 0 on a client. For tests.</summary>
     internal int SendLaneFlushesBehind => lane?.FlushesBehind ?? 0;
 
+    public (long total, int largest) QueuedPackets()
+    {
+        var (total, largest) = (0L, 0);
+        foreach (var peer in live.Values)
+        {
+            var queued = peer.GetPacketsCountInReliableQueue(ordered: true);
+            total += queued;
+            largest = System.Math.Max(largest, queued);
+        }
+        return (total, largest);
+    }
+
     public int DisconnectTimeoutMs
     {
         get => manager.DisconnectTimeout;

@@ -40,6 +40,9 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
     public long PacketsReceived { get; private set; }
     public int DisconnectTimeoutMs { get; set; }
 
+    /// <summary>Nothing waits: a send is in the far end's queue at once.</summary>
+    public (long total, int largest) QueuedPackets() => (0, 0);
+
     public bool StartServer(int port, string? listenAddress)
     {
         if (!string.IsNullOrEmpty(listenAddress) && !IPAddress.TryParse(listenAddress, out _)) return false;
