@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using static Zav.Engine.Tests.Networking.TransportEquivalenceTests;
@@ -55,7 +56,7 @@ public class SendLaneTests
             // Three times the bound in fragments, given far faster than a peer acknowledges a window of them.
             var packet = new byte[60_000];
             var fragmentsPerPacket = packet.Length / 1000 + 1;
-            for (var given = 0; given < 3 * SendLane.MaxBacklogPackets; given += fragmentsPerPacket)
+            for (var given = 0; given < 3 * SendBacklog.MaxBacklogPackets; given += fragmentsPerPacket)
                 pair.server.Send(pair.clientAtServer!.Id, packet, Delivery.ReliableOrdered);
 
             Assert.True(pair.PollUntil(() => pair.serverSawEnd.Count == 1 && pair.clientSawEnd.Count == 1), "the slow peer was not dropped");
@@ -70,5 +71,66 @@ public class SendLaneTests
         pair.Connect();
         pair.server.Send(pair.clientAtServer!.Id, [7], Delivery.ReliableOrdered);
         Assert.True(pair.PollUntil(() => pair.atClient.Count > 0 && pair.atClient[^1] is [7]), "the server did not serve the next peer");
+    }
+
+    [Fact]
+    public void Past_the_budget_of_all_queues_the_peers_most_behind_are_dropped_and_the_others_get_all_they_were_sent()
+    {
+        const int budget = 6000;
+        var server = new LiteNetTransport { QueuedPacketsBudget = budget };
+        var clients = Enumerable.Range(0, 3).Select(_ => new LiteNetTransport()).ToList();
+        var connected = new List<TransportPeer>();
+        var ended = new Dictionary<int, string>();
+        var received = clients.Select(_ => new List<byte[]>()).ToList();
+        server.PeerConnected = connected.Add;
+        server.PeerDisconnected = (peer, reason) => ended[peer.Id] = reason;
+        for (var i = 0; i < clients.Count; i++)
+        {
+            var inbox = received[i];
+            clients[i].DataReceived = (_, bytes) => inbox.Add(bytes.ToArray());
+        }
+        try
+        {
+            Assert.True(server.StartServer(0, "127.0.0.1"));
+            foreach (var client in clients) client.Connect("127.0.0.1", server.LocalPort);
+            // Once the paths' packet size is found, the fragments a packet takes are known.
+            Assert.True(PollUntil(server, clients, () => connected.Count == clients.Count && connected.All(p => server.MtuOf(p.Id) == LiteNetLib.NetConstants.MaxPacketSize)),
+                "the clients did not connect");
+
+            // Over the budget in all, in packets of many fragments: the first peer most, the others a sixth of it each.
+            var packet = new byte[60_000];
+            var fragmentsPerPacket = packet.Length / (LiteNetLib.NetConstants.MaxPacketSize - 100) + 1;
+            var given = connected.Select((peer, i) => (peer, packets: (i == 0 ? budget * 5 / 6 : budget / 6) / fragmentsPerPacket + 1)).ToList();
+            foreach (var (peer, packets) in given)
+                for (var k = 0; k < packets; k++) server.Send(peer.Id, packet, Delivery.ReliableOrdered);
+            server.Flush();
+
+            int Inbox(TransportPeer peer) => clients.FindIndex(c => c.LocalPort == peer.EndPoint.Port);
+            var kept = () => given.Where(g => !ended.ContainsKey(g.peer.Id)).ToList();
+            Assert.True(PollUntil(server, clients, () => ended.Count > 0 && kept().All(g => received[Inbox(g.peer)].Count == g.packets)),
+                "no peer was dropped, or those kept did not get all they were sent");
+            Assert.All(ended.Values, reason => Assert.Equal(NetworkProtocol.LinkTooSlowReason, reason));
+            Assert.Equal([given[0].peer.Id], ended.Keys);
+        }
+        finally
+        {
+            foreach (var client in clients) client.Stop();
+            server.Stop();
+        }
+    }
+
+    static bool PollUntil(ITransport server, List<LiteNetTransport> clients, Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(20)))
+        {
+            server.Poll();
+            foreach (var client in clients) client.Poll();
+            server.Flush();
+            if (condition()) return true;
+            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
+            Thread.Sleep(1);
+        }
+        return condition();
     }
 }

@@ -63,6 +63,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     /// <summary>The largest packet LiteNetLib has found the path to a peer carries (its MTU); 0 for no such peer. For tests.</summary>
     internal int MtuOf(int peerId) => live.TryGetValue(peerId, out var peer) ? peer.Mtu : 0;
 
+    /// <summary>The packets a server's queues may hold together (see <see cref="SendBacklog"/>); tests lower it.</summary>
+    internal long QueuedPacketsBudget { get; init; } = SendBacklog.DefaultQueuedPacketsBudget();
+
     /// <summary>The frames a server's send thread has yet to hand over to LiteNetLib; 0 on a client. For tests.</summary>
     internal int SendLaneFlushesBehind => lane?.FlushesBehind ?? 0;
 
@@ -87,7 +90,7 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     public bool StartServer(int port, string? listenAddress)
     {
         if (!Listen(port, listenAddress)) return false;
-        lane ??= new SendLane(manager, DropSlowPeer);
+        lane ??= new SendLane(manager, new SendBacklog(DropSlowPeer, QueuedPacketsBudget));
         return true;
     }
 

@@ -16,10 +16,7 @@ namespace Zav.Engine.Networking;
 /// server so runs slower frames instead of piling copies up until the memory runs out.
 /// </para>
 /// <para>
-/// A peer whose link does not take what it is sent (a slow line, a client that stops reading)
-/// would have LiteNetLib queue its packets without end. One whose queue stays long for
-/// <see cref="BacklogSeconds"/>, or grows past <see cref="MaxBacklogPackets"/>, is dropped
-/// (<see cref="NetworkProtocol.LinkTooSlowReason"/>): a burst such as a join's drains long before.
+/// What LiteNetLib then queues for the peers is bounded by <see cref="SendBacklog"/>.
 /// </para>
 /// </summary>
 internal sealed class SendLane : IDisposable
@@ -29,7 +26,7 @@ internal sealed class SendLane : IDisposable
     readonly record struct Work(WorkKind Kind, NetPeer? Peer, byte[]? Bytes, int Length, DeliveryMethod Method = DeliveryMethod.ReliableOrdered, ManualResetEventSlim? Reached = null);
 
     readonly NetManager manager;
-    readonly Action<NetPeer> dropSlowPeer;
+    readonly SendBacklog backlog;
     readonly ConcurrentQueue<Work> queue = new();
     // Copies of a packet's size or less come back here once handed over: a busy frame's
     // megabytes would otherwise be as many new arrays for the collector.
@@ -49,19 +46,10 @@ internal sealed class SendLane : IDisposable
     /// <summary>The size of the copies kept for reuse: a connection's batch, which closes at this size unless one message is larger.</summary>
     const int CopySize = NetworkProtocol.PacketSoftLimit;
 
-    /// <summary>Packets a peer's queue may hold for a while; each is at most one MTU (about 1.4 KB).</summary>
-    internal const int BacklogPackets = 4096;
-    internal const double BacklogSeconds = 10;
-    /// <summary>Packets past which a peer is dropped at once, so a peer's memory stays bounded.</summary>
-    internal const int MaxBacklogPackets = 16 * 1024;
-    // Lane thread only: since when a peer's queue is longer than BacklogPackets.
-    readonly Dictionary<NetPeer, long> backlogSince = new();
-    readonly RateLimitedLog slowPeerLog = new();
-
-    public SendLane(NetManager manager, Action<NetPeer> dropSlowPeer)
+    public SendLane(NetManager manager, SendBacklog backlog)
     {
         this.manager = manager;
-        this.dropSlowPeer = dropSlowPeer;
+        this.backlog = backlog;
         thread = new Thread(Run) { IsBackground = true, Name = "Zav send lane" };
         thread.Start();
     }
@@ -151,10 +139,11 @@ internal sealed class SendLane : IDisposable
                 // A peer disconnected since its packet was given takes nothing more.
                 case WorkKind.Packet when work.Peer!.ConnectionState == ConnectionState.Connected:
                     work.Peer.Send(work.Bytes!, 0, work.Length, work.Method);
-                    if (work.Method == DeliveryMethod.ReliableOrdered) WatchBacklog(work.Peer);
+                    backlog.Sent(work.Peer, work.Method);
                     break;
-                case WorkKind.Packet: backlogSince.Remove(work.Peer); break;
+                case WorkKind.Packet: backlog.Forget(work.Peer); break;
                 case WorkKind.Flush:
+                    backlog.ShedIfOverBudget();
                     manager.TriggerUpdate();
                     Interlocked.Increment(ref flushesHandedOver);
                     caughtUp.Set();
@@ -170,25 +159,6 @@ internal sealed class SendLane : IDisposable
         {
             if (work.Kind == WorkKind.Packet && work.Bytes!.Length == CopySize) spareCopies.Enqueue(work.Bytes);
         }
-    }
-
-    void WatchBacklog(NetPeer peer)
-    {
-        var queued = peer.GetPacketsCountInReliableQueue(ordered: true);
-        if (queued <= BacklogPackets)
-        {
-            if (backlogSince.Count > 0) backlogSince.Remove(peer);
-            return;
-        }
-        var now = Stopwatch.GetTimestamp();
-        if (!backlogSince.TryGetValue(peer, out var since)) backlogSince[peer] = since = now;
-        var stuck = Stopwatch.GetElapsedTime(since, now).TotalSeconds >= BacklogSeconds;
-        if (queued <= MaxBacklogPackets && !stuck) return;
-        backlogSince.Remove(peer);
-        slowPeerLog.Write(LogLevel.Warning, "slow peer", (peer.Id, queued),
-            static s => $"[Net] peer {s.Id} dropped: {s.queued} packets wait for it, more than its link takes",
-            Stopwatch.GetElapsedTime(0, now).TotalSeconds);
-        dropSlowPeer(peer);
     }
 
     /// <summary>Hands over what was given, then ends the thread; work given after is dropped.</summary>
