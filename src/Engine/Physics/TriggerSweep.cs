@@ -151,7 +151,10 @@ internal sealed class TriggerSweep
     /// <summary>Takes an entry's box again where it stands; <see cref="Sort"/> moves it to its place.</summary>
     public void Refresh(TriggerEntry entry) => Put(entry.SweepIndex, entry, boxes[entry.SweepIndex].PlaceFound);
 
-    /// <summary>Takes only the box and flags of an entry whose shape alone changed.</summary>
+    /// <summary>
+    /// Takes only the box and flags of an entry whose shape alone changed. Its group stays: the
+    /// trigger and body flags and the rules it is made of change only with what tells the entry more.
+    /// </summary>
     public void RefreshShape(TriggerEntry entry)
     {
         ref var box = ref boxes[entry.SweepIndex];
@@ -162,7 +165,6 @@ internal sealed class TriggerSweep
         box.Extent = MaxAbs(min, max);
         (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
-        box.Group = groups.Of(entry);
         box.Taken = round;
     }
 
