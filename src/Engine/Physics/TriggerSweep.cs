@@ -514,8 +514,11 @@ internal sealed class TriggerSweep
         return OverlapInYZ(p, q) && ApartBodies(p, q);
     }
 
-    bool Pairs(in SweepBox p, in SweepBox q) =>
-        Touch(p, q) && ApartBodies(p, q) && ContactFilter.Allows(p.Rules, q.Rules, layers);
+    bool Pairs(in SweepBox p, in SweepBox q) => Touch(p, q) && ApartBodies(p, q) && LayersAllow(p, q);
+
+    /// <summary>The layers allow the pair: as their groups were found to, unless one is of the group past the others.</summary>
+    bool LayersAllow(in SweepBox p, in SweepBox q) =>
+        p.Group != TriggerGroups.Any && q.Group != TriggerGroups.Any ? groups.MayPair(p.Group, q.Group) : ContactFilter.Allows(p.Rules, q.Rules, layers);
 
     /// <summary>The y and z tests and the flags, in one branch.</summary>
     static bool Touch(in SweepBox p, in SweepBox q)
