@@ -19,6 +19,12 @@ namespace Zav.Engine.Physics;
 /// pair with the same groups (<see cref="TriggerGroups"/>). A box walks only the lists of the
 /// classes it may pair with, so the pairs its layers refuse cost nothing, not even a look.
 /// </para>
+/// <para>
+/// The walk runs on the boxes grown by a margin and keeps the near pairs, whose grown boxes meet
+/// (<see cref="near"/>). While no box leaves its grown box, comes, goes or is taken in full, and
+/// the ignored pairs and layer table stay, a pair whose boxes touch is among them: a step takes them
+/// to the boxes' new places, sorts them again and asks each, without filing or walking.
+/// </para>
 /// </summary>
 internal sealed class TriggerSweep
 {
@@ -48,6 +54,20 @@ internal sealed class TriggerSweep
         public int PlaceFound;
         /// <summary>Its group of rules and flags (<see cref="TriggerGroups"/>).</summary>
         public int Group;
+        /// <summary>Its box grown by the margin when the near pairs were last found (<see cref="FindNearPairs"/>).</summary>
+        public float GrownMinX, GrownMaxX, GrownMinY, GrownMaxY, GrownMinZ, GrownMaxZ;
+
+        /// <summary>Its box lies in its grown box (false for a box not finite).</summary>
+        public readonly bool WithinGrown =>
+            MinX >= GrownMinX && MaxX <= GrownMaxX && MinY >= GrownMinY && MaxY <= GrownMaxY && MinZ >= GrownMinZ && MaxZ <= GrownMaxZ;
+
+        /// <summary>Trades the box for its grown box, or back.</summary>
+        public void SwapGrown()
+        {
+            (MinX, GrownMinX, MaxX, GrownMaxX) = (GrownMinX, MinX, GrownMaxX, MaxX);
+            (MinY, GrownMinY, MaxY, GrownMaxY) = (GrownMinY, MinY, GrownMaxY, MaxY);
+            (MinZ, GrownMinZ, MaxZ, GrownMaxZ) = (GrownMinZ, MinZ, GrownMaxZ, MaxZ);
+        }
     }
 
     /// <summary>A box in a band's list, with its lower x, so that the walk along the list stops without reading the box past its end.</summary>
@@ -123,6 +143,24 @@ internal sealed class TriggerSweep
     /// <summary>The step before's pairs hold for boxes not taken again (<see cref="Candidate.AsBefore"/>).</summary>
     bool pairsHold;
 
+    /// <summary>
+    /// The pairs of boxes whose grown boxes meet, by their places in sweep order (the first's place
+    /// in the high half): while every box stays in its grown box, a pair whose boxes touch is one of
+    /// them, and a step asks only these pairs instead of walking the bands.
+    /// </summary>
+    long[] near = new long[256];
+    int nearCount;
+    /// <summary>The near pairs hold: since they were found no box came, went, was taken in full or left its grown box.</summary>
+    bool nearHold;
+    /// <summary>Per place at the step before, the box's place now.</summary>
+    int[] placeNow = new int[64];
+
+    /// <summary>
+    /// Boxes grow by this part of the band width for the near pairs: a ship at sea crosses it in
+    /// some twenty steps, after which a step walks the bands again.
+    /// </summary>
+    const float GrowthOfBand = 1f / 16;
+
     /// <summary>Classes are kept apart when the pairs they refuse are at least this part of all the boxes' pairs.</summary>
     const int ClassesWorthFrom = 32;
 
@@ -143,6 +181,7 @@ internal sealed class TriggerSweep
     /// <summary>Takes an entry out; <see cref="CloseGaps"/> closes the gap before the next sort.</summary>
     public void Remove(TriggerEntry entry)
     {
+        nearHold = false;
         entries[entry.SweepIndex] = null!;
         entry.SweepIndex = -1;
         gaps = true;
@@ -166,6 +205,7 @@ internal sealed class TriggerSweep
         (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
         box.Taken = round;
+        if (!box.WithinGrown) nearHold = false;
     }
 
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
@@ -204,6 +244,7 @@ internal sealed class TriggerSweep
 
     void Put(int index, TriggerEntry entry, int placeFound)
     {
+        nearHold = false;
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
@@ -278,12 +319,43 @@ internal sealed class TriggerSweep
     /// here, on the boxes, so that a pair they refuse costs no more than a pair whose boxes lie apart.
     /// When the ignored pairs and layer table are as the step before's (sceneAsBefore), a pair of
     /// boxes neither taken again is left to the step before's answer, without looking at its shapes.
+    /// The pairs asked are the near pairs, found again only when they may no longer hold.
     /// </summary>
     public void FindCandidates(float bandWidth, LayerCollisionTable layerTable, bool sceneAsBefore)
     {
         layers = layerTable;
         pairsHold = sceneAsBefore;
         candidateCount = 0;
+        if (nearHold && sceneAsBefore) FollowNearPairs();
+        else FindNearPairs(bandWidth);
+        for (var k = 0; k < nearCount; k++)
+        {
+            var i = (int)(near[k] >> 32);
+            var j = (int)near[k];
+            ref var p = ref boxes[i];
+            ref var q = ref boxes[j];
+            // As the walk over the bands takes them: the later box starts before the earlier one ends.
+            if (!(q.MinX > p.MaxX) && Pairs(p, q)) AddCandidate(i, j, p, q);
+        }
+    }
+
+    /// <summary>
+    /// Finds the near pairs: the walk over the bands on the boxes grown by the margin. A NaN lies in
+    /// no grown box, so while one is there every step walks again.
+    /// </summary>
+    void FindNearPairs(float bandWidth)
+    {
+        nearCount = 0;
+        var margin = bandWidth * GrowthOfBand;
+        if (!(margin > 0) || !float.IsFinite(margin)) margin = 0;
+        for (var i = 0; i < count; i++)
+        {
+            ref var box = ref boxes[i];
+            (box.GrownMinX, box.GrownMaxX) = (box.MinX - margin, box.MaxX + margin);
+            (box.GrownMinY, box.GrownMaxY) = (box.MinY - margin, box.MaxY + margin);
+            (box.GrownMinZ, box.GrownMaxZ) = (box.MinZ - margin, box.MaxZ + margin);
+            box.SwapGrown();
+        }
         FileInBands(bandWidth);
         var nextWide = 0;
         for (var i = 0; i < count; i++)
@@ -295,6 +367,53 @@ internal sealed class TriggerSweep
             }
             while (nextWide < wideCount && wide[nextWide] <= i) nextWide++;
             SweepBands(i, nextWide);
+        }
+        for (var i = 0; i < count; i++) boxes[i].SwapGrown();
+        nearHold = true;
+    }
+
+    /// <summary>
+    /// Takes the near pairs of the step before to the boxes' places now and sorts them again: the
+    /// boxes moved little, so the pairs are nearly in order. No box came since, so each had a place then.
+    /// </summary>
+    void FollowNearPairs()
+    {
+        if (placeNow.Length < count) Array.Resize(ref placeNow, boxes.Length);
+        for (var i = 0; i < count; i++)
+        {
+            ref var box = ref boxes[i];
+            placeBefore[i] = box.PlaceFound;
+            box.PlaceFound = i;
+            placeNow[placeBefore[i]] = i;
+        }
+        for (var k = 0; k < nearCount; k++)
+        {
+            var i = placeNow[(int)(near[k] >> 32)];
+            var j = placeNow[(int)near[k]];
+            near[k] = i < j ? (long)i << 32 | (uint)j : (long)j << 32 | (uint)i;
+        }
+        SortNear();
+    }
+
+    /// <summary>Insertion sort, as the pairs are nearly in order; past a budget of moves the rest is left to a full sort.</summary>
+    void SortNear()
+    {
+        var budget = 4L * nearCount + 4096;
+        for (var k = 1; k < nearCount; k++)
+        {
+            var value = near[k];
+            var m = k - 1;
+            if (near[m] <= value) continue;
+            while (m >= 0 && near[m] > value)
+            {
+                near[m + 1] = near[m];
+                m--;
+                budget--;
+            }
+            near[m + 1] = value;
+            if (budget >= 0) continue;
+            Array.Sort(near, 0, nearCount);
+            return;
         }
     }
 
@@ -438,7 +557,7 @@ internal sealed class TriggerSweep
         {
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Pairs(p, q)) AddCandidate(i, j, p, q);
+            if (Pairs(p, q)) AddNear(i, j);
         }
     }
 
@@ -485,7 +604,7 @@ internal sealed class TriggerSweep
             if (Pairs(p, q)) Append(ref ahead, ref found, j);
         }
         SortAhead(found);
-        for (var k = 0; k < found; k++) AddCandidate(i, ahead[k], p, boxes[ahead[k]]);
+        for (var k = 0; k < found; k++) AddNear(i, ahead[k]);
     }
 
     /// <summary>Insertion sort: a box meets only a few others, and the bands hand them nearly in order.</summary>
@@ -550,6 +669,12 @@ internal sealed class TriggerSweep
             touches = reach > 0;
         }
         Add(new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, false));
+    }
+
+    void AddNear(int i, int j)
+    {
+        if (nearCount == near.Length) Array.Resize(ref near, near.Length * 2);
+        near[nearCount++] = (long)i << 32 | (uint)j;
     }
 
     void Add(in Candidate candidate)

@@ -501,6 +501,53 @@ public class TriggerTests
         }
         world.Quit();
     }
+    /// <summary>Moves its object along x once, at the given fixed step.</summary>
+    sealed class Lunge : Behaviour
+    {
+        public float Step;
+        public int At;
+        int steps;
+        protected internal override void FixedUpdate()
+        {
+            if (++steps == At) Transform.Position += new Vector3(Step, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Two balls at rest a gap apart close in on each other in one step. The sweep grows boxes by a
+    /// sixteenth of the band width (1 m of 16 m bands) and asks only the pairs whose grown boxes
+    /// met: from a gap over both margins, each ball leaves its grown box by a little in the step
+    /// that brings them together, and they meet then, as do balls that stay in their grown boxes.
+    /// </summary>
+    [Theory]
+    [InlineData(2.2f, 1.25f)]
+    [InlineData(2.02f, 1.02f)]
+    [InlineData(1.9f, 0.99f)]
+    public void Balls_closing_in_past_their_grown_boxes_meet_in_the_step_they_touch(float gap, float step)
+    {
+        var world = NewWorld();
+        Journal journal;
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.BroadPhaseCellSize = 16;
+            (var a, journal) = MovingBall(0, trigger: true);
+            a.Name = "a";
+            var (b, _) = MovingBall(1 + gap, trigger: true);
+            b.Name = "b";
+            foreach (var (ball, towards) in new[] { (a, step), (b, -step) })
+            {
+                EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
+                var lunge = ball.AddComponent<Lunge>();
+                (lunge.Step, lunge.At) = (towards, 3);
+            }
+        }
+        world.RunFrames(2, 0.1);
+        Assert.Empty(journal.Lines);
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["a+b"], journal.Lines);
+        world.Quit();
+    }
+
     /// <summary>
     /// A pair whose shapes did not change since the step before keeps its answer without a shape
     /// test, while a ball moving elsewhere keeps the steps from being repeats; the layer table
