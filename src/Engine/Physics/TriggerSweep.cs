@@ -23,7 +23,8 @@ namespace Zav.Engine.Physics;
 /// The walk runs on the boxes grown by a margin and keeps the near pairs, whose grown boxes meet
 /// (<see cref="near"/>). While no box leaves its grown box, comes, goes or is taken in full, and
 /// the ignored pairs and layer table stay, a pair whose boxes touch is among them: a step takes them
-/// to the boxes' new places, sorts them again and asks each, without filing or walking.
+/// to the boxes' new places, sorts them again and asks each, without filing or walking. Where the
+/// near pairs do not last a step, the walk mostly hands its pairs straight to the candidates.
 /// </para>
 /// </summary>
 internal sealed class TriggerSweep
@@ -152,6 +153,12 @@ internal sealed class TriggerSweep
     int nearCount;
     /// <summary>The near pairs hold: since they were found no box came, went, was taken in full or left its grown box.</summary>
     bool nearHold;
+    /// <summary>The near pairs found last were not followed yet; the misses in a row, and the plain walks before the next try (<see cref="PlainWalkDue"/>).</summary>
+    bool nearUnused;
+    int missedNear, plainWalksLeft;
+    const int MaxMissedNear = 6;
+    /// <summary>The walk running hands its pairs to the near pairs.</summary>
+    bool walksNear;
     /// <summary>Per place at the step before, the box's place now.</summary>
     int[] placeNow = new int[64];
 
@@ -326,8 +333,21 @@ internal sealed class TriggerSweep
         layers = layerTable;
         pairsHold = sceneAsBefore;
         candidateCount = 0;
-        if (nearHold && sceneAsBefore) FollowNearPairs();
-        else FindNearPairs(bandWidth);
+        if (nearHold && sceneAsBefore)
+        {
+            FollowNearPairs();
+            (nearUnused, missedNear) = (false, 0);
+        }
+        else
+        {
+            nearHold = false;
+            if (PlainWalkDue())
+            {
+                Walk(bandWidth, near: false);
+                return;
+            }
+            FindNearPairs(bandWidth);
+        }
         for (var k = 0; k < nearCount; k++)
         {
             var i = (int)(near[k] >> 32);
@@ -356,6 +376,34 @@ internal sealed class TriggerSweep
             (box.GrownMinZ, box.GrownMaxZ) = (box.MinZ - margin, box.MaxZ + margin);
             box.SwapGrown();
         }
+        Walk(bandWidth, near: true);
+        for (var i = 0; i < count; i++) boxes[i].SwapGrown();
+        (nearHold, nearUnused) = (true, true);
+    }
+
+    /// <summary>
+    /// Whether this step walks the bands for the candidates themselves, without growing the boxes:
+    /// when the near pairs found last did not last a step (boxes come, go or jump at every step),
+    /// finding them costs more than it saves, so they are tried again only after some plain walks,
+    /// twice as many after each miss in a row.
+    /// </summary>
+    bool PlainWalkDue()
+    {
+        if (nearUnused)
+        {
+            nearUnused = false;
+            missedNear = System.Math.Min(missedNear + 1, MaxMissedNear);
+            plainWalksLeft = (1 << missedNear) - 1;
+        }
+        if (plainWalksLeft == 0) return false;
+        plainWalksLeft--;
+        return true;
+    }
+
+    /// <summary>The walk over the bands, handing the pairs to the near pairs or straight to the candidates.</summary>
+    void Walk(float bandWidth, bool near)
+    {
+        walksNear = near;
         FileInBands(bandWidth);
         var nextWide = 0;
         for (var i = 0; i < count; i++)
@@ -368,8 +416,6 @@ internal sealed class TriggerSweep
             while (nextWide < wideCount && wide[nextWide] <= i) nextWide++;
             SweepBands(i, nextWide);
         }
-        for (var i = 0; i < count; i++) boxes[i].SwapGrown();
-        nearHold = true;
     }
 
     /// <summary>
@@ -557,7 +603,7 @@ internal sealed class TriggerSweep
         {
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Pairs(p, q)) AddNear(i, j);
+            if (Pairs(p, q)) Found(i, j);
         }
     }
 
@@ -604,7 +650,7 @@ internal sealed class TriggerSweep
             if (Pairs(p, q)) Append(ref ahead, ref found, j);
         }
         SortAhead(found);
-        for (var k = 0; k < found; k++) AddNear(i, ahead[k]);
+        for (var k = 0; k < found; k++) Found(i, ahead[k]);
     }
 
     /// <summary>Insertion sort: a box meets only a few others, and the bands hand them nearly in order.</summary>
@@ -669,6 +715,12 @@ internal sealed class TriggerSweep
             touches = reach > 0;
         }
         Add(new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, false));
+    }
+
+    void Found(int i, int j)
+    {
+        if (walksNear) AddNear(i, j);
+        else AddCandidate(i, j, boxes[i], boxes[j]);
     }
 
     void AddNear(int i, int j)
