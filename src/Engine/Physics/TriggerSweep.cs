@@ -159,6 +159,11 @@ internal sealed class TriggerSweep
     const int MaxMissedNear = 6;
     /// <summary>The walk running hands its pairs to the near pairs.</summary>
     bool walksNear;
+    /// <summary>Where each first box's near pairs start, and the second buffer, for <see cref="SortNearByFirst"/>.</summary>
+    int[] nearStarts = [];
+    long[] nearSorted = [];
+    /// <summary>These near pairs are sorted by their first box before the insertion sort (<see cref="SortNear"/>).</summary>
+    bool nearByFirst;
     /// <summary>Per place at the step before, the box's place now.</summary>
     int[] placeNow = new int[64];
 
@@ -378,7 +383,7 @@ internal sealed class TriggerSweep
         }
         Walk(bandWidth, near: true);
         for (var i = 0; i < count; i++) boxes[i].SwapGrown();
-        (nearHold, nearUnused) = (true, true);
+        (nearHold, nearUnused, nearByFirst) = (true, true, false);
     }
 
     /// <summary>
@@ -441,8 +446,39 @@ internal sealed class TriggerSweep
         SortNear();
     }
 
-    /// <summary>Insertion sort, as the pairs are nearly in order; past a budget of moves the rest is left to a full sort.</summary>
+    /// <summary>
+    /// Insertion sort, as the pairs are nearly in order. Two boxes that trade places move all their
+    /// pairs, so on a crowded sea the moves run past a budget: then, and for the rest of these near
+    /// pairs, the pairs are first sorted by their first box (<see cref="SortNearByFirst"/>), and past
+    /// the budget again the rest is left to a full sort.
+    /// </summary>
     void SortNear()
+    {
+        if (nearByFirst) SortNearByFirst();
+        if (InsertionSortNear()) return;
+        if (!nearByFirst)
+        {
+            nearByFirst = true;
+            SortNearByFirst();
+            if (InsertionSortNear()) return;
+        }
+        Array.Sort(near, 0, nearCount);
+    }
+
+    /// <summary>Sorts the pairs by their first box, keeping their order within each box.</summary>
+    void SortNearByFirst()
+    {
+        if (nearStarts.Length < count + 1) nearStarts = new int[boxes.Length + 1];
+        Array.Clear(nearStarts, 0, count + 1);
+        for (var k = 0; k < nearCount; k++) nearStarts[(int)(near[k] >> 32) + 1]++;
+        for (var i = 0; i < count; i++) nearStarts[i + 1] += nearStarts[i];
+        if (nearSorted.Length < nearCount) nearSorted = new long[near.Length];
+        for (var k = 0; k < nearCount; k++) nearSorted[nearStarts[(int)(near[k] >> 32)]++] = near[k];
+        (near, nearSorted) = (nearSorted, near);
+    }
+
+    /// <summary>Insertion sort; false when it stopped past a budget of moves, the pairs left in some order.</summary>
+    bool InsertionSortNear()
     {
         var budget = 4L * nearCount + 4096;
         for (var k = 1; k < nearCount; k++)
@@ -457,10 +493,9 @@ internal sealed class TriggerSweep
                 budget--;
             }
             near[m + 1] = value;
-            if (budget >= 0) continue;
-            Array.Sort(near, 0, nearCount);
-            return;
+            if (budget < 0) return false;
         }
+        return true;
     }
 
     void FileInBands(float bandWidth)

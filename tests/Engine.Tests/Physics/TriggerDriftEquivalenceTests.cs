@@ -39,6 +39,54 @@ public class TriggerDriftEquivalenceTests
         Assert.True(ours.Count(l => l.Contains('-')) > 50, "too few contacts ended");
     }
 
+    /// <summary>
+    /// A crowd of balls, each touching all the others, turns its order along x over at every step
+    /// while every ball stays within the margin the sweep grows boxes by (a sixteenth of the 16 m
+    /// bands): the pairs kept from the step before are followed, and their order turns over entirely.
+    /// </summary>
+    [Fact]
+    public void A_crowd_turning_its_order_over_gives_the_reference_steps_events()
+    {
+        var ours = RunCrowd(reference: false);
+        var reference = RunCrowd(reference: true);
+        Assert.Equal(reference, ours);
+        Assert.True(ours.Count(l => l.Contains('=')) > 1000, "too few stays");
+    }
+
+    static List<string> RunCrowd(bool reference)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.05);
+        var journal = new List<string>();
+        var crowd = new List<Transform>();
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            PhysicsApi.Scene.BroadPhaseCellSize = 16;
+            for (var i = 0; i < 40; i++)
+            {
+                var ball = new SceneObject($"ball{i}");
+                ball.Transform.Position = new Vector3(i * 0.02f, 0, i % 5 * 0.1f);
+                ball.AddComponent<Rigidbody>().IsKinematic = true;
+                var sphere = ball.AddComponent<SphereCollider>();
+                (sphere.Radius, sphere.IsTrigger) = (3, true);
+                ball.AddComponent<Note>().Lines = journal;
+                crowd.Add(ball.Transform);
+            }
+        }
+        for (var step = 0; step < 6; step++)
+        {
+            world.RunFrames(1, 0.05);
+            using (world.Enter())
+            {
+                journal.Add($"step {step}");
+                // Mirrored about the crowd's middle: no ball moves 0.8 m.
+                foreach (var t in crowd) t.Position = new Vector3(0.78f - t.Position.X, 0, t.Position.Z);
+            }
+        }
+        world.Quit();
+        return journal;
+    }
+
     static List<string> Run(string happening, bool reference)
     {
         var world = TestWorld.Create(fixedDeltaTime: 0.05);
