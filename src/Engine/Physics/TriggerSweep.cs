@@ -348,7 +348,7 @@ internal sealed class TriggerSweep
             nearHold = false;
             if (PlainWalkDue())
             {
-                Walk(bandWidth, near: false);
+                Walk(bandWidth, toNear: false);
                 return;
             }
             FindNearPairs(bandWidth);
@@ -381,7 +381,7 @@ internal sealed class TriggerSweep
             (box.GrownMinZ, box.GrownMaxZ) = (box.MinZ - margin, box.MaxZ + margin);
             box.SwapGrown();
         }
-        Walk(bandWidth, near: true);
+        Walk(bandWidth, toNear: true);
         for (var i = 0; i < count; i++) boxes[i].SwapGrown();
         (nearHold, nearUnused, nearByFirst) = (true, true, false);
     }
@@ -406,9 +406,9 @@ internal sealed class TriggerSweep
     }
 
     /// <summary>The walk over the bands, handing the pairs to the near pairs or straight to the candidates.</summary>
-    void Walk(float bandWidth, bool near)
+    void Walk(float bandWidth, bool toNear)
     {
-        walksNear = near;
+        walksNear = toNear;
         FileInBands(bandWidth);
         var nextWide = 0;
         for (var i = 0; i < count; i++)
