@@ -360,7 +360,9 @@ internal sealed class TriggerSweep
             ref var p = ref boxes[i];
             ref var q = ref boxes[j];
             // As the walk over the bands takes them: the later box starts before the earlier one ends.
-            if (!(q.MinX > p.MaxX) && Pairs(p, q)) AddCandidate(i, j, p, q);
+            // Their bodies and groups are as when the pair was found (a change of either takes the
+            // box in full, and the near pairs no longer hold), so only where the boxes lie is asked.
+            if (!(q.MinX > p.MaxX) && Touch(p, q)) AddCandidate(i, j, p, q);
         }
     }
 
