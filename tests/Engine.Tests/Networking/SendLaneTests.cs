@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Zav.Engine.Logging;
 using Zav.Engine.Networking;
 using static Zav.Engine.Tests.Networking.TransportEquivalenceTests;
@@ -94,7 +93,7 @@ public class SendLaneTests
             Assert.True(server.StartServer(0, "127.0.0.1"));
             foreach (var client in clients) client.Connect("127.0.0.1", server.LocalPort);
             // Once the paths' packet size is found, the fragments a packet takes are known.
-            Assert.True(PollUntil(server, clients, () => connected.Count == clients.Count && connected.All(p => server.MtuOf(p.Id) == LiteNetLib.NetConstants.MaxPacketSize)),
+            Assert.True(PollUntil(Wire.Udp, [server, .. clients], () => connected.Count == clients.Count && connected.All(p => server.MtuOf(p.Id) == LiteNetLib.NetConstants.MaxPacketSize), udpSeconds: 20),
                 "the clients did not connect");
 
             // Over the budget in all, in packets of many fragments: the first peer most, the others a sixth of it each.
@@ -107,7 +106,7 @@ public class SendLaneTests
 
             int Inbox(TransportPeer peer) => clients.FindIndex(c => c.LocalPort == peer.EndPoint.Port);
             var kept = () => given.Where(g => !ended.ContainsKey(g.peer.Id)).ToList();
-            Assert.True(PollUntil(server, clients, () => ended.Count > 0 && kept().All(g => received[Inbox(g.peer)].Count == g.packets)),
+            Assert.True(PollUntil(Wire.Udp, [server, .. clients], () => ended.Count > 0 && kept().All(g => received[Inbox(g.peer)].Count == g.packets), udpSeconds: 20),
                 "no peer was dropped, or those kept did not get all they were sent");
             Assert.All(ended.Values, reason => Assert.Equal(NetworkProtocol.LinkTooSlowReason, reason));
             Assert.Equal([given[0].peer.Id], ended.Keys);
@@ -117,20 +116,5 @@ public class SendLaneTests
             foreach (var client in clients) client.Stop();
             server.Stop();
         }
-    }
-
-    static bool PollUntil(ITransport server, List<LiteNetTransport> clients, Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(20)))
-        {
-            server.Poll();
-            foreach (var client in clients) client.Poll();
-            server.Flush();
-            if (condition()) return true;
-            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 }

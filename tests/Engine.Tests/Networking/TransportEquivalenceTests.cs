@@ -44,27 +44,31 @@ public class TransportEquivalenceTests
 
         public void Connect() => Assert.True(PollUntil(() => clientConnected && clientAtServer != null), "the client did not connect");
 
-        public bool PollUntil(Func<bool> condition)
-        {
-            var watch = Stopwatch.StartNew();
-            for (var polls = 0; wire == Wire.Memory ? polls < 10 : watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(10)); polls++)
-            {
-                server.Poll();
-                client.Poll();
-                server.Flush();
-                client.Flush();
-                if (condition()) return true;
-                // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
-                if (wire == Wire.Udp) Thread.Sleep(1);
-            }
-            return condition();
-        }
+        public bool PollUntil(Func<bool> condition) => TransportEquivalenceTests.PollUntil(wire, [server, client], condition);
 
         public void Dispose()
         {
             client.Stop();
             server.Stop();
         }
+    }
+
+    /// <summary>
+    /// Polls and flushes the transports until the condition holds: counted in polls on memory,
+    /// bounded by the machine's clock (stretched by <see cref="TestPatience"/>) over UDP.
+    /// </summary>
+    internal static bool PollUntil(Wire wire, IReadOnlyList<ITransport> transports, Func<bool> condition, double udpSeconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var polls = 0; wire == Wire.Memory ? polls < 10 : watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(udpSeconds)); polls++)
+        {
+            foreach (var transport in transports) transport.Poll();
+            foreach (var transport in transports) transport.Flush();
+            if (condition()) return true;
+            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
+            if (wire == Wire.Udp) Thread.Sleep(1);
+        }
+        return condition();
     }
 
     static byte[] Framed<T>(params T[] messages)

@@ -75,17 +75,12 @@ internal sealed class SendBacklog(Action<NetPeer> dropSlowPeer, long queuedPacke
     /// <summary>At a flush: past the budget in all, drops the peers most behind.</summary>
     public void ShedIfOverBudget()
     {
-        var total = 0L;
-        mostBehind.Clear();
-        foreach (var peer in sentTo)
-        {
-            var queued = peer.ConnectionState == ConnectionState.Connected ? peer.GetPacketsCountInReliableQueue(ordered: true) : -1;
-            if (queued < 0) continue;
-            total += queued;
-            mostBehind.Add((queued, peer));
-        }
         sentTo.RemoveWhere(peer => peer.ConnectionState != ConnectionState.Connected);
+        var total = 0L;
+        foreach (var peer in sentTo) total += peer.GetPacketsCountInReliableQueue(ordered: true);
         if (total <= queuedPacketsBudget) return;
+        mostBehind.Clear();
+        foreach (var peer in sentTo) mostBehind.Add((peer.GetPacketsCountInReliableQueue(ordered: true), peer));
         mostBehind.Sort((a, b) => b.queued.CompareTo(a.queued));
         var dropped = 0;
         foreach (var (queued, peer) in mostBehind)
