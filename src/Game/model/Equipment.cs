@@ -7,7 +7,7 @@ namespace Zav.Game.Model;
 /// worn out add their definition's bonuses to health, mana and combat. On the server the health
 /// sum is cached until the next slot change, since every read of an entity's health reads it.
 /// </summary>
-public class Equipment : ItemContainer, IHealthBonus, IManaBonus, ICombatBonus
+public class Equipment : ItemContainer, IHealthBonusChanges, IManaBonus, ICombatBonus
 {
     int cachedHealthBonus;
     bool healthBonusCacheValid;
@@ -19,6 +19,14 @@ public class Equipment : ItemContainer, IHealthBonus, IManaBonus, ICombatBonus
             if (slot.amount > 0 && slot.item.CheckDurability() && slot.item.data is EquipmentItem definition)
                 yield return definition;
     }
+
+    /// <summary>True while the server hears the slots and the sum follows nothing else.</summary>
+    public bool ReportsHealthBonusChanges => subscribedToSlots && HealthFollowsSlotsOnly;
+
+    public event Action? HealthBonusChanged;
+
+    /// <summary>False where a part of the health bonus follows more than the slots (a player's elite ship).</summary>
+    protected virtual bool HealthFollowsSlotsOnly => true;
 
     /// <summary>The health of the best ship a player's ship points allow; only a player's equipment has one.</summary>
     protected virtual int EliteHealthBonus() => 0;
@@ -107,6 +115,7 @@ public class Equipment : ItemContainer, IHealthBonus, IManaBonus, ICombatBonus
             subscribedToSlots = false;
         }
         healthBonusCacheValid = false;
+        HealthBonusChanged?.Invoke();
     }
 
     void SubscribeToSlots()
@@ -116,5 +125,9 @@ public class Equipment : ItemContainer, IHealthBonus, IManaBonus, ICombatBonus
         subscribedToSlots = true;
     }
 
-    void OnSlotsChanged(SyncListOperation operation, int index, ItemSlot oldSlot, ItemSlot newSlot) => healthBonusCacheValid = false;
+    void OnSlotsChanged(SyncListOperation operation, int index, ItemSlot oldSlot, ItemSlot newSlot)
+    {
+        healthBonusCacheValid = false;
+        HealthBonusChanged?.Invoke();
+    }
 }

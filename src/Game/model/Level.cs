@@ -12,8 +12,16 @@ public class Level : NetworkBehaviour
     public int current
     {
         get => currentLevel.Value;
-        set => currentLevel.Value = value;
+        set
+        {
+            if (currentLevel.Value == value) return;
+            currentLevel.Value = value;
+            CurrentChanged?.Invoke();
+        }
     }
+
+    /// <summary>Raised where <see cref="current"/> is set to another value (a client's copy changes without it).</summary>
+    public event Action? CurrentChanged;
 
     public int max
     {

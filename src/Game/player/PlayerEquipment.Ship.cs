@@ -80,6 +80,9 @@ public partial class PlayerEquipment
 
     protected override int EliteHealthBonus() => GetEliteHealthBonus();
 
+    // The elite part follows the captain's ship points.
+    protected override bool HealthFollowsSlotsOnly => false;
+
     // A regular ship's health arrives through the elite part.
     protected override bool CountsForHealth(EquipmentItem item) =>
         item.isSpecialShip || !item.category.Contains(EquipmentItem.ShipCategory, StringComparison.Ordinal);

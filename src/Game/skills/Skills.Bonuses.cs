@@ -100,6 +100,11 @@ public abstract partial class Skills
         return cachedHealthBonus;
     }
 
+    /// <summary>True while the server hears both lists, whose changes are the only ones of the sum.</summary>
+    public bool ReportsHealthBonusChanges => movementSpeedCacheSubscribed;
+
+    public event Action? HealthBonusChanged;
+
     int SumHealthBonus()
     {
         var sum = 0;
@@ -323,5 +328,6 @@ public abstract partial class Skills
         healthBonusCacheValid = false;
         smallestCastRangeValid = false;
         unchecked { MovementSpeedRevision++; }
+        HealthBonusChanged?.Invoke();
     }
 }

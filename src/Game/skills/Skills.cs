@@ -12,7 +12,7 @@ namespace Zav.Game.Model;
 /// one cast at a time, the buffs' expiry, the ship repair and the bonus caches; on clients it
 /// plays the cast presentation. The state machines of the entities decide when to cast.
 /// </summary>
-public abstract partial class Skills : NetworkBehaviour, IHealthBonus, IManaBonus, ICombatBonus
+public abstract partial class Skills : NetworkBehaviour, IHealthBonusChanges, IManaBonus, ICombatBonus
 {
     bool castlePassivesValid;
     float castleSlowReduction;

@@ -5,7 +5,8 @@ namespace Zav.Game.Model;
 /// <summary>
 /// A depletable resource of an entity (health, mana): the synchronised current value clamped to
 /// 0..max, the event raised when it runs empty and the server's recovery every second while the
-/// entity is alive. The maximum and the rate are computed on every read from level and bonuses.
+/// entity is alive. The maximum and the rate come from level and bonuses (a server's health keeps
+/// its maximum between their changes).
 /// </summary>
 public abstract class Energy : NetworkBehaviour
 {

@@ -2,32 +2,85 @@ using Zav.Engine.Logging;
 
 namespace Zav.Game.Model;
 
-/// <summary>Hit points: base health by level plus every health bonus on the entity's object.</summary>
+/// <summary>
+/// Hit points: base health by level plus every health bonus on the entity's object. Every check of
+/// a ship's life reads the maximum, many times a frame for each NPC; the server keeps it while the
+/// level, the base and every bonus that reports its changes stay as they were.
+/// </summary>
 public class Health : Energy
 {
     public const string SinkEffectName = "ShipExplosion";
     public const float SinkEffectScale = 1.8f;
 
     public Level? level;
-    public LinearInt baseHealth = new(100, 0);
+    LinearInt baseHealthValue = new(100, 0);
     public int baseRecoveryRate;
 
     IHealthBonus[]? bonusComponents;
+    int keptMax;
+    bool maxKept;
+    bool watchingBonuses;
+    // The level whose changes drop the kept maximum: another component put in its place drops it too.
+    Level? watchedLevel;
+
+    public LinearInt baseHealth
+    {
+        get => baseHealthValue;
+        set
+        {
+            baseHealthValue = value;
+            maxKept = false;
+        }
+    }
 
     IHealthBonus[] BonusComponents => bonusComponents ??= GetComponents<IHealthBonus>();
 
-    int BaseAtLevel => baseHealth.Get((level ?? throw new InvalidOperationException($"[Health] \"{Name}\" has no level component")).current);
+    int BaseAtLevel => baseHealthValue.Get((level ?? throw new InvalidOperationException($"[Health] \"{Name}\" has no level component")).current);
 
     public override int max
     {
         get
         {
-            var baseValue = BaseAtLevel;
-            var sum = baseValue;
-            foreach (var bonus in BonusComponents) sum += bonus.GetHealthBonus(baseValue);
+            if (maxKept && ReferenceEquals(watchedLevel, level) && Skills.ServerHealthBonusCacheEnabled && ServerOnly.IsActive(this)) return keptMax;
+            var sum = SumMax();
+            maxKept = CanKeepMax();
+            keptMax = sum;
             return sum;
         }
     }
+
+    int SumMax()
+    {
+        var baseValue = BaseAtLevel;
+        var sum = baseValue;
+        foreach (var bonus in BonusComponents) sum += bonus.GetHealthBonus(baseValue);
+        return sum;
+    }
+
+    // Asked after a sum, which has let the bonuses start listening to their own lists.
+    bool CanKeepMax()
+    {
+        if (!Skills.ServerHealthBonusCacheEnabled || !ServerOnly.IsActive(this)) return false;
+        foreach (var bonus in BonusComponents)
+            if (bonus is not IHealthBonusChanges { ReportsHealthBonusChanges: true }) return false;
+        WatchSources();
+        return true;
+    }
+
+    void WatchSources()
+    {
+        if (!watchingBonuses)
+        {
+            foreach (var bonus in BonusComponents) ((IHealthBonusChanges)bonus).HealthBonusChanged += ForgetMax;
+            watchingBonuses = true;
+        }
+        if (ReferenceEquals(watchedLevel, level)) return;
+        if (watchedLevel != null) watchedLevel.CurrentChanged -= ForgetMax;
+        watchedLevel = level;
+        level!.CurrentChanged += ForgetMax;
+    }
+
+    void ForgetMax() => maxKept = false;
 
     public override int recoveryRate
     {
