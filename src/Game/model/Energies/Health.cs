@@ -35,6 +35,11 @@ public class Health : Energy
 
     IHealthBonus[] BonusComponents => bonusComponents ??= GetComponents<IHealthBonus>();
 
+    // Null until asked: whether every bonus is of a kind that can report its changes (the
+    // components never change kind, so a captain's attributes rule it out once for good).
+    IHealthBonusChanges[]? reportingBonuses;
+    bool? allBonusesReport;
+
     int BaseAtLevel => baseHealthValue.Get((level ?? throw new InvalidOperationException($"[Health] \"{Name}\" has no level component")).current);
 
     public override int max
@@ -60,10 +65,25 @@ public class Health : Energy
     // Asked after a sum, which has let the bonuses start listening to their own lists.
     bool CanKeepMax()
     {
-        if (!Skills.ServerHealthBonusCacheEnabled || !ServerOnly.IsActive(this)) return false;
-        foreach (var bonus in BonusComponents)
-            if (bonus is not IHealthBonusChanges { ReportsHealthBonusChanges: true }) return false;
+        if (!Skills.ServerHealthBonusCacheEnabled || !ServerOnly.IsActive(this) || !AllBonusesReport()) return false;
+        foreach (var bonus in reportingBonuses!)
+            if (!bonus.ReportsHealthBonusChanges) return false;
         WatchSources();
+        return true;
+    }
+
+    bool AllBonusesReport() => allBonusesReport ??= FindReportingBonuses();
+
+    bool FindReportingBonuses()
+    {
+        var bonuses = BonusComponents;
+        var reporting = new IHealthBonusChanges[bonuses.Length];
+        for (var i = 0; i < bonuses.Length; i++)
+        {
+            if (bonuses[i] is not IHealthBonusChanges bonus) return false;
+            reporting[i] = bonus;
+        }
+        reportingBonuses = reporting;
         return true;
     }
 
@@ -71,7 +91,7 @@ public class Health : Energy
     {
         if (!watchingBonuses)
         {
-            foreach (var bonus in BonusComponents) ((IHealthBonusChanges)bonus).HealthBonusChanged += ForgetMax;
+            foreach (var bonus in reportingBonuses!) bonus.HealthBonusChanged += ForgetMax;
             watchingBonuses = true;
         }
         if (ReferenceEquals(watchedLevel, level)) return;
