@@ -158,10 +158,18 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
+    /// <summary>Both at once: the pose's listeners (every collider below) hear one change, not two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        if (parent == null) localPosition = position;
+        else
+        {
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
+            localPosition = Vector3.Transform(position, inverse);
+        }
+        localRotation = Quaternion.Normalize(parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        linearDirty = true;
+        PoseChanged();
     }
 
     /// <summary>Turns the object so its forward axis points at the point (up stays +y).</summary>

@@ -181,8 +181,10 @@ public sealed class NpcNavMeshRoute
         var rotation = transform.Rotation;
         var flat = new Vector3(output.velocity.X, 0, output.velocity.Z);
         var turned = UpdateRotation && flat.LengthSquared() > 1e-6f ? TurnToward(rotation, output.velocity, AngularSpeed * dt) : rotation;
-        if (output.position != transform.Position) transform.Position = output.position;
-        if (turned != rotation) transform.Rotation = turned;
+        var moved = output.position != transform.Position;
+        if (moved && turned != rotation) transform.SetPositionAndRotation(output.position, turned);
+        else if (moved) transform.Position = output.position;
+        else if (turned != rotation) transform.Rotation = turned;
         nextCorner = output.nextCorner;
         RemainingDistance = output.remaining;
         TravelSpeed = output.travelSpeed;

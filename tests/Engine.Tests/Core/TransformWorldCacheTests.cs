@@ -56,6 +56,40 @@ public class TransformWorldCacheTests
         world.Quit();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Position_and_rotation_set_together_are_those_set_one_after_the_other_and_one_change(bool underParent)
+    {
+        var world = TestWorld.Create();
+        using (world.Enter())
+        {
+            var parent = new SceneObject("parent").Transform;
+            parent.LocalPosition = new Vector3(3, -2, 7);
+            parent.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.1f, -0.2f);
+            parent.LocalScale = new Vector3(2, 1, -0.5f);
+            var (apart, together) = (new SceneObject("apart").Transform, new SceneObject("together").Transform);
+            if (underParent)
+            {
+                apart.SetParent(parent);
+                together.SetParent(parent);
+            }
+            var changes = 0;
+            together.Changed += _ => changes++;
+            var (position, rotation) = (new Vector3(10, 1, -4), Quaternion.CreateFromYawPitchRoll(2.1f, 0, 0.3f));
+
+            apart.Position = position;
+            apart.Rotation = rotation;
+            together.SetPositionAndRotation(position, rotation);
+
+            Assert.Equal(1, changes);
+            Assert.Equal(apart.LocalPosition, together.LocalPosition);
+            Assert.Equal(apart.LocalRotation, together.LocalRotation);
+            Assert.Equal(Bits(apart.LocalToWorldMatrix), Bits(together.LocalToWorldMatrix));
+        }
+        world.Quit();
+    }
+
     static void Change(List<Transform> transforms, DeterministicRandom random)
     {
         var t = transforms[random.Range(0, transforms.Count)];
