@@ -20,13 +20,16 @@ public class Equipment : ItemContainer, IHealthBonusChanges, IManaBonus, ICombat
                 yield return definition;
     }
 
-    /// <summary>True while the server hears the slots and the sum follows nothing else.</summary>
-    public bool ReportsHealthBonusChanges => subscribedToSlots && HealthFollowsSlotsOnly;
+    /// <summary>True while the server hears the slots and whatever else a subclass's sum follows.</summary>
+    public bool ReportsHealthBonusChanges => subscribedToSlots && ReportsOtherHealthInputs();
 
     public event Action? HealthBonusChanged;
 
-    /// <summary>False where a part of the health bonus follows more than the slots (a player's elite ship).</summary>
-    protected virtual bool HealthFollowsSlotsOnly => true;
+    /// <summary>Whether the changes of what a subclass adds to the sum besides the slots (a player's elite ship) are reported.</summary>
+    protected virtual bool ReportsOtherHealthInputs() => true;
+
+    /// <summary>A subclass's input of the health sum changed.</summary>
+    protected void HealthInputChanged() => HealthBonusChanged?.Invoke();
 
     /// <summary>The health of the best ship a player's ship points allow; only a player's equipment has one.</summary>
     protected virtual int EliteHealthBonus() => 0;

@@ -79,7 +79,19 @@ public partial class Player : Entity
     public System.Numerics.Vector3 pendingDestination;
     public bool pendingDestinationValid;
 
-    public int shipPoint { get => shipPointValue.Value; set => shipPointValue.Value = value; }
+    public int shipPoint
+    {
+        get => shipPointValue.Value;
+        set
+        {
+            if (value == shipPointValue.Value) return;
+            shipPointValue.Value = value;
+            ShipPointChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised where <see cref="shipPoint"/> is set to another value (a client's copy changes without it).</summary>
+    public event Action? ShipPointChanged;
     public int sunkPlayer { get => sunkPlayerValue.Value; set => sunkPlayerValue.Value = value; }
     public int sunkNpc { get => sunkNpcValue.Value; set => sunkNpcValue.Value = value; }
     public int monsterKills { get => monsterKillsValue.Value; set => monsterKillsValue.Value = value; }

@@ -23,8 +23,16 @@ public abstract class PlayerAttribute : NetworkBehaviour
     public int value
     {
         get => spent.Value;
-        set => spent.Value = value;
+        set
+        {
+            if (value == spent.Value) return;
+            spent.Value = value;
+            OnValueChanged();
+        }
     }
+
+    /// <summary>Where <see cref="value"/> was set to another number.</summary>
+    protected virtual void OnValueChanged() { }
 
     /// <summary>Every attribute of the same object, gathered on first use.</summary>
     public PlayerAttribute[] Attributes => attributes ??= GetComponents<PlayerAttribute>();

@@ -17,6 +17,7 @@ public partial class PlayerEquipment
     object? shipsForRegistry;
     EquipmentItem? eliteShip;
     EquipmentItem? sailedShip;
+    bool watchingShipPoints;
 
     /// <summary>The sailed ship's definition under "Quorvandell/Ships/", or null.</summary>
     public EquipmentItem? equipedShip
@@ -80,8 +81,18 @@ public partial class PlayerEquipment
 
     protected override int EliteHealthBonus() => GetEliteHealthBonus();
 
-    // The elite part follows the captain's ship points.
-    protected override bool HealthFollowsSlotsOnly => false;
+    // The elite part follows the captain's ship points and sailed ship, which say when they change.
+    // A content load is not heard, as the slots' kept sum does not hear it.
+    protected override bool ReportsOtherHealthInputs()
+    {
+        if (player == null) return false;
+        if (!watchingShipPoints)
+        {
+            player.ShipPointChanged += HealthInputChanged;
+            watchingShipPoints = true;
+        }
+        return true;
+    }
 
     // A regular ship's health arrives through the elite part.
     protected override bool CountsForHealth(EquipmentItem item) =>

@@ -41,7 +41,17 @@ public partial class PlayerEquipment : Equipment
     public string selectedCannonballName { get => selectedCannonballNameValue.Value; set => selectedCannonballNameValue.Value = value ?? ""; }
     /// <summary>The chosen harpoon by item name; "" for none.</summary>
     public string selectedHarpoonName { get => selectedHarpoonNameValue.Value; set => selectedHarpoonNameValue.Value = value ?? ""; }
-    public string equipedShipName { get => equipedShipNameValue.Value; set => equipedShipNameValue.Value = value ?? ""; }
+    public string equipedShipName
+    {
+        get => equipedShipNameValue.Value;
+        set
+        {
+            var name = value ?? "";
+            if (name == equipedShipNameValue.Value) return;
+            equipedShipNameValue.Value = name;
+            HealthInputChanged();
+        }
+    }
 
     static EquipmentInfo[] DefaultSlotInfo() =>
         new[] { "Weapon", "Head", "Chest", "Legs", "Shield", "Shoulders", "Hands", "Feet" }

@@ -9,7 +9,7 @@ namespace Zav.Game.Players;
 /// runs, the first bonus item of that type in the item registry changes the player's numbers.
 /// Entries that have run out stay until the next load; they no longer count.
 /// </summary>
-public class PlayerPremiumBonuses : NetworkBehaviour, IHealthBonus, ICombatBonus
+public class PlayerPremiumBonuses : NetworkBehaviour, IHealthBonusChanges, ICombatBonus
 {
     public const float BaseRespawnSeconds = 5;
 
@@ -74,7 +74,28 @@ public class PlayerPremiumBonuses : NetworkBehaviour, IHealthBonus, ICombatBonus
         return product;
     }
 
-    public virtual int GetHealthBonus(int baseHealth) => RunningItems().Sum(i => i.bonusHealth);
+    public virtual int GetHealthBonus(int baseHealth)
+    {
+        WatchActiveBonuses();
+        return RunningItems().Sum(i => i.bonusHealth);
+    }
+
+    /// <summary>
+    /// Only while no bonus is on the list: a running one ends on the clock, which says nothing.
+    /// Any entry coming or going is heard once the sum has been asked for.
+    /// </summary>
+    public bool ReportsHealthBonusChanges => watchingActiveBonuses && activeBonuses.Count == 0;
+
+    public event Action? HealthBonusChanged;
+
+    bool watchingActiveBonuses;
+
+    void WatchActiveBonuses()
+    {
+        if (watchingActiveBonuses) return;
+        activeBonuses.Changed += (_, _, _, _) => HealthBonusChanged?.Invoke();
+        watchingActiveBonuses = true;
+    }
     public virtual int GetHealthRecoveryBonus() => 0;
     public virtual int GetDamageBonus() => 0;
     public virtual int GetDefenseBonus() => 0;

@@ -133,11 +133,49 @@ public sealed class KeptHealthMaximumTests : IDisposable
         var ship = t.Make<Zav.Game.Players.Player>(SkillTemplates.Ship());
         using var scope = t.World.Enter();
         var counted = ship.SceneObject.AddComponent<CountedBonus>();
+        counted.reports = false;
         var health = ship.SceneObject.AddComponent<Health>();
         health.level = ship.level;
         var first = health.max;
         counted.bonus = 40;
         Assert.Equal(first + 33, health.max);
         Assert.Equal(Fresh(ship), ship.health!.max);
+    }
+
+    public static TheoryData<string> CaptainChanges() => ["a strength point", "the strength share", "the ship points", "the sailed ship", "a slot", "a premium bonus"];
+
+    [Theory]
+    [MemberData(nameof(CaptainChanges))]
+    public void A_captains_maximum_is_kept_until_one_of_its_sources_changes(string change)
+    {
+        var ship = t.Make<Zav.Game.Players.Player>(SkillTemplates.Ship());
+        using var scope = t.World.Enter();
+        var counted = ship.SceneObject.AddComponent<CountedBonus>();
+        var strength = ship.SceneObject.AddComponent<Zav.Game.Players.Strength>();
+        var equipment = ship.SceneObject.AddComponent<Zav.Game.Players.PlayerEquipment>();
+        equipment.player = ship;
+        var health = ship.SceneObject.AddComponent<Health>();
+        health.level = strength.level = ship.level;
+        health.baseHealth = new LinearInt(1000, 0);
+        _ = health.max;
+        _ = health.max;
+        Assert.Equal(1, counted.sums);
+        switch (change)
+        {
+            case "a strength point": strength.value = 3; break;
+            case "the strength share": strength.healthBonusPercentPerPoint = 0.05f; break;
+            case "the ship points": ship.shipPoint = 40; break;
+            case "the sailed ship": equipment.equipedShipName = "Sloop"; break;
+            case "a slot": equipment.slots.Add(new ItemSlot()); break;
+            case "a premium bonus": ship.premiumBonuses!.activeBonuses["VIP"] = Zav.Game.Players.PlayerPremiumBonuses.LatestEndTime; break;
+        }
+        var kept = health.max;
+        Assert.Equal(2, counted.sums);
+        // A running premium bonus ends on the clock: the maximum is summed at every read from then on.
+        _ = health.max;
+        Assert.Equal(change == "a premium bonus" ? 3 : 2, counted.sums);
+        (t.World.IsServer, t.World.IsClient) = (false, true);
+        try { Assert.Equal(health.max, kept); }
+        finally { (t.World.IsServer, t.World.IsClient) = (true, false); }
     }
 }
