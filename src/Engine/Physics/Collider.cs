@@ -213,6 +213,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDestroy()
     {
+        TriggerContacts.Destroyed();
         if (World is { } world) PhysicsScene.For(world).ForgetIgnoredPairs(this);
     }
 

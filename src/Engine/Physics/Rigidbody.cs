@@ -21,7 +21,11 @@ public sealed class Rigidbody : Behaviour
 
     // A body is found by its colliders whether it is enabled or not: it comes when it wakes and goes when destroyed.
     protected internal override void Awake() => CameOrWent();
-    protected internal override void OnDestroy() => CameOrWent();
+    protected internal override void OnDestroy()
+    {
+        TriggerContacts.Destroyed();
+        CameOrWent();
+    }
 
     // Kept per thread: every ship spawned or sunk asks, and worlds step on threads of their own.
     [ThreadStatic] static List<Collider>? colliders;

@@ -43,6 +43,11 @@ internal sealed class TriggerContacts
     /// <summary>Step ids are unique over every scene, so an entry's mark cannot be mistaken for another scene's.</summary>
     static long lastStepId;
 
+    /// <summary>Colliders and bodies destroyed so far, in any world (<see cref="Destroyed"/>).</summary>
+    static int destroyed;
+    /// <summary><see cref="destroyed"/> when the step began gathering.</summary>
+    int destroyedBefore;
+
     readonly PhysicsScene scene;
     readonly World world;
     readonly TriggerSweep sweep = new();
@@ -89,6 +94,7 @@ internal sealed class TriggerContacts
     public void Step()
     {
         step = Interlocked.Increment(ref lastStepId);
+        destroyedBefore = Volatile.Read(ref destroyed);
         var gatheredAsBefore = Gather();
         var sceneAsBefore = SceneAsBefore();
         var repeated = gatheredAsBefore && sceneAsBefore;
@@ -105,6 +111,12 @@ internal sealed class TriggerContacts
         else ReportTouching(0, noteStays: fullStepsInARow <= NoteStaysWithin);
         KeepFound();
     }
+
+    /// <summary>
+    /// A collider or a body was destroyed, in any world: until the next step, events are handed the
+    /// careful way, which asks each collider and body whether it is destroyed.
+    /// </summary>
+    public static void Destroyed() => Interlocked.Increment(ref destroyed);
 
     /// <summary>An entry asks to be gathered again at the next step.</summary>
     public void Waits(TriggerEntry entry) => changed.Add(entry);
@@ -372,6 +384,12 @@ internal sealed class TriggerContacts
         var version = world.ComponentListsVersion;
         var noted = self.HeardAt(version, body);
         if (noted && (self.HeardCallbacks & TriggerCallbacks.Bit(kind)) == 0) return;
+        // An exit's collider may have been destroyed before the step: only enters and stays come from the sweep.
+        if (noted && kind != TriggerDelivery.Kind.Exit && NoneDestroyed)
+        {
+            DeliverNoted(self, body, other, kind, version);
+            return;
+        }
         var collider = self.Collider;
         if (collider.IsDestroyed) return;
         var own = collider.SceneObject;
@@ -380,6 +398,24 @@ internal sealed class TriggerContacts
         var apart = body is not null && !ReferenceEquals(body.SceneObject, own);
         // A listener of its own may have changed the components since the note.
         if (apart) self.BodyListeners.Deliver(body!.SceneObject, other, kind, noted && world.ComponentListsVersion == version);
-        if (!noted && world.ComponentListsVersion == version) self.Heard(version, body, (byte)(self.OwnListeners.Callbacks | (apart ? self.BodyListeners.Callbacks : 0)));
+        if (!noted && world.ComponentListsVersion == version)
+            self.Heard(version, body, (byte)(self.OwnListeners.Callbacks | (apart ? self.BodyListeners.Callbacks : 0)), own, apart ? body!.SceneObject : null);
+    }
+
+    /// <summary>No collider or body was destroyed since the step began gathering, when every entry in the sweep and its body were alive.</summary>
+    bool NoneDestroyed => Volatile.Read(ref destroyed) == destroyedBefore;
+
+    /// <summary>
+    /// <see cref="Deliver"/> for an entry whose listeners are noted, while nothing is destroyed:
+    /// the collider and its body need not be asked, and the objects are the noted ones, so an
+    /// event reads no more than the entry and the listeners themselves.
+    /// </summary>
+    void DeliverNoted(TriggerEntry self, Rigidbody? body, Collider other, TriggerDelivery.Kind kind, int version)
+    {
+        self.OwnListeners.Deliver(self.HeardOwn, other, kind, knownAsFound: true);
+        if (self.HeardBodyObject is not { } bodyObject) return;
+        // A listener of its own may have destroyed the body meanwhile.
+        if (!NoneDestroyed && body!.IsDestroyed) return;
+        self.BodyListeners.Deliver(bodyObject, other, kind, world.ComponentListsVersion == version);
     }
 }

@@ -85,6 +85,8 @@ internal sealed class TriggerEntry
     int heardAtVersion = -1;
     Rigidbody? heardBody;
     byte heardCallbacks;
+    /// <summary>The objects the noted listeners are on: its collider's, and its body's when another (else null).</summary>
+    SceneObject? heardOwn, heardBodyObject;
     public Pending Waiting { get; private set; }
 
     public TriggerEntry(Collider collider) => Collider = collider;
@@ -122,12 +124,19 @@ internal sealed class TriggerEntry
     /// <summary>The callbacks noted by <see cref="Heard"/>.</summary>
     public byte HeardCallbacks => heardCallbacks;
 
-    /// <summary>Notes the callbacks its listeners write, found at the version for the body.</summary>
-    public void Heard(int componentListsVersion, Rigidbody? body, byte callbacks)
+    /// <summary>The collider's object, as noted by <see cref="Heard"/>.</summary>
+    public SceneObject HeardOwn => heardOwn!;
+
+    /// <summary>The body's object when it is not the collider's, as noted by <see cref="Heard"/>.</summary>
+    public SceneObject? HeardBodyObject => heardBodyObject;
+
+    /// <summary>Notes the callbacks its listeners write, found at the version for the body, and the objects they are on.</summary>
+    public void Heard(int componentListsVersion, Rigidbody? body, byte callbacks, SceneObject own, SceneObject? bodyObject)
     {
         heardAtVersion = componentListsVersion;
         heardBody = body;
         heardCallbacks = callbacks;
+        (heardOwn, heardBodyObject) = (own, bodyObject);
     }
 
     /// <summary>Taken off the changed list by the step.</summary>

@@ -255,7 +255,73 @@ public class TriggerStepEquivalenceTests
 
     sealed class Mover : Behaviour
     {
-        protected internal override void FixedUpdate() => Transform.Position += new Vector3(1, 0, 0);
+        public float Speed = 1;
+        protected internal override void FixedUpdate() => Transform.Position += new Vector3(Speed, 0, 0);
+    }
+
+    /// <summary>On its second stay it destroys its target object there and then.</summary>
+    sealed class Destroyer : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = null!;
+        public SceneObject Target = null!;
+        int stays;
+
+        public void OnTriggerStay(Collider other)
+        {
+            if (++stays != 2) return;
+            Lines.Add($"{Name} destroys {Target.Name}");
+            DestroyImmediate(Target);
+        }
+    }
+
+    /// <summary>
+    /// A zone's listener destroys a ship's hull (a child of the ship) or the whole ship, its body
+    /// with it, while the stays of that step still have to reach the ship's listener, from that
+    /// zone's pair and from a second zone's: it hears none of them, as in the reference step,
+    /// whether the ship drifts (the step finds the pairs) or lies still (the step repeats them).
+    /// </summary>
+    [Theory]
+    [InlineData("hull", 0f)]
+    [InlineData("ship", 0f)]
+    [InlineData("hull", 0.01f)]
+    [InlineData("ship", 0.01f)]
+    public void A_collider_or_body_destroyed_by_a_listener_hears_no_more_of_the_step(string destroyed, float speed)
+    {
+        var ours = Destroying(destroyed, speed, reference: false);
+        Assert.Equal(Destroying(destroyed, speed, reference: true), ours);
+        Assert.Equal(["ship+first zone", "ship+second zone", "ship=first zone", "ship=second zone", $"first zone destroys {destroyed}"], ours);
+    }
+
+    static List<string> Destroying(string destroyed, float speed, bool reference)
+    {
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        var lines = new List<string>();
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            var zones = new[] { (name: "first zone", x: -0.5f), (name: "second zone", x: 0f) }.Select(z =>
+            {
+                var zone = new SceneObject(z.name);
+                zone.Transform.Position = new Vector3(z.x, 0, 0);
+                var box = zone.AddComponent<BoxCollider>();
+                box.Size = new Vector3(10, 10, 10);
+                box.IsTrigger = true;
+                return zone;
+            }).ToArray();
+            var ship = new SceneObject("ship");
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            var note = ship.AddComponent<Note>();
+            (note.Lines, note.Label) = (lines, "ship");
+            if (speed > 0) ship.AddComponent<Mover>().Speed = speed;
+            var hull = new SceneObject("hull");
+            hull.Transform.SetParent(ship.Transform);
+            hull.AddComponent<SphereCollider>();
+            var destroyer = zones[0].AddComponent<Destroyer>();
+            (destroyer.Lines, destroyer.Target) = (lines, destroyed == "hull" ? hull : ship);
+        }
+        world.RunFrames(5, 0.1);
+        world.Quit();
+        return lines;
     }
 
     [Fact]
