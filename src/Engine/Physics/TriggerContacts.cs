@@ -53,6 +53,9 @@ internal sealed class TriggerContacts
     readonly TriggerSweep sweep = new();
     TriggerPair[] current = new TriggerPair[64];
     int currentCount;
+    /// <summary>The sweep's entries by place when the step before's pairs were found.</summary>
+    TriggerEntry[] currentEntries = [];
+    int currentEntriesCount;
     TriggerPair[] next = new TriggerPair[64];
     int nextCount;
     /// <summary>Where in the step before's pairs the next found pair is looked for first.</summary>
@@ -210,7 +213,7 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             pair.Continues = true;
-            next[nextCount++] = new TriggerPair { A = pair.A, B = pair.B, First = pair.First, Second = pair.Second, Stays = true };
+            next[nextCount++] = new TriggerPair { First = pair.First, Second = pair.Second, FirstIsLower = pair.FirstIsLower, Stays = true };
         }
         ShapeTestCount = 0;
         RepeatedSteps++;
@@ -247,11 +250,7 @@ internal sealed class TriggerContacts
     void Touching(in TriggerSweep.Candidate c, int before)
     {
         if (nextCount == next.Length) Array.Resize(ref next, next.Length * 2);
-        var p = sweep[c.First];
-        var q = sweep[c.Second];
-        next[nextCount++] = c.FirstId < c.SecondId
-            ? new TriggerPair { A = p, B = q, First = c.First, Second = c.Second, Stays = before >= 0 }
-            : new TriggerPair { A = q, B = p, First = c.First, Second = c.Second, Stays = before >= 0 };
+        next[nextCount++] = new TriggerPair { First = c.First, Second = c.Second, FirstIsLower = c.FirstIsLower, Stays = before >= 0 };
     }
 
     /// <summary>
@@ -305,7 +304,7 @@ internal sealed class TriggerContacts
 
     void KeepFound()
     {
-        Array.Clear(current, 0, currentCount);
+        currentEntriesCount = sweep.CopyEntries(ref currentEntries, currentEntriesCount);
         (current, next) = (next, current);
         currentCount = nextCount;
         nextCount = 0;
@@ -319,8 +318,9 @@ internal sealed class TriggerContacts
         {
             ref var pair = ref current[i];
             if (pair.Continues) continue;
-            Deliver(pair.A, pair.A.BodyFoundBefore(step), pair.B.Collider, TriggerDelivery.Kind.Exit);
-            Deliver(pair.B, pair.B.BodyFoundBefore(step), pair.A.Collider, TriggerDelivery.Kind.Exit);
+            var (a, b) = (pair.A(currentEntries), pair.B(currentEntries));
+            Deliver(a, a.BodyFoundBefore(step), b.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(b, b.BodyFoundBefore(step), a.Collider, TriggerDelivery.Kind.Exit);
         }
     }
 
@@ -334,13 +334,15 @@ internal sealed class TriggerContacts
         var version = world.ComponentListsVersion;
         heardStaysCount = 0;
         heardStaysVersion = -1;
+        var entries = sweep.Entries;
         for (var i = from; i < nextCount; i++)
         {
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
-            Deliver(pair.A, pair.A.Body, pair.B.Collider, kind);
-            Deliver(pair.B, pair.B.Body, pair.A.Collider, kind);
-            if (noteStays && (HearsStays(pair.A, version) || HearsStays(pair.B, version))) NoteHeardStay(i);
+            var (a, b) = (pair.A(entries), pair.B(entries));
+            Deliver(a, a.Body, b.Collider, kind);
+            Deliver(b, b.Body, a.Collider, kind);
+            if (noteStays && (HearsStays(a, version) || HearsStays(b, version))) NoteHeardStay(i);
         }
         if (noteStays && world.ComponentListsVersion == version) heardStaysVersion = version;
     }
@@ -353,11 +355,13 @@ internal sealed class TriggerContacts
     void ReportHeardStays()
     {
         var version = heardStaysVersion;
+        var entries = sweep.Entries;
         for (var k = 0; k < heardStaysCount; k++)
         {
             ref var pair = ref next[heardStays[k]];
-            Deliver(pair.A, pair.A.Body, pair.B.Collider, TriggerDelivery.Kind.Stay);
-            Deliver(pair.B, pair.B.Body, pair.A.Collider, TriggerDelivery.Kind.Stay);
+            var (a, b) = (pair.A(entries), pair.B(entries));
+            Deliver(a, a.Body, b.Collider, TriggerDelivery.Kind.Stay);
+            Deliver(b, b.Body, a.Collider, TriggerDelivery.Kind.Stay);
             if (world.ComponentListsVersion == version) continue;
             ReportTouching(heardStays[k] + 1, noteStays: false);
             return;

@@ -79,7 +79,7 @@ internal sealed class TriggerSweep
     }
 
     /// <summary>
-    /// Two boxes that touch, by their places in the sweep, with their colliders' instance ids.
+    /// Two boxes that touch, by their places in the sweep, and whether the first's collider has the lower instance id.
     /// Touches: the shapes touch without a shape test, as one is an upright box holding the other's
     /// box (a map-wide zone holds most shapes), a ball clearly reaching into an upright box or
     /// another ball, a ball on a turned box or two square boxes clearly overlapping.
@@ -87,7 +87,7 @@ internal sealed class TriggerSweep
     /// step and the ignored pairs and layer table are as the step before's, so the pair touches as
     /// it did then; its shapes were not looked at.
     /// </summary>
-    public readonly record struct Candidate(int First, int Second, long FirstId, long SecondId, bool Touches, bool Ignores, bool AsBefore);
+    public readonly record struct Candidate(int First, int Second, bool FirstIsLower, bool Touches, bool Ignores, bool AsBefore);
 
     /// <summary>
     /// The margin around an upright box's surface within which a ball is left to the shape test, as
@@ -177,6 +177,21 @@ internal sealed class TriggerSweep
     const int ClassesWorthFrom = 32;
 
     public TriggerEntry this[int index] => entries[index];
+
+    /// <summary>
+    /// Copies the entries by place, as the step's pairs were found, for the next step's exits; the
+    /// places past them are cleared, so no entry gone is held there. Returns how many were copied.
+    /// </summary>
+    public int CopyEntries(ref TriggerEntry[] into, int copiedBefore)
+    {
+        if (into.Length < count) into = new TriggerEntry[entries.Length];
+        Array.Copy(entries, into, count);
+        if (copiedBefore > count) Array.Clear(into, count, copiedBefore - count);
+        return count;
+    }
+
+    /// <summary>The entries by place, as they stand until the next step gathers.</summary>
+    public TriggerEntry[] Entries => entries;
 
     /// <summary>Where the box now at the place stood when the step before's pairs were found; -1 if it was not in the sweep then.</summary>
     public int PlaceBefore(int place) => placeBefore[place];
@@ -741,7 +756,7 @@ internal sealed class TriggerSweep
         var ignores = ((p.Flags | q.Flags) & TriggerEntry.IgnoresFlag) != 0;
         if (pairsHold && p.Taken != round && q.Taken != round)
         {
-            Add(new Candidate(i, j, p.InstanceId, q.InstanceId, false, ignores, true));
+            Add(new Candidate(i, j, p.InstanceId < q.InstanceId, false, ignores, true));
             return;
         }
         var touches = ((p.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(p, q)) || ((q.Flags & TriggerEntry.UprightBoxFlag) != 0 && Contains(q, p));
@@ -751,7 +766,7 @@ internal sealed class TriggerSweep
             if (reach < 0) return;
             touches = reach > 0;
         }
-        Add(new Candidate(i, j, p.InstanceId, q.InstanceId, touches, ignores, false));
+        Add(new Candidate(i, j, p.InstanceId < q.InstanceId, touches, ignores, false));
     }
 
     void Found(int i, int j)
