@@ -23,7 +23,9 @@ internal struct TriggerListeners
 
     SceneObject? owner;
     int version;
-    Listener[]? listeners;
+    /// <summary>The first listener kept in place (most objects have one), the others in an array.</summary>
+    Listener first;
+    Listener[]? rest;
     int count;
     /// <summary>The callbacks any of them writes.</summary>
     byte callbacks;
@@ -39,7 +41,7 @@ internal struct TriggerListeners
         if ((callbacks & bit) == 0) return;
         for (var i = 0; i < count; i++)
         {
-            ref var l = ref listeners![i];
+            ref var l = ref i == 0 ? ref first : ref rest![i - 1];
             // An empty default changes nothing, the components included.
             if ((l.Callbacks & bit) == 0) continue;
             TriggerDelivery.Call(target, l.Target, l.Behaviour, other, kind);
@@ -58,16 +60,23 @@ internal struct TriggerListeners
         version = target.ComponentsVersion;
         count = 0;
         callbacks = 0;
-        listeners ??= [];
+        first = default;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not ITriggerListener listener || components[i] is not Behaviour behaviour) continue;
-            if (count == listeners.Length) Array.Resize(ref listeners, System.Math.Max(2, count * 2));
             var written = TriggerCallbacks.Of(listener);
-            listeners[count++] = new Listener { Target = listener, Behaviour = behaviour, Position = i, Callbacks = written };
+            var found = new Listener { Target = listener, Behaviour = behaviour, Position = i, Callbacks = written };
+            if (count == 0) first = found;
+            else
+            {
+                rest ??= new Listener[2];
+                if (count - 1 == rest.Length) Array.Resize(ref rest, rest.Length * 2);
+                rest[count - 1] = found;
+            }
+            count++;
             callbacks |= written;
         }
-        Array.Clear(listeners, count, listeners.Length - count);
+        if (rest is not null) Array.Clear(rest, System.Math.Max(count - 1, 0), rest.Length - System.Math.Max(count - 1, 0));
     }
 }
