@@ -43,16 +43,18 @@ public class Transform : Component
     public Vector3 Position
     {
         get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.LocalToWorldMatrix);
-        set
-        {
-            if (parent == null) LocalPosition = value;
-            else
-            {
-                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
-                LocalPosition = Vector3.Transform(value, inverse);
-            }
-        }
+        set => LocalPosition = LocalPositionOf(value);
     }
+
+    // The local figures that give a world position and rotation under the current parent.
+    Vector3 LocalPositionOf(Vector3 world)
+    {
+        if (parent == null) return world;
+        Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    Quaternion LocalRotationOf(Quaternion world) => parent == null ? world : Quaternion.Inverse(parent.Rotation) * world;
 
     public Quaternion Rotation
     {
@@ -62,7 +64,7 @@ public class Transform : Component
             if (rotationDirty) RefreshRotation();
             return worldRotation;
         }
-        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+        set => LocalRotation = LocalRotationOf(value);
     }
 
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
@@ -161,13 +163,8 @@ public class Transform : Component
     /// <summary>Both at once: the pose's listeners (every collider below) hear one change, not two.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        if (parent == null) localPosition = position;
-        else
-        {
-            Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inverse);
-            localPosition = Vector3.Transform(position, inverse);
-        }
-        localRotation = Quaternion.Normalize(parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation);
+        localPosition = LocalPositionOf(position);
+        localRotation = Quaternion.Normalize(LocalRotationOf(rotation));
         linearDirty = true;
         PoseChanged();
     }
