@@ -60,13 +60,15 @@ public class TransportEquivalenceTests
     internal static bool PollUntil(Wire wire, IReadOnlyList<ITransport> transports, Func<bool> condition, double udpSeconds = 10)
     {
         var watch = Stopwatch.StartNew();
+        var spinner = new SpinWait();
         for (var polls = 0; wire == Wire.Memory ? polls < 10 : watch.Elapsed < TestPatience.Of(TimeSpan.FromSeconds(udpSeconds)); polls++)
         {
             foreach (var transport in transports) transport.Poll();
             foreach (var transport in transports) transport.Flush();
             if (condition()) return true;
-            // LiteNetLib's threads deliver on the machine's clock and signal nothing a test could wait on.
-            if (wire == Wire.Udp) Thread.Sleep(1);
+            // LiteNetLib's threads deliver on their own and signal nothing a test could wait on: the
+            // loop hands its core to them between looks at the state, without sleeping a set time.
+            if (wire == Wire.Udp) spinner.SpinOnce(sleep1Threshold: -1);
         }
         return condition();
     }
