@@ -27,9 +27,11 @@ public sealed class CaptureManagerTests(CaptureRig captures) : IClassFixture<Cap
             "[CaptureManager] Aktif edildi; tüm harita capture spawn işlemleri tamamlandı."], lines.Skip(2).Take(3));
         var buoys = captures.Buoys().Where(b => b.Name == "Capture Buoy").ToList();
         Assert.True(buoys.Count >= 6);
-        // A captain beside one of the harbour-mouth buoys sees it.
+        // A captain beside one of the harbour-mouth buoys sees it. The mouth's two lie within their
+        // offset box round (70, 20) or (-70, 20); the other four lie anywhere on the sea, a coast too,
+        // where 8 m further on is the island.
         var client = captures.rig.Clients[0];
-        var mouth = buoys.Take(6).Select(captures.PositionOf).First(p => Math.Abs(p.X) > 60);
+        var mouth = buoys.Take(6).Select(captures.PositionOf).First(p => Math.Abs(Math.Abs(p.X) - 70) <= 3.001f && Math.Abs(p.Z - 20) <= 2.001f);
         captures.rig.Captain(client, at: mouth + new Vector3(0, 0, 8));
         var seen = buoys.Take(6).First(b => captures.PositionOf(b) == mouth);
         var id = captures.rig.On(captures.Server, () => seen.GetComponent<NetworkIdentity>()!.netId);
