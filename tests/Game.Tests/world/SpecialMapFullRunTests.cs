@@ -70,14 +70,23 @@ public sealed class SpecialMapFullRunTests : IDisposable
         Assert.True(run.Rig.OnServer(() => Physics.GetIgnoreCollision(hunter.entityCollider!,
             server.serverInstance!.SceneObject.GetComponentInChildren<TerrainCollider>()!)));
         float Gap() => run.Rig.OnServer(() => Vector3.Distance(hunter.Transform.Position, run.Ship.Transform.Position));
+        // Counted along the sea: placed behind Gale Rock, it first sails round the rock, hardly nearer in a straight line.
+        float SeaGap() => run.Rig.OnServer(() =>
+        {
+            var route = new NavMeshPath();
+            Assert.True(NavMeshWorld.For(run.Rig.Server).CalculatePath(hunter.Transform.Position, run.Ship.Transform.Position, new NavMeshQueryFilter(), route));
+            Assert.Equal(NavMeshPathStatus.PathComplete, route.Status);
+            return route.Length;
+        });
         var gap = Gap();
         Assert.True(gap >= 12, "a wave ship was placed too near the captain");
+        var seaGap = SeaGap();
         run.Rig.RunSeconds(2);
         // It may spawn beyond the captain's sight, where no observer wakes it: it hunts all the same.
         // It sails until it is within its reach of him: placed just beyond it (the nearest placing is
         // 12, as is a wave ship's reach) it stops after a few hundredths.
         var reach = run.Rig.OnServer(() => hunter.ApproachRange());
-        Assert.True(Gap() < gap - 1 || Gap() <= reach, $"the wave ship does not close in ({gap} then {Gap()}, its reach {reach})");
+        Assert.True(SeaGap() < seaGap - 1 || Gap() <= reach, $"the wave ship does not close in ({seaGap} then {SeaGap()} by sea, {gap} then {Gap()} straight, its reach {reach})");
         Assert.Same(run.Ship, hunter.specialMapTarget);
 
         // The later pauses are shortened to keep the test quick.
