@@ -165,6 +165,41 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void Observers_leaving_in_any_order_leave_the_state_going_to_exactly_those_who_stay()
+    {
+        using var rig = NetRig.Start(5);
+        rig.ReadyWithPlayers(0, 1, 2, 3, 4);
+        var monster = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5));
+        Assert.True(rig.RunUntil(() => Enumerable.Range(0, 5).All(c => rig.OnClient<TestMonster>(c, monster) != null)));
+        var identity = monster.netIdentity!;
+
+        // One from the middle, then the one moved into its place, then the first of the list the send phase walks.
+        foreach (var leaving in new[] { 1, 4, 0 })
+        {
+            var stays = identity.observers.Count - 1;
+            rig.OnClient(leaving, () => rig.Client(leaving).Disconnect());
+            Assert.True(rig.RunUntil(() => identity.observers.Count == stays));
+            Assert.Equal(identity.observers.Values.OrderBy(c => c.connectionId), identity.observerArray.Take(identity.observerCount).OrderBy(c => c.connectionId));
+        }
+
+        rig.OnServer(() => monster.gold.Value = 42);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(2, monster)!.gold.Value == 42 && rig.OnClient<TestMonster>(3, monster)!.gold.Value == 42));
+        Assert.All(identity.observerArray.Skip(identity.observerCount), Assert.Null);
+
+        // One who comes back takes a place again and is sent the changes.
+        var back = rig.AddClient();
+        Assert.True(rig.RunUntil(() => NetworkClient.For(back).connection?.isAuthenticated == true));
+        var connection = rig.Server.connections.Values.Single(c => !identity.observers.ContainsKey(c.connectionId) && c.isAuthenticated);
+        rig.OnClient(rig.Clients.Count - 1, () => NetworkClient.For(back).Ready());
+        Assert.True(rig.RunUntil(() => connection.isReady));
+        rig.SpawnPlayer(connection, 2.5f);
+        Assert.True(rig.RunUntil(() => identity.observers.ContainsKey(connection.connectionId)));
+        rig.OnServer(() => monster.gold.Value = 43);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(rig.Clients.Count - 1, monster)?.gold.Value == 43 && rig.OnClient<TestMonster>(3, monster)!.gold.Value == 43));
+        Assert.Equal(3, identity.observerCount);
+    }
+
+    [Fact]
     public void Replacing_a_player_hands_the_connection_its_new_object()
     {
         using var rig = NetRig.Start(1);

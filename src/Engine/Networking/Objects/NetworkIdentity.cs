@@ -47,30 +47,25 @@ public sealed class NetworkIdentity : Behaviour
     /// <summary>Server: the same observers side by side (the first <see cref="observerCount"/>), which the send phase walks for every changed object.</summary>
     [NotCloned] internal NetworkConnectionToClient[] observerArray = [];
     [NotCloned] internal int observerCount;
+    // Where each observer sits in the array. Without it a leaving captain scanned the lists of every
+    // object he saw, and a crowd leaving at once (a link cut, the slowest dropped) held the frame for seconds.
+    [NotCloned] Dictionary<NetworkConnectionToClient, int> observerSlots = new(ReferenceEqualityComparer.Instance);
 
     internal void AddObserverEntry(NetworkConnectionToClient connection)
     {
         if (observerCount == observerArray.Length) Array.Resize(ref observerArray, System.Math.Max(4, observerCount * 2));
+        observerSlots[connection] = observerCount;
         observerArray[observerCount++] = connection;
     }
 
     /// <summary>The order does not matter: each connection gets its own copy of the frames.</summary>
     internal void RemoveObserverEntry(NetworkConnectionToClient connection)
     {
-        var index = IndexOfObserver(connection);
-        if (index < 0) return;
-        observerArray[index] = observerArray[--observerCount];
+        if (!observerSlots.Remove(connection, out var index)) return;
+        var last = observerArray[--observerCount];
+        observerArray[index] = last;
         observerArray[observerCount] = null!;
-    }
-
-    // By reference: Array.IndexOf asks the default comparer, a virtual Equals per entry, which was
-    // most of the time the interest rebuild spent taking an observer out of a busy object's list.
-    int IndexOfObserver(NetworkConnectionToClient connection)
-    {
-        var entries = observerArray;
-        for (var i = 0; i < observerCount; i++)
-            if (ReferenceEquals(entries[i], connection)) return i;
-        return -1;
+        if (index < observerCount) observerSlots[last] = index;
     }
 
     /// <summary>Server: connections that will observe this object once its queued spawn goes out.</summary>
@@ -205,6 +200,7 @@ public sealed class NetworkIdentity : Behaviour
         observers = new();
         Array.Clear(observerArray);
         observerCount = 0;
+        observerSlots.Clear();
         pendingObservers = new();
         if (!isClient) netId = 0;
     }
