@@ -12,7 +12,10 @@ namespace Zav.Benchmarks;
 /// "Map Start", the server ticking at 30 Hz in its own thread. Its own observer's "tickWork"
 /// (the main-thread work of each frame) and wire bytes are read from two windows of 5 s after a
 /// warm-up one, once the captains have spread out over the sea, beside the 33.3 ms a 30 Hz frame
-/// may take. Without a count the curve runs 250, 500, 1,000 and 2,000 captains.
+/// may take. Without a count the curve runs 250, 500, 1,000 and 2,000 captains. Those windows
+/// still carry the joins' wake: every newcomer is sent the whole sea, and a crowd's packets wait
+/// for the wire for tens of seconds. Two more windows are then taken once the packets waiting
+/// are down to one a captain (the settled sea), or their absence is told after a patience.
 /// </summary>
 public static class SoakBenchmark
 {
@@ -22,6 +25,7 @@ public static class SoakBenchmark
     const double JoinPatienceSeconds = 240;
     const double WindowPatienceSeconds = 30;
     const int MeasuredWindows = 2;
+    const double SettlePatienceSeconds = 120;
     const string Password = "soak-password";
     static readonly int[] Curve = [250, 500, 1000, 2000];
 
@@ -32,7 +36,11 @@ public static class SoakBenchmark
         public string? FirstLoss { get; init; }
         public string Breakdown { get; init; } = "";
         public string Sea { get; init; } = "";
+        public Settled? AfterTheWake { get; init; }
     }
+
+    /// <summary>The worst of the windows taken once the wire had caught up, and when it did (seconds after the join); null Window: it did not within the patience.</summary>
+    sealed record Settled(double SecondsAfterJoin, JsonElement? Window, long QueuedAtGiveUp);
 
     public static void Run(string[] args)
     {
@@ -56,7 +64,7 @@ public static class SoakBenchmark
         Log.WriteToConsole = true;
         Console.WriteLine($"soak: tick work p99 by captains, {npcShips} NPC ships, 30 Hz (budget {1000.0 / SoakServer.TickRate:F1} ms):");
         foreach (var row in rows)
-            Console.WriteLine($"  {row.Captains,5} captains: p99 {row.P99,7:F2} ms  ratio to budget {row.P99 / (1000.0 / SoakServer.TickRate):F2}  ({row.TicksPerSecond:F1} ticks/s, {row.InWorld} in the world, {row.Lost} lost, load {row.Load})");
+            Console.WriteLine($"  {row.Captains,5} captains: p99 {row.P99,7:F2} ms  ratio to budget {row.P99 / (1000.0 / SoakServer.TickRate):F2}  ({row.TicksPerSecond:F1} ticks/s, {row.InWorld} in the world, {row.Lost} lost, load {row.Load}); {SettledP99(row.AfterTheWake)}");
     }
 
     static int? Option(string[] args, string name)
@@ -87,7 +95,8 @@ public static class SoakBenchmark
             var joinSeconds = watch.Elapsed.TotalSeconds;
             Thread.Sleep(TimeSpan.FromSeconds(SoakBot.SpreadSeconds));
             var windows = Windows(server);
-            var worst = windows.OrderByDescending(w => w.GetProperty("tickWork").GetProperty("p99Ms").GetDouble()).First();
+            var afterTheWake = SettledWindow(server, () => bots.Count(b => b.InWorld), watch, joinSeconds);
+            var worst = WorstOf(windows);
             var work = worst.GetProperty("tickWork");
             var ticks = worst.GetProperty("framesPerSecond").GetDouble();
             return new Figures(captains, bots.Count(b => b.InWorld), bots.Count(b => b.Lost), joinSeconds,
@@ -100,6 +109,7 @@ public static class SoakBenchmark
                 LargestQueue = worst.GetProperty("transportQueued").GetProperty("largestForOneConnection").GetInt32(),
                 Breakdown = Breakdown(worst),
                 Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed",
+                AfterTheWake = afterTheWake,
             };
         }
         finally
@@ -125,14 +135,38 @@ public static class SoakBenchmark
         return "markers (ms per measurement) " + string.Join(", ", markers) + "; heaviest phases (ms per frame, calls per frame of a mean cost) " + string.Join(", ", phases);
     }
 
+    /// <summary>
+    /// Waits, window by window, until the packets waiting for the wire are down to one a captain
+    /// still in the world, then takes the measured windows again and keeps the worst.
+    /// </summary>
+    static Settled SettledWindow(SoakServerProcess server, Func<int> captainsInWorld, Stopwatch sinceStart, double joinSeconds)
+    {
+        var patience = Stopwatch.StartNew();
+        var queued = 0L;
+        while (patience.Elapsed.TotalSeconds < SettlePatienceSeconds)
+        {
+            var window = Windows(server, warmUp: false, count: 1)[0];
+            queued = window.GetProperty("transportQueued").GetProperty("packets").GetInt64();
+            if (queued <= captainsInWorld())
+            {
+                var settledAt = sinceStart.Elapsed.TotalSeconds - joinSeconds;
+                return new Settled(settledAt, WorstOf(Windows(server, warmUp: false, count: MeasuredWindows)), queued);
+            }
+        }
+        return new Settled(sinceStart.Elapsed.TotalSeconds - joinSeconds, null, queued);
+    }
+
+    static JsonElement WorstOf(List<JsonElement> windows) =>
+        windows.OrderByDescending(w => w.GetProperty("tickWork").GetProperty("p99Ms").GetDouble()).First();
+
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
 
-    /// <summary>The windows after a warm-up one, each read once it is written.</summary>
-    static List<JsonElement> Windows(SoakServerProcess server)
+    /// <summary>The next windows (after a warm-up one unless told), each read once it is written.</summary>
+    static List<JsonElement> Windows(SoakServerProcess server, bool warmUp = true, int count = MeasuredWindows)
     {
         var windows = new List<JsonElement>();
         var since = DateTime.UtcNow;
-        for (var taken = -1; taken < MeasuredWindows; taken++)
+        for (var taken = warmUp ? -1 : 0; taken < count; taken++)
         {
             var waited = Stopwatch.StartNew();
             JsonElement? window = null;
@@ -148,10 +182,26 @@ public static class SoakBenchmark
         return windows;
     }
 
+    static string SettledP99(Settled? settled) => settled?.Window is { } window
+        ? $"once the wire had caught up p99 {window.GetProperty("tickWork").GetProperty("p99Ms").GetDouble():F2} ms"
+        : "the wire did not catch up";
+
+    static string AfterTheWakeLine(Settled? settled)
+    {
+        if (settled?.Window is not { } window)
+            return $"  the wire had not caught up {settled?.SecondsAfterJoin:F0} s after the join ({settled?.QueuedAtGiveUp} packets waiting)";
+        var work = window.GetProperty("tickWork");
+        var ticks = window.GetProperty("framesPerSecond").GetDouble();
+        return $"  once the wire had caught up ({settled.SecondsAfterJoin:F0} s after the join, {settled.QueuedAtGiveUp} packets waiting), worst of {MeasuredWindows} windows: " +
+            $"tick work p50 {work.GetProperty("p50Ms").GetDouble():F2} ms, p99 {work.GetProperty("p99Ms").GetDouble():F2} ms, max {work.GetProperty("maxMs").GetDouble():F2} ms; " +
+            $"{ticks:F1} ticks/s; {window.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks):F0} bytes sent per tick";
+    }
+
     static void Print(Figures f, int npcShips)
     {
         Console.WriteLine($"soak: {f.Captains} captains ({f.InWorld} in the world, {f.Lost} lost, joined in {f.JoinSeconds:F1} s), {npcShips} NPC ships, one sea map ({f.Sea}) at 30 Hz; worst of {MeasuredWindows} windows of 5 s; load {f.Load}");
         Console.WriteLine($"  tick work: p50 {f.P50:F2} ms, p99 {f.P99:F2} ms, max {f.Max:F2} ms; {f.TicksPerSecond:F1} ticks/s; {f.BytesPerTick:F0} bytes sent per tick");
+        Console.WriteLine(AfterTheWakeLine(f.AfterTheWake));
         Console.WriteLine($"  packets waiting for the wire at the window's end: {f.QueuedPackets} ({f.QueuedPackets / Math.Max(1, f.InWorld)} a captain, {f.LargestQueue} for the one most behind)");
         Console.WriteLine($"  captains asked {f.Sailed} courses ({f.RefusedSails} refused) and {f.Fired} shots; {f.DamagedNpcShips} NPC ships damaged at the end");
         Console.WriteLine($"  where the time went: {f.Breakdown}");
