@@ -39,8 +39,8 @@ public static class SoakBenchmark
         public Settled? AfterTheWake { get; init; }
     }
 
-    /// <summary>The worst of the windows taken once the wire had caught up, and when it did (seconds after the join); null Window: it did not within the patience.</summary>
-    sealed record Settled(double SecondsAfterJoin, JsonElement? Window, long QueuedAtGiveUp);
+    /// <summary>The worst of the windows taken once the wire had caught up, when it did (seconds after the join) and the packets then waiting; a null window: it had not caught up within the patience.</summary>
+    sealed record Settled(double SecondsAfterJoin, JsonElement? Window, long QueuedWhenRead);
 
     public static void Run(string[] args)
     {
@@ -189,10 +189,10 @@ public static class SoakBenchmark
     static string AfterTheWakeLine(Settled? settled)
     {
         if (settled?.Window is not { } window)
-            return $"  the wire had not caught up {settled?.SecondsAfterJoin:F0} s after the join ({settled?.QueuedAtGiveUp} packets waiting)";
+            return $"  the wire had not caught up {settled?.SecondsAfterJoin:F0} s after the join ({settled?.QueuedWhenRead} packets waiting)";
         var work = window.GetProperty("tickWork");
         var ticks = window.GetProperty("framesPerSecond").GetDouble();
-        return $"  once the wire had caught up ({settled.SecondsAfterJoin:F0} s after the join, {settled.QueuedAtGiveUp} packets waiting), worst of {MeasuredWindows} windows: " +
+        return $"  once the wire had caught up ({settled.SecondsAfterJoin:F0} s after the join, {settled.QueuedWhenRead} packets waiting), worst of {MeasuredWindows} windows: " +
             $"tick work p50 {work.GetProperty("p50Ms").GetDouble():F2} ms, p99 {work.GetProperty("p99Ms").GetDouble():F2} ms, max {work.GetProperty("maxMs").GetDouble():F2} ms; " +
             $"{ticks:F1} ticks/s; {window.GetProperty("transportSentBytesPerSecond").GetDouble() / Math.Max(1, ticks):F0} bytes sent per tick";
     }
