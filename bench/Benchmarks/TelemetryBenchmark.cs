@@ -19,7 +19,8 @@ namespace Zav.Benchmarks;
 /// What watching itself costs the headless server: one server world with 2,000 NPC ships over the
 /// 17 shipped sea maps, stepped as the bare frame (no observer, the plain baseline), with the
 /// observer, with the observer under "-zav-no-detail-timing", and with the observer and the server
-/// scheduler driving the ships, the four stepped in turn; the frame's median and the bytes it allocates. Then one scope opened and closed beside two bare clock reads.
+/// scheduler driving the ships, the four stepped in turn; the frame's median and the bytes it allocates. Then one scope opened and closed beside two bare clock reads, and one read of the phase meter's
+/// thread CPU clock beside one monotonic read.
 /// </summary>
 public static class TelemetryBenchmark
 {
@@ -28,6 +29,7 @@ public static class TelemetryBenchmark
     const int MeasuredFrames = 600;
     const double Frame = 1.0 / 30;
     const int Scopes = 10_000_000;
+    const int ClockReads = 1_000_000;
 
     static readonly string Output = Path.Combine(Path.GetTempPath(), "zav-telemetry-bench-" + Environment.ProcessId);
     static readonly string[] ShipKinds = ["Ghost Ship", "Pirate Sloop"];
@@ -53,6 +55,9 @@ public static class TelemetryBenchmark
         Console.WriteLine($"  observer, -zav-no-detail-timing: {figures[2].MedianMs:F3} ms, {figures[2].BytesPerFrame:F0} B; ratio to bare {figures[2].MedianMs / figures[0].MedianMs:F3}");
         Console.WriteLine($"  observer, -zav-server-scheduler: {figures[3].MedianMs:F3} ms, {figures[3].BytesPerFrame:F0} B; ratio to bare {figures[3].MedianMs / figures[0].MedianMs:F3} ({registered} entities on the scheduler)");
         Console.WriteLine($"  one timed scope (every call) opened and closed: {scopeNs:F1} ns; a sampled callback scope: {callbackNs:F1} ns; two bare clock reads: {loopNs:F1} ns; ratio scope/bare {scopeNs / loopNs:F1}");
+        var (threadCpuNs, monotonicNs) = MeasureClockReads();
+        if (threadCpuNs > 0)
+            Console.WriteLine($"  one read of the thread CPU clock (the phase meter's, a system call): {threadCpuNs:F1} ns; one monotonic clock read: {monotonicNs:F1} ns; ratio {threadCpuNs / monotonicNs:F1}");
         if (Directory.Exists(Output)) Directory.Delete(Output, recursive: true);
     }
 
@@ -149,5 +154,27 @@ public static class TelemetryBenchmark
         var loopNs = watch.Elapsed.TotalNanoseconds / Scopes;
         GC.KeepAlive(sink);
         return (scopeNs, callbackNs, loopNs);
+    }
+
+    /// <summary>
+    /// One read of the thread CPU clock the phase meter takes at each end of a tracked scope,
+    /// beside one read of the monotonic clock a timed scope takes; (0, 0) where there is no such clock.
+    /// </summary>
+    static (double threadCpuNs, double monotonicNs) MeasureClockReads()
+    {
+        if (!Zav.Game.Ops.ThreadCpuClock.TryRead(out _)) return (0, 0);
+        var sink = 0L;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < ClockReads; i++)
+        {
+            Zav.Game.Ops.ThreadCpuClock.TryRead(out var ns);
+            sink += ns;
+        }
+        var threadCpuNs = watch.Elapsed.TotalNanoseconds / ClockReads;
+        watch.Restart();
+        for (var i = 0; i < ClockReads; i++) sink += Stopwatch.GetTimestamp();
+        var monotonicNs = watch.Elapsed.TotalNanoseconds / ClockReads;
+        GC.KeepAlive(sink);
+        return (threadCpuNs, monotonicNs);
     }
 }
