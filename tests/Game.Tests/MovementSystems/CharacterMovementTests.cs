@@ -49,7 +49,7 @@ public sealed class CharacterMovementTests : IDisposable
             yaw = now;
             throttled |= Client.On(() => Own.BotInput) == new Vector2(0, 1);
             return pilot.Bot.status == BotManager.StatusAttacking;
-        }, 60), "the steered ship never came in range: " + pilot.Bot.status);
+        }, 60), "the steered ship never came in range: " + pilot.Situation(sloop));
         Assert.True(throttled);
         Assert.InRange(fastest, 1, BotManager.TurnDegreesPerSecond + 0.5f);
         Assert.Equal(sloop.netId, pilot.TargetNetId);

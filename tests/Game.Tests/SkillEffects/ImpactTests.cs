@@ -87,14 +87,16 @@ public sealed class ImpactTests : IDisposable
             var camera = Camera.Main!;
             camera.Transform.Position = ship.Transform.Position with { Y = camera.Transform.Position.Y };
             var played = CannonballShipImpact.Play(true, false, ship.Transform, false)!;
-            return (played, ship.Transform.InverseTransformPoint(played.Transform.Position));
+            // The mark stands the pull nearer the camera than its place on the hull, on the line
+            // between them: back along that line is the place, in the hull's frame however the
+            // wandering ship rocks and wherever above it the camera is.
+            var at = played.Transform.Position;
+            var towardsCamera = Vector3.Normalize(camera.Transform.Position - at);
+            return (played, ship.Transform.InverseTransformPoint(at - towardsCamera * CannonballShipImpact.CameraPull));
         });
-        // The wandering ship rocks a little, so the pull towards the camera leaves up to a hundredth
-        // sideways in the hull's frame (the height below is checked to the same two places).
-        Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f + 0.01f);
-        Assert.InRange(MathF.Abs(anchor.Z), 0.18f - 0.01f, 0.65f + 0.01f);
-        // The camera stands straight above: the pull towards it is all height.
-        Assert.Equal(0.15f + CannonballShipImpact.CameraPull, anchor.Y, 2);
+        Assert.InRange(MathF.Abs(anchor.X), 0, 0.28f + 1e-3f);
+        Assert.InRange(MathF.Abs(anchor.Z), 0.18f - 1e-3f, 0.65f + 1e-3f);
+        Assert.Equal(0.15f, anchor.Y, 3);
         rig.In(() => ship.SceneObject.SetActive(false));
         rig.Frames(2);
         Assert.Null(impact.Victim);

@@ -101,6 +101,18 @@ sealed class AutopilotRig : IDisposable
         return npc;
     }
 
+    /// <summary>
+    /// For a failure message: the statuses the autopilot went through, where the captain and the
+    /// target lie on the server, whether either is in a safe zone, and the target's health.
+    /// </summary>
+    public string Situation(Monster target)
+    {
+        var (ship, shipSafe) = Rig.On(() => (ServerShip.Transform.Position, ServerShip.inSafeZone));
+        var (at, safe, health) = Rig.On(() => (target.Transform.Position, target.inSafeZone, target.health?.current ?? 0));
+        return $"{string.Join(" > ", Statuses)}; ship at ({ship.X:F1}, {ship.Z:F1}) safe zone {shipSafe}; "
+            + $"{target.Name} at ({at.X:F1}, {at.Z:F1}) safe zone {safe}, health {health}; targeted {TargetNetId} of {target.netId}";
+    }
+
     public void Dispose()
     {
         Log.RemoveListener(Keep);
