@@ -105,7 +105,7 @@ public static class SoakBenchmark
                 bots.Sum(b => b.Sailed), bots.Sum(b => b.RefusedSails), bots.Sum(b => b.Fired), server.StopAndCountDamaged(), load)
             {
                 FirstLoss = bots.FirstOrDefault(b => b.Lost)?.LostReason,
-                QueuedPackets = worst.GetProperty("transportQueued").GetProperty("packets").GetInt64(),
+                QueuedPackets = QueuedOf(worst),
                 LargestQueue = worst.GetProperty("transportQueued").GetProperty("largestForOneConnection").GetInt32(),
                 Breakdown = Breakdown(worst),
                 Sea = $"{server.Layout.SeaMax.X - server.Layout.SeaMin.X:F0} x {server.Layout.SeaMax.Z - server.Layout.SeaMin.Z:F0} m sailed",
@@ -146,7 +146,7 @@ public static class SoakBenchmark
         while (patience.Elapsed.TotalSeconds < SettlePatienceSeconds)
         {
             var window = Windows(server, warmUp: false, count: 1)[0];
-            queued = window.GetProperty("transportQueued").GetProperty("packets").GetInt64();
+            queued = QueuedOf(window);
             if (queued <= captainsInWorld())
             {
                 var settledAt = sinceStart.Elapsed.TotalSeconds - joinSeconds;
@@ -157,7 +157,12 @@ public static class SoakBenchmark
     }
 
     static JsonElement WorstOf(List<JsonElement> windows) =>
-        windows.OrderByDescending(w => w.GetProperty("tickWork").GetProperty("p99Ms").GetDouble()).First();
+        windows.OrderByDescending(P99Of).First();
+
+    static double P99Of(JsonElement window) => window.GetProperty("tickWork").GetProperty("p99Ms").GetDouble();
+
+    /// <summary>The packets waiting for the wire at the window's end.</summary>
+    static long QueuedOf(JsonElement window) => window.GetProperty("transportQueued").GetProperty("packets").GetInt64();
 
     static string AccountOf(int index) => "soak" + index.ToString("0000", CultureInfo.InvariantCulture);
 
@@ -183,7 +188,7 @@ public static class SoakBenchmark
     }
 
     static string SettledP99(Settled? settled) => settled?.Window is { } window
-        ? $"once the wire had caught up p99 {window.GetProperty("tickWork").GetProperty("p99Ms").GetDouble():F2} ms"
+        ? $"once the wire had caught up p99 {P99Of(window):F2} ms"
         : "the wire did not catch up";
 
     static string AfterTheWakeLine(Settled? settled)

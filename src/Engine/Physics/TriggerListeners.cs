@@ -77,6 +77,8 @@ internal struct TriggerListeners
             count++;
             callbacks |= written;
         }
-        if (rest is not null) Array.Clear(rest, System.Math.Max(count - 1, 0), rest.Length - System.Math.Max(count - 1, 0));
+        if (rest is null) return;
+        var keptInRest = System.Math.Max(count - 1, 0);
+        Array.Clear(rest, keptInRest, rest.Length - keptInRest);
     }
 }

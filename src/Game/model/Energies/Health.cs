@@ -36,7 +36,7 @@ public class Health : Energy
     IHealthBonus[] BonusComponents => bonusComponents ??= GetComponents<IHealthBonus>();
 
     // Null until asked: whether every bonus is of a kind that can report its changes (the
-    // components never change kind, so a captain's attributes rule it out once for good).
+    // components never change kind, so a bonus that cannot, an island tower's, rules it out once for good).
     IHealthBonusChanges[]? reportingBonuses;
     bool? allBonusesReport;
 
