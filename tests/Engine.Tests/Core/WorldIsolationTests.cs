@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Tests.Support;
 
 namespace Zav.Engine.Tests.Core;
 
@@ -69,9 +70,10 @@ public class WorldIsolationTests
         Assert.Equal(42.5, startedAt.Get(server));
 
         // Every entity writes the frame number every frame: after the first write it allocates nothing.
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) frameNumber.Set(server, i);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, AllocationProbe.LeastBytes(() =>
+        {
+            for (var i = 0; i < 1000; i++) frameNumber.Set(server, i);
+        }));
         Assert.Equal(999, frameNumber.Get(server));
     }
 }

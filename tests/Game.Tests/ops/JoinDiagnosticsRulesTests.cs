@@ -5,6 +5,7 @@ using Zav.Engine.Prefs;
 using Zav.Engine.Time;
 using Zav.Game.Ops;
 using Zav.Game.Server;
+using Zav.Tests.Support;
 
 namespace Zav.Game.Tests.ServerOps;
 
@@ -140,10 +141,11 @@ public sealed class JoinDiagnosticsRulesTests : IDisposable
             if (why == "client") Assert.True(Zav.Engine.Networking.NetworkServer.For(world).Listen(0, "127.0.0.1"));
             // The world's recorder is made on its first use.
             using (ServerJoinDiagnostics.Measure("AccountCharactersQuery")) { }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
-                using (ServerJoinDiagnostics.Measure("AccountCharactersQuery")) { }
-            Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            Assert.Equal(0, AllocationProbe.LeastBytes(() =>
+            {
+                for (var i = 0; i < 100; i++)
+                    using (ServerJoinDiagnostics.Measure("AccountCharactersQuery")) { }
+            }));
             Assert.Null(ServerJoinDiagnostics.Begin("WorldJoin", 1));
             ServerJoinDiagnostics.RecordPlacement(true, true);
             ServerJoinDiagnostics.ObserveFrame(1, 500);

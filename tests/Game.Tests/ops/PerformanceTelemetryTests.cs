@@ -6,6 +6,7 @@ using Zav.Engine.Networking;
 using Zav.Game.MovementSystems;
 using Zav.Game.Ops;
 using Phase = Zav.Game.Ops.ServerPerformanceTelemetry.Phase;
+using Zav.Tests.Support;
 
 namespace Zav.Game.Tests.ServerOps;
 
@@ -122,17 +123,11 @@ public sealed class PerformanceTelemetryTests : IDisposable
         server.On(() =>
         {
             using (ServerPerformanceTelemetry.MeasureCallback(Phase.RouteUpdate)) { }
-            // The runtime's own tiering work can land a few kilobytes on this thread once under load; an
-            // allocating scope would cost megabytes on every attempt, so one clean attempt of three settles it.
-            var allocated = new List<long>();
-            for (var attempt = 0; attempt < 3 && (allocated.Count == 0 || allocated[^1] != 0); attempt++)
+            Assert.Equal(0, AllocationProbe.LeastBytes(() =>
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
                 for (var i = 0; i < 1_000_000; i++)
                     using (ServerPerformanceTelemetry.MeasureCallback(Phase.RouteUpdate)) { }
-                allocated.Add(GC.GetAllocatedBytesForCurrentThread() - before);
-            }
-            Assert.Equal(0, allocated[^1]);
+            }));
         });
     }
 

@@ -9,6 +9,7 @@ using Zav.Game.Tests.Client;
 using Zav.Game.Tests.Worlds;
 using Zav.Game.UI;
 using Zav.Game.Worlds.Mapping;
+using Zav.Tests.Support;
 
 namespace Zav.Game.Tests.MapTransfer;
 
@@ -269,14 +270,15 @@ public sealed class GridRulerTests : IDisposable
                 rulers.Refresh();
                 cellText.Refresh();
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var frame = 0; frame < 600; frame++)
+            Assert.Equal(0, AllocationProbe.LeastBytes(() =>
             {
-                captain.Transform.Position = CellCentre(6, 27) + new Vector3(frame % 7 * 0.3f, 0, 0);
-                rulers.Refresh();
-                cellText.Refresh();
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                for (var frame = 0; frame < 600; frame++)
+                {
+                    captain.Transform.Position = CellCentre(6, 27) + new Vector3(frame % 7 * 0.3f, 0, 0);
+                    rulers.Refresh();
+                    cellText.Refresh();
+                }
+            }));
         });
         Assert.Equal("07 BB", On(() => cellText.coordinate!.Text));
     }

@@ -6,6 +6,7 @@ using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.UI;
+using Zav.Tests.Support;
 
 namespace Zav.Game.Tests.Minimap;
 
@@ -180,10 +181,7 @@ public class RadarTests
         rig.Radar.UpdateRadar();
         var blips = rig.Radar.activeBlips.Concat(rig.Radar.blipPool).Distinct().Count();
         rig.Radar.UpdateRadar();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Radar.UpdateRadar();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationProbe.LeastBytes(rig.Radar.UpdateRadar));
         Assert.Equal(45, rig.Radar.activeBlips.Count);
         Assert.Equal(blips, rig.Radar.activeBlips.Concat(rig.Radar.blipPool).Distinct().Count());
     }

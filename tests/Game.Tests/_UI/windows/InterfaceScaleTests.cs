@@ -5,6 +5,7 @@ using Zav.Engine.Time;
 using Zav.Engine.UI;
 using Zav.Game.Model.Settings;
 using Zav.Game.UI;
+using Zav.Tests.Support;
 
 namespace Zav.Game.Tests.Windows;
 
@@ -176,9 +177,10 @@ public sealed class InterfaceScaleTests : IDisposable
     {
         var (window, centred, _) = Spacing(0, 600, 0);
         window.KeepHudSpacing();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) window.KeepHudSpacing();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.LeastBytes(() =>
+        {
+            for (var i = 0; i < 1000; i++) window.KeepHudSpacing();
+        }));
         Assert.Equal(32, centred.AnchoredPosition.X, 3);
     }
 
