@@ -32,33 +32,53 @@ static class StartWatersHunters
     /// Waits until the local captain is IDLE; a hunter that keeps him in combat meanwhile is clicked
     /// and given the broadside order until it sinks or gives up, at most three times over.
     /// </summary>
-    public static void BecomeIdle(ClientScreenRig client, SimulatedInput input, string after)
+    public static void BecomeIdle(ClientScreenRig client, SimulatedInput input, string after) =>
+        BecomeIdle(client, after, hunter => ClickOn(client, input, hunter), () => PressBroadside(client, input));
+
+    /// <summary>
+    /// The same for a client without a window: the hunter is targeted through the command a click on it
+    /// sends, and the broadside is still the skillbar's key.
+    /// </summary>
+    public static void BecomeIdle(ClientScreenRig client, string after)
+    {
+        var input = client.OnWorld(() => InputState.Current.Source as SimulatedInput ?? (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        BecomeIdle(client, after,
+            hunter => client.OnWorld(() => { Player.localPlayer!.RequestTargetSelection(hunter.GetComponent<NetworkIdentity>()); return 0; }),
+            () => PressBroadside(client, input));
+    }
+
+    static void PressBroadside(ClientScreenRig client, SimulatedInput input)
+    {
+        input.Press(KeyCode.Alpha1);
+        client.Frame();
+        input.Release(KeyCode.Alpha1);
+    }
+
+    static void BecomeIdle(ClientScreenRig client, string after, Action<Monster> aimAt, Action fire)
     {
         bool Idle() => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
         for (var fight = 0; fight < 3 && !Idle(); fight++)
         {
             if (!client.StepInRealTimeUntil(() => Idle() || HuntingTheCaptain(client) != null, 30)) break;
-            if (HuntingTheCaptain(client) is { } hunter) SinkOrShakeOff(client, input, hunter);
+            if (HuntingTheCaptain(client) is { } hunter) SinkOrShakeOff(client, hunter, aimAt, fire);
         }
         Assert.True(client.StepInRealTimeUntil(Idle, 30), client.OnWorld(() =>
             $"the ship stayed {Player.localPlayer!.state} {after}: target {Player.localPlayer.target?.Name ?? "none"}, health {Player.localPlayer.health?.current}; "
             + "targeting her: " + string.Join(", ", Entity.activeEntities.Where(e => e.target == Player.localPlayer).Select(e => $"{e.Name} ({e.state}, health {e.health?.current})"))));
     }
 
-    static void SinkOrShakeOff(ClientScreenRig client, SimulatedInput input, Monster hunter)
+    static void SinkOrShakeOff(ClientScreenRig client, Monster hunter, Action<Monster> aimAt, Action fire)
     {
         bool Over() => client.OnWorld(() => hunter.health is not { current: > 0 } || hunter.target != Player.localPlayer
             || !hunter.SceneObject.ActiveInHierarchy || Player.localPlayer!.health is not { current: > 0 });
-        // It moves: clicked where it is now, again when the click missed it.
-        for (var click = 0; click < 3 && !Over() && client.OnWorld(() => Player.localPlayer!.target) != hunter; click++)
+        // It moves: aimed at where it is now, again when that missed it.
+        for (var aim = 0; aim < 3 && !Over() && client.OnWorld(() => Player.localPlayer!.target) != hunter; aim++)
         {
-            ClickOn(client, input, hunter);
+            aimAt(hunter);
             client.StepInRealTimeUntil(() => Over() || client.OnWorld(() => Player.localPlayer!.target) == hunter, 5);
         }
         if (Over() || client.OnWorld(() => Player.localPlayer!.target) != hunter) return;
-        input.Press(KeyCode.Alpha1);
-        client.Frame();
-        input.Release(KeyCode.Alpha1);
+        fire();
         client.StepInRealTimeUntil(Over, 60);
     }
 }

@@ -1,4 +1,5 @@
 using SQLite;
+using Zav.Engine.Input;
 using Zav.Engine.Networking;
 using Zav.Game.Economy;
 using Zav.Game.Model;
@@ -42,12 +43,29 @@ public sealed class TradePartyProgramWindowTests : IDisposable
         SailOutAsNewcomer(a, "Amiral", Password);
         SailOutAsNewcomer(b, "Bosun", Password);
         FleetProgramWindowTests.GiveStoredGold(a, server, "Amiral", Gold);
+        CalmBoth(a, b);
         var viewA = new TradePartyView(a);
         var viewB = new TradePartyView(b);
 
         var (offered, items) = Trade(viewA, viewB, server);
         AssertSwapStored(a, server, offered, items);
         Party(viewA, viewB);
+    }
+
+    /// <summary>
+    /// A trade opens only for captains out of combat, and a start-waters hunter may find either newcomer:
+    /// each is brought to IDLE in turn until both are at once.
+    /// </summary>
+    static void CalmBoth(ClientScreenRig a, ClientScreenRig b)
+    {
+        var inputB = b.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
+        bool Idle(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
+        for (var round = 0; round < 3 && !(Idle(a) && Idle(b)); round++)
+        {
+            StartWatersHunters.BecomeIdle(a, "before the trade");
+            StartWatersHunters.BecomeIdle(b, inputB, "before the trade");
+        }
+        Assert.True(Idle(a) && Idle(b), "the two captains were never out of combat together");
     }
 
     static (string[] names, int[] amounts) Trade(TradePartyView a, TradePartyView b, ServerProcess server)
