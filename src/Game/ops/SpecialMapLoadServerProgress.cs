@@ -63,6 +63,13 @@ public sealed class SpecialMapLoadServerProgress(int expected)
         return true;
     }
 
+    /// <summary>
+    /// Whether the monsters that target a fixture are sunk: before the barrier while it is in combat,
+    /// as it could never get ready; after it until its run begins, as an attack breaks its entry
+    /// countdown off and a client asks to enter only once.
+    /// </summary>
+    public bool Shields(int connection, bool inCombat) => startAt == 0 ? inCombat : !entered.Contains(connection);
+
     /// <summary>A ready connection ended: counted, and before the barrier it no longer counts as ready.</summary>
     public bool Disconnected(int connection)
     {

@@ -34,13 +34,13 @@ public sealed partial class SpecialMapLoadTest
         lastFrameAt = now;
         sawServer |= manager!.Server.active;
         if (!sawServer || progress == null) return;
-        fixturesInCombat.Clear();
+        shieldedFixtures.Clear();
         foreach (var player in OnlineFixtures())
         {
             WatchFixture(player);
-            if (progress.startAt == 0 && player.state == Player.StateAttacking) fixturesInCombat.Add(player);
+            if (progress.Shields(player.connectionToClient?.connectionId ?? -1, player.state == Player.StateAttacking)) shieldedFixtures.Add(player);
         }
-        if (progress.startAt == 0) SinkHuntersOfFixturesInCombat();
+        SinkHuntersOfShieldedFixtures(now);
         if (now - sampleAt >= SampleSeconds) TakeSample(now);
         if (progress.startAt == 0 && now - launchedAt > options.readyTimeout) Finish(false, "ready_timeout");
         else if (progress.startAt > 0 && NetworkNow >= progress.startAt + options.duration) Finish(MeasurementPassed, "measurement_complete");
@@ -58,23 +58,33 @@ public sealed partial class SpecialMapLoadTest
     /// <summary>
     /// Before the barrier the fixtures wait where they signed in, and on the start map its sloops
     /// hunt newcomers: a ship under fire stays in combat and may not enter, so the run would time
-    /// out waiting for its readiness. The hunters of a fixture in combat are sunk by the game's own
-    /// death (their respawn follows the map's rules); the fixture is ready once its combat lingers out.
+    /// out waiting for its readiness. After the barrier a hunter's attack would break a fixture's
+    /// entry countdown off, and its client asks to enter only once. So the hunters of a shielded
+    /// fixture (<see cref="SpecialMapLoadServerProgress.Shields"/>) are sunk by the game's own death
+    /// (their respawn follows the map's rules).
     /// </summary>
-    void SinkHuntersOfFixturesInCombat()
+    void SinkHuntersOfShieldedFixtures(double now)
     {
-        // One search of the scene a frame, and only while a fixture is in combat.
-        if (fixturesInCombat.Count == 0) return;
+        // One search of the scene a frame, and only while a fixture is shielded. After the barrier every
+        // fixture is until its run begins, and a hunter needs seconds to come and fire: a few searches a
+        // second are enough while the maps fill.
+        if (shieldedFixtures.Count == 0) return;
+        if (progress!.startAt > 0 && now < nextShieldSearchAt) return;
+        nextShieldSearchAt = now + ShieldSearchSeconds;
         foreach (var hunter in World!.Scene.FindObjectsOfType<Monster>())
         {
-            if (hunter.target is not Player fixture || !fixturesInCombat.Contains(fixture)) continue;
+            if (hunter.target is not Player fixture || !shieldedFixtures.Contains(fixture)) continue;
             if (hunter.spawnedBySpecialMap || hunter.health is not { current: > 0 } health) continue;
             health.current = 0;
-            Log.Info($"{Tag}{hunter.Name} attacked {fixture.Name} before the barrier; sunk so that the fixture can get ready.");
+            Log.Info(progress.startAt == 0
+                ? $"{Tag}{hunter.Name} attacked {fixture.Name} before the barrier; sunk so that the fixture can get ready."
+                : $"{Tag}{hunter.Name} went for {fixture.Name} before its run began; sunk so that its entry goes on.");
         }
     }
 
-    readonly HashSet<Player> fixturesInCombat = new();
+    const double ShieldSearchSeconds = 0.2;
+    readonly HashSet<Player> shieldedFixtures = new();
+    double nextShieldSearchAt;
 
     bool MeasurementPassed =>
         peakMaps == options.expected && progress!.entered.Count == options.expected && progress.acknowledged.Count == options.expected

@@ -41,6 +41,21 @@ public sealed class SpecialMapLoadServerProgressTests
     }
 
     [Fact]
+    public void A_fixture_is_shielded_from_hunters_in_combat_before_the_barrier_and_after_it_until_its_run_begins()
+    {
+        var progress = new SpecialMapLoadServerProgress(expected: 2);
+        progress.MarkReady(1, 1, out _);
+        Assert.Equal((true, false), (progress.Shields(1, inCombat: true), progress.Shields(1, inCombat: false)));
+
+        progress.MarkReady(2, 2, out var set);
+        Assert.True(set);
+        // Its entry countdown would be broken off by an attack, in combat or not.
+        Assert.Equal((true, true), (progress.Shields(1, inCombat: true), progress.Shields(1, inCombat: false)));
+        progress.RecordEntered(1, 10);
+        Assert.Equal((false, false, true), (progress.Shields(1, inCombat: true), progress.Shields(1, inCombat: false), progress.Shields(2, inCombat: false)));
+    }
+
+    [Fact]
     public void Each_connection_counts_its_first_request_entry_and_report_once()
     {
         var progress = new SpecialMapLoadServerProgress(expected: 2);
