@@ -46,12 +46,40 @@ public sealed partial class SpecialMapLoadTest
         else if (progress.startAt > 0 && NetworkNow >= progress.startAt + options.duration) Finish(MeasurementPassed, "measurement_complete");
     }
 
-    IEnumerable<Player> OnlineFixtures() => Player.onlinePlayers.Values.Where(IsFixture).ToList();
+    /// <summary>The fixtures online now, in a list the server reuses (it walks them every frame).</summary>
+    List<Player> OnlineFixtures()
+    {
+        onlineFixtures.Clear();
+        foreach (var player in Player.onlinePlayers.Values)
+            if (IsFixture(player)) onlineFixtures.Add(player);
+        return onlineFixtures;
+    }
+
+    readonly List<Player> onlineFixtures = new();
+
+    /// <summary>
+    /// A fixture's special-map component. A captain's object holds many components and a look-up walks
+    /// them all, which for a hundred fixtures every frame weighed on the very ticks the test measures:
+    /// each captain's is found once (a sign-in again makes a new captain).
+    /// </summary>
+    PlayerSpecialMaps? MapsOf(Player player)
+    {
+        if (!fixtureMaps.TryGetValue(player, out var maps)) fixtureMaps[player] = maps = player.GetComponent<PlayerSpecialMaps>();
+        return maps;
+    }
+
+    readonly Dictionary<Player, PlayerSpecialMaps?> fixtureMaps = new();
+
+    void ForgetGoneFixtures()
+    {
+        foreach (var player in fixtureMaps.Keys)
+            if (player.IsDestroyed) fixtureMaps.Remove(player);
+    }
 
     void WatchFixture(Player player)
     {
         if (player.health is { current: > 0 } health) health.current = health.max;
-        if (player.GetComponent<PlayerSpecialMaps>() is not { inRun: true } || player.connectionToClient is not { } connection) return;
+        if (MapsOf(player) is not { inRun: true } || player.connectionToClient is not { } connection) return;
         if (progress!.RecordEntered(connection.connectionId, NetworkNow)) events?.Write("entered", player.Name);
     }
 
@@ -94,7 +122,8 @@ public sealed partial class SpecialMapLoadTest
 
     void TakeSample(double now)
     {
-        var runs = OnlineFixtures().Select(p => p.GetComponent<PlayerSpecialMaps>()).Where(m => m is { inRun: true }).ToList();
+        ForgetGoneFixtures();
+        var runs = OnlineFixtures().Select(MapsOf).Where(m => m is { inRun: true }).ToList();
         var maps = runs.Count;
         var npcs = runs.Sum(m => m!.living.Count);
         peakMaps = Math.Max(peakMaps, maps);
