@@ -27,7 +27,7 @@ public sealed partial class SpecialMapLoadTest
     void UpdateClient()
     {
         var now = Now;
-        if (Player.localPlayer is { } player && player.GetComponent<PlayerSpecialMaps>() is { } maps) Sail(player, maps, now);
+        if (Player.localPlayer is { } player && player.specialMaps is { } maps) Sail(player, maps, now);
         var client = manager!.Client;
         if (client.isConnected && now >= nextPingAt)
         {

@@ -134,7 +134,7 @@ public sealed partial class SpecialMapLoadTest
     void OnReady(NetworkConnectionToClient connection, SpecialMapLoadReady message)
     {
         if (finished || progress!.startAt > 0 || FixtureOf(connection) is not { } player) return;
-        if (MapsOf(player) is not { CanEnter: true }) return;
+        if (player.specialMaps is not { CanEnter: true }) return;
         if (progress.MarkReady(connection.connectionId, NetworkNow, out var barrierSet)) events?.Write("ready", player.Name);
         if (!barrierSet) return;
         foreach (var id in progress.ready)
@@ -144,7 +144,7 @@ public sealed partial class SpecialMapLoadTest
 
     void OnEntered(NetworkConnectionToClient connection, SpecialMapLoadEntered message)
     {
-        if (FixtureOf(connection) is not { } player || MapsOf(player) is not { inRun: true }) return;
+        if (FixtureOf(connection) is not { } player || player.specialMaps is not { inRun: true }) return;
         if (double.IsFinite(message.milliseconds) && progress!.Acknowledge(connection.connectionId, message.milliseconds))
             events?.Write("client_entered", player.Name);
     }

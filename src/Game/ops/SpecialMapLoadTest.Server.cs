@@ -57,29 +57,10 @@ public sealed partial class SpecialMapLoadTest
 
     readonly List<Player> onlineFixtures = new();
 
-    /// <summary>
-    /// A fixture's special-map component. A captain's object holds many components and a look-up walks
-    /// them all, which for a hundred fixtures every frame weighed on the very ticks the test measures:
-    /// each captain's is found once (a sign-in again makes a new captain).
-    /// </summary>
-    PlayerSpecialMaps? MapsOf(Player player)
-    {
-        if (!fixtureMaps.TryGetValue(player, out var maps)) fixtureMaps[player] = maps = player.GetComponent<PlayerSpecialMaps>();
-        return maps;
-    }
-
-    readonly Dictionary<Player, PlayerSpecialMaps?> fixtureMaps = new();
-
-    void ForgetGoneFixtures()
-    {
-        foreach (var player in fixtureMaps.Keys)
-            if (player.IsDestroyed) fixtureMaps.Remove(player);
-    }
-
     void WatchFixture(Player player)
     {
         if (player.health is { current: > 0 } health) health.current = health.max;
-        if (MapsOf(player) is not { inRun: true } || player.connectionToClient is not { } connection) return;
+        if (player.specialMaps is not { inRun: true } || player.connectionToClient is not { } connection) return;
         if (progress!.RecordEntered(connection.connectionId, NetworkNow)) events?.Write("entered", player.Name);
     }
 
@@ -93,9 +74,9 @@ public sealed partial class SpecialMapLoadTest
     /// </summary>
     void SinkHuntersOfShieldedFixtures(double now)
     {
-        // One search of the scene a frame, and only while a fixture is shielded. After the barrier every
-        // fixture is until its run begins, and a hunter needs seconds to come and fire: a few searches a
-        // second are enough while the maps fill.
+        // One search of the scene a frame, and only while a fixture is shielded. After the barrier each
+        // is shielded until its run begins, and a hunter needs seconds to come and fire: a few searches
+        // a second are enough while the maps fill.
         if (shieldedFixtures.Count == 0) return;
         if (progress!.startAt > 0 && now < nextShieldSearchAt) return;
         nextShieldSearchAt = now + ShieldSearchSeconds;
@@ -122,8 +103,7 @@ public sealed partial class SpecialMapLoadTest
 
     void TakeSample(double now)
     {
-        ForgetGoneFixtures();
-        var runs = OnlineFixtures().Select(MapsOf).Where(m => m is { inRun: true }).ToList();
+        var runs = OnlineFixtures().Select(p => p.specialMaps).Where(m => m is { inRun: true }).ToList();
         var maps = runs.Count;
         var npcs = runs.Sum(m => m!.living.Count);
         peakMaps = Math.Max(peakMaps, maps);

@@ -58,6 +58,7 @@ public partial class Player : Entity
     public Social.PlayerParty? party;
     public Social.PlayerChat? chat;
     public Ops.PlayerGameMasterTool? gameMasterTool;
+    public Worlds.PlayerSpecialMaps? specialMaps;
 
     public string account = "";
     public string className = "";

@@ -152,6 +152,7 @@ public static class PlayerTemplate
         boiler.rewards = data.boilerRewards;
         rankingRequest.player = player;
         rankingRequest.ranked = ranked;
+        player.specialMaps = specialMaps;
         specialMaps.player = player;
         specialMaps.map = data.specialMap;
         auctions.player = player;
