@@ -54,9 +54,12 @@ static class StartWatersHunters
         input.Release(KeyCode.Alpha1);
     }
 
+    /// <summary>Whether the client's own captain is IDLE.</summary>
+    public static bool IsIdle(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
+
     static void BecomeIdle(ClientScreenRig client, string after, Action<Monster> aimAt, Action fire)
     {
-        bool Idle() => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
+        bool Idle() => IsIdle(client);
         for (var fight = 0; fight < 3 && !Idle(); fight++)
         {
             if (!client.StepInRealTimeUntil(() => Idle() || HuntingTheCaptain(client) != null, 30)) break;

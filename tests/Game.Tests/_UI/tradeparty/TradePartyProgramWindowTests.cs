@@ -59,13 +59,13 @@ public sealed class TradePartyProgramWindowTests : IDisposable
     static void CalmBoth(ClientScreenRig a, ClientScreenRig b)
     {
         var inputB = b.OnWorld(() => (SimulatedInput)(InputState.Current.Source = new SimulatedInput()));
-        bool Idle(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;
-        for (var round = 0; round < 3 && !(Idle(a) && Idle(b)); round++)
+        bool BothIdle() => StartWatersHunters.IsIdle(a) && StartWatersHunters.IsIdle(b);
+        for (var round = 0; round < 3 && !BothIdle(); round++)
         {
             StartWatersHunters.BecomeIdle(a, "before the trade");
             StartWatersHunters.BecomeIdle(b, inputB, "before the trade");
         }
-        Assert.True(Idle(a) && Idle(b), "the two captains were never out of combat together");
+        Assert.True(BothIdle(), "the two captains were never out of combat together");
     }
 
     static (string[] names, int[] amounts) Trade(TradePartyView a, TradePartyView b, ServerProcess server)
