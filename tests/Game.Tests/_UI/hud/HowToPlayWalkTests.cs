@@ -55,9 +55,10 @@ public sealed class HowToPlayWalkTests : IDisposable
 
         Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>().Any(m => m.health!.current > 0)), 30), "no monster reached the client");
         // Tab works only while the ship is idle, sailing, casting or stunned: a newcomer's first frames
-        // at sea, or a hunter's attack, may take a press; pressed again, at most twice, after 5 s. A
-        // fight the ship was drawn into is left first with Escape, and a ship a hunter sank rises first
-        // with the respawn button, as a player would; a press lost to a sinking is not counted, up to
+        // at sea may take a press; pressed again, at most twice, after 5 s. A hunter that keeps firing
+        // keeps the ship ATTACKING (each hit renews the combat), so Escape alone does not leave the
+        // fight: the hunter is sunk or shaken off first with the guns, as a player would. A ship a hunter
+        // sank rises first with the respawn button; a press lost to a sinking is not counted, up to
         // three sinkings (a hunter may come back for the risen newcomer before he presses again).
         var targeted = false;
         for (int press = 0, sinkings = 0; press < 3 && !targeted && sinkings <= 3;)
@@ -65,8 +66,11 @@ public sealed class HowToPlayWalkTests : IDisposable
             RiseIfSunk(client);
             if (client.OnWorld(() => Ship(client).state) == Player.StateAttacking)
             {
+                // The hunter the guns were aimed at stays the target: Escape drops it, so that what
+                // is targeted next is Tab's doing.
+                StartWatersHunters.BecomeIdle(client, keys, "before Tab");
                 Tap(client, keys, KeyCode.Escape);
-                client.StepUntil(() => client.OnWorld(() => Ship(client).state) != Player.StateAttacking, 5);
+                client.StepUntil(() => client.OnWorld(() => Ship(client).target == null), 5);
             }
             Tap(client, keys, KeyCode.Tab);
             targeted = client.StepUntil(() => client.OnWorld(() => Ship(client).target is Monster), 5);
