@@ -67,13 +67,8 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
     static void MoveToOpenWater(ServerProcess server, ClientScreenRig a, ClientScreenRig b)
     {
         foreach (var client in new[] { a, b })
-        {
-            do Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
-            while (RiseIfSunk(client));
-            client.Click(client.Hud!.Shortcuts.quitButton!);
-        }
-        foreach (var client in new[] { a, b })
-            Assert.True(client.StepInRealTimeUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30, 0.1), string.Join("\n", client.Lines));
+            StartWatersHunters.QuitCleanly(client, () => client.Click(client.Hud!.Shortcuts.quitButton!),
+                () => LocalShip(client) == null && client.Scene.Login.IsVisible, () => string.Join("\n", client.Lines));
         using (var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite")))
         {
             Assert.True(a.StepInRealTimeUntil(() => store.ExecuteScalar<int>("SELECT COUNT(*) FROM characters WHERE online=1") == 0, 15), "the logouts were not saved");
@@ -220,9 +215,8 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
     /// <summary>After a clean logout the file holds the gold the captain kept after paying.</summary>
     static void AssertStoredGold(ServerProcess server, BoardView a, long gold)
     {
-        Assert.True(a.Client.StepInRealTimeUntil(() => a.On(() => a.Ship.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
-        a.Client.Click(a.Client.Hud!.Shortcuts.quitButton!);
-        Assert.True(a.Client.StepInRealTimeUntil(() => LocalShip(a.Client) == null, 30, 0.1));
+        StartWatersHunters.QuitCleanly(a.Client, () => a.Client.Click(a.Client.Hud!.Shortcuts.quitButton!),
+            () => LocalShip(a.Client) == null, () => string.Join("\n", a.Client.Lines));
         using var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite"));
         Assert.True(a.Client.StepInRealTimeUntil(() => store.ExecuteScalar<int>("SELECT online FROM characters WHERE name=?", Amiral) == 0, 15), "the logout was not saved");
         Assert.Equal(gold, store.ExecuteScalar<long>("SELECT gold FROM characters WHERE name=?", Amiral));

@@ -300,8 +300,8 @@ public sealed class FirstTenMinutesWindowTests : IDisposable
 
     void LogOutAndIn()
     {
-        Press(client.Hud!.Shortcuts.quitButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive, 30), "\"Çıkış\" did not bring the login screen back");
+        StartWatersHunters.QuitCleanly(client, () => Press(client.Hud!.Shortcuts.quitButton!),
+            () => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive, () => "\"Çıkış\" did not bring the login screen back");
         Shot("14-logged-out");
         var login = client.Scene.Login;
         if (client.OnWorld(() => login.accountInput!.Text) != Captain) TypeInto(login.accountInput!, Captain);

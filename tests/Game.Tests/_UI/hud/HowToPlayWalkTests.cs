@@ -139,7 +139,7 @@ public sealed class HowToPlayWalkTests : IDisposable
 
     static void LogOut(ClientScreenRig client)
     {
-        client.Click(client.Hud!.Shortcuts.quitButton!);
-        Assert.True(client.StepUntil(() => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive, 30), "\"Çıkış\" did not bring the login screen back");
+        StartWatersHunters.QuitCleanly(client, () => client.Click(client.Hud!.Shortcuts.quitButton!),
+            () => client.Scene.Login.IsVisible && !client.Manager.isNetworkActive, () => "\"Çıkış\" did not bring the login screen back");
     }
 }

@@ -6,6 +6,8 @@ using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
 using Zav.Game.Tests.Client;
+using Zav.Game.UI;
+using static Zav.Game.Tests.Client.SignInSteps;
 using static Zav.Game.Tests.Hud.SeaViewWindowTests;
 
 namespace Zav.Game.Tests.Hud;
@@ -53,6 +55,28 @@ static class StartWatersHunters
         client.Frame();
         input.Release(KeyCode.Alpha1);
     }
+
+    /// <summary>
+    /// The clean logout by the quit button, <paramref name="pressQuit"/>: once the combat delay ran out
+    /// (a sunk captain rises first), the button is pressed and the five seconds' countdown awaited
+    /// until <paramref name="loggedOut"/>. A hunter that fires during the countdown breaks it off, as
+    /// it does a player's: the captain then waits out the combat again and presses again, at most three times.
+    /// </summary>
+    public static void QuitCleanly(ClientScreenRig client, Action pressQuit, Func<bool> loggedOut, Func<string> failure)
+    {
+        for (var press = 0; press < 3 && !loggedOut(); press++)
+        {
+            do Assert.True(client.StepInRealTimeUntil(() => !InCombat(client), 90), "the combat delay did not run out");
+            while (RiseIfSunk(client));
+            pressQuit();
+            client.StepInRealTimeUntil(() => loggedOut() || InCombat(client), 30, 0.1);
+        }
+        Assert.True(loggedOut(), failure());
+    }
+
+    /// <summary>The captain is fighting or his combat delay runs: the quit button only warns.</summary>
+    static bool InCombat(ClientScreenRig client) =>
+        client.OnWorld(() => Player.localPlayer is { } captain && !captain.IsDestroyed && UIShortcuts.LogoutBlockedByCombat(captain));
 
     /// <summary>Whether the client's own captain is IDLE.</summary>
     public static bool IsIdle(ClientScreenRig client) => client.OnWorld(() => Player.localPlayer!.state) == Entity.StateIdle;

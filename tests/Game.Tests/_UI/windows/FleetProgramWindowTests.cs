@@ -1,3 +1,4 @@
+using System.Numerics;
 using SQLite;
 using Zav.Engine.Prefs;
 using Zav.Engine.Rendering;
@@ -52,12 +53,15 @@ public sealed class FleetProgramWindowTests : IDisposable
     {
         var view = new FleetWindowsView(client);
         // A hunter that noticed him keeps him in combat until it loses him or sinks him (a sunk captain
-        // is back in harbour, out of combat).
-        Assert.True(client.StepInRealTimeUntil(() => view.On(() => Player.localPlayer!.remainingLogoutTime) <= 0, 90), "the combat delay did not run out");
+        // rises first, anywhere on the map).
         var place = client.OnWorld(() => Player.localPlayer!.Transform.Position);
-        client.Click(client.Hud!.Shortcuts.quitButton!);
-        // The countdown keeps pace with the server's clock, which measures the window in real time.
-        Assert.True(client.StepInRealTimeUntil(() => LocalShip(client) == null && client.Scene.Login.IsVisible, 30, 0.1), string.Join("\n", client.Lines));
+        var quitAt = place;
+        StartWatersHunters.QuitCleanly(client, () =>
+            {
+                quitAt = client.OnWorld(() => Player.localPlayer!.Transform.Position);
+                client.Click(client.Hud!.Shortcuts.quitButton!);
+            },
+            () => LocalShip(client) == null && client.Scene.Login.IsVisible, () => string.Join("\n", client.Lines));
         using (var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite")))
         {
             // The logout's save marks the row offline; written before it, the gold would be saved over.
@@ -69,7 +73,7 @@ public sealed class FleetProgramWindowTests : IDisposable
         Assert.True(client.StepUntil(() => view.Ship.gold == gold), "the stored gold did not come back");
         // A hunter may have sunk him before the logout: founding, trading and inviting need a captain
         // afloat, and the respawn puts him anywhere on the map, away from the others.
-        if (RiseIfSunk(client)) SailTo(client, place);
+        if (RiseIfSunk(client) || Vector3.Distance(quitAt, place) > 1) SailTo(client, place);
     }
 
     [DisplayFact]
