@@ -27,6 +27,7 @@ sealed class ClientScreenRig : IDisposable
     readonly ConcurrentQueue<(double at, LogEntry entry)> entries = new();
     readonly List<World> alsoStepped = new();
     readonly WebReplyWait webReplies = new();
+    readonly RoutineTaskWait routineTasks = new();
     readonly string dataPath;
     MemoryTransportHub? hub;
 
@@ -162,9 +163,10 @@ sealed class ClientScreenRig : IDisposable
         {
             Frame(1, frameSeconds);
             if (condition()) return true;
-            // A web call (a stand-in's reply) comes on the machine's clock, not in a frame: frames
-            // that wait on one do not count.
-            if (!webReplies.Wait(alsoStepped.Append(World))) counted++;
+            // A web call (a stand-in's reply) or a task a routine waits on (a file read off the
+            // main thread) comes on the machine's clock, not in a frame: frames that wait on one do not count.
+            var worlds = alsoStepped.Append(World);
+            if (!webReplies.Wait(worlds) && !routineTasks.Wait(worlds)) counted++;
         }
         return condition();
     }
