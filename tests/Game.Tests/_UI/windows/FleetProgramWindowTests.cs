@@ -55,12 +55,7 @@ public sealed class FleetProgramWindowTests : IDisposable
         // A hunter that noticed him keeps him in combat until it loses him or sinks him (a sunk captain
         // rises first, anywhere on the map).
         var place = client.OnWorld(() => Player.localPlayer!.Transform.Position);
-        var quitAt = place;
-        StartWatersHunters.QuitCleanly(client, () =>
-            {
-                quitAt = client.OnWorld(() => Player.localPlayer!.Transform.Position);
-                client.Click(client.Hud!.Shortcuts.quitButton!);
-            },
+        StartWatersHunters.QuitCleanly(client, () => client.Click(client.Hud!.Shortcuts.quitButton!),
             () => LocalShip(client) == null && client.Scene.Login.IsVisible, () => string.Join("\n", client.Lines));
         using (var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite")))
         {
@@ -72,8 +67,9 @@ public sealed class FleetProgramWindowTests : IDisposable
         Assert.True(client.StepUntil(() => LocalShip(client) != null && !client.Scene.Loading.IsVisible, 45), string.Join("\n", client.Lines));
         Assert.True(client.StepUntil(() => view.Ship.gold == gold), "the stored gold did not come back");
         // A hunter may have sunk him before the logout: founding, trading and inviting need a captain
-        // afloat, and the respawn puts him anywhere on the map, away from the others.
-        if (RiseIfSunk(client) || Vector3.Distance(quitAt, place) > 1) SailTo(client, place);
+        // afloat, and the respawn puts him anywhere on the map, away from the others (he signs in
+        // where he quit).
+        if (RiseIfSunk(client) || Vector3.Distance(client.OnWorld(() => Player.localPlayer!.Transform.Position), place) > 1) SailTo(client, place);
     }
 
     [DisplayFact]
