@@ -9,8 +9,8 @@ public partial class PlayerQuests
 {
     public const double AutomaticCheckSeconds = 0.5;
 
-    /// <summary>Server: game time of the next periodic check.</summary>
-    [NotCloned] double nextAutomaticCompletionCheck;
+    /// <summary>Server: game time of the next periodic check (a test holds it off to see an NPC's completion alone).</summary>
+    [NotCloned] internal double nextAutomaticCompletionCheck;
 
     protected override void Update()
     {

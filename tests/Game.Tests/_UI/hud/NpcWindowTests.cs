@@ -209,11 +209,18 @@ public sealed class NpcWindowTests : IDisposable
         Assert.True(Client.StepUntil(() => session.OnClient(() => first.descriptionText!.Text).EndsWith(noRoom, StringComparison.Ordinal)));
         Assert.False(session.OnClient(() => first.actionButton!.Interactable));
         Client.Shot("npc-06-quest-without-room.png");
-        session.OnServer(() => session.ServerShip!.inventory!.slots[0] = default);
+        // With room the server's periodic check would complete the quest on its own, before the
+        // click on a busy machine (the button then stays disabled and the board open): it waits.
+        session.OnServer(() =>
+        {
+            session.ServerShip!.quests!.nextAutomaticCompletionCheck = double.PositiveInfinity;
+            session.ServerShip.inventory!.slots[0] = default;
+        });
         Assert.True(Client.StepUntil(() => session.OnClient(() => first.actionButton!.Interactable)));
         Client.Click(first.actionButton!);
         Assert.True(Client.StepUntil(() => session.OnServer(() => session.ServerShip!.quests!.HasCompleted(quest))));
         Assert.False(Shown(Board.panel));
+        session.OnServer(() => session.ServerShip!.quests!.nextAutomaticCompletionCheck = 0);
 
         session.OnClient(() => master.quests!.quests = []);
         session.OnClient(() => Windows.Open(Zav.Game.Worlds.NpcWindow.Quests, master));
