@@ -76,6 +76,8 @@ internal sealed class TriggerContacts
     /// </summary>
     int fullStepsInARow;
     const int NoteStaysWithin = 4;
+    /// <summary>How many pairs ahead of its delivery a pair's entries are fetched.</summary>
+    const int PrefetchAhead = 8;
 
     public TriggerContacts(PhysicsScene scene)
     {
@@ -337,6 +339,7 @@ internal sealed class TriggerContacts
         var entries = sweep.Entries;
         for (var i = from; i < nextCount; i++)
         {
+            if (i + PrefetchAhead < nextCount) Prefetch(entries, next[i + PrefetchAhead]);
             ref var pair = ref next[i];
             var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
             var (a, b) = (pair.A(entries), pair.B(entries));
@@ -358,6 +361,7 @@ internal sealed class TriggerContacts
         var entries = sweep.Entries;
         for (var k = 0; k < heardStaysCount; k++)
         {
+            if (k + PrefetchAhead < heardStaysCount) Prefetch(entries, next[heardStays[k + PrefetchAhead]]);
             ref var pair = ref next[heardStays[k]];
             var (a, b) = (pair.A(entries), pair.B(entries));
             Deliver(a, a.Body, b.Collider, TriggerDelivery.Kind.Stay);
@@ -366,6 +370,17 @@ internal sealed class TriggerContacts
             ReportTouching(heardStays[k] + 1, noteStays: false);
             return;
         }
+    }
+
+    /// <summary>
+    /// The entries of a pair some turns ahead: the pairs' entries lie all over the heap, and the
+    /// delivery of one pair would otherwise wait on them one after another. Three lines reach the
+    /// fields an event reads.
+    /// </summary>
+    static void Prefetch(TriggerEntry[] entries, in TriggerPair pair)
+    {
+        CachePrefetch.Object(entries[pair.Second], 3);
+        CachePrefetch.Object(entries[pair.First], 3);
     }
 
     /// <summary>Whether the entry may hear a stay: its listeners are not known at the version, or one of them writes stays.</summary>
