@@ -1,4 +1,5 @@
 using Zav.Engine.Config;
+using Zav.Engine.Core;
 using Zav.Engine.Networking;
 using Zav.Game.Skills;
 using Zav.Game.Ops;
@@ -76,16 +77,31 @@ public abstract partial class Skills
         StopRepairSkill(null);
     }
 
+    /// <summary>
+    /// Server: no buff ends before this time (any change of the list sets it back, so the next
+    /// update looks). A busy sea's thousand monsters mostly hold no buff; reading this field
+    /// instead of the list, which lies elsewhere on the heap, spares each a wait on memory a frame.
+    /// </summary>
+    [NotCloned] double earliestBuffEnd = double.NegativeInfinity;
+
+    void OnBuffListChanged(SyncListOperation operation, int index, Buff oldBuff, Buff newBuff) => earliestBuffEnd = double.NegativeInfinity;
+
     // Unobserved entities keep their ended buffs until someone sees them again.
     void ExpireBuffs()
     {
-        if (World is not { IsServer: true } || buffs.Count == 0 || entity == null || !entity.IsWorthUpdating()) return;
+        // No buff at the last look and no change since: nothing else is read.
+        if (earliestBuffEnd == double.PositiveInfinity || World is not { IsServer: true } || entity == null) return;
         var now = NetworkTime.time;
+        if (Skill.Remaining(earliestBuffEnd, now) > 0 || !entity.IsWorthUpdating()) return;
         for (var i = 0; i < buffs.Count;)
         {
             if (buffs[i].BuffTimeRemaining(now) == 0) buffs.RemoveAt(i);
             else i++;
         }
+        // Read after the removals, whose changes (and whatever their listeners did) set it back.
+        var earliest = double.PositiveInfinity;
+        for (var i = 0; i < buffs.Count; i++) earliest = Math.Min(earliest, buffs[i].buffTimeEnd);
+        earliestBuffEnd = earliest;
     }
 
     // ---- bonus sums ----

@@ -59,6 +59,7 @@ public abstract partial class Skills : NetworkBehaviour, IHealthBonusChanges, IM
         health ??= entity?.health ?? GetComponent<Health>();
         mana ??= entity?.mana ?? GetComponent<Mana>();
         health?.onEmpty.AddListener(OnHealthEmpty);
+        buffs.Changed += OnBuffListChanged;
     }
 
     // The empty event also fires where no server runs (a host's client copy never sets health).

@@ -167,6 +167,34 @@ public sealed class CastingNetworkTests : IDisposable
         Assert.True(rig.RunUntil(() => ClientSkills(monster).buffs.Count == 0));
     }
 
+    /// <summary>
+    /// The server looks at a ship's buffs again only once the earliest end has come or the list
+    /// changed: a short buff granted after a long one was looked at, and a long one cut short in
+    /// place, each still end on their own time.
+    /// </summary>
+    [Fact]
+    public void Buffs_end_on_their_own_times_whatever_came_and_changed_after_the_list_was_looked_at()
+    {
+        var monster = SpawnCaster();
+        Assert.True(Arrived(monster));
+        rig.OnServer(() => monster.skills!.AddOrRefreshBuff(new Buff((BuffSkill)SkillContent.Definition("Lasting Buff"), 1)));
+        rig.RunSeconds(0.5);
+        rig.OnServer(() => monster.skills!.AddOrRefreshBuff(new Buff((BuffSkill)SkillContent.Definition("Fleet Buff"), 1)));
+        rig.RunSeconds(9.8);
+        rig.OnServer(() => Assert.Equal(2, monster.skills!.buffs.Count));
+        rig.RunSeconds(0.4);
+        rig.OnServer(() =>
+        {
+            var skills = monster.skills!;
+            Assert.Equal("Lasting Buff", Assert.Single(skills.buffs).name);
+            skills.buffs[0] = skills.buffs[0] with { buffTimeEnd = ServerTime() + 1 };
+        });
+        rig.RunSeconds(0.8);
+        rig.OnServer(() => Assert.Single(monster.skills!.buffs));
+        rig.RunSeconds(0.4);
+        rig.OnServer(() => Assert.Empty(monster.skills!.buffs));
+    }
+
     [Fact]
     public void A_buff_of_an_unobserved_entity_waits_until_it_is_seen_again()
     {
