@@ -52,24 +52,31 @@ public sealed partial class RestartProgramTests : IDisposable
     }
 
     /// <summary>A newcomer registers, creates a captain of the family and sails it into the world.</summary>
-    SessionClient CaptainAtSea(int port, string account, int family)
+    SessionClient CaptainAtSea(ProgramProcess server, int port, string account, int family)
     {
-        var client = Newcomer(port, account);
+        var client = Newcomer(server, port, account);
         client.Send(new CharacterCreateMsg { name = account, classIndex = 0, familyNumber = family });
-        Assert.True(StepUntil(() => client.Lists.Count == 2 || client.Errors.Count > 0), account + " could not create a captain");
+        Assert.True(StepUntil(() => client.Lists.Count == 2 || client.Errors.Count > 0), Story(server, client, "could not create a captain"));
         client.Select(0);
-        Assert.True(StepUntil(() => client.OwnShip != null || client.Errors.Count > 0), account + " did not enter the world");
+        Assert.True(StepUntil(() => client.OwnShip != null || client.Errors.Count > 0), Story(server, client, "did not enter the world"));
         Assert.Empty(client.Errors);
         return client;
     }
 
-    SessionClient Newcomer(int port, string account)
+    SessionClient Newcomer(ProgramProcess server, int port, string account)
     {
         var client = new SessionClient("restart-program", port, account, register: true, testSea: false);
         clients.Add(client);
-        Assert.True(StepUntil(() => client.Lists.Count == 1 || client.Errors.Count > 0), account + " could not register");
+        Assert.True(StepUntil(() => client.Lists.Count == 1 || client.Errors.Count > 0), Story(server, client, "could not register"));
         Assert.Empty(client.Errors);
         return client;
+    }
+
+    /// <summary>What a failed step says: the client's side and the server's last lines.</summary>
+    static string Story(ProgramProcess server, SessionClient client, string failure)
+    {
+        var lines = server.Output.Split('\n');
+        return $"{client.Account} {failure} (connected: {client.Connected}); the server's last lines:\n" + string.Join('\n', lines.TakeLast(40));
     }
 
     [Fact]
@@ -78,8 +85,8 @@ public sealed partial class RestartProgramTests : IDisposable
         using var server = new ProgramProcess("--server", new Dictionary<string, string> { ["ZAV_SERVER_PORT"] = "0", ["ZAV_DATA_DIR"] = DataDir });
         Assert.True(server.WaitForOutput(ReadyLine, TimeSpan.FromSeconds(60)), server.Output);
         var port = int.Parse(ListeningLine().Match(server.Output).Groups[1].Value);
-        var anna = CaptainAtSea(port, "Anna", family: 1);
-        var bora = CaptainAtSea(port, "Bora", family: 2);
+        var anna = CaptainAtSea(server, port, "Anna", family: 1);
+        var bora = CaptainAtSea(server, port, "Bora", family: 2);
         using var control = new ControlFolder(Path.Combine(root, "control"));
         control.StartWatching();
 
@@ -88,7 +95,7 @@ public sealed partial class RestartProgramTests : IDisposable
         Assert.True(server.WaitForOutput(" entities stopped, player commands are dropped.", TimeSpan.FromSeconds(5)), server.Output);
         // While frozen the captains' commands are dropped, and a newcomer still signs in.
         anna.On(() => anna.OwnShip!.BeginCleanLogout());
-        Newcomer(port, "Cem");
+        Newcomer(server, port, "Cem");
 
         Assert.True(StepUntil(() => control.Last?.phase == "saved"), server.Output);
         control.StopWatching();
