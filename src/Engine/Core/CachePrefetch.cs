@@ -11,10 +11,13 @@ namespace Zav.Engine.Core;
 /// </summary>
 internal static class CachePrefetch
 {
+    // Laid over any object to name its first field; never made, so never written.
+#pragma warning disable CS0649
     sealed class RawObject
     {
-        public byte FirstField = 0;
+        public byte FirstField;
     }
+#pragma warning restore CS0649
 
     /// <param name="lines">How many 64-byte lines from the object's first field.</param>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
