@@ -184,24 +184,44 @@ public sealed class PolygonCollider : Collider
     internal bool TouchesConvex(in ConvexShape shape, in Bounds near)
     {
         if (points.Length < 3) return false;
-        foreach (ref readonly var piece in WorldPieces().AsSpan())
+        var pieces = WorldPieces().AsSpan();
+        if (shape.IsSphere) return TouchesBall(pieces, shape, near);
+        if (shape.IsBox) return TouchesBox(pieces, shape, near);
+        foreach (ref readonly var piece in pieces)
+            if (piece.Bounds.Intersects(near) && ShapeOverlap.Convex(shape, piece.Shape)) return true;
+        return false;
+    }
+
+    static bool TouchesBall(ReadOnlySpan<Piece> pieces, in ConvexShape ball, in Bounds near)
+    {
+        var probe = new UprightPrism.BallProbe(ball.SphereCenter, ball.SphereRadius);
+        foreach (ref readonly var piece in pieces)
         {
             if (!piece.Bounds.Intersects(near)) continue;
-            if ((piece.IsUpright ? Decide(piece.Upright, shape) : null) is { } decided)
+            if ((piece.IsUpright ? piece.Upright.TouchesBall(probe) : null) is { } decided)
             {
                 if (decided) return true;
                 continue;
             }
-            if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
+            if (ShapeOverlap.Convex(ball, piece.Shape)) return true;
         }
         return false;
     }
 
-    static bool? Decide(in UprightPrism piece, in ConvexShape shape)
+    static bool TouchesBox(ReadOnlySpan<Piece> pieces, in ConvexShape box, in Bounds near)
     {
-        if (shape.IsSphere) return piece.TouchesBall(shape.SphereCenter, shape.SphereRadius);
-        if (shape.IsBox) return piece.TouchesUprightBox(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ);
-        return null;
+        var probe = new UprightPrism.BoxProbe(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ);
+        foreach (ref readonly var piece in pieces)
+        {
+            if (!piece.Bounds.Intersects(near)) continue;
+            if ((piece.IsUpright ? piece.Upright.TouchesUprightBox(probe) : null) is { } decided)
+            {
+                if (decided) return true;
+                continue;
+            }
+            if (ShapeOverlap.Convex(box, piece.Shape)) return true;
+        }
+        return false;
     }
 
     /// <summary>A triangle prism in world space, with its upright form when its transform keeps it upright.</summary>

@@ -44,14 +44,15 @@ internal readonly struct UprightPrism
 
     /// <summary>
     /// The prism over a hull of three bottom then three top points, when the world matrix keeps up
-    /// as up and the floor level (y depends on local y alone, x and z not on it) and all is finite.
+    /// as up and the floor level (y depends on local y alone, x and z not on it) and every
+    /// coordinate is finite and within <see cref="MaxCoordinate"/>.
     /// </summary>
     public static bool TryOf(in Matrix4x4 m, ReadOnlySpan<Vector3> hull, out UprightPrism prism)
     {
         prism = default;
         if (m.M12 != 0 || m.M32 != 0 || m.M21 != 0 || m.M23 != 0 || m.M22 == 0) return false;
         foreach (var p in hull)
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return false;
+            if (!(MathF.Abs(p.X) <= MaxCoordinate) || !(MathF.Abs(p.Y) <= MaxCoordinate) || !(MathF.Abs(p.Z) <= MaxCoordinate)) return false;
         Vector2 a = Flat(hull[0]), b = Flat(hull[1]), c = Flat(hull[2]);
         var longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
         if (!(MathF.Abs(Cross(b - a, c - a)) > MinShape * longest)) return false;
@@ -64,58 +65,121 @@ internal readonly struct UprightPrism
 
     /// <summary>
     /// Whether a ball touches the prism: true or false when clearly so, null within the margin
-    /// around the surface (or for a ball not finite), where the caller asks the general test.
+    /// around the surface (or for a ball the probe refused), where the caller asks the general test.
     /// </summary>
-    public bool? TouchesBall(Vector3 center, float radius)
+    public bool? TouchesBall(in BallProbe ball)
     {
-        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z) || !float.IsFinite(radius)) return null;
+        if (!ball.Valid) return null;
+        var center = ball.Center;
         var dy = center.Y < low ? low - center.Y : center.Y > high ? center.Y - high : 0;
         var distanceSquared = FlatDistanceSquared(new Vector2(center.X, center.Z)) + dy * dy;
-        var r = MathF.Abs(radius);
-        var margin = MinMargin + RadiusMargin * r + ExtentMargin * MathF.Max(extent, MathF.Max(MaxAbs(new Vector2(center.X, center.Z)), MathF.Abs(center.Y)));
+        var r = ball.Radius;
+        var margin = ball.MarginBase + ExtentMargin * float.MaxNative(extent, ball.Size);
         if (r > margin && distanceSquared < (r - margin) * (r - margin)) return true;
         if (distanceSquared > (r + margin) * (r + margin)) return false;
         return null;
     }
 
     /// <summary>
-    /// Whether a box touches the prism, from its centre and half-axes, when it stands upright (its y
-    /// half-axis vertical, the others level): true or false when clearly so, null otherwise.
+    /// Whether a box touches the prism, when it stands upright (its y half-axis vertical, the others
+    /// level): true or false when clearly so, null otherwise.
     /// </summary>
-    public bool? TouchesUprightBox(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ)
+    public bool? TouchesUprightBox(in BoxProbe box)
     {
-        if (halfX.Y != 0 || halfZ.Y != 0 || halfY.X != 0 || halfY.Z != 0) return null;
-        Vector2 flat = new(center.X, center.Z), u = new(halfX.X, halfX.Z), v = new(halfZ.X, halfZ.Z);
-        var uLength = u.Length();
-        var vLength = v.Length();
-        var size = MathF.Max(MathF.Max(MaxAbs(flat), MathF.Abs(center.Y)), MathF.Max(uLength + vLength, MathF.Abs(halfY.Y)));
-        var margin = MinMargin + ExtentMargin * MathF.Max(extent, size);
-        if (!float.IsFinite(margin) || !(uLength > margin) || !(vLength > margin)) return null;
-        var reachY = MathF.Abs(halfY.Y);
+        if (!box.Valid) return null;
+        var margin = MinMargin + ExtentMargin * float.MaxNative(extent, box.Size);
+        if (!(box.ULength > margin) || !(box.VLength > margin)) return null;
         // The largest gap over the axes: positive on one axis is apart, negative on all of them is touching.
-        var gap = MathF.Max(low - (center.Y + reachY), center.Y - reachY - high);
+        var gap = float.MaxNative(low - box.Top, box.Bottom - high);
         // The box's flat sides are normal to its other axis (it may be skewed under a stretched parent).
-        gap = MathF.Max(gap, Gap(Normal(v), flat, u, v));
-        gap = MathF.Max(gap, Gap(Normal(u), flat, u, v));
-        gap = MathF.Max(gap, Gap(normalAb, flat, u, v));
-        gap = MathF.Max(gap, Gap(normalBc, flat, u, v));
-        gap = MathF.Max(gap, Gap(normalCa, flat, u, v));
+        gap = float.MaxNative(gap, Gap(box.AcrossV, box.MiddleAcrossV, box.ReachAcrossV));
+        gap = float.MaxNative(gap, Gap(box.AcrossU, box.MiddleAcrossU, box.ReachAcrossU));
+        gap = float.MaxNative(gap, Gap(normalAb, box));
+        gap = float.MaxNative(gap, Gap(normalBc, box));
+        gap = float.MaxNative(gap, Gap(normalCa, box));
         if (gap > margin) return false;
         if (gap < -margin) return true;
         return null;
     }
 
-    /// <summary>The gap between the triangle and the rectangle (centre, half-axes u and v) along a unit axis; negative when they overlap on it.</summary>
-    float Gap(Vector2 axis, Vector2 center, Vector2 u, Vector2 v)
+    /// <summary>
+    /// A ball as the pieces read it, worked out once for all the pieces of an island. Coordinates
+    /// beyond <see cref="MaxCoordinate"/> (or not finite) are left to the general test: below it no
+    /// figure of the tests can overflow, so the plain minimum and maximum are exact.
+    /// </summary>
+    public readonly struct BallProbe
     {
-        var middle = Vector2.Dot(center, axis);
-        var reach = MathF.Abs(Vector2.Dot(u, axis)) + MathF.Abs(Vector2.Dot(v, axis));
+        public readonly Vector3 Center;
+        public readonly float Radius, MarginBase, Size;
+        public readonly bool Valid;
+
+        public BallProbe(Vector3 center, float radius)
+        {
+            Center = center;
+            Radius = MathF.Abs(radius);
+            MarginBase = MinMargin + RadiusMargin * Radius;
+            Size = MathF.Max(MaxAbs(new Vector2(center.X, center.Z)), MathF.Abs(center.Y));
+            Valid = Size <= MaxCoordinate && Radius <= MaxCoordinate;
+        }
+    }
+
+    /// <summary>
+    /// An upright box as the pieces read it (its flat centre, its level half-axes u and v and the
+    /// normals across them), worked out once for all the pieces of an island; a box not upright, or
+    /// beyond <see cref="MaxCoordinate"/>, is not valid.
+    /// </summary>
+    public readonly struct BoxProbe
+    {
+        public readonly Vector2 Center, U, V, AcrossU, AcrossV;
+        public readonly float ULength, VLength, Size, Top, Bottom;
+        public readonly float MiddleAcrossU, ReachAcrossU, MiddleAcrossV, ReachAcrossV;
+        public readonly bool Valid;
+
+        public BoxProbe(Vector3 center, Vector3 halfX, Vector3 halfY, Vector3 halfZ)
+        {
+            if (halfX.Y != 0 || halfZ.Y != 0 || halfY.X != 0 || halfY.Z != 0) return;
+            Center = new(center.X, center.Z);
+            U = new(halfX.X, halfX.Z);
+            V = new(halfZ.X, halfZ.Z);
+            ULength = U.Length();
+            VLength = V.Length();
+            var reachY = MathF.Abs(halfY.Y);
+            Size = MathF.Max(MathF.Max(MaxAbs(Center), MathF.Abs(center.Y)), MathF.Max(ULength + VLength, reachY));
+            if (!(Size <= MaxCoordinate)) return;
+            (Top, Bottom) = (center.Y + reachY, center.Y - reachY);
+            // A side too short to give a normal leaves the box to the general test (each piece's margin is above this).
+            if (!(ULength > MinMargin) || !(VLength > MinMargin)) return;
+            AcrossU = Normal(U);
+            AcrossV = Normal(V);
+            (MiddleAcrossU, ReachAcrossU) = Across(AcrossU);
+            (MiddleAcrossV, ReachAcrossV) = Across(AcrossV);
+            Valid = true;
+        }
+
+        /// <summary>The middle of the box along a unit axis and its reach either side.</summary>
+        public (float middle, float reach) Across(Vector2 axis) =>
+            (Vector2.Dot(Center, axis), MathF.Abs(Vector2.Dot(U, axis)) + MathF.Abs(Vector2.Dot(V, axis)));
+    }
+
+    /// <summary>Beyond this the flat tests leave a shape to the general test (about a light-minute in metres).</summary>
+    const float MaxCoordinate = 1e18f;
+
+    /// <summary>The gap between the triangle and the box along one of the triangle's unit axes; negative when they overlap on it.</summary>
+    float Gap(Vector2 axis, in BoxProbe box)
+    {
+        var (middle, reach) = box.Across(axis);
+        return Gap(axis, middle, reach);
+    }
+
+    /// <summary>The gap between the triangle and a box whose middle and reach along the unit axis are given; negative when they overlap on it.</summary>
+    float Gap(Vector2 axis, float middle, float reach)
+    {
         var pa = Vector2.Dot(a, axis);
         var pb = Vector2.Dot(b, axis);
         var pc = Vector2.Dot(c, axis);
-        var min = MathF.Min(pa, MathF.Min(pb, pc));
-        var max = MathF.Max(pa, MathF.Max(pb, pc));
-        return MathF.Max(min - (middle + reach), middle - reach - max);
+        var min = float.MinNative(pa, float.MinNative(pb, pc));
+        var max = float.MaxNative(pa, float.MaxNative(pb, pc));
+        return float.MaxNative(min - (middle + reach), middle - reach - max);
     }
 
     /// <summary>Squared distance in x/z from a point to the triangle (0 inside).</summary>
@@ -125,7 +189,7 @@ internal readonly struct UprightPrism
         var bc = Cross(c - b, p - b);
         var ca = Cross(a - c, p - c);
         if ((ab >= 0 && bc >= 0 && ca >= 0) || (ab <= 0 && bc <= 0 && ca <= 0)) return 0;
-        return MathF.Min(SegmentDistanceSquared(p, a, b), MathF.Min(SegmentDistanceSquared(p, b, c), SegmentDistanceSquared(p, c, a)));
+        return float.MinNative(SegmentDistanceSquared(p, a, b), float.MinNative(SegmentDistanceSquared(p, b, c), SegmentDistanceSquared(p, c, a)));
     }
 
     static float SegmentDistanceSquared(Vector2 p, Vector2 from, Vector2 to)
