@@ -113,7 +113,7 @@ internal sealed class TriggerContacts
         }
         ReportExits();
         if (repeated && heardStaysVersion == world.ComponentListsVersion) ReportHeardStays();
-        else ReportTouching(0, noteStays: fullStepsInARow <= NoteStaysWithin);
+        else ReportTouching(noteStays: fullStepsInARow <= NoteStaysWithin);
         KeepFound();
     }
 
@@ -314,62 +314,166 @@ internal sealed class TriggerContacts
 
     // ---- events ----
 
-    void ReportExits()
-    {
-        for (var i = 0; i < currentCount; i++)
-        {
-            ref var pair = ref current[i];
-            if (pair.Continues) continue;
-            var (a, b) = (pair.A(currentEntries), pair.B(currentEntries));
-            Deliver(a, a.BodyFoundBefore(step), b.Collider, TriggerDelivery.Kind.Exit);
-            Deliver(b, b.BodyFoundBefore(step), a.Collider, TriggerDelivery.Kind.Exit);
-        }
-    }
+    /// <summary>The loops that hand events, for going on after a listener that threw (<see cref="Guarded"/>).</summary>
+    enum Telling { Exits, Touching, HeardStays }
+
+    /// <summary>The index in its loop of the pair being told.</summary>
+    int tellingAt;
+    /// <summary>The world's component lists' version when the loop of enters and stays began.</summary>
+    int tellingVersion;
+
+    void ReportExits() => Guarded(Telling.Exits, 0, noteStays: false);
 
     /// <summary>
-    /// Enters and stays from the pair at the index on. With noteStays (from the first pair), notes
-    /// the pairs of which a side hears stays (<see cref="heardStays"/>), kept when no listener
-    /// changed any object's components meanwhile.
+    /// Enters and stays of every pair. With noteStays, notes the pairs of which a side hears stays
+    /// (<see cref="heardStays"/>), kept when no listener changed any object's components meanwhile.
     /// </summary>
-    void ReportTouching(int from, bool noteStays)
-    {
-        var version = world.ComponentListsVersion;
-        heardStaysCount = 0;
-        heardStaysVersion = -1;
-        var entries = sweep.Entries;
-        for (var i = from; i < nextCount; i++)
-        {
-            if (i + PrefetchAhead < nextCount) Prefetch(entries, next[i + PrefetchAhead]);
-            ref var pair = ref next[i];
-            var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
-            var (a, b) = (pair.A(entries), pair.B(entries));
-            Deliver(a, a.Body, b.Collider, kind);
-            Deliver(b, b.Body, a.Collider, kind);
-            if (noteStays && (HearsStays(a, version) || HearsStays(b, version))) NoteHeardStay(i);
-        }
-        if (noteStays && world.ComponentListsVersion == version) heardStaysVersion = version;
-    }
+    void ReportTouching(bool noteStays) => Guarded(Telling.Touching, 0, noteStays);
 
     /// <summary>
     /// A step that repeats the step before's pairs while the component lists are as then: a pair of
     /// which no side hears stays would hand nothing to anyone, so only the noted pairs are told. A
     /// listener that changes some object's components leaves the rest of the pairs to be told in full.
     /// </summary>
-    void ReportHeardStays()
+    void ReportHeardStays() => Guarded(Telling.HeardStays, 0, noteStays: false);
+
+    /// <summary>
+    /// Runs a loop of events from a pair on. The listeners' calls catch nothing, so that the loop
+    /// keeps its figures in registers. When one throws, it is logged as a plain loop over the
+    /// components logs it, the components after it on its object and its body's object hear the
+    /// event as they would have, and the loop goes on with the pair's other side or the next pair;
+    /// the stays heard are then not noted for this step. What no listener threw is not caught.
+    /// </summary>
+    void Guarded(Telling loop, int from, bool noteStays)
+    {
+        if (loop == Telling.Touching) StartTouching();
+        var skipFirst = false;
+        while (true)
+        {
+            try
+            {
+                switch (loop)
+                {
+                    case Telling.Exits:
+                        TellExits(from, skipFirst);
+                        return;
+                    case Telling.Touching:
+                        TellTouching(from, skipFirst, noteStays);
+                        if (noteStays && world.ComponentListsVersion == tellingVersion) heardStaysVersion = tellingVersion;
+                        return;
+                    default:
+                        from = TellHeardStays(from, skipFirst);
+                        if (from < 0) return;
+                        (loop, skipFirst, noteStays) = (Telling.Touching, false, false);
+                        StartTouching();
+                        continue;
+                }
+            }
+            catch (Exception e) when (ListenerThrew(loop))
+            {
+                noteStays = false;
+                (from, skipFirst) = GoOnAfter(e, loop);
+                if (loop != Telling.HeardStays || skipFirst || world.ComponentListsVersion == heardStaysVersion) continue;
+                // The pair's listeners changed some object's components: the rest is told in full.
+                (loop, from) = (Telling.Touching, heardStays[from - 1] + 1);
+                StartTouching();
+            }
+        }
+    }
+
+    void StartTouching()
+    {
+        tellingVersion = world.ComponentListsVersion;
+        heardStaysCount = 0;
+        heardStaysVersion = -1;
+    }
+
+    void TellExits(int from, bool skipFirst)
+    {
+        for (var i = from; i < currentCount; i++, skipFirst = false)
+        {
+            tellingAt = i;
+            ref var pair = ref current[i];
+            if (pair.Continues) continue;
+            var (a, b) = (pair.A(currentEntries), pair.B(currentEntries));
+            if (!skipFirst) Deliver(a, a.BodyFoundBefore(step), b.Collider, TriggerDelivery.Kind.Exit);
+            Deliver(b, b.BodyFoundBefore(step), a.Collider, TriggerDelivery.Kind.Exit);
+        }
+    }
+
+    void TellTouching(int from, bool skipFirst, bool noteStays)
+    {
+        var version = tellingVersion;
+        var entries = sweep.Entries;
+        for (var i = from; i < nextCount; i++, skipFirst = false)
+        {
+            tellingAt = i;
+            if (i + PrefetchAhead < nextCount) Prefetch(entries, next[i + PrefetchAhead]);
+            ref var pair = ref next[i];
+            var kind = pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
+            var (a, b) = (pair.A(entries), pair.B(entries));
+            if (!skipFirst) Deliver(a, a.Body, b.Collider, kind);
+            Deliver(b, b.Body, a.Collider, kind);
+            if (noteStays && (HearsStays(a, version) || HearsStays(b, version))) NoteHeardStay(i);
+        }
+    }
+
+    /// <summary>The noted pairs' stays from the one at the index on; the place among all pairs to tell in full from, or -1 when done.</summary>
+    int TellHeardStays(int from, bool skipFirst)
     {
         var version = heardStaysVersion;
         var entries = sweep.Entries;
-        for (var k = 0; k < heardStaysCount; k++)
+        for (var k = from; k < heardStaysCount; k++, skipFirst = false)
         {
+            tellingAt = k;
             if (k + PrefetchAhead < heardStaysCount) Prefetch(entries, next[heardStays[k + PrefetchAhead]]);
             ref var pair = ref next[heardStays[k]];
             var (a, b) = (pair.A(entries), pair.B(entries));
-            Deliver(a, a.Body, b.Collider, TriggerDelivery.Kind.Stay);
+            if (!skipFirst) Deliver(a, a.Body, b.Collider, TriggerDelivery.Kind.Stay);
             Deliver(b, b.Body, a.Collider, TriggerDelivery.Kind.Stay);
-            if (world.ComponentListsVersion == version) continue;
-            ReportTouching(heardStays[k] + 1, noteStays: false);
-            return;
+            if (world.ComponentListsVersion != version) return heardStays[k] + 1;
         }
+        return -1;
+    }
+
+    /// <summary>The pair being told in the loop, its two entries and the event's kind.</summary>
+    (TriggerEntry a, TriggerEntry b, TriggerDelivery.Kind kind) TellingPair(Telling loop)
+    {
+        if (loop == Telling.Exits)
+        {
+            ref var exit = ref current[tellingAt];
+            return (exit.A(currentEntries), exit.B(currentEntries), TriggerDelivery.Kind.Exit);
+        }
+        ref var pair = ref next[loop == Telling.HeardStays ? heardStays[tellingAt] : tellingAt];
+        var kind = loop == Telling.HeardStays || pair.Stays ? TriggerDelivery.Kind.Stay : TriggerDelivery.Kind.Enter;
+        return (pair.A(sweep.Entries), pair.B(sweep.Entries), kind);
+    }
+
+    /// <summary>Whether one of the listeners of the pair being told threw (a filter: it changes nothing).</summary>
+    bool ListenerThrew(Telling loop)
+    {
+        var (a, b, _) = TellingPair(loop);
+        return a.OwnListeners.Threw || a.BodyListeners.Threw || b.OwnListeners.Threw || b.BodyListeners.Threw;
+    }
+
+    /// <summary>
+    /// After a listener of the pair being told threw: logs it, hands the event to the components
+    /// after it on its object and, when it was the collider's own object's, to its body's object,
+    /// as a plain loop would; returns where the loop goes on (the other side of the pair, or the next pair).
+    /// </summary>
+    (int from, bool skipFirst) GoOnAfter(Exception e, Telling loop)
+    {
+        var (a, b, kind) = TellingPair(loop);
+        var first = a.OwnListeners.Threw || a.BodyListeners.Threw;
+        var (self, other) = first ? (a, b.Collider) : (b, a.Collider);
+        var ownThrew = self.OwnListeners.Threw;
+        var (target, behaviour, position) = ownThrew ? self.OwnListeners.TakeThrown() : self.BodyListeners.TakeThrown();
+        TriggerDelivery.LogThrown(e, target, behaviour, kind);
+        TriggerDelivery.From(target, position + 1, other, kind);
+        var body = loop == Telling.Exits ? self.BodyFoundBefore(step) : self.Body;
+        if (ownThrew && body is { IsDestroyed: false } && !ReferenceEquals(body.SceneObject, target))
+            TriggerDelivery.From(body.SceneObject, 0, other, kind);
+        return first ? (tellingAt, true) : (tellingAt + 1, false);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zav.Engine.Core;
 using Zav.Engine.Logging;
 
@@ -24,19 +25,32 @@ internal static class TriggerDelivery
 
     public static void Call(SceneObject target, ITriggerListener listener, Behaviour behaviour, Collider other, Kind kind)
     {
-        if (!behaviour.IsActiveAndEnabled) return;
         try
         {
-            switch (kind)
-            {
-                case Kind.Enter: listener.OnTriggerEnter(other); break;
-                case Kind.Stay: listener.OnTriggerStay(other); break;
-                default: listener.OnTriggerExit(other); break;
-            }
+            CallUnguarded(listener, behaviour, other, kind);
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"[{behaviour.GetType().Name}] OnTrigger{kind} on \"{target.Name}\":");
+            LogThrown(e, target, behaviour, kind);
         }
     }
+
+    /// <summary>
+    /// <see cref="Call"/> without the catch, for the trigger step, which catches around many calls
+    /// (a call that catches cannot be folded into the step's loop) and goes on after the listener that threw.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void CallUnguarded(ITriggerListener listener, Behaviour behaviour, Collider other, Kind kind)
+    {
+        if (!behaviour.IsActiveAndEnabled) return;
+        switch (kind)
+        {
+            case Kind.Enter: listener.OnTriggerEnter(other); break;
+            case Kind.Stay: listener.OnTriggerStay(other); break;
+            default: listener.OnTriggerExit(other); break;
+        }
+    }
+
+    public static void LogThrown(Exception e, SceneObject target, Behaviour behaviour, Kind kind) =>
+        Log.Exception(e, $"[{behaviour.GetType().Name}] OnTrigger{kind} on \"{target.Name}\":");
 }

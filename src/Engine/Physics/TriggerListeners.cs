@@ -29,11 +29,20 @@ internal struct TriggerListeners
     int count;
     /// <summary>The callbacks any of them writes.</summary>
     byte callbacks;
+    /// <summary>
+    /// One past the index of the listener being called (0: none). The calls catch nothing: a
+    /// listener that throws leaves it set, and the trigger step, which catches, goes on after it
+    /// (<see cref="TakeThrown"/>).
+    /// </summary>
+    int callingPlusOne;
 
     /// <summary>The callbacks any of them writes, as found by the last <see cref="Deliver"/>.</summary>
     public readonly byte Callbacks => callbacks;
 
-    /// <summary>Hands the event to the listeners that write it; found again first unless known to be as found for the target.</summary>
+    /// <summary>
+    /// Hands the event to the listeners that write it; found again first unless known to be as
+    /// found for the target. What a listener throws goes to the caller, the trigger step.
+    /// </summary>
     public void Deliver(SceneObject target, Collider other, TriggerDelivery.Kind kind, bool knownAsFound)
     {
         if (!knownAsFound && (!ReferenceEquals(target, owner) || target.ComponentsVersion != version)) Find(target);
@@ -44,14 +53,31 @@ internal struct TriggerListeners
             ref var l = ref i == 0 ? ref first : ref rest![i - 1];
             // An empty default changes nothing, the components included.
             if ((l.Callbacks & bit) == 0) continue;
-            TriggerDelivery.Call(target, l.Target, l.Behaviour, other, kind);
+            callingPlusOne = i + 1;
+            TriggerDelivery.CallUnguarded(l.Target, l.Behaviour, other, kind);
             // The listener changed the object's components: the rest come from the live list, as in a plain loop.
             if (target.ComponentsVersion != version)
             {
+                callingPlusOne = 0;
                 TriggerDelivery.From(target, l.Position + 1, other, kind);
                 return;
             }
         }
+        callingPlusOne = 0;
+    }
+
+    /// <summary>A listener of these threw out of <see cref="Deliver"/>.</summary>
+    public readonly bool Threw => callingPlusOne != 0;
+
+    /// <summary>
+    /// The listener that threw out of <see cref="Deliver"/>, the object it is on and its place in
+    /// the object's components, for the step to log it and hand the event to the components after it.
+    /// </summary>
+    public (SceneObject target, Behaviour behaviour, int position) TakeThrown()
+    {
+        ref var l = ref callingPlusOne == 1 ? ref first : ref rest![callingPlusOne - 2];
+        callingPlusOne = 0;
+        return (owner!, l.Behaviour, l.Position);
     }
 
     void Find(SceneObject target)

@@ -34,6 +34,35 @@ public sealed class RandomPhysicsScene
     /// <summary>The chance that a stay swaps some other object's listener for the other kind, inside the step.</summary>
     public float StaySwapsListeners { get; init; }
 
+    /// <summary>The share of new objects with a <see cref="Thrower"/> before their listener.</summary>
+    public float ThrowerShare { get; init; }
+
+    /// <summary>
+    /// Writes its object's events into the journal and throws at some of them, now and then after
+    /// swapping some object's listener: the listener after it, its body's object and the pair's
+    /// other side must still hear the event.
+    /// </summary>
+    public sealed class Thrower : Behaviour, ITriggerListener
+    {
+        public RandomPhysicsScene Owner = null!;
+        public void OnTriggerEnter(Collider other) => Throw("+", other);
+        public void OnTriggerStay(Collider other) => Throw("=", other);
+        public void OnTriggerExit(Collider other) => Throw("-", other);
+
+        void Throw(string kind, Collider other)
+        {
+            var r = Owner.Random.Value();
+            if (r >= 0.3f) return;
+            Owner.Journal.Add($"{Name} throws {kind}{other.Name}");
+            Owner.Throws++;
+            if (r < 0.05f) Owner.SwapListener();
+            throw new InvalidOperationException("a listener's fault");
+        }
+    }
+
+    /// <summary>How many times a <see cref="Thrower"/> threw.</summary>
+    public int Throws;
+
     /// <summary>Writes every trigger event of its object into the scene's journal; now and then it stirs the scene from inside the step.</summary>
     public sealed class Listener : Behaviour, ITriggerListener
     {
@@ -63,6 +92,7 @@ public sealed class RandomPhysicsScene
 
     void Listen(SceneObject o)
     {
+        if (ThrowerShare > 0 && Random.Value() < ThrowerShare) o.AddComponent<Thrower>().Owner = this;
         if (EdgeListenerShare > 0 && Random.Value() < EdgeListenerShare) o.AddComponent<EdgeListener>().Owner = this;
         else o.AddComponent<Listener>().Owner = this;
     }

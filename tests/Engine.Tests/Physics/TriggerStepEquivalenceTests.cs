@@ -18,7 +18,8 @@ public class TriggerStepEquivalenceTests
     /// <summary>
     /// Band widths from far smaller than the map-wide zone (which then sweeps as a wide box) to
     /// wider than most shapes; the scene moves, resizes, toggles, re-parents and destroys
-    /// colliders, also from inside the listeners, and throws some far out of every band.
+    /// colliders, also from inside the listeners, and throws some far out of every band. Some
+    /// listeners throw, now and then after changing some object's listeners.
     /// </summary>
     [Theory]
     [InlineData(31UL, 3f, 40f)]
@@ -34,6 +35,7 @@ public class TriggerStepEquivalenceTests
         Assert.Equal(reference.Count, ours.Count);
         Assert.True(ours.Count(l => l.Contains('+')) > 200, "too few contacts began");
         Assert.True(ours.Count(l => l.Contains('-')) > 50, "too few contacts ended");
+        Assert.True(ours.Count(l => l.Contains(" throws ", StringComparison.Ordinal)) > 20, "too few listeners threw");
     }
 
     /// <summary>
@@ -60,6 +62,7 @@ public class TriggerStepEquivalenceTests
         Assert.True(ours.Count(l => l.Contains('=')) > 1000, "too few stays");
         Assert.True(ours.Count(l => l.StartsWith("swap ", StringComparison.Ordinal)) > 10, "too few listeners swapped inside a step");
         Assert.True(repeated > 100, $"only {repeated} steps took the pairs of the step before");
+        Assert.True(ours.Count(l => l.Contains(" throws =", StringComparison.Ordinal)) > 20, "too few listeners threw at a stay");
     }
 
     static (List<string> journal, long repeated) RunQuiet(ulong seed, bool reference)
@@ -67,7 +70,7 @@ public class TriggerStepEquivalenceTests
         var world = TestWorld.Create(fixedDeltaTime: 0.05);
         // Some objects hear no stays, so the repeated steps pass their pairs over, until a stay
         // swaps some object's listener inside the step.
-        var stage = new RandomPhysicsScene(seed, 60) { EdgeListenerShare = 0.4f, StaySwapsListeners = 0.002f };
+        var stage = new RandomPhysicsScene(seed, 60) { EdgeListenerShare = 0.4f, StaySwapsListeners = 0.002f, ThrowerShare = 0.05f };
         using (world.Enter())
         {
             PhysicsApi.Scene.ScanReference = reference;
@@ -202,7 +205,7 @@ public class TriggerStepEquivalenceTests
     static List<string> Run(ulong seed, float bandWidth, float extent, bool reference)
     {
         var world = TestWorld.Create(fixedDeltaTime: 0.05);
-        var stage = new RandomPhysicsScene(seed, extent);
+        var stage = new RandomPhysicsScene(seed, extent) { ThrowerShare = 0.1f };
         using (world.Enter())
         {
             PhysicsApi.Scene.ScanReference = reference;
@@ -322,6 +325,93 @@ public class TriggerStepEquivalenceTests
         world.RunFrames(5, 0.1);
         world.Quit();
         return lines;
+    }
+
+    /// <summary>
+    /// Two ships lie still in a zone, so the steps repeat their pairs and tell only the stays some
+    /// side hears: the second ship hears none. The first ship's listener gives it one at a stay and
+    /// throws, whether it is the pair's first side or its second: the second ship's new listener
+    /// hears that step's stay, the first ship's listener after the thrower and its body's object
+    /// hear theirs, as in the reference step, and the fault is logged.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_listener_that_throws_after_changing_the_listeners_leaves_the_others_to_hear_the_step(bool zoneFirst)
+    {
+        var ours = ThrowingAfterChange(zoneFirst, reference: false);
+        Assert.Equal(ThrowingAfterChange(zoneFirst, reference: true), ours);
+        Assert.Equal(["first=zone", "first body=zone", "second=zone", "first throws", "first=zone", "first body=zone", "second=zone", "2 faults logged"], ours.Skip(5));
+    }
+
+    static List<string> ThrowingAfterChange(bool zoneFirst, bool reference)
+    {
+        using var log = new LogCapture();
+        var world = TestWorld.Create(fixedDeltaTime: 0.1);
+        var lines = new List<string>();
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.ScanReference = reference;
+            // The zone made first has the lower id, which makes it the pair's first side.
+            SceneObject Zone()
+            {
+                var zone = new SceneObject("zone");
+                var box = zone.AddComponent<BoxCollider>();
+                (box.Size, box.IsTrigger) = (new Vector3(40, 10, 10), true);
+                return zone;
+            }
+            if (zoneFirst) Zone();
+            var body = new SceneObject("first body");
+            body.Transform.Position = new Vector3(-5, 0, 0);
+            body.AddComponent<Rigidbody>().IsKinematic = true;
+            var bodyNote = body.AddComponent<Note>();
+            (bodyNote.Lines, bodyNote.Label) = (lines, "first body");
+            var first = new SceneObject("first");
+            first.Transform.SetParent(body.Transform, worldPositionStays: false);
+            first.AddComponent<SphereCollider>();
+            var second = new SceneObject("second");
+            second.Transform.Position = new Vector3(5, 0, 0);
+            second.AddComponent<Rigidbody>().IsKinematic = true;
+            second.AddComponent<SphereCollider>();
+            second.AddComponent<EdgeNote>().Lines = lines;
+            var thrower = first.AddComponent<GivingThrower>();
+            (thrower.Lines, thrower.Target) = (lines, second);
+            var firstNote = first.AddComponent<Note>();
+            (firstNote.Lines, firstNote.Label) = (lines, "first");
+            if (!zoneFirst) Zone();
+        }
+        world.RunFrames(4, 0.1);
+        world.Quit();
+        lines.Add($"{log.Errors.Count(e => e.Contains("[GivingThrower] OnTriggerStay on \"first\"", StringComparison.Ordinal))} faults logged");
+        return lines;
+    }
+
+    /// <summary>Hears only enters and exits.</summary>
+    sealed class EdgeNote : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = null!;
+        public void OnTriggerEnter(Collider other) => Lines.Add($"{Name}+{other.Name}");
+        public void OnTriggerExit(Collider other) => Lines.Add($"{Name}-{other.Name}");
+    }
+
+    /// <summary>At its second and third stays it throws; at the second, first it gives its target a listener of stays.</summary>
+    sealed class GivingThrower : Behaviour, ITriggerListener
+    {
+        public List<string> Lines = null!;
+        public SceneObject Target = null!;
+        int stays;
+
+        public void OnTriggerStay(Collider other)
+        {
+            if (++stays is not (2 or 3)) return;
+            if (stays == 2)
+            {
+                var note = Target.AddComponent<Note>();
+                (note.Lines, note.Label) = (Lines, Target.Name);
+            }
+            else Lines.Add($"{Name} throws");
+            throw new InvalidOperationException("a listener's fault");
+        }
     }
 
     [Fact]
