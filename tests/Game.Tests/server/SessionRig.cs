@@ -213,6 +213,14 @@ sealed class SessionClient
             manager.onClientCharactersAvailable += Lists.Add;
             return;
         }
+        Record();
+        // A sign-in the server's door lost (a stall of either side right after connecting) is signed
+        // in again on a client started anew, which drops the handlers and sets the game's own.
+        manager.onStartClient += Record;
+    }
+
+    void Record()
+    {
         Client.RegisterHandler<ErrorMsg>(Errors.Add, requireAuthentication: false);
         Client.RegisterHandler<CharactersAvailableMsg>(Lists.Add);
     }
