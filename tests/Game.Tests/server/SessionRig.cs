@@ -215,8 +215,13 @@ sealed class SessionClient
         }
         Record();
         // A sign-in the server's door lost (a stall of either side right after connecting) is signed
-        // in again on a client started anew, which drops the handlers and sets the game's own.
-        manager.onStartClient += Record;
+        // in again on a client started anew, which drops the handlers and sets the game's own. Until
+        // the sign-in has its answer they are set again; a later start (a test's own, the game's
+        // reconnect) keeps the game's.
+        manager.onStartClient += () =>
+        {
+            if (Lists.Count == 0 && Errors.Count == 0) Record();
+        };
     }
 
     void Record()
