@@ -185,41 +185,24 @@ public sealed class PolygonCollider : Collider
     {
         if (points.Length < 3) return false;
         var pieces = WorldPieces().AsSpan();
-        if (shape.IsSphere) return TouchesBall(pieces, shape, near);
-        if (shape.IsBox) return TouchesBox(pieces, shape, near);
-        foreach (ref readonly var piece in pieces)
-            if (piece.Bounds.Intersects(near) && ShapeOverlap.Convex(shape, piece.Shape)) return true;
-        return false;
+        // What the flat tests read of the shape is worked out once for all the pieces.
+        if (shape.IsSphere) return Touches(pieces, shape, near, new UprightPrism.BallProbe(shape.SphereCenter, shape.SphereRadius));
+        if (shape.IsBox) return Touches(pieces, shape, near, new UprightPrism.BoxProbe(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ));
+        return Touches(pieces, shape, near, new UprightPrism.NoProbe());
     }
 
-    static bool TouchesBall(ReadOnlySpan<Piece> pieces, in ConvexShape ball, in Bounds near)
+    // A probe of each kind gets a loop of its own, its flat test folded in.
+    static bool Touches<TProbe>(ReadOnlySpan<Piece> pieces, in ConvexShape shape, in Bounds near, in TProbe probe) where TProbe : struct, UprightPrism.IProbe
     {
-        var probe = new UprightPrism.BallProbe(ball.SphereCenter, ball.SphereRadius);
         foreach (ref readonly var piece in pieces)
         {
             if (!piece.Bounds.Intersects(near)) continue;
-            if ((piece.IsUpright ? piece.Upright.TouchesBall(probe) : null) is { } decided)
+            if ((piece.IsUpright ? probe.Touches(piece.Upright) : null) is { } decided)
             {
                 if (decided) return true;
                 continue;
             }
-            if (ShapeOverlap.Convex(ball, piece.Shape)) return true;
-        }
-        return false;
-    }
-
-    static bool TouchesBox(ReadOnlySpan<Piece> pieces, in ConvexShape box, in Bounds near)
-    {
-        var probe = new UprightPrism.BoxProbe(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ);
-        foreach (ref readonly var piece in pieces)
-        {
-            if (!piece.Bounds.Intersects(near)) continue;
-            if ((piece.IsUpright ? piece.Upright.TouchesUprightBox(probe) : null) is { } decided)
-            {
-                if (decided) return true;
-                continue;
-            }
-            if (ShapeOverlap.Convex(box, piece.Shape)) return true;
+            if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
         }
         return false;
     }

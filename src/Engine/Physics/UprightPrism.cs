@@ -102,12 +102,24 @@ internal readonly struct UprightPrism
         return null;
     }
 
+    /// <summary>A shape as the flat tests read it: true or false when clearly touching the prism or apart, null otherwise.</summary>
+    public interface IProbe
+    {
+        bool? Touches(in UprightPrism prism);
+    }
+
+    /// <summary>A shape the flat tests do not read (a capsule, a hull): every prism is left to the general test.</summary>
+    public readonly struct NoProbe : IProbe
+    {
+        public bool? Touches(in UprightPrism prism) => null;
+    }
+
     /// <summary>
     /// A ball as the pieces read it, worked out once for all the pieces of an island. Coordinates
     /// beyond <see cref="MaxCoordinate"/> (or not finite) are left to the general test: below it no
     /// figure of the tests can overflow, so the plain minimum and maximum are exact.
     /// </summary>
-    public readonly struct BallProbe
+    public readonly struct BallProbe : IProbe
     {
         public readonly Vector3 Center;
         public readonly float Radius, MarginBase, Size;
@@ -121,6 +133,8 @@ internal readonly struct UprightPrism
             Size = MathF.Max(MaxAbs(new Vector2(center.X, center.Z)), MathF.Abs(center.Y));
             Valid = Size <= MaxCoordinate && Radius <= MaxCoordinate;
         }
+
+        public bool? Touches(in UprightPrism prism) => prism.TouchesBall(this);
     }
 
     /// <summary>
@@ -128,7 +142,7 @@ internal readonly struct UprightPrism
     /// normals across them), worked out once for all the pieces of an island; a box not upright, or
     /// beyond <see cref="MaxCoordinate"/>, is not valid.
     /// </summary>
-    public readonly struct BoxProbe
+    public readonly struct BoxProbe : IProbe
     {
         public readonly Vector2 Center, U, V, AcrossU, AcrossV;
         public readonly float ULength, VLength, Size, Top, Bottom;
@@ -155,6 +169,8 @@ internal readonly struct UprightPrism
             (MiddleAcrossV, ReachAcrossV) = Across(AcrossV);
             Valid = true;
         }
+
+        public bool? Touches(in UprightPrism prism) => prism.TouchesUprightBox(this);
 
         /// <summary>The middle of the box along a unit axis and its reach either side.</summary>
         public (float middle, float reach) Across(Vector2 axis) =>
