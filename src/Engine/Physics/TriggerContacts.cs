@@ -373,10 +373,6 @@ internal sealed class TriggerContacts
             {
                 noteStays = false;
                 (from, skipFirst) = GoOnAfter(e, loop);
-                if (loop != Telling.HeardStays || skipFirst || world.ComponentListsVersion == heardStaysVersion) continue;
-                // The pair's listeners changed some object's components: the rest is told in full.
-                (loop, from) = (Telling.Touching, heardStays[from - 1] + 1);
-                StartTouching();
             }
         }
     }
@@ -422,6 +418,8 @@ internal sealed class TriggerContacts
     int TellHeardStays(int from, bool skipFirst)
     {
         var version = heardStaysVersion;
+        // Going on after a pair whose listener threw: it may have changed some object's components.
+        if (from > 0 && !skipFirst && world.ComponentListsVersion != version) return heardStays[from - 1] + 1;
         var entries = sweep.Entries;
         for (var k = from; k < heardStaysCount; k++, skipFirst = false)
         {
