@@ -38,7 +38,7 @@ public sealed class SceneObject : EngineObject
     public Transform Transform { get; }
 
     /// <summary>The world the object lives in; none for template objects.</summary>
-    public World? World { get; private set; }
+    public World? World { get; }
 
     /// <summary>Kept when a new scene is loaded (only meaningful on root objects).</summary>
     public bool KeepAcrossSceneLoads { get; set; }
@@ -245,12 +245,6 @@ public sealed class SceneObject : EngineObject
         destroyed = true;
         activeInHierarchy = false;
         HierarchyVersion++;
-    }
-
-    internal void MoveToWorld(World world)
-    {
-        World = world;
-        world.Scene.Register(this);
     }
 
     public override string ToString() => $"{Name} ({InstanceId})";
