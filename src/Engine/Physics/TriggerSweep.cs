@@ -48,27 +48,30 @@ internal sealed class TriggerSweep
         /// <summary>The round of <see cref="Round"/> in which the box was last taken.</summary>
         public int Taken;
         public byte Flags;
-        public ContactFilter.Rules Rules;
         public int BodyKey;
         public long InstanceId;
         /// <summary>Its place when the last pairs were found; -1 for a box put in since.</summary>
         public int PlaceFound;
         /// <summary>Its group of rules and flags (<see cref="TriggerGroups"/>).</summary>
         public int Group;
-        /// <summary>Its box grown by the margin when the near pairs were last found (<see cref="FindNearPairs"/>).</summary>
-        public float GrownMinX, GrownMaxX, GrownMinY, GrownMaxY, GrownMinZ, GrownMaxZ;
 
-        /// <summary>Its box lies in its grown box (false for a box not finite).</summary>
-        public readonly bool WithinGrown =>
-            MinX >= GrownMinX && MaxX <= GrownMaxX && MinY >= GrownMinY && MaxY <= GrownMaxY && MinZ >= GrownMinZ && MaxZ <= GrownMaxZ;
+        /// <summary>Its box lies in the grown box (false for a box not finite).</summary>
+        public readonly bool Within(in GrownBox grown) =>
+            MinX >= grown.MinX && MaxX <= grown.MaxX && MinY >= grown.MinY && MaxY <= grown.MaxY && MinZ >= grown.MinZ && MaxZ <= grown.MaxZ;
 
         /// <summary>Trades the box for its grown box, or back.</summary>
-        public void SwapGrown()
+        public void Swap(ref GrownBox grown)
         {
-            (MinX, GrownMinX, MaxX, GrownMaxX) = (GrownMinX, MinX, GrownMaxX, MaxX);
-            (MinY, GrownMinY, MaxY, GrownMaxY) = (GrownMinY, MinY, GrownMaxY, MaxY);
-            (MinZ, GrownMinZ, MaxZ, GrownMaxZ) = (GrownMinZ, MinZ, GrownMaxZ, MaxZ);
+            (MinX, grown.MinX, MaxX, grown.MaxX) = (grown.MinX, MinX, grown.MaxX, MaxX);
+            (MinY, grown.MinY, MaxY, grown.MaxY) = (grown.MinY, MinY, grown.MaxY, MaxY);
+            (MinZ, grown.MinZ, MaxZ, grown.MaxZ) = (grown.MinZ, MinZ, grown.MaxZ, MaxZ);
         }
+    }
+
+    /// <summary>A box grown by the margin when the near pairs were last found (<see cref="FindNearPairs"/>).</summary>
+    struct GrownBox
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     }
 
     /// <summary>A box in a band's list, with its lower x, so that the walk along the list stops without reading the box past its end.</summary>
@@ -106,6 +109,8 @@ internal sealed class TriggerSweep
     // The boxes and their entries side by side, so that the sweep reads only boxes.
     SweepBox[] boxes = new SweepBox[64];
     TriggerEntry[] entries = new TriggerEntry[64];
+    // Apart from the boxes, which the pairs read, as only the near pairs' finding and each taken box read them.
+    GrownBox[] grown = new GrownBox[64];
     int count;
     bool gaps;
     int round;
@@ -232,7 +237,7 @@ internal sealed class TriggerSweep
         (box.InnerRadius, box.OuterRadius) = (entry.InnerRadius, entry.OuterRadius);
         box.Flags = entry.Flags;
         box.Taken = round;
-        if (!box.WithinGrown) nearHold = false;
+        if (!box.Within(grown[entry.SweepIndex])) nearHold = false;
     }
 
     /// <summary>Adds a box behind the others; <see cref="Sort"/> moves it to its place.</summary>
@@ -242,6 +247,7 @@ internal sealed class TriggerSweep
         {
             Array.Resize(ref boxes, count * 2);
             Array.Resize(ref entries, count * 2);
+            Array.Resize(ref grown, count * 2);
         }
         entry.SweepIndex = count;
         Put(count++, entry, -1);
@@ -260,6 +266,7 @@ internal sealed class TriggerSweep
             if (kept != i)
             {
                 boxes[kept] = boxes[i];
+                grown[kept] = grown[i];
                 entries[kept] = entry;
                 entry.SweepIndex = kept;
             }
@@ -275,7 +282,7 @@ internal sealed class TriggerSweep
         ref readonly var box = ref entry.Shape.Bounds;
         var min = box.Min;
         var max = box.Max;
-        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, Rules = entry.Rules, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round, PlaceFound = placeFound, Group = groups.Of(entry) };
+        boxes[index] = new SweepBox { MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, MinZ = min.Z, MaxZ = max.Z, Extent = MaxAbs(min, max), InnerRadius = entry.InnerRadius, OuterRadius = entry.OuterRadius, Flags = entry.Flags, BodyKey = entry.Body?.Key ?? 0, InstanceId = entry.InstanceId, Taken = round, PlaceFound = placeFound, Group = groups.Of(entry) };
         entries[index] = entry;
     }
 
@@ -295,15 +302,18 @@ internal sealed class TriggerSweep
             var box = boxes[i];
             var entry = entries[i];
             if (!Before(box.MinX, entry.Order, i - 1)) continue;
+            var grownBox = grown[i];
             var j = i - 1;
             do
             {
                 boxes[j + 1] = boxes[j];
+                grown[j + 1] = grown[j];
                 (entries[j + 1] = entries[j]).SweepIndex = j + 1;
                 j--;
                 budget--;
             } while (j >= 0 && Before(box.MinX, entry.Order, j));
             boxes[j + 1] = box;
+            grown[j + 1] = grownBox;
             entries[j + 1] = entry;
             entry.SweepIndex = j + 1;
             if (budget >= 0) continue;
@@ -329,13 +339,15 @@ internal sealed class TriggerSweep
         }
         Array.Sort(keys, order);
         var sortedBoxes = new SweepBox[boxes.Length];
+        var sortedGrown = new GrownBox[grown.Length];
         var sortedEntries = new TriggerEntry[entries.Length];
         for (var i = 0; i < count; i++)
         {
             sortedBoxes[i] = boxes[order[i]];
+            sortedGrown[i] = grown[order[i]];
             (sortedEntries[i] = entries[order[i]]).SweepIndex = i;
         }
-        (boxes, entries) = (sortedBoxes, sortedEntries);
+        (boxes, grown, entries) = (sortedBoxes, sortedGrown, sortedEntries);
     }
 
     // ---- candidate pairs ----
@@ -393,13 +405,14 @@ internal sealed class TriggerSweep
         for (var i = 0; i < count; i++)
         {
             ref var box = ref boxes[i];
-            (box.GrownMinX, box.GrownMaxX) = (box.MinX - margin, box.MaxX + margin);
-            (box.GrownMinY, box.GrownMaxY) = (box.MinY - margin, box.MaxY + margin);
-            (box.GrownMinZ, box.GrownMaxZ) = (box.MinZ - margin, box.MaxZ + margin);
-            box.SwapGrown();
+            ref var grownBox = ref grown[i];
+            (grownBox.MinX, grownBox.MaxX) = (box.MinX - margin, box.MaxX + margin);
+            (grownBox.MinY, grownBox.MaxY) = (box.MinY - margin, box.MaxY + margin);
+            (grownBox.MinZ, grownBox.MaxZ) = (box.MinZ - margin, box.MaxZ + margin);
+            box.Swap(ref grownBox);
         }
         Walk(bandWidth, toNear: true);
-        for (var i = 0; i < count; i++) boxes[i].SwapGrown();
+        for (var i = 0; i < count; i++) boxes[i].Swap(ref grown[i]);
         (nearHold, nearUnused, nearByFirst) = (true, true, false);
     }
 
@@ -655,7 +668,7 @@ internal sealed class TriggerSweep
         {
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Pairs(p, q)) Found(i, j);
+            if (Pairs(i, j, p, q)) Found(i, j);
         }
     }
 
@@ -689,7 +702,7 @@ internal sealed class TriggerSweep
                     var j = filed.Place;
                     ref var q = ref boxes[j];
                     // Taken only in the band of the larger lower z, where both boxes are filed.
-                    if (System.Math.Max(band, firstBand[j]) != band + b || !(apart ? PairsInClasses(p, q) : Pairs(p, q))) continue;
+                    if (System.Math.Max(band, firstBand[j]) != band + b || !(apart ? PairsInClasses(i, j, p, q) : Pairs(i, j, p, q))) continue;
                     Append(ref ahead, ref found, j);
                 }
             }
@@ -699,7 +712,7 @@ internal sealed class TriggerSweep
             var j = wide[k];
             ref var q = ref boxes[j];
             if (q.MinX > p.MaxX) break;
-            if (Pairs(p, q)) Append(ref ahead, ref found, j);
+            if (Pairs(i, j, p, q)) Append(ref ahead, ref found, j);
         }
         SortAhead(found);
         for (var k = 0; k < found; k++) Found(i, ahead[k]);
@@ -725,17 +738,20 @@ internal sealed class TriggerSweep
     /// Two boxes of classes that may pair: their groups' flags and layers were asked for the groups,
     /// so only the boxes and bodies are left, unless one is of the group past the others.
     /// </summary>
-    bool PairsInClasses(in SweepBox p, in SweepBox q)
+    bool PairsInClasses(int i, int j, in SweepBox p, in SweepBox q)
     {
-        if (p.Group == TriggerGroups.Any || q.Group == TriggerGroups.Any) return Pairs(p, q);
+        if (p.Group == TriggerGroups.Any || q.Group == TriggerGroups.Any) return Pairs(i, j, p, q);
         return OverlapInYZ(p, q) && ApartBodies(p, q);
     }
 
-    bool Pairs(in SweepBox p, in SweepBox q) => Touch(p, q) && ApartBodies(p, q) && LayersAllow(p, q);
+    bool Pairs(int i, int j, in SweepBox p, in SweepBox q) => Touch(p, q) && ApartBodies(p, q) && LayersAllow(i, j, p, q);
 
-    /// <summary>The layers allow the pair: as their groups were found to, unless one is of the group past the others.</summary>
-    bool LayersAllow(in SweepBox p, in SweepBox q) =>
-        p.Group != TriggerGroups.Any && q.Group != TriggerGroups.Any ? groups.MayPair(p.Group, q.Group) : ContactFilter.Allows(p.Rules, q.Rules, layers);
+    /// <summary>
+    /// The layers allow the pair: as their groups were found to, unless one is of the group past the
+    /// others (then by the entries' rules, which are those the boxes were put in with).
+    /// </summary>
+    bool LayersAllow(int i, int j, in SweepBox p, in SweepBox q) =>
+        p.Group != TriggerGroups.Any && q.Group != TriggerGroups.Any ? groups.MayPair(p.Group, q.Group) : ContactFilter.Allows(entries[i].Rules, entries[j].Rules, layers);
 
     /// <summary>The y and z tests and the flags, in one branch.</summary>
     static bool Touch(in SweepBox p, in SweepBox q)

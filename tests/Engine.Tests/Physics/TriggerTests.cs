@@ -548,6 +548,54 @@ public class TriggerTests
         world.Quit();
     }
 
+    /// <summary>Moves its object by the next of its moves at each fixed step.</summary>
+    sealed class Path : Behaviour
+    {
+        public Vector3[] Moves = [];
+        int steps;
+        protected internal override void FixedUpdate()
+        {
+            if (steps < Moves.Length) Transform.Position += Moves[steps];
+            steps++;
+        }
+    }
+
+    /// <summary>
+    /// A ball passes another along x within its grown box (1 m of 16 m bands), so the two trade
+    /// places in the sweep while the near pairs hold; in the next step it leaves its own grown box
+    /// (though not the other's) into a zone that was no near pair of its. The grown boxes trade
+    /// places with the boxes, so the step finds the pairs again and the ball meets the zone.
+    /// </summary>
+    [Fact]
+    public void A_ball_that_passed_another_and_leaves_its_grown_box_meets_the_zone_it_reaches()
+    {
+        var world = NewWorld();
+        Journal journal;
+        using (world.Enter())
+        {
+            PhysicsApi.Scene.BroadPhaseCellSize = 16;
+            foreach (var (name, position, moves) in new[]
+            {
+                ("a", Vector3.Zero, new[] { Vector3.Zero, new Vector3(0.2f, 0, 0), new Vector3(0, 0, 2.1f) }),
+                ("b", new Vector3(0.1f, 0, 1.2f), Array.Empty<Vector3>()),
+            })
+            {
+                var (ball, _) = MovingBall(0);
+                ball.Name = name;
+                ball.Transform.Position = position;
+                EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
+                ball.AddComponent<Path>().Moves = moves;
+            }
+            (var zone, journal) = Zone(new Vector3(0, 0, 3.275f), new Vector3(4, 2, 1.45f));
+            zone.Name = "zone";
+        }
+        world.RunFrames(2, 0.1);
+        Assert.Empty(journal.Lines);
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["zone+a"], journal.Lines);
+        world.Quit();
+    }
+
     /// <summary>
     /// A pair whose shapes did not change since the step before keeps its answer without a shape
     /// test, while a ball moving elsewhere keeps the steps from being repeats; the layer table
