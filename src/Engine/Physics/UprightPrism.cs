@@ -177,7 +177,7 @@ internal readonly struct UprightPrism
             (Vector2.Dot(Center, axis), MathF.Abs(Vector2.Dot(U, axis)) + MathF.Abs(Vector2.Dot(V, axis)));
     }
 
-    /// <summary>Beyond this the flat tests leave a shape to the general test (about a light-minute in metres).</summary>
+    /// <summary>Beyond this the flat tests leave a shape to the general test (some hundred light-years in metres).</summary>
     const float MaxCoordinate = 1e18f;
 
     /// <summary>The gap between the triangle and the box along one of the triangle's unit axes; negative when they overlap on it.</summary>
