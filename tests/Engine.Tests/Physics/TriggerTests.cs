@@ -501,15 +501,15 @@ public class TriggerTests
         }
         world.Quit();
     }
-    /// <summary>Moves its object along x once, at the given fixed step.</summary>
-    sealed class Lunge : Behaviour
+    /// <summary>Moves its object by the next of its moves at each fixed step.</summary>
+    sealed class Path : Behaviour
     {
-        public float Step;
-        public int At;
+        public Vector3[] Moves = [];
         int steps;
         protected internal override void FixedUpdate()
         {
-            if (++steps == At) Transform.Position += new Vector3(Step, 0, 0);
+            if (steps < Moves.Length) Transform.Position += Moves[steps];
+            steps++;
         }
     }
 
@@ -537,8 +537,8 @@ public class TriggerTests
             foreach (var (ball, towards) in new[] { (a, step), (b, -step) })
             {
                 EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
-                var lunge = ball.AddComponent<Lunge>();
-                (lunge.Step, lunge.At) = (towards, 3);
+                // At the third step.
+                ball.AddComponent<Path>().Moves = [Vector3.Zero, Vector3.Zero, new Vector3(towards, 0, 0)];
             }
         }
         world.RunFrames(2, 0.1);
@@ -546,18 +546,6 @@ public class TriggerTests
         world.RunFrames(1, 0.1);
         Assert.Equal(["a+b"], journal.Lines);
         world.Quit();
-    }
-
-    /// <summary>Moves its object by the next of its moves at each fixed step.</summary>
-    sealed class Path : Behaviour
-    {
-        public Vector3[] Moves = [];
-        int steps;
-        protected internal override void FixedUpdate()
-        {
-            if (steps < Moves.Length) Transform.Position += Moves[steps];
-            steps++;
-        }
     }
 
     /// <summary>
