@@ -241,8 +241,6 @@ public class Transform : Component
     /// <summary>Called after the parent changed; rect nodes use it to mark their layout dirty.</summary>
     protected virtual void OnParentChanged() { }
 
-    protected void RaiseChanged() => Changed?.Invoke(this);
-
     void PoseChanged()
     {
         MarkWorldDirty();

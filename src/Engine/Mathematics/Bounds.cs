@@ -44,8 +44,6 @@ public struct Bounds : IEquatable<Bounds>
 
     public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 
-    public readonly float SqrDistance(Vector3 p) => Vector3.DistanceSquared(p, ClosestPoint(p));
-
     /// <summary>Ray intersection: the distance along the ray to the box, or false.</summary>
     public readonly bool IntersectRay(Vector3 origin, Vector3 direction, out float distance)
     {

@@ -40,7 +40,6 @@ public sealed class NetworkReader
     public bool ReadBool() => ReadByte() != 0;
     public ushort ReadUShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
     public uint ReadUInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
-    public ulong ReadULong() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
     public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
     public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
     public ReadOnlySpan<byte> ReadBytesRaw(int count) => Take(count);

@@ -5,9 +5,6 @@ namespace Zav.Engine.Networking;
 /// <summary>Looks up spawned objects on the reading side: the server's when it is active, otherwise the client's.</summary>
 public static class NetworkSpawned
 {
-    /// <summary>The net id of a spawned object, 0 when it has none.</summary>
-    public static uint NetIdOf(SceneObject obj) => obj.GetComponent<NetworkIdentity>()?.netId ?? 0;
-
     public static NetworkIdentity? Find(uint netId) => World.CurrentOrNull is { } world ? FindIn(world, netId) : null;
 
     public static NetworkIdentity? FindIn(World world, uint netId)

@@ -26,7 +26,6 @@ public sealed class NetworkWriter
 
     public int Position => position;
     public ReadOnlySpan<byte> WrittenSpan => buffer.AsSpan(0, position);
-    public ArraySegment<byte> ToArraySegment() => new(buffer, 0, position);
     /// <summary>A view of the written bytes; valid until the writer is written to again.</summary>
     public ReadOnlyMemory<byte> WrittenMemory => buffer.AsMemory(0, position);
     public byte[] ToArray() => WrittenSpan.ToArray();
@@ -75,7 +74,6 @@ public sealed class NetworkWriter
         position += 2;
     }
     public void WriteUInt(uint value) => BinaryPrimitives.WriteUInt32LittleEndian(Take(4), value);
-    public void WriteULong(ulong value) => BinaryPrimitives.WriteUInt64LittleEndian(Take(8), value);
     public void WriteFloat(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
     public void WriteDouble(double value) => BinaryPrimitives.WriteDoubleLittleEndian(Take(8), value);
     public void WriteBytesRaw(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));

@@ -54,17 +54,6 @@ public static class Physics
         return list.ToArray();
     }
 
-    /// <summary>The hits nearest first into the caller's buffer; returns how many were written.</summary>
-    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal)
-    {
-        var list = new List<RaycastHit>();
-        Scene.RaycastAll(origin, direction, list, maxDistance, layerMask, triggerInteraction);
-        var count = System.Math.Min(list.Count, results.Length);
-        list.CopyTo(0, results, 0, count);
-        return count;
-    }
-
     /// <summary>The colliders touching a ball, into the caller's buffer; hits beyond its length are not seen.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider?[] results, int layerMask = AllLayers,
         QueryTriggerInteraction triggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -98,8 +87,6 @@ public static class Physics
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => Scene.IgnoreCollision(a, b, ignore);
     public static bool GetIgnoreCollision(Collider a, Collider b) => Scene.GetIgnoreCollision(a, b);
     public static int IgnoreCollisions(Collider a, IReadOnlyList<Collider> others) => Scene.IgnoreCollisions(a, others);
-    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => Scene.LayerCollisions.Ignore(layerA, layerB, ignore);
-    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => !Scene.LayerCollisions.Collides(layerA, layerB);
 
     /// <summary>The ground height (world y) of the first active terrain covering the point in x and z.</summary>
     public static bool TryGetTerrainHeight(Vector3 position, out float height) => Scene.TryGetTerrainHeight(position, out height, out _);

@@ -39,8 +39,6 @@ public sealed class Animator : Behaviour
     /// <summary>Declares a number (0 at first); declaring it again keeps its value.</summary>
     public void AddFloat(string name) => numbers.TryAdd(name, 0);
 
-    public bool HasFloat(string name) => numbers.ContainsKey(name);
-
     /// <summary>Sets a declared number; an undeclared name is ignored.</summary>
     public void SetFloat(string name, float value)
     {

@@ -136,16 +136,6 @@ public class Camera : Behaviour
         return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0, screen.Z);
     }
 
-    /// <summary>The world point at a screen point and a distance in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        var forward = Transform.Forward;
-        var along = Vector3.Dot(ray.Direction, forward);
-        if (Orthographic) return ray.Origin + forward * (screen.Z - NearClip);
-        return Transform.Position + ray.Direction * (screen.Z / MathF.Max(along, 1e-6f));
-    }
-
     /// <summary>The ray from the near plane through a screen point (pixels, origin bottom-left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

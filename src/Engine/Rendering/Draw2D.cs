@@ -33,12 +33,6 @@ public static class Draw2D
         Raylib.DrawLineEx(from, to, thickness, ToRl(color));
     }
 
-    public static void FillCircle(Vector2 center, float radius, Color color)
-    {
-        if (!GraphicsDevice.IsOpen) return;
-        Raylib.DrawCircleV(center, radius, ToRl(color));
-    }
-
     /// <summary>Draws a region of a texture (pixels from its top-left) stretched over a rectangle.</summary>
     public static void Texture(Texture texture, Rect source, Rect destination, Color tint)
     {

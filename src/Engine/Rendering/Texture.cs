@@ -13,10 +13,9 @@ namespace Zav.Engine.Rendering;
 public sealed class Texture : IDisposable
 {
     readonly string? file;
-    byte[]? pixels;
+    readonly byte[]? pixels;
     Texture2D gpu;
     int uploadedIn;
-    bool dirty;
 
     Texture(int width, int height, string name)
     {
@@ -75,28 +74,13 @@ public sealed class Texture : IDisposable
         return new Texture(path, width, height);
     }
 
-    /// <summary>Replaces the pixels of a texture made from bytes; uploaded again on next draw.</summary>
-    public void SetPixels(byte[] rgba)
-    {
-        if (file != null || IsRenderTarget) throw new InvalidOperationException("[Rendering] only textures made from bytes take new pixels");
-        if (rgba.Length != Width * Height * 4) throw new ArgumentException("[Rendering] pixel data does not match the size", nameof(rgba));
-        pixels = rgba;
-        dirty = true;
-    }
-
     /// <summary>The GPU texture, uploaded on first use; false without a window.</summary>
     internal unsafe bool TryGetGpu(out Texture2D handle)
     {
         handle = gpu;
         if (!GraphicsDevice.IsOpen) return false;
-        if (Uploaded && !dirty) return true;
+        if (Uploaded) return true;
         if (IsRenderTarget) return false; // its window is gone
-        if (Uploaded && dirty && pixels != null)
-        {
-            fixed (byte* p = pixels) Raylib.UpdateTexture(gpu, p);
-            dirty = false;
-            return true;
-        }
         if (file != null)
         {
             gpu = Raylib.LoadTexture(file);
@@ -110,7 +94,6 @@ public sealed class Texture : IDisposable
             }
         }
         uploadedIn = GraphicsDevice.Generation;
-        dirty = false;
         if (gpu.Id == 0) Log.Error($"[Rendering] texture \"{Name}\" could not be uploaded");
         Raylib.SetTextureFilter(gpu, Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, Wrap == TextureWrap.Clamp ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);

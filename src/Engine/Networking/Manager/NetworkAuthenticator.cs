@@ -52,6 +52,4 @@ public abstract class NetworkAuthenticator : Behaviour
         Client.SetAuthenticated();
         OnClientAuthenticated?.Invoke();
     }
-
-    protected void ClientReject(string? reason = null) => Client.Disconnect(reason ?? "authentication refused");
 }

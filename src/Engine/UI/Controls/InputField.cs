@@ -76,7 +76,6 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler, IPointerCli
     }
 
     public void MoveTextEnd() => CaretPosition = text.Length;
-    public void MoveTextStart() => CaretPosition = 0;
 
     /// <summary>Takes the keyboard focus (selecting the field).</summary>
     public void ActivateInputField()

@@ -23,13 +23,4 @@ public sealed class ToggleGroup : Behaviour
         foreach (var t in toggles.ToArray())
             if (t != on && t.IsOn) t.IsOn = false;
     }
-
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        var allow = AllowSwitchOff;
-        AllowSwitchOff = true;
-        foreach (var t in toggles.ToArray())
-            if (notify) t.IsOn = false; else t.SetIsOnWithoutNotify(false);
-        AllowSwitchOff = allow;
-    }
 }

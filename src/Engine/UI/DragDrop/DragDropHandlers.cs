@@ -42,7 +42,6 @@ public sealed class DragDropHandlers
     /// by a slot (the drop is then finished).
     /// </summary>
     public void AddRule(Func<DragDropSlot, DragDropSlot, bool?> rule) => rules.Add(rule);
-    public void RemoveRule(Func<DragDropSlot, DragDropSlot, bool?> rule) => rules.Remove(rule);
 
     public bool HasDropHandler(string sourceTag, string targetTag) => drops.ContainsKey((sourceTag, targetTag));
 

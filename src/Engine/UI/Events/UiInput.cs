@@ -28,11 +28,9 @@ public sealed class UiInput
     /// <summary>The system clipboard; tests use a plain string.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
-    public bool GetButton(PointerButton button) => held[(int)button];
     public bool GetButtonDown(PointerButton button) => pressed[(int)button];
     public bool GetButtonUp(PointerButton button) => released[(int)button];
     public bool AnyButtonHeld => held[0] || held[1] || held[2];
-    public bool KeyPressed(UiKey key) => KeysPressed.Contains(key);
 
     /// <summary>Records a press or release; a press and a release in one frame both count.</summary>
     public void SetButton(PointerButton button, bool down)

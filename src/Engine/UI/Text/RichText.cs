@@ -145,12 +145,4 @@ public static class RichText
         if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value.ToString(), out color);
         return namedColors.TryGetValue(value.ToString(), out color);
     }
-
-    /// <summary>The text without any of the recognised tags (what a reader sees).</summary>
-    public static string StripTags(string text)
-    {
-        var sb = new StringBuilder();
-        foreach (var run in Parse(text, true, FontStyle.Regular)) sb.Append(run.Text);
-        return sb.ToString();
-    }
 }
