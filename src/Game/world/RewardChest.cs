@@ -97,9 +97,6 @@ public sealed partial class RewardChest : NetworkBehaviour, ITriggerListener
 
     public bool IsKeyChest => kind == ChestKind.KeyChest;
 
-    /// <summary>The world's source of every chest draw (rolls, amounts, respawn points, die shuffles).</summary>
-    public static DeterministicRandom RandomOf(World world) => randomSource.Get(world);
-
     /// <summary>Restarts the world's chest draws at a seed.</summary>
     public static void Seed(World world, ulong seed) => randomSource.Get(world).Reseed(seed);
 

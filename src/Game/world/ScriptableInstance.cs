@@ -45,9 +45,6 @@ public sealed class ScriptableInstance : Asset
 
     public Vector3 Position => center.At(height);
 
-    /// <summary>A point given from the area's centre, in the world.</summary>
-    public Vector3 WorldPoint(SeaPoint local) => (center + local).At(height);
-
     /// <summary>
     /// The ground of the area for the ships' agent type, at the template's place: its sea minus the
     /// islands. Built once; none (logged) when the outlines leave no water.

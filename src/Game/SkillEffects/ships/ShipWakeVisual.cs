@@ -84,7 +84,6 @@ public sealed partial class ShipWakeVisual : Behaviour
     /// <summary>Captains' ships and NPC ships carry a wake; other entities never do.</summary>
     public bool Eligible => owner is Player || owner is Monster { type: EntityType.NPCShip };
 
-    public float SampleStrength(int index) => strengths[index];
     public float SampleBeam(int index) => beams[index];
     public Vector3 SamplePoint(int index) => points[index];
     public double SampleTime(int index) => times[index];

@@ -16,10 +16,6 @@ public static class DragDropMessages
     public const string DropPrefix = "OnDragAndDrop_";
     public const string ClearPrefix = "OnDragAndClear_";
 
-    public static string DropName(string sourceTag, string targetTag) => DropPrefix + sourceTag + "_" + targetTag;
-
-    public static string ClearName(string tag) => ClearPrefix + tag;
-
     /// <summary>Registers the receiver of a drop message ("OnDragAndDrop_A_B"), replacing an earlier one.</summary>
     public static void Receive(World world, string message, Action<int[]> receiver)
     {
