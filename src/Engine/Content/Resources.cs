@@ -130,6 +130,5 @@ public static class Resources
 /// <summary>A resource found on disk.</summary>
 public sealed record ResourceFile(string ResourcePath, string FullPath)
 {
-    public string Extension => Path.GetExtension(FullPath);
     public string ReadText() => File.ReadAllText(FullPath);
 }

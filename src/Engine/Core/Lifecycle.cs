@@ -17,8 +17,6 @@ internal sealed class Lifecycle
     [Flags]
     enum Overrides { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }
 
-    public int UpdateCount => update.Count;
-
     static Overrides OverridesOf(Type type) => overridesByType.GetOrAdd(type, static t =>
     {
         var result = Overrides.None;

@@ -101,7 +101,6 @@ public sealed class World
     public bool IsQuitting => quitting;
     /// <summary>Something in the world asked the program to end; its frame loop stops and quits the world.</summary>
     public bool QuitRequested { get; private set; }
-    public int BehavioursWithUpdate => Lifecycle.UpdateCount;
 
     /// <summary>Raised after a scene was loaded by <see cref="LoadScene"/>.</summary>
     public event Action<string>? SceneLoaded;

@@ -61,7 +61,6 @@ public sealed class WebCall : IDisposable
     /// <summary>A whole reply arrived within the cap, whatever its status.</summary>
     public bool HasReply { get; private set; }
 
-    public bool IsStarted => started;
     public bool IsDone => done.Task.IsCompleted;
     public bool Succeeded => IsDone && Error == null;
 

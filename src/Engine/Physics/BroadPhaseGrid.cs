@@ -51,8 +51,6 @@ internal sealed class BroadPhaseGrid
         }
     }
 
-    public int CellCount => cells.Count;
-
     public void Add(BroadPhaseProxy p)
     {
         p.Order = nextOrder++;

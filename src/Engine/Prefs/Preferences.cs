@@ -29,8 +29,6 @@ public sealed class Preferences
 
     public static Preferences AtFile(string path) => new(Path.GetFullPath(path));
 
-    public string? FilePath => filePath;
-
     static string SafeFileName(string profile)
     {
         var chars = profile.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_').ToArray();

@@ -79,7 +79,6 @@ public sealed class ClientWindow : IDisposable
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFocused => focused;
-    public bool IsMinimized => minimized;
     public DisplayMode Mode { get; private set; } = DisplayMode.Windowed;
 
     /// <summary>Raised when the window gains (true) or loses (false) the keyboard focus.</summary>

@@ -20,8 +20,6 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => this.world = world;
 
-    public int WaitingCount => byGameTime.Count + byRealTime.Count + nextFrame.Count + polled.Count;
-
     /// <summary>The unfinished tasks its routines wait on: work on other threads, which no frame hurries.</summary>
     internal IEnumerable<Task> AwaitedTasks()
     {

@@ -15,8 +15,6 @@ public sealed class WorldSynchronizationContext : SynchronizationContext
 
     internal WorldSynchronizationContext(World world) => this.world = world;
 
-    public int PendingCount => queue.Count;
-
     public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
 
     public override void Send(SendOrPostCallback d, object? state) =>

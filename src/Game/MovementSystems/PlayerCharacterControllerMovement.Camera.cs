@@ -34,7 +34,6 @@ public sealed partial class PlayerCharacterControllerMovement
     [NotCloned] double lastClientSendTime;
 
     public Camera? FollowCamera => cam;
-    public float CameraPitch => cameraPitch;
 
     /// <summary>The camera's forward on the owner; the synchronised look direction elsewhere.</summary>
     public Vector3 lookDirectionFar => isLocalPlayer && cam != null ? cam.Transform.Forward : syncedLookDirectionFar;

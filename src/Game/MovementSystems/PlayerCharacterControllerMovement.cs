@@ -80,7 +80,6 @@ public sealed partial class PlayerCharacterControllerMovement : Movement, ITrigg
 
     /// <summary>The owner's steering from the assistant captain, at most of length 1.</summary>
     public Vector2 BotInput => botInput;
-    public Vector3 LastFall => lastFall;
     public float DefaultHeight => defaultHeight;
 
     public PlayerCharacterControllerMovement() => syncDirection = SyncDirection.ClientToServer;

@@ -35,8 +35,6 @@ public static class CollectibleLooks
 
     public static ObjectTemplate PickupEffect => pickup.Value;
 
-    public static IReadOnlyList<Sprite> GlitterCoreFrames => coreFrames.Value;
-
     /// <summary>A chest's box on a float that bobs, with its idle sparkle and pickup burst; the box takes the clicks.</summary>
     public static void AddFloatingLook(SceneObject root, Color color)
     {

@@ -63,7 +63,6 @@ public sealed partial class BotManager : Behaviour, IAutopilot
 
     public bool IsRunning => authorized;
     public bool IsMonsterHunting => authorized && activityMode == ActivityMode.MonsterHunt;
-    public Map? StartingMap => startingMap;
     /// <summary>The seconds the server last reported, and when (unscaled real time) they arrived.</summary>
     public int ReportedRemaining => reportedRemaining;
     public double StateReceivedAt => stateReceivedAt;

@@ -50,7 +50,6 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public bool AutoHideVerticalScrollbar { get; set; }
 
     public Vector2 Velocity => velocity;
-    public bool IsDragging => dragging;
 
     RectTransform ViewRect => Viewport ?? (RectTransform)Transform;
 

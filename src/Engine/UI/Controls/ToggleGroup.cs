@@ -11,8 +11,6 @@ public sealed class ToggleGroup : Behaviour
 
     public IReadOnlyList<Toggle> Toggles => toggles;
 
-    public Toggle? ActiveToggle => toggles.FirstOrDefault(t => t.IsOn);
-
     internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void Unregister(Toggle t) => toggles.Remove(t);
 

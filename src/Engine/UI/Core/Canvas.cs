@@ -49,8 +49,6 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas units per screen pixel of a screen canvas (set by a <see cref="CanvasScaler"/>, 1 without one).</summary>
     public float ScaleFactor => GetComponent<CanvasScaler>()?.ComputeScale(UiSystem.Of(World!).ScreenSize) ?? 1f;
 
-    public bool IsLayoutDirty => layoutDirty;
-
     /// <summary>How many layout passes this canvas ran (layout runs only after a change).</summary>
     public int LayoutPasses { get; private set; }
 
