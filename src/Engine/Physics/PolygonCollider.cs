@@ -181,26 +181,34 @@ public sealed class PolygonCollider : Collider
     /// every passing ship). A ball or an upright box against an upright piece is told by flat
     /// geometry when clearly in or out.
     /// </summary>
-    internal bool TouchesConvex(in ConvexShape shape, in Bounds near)
+    /// <param name="hold">
+    /// When a flat test found the shape clearly touching, how far it may move (keeping its size and
+    /// turn) while the island stays as it is and still touch it; else 0.
+    /// </param>
+    internal bool TouchesConvex(in ConvexShape shape, in Bounds near, out float hold)
     {
+        hold = 0;
         if (points.Length < 3) return false;
         var pieces = WorldPieces().AsSpan();
         // What the flat tests read of the shape is worked out once for all the pieces.
-        if (shape.IsSphere) return Touches(pieces, shape, near, new UprightPrism.BallProbe(shape.SphereCenter, shape.SphereRadius));
-        if (shape.IsBox) return Touches(pieces, shape, near, new UprightPrism.BoxProbe(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ));
-        return Touches(pieces, shape, near, new UprightPrism.NoProbe());
+        if (shape.IsSphere) return Touches(pieces, shape, near, new UprightPrism.BallProbe(shape.SphereCenter, shape.SphereRadius), out hold);
+        if (shape.IsBox) return Touches(pieces, shape, near, new UprightPrism.BoxProbe(shape.BoxCenter, shape.BoxHalfX, shape.BoxHalfY, shape.BoxHalfZ), out hold);
+        return Touches(pieces, shape, near, new UprightPrism.NoProbe(), out hold);
     }
 
     // A probe of each kind gets a loop of its own, its flat test folded in.
-    static bool Touches<TProbe>(ReadOnlySpan<Piece> pieces, in ConvexShape shape, in Bounds near, in TProbe probe) where TProbe : struct, UprightPrism.IProbe
+    static bool Touches<TProbe>(ReadOnlySpan<Piece> pieces, in ConvexShape shape, in Bounds near, in TProbe probe, out float hold) where TProbe : struct, UprightPrism.IProbe
     {
+        hold = 0;
         foreach (ref readonly var piece in pieces)
         {
             if (!piece.Bounds.Intersects(near)) continue;
-            if ((piece.IsUpright ? probe.Touches(piece.Upright) : null) is { } decided)
+            if (piece.IsUpright && probe.Touches(piece.Upright, out var pieceHold) is { } decided)
             {
-                if (decided) return true;
-                continue;
+                if (!decided) continue;
+                // The shape keeps touching this piece, and so the island, within the piece's hold.
+                hold = pieceHold;
+                return true;
             }
             if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
         }

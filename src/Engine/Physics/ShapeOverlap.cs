@@ -11,8 +11,15 @@ internal static class ShapeOverlap
 {
     [ThreadStatic] static List<ConvexShape>? scratchPieces;
 
-    public static bool Overlaps(in ShapeSnapshot a, in ShapeSnapshot b)
+    public static bool Overlaps(in ShapeSnapshot a, in ShapeSnapshot b) => Overlaps(a, b, out _);
+
+    /// <summary>
+    /// <see cref="Overlaps(in ShapeSnapshot, in ShapeSnapshot)"/>; for a ball or a box on an island,
+    /// also how far it may move and still touch (<see cref="PolygonCollider.TouchesConvex"/>; 0 for other pairs or when not known).
+    /// </summary>
+    public static bool Overlaps(in ShapeSnapshot a, in ShapeSnapshot b, out float hold)
     {
+        hold = 0;
         if (!a.Bounds.Intersects(b.Bounds)) return false;
         // A shape whose box lies inside an upright box touches it (map-wide zones hold most shapes).
         if (a.IsConvex && a.Convex.IsAxisAlignedBox && Contains(a.Bounds, b.Bounds)) return true;
@@ -22,7 +29,7 @@ internal static class ShapeOverlap
         if (b.Collider is TerrainCollider tb) return tb.TouchesBox(a.Bounds);
         if (!a.IsConvex && !b.IsConvex) return true;
         var (shape, other, near) = a.IsConvex ? (a.Convex, b.Collider, a.Bounds) : (b.Convex, a.Collider, b.Bounds);
-        if (other is PolygonCollider polygon) return polygon.TouchesConvex(shape, near);
+        if (other is PolygonCollider polygon) return polygon.TouchesConvex(shape, near, out hold);
         var pieces = scratchPieces ??= new();
         pieces.Clear();
         other.CollectConvexPieces(pieces, near);

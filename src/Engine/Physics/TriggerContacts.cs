@@ -93,6 +93,9 @@ internal sealed class TriggerContacts
     /// <summary>The pairs whose shapes the last step tested.</summary>
     public int ShapeTestCount { get; private set; }
 
+    /// <summary>The pairs on an island the steps so far knew touching without a shape test.</summary>
+    public long IslandTouchesHeld { get; private set; }
+
     /// <summary>The steps so far that found the step before's pairs again without looking.</summary>
     public long RepeatedSteps { get; private set; }
 
@@ -240,13 +243,32 @@ internal sealed class TriggerContacts
             }
             else
             {
-                shapeTests++;
-                if (!ShapeOverlap.Overlaps(sweep[candidate.First].Shape, sweep[candidate.Second].Shape)) continue;
+                if (!ShapesTouch(sweep[candidate.First], sweep[candidate.Second], ref shapeTests)) continue;
                 before = StepBefore(candidate.First, candidate.Second);
             }
             Touching(candidate, before);
         }
         ShapeTestCount = shapeTests;
+    }
+
+    /// <summary>
+    /// The shape test of a pair, but for a ball or box on an island still within its last clear
+    /// touch there (<see cref="IslandHold"/>), which touches without one; a test that finds such a
+    /// touch keeps it. An island is a polygon collider, the other side a convex shape.
+    /// </summary>
+    bool ShapesTouch(TriggerEntry a, TriggerEntry b, ref int shapeTests)
+    {
+        var island = a.Collider is PolygonCollider ? a : b.Collider is PolygonCollider ? b : null;
+        var mover = ReferenceEquals(island, a) ? b : a;
+        if (island is not null && mover.OnIsland is { } held && held.Holds(island, mover.Shape))
+        {
+            IslandTouchesHeld++;
+            return true;
+        }
+        shapeTests++;
+        if (!ShapeOverlap.Overlaps(a.Shape, b.Shape, out var hold)) return false;
+        if (island is not null && hold > 0) (mover.OnIsland ??= new IslandHold()).Keep(island, mover.Shape, hold);
+        return true;
     }
 
     void Touching(in TriggerSweep.Candidate c, int before)

@@ -67,15 +67,27 @@ internal readonly struct UprightPrism
     /// Whether a ball touches the prism: true or false when clearly so, null within the margin
     /// around the surface (or for a ball the probe refused), where the caller asks the general test.
     /// </summary>
-    public bool? TouchesBall(in BallProbe ball)
+    public bool? TouchesBall(in BallProbe ball) => TouchesBall(ball, out _);
+
+    /// <summary>
+    /// <see cref="TouchesBall(in BallProbe)"/>, and when clearly touching, how far the ball may move
+    /// (keeping its radius) and still touch the prism as surely (<see cref="HoldFor"/>; 0 for none).
+    /// </summary>
+    public bool? TouchesBall(in BallProbe ball, out float hold)
     {
+        hold = 0;
         if (!ball.Valid) return null;
         var center = ball.Center;
         var dy = center.Y < low ? low - center.Y : center.Y > high ? center.Y - high : 0;
         var distanceSquared = FlatDistanceSquared(new Vector2(center.X, center.Z)) + dy * dy;
         var r = ball.Radius;
         var margin = ball.MarginBase + ExtentMargin * float.MaxNative(extent, ball.Size);
-        if (r > margin && distanceSquared < (r - margin) * (r - margin)) return true;
+        if (r > margin && distanceSquared < (r - margin) * (r - margin))
+        {
+            // A move of the centre brings it no further from the prism than the move's length.
+            hold = HoldFor(r - MathF.Sqrt(distanceSquared), margin);
+            return true;
+        }
         if (distanceSquared > (r + margin) * (r + margin)) return false;
         return null;
     }
@@ -84,8 +96,15 @@ internal readonly struct UprightPrism
     /// Whether a box touches the prism, when it stands upright (its y half-axis vertical, the others
     /// level): true or false when clearly so, null otherwise.
     /// </summary>
-    public bool? TouchesUprightBox(in BoxProbe box)
+    public bool? TouchesUprightBox(in BoxProbe box) => TouchesUprightBox(box, out _);
+
+    /// <summary>
+    /// <see cref="TouchesUprightBox(in BoxProbe)"/>, and when clearly touching, how far the box may
+    /// move (keeping its half-axes) and still touch the prism as surely (<see cref="HoldFor"/>; 0 for none).
+    /// </summary>
+    public bool? TouchesUprightBox(in BoxProbe box, out float hold)
     {
+        hold = 0;
         if (!box.Valid) return null;
         var margin = MinMargin + ExtentMargin * float.MaxNative(extent, box.Size);
         if (!(box.ULength > margin) || !(box.VLength > margin)) return null;
@@ -98,20 +117,38 @@ internal readonly struct UprightPrism
         gap = float.MaxNative(gap, Gap(normalBc, box));
         gap = float.MaxNative(gap, Gap(normalCa, box));
         if (gap > margin) return false;
-        if (gap < -margin) return true;
+        if (gap < -margin)
+        {
+            // Every axis above is a unit one (or the vertical), so a move changes each gap by at most its length.
+            hold = HoldFor(-gap, margin);
+            return true;
+        }
         return null;
     }
+
+    /// <summary>
+    /// How far a shape that reaches the given depth into the prism may move and still reach past the
+    /// margin, so that this test or the general one still finds it touching: less a second margin
+    /// for the rounding of the depth, and with the margin's growth as the shape's coordinates grow
+    /// (<see cref="ExtentMargin"/> per metre moved) taken off. Never below 0.
+    /// </summary>
+    static float HoldFor(float depth, float margin) => float.MaxNative(0, (depth - 2 * margin) / (1 + ExtentMargin));
 
     /// <summary>A shape as the flat tests read it: true or false when clearly touching the prism or apart, null otherwise.</summary>
     public interface IProbe
     {
-        bool? Touches(in UprightPrism prism);
+        /// <param name="hold">When clearly touching, how far the shape may move and still touch (0: not known).</param>
+        bool? Touches(in UprightPrism prism, out float hold);
     }
 
     /// <summary>A shape the flat tests do not read (a capsule, a hull): every prism is left to the general test.</summary>
     public readonly struct NoProbe : IProbe
     {
-        public bool? Touches(in UprightPrism prism) => null;
+        public bool? Touches(in UprightPrism prism, out float hold)
+        {
+            hold = 0;
+            return null;
+        }
     }
 
     /// <summary>
@@ -134,7 +171,7 @@ internal readonly struct UprightPrism
             Valid = Size <= MaxCoordinate && Radius <= MaxCoordinate;
         }
 
-        public bool? Touches(in UprightPrism prism) => prism.TouchesBall(this);
+        public bool? Touches(in UprightPrism prism, out float hold) => prism.TouchesBall(this, out hold);
     }
 
     /// <summary>
@@ -170,7 +207,7 @@ internal readonly struct UprightPrism
             Valid = true;
         }
 
-        public bool? Touches(in UprightPrism prism) => prism.TouchesUprightBox(this);
+        public bool? Touches(in UprightPrism prism, out float hold) => prism.TouchesUprightBox(this, out hold);
 
         /// <summary>The middle of the box along a unit axis and its reach either side.</summary>
         public (float middle, float reach) Across(Vector2 axis) =>

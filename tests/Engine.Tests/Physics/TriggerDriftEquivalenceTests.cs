@@ -10,8 +10,10 @@ namespace Zav.Engine.Tests.Physics;
 /// <summary>
 /// A packed fleet drifting a little at every step, as ships at sea do, against the reference
 /// step: most pairs stay over many steps while the boxes' order along x shifts a place or two at a
-/// time, which the kept sweep carries from step to step. Now and then one ship in contact is
-/// thrown, removed, made NaN or infinite, re-layered, resized or switched off, and put back later.
+/// time, which the kept sweep carries from step to step, and the hulls and balls drifting over the
+/// islands keep their clear touches there. Now and then one ship in contact is thrown, removed,
+/// made NaN or infinite, re-layered, resized, turned or switched off, or an island under a ship is
+/// moved away, reshaped or switched off, and put back later.
 /// </summary>
 [Collection(LogCapture.Collection)]
 public class TriggerDriftEquivalenceTests
@@ -28,15 +30,20 @@ public class TriggerDriftEquivalenceTests
     [InlineData("layer")]
     [InlineData("resize")]
     [InlineData("disable")]
+    [InlineData("turn")]
+    [InlineData("island moved")]
+    [InlineData("island reshaped")]
+    [InlineData("island off")]
     public void A_drifting_fleet_gives_the_reference_steps_events(string happening)
     {
-        var ours = Run(happening, reference: false);
-        var reference = Run(happening, reference: true);
+        var (ours, held) = Run(happening, reference: false);
+        var (reference, _) = Run(happening, reference: true);
         for (var i = 0; i < System.Math.Min(ours.Count, reference.Count); i++)
             Assert.True(ours[i] == reference[i], $"line {i}: ours \"{ours[i]}\", reference \"{reference[i]}\"");
         Assert.Equal(reference.Count, ours.Count);
         Assert.True(ours.Count(l => l.Contains('=')) > 20 * ours.Count(l => l.Contains('+')), "too few stays for a slow drift");
         Assert.True(ours.Count(l => l.Contains('-')) > 50, "too few contacts ended");
+        Assert.True(held > 1000, $"only {held} touches on the islands were kept");
     }
 
     /// <summary>
@@ -87,7 +94,7 @@ public class TriggerDriftEquivalenceTests
         return journal;
     }
 
-    static List<string> Run(string happening, bool reference)
+    static (List<string> journal, long held) Run(string happening, bool reference)
     {
         var world = TestWorld.Create(fixedDeltaTime: 0.05);
         var fleet = new Fleet(happening);
@@ -103,8 +110,10 @@ public class TriggerDriftEquivalenceTests
             world.RunFrames(1, 0.05);
             using (world.Enter()) fleet.Journal.Add($"step {frame} contacts {PhysicsApi.Scene.ContactCount}");
         }
+        long held;
+        using (world.Enter()) held = PhysicsApi.Scene.TriggerIslandTouchesHeld;
         world.Quit();
-        return fleet.Journal;
+        return (fleet.Journal, held);
     }
 
     sealed class Fleet(string happening)
@@ -112,6 +121,7 @@ public class TriggerDriftEquivalenceTests
         public readonly List<string> Journal = new();
         readonly DeterministicRandom random = new(75);
         readonly List<SceneObject> ships = new();
+        readonly List<PolygonCollider> isles = new();
         int made, steps;
         /// <summary>The ship the last happening took and how to put it back.</summary>
         SceneObject? taken;
@@ -134,9 +144,26 @@ public class TriggerDriftEquivalenceTests
                 var island = Listened(new SceneObject($"island{i}") { Layer = random.Range(0, 4) });
                 island.Transform.Position = Point();
                 island.AddComponent<SphereCollider>().Radius = random.Range(2f, 8f);
+                Isle(i);
             }
             for (var i = 0; i < Ships; i++) Ship();
         }
+
+        /// <summary>An island's outline: a ring of corners at uneven distances, not always convex.</summary>
+        void Isle(int i)
+        {
+            var isle = Listened(new SceneObject($"isle{i}") { Layer = random.Range(0, 4) });
+            isle.Transform.Position = Point();
+            var outline = isle.AddComponent<PolygonCollider>();
+            outline.Points = Corners(random.Range(4, 9), random.Range(8f, 25f));
+            outline.Bottom = -3;
+            outline.Top = random.Range(0.5f, 3f);
+            isles.Add(outline);
+        }
+
+        Vector2[] Corners(int count, float size) => Enumerable.Range(0, count)
+            .Select(k => new Vector2(MathF.Cos(k * MathF.Tau / count), MathF.Sin(k * MathF.Tau / count)) * size * random.Range(0.4f, 1f))
+            .ToArray();
 
         SceneObject Listened(SceneObject o)
         {
@@ -178,10 +205,37 @@ public class TriggerDriftEquivalenceTests
                 return;
             }
             ships.RemoveAll(s => s.IsDestroyed);
+            if (happening.StartsWith("island", StringComparison.Ordinal))
+            {
+                // The island under most ships, so that their kept touches on it are put to the test.
+                var isle = isles.MaxBy(i => PhysicsApi.OverlapSphere(i.Transform.Position, 15).Length)!;
+                Journal.Add($"{happening} {isle.SceneObject.Name}");
+                taken = isle.SceneObject;
+                putBack = Take(isle);
+                return;
+            }
             var ship = ships.FirstOrDefault(s => PhysicsApi.OverlapSphere(s.Transform.Position, 2).Length > 3) ?? ships[random.Range(0, ships.Count)];
             Journal.Add($"{happening} {ship.Name}");
             taken = ship;
             putBack = Take(ship);
+        }
+
+        Action? Take(PolygonCollider isle)
+        {
+            var at = isle.Transform.Position;
+            var outline = isle.Points;
+            switch (happening)
+            {
+                case "island moved":
+                    isle.Transform.Position = at + new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f));
+                    return () => isle.Transform.Position = at;
+                case "island reshaped":
+                    isle.Points = Corners(outline.Length, random.Range(3f, 10f));
+                    return () => isle.Points = outline;
+                default:
+                    isle.Enabled = false;
+                    return () => isle.Enabled = true;
+            }
         }
 
         Action? Take(SceneObject ship)
@@ -209,6 +263,9 @@ public class TriggerDriftEquivalenceTests
                     return null;
                 case "resize":
                     aggro.GetComponent<SphereCollider>()!.Radius = random.Range(1f, 20f);
+                    return null;
+                case "turn":
+                    ship.Transform.Yaw += random.Range(20f, 160f);
                     return null;
                 default:
                     var hull = ship.GetComponent<BoxCollider>()!;

@@ -585,6 +585,47 @@ public class TriggerTests
     }
 
     /// <summary>
+    /// A hull whose end lies 1.9 m over an island's slanting edge drifts along the edge: its touch
+    /// is kept from the test that found it while it moves less than it reaches in. Turned in place
+    /// so that its side faces the edge, it stays within the island's box but no longer reaches
+    /// the island: the turn is tested, not kept.
+    /// </summary>
+    [Fact]
+    public void A_hull_kept_touching_an_island_is_tested_again_once_turned_in_place()
+    {
+        var world = NewWorld();
+        Journal journal;
+        SceneObject ship;
+        using (world.Enter())
+        {
+            var island = new SceneObject("island");
+            var outline = island.AddComponent<PolygonCollider>();
+            // Its north-east edge is the line x + z = 10.
+            outline.Points = [new(0, -10), new(10, 0), new(0, 10), new(-10, 0)];
+            (outline.Bottom, outline.Top) = (-3, 2);
+            ship = new SceneObject("ship");
+            // 2.1 m off the edge, its 8 m length square to it.
+            ship.Transform.Position = new Vector3(6.5f, 0, 6.5f);
+            ship.Transform.Yaw = 225;
+            ship.AddComponent<Rigidbody>().IsKinematic = true;
+            var hull = ship.AddComponent<BoxCollider>();
+            (hull.Size, hull.IsTrigger) = (new Vector3(3, 2, 8), true);
+            ship.AddComponent<Path>().Moves = [.. Enumerable.Repeat(new Vector3(0.035f, 0, -0.035f), 4)];
+            journal = ship.AddComponent<Journal>();
+        }
+        world.RunFrames(4, 0.1);
+        using (world.Enter())
+        {
+            Assert.Equal(3, PhysicsApi.Scene.TriggerIslandTouchesHeld);
+            // Along the edge: its 1.5 m half-width is all it reaches towards it.
+            ship.Transform.Yaw = 135;
+        }
+        world.RunFrames(1, 0.1);
+        Assert.Equal(["ship+island", "ship=island", "ship=island", "ship=island", "ship-island"], journal.Lines);
+        world.Quit();
+    }
+
+    /// <summary>
     /// A pair whose shapes did not change since the step before keeps its answer without a shape
     /// test, while a ball moving elsewhere keeps the steps from being repeats; the layer table
     /// switched asks the shapes again.

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Zav.Engine.Physics;
+
+/// <summary>
+/// What a moving ball or box keeps of its last clear touch on an island (a polygon prism): the
+/// island as it was then, where the shape stood, its size and turn, and how far it may move from
+/// there and still touch (<see cref="UprightPrism"/>'s flat tests give that distance). A ship
+/// sailing across an island touches it step after step while moving a few centimetres: as long as
+/// it stays within the distance, the trigger step knows the answer without testing the pieces.
+/// <para>
+/// It states a fact about the two shapes alone, so it holds whatever came between: the island
+/// must be the same collider with its shape not taken again since (its shape version), the moving
+/// shape the same kind with the same radius or half-axes.
+/// </para>
+/// </summary>
+internal sealed class IslandHold
+{
+    TriggerEntry? island;
+    int islandShapeVersion;
+    Vector3 center;
+    /// <summary>A ball's radius, or a box's half-axes (a ball keeps them zero).</summary>
+    float radius;
+    Vector3 halfX, halfY, halfZ;
+    bool ball;
+    float distance;
+
+    /// <summary>Whether the shape surely touches the island, as the test found when it was kept.</summary>
+    public bool Holds(TriggerEntry on, in ShapeSnapshot shape)
+    {
+        if (!ReferenceEquals(island, on) || on.Collider.SnapshotVersion != islandShapeVersion || !shape.IsConvex) return false;
+        ref readonly var convex = ref shape.Convex;
+        if (ball ? !convex.IsSphere || convex.SphereRadius != radius
+                 : !convex.IsBox || convex.BoxHalfX != halfX || convex.BoxHalfY != halfY || convex.BoxHalfZ != halfZ) return false;
+        // Not beyond: a figure that is not a number keeps nothing.
+        return Vector3.Distance(ball ? convex.SphereCenter : convex.BoxCenter, center) < distance;
+    }
+
+    /// <summary>Keeps a clear touch of the shape on the island, holding while it moves less than the distance.</summary>
+    public void Keep(TriggerEntry on, in ShapeSnapshot shape, float holdDistance)
+    {
+        ref readonly var convex = ref shape.Convex;
+        island = on;
+        islandShapeVersion = on.Collider.SnapshotVersion;
+        ball = convex.IsSphere;
+        (center, radius) = ball ? (convex.SphereCenter, convex.SphereRadius) : (convex.BoxCenter, 0);
+        (halfX, halfY, halfZ) = ball ? default : (convex.BoxHalfX, convex.BoxHalfY, convex.BoxHalfZ);
+        distance = holdDistance;
+    }
+}
