@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Zav.Engine.Physics;
 
 /// <summary>
-/// What a moving ball or box keeps of its last clear touch on an island (a polygon prism): the
-/// island as it was then, where the shape stood, its size and turn, and how far it may move from
-/// there and still touch (<see cref="UprightPrism"/>'s flat tests give that distance). A ship
-/// sailing across an island touches it step after step while moving a few centimetres: as long as
-/// it stays within the distance, the trigger step knows the answer without testing the pieces.
+/// What a moving ball or box keeps of its last clear answer on an island (a polygon prism),
+/// touching or apart: the island as it was then, where the shape stood, its size and turn, and how
+/// far it may move from there with the same answer (<see cref="UprightPrism"/>'s flat tests give
+/// that distance). A ship sailing across an island, or past its shore, meets it or misses it step
+/// after step while moving a few centimetres: as long as it stays within the distance, the trigger
+/// step knows the answer without testing the pieces.
 /// <para>
 /// It states a fact about the two shapes alone, so it holds whatever came between: the island
 /// must be the same collider with its shape not taken again since (its shape version), the moving
@@ -25,7 +26,10 @@ internal sealed class IslandHold
     bool ball;
     float distance;
 
-    /// <summary>Whether the shape surely touches the island, as the test found when it was kept.</summary>
+    /// <summary>The kept answer: touching, or apart.</summary>
+    public bool Touching { get; private set; }
+
+    /// <summary>Whether the kept answer (<see cref="Touching"/>) is surely the shape's on the island now.</summary>
     public bool Holds(TriggerEntry on, in ShapeSnapshot shape)
     {
         if (!ReferenceEquals(island, on) || on.Collider.SnapshotVersion != islandShapeVersion || !shape.IsConvex) return false;
@@ -36,9 +40,10 @@ internal sealed class IslandHold
         return Vector3.Distance(ball ? convex.SphereCenter : convex.BoxCenter, center) < distance;
     }
 
-    /// <summary>Keeps a clear touch of the shape on the island, holding while it moves less than the distance.</summary>
-    public void Keep(TriggerEntry on, in ShapeSnapshot shape, float holdDistance)
+    /// <summary>Keeps a clear answer of the shape on the island, holding while it moves less than the distance.</summary>
+    public void Keep(TriggerEntry on, in ShapeSnapshot shape, float holdDistance, bool touching)
     {
+        Touching = touching;
         ref readonly var convex = ref shape.Convex;
         island = on;
         islandShapeVersion = on.Collider.SnapshotVersion;

@@ -82,8 +82,8 @@ public sealed class PhysicsScene
     /// <summary>The pairs whose shapes the last trigger step tested (the reference step does not count them).</summary>
     internal int TriggerShapeTests => triggers.ShapeTestCount;
 
-    /// <summary>The pairs on an island the trigger steps so far knew touching without a shape test (<see cref="IslandHold"/>).</summary>
-    internal long TriggerIslandTouchesHeld => triggers.IslandTouchesHeld;
+    /// <summary>The pairs on an island the trigger steps so far knew touching or apart without a shape test (<see cref="IslandHold"/>).</summary>
+    internal long TriggerIslandAnswersKept => triggers.IslandAnswersKept;
 
     /// <summary>The colliders the last trigger step gathered again, having told it of a change (the reference step does not count them).</summary>
     internal int TriggerGathered => triggers.GatheredCount;

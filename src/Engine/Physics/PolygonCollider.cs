@@ -182,8 +182,8 @@ public sealed class PolygonCollider : Collider
     /// geometry when clearly in or out.
     /// </summary>
     /// <param name="hold">
-    /// When a flat test found the shape clearly touching, how far it may move (keeping its size and
-    /// turn) while the island stays as it is and still touch it; else 0.
+    /// When the flat tests decided the answer clearly, how far the shape may move (keeping its size
+    /// and turn) while the island stays as it is, with the same answer; else 0.
     /// </param>
     internal bool TouchesConvex(in ConvexShape shape, in Bounds near, out float hold)
     {
@@ -199,20 +199,42 @@ public sealed class PolygonCollider : Collider
     // A probe of each kind gets a loop of its own, its flat test folded in.
     static bool Touches<TProbe>(ReadOnlySpan<Piece> pieces, in ConvexShape shape, in Bounds near, in TProbe probe, out float hold) where TProbe : struct, UprightPrism.IProbe
     {
-        hold = 0;
+        // Apart from the island is apart from every piece: the least of the pieces' holds.
+        var apartFor = float.PositiveInfinity;
         foreach (ref readonly var piece in pieces)
         {
-            if (!piece.Bounds.Intersects(near)) continue;
+            if (!piece.Bounds.Intersects(near))
+            {
+                apartFor = float.MinNative(apartFor, piece.IsUpright ? probe.HoldApart(piece.Upright, BoxGap(piece.Bounds, near)) : 0);
+                continue;
+            }
             if (piece.IsUpright && probe.Touches(piece.Upright, out var pieceHold) is { } decided)
             {
-                if (!decided) continue;
+                if (!decided)
+                {
+                    apartFor = float.MinNative(apartFor, pieceHold);
+                    continue;
+                }
                 // The shape keeps touching this piece, and so the island, within the piece's hold.
                 hold = pieceHold;
                 return true;
             }
-            if (ShapeOverlap.Convex(shape, piece.Shape)) return true;
+            apartFor = 0;
+            if (ShapeOverlap.Convex(shape, piece.Shape))
+            {
+                hold = 0;
+                return true;
+            }
         }
+        hold = float.IsFinite(apartFor) ? apartFor : 0;
         return false;
+    }
+
+    /// <summary>The largest gap between two boxes along an axis: no point of one is nearer the other.</summary>
+    static float BoxGap(in Bounds a, in Bounds b)
+    {
+        var gaps = Vector3.Max(a.Min - b.Max, b.Min - a.Max);
+        return MathF.Max(gaps.X, MathF.Max(gaps.Y, gaps.Z));
     }
 
     /// <summary>A triangle prism in world space, with its upright form when its transform keeps it upright.</summary>

@@ -93,8 +93,8 @@ internal sealed class TriggerContacts
     /// <summary>The pairs whose shapes the last step tested.</summary>
     public int ShapeTestCount { get; private set; }
 
-    /// <summary>The pairs on an island the steps so far knew touching without a shape test.</summary>
-    public long IslandTouchesHeld { get; private set; }
+    /// <summary>The pairs on an island the steps so far knew touching or apart without a shape test.</summary>
+    public long IslandAnswersKept { get; private set; }
 
     /// <summary>The steps so far that found the step before's pairs again without looking.</summary>
     public long RepeatedSteps { get; private set; }
@@ -252,9 +252,9 @@ internal sealed class TriggerContacts
     }
 
     /// <summary>
-    /// The shape test of a pair, but for a ball or box on an island still within its last clear
-    /// touch there (<see cref="IslandHold"/>), which touches without one; a test that finds such a
-    /// touch keeps it. An island is a polygon collider, the other side a convex shape.
+    /// The shape test of a pair, but for a ball or box by an island still within its last clear
+    /// answer there (<see cref="IslandHold"/>), which is the answer without one; a test that finds
+    /// such an answer keeps it. An island is a polygon collider, the other side a convex shape.
     /// </summary>
     bool ShapesTouch(TriggerEntry a, TriggerEntry b, ref int shapeTests)
     {
@@ -262,13 +262,13 @@ internal sealed class TriggerContacts
         var mover = ReferenceEquals(island, a) ? b : a;
         if (island is not null && mover.OnIsland is { } held && held.Holds(island, mover.Shape))
         {
-            IslandTouchesHeld++;
-            return true;
+            IslandAnswersKept++;
+            return held.Touching;
         }
         shapeTests++;
-        if (!ShapeOverlap.Overlaps(a.Shape, b.Shape, out var hold)) return false;
-        if (island is not null && hold > 0) (mover.OnIsland ??= new IslandHold()).Keep(island, mover.Shape, hold);
-        return true;
+        var touches = ShapeOverlap.Overlaps(a.Shape, b.Shape, out var hold);
+        if (island is not null && hold > 0) (mover.OnIsland ??= new IslandHold()).Keep(island, mover.Shape, hold, touches);
+        return touches;
     }
 
     void Touching(in TriggerSweep.Candidate c, int before)

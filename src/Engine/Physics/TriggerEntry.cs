@@ -88,7 +88,7 @@ internal sealed class TriggerEntry
     /// <summary>The objects the noted listeners are on: its collider's, and its body's when another (else null).</summary>
     SceneObject? heardOwn, heardBodyObject;
     public Pending Waiting { get; private set; }
-    /// <summary>Its last clear touch on an island, for a ball or box that moves (made at the first).</summary>
+    /// <summary>Its last clear answer on an island, for a ball or box that moves (made at the first).</summary>
     public IslandHold? OnIsland;
 
     public TriggerEntry(Collider collider) => Collider = collider;

@@ -70,8 +70,8 @@ internal readonly struct UprightPrism
     public bool? TouchesBall(in BallProbe ball) => TouchesBall(ball, out _);
 
     /// <summary>
-    /// <see cref="TouchesBall(in BallProbe)"/>, and when clearly touching, how far the ball may move
-    /// (keeping its radius) and still touch the prism as surely (<see cref="HoldFor"/>; 0 for none).
+    /// <see cref="TouchesBall(in BallProbe)"/>, and when decided, how far the ball may move (keeping
+    /// its radius) with the answer as sure (<see cref="HoldFor"/>; 0 for none).
     /// </summary>
     public bool? TouchesBall(in BallProbe ball, out float hold)
     {
@@ -81,16 +81,22 @@ internal readonly struct UprightPrism
         var dy = center.Y < low ? low - center.Y : center.Y > high ? center.Y - high : 0;
         var distanceSquared = FlatDistanceSquared(new Vector2(center.X, center.Z)) + dy * dy;
         var r = ball.Radius;
-        var margin = ball.MarginBase + ExtentMargin * float.MaxNative(extent, ball.Size);
+        var margin = BallMargin(ball);
+        // A move of the centre brings it no nearer to the prism, nor further, than the move's length.
         if (r > margin && distanceSquared < (r - margin) * (r - margin))
         {
-            // A move of the centre brings it no further from the prism than the move's length.
             hold = HoldFor(r - MathF.Sqrt(distanceSquared), margin);
             return true;
         }
-        if (distanceSquared > (r + margin) * (r + margin)) return false;
+        if (distanceSquared > (r + margin) * (r + margin))
+        {
+            hold = HoldFor(MathF.Sqrt(distanceSquared) - r, margin);
+            return false;
+        }
         return null;
     }
+
+    float BallMargin(in BallProbe ball) => ball.MarginBase + ExtentMargin * float.MaxNative(extent, ball.Size);
 
     /// <summary>
     /// Whether a box touches the prism, when it stands upright (its y half-axis vertical, the others
@@ -99,14 +105,14 @@ internal readonly struct UprightPrism
     public bool? TouchesUprightBox(in BoxProbe box) => TouchesUprightBox(box, out _);
 
     /// <summary>
-    /// <see cref="TouchesUprightBox(in BoxProbe)"/>, and when clearly touching, how far the box may
-    /// move (keeping its half-axes) and still touch the prism as surely (<see cref="HoldFor"/>; 0 for none).
+    /// <see cref="TouchesUprightBox(in BoxProbe)"/>, and when decided, how far the box may move
+    /// (keeping its half-axes) with the answer as sure (<see cref="HoldFor"/>; 0 for none).
     /// </summary>
     public bool? TouchesUprightBox(in BoxProbe box, out float hold)
     {
         hold = 0;
         if (!box.Valid) return null;
-        var margin = MinMargin + ExtentMargin * float.MaxNative(extent, box.Size);
+        var margin = BoxMargin(box);
         if (!(box.ULength > margin) || !(box.VLength > margin)) return null;
         // The largest gap over the axes: positive on one axis is apart, negative on all of them is touching.
         var gap = float.MaxNative(low - box.Top, box.Bottom - high);
@@ -116,29 +122,43 @@ internal readonly struct UprightPrism
         gap = float.MaxNative(gap, Gap(normalAb, box));
         gap = float.MaxNative(gap, Gap(normalBc, box));
         gap = float.MaxNative(gap, Gap(normalCa, box));
-        if (gap > margin) return false;
+        // Every axis above is a unit one (or the vertical), so a move changes each gap by at most its length.
+        if (gap > margin)
+        {
+            hold = HoldFor(gap, margin);
+            return false;
+        }
         if (gap < -margin)
         {
-            // Every axis above is a unit one (or the vertical), so a move changes each gap by at most its length.
             hold = HoldFor(-gap, margin);
             return true;
         }
         return null;
     }
 
+    float BoxMargin(in BoxProbe box) => MinMargin + ExtentMargin * float.MaxNative(extent, box.Size);
+
     /// <summary>
-    /// How far a shape that reaches the given depth into the prism may move and still reach past the
-    /// margin, so that this test or the general one still finds it touching: less a second margin
-    /// for the rounding of the depth, and with the margin's growth as the shape's coordinates grow
-    /// (<see cref="ExtentMargin"/> per metre moved) taken off. Never below 0.
+    /// How far a shape that reaches the given depth into the prism (or stands that far off it) may
+    /// move and still be past the margin, so that this test or the general one still finds it as
+    /// now: less a second margin for the rounding of the depth, and with the margin's growth as the
+    /// shape's coordinates grow (<see cref="ExtentMargin"/> per metre moved) taken off. 0 when none
+    /// (or not a number).
     /// </summary>
-    static float HoldFor(float depth, float margin) => float.MaxNative(0, (depth - 2 * margin) / (1 + ExtentMargin));
+    static float HoldFor(float depth, float margin)
+    {
+        var hold = (depth - 2 * margin) / (1 + ExtentMargin);
+        return hold > 0 ? hold : 0;
+    }
 
     /// <summary>A shape as the flat tests read it: true or false when clearly touching the prism or apart, null otherwise.</summary>
     public interface IProbe
     {
-        /// <param name="hold">When clearly touching, how far the shape may move and still touch (0: not known).</param>
+        /// <param name="hold">When decided, how far the shape may move with the answer as sure (0: not known).</param>
         bool? Touches(in UprightPrism prism, out float hold);
+
+        /// <summary>How far the shape, its box the gap away from the prism's box, may move and stay apart from it (0: not known).</summary>
+        float HoldApart(in UprightPrism prism, float boxGap);
     }
 
     /// <summary>A shape the flat tests do not read (a capsule, a hull): every prism is left to the general test.</summary>
@@ -149,6 +169,8 @@ internal readonly struct UprightPrism
             hold = 0;
             return null;
         }
+
+        public float HoldApart(in UprightPrism prism, float boxGap) => 0;
     }
 
     /// <summary>
@@ -172,6 +194,8 @@ internal readonly struct UprightPrism
         }
 
         public bool? Touches(in UprightPrism prism, out float hold) => prism.TouchesBall(this, out hold);
+
+        public float HoldApart(in UprightPrism prism, float boxGap) => Valid ? HoldFor(boxGap, prism.BallMargin(this)) : 0;
     }
 
     /// <summary>
@@ -208,6 +232,8 @@ internal readonly struct UprightPrism
         }
 
         public bool? Touches(in UprightPrism prism, out float hold) => prism.TouchesUprightBox(this, out hold);
+
+        public float HoldApart(in UprightPrism prism, float boxGap) => Valid ? HoldFor(boxGap, prism.BoxMargin(this)) : 0;
 
         /// <summary>The middle of the box along a unit axis and its reach either side.</summary>
         public (float middle, float reach) Across(Vector2 axis) =>

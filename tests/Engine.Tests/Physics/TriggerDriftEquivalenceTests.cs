@@ -11,7 +11,7 @@ namespace Zav.Engine.Tests.Physics;
 /// A packed fleet drifting a little at every step, as ships at sea do, against the reference
 /// step: most pairs stay over many steps while the boxes' order along x shifts a place or two at a
 /// time, which the kept sweep carries from step to step, and the hulls and balls drifting over the
-/// islands keep their clear touches there. Now and then one ship in contact is thrown, removed,
+/// islands keep their clear answers there. Now and then one ship in contact is thrown, removed,
 /// made NaN or infinite, re-layered, resized, turned or switched off, or an island under a ship is
 /// moved away, reshaped or switched off, and put back later.
 /// </summary>
@@ -43,7 +43,7 @@ public class TriggerDriftEquivalenceTests
         Assert.Equal(reference.Count, ours.Count);
         Assert.True(ours.Count(l => l.Contains('=')) > 20 * ours.Count(l => l.Contains('+')), "too few stays for a slow drift");
         Assert.True(ours.Count(l => l.Contains('-')) > 50, "too few contacts ended");
-        Assert.True(held > 1000, $"only {held} touches on the islands were kept");
+        Assert.True(held > 1000, $"only {held} answers on the islands were kept");
     }
 
     /// <summary>
@@ -111,7 +111,7 @@ public class TriggerDriftEquivalenceTests
             using (world.Enter()) fleet.Journal.Add($"step {frame} contacts {PhysicsApi.Scene.ContactCount}");
         }
         long held;
-        using (world.Enter()) held = PhysicsApi.Scene.TriggerIslandTouchesHeld;
+        using (world.Enter()) held = PhysicsApi.Scene.TriggerIslandAnswersKept;
         world.Quit();
         return (fleet.Journal, held);
     }

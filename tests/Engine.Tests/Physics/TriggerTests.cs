@@ -616,7 +616,7 @@ public class TriggerTests
         world.RunFrames(4, 0.1);
         using (world.Enter())
         {
-            Assert.Equal(3, PhysicsApi.Scene.TriggerIslandTouchesHeld);
+            Assert.Equal(3, PhysicsApi.Scene.TriggerIslandAnswersKept);
             // Along the edge: its 1.5 m half-width is all it reaches towards it.
             ship.Transform.Yaw = 135;
         }

@@ -85,41 +85,42 @@ public class UprightPrismTests
     }
 
     /// <summary>
-    /// A ball or an upright box told clearly touching comes with how far it may move and still
-    /// touch: moved almost that far, outwards or along any axis, the general test still finds it
-    /// touching. A shape half its reach inside holds for about that depth.
+    /// A ball or an upright box told clearly touching or apart comes with how far it may move with
+    /// the same answer: moved almost that far, towards the piece or from it or along any axis, the
+    /// general test still finds it so. A shape half its reach inside, or beyond the piece, holds
+    /// for about that depth.
     /// </summary>
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_clear_touch_holds_for_any_move_shorter_than_its_hold(string name, Matrix4x4 placement)
+    public void A_clear_answer_holds_for_any_move_shorter_than_its_hold(string name, Matrix4x4 placement)
     {
         var hull = Hull(placement);
         Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
         var piece = ConvexShape.Hull(hull);
-        var held = 0;
+        var (touching, apart) = (0, 0);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var half = new Vector3(1.5f, 1, 4);
         foreach (var (feature, point, outward) in Features(hull))
             foreach (var center in Probes(point, outward))
             {
-                Vector3[] moves = [outward, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-                if (prism.TouchesBall(new UprightPrism.BallProbe(center, Radius), out var ballHold) == true && ballHold > 0)
+                Vector3[] moves = [outward, -outward, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+                if (prism.TouchesBall(new UprightPrism.BallProbe(center, Radius), out var ballHold) is { } ball && ballHold > 0)
                 {
-                    held++;
+                    _ = ball ? touching++ : apart++;
                     foreach (var move in moves)
-                        Assert.True(ShapeOverlap.Convex(ConvexShape.Sphere(center + move * (ballHold * 0.999f), Radius), piece),
-                            $"{name}, ball by {feature} at {center}: moved {ballHold} towards {move}, it no longer touches");
-                    if (Vector3.Distance(center, point) <= 0.5f * Radius) Assert.True(ballHold > 0.45f * Radius, $"{name}, ball by {feature}: holds only {ballHold}");
+                        Assert.True(ShapeOverlap.Convex(ConvexShape.Sphere(center + move * (ballHold * 0.999f), Radius), piece) == ball,
+                            $"{name}, ball by {feature} at {center}, told {ball}: moved {ballHold} towards {move}, it is no longer");
+                    if (MathF.Abs(Vector3.Distance(center, point) - Radius) >= 0.5f * Radius) Assert.True(ballHold > 0.45f * Radius, $"{name}, ball by {feature}: holds only {ballHold}");
                 }
                 var box = ConvexShape.Box(center, turn, half);
                 var boxProbe = new UprightPrism.BoxProbe(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ);
-                if (prism.TouchesUprightBox(boxProbe, out var boxHold) != true || !(boxHold > 0)) continue;
-                held++;
+                if (prism.TouchesUprightBox(boxProbe, out var boxHold) is not { } boxed || !(boxHold > 0)) continue;
+                _ = boxed ? touching++ : apart++;
                 foreach (var move in moves)
-                    Assert.True(ShapeOverlap.Convex(ConvexShape.Box(center + move * (boxHold * 0.999f), turn, half), piece),
-                        $"{name}, box by {feature} at {center}: moved {boxHold} towards {move}, it no longer touches");
+                    Assert.True(ShapeOverlap.Convex(ConvexShape.Box(center + move * (boxHold * 0.999f), turn, half), piece) == boxed,
+                        $"{name}, box by {feature} at {center}, told {boxed}: moved {boxHold} towards {move}, it is no longer");
             }
-        Assert.True(held > 50, $"{name}: only {held} touches held");
+        Assert.True(touching > 50 && apart > 50, $"{name}: only {touching} touches and {apart} misses held");
     }
 
     [Fact]
