@@ -19,11 +19,14 @@ internal sealed class IslandHold
 {
     TriggerEntry? island;
     int islandShapeVersion;
+    /// <summary>Where the shape stood: a ball's centre or a box's.</summary>
     Vector3 center;
-    /// <summary>A ball's radius, or a box's half-axes (a ball keeps them zero).</summary>
-    float radius;
-    Vector3 halfX, halfY, halfZ;
     bool ball;
+    /// <summary>A ball's radius (0 for a box).</summary>
+    float radius;
+    /// <summary>A box's half-axes (zero for a ball).</summary>
+    Vector3 halfX, halfY, halfZ;
+    /// <summary>How far from there the answer holds.</summary>
     float distance;
 
     /// <summary>The kept answer: touching, or apart.</summary>
