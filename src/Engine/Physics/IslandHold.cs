@@ -17,7 +17,8 @@ namespace Zav.Engine.Physics;
 /// </summary>
 internal sealed class IslandHold
 {
-    TriggerEntry? island;
+    /// <summary>The island's collider, by its id, so that a hold keeps no destroyed island alive.</summary>
+    long islandId = -1;
     int islandShapeVersion;
     /// <summary>Where the shape stood: a ball's centre or a box's.</summary>
     Vector3 center;
@@ -35,7 +36,7 @@ internal sealed class IslandHold
     /// <summary>Whether the kept answer (<see cref="Touching"/>) is surely the shape's on the island now.</summary>
     public bool Holds(TriggerEntry on, in ShapeSnapshot shape)
     {
-        if (!ReferenceEquals(island, on) || on.Collider.SnapshotVersion != islandShapeVersion || !shape.IsConvex) return false;
+        if (on.Collider.InstanceId != islandId || on.Collider.SnapshotVersion != islandShapeVersion || !shape.IsConvex) return false;
         ref readonly var convex = ref shape.Convex;
         if (ball ? !convex.IsSphere || convex.SphereRadius != radius
                  : !convex.IsBox || convex.BoxHalfX != halfX || convex.BoxHalfY != halfY || convex.BoxHalfZ != halfZ) return false;
@@ -48,7 +49,7 @@ internal sealed class IslandHold
     {
         Touching = touching;
         ref readonly var convex = ref shape.Convex;
-        island = on;
+        islandId = on.Collider.InstanceId;
         islandShapeVersion = on.Collider.SnapshotVersion;
         ball = convex.IsSphere;
         (center, radius) = ball ? (convex.SphereCenter, convex.SphereRadius) : (convex.BoxCenter, 0);
