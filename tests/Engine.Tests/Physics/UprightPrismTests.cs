@@ -29,9 +29,7 @@ public class UprightPrismTests
     [MemberData(nameof(Placements))]
     public void Decides_as_the_general_test_around_every_feature(string name, Matrix4x4 placement)
     {
-        var hull = Hull(placement);
-        Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
-        var piece = ConvexShape.Hull(hull);
+        var (hull, prism, piece) = Piece(name, placement);
         var decided = 0;
         foreach (var (feature, point, outward) in Features(hull))
             foreach (var center in Probes(point, outward))
@@ -52,9 +50,7 @@ public class UprightPrismTests
     [MemberData(nameof(Placements))]
     public void Decides_upright_boxes_as_the_general_test_around_every_feature(string name, Matrix4x4 placement)
     {
-        var hull = Hull(placement);
-        Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
-        var piece = ConvexShape.Hull(hull);
+        var (hull, prism, piece) = Piece(name, placement);
         var decided = 0;
         foreach (var yaw in (float[])[0, 0.5f, 1.3f])
         {
@@ -94,9 +90,7 @@ public class UprightPrismTests
     [MemberData(nameof(Placements))]
     public void A_clear_answer_holds_for_any_move_shorter_than_its_hold(string name, Matrix4x4 placement)
     {
-        var hull = Hull(placement);
-        Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
-        var piece = ConvexShape.Hull(hull);
+        var (hull, prism, piece) = Piece(name, placement);
         var (touching, apart) = (0, 0);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         var half = new Vector3(1.5f, 1, 4);
@@ -155,6 +149,14 @@ public class UprightPrismTests
         // Within it, the same shapes are decided.
         Assert.True(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(2, 0, 2), Radius)));
         Assert.False(prism.TouchesUprightBox(new UprightPrism.BoxProbe(new Vector3(0, 0, -20), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ)));
+    }
+
+    /// <summary>The placed triangle's hull, its upright form and the general test's piece.</summary>
+    static (Vector3[] hull, UprightPrism prism, ConvexShape piece) Piece(string name, Matrix4x4 placement)
+    {
+        var hull = Hull(placement);
+        Assert.True(UprightPrism.TryOf(placement, hull, out var prism), name);
+        return (hull, prism, ConvexShape.Hull(hull));
     }
 
     /// <summary>A triangle between heights -1 and 2, three bottom points then three top ones, as islands build their pieces.</summary>
