@@ -501,6 +501,7 @@ public class TriggerTests
         }
         world.Quit();
     }
+
     /// <summary>Moves its object by the next of its moves at each fixed step.</summary>
     sealed class Path : Behaviour
     {
@@ -511,6 +512,27 @@ public class TriggerTests
             if (steps < Moves.Length) Transform.Position += Moves[steps];
             steps++;
         }
+    }
+
+    /// <summary>Runs three steps: nothing is heard in the first two, and the contact begins in the third.</summary>
+    static void MeetAtTheThirdStep(World world, Journal journal, string contact)
+    {
+        world.RunFrames(2, 0.1);
+        Assert.Empty(journal.Lines);
+        world.RunFrames(1, 0.1);
+        Assert.Equal([contact], journal.Lines);
+        world.Quit();
+    }
+
+    /// <summary>A ball like <see cref="MovingBall"/>'s, at the position, that follows its moves instead.</summary>
+    static (SceneObject ball, Journal journal) BallOnPath(string name, Vector3 position, Vector3[] moves, bool trigger = false)
+    {
+        var (ball, journal) = MovingBall(0, trigger);
+        ball.Name = name;
+        ball.Transform.Position = position;
+        EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
+        ball.AddComponent<Path>().Moves = moves;
+        return (ball, journal);
     }
 
     /// <summary>
@@ -530,22 +552,11 @@ public class TriggerTests
         using (world.Enter())
         {
             PhysicsApi.Scene.BroadPhaseCellSize = 16;
-            (var a, journal) = MovingBall(0, trigger: true);
-            a.Name = "a";
-            var (b, _) = MovingBall(1 + gap, trigger: true);
-            b.Name = "b";
-            foreach (var (ball, towards) in new[] { (a, step), (b, -step) })
-            {
-                EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
-                // At the third step.
-                ball.AddComponent<Path>().Moves = [Vector3.Zero, Vector3.Zero, new Vector3(towards, 0, 0)];
-            }
+            // Both close in at the third step.
+            (_, journal) = BallOnPath("a", Vector3.Zero, [Vector3.Zero, Vector3.Zero, new Vector3(step, 0, 0)], trigger: true);
+            BallOnPath("b", new Vector3(1 + gap, 0, 0), [Vector3.Zero, Vector3.Zero, new Vector3(-step, 0, 0)], trigger: true);
         }
-        world.RunFrames(2, 0.1);
-        Assert.Empty(journal.Lines);
-        world.RunFrames(1, 0.1);
-        Assert.Equal(["a+b"], journal.Lines);
-        world.Quit();
+        MeetAtTheThirdStep(world, journal, "a+b");
     }
 
     /// <summary>
@@ -562,26 +573,12 @@ public class TriggerTests
         using (world.Enter())
         {
             PhysicsApi.Scene.BroadPhaseCellSize = 16;
-            foreach (var (name, position, moves) in new[]
-            {
-                ("a", Vector3.Zero, new[] { Vector3.Zero, new Vector3(0.2f, 0, 0), new Vector3(0, 0, 2.1f) }),
-                ("b", new Vector3(0.1f, 0, 1.2f), Array.Empty<Vector3>()),
-            })
-            {
-                var (ball, _) = MovingBall(0);
-                ball.Name = name;
-                ball.Transform.Position = position;
-                EngineObject.DestroyImmediate(ball.GetComponent<Mover>()!);
-                ball.AddComponent<Path>().Moves = moves;
-            }
+            BallOnPath("a", Vector3.Zero, [Vector3.Zero, new Vector3(0.2f, 0, 0), new Vector3(0, 0, 2.1f)]);
+            BallOnPath("b", new Vector3(0.1f, 0, 1.2f), []);
             (var zone, journal) = Zone(new Vector3(0, 0, 3.275f), new Vector3(4, 2, 1.45f));
             zone.Name = "zone";
         }
-        world.RunFrames(2, 0.1);
-        Assert.Empty(journal.Lines);
-        world.RunFrames(1, 0.1);
-        Assert.Equal(["zone+a"], journal.Lines);
-        world.Quit();
+        MeetAtTheThirdStep(world, journal, "zone+a");
     }
 
     /// <summary>
