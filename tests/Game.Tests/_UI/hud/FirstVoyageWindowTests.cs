@@ -77,10 +77,12 @@ public class FirstVoyageWindowTests : IDisposable
 
     static bool Any(ClientScreenRig client, Func<SceneObject, bool> match) => client.OnWorld(() => client.World.Scene.AllObjects().Any(match));
 
-    // A ball well on its way while the muzzle flashes still burn.
+    // A ball well on its way while the muzzle flashes still burn: 2.2 m off the ship, or half the way
+    // when the sloop has closed in nearer than twice that (a ball then never gets 2.2 m off).
     static bool InFlight(ClientScreenRig client) => client.OnWorld(() =>
-        client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual
-            && Vector3.Distance(s.Transform.Position, Player.localPlayer!.Transform.Position) > 2.2f)
+        client.World.Scene.FindObjectsOfType<ProjectileSkillEffect>().Any(s => s.IsCannonballVisual && s.TargetPoint is { } target
+            && Vector3.Distance(s.Transform.Position, Player.localPlayer!.Transform.Position)
+                > MathF.Min(2.2f, 0.5f * Vector3.Distance(target.Position, Player.localPlayer.Transform.Position)))
         && client.World.Scene.AllObjects().Any(o => o.Name.StartsWith(ShotVisuals.BroadsideFlashPath, StringComparison.Ordinal)));
 
     [DisplayFact]
