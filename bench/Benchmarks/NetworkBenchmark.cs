@@ -19,6 +19,10 @@ namespace Zav.Benchmarks;
 /// process inflates either side's mean, the median shows the usual frame. The layer's send phase
 /// is also given by part, its hand-over of the batches to LiteNetLib (on the world's thread and on
 /// the transport's send thread, whose time the layer's figures count) beside raw's whole frame.
+/// Raw LiteNetLib only sends bytes made before; beside both, a plain loop does the work itself
+/// (<see cref="PlainReplicationRig"/>: each frame the due peers' sets taken again, each changed
+/// object written once and copied to its observers, the bytes sent), the least over raw that any
+/// server sending these changes pays.
 /// Then the spawn cases (<see cref="NetworkSpawnCase"/>): captains spawned every frame to clients
 /// that all see them, and one client a frame gaining many at once, beside raw LiteNetLib sending the same bytes.
 /// </summary>
@@ -87,19 +91,25 @@ public static class NetworkBenchmark
         Paced(WarmupFrames, () => layer.Frame());
         var bytesPerPeer = layer.BytesPerPeerSinceMark(WarmupFrames);
         using var raw = new RawLiteNetLibRig(bytesPerPeer);
+        using var plain = new PlainReplicationRig(objects, clientCount);
         layer.MarkBytes();
-        Paced(WarmupFrames, () => { layer.Frame(); raw.Frame(); });
+        Paced(WarmupFrames, () => { layer.Frame(); raw.Frame(); plain.Frame(); });
         // The counters' values grow, and so do their bytes: the raw side sends those of the latest frames.
         raw.BytesPerPeer = bytesPerPeer = layer.BytesPerPeerSinceMark(WarmupFrames);
 
         double tickMs = 0, layerMs = 0, layerCpuMs = 0, rawMs = 0, rawCpuMs = 0;
         var (layerWalls, layerCpus, rawWalls, rawCpus) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
+        var (plainWalls, plainCpus) = (new List<double>(), new List<double>());
+        var plainBytesBefore = plain.BytesSent;
         var (stateParts, interestParts, handOverParts, laneParts) = (new List<double>(), new List<double>(), new List<double>(), new List<double>());
         layer.MarkBytes();
         Paced(MeasuredFrames, () =>
         {
             var l = layer.Frame();
             var r = raw.Frame();
+            var (plainWall, plainCpu) = plain.Frame();
+            plainWalls.Add(plainWall);
+            plainCpus.Add(plainCpu);
             (tickMs, layerMs, layerCpuMs, rawMs, rawCpuMs) = (tickMs + l.tickMs, layerMs + l.layerMs, layerCpuMs + l.layerCpuMs, rawMs + r.wallMs, rawCpuMs + r.cpuMs);
             var (state, interest, handOver) = layer.SendParts;
             stateParts.Add(state);
@@ -122,6 +132,10 @@ public static class NetworkBenchmark
             yield return $"  processor time: layer {layerCpuMs:F3} ms, raw {rawCpuMs:F3} ms, ratio {layerCpuMs / rawCpuMs:F2}";
         // A few frames that lost the core weigh on a mean of milliseconds: the medians tell the usual frame.
         yield return MediansLine(layerWalls, rawWalls, layerCpus, rawCpus);
+        var plainKiB = (plain.BytesSent - plainBytesBefore) / (double)MeasuredFrames / 1024;
+        yield return $"  plain replication, the same objects and observers kept and sent by a plain loop ({plain.SeenPerClient:F0} objects seen per client, {plainKiB:F1} KiB per frame): " +
+            $"{plainWalls.Average():F3} ms per frame, layer/plain {layerMs / plainWalls.Average():F2}, plain/raw {plainWalls.Average() / rawMs:F2}";
+        yield return MediansLine(layerWalls, plainWalls, layerCpus, plainCpus, "plain");
         // Where the layer's time goes, beside the one part raw LiteNetLib also does.
         var clock = ThreadCpuClock.Available ? "processor" : "wall";
         var rawMedian = BenchMedian.Of(ThreadCpuClock.Available ? rawCpus : rawWalls);
@@ -134,16 +148,16 @@ public static class NetworkBenchmark
     internal static string LoadAtStart() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
 
     /// <summary>
-    /// The medians of the layer's and raw LiteNetLib's frames, wall and (where the clock exists)
+    /// The medians of the layer's and a baseline's frames (raw LiteNetLib unless named), wall and (where the clock exists)
     /// processor: a few frames that lost the core weigh on a mean, the median tells the usual frame.
     /// </summary>
-    internal static string MediansLine(List<double> layerWalls, List<double> rawWalls, List<double> layerCpus, List<double> rawCpus)
+    internal static string MediansLine(List<double> layerWalls, List<double> baseWalls, List<double> layerCpus, List<double> baseCpus, string baseline = "raw")
     {
-        var (layerWall, rawWall) = (BenchMedian.Of(layerWalls), BenchMedian.Of(rawWalls));
-        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, raw {rawWall:F3} ms, ratio {layerWall / rawWall:F2}";
+        var (layerWall, baseWall) = (BenchMedian.Of(layerWalls), BenchMedian.Of(baseWalls));
+        var medians = $"  medians per frame: wall layer {layerWall:F3} ms, {baseline} {baseWall:F3} ms, ratio {layerWall / baseWall:F2}";
         if (!ThreadCpuClock.Available) return medians;
-        var (layerCpu, rawCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(rawCpus));
-        return medians + $"; processor layer {layerCpu:F3} ms, raw {rawCpu:F3} ms, ratio {layerCpu / rawCpu:F2}";
+        var (layerCpu, baseCpu) = (BenchMedian.Of(layerCpus), BenchMedian.Of(baseCpus));
+        return medians + $"; processor layer {layerCpu:F3} ms, {baseline} {baseCpu:F3} ms, ratio {layerCpu / baseCpu:F2}";
     }
 
     /// <summary>Runs the frame at the tick rate: the rest of each period is slept.</summary>

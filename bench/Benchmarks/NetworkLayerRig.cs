@@ -23,9 +23,7 @@ internal sealed class NetworkLayerRig : IDisposable
 
     public NetworkLayerRig(int objects, int clientCount)
     {
-        var side = MathF.Sqrt(MathF.PI * NetworkBenchmark.VisibilityRange * NetworkBenchmark.VisibilityRange * objects / NetworkBenchmark.SeenPerClient);
-        var random = new Zav.Engine.Mathematics.DeterministicRandom(9);
-        System.Numerics.Vector3 Somewhere() => new(random.Range(0f, side), 0, random.Range(0f, side));
+        var (ships, counters) = Placements(objects, clientCount);
         server = NetworkBenchmark.NewWorld("bench-server", headless: true);
         var serverManager = NetworkBenchmark.AddManager(server, clientCount);
         // Around the server's own phase handlers: the first are added before it starts, the second after.
@@ -50,13 +48,27 @@ internal sealed class NetworkLayerRig : IDisposable
         NetworkBenchmark.StepUntil(all, () => net.connections.Values.All(c => c.isReady));
         using (server.Enter())
         {
+            var ship = 0;
             foreach (var connection in net.connections.Values.OrderBy(c => c.connectionId).ToList())
-                net.AddPlayerForConnection(connection, NetworkBenchmark.ShipTemplate.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
-            for (var i = 0; i < objects; i++) net.Spawn(NetworkBenchmark.CounterTemplate.Instantiate(Somewhere(), System.Numerics.Quaternion.Identity));
+                net.AddPlayerForConnection(connection, NetworkBenchmark.ShipTemplate.Instantiate(ships[ship++], System.Numerics.Quaternion.Identity));
+            foreach (var at in counters) net.Spawn(NetworkBenchmark.CounterTemplate.Instantiate(at, System.Numerics.Quaternion.Identity));
         }
         NetworkBenchmark.StepUntil(all, () => net.connections.Values.All(c => c.pendingSpawnCount == 0));
         peers = net.connections.Values.OrderBy(c => c.connectionId).ToList();
         bytesAtMark = new long[peers.Count];
+    }
+
+    /// <summary>
+    /// Where the clients' ships and the objects stand: scattered over a square sized so that a
+    /// ship sees about <see cref="NetworkBenchmark.SeenPerClient"/> objects, the same for every run.
+    /// </summary>
+    public static (System.Numerics.Vector3[] ships, System.Numerics.Vector3[] objects) Placements(int objects, int clientCount)
+    {
+        var side = MathF.Sqrt(MathF.PI * NetworkBenchmark.VisibilityRange * NetworkBenchmark.VisibilityRange * objects / NetworkBenchmark.SeenPerClient);
+        var random = new Zav.Engine.Mathematics.DeterministicRandom(9);
+        System.Numerics.Vector3 Somewhere() => new(random.Range(0f, side), 0, random.Range(0f, side));
+        var ships = Enumerable.Range(0, clientCount).Select(_ => Somewhere()).ToArray();
+        return (ships, Enumerable.Range(0, objects).Select(_ => Somewhere()).ToArray());
     }
 
     /// <summary>Objects each client's ship sees, on average.</summary>

@@ -61,18 +61,34 @@ internal sealed class RawLiteNetLibRig : IDisposable
     {
         tick.Restart();
         var cpuStart = ThreadCpuClock.NowMs();
-        server.PollEvents();
-        var packetSize = NetworkProtocol.PacketSoftLimit;
-        for (var p = 0; p < serverListener.peers.Count; p++)
-        {
-            var bytes = (int)BytesPerPeer[p];
-            for (var offset = 0; offset < bytes; offset += packetSize)
-                serverListener.peers[p].Send(payload.AsSpan(offset, Math.Min(packetSize, bytes - offset)), DeliveryMethod.ReliableOrdered);
-        }
-        server.TriggerUpdate();
+        PollServer();
+        for (var p = 0; p < PeerCount; p++) Send(p, payload.AsSpan(0, (int)BytesPerPeer[p]));
+        Flush();
         var result = (tick.Elapsed.TotalMilliseconds, ThreadCpuClock.NowMs() - cpuStart);
-        foreach (var c in clients) c.PollEvents();
+        ClientsTakeWhatArrived();
         return result;
+    }
+
+    /// <summary>The server's peers, numbered in the order they connected.</summary>
+    public int PeerCount => serverListener.peers.Count;
+
+    /// <summary>The server takes in what its peers sent, as a frame starts.</summary>
+    public void PollServer() => server.PollEvents();
+
+    /// <summary>Hands LiteNetLib the peer's bytes in packets of the layer's size, reliable and ordered.</summary>
+    public void Send(int peer, ReadOnlySpan<byte> bytes)
+    {
+        var packetSize = NetworkProtocol.PacketSoftLimit;
+        for (var offset = 0; offset < bytes.Length; offset += packetSize)
+            serverListener.peers[peer].Send(bytes.Slice(offset, Math.Min(packetSize, bytes.Length - offset)), DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Wakes LiteNetLib's thread to send what the frame queued.</summary>
+    public void Flush() => server.TriggerUpdate();
+
+    public void ClientsTakeWhatArrived()
+    {
+        foreach (var c in clients) c.PollEvents();
     }
 
     public void Dispose()
