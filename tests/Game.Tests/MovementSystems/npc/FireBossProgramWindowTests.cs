@@ -156,7 +156,8 @@ public sealed class FireBossProgramWindowTests : IDisposable
         RestartWith((_, row) => (row.x, row.z, row.level, row.health) = (OffTheLair.X, OffTheLair.Z, 10, WholeHull));
         Assert.True(client.StepUntil(() => client.OnWorld(() => Ship.mapManager?.currentMap?.Name) == "Map 3-1", 20), "the captain is not on the serpent's map");
         TiamatBreathController? Serpent() => client.World.Scene.FindObjectsOfType<TiamatBreathController>().FirstOrDefault(c => c.monster is { health.current: > 0 });
-        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Serpent() != null), 30), "the serpent never showed");
+        Assert.True(client.StepInRealTimeUntil(() => client.OnWorld(() => Serpent() != null), 30), client.OnWorld(() => $"the serpent never showed: the captain at {Ship.Transform.Position}\n")
+            + string.Join("\n", server.Output.Split('\n').Where(l => l.Contains("[MobManager]") && (l.Contains("Map 3-1") || l.Contains("Tiamat") || l.Contains("Spawn")))));
         var serpent = client.OnWorld(() => Serpent()!);
         // Within its reach, in case it wandered from the lair before the captain came.
         Assert.True(client.StepInRealTimeUntil(() =>
