@@ -21,7 +21,7 @@ namespace Zav.Game.Tests.Board;
 /// which fills the invitation id, and sinks him; both kill pages show it. A invites B by id, B
 /// accepts, both see the roster; A spies B's id and pays for it. Kept as "board-*.png".
 /// The hunters of the start waters and the monsters that roam "Map 2-1" may sink either captain
-/// first; then both rise, as players would, and are moved to open water once more.
+/// first; then both rise, as players would, and are moved to other open water (three goes at most).
 /// </summary>
 [Collection(ClientWindowCollection.Name)]
 public sealed class ServerBoardProgramWindowTests : IDisposable
@@ -29,7 +29,13 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
     const string Password = ReconnectAtSeaTests.Password;
     const string Amiral = "Amiral", Bosun = "Bosun";
     const long StartGold = 5000;
-    static readonly Vector3 SeaA = new(500, 0, 150), SeaB = new(506, 0, 150);
+    /// <summary>
+    /// Where A starts each go, in open water of "Map 2-1" (its centre (500, 0)) clear of its three
+    /// keys; B lies 6 m east of him. A go spoiled by a monster is taken again elsewhere, away from
+    /// the monster that roams there.
+    /// </summary>
+    static readonly Vector3[] OpenWater = [new(500, 0, 150), new(500, 0, -150), new(350, 0, 180)];
+    static readonly Vector3 BesideA = new(6, 0, 0);
     readonly string root = Path.Combine(Path.GetTempPath(), "zav-board-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -51,8 +57,8 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         int? bosunId = null;
         for (var attempt = 1; bosunId == null; attempt++)
         {
-            MoveToOpenWater(server, a, b);
-            bosunId = Sink(viewA, viewB, lastTry: attempt == 2);
+            MoveToOpenWater(server, a, b, OpenWater[attempt - 1]);
+            bosunId = Sink(viewA, viewB, lastTry: attempt == OpenWater.Length);
         }
         InviteIntoParty(viewA, viewB, bosunId.Value);
         var kept = Spy(viewA, bosunId.Value);
@@ -62,9 +68,9 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
 
     /// <summary>
     /// Both log out cleanly, afloat (a captain sunk while his combat delay ran out rises first);
-    /// their rows are moved to "Map 2-1" in the file; both sign in again.
+    /// their rows are moved to the spot of "Map 2-1" in the file; both sign in again.
     /// </summary>
-    static void MoveToOpenWater(ServerProcess server, ClientScreenRig a, ClientScreenRig b)
+    static void MoveToOpenWater(ServerProcess server, ClientScreenRig a, ClientScreenRig b, Vector3 spot)
     {
         foreach (var client in new[] { a, b })
             StartWatersHunters.QuitCleanly(client, () => client.Click(client.Hud!.Shortcuts.quitButton!),
@@ -72,8 +78,8 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
         using (var store = new SQLiteConnection(Path.Combine(server.DataDir, "Database.sqlite")))
         {
             Assert.True(a.StepInRealTimeUntil(() => store.ExecuteScalar<int>("SELECT COUNT(*) FROM characters WHERE online=1") == 0, 15), "the logouts were not saved");
-            Move(store, Amiral, SeaA, StartGold, health: null);
-            Move(store, Bosun, SeaB, 0, health: 1);
+            Move(store, Amiral, spot, StartGold, health: null);
+            Move(store, Bosun, spot + BesideA, 0, health: 1);
         }
         foreach (var (client, account) in new[] { (a, Amiral), (b, Bosun) })
         {
@@ -135,8 +141,9 @@ public sealed class ServerBoardProgramWindowTests : IDisposable
             return null;
         }
         Assert.True(shown, "the sinking did not reach both kill pages: A " + string.Join(" | ", a.KillRows) + "; B " + string.Join(" | ", b.KillRows) + "; " +
-            a.On(() => $"A's target {a.Ship.target?.Name ?? "(none)"}, state {a.Ship.state}, B afloat {!bosun.IsDestroyed && bosun.health!.current > 0} " +
-                $"at {Zav.Game.Model.Utils.ClosestDistance(a.Ship, bosun):0.0}"));
+            a.On(() => $"A's target {a.Ship.target?.Name ?? "(none)"}, state {a.Ship.state}, B in A's view {(bosun.IsDestroyed ? "gone" : "health " + bosun.health!.current)} " +
+                $"at {Zav.Game.Model.Utils.ClosestDistance(a.Ship, bosun):0.0}, on the last go {lastTry}; ") +
+            b.On(() => Player.localPlayer is { IsDestroyed: false } ship ? $"B's own health {ship.health!.current}" : "B has no ship"));
         Assert.False(a.Shown(a.Look.killEmpty!.SceneObject));
         a.Client.Shot("board-01-kills.png");
         Assert.Equal(bosunId.ToString(), a.On(() => a.Board.playerIdInput!.Text));
