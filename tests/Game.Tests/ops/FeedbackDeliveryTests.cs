@@ -19,6 +19,14 @@ public sealed class FeedbackDeliveryTests : IDisposable
 
     static bool Sent(WebhookStandIn standIn, int count) => standIn.Requests.Count >= count;
 
+    // What the store and the stand-in saw instead: a request that never reached the stand-in shows as an attempt with a transport error.
+    string Unmade(FeedbackRig feedback, int attempt)
+    {
+        var row = feedback.Report(1);
+        return $"attempt {attempt} was not made: the stand-in got {standIn.Requests.Count} requests, the report is {row.state} after {row.attempts} attempts " +
+            $"({row.lastError}), next at {row.nextAttemptAt - feedback.UnixNow} s\n" + string.Join("\n", feedback.Lines.Where(l => l.StartsWith("[Feedback]", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Failed_attempts_wait_thirty_seconds_doubling_and_the_eighth_marks_the_report_failed()
     {
@@ -28,7 +36,7 @@ public sealed class FeedbackDeliveryTests : IDisposable
         Assert.Equal((IdA, "feedback_received", 1L, 0), feedback.Send(captain, IdA, Text));
         for (var attempt = 1; attempt <= FeedbackService.MaxAttempts; attempt++)
         {
-            Assert.True(feedback.Rig.StepUntil(() => Sent(standIn, attempt) && feedback.Report(1).attempts == attempt), "attempt " + attempt + " was not made");
+            Assert.True(feedback.Rig.StepUntil(() => Sent(standIn, attempt) && feedback.Report(1).attempts == attempt), Unmade(feedback, attempt));
             if (attempt == FeedbackService.MaxAttempts) break;
             var row = feedback.Report(1);
             Assert.Equal((feedback_reports.Pending, attempt % 2 == 1 ? "http 503" : "http 408"), (row.state, row.lastError));
