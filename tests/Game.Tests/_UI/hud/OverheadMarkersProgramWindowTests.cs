@@ -43,12 +43,14 @@ public sealed class OverheadMarkersProgramWindowTests : IDisposable
         var own = LocalShip(client)!;
         // The watcher sails up to the nearest monster it sees, the speaker beside him, so the two
         // displays do not cover each other.
-        var meeting = client.OnWorld(() =>
+        Vector3 NearTheNearestMonster() => client.OnWorld(() =>
         {
             var nearest = client.World.Scene.FindObjectsOfType<Monster>().OrderBy(m => Distance(m.Transform.Position, own.Transform.Position)).First();
-            return own.movement!.NearestValidDestination(nearest.Transform.Position + new Vector3(-5, 0, -5));
+            return own.movement!.NearestValidDestination(nearest.Transform.Position + new Vector3(6, 0, -6));
         });
-        var beside = speaker.OnWorld(() => Player.localPlayer!.movement!.NearestValidDestination(meeting + new Vector3(7, 0, 3)));
+        Vector3 Beside(Vector3 meeting) => speaker.OnWorld(() => Player.localPlayer!.movement!.NearestValidDestination(meeting + new Vector3(-6, 0, -2)));
+        var meeting = NearTheNearestMonster();
+        var beside = Beside(meeting);
         // Asked again at each look: a course given while a newcomer's ship may not move yet, or broken
         // off by a hunter's attack, would leave the ship where it lay.
         Assert.True(client.StepInRealTimeUntil(() =>
@@ -66,9 +68,19 @@ public sealed class OverheadMarkersProgramWindowTests : IDisposable
             Assert.True(client.StepUntil(() => client.OnWorld(() => ship.SceneObject.GetComponentInChildren<PlayerFamilyIcon3D>()!.familyIconRenderer!.Enabled)),
                 $"{ship.Name} has no family picture");
         }
-        Assert.True(client.StepUntil(() => client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>()
-            .Any(m => OnScreen(m.Transform.Position) && m.GetComponentInChildren<MonsterHealthBarSprite3D>() is { fillRenderer.Enabled: true })), 60),
-            "no monster with its bar came into view");
+        // A monster that wandered off meanwhile is followed, the nearest again at each look.
+        Assert.True(client.StepInRealTimeUntil(() =>
+        {
+            if (client.OnWorld(() => client.World.Scene.FindObjectsOfType<Monster>()
+                .Any(m => OnScreen(m.Transform.Position) && m.GetComponentInChildren<MonsterHealthBarSprite3D>() is { fillRenderer.Enabled: true }))) return true;
+            meeting = NearTheNearestMonster();
+            beside = Beside(meeting);
+            client.OnWorld(() => { own.movement!.Navigate(meeting, 0); return 0; });
+            speaker.OnWorld(() => { Player.localPlayer!.movement!.Navigate(beside, 0); return 0; });
+            return false;
+        }, 60), client.OnWorld(() => $"no monster with its bar came into view: the watcher at {own.Transform.Position}, the nearest monsters at "
+            + string.Join(", ", client.World.Scene.FindObjectsOfType<Monster>().OrderBy(m => Distance(m.Transform.Position, own.Transform.Position)).Take(3)
+                .Select(m => $"{m.Name} {m.Transform.Position}"))));
         Assert.True(speaker.OnWorld(() => Player.localPlayer!.chat!.SubmitShipMessage(Speech)));
         Assert.True(client.StepUntil(() => client.OnWorld(() => seen.shipChatOverlay is { } o && o.SceneObject.ActiveSelf && o.label!.Text == Speech), 30),
             "the bubble did not reach the watcher");
