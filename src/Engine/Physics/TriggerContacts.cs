@@ -503,8 +503,8 @@ internal sealed class TriggerContacts
     /// </summary>
     static void Prefetch(TriggerEntry[] entries, in TriggerPair pair)
     {
-        CachePrefetch.Object(entries[pair.Second], 3);
-        CachePrefetch.Object(entries[pair.First], 3);
+        CacheHint.PrefetchTarget(ref entries[pair.Second], 3);
+        CacheHint.PrefetchTarget(ref entries[pair.First], 3);
     }
 
     /// <summary>Whether the entry may hear a stay: its listeners are not known at the version, or one of them writes stays.</summary>
