@@ -40,43 +40,6 @@ public class SendLaneTests
     }
 
     [Fact]
-    public void A_quiet_frame_goes_to_LiteNetLib_at_once_a_busy_one_partly_through_the_thread_and_every_packet_arrives_in_order()
-    {
-        using var pair = new Pair(Wire.Udp);
-        pair.Connect();
-        var server = (LiteNetTransport)pair.server;
-        var peer = pair.clientAtServer!.Id;
-        var sent = new List<byte[]>();
-        void Give(int packets, int size)
-        {
-            for (var i = 0; i < packets; i++)
-            {
-                var packet = new byte[size];
-                BitConverter.TryWriteBytes(packet, sent.Count);
-                pair.server.Send(peer, packet, Delivery.ReliableOrdered);
-                sent.Add(packet);
-            }
-            pair.server.Flush();
-        }
-
-        Give(4, 600);
-        Assert.Equal(4, server.PacketsHandedOverAtOnce);
-        Assert.Equal(0, server.SendLaneFlushesBehind);
-        // A busy frame holds more than the world hands over itself: the rest goes through the thread,
-        // and the quiet frames after it go at once again only once the thread has caught up.
-        const int busyPacket = 16_000;
-        var busyPackets = 2 * SendLane.AtOnceBytesPerFrame / busyPacket;
-        for (var frame = 0; frame < 12; frame++)
-            if (frame % 3 == 0) Give(busyPackets, busyPacket);
-            else Give(4, 600);
-
-        Assert.InRange(server.PacketsHandedOverAtOnce, 4 + SendLane.AtOnceBytesPerFrame / busyPacket, sent.Count - 4 * busyPackets / 2);
-        Assert.True(pair.PollUntil(() => pair.atClient.Count >= sent.Count), $"{pair.atClient.Count} of {sent.Count} packets arrived");
-        Assert.Equal(sent, pair.atClient);
-        Assert.Empty(pair.serverSawEnd);
-    }
-
-    [Fact]
     public void A_peer_whose_queue_outgrows_any_burst_is_dropped_with_the_reason_and_a_line_and_the_server_takes_a_new_one()
     {
         using var pair = new Pair(Wire.Udp);

@@ -69,9 +69,6 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
     /// <summary>The frames a server's send thread has yet to hand over to LiteNetLib; 0 on a client. For tests.</summary>
     internal int SendLaneFlushesBehind => lane?.FlushesBehind ?? 0;
 
-    /// <summary>The packets a server's world handed to LiteNetLib itself, its send thread holding nothing; 0 on a client. For tests.</summary>
-    internal long PacketsHandedOverAtOnce => lane?.PacketsHandedOverAtOnce ?? 0;
-
     public (long total, int largest) QueuedPackets()
     {
         var (total, largest) = (0L, 0);

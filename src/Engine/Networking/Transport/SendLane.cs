@@ -16,13 +16,6 @@ namespace Zav.Engine.Networking;
 /// server so runs slower frames instead of piling copies up until the memory runs out.
 /// </para>
 /// <para>
-/// A quiet frame's few packets skip the thread: while it has handed over all it was given, the
-/// world hands a packet to LiteNetLib itself, up to <see cref="AtOnceBytesPerFrame"/> a frame.
-/// Copying a packet for the thread costs the world about what handing it over does, and the
-/// thread's wake-up and cold caches come on top; the thread pays only for a busy frame's bulk.
-/// Nothing given before is still waiting then, so a peer's packets keep their order.
-/// </para>
-/// <para>
 /// What LiteNetLib then queues for the peers is bounded by <see cref="SendBacklog"/>.
 /// </para>
 /// </summary>
@@ -61,30 +54,8 @@ internal sealed class SendLane : IDisposable
         thread.Start();
     }
 
-    // What the world hands over itself in a frame, at most: about a third of a millisecond of its
-    // time; a frame that sends more gives the rest to the thread.
-    internal const int AtOnceBytesPerFrame = 256 * 1024;
-    int atOnceBytes;
-    // Work given to the thread and work it has handed over; equal, the thread holds nothing.
-    int given;
-    int handedOver;
-    long packetsHandedOverAtOnce;
-
-    /// <summary>Packets the world handed to LiteNetLib itself, the thread holding nothing (tests).</summary>
-    internal long PacketsHandedOverAtOnce => packetsHandedOverAtOnce;
-
-    bool HoldsNothing => Volatile.Read(ref handedOver) == given;
-
     public void Send(NetPeer peer, ReadOnlySpan<byte> packet, DeliveryMethod method)
     {
-        if (stopping) return;
-        if (atOnceBytes + packet.Length <= AtOnceBytesPerFrame && HoldsNothing)
-        {
-            atOnceBytes += packet.Length;
-            packetsHandedOverAtOnce++;
-            HandOverPacket(peer, packet, method);
-            return;
-        }
         var bytes = packet.Length <= CopySize && spareCopies.TryDequeue(out var spare) ? spare : new byte[System.Math.Max(packet.Length, CopySize)];
         packet.CopyTo(bytes);
         Give(new Work(WorkKind.Packet, peer, bytes, packet.Length, method));
@@ -96,10 +67,8 @@ internal sealed class SendLane : IDisposable
     /// </summary>
     public void Flush()
     {
-        atOnceBytes = 0;
+        Give(new Work(WorkKind.Flush, null, null, 0));
         flushesGiven++;
-        if (HoldsNothing) HandOverFlush();
-        else Give(new Work(WorkKind.Flush, null, null, 0));
         if (flushesGiven - Volatile.Read(ref flushesHandedOver) > FlushesAhead) WaitToCatchUp();
     }
 
@@ -141,7 +110,6 @@ internal sealed class SendLane : IDisposable
     void Give(Work work)
     {
         if (stopping) return;
-        given++;
         queue.Enqueue(work);
         if (work.Kind == WorkKind.Packet && ++givenSinceWake < PacketsPerWake) return;
         givenSinceWake = 0;
@@ -168,53 +136,28 @@ internal sealed class SendLane : IDisposable
         {
             switch (work.Kind)
             {
-                case WorkKind.Packet: HandOverPacket(work.Peer!, work.Bytes.AsSpan(0, work.Length), work.Method); break;
-                case WorkKind.Flush: HandOverFlush(); break;
+                // A peer disconnected since its packet was given takes nothing more.
+                case WorkKind.Packet when work.Peer!.ConnectionState == ConnectionState.Connected:
+                    work.Peer.Send(work.Bytes!, 0, work.Length, work.Method);
+                    backlog.Sent(work.Peer, work.Method);
+                    break;
+                case WorkKind.Packet: backlog.Forget(work.Peer); break;
+                case WorkKind.Flush:
+                    backlog.ShedIfOverBudget();
+                    manager.TriggerUpdate();
+                    Interlocked.Increment(ref flushesHandedOver);
+                    caughtUp.Set();
+                    break;
                 case WorkKind.Mark: work.Reached!.Set(); break;
             }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Net] handing a packet to peer {work.Peer?.Id} failed: {e.Message}");
         }
         finally
         {
             if (work.Kind == WorkKind.Packet && work.Bytes!.Length == CopySize) spareCopies.Enqueue(work.Bytes);
-            // Last, so that the world sees the thread holding nothing only once the work is done.
-            Interlocked.Increment(ref handedOver);
-        }
-    }
-
-    void HandOverPacket(NetPeer peer, ReadOnlySpan<byte> packet, DeliveryMethod method)
-    {
-        try
-        {
-            // A peer disconnected since its packet was given takes nothing more.
-            if (peer.ConnectionState != ConnectionState.Connected)
-            {
-                backlog.Forget(peer);
-                return;
-            }
-            peer.Send(packet, method);
-            backlog.Sent(peer, method);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[Net] handing a packet to peer {peer.Id} failed: {e.Message}");
-        }
-    }
-
-    void HandOverFlush()
-    {
-        try
-        {
-            backlog.ShedIfOverBudget();
-            manager.TriggerUpdate();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"[Net] handing a frame's flush to LiteNetLib failed: {e.Message}");
-        }
-        finally
-        {
-            Interlocked.Increment(ref flushesHandedOver);
-            caughtUp.Set();
         }
     }
 
