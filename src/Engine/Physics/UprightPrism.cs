@@ -65,13 +65,9 @@ internal readonly struct UprightPrism
 
     /// <summary>
     /// Whether a ball touches the prism: true or false when clearly so, null within the margin
-    /// around the surface (or for a ball the probe refused), where the caller asks the general test.
-    /// </summary>
-    public bool? TouchesBall(in BallProbe ball) => TouchesBall(ball, out _);
-
-    /// <summary>
-    /// <see cref="TouchesBall(in BallProbe)"/>, and when decided, how far the ball may move (keeping
-    /// its radius) with the answer as sure (<see cref="HoldFor"/>; 0 for none).
+    /// around the surface (or for a ball the probe refused), where the caller asks the general test;
+    /// when decided, how far the ball may move (keeping its radius) with the answer as sure
+    /// (<see cref="HoldFor"/>; 0 for none).
     /// </summary>
     public bool? TouchesBall(in BallProbe ball, out float hold)
     {
@@ -100,12 +96,7 @@ internal readonly struct UprightPrism
 
     /// <summary>
     /// Whether a box touches the prism, when it stands upright (its y half-axis vertical, the others
-    /// level): true or false when clearly so, null otherwise.
-    /// </summary>
-    public bool? TouchesUprightBox(in BoxProbe box) => TouchesUprightBox(box, out _);
-
-    /// <summary>
-    /// <see cref="TouchesUprightBox(in BoxProbe)"/>, and when decided, how far the box may move
+    /// level): true or false when clearly so, null otherwise; when decided, how far the box may move
     /// (keeping its half-axes) with the answer as sure (<see cref="HoldFor"/>; 0 for none).
     /// </summary>
     public bool? TouchesUprightBox(in BoxProbe box, out float hold)

@@ -35,7 +35,7 @@ public class UprightPrismTests
             foreach (var center in Probes(point, outward))
             {
                 var general = ShapeOverlap.Convex(ConvexShape.Sphere(center, Radius), piece);
-                var quick = prism.TouchesBall(new UprightPrism.BallProbe(center, Radius));
+                var quick = prism.TouchesBall(new UprightPrism.BallProbe(center, Radius), out _);
                 if (quick is { } answer)
                 {
                     Assert.True(answer == general, $"{name}, {feature} at {center}: the distances say {answer}, the general test {general}");
@@ -66,7 +66,7 @@ public class UprightPrismTests
                 {
                     var box = ConvexShape.Box(center, turn, half);
                     var general = ShapeOverlap.Convex(box, piece);
-                    var quick = prism.TouchesUprightBox(new UprightPrism.BoxProbe(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ));
+                    var quick = prism.TouchesUprightBox(new UprightPrism.BoxProbe(box.BoxCenter, box.BoxHalfX, box.BoxHalfY, box.BoxHalfZ), out _);
                     if (quick is { } answer)
                     {
                         Assert.True(answer == general, $"{name}, box turned {yaw} by {feature}, {offset} of its reach: the flat test says {answer}, the general test {general}");
@@ -122,7 +122,7 @@ public class UprightPrismTests
     {
         Assert.True(UprightPrism.TryOf(Matrix4x4.Identity, Hull(Matrix4x4.Identity), out var prism));
         var tilted = ConvexShape.Box(new Vector3(3, 0, 3), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f), Vector3.One);
-        Assert.Null(prism.TouchesUprightBox(new UprightPrism.BoxProbe(tilted.BoxCenter, tilted.BoxHalfX, tilted.BoxHalfY, tilted.BoxHalfZ)));
+        Assert.Null(prism.TouchesUprightBox(new UprightPrism.BoxProbe(tilted.BoxCenter, tilted.BoxHalfX, tilted.BoxHalfY, tilted.BoxHalfZ), out _));
     }
 
     [Fact]
@@ -140,15 +140,15 @@ public class UprightPrismTests
     public void Leaves_shapes_beyond_the_largest_coordinate_to_the_general_test()
     {
         Assert.True(UprightPrism.TryOf(Matrix4x4.Identity, Hull(Matrix4x4.Identity), out var prism));
-        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(2e18f, 0, 0), Radius)));
-        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(float.NaN, 0, 0), Radius)));
-        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(Vector3.Zero, float.PositiveInfinity)));
-        Assert.Null(prism.TouchesUprightBox(new UprightPrism.BoxProbe(new Vector3(0, 0, -2e18f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ)));
+        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(2e18f, 0, 0), Radius), out _));
+        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(float.NaN, 0, 0), Radius), out _));
+        Assert.Null(prism.TouchesBall(new UprightPrism.BallProbe(Vector3.Zero, float.PositiveInfinity), out _));
+        Assert.Null(prism.TouchesUprightBox(new UprightPrism.BoxProbe(new Vector3(0, 0, -2e18f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), out _));
         var far = Matrix4x4.CreateTranslation(2e18f, 0, 0);
         Assert.False(UprightPrism.TryOf(far, Hull(far), out _));
         // Within it, the same shapes are decided.
-        Assert.True(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(2, 0, 2), Radius)));
-        Assert.False(prism.TouchesUprightBox(new UprightPrism.BoxProbe(new Vector3(0, 0, -20), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ)));
+        Assert.True(prism.TouchesBall(new UprightPrism.BallProbe(new Vector3(2, 0, 2), Radius), out _));
+        Assert.False(prism.TouchesUprightBox(new UprightPrism.BoxProbe(new Vector3(0, 0, -20), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), out _));
     }
 
     /// <summary>The placed triangle's hull, its upright form and the general test's piece.</summary>
