@@ -87,6 +87,53 @@ public class ObserverAndLifecycleTests
     }
 
     [Fact]
+    public void A_connection_whose_link_is_behind_takes_a_few_spawns_a_frame_until_its_link_has_caught_up()
+    {
+        using var rig = NetRig.Start(1);
+        var connection = rig.ReadyWithPlayers(0)[0].connectionToClient!;
+        var beacon = rig.SpawnOnServer<TestMonster>(TestTemplates.Monster, new Vector3(0, 0, 5));
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, beacon) != null));
+        rig.Server.spawnBacklogPackets = 3;
+        rig.Server.spawnsPerFrameWhenBehind = 2;
+
+        // The client stops taking what it is sent while the server's frames go on sending it changes.
+        void ServerFrame() => rig.server.RunFrames(1, rig.FrameSeconds);
+        for (var frame = 0; frame < 60 && connection.packetsWaiting <= 3; frame++)
+        {
+            rig.OnServer(() => beacon.gold.Value++);
+            ServerFrame();
+        }
+        Assert.True(connection.packetsWaiting > 3);
+
+        var monsters = new List<TestMonster>();
+        rig.OnServer(() =>
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                var obj = TestTemplates.Monster.Instantiate(new Vector3(i, 0, 6), Quaternion.Identity);
+                rig.Server.Spawn(obj);
+                monsters.Add(obj.GetComponent<TestMonster>()!);
+            }
+            monsters[9].ServerPing("behind");
+        });
+        Assert.Equal(8, connection.pendingSpawnCount);
+        // The frame of the spawns counts the two made at once.
+        ServerFrame();
+        Assert.Equal(8, connection.pendingSpawnCount);
+        ServerFrame();
+        Assert.Equal(6, connection.pendingSpawnCount);
+
+        // It takes what waited; the next frame spawns the rest at once, the call behind its object.
+        rig.clients[0].RunFrames(1, rig.FrameSeconds);
+        Assert.Equal(0, connection.packetsWaiting);
+        ServerFrame();
+        Assert.Equal(0, connection.pendingSpawnCount);
+        Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monsters[9])?.calls.Count == 1));
+        Assert.Equal("rpc behind spawned=True", rig.OnClient<TestMonster>(0, monsters[9])!.calls[0]);
+        Assert.All(monsters, m => Assert.NotNull(rig.OnClient<TestMonster>(0, m)));
+    }
+
+    [Fact]
     public void Onlookers_spawned_an_object_in_different_send_phases_each_get_its_state_of_then_and_only_its_owner_the_secret()
     {
         using var rig = NetRig.Start(3);

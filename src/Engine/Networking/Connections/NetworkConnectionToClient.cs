@@ -28,4 +28,7 @@ public abstract class NetworkConnectionToClient : NetworkConnection
 
     /// <summary>Round-trip estimate of the transport, in seconds.</summary>
     public abstract double rtt { get; }
+
+    /// <summary>Packets given to the transport for this client that have not yet left (0 for the host's own client).</summary>
+    internal virtual int packetsWaiting => 0;
 }

@@ -25,6 +25,8 @@ public sealed class RemoteConnectionToClient : NetworkConnectionToClient
     public override string address { get; }
     public override double rtt => Peer.RoundTripMs / 1000.0;
 
+    internal override int packetsWaiting => transport.QueuedPacketsFor(Peer.Id);
+
     protected override void SendPacket(ReadOnlySpan<byte> packet) => transport.Send(Peer.Id, packet, Delivery.ReliableOrdered);
 
     protected override void CloseTransport(string? reason) => transport.Disconnect(Peer.Id, DisconnectReasonCodec.EncodeReason(reason));

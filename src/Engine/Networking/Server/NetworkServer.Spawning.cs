@@ -17,6 +17,19 @@ public sealed partial class NetworkServer
     /// </summary>
     public int spawnsPerConnectionPerFrame { get; set; } = 100;
 
+    /// <summary>
+    /// A connection with more than this many packets waiting in the transport for its link (0: no
+    /// such check) is behind, and takes at most <see cref="spawnsPerFrameWhenBehind"/> spawns a
+    /// frame until its link has caught up; the others wait here as references, not in the
+    /// transport as megabytes. A crowd's join sends every newcomer the whole sea and every onlooker
+    /// the newcomers: spawned faster than the wire takes them, the queues grew by gigabytes, and
+    /// the transport's own threads fell so far behind that every peer timed out at once.
+    /// </summary>
+    public int spawnBacklogPackets { get; set; } = 256;
+
+    /// <summary>The spawns a frame of a connection that is behind (see <see cref="spawnBacklogPackets"/>).</summary>
+    public int spawnsPerFrameWhenBehind { get; set; } = 5;
+
     /// <summary>The spawned objects by net id.</summary>
     public Dictionary<uint, NetworkIdentity> spawned { get; } = new();
 
@@ -239,11 +252,19 @@ public sealed partial class NetworkServer
     {
         if (!identity.isServer || identity.observers.ContainsKey(connection.connectionId) || identity.pendingObservers.Contains(connection)) return;
         var mayWait = connection is not LocalConnectionToClient && identity.connectionToClient != connection;
-        var waits = mayWait && (spawnsPerConnectionPerFrame > 0 && connection.spawnsThisFrame >= spawnsPerConnectionPerFrame || HeldBack(identity) || WaitsForQueuedState(identity));
+        var waits = mayWait && (AtSpawnCap(connection) || HeldBack(identity) || WaitsForQueuedState(identity));
         if (!waits) { SpawnNow(identity, connection); return; }
         connection.pendingSpawnOrder.Add(identity);
         connection.pendingSpawns[identity] = new List<byte[]>();
         identity.pendingObservers.Add(connection);
+    }
+
+    /// <summary>Whether the connection has had the spawns it may have this frame; its transport is asked only past the few a connection behind may have.</summary>
+    bool AtSpawnCap(NetworkConnectionToClient connection)
+    {
+        var spawns = connection.spawnsThisFrame;
+        if (spawnsPerConnectionPerFrame > 0 && spawns >= spawnsPerConnectionPerFrame) return true;
+        return spawnBacklogPackets > 0 && spawns >= spawnsPerFrameWhenBehind && connection.packetsWaiting > spawnBacklogPackets;
     }
 
     /// <summary>
@@ -285,7 +306,7 @@ public sealed partial class NetworkServer
             var order = connection.pendingSpawnOrder;
             var kept = 0;
             var next = 0;
-            for (; next < order.Count && (spawnsPerConnectionPerFrame <= 0 || connection.spawnsThisFrame < spawnsPerConnectionPerFrame); next++)
+            for (; next < order.Count && !AtSpawnCap(connection); next++)
             {
                 var identity = order[next];
                 if (HeldBack(identity) || identity.pushStateInPhase > statePhase)

@@ -31,6 +31,8 @@ public interface ITransport
     long PacketsReceived { get; }
     /// <summary>Packets given for the peers and not yet on the wire: all of them and the most one peer waits for (a server's backlog).</summary>
     (long total, int largest) QueuedPackets();
+    /// <summary>Packets given for one peer and not yet on the wire; 0 for a peer not known.</summary>
+    int QueuedPacketsFor(int peerId);
     /// <summary>Silence after which a peer counts as gone.</summary>
     int DisconnectTimeoutMs { get; set; }
 

@@ -81,6 +81,9 @@ internal sealed class LiteNetTransport : TransportHandlers, ITransport, INetEven
         return (total, largest);
     }
 
+    // What the send thread still holds for the peer is not counted: at most a frame's packets.
+    public int QueuedPacketsFor(int peerId) => live.TryGetValue(peerId, out var peer) ? peer.GetPacketsCountInReliableQueue(ordered: true) : 0;
+
     public int DisconnectTimeoutMs
     {
         get => manager.DisconnectTimeout;

@@ -20,6 +20,19 @@ internal sealed class MemoryLink
     /// <summary>The client as the server's transport knows it, from its acceptance on.</summary>
     public TransportPeer? ClientAtServer { get; set; }
 
+    // Data packets in each end's inbox, not yet taken by its poll (kept under the hub's gate).
+    int waitingForClient, waitingForServer;
+
+    /// <summary>Data packets on their way to the end, sent and not yet taken by its poll.</summary>
+    public int WaitingFor(MemoryTransport end) => end == Client ? waitingForClient : waitingForServer;
+
+    /// <summary>A data packet was put in the end's inbox (+1) or taken out of it (-1).</summary>
+    public void CountWaiting(MemoryTransport end, int change)
+    {
+        if (end == Client) waitingForClient += change;
+        else waitingForServer += change;
+    }
+
     public MemoryTransport? Other(MemoryTransport end) => end == Client ? Server : Client;
     public TransportPeer? PeerAt(MemoryTransport end) => end == Client ? ServerAtClient : ClientAtServer;
 }

@@ -6,7 +6,7 @@ namespace Zav.Engine.Networking;
 /// <summary>
 /// A transport whose wire is a <see cref="MemoryTransportHub"/>: what one end sends in a frame is
 /// raised by the other end's next <see cref="Poll"/> (later only when the hub delays it), in the
-/// order sent. It carries the same packets, under the same limits, as the UDP transport, and ends
+/// order sent; until then a packet counts as waiting for the wire. It carries the same packets, under the same limits, as the UDP transport, and ends
 /// links with the same reasons and causes, so the layers above cannot tell them apart.
 /// A memory link never goes silent by itself, so it never times out.
 /// </summary>
@@ -40,8 +40,26 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
     public long PacketsReceived { get; private set; }
     public int DisconnectTimeoutMs { get; set; }
 
-    /// <summary>Nothing waits: a send is in the far end's queue at once.</summary>
-    public (long total, int largest) QueuedPackets() => (0, 0);
+    /// <summary>The data packets sent and not yet taken by the far ends' polls.</summary>
+    public (long total, int largest) QueuedPackets()
+    {
+        var (total, largest) = (0L, 0);
+        lock (hub.Gate)
+        {
+            foreach (var link in links.Values)
+            {
+                var waiting = link.Other(this) is { } other ? link.WaitingFor(other) : 0;
+                total += waiting;
+                largest = System.Math.Max(largest, waiting);
+            }
+        }
+        return (total, largest);
+    }
+
+    public int QueuedPacketsFor(int peerId)
+    {
+        lock (hub.Gate) return links.TryGetValue(peerId, out var link) && link.Other(this) is { } other ? link.WaitingFor(other) : 0;
+    }
 
     public bool StartServer(int port, string? listenAddress)
     {
@@ -93,7 +111,7 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
         foreach (var due in TakeDue()) Handle(due);
     }
 
-    /// <summary>Nothing waits: a memory packet is on the far end's queue from its send on.</summary>
+    /// <summary>Nothing to hand over: a memory packet is in the far end's inbox from its send on.</summary>
     public void Flush() { }
 
     public void Stop()
@@ -103,7 +121,11 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
         foreach (var link in links.Values)
             if (!closing.Contains(link)) link.Other(this)?.Enqueue(MemoryEventKind.ClosedByOther, link);
         hub.StopListening(this);
-        lock (hub.Gate) inbox.Clear();
+        lock (hub.Gate)
+        {
+            foreach (var e in inbox) Taken(e);
+            inbox.Clear();
+        }
         links.Clear();
         accepted.Clear();
         closing.Clear();
@@ -113,8 +135,15 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
     {
         lock (hub.Gate)
         {
-            if (!stopped) inbox.Enqueue(new MemoryEvent(kind, link, polls + 1 + hub.DelayFrames, bytes, delivery));
+            if (stopped) return;
+            inbox.Enqueue(new MemoryEvent(kind, link, polls + 1 + hub.DelayFrames, bytes, delivery));
+            if (kind == MemoryEventKind.Data) link.CountWaiting(this, +1);
         }
+    }
+
+    void Taken(MemoryEvent e)
+    {
+        if (e.Kind == MemoryEventKind.Data) e.Link.CountWaiting(this, -1);
     }
 
     List<MemoryEvent> TakeDue()
@@ -123,7 +152,11 @@ internal sealed class MemoryTransport : TransportHandlers, ITransport
         lock (hub.Gate)
         {
             polls++;
-            while (inbox.TryPeek(out var next) && next.DuePoll <= polls) due.Add(inbox.Dequeue());
+            while (inbox.TryPeek(out var next) && next.DuePoll <= polls)
+            {
+                due.Add(inbox.Dequeue());
+                Taken(next);
+            }
             if (hub.Reorder) ReverseData(due);
         }
         return due;
