@@ -1,4 +1,5 @@
 using Zav.Engine.Core;
+using Zav.Engine.Networking;
 using Zav.Game.Model;
 using Zav.Game.MovementSystems;
 using Zav.Game.Players;
@@ -25,6 +26,9 @@ public sealed class ShipTemplateCloneTests
             var templates = new List<ObjectTemplate> { PlayerClassTemplates.Starter!, PlayerClassTemplates.Steered! };
             templates.AddRange(ScriptableMonster.Templates);
             Assert.Contains(templates, t => t.Name == "Pirate Sloop");
+            // A server of a test running beside this one readies the same shipped templates for
+            // spawning, which writes each root's asset id: readied first, no copy sees it change midway.
+            foreach (var template in templates) Assert.True(NetworkSpawnables.Prepare(template));
             var holder = new SceneObject("Holder");
             holder.SetActive(false);
             foreach (var template in templates)
