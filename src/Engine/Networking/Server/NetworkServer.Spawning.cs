@@ -332,11 +332,15 @@ public sealed partial class NetworkServer
         identity.pendingObservers.Remove(connection);
     }
 
-    /// <summary>A framed call for one connection: sent when it has the object, held behind the spawn when that is queued.</summary>
-    internal void DeliverCall(NetworkIdentity identity, NetworkConnectionToClient connection, ReadOnlySpan<byte> framed)
+    /// <summary>
+    /// A framed call for one connection: sent when it has the object, held behind the spawn when
+    /// that is queued. A framed call is never written again, so every connection waiting for the
+    /// object holds the one array (a crowd waiting for a ship that fires holds no copy per captain).
+    /// </summary>
+    internal void DeliverCall(NetworkIdentity identity, NetworkConnectionToClient connection, byte[] framed)
     {
         if (identity.observers.ContainsKey(connection.connectionId)) connection.SendFramed(framed);
-        else if (connection.pendingSpawns.TryGetValue(identity, out var calls)) calls.Add(framed.ToArray());
+        else if (connection.pendingSpawns.TryGetValue(identity, out var calls)) calls.Add(framed);
     }
 
     internal void RemoveObserver(NetworkIdentity identity, NetworkConnectionToClient connection, bool notifyClient)
