@@ -6,8 +6,9 @@ namespace Zav.Engine.Networking;
 /// <summary>
 /// A transport whose wire is a <see cref="MemoryTransportHub"/>: what one end sends in a frame is
 /// raised by the other end's next <see cref="Poll"/> (later only when the hub delays it), in the
-/// order sent; until then a packet counts as waiting for the wire. It carries the same packets, under the same limits, as the UDP transport, and ends
-/// links with the same reasons and causes, so the layers above cannot tell them apart.
+/// order sent; until then a packet counts as waiting for the wire. It carries the same packets,
+/// under the same limits, as the UDP transport, and ends links with the same reasons and causes,
+/// so the layers above cannot tell them apart.
 /// A memory link never goes silent by itself, so it never times out.
 /// </summary>
 internal sealed class MemoryTransport : TransportHandlers, ITransport
