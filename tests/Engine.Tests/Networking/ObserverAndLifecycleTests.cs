@@ -49,6 +49,19 @@ public class ObserverAndLifecycleTests
         Assert.True(rig.RunUntil(() => rig.OnClient<TestMonster>(0, monster)!.gold.Value == 8 && rig.OnClient<TestMonster>(0, other)!.gold.Value == 9));
     }
 
+    /// <summary>Spawns monsters in a row along x at the given z, all at once, in the server's world (the caller enters it).</summary>
+    static List<TestMonster> SpawnRow(NetRig rig, int count, float z)
+    {
+        var monsters = new List<TestMonster>();
+        for (var i = 0; i < count; i++)
+        {
+            var obj = TestTemplates.Monster.Instantiate(new Vector3(i, 0, z), Quaternion.Identity);
+            rig.Server.Spawn(obj);
+            monsters.Add(obj.GetComponent<TestMonster>()!);
+        }
+        return monsters;
+    }
+
     [Fact]
     public void Spawns_beyond_the_per_frame_cap_wait_and_their_calls_wait_behind_them()
     {
@@ -61,12 +74,7 @@ public class ObserverAndLifecycleTests
         var monsters = new List<TestMonster>();
         rig.OnServer(() =>
         {
-            for (var i = 0; i < 5; i++)
-            {
-                var obj = TestTemplates.Monster.Instantiate(new Vector3(i, 0, 5), Quaternion.Identity);
-                rig.Server.Spawn(obj);
-                monsters.Add(obj.GetComponent<TestMonster>()!);
-            }
+            monsters.AddRange(SpawnRow(rig, 5, z: 5));
             monsters[4].ServerPing("after spawn");
             monsters[4].gold.Value = 6;
             monsters[3].ServerHello(connection, 5);
@@ -108,12 +116,7 @@ public class ObserverAndLifecycleTests
         var monsters = new List<TestMonster>();
         rig.OnServer(() =>
         {
-            for (var i = 0; i < 10; i++)
-            {
-                var obj = TestTemplates.Monster.Instantiate(new Vector3(i, 0, 6), Quaternion.Identity);
-                rig.Server.Spawn(obj);
-                monsters.Add(obj.GetComponent<TestMonster>()!);
-            }
+            monsters.AddRange(SpawnRow(rig, 10, z: 6));
             monsters[9].ServerPing("behind");
         });
         Assert.Equal(8, connection.pendingSpawnCount);
