@@ -306,7 +306,10 @@ public sealed partial class NetworkServer
             var order = connection.pendingSpawnOrder;
             var kept = 0;
             var next = 0;
-            for (; next < order.Count && !AtSpawnCap(connection); next++)
+            // Asked again only after a spawn: the objects passed over leave the cap as it was, and a
+            // link behind would have its transport asked for each of them.
+            var atCap = order.Count > 0 && AtSpawnCap(connection);
+            for (; next < order.Count && !atCap; next++)
             {
                 var identity = order[next];
                 if (HeldBack(identity) || identity.pushStateInPhase > statePhase)
@@ -319,6 +322,7 @@ public sealed partial class NetworkServer
                 identity.pendingObservers.Remove(connection);
                 SpawnNow(identity, connection);
                 foreach (var call in calls) connection.SendFramed(call);
+                atCap = AtSpawnCap(connection);
             }
             order.RemoveRange(kept, next - kept);
             connection.spawnsThisFrame = 0;
